@@ -1,0 +1,257 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine;
+
+public enum RuntimePlatform { WindowsPlayer = 2, IPhonePlayer = 8, Android = 11, LinuxPlayer = 13, OSXPlayer = 1 }
+
+public enum SystemLanguage
+{
+    Afrikaans, Arabic, Basque, Belarusian, Bulgarian, Catalan, Chinese, Czech, Danish, Dutch, English, Estonian,
+    Faroese, Finnish, French, German, Greek, Hebrew, Hungarian, Icelandic, Indonesian, Italian, Japanese, Korean,
+    Latvian, Lithuanian, Norwegian, Polish, Portuguese, Romanian, Russian, SerboCroatian, Slovak, Slovenian,
+    Spanish, Swedish, Thai, Turkish, Ukrainian, Vietnamese, ChineseSimplified, ChineseTraditional, Unknown,
+}
+
+public enum DeviceType { Unknown = 0, Handheld = 1, Console = 2, Desktop = 3 }
+
+/// <summary>Facts about the running program and the services of the platform it runs on.</summary>
+public static class Application
+{
+    static string? dataPathOverride;
+    static readonly List<string> openedUrls = new();
+
+    public delegate void LogCallback(string condition, string stackTrace, LogType type);
+
+    /// <summary>Raised for every log message, on the thread that logged it.</summary>
+    public static event LogCallback? logMessageReceived;
+    internal static bool HasLogListeners => logMessageReceived is not null;
+    internal static void RaiseLog(string text, string trace, LogType type)
+    {
+        var h = logMessageReceived;
+        if (h is null) return;
+        try { h(text, trace, type); }
+        catch { /* a failing log hook must never take the program down */ }
+    }
+
+    public static string productName { get; set; } = "Tressil";
+    public static string version { get; set; } = "1.0.0";
+    public static int targetFrameRate { get; set; } = -1;
+    public static bool isFocused { get; private set; } = true;
+    public static bool isPlaying => true;
+    public static bool isEditor => false;
+
+    /// <summary>The desktop build; the system treats it as the "windows" platform of the design.</summary>
+    public static RuntimePlatform platform => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    /// <summary>The folder the program may keep files in: the user's XDG data folder, or what the host set.</summary>
+    public static string persistentDataPath
+    {
+        get
+        {
+            var p = dataPathOverride ?? DefaultDataPath();
+            Directory.CreateDirectory(p);
+            return p;
+        }
+    }
+
+    /// <summary>Where the shipped text assets lie.</summary>
+    public static string streamingAssetsPath => Path.Combine(AppContext.BaseDirectory, "data");
+
+    static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, productName);
+    }
+
+    public static void SetPersistentDataPath(string? path) => dataPathOverride = path;
+
+    public static SystemLanguage systemLanguage { get; set; } = LanguageOf(CultureInfo.CurrentUICulture);
+
+    public static SystemLanguage LanguageOf(CultureInfo c)
+    {
+        if (c.Name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
+            return c.Name.Contains("TW", StringComparison.OrdinalIgnoreCase) || c.Name.Contains("HK", StringComparison.OrdinalIgnoreCase) || c.Name.Contains("Hant", StringComparison.OrdinalIgnoreCase)
+                ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
+        if (c.TwoLetterISOLanguageName == "iv") return SystemLanguage.English;
+        var neutral = c.IsNeutralCulture || c.Parent == CultureInfo.InvariantCulture ? c : c.Parent;
+        var english = neutral.EnglishName;
+        return Enum.TryParse<SystemLanguage>(english, out var l) ? l : SystemLanguage.Unknown;
+    }
+
+    public static void Quit()
+    {
+        if (World.quitRequested) return;
+        World.quitRequested = true;
+        World.BroadcastQuit();
+    }
+
+    /// <summary>Opens a web address in the system browser. Only http and https addresses are opened.</summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogWarning("Refused to open an address that is not http or https.");
+            return;
+        }
+        openedUrls.Add(uri.AbsoluteUri);
+        urlOpener?.Invoke(uri.AbsoluteUri);
+    }
+
+    /// <summary>The host's way to open an address; none in tests, which read <see cref="OpenedUrls"/>.</summary>
+    public static Action<string>? urlOpener;
+    public static IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    public static void OpenInSystemBrowser(string url)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo { UseShellExecute = false };
+            if (OperatingSystem.IsWindows()) { psi.FileName = "explorer"; }
+            else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
+            else { psi.FileName = "xdg-open"; }
+            psi.ArgumentList.Add(url);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) { Debug.LogWarning("Could not open the browser: " + e.Message); }
+    }
+
+    /// <summary>Hosts report focus and pause changes through these.</summary>
+    public static void SetFocus(bool focused)
+    {
+        if (isFocused == focused) return;
+        isFocused = focused;
+        World.BroadcastFocus(focused);
+    }
+
+    public static void SetPaused(bool paused) => World.BroadcastPause(paused);
+
+    internal static void ResetState()
+    {
+        isFocused = true;
+        targetFrameRate = -1;
+        openedUrls.Clear();
+        QualitySettings.vSyncCount = 1;
+    }
+}
+
+public static class QualitySettings
+{
+    public static int vSyncCount { get; set; } = 1;
+}
+
+public static class Screen
+{
+    public static int width { get; set; } = 1920;
+    public static int height { get; set; } = 1080;
+    public static float dpi { get; set; } = 96;
+    public static bool fullScreen { get; set; }
+    public static Rect safeArea => new(0, 0, width, height);
+    internal static void Reset() { width = 1920; height = 1080; dpi = 96; fullScreen = false; }
+}
+
+public static class SystemInfo
+{
+    public static string deviceModel => Environment.OSVersion.Platform + " desktop";
+    public static string deviceName => Environment.MachineName;
+    public static DeviceType deviceType => DeviceType.Desktop;
+    public static string operatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    /// <summary>A random id made on first use and kept in the data folder, so it stays the same across runs.</summary>
+    public static string deviceUniqueIdentifier
+    {
+        get
+        {
+            var file = Path.Combine(Application.persistentDataPath, "device-id");
+            try
+            {
+                if (File.Exists(file))
+                {
+                    var s = File.ReadAllText(file).Trim();
+                    if (s.Length == 32) return s;
+                }
+                var id = Guid.NewGuid().ToString("N");
+                File.WriteAllText(file, id);
+                return id;
+            }
+            catch (IOException e)
+            {
+                Debug.LogWarning("Device id could not be kept: " + e.Message);
+                return "0000000000000000000000000000000";
+            }
+        }
+    }
+}
+
+public static class Resources
+{
+    public static AsyncOperation UnloadUnusedAssets()
+    {
+        var op = new AsyncOperation();
+        op.Complete();
+        return op;
+    }
+}
+
+/// <summary>The key-value preference store: one JSON file in the data folder, written on every change.</summary>
+public static class PlayerPrefs
+{
+    static Dictionary<string, JsonElement>? values;
+    static string? loadedFrom;
+
+    static string FilePath => Path.Combine(Application.persistentDataPath, "prefs.json");
+
+    static Dictionary<string, JsonElement> Values
+    {
+        get
+        {
+            var path = FilePath;
+            if (values is not null && loadedFrom == path) return values;
+            loadedFrom = path;
+            values = new();
+            try
+            {
+                if (File.Exists(path))
+                    values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path)) ?? new();
+            }
+            catch (Exception e) when (e is IOException or JsonException)
+            {
+                Debug.LogWarning("Preferences could not be read, starting empty: " + e.Message);
+            }
+            return values;
+        }
+    }
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+    public static void DeleteKey(string key) { if (Values.Remove(key)) Save(); }
+    public static void DeleteAll() { Values.Clear(); Save(); }
+
+    public static void SetInt(string key, int v) { Values[key] = JsonSerializer.SerializeToElement(v); Save(); }
+    public static void SetFloat(string key, float v) { Values[key] = JsonSerializer.SerializeToElement(v); Save(); }
+    public static void SetString(string key, string v) { Values[key] = JsonSerializer.SerializeToElement(v); Save(); }
+
+    public static int GetInt(string key, int fallback = 0) =>
+        Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : fallback;
+
+    public static float GetFloat(string key, float fallback = 0f) =>
+        Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.Number ? e.GetSingle() : fallback;
+
+    public static string GetString(string key, string fallback = "") =>
+        Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() ?? fallback : fallback;
+
+    public static void Save()
+    {
+        try
+        {
+            var tmp = FilePath + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(Values));
+            File.Move(tmp, FilePath, true);
+        }
+        catch (IOException e) { Debug.LogWarning("Preferences could not be saved: " + e.Message); }
+    }
+
+    internal static void Forget() { values = null; loadedFrom = null; }
+}

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
+
+/// <summary>The engine's log stream. Every message reaches <see cref="Application.logMessageReceived"/>.</summary>
+public static class Debug
+{
+    /// <summary>Where plain log text goes besides the hook; the window host points it at the console.</summary>
+    public static Action<LogType, string>? sink;
+
+    public static void Log(object? message) => Write(LogType.Log, message);
+    public static void LogWarning(object? message) => Write(LogType.Warning, message);
+    public static void LogError(object? message) => Write(LogType.Error, message);
+
+    public static void LogException(Exception e)
+    {
+        Emit(LogType.Exception, e.GetType().Name + ": " + e.Message, e.StackTrace ?? "");
+    }
+
+    static void Write(LogType type, object? message)
+    {
+        string text = message?.ToString() ?? "Null";
+        // Capturing a trace is costly; only do it when somebody keeps it.
+        string trace = Application.HasLogListeners ? new StackTrace(2, false).ToString() : "";
+        Emit(type, text, trace);
+    }
+
+    static void Emit(LogType type, string text, string trace)
+    {
+        sink?.Invoke(type, text);
+        Application.RaiseLog(text, trace, type);
+    }
+}

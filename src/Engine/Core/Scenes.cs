@@ -1,0 +1,199 @@
+namespace Engine;
+
+public enum LoadSceneMode { Single = 0, Additive = 1 }
+
+/// <summary>A loaded scene: its root objects and its name.</summary>
+public sealed class Scene
+{
+    static int nextHandle = 1;
+    internal readonly List<GameObject> roots = new();
+
+    public string name { get; }
+    public int handle { get; } = nextHandle++;
+    public bool isLoaded { get; internal set; }
+    internal int loadOrder;
+
+    internal Scene(string name) { this.name = name; }
+
+    public GameObject[] GetRootGameObjects() => roots.ToArray();
+    public int rootCount => roots.Count;
+    public bool IsValid() => isLoaded;
+    public override string ToString() => name;
+}
+
+/// <summary>A scene built in code: the class that creates the scene's objects and components.</summary>
+public abstract class SceneDefinition
+{
+    public abstract string Name { get; }
+
+    /// <summary>Real seconds an asynchronous load of this scene takes at least; lets tests stand in for heavy scenes.</summary>
+    public float LoadSeconds { get; set; }
+
+    /// <summary>Creates the scene's objects. Components come alive after this returns, like a loaded scene.</summary>
+    public abstract void Build();
+}
+
+/// <summary>A scene definition given as a delegate.</summary>
+public sealed class DelegateSceneDefinition : SceneDefinition
+{
+    readonly string sceneName;
+    readonly Action build;
+    public DelegateSceneDefinition(string name, Action build) { sceneName = name; this.build = build; }
+    public override string Name => sceneName;
+    public override void Build() => build();
+}
+
+public class AsyncOperation : YieldInstruction
+{
+    public bool isDone { get; internal set; }
+    public float progress => isDone ? 1f : 0f;
+    public bool allowSceneActivation { get; set; } = true;
+    public event Action<AsyncOperation>? completed;
+
+    internal void Complete()
+    {
+        isDone = true;
+        var c = completed;
+        completed = null;
+        try { c?.Invoke(this); } catch (Exception e) { Debug.LogException(e); }
+    }
+}
+
+public static class SceneManager
+{
+    sealed class Pending
+    {
+        public required AsyncOperation op;
+        public required bool load;
+        public SceneDefinition? definition;
+        public Scene? scene;
+        public int startFrame;
+        public float startTime;
+    }
+
+    static readonly Dictionary<string, SceneDefinition> definitions = new();
+    static readonly List<Pending> pending = new();
+    internal static readonly List<Scene> loaded = new();
+    static Scene? active;
+    static int loadCounter;
+
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
+    public static event Action<Scene>? sceneUnloaded;
+    public static event Action<Scene, Scene>? activeSceneChanged;
+
+    internal static void Reset()
+    {
+        definitions.Clear();
+        pending.Clear();
+        loaded.Clear();
+        active = null;
+        sceneLoaded = null;
+        sceneUnloaded = null;
+        activeSceneChanged = null;
+    }
+
+    public static void Register(SceneDefinition definition) => definitions[definition.Name] = definition;
+    public static void Register(string name, Action build) => Register(new DelegateSceneDefinition(name, build));
+    public static bool IsRegistered(string name) => definitions.ContainsKey(name);
+    public static SceneDefinition? GetDefinition(string name) => definitions.GetValueOrDefault(name);
+
+    public static int sceneCount => loaded.Count;
+    public static Scene GetSceneAt(int index) => loaded[index];
+    public static Scene GetActiveScene() => active ?? World.persistentScene;
+
+    public static bool SetActiveScene(Scene scene)
+    {
+        if (!scene.isLoaded) return false;
+        var old = GetActiveScene();
+        active = scene;
+        activeSceneChanged?.Invoke(old, scene);
+        return true;
+    }
+
+    /// <summary>The first-loaded scene of that name (the older copy when two are loaded).</summary>
+    public static Scene? GetSceneByName(string name) => loaded.FirstOrDefault(s => s.name == name);
+
+    /// <summary>Loads at once. Single mode first unloads every scene (objects that survive scene changes stay).</summary>
+    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!definitions.TryGetValue(name, out var def))
+        {
+            Debug.LogError("Scene '" + name + "' couldn't be loaded because it has not been added to the build.");
+            return;
+        }
+        if (mode == LoadSceneMode.Single)
+            foreach (var s in loaded.ToArray()) UnloadNow(s);
+        var scene = BuildScene(def);
+        if (mode == LoadSceneMode.Single || active is null) SetActiveScene(scene);
+        sceneLoaded?.Invoke(scene, mode);
+    }
+
+    /// <summary>Starts an additive load that completes over the next frames; null when the build lacks the scene.</summary>
+    public static AsyncOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Additive)
+    {
+        if (!definitions.TryGetValue(name, out var def))
+        {
+            Debug.LogError("Scene '" + name + "' couldn't be loaded because it has not been added to the build.");
+            return null;
+        }
+        var op = new AsyncOperation();
+        pending.Add(new Pending { op = op, load = true, definition = def, startFrame = Time.frameCount, startTime = Time.unscaledTime });
+        return op;
+    }
+
+    /// <summary>Starts unloading the older loaded scene of that name; null when none is loaded.</summary>
+    public static AsyncOperation? UnloadSceneAsync(string name)
+    {
+        var scene = loaded.FirstOrDefault(s => s.name == name && !pending.Any(p => !p.load && p.scene == s));
+        if (scene is null)
+        {
+            Debug.LogError("Scene to unload is invalid: " + name);
+            return null;
+        }
+        var op = new AsyncOperation();
+        pending.Add(new Pending { op = op, load = false, scene = scene, startFrame = Time.frameCount, startTime = Time.unscaledTime });
+        return op;
+    }
+
+    public static AsyncOperation? UnloadSceneAsync(Scene scene) => UnloadSceneAsync(scene.name);
+
+    /// <summary>Called once a frame: finishes the operations whose time has come, one per frame, in order.</summary>
+    internal static void ProcessPending()
+    {
+        if (pending.Count == 0) return;
+        var p = pending[0];
+        if (Time.frameCount <= p.startFrame) return;
+        if (p.load && Time.unscaledTime - p.startTime < p.definition!.LoadSeconds) return;
+        pending.RemoveAt(0);
+        if (p.load)
+        {
+            var scene = BuildScene(p.definition!);
+            sceneLoaded?.Invoke(scene, LoadSceneMode.Additive);
+        }
+        else if (p.scene!.isLoaded)
+        {
+            UnloadNow(p.scene);
+            sceneUnloaded?.Invoke(p.scene);
+        }
+        p.op.Complete();
+    }
+
+    static Scene BuildScene(SceneDefinition def)
+    {
+        var scene = new Scene(def.Name) { loadOrder = ++loadCounter };
+        loaded.Add(scene);
+        World.BuildInto(scene, def.Build);
+        scene.isLoaded = true;
+        Time.levelLoadTime = Time.time;
+        return scene;
+    }
+
+    static void UnloadNow(Scene s)
+    {
+        foreach (var root in s.roots.ToArray()) World.DestroyNow(root);
+        s.roots.Clear();
+        s.isLoaded = false;
+        loaded.Remove(s);
+        if (ReferenceEquals(active, s)) active = loaded.FirstOrDefault();
+    }
+}

@@ -1,0 +1,172 @@
+using Engine.UI;
+
+namespace Engine.Hosts;
+
+/// <summary>
+/// Runs the world without a window on a manual clock. Tests step frames, advance time, click objects by
+/// name, type and read what a person would see.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public readonly List<(LogType type, string text)> logs = new();
+    public float frameSeconds = 1f / 45f;
+    readonly string dataFolder;
+    readonly bool ownFolder;
+
+    public HeadlessHost(string? dataFolder = null, int screenWidth = 1920, int screenHeight = 1080)
+    {
+        World.Reset();
+        PlayerPrefs.Forget();
+        ownFolder = dataFolder is null;
+        this.dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tressil-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(this.dataFolder);
+        Application.SetPersistentDataPath(this.dataFolder);
+        Application.urlOpener = null;
+        Screen.width = screenWidth;
+        Screen.height = screenHeight;
+        Application.logMessageReceived += OnLog;
+    }
+
+    public string DataFolder => dataFolder;
+
+    void OnLog(string text, string trace, LogType type)
+    {
+        lock (logs) logs.Add((type, text));
+    }
+
+    public bool HasLog(string text, LogType? type = null)
+    {
+        lock (logs) return logs.Any(l => l.text == text && (type is null || l.type == type));
+    }
+
+    public IEnumerable<string> Errors()
+    {
+        lock (logs) return logs.Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.text).ToList();
+    }
+
+    /// <summary>Runs frames of <see cref="frameSeconds"/> each.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(frameSeconds);
+    }
+
+    /// <summary>Runs one frame of exactly <paramref name="seconds"/>.</summary>
+    public void StepSeconds(float seconds) => World.Step(seconds);
+
+    /// <summary>Runs frames until this much real time has passed.</summary>
+    public void Advance(float seconds)
+    {
+        float left = seconds;
+        while (left > 1e-6f)
+        {
+            float dt = MathF.Min(frameSeconds, left);
+            World.Step(dt);
+            left -= dt;
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        float t = 0;
+        while (!condition())
+        {
+            if (t >= maxSeconds) return false;
+            World.Step(frameSeconds);
+            t += frameSeconds;
+        }
+        return true;
+    }
+
+    public GameObject Find(string name) =>
+        GameObject.Find(name) ?? throw new InvalidOperationException("No active object named '" + name + "'.");
+
+    /// <summary>Presses and releases the pointer over the middle of the named object, as a person would.</summary>
+    public void Click(string name)
+    {
+        var go = Find(name);
+        var centre = ScreenCentreOf(go);
+        var hit = UITraversal.Raycast(centre).gameObject;
+        if (hit is null || !hit.transform.IsChildOf(go.transform))
+            throw new InvalidOperationException("Cannot click '" + name + "': the pointer there hits " + (hit is null ? "nothing" : "'" + hit.name + "'") + ".");
+        ClickAt(centre);
+    }
+
+    public static Vector2 ScreenCentreOf(GameObject go)
+    {
+        if (go.transform is not RectTransform rt) throw new InvalidOperationException("'" + go.name + "' is not a UI object.");
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return new Vector2((c[0].x + c[2].x) / 2, (c[0].y + c[2].y) / 2);
+    }
+
+    public void ClickAt(Vector2 screen)
+    {
+        Input.SetMousePosition(screen);
+        Input.SetMouseButton(0, true);
+        Step();
+        Input.SetMouseButton(0, false);
+        Step();
+    }
+
+    /// <summary>Drags the pointer from one screen point to another over several frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        Input.SetMousePosition(from);
+        Input.SetMouseButton(0, true);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            Input.SetMousePosition(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        Input.SetMouseButton(0, false);
+        Step();
+    }
+
+    public void MovePointer(Vector2 screen)
+    {
+        Input.SetMousePosition(screen);
+        Step();
+    }
+
+    /// <summary>A key goes down in one frame and up in the next.</summary>
+    public void PressKey(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Types text in one frame, to whatever has the keyboard focus.</summary>
+    public void Type(string text)
+    {
+        Input.AddTypedText(text);
+        Step();
+    }
+
+    /// <summary>The texts on screen now, back to front: active, not faded out, not empty.</summary>
+    public List<string> VisibleTexts()
+    {
+        var result = new List<string>();
+        foreach (var item in UITraversal.Collect())
+            if (item.graphic is Text t && item.alpha > 0.01f && t.drawColor.a > 0.01f && t.text.Length > 0)
+                result.Add(t.text);
+        return result;
+    }
+
+    public bool IsTextVisible(string text) => VisibleTexts().Any(t => t.Contains(text, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Application.logMessageReceived -= OnLog;
+        World.Reset();
+        Application.SetPersistentDataPath(null);
+        PlayerPrefs.Forget();
+        if (ownFolder)
+        {
+            try { Directory.Delete(dataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Hosts;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 800;
+    public string Title { get; init; } = "Tressil";
+    /// <summary>Quit after this many frames; 0 or less runs until the window closes.</summary>
+    public int Frames { get; init; }
+    /// <summary>Save the last frame as a PNG here.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Reads "--frames N" and "--screenshot FILE".</summary>
+    public static WindowOptions FromArgs(string[] args)
+    {
+        var o = new WindowOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) { o = o with { Frames = n }; i++; }
+            else if (args[i] == "--screenshot" && i + 1 < args.Length) { o = o with { Screenshot = args[i + 1] }; i++; }
+        }
+        return o;
+    }
+}
+
+/// <summary>Opens a resizable window, feeds it real input and time, and draws the world every frame.</summary>
+public static class WindowHost
+{
+    static readonly (KeyboardKey rl, KeyCode key)[] keys = BuildKeyMap();
+
+    public static void Run(WindowOptions options, Action boot)
+    {
+        World.Reset();
+        Debug.sink = (type, text) => Console.WriteLine((type is LogType.Error or LogType.Exception ? "[error] " : type == LogType.Warning ? "[warn] " : "") + text);
+        Application.urlOpener = Application.OpenInSystemBrowser;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key
+        using var backend = new RaylibBackend();
+        TextMetrics.measure = backend.Measure;
+        int appliedFps = int.MinValue;
+        try
+        {
+            UpdateScreen();
+            boot();
+            for (int frame = 1; !Raylib.WindowShouldClose() && !World.quitRequested; frame++)
+            {
+                if (Application.targetFrameRate != appliedFps)
+                {
+                    appliedFps = Application.targetFrameRate;
+                    Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
+                }
+                UpdateScreen();
+                ReadInput();
+                Application.SetFocus(Raylib.IsWindowFocused());
+                float dt = frame == 1 ? 1f / 60f : Raylib.GetFrameTime();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(ClearColour());
+                backend.BeginFrame();
+                Rlgl.DisableBackfaceCulling();
+                World.Step(dt, () => UIRenderer.Render(backend));
+                bool last = options.Frames > 0 && frame >= options.Frames;
+                if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+            Application.Quit();
+        }
+        finally
+        {
+            TextMetrics.measure = (_, size, s) => s.Length * size * 0.5f;
+            Debug.sink = null;
+            Raylib.CloseWindow();
+        }
+    }
+
+    static Raylib_cs.Color ClearColour()
+    {
+        var c = Camera.main?.backgroundColor ?? Color.black;
+        return new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+    }
+
+    static void UpdateScreen()
+    {
+        Screen.width = Math.Max(1, Raylib.GetRenderWidth());
+        Screen.height = Math.Max(1, Raylib.GetRenderHeight());
+        Screen.fullScreen = Raylib.IsWindowFullscreen();
+    }
+
+    static void ReadInput()
+    {
+        var m = Raylib.GetMousePosition();
+        Input.SetMousePosition(new Vector2(m.X, Screen.height - m.Y));
+        Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel.X != 0 || wheel.Y != 0) Input.AddScroll(new Vector2(wheel.X, wheel.Y));
+        foreach (var (rl, key) in keys) Input.SetKey(key, Raylib.IsKeyDown(rl));
+        var sb = new System.Text.StringBuilder();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            sb.Append(char.ConvertFromUtf32(ch));
+        if (sb.Length > 0) Input.AddTypedText(sb.ToString());
+    }
+
+    static (KeyboardKey, KeyCode)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.KeypadEnter),
+            (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Home, KeyCode.Home),
+            (KeyboardKey.End, KeyCode.End), (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return list.ToArray();
+    }
+}

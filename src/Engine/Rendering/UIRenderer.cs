@@ -1,0 +1,80 @@
+using Engine.UI;
+using M4 = System.Numerics.Matrix4x4;
+
+namespace Engine.Rendering;
+
+/// <summary>What a host must be able to draw. Coordinates are screen pixels with y up from the bottom.</summary>
+public interface IRenderBackend
+{
+    void BeginClip(Rect? screenRect);
+    /// <summary>Triangles given as index triples into the vertex list; vertex colours are final.</summary>
+    void DrawTriangles(IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices, Texture2D? texture);
+    /// <summary>One line of text; <paramref name="baselineLeft"/> is its top-left corner.</summary>
+    void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angleDegrees);
+}
+
+/// <summary>Draws every visible canvas through a backend, back to front.</summary>
+public static class UIRenderer
+{
+    static readonly VertexHelper vh = new();
+    static readonly List<UIVertex> world = new();
+
+    public static void Render(IRenderBackend backend)
+    {
+        Rect? currentClip = null;
+        bool clipSet = false;
+        foreach (var item in UITraversal.Collect())
+        {
+            if (item.alpha <= 0.001f) continue;
+            if (!clipSet || !Equals(currentClip, item.clip))
+            {
+                backend.BeginClip(item.clip);
+                currentClip = item.clip;
+                clipSet = true;
+            }
+            var g = item.graphic;
+            var m = g.transform.localToWorldMatrix;
+            if (g is Text text) { DrawText(backend, text, m, item.alpha); continue; }
+            vh.Clear();
+            g.OnPopulateMesh(vh);
+            if (vh.indices.Count == 0) continue;
+            world.Clear();
+            foreach (var v in vh.verts)
+            {
+                var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(v.position.x, v.position.y), m);
+                var c = v.color;
+                c.a *= item.alpha;
+                world.Add(new UIVertex(new Vector2(p.X, p.Y), c, v.uv));
+            }
+            backend.DrawTriangles(world, vh.indices, g.mainTexture);
+        }
+        if (clipSet && currentClip is not null) backend.BeginClip(null);
+    }
+
+    static void DrawText(IRenderBackend backend, Text text, M4 m, float alpha)
+    {
+        var color = text.drawColor;
+        color.a *= alpha;
+        if (color.a <= 0.001f) return;
+        // Text follows the object's scale and its turn about the view axis.
+        float scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float angle = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
+        foreach (var (line, x, top, _) in text.LayoutLines())
+        {
+            if (line.Length == 0) continue;
+            var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(x, top), m);
+            backend.DrawText(text.font, text.fontSize * scale, line, new Vector2(p.X, p.Y), color, angle);
+        }
+    }
+}
+
+/// <summary>A backend that draws nothing and counts what it was asked to draw.</summary>
+public sealed class CountingBackend : IRenderBackend
+{
+    public int triangles, texts;
+    public readonly List<string> lastTexts = new();
+    public void BeginClip(Rect? screenRect) { }
+    public void DrawTriangles(IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices, Texture2D? texture) => triangles += indices.Count / 3;
+    public void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angleDegrees) { texts++; lastTexts.Add(text); }
+    public void Clear() { triangles = 0; texts = 0; lastTexts.Clear(); }
+}

@@ -1,0 +1,147 @@
+namespace Engine.UI;
+
+public enum RenderMode { ScreenSpaceOverlay = 0, ScreenSpaceCamera = 1, WorldSpace = 2 }
+
+/// <summary>A surface of UI. A root canvas covers the screen; its size follows the screen and its scaler.</summary>
+public sealed class Canvas : MonoBehaviour
+{
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    public int sortingOrder;
+    public bool overrideSorting;
+    public Camera? worldCamera;
+    internal int enableOrder;
+
+    public float scaleFactor { get; internal set; } = 1f;
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is not null) return false;
+            return true;
+        }
+    }
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            Canvas c = this;
+            for (var t = transform.parent; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { } p) c = p;
+            return c;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+    }
+
+    protected override void OnEnable() => CanvasRegistry.Add(this);
+    protected override void OnDisable() => CanvasRegistry.Remove(this);
+}
+
+/// <summary>Scales a root canvas so a layout made for the reference resolution fits any window.</summary>
+public sealed class CanvasScaler : MonoBehaviour
+{
+    public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
+    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = new(1920, 1080);
+    /// <summary>0 fits the width, 1 the height, in between a logarithmic blend.</summary>
+    public float matchWidthOrHeight = 0.5f;
+    public float scaleFactor = 1f;
+
+    public float ComputeScale(float screenW, float screenH)
+    {
+        if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
+        float lw = MathF.Log2(screenW / referenceResolution.x);
+        float lh = MathF.Log2(screenH / referenceResolution.y);
+        return MathF.Pow(2, Mathf.Lerp(lw, lh, matchWidthOrHeight));
+    }
+}
+
+/// <summary>Fades a subtree and decides whether it takes input.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    float alphaField = 1f;
+    public float alpha { get => alphaField; set => alphaField = Mathf.Clamp01(value); }
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+    public bool ignoreParentGroups;
+}
+
+/// <summary>Lets a canvas receive pointer input.</summary>
+public sealed class GraphicRaycaster : Behaviour
+{
+}
+
+public sealed class Camera : MonoBehaviour
+{
+    public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
+    public float depth;
+    public bool orthographic = true;
+    public float orthographicSize = 5f;
+
+    static readonly List<Camera> cameras = new();
+    public static Camera? main => cameras.FirstOrDefault(c => c.isActiveAndEnabled && c.CompareTag("MainCamera"));
+    public static Camera[] allCameras => cameras.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToArray();
+
+    protected override void OnEnable() => cameras.Add(this);
+    protected override void OnDisable() => cameras.Remove(this);
+    internal static void ResetAll() => cameras.Clear();
+}
+
+/// <summary>The live canvases, in the order they are drawn.</summary>
+public static class CanvasRegistry
+{
+    static readonly List<Canvas> canvases = new();
+    static int counter;
+    static bool orderDirty;
+    static readonly List<Canvas> drawOrder = new();
+
+    internal static void Reset() { canvases.Clear(); drawOrder.Clear(); counter = 0; Camera.ResetAll(); }
+
+    internal static void Add(Canvas c) { c.enableOrder = ++counter; canvases.Add(c); orderDirty = true; }
+    internal static void Remove(Canvas c) { canvases.Remove(c); orderDirty = true; }
+
+    /// <summary>Root canvases and nested ones that sort on their own, back to front.</summary>
+    public static IReadOnlyList<Canvas> DrawOrder()
+    {
+        if (orderDirty || drawOrder.Any(c => c.IsDestroyed))
+        {
+            drawOrder.Clear();
+            drawOrder.AddRange(canvases.Where(c => c.isRootCanvas || c.overrideSorting)
+                .OrderBy(c => c.sortingOrder).ThenBy(c => c.enableOrder));
+            orderDirty = false;
+        }
+        return drawOrder;
+    }
+
+    public static void MarkOrderDirty() => orderDirty = true;
+
+    /// <summary>Sizes every root canvas to the screen through its scaler.</summary>
+    internal static void UpdateCanvases()
+    {
+        foreach (var c in canvases)
+        {
+            if (c.renderMode == RenderMode.WorldSpace || !c.isRootCanvas) continue;
+            var scaler = c.GetComponent<CanvasScaler>();
+            float scale = scaler is not null && scaler.enabled ? scaler.ComputeScale(Screen.width, Screen.height) : 1f;
+            if (scale <= 0 || float.IsNaN(scale)) scale = 1f;
+            c.scaleFactor = scale;
+            var rt = c.rectTransform;
+            var size = new Vector2(Screen.width / scale, Screen.height / scale);
+            if (rt.sizeDelta != size) rt.sizeDelta = size;
+            if (rt.pivot != new Vector2(0.5f, 0.5f)) rt.pivot = new Vector2(0.5f, 0.5f);
+            if (rt.anchorMin != Vector2.zero || rt.anchorMax != Vector2.zero) { rt.anchorMin = Vector2.zero; rt.anchorMax = Vector2.zero; }
+            var pos = new Vector3(Screen.width / 2f, Screen.height / 2f, 0);
+            if (rt.localPosition != pos) rt.localPosition = pos;
+            var sc = new Vector3(scale, scale, 1);
+            if (rt.localScale != sc) rt.localScale = sc;
+            if (rt.localRotation != Quaternion.identity) rt.localRotation = Quaternion.identity;
+        }
+    }
+}

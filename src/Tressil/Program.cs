@@ -1,0 +1,11 @@
+using Engine.Hosts;
+
+namespace Tressil;
+
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        WindowHost.Run(WindowOptions.FromArgs(args), () => { });
+    }
+}
