@@ -38,12 +38,26 @@ public sealed class Coroutine : YieldInstruction
         Finish();
     }
 
+    internal bool executing;
+
     internal void Finish()
     {
         isDone = true;
-        stack.Clear();
         waitingOn = null;
         owner.coroutines.Remove(this);
+        // A routine that stops itself is disposed once its step has returned.
+        if (!executing) DisposeAll();
+    }
+
+    internal void DisposeAll()
+    {
+        // Disposing runs the routines' finally blocks, so a stopped routine still cleans up.
+        while (stack.Count > 0)
+        {
+            var e = stack.Pop();
+            try { (e as IDisposable)?.Dispose(); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
     }
 }
 
@@ -155,14 +169,17 @@ internal static class Coroutines
             if (c.owner.destroyed) { c.Finish(); return; }
             var top = c.stack.Peek();
             bool more;
+            c.executing = true;
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
+                c.executing = false;
                 Debug.LogException(e);
                 c.Finish();
                 return;
             }
-            if (c.isDone) return; // stopped from inside
+            c.executing = false;
+            if (c.isDone) { c.DisposeAll(); return; } // stopped from inside
             if (!more)
             {
                 c.stack.Pop();
