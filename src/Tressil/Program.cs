@@ -6,6 +6,6 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        WindowHost.Run(WindowOptions.FromArgs(args), () => { });
+        WindowHost.Run(WindowOptions.FromArgs(args), TressilScenes.Boot);
     }
 }

@@ -1,0 +1,48 @@
+using Engine;
+using Engine.UI;
+
+namespace Tressil;
+
+/// <summary>The persistent start scene: the services of the whole run and the loading screen.</summary>
+public sealed class StartScene : SceneDefinition
+{
+    public const string SceneName = "Start";
+    public override string Name => SceneName;
+
+    public override void Build()
+    {
+        var root = new GameObject("PersistentSystemParent");
+        root.AddComponent<PersistentSystemParent>();
+        root.AddComponent<PlatformHandler>();
+        root.AddComponent<AndroidBackButtonHandler>();
+
+        var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraGo.transform.SetParent(root.transform, false);
+        cameraGo.AddComponent<Camera>().backgroundColor = ShellLook.Background;
+
+        var loadingCanvas = UIFactory.Canvas("LoadingScreenCanvas", 1000, root.transform);
+        var loading = UIFactory.Panel("LoadingScreen", loadingCanvas.transform, ShellLook.Background);
+        UIFactory.Label("LoadingText", loading.transform, "Loading...", 44, ShellLook.TextOnDark);
+        var fade = loading.gameObject.AddComponent<TweenController>();
+        fade.tweenType = TweenController.TweenType.Fade;
+        fade.from = Vector3.zero;
+        fade.to = Vector3.one;
+        var tweened = loading.gameObject.AddComponent<TweenedGameObject>();
+        tweened.tweenController = fade;
+        loading.gameObject.SetActive(false);
+
+        var loaderGo = new GameObject("SceneLoader");
+        loaderGo.transform.SetParent(root.transform, false);
+        loaderGo.AddComponent<SceneLoader>().loadingScreen = tweened;
+    }
+}
+
+/// <summary>The few colours the first screens use.</summary>
+public static class ShellLook
+{
+    public static readonly Color Background = new(0.075f, 0.106f, 0.188f);
+    public static readonly Color Surface = new(0.129f, 0.173f, 0.286f);
+    public static readonly Color Accent = new(0.282f, 0.690f, 0.847f);
+    public static readonly Color TextOnDark = new(0.93f, 0.95f, 0.98f);
+    public static readonly Color MutedText = new(0.62f, 0.68f, 0.78f);
+}
