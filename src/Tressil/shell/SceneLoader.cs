@@ -87,7 +87,8 @@ public sealed class SceneLoader : MonoBehaviour
             float startTime = Time.time;
 
             var scenesLoading = new List<AsyncOperation>();
-            if (sceneToLoad != SCENE.None) Track(scenesLoading, SceneManager.LoadSceneAsync(sceneToLoad.ToString(), LoadSceneMode.Additive), "load", sceneToLoad);
+            bool loadRefused = false;
+            if (sceneToLoad != SCENE.None) loadRefused = !Track(scenesLoading, SceneManager.LoadSceneAsync(sceneToLoad.ToString(), LoadSceneMode.Additive), "load", sceneToLoad);
             foreach (var op in scenesLoading)
                 while (!op.isDone) yield return null;
 
@@ -105,7 +106,8 @@ public sealed class SceneLoader : MonoBehaviour
                 yield return new WaitForSeconds(loadingScreen.GetTweenController().GetHideDuration());
             }
 
-            var newScene = sceneToLoad != SCENE.None ? sceneToLoad : PreviousScene;
+            // A scene that could not be loaded does not become the scene the user is in.
+            var newScene = loadRefused ? CurrentActiveScene : sceneToLoad != SCENE.None ? sceneToLoad : PreviousScene;
             if (newScene != CurrentActiveScene) PreviousScene = CurrentActiveScene;
             CurrentActiveScene = newScene;
 
@@ -122,11 +124,16 @@ public sealed class SceneLoader : MonoBehaviour
         }
     }
 
-    static void Track(List<AsyncOperation> list, AsyncOperation? op, string what, SCENE scene)
+    static bool Track(List<AsyncOperation> list, AsyncOperation? op, string what, SCENE scene)
     {
         // The engine refuses scenes the build lacks; the sequence goes on without them.
-        if (op is null) Debug.LogError("Could not " + what + " the scene " + scene + ".");
-        else list.Add(op);
+        if (op is null)
+        {
+            Debug.LogError("Could not " + what + " the scene " + scene + ".");
+            return false;
+        }
+        list.Add(op);
+        return true;
     }
 
     public Scene? GetScene(string sceneName) => SceneManager.GetSceneByName(sceneName);

@@ -48,7 +48,9 @@ public class TweenDirector : MonoBehaviour
 
         foreach (var step in tweensToPlay)
         {
-            yield return new WaitForSecondsRealtime(step.delayBeforePlayingAfterPreviousPlayed);
+            // No delay means the same moment as the previous step, not the next frame.
+            if (step.delayBeforePlayingAfterPreviousPlayed > 0)
+                yield return new WaitForSecondsRealtime(step.delayBeforePlayingAfterPreviousPlayed);
             if (step.tweenController is null) continue;
             if (step.RelativeMovement) step.tweenController.OnShow(step.target, step.RelativeFrom, step.RelativeTo);
             else step.tweenController.OnShow(step.target);

@@ -1,0 +1,44 @@
+using Engine;
+using Engine.Hosts;
+
+namespace Tressil.Tests;
+
+/// <summary>A headless run of the program: the start scene loaded, plus whatever test scenes a test adds.</summary>
+public sealed class TressilHost : IDisposable
+{
+    public readonly HeadlessHost host;
+
+    public TressilHost(bool boot = true, Action? registerMore = null)
+    {
+        host = new HeadlessHost();
+        TressilScenes.RegisterAll();
+        registerMore?.Invoke();
+        if (!boot) return;
+        SceneManager.LoadScene(StartScene.SceneName);
+    }
+
+    public SceneLoader Loader => SceneLoader.instance ?? throw new InvalidOperationException("No scene loader.");
+
+    /// <summary>Runs until the loader is idle; fails the test when it never gets there.</summary>
+    public void WaitForLoads(float maxSeconds = 30)
+    {
+        Assert.True(host.RunUntil(() => !Loader.IsLoading, maxSeconds), "The scene loader never finished.");
+    }
+
+    /// <summary>A scene holding one object named after it, optionally slow to load.</summary>
+    public static SceneDefinition MarkerScene(string name, float loadSeconds = 0, Action? build = null)
+    {
+        var def = new DelegateSceneDefinition(name, () =>
+        {
+            new GameObject(name + "Marker");
+            build?.Invoke();
+        });
+        def.LoadSeconds = loadSeconds;
+        return def;
+    }
+
+    public static int LoadedCopies(string name) =>
+        Enumerable.Range(0, SceneManager.sceneCount).Count(i => SceneManager.GetSceneAt(i).name == name);
+
+    public void Dispose() => host.Dispose();
+}
