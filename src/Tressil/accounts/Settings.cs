@@ -1,0 +1,52 @@
+namespace Tressil;
+
+/// <summary>The device's app settings: language, UI size mode, volume and mute.</summary>
+[Serializable]
+public class Settings
+{
+    public enum Language { NONE = 0, EN = 1, CN = 2, JP = 3, KR = 4, ZH_TW = 5, TH = 6, DE = 7, HU = 8, ES = 9, TR = 10, PL = 11, ID = 12, MY = 13, RO = 14, VN = 15 }
+    public enum UIMode { Standard = 0, Large = 1 }
+
+    public Language currentLanguage;
+    public float audioVolume = 1f;
+    public bool muteAudio;
+    public UIMode uiMode;
+
+    /// <summary>Defaults from the device's language and the edition.</summary>
+    public Settings() : this(PlatformHandler.DeviceSystemLanguage, forChina: false) { }
+
+    public Settings(string systemLanguage, bool forChina)
+    {
+        (currentLanguage, uiMode) = DefaultsFor(systemLanguage, forChina);
+    }
+
+    public static (Language, UIMode) DefaultsFor(string systemLanguage, bool forChina)
+    {
+        if (forChina) return systemLanguage == "ChineseTraditional" ? (Language.ZH_TW, UIMode.Large) : (Language.CN, UIMode.Large);
+        return systemLanguage switch
+        {
+            "Chinese" or "ChineseSimplified" => (Language.CN, UIMode.Large),
+            "ChineseTraditional" => (Language.ZH_TW, UIMode.Large),
+            "Japanese" => (Language.JP, UIMode.Large),
+            "German" => (Language.DE, UIMode.Standard),
+            "Thai" => (Language.TH, UIMode.Standard),
+            "Polish" => (Language.PL, UIMode.Standard),
+            "Turkish" => (Language.TR, UIMode.Standard),
+            _ => (Language.EN, UIMode.Standard),
+        };
+    }
+
+    public void SetLanguage(Language l) => currentLanguage = l;
+    public Language GetLanguage() => currentLanguage;
+    public void SetAudioSettings(float volume, bool isMuted) { audioVolume = volume; muteAudio = isMuted; }
+    public float GetAudioVolume() => audioVolume;
+    public bool IsAudioMuted() => muteAudio;
+    public void SetUIMode(UIMode m) => uiMode = m;
+    public UIMode GetUIMode() => uiMode;
+
+    /// <summary>Stores the settings on the device. The saved-data store takes this over once it exists.</summary>
+    public virtual void SaveToLocal() { }
+
+    /// <summary>Loads the stored settings over these; nothing stored leaves the defaults.</summary>
+    public virtual void LoadFromLocal() { }
+}
