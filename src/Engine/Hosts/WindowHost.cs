@@ -42,7 +42,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key
-        using var backend = new RaylibBackend();
+        var backend = new RaylibBackend();
         TextMetrics.measure = backend.Measure;
         int appliedFps = int.MinValue;
         try
@@ -77,6 +77,7 @@ public static class WindowHost
         {
             TextMetrics.measure = (_, size, s) => s.Length * size * 0.5f;
             Debug.sink = null;
+            backend.Dispose(); // GPU resources go before the context does
             Raylib.CloseWindow();
         }
     }
