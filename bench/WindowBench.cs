@@ -93,6 +93,9 @@ static class WindowBench
             }
 
             for (int i = 0; i < WarmUp; i++) { EngineFrame(false); BareFrame(false); }
+            var (differing, covered) = CompareFrames(() => { backend.BeginFrame(); Rlgl.DisableBackfaceCulling(); World.Step(Dt, () => UIRenderer.Render(backend)); },
+                () => { foreach (var (p, c) in bare) { if (p.isText) Raylib.DrawTextEx(bareFont, p.text, new System.Numerics.Vector2(p.x, p.y), Scene.FontSize, spacing, c); else Raylib.DrawRectangle((int)p.x, (int)p.y, (int)p.w, (int)p.h, c); } },
+                clear);
             // Both sides must be drawing the same things.
             UIRenderer.Render(counter);
             if (counter.triangles != Rects * 2 || counter.texts != Texts)
@@ -129,11 +132,48 @@ static class WindowBench
                 new Row("  engine: Step + Render only", engineSubmit, bareSubmit),
                 new Row("  engine: Step + Render, counting, no GL", countOnly),
             });
+            Console.WriteLine($"Same picture: {covered:P1} of pixels drawn on, {differing:P3} differ by more than 8/255 between engine and bare.");
         }
         finally
         {
             TextMetrics.measure = (_, size, s) => s.Length * size * 0.5f;
         }
+    }
+
+    /// <summary>Share of pixels that differ visibly between two frames drawn by the two sides.</summary>
+    static unsafe (double differing, double covered) CompareFrames(Action engine, Action bare, RColor clear)
+    {
+        Raylib_cs.Image Capture(Action draw)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            draw();
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            return img;
+        }
+        var a = Capture(engine);
+        var b = Capture(bare);
+        try
+        {
+            if (a.Width != b.Width || a.Height != b.Height || a.Format != PixelFormat.UncompressedR8G8B8A8) return (1, 0);
+            if (Environment.GetEnvironmentVariable("BENCH_SAVE_FRAMES") is { Length: > 0 } dir)
+            {
+                Raylib.ExportImage(a, Path.Combine(dir, "engine.png"));
+                Raylib.ExportImage(b, Path.Combine(dir, "bare.png"));
+            }
+            var pa = (byte*)a.Data; var pb = (byte*)b.Data;
+            long n = (long)a.Width * a.Height, diff = 0, drawn = 0;
+            for (long i = 0; i < n; i++)
+            {
+                if (pb[i * 4] != clear.R || pb[i * 4 + 1] != clear.G || pb[i * 4 + 2] != clear.B) drawn++;
+                for (int k = 0; k < 3; k++)
+                    if (Math.Abs(pa[i * 4 + k] - pb[i * 4 + k]) > 8) { diff++; break; }
+            }
+            return (diff / (double)n, drawn / (double)n);
+        }
+        finally { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }
     }
 
     static RColor ToRl(Engine.Color c) => new((byte)(c.r * 255f + 0.5f), (byte)(c.g * 255f + 0.5f), (byte)(c.b * 255f + 0.5f), (byte)(c.a * 255f + 0.5f));
