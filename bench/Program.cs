@@ -1,1 +1,12 @@
-System.Console.WriteLine("bench");
+using Bench;
+
+bool window = args.Contains("--window") || args.Contains("--all");
+bool headless = !args.Contains("--window") || args.Contains("--all");
+int? frames = null;
+for (int i = 0; i < args.Length - 1; i++)
+    if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
+
+Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cpus, server GC {System.Runtime.GCSettings.IsServerGC}");
+// Window frames are tens of milliseconds under a software renderer, so fewer of them keep the run short.
+if (headless) HeadlessBench.Run(frames ?? 2000);
+if (window) WindowBench.Run(frames ?? 600);

@@ -15,6 +15,11 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     readonly Dictionary<string, Raylib_cs.Font> fonts = new();
     Raylib_cs.Font? defaultFont;
     int screenHeight;
+    // Fixed for the life of the GL context, which outlives this backend; asking costs a native call each time.
+    uint defaultTextureId, defaultFontTextureId;
+
+    uint DefaultTextureId => defaultTextureId != 0 ? defaultTextureId : defaultTextureId = Rlgl.GetTextureIdDefault();
+    uint DefaultFontTextureId => defaultFontTextureId != 0 ? defaultFontTextureId : defaultFontTextureId = Raylib.GetFontDefault().Texture.Id;
 
     public void BeginFrame() => screenHeight = Raylib.GetRenderHeight();
 
@@ -31,7 +36,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     uint TextureId(UI.Texture2D? t)
     {
-        if (t is null) return Rlgl.GetTextureIdDefault();
+        if (t is null) return DefaultTextureId;
         if (textures.TryGetValue(t, out var e) && e.version == t.version) return e.tex.Id;
         if (textures.TryGetValue(t, out e)) Raylib.UnloadTexture(e.tex);
         var img = Raylib.GenImageColor(t.width, t.height, RColor.Blank);
@@ -46,15 +51,25 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     public void DrawTriangles(IReadOnlyList<UIVertex> v, IReadOnlyList<int> idx, UI.Texture2D? texture)
     {
         uint id = TextureId(texture);
-        Rlgl.CheckRenderBatchLimit(idx.Count);
+        // A quad as VertexHelper.AddQuad makes it, (0,1,2)(2,3,0), is the same two triangles as Raylib's
+        // quad (0,1,2)(0,2,3): four vertices instead of six, as Raylib's own shapes send.
+        bool quad = v.Count == 4 && idx.Count == 6 && idx[0] == 0 && idx[1] == 1 && idx[2] == 2 && idx[3] == 2 && idx[4] == 3 && idx[5] == 0;
+        Rlgl.CheckRenderBatchLimit(quad ? 4 : idx.Count);
         Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(quad ? DrawMode.Quads : DrawMode.Triangles);
         float h = screenHeight;
-        for (int i = 0; i < idx.Count; i++)
+        int n = quad ? 4 : idx.Count;
+        RColor last = default;
+        for (int i = 0; i < n; i++)
         {
-            var p = v[idx[i]];
+            var p = v[quad ? i : idx[i]];
             var c = ToRl(p.color);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            // The colour is state that each vertex copies; set it only when it changes.
+            if (i == 0 || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A)
+            {
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                last = c;
+            }
             Rlgl.TexCoord2f(p.uv.x, p.uv.y);
             Rlgl.Vertex2f(p.position.x, h - p.position.y);
         }
@@ -68,7 +83,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Raylib.DrawTextPro(f, text, new System.Numerics.Vector2(topLeft.x, screenHeight - topLeft.y), System.Numerics.Vector2.Zero, -angle, size, Spacing(font, size), ToRl(color));
     }
 
-    float Spacing(UI.Font font, float size) => FontFor(font).Texture.Id == Raylib.GetFontDefault().Texture.Id ? size / 10f : 0f;
+    float Spacing(UI.Font font, float size) => FontFor(font).Texture.Id == DefaultFontTextureId ? size / 10f : 0f;
 
     public float Measure(UI.Font font, float size, string text) =>
         text.Length == 0 ? 0 : Raylib.MeasureTextEx(FontFor(font), text, size, Spacing(font, size)).X;

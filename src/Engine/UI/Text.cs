@@ -20,9 +20,12 @@ public class Text : Graphic
 
     public virtual string text { get => textField; set => textField = value ?? ""; }
 
-    // Layout is cached by everything it depends on.
+    // Layout is cached by everything it depends on, the metrics included since a host may swap them.
     string? cachedText; float cachedWidth = -1; int cachedSize; Font? cachedFont; HorizontalWrapMode cachedWrap;
+    Func<Font, float, string, float>? cachedMeasure;
     readonly List<string> lines = new();
+    // Widths of the first lines, filled as drawing needs them: measuring is a font call per line.
+    readonly List<float> lineWidths = new();
 
     public Text() { raycastTarget = false; }
 
@@ -31,10 +34,13 @@ public class Text : Graphic
     {
         float width = rectTransform.rect.width;
         var shown = displayText;
-        if (cachedText == shown && cachedWidth == width && cachedSize == fontSize && ReferenceEquals(cachedFont, font) && cachedWrap == horizontalOverflow)
+        var measure = TextMetrics.measure;
+        if (cachedText == shown && cachedWidth == width && cachedSize == fontSize && ReferenceEquals(cachedFont, font) && cachedWrap == horizontalOverflow
+            && ReferenceEquals(cachedMeasure, measure))
             return lines;
-        cachedText = shown; cachedWidth = width; cachedSize = fontSize; cachedFont = font; cachedWrap = horizontalOverflow;
+        cachedText = shown; cachedWidth = width; cachedSize = fontSize; cachedFont = font; cachedWrap = horizontalOverflow; cachedMeasure = measure;
         lines.Clear();
+        lineWidths.Clear();
         foreach (var para in shown.Replace("\r\n", "\n").Split('\n'))
         {
             if (horizontalOverflow == HorizontalWrapMode.Overflow || width <= 0) { lines.Add(para); continue; }
@@ -112,9 +118,10 @@ public class Text : Graphic
         float total = n * lh;
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float top = row switch { 0 => r.yMax, 1 => r.center.y + total / 2, _ => r.yMin + total };
+        while (lineWidths.Count < n) lineWidths.Add(Measure(ls[lineWidths.Count]));
         for (int i = 0; i < n; i++)
         {
-            float w = Measure(ls[i]);
+            float w = i < lineWidths.Count ? lineWidths[i] : Measure(ls[i]);
             float x = col switch { 0 => r.xMin, 1 => r.center.x - w / 2, _ => r.xMax - w };
             yield return (ls[i], x, top - i * lh, w);
         }
