@@ -20,8 +20,12 @@ public class Text : Graphic
 
     public virtual string text { get => textField; set => textField = value ?? ""; }
 
-    // Layout is cached by everything it depends on.
-    string? cachedText; float cachedWidth = -1; int cachedSize; Font? cachedFont; HorizontalWrapMode cachedWrap;
+    // Layout is cached by everything it depends on. The cache stays with its own lines: a copy lays out afresh.
+    [NonSerialized] string? cachedText;
+    [NonSerialized] float cachedWidth = -1;
+    [NonSerialized] int cachedSize;
+    [NonSerialized] Font? cachedFont;
+    [NonSerialized] HorizontalWrapMode cachedWrap;
     readonly List<string> lines = new();
 
     public Text() { raycastTarget = false; }
