@@ -39,6 +39,8 @@ internal static class Cloner
             if (c is Transform || c.destroyed) continue;
             var nc = (Component)Activator.CreateInstance(c.GetType())!;
             nc.Attach(go);
+            // The switch lives in the engine's base class, which field copying leaves alone.
+            if (c is Behaviour sb && nc is Behaviour nb) nb.SetEnabledSilently(sb.enabled);
             go.components.Add(nc);
             map[c] = nc;
         }

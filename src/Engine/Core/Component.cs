@@ -46,6 +46,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Sets the switch before the component comes alive, without enable or disable calls.</summary>
+    internal void SetEnabledSilently(bool value) => enabledField = value;
+
     public bool isActiveAndEnabled => enabledField && !destroyed && awoken && gameObject.activeInHierarchy;
 
     internal bool onEnableCalled;

@@ -12,8 +12,10 @@ public sealed class Coroutine : YieldInstruction
     internal readonly Stack<IEnumerator> stack = new();
     internal object? waitingOn;
     internal float waitUntil;
-    internal int yieldFrame;
+    internal int yieldFrame, yieldPass;
     internal bool stopped;
+    // Routines that yielded this one; they resume the moment it ends, not a frame later.
+    internal List<Coroutine>? waiters;
 
     public bool isDone { get; private set; }
 
@@ -110,6 +112,7 @@ internal static class Coroutines
     enum Phase { Update, Fixed, EndOfFrame }
 
     static readonly List<Coroutine> running = new();
+    static int pass;
 
     internal static void Reset() => running.Clear();
 
@@ -127,11 +130,12 @@ internal static class Coroutines
 
     static void Step(Phase phase)
     {
+        pass++;
         int n = running.Count;
         for (int i = 0; i < n && i < running.Count; i++)
         {
             var c = running[i];
-            if (c.isDone || PhaseOf(c.waitingOn) != phase) continue;
+            if (c.isDone || PhaseOf(c.waitingOn) != phase || c.yieldPass == pass) continue;
             // Waits checked after Update begin with the next frame, as routines started in Update expect.
             if (phase == Phase.Update && c.yieldFrame >= Time.frameCount) continue;
             if (Ready(c)) Advance(c);
@@ -161,6 +165,15 @@ internal static class Coroutines
         }
     }
 
+    static void ResumeWaiters(Coroutine done)
+    {
+        var ws = done.waiters;
+        if (ws is null) return;
+        done.waiters = null;
+        foreach (var w in ws)
+            if (!w.isDone && ReferenceEquals(w.waitingOn, done)) Advance(w);
+    }
+
     /// <summary>Runs the routine up to its next wait.</summary>
     static void Advance(Coroutine c)
     {
@@ -176,6 +189,7 @@ internal static class Coroutines
                 c.executing = false;
                 Debug.LogException(e);
                 c.Finish();
+                ResumeWaiters(c);
                 return;
             }
             c.executing = false;
@@ -183,13 +197,15 @@ internal static class Coroutines
             if (!more)
             {
                 c.stack.Pop();
-                if (c.stack.Count == 0) { c.Finish(); return; }
+                if (c.stack.Count == 0) { c.Finish(); ResumeWaiters(c); return; }
                 continue; // the enclosing routine resumes in the same frame
             }
             var y = top.Current;
             if (y is IEnumerator nested) { c.stack.Push(nested); continue; }
+            if (y is Coroutine other && !other.isDone) (other.waiters ??= new()).Add(c);
             c.waitingOn = y;
             c.yieldFrame = Time.frameCount;
+            c.yieldPass = pass;
             c.waitUntil = y switch
             {
                 WaitForSeconds w => Time.time + w.seconds,

@@ -65,6 +65,7 @@ public static class SceneManager
     {
         public required AsyncOperation op;
         public required bool load;
+        public LoadSceneMode mode;
         public SceneDefinition? definition;
         public Scene? scene;
         public int startFrame;
@@ -121,14 +122,13 @@ public static class SceneManager
             Debug.LogError("Scene '" + name + "' couldn't be loaded because it has not been added to the build.");
             return;
         }
-        if (mode == LoadSceneMode.Single)
-            foreach (var s in loaded.ToArray()) UnloadNow(s);
+        if (mode == LoadSceneMode.Single) UnloadAll();
         var scene = BuildScene(def);
         if (mode == LoadSceneMode.Single || active is null) SetActiveScene(scene);
         sceneLoaded?.Invoke(scene, mode);
     }
 
-    /// <summary>Starts an additive load that completes over the next frames; null when the build lacks the scene.</summary>
+    /// <summary>Starts a load that completes over the next frames; null when the build lacks the scene.</summary>
     public static AsyncOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Additive)
     {
         if (!definitions.TryGetValue(name, out var def))
@@ -137,14 +137,25 @@ public static class SceneManager
             return null;
         }
         var op = new AsyncOperation();
-        pending.Add(new Pending { op = op, load = true, definition = def, startFrame = Time.frameCount, startTime = Time.unscaledTime });
+        pending.Add(new Pending { op = op, load = true, mode = mode, definition = def, startFrame = Time.frameCount, startTime = Time.unscaledTime });
         return op;
     }
 
     /// <summary>Starts unloading the older loaded scene of that name; null when none is loaded.</summary>
     public static AsyncOperation? UnloadSceneAsync(string name)
     {
-        var scene = loaded.FirstOrDefault(s => s.name == name && !pending.Any(p => !p.load && p.scene == s));
+        var scene = loaded.FirstOrDefault(s => s.name == name && !UnloadPending(s));
+        return QueueUnload(scene, name);
+    }
+
+    /// <summary>Starts unloading that very scene, whatever other copies of it are loaded.</summary>
+    public static AsyncOperation? UnloadSceneAsync(Scene scene) =>
+        QueueUnload(loaded.Contains(scene) && !UnloadPending(scene) ? scene : null, scene.name);
+
+    static bool UnloadPending(Scene s) => pending.Any(p => !p.load && p.scene == s);
+
+    static AsyncOperation? QueueUnload(Scene? scene, string name)
+    {
         if (scene is null)
         {
             Debug.LogError("Scene to unload is invalid: " + name);
@@ -154,8 +165,6 @@ public static class SceneManager
         pending.Add(new Pending { op = op, load = false, scene = scene, startFrame = Time.frameCount, startTime = Time.unscaledTime });
         return op;
     }
-
-    public static AsyncOperation? UnloadSceneAsync(Scene scene) => UnloadSceneAsync(scene.name);
 
     /// <summary>Called once a frame: finishes the operations whose time has come, one per frame, in order.</summary>
     internal static void ProcessPending()
@@ -167,8 +176,10 @@ public static class SceneManager
         pending.RemoveAt(0);
         if (p.load)
         {
+            if (p.mode == LoadSceneMode.Single) UnloadAll();
             var scene = BuildScene(p.definition!);
-            sceneLoaded?.Invoke(scene, LoadSceneMode.Additive);
+            if (p.mode == LoadSceneMode.Single || active is null) SetActiveScene(scene);
+            sceneLoaded?.Invoke(scene, p.mode);
         }
         else if (p.scene!.isLoaded)
         {
@@ -186,6 +197,15 @@ public static class SceneManager
         scene.isLoaded = true;
         Time.levelLoadTime = Time.time;
         return scene;
+    }
+
+    static void UnloadAll()
+    {
+        foreach (var s in loaded.ToArray())
+        {
+            UnloadNow(s);
+            sceneUnloaded?.Invoke(s);
+        }
     }
 
     static void UnloadNow(Scene s)

@@ -3,9 +3,12 @@ namespace Engine;
 /// <summary>Game time. The host's clock feeds <see cref="World.Step"/>; nothing else moves it.</summary>
 public static class Time
 {
-    public static float time { get; internal set; }
+    static float frameTime, frameDelta;
+
+    // Inside FixedUpdate the clock reads the fixed step, so per-step code can use deltaTime either way.
+    public static float time { get => inFixedTimeStep ? fixedTime : frameTime; internal set => frameTime = value; }
     public static float unscaledTime { get; internal set; }
-    public static float deltaTime { get; internal set; }
+    public static float deltaTime { get => inFixedTimeStep ? fixedDeltaTime : frameDelta; internal set => frameDelta = value; }
     public static float unscaledDeltaTime { get; internal set; }
     public static float fixedTime { get; internal set; }
     public static float fixedUnscaledTime { get; internal set; }
@@ -33,6 +36,7 @@ public static class Time
     {
         time = unscaledTime = deltaTime = unscaledDeltaTime = fixedTime = fixedUnscaledTime = levelLoadTime = 0;
         frameCount = 0;
+        inFixedTimeStep = false;
         scale = 1f;
         fixedDeltaTime = 0.02f;
         maximumDeltaTime = 1f / 3f;
@@ -43,8 +47,8 @@ public static class Time
         if (realDelta < 0) realDelta = 0;
         unscaledDeltaTime = realDelta;
         unscaledTime += realDelta;
-        deltaTime = Math.Min(realDelta, maximumDeltaTime) * scale;
-        time += deltaTime;
+        frameDelta = Math.Min(realDelta, maximumDeltaTime) * scale;
+        frameTime += frameDelta;
         frameCount++;
     }
 }

@@ -40,7 +40,13 @@ public sealed class Canvas : MonoBehaviour
         if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
     }
 
-    protected override void OnEnable() => CanvasRegistry.Add(this);
+    protected override void OnEnable()
+    {
+        CanvasRegistry.Add(this);
+        // Laid out for the screen at once, so code running before the next frame already sees real rectangles.
+        CanvasRegistry.Fit(this);
+    }
+
     protected override void OnDisable() => CanvasRegistry.Remove(this);
 }
 
@@ -53,6 +59,15 @@ public sealed class CanvasScaler : MonoBehaviour
     /// <summary>0 fits the width, 1 the height, in between a logarithmic blend.</summary>
     public float matchWidthOrHeight = 0.5f;
     public float scaleFactor = 1f;
+
+    protected override void OnEnable() => Refit();
+    protected override void OnDisable() => Refit();
+
+    void Refit()
+    {
+        var canvas = GetComponent<Canvas>();
+        if (canvas is not null && canvas.isActiveAndEnabled) CanvasRegistry.Fit(canvas);
+    }
 
     public float ComputeScale(float screenW, float screenH)
     {
@@ -125,23 +140,25 @@ public static class CanvasRegistry
     /// <summary>Sizes every root canvas to the screen through its scaler.</summary>
     internal static void UpdateCanvases()
     {
-        foreach (var c in canvases)
-        {
-            if (c.renderMode == RenderMode.WorldSpace || !c.isRootCanvas) continue;
-            var scaler = c.GetComponent<CanvasScaler>();
-            float scale = scaler is not null && scaler.enabled ? scaler.ComputeScale(Screen.width, Screen.height) : 1f;
-            if (scale <= 0 || float.IsNaN(scale)) scale = 1f;
-            c.scaleFactor = scale;
-            var rt = c.rectTransform;
-            var size = new Vector2(Screen.width / scale, Screen.height / scale);
-            if (rt.sizeDelta != size) rt.sizeDelta = size;
-            if (rt.pivot != new Vector2(0.5f, 0.5f)) rt.pivot = new Vector2(0.5f, 0.5f);
-            if (rt.anchorMin != Vector2.zero || rt.anchorMax != Vector2.zero) { rt.anchorMin = Vector2.zero; rt.anchorMax = Vector2.zero; }
-            var pos = new Vector3(Screen.width / 2f, Screen.height / 2f, 0);
-            if (rt.localPosition != pos) rt.localPosition = pos;
-            var sc = new Vector3(scale, scale, 1);
-            if (rt.localScale != sc) rt.localScale = sc;
-            if (rt.localRotation != Quaternion.identity) rt.localRotation = Quaternion.identity;
-        }
+        foreach (var c in canvases) Fit(c);
+    }
+
+    internal static void Fit(Canvas c)
+    {
+        if (c.renderMode == RenderMode.WorldSpace || !c.isRootCanvas) return;
+        var scaler = c.GetComponent<CanvasScaler>();
+        float scale = scaler is not null && scaler.isActiveAndEnabled ? scaler.ComputeScale(Screen.width, Screen.height) : 1f;
+        if (scale <= 0 || float.IsNaN(scale)) scale = 1f;
+        c.scaleFactor = scale;
+        var rt = c.rectTransform;
+        var size = new Vector2(Screen.width / scale, Screen.height / scale);
+        if (rt.sizeDelta != size) rt.sizeDelta = size;
+        if (rt.pivot != new Vector2(0.5f, 0.5f)) rt.pivot = new Vector2(0.5f, 0.5f);
+        if (rt.anchorMin != Vector2.zero || rt.anchorMax != Vector2.zero) { rt.anchorMin = Vector2.zero; rt.anchorMax = Vector2.zero; }
+        var pos = new Vector3(Screen.width / 2f, Screen.height / 2f, 0);
+        if (rt.localPosition != pos) rt.localPosition = pos;
+        var sc = new Vector3(scale, scale, 1);
+        if (rt.localScale != sc) rt.localScale = sc;
+        if (rt.localRotation != Quaternion.identity) rt.localRotation = Quaternion.identity;
     }
 }

@@ -21,8 +21,13 @@ public class Text : Graphic
     public virtual string text { get => textField; set => textField = value ?? ""; }
 
     // Layout is cached by everything it depends on, the metrics included since a host may swap them.
-    string? cachedText; float cachedWidth = -1; int cachedSize; Font? cachedFont; HorizontalWrapMode cachedWrap;
-    Func<Font, float, string, float>? cachedMeasure;
+    // The cache stays with its own lines: a copy lays out afresh.
+    [NonSerialized] string? cachedText;
+    [NonSerialized] float cachedWidth = -1;
+    [NonSerialized] int cachedSize;
+    [NonSerialized] Font? cachedFont;
+    [NonSerialized] HorizontalWrapMode cachedWrap;
+    [NonSerialized] Func<Font, float, string, float>? cachedMeasure;
     readonly List<string> lines = new();
     // Widths of the first lines, filled as drawing needs them: measuring is a font call per line.
     readonly List<float> lineWidths = new();
