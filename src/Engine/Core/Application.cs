@@ -250,7 +250,7 @@ public static class PlayerPrefs
             File.WriteAllText(tmp, JsonSerializer.Serialize(Values));
             File.Move(tmp, FilePath, true);
         }
-        catch (IOException e) { Debug.LogWarning("Preferences could not be saved: " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("Preferences could not be saved: " + e.Message); }
     }
 
     internal static void Forget() { values = null; loadedFrom = null; }
