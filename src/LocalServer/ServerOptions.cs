@@ -1,0 +1,45 @@
+namespace LocalServer;
+
+/// <summary>Ways the server can misbehave on purpose, so the client's failure paths run against something real.</summary>
+public enum FailureMode
+{
+    None,
+    /// <summary>Drops every connection without an answer, as if the server were down.</summary>
+    Offline,
+    /// <summary>Answers 500 to everything but the health path.</summary>
+    ServerError,
+    /// <summary>Waits <see cref="ServerOptions.SlowSeconds"/> before answering.</summary>
+    Slow,
+    /// <summary>Answers 200 with an empty body to uploads.</summary>
+    EmptyBody,
+    /// <summary>Answers uploads with a JSON object that lacks "id".</summary>
+    NoId,
+}
+
+public sealed class ServerOptions
+{
+    /// <summary>Loopback only unless a setting says otherwise.</summary>
+    public string Host { get; set; } = "127.0.0.1";
+    /// <summary>0 picks a free port (tests).</summary>
+    public int Port { get; set; } = 5080;
+    /// <summary>SQLite file; ":memory:"-like private databases use a unique file in the temp folder.</summary>
+    public string DatabasePath { get; set; } = DefaultDatabasePath();
+    /// <summary>The key clients must send in "VANTRE-API-KEY"; the same value as the client's setting.</summary>
+    public string ApiKey { get; set; } = "";
+    public FailureMode Failure { get; set; } = FailureMode.None;
+    public double SlowSeconds { get; set; } = 5;
+    /// <summary>New accounts stay inactive until verified only when this is set.</summary>
+    public bool RequireVerification { get; set; }
+    /// <summary>How long a bearer token stays valid.</summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
+    /// <summary>Largest request body accepted, in bytes (raw EEG files are the big ones).</summary>
+    public long MaxBodyBytes { get; set; } = 32 * 1024 * 1024;
+
+    static string DefaultDatabasePath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "Tressil", "LocalServer", "server.db");
+    }
+}
