@@ -132,7 +132,16 @@ public partial class TextManager
     public static string GetLocalizedPrice(float value, L language = L.NONE)
     {
         var symbol = GetLocalizedPriceSymbol(language);
-        var amount = Math.Abs(value).ToString("0.00", Culture);
+        var amount = Amount(Math.Abs(value));
         return value < 0 ? "-" + symbol + amount : symbol + amount;
     }
+
+    /// <summary>
+    /// The amount from the float's shortest exact text, so that large prices keep their cents (a float formatted
+    /// directly keeps only seven digits) and 2.675 rounds up as written.
+    /// </summary>
+    static string Amount(float value) =>
+        decimal.TryParse(value.ToString("R", Culture), System.Globalization.NumberStyles.Float, Culture, out var d)
+            ? Math.Round(d, 2, MidpointRounding.AwayFromZero).ToString("0.00", Culture)
+            : ((double)value).ToString("0.00", Culture);
 }
