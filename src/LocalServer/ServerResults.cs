@@ -1,0 +1,26 @@
+using System.Text.Json.Nodes;
+
+namespace LocalServer;
+
+/// <summary>Answers shared by the paths, honouring the failure switch where it concerns uploads.</summary>
+public static class ServerResults
+{
+    /// <summary>An accepted upload: a JSON object with the record's "id" (or what the failure switch asks for).</summary>
+    public static IResult Accepted(ServerOptions options, long id, JsonObject? extra = null)
+    {
+        if (options.Failure == FailureMode.EmptyBody) return Results.Text("", "application/json");
+        var body = extra ?? new JsonObject();
+        if (options.Failure == FailureMode.NoId) body.Remove("id");
+        else body["id"] = id;
+        return Results.Text(body.ToJsonString(), "application/json");
+    }
+
+    /// <summary>A refusal the client reads by its "code".</summary>
+    public static IResult Refused(int status, string code, string message = "") =>
+        Results.Json(new { code, message }, statusCode: status);
+
+    public static IResult Unauthorized() => Refused(401, "UNAUTHORIZED", "Sign in first.");
+    public static IResult Forbidden() => Refused(403, "FORBIDDEN");
+    public static IResult NotFound() => Refused(404, "NOT_FOUND");
+    public static IResult BadRequest(string message = "") => Refused(400, "BAD_REQUEST", message);
+}

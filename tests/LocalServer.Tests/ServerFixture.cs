@@ -1,0 +1,45 @@
+using System.Net.Http.Headers;
+
+namespace LocalServer.Tests;
+
+/// <summary>A private server on a free loopback port with its own database file.</summary>
+public sealed class ServerFixture : IAsyncDisposable
+{
+    public const string ApiKey = "00000000-0000-4000-8000-000000000000";
+    public readonly ServerOptions options;
+    public WebApplication App { get; private set; } = null!;
+    public string BaseAddress { get; private set; } = "";
+    public readonly HttpClient client = new();
+    readonly string dbPath = Path.Combine(Path.GetTempPath(), "tressil-server-" + Guid.NewGuid().ToString("N") + ".db");
+
+    ServerFixture(ServerOptions options) { this.options = options; }
+
+    public static async Task<ServerFixture> StartAsync(Action<ServerOptions>? configure = null)
+    {
+        var o = new ServerOptions { Port = 0, ApiKey = ApiKey };
+        configure?.Invoke(o);
+        var f = new ServerFixture(o);
+        o.DatabasePath = f.dbPath;
+        (f.App, f.BaseAddress) = await ServerApp.StartAsync(o);
+        f.client.BaseAddress = new Uri(f.BaseAddress);
+        return f;
+    }
+
+    /// <summary>A request with the standard headers: the API key, and the bearer token when given.</summary>
+    public HttpRequestMessage Request(HttpMethod method, string path, string? token = null, HttpContent? content = null)
+    {
+        var r = new HttpRequestMessage(method, path) { Content = content };
+        r.Headers.Add("VANTRE-API-KEY", ApiKey);
+        if (token is not null) r.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return r;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        client.Dispose();
+        await App.StopAsync();
+        await App.DisposeAsync();
+        foreach (var f in new[] { dbPath, dbPath + "-wal", dbPath + "-shm" })
+            try { File.Delete(f); } catch (IOException) { }
+    }
+}
