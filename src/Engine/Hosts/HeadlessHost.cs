@@ -28,6 +28,8 @@ public sealed class HeadlessHost : IDisposable
         Screen.height = screenHeight;
         Application.logMessageReceived += OnLog;
         AudioSettings.Reset(audio);
+        // Layout here uses fixed-advance metrics, so no font needs finding.
+        FontLibrary.Reset(null);
     }
 
     /// <summary>Every sound started, in order: clip name, the volume it is heard at, whether it loops, when.</summary>
