@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.UI;
 
 namespace Engine.Hosts;
@@ -10,6 +11,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public readonly List<(LogType type, string text)> logs = new();
     public float frameSeconds = 1f / 45f;
+    readonly RecordingAudioOutput audio = new();
     readonly string dataFolder;
     readonly bool ownFolder;
 
@@ -25,7 +27,13 @@ public sealed class HeadlessHost : IDisposable
         Screen.width = screenWidth;
         Screen.height = screenHeight;
         Application.logMessageReceived += OnLog;
+        AudioSettings.Reset(audio);
+        // Layout here uses fixed-advance metrics, so no font needs finding.
+        FontLibrary.Reset(null);
     }
+
+    /// <summary>Every sound started, in order: clip name, the volume it is heard at, whether it loops, when.</summary>
+    public List<PlayedSound> AudioLog => audio.log;
 
     public string DataFolder => dataFolder;
 
@@ -162,6 +170,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Application.logMessageReceived -= OnLog;
         World.Reset();
+        AudioSettings.Reset();
         Application.SetPersistentDataPath(null);
         PlayerPrefs.Forget();
         if (ownFolder)

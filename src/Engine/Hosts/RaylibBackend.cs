@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
@@ -12,8 +11,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 {
     const int FontBaseSize = 64;
     readonly Dictionary<UI.Texture2D, (RTexture tex, int version)> textures = new();
-    readonly Dictionary<string, Raylib_cs.Font> fonts = new();
-    Raylib_cs.Font? defaultFont;
+    readonly Dictionary<string, LoadedFace> faces = new();
     int screenHeight;
     // Fixed for the life of the GL context, which outlives this backend; asking costs a native call each time.
     uint defaultTextureId, defaultFontTextureId;
@@ -77,63 +75,104 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public void DrawText(UI.Font font, float size, string text, Vector2 topLeft, Color color, float angle)
+    public void DrawText(UI.Font font, float size, string text, Vector2 topLeft, Color color, float angle) =>
+        DrawText(font, size, text, topLeft, color, angle, UI.FontStyle.Normal);
+
+    public void DrawText(UI.Font font, float size, string text, Vector2 topLeft, Color color, float angle, UI.FontStyle style)
     {
-        var f = FontFor(font);
-        Raylib.DrawTextPro(f, text, new System.Numerics.Vector2(topLeft.x, screenHeight - topLeft.y), System.Numerics.Vector2.Zero, -angle, size, Spacing(font, size), ToRl(color));
+        var (f, fakeBold) = FaceFor(font, style, text);
+        float spacing = Spacing(f, size);
+        var at = new System.Numerics.Vector2(topLeft.x, screenHeight - topLeft.y);
+        var c = ToRl(color);
+        Raylib.DrawTextPro(f, text, at, System.Numerics.Vector2.Zero, -angle, size, spacing, c);
+        // Without a bold face, a second pass a pixel along thickens the strokes.
+        if (fakeBold) Raylib.DrawTextPro(f, text, at + new System.Numerics.Vector2(1, 0), System.Numerics.Vector2.Zero, -angle, size, spacing, c);
     }
 
-    float Spacing(UI.Font font, float size) => FontFor(font).Texture.Id == DefaultFontTextureId ? size / 10f : 0f;
+    float Spacing(Raylib_cs.Font f, float size) => f.Texture.Id == DefaultFontTextureId ? size / 10f : 0f;
 
-    public float Measure(UI.Font font, float size, string text) =>
-        text.Length == 0 ? 0 : Raylib.MeasureTextEx(FontFor(font), text, size, Spacing(font, size)).X;
-
-    Raylib_cs.Font FontFor(UI.Font font)
+    public float Measure(UI.Font font, float size, string text)
     {
+        if (text.Length == 0) return 0;
+        var (f, _) = FaceFor(font, UI.FontStyle.Normal, text);
+        return Raylib.MeasureTextEx(f, text, size, Spacing(f, size)).X;
+    }
+
+    /// <summary>A font file loaded with the characters drawn in it so far; it grows when new ones appear.</summary>
+    sealed class LoadedFace
+    {
+        public byte[]? data;
+        public readonly HashSet<int> codepoints = new(BaseCodepoints);
+        public Raylib_cs.Font font;
+        public bool failed;
+    }
+
+    static readonly int[] BaseCodepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
+
+    /// <summary>
+    /// The Raylib font to draw a text with: the font's own face for the style when the machine has one, the face of the
+    /// text's writing system for the built-in font, and whether bold must be imitated.
+    /// </summary>
+    (Raylib_cs.Font font, bool fakeBold) FaceFor(UI.Font font, UI.FontStyle style, string text)
+    {
+        var face = font;
         if (font.isBuiltIn)
         {
-            defaultFont ??= LoadSystemSans() ?? Raylib.GetFontDefault();
-            return defaultFont.Value;
+            var script = UI.FontLibrary.ScriptOf(text);
+            face = UI.FontLibrary.For(script);
+            if (face.isBuiltIn && script != UI.FontLibrary.Script.Latin) face = UI.FontLibrary.For(UI.FontLibrary.Script.Latin);
         }
-        if (fonts.TryGetValue(font.path!, out var f)) return f;
-        f = LoadTtf(font.path!) ?? defaultFont ?? Raylib.GetFontDefault();
-        fonts[font.path!] = f;
-        return f;
-    }
-
-    static Raylib_cs.Font? LoadTtf(string path)
-    {
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
-        var f = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0) return null;
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        return f;
-    }
-
-    /// <summary>The desktop's sans-serif font through fontconfig; the built-in font when there is none.</summary>
-    static Raylib_cs.Font? LoadSystemSans()
-    {
-        try
+        bool bold = style.HasFlag(UI.FontStyle.Bold), fakeBold = bold;
+        if (style != UI.FontStyle.Normal && !face.isBuiltIn)
         {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add("sans-serif");
-            using var p = Process.Start(psi);
-            if (p is null) return null;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
-            return File.Exists(file) ? LoadTtf(file) : null;
+            if (UI.FontLibrary.Variant(face, style) is { } real) { face = real; fakeBold = false; }
+            else if (bold && style.HasFlag(UI.FontStyle.Italic) && UI.FontLibrary.Variant(face, UI.FontStyle.Italic) is { } italic) face = italic;
         }
-        catch (Exception) { return null; }
+        if (face.isBuiltIn) return (Raylib.GetFontDefault(), fakeBold);
+        return (Load(face, text) ?? Raylib.GetFontDefault(), fakeBold);
+    }
+
+    Raylib_cs.Font? Load(UI.Font face, string text)
+    {
+        var key = face.path! + "#" + UI.FontLibrary.FaceIndex(face).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!faces.TryGetValue(key, out var lf))
+        {
+            lf = new LoadedFace();
+            faces[key] = lf;
+            try { lf.data = FontFiles.Face(File.ReadAllBytes(face.path!), UI.FontLibrary.FaceIndex(face)); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            if (lf.data is null || !Rebuild(lf)) { lf.failed = true; Debug.LogWarning("The font " + face.name + " could not be loaded: texts in it use the built-in font."); }
+        }
+        if (lf.failed) return null;
+        bool grew = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            if (cp >= 32 && lf.codepoints.Add(cp)) grew = true;
+        }
+        // New characters: the atlas is built again with them, once; texts already seen cost nothing.
+        if (grew) Rebuild(lf);
+        return lf.font;
+    }
+
+    static bool Rebuild(LoadedFace lf)
+    {
+        var cps = lf.codepoints.ToArray();
+        var f = Raylib.LoadFontFromMemory(".ttf", lf.data!, FontBaseSize, cps, cps.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0) return false;
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        if (lf.font.Texture.Id != 0) Raylib.UnloadFont(lf.font);
+        lf.font = f;
+        return true;
     }
 
     public void Dispose()
     {
         foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
         textures.Clear();
-        foreach (var f in fonts.Values) Raylib.UnloadFont(f);
-        fonts.Clear();
-        if (defaultFont is { } d && d.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(d);
+        foreach (var lf in faces.Values) if (!lf.failed && lf.font.Texture.Id != 0) Raylib.UnloadFont(lf.font);
+        faces.Clear();
     }
 }

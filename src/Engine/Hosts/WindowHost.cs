@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
@@ -42,8 +43,11 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key
+        FontLibrary.UseSystemFonts();
         var backend = new RaylibBackend();
         TextMetrics.measure = backend.Measure;
+        var audio = RaylibAudioOutput.TryOpen();
+        AudioSettings.output = (IAudioOutput?)audio ?? SilentAudioOutput.Instance;
         int appliedFps = int.MinValue;
         try
         {
@@ -66,6 +70,7 @@ public static class WindowHost
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
                 World.Step(dt, () => UIRenderer.Render(backend));
+                AudioSettings.output.Update();
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
@@ -76,6 +81,12 @@ public static class WindowHost
         finally
         {
             TextMetrics.measure = (_, size, s) => s.Length * size * 0.5f;
+            AudioSettings.Reset();
+            if (audio is not null)
+            {
+                audio.Dispose();
+                Raylib.CloseAudioDevice();
+            }
             Debug.sink = null;
             backend.Dispose(); // GPU resources go before the context does
             Raylib.CloseWindow();

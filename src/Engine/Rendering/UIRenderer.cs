@@ -9,8 +9,11 @@ public interface IRenderBackend
     void BeginClip(Rect? screenRect);
     /// <summary>Triangles given as index triples into the vertex list; vertex colours are final.</summary>
     void DrawTriangles(IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices, Texture2D? texture);
-    /// <summary>One line of text; <paramref name="baselineLeft"/> is its top-left corner.</summary>
+    /// <summary>One line of text; <paramref name="topLeft"/> is its top-left corner.</summary>
     void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angleDegrees);
+    /// <summary>One piece of text in a style; a backend without styles draws it plain.</summary>
+    void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angleDegrees, FontStyle style) =>
+        DrawText(font, size, text, topLeft, color, angleDegrees);
 }
 
 /// <summary>Draws every visible canvas through a backend, back to front.</summary>
@@ -59,11 +62,15 @@ public static class UIRenderer
         // Text follows the object's scale and its turn about the view axis.
         float scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float angle = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
-        foreach (var (line, x, top, _) in text.LayoutLines())
+        foreach (var piece in text.LayoutPieces())
         {
-            if (line.Length == 0) continue;
-            var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(x, top), m);
-            backend.DrawText(text.font, text.fontSize * scale, line, new Vector2(p.X, p.Y), color, angle);
+            if (piece.text.Length == 0) continue;
+            var c = color;
+            // A colour tag sets the hue and its own opacity; fades of the text still apply on top.
+            if (piece.color is { } tag) c = new Color(tag.r, tag.g, tag.b, tag.a * color.a);
+            if (c.a <= 0.001f) continue;
+            var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(piece.x, piece.top - piece.baselineOffset), m);
+            backend.DrawText(text.font, piece.size * scale, piece.text, new Vector2(p.X, p.Y), c, angle, piece.style);
         }
     }
 }
