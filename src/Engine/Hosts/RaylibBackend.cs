@@ -47,8 +47,11 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         uint id = TextureId(texture);
         Rlgl.CheckRenderBatchLimit(idx.Count);
+        // Raylib's batch: a texture change opens a draw call that keeps a stale mode, and a mode change opens one
+        // with the default texture. Setting the texture on both sides of Begin gives a triangle call with ours.
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(id);
         float h = screenHeight;
         for (int i = 0; i < idx.Count; i++)
         {
