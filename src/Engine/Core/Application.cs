@@ -135,6 +135,7 @@ public static class Application
         targetFrameRate = -1;
         openedUrls.Clear();
         QualitySettings.vSyncCount = 1;
+        Debug.logEnabled = true;
     }
 }
 

@@ -10,17 +10,22 @@ public static class Debug
     /// <summary>Where plain log text goes besides the hook; the window host points it at the console.</summary>
     public static Action<LogType, string>? sink;
 
+    /// <summary>Switched off, the log stream drops every message: neither the sink nor the hook hears it.</summary>
+    public static bool logEnabled { get; set; } = true;
+
     public static void Log(object? message) => Write(LogType.Log, message);
     public static void LogWarning(object? message) => Write(LogType.Warning, message);
     public static void LogError(object? message) => Write(LogType.Error, message);
 
     public static void LogException(Exception e)
     {
+        if (!logEnabled) return;
         Emit(LogType.Exception, e.GetType().Name + ": " + e.Message, e.StackTrace ?? "");
     }
 
     static void Write(LogType type, object? message)
     {
+        if (!logEnabled) return;
         string text = message?.ToString() ?? "Null";
         // Capturing a trace is costly; only do it when somebody keeps it.
         string trace = Application.HasLogListeners ? new StackTrace(2, false).ToString() : "";

@@ -53,8 +53,11 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         // quad (0,1,2)(0,2,3): four vertices instead of six, as Raylib's own shapes send.
         bool quad = v.Count == 4 && idx.Count == 6 && idx[0] == 0 && idx[1] == 1 && idx[2] == 2 && idx[3] == 2 && idx[4] == 3 && idx[5] == 0;
         Rlgl.CheckRenderBatchLimit(quad ? 4 : idx.Count);
+        // Raylib's batch: a texture change opens a draw call that keeps a stale mode, and a mode change opens one
+        // with the default texture. Setting the texture on both sides of Begin gives a call with our mode and texture.
         Rlgl.SetTexture(id);
         Rlgl.Begin(quad ? DrawMode.Quads : DrawMode.Triangles);
+        Rlgl.SetTexture(id);
         float h = screenHeight;
         int n = quad ? 4 : idx.Count;
         RColor last = default;

@@ -37,7 +37,8 @@ public static class UIRenderer
             }
             var g = item.graphic;
             var m = g.transform.localToWorldMatrix;
-            if (g is Text text) { DrawText(backend, text, m, item.alpha); continue; }
+            bool grey = g.material?.shader?.grayscale == true;
+            if (g is Text text) { DrawText(backend, text, m, item.alpha, grey); continue; }
             vh.Clear();
             g.OnPopulateMesh(vh);
             if (vh.indices.Count == 0) continue;
@@ -45,18 +46,47 @@ public static class UIRenderer
             foreach (var v in vh.verts)
             {
                 var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(v.position.x, v.position.y), m);
-                var c = v.color;
+                var c = grey ? Grey(v.color) : v.color;
                 c.a *= item.alpha;
                 world.Add(new UIVertex(new Vector2(p.X, p.Y), c, v.uv));
             }
-            backend.DrawTriangles(world, vh.indices, g.mainTexture);
+            var tex = g.mainTexture;
+            backend.DrawTriangles(world, vh.indices, grey && tex is not null ? GreyOf(tex) : tex);
         }
         if (clipSet && currentClip is not null) backend.BeginClip(null);
     }
 
-    static void DrawText(IRenderBackend backend, Text text, M4 m, float alpha)
+    static Color Grey(Color c)
     {
-        var color = text.drawColor;
+        float v = (c.r + c.g + c.b) / 3f;
+        return new Color(v, v, v, c.a);
+    }
+
+    sealed class GreyCopy { public Texture2D? texture; public int version = -1; }
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, GreyCopy> greyCopies = new();
+
+    /// <summary>A grey copy of a texture, made again when the texture changes.</summary>
+    static Texture2D GreyOf(Texture2D t)
+    {
+        var entry = greyCopies.GetOrCreateValue(t);
+        var copy = entry.texture ??= new Texture2D(t.width, t.height) { name = t.name + " (grey)" };
+        if (entry.version == t.version) return copy;
+        var src = t.rgba;
+        var dst = copy.rgba;
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            byte v = (byte)((src[i] + src[i + 1] + src[i + 2]) / 3);
+            dst[i] = dst[i + 1] = dst[i + 2] = v;
+            dst[i + 3] = src[i + 3];
+        }
+        copy.Apply();
+        entry.version = t.version;
+        return copy;
+    }
+
+    static void DrawText(IRenderBackend backend, Text text, M4 m, float alpha, bool grey)
+    {
+        var color = grey ? Grey(text.drawColor) : text.drawColor;
         color.a *= alpha;
         if (color.a <= 0.001f) return;
         // Text follows the object's scale and its turn about the view axis.

@@ -43,6 +43,12 @@ public abstract class Graphic : MonoBehaviour
     internal Color tint = Color.white;
 
     public Color color { get => colorField; set => colorField = value; }
+
+    /// <summary>The material every graphic without one of its own draws with.</summary>
+    public static readonly Material defaultGraphicMaterial = new(Shader.UIDefault);
+
+    /// <summary>Null draws with <see cref="defaultGraphicMaterial"/>.</summary>
+    public Material? material { get; set; }
     public RectTransform rectTransform => (RectTransform)transform;
     public Canvas? canvas => GetComponentInParent<Canvas>(true);
     public Color drawColor => colorField * tint;
