@@ -15,6 +15,10 @@ public sealed class StartScene : SceneDefinition
         root.AddComponent<PersistentSystemParent>();
         root.AddComponent<PlatformHandler>();
         root.AddComponent<AndroidBackButtonHandler>();
+        root.AddComponent<SettingsManager>();
+        TextManager.AddTo(root);
+        AudioManager.AddTo(root);
+        ShellServices.AddTo(root);
 
         var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraGo.transform.SetParent(root.transform, false);
@@ -22,7 +26,10 @@ public sealed class StartScene : SceneDefinition
 
         var loadingCanvas = UIFactory.Canvas("LoadingScreenCanvas", 1000, root.transform);
         var loading = UIFactory.Panel("LoadingScreen", loadingCanvas.transform, ShellLook.Background);
-        UIFactory.Label("LoadingText", loading.transform, "Loading...", 44, ShellLook.TextOnDark);
+        var loadingText = UIFactory.Label("LoadingText", loading.transform, "Loading...", 44, ShellLook.TextOnDark);
+        var localized = loadingText.gameObject.AddComponent<LocalizedTextUI>();
+        localized.messageKey = "Loading";
+        localized.text = loadingText;
         var fade = loading.gameObject.AddComponent<TweenController>();
         fade.tweenType = TweenController.TweenType.Fade;
         fade.from = Vector3.zero;
