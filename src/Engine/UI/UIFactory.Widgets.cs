@@ -24,6 +24,8 @@ public static partial class UIFactory
     {
         var go = Node(name, parent);
         go.Place(Vector2.zero, new Vector2(400, 60));
+        // The whole row takes the click, label included.
+        go.AddComponent<Image>().color = Color.clear;
         var box = Node("Background", go.transform);
         var brt = Rect(box);
         brt.anchorMin = brt.anchorMax = new Vector2(0, 0.5f);
