@@ -170,4 +170,25 @@ public class ScrollRectTests
         Assert.Equal(1, clicks);
         Assert.True(view.content!.anchoredPosition.y > 50);
     }
+
+    [Fact]
+    public void A_slider_waives_the_drag_threshold_for_its_own_press_only()
+    {
+        using var f = new UiFixture();
+        var view = View(f, 20, buttons: true);
+        var slider = UIFactory.Slider("S", f.Root);
+        slider.gameObject.Place(new Vector2(0, -400), new Vector2(500, 40));
+        var row = GameObject.Find("Row 1")!.GetComponent<Button>()!;
+        int clicks = 0;
+        row.onClick.AddListener(() => clicks++);
+        f.host.Step();
+        var s = UiFixture.Centre(slider);
+        f.host.Drag(s, s + new Vector2(50, 0), 2);
+
+        // A press that wobbles a few pixels is still a click, not a scroll.
+        var at = UiFixture.Centre(row);
+        f.host.Drag(at, at + new Vector2(0, 4), 2);
+        Assert.Equal(1, clicks);
+        Assert.Equal(0f, view.content!.anchoredPosition.y);
+    }
 }
