@@ -91,18 +91,16 @@ public sealed class ContentSizeFitter : MonoBehaviour, ILayoutSelfController
 /// <summary>Reads the layout sizes of an object from its components: layout elements, groups, texts and images.</summary>
 public static class LayoutUtility
 {
-    enum Property { MinWidth, PreferredWidth, FlexibleWidth, MinHeight, PreferredHeight, FlexibleHeight }
+    public static float GetMinSize(RectTransform rect, int axis) { GetSizes(rect, axis, out var min, out _, out _); return min; }
+    public static float GetPreferredSize(RectTransform rect, int axis) { GetSizes(rect, axis, out _, out var pref, out _); return pref; }
+    public static float GetFlexibleSize(RectTransform rect, int axis) { GetSizes(rect, axis, out _, out _, out var flex); return flex; }
 
-    public static float GetMinSize(RectTransform rect, int axis) => axis == 0 ? GetMinWidth(rect) : GetMinHeight(rect);
-    public static float GetPreferredSize(RectTransform rect, int axis) => axis == 0 ? GetPreferredWidth(rect) : GetPreferredHeight(rect);
-    public static float GetFlexibleSize(RectTransform rect, int axis) => axis == 0 ? GetFlexibleWidth(rect) : GetFlexibleHeight(rect);
-
-    public static float GetMinWidth(RectTransform rect) => Get(rect, Property.MinWidth, 0);
-    public static float GetMinHeight(RectTransform rect) => Get(rect, Property.MinHeight, 0);
-    public static float GetPreferredWidth(RectTransform rect) => MathF.Max(Get(rect, Property.MinWidth, 0), Get(rect, Property.PreferredWidth, 0));
-    public static float GetPreferredHeight(RectTransform rect) => MathF.Max(Get(rect, Property.MinHeight, 0), Get(rect, Property.PreferredHeight, 0));
-    public static float GetFlexibleWidth(RectTransform rect) => Get(rect, Property.FlexibleWidth, 0);
-    public static float GetFlexibleHeight(RectTransform rect) => Get(rect, Property.FlexibleHeight, 0);
+    public static float GetMinWidth(RectTransform rect) => GetMinSize(rect, 0);
+    public static float GetMinHeight(RectTransform rect) => GetMinSize(rect, 1);
+    public static float GetPreferredWidth(RectTransform rect) => GetPreferredSize(rect, 0);
+    public static float GetPreferredHeight(RectTransform rect) => GetPreferredSize(rect, 1);
+    public static float GetFlexibleWidth(RectTransform rect) => GetFlexibleSize(rect, 0);
+    public static float GetFlexibleHeight(RectTransform rect) => GetFlexibleSize(rect, 1);
 
     public static bool IgnoresLayout(RectTransform rect)
     {
@@ -112,41 +110,47 @@ public static class LayoutUtility
         return false;
     }
 
-    static float Get(RectTransform rect, Property p, float fallback)
+    /// <summary>Minimum, preferred and flexible size on one axis in one walk over the components: texts measure once.</summary>
+    public static void GetSizes(RectTransform rect, int axis, out float min, out float preferred, out float flexible)
     {
-        float best = fallback;
-        int bestPriority = int.MinValue;
+        float bMin = 0, bPref = 0, bFlex = 0;
+        int pMin = int.MinValue, pPref = int.MinValue, pFlex = int.MinValue;
         var comps = rect.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (!ValueOf(comps[i], p, out float v, out int priority) || v < 0) continue;
-            if (priority > bestPriority) { best = v; bestPriority = priority; }
-            else if (priority == bestPriority && v > best) best = v;
+            var c = comps[i];
+            float vMin, vPref, vFlex;
+            int priority = 0;
+            switch (c)
+            {
+                case ILayoutElement e when c is Behaviour { isActiveAndEnabled: true }:
+                    priority = e.layoutPriority;
+                    if (axis == 0) { vMin = e.minWidth; vPref = e.preferredWidth; vFlex = e.flexibleWidth; }
+                    else { vMin = e.minHeight; vPref = e.preferredHeight; vFlex = e.flexibleHeight; }
+                    break;
+                case Text t when t.isActiveAndEnabled:
+                    vMin = 0; vPref = axis == 0 ? t.preferredWidth : t.preferredHeight; vFlex = -1;
+                    break;
+                case Image im when im.isActiveAndEnabled:
+                    vMin = 0; vPref = ImageSize(im).Axis(axis); vFlex = -1;
+                    break;
+                default:
+                    continue;
+            }
+            Pick(vMin, priority, ref bMin, ref pMin);
+            Pick(vPref, priority, ref bPref, ref pPref);
+            Pick(vFlex, priority, ref bFlex, ref pFlex);
         }
-        return best;
+        min = bMin;
+        preferred = MathF.Max(bMin, bPref);
+        flexible = bFlex;
     }
 
-    static bool ValueOf(Component c, Property p, out float value, out int priority)
+    static void Pick(float v, int priority, ref float best, ref int bestPriority)
     {
-        value = -1; priority = 0;
-        switch (c)
-        {
-            case ILayoutElement e when c is Behaviour { isActiveAndEnabled: true }:
-                priority = e.layoutPriority;
-                value = p switch
-                {
-                    Property.MinWidth => e.minWidth, Property.PreferredWidth => e.preferredWidth, Property.FlexibleWidth => e.flexibleWidth,
-                    Property.MinHeight => e.minHeight, Property.PreferredHeight => e.preferredHeight, _ => e.flexibleHeight,
-                };
-                return true;
-            case Text t when t.isActiveAndEnabled:
-                value = p switch { Property.PreferredWidth => t.preferredWidth, Property.PreferredHeight => t.preferredHeight, Property.MinWidth or Property.MinHeight => 0, _ => -1 };
-                return true;
-            case Image im when im.isActiveAndEnabled:
-                value = p switch { Property.PreferredWidth => ImageSize(im).x, Property.PreferredHeight => ImageSize(im).y, Property.MinWidth or Property.MinHeight => 0, _ => -1 };
-                return true;
-        }
-        return false;
+        if (v < 0) return;
+        if (priority > bestPriority) { best = v; bestPriority = priority; }
+        else if (priority == bestPriority && v > best) best = v;
     }
 
     /// <summary>A plain image likes its sprite's size; a sliced or tiled one only needs its borders.</summary>

@@ -107,6 +107,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     bool Expand(int axis) => axis == 0 ? childForceExpandWidth : childForceExpandHeight;
     bool UseScale(int axis) => axis == 0 ? childScaleWidth : childScaleHeight;
 
+    // Child sizes found while calculating, reused while placing: measuring text is the costly part of a pass.
+    readonly List<(float min, float preferred, float flexible)> sizes = new();
+    int sizesAxis = -1;
+
     void ChildSizes(RectTransform child, int axis, out float min, out float preferred, out float flexible)
     {
         if (!Control(axis))
@@ -115,13 +119,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             preferred = min;
             flexible = 0;
         }
-        else
-        {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
-        }
+        else LayoutUtility.GetSizes(child, axis, out min, out preferred, out flexible);
         if (Expand(axis)) flexible = MathF.Max(flexible, 1);
+    }
+
+    void CachedSizes(int index, RectTransform child, int axis, out float min, out float preferred, out float flexible)
+    {
+        if (sizesAxis == axis && index < sizes.Count) (min, preferred, flexible) = sizes[index];
+        else ChildSizes(child, axis, out min, out preferred, out flexible);
     }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
@@ -130,9 +135,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float tMin = pad, tPref = pad, tFlex = 0;
         bool across = isVertical ^ (axis == 1);
         var kids = rectChildren;
+        sizes.Clear();
+        sizesAxis = axis;
         for (int i = 0; i < kids.Count; i++)
         {
             ChildSizes(kids[i], axis, out float min, out float pref, out float flex);
+            sizes.Add((min, pref, flex));
             if (UseScale(axis))
             {
                 float s = ScaleOf(kids[i], axis);
@@ -168,7 +176,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             for (int i = 0; i < kids.Count; i++)
             {
                 var child = kids[i];
-                ChildSizes(child, axis, out float min, out float pref, out float flex);
+                CachedSizes(i, child, axis, out float min, out float pref, out float flex);
                 float scale = useScale ? ScaleOf(child, axis) : 1f;
                 float required = Mathf.Clamp(inner, min, flex > 0 ? size : pref);
                 float start = GetStartOffset(axis, required * scale);
@@ -191,8 +199,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float minToPref = totalMinSize != totalPref ? Mathf.Clamp01((size - totalMinSize) / (totalPref - totalMinSize)) : 0;
         for (int n = 0; n < kids.Count; n++)
         {
-            var child = kids[reverseArrangement ? kids.Count - 1 - n : n];
-            ChildSizes(child, axis, out float min, out float pref, out float flex);
+            int index = reverseArrangement ? kids.Count - 1 - n : n;
+            var child = kids[index];
+            CachedSizes(index, child, axis, out float min, out float pref, out float flex);
             float scale = useScale ? ScaleOf(child, axis) : 1f;
             float childSize = Mathf.Lerp(min, pref, minToPref) + flex * flexMultiplier;
             if (control) SetChildAlongAxis(child, axis, pos, childSize, scale);
