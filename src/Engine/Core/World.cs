@@ -74,6 +74,7 @@ public static class World
         if (fixedAccumulator > Time.fixedDeltaTime) fixedAccumulator = 0;
 
         UI.CanvasRegistry.UpdateCanvases();
+        UI.LayoutRebuilder.UpdateLayouts();
         UI.EventSystem.current.Process();
         RunStarts();
         updates.Run(m => { if (m.started) m.EngineUpdate(); });
@@ -83,6 +84,7 @@ public static class World
         ProcessDestroys();
 
         UI.CanvasRegistry.UpdateCanvases();
+        UI.LayoutRebuilder.UpdateLayouts();
         render?.Invoke();
         Coroutines.StepEndOfFrame();
         ProcessDestroys();

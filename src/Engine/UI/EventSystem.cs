@@ -104,6 +104,8 @@ public sealed class EventSystem
         pointer.clickTime = now;
         pointer.pointerPress = press;
 
+        // Each press starts with the threshold; a slider or scrollbar may waive it for this press only.
+        pointer.useDragThreshold = true;
         pointer.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
         if (pointer.pointerDrag is not null)
             ExecuteEvents.Execute<IInitializePotentialDragHandler>(pointer.pointerDrag, h => h.OnInitializePotentialDrag(pointer));

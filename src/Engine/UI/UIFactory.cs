@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>Small builders for scenes made in code: canvases, panels, labels and buttons.</summary>
-public static class UIFactory
+public static partial class UIFactory
 {
     public static GameObject Canvas(string name, int sortingOrder = 0, Transform? parent = null)
     {

@@ -33,14 +33,12 @@ public static class UITraversal
         return items;
     }
 
-    /// <summary>A clip rectangle in screen space; masks set it for their children.</summary>
-    public static Func<GameObject, Rect?>? clipOf;
-
     static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, Rect? clip, Canvas rootOfWalk)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
         var comps = go.components;
+        bool hideOwnGraphics = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -54,19 +52,40 @@ public static class UITraversal
                 if (g.ignoreParentGroups) { alpha = g.alpha; blocks = g.blocksRaycasts; interactable = g.interactable; }
                 else { alpha *= g.alpha; blocks &= g.blocksRaycasts; interactable &= g.interactable; }
             }
-        }
-        if (clipOf is not null)
-        {
-            var own = clipOf(go);
-            if (own is { } r) clip = clip is { } outer ? Intersect(outer, r) : r;
+            else if (c is IClipper clipper && c is Behaviour { enabled: true } && clipper.GetClipRect() is { } own)
+            {
+                clip = clip is { } outer ? Intersect(outer, own) : own;
+                if (c is Mask { showMaskGraphic: false }) hideOwnGraphics = true;
+            }
         }
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic gr && gr.enabled && !gr.destroyed)
-                items.Add(new DrawItem(gr, alpha, blocks, interactable, canvas, clip));
+        {
+            if (comps[i] is not Graphic gr || !gr.enabled || gr.destroyed) continue;
+            // Graphics wholly outside the clip are neither drawn nor hit: long scrolled lists stay cheap.
+            if (clip is { } cr && !Overlaps(cr, ScreenRectOf(gr.rectTransform))) continue;
+            items.Add(new DrawItem(gr, hideOwnGraphics ? 0f : alpha, blocks, interactable, canvas, clip));
+        }
         var children = t.children;
         for (int i = 0; i < children.Count; i++)
             Walk(children[i], canvas, alpha, blocks, interactable, clip, rootOfWalk);
     }
+
+    static readonly Vector3[] corners = new Vector3[4];
+
+    /// <summary>The screen-space bounding box of a rectangle, whatever its scale or turn.</summary>
+    public static Rect ScreenRectOf(RectTransform rt)
+    {
+        rt.GetWorldCorners(corners);
+        float x0 = corners[0].x, x1 = x0, y0 = corners[0].y, y1 = y0;
+        for (int i = 1; i < 4; i++)
+        {
+            x0 = MathF.Min(x0, corners[i].x); x1 = MathF.Max(x1, corners[i].x);
+            y0 = MathF.Min(y0, corners[i].y); y1 = MathF.Max(y1, corners[i].y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    static bool Overlaps(Rect a, Rect b) => a.xMin <= b.xMax && b.xMin <= a.xMax && a.yMin <= b.yMax && b.yMin <= a.yMax;
 
     static Rect Intersect(Rect a, Rect b)
     {
