@@ -9,4 +9,5 @@ for (int i = 0; i < args.Length - 1; i++)
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cpus, server GC {System.Runtime.GCSettings.IsServerGC}");
 // Window frames are tens of milliseconds under a software renderer, so fewer of them keep the run short.
 if (headless) HeadlessBench.Run(frames ?? 2000);
+if (headless) ScrollViewBench.Run();
 if (window) WindowBench.Run(frames ?? 600);

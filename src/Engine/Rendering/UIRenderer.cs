@@ -29,7 +29,7 @@ public static class UIRenderer
         foreach (var item in UITraversal.Collect())
         {
             if (item.alpha <= 0.001f) continue;
-            if (!clipSet || !Equals(currentClip, item.clip))
+            if (!clipSet || currentClip != item.clip)
             {
                 backend.BeginClip(item.clip);
                 currentClip = item.clip;
