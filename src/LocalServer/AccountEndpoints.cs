@@ -248,11 +248,9 @@ public static class AccountEndpoints
     {
         var picture = store.FindPicture(userId);
         var key = ctx.Request.Query["key"].ToString();
-        bool allowed;
         if (key.Length > 0)
         {
-            allowed = picture is not null && FixedEquals(key, picture.AccessKey);
-            if (!allowed) return ServerResults.Forbidden();
+            if (picture is null || !FixedEquals(key, picture.AccessKey)) return ServerResults.Forbidden();
         }
         else
         {
