@@ -6,6 +6,7 @@ namespace LocalServer;
 public sealed class Database
 {
     readonly string connectionString;
+    readonly List<(string table, string column)> userData = new();
 
     public Database(string path)
     {
@@ -26,6 +27,29 @@ public sealed class Database
         cmd.ExecuteNonQuery();
         return c;
     }
+
+    /// <summary>
+    /// Names a table whose rows belong to one user through the given column, so that deleting the account
+    /// deletes them too. Names are code constants; they are checked because they cannot be parameters.
+    /// </summary>
+    public void RegisterUserData(string table, string userColumn = "user_id")
+    {
+        if (!IsIdentifier(table) || !IsIdentifier(userColumn)) throw new ArgumentException("Not a plain SQL name.");
+        lock (userData)
+            if (!userData.Contains((table, userColumn))) userData.Add((table, userColumn));
+    }
+
+    /// <summary>Deletes every row of the registered user tables that belongs to the user.</summary>
+    public void DeleteUserData(SqliteConnection c, long userId)
+    {
+        (string table, string column)[] tables;
+        lock (userData) tables = userData.ToArray();
+        foreach (var (table, column) in tables)
+            Execute(c, $"DELETE FROM \"{table}\" WHERE \"{column}\" = $u", ("$u", userId));
+    }
+
+    static bool IsIdentifier(string name) =>
+        name.Length is > 0 and <= 64 && (char.IsAsciiLetter(name[0]) || name[0] == '_') && name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch == '_');
 
     /// <summary>Runs a statement with named parameters ("$name"). Values are always parameters, never text.</summary>
     public static int Execute(SqliteConnection c, string sql, params (string name, object? value)[] args)

@@ -34,6 +34,16 @@ public sealed class ServerOptions
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
     /// <summary>Largest request body accepted, in bytes (raw EEG files are the big ones).</summary>
     public long MaxBodyBytes { get; set; } = 32 * 1024 * 1024;
+    /// <summary>Domain of every guest account's e-mail ("udi@domain"); the same value as the client's setting.</summary>
+    public string GuestEmailDomain { get; set; } = "guest.tressil.local";
+    /// <summary>The guest password of the build; when set, guest registrations must send exactly it.</summary>
+    public string GuestPassword { get; set; } = "";
+    /// <summary>The newest app version the version check names; unset, the client's own version counts as newest.</summary>
+    public string? LatestAppVersion { get; set; }
+    /// <summary>Versions older than this are refused by the version check; unset, every version is compatible.</summary>
+    public string? MinimumAppVersion { get; set; }
+    /// <summary>An installable package served as the update of the China edition; unset, no package address is given.</summary>
+    public string? UpdatePackageFile { get; set; }
 
     static string DefaultDatabasePath()
     {

@@ -23,4 +23,6 @@ public static class ServerResults
     public static IResult Forbidden() => Refused(403, "FORBIDDEN");
     public static IResult NotFound() => Refused(404, "NOT_FOUND");
     public static IResult BadRequest(string message = "") => Refused(400, "BAD_REQUEST", message);
+    public static IResult MissingApiKey() => Refused(401, "INVALID_API_KEY", "The API key is missing or wrong.");
+    public static IResult TooLarge() => Refused(413, "PAYLOAD_TOO_LARGE", "The request body is too large.");
 }
