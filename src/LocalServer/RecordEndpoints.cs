@@ -313,7 +313,9 @@ public static class RecordEndpoints
     {
         var tooLarge = ServerResults.Refused(413, "PAYLOAD_TOO_LARGE", "The body is too large.");
         var feature = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = limit;
+        // Kestrel counts more than the data of a chunked body against its limit (a body of exactly the limit is refused),
+        // so it only backs this loop up with some room to spare; the loop keeps the exact limit.
+        if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = limit + 16 * 1024;
         if (ctx.Request.ContentLength > limit) return (null, tooLarge);
         using var buffer = new MemoryStream();
         var chunk = new byte[64 * 1024];
