@@ -49,13 +49,15 @@ public static class ProgrammeCatalogue
     public static readonly string[] Intensities = { "Light", "Moderate", "Intense" };
     public static readonly string[] Audiences = { "Adult", "Child" };
 
+    // Children's pools never hold two other games side by side (counting round the end), so every child's day has a
+    // children's game in it.
     static CatalogueActivity[] Pool(string type, string audience) => (type, audience) switch
     {
         ("Focus", "Adult") => new[] { A.BrainTrainingActivity_RuzuZozava, A.BrainTrainingActivity_ZavadezEraduza, A.BrainTrainingActivity_TailorShop, A.BrainTrainingActivity_DarudaZedoduz, A.BrainTrainingActivity_Zarev360, A.BrainTrainingActivity_RudivariRizezed, A.BrainTrainingActivity_VadarozozOzaviz },
         ("Memory", "Adult") => new[] { A.BrainTrainingActivity_Rovadevod, A.BrainTrainingActivity_WhosWho, A.BrainTrainingActivity_WhatsThisWord, A.BrainTrainingActivity_SushiRecall, A.BrainTrainingActivity_ZivezozOravodu, A.BrainTrainingActivity_PyramidSolitaire, A.BrainTrainingActivity_SittingDucks },
         ("CrossTraining", "Adult") => new[] { A.BrainTrainingActivity_Zarev360, A.BrainTrainingActivity_Rovadevod, A.BrainTrainingActivity_DarudaZedoduz, A.BrainTrainingActivity_PyramidSolitaire, A.BrainTrainingActivity_ZavadezEraduza, A.BrainTrainingActivity_SittingDucks, A.BrainTrainingActivity_RudivariRizezed, A.BrainTrainingActivity_SushiRecall },
         ("Executive", "Adult") => new[] { A.BrainTrainingActivity_VadarozozOzaviz, A.BrainTrainingActivity_RudivariRizezed, A.BrainTrainingActivity_ZivezozOravodu, A.BrainTrainingActivity_TailorShop, A.BrainTrainingActivity_WhatsThisWord, A.BrainTrainingActivity_PyramidSolitaire },
-        ("Focus", _) => new[] { A.BrainTrainingActivity_ActivityBook, A.BrainTrainingActivity_RuzuZozava, A.BrainTrainingActivity_ZavadezEraduza, A.BrainTrainingActivity_DotConnect, A.BrainTrainingActivity_FlowerGarden },
+        ("Focus", _) => new[] { A.BrainTrainingActivity_ActivityBook, A.BrainTrainingActivity_RuzuZozava, A.BrainTrainingActivity_DotConnect, A.BrainTrainingActivity_ZavadezEraduza, A.BrainTrainingActivity_FlowerGarden },
         ("Memory", _) => new[] { A.BrainTrainingActivity_FarmhouseFriends, A.BrainTrainingActivity_SushiRecall, A.BrainTrainingActivity_ActivityBook, A.BrainTrainingActivity_Rovadevod, A.BrainTrainingActivity_FlowerGarden },
         ("CrossTraining", _) => new[] { A.BrainTrainingActivity_DotConnect, A.BrainTrainingActivity_FarmhouseFriends, A.BrainTrainingActivity_Zarev360, A.BrainTrainingActivity_FlowerGarden, A.BrainTrainingActivity_ActivityBook },
         _ => new[] { A.BrainTrainingActivity_ActivityBook, A.BrainTrainingActivity_FlowerGarden, A.BrainTrainingActivity_DotConnect, A.BrainTrainingActivity_FarmhouseFriends, A.BrainTrainingActivity_VadarozozOzaviz },
