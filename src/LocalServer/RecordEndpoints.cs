@@ -85,7 +85,9 @@ public static class RecordEndpoints
             foreach (var (gameId, unlocked, completed) in store.GameStates(User(ctx)))
                 data[gameId.ToString(CultureInfo.InvariantCulture)] = new JsonObject
                 {
-                    ["gameId"] = gameId, ["levelUnlocked"] = unlocked, ["levelCompleted"] = completed,
+                    ["gameId"] = gameId,
+                    ["levelUnlocked"] = unlocked,
+                    ["levelCompleted"] = completed,
                 };
             return Json(new JsonObject { ["data"] = data });
         });

@@ -42,35 +42,35 @@ public static class RecordClient
 
     public static JsonObject GameResult(int gameId = 205, int level = 1, string completed = "2025-03-10T10:05:00Z", int mss = -1,
         int gameScore = 120, int? cognitiveScore = 64, int eegScore = 70) => new JsonObject
-    {
-        ["mentalStateSession"] = mss,
-        ["gameId"] = gameId,
-        ["dateTimePlayed"] = "2025-03-10T10:00:00Z",
-        ["dateTimeCompleted"] = completed,
-        ["gameScore"] = gameScore,
-        ["eegScore"] = eegScore,
-        ["behaviourGameScore"] = 55,
-        ["difficultyScore"] = 0,
-        ["behaviourAttentionScore"] = 80,
-        ["behaviourMemoryScore"] = 60,
-        ["behaviourSpatialScore"] = 0,
-        ["behaviourDecisionScore"] = 0,
-        ["behaviourMultiTaskScore"] = 10,
-        ["attentionThreshold"] = 63,
-        ["millisecondsPlayed"] = 61250,
-        ["cognitiveScore"] = cognitiveScore,
-        ["behaviourInfo"] = new JsonObject { ["Game_Id"] = gameId.ToString(System.Globalization.CultureInfo.InvariantCulture) },
-        ["gameScoreFactors"] = new JsonObject { ["hits"] = 12, ["ratio"] = new JsonArray(0.5, 1.25) },
-        ["behaviourScoreFactors"] = null,
-        ["level"] = level,
-        ["timezone"] = "GMT+08:00",
-        ["cortalinkVersion"] = "2.1",
-        ["deviceModel"] = "Desk 1",
-        ["deviceName"] = "My phone",
-        ["deviceType"] = "Handheld",
-        ["devicePlatform"] = "android",
-        ["cortalinkMCUID"] = "A1B2C3",
-    }.WithoutNulls("cognitiveScore");
+        {
+            ["mentalStateSession"] = mss,
+            ["gameId"] = gameId,
+            ["dateTimePlayed"] = "2025-03-10T10:00:00Z",
+            ["dateTimeCompleted"] = completed,
+            ["gameScore"] = gameScore,
+            ["eegScore"] = eegScore,
+            ["behaviourGameScore"] = 55,
+            ["difficultyScore"] = 0,
+            ["behaviourAttentionScore"] = 80,
+            ["behaviourMemoryScore"] = 60,
+            ["behaviourSpatialScore"] = 0,
+            ["behaviourDecisionScore"] = 0,
+            ["behaviourMultiTaskScore"] = 10,
+            ["attentionThreshold"] = 63,
+            ["millisecondsPlayed"] = 61250,
+            ["cognitiveScore"] = cognitiveScore,
+            ["behaviourInfo"] = new JsonObject { ["Game_Id"] = gameId.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            ["gameScoreFactors"] = new JsonObject { ["hits"] = 12, ["ratio"] = new JsonArray(0.5, 1.25) },
+            ["behaviourScoreFactors"] = null,
+            ["level"] = level,
+            ["timezone"] = "GMT+08:00",
+            ["cortalinkVersion"] = "2.1",
+            ["deviceModel"] = "Desk 1",
+            ["deviceName"] = "My phone",
+            ["deviceType"] = "Handheld",
+            ["devicePlatform"] = "android",
+            ["cortalinkMCUID"] = "A1B2C3",
+        }.WithoutNulls("cognitiveScore");
 
     /// <summary>Drops the named members whose value is null, as the client leaves optional members out.</summary>
     static JsonObject WithoutNulls(this JsonObject o, params string[] names)
@@ -118,8 +118,14 @@ public static class RecordClient
     {
         ["newGameSession"] = new JsonObject
         {
-            ["day"] = day, ["index"] = index, ["gameId"] = gameId, ["gameLevel"] = 2, ["brainScore"] = brainScore,
-            ["attempted"] = true, ["unlocked"] = true, ["passed"] = passed,
+            ["day"] = day,
+            ["index"] = index,
+            ["gameId"] = gameId,
+            ["gameLevel"] = 2,
+            ["brainScore"] = brainScore,
+            ["attempted"] = true,
+            ["unlocked"] = true,
+            ["passed"] = passed,
         },
     };
 
