@@ -58,9 +58,13 @@ public sealed class RecordStore
 
     readonly Database db;
 
+    static readonly string[] UserTables = { "session_attachments", "sessions", "mental_states", "game_states", "assessments", "training_records", "template_progress" };
+
     public RecordStore(Database db)
     {
         this.db = db;
+        // Deleting an account deletes its records too, children before the rows they point at.
+        foreach (var table in UserTables) db.RegisterUserData(table);
         using var c = db.Open();
         Database.Execute(c, @"
 CREATE TABLE IF NOT EXISTS mental_states (
@@ -372,7 +376,7 @@ CREATE TABLE IF NOT EXISTS template_progress (
     {
         using var c = db.Open();
         using var t = c.BeginTransaction();
-        foreach (var table in new[] { "session_attachments", "sessions", "mental_states", "game_states", "assessments", "training_records", "template_progress" })
+        foreach (var table in UserTables)
             Database.Execute(c, $"DELETE FROM {table} WHERE user_id = $u", ("$u", user));
         t.Commit();
     }

@@ -94,10 +94,10 @@ public class AccessTests
 
         var refused = new[]
         {
-            await s.Send(HttpMethod.Put, $"/api/myTrainingRecords/{training}", bob, GameSession(1, 1).ToJsonString()),
-            await s.Send(HttpMethod.Delete, $"/api/myTrainingRecords/{training}", bob),
-            await s.Send(HttpMethod.Post, "/api/common/uploadGameResult", bob, GameResult(mss: (int)mss).ToJsonString()),
-            await s.Send(HttpMethod.Post, "/api/myTrainingRecords", bob, TrainingCreate(startAssessment: (int)assessment).ToJsonString()),
+            await s.SendJson(HttpMethod.Put, $"/api/myTrainingRecords/{training}", bob, GameSession(1, 1).ToJsonString()),
+            await s.SendJson(HttpMethod.Delete, $"/api/myTrainingRecords/{training}", bob),
+            await s.SendJson(HttpMethod.Post, "/api/common/uploadGameResult", bob, GameResult(mss: (int)mss).ToJsonString()),
+            await s.SendJson(HttpMethod.Post, "/api/myTrainingRecords", bob, TrainingCreate(startAssessment: (int)assessment).ToJsonString()),
         };
 
         Assert.All(refused, r => Assert.Equal(HttpStatusCode.NotFound, r.status));
@@ -130,7 +130,7 @@ public class AccessTests
         await s.Upload("/api/module01/uploadTemplateSession", token, session);
         await s.Upload("/api/module01/templateActivityProgress/" + Uri.EscapeDataString(text), token, TemplateProgress());
 
-        var (status, raw) = await s.Send(HttpMethod.Get, "/api/common/queryGameResults", token);
+        var (status, raw) = await s.SendJson(HttpMethod.Get, "/api/common/queryGameResults", token);
         var template = (await s.Get("/api/module01/queryTemplateSessions", token))["data"]![0]!;
         var progress = (await s.Get("/api/module01/templateActivityProgress", token))[0]!;
 

@@ -81,7 +81,7 @@ public class AttachmentTests
         var big = (int)RecordEndpoints.MaxJsonBodyBytes + 1024;
         var mentalState = new JsonObject { ["mentalState"] = new string('a', big), ["sessionEvents"] = "" }.ToJsonString();
 
-        var (status, _) = await s.Send(HttpMethod.Post, "/api/common/uploadMentalStateSession", token, mentalState);
+        var (status, _) = await s.SendJson(HttpMethod.Post, "/api/common/uploadMentalStateSession", token, mentalState);
 
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, status);
         Assert.Equal(HttpStatusCode.OK, await Attach(s, $"/api/common/gameResult/{id}/csv", token, Csv(big)));

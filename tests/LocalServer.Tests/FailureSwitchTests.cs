@@ -38,11 +38,11 @@ public class FailureSwitchTests
         var token = s.TokenFor(1);
         path = await Prepare(s, token, path);
 
-        var (normal, withId) = await s.Send(new HttpMethod(method), path, token, body);
+        var (normal, withId) = await s.SendJson(new HttpMethod(method), path, token, body);
         s.options.Failure = FailureMode.NoId;
-        var (noIdStatus, noId) = await s.Send(new HttpMethod(method), path, token, body);
+        var (noIdStatus, noId) = await s.SendJson(new HttpMethod(method), path, token, body);
         s.options.Failure = FailureMode.EmptyBody;
-        var (emptyStatus, empty) = await s.Send(new HttpMethod(method), path, token, body);
+        var (emptyStatus, empty) = await s.SendJson(new HttpMethod(method), path, token, body);
 
         Assert.Equal(HttpStatusCode.OK, normal);
         Assert.True(withId!["id"]!.GetValue<long>() > 0);
@@ -77,7 +77,7 @@ public class FailureSwitchTests
         await using var s = await ServerFixture.StartAsync(o => o.Failure = FailureMode.ServerError);
         var token = s.TokenFor(1);
 
-        var (status, body) = await s.Send(new HttpMethod(method), path, token, method == "POST" ? GameResult().ToJsonString() : null);
+        var (status, body) = await s.SendJson(new HttpMethod(method), path, token, method == "POST" ? GameResult().ToJsonString() : null);
         s.options.Failure = FailureMode.None;
 
         Assert.Equal(HttpStatusCode.InternalServerError, status);

@@ -107,7 +107,7 @@ public class QueryTests
         var token = s.TokenFor(1);
         await s.Upload("/api/common/uploadGameResult", token, GameResult());
 
-        var (status, _) = await s.Send(HttpMethod.Get, path, token);
+        var (status, _) = await s.SendJson(HttpMethod.Get, path, token);
 
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Single((await s.Get("/api/common/queryGameResults", token))["data"]!.AsArray());

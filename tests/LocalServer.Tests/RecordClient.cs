@@ -14,7 +14,7 @@ public static class RecordClient
     public static RecordStore Store(this ServerFixture s) => new(s.App.Services.GetRequiredService<Database>());
 
     /// <summary>Sends a body with the client's standard headers (its content type is always application/json).</summary>
-    public static async Task<(HttpStatusCode status, JsonNode? body)> Send(this ServerFixture s, HttpMethod method, string path, string? token, string? body = null)
+    public static async Task<(HttpStatusCode status, JsonNode? body)> SendJson(this ServerFixture s, HttpMethod method, string path, string? token, string? body = null)
     {
         var content = body is null ? null : new StringContent(body, Encoding.UTF8, "application/json");
         using var r = await s.client.SendAsync(s.Request(method, path, token, content));
@@ -23,11 +23,11 @@ public static class RecordClient
     }
 
     public static Task<(HttpStatusCode status, JsonNode? body)> Post(this ServerFixture s, string path, string token, JsonNode body) =>
-        s.Send(HttpMethod.Post, path, token, body.ToJsonString());
+        s.SendJson(HttpMethod.Post, path, token, body.ToJsonString());
 
     public static async Task<JsonNode> Get(this ServerFixture s, string path, string token)
     {
-        var (status, body) = await s.Send(HttpMethod.Get, path, token);
+        var (status, body) = await s.SendJson(HttpMethod.Get, path, token);
         Assert.Equal(HttpStatusCode.OK, status);
         return body!;
     }
@@ -35,7 +35,7 @@ public static class RecordClient
     /// <summary>Uploads and gives the record's id from the answer.</summary>
     public static async Task<long> Upload(this ServerFixture s, string path, string token, JsonNode body, HttpMethod? method = null)
     {
-        var (status, answer) = await s.Send(method ?? HttpMethod.Post, path, token, body.ToJsonString());
+        var (status, answer) = await s.SendJson(method ?? HttpMethod.Post, path, token, body.ToJsonString());
         Assert.True(status == HttpStatusCode.OK, $"{path} answered {(int)status}: {answer?.ToJsonString()}");
         return answer!["id"]!.GetValue<long>();
     }

@@ -75,7 +75,7 @@ public class RecordTests
     public async Task A_body_that_is_not_one_json_object_is_refused(string body)
     {
         await using var s = await ServerFixture.StartAsync();
-        var (status, _) = await s.Send(HttpMethod.Post, "/api/common/uploadMentalStateSession", s.TokenFor(7), body);
+        var (status, _) = await s.SendJson(HttpMethod.Post, "/api/common/uploadMentalStateSession", s.TokenFor(7), body);
         Assert.Equal(HttpStatusCode.BadRequest, status);
     }
 
@@ -201,7 +201,7 @@ public class RecordTests
     public async Task A_level_post_takes_only_a_level_of_its_kind(string param, string level, HttpStatusCode expected)
     {
         await using var s = await ServerFixture.StartAsync();
-        var (status, _) = await s.Send(HttpMethod.Post, $"/api/common/gameState/205/{param}", s.TokenFor(5), "{\"data\":" + level + "}");
+        var (status, _) = await s.SendJson(HttpMethod.Post, $"/api/common/gameState/205/{param}", s.TokenFor(5), "{\"data\":" + level + "}");
         Assert.Equal(expected, status);
     }
 
@@ -264,9 +264,9 @@ public class RecordTests
         Assert.Equal(new[] { 1, 2 }, days[0]!["gameSessions"]!.AsArray().Select(g => g!["index"]!.GetValue<int>()));
         AssertCameBack(replay["newGameSession"]!.AsObject(), days[1]!["gameSessions"]!.AsArray().Single());
 
-        var (deleted, _) = await s.Send(HttpMethod.Delete, $"/api/myTrainingRecords/{id}", token);
-        var (again, _) = await s.Send(HttpMethod.Delete, $"/api/myTrainingRecords/{id}", token);
-        var (update, _) = await s.Send(HttpMethod.Put, $"/api/myTrainingRecords/{id}", token, GameSession(1, 1).ToJsonString());
+        var (deleted, _) = await s.SendJson(HttpMethod.Delete, $"/api/myTrainingRecords/{id}", token);
+        var (again, _) = await s.SendJson(HttpMethod.Delete, $"/api/myTrainingRecords/{id}", token);
+        var (update, _) = await s.SendJson(HttpMethod.Put, $"/api/myTrainingRecords/{id}", token, GameSession(1, 1).ToJsonString());
 
         Assert.Equal(HttpStatusCode.OK, deleted);
         Assert.Equal(HttpStatusCode.NotFound, again);
@@ -294,7 +294,7 @@ public class RecordTests
         // Programme 1 is Focus-Light-Adult: 7 days of 2 games.
         var id = await s.Upload("/api/myTrainingRecords", token, TrainingCreate(programme: 1));
 
-        var (status, _) = await s.Send(HttpMethod.Put, kind == "create" ? "/api/myTrainingRecords" : $"/api/myTrainingRecords/{id}", token, body);
+        var (status, _) = await s.SendJson(HttpMethod.Put, kind == "create" ? "/api/myTrainingRecords" : $"/api/myTrainingRecords/{id}", token, body);
 
         Assert.True(status is HttpStatusCode.BadRequest or HttpStatusCode.NotFound, $"answered {(int)status}");
         Assert.Empty((await s.Get("/api/myTrainingRecords", token))["data"]![0]!["trainingDays"]!.AsArray());
