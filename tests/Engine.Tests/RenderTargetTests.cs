@@ -68,7 +68,10 @@ public class RenderTargetTests
                 int c = i >= 4 && y > 0 ? outp[(y - 1) * stride + i - 4] : 0;
                 int pred = f switch
                 {
-                    0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2,
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
                     4 => Paeth(a, b, c),
                     _ => throw new InvalidDataException("filter " + f),
                 };
