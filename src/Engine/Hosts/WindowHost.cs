@@ -121,7 +121,7 @@ public static class WindowHost
 
     static void UpdateScreen()
     {
-        // F11 goes before the requests, so a toggle and a request in the same frame both count, the request last.
+        // F11 toggles from the mode asked for so far, so it also overrides a request not yet applied.
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
         if (Screen.TakeRequest() is { } r) modeSwitch.Apply(r, RaylibWindow.Instance);
         Screen.width = Math.Max(1, Raylib.GetRenderWidth());
