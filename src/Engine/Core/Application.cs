@@ -144,14 +144,83 @@ public static class QualitySettings
     public static int vSyncCount { get; set; } = 1;
 }
 
+public enum FullScreenMode { ExclusiveFullScreen = 0, FullScreenWindow = 1, Windowed = 3 }
+
+public readonly record struct Resolution(int width, int height);
+
+/// <summary>A window mode, and a size when one was asked for (0 keeps the size the host chooses).</summary>
+public readonly record struct ScreenRequest(FullScreenMode mode, int width, int height);
+
+/// <summary>
+/// The window and the display it is on. Mode and size changes are requests: the mode reads back at once,
+/// and the host applies the request before the next frame, so <see cref="width"/> and <see cref="height"/>
+/// change only when the window really has.
+/// </summary>
 public static class Screen
 {
+    static FullScreenMode mode = FullScreenMode.Windowed;
+    static ScreenRequest? pending;
+
+    /// <summary>The window's drawing area in pixels, as the host last saw it.</summary>
     public static int width { get; set; } = 1920;
     public static int height { get; set; } = 1080;
     public static float dpi { get; set; } = 96;
-    public static bool fullScreen { get; set; }
+    /// <summary>The display's own resolution, whatever the window's size; set by the host.</summary>
+    public static Resolution currentResolution { get; set; } = new(1920, 1080);
     public static Rect safeArea => new(0, 0, width, height);
-    internal static void Reset() { width = 1920; height = 1080; dpi = 96; fullScreen = false; }
+
+    public static FullScreenMode fullScreenMode
+    {
+        get => mode;
+        set => Request(value, 0, 0);
+    }
+
+    /// <summary>Setting true from a window gives a full-screen window; a full-screen mode already on is kept.</summary>
+    public static bool fullScreen
+    {
+        get => mode != FullScreenMode.Windowed;
+        set
+        {
+            if (value == fullScreen) return;
+            fullScreenMode = value ? FullScreenMode.FullScreenWindow : FullScreenMode.Windowed;
+        }
+    }
+
+    public static void SetResolution(int width, int height, bool fullscreen) =>
+        SetResolution(width, height, !fullscreen ? FullScreenMode.Windowed : fullScreen ? mode : FullScreenMode.FullScreenWindow);
+
+    public static void SetResolution(int width, int height, FullScreenMode fullscreenMode) =>
+        Request(fullscreenMode, Math.Max(0, width), Math.Max(0, height));
+
+    static void Request(FullScreenMode m, int w, int h)
+    {
+        // A mode change later in the same frame keeps a size asked for earlier.
+        if (w == 0 && h == 0 && pending is { } p) { w = p.width; h = p.height; }
+        mode = m;
+        pending = new ScreenRequest(m, w, h);
+    }
+
+    /// <summary>For hosts: the change asked for since the last call, if any.</summary>
+    public static ScreenRequest? TakeRequest()
+    {
+        var r = pending;
+        pending = null;
+        return r;
+    }
+
+    /// <summary>For hosts: the mode the window is really in (a person may have left full screen another way).</summary>
+    public static void ReportMode(FullScreenMode actual)
+    {
+        if (pending is null) mode = actual;
+    }
+
+    internal static void Reset()
+    {
+        width = 1920; height = 1080; dpi = 96;
+        currentResolution = new Resolution(1920, 1080);
+        mode = FullScreenMode.Windowed;
+        pending = null;
+    }
 }
 
 public static class SystemInfo

@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
         Application.urlOpener = null;
         Screen.width = screenWidth;
         Screen.height = screenHeight;
+        Screen.currentResolution = new Resolution(screenWidth, screenHeight);
         Application.logMessageReceived += OnLog;
         AudioSettings.Reset(audio);
         // Layout here uses fixed-advance metrics, so no font needs finding.
@@ -55,11 +56,20 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames of <see cref="frameSeconds"/> each.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.Step(frameSeconds);
+        for (int i = 0; i < frames; i++) Frame(frameSeconds);
     }
 
     /// <summary>Runs one frame of exactly <paramref name="seconds"/>.</summary>
-    public void StepSeconds(float seconds) => World.Step(seconds);
+    public void StepSeconds(float seconds) => Frame(seconds);
+
+    /// <summary>Every window mode and size change asked for, in order. There is no window: nothing else follows from them.</summary>
+    public readonly List<ScreenRequest> ScreenRequests = new();
+
+    void Frame(float seconds)
+    {
+        World.Step(seconds);
+        if (Screen.TakeRequest() is { } r) ScreenRequests.Add(r);
+    }
 
     /// <summary>Runs frames until this much real time has passed.</summary>
     public void Advance(float seconds)
@@ -68,7 +78,7 @@ public sealed class HeadlessHost : IDisposable
         while (left > 1e-6f)
         {
             float dt = MathF.Min(frameSeconds, left);
-            World.Step(dt);
+            Frame(dt);
             left -= dt;
         }
     }
@@ -80,7 +90,7 @@ public sealed class HeadlessHost : IDisposable
         while (!condition())
         {
             if (t >= maxSeconds) return false;
-            World.Step(frameSeconds);
+            Frame(frameSeconds);
             t += frameSeconds;
         }
         return true;

@@ -7,7 +7,7 @@ using RTexture = Raylib_cs.Texture2D;
 namespace Engine.Hosts;
 
 /// <summary>Draws the engine's triangles and texts through Raylib's batched immediate mode.</summary>
-public sealed class RaylibBackend : IRenderBackend, IDisposable
+public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDisposable
 {
     const int FontBaseSize = 64;
     readonly Dictionary<UI.Texture2D, (RTexture tex, int version)> textures = new();
@@ -169,6 +169,47 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         if (lf.font.Texture.Id != 0) Raylib.UnloadFont(lf.font);
         lf.font = f;
         return true;
+    }
+
+    /// <summary>Draws into a GPU render texture and copies the result back to the engine's texture at once.</summary>
+    public unsafe void Render(UI.RenderTexture target, Action<IRenderBackend> draw)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var rt = Raylib.LoadRenderTexture(target.width, target.height);
+        int savedHeight = screenHeight;
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            var c = target.clearColor;
+            // Kept premultiplied while drawing so the alpha left in the texture is right; undone on reading back.
+            Raylib.ClearBackground(ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a)));
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            screenHeight = target.height;
+            Rlgl.DisableBackfaceCulling();
+            draw(this);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            // GL keeps the bottom row first, as the engine does.
+            var src = new ReadOnlySpan<byte>(img.Data, target.width * target.height * 4);
+            var dst = target.pixels;
+            for (int i = 0; i < dst.Length; i += 4)
+            {
+                byte a = src[i + 3];
+                dst[i + 3] = a;
+                for (int k = 0; k < 3; k++) dst[i + k] = a == 0 ? (byte)0 : (byte)Math.Min(255, (src[i + k] * 255 + a / 2) / a);
+            }
+            Raylib.UnloadImage(img);
+        }
+        finally
+        {
+            screenHeight = savedHeight;
+            Raylib.UnloadRenderTexture(rt);
+        }
     }
 
     public void Dispose()

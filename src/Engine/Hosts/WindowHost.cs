@@ -46,6 +46,7 @@ public static class WindowHost
         FontLibrary.UseSystemFonts();
         var backend = new RaylibBackend();
         TextMetrics.measure = backend.Measure;
+        RenderTexture.drawer = backend;
         var audio = RaylibAudioOutput.TryOpen();
         AudioSettings.output = (IAudioOutput?)audio ?? SilentAudioOutput.Instance;
         int appliedFps = int.MinValue;
@@ -66,7 +67,7 @@ public static class WindowHost
                 float dt = frame == 1 ? 1f / 60f : Raylib.GetFrameTime();
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(ClearColour());
+                ClearScreen();
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
                 World.Step(dt, () => UIRenderer.Render(backend));
@@ -81,6 +82,7 @@ public static class WindowHost
         finally
         {
             TextMetrics.measure = (_, size, s) => s.Length * size * 0.5f;
+            RenderTexture.drawer = Rendering.SoftwareRenderer.Instance;
             AudioSettings.Reset();
             if (audio is not null)
             {
@@ -93,10 +95,16 @@ public static class WindowHost
         }
     }
 
-    static Raylib_cs.Color ClearColour()
+    /// <summary>The main camera's colour over its viewport; outside it, black bars.</summary>
+    static void ClearScreen()
     {
-        var c = Camera.main?.backgroundColor ?? Color.black;
-        return new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
+        var cam = Camera.main;
+        var c = cam?.backgroundColor ?? Color.black;
+        var colour = new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
+        if (cam is null || cam.rect == new Rect(0, 0, 1, 1)) { Raylib.ClearBackground(colour); return; }
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var p = cam.pixelRect;
+        Raylib.DrawRectangle((int)MathF.Round(p.x), (int)MathF.Round(Screen.height - p.yMax), (int)MathF.Round(p.width), (int)MathF.Round(p.height), colour);
     }
 
     static void SaveScreenshot(string path)
@@ -109,11 +117,30 @@ public static class WindowHost
         Raylib.UnloadImage(img);
     }
 
+    static readonly WindowModeSwitch modeSwitch = new();
+
     static void UpdateScreen()
     {
+        // F11 toggles from the mode asked for so far, so it also overrides a request not yet applied.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (Screen.TakeRequest() is { } r) modeSwitch.Apply(r, RaylibWindow.Instance);
         Screen.width = Math.Max(1, Raylib.GetRenderWidth());
         Screen.height = Math.Max(1, Raylib.GetRenderHeight());
-        Screen.fullScreen = Raylib.IsWindowFullscreen();
+        int monitor = Raylib.GetCurrentMonitor();
+        Screen.currentResolution = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Screen.ReportMode(RaylibWindow.Instance.Mode);
+    }
+
+    sealed class RaylibWindow : IWindowControl
+    {
+        public static readonly RaylibWindow Instance = new();
+        public FullScreenMode Mode =>
+            Raylib.IsWindowFullscreen() ? FullScreenMode.ExclusiveFullScreen
+            : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? FullScreenMode.FullScreenWindow : FullScreenMode.Windowed;
+        public (int width, int height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        public void SetExclusive(bool on) { if (on != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen(); }
+        public void SetBorderless(bool on) { if (on != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed(); }
+        public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
     }
 
     static void ReadInput()

@@ -22,13 +22,23 @@ public static class UIRenderer
     static readonly VertexHelper vh = new();
     static readonly List<UIVertex> world = new();
 
-    public static void Render(IRenderBackend backend)
+    public static void Render(IRenderBackend backend) => Render(backend, null);
+
+    /// <summary>
+    /// Draws only the visible UI under <paramref name="area"/>, with the screen rectangle <paramref name="from"/>
+    /// stretched over a target of <paramref name="width"/> x <paramref name="height"/> pixels.
+    /// </summary>
+    public static void Render(IRenderBackend backend, Transform area, Rect from, int width, int height) =>
+        Render(new MappedBackend(backend, from, width, height), area);
+
+    static void Render(IRenderBackend backend, Transform? area)
     {
         Rect? currentClip = null;
         bool clipSet = false;
         foreach (var item in UITraversal.Collect())
         {
             if (item.alpha <= 0.001f) continue;
+            if (area is not null && !item.graphic.transform.IsChildOf(area)) continue;
             if (!clipSet || currentClip != item.clip)
             {
                 backend.BeginClip(item.clip);
@@ -103,6 +113,41 @@ public static class UIRenderer
             backend.DrawText(text.font, piece.size * scale, piece.text, new Vector2(p.X, p.Y), c, angle, piece.style);
         }
     }
+}
+
+/// <summary>Moves and scales what is drawn from a screen rectangle onto a target's pixels.</summary>
+sealed class MappedBackend : IRenderBackend
+{
+    readonly IRenderBackend inner;
+    readonly Rect from;
+    readonly float sx, sy;
+    readonly List<UIVertex> moved = new();
+
+    public MappedBackend(IRenderBackend inner, Rect from, int width, int height)
+    {
+        this.inner = inner;
+        this.from = from;
+        sx = from.width > 0 ? width / from.width : 1f;
+        sy = from.height > 0 ? height / from.height : 1f;
+    }
+
+    Vector2 Map(Vector2 p) => new((p.x - from.x) * sx, (p.y - from.y) * sy);
+
+    public void BeginClip(Rect? r) =>
+        inner.BeginClip(r is { } c ? new Rect((c.x - from.x) * sx, (c.y - from.y) * sy, c.width * sx, c.height * sy) : null);
+
+    public void DrawTriangles(IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices, Texture2D? texture)
+    {
+        moved.Clear();
+        foreach (var v in vertices) moved.Add(new UIVertex(Map(v.position), v.color, v.uv));
+        inner.DrawTriangles(moved, indices, texture);
+    }
+
+    public void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angleDegrees) =>
+        inner.DrawText(font, size * sy, text, Map(topLeft), color, angleDegrees);
+
+    public void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angleDegrees, FontStyle style) =>
+        inner.DrawText(font, size * sy, text, Map(topLeft), color, angleDegrees, style);
 }
 
 /// <summary>A backend that draws nothing and counts what it was asked to draw.</summary>

@@ -41,6 +41,50 @@ public sealed class Texture2D : EngineObject
 
     public ReadOnlySpan<byte> GetRawData() => rgba;
 
+    /// <summary>The picture as a PNG file: 8-bit RGBA, top row first as PNG wants.</summary>
+    public byte[] EncodeToPNG() => Rendering.Png.Encode(width, height, rgba);
+
+    /// <summary>
+    /// A bilinear copy at another size. Colours are blended weighted by their opacity, so transparent
+    /// pixels do not darken the edges of what is next to them.
+    /// </summary>
+    public Texture2D Scaled(int newWidth, int newHeight)
+    {
+        var t = new Texture2D(newWidth, newHeight) { name = name };
+        float kx = width / (float)t.width, ky = height / (float)t.height;
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++)
+            {
+                var c = Sample((x + 0.5f) * kx - 0.5f, (y + 0.5f) * ky - 0.5f, premultiplied: true);
+                int i = (y * t.width + x) * 4;
+                if (c.a > 0) { c.r /= c.a; c.g /= c.a; c.b /= c.a; }
+                t.rgba[i] = ToByte(c.r); t.rgba[i + 1] = ToByte(c.g); t.rgba[i + 2] = ToByte(c.b); t.rgba[i + 3] = ToByte(c.a);
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The colour between pixel centres; (0, 0) is the centre of the bottom-left pixel, edges are clamped.</summary>
+    public static Color SampleBilinear(Texture2D t, float x, float y) => t.Sample(x, y, premultiplied: false);
+
+    Color Sample(float x, float y, bool premultiplied)
+    {
+        x = Math.Clamp(x, 0, width - 1); y = Math.Clamp(y, 0, height - 1);
+        int x0 = (int)x, y0 = (int)y, x1 = Math.Min(x0 + 1, width - 1), y1 = Math.Min(y0 + 1, height - 1);
+        float fx = x - x0, fy = y - y0;
+        float r = 0, g = 0, b = 0, a = 0;
+        void Add(int px, int py, float w)
+        {
+            if (w <= 0) return;
+            int i = (py * width + px) * 4;
+            float pa = rgba[i + 3] / 255f, k = premultiplied ? w * pa : w;
+            r += rgba[i] / 255f * k; g += rgba[i + 1] / 255f * k; b += rgba[i + 2] / 255f * k; a += pa * w;
+        }
+        Add(x0, y0, (1 - fx) * (1 - fy)); Add(x1, y0, fx * (1 - fy));
+        Add(x0, y1, (1 - fx) * fy); Add(x1, y1, fx * fy);
+        return new Color(r, g, b, a);
+    }
+
     public void Apply() => version++;
 
     static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

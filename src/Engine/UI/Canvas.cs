@@ -99,6 +99,10 @@ public sealed class Camera : MonoBehaviour
     public float depth;
     public bool orthographic = true;
     public float orthographicSize = 5f;
+    /// <summary>The part of the screen the camera draws to, in fractions of the screen from the bottom left.</summary>
+    public Rect rect = new(0, 0, 1, 1);
+
+    public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
 
     static readonly List<Camera> cameras = new();
     public static Camera? main => cameras.FirstOrDefault(c => c.isActiveAndEnabled && c.CompareTag("MainCamera"));
