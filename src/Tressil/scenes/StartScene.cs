@@ -19,6 +19,9 @@ public sealed class StartScene : SceneDefinition
         TextManager.AddTo(root);
         AudioManager.AddTo(root);
         ShellServices.AddTo(root);
+        // The desktop opens in a 1280x800 window; F11 and the window manager switch to full screen.
+        WindowManager.AddTo(root, switchToFullScreen: false);
+        InputHandlers.MultitouchHandler.AddTo(root, multitouchEnabled: false);
 
         var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraGo.transform.SetParent(root.transform, false);

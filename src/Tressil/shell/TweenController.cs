@@ -70,23 +70,23 @@ public class TweenController : MonoBehaviour
         switch (tweenType)
         {
             case TweenType.Move:
-            {
-                var rt = (RectTransform)go.transform;
-                rt.anchoredPosition = new Vector2(start.x, start.y);
-                handle = Tween.Move(rt, end, duration);
-                break;
-            }
+                {
+                    var rt = (RectTransform)go.transform;
+                    rt.anchoredPosition = new Vector2(start.x, start.y);
+                    handle = Tween.Move(rt, end, duration);
+                    break;
+                }
             case TweenType.Scale:
                 go.transform.localScale = start;
                 handle = Tween.Scale(go.transform, end, duration);
                 break;
             case TweenType.Fade:
-            {
-                var group = go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
-                group.alpha = start.x;
-                handle = Tween.Fade(group, end.x, duration);
-                break;
-            }
+                {
+                    var group = go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
+                    group.alpha = start.x;
+                    handle = Tween.Fade(group, end.x, duration);
+                    break;
+                }
             default:
                 handle = Tween.Size((RectTransform)go.transform, new Vector2(end.x, end.y), duration);
                 break;
