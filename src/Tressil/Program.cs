@@ -6,6 +6,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        WindowHost.Run(WindowOptions.FromArgs(args), TressilScenes.Boot);
+        var options = WindowOptions.FromArgs(args);
+        WindowHost.Run(options, () => TressilScenes.Boot(options.Scene));
     }
 }

@@ -14,8 +14,10 @@ public sealed record WindowOptions
     public int Frames { get; init; }
     /// <summary>Save the last frame as a PNG here.</summary>
     public string? Screenshot { get; init; }
+    /// <summary>A scene to show instead of the program's first one.</summary>
+    public string? Scene { get; init; }
 
-    /// <summary>Reads "--frames N" and "--screenshot FILE".</summary>
+    /// <summary>Reads "--frames N", "--screenshot FILE" and "--scene NAME".</summary>
     public static WindowOptions FromArgs(string[] args)
     {
         var o = new WindowOptions();
@@ -23,6 +25,7 @@ public sealed record WindowOptions
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) { o = o with { Frames = n }; i++; }
             else if (args[i] == "--screenshot" && i + 1 < args.Length) { o = o with { Screenshot = args[i + 1] }; i++; }
+            else if (args[i] == "--scene" && i + 1 < args.Length) { o = o with { Scene = args[i + 1] }; i++; }
         }
         return o;
     }

@@ -11,10 +11,34 @@ public static class TressilScenes
         SceneManager.Register(new LoginScene());
     }
 
-    /// <summary>Registers the scenes and loads the start scene, which loads the login scene behind the loading screen.</summary>
-    public static void Boot()
+    /// <summary>Registers the scenes and loads the start scene, which loads the login scene behind the loading screen.
+    /// A named scene (for looking at one screen on its own) replaces the login scene once that load is done.</summary>
+    public static void Boot(string? firstScene = null)
     {
         RegisterAll();
         SceneManager.LoadScene(StartScene.SceneName);
+        if (string.IsNullOrEmpty(firstScene)) return;
+        if (!SceneManager.IsRegistered(firstScene))
+        {
+            Debug.LogError("There is no scene named " + firstScene + ".");
+            return;
+        }
+        new GameObject("FirstScene").AddComponent<FirstSceneSwitch>().sceneName = firstScene;
+    }
+}
+
+/// <summary>Swaps the login scene for another one as soon as the start-up load has finished.</summary>
+public sealed class FirstSceneSwitch : MonoBehaviour
+{
+    public string sceneName = "";
+
+    protected override void Update()
+    {
+        var loader = SceneLoader.instance;
+        if (loader is null || loader.IsLoading) return;
+        SceneManager.LoadSceneAsync(sceneName);
+        if (SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.Login)) is not null)
+            SceneManager.UnloadSceneAsync(nameof(SceneLoader.SCENE.Login));
+        Destroy(gameObject);
     }
 }
