@@ -1,8 +1,12 @@
 using System.Globalization;
+using System.Text.Json;
 using LocalServer;
 
-// Runs the local server alone: dotnet run --project src/LocalServer [-- --port N --db FILE --api-key KEY]
+// Runs the local server alone: dotnet run --project src/LocalServer [-- --port N --db FILE --settings FILE --api-key KEY]
+// The API key is the client's: read from its settings file (--settings, else src/Tressil/data/settings.json found
+// from this program's folder or the current folder upward).
 var options = new ServerOptions();
+string? settingsFile = null;
 for (int i = 0; i + 1 < args.Length; i++)
 {
     switch (args[i])
@@ -10,9 +14,45 @@ for (int i = 0; i + 1 < args.Length; i++)
         case "--port": options.Port = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--db": options.DatabasePath = args[++i]; break;
         case "--api-key": options.ApiKey = args[++i]; break;
+        case "--settings": settingsFile = args[++i]; break;
         case "--failure": options.Failure = Enum.Parse<FailureMode>(args[++i], ignoreCase: true); break;
+    }
+}
+if (options.ApiKey.Length == 0)
+{
+    settingsFile ??= FindClientSettings(AppContext.BaseDirectory) ?? FindClientSettings(Environment.CurrentDirectory);
+    if (settingsFile is not null) options.ApiKey = ReadApiKey(settingsFile);
+    if (options.ApiKey.Length == 0)
+    {
+        Console.Error.WriteLine("No API key: pass --settings FILE (the client's settings.json) or --api-key KEY.");
+        return 1;
     }
 }
 var app = ServerApp.Build(options);
 Console.WriteLine($"Local server on http://{options.Host}:{options.Port}");
 app.Run();
+return 0;
+
+static string? FindClientSettings(string start)
+{
+    for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+    {
+        var candidate = Path.Combine(dir.FullName, "src", "Tressil", "data", "settings.json");
+        if (File.Exists(candidate)) return candidate;
+    }
+    return null;
+}
+
+static string ReadApiKey(string file)
+{
+    try
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        return doc.RootElement.TryGetProperty("apiKey", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() ?? "" : "";
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+    {
+        Console.Error.WriteLine("The settings file could not be read (" + e.GetType().Name + ").");
+        return "";
+    }
+}

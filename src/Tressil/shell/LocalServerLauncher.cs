@@ -23,6 +23,9 @@ public sealed class LocalServerLauncher : MonoBehaviour
     /// <summary>Starts the child process; tests put a stand-in here.</summary>
     internal static Func<ProcessStartInfo, Process?> startProcess = Process.Start;
 
+    /// <summary>Where LocalServer.dll lies; the folder "localserver" next to the program unless a test says otherwise.</summary>
+    internal static string? serverDirectory;
+
     static readonly HttpClient probeClient = new() { Timeout = TimeSpan.FromSeconds(2) };
 
     Process? server;
@@ -103,7 +106,7 @@ public sealed class LocalServerLauncher : MonoBehaviour
         baseDirectory ??= AppContext.BaseDirectory;
         var settings = Path.Combine(baseDirectory, "data", BuildSettings.FileName);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-        var dll = Path.Combine(baseDirectory, ServerFolder, ServerAssembly);
+        var dll = Path.Combine(serverDirectory ?? Path.Combine(baseDirectory, ServerFolder), ServerAssembly);
         if (File.Exists(dll))
         {
             psi.ArgumentList.Add(dll);
