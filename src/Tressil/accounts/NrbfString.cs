@@ -67,7 +67,11 @@ public static class NrbfString
             if (i == MaxLengthBytes || at >= frame.Length) return null;
             byte b = frame[at++];
             length |= (long)(b & 0x7F) << (7 * i);
-            if ((b & 0x80) == 0) break;
+            if ((b & 0x80) == 0)
+            {
+                if (b == 0 && i > 0) return null; // padded length: no writer of this format makes one
+                break;
+            }
         }
         if (length > int.MaxValue || at + length + 1 != frame.Length || frame[^1] != MessageEnd) return null;
         try
