@@ -28,6 +28,9 @@ public sealed class ServerDataSystem : MonoBehaviour
     /// <summary>Finds the wait blocker of the run, if any; the start scene sets it.</summary>
     public static Func<IWaitBlocker?>? waitBlocker;
 
+    /// <summary>True while the user is in the main scene, the only one in which uploads show the blocker.</summary>
+    internal static Func<bool> isMainScene = () => SceneLoader.instance?.CurrentActiveScene == SceneLoader.SCENE.Tressil;
+
     public static ServerDataSystem? instance;
 
     // Jobs that showed the blocker themselves; it is hidden when the last of them ends, and never when other
@@ -304,7 +307,7 @@ public sealed class ServerDataSystem : MonoBehaviour
     bool HoldBlocker()
     {
         var blocker = waitBlocker?.Invoke();
-        if (blocker is null || SceneLoader.instance?.CurrentActiveScene != SceneLoader.SCENE.Tressil) return false;
+        if (blocker is null || !isMainScene()) return false;
         if (blocker.IsActive() && !blockerShownByJobs) return false; // other code's blocker: not ours to hide
         if (!blocker.IsActive())
         {

@@ -30,8 +30,11 @@ public sealed class LocalServerLauncher : MonoBehaviour
 
     Process? server;
     bool starting;
+    /// <summary>The health check now running, if any; tests wait on it.</summary>
+    internal Task<bool>? pendingProbe;
 
-    protected override void Start()
+    // Decided at once, so that no ping of the first frame runs before the hold is in place.
+    protected override void Awake()
     {
         var http = HTTP.instance;
         if (http is null || http.urlType != HTTP.UrlType.Development) return;
@@ -47,7 +50,7 @@ public sealed class LocalServerLauncher : MonoBehaviour
     {
         try
         {
-            var first = Healthy(address);
+            var first = pendingProbe = Healthy(address);
             while (!first.IsCompleted) yield return null;
             if (first.Result) yield break;
 
@@ -64,10 +67,11 @@ public sealed class LocalServerLauncher : MonoBehaviour
             }
             if (server is null) yield break;
 
-            float until = Time.unscaledTime + HealthWaitSeconds;
-            while (Time.unscaledTime < until && !server.HasExited)
+            // The child's start-up takes real time, whatever the engine's clock does.
+            var waited = Stopwatch.StartNew();
+            while (waited.Elapsed.TotalSeconds < HealthWaitSeconds && !server.HasExited)
             {
-                var check = Healthy(address);
+                var check = pendingProbe = Healthy(address);
                 while (!check.IsCompleted) yield return null;
                 if (check.Result)
                 {
@@ -80,6 +84,7 @@ public sealed class LocalServerLauncher : MonoBehaviour
         }
         finally
         {
+            pendingProbe = null;
             if (starting) starting = IsStarting = false;
         }
     }
