@@ -99,7 +99,15 @@ public sealed class CaptureServer : IDisposable
 
     static string Reason(int status) => status switch
     {
-        200 => "OK", 201 => "Created", 400 => "Bad Request", 401 => "Unauthorized", 404 => "Not Found", 409 => "Conflict", 500 => "Internal Server Error", 504 => "Gateway Timeout", _ => "Status",
+        200 => "OK",
+        201 => "Created",
+        400 => "Bad Request",
+        401 => "Unauthorized",
+        404 => "Not Found",
+        409 => "Conflict",
+        500 => "Internal Server Error",
+        504 => "Gateway Timeout",
+        _ => "Status",
     };
 
     static bool EndsWithBlankLine(MemoryStream m)
