@@ -1,9 +1,13 @@
 using System.Globalization;
+using System.Text.Json;
 using LocalServer;
 
-// Runs the local server alone: dotnet run --project src/LocalServer [-- --port N --db FILE --api-key KEY
+// Runs the local server alone: dotnet run --project src/LocalServer [-- --port N --db FILE --settings FILE --api-key KEY
 //   --guest-domain DOMAIN --guest-password PASSWORD --latest-version V --minimum-version V --update-package FILE]
+// The API key, guest password and guest e-mail domain are the client's: read from its settings file (--settings,
+// else src/Tressil/data/settings.json found from this program's folder or the current folder upward).
 var options = new ServerOptions();
+string? settingsFile = null;
 for (int i = 0; i + 1 < args.Length; i++)
 {
     switch (args[i])
@@ -16,9 +20,52 @@ for (int i = 0; i + 1 < args.Length; i++)
         case "--latest-version": options.LatestAppVersion = args[++i]; break;
         case "--minimum-version": options.MinimumAppVersion = args[++i]; break;
         case "--update-package": options.UpdatePackageFile = args[++i]; break;
+        case "--settings": settingsFile = args[++i]; break;
         case "--failure": options.Failure = Enum.Parse<FailureMode>(args[++i], ignoreCase: true); break;
+    }
+}
+settingsFile ??= FindClientSettings(AppContext.BaseDirectory) ?? FindClientSettings(Environment.CurrentDirectory);
+if (settingsFile is not null)
+{
+    var client = ReadSettings(settingsFile);
+    if (options.ApiKey.Length == 0) options.ApiKey = client.GetValueOrDefault("apiKey", "");
+    if (options.GuestPassword.Length == 0) options.GuestPassword = client.GetValueOrDefault("guestPassword", "");
+    if (client.TryGetValue("guestEmailDomain", out var domain) && domain.Length > 0 && !args.Contains("--guest-domain")) options.GuestEmailDomain = domain;
+}
+{
+    if (options.ApiKey.Length == 0)
+    {
+        Console.Error.WriteLine("No API key: pass --settings FILE (the client's settings.json) or --api-key KEY.");
+        return 1;
     }
 }
 var app = ServerApp.Build(options);
 Console.WriteLine($"Local server on http://{options.Host}:{options.Port}");
 app.Run();
+return 0;
+
+static string? FindClientSettings(string start)
+{
+    for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+    {
+        var candidate = Path.Combine(dir.FullName, "src", "Tressil", "data", "settings.json");
+        if (File.Exists(candidate)) return candidate;
+    }
+    return null;
+}
+
+static Dictionary<string, string> ReadSettings(string file)
+{
+    var values = new Dictionary<string, string>();
+    try
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        foreach (var p in doc.RootElement.EnumerateObject())
+            if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString() ?? "";
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+    {
+        Console.Error.WriteLine("The settings file could not be read (" + e.GetType().Name + ").");
+    }
+    return values;
+}

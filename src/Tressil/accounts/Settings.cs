@@ -1,8 +1,8 @@
 namespace Tressil;
 
-/// <summary>The device's app settings: language, UI size mode, volume and mute.</summary>
+/// <summary>The device's app settings: language, UI size mode, volume and mute. Kept device-wide, never uploaded.</summary>
 [Serializable]
-public class Settings
+public class Settings : SavedData
 {
     public enum Language { NONE = 0, EN = 1, CN = 2, JP = 3, KR = 4, ZH_TW = 5, TH = 6, DE = 7, HU = 8, ES = 9, TR = 10, PL = 11, ID = 12, MY = 13, RO = 14, VN = 15 }
     public enum UIMode { Standard = 0, Large = 1 }
@@ -12,11 +12,12 @@ public class Settings
     public bool muteAudio;
     public UIMode uiMode;
 
-    /// <summary>Defaults from the device's language and the edition.</summary>
-    public Settings() : this(PlatformHandler.DeviceSystemLanguage, forChina: false) { }
+    /// <summary>Defaults from the device's language and the edition (not the China edition while no REST client exists).</summary>
+    public Settings() : this(PlatformHandler.DeviceSystemLanguage, forChina: HTTP.instance is not null && HTTP.ForChina) { }
 
     public Settings(string systemLanguage, bool forChina)
     {
+        savedDataType = SavedDataType.Settings;
         (currentLanguage, uiMode) = DefaultsFor(systemLanguage, forChina);
     }
 
@@ -44,9 +45,23 @@ public class Settings
     public void SetUIMode(UIMode m) => uiMode = m;
     public UIMode GetUIMode() => uiMode;
 
-    /// <summary>Stores the settings on the device. The saved-data store takes this over once it exists.</summary>
-    public virtual void SaveToLocal() { }
+    /// <summary>Stores the settings in the device-wide archive "Settings".</summary>
+    public override void SaveToLocal()
+    {
+        if (SavingToLocal) return;
+        LocalDataSystem.Save(this, savedDataType, userSpecific: false);
+    }
 
     /// <summary>Loads the stored settings over these; nothing stored leaves the defaults.</summary>
-    public virtual void LoadFromLocal() { }
+    public override void LoadFromLocal()
+    {
+        if (LoadingFromLocal) return;
+        LocalDataSystem.Load(this, savedDataType, userSpecific: false);
+    }
+
+    public override void ParseFromLocalSerializedJSON(string json)
+    {
+        RecordJson.ReadDeclared(this, json, typeof(Settings));
+        base.ParseFromLocalSerializedJSON(json);
+    }
 }

@@ -1,0 +1,293 @@
+using System.Text;
+using Engine;
+using ICSharpCode.SharpZipLib.Zip;
+
+namespace Tressil;
+
+/// <summary>
+/// Keeps every stored record on the device, one saved-data archive per record: a zip encrypted with WinZip
+/// AES-256 under the archive password, whose single entry "N.vantrefile" holds the record JSON as a one-string
+/// binary-serialization stream. Saves and loads complete within the call.
+/// </summary>
+public sealed class LocalDataSystem : MonoBehaviour
+{
+    public const string EntryExtension = ".vantrefile";
+    public const string ArchiveExtension = ".zip";
+    public const string NoUserFolder = "_";
+
+    // Saved records are small; anything claiming more is not one of ours.
+    const long MaxEntryBytes = 64L * 1024 * 1024;
+
+    public static LocalDataSystem? instance;
+
+    /// <summary>The archive password; a setting of the build, never logged.</summary>
+    internal static string Password => BuildSettings.Current.archivePassword;
+
+    protected override void Awake()
+    {
+        if (instance is null) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public static LocalDataSystem AddTo(GameObject parent)
+    {
+        var go = new GameObject("LocalDataSystem");
+        go.transform.SetParent(parent.transform, false);
+        return go.AddComponent<LocalDataSystem>();
+    }
+
+    // ---------------- folders ----------------
+
+    /// <summary>The persistent data folder followed by "/".</summary>
+    public static string DataFolder => string.IsNullOrEmpty(PlatformHandler.path) ? Application.persistentDataPath + "/" : PlatformHandler.path;
+
+    /// <summary>
+    /// The signed-in user's folder: the data folder + the saved token's trimmed e-mail, made safe as one folder
+    /// name + "/"; "_" while no token exists; the data folder itself when there is no sign-in service.
+    /// </summary>
+    public static string GetUserSavePath()
+    {
+        if (!SavedTokenSource.HasLoginManager) return DataFolder;
+        var token = SavedTokenSource.Current;
+        return DataFolder + (token is null ? NoUserFolder : SafeFolderName(token.GetEmail())) + "/";
+    }
+
+    /// <summary>
+    /// One folder name for an e-mail that came from the server: ordinary addresses stay as they are; separators,
+    /// characters no file system takes, "%" and dots next to dots are percent-escaped, so the mapping cannot
+    /// reach outside the data folder and two addresses never share a folder. Empty gives "_".
+    /// </summary>
+    public static string SafeFolderName(string? email)
+    {
+        string text = (email ?? "").Trim();
+        if (text.Length == 0) return NoUserFolder;
+        var invalid = Path.GetInvalidFileNameChars();
+        var sb = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            bool escape = c is '%' or '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|'
+                          || char.IsControl(c) || invalid.Contains(c)
+                          || (c == '.' && (text.Length == 1 || (i > 0 && text[i - 1] == '.') || (i + 1 < text.Length && text[i + 1] == '.')));
+            if (!escape)
+            {
+                sb.Append(c);
+                continue;
+            }
+            foreach (byte b in Encoding.UTF8.GetBytes(c.ToString())) sb.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    static string FolderFor(bool userSpecific) => userSpecific ? GetUserSavePath() : DataFolder;
+
+    /// <summary>The archive's name: the record's class for module data, else the kind's value name.</summary>
+    public static string ArchiveName(SavedData record, SavedData.SavedDataType kind) =>
+        kind == SavedData.SavedDataType.ModuleData ? record.GetType().Name : kind.ToString();
+
+    // ---------------- save, load, delete ----------------
+
+    public static void Save(SavedData record, SavedData.SavedDataType kind, bool userSpecific = true)
+    {
+        record.SavingToLocal = true;
+        string folder = FolderFor(userSpecific);
+        string name = ArchiveName(record, kind);
+        string archive = folder + name + ArchiveExtension;
+        string temp = archive + ".tmp";
+        try
+        {
+            if (Password.Length == 0) throw new InvalidOperationException("no archive password");
+            CreateOwnerOnlyDirectory(folder);
+            // The entry is built in memory: the record JSON (bearer token included) never lies on disk in plain text.
+            byte[] zip = WriteArchive(name + EntryExtension, NrbfString.Write(record.ConvertToJSON()), Password);
+            WriteOwnerOnly(temp, zip);
+            File.Move(temp, archive, overwrite: true);
+            RemovePlainEntry(folder + name + EntryExtension);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ZipException or NotSupportedException)
+        {
+            Debug.LogError("Saved data " + name + " could not be written (" + e.GetType().Name + ").");
+            TryDelete(temp);
+            RemovePlainEntry(folder + name + EntryExtension);
+        }
+        finally
+        {
+            record.SavingToLocal = false;
+        }
+    }
+
+    public static void Load(SavedData record, SavedData.SavedDataType kind, bool userSpecific = true)
+    {
+        record.LoadingFromLocal = true;
+        string folder = FolderFor(userSpecific);
+        string name = ArchiveName(record, kind);
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            // A plain entry left by an earlier installation's interrupted run is stale either way.
+            RemovePlainEntry(folder + name + EntryExtension);
+            string archive = folder + name + ArchiveExtension;
+            if (!File.Exists(archive)) return;
+            byte[] bytes = File.ReadAllBytes(archive);
+            string? json = ReadArchive(bytes, name + EntryExtension, Password);
+            if (json is null || !RecordJson.IsJsonObject(json))
+            {
+                Debug.LogError("Saved data " + name + " could not be read and is treated as missing.");
+                return;
+            }
+            record.ParseFromLocalSerializedJSON(json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            Debug.LogError("Saved data " + name + " could not be read (" + e.GetType().Name + ").");
+        }
+        finally
+        {
+            record.LoadingFromLocal = false;
+        }
+    }
+
+    /// <summary>Deletes the archive (and any plain entry file) of the kind; nothing there is no error.</summary>
+    public static void Delete(SavedData.SavedDataType kind, bool userSpecific = true)
+    {
+        string folder = FolderFor(userSpecific);
+        if (!Directory.Exists(folder)) return;
+        TryDelete(folder + kind + EntryExtension);
+        TryDelete(folder + kind + ArchiveExtension);
+    }
+
+    /// <summary>
+    /// Deletes the user save folder with everything in it. Only ever a direct child of the data folder: never
+    /// the data folder itself (as the path is without a sign-in service) nor anything outside it.
+    /// </summary>
+    public static void DeleteUserDirectory()
+    {
+        string dataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(DataFolder));
+        string user = Path.TrimEndingDirectorySeparator(Path.GetFullPath(GetUserSavePath()));
+        string? parent = Path.GetDirectoryName(user);
+        if (parent is null || !string.Equals(parent, dataFolder, StringComparison.Ordinal) || string.Equals(user, dataFolder, StringComparison.Ordinal))
+        {
+            if (!string.Equals(user, dataFolder, StringComparison.Ordinal)) Debug.LogError("Refused to delete a user folder outside the data folder.");
+            return;
+        }
+        try
+        {
+            if (Directory.Exists(user)) Directory.Delete(user, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("The user folder could not be deleted (" + e.GetType().Name + ").");
+        }
+    }
+
+    // ---------------- the archive format ----------------
+
+    /// <summary>A zip holding one deflated entry at its root, encrypted with WinZip AES-256.</summary>
+    internal static byte[] WriteArchive(string entryName, byte[] content, string password)
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipOutputStream(buffer) { IsStreamOwner = false })
+        {
+            zip.Password = password;
+            zip.UseZip64 = UseZip64.Off;
+            zip.SetLevel(6);
+            var entry = new ZipEntry(entryName)
+            {
+                DateTime = DateTime.Now,
+                AESKeySize = 256,
+                CompressionMethod = CompressionMethod.Deflated,
+                Size = content.Length,
+            };
+            zip.PutNextEntry(entry);
+            zip.Write(content, 0, content.Length);
+            zip.CloseEntry();
+            zip.Finish();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// The record JSON in an archive, or null when it cannot be opened or decrypted, lacks the entry, fails its
+    /// authentication or holds anything but the one-string stream. Accepts AE-1 and AE-2 entries, deflated or stored.
+    /// </summary>
+    internal static string? ReadArchive(byte[] archive, string entryName, string password)
+    {
+        if (password.Length == 0) return null;
+        try
+        {
+            using var input = new MemoryStream(archive, writable: false);
+            using var zip = new ZipFile(input) { IsStreamOwner = false, Password = password };
+            ZipEntry? entry = null;
+            foreach (ZipEntry e in zip)
+            {
+                if (e.IsFile && string.Equals(e.Name, entryName, StringComparison.Ordinal)) { entry = e; break; }
+            }
+            // Only encrypted entries are ours: a plain one would mean someone replaced the archive.
+            if (entry is null || !entry.IsCrypted || entry.Size > MaxEntryBytes) return null;
+            using var stream = zip.GetInputStream(entry);
+            using var content = new MemoryStream();
+            var chunk = new byte[8192];
+            int read;
+            while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (content.Length + read > MaxEntryBytes) return null;
+                content.Write(chunk, 0, read);
+            }
+            return NrbfString.TryRead(content.GetBuffer().AsSpan(0, (int)content.Length));
+        }
+        catch (Exception)
+        {
+            // Any failure of a damaged or foreign archive (the library throws many kinds) reads as missing.
+            return null;
+        }
+    }
+
+    // ---------------- files ----------------
+
+    static void CreateOwnerOnlyDirectory(string folder)
+    {
+        if (Directory.Exists(folder)) return;
+        if (!OperatingSystem.IsWindows()) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        else Directory.CreateDirectory(folder);
+    }
+
+    static void WriteOwnerOnly(string path, byte[] bytes)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var f = new FileStream(path, options)) f.Write(bytes);
+        // A file that existed before keeps its old mode through Create; set it either way.
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
+    static void RemovePlainEntry(string path) => TryDelete(path);
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("A saved-data file could not be removed (" + e.GetType().Name + ").");
+        }
+    }
+}
+
+/// <summary>
+/// Where the store and the server protocol find the saved session token of the sign-in service. Until that
+/// service is registered here there is none, and the user save folder is the data folder itself.
+/// </summary>
+public static class SavedTokenSource
+{
+    /// <summary>Set by the sign-in service: gives its saved token (none while signed out).</summary>
+    public static Func<LoginToken?>? provider;
+
+    public static bool HasLoginManager => provider is not null;
+    public static LoginToken? Current => provider?.Invoke();
+}

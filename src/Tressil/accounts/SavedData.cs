@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace Tressil;
+
+/// <summary>
+/// Base of every record stored on the device or exchanged with the server: its kind, the time of its last
+/// accepted upload, its upload status, busy flags and completion events.
+/// </summary>
+[Serializable]
+public class SavedData
+{
+    public enum SavedDataType
+    {
+        None = 0,
+        UserProfile = 1,
+        LoginToken = 2,
+        Settings = 3,
+        CortalinkConnections = 4,
+        ModuleAccess = 5,
+        ModuleData = 6,
+        SessionRecord = 7,
+        ActivityProgress = 8,
+        TimePlayed = 9,
+        AssessmentRecord = 10,
+        TrainingProgramme = 11,
+        TrainingProgrammeList = 12,
+        LUMQList = 13,
+    }
+
+    public enum UploadStatus { None = -1, Pending = 0, Uploaded = 1, PartiallyUploaded = 2 }
+
+    [SerializeField] protected SavedDataType savedDataType = SavedDataType.None;
+    [SerializeField] protected string dateTimeSynced = "";
+    [SerializeField] protected UploadStatus uploadStatus = UploadStatus.None;
+
+    // Two uploads of one record may overlap (the activity progress sends two variants); the record stays busy
+    // until the last of them has ended.
+    int serverSavesRunning;
+
+    [JsonIgnore] public bool SavingToLocal { get; internal set; }
+    [JsonIgnore] public bool SavingToServer => serverSavesRunning > 0;
+    [JsonIgnore] public bool LoadingFromLocal { get; internal set; }
+    [JsonIgnore] public bool LoadingFromServer { get; internal set; }
+
+    public event Action? e_OnSaveToServerSuccessful;
+    public event Action? e_OnLoadFromServerSuccessful;
+    public event Action? e_OnSaveToServerFailed;
+    public event Action? e_OnLoadFromServerFailed;
+
+    internal void BeginServerSave() => serverSavesRunning++;
+
+    internal void EndServerSave()
+    {
+        if (serverSavesRunning > 0) serverSavesRunning--;
+    }
+
+    public virtual void OnLoadFromServerSuccessful(string? param = null) => e_OnLoadFromServerSuccessful.Raise();
+
+    public virtual void OnSaveToServerFailed() => e_OnSaveToServerFailed.Raise();
+
+    public virtual void OnLoadFromServerFailed(string? param = null) => e_OnLoadFromServerFailed.Raise();
+
+    public virtual void SaveToServer()
+    {
+        if (SavingToServer) return;
+        ServerDataSystem.UploadEntry(this, savedDataType);
+    }
+
+    public virtual void SaveToLocal()
+    {
+        if (SavingToLocal) return;
+        LocalDataSystem.Save(this, savedDataType, userSpecific: true);
+    }
+
+    public virtual void LoadFromServer()
+    {
+        if (LoadingFromServer) return;
+        ServerDataSystem.QueryEntry(this, savedDataType);
+    }
+
+    public virtual void LoadFromLocal()
+    {
+        if (LoadingFromLocal) return;
+        LocalDataSystem.Load(this, savedDataType, userSpecific: true);
+    }
+
+    public virtual bool IsLoading() => LoadingFromLocal || LoadingFromServer;
+
+    /// <summary>The JSON object to upload for the parameter; none for records that are never uploaded.</summary>
+    public virtual JsonObject? ConvertToUploadable(string? param = null) => null;
+
+    /// <summary>Reads a server answer into the record; the base only marks it as on the server.</summary>
+    public virtual void ParseFromQueryResponseJSON(string json, string? param = null) => SetUploadStatus(UploadStatus.Uploaded);
+
+    /// <summary>Reads the base fields from the local record JSON; the kind stays as constructed.</summary>
+    public virtual void ParseFromLocalSerializedJSON(string json) => RecordJson.ReadDeclared(this, json, typeof(SavedData), nameof(savedDataType));
+
+    public void OnSaveToServerSuccessful() => e_OnSaveToServerSuccessful.Raise();
+
+    public bool IsSaving() => SavingToLocal || SavingToServer;
+
+    public void SetUploadStatus(UploadStatus status)
+    {
+        if (status == UploadStatus.Uploaded) dateTimeSynced = SystemHelper.DateTimeToString(DateTime.UtcNow);
+        uploadStatus = status;
+    }
+
+    public UploadStatus GetUploadStatus() => uploadStatus;
+    public string GetDateTimeSynced() => dateTimeSynced;
+    public SavedDataType GetSavedDataType() => savedDataType;
+
+    /// <summary>The local record JSON: the text a saved-data archive holds.</summary>
+    public string ConvertToJSON() => RecordJson.Serialize(this);
+
+    // ---- what the server record protocol asks of a record; each uploaded or queried record fills these in ----
+
+    /// <summary>The API path of this record's upload for the parameter, or none when it is never uploaded.</summary>
+    protected internal virtual string? GetUploadPath(string? param) => null;
+
+    /// <summary>The API path and query text of this record's query for the parameter, or none when it is never queried.</summary>
+    protected internal virtual string? GetQueryPath(string? param) => null;
+
+    /// <summary>Work that must end before the upload body is built (a session's mental-state upload).</summary>
+    protected internal virtual IEnumerator? BeforeUpload(string? param) => null;
+
+    /// <summary>Work before a query is sent: waiting for other queries, setting the module data's flags.</summary>
+    protected internal virtual IEnumerator? BeforeQuery(string? param) => null;
+
+    /// <summary>True for records that are useless on the server without the id it gives back (sessions, assessments, programmes).</summary>
+    protected internal virtual bool NeedsServerId => false;
+
+    /// <summary>Takes the "id" of an accepted upload; false when the text is no id this record can use.</summary>
+    protected internal virtual bool AcceptServerId(string idText) => true;
+
+    /// <summary>Runs after an accepted upload has been marked (a session starts its attachment upload here).</summary>
+    protected internal virtual void AfterUploadAccepted() { }
+}

@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Engine;
+using Debug = Engine.Debug;
+
+namespace Tressil;
+
+/// <summary>
+/// Makes sign-in work on a fresh machine: when the development address is on loopback and nothing answers
+/// there, starts the local server as a child process, holds pings until it is healthy, and stops it at quit.
+/// </summary>
+public sealed class LocalServerLauncher : MonoBehaviour
+{
+    public const string ServerFolder = "localserver";
+    public const string ServerAssembly = "LocalServer.dll";
+    public const float HealthWaitSeconds = 30f;
+
+    /// <summary>True while the local server is being probed or started; pings wait for it.</summary>
+    public static bool IsStarting { get; private set; }
+
+    /// <summary>Starts the child process; tests put a stand-in here.</summary>
+    internal static Func<ProcessStartInfo, Process?> startProcess = Process.Start;
+
+    /// <summary>Where LocalServer.dll lies; the folder "localserver" next to the program unless a test says otherwise.</summary>
+    internal static string? serverDirectory;
+
+    static readonly HttpClient probeClient = new() { Timeout = TimeSpan.FromSeconds(2) };
+
+    Process? server;
+    bool starting;
+    /// <summary>The health check now running, if any; tests wait on it.</summary>
+    internal Task<bool>? pendingProbe;
+
+    // Decided at once, so that no ping of the first frame runs before the hold is in place.
+    protected override void Awake()
+    {
+        var http = HTTP.instance;
+        if (http is null || http.urlType != HTTP.UrlType.Development) return;
+        if (!Uri.TryCreate(http.url, UriKind.Absolute, out var address) || !IsLoopback(address)) return;
+        starting = IsStarting = true;
+        StartCoroutine(EnsureServer_IEnum(address));
+    }
+
+    public static bool IsLoopback(Uri address) =>
+        address.IsLoopback || (IPAddress.TryParse(address.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+
+    IEnumerator EnsureServer_IEnum(Uri address)
+    {
+        try
+        {
+            var first = pendingProbe = Healthy(address);
+            while (!first.IsCompleted) yield return null;
+            if (first.Result) yield break;
+
+            var psi = StartInfo(address.Port);
+            if (psi is null)
+            {
+                Debug.LogWarning("No local server was found to start.");
+                yield break;
+            }
+            try { server = startProcess(psi); }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+            {
+                Debug.LogWarning("The local server could not be started: " + e.GetType().Name);
+            }
+            if (server is null) yield break;
+
+            // The child's start-up takes real time, whatever the engine's clock does.
+            var waited = Stopwatch.StartNew();
+            while (waited.Elapsed.TotalSeconds < HealthWaitSeconds && !server.HasExited)
+            {
+                var check = pendingProbe = Healthy(address);
+                while (!check.IsCompleted) yield return null;
+                if (check.Result)
+                {
+                    Debug.Log("Local server started.");
+                    yield break;
+                }
+                yield return new WaitForSecondsRealtime(0.25f);
+            }
+            Debug.LogWarning("The local server did not become healthy.");
+        }
+        finally
+        {
+            pendingProbe = null;
+            if (starting) starting = IsStarting = false;
+        }
+    }
+
+    static async Task<bool> Healthy(Uri address)
+    {
+        try
+        {
+            using var r = await probeClient.GetAsync(new Uri(address, HTTP.API_PING)).ConfigureAwait(false);
+            return r.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// "dotnet LocalServer.dll --port N --settings FILE" from the copy next to the program; failing that, "dotnet run"
+    /// of the server's project found above the program's folder. No shell is involved.
+    /// </summary>
+    internal static ProcessStartInfo? StartInfo(int port, string? baseDirectory = null)
+    {
+        baseDirectory ??= AppContext.BaseDirectory;
+        var settings = Path.Combine(baseDirectory, "data", BuildSettings.FileName);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        var dll = Path.Combine(serverDirectory ?? Path.Combine(baseDirectory, ServerFolder), ServerAssembly);
+        if (File.Exists(dll))
+        {
+            psi.ArgumentList.Add(dll);
+        }
+        else
+        {
+            var project = FindServerProject(baseDirectory);
+            if (project is null) return null;
+            psi.ArgumentList.Add("run");
+            psi.ArgumentList.Add("--project");
+            psi.ArgumentList.Add(project);
+            psi.ArgumentList.Add("--");
+        }
+        psi.ArgumentList.Add("--port");
+        psi.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
+        if (File.Exists(settings))
+        {
+            psi.ArgumentList.Add("--settings");
+            psi.ArgumentList.Add(settings);
+        }
+        return psi;
+    }
+
+    static string? FindServerProject(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "LocalServer", "LocalServer.csproj");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    protected override void OnApplicationQuit() => StopServer();
+
+    protected override void OnDestroy()
+    {
+        StopServer();
+        if (starting) starting = IsStarting = false;
+    }
+
+    void StopServer()
+    {
+        var p = server;
+        server = null;
+        if (p is null) return;
+        try
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
+        finally { p.Dispose(); }
+    }
+}

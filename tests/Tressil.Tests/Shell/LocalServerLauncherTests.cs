@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Hosts;
+
+namespace Tressil.Tests.Shell;
+
+public class LocalServerLauncherTests
+{
+    static string TempFolder()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "tressil-launcher-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    // One frame, then a bounded wait for whatever network work the launcher or client has running.
+    static void Pump(HeadlessHost host, HTTP? http, LocalServerLauncher launcher)
+    {
+        host.Step();
+        launcher.pendingProbe?.Wait(50);
+        var tasks = http?.InFlight() ?? Array.Empty<Task>();
+        if (tasks.Length > 0) Task.WaitAny(tasks, 50);
+    }
+
+    [Fact]
+    public void The_server_is_started_from_its_copy_next_to_the_program_without_a_shell()
+    {
+        var dir = TempFolder();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "localserver"));
+            Directory.CreateDirectory(Path.Combine(dir, "data"));
+            File.WriteAllText(Path.Combine(dir, "localserver", "LocalServer.dll"), "");
+            File.WriteAllText(Path.Combine(dir, "data", "settings.json"), "{}");
+            var psi = LocalServerLauncher.StartInfo(5080, dir)!;
+            Assert.Equal("dotnet", psi.FileName);
+            Assert.False(psi.UseShellExecute);
+            Assert.Equal("", psi.Arguments);
+            Assert.Equal(new[] { Path.Combine(dir, "localserver", "LocalServer.dll"), "--port", "5080", "--settings", Path.Combine(dir, "data", "settings.json") }, psi.ArgumentList);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Without_the_copy_the_servers_project_above_the_program_is_run_and_without_either_nothing_is()
+    {
+        var dir = TempFolder();
+        try
+        {
+            var bin = Path.Combine(dir, "src", "Tressil", "bin");
+            Directory.CreateDirectory(bin);
+            Assert.Null(LocalServerLauncher.StartInfo(5080, bin));
+
+            var project = Path.Combine(dir, "src", "LocalServer", "LocalServer.csproj");
+            Directory.CreateDirectory(Path.GetDirectoryName(project)!);
+            File.WriteAllText(project, "<Project />");
+            var psi = LocalServerLauncher.StartInfo(6001, bin)!;
+            Assert.Equal(new[] { "run", "--project", project, "--", "--port", "6001" }, psi.ArgumentList);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:{0}", HTTP.UrlType.Development, true)]
+    [InlineData("http://localhost:{0}", HTTP.UrlType.Development, true)]
+    [InlineData("http://[::1]:{0}", HTTP.UrlType.Development, true)]
+    [InlineData("https://api.tressil.invalid", HTTP.UrlType.Development, false)]
+    [InlineData("http://127.0.0.1:{0}", HTTP.UrlType.Production, false)]
+    public void Only_a_loopback_development_address_gets_a_local_server(string address, HTTP.UrlType type, bool tried)
+    {
+        var previous = LocalServerLauncher.startProcess;
+        var asked = new List<ProcessStartInfo>();
+        LocalServerLauncher.startProcess = psi => { asked.Add(psi); return null; };
+        using var host = new HeadlessHost();
+        var settingsBefore = BuildSettings.Current;
+        try
+        {
+            var port = new Uri(HttpTests.ClosedPortAddress()).Port;
+            var settings = ClientRun.TestSettings(string.Format(System.Globalization.CultureInfo.InvariantCulture, address, port));
+            BuildSettings.Current = settings;
+            var go = new GameObject("HTTP");
+            go.SetActive(false);
+            var http = go.AddComponent<HTTP>();
+            http.urlType = type;
+            var launcher = go.AddComponent<LocalServerLauncher>();
+            go.SetActive(true);
+            Assert.Equal(tried, LocalServerLauncher.IsStarting);
+            // The health probe of a loopback port that nothing listens on fails at once; the start is then asked for.
+            var deadline = Stopwatch.StartNew();
+            while (LocalServerLauncher.IsStarting && deadline.Elapsed < TimeSpan.FromSeconds(10)) Pump(host, null, launcher);
+            Assert.Equal(tried ? 1 : 0, asked.Count);
+        }
+        finally
+        {
+            LocalServerLauncher.startProcess = previous;
+            BuildSettings.Current = settingsBefore;
+        }
+    }
+
+    [Fact]
+    public void With_nothing_listening_the_real_server_is_started_pings_wait_for_it_and_it_stops_at_quit()
+    {
+        var data = TempFolder();
+        var previousStart = LocalServerLauncher.startProcess;
+        var previousDir = LocalServerLauncher.serverDirectory;
+        Process? child = null, watcher = null;
+        LocalServerLauncher.serverDirectory = AppContext.BaseDirectory;
+        LocalServerLauncher.startProcess = psi =>
+        {
+            psi.Environment["XDG_DATA_HOME"] = data; // the child's database stays in the test's folder
+            psi.RedirectStandardOutput = false;
+            child = Process.Start(psi);
+            if (child is not null) watcher = Process.GetProcessById(child.Id); // the launcher releases its own handle
+            return child;
+        };
+        var address = HttpTests.ClosedPortAddress();
+        using var host = new HeadlessHost();
+        var settingsBefore = BuildSettings.Current;
+        try
+        {
+            var settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, "data", "settings.json"));
+            settings.url_development = address;
+            settings.urlType = HTTP.UrlType.Development;
+            BuildSettings.Current = settings;
+            var root = new GameObject("Root");
+            var http = HTTP.AddTo(root);
+            var launcher = http.GetComponent<LocalServerLauncher>()!;
+            Assert.True(LocalServerLauncher.IsStarting);
+            var ping = http.StartCoroutine(http.PingServer());
+
+            var watch = Stopwatch.StartNew();
+            while (!ping.isDone && watch.Elapsed < TimeSpan.FromSeconds(45)) Pump(host, http, launcher);
+            Assert.True(ping.isDone, "the ping never ended");
+            Assert.NotNull(child);
+            Assert.True(http.HasInternetConnection, string.Join("\n", host.logs.Select(l => l.text)));
+
+            Application.Quit();
+            Assert.True(watcher!.WaitForExit(10_000));
+        }
+        finally
+        {
+            LocalServerLauncher.startProcess = previousStart;
+            LocalServerLauncher.serverDirectory = previousDir;
+            BuildSettings.Current = settingsBefore;
+            try { if (watcher is { HasExited: false }) watcher.Kill(true); }
+            catch (InvalidOperationException) { }
+            watcher?.Dispose();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
