@@ -7,6 +7,7 @@ public static class Program
     public static void Main(string[] args)
     {
         var options = WindowOptions.FromArgs(args);
+        StartScene.startLocalServer = true;
         WindowHost.Run(options, () => TressilScenes.Boot(options.Scene));
     }
 }

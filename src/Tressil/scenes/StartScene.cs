@@ -9,12 +9,20 @@ public sealed class StartScene : SceneDefinition
     public const string SceneName = "Start";
     public override string Name => SceneName;
 
+    /// <summary>Whether the REST client may start the local server when nothing answers; the program sets it, tests do not.</summary>
+    public static bool startLocalServer;
+
     public override void Build()
     {
         var root = new GameObject("PersistentSystemParent");
         root.AddComponent<PersistentSystemParent>();
         root.AddComponent<PlatformHandler>();
         root.AddComponent<AndroidBackButtonHandler>();
+        HTTP.AddTo(root, startLocalServer);
+        LocalDataSystem.AddTo(root);
+        ServerDataSystem.AddTo(root);
+        ServerDataSystem.waitBlocker = () => WaitBlockerUI.instance;
+        ModuleAccessManager.AddTo(root);
         root.AddComponent<SettingsManager>();
         TextManager.AddTo(root);
         AudioManager.AddTo(root);

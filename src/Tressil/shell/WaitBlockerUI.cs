@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Tressil;
 
 /// <summary>A full-screen input blocker with a localised remark above "PleaseWait", shown while long work runs.</summary>
-public class WaitBlockerUI : MonoBehaviour
+public class WaitBlockerUI : MonoBehaviour, ServerDataSystem.IWaitBlocker
 {
     public const string WAIT_PROMPT_KEY = "PleaseWait";
 
