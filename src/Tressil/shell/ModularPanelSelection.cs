@@ -508,7 +508,7 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
             var icon = UIFactory.Panel("Icon", button.transform, accent, stretch: false, sprite: Sprites.Circle(128));
             icon.raycastTarget = false;
             icon.gameObject.Place(new Vector2(0, 30), new Vector2(120, 120));
-            var label = button.GetComponentInChildren<Text>()!;
+            var label = button.GetComponentInChildren<Text>(true)!;
             label.text = "Panel " + (i + 1);
             label.fontSize = 34;
             label.alignment = TextAnchor.LowerCenter;

@@ -129,11 +129,19 @@ public class LinkOnGlxtext : MonoBehaviour, IPointerClickHandler
         }
         Debug.Log("Link index: " + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (index < 0 || id is null) return;
+        var address = LinkAddress(id);
         if (browseWeb is not null)
         {
-            browseWeb.url = id;
+            browseWeb.url = address;
             browseWeb.BrowseURL();
         }
-        else BrowseWeb.Open(id);
+        else BrowseWeb.Open(address);
     }
+
+    /// <summary>
+    /// A link id that is a path ("/legal/...") lies on the maker's website, whose address is a setting of the
+    /// build rather than part of the texts; any other id is an address of its own.
+    /// </summary>
+    public static string LinkAddress(string id) =>
+        id.StartsWith('/') ? BrowseWeb.WebsiteAddress.TrimEnd('/') + id : id;
 }
