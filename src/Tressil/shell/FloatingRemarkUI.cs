@@ -39,7 +39,7 @@ public class FloatingRemarkUI : MonoBehaviour
 
     /// <summary>
     /// A sample remark under <paramref name="parent"/>, inactive until <see cref="Appear"/>: its text rises 120
-    /// units and fades out over 1.2 s.
+    /// units and fades out over 1.2 s, its icon with it.
     /// </summary>
     public static FloatingRemarkUI BuildSample(Transform parent)
     {
@@ -47,7 +47,7 @@ public class FloatingRemarkUI : MonoBehaviour
         go.SetActive(false);
         go.Place(Vector2.zero, new Vector2(420, 110));
         var label = UIFactory.Label("RemarkText", go.transform, "~Great!~", 64, new Color(1f, 0.82f, 0.30f));
-        var star = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false, sprite: Sprites.Circle(64));
+        var star = UIFactory.Panel("Icon", label.transform, Color.white, stretch: false, sprite: Sprites.Circle(64));
         star.gameObject.Place(new Vector2(-170, 0), new Vector2(48, 48));
 
         var rise = go.AddComponent<TweenController>();

@@ -372,6 +372,9 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
         foreach (var b in behaviours) b.buttonCenterBehavior.Invoke();
         lerping = false;
         centerLerpCorr = null;
+        // The scroll view reports a move only once it has a position to compare with; a long first frame can
+        // end the centring before that, so the final position is evaluated here as well.
+        DragUpdate(Vector2.zero);
     }
 
     static void PlayCenterSound() => AudioManager.instance?.PlayAudioClip(CENTER_SOUND);

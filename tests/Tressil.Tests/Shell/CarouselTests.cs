@@ -98,6 +98,17 @@ public class CarouselTests
         Assert.All(f.children, c => Assert.Same(f.Container, c.transform.parent));
     }
 
+    [Fact]
+    public void A_long_first_frame_still_leaves_the_centred_child_drawn_larger()
+    {
+        using var f = new Fixture(8);
+        f.carousel.setUpPanel(0);
+        f.host.StepSeconds(0.3f);   // the centring ends within the first frame, as a slow start in the window does
+        f.host.Step(3);
+        f.AssertCentred(0);
+        Assert.Equal(new Vector2(260, 338), f.children[0].itemIcon!.sizeDelta);
+    }
+
     [Theory]
     [InlineData(3, 1080, 1920, 4)]  // upright
     [InlineData(3, 1920, 1080, 3)]  // sideways
