@@ -1,0 +1,66 @@
+using Engine;
+using Engine.UI;
+
+namespace Tressil;
+
+/// <summary>A message with an optional second line and an optional icon; its user shows and hides it through <see cref="tweenController"/>.</summary>
+public class BannerMessage : MonoBehaviour
+{
+    public TweenController? tweenController;
+    public Text? messageUI;
+    public Text? subMessageUI;
+    public Image? iconUI;
+
+    public void SetMessage(string text, string subText = "", Sprite? iconSprite = null)
+    {
+        if (messageUI is not null) messageUI.text = text;
+        if (subMessageUI is not null)
+        {
+            bool showSub = !string.IsNullOrEmpty(subText);
+            subMessageUI.gameObject.SetActive(showSub);
+            if (showSub) subMessageUI.text = subText;
+        }
+        if (iconUI is not null)
+        {
+            iconUI.gameObject.SetActive(iconSprite is not null);
+            if (iconSprite is not null) iconUI.sprite = iconSprite;
+        }
+    }
+
+    /// <summary>
+    /// A sample banner under <paramref name="parent"/>, shown; its <see cref="tweenController"/> scales it in over
+    /// 0.4 s and out over 0.125 s.
+    /// </summary>
+    public static BannerMessage BuildSample(Transform parent)
+    {
+        var text = new Color(0.93f, 0.95f, 0.98f);
+        var plate = UIFactory.Panel("BannerMessage", parent, new Color(0.129f, 0.173f, 0.286f), stretch: false, sprite: Sprites.RoundedRect(24));
+        var go = plate.gameObject;
+        go.SetActive(false);
+        go.Place(Vector2.zero, new Vector2(900, 220));
+
+        var icon = UIFactory.Panel("Icon", go.transform, new Color(0.282f, 0.690f, 0.847f), stretch: false, sprite: Sprites.Circle(128));
+        icon.gameObject.Place(new Vector2(-350, 0), new Vector2(120, 120));
+        var message = UIFactory.Label("Message", go.transform, "", 56, text);
+        message.rectTransform.offsetMin = new Vector2(180, 90);
+        message.rectTransform.offsetMax = new Vector2(-40, -20);
+        var sub = UIFactory.Label("SubMessage", go.transform, "", 34, new Color(0.62f, 0.68f, 0.78f));
+        sub.rectTransform.offsetMin = new Vector2(180, 20);
+        sub.rectTransform.offsetMax = new Vector2(-40, -130);
+
+        var tween = go.AddComponent<TweenController>();
+        tween.tweenType = TweenController.TweenType.Scale;
+        tween.from = Vector3.zero;
+        tween.to = Vector3.one;
+        tween.onShowEaseType = Ease.OutBack;
+
+        var banner = go.AddComponent<BannerMessage>();
+        banner.tweenController = tween;
+        banner.messageUI = message;
+        banner.subMessageUI = sub;
+        banner.iconUI = icon;
+        banner.SetMessage("Level complete", "Well done!", Sprites.Circle(128));
+        go.SetActive(true);
+        return banner;
+    }
+}
