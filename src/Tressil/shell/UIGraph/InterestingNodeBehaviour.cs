@@ -17,6 +17,7 @@ public class InterestingNodeBehaviour : MonoBehaviour
     public void ResetTransform()
     {
         if (NodeLocalParent is null) return;
+        PopupCg?.transform.SetParent(NodeLocalParent, true);
         if (Node is not null)
         {
             Node.transform.SetParent(NodeLocalParent, true);
@@ -24,7 +25,6 @@ public class InterestingNodeBehaviour : MonoBehaviour
             Node.transform.localPosition = Vector3.zero;
             Node.color = NodeColor;
         }
-        PopupCg?.transform.SetParent(NodeLocalParent, true);
         if (NodeTail is not null) NodeTail.anchoredPosition = Vector2.zero;
     }
 
