@@ -1,0 +1,48 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Base of graphics that build a mesh of their own. The mesh is kept between frames and built again only when
+/// it is marked dirty, when the rectangle's size or the colour changes, or at once through <see cref="Rebuild"/>.
+/// </summary>
+public abstract class MeshGraphic : Graphic
+{
+    readonly VertexHelper mesh = new();
+    bool dirty = true;
+    Vector2 builtSize;
+    Color builtColor;
+
+    /// <summary>How many times the mesh has been built.</summary>
+    public int meshBuildCount { get; private set; }
+
+    /// <summary>The kept mesh, in local space relative to the pivot.</summary>
+    public IReadOnlyList<UIVertex> meshVertices => mesh.verts;
+
+    /// <summary>Index triples into <see cref="meshVertices"/>.</summary>
+    public IReadOnlyList<int> meshIndices => mesh.indices;
+
+    public override void SetAllDirty() => dirty = true;
+    public override void SetVerticesDirty() => dirty = true;
+
+    /// <summary>Builds the mesh now.</summary>
+    public void Rebuild()
+    {
+        if (transform is not RectTransform rt) return;
+        mesh.Clear();
+        builtSize = rt.rect.size;
+        builtColor = drawColor;
+        dirty = false;
+        meshBuildCount++;
+        BuildMesh(mesh);
+    }
+
+    /// <summary>Fills the mesh in local coordinates (relative to the pivot).</summary>
+    protected abstract void BuildMesh(VertexHelper vh);
+
+    protected internal sealed override void OnPopulateMesh(VertexHelper vh)
+    {
+        if (dirty || rectTransform.rect.size != builtSize || drawColor != builtColor) Rebuild();
+        int offset = vh.verts.Count;
+        vh.verts.AddRange(mesh.verts);
+        foreach (var i in mesh.indices) vh.indices.Add(i + offset);
+    }
+}

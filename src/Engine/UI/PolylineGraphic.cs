@@ -1,0 +1,104 @@
+namespace Engine.UI;
+
+/// <summary>
+/// A line through points, drawn as a band of <see cref="lineThickness"/>. With <see cref="relativeSize"/> every
+/// point is multiplied by the size of the graphic's rectangle; in <see cref="segmentMode"/> each pair of points is
+/// a separate segment. Points are in local space, measured from the pivot.
+/// </summary>
+public class PolylineGraphic : MeshGraphic
+{
+    Vector2[] pointsField = Array.Empty<Vector2>();
+    float lineThicknessField = 2f;
+    bool relativeSizeField, segmentModeField;
+
+    /// <summary>Assigning the array the line already holds changes nothing, so edits in place need a new array.</summary>
+    public Vector2[] points
+    {
+        get => pointsField;
+        set
+        {
+            if (ReferenceEquals(value, pointsField)) return;
+            pointsField = value ?? Array.Empty<Vector2>();
+            SetVerticesDirty();
+        }
+    }
+
+    public float lineThickness { get => lineThicknessField; set { if (lineThicknessField == value) return; lineThicknessField = value; SetVerticesDirty(); } }
+    public bool relativeSize { get => relativeSizeField; set { if (relativeSizeField == value) return; relativeSizeField = value; SetVerticesDirty(); } }
+    public bool segmentMode { get => segmentModeField; set { if (segmentModeField == value) return; segmentModeField = value; SetVerticesDirty(); } }
+
+    public PolylineGraphic() { raycastTarget = false; }
+
+    protected override void BuildMesh(VertexHelper vh)
+    {
+        var src = pointsField;
+        if (src.Length < 2 || lineThicknessField <= 0) return;
+        var scale = relativeSizeField ? rectTransform.rect.size : Vector2.one;
+        var c = drawColor;
+        float half = lineThicknessField / 2f;
+        Vector2 P(int i) => new(src[i].x * scale.x, src[i].y * scale.y);
+
+        if (segmentModeField)
+        {
+            for (int i = 0; i + 1 < src.Length; i += 2) Segment(vh, P(i), P(i + 1), half, c);
+            return;
+        }
+
+        // Repeated points would give segments without a direction.
+        var pts = new List<Vector2>(src.Length);
+        for (int i = 0; i < src.Length; i++)
+        {
+            var p = P(i);
+            if (pts.Count == 0 || (p - pts[^1]).sqrMagnitude > 1e-8f) pts.Add(p);
+        }
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            Segment(vh, pts[i], pts[i + 1], half, c);
+            // A bevel on both sides of each joint closes the notch between two segments' ends.
+            if (i + 2 < pts.Count)
+            {
+                var n1 = Normal(pts[i], pts[i + 1]) * half;
+                var n2 = Normal(pts[i + 1], pts[i + 2]) * half;
+                var j = pts[i + 1];
+                int b = vh.currentVertCount;
+                vh.AddVert(j, c, Vector2.zero);
+                vh.AddVert(j + n1, c, Vector2.zero);
+                vh.AddVert(j + n2, c, Vector2.zero);
+                vh.AddVert(j - n1, c, Vector2.zero);
+                vh.AddVert(j - n2, c, Vector2.zero);
+                AddTriangleClockwise(vh, b, b + 1, b + 2);
+                AddTriangleClockwise(vh, b, b + 3, b + 4);
+            }
+        }
+    }
+
+    static Vector2 Normal(Vector2 a, Vector2 b)
+    {
+        var d = (b - a).normalized;
+        return new Vector2(-d.y, d.x);
+    }
+
+    static void Segment(VertexHelper vh, Vector2 a, Vector2 b, float half, Color c)
+    {
+        if ((b - a).sqrMagnitude <= 1e-8f) return;
+        var n = Normal(a, b) * half;
+        int i = vh.currentVertCount;
+        vh.AddVert(a - n, c, new Vector2(0, 0));
+        vh.AddVert(a + n, c, new Vector2(0, 1));
+        vh.AddVert(b + n, c, new Vector2(1, 1));
+        vh.AddVert(b - n, c, new Vector2(1, 0));
+        AddTriangleClockwise(vh, i, i + 1, i + 2);
+        AddTriangleClockwise(vh, i + 2, i + 3, i);
+    }
+
+    /// <summary>Lists a triangle clockwise (y up), the way every other UI mesh winds, whatever the segment's direction.</summary>
+    protected static void AddTriangleClockwise(VertexHelper vh, int a, int b, int c)
+    {
+        var pa = vh.verts[a].position;
+        var pb = vh.verts[b].position;
+        var pc = vh.verts[c].position;
+        float cross = (pb.x - pa.x) * (pc.y - pa.y) - (pb.y - pa.y) * (pc.x - pa.x);
+        if (cross > 0) vh.AddTriangle(a, c, b);
+        else vh.AddTriangle(a, b, c);
+    }
+}

@@ -1,0 +1,55 @@
+using Engine;
+using Engine.UI;
+
+namespace Tressil;
+
+/// <summary>The passed-or-failed banner at the end of a game.</summary>
+public class SessionOverUI : MonoBehaviour
+{
+    public GameObject? passedUI, failedUI;
+    public Text? headerText, remarkUI;
+
+    /// <summary>The texts come already localised; they take the current language's UI font when there is one.</summary>
+    public void SetPassOrFail(bool passed, string header, string remark)
+    {
+        var font = TextManager.instance?.GetLocalizedFont();
+        foreach (var (text, value) in new[] { (headerText, header), (remarkUI, remark) })
+        {
+            if (text is null) continue;
+            text.text = value;
+            if (font is not null) text.font = font;
+        }
+        passedUI?.SetActive(passed);
+        failedUI?.SetActive(!passed);
+    }
+
+    /// <summary>An 880 x 260 banner under <paramref name="parent"/>: a green passed look, a red failed look, header and remark.</summary>
+    public static SessionOverUI BuildSample(Transform parent)
+    {
+        var root = WidgetSamples.Root("SessionOverUI", parent, new Vector2(880, 260));
+        var c = root.gameObject.AddComponent<SessionOverUI>();
+        GameObject Look(string name, ColorManager.ColorEnum role, string mark)
+        {
+            var look = UIFactory.Stretched(name, root);
+            WidgetSamples.Rounded("Banner", look.transform, role, 32);
+            var badge = UIFactory.Node("Badge", look.transform);
+            WidgetSamples.At(badge, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
+            WidgetSamples.Circle("Disc", badge.transform, new Color(1, 1, 1, 0.22f), 150);
+            WidgetSamples.Label("Mark", badge.transform, mark, 96, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
+            return look;
+        }
+        c.passedUI = Look("Passed", ColorManager.ColorEnum.Positive, "✓");
+        c.failedUI = Look("Failed", ColorManager.ColorEnum.Negative, "✗");
+        c.failedUI.SetActive(false);
+
+        var header = WidgetSamples.Label("Header", root, "", 60, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
+        header.rectTransform.offsetMin = new Vector2(250, 120);
+        header.rectTransform.offsetMax = new Vector2(-40, -30);
+        var remark = WidgetSamples.Label("Remark", root, "", 34, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleLeft);
+        remark.rectTransform.offsetMin = new Vector2(250, 30);
+        remark.rectTransform.offsetMax = new Vector2(-40, -150);
+        c.headerText = header;
+        c.remarkUI = remark;
+        return c;
+    }
+}
