@@ -8,10 +8,20 @@ namespace Tressil;
 public class BrowseWeb : MonoBehaviour
 {
     /// <summary>The maker's website domain, a setting of the build; addresses on it get a language path.</summary>
-    public static string WebsiteDomain { get; set; } = "";
+    public static string WebsiteDomain
+    {
+        get => websiteDomain ??= Uri.TryCreate(WebsiteAddress, UriKind.Absolute, out var u) ? u.Host : "";
+        set => websiteDomain = value;
+    }
 
     /// <summary>The maker's website address, a setting of the build; the address of a component that has none.</summary>
-    public static string WebsiteAddress { get; set; } = "";
+    public static string WebsiteAddress
+    {
+        get => websiteAddress ??= BuildSettings.Current.websiteUrl;
+        set => websiteAddress = value;
+    }
+
+    static string? websiteDomain, websiteAddress;
 
     public string url = "";
 
