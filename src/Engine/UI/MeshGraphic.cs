@@ -2,13 +2,13 @@ namespace Engine.UI;
 
 /// <summary>
 /// Base of graphics that build a mesh of their own. The mesh is kept between frames and built again only when
-/// it is marked dirty, when the rectangle's size or the colour changes, or at once through <see cref="Rebuild"/>.
+/// it is marked dirty, when the rectangle (its size or its pivot) or the colour changes, or at once through <see cref="Rebuild"/>.
 /// </summary>
 public abstract class MeshGraphic : Graphic
 {
     readonly VertexHelper mesh = new();
     bool dirty = true;
-    Vector2 builtSize;
+    Rect builtRect;
     Color builtColor;
 
     /// <summary>How many times the mesh has been built.</summary>
@@ -28,7 +28,7 @@ public abstract class MeshGraphic : Graphic
     {
         if (transform is not RectTransform rt) return;
         mesh.Clear();
-        builtSize = rt.rect.size;
+        builtRect = rt.rect;
         builtColor = drawColor;
         dirty = false;
         meshBuildCount++;
@@ -40,7 +40,7 @@ public abstract class MeshGraphic : Graphic
 
     protected internal sealed override void OnPopulateMesh(VertexHelper vh)
     {
-        if (dirty || rectTransform.rect.size != builtSize || drawColor != builtColor) Rebuild();
+        if (dirty || rectTransform.rect != builtRect || drawColor != builtColor) Rebuild();
         int offset = vh.verts.Count;
         vh.verts.AddRange(mesh.verts);
         foreach (var i in mesh.indices) vh.indices.Add(i + offset);

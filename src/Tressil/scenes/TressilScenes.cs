@@ -9,6 +9,7 @@ public static class TressilScenes
     {
         SceneManager.Register(new StartScene());
         SceneManager.Register(new LoginScene());
+        SceneManager.Register(new WidgetGalleryScene());
     }
 
     /// <summary>Registers the scenes and loads the start scene, which loads the login scene behind the loading screen.
