@@ -9,8 +9,9 @@ public class SessionRecordTests
     const string Email = "sam@example.com";
 
     internal static BrainTrainingSessionRecord Make(float cognitive = 55.7f, float timePlayed = 61.25f, float eeg = 79.9f, JsonObject? behaviourInfo = null,
-        string attached = "", string deviceName = "Sam's phone", string version = "2.1", string mcu = "MCU-9", string deviceModel = "Pixel 7 ü 中文") =>
-        new("204", "2025-03-01T10:00:00Z", "2025-03-01T10:01:05Z", 3, 1200, 0.61f, 0.42f, SessionRecord.CortalinkState.WITH_CORTALINK,
+        string attached = "", string deviceName = "Sam's phone", string version = "2.1", string mcu = "MCU-9", string deviceModel = "Pixel 7 ü 中文",
+        string started = "2025-03-01T10:00:00Z", string completed = "2025-03-01T10:01:05Z") =>
+        new("204", started, completed, 3, 1200, 0.61f, 0.42f, SessionRecord.CortalinkState.WITH_CORTALINK,
             "{'attention':[0.5,0.6],'poi':[]}", "", attached, eeg, 88.4f, cognitive, 80, 60, 0, 0, 0, 63, timePlayed,
             behaviourInfo, new JsonObject { ["speed"] = 1.5 }, null, version, deviceModel, deviceName, "Phone", "android", mcu);
 
