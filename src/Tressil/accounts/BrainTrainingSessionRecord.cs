@@ -52,7 +52,8 @@ public class BrainTrainingSessionRecord : SessionRecord
     [JsonIgnore] public bool UploadingMSS { get; private set; }
 
     public BrainTrainingSessionRecord() : this("", "", "", 0, 0, 0, 0, CortalinkState.NO_CORTALINK, "", "", "", 0, 0, -1,
-        0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "") { }
+        0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "")
+    { }
 
     /// <summary>A session from a finished play (or, with empty values, one about to be read from the server).</summary>
     public BrainTrainingSessionRecord(string? activityID, string? dateTimeStarted, string? dateTimeCompleted, int level, int gameScore,

@@ -108,6 +108,7 @@ public class SessionRecord : SavedData
     /// </summary>
     public void UploadAttachedFile()
     {
+        if (UploadingAttachedFile) return;
         SetAttachmentFlag(true);
         string? file = AttachmentPath();
         if (file is null)
@@ -164,7 +165,8 @@ public class SessionRecord : SavedData
         {
             string folder = Path.GetFullPath(LocalDataSystem.GetUserSavePath() + EEGFolder);
             string file = Path.GetFullPath(attachedFileFilename);
-            if (!file.StartsWith(folder, StringComparison.Ordinal) || file.Length == folder.Length) return null;
+            var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+            if (!file.StartsWith(folder, comparison) || file.Length == folder.Length) return null;
             if (File.Exists(file) && new FileInfo(file).LinkTarget is not null) return null;
             return file;
         }

@@ -48,7 +48,10 @@ public class AssessmentRecordTests
     {
         var r = new BrainTrainingAssessmentRecord
         {
-            AttentionCognitiveComponent = attention, MemoryCognitiveComponent = memory, SpatialCognitiveComponent = spatial, FlexibilityCognitiveComponent = flexibility,
+            AttentionCognitiveComponent = attention,
+            MemoryCognitiveComponent = memory,
+            SpatialCognitiveComponent = spatial,
+            FlexibilityCognitiveComponent = flexibility,
         };
         Assert.Equal(expected, r.DetermineRecommendedProgramme());
     }
