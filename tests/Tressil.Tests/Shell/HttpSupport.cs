@@ -192,5 +192,7 @@ public sealed class ClientRun : IDisposable
         PlatformHandler.path = "";
         SavedTokenSource.provider = null;
         ServerDataSystem.waitBlocker = null;
+        RecordServices.setModuleUploadingAttachedFile = null;
+        RecordServices.profileUserId = null;
     }
 }
