@@ -155,7 +155,7 @@ public class ServerFailureTests
     // ---------------- support ----------------
 
     /// <summary>Registers the account and signs it in through the client, as the sign-in screens will.</summary>
-    static LoginToken SignIn(ClientRun run, string email, string password)
+    internal static LoginToken SignIn(ClientRun run, string email, string password)
     {
         string? registered = null, signedIn = null, failure = null;
         var registration = new JsonObject { ["emailAddress"] = email, ["name"] = "Ann", ["password"] = password };
@@ -176,7 +176,7 @@ public class ServerFailureTests
     }
 
     /// <summary>The real local server on a free loopback port with a private database; its options can change between requests.</summary>
-    sealed class LocalServerRun : IDisposable
+    internal sealed class LocalServerRun : IDisposable
     {
         public readonly ServerOptions options;
         public readonly WebApplication app;
