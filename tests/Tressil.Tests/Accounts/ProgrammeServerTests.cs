@@ -204,8 +204,13 @@ public class ProgrammeServerTests : ProgrammeTestBase
         // A session as the full session record sends it.
         var session = new JsonObject
         {
-            ["dateTimeStarted"] = "2025-03-10T09:00:00Z", ["dateTimeEnded"] = "2025-03-10T09:05:00Z", ["isWithCortalink"] = 1,
-            ["averageAttention"] = 0.5, ["averageRelaxation"] = 0.25, ["mentalState"] = "", ["sessionEvents"] = "",
+            ["dateTimeStarted"] = "2025-03-10T09:00:00Z",
+            ["dateTimeEnded"] = "2025-03-10T09:05:00Z",
+            ["isWithCortalink"] = 1,
+            ["averageAttention"] = 0.5,
+            ["averageRelaxation"] = 0.25,
+            ["mentalState"] = "",
+            ["sessionEvents"] = "",
         };
         foreach (var (k, v) in new TemplateSessionRecord("t2", 2, 47).ConvertToUploadable()!) session[k] = v?.DeepClone();
         string? posted = null, failure = null;
