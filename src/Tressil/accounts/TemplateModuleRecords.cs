@@ -160,7 +160,7 @@ public class TemplateActivityProgress : SavedData
 /// rest of a session record comes from its base.
 /// </summary>
 [Serializable]
-public class TemplateSessionRecord : SavedData
+public class TemplateSessionRecord : SessionRecord
 {
     public string activityID = "";
     public int level;
@@ -168,10 +168,15 @@ public class TemplateSessionRecord : SavedData
 
     public TemplateSessionRecord() : this("", 0, 0) { }
 
+    /// <summary>A session with only the template module's own values (the rest empty), for lists and tests.</summary>
     public TemplateSessionRecord(string activityID, int level, int activityScore)
+        : this(activityID, "", "", level, activityScore, CortalinkState.NO_CORTALINK, "", 0, 0, "", "") { }
+
+    public TemplateSessionRecord(string? activityID, string? dateTimeStarted, string? dateTimeCompleted, int level, int activityScore,
+        CortalinkState isWithCortalink, string? mentalState, float averageAttention, float averageRelaxation, string? sessionEvents,
+        string? attachedFileFilename)
+        : base(dateTimeStarted, dateTimeCompleted, averageAttention, averageRelaxation, isWithCortalink, mentalState, sessionEvents, attachedFileFilename)
     {
-        savedDataType = SavedDataType.SessionRecord;
-        uploadStatus = UploadStatus.Pending;
         this.activityID = activityID ?? "";
         this.level = level;
         this.activityScore = activityScore;

@@ -201,18 +201,9 @@ public class ProgrammeServerTests : ProgrammeTestBase
         // The module data saves itself when one of its progress records is accepted.
         Assert.True(File.Exists(LocalDataSystem.GetUserSavePath() + "TemplateModuleData.zip"));
 
-        // A session as the full session record sends it.
-        var session = new JsonObject
-        {
-            ["dateTimeStarted"] = "2025-03-10T09:00:00Z",
-            ["dateTimeEnded"] = "2025-03-10T09:05:00Z",
-            ["isWithCortalink"] = 1,
-            ["averageAttention"] = 0.5,
-            ["averageRelaxation"] = 0.25,
-            ["mentalState"] = "",
-            ["sessionEvents"] = "",
-        };
-        foreach (var (k, v) in new TemplateSessionRecord("t2", 2, 47).ConvertToUploadable()!) session[k] = v?.DeepClone();
+        // A session as the template session record sends it.
+        var session = new TemplateSessionRecord("t2", "2025-03-10T09:00:00Z", "2025-03-10T09:05:00Z", 2, 47,
+            SessionRecord.CortalinkState.WITH_CORTALINK, "", 0.5f, 0.25f, "", "").ConvertToUploadable()!;
         string? posted = null, failure = null;
         s.run.http.POST(HTTP.API_UPLOADSESSION_TEMPLATEMODULE, JsonBody.ToBytes(session), HTTP.GetAPIHeader(s.token.GetAccessToken()), a => posted = a, f => failure = f);
         s.Wait(() => posted is not null || failure is not null);
