@@ -421,7 +421,7 @@ public class BrainTrainingModuleData : ModuleData
         var path = historyPath;
         return SessionHistoryFile.Queue(() =>
         {
-            SessionHistoryFile.Write(path, SessionHistoryFile.Serialize(data));
+            SessionHistoryFile.Write(path, data);
             return true;
         });
     }

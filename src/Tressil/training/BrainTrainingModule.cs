@@ -117,7 +117,10 @@ public class BrainTrainingModule : Module
 
     static IEnumerator ProcessSessionQueryBody_IEnum(string answer, BrainTrainingModuleData data)
     {
-        var elements = SessionElements(answer);
+        // Splitting a long answer takes longer than a frame: it is done on a worker.
+        var split = Task.Run(() => SessionElements(answer));
+        yield return new WaitForTask(split);
+        var elements = split.Result;
         ProcessingSessionProgress = "0/" + elements.Count.ToString(CultureInfo.InvariantCulture);
         if (elements.Count > 0)
         {

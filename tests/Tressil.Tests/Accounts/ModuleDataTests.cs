@@ -246,7 +246,7 @@ public class ModuleDataTests
         Assert.False(BrainTrainingModule.ProcessingSessionQuery);
         Assert.Contains("50/120", seen);
         Assert.Contains("100/120", seen);
-        Assert.Subset(new HashSet<string> { "0/120", "50/120", "100/120", "120/120" }, seen);
+        Assert.Subset(new HashSet<string> { "", "0/120", "50/120", "100/120", "120/120" }, seen);
         Assert.Equal("120/120", BrainTrainingModule.ProcessingSessionProgress);
 
         Assert.Empty(data.GetSessionHistory()!);
