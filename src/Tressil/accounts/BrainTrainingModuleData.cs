@@ -1,0 +1,436 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace Tressil;
+
+/// <summary>
+/// The training module's per-user state: the activity progress of every catalogue activity, the assessment
+/// records, the active or recommended programme, the highest cognitive score per category and the session history,
+/// which lives in the session history file rather than in the archive.
+/// </summary>
+[Serializable]
+public class BrainTrainingModuleData : ModuleData
+{
+    public const string HIGHESTSCORE_PARAM = "highestScore";
+    public const string HIGHESTCOGNITIVESCORE_PARAM = "highestCognitiveScore";
+    public const string ASSESSMENT_PARAM = "assessment";
+    public const string TRAINING_PARAM = "training";
+
+    /// <summary>Completion time of the newest downloaded session with a cognitive score; "" before any.</summary>
+    public static string LatestSessionDate = "";
+
+    /// <summary>The UTC clock of the file-aside stamps; tests fix it.</summary>
+    public static Func<DateTime> utcNow = () => DateTime.UtcNow;
+
+    public List<BrainTrainingActivityProgress> activityProgresses = new();
+    public List<BrainTrainingAssessmentRecord> assessmentRecords = new();
+    public BrainTrainingProgramme? activeTrainingProgramme;
+    public bool trainingEndPromptSeen;
+    public string trainingIDsToDelete = "";
+    public int highestAttentionCognitiveScore = -1;
+    public int highestSpatialCognitiveScore = -1;
+    public int highestDecisionCognitiveScore = -1;
+    public int highestMemoryCognitiveScore = -1;
+    public int highestFlexibilityCognitiveScore = -1;
+
+    [JsonIgnore] public bool LoadingHighestScoresFromServer { get; set; }
+    [JsonIgnore] public bool LoadingAssessmentFromServer { get; set; }
+    [JsonIgnore] public bool LoadingTrainingFromServer { get; set; }
+
+    /// <summary>Where the session history file of this object lives; fixed when it is made, so a worker never asks the sign-in state.</summary>
+    [NonSerialized] readonly string historyPath;
+
+    public BrainTrainingModuleData()
+    {
+        sessionHistoryData = new SessionHistoryData();
+        historyPath = SessionHistoryFile.PathForUser();
+    }
+
+    // ---------------- server ----------------
+
+    public override void LoadFromServer()
+    {
+        if (LoadingFromServer) return;
+        foreach (var kind in new[] { PROGRESS_PARAM, SESSION_PARAM, HIGHESTSCORE_PARAM, HIGHESTCOGNITIVESCORE_PARAM, ASSESSMENT_PARAM })
+            ServerDataSystem.QueryEntry(this, SavedDataType.ModuleData, kind);
+    }
+
+    public void LoadTrainingFromServer() => ServerDataSystem.QueryEntry(this, SavedDataType.ModuleData, TRAINING_PARAM);
+
+    public override void OnLoadFromServerSuccessful(string? param = null)
+    {
+        base.OnLoadFromServerSuccessful(param);
+        ClearQueryFlag(param);
+    }
+
+    public override void OnLoadFromServerFailed(string? param = null)
+    {
+        base.OnLoadFromServerFailed(param);
+        ClearQueryFlag(param);
+    }
+
+    void ClearQueryFlag(string? param)
+    {
+        switch (param)
+        {
+            case HIGHESTSCORE_PARAM or HIGHESTCOGNITIVESCORE_PARAM: LoadingHighestScoresFromServer = false; break;
+            case ASSESSMENT_PARAM: LoadingAssessmentFromServer = false; break;
+            case TRAINING_PARAM: LoadingTrainingFromServer = false; break;
+        }
+    }
+
+    public override bool IsLoading() => base.IsLoading() || LoadingHighestScoresFromServer || LoadingAssessmentFromServer;
+
+    public override void ParseFromQueryResponseJSON(string json, string? param = null)
+    {
+        switch (param)
+        {
+            case SESSION_PARAM:
+                BrainTrainingModule.ProcessSessionAnswer(this, json);
+                SetUploadStatus(UploadStatus.Uploaded);
+                break;
+            case PROGRESS_PARAM: ReadProgressAnswer(json, PROGRESS_PARAM, idFromMember: false); break;
+            case HIGHESTSCORE_PARAM or HIGHESTCOGNITIVESCORE_PARAM:
+                if (json.Length > 0) ReadProgressAnswer(json, param, idFromMember: true);
+                break;
+            case ASSESSMENT_PARAM: ReadAssessmentAnswer(json); break;
+            case TRAINING_PARAM:
+                if (json.Length > 0) ReadTrainingAnswer(json);
+                break;
+        }
+    }
+
+    void ReadProgressAnswer(string json, string kind, bool idFromMember)
+    {
+        JsonElement data;
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("data", out data)
+            || data.ValueKind != JsonValueKind.Object) return;
+        if (activityProgresses.Count == 0)
+        {
+            foreach (var member in data.EnumerateObject())
+            {
+                var progress = new BrainTrainingActivityProgress(idFromMember ? member.Name.Trim() : "", true);
+                progress.ParseFromQueryResponseJSON(member.Value.GetRawText(), kind);
+                activityProgresses.Add(progress);
+            }
+            return;
+        }
+        foreach (var progress in activityProgresses)
+            if (data.TryGetProperty(progress.GetActivityID(), out var value))
+                progress.ParseFromQueryResponseJSON(value.GetRawText(), kind);
+    }
+
+    void ReadAssessmentAnswer(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("data", out var data)
+            || data.ValueKind != JsonValueKind.Array) return;
+        int userId = RecordServices.SignedInUserId();
+        var read = new List<BrainTrainingAssessmentRecord>();
+        foreach (var element in data.EnumerateArray())
+        {
+            if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("user", out var user)
+                || !RecordText.TryIntMember(user, "id", out var owner) || owner != userId) continue;
+            var record = new BrainTrainingAssessmentRecord(0, null, null, null, null, null, false);
+            // One element that cannot be read drops the whole answer: the exception leaves the list as it was.
+            record.ParseFromQueryResponseJSON(element.GetRawText());
+            read.Add(record);
+        }
+        assessmentRecords = read;
+    }
+
+    void ReadTrainingAnswer(string json)
+    {
+        SetRecommendedTrainingFromLatestAssessment();
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("data", out var data)
+            || data.ValueKind != JsonValueKind.Array) return;
+        if (data.GetArrayLength() == 0)
+        {
+            if (activeTrainingProgramme is not null) return;
+            var latestOnly = GetLatestAssessmentRecord();
+            activeTrainingProgramme = latestOnly is not null && latestOnly.IsValid()
+                ? new BrainTrainingProgramme(latestOnly.DetermineRecommendedProgramme(), latestOnly.assessmentID)
+                : null;
+            return;
+        }
+
+        var t = data[0];
+        var latest = GetLatestAssessmentRecord();
+        if (latest is null) return;
+        string start = (RecordText.Member(t, "startDate") ?? "").Replace("\"", "").Trim();
+        if (!t.TryGetProperty("trainingProgramme", out var tp) || !RecordText.TryIntMember(tp, "id", out var catalogueId)) return;
+        var catalogue = TrainingManager.instance?.GetTrainingProgrammeList()?.GetTrainingProgramme(catalogueId);
+        if (catalogue is null) return;
+        int duration = catalogue.duration;
+        if (latest.IsValid()
+            && SystemHelper.StringToDateTime(start).AddDays(duration - 1).Date <= SystemHelper.StringToDateTime(latest.DateCompleted).Date)
+            trainingEndPromptSeen = true;
+        var p = new BrainTrainingProgramme(TrainingManager.ProgrammeType.None, 0);
+        if (!p.TryParseServerRecord(t.GetRawText())) return;
+        ApplyRestoreRule(p, start, duration);
+    }
+
+    // ---------------- programmes ----------------
+
+    static int DaysSince(string dateTimeText) => SystemHelper.CalculateDaysPassed(SystemHelper.StringToDateTime(dateTimeText));
+
+    /// <summary>A fresh recommendation from the latest assessment when it is at most 13 days old; else none.</summary>
+    public void SetRecommendedTrainingFromLatestAssessment()
+    {
+        var latest = GetLatestAssessmentRecord();
+        activeTrainingProgramme = null;
+        if (latest is null) return;
+        int a = DaysSince(latest.DateCompleted);
+        if (a < 0 || a > 13) return;
+        activeTrainingProgramme = new BrainTrainingProgramme(latest.DetermineRecommendedProgramme(), latest.assessmentID);
+        SaveToLocal();
+    }
+
+    enum RestoreOutcome { NotYet, Active, Replaced }
+
+    /// <summary>Keeps a started programme while it runs; at its end or after it sets the prompt and recommends afresh.</summary>
+    RestoreOutcome ApplyRestoreRule(BrainTrainingProgramme p, string startText, int duration)
+    {
+        int d = DaysSince(startText);
+        if (d < 0) return RestoreOutcome.NotYet;
+        bool lastDayDone = p.GetScheduleForToday()?.AreAllGamesPassed() ?? false;
+        if (d < duration - 1 || (d == duration - 1 && !lastDayDone))
+        {
+            activeTrainingProgramme = p;
+            return RestoreOutcome.Active;
+        }
+        var manager = TrainingManager.instance;
+        if (manager is not null)
+        {
+            if (d == duration - 1) manager.PromptTrainingEnded = true;
+            else manager.PromptTrainingExpired = true;
+            manager.AttemptedAtLeast90percent = p.GetAttemptPercentage() >= 0.9f;
+        }
+        activeTrainingProgramme = RecommendationWithoutLowerBound();
+        return RestoreOutcome.Replaced;
+    }
+
+    BrainTrainingProgramme? RecommendationWithoutLowerBound()
+    {
+        var latest = GetLatestAssessmentRecord();
+        if (latest is null || DaysSince(latest.DateCompleted) > 13) return null;
+        return new BrainTrainingProgramme(latest.DetermineRecommendedProgramme(), latest.assessmentID);
+    }
+
+    // ---------------- local archive ----------------
+
+    public override void ParseFromLocalSerializedJSON(string json)
+    {
+        var stored = new BrainTrainingModuleData();
+        RecordJson.ReadDeclared(stored, json, typeof(BrainTrainingModuleData),
+            nameof(activityProgresses), nameof(assessmentRecords), nameof(activeTrainingProgramme));
+        stored.activityProgresses = ReadList<BrainTrainingActivityProgress>(json, nameof(activityProgresses));
+        stored.assessmentRecords = ReadList<BrainTrainingAssessmentRecord>(json, nameof(assessmentRecords));
+        stored.activeTrainingProgramme = ReadProgramme(json);
+
+        if (activityProgresses.Count < stored.activityProgresses.Count) activityProgresses = stored.activityProgresses;
+        else
+        {
+            for (int i = 0; i < activityProgresses.Count; i++)
+            {
+                var twin = stored.activityProgresses.FirstOrDefault(p => p.GetActivityID() == activityProgresses[i].GetActivityID());
+                if (twin is not null) activityProgresses[i] = twin;
+            }
+        }
+        foreach (var progress in activityProgresses)
+        {
+            progress.e_OnSaveToServerSuccessful -= SaveToLocal;
+            progress.e_OnSaveToServerSuccessful += SaveToLocal;
+        }
+        assessmentRecords = stored.assessmentRecords;
+        trainingEndPromptSeen = stored.trainingEndPromptSeen;
+        trainingIDsToDelete = stored.trainingIDsToDelete;
+        highestAttentionCognitiveScore = stored.highestAttentionCognitiveScore;
+        highestSpatialCognitiveScore = stored.highestSpatialCognitiveScore;
+        highestDecisionCognitiveScore = stored.highestDecisionCognitiveScore;
+        highestMemoryCognitiveScore = stored.highestMemoryCognitiveScore;
+        highestFlexibilityCognitiveScore = stored.highestFlexibilityCognitiveScore;
+        base.ParseFromLocalSerializedJSON(json);
+
+        SetRecommendedTrainingFromLatestAssessment();
+
+        var p = stored.activeTrainingProgramme;
+        if (p is not null && p.GetProgrammeType() != TrainingManager.ProgrammeType.None && p.HasStarted())
+        {
+            p.SetScheduleForToday();
+            if (ApplyRestoreRule(p, p.GetDateTimeStarted(), p.GetTotalDays()) != RestoreOutcome.NotYet) SaveToLocal();
+            return;
+        }
+        if (activeTrainingProgramme is null) activeTrainingProgramme = RecommendationWithoutLowerBound();
+        SaveToLocal();
+    }
+
+    static List<T> ReadList<T>(string json, string key) where T : SavedData, new()
+    {
+        var list = new List<T>();
+        using var doc = JsonDocument.Parse(json);
+        if (!doc.RootElement.TryGetProperty(key, out var items) || items.ValueKind != JsonValueKind.Array) return list;
+        foreach (var item in items.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object) continue;
+            var record = new T();
+            record.ParseFromLocalSerializedJSON(item.GetRawText());
+            list.Add(record);
+        }
+        return list;
+    }
+
+    static BrainTrainingProgramme? ReadProgramme(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (!doc.RootElement.TryGetProperty(nameof(activeTrainingProgramme), out var p) || p.ValueKind != JsonValueKind.Object) return null;
+        var programme = new BrainTrainingProgramme();
+        programme.ParseFromLocalSerializedJSON(p.GetRawText());
+        return programme;
+    }
+
+    // ---------------- activity progress and assessments ----------------
+
+    public override void SetActivityProgresses(IEnumerable<string[]> catalogueRows)
+    {
+        var list = new List<BrainTrainingActivityProgress>();
+        foreach (var row in catalogueRows)
+        {
+            if (row.Length == 0) continue;
+            var progress = new BrainTrainingActivityProgress(row[0], true);
+            progress.e_OnSaveToServerSuccessful += SaveToLocal;
+            list.Add(progress);
+        }
+        activityProgresses = list;
+    }
+
+    public BrainTrainingActivityProgress? GetActivityProgress(string activityID) =>
+        activityProgresses.FirstOrDefault(p => p.GetActivityID() == activityID);
+
+    public override SavedData[]? GetActivityProgresses() => activityProgresses.ToArray<SavedData>();
+
+    public void AddAssessmentRecord(BrainTrainingAssessmentRecord record) => assessmentRecords.Add(record);
+    public BrainTrainingAssessmentRecord[] GetAssessmentRecords() => assessmentRecords.ToArray();
+    public BrainTrainingAssessmentRecord? GetLatestAssessmentRecord() => assessmentRecords.Count == 0 ? null : assessmentRecords[^1];
+    public BrainTrainingAssessmentRecord? GetPreviousAssessmentRecord() => assessmentRecords.Count < 2 ? null : assessmentRecords[^2];
+
+    /// <summary>The one record with that id; false when there is none or more than one.</summary>
+    public bool FindAssessmentRecord(int id, out BrainTrainingAssessmentRecord? record)
+    {
+        var found = assessmentRecords.Where(r => r.assessmentID == id).Take(2).ToList();
+        record = found.Count == 1 ? found[0] : null;
+        return found.Count == 1;
+    }
+
+    public void SetActiveTrainingProgramme(BrainTrainingProgramme? programme) => activeTrainingProgramme = programme;
+    public BrainTrainingProgramme? GetActiveTrainingProgramme() => activeTrainingProgramme;
+
+    // ---------------- session history ----------------
+
+    public string GetSessionHistoryFilePath() => historyPath;
+
+    /// <summary>
+    /// Reads the file on a worker and puts its lists in place of these; no file leaves the lists as they are.
+    /// The main thread must not touch the lists until the task has ended.
+    /// </summary>
+    public override Task LoadSessionsListFromLocal()
+    {
+        if (!File.Exists(historyPath)) return Task.CompletedTask;
+        var path = historyPath;
+        return SessionHistoryFile.Queue(() =>
+        {
+            SessionHistoryData? read;
+            try { read = SessionHistoryFile.Read(path); }
+            catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException or NotSupportedException)
+            {
+                throw new SessionHistoryUnreadableException(e);
+            }
+            if (read is not null) sessionHistoryData = read;
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// Loads the history, then appends the record on the main thread (also to the cognitive-score list when it has
+    /// a score). An unreadable file is moved aside so that the session just played is kept in a new file.
+    /// </summary>
+    public override Task AddSessionToHistory(SessionRecord record)
+    {
+        if (record is not BrainTrainingSessionRecord session) return Task.CompletedTask;
+        var load = LoadSessionsListFromLocal();
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (load.IsCompleted) Finish();
+        else BrainTrainingModule.RunOnMainThread(WaitThenFinish());
+        return done.Task;
+
+        IEnumerator<object?> WaitThenFinish()
+        {
+            yield return new WaitForTask(load);
+            Finish();
+        }
+
+        void Finish()
+        {
+            if (load.IsFaulted)
+            {
+                var failure = load.Exception?.GetBaseException();
+                if (failure is not SessionHistoryUnreadableException)
+                {
+                    done.SetException(failure ?? new InvalidOperationException("The session history could not be loaded."));
+                    return;
+                }
+                MoveUnreadableFileAside();
+            }
+            AppendSession(session);
+            done.SetResult();
+        }
+    }
+
+    void AppendSession(BrainTrainingSessionRecord session)
+    {
+        sessionHistoryData.sessionHistory.Add(session);
+        if (session.GetCognitiveScore() >= 0) sessionHistoryData.sessionsWithCognitiveScore.Add(session);
+    }
+
+    /// <summary>Moves the unreadable history file aside (the lists stay as they were); logs where it went, not what it holds.</summary>
+    internal void MoveUnreadableFileAside()
+    {
+        try
+        {
+            var moved = SessionHistoryFile.MoveAside(historyPath, utcNow());
+            if (moved is not null) Debug.LogWarning("The session history file could not be read and was moved aside as " + Path.GetFileName(moved) + ".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("The unreadable session history file could not be moved aside: " + e.GetType().Name);
+        }
+    }
+
+    /// <summary>
+    /// Writes both lists to the file on a worker; nothing is written when both are empty. The worker writes a copy
+    /// of the lists, so clearing them right after the call does not empty the file.
+    /// </summary>
+    public override Task SaveSessionsListToLocal()
+    {
+        var current = sessionHistoryData;
+        if (current.sessionHistory.Count == 0 && current.sessionsWithCognitiveScore.Count == 0) return Task.CompletedTask;
+        var data = new SessionHistoryData { sessionHistory = new(current.sessionHistory), sessionsWithCognitiveScore = new(current.sessionsWithCognitiveScore) };
+        var path = historyPath;
+        return SessionHistoryFile.Queue(() =>
+        {
+            SessionHistoryFile.Write(path, data);
+            return true;
+        });
+    }
+
+    public override void ClearSessionsList() => sessionHistoryData = new SessionHistoryData();
+
+    public override SessionRecord[]? GetSessionHistory() => sessionHistoryData.sessionHistory.ToArray<SessionRecord>();
+
+    public void SetSessionHistory(IEnumerable<BrainTrainingSessionRecord> records) => sessionHistoryData.sessionHistory = records.ToList();
+
+    public BrainTrainingSessionRecord[] GetSessionsWithCognitiveScore() => sessionHistoryData.sessionsWithCognitiveScore.ToArray();
+}

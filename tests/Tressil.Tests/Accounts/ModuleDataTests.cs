@@ -1,0 +1,341 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Hosts;
+
+namespace Tressil.Tests.Accounts;
+
+public class ModuleDataTests
+{
+    static BrainTrainingSessionRecord Session(float cognitive, string completed = "2025-03-01T10:01:05Z", string id = "",
+        SavedData.UploadStatus status = SavedData.UploadStatus.Pending, string attached = "")
+    {
+        var r = new BrainTrainingSessionRecord("204", "2025-03-01T10:00:00Z", completed, 3, 1200, 0.61f, 0.42f, SessionRecord.CortalinkState.WITH_CORTALINK,
+            "{'attention':[0.5]}", "ev", attached, 79.5f, 88.4f, cognitive, 80, 60, 1, 2, 3, 63, 61.25f,
+            new JsonObject { ["hits"] = 4 }, new JsonObject { ["speed"] = 1.5 }, null, "2.1", "Pixel ü 中文", "Sam's phone", "Phone", "android", "MCU-9");
+        r.SetSessionID(id);
+        r.SetUploadStatus(status);
+        return r;
+    }
+
+    /// <summary>Everything a session of the file carries, for comparing a record with its read-back copy.</summary>
+    static string Facts(BrainTrainingSessionRecord r) => string.Join("|", r.GetSessionID(), r.GetDateTimeCompleted(), r.GetUploadStatus(), r.GetDateTimeSynced(),
+        r.GetActivityID(), r.GetLevel(), r.GetGameScore(), r.GetCognitiveScore(), r.GetBrainScore(), r.GetBehaviourFlexibilityScore(), r.GetTimePlayed(),
+        r.GetMentalState(), r.GetAttachedFileFilename(), r.IsWithCortalink(), r.GetBehaviourInfo(), r.GetGameScoreFactors()?.ToJsonString(), r.GetTwins());
+
+    /// <summary>Steps frames until the condition holds; file work runs on workers in real time, so the bound is real time too.</summary>
+    static void Until(HeadlessHost host, Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "The condition never held.");
+            host.Step();
+        }
+    }
+
+    static void RunTask(HeadlessHost host, Task task)
+    {
+        Until(host, () => task.IsCompleted);
+        task.GetAwaiter().GetResult();
+    }
+
+    static BrainTrainingModuleData WithHistory(HeadlessHost host, params BrainTrainingSessionRecord[] sessions)
+    {
+        var data = new BrainTrainingModuleData();
+        foreach (var s in sessions)
+        {
+            data.AddSession(s);
+            if (s.GetCognitiveScore() >= 0) data.AddSessionWithCognitiveScore(s);
+        }
+        RunTask(host, data.SaveSessionsListToLocal());
+        data.ClearSessionsList();
+        return data;
+    }
+
+    // ---------------- the file ----------------
+
+    [Fact]
+    public void The_file_holds_typed_sessions_written_once_per_list_and_reads_back_as_separate_equal_records()
+    {
+        using var host = new HeadlessHost();
+        var both = Session(64, id: "41", status: SavedData.UploadStatus.Uploaded);
+        var historyOnly = Session(-1, completed: "2025-03-02T09:00:00Z");
+        var data = WithHistory(host, both, historyOnly);
+
+        var bytes = File.ReadAllBytes(data.GetSessionHistoryFilePath());
+        Assert.False(bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF, "The file starts with a byte-order mark.");
+        var root = JsonNode.Parse(Encoding.UTF8.GetString(bytes))!.AsObject();
+        Assert.Equal(new[] { "sessionHistory", "sessionsWithCognitiveScore" }, root.Select(p => p.Key).Order());
+        Assert.Equal((2, 1), (root["sessionHistory"]!.AsArray().Count, root["sessionsWithCognitiveScore"]!.AsArray().Count));
+        var first = root["sessionHistory"]![0]!.AsObject();
+        string[] keys =
+        {
+            "savedDataType", "dateTimeSynced", "uploadStatus", "dateTimeStarted", "dateTimeCompleted", "averageAttention", "averageRelaxation",
+            "isWithCortalink", "mentalState", "sessionEvents", "attachedFileFilename", "sessionID", "activityID", "level", "gameScore", "eegScore",
+            "behaviourGameScore", "cognitiveScore", "difficultyScore", "behaviourAttentionScore", "behaviourMemoryScore", "behaviourSpatialScore",
+            "behaviourDecisionScore", "behaviourMultitaskScore", "attentionThreshold", "timePlayed", "gameScoreFactorsJObject",
+            "behaviourScoreFactorsJObject", "behaviourInfoJObject", "cortalinkVersion", "deviceModel", "deviceName", "deviceType", "devicePlatform",
+            "cortalinkMCUID", "mssID",
+        };
+        Assert.Equal(keys.Order(), first.Select(p => p.Key).Order());
+        Assert.Equal((JsonValueKind.Number, JsonValueKind.Number, JsonValueKind.Number),
+            (first["savedDataType"]!.GetValueKind(), first["uploadStatus"]!.GetValueKind(), first["isWithCortalink"]!.GetValueKind()));
+        Assert.Equal(64, first["cognitiveScore"]!.GetValue<double>());
+        Assert.Contains("Pixel ü 中文", Encoding.UTF8.GetString(bytes));
+
+        RunTask(host, data.LoadSessionsListFromLocal());
+        var history = data.GetSessionHistory()!.Cast<BrainTrainingSessionRecord>().ToArray();
+        var cognitive = data.GetSessionsWithCognitiveScore();
+        Assert.Equal(new[] { Facts(both), Facts(historyOnly) }, history.Select(Facts));
+        Assert.Equal(Facts(both), Facts(Assert.Single(cognitive)));
+        Assert.NotSame(history[0], cognitive[0]);
+        Assert.Equal(SavedData.SavedDataType.SessionRecord, history[0].GetSavedDataType());
+    }
+
+    [Fact]
+    public void A_missing_key_leaves_that_value_empty()
+    {
+        var read = SessionHistoryFile.Deserialize("""{"sessionHistory":[{"sessionID":"7","level":2}],"sessionsWithCognitiveScore":[]}""");
+        var r = Assert.Single(read.sessionHistory);
+        Assert.Equal(("7", 2, 0, "", "", SavedData.UploadStatus.Pending), (r.GetSessionID(), r.GetLevel(), r.GetGameScore(), r.GetDateTimeCompleted(), r.GetBehaviourInfo(), r.GetUploadStatus()));
+        Assert.Empty(read.sessionsWithCognitiveScore);
+    }
+
+    [Fact]
+    public void Saving_two_empty_lists_leaves_the_file_as_it_was()
+    {
+        using var host = new HeadlessHost();
+        var data = WithHistory(host, Session(10));
+        var before = File.ReadAllText(data.GetSessionHistoryFilePath());
+        var save = data.SaveSessionsListToLocal();
+        Assert.True(save.IsCompleted);
+        Assert.Equal(before, File.ReadAllText(data.GetSessionHistoryFilePath()));
+    }
+
+    [Fact]
+    public void Clearing_the_lists_right_after_a_save_does_not_empty_the_file()
+    {
+        using var host = new HeadlessHost();
+        var data = new BrainTrainingModuleData();
+        data.AddSession(Session(-1));
+        var save = data.SaveSessionsListToLocal();
+        data.ClearSessionsList();
+        RunTask(host, save);
+        RunTask(host, data.LoadSessionsListFromLocal());
+        Assert.Single(data.GetSessionHistory()!);
+    }
+
+    // ---------------- appending a finished session ----------------
+
+    [Theory]
+    [InlineData(-1f, 1)]
+    [InlineData(0f, 2)]
+    [InlineData(55f, 2)]
+    public void A_session_is_appended_after_the_worker_read_the_file_and_lands_in_the_score_list_only_with_a_score(float cognitive, int expectedWithScore)
+    {
+        using var host = new HeadlessHost();
+        var older = Enumerable.Range(0, 300).Select(i => Session(i % 2 == 0 ? 30 : -1, id: i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        var data = WithHistory(host, older);
+        int withScore = older.Count(s => s.GetCognitiveScore() >= 0);
+
+        var added = Session(cognitive, completed: "2025-04-01T08:00:00Z");
+        var task = data.AddSessionToHistory(added);
+        RunTask(host, task);
+
+        Assert.Equal(301, data.GetSessionHistory()!.Length);
+        Assert.Same(added, data.GetSessionHistory()![^1]);
+        Assert.Equal(withScore + expectedWithScore - 1, data.GetSessionsWithCognitiveScore().Length);
+        RunTask(host, data.SaveSessionsListToLocal());
+        data.ClearSessionsList();
+        RunTask(host, data.LoadSessionsListFromLocal());
+        Assert.Equal("2025-04-01T08:00:00Z", ((BrainTrainingSessionRecord)data.GetSessionHistory()![^1]).GetDateTimeCompleted());
+    }
+
+    [Fact]
+    public void Without_a_file_the_session_goes_on_the_current_lists_and_the_save_creates_the_folder_and_file()
+    {
+        using var host = new HeadlessHost();
+        var data = new BrainTrainingModuleData();
+        var path = data.GetSessionHistoryFilePath();
+        Assert.False(File.Exists(path));
+        RunTask(host, data.AddSessionToHistory(Session(0)));
+        RunTask(host, data.SaveSessionsListToLocal());
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Equal((1, 1), (root["sessionHistory"]!.AsArray().Count, root["sessionsWithCognitiveScore"]!.AsArray().Count));
+    }
+
+    [Theory]
+    [InlineData("{\"sessionHistory\":[{\"level\":")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    public void An_unreadable_file_is_moved_aside_and_the_new_session_is_kept_in_a_new_file(string damaged)
+    {
+        using var host = new HeadlessHost();
+        BrainTrainingModuleData.utcNow = () => new DateTime(2025, 5, 6, 7, 8, 9, 123, DateTimeKind.Utc);
+        try
+        {
+            var data = new BrainTrainingModuleData();
+            var path = data.GetSessionHistoryFilePath();
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, damaged);
+
+            var played = Session(40, id: "", completed: "2025-05-06T07:00:00Z");
+            RunTask(host, data.AddSessionToHistory(played));
+            RunTask(host, data.SaveSessionsListToLocal());
+
+            var aside = path + ".unreadable-20250506T070809123Z";
+            Assert.Equal(damaged, File.ReadAllText(aside));
+            data.ClearSessionsList();
+            RunTask(host, data.LoadSessionsListFromLocal());
+            Assert.Equal(Facts(played), Facts((BrainTrainingSessionRecord)Assert.Single(data.GetSessionHistory()!)));
+            Assert.Contains(host.logs, l => l.text.Contains("moved aside", StringComparison.Ordinal));
+        }
+        finally { BrainTrainingModuleData.utcNow = () => DateTime.UtcNow; }
+    }
+
+    // ---------------- rebuilding from a server answer ----------------
+
+    internal static string ServerSession(int id, string completed, string cognitive = "") =>
+        "{\"id\":" + id + ",\"gameId\":\"204\",\"dateTimePlayed\":\"" + completed + "\",\"dateTimeCompleted\":\"" + completed + "\",\"gameScore\":" + id +
+        ",\"eegScore\":70,\"behaviourGameScore\":80,\"difficultyScore\":1,\"behaviourAttentionScore\":1,\"behaviourMemoryScore\":2," +
+        "\"behaviourSpatialScore\":3,\"behaviourDecisionScore\":4,\"behaviourMultiTaskScore\":5,\"level\":2" +
+        (cognitive.Length > 0 ? ",\"cognitiveScore\":" + cognitive : "") + "}";
+
+    /// <summary>A server answer, newest first as the server sorts it: session n completed on day n.</summary>
+    internal static string Answer(int count, Func<int, string>? cognitive = null, int? unreadableAt = null)
+    {
+        var items = new List<string>();
+        for (int n = count; n >= 1; n--)
+        {
+            var completed = new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc).AddDays(n).ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture);
+            items.Add(n == unreadableAt ? "{\"id\":" + n + ",\"level\":\"two\"}" : ServerSession(n, completed, cognitive?.Invoke(n) ?? ""));
+        }
+        return "{\"data\":[" + string.Join(",", items) + "]}";
+    }
+
+    static BrainTrainingModule Module(BrainTrainingModuleData data)
+    {
+        var go = new GameObject("Module");
+        var module = go.AddComponent<BrainTrainingModule>();
+        module.moduleData = data;
+        return module;
+    }
+
+    static SessionHistoryData ReadFile(BrainTrainingModuleData data) => SessionHistoryFile.Read(data.GetSessionHistoryFilePath())!;
+
+    [Fact]
+    public void A_downloaded_list_becomes_the_history_oldest_first_with_a_pause_every_fifty_elements()
+    {
+        using var host = new HeadlessHost();
+        BrainTrainingModuleData.LatestSessionDate = "";
+        var data = new BrainTrainingModuleData();
+        var module = Module(data);
+        // Every third session has a score (one of them 0, which the server means as none); session 7 is unreadable.
+        var answer = Answer(120, n => n % 3 == 0 ? (n == 117 ? "0" : "50") : "", unreadableAt: 7);
+
+        module.processSessionQuery(answer);
+        var seen = new HashSet<string>();
+        Assert.True(BrainTrainingModule.ProcessingSessionQuery);
+        Until(host, () =>
+        {
+            seen.Add(BrainTrainingModule.ProcessingSessionProgress);
+            return !BrainTrainingModule.ProcessingSessionQuery;
+        });
+        Assert.False(BrainTrainingModule.ProcessingSessionQuery);
+        Assert.Contains("50/120", seen);
+        Assert.Contains("100/120", seen);
+        Assert.Subset(new HashSet<string> { "", "0/120", "50/120", "100/120", "120/120" }, seen);
+        Assert.Equal("120/120", BrainTrainingModule.ProcessingSessionProgress);
+
+        Assert.Empty(data.GetSessionHistory()!);
+        var file = ReadFile(data);
+        var ids = file.sessionHistory.Select(s => int.Parse(s.GetSessionID(), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(Enumerable.Range(1, 120).Where(n => n != 7), ids);
+        var scored = file.sessionsWithCognitiveScore.Select(s => s.GetSessionID()).ToList();
+        Assert.Equal(Enumerable.Range(1, 120).Where(n => n % 3 == 0 && n != 117).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), scored);
+        Assert.Equal("2024-04-30T12:00:00Z", BrainTrainingModuleData.LatestSessionDate);
+    }
+
+    [Theory]
+    [InlineData("{\"data\":[]}")]
+    [InlineData("{\"message\":\"nothing\"}")]
+    [InlineData("not json")]
+    public void An_answer_without_sessions_keeps_the_file_and_still_lowers_the_flag(string answer)
+    {
+        using var host = new HeadlessHost();
+        var data = WithHistory(host, Session(12, id: "5", status: SavedData.UploadStatus.Uploaded));
+        var before = File.ReadAllText(data.GetSessionHistoryFilePath());
+        Module(data).processSessionQuery(answer);
+        Until(host, () => !BrainTrainingModule.ProcessingSessionQuery);
+        Assert.Equal(before, File.ReadAllText(data.GetSessionHistoryFilePath()));
+    }
+
+    [Fact]
+    public void Sessions_not_yet_on_the_server_survive_the_rebuild()
+    {
+        using var host = new HeadlessHost();
+        // Local: an uploaded session the server no longer lists (the server's word stands), a session whose EEG file is
+        // still to go (the server knows it as 2), and one never uploaded, completed between server sessions 3 and 4.
+        var uploadedGone = Session(-1, completed: "2024-01-02T13:00:00Z", id: "99", status: SavedData.UploadStatus.Uploaded);
+        var partial = Session(-1, completed: "2024-01-03T12:00:00Z", id: "2", status: SavedData.UploadStatus.PartiallyUploaded, attached: "2024_eeg.csv");
+        var pending = Session(45, completed: "2024-01-04T18:00:00Z", status: SavedData.UploadStatus.Pending, attached: "late_eeg.csv");
+        var data = WithHistory(host, uploadedGone, partial, pending);
+
+        Module(data).processSessionQuery(Answer(5, n => n == 5 ? "60" : ""));
+        Until(host, () => !BrainTrainingModule.ProcessingSessionQuery);
+
+        var file = ReadFile(data);
+        Assert.Equal(new[] { "1", "2", "3", "", "4", "5" }, file.sessionHistory.Select(s => s.GetSessionID()));
+        Assert.Equal("2024_eeg.csv", file.sessionHistory[1].GetAttachedFileFilename());
+        Assert.Equal(SavedData.UploadStatus.PartiallyUploaded, file.sessionHistory[1].GetUploadStatus());
+        Assert.Equal((SavedData.UploadStatus.Pending, "late_eeg.csv"), (file.sessionHistory[3].GetUploadStatus(), file.sessionHistory[3].GetAttachedFileFilename()));
+        Assert.Equal(new[] { "", "5" }, file.sessionsWithCognitiveScore.Select(s => s.GetSessionID()));
+    }
+
+    [Fact]
+    public void An_unreadable_file_at_the_rebuild_is_moved_aside_and_the_history_comes_from_the_server()
+    {
+        using var host = new HeadlessHost();
+        var data = new BrainTrainingModuleData();
+        var path = data.GetSessionHistoryFilePath();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{broken");
+        Module(data).processSessionQuery(Answer(3));
+        Until(host, () => !BrainTrainingModule.ProcessingSessionQuery);
+        Assert.Equal(3, ReadFile(data).sessionHistory.Count);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, SessionHistoryFile.FileName + SessionHistoryFile.UnreadableSuffix + "*"));
+    }
+
+    [Fact]
+    public void The_session_answer_of_module_data_is_processed_even_without_a_training_module()
+    {
+        using var host = new HeadlessHost();
+        var data = new BrainTrainingModuleData();
+        data.ParseFromQueryResponseJSON(Answer(2), ModuleData.SESSION_PARAM);
+        Assert.True(BrainTrainingModule.ProcessingSessionQuery);
+        Until(host, () => !BrainTrainingModule.ProcessingSessionQuery);
+        Assert.Equal(2, ReadFile(data).sessionHistory.Count);
+        Assert.Equal(SavedData.UploadStatus.Uploaded, data.GetUploadStatus());
+    }
+
+    [Fact]
+    public void The_module_writes_the_history_and_empties_the_lists_only_when_no_attachment_upload_needs_them()
+    {
+        using var host = new HeadlessHost();
+        var data = new BrainTrainingModuleData();
+        var module = Module(data);
+        data.AddSession(Session(-1));
+        module.UploadingAttachedFile = true;
+        module.UpdateSessionHistoryDataLocalSave();
+        Until(host, () => File.Exists(data.GetSessionHistoryFilePath()));
+        host.Step(3);
+        Assert.Single(data.GetSessionHistory()!);
+
+        module.UploadingAttachedFile = false;
+        module.UpdateSessionHistoryDataLocalSave();
+        Until(host, () => data.GetSessionHistory()!.Length == 0);
+        Assert.Single(ReadFile(data).sessionHistory);
+    }
+}
