@@ -8,8 +8,14 @@ public class BrainTrainingModuleDataTests
 
     static BrainTrainingAssessmentRecord Assessment(int id, TimeSpan ago, int attention = 10, int memory = 50)
     {
-        var r = new BrainTrainingAssessmentRecord { assessmentID = id, AttentionCognitiveComponent = attention, MemoryCognitiveComponent = memory,
-            SpatialCognitiveComponent = 60, FlexibilityCognitiveComponent = 70 };
+        var r = new BrainTrainingAssessmentRecord
+        {
+            assessmentID = id,
+            AttentionCognitiveComponent = attention,
+            MemoryCognitiveComponent = memory,
+            SpatialCognitiveComponent = 60,
+            FlexibilityCognitiveComponent = 70
+        };
         r.DateCompleted = SystemHelper.DateTimeToString(DateTime.UtcNow - ago);
         return r;
     }
@@ -202,7 +208,10 @@ public class BrainTrainingModuleDataTests
     {
         var data = new BrainTrainingModuleData
         {
-            LoadingSessionHistoryFromServer = true, LoadingProgressesFromServer = true, LoadingHighestScoresFromServer = true, LoadingAssessmentFromServer = true,
+            LoadingSessionHistoryFromServer = true,
+            LoadingProgressesFromServer = true,
+            LoadingHighestScoresFromServer = true,
+            LoadingAssessmentFromServer = true,
         };
         bool loadingAtEvent = false;
         data.e_OnLoadFromServerSuccessful += () => loadingAtEvent = Flag(data, kind);
@@ -220,4 +229,52 @@ public class BrainTrainingModuleDataTests
         BrainTrainingModuleData.ASSESSMENT_PARAM => d.LoadingAssessmentFromServer,
         _ => d.LoadingHighestScoresFromServer,
     };
+
+    [Theory]
+    // whole days since the start of a 7-day programme, every game of today passed, then: ended, expired, still running
+    [InlineData(6, true, true, false, false)]
+    [InlineData(6, false, false, false, true)]
+    [InlineData(7, true, false, true, false)]
+    [InlineData(3, false, false, false, true)]
+    public void A_stored_started_programme_runs_until_its_last_day_is_done_or_it_has_expired(int days, bool todayPassed, bool ended, bool expired, bool running)
+    {
+        using var own = new OwnFolderHost();
+        var manager = TrainingManager.AddTo(new Engine.GameObject("Parent"));
+        var zone = BrainTrainingProgramme.timeZone;
+        BrainTrainingProgramme.timeZone = () => TimeZoneInfo.Utc;
+        try
+        {
+            // Started just after a UTC midnight: whole days and calendar days since the start agree all day long.
+            var start = DateTime.UtcNow.Date.AddSeconds(1).AddDays(-days);
+            var catalogue = new TrainingProgrammeList.TrainingProgramme
+            {
+                id = 3,
+                duration = 7,
+                trainingSessions = Enumerable.Range(0, 7).Select(_ => new TrainingProgrammeList.TrainingProgramme.TrainingSession
+                {
+                    gameSessions = new() { new() { gameID = "201" }, new() { gameID = "202" } },
+                }).ToList(),
+            };
+            var programme = new BrainTrainingProgramme(TrainingManager.ProgrammeType.Memory, 4)
+            {
+                programme = catalogue,
+                started = true,
+                dateTimeStarted = SystemHelper.DateTimeToString(start),
+            };
+            programme.SetScheduleForToday();
+            foreach (var g in programme.GetScheduleForToday()?.gameRecords ?? new()) g.passed = todayPassed;
+
+            var before = new BrainTrainingModuleData { activeTrainingProgramme = programme };
+            before.AddAssessmentRecord(Assessment(4, TimeSpan.FromDays(2)));
+            before.SaveToLocal();
+            var after = new BrainTrainingModuleData();
+            after.LoadFromLocal();
+
+            Assert.Equal((ended, expired), (manager.PromptTrainingEnded, manager.PromptTrainingExpired));
+            var active = after.GetActiveTrainingProgramme()!;
+            Assert.Equal(running, active.HasStarted());
+            Assert.Equal(running ? TrainingManager.ProgrammeType.Memory : TrainingManager.ProgrammeType.Focus, active.GetProgrammeType());
+        }
+        finally { BrainTrainingProgramme.timeZone = zone; }
+    }
 }
