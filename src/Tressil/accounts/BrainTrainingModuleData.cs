@@ -58,6 +58,38 @@ public class BrainTrainingModuleData : ModuleData
 
     public void LoadTrainingFromServer() => ServerDataSystem.QueryEntry(this, SavedDataType.ModuleData, TRAINING_PARAM);
 
+    protected internal override string? GetQueryPath(string? param) => param switch
+    {
+        SESSION_PARAM => ServerDataSystem.BrainTrainingSessionsQuery(DateTime.UtcNow),
+        PROGRESS_PARAM => HTTP.API_GAMESTATE_TRESSILMODULE,
+        HIGHESTSCORE_PARAM => HTTP.API_QUERYHIGHESTSCORE_TRESSILMODULE,
+        HIGHESTCOGNITIVESCORE_PARAM => ServerDataSystem.HighestCognitiveScoreQuery(LatestSessionDate),
+        ASSESSMENT_PARAM => ServerDataSystem.AssessmentsQuery(),
+        TRAINING_PARAM => ServerDataSystem.TrainingRecordsQuery(),
+        _ => null,
+    };
+
+    /// <summary>Sets the query's busy flag; the cognitive-score window waits for the session list and the other score query first.</summary>
+    protected internal override System.Collections.IEnumerator? BeforeQuery(string? param) => SetQueryFlag_IEnum(param);
+
+    System.Collections.IEnumerator SetQueryFlag_IEnum(string? param)
+    {
+        switch (param)
+        {
+            case SESSION_PARAM: LoadingSessionHistoryFromServer = true; break;
+            case PROGRESS_PARAM: LoadingProgressesFromServer = true; break;
+            case HIGHESTSCORE_PARAM: LoadingHighestScoresFromServer = true; break;
+            case HIGHESTCOGNITIVESCORE_PARAM:
+                // The window ends at the newest downloaded session, which is known only once the session list has been
+                // processed, not merely answered.
+                while (LoadingSessionHistoryFromServer || LoadingHighestScoresFromServer || BrainTrainingModule.ProcessingSessionQuery) yield return null;
+                LoadingHighestScoresFromServer = true;
+                break;
+            case ASSESSMENT_PARAM: LoadingAssessmentFromServer = true; break;
+            case TRAINING_PARAM: LoadingTrainingFromServer = true; break;
+        }
+    }
+
     public override void OnLoadFromServerSuccessful(string? param = null)
     {
         base.OnLoadFromServerSuccessful(param);

@@ -6,6 +6,20 @@ using Engine.Hosts;
 
 namespace Tressil.Tests.Accounts;
 
+/// <summary>A headless host whose data folder is also the program's: an earlier test's start scene may have left another one set.</summary>
+public sealed class OwnFolderHost : IDisposable
+{
+    public readonly HeadlessHost host = new();
+
+    public OwnFolderHost() => PlatformHandler.path = host.DataFolder + "/";
+
+    public void Dispose()
+    {
+        PlatformHandler.path = "";
+        host.Dispose();
+    }
+}
+
 public class ModuleDataTests
 {
     static BrainTrainingSessionRecord Session(float cognitive, string completed = "2025-03-01T10:01:05Z", string id = "",
@@ -59,7 +73,8 @@ public class ModuleDataTests
     [Fact]
     public void The_file_holds_typed_sessions_written_once_per_list_and_reads_back_as_separate_equal_records()
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         var both = Session(64, id: "41", status: SavedData.UploadStatus.Uploaded);
         var historyOnly = Session(-1, completed: "2025-03-02T09:00:00Z");
         var data = WithHistory(host, both, historyOnly);
@@ -106,7 +121,8 @@ public class ModuleDataTests
     [Fact]
     public void Saving_two_empty_lists_leaves_the_file_as_it_was()
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         var data = WithHistory(host, Session(10));
         var before = File.ReadAllText(data.GetSessionHistoryFilePath());
         var save = data.SaveSessionsListToLocal();
@@ -117,7 +133,8 @@ public class ModuleDataTests
     [Fact]
     public void Clearing_the_lists_right_after_a_save_does_not_empty_the_file()
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         var data = new BrainTrainingModuleData();
         data.AddSession(Session(-1));
         var save = data.SaveSessionsListToLocal();
@@ -135,7 +152,8 @@ public class ModuleDataTests
     [InlineData(55f, 2)]
     public void A_session_is_appended_after_the_worker_read_the_file_and_lands_in_the_score_list_only_with_a_score(float cognitive, int expectedWithScore)
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         var older = Enumerable.Range(0, 300).Select(i => Session(i % 2 == 0 ? 30 : -1, id: i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
         var data = WithHistory(host, older);
         int withScore = older.Count(s => s.GetCognitiveScore() >= 0);
@@ -156,7 +174,8 @@ public class ModuleDataTests
     [Fact]
     public void Without_a_file_the_session_goes_on_the_current_lists_and_the_save_creates_the_folder_and_file()
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         var data = new BrainTrainingModuleData();
         var path = data.GetSessionHistoryFilePath();
         Assert.False(File.Exists(path));
@@ -172,7 +191,8 @@ public class ModuleDataTests
     [InlineData("[1,2,3]")]
     public void An_unreadable_file_is_moved_aside_and_the_new_session_is_kept_in_a_new_file(string damaged)
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         BrainTrainingModuleData.utcNow = () => new DateTime(2025, 5, 6, 7, 8, 9, 123, DateTimeKind.Utc);
         try
         {
@@ -228,7 +248,8 @@ public class ModuleDataTests
     [Fact]
     public void A_downloaded_list_becomes_the_history_oldest_first_with_a_pause_every_fifty_elements()
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         BrainTrainingModuleData.LatestSessionDate = "";
         var data = new BrainTrainingModuleData();
         var module = Module(data);
@@ -264,7 +285,8 @@ public class ModuleDataTests
     [InlineData("not json")]
     public void An_answer_without_sessions_keeps_the_file_and_still_lowers_the_flag(string answer)
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         var data = WithHistory(host, Session(12, id: "5", status: SavedData.UploadStatus.Uploaded));
         var before = File.ReadAllText(data.GetSessionHistoryFilePath());
         Module(data).processSessionQuery(answer);
@@ -275,7 +297,8 @@ public class ModuleDataTests
     [Fact]
     public void Sessions_not_yet_on_the_server_survive_the_rebuild()
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         // Local: an uploaded session the server no longer lists (the server's word stands), a session whose EEG file is
         // still to go (the server knows it as 2), and one never uploaded, completed between server sessions 3 and 4.
         var uploadedGone = Session(-1, completed: "2024-01-02T13:00:00Z", id: "99", status: SavedData.UploadStatus.Uploaded);
@@ -297,7 +320,8 @@ public class ModuleDataTests
     [Fact]
     public void An_unreadable_file_at_the_rebuild_is_moved_aside_and_the_history_comes_from_the_server()
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         var data = new BrainTrainingModuleData();
         var path = data.GetSessionHistoryFilePath();
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -311,7 +335,8 @@ public class ModuleDataTests
     [Fact]
     public void The_session_answer_of_module_data_is_processed_even_without_a_training_module()
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         var data = new BrainTrainingModuleData();
         data.ParseFromQueryResponseJSON(Answer(2), ModuleData.SESSION_PARAM);
         Assert.True(BrainTrainingModule.ProcessingSessionQuery);
@@ -323,7 +348,8 @@ public class ModuleDataTests
     [Fact]
     public void The_module_writes_the_history_and_empties_the_lists_only_when_no_attachment_upload_needs_them()
     {
-        using var host = new HeadlessHost();
+        using var own = new OwnFolderHost();
+        var host = own.host;
         var data = new BrainTrainingModuleData();
         var module = Module(data);
         data.AddSession(Session(-1));
