@@ -10,4 +10,5 @@ Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cpu
 // Window frames are tens of milliseconds under a software renderer, so fewer of them keep the run short.
 if (headless) HeadlessBench.Run(frames ?? 2000);
 if (headless) ScrollViewBench.Run();
+if (args.Contains("--history")) HistoryBench.Run();
 if (window) WindowBench.Run(frames ?? 600);
