@@ -21,17 +21,7 @@ public class LoginToken : SavedData
         this.accessToken = accessToken ?? "";
     }
 
-    public override void SaveToLocal()
-    {
-        if (SavingToLocal) return;
-        LocalDataSystem.Save(this, savedDataType, userSpecific: false);
-    }
-
-    public override void LoadFromLocal()
-    {
-        if (LoadingFromLocal) return;
-        LocalDataSystem.Load(this, savedDataType, userSpecific: false);
-    }
+    protected override bool UserSpecific => false; // device-wide archive
 
     /// <summary>Deletes the token's archive from the persistent data folder.</summary>
     public void Delete() => LocalDataSystem.Delete(SavedDataType.LoginToken, userSpecific: false);

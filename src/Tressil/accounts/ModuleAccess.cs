@@ -23,17 +23,7 @@ public class ModuleAccess : SavedData
         this.applications = string.IsNullOrEmpty(applications) ? DefaultApplications : applications;
     }
 
-    public override void SaveToLocal()
-    {
-        if (SavingToLocal) return;
-        LocalDataSystem.Save(this, savedDataType, userSpecific: false);
-    }
-
-    public override void LoadFromLocal()
-    {
-        if (LoadingFromLocal) return;
-        LocalDataSystem.Load(this, savedDataType, userSpecific: false);
-    }
+    protected override bool UserSpecific => false; // device-wide archive
 
     public void Delete() => LocalDataSystem.Delete(SavedDataType.ModuleAccess, userSpecific: false);
 

@@ -69,10 +69,13 @@ public class SavedData
         ServerDataSystem.UploadEntry(this, savedDataType);
     }
 
+    /// <summary>False for the records that belong to the device: their archives lie in the data folder itself.</summary>
+    protected virtual bool UserSpecific => true;
+
     public virtual void SaveToLocal()
     {
         if (SavingToLocal) return;
-        LocalDataSystem.Save(this, savedDataType, userSpecific: true);
+        LocalDataSystem.Save(this, savedDataType, UserSpecific);
     }
 
     public virtual void LoadFromServer()
@@ -84,7 +87,7 @@ public class SavedData
     public virtual void LoadFromLocal()
     {
         if (LoadingFromLocal) return;
-        LocalDataSystem.Load(this, savedDataType, userSpecific: true);
+        LocalDataSystem.Load(this, savedDataType, UserSpecific);
     }
 
     public virtual bool IsLoading() => LoadingFromLocal || LoadingFromServer;

@@ -45,19 +45,7 @@ public class Settings : SavedData
     public void SetUIMode(UIMode m) => uiMode = m;
     public UIMode GetUIMode() => uiMode;
 
-    /// <summary>Stores the settings in the device-wide archive "Settings".</summary>
-    public override void SaveToLocal()
-    {
-        if (SavingToLocal) return;
-        LocalDataSystem.Save(this, savedDataType, userSpecific: false);
-    }
-
-    /// <summary>Loads the stored settings over these; nothing stored leaves the defaults.</summary>
-    public override void LoadFromLocal()
-    {
-        if (LoadingFromLocal) return;
-        LocalDataSystem.Load(this, savedDataType, userSpecific: false);
-    }
+    protected override bool UserSpecific => false; // device-wide archive
 
     public override void ParseFromLocalSerializedJSON(string json)
     {

@@ -59,17 +59,7 @@ public class TrainingProgrammeList : SavedData
         savedDataType = SavedDataType.TrainingProgrammeList;
     }
 
-    public override void SaveToLocal()
-    {
-        if (SavingToLocal) return;
-        LocalDataSystem.Save(this, savedDataType, userSpecific: false);
-    }
-
-    public override void LoadFromLocal()
-    {
-        if (LoadingFromLocal) return;
-        LocalDataSystem.Load(this, savedDataType, userSpecific: false);
-    }
+    protected override bool UserSpecific => false; // device-wide archive
 
     public override void ParseFromLocalSerializedJSON(string json)
     {
@@ -210,17 +200,7 @@ public class LUMQList : SavedData
         savedDataType = SavedDataType.LUMQList;
     }
 
-    public override void SaveToLocal()
-    {
-        if (SavingToLocal) return;
-        LocalDataSystem.Save(this, savedDataType, userSpecific: false);
-    }
-
-    public override void LoadFromLocal()
-    {
-        if (LoadingFromLocal) return;
-        LocalDataSystem.Load(this, savedDataType, userSpecific: false);
-    }
+    protected override bool UserSpecific => false; // device-wide archive
 
     public override void ParseFromLocalSerializedJSON(string json)
     {
