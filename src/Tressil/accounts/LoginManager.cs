@@ -41,13 +41,13 @@ public class LoginManager : MonoBehaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public void StartAutoLoginCheck() => throw new NotImplementedException();
-    public bool LoadToken() => throw new NotImplementedException();
-    public void Login(string? email, string? password) => throw new NotImplementedException();
-    public void GuestLogin() => throw new NotImplementedException();
-    public void Logout() => throw new NotImplementedException();
-    public void ForceLogout() => throw new NotImplementedException();
-    public void ReloadProfile() => throw new NotImplementedException();
+    public void StartAutoLoginCheck() { }
+    public bool LoadToken() => false;
+    public void Login(string? email, string? password) { }
+    public void GuestLogin() { }
+    public void Logout() { }
+    public void ForceLogout() { }
+    public void ReloadProfile() { }
     public LoginToken? GetSavedToken() => savedToken;
-    public void GoToTressilScene() => throw new NotImplementedException();
+    public void GoToTressilScene() { }
 }

@@ -29,7 +29,19 @@ public class SavedDataSyncer : MonoBehaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public IEnumerator SyncModuleData(ModuleData moduleData, bool deactivateWaitBlockerAfter = true) => throw new NotImplementedException();
-    public IEnumerator QueryAllModuleData(bool deactivateWaitBlockerAfter = true) => throw new NotImplementedException();
-    public IEnumerator SyncAllUnuploadedUserFiles() => throw new NotImplementedException();
+    public IEnumerator SyncModuleData(ModuleData moduleData, bool deactivateWaitBlockerAfter = true)
+    {
+        yield break;
+    }
+
+    public IEnumerator QueryAllModuleData(bool deactivateWaitBlockerAfter = true)
+    {
+        yield break;
+    }
+
+    public IEnumerator SyncAllUnuploadedUserFiles()
+    {
+        yield break;
+    }
+
 }
