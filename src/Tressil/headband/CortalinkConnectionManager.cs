@@ -32,11 +32,11 @@ public class CortalinkConnectionManager : MonoBehaviour
     }
 
     /// <summary>True exactly when a headband is connected and identified.</summary>
-    public bool IsAnyCLConnected() => false;
+    public virtual bool IsAnyCLConnected() => false;
 
     /// <summary>Stops automatic connection and drops the connected headband, if any; completion is polled
     /// through <see cref="IsAnyCLConnected"/>.</summary>
-    public void ForceDisconnectCL()
+    public virtual void ForceDisconnectCL()
     {
         AutoConnectEnabled = false;
     }

@@ -1,25 +1,166 @@
+using System.Collections;
 using Engine;
 using Engine.UI;
 
 namespace Tressil;
 
-/// <summary>The login scene. Until the sign-in form exists it shows the app's name.</summary>
+/// <summary>
+/// The login scene: the app's name, the e-mail and password form with the sign-in and guest buttons and the
+/// register and forgotten-password links, the remark area shown while talking to the server, and the blocker.
+/// </summary>
 public sealed class LoginScene : SceneDefinition
 {
     public override string Name => nameof(SceneLoader.SCENE.Login);
+
+    const float FieldWidth = 620, FieldHeight = 84;
 
     public override void Build()
     {
         var canvasGo = UIFactory.Canvas("LoginCanvas");
         var background = UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background);
-        var title = UIFactory.Label("AppName", background.transform, "Tressil", 160, ShellLook.TextOnDark);
+        var title = UIFactory.Label("AppName", background.transform, "Tressil", 120, ShellLook.TextOnDark);
         title.fontStyle = FontStyle.Bold;
+        ((RectTransform)title.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(900, 150));
         var accent = UIFactory.Panel("AccentBar", background.transform, ShellLook.Accent, stretch: false);
-        accent.gameObject.Place(new Vector2(0, -130), new Vector2(320, 8));
+        ((RectTransform)accent.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(240, 8));
+
+        var ui = canvasGo.AddComponent<LoginUI>();
+        var form = BuildForm(background.transform, ui);
+        ui.loginForm = Tweened(form);
+
+        var remarkArea = UIFactory.Node("LoadingRemarkUI", background.transform);
+        ((RectTransform)remarkArea.transform).Anchored(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1000, 200));
+        ui.connectingToServerUI = Remark("ConnectingToServerUI", remarkArea.transform, "ConnectingToServerRemark");
+        ui.signingInUI = Remark("SigningInUI", remarkArea.transform, "SigningInRemark");
+        ui.connectingToServerUI.SetActive(false);
+        ui.signingInUI.SetActive(false);
+        ui.loadingRemarkUI = Tweened(remarkArea);
+        remarkArea.SetActive(false);
+
+        // Above everything else of the scene: takes every click while the saved token is checked.
+        var blocker = UIFactory.Stretched("Blocker", canvasGo.transform);
+        blocker.AddComponent<Image>().color = Color.clear;
+        ui.Blocker = blocker;
+
+        canvasGo.AddComponent<AutoLoginStarter>().loginForm = form;
 
         var handler = canvasGo.AddComponent<CanvasHandlerOnLoad>();
         handler.thisScene = SceneLoader.SCENE.Login;
         handler.canvasList.Add(canvasGo.GetComponent<Canvas>()!);
         canvasGo.AddComponent<CanvasCameraFinder>();
+    }
+
+    static GameObject BuildForm(Transform parent, LoginUI ui)
+    {
+        var form = UIFactory.Panel("LoginForm", parent, ShellLook.Surface, stretch: false, sprite: Sprites.RoundedRect(28));
+        form.rectTransform.Anchored(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(760, 640));
+
+        var heading = Localized(UIFactory.Label("LoginTitle", form.transform, "", 38, ShellLook.TextOnDark), "LoginTitle");
+        heading.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(FieldWidth, 60));
+
+        var email = UIFactory.InputField("EmailInput", form.transform, "", 34, InputField.ContentType.EmailAddress);
+        ((RectTransform)email.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(FieldWidth, FieldHeight));
+        Localized((Text)email.placeholder!, "EmailPlaceholder");
+        var password = UIFactory.InputField("PasswordInput", form.transform, "", 34, InputField.ContentType.Password);
+        ((RectTransform)password.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(FieldWidth, FieldHeight));
+        Localized((Text)password.placeholder!, "PasswordPlaceholder");
+
+        var login = FormButton("LoginButton", form.transform, "LoginButton", new Vector2(0, -350), FieldWidth, ShellLook.Accent, ShellLook.Background);
+
+        LinkButton("RegisterButton", form.transform, "RegisterLink", new Vector2(-FieldWidth / 4 - 10, -430));
+        LinkButton("ForgotPasswordButton", form.transform, "ForgotPasswordLink", new Vector2(FieldWidth / 4 + 10, -430));
+
+        var divider = Localized(UIFactory.Label("OrDivider", form.transform, "", 28, ShellLook.MutedText), "OrDivider");
+        divider.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -492), new Vector2(FieldWidth, 40));
+        var guest = FormButton("GuestLoginButton", form.transform, "GuestLoginButton", new Vector2(0, -562), FieldWidth, ShellLook.Background, ShellLook.TextOnDark);
+
+        ui.emailInput = email;
+        ui.passwordInput = password;
+        ui.loginBtn = login;
+        login.onClick.AddListener(ui.Login);
+        guest.onClick.AddListener(ui.GuestLogin);
+        email.onValueChanged.AddListener(ui.OnEmailEdit);
+        email.onEndEdit.AddListener(ui.OnEmailInputFinish);
+        password.onValueChanged.AddListener(ui.OnPasswordEdit);
+        // This engine's field ends its edit on Return instead of changing its text, so the submit carries the key.
+        password.onSubmit.AddListener(ui.OnPasswordEdit);
+        password.onEndEdit.AddListener(ui.OnPasswordInputFinish);
+        return form.gameObject;
+    }
+
+    static Button FormButton(string name, Transform parent, string key, Vector2 position, float width, Color fill, Color text)
+    {
+        var button = UIFactory.Button(name, parent, "", fill, text, 34);
+        ((RectTransform)button.transform).Anchored(new Vector2(0.5f, 1), position, new Vector2(width, FieldHeight));
+        var label = button.GetComponentInChildren<Text>(true)!;
+        label.fontStyle = FontStyle.Bold;
+        Localized(label, key);
+        return button;
+    }
+
+    // The register and password-reset screens bind these by name when they exist.
+    static Button LinkButton(string name, Transform parent, string key, Vector2 position)
+    {
+        var button = UIFactory.Button(name, parent, "", Color.clear, ShellLook.Accent, 30);
+        ((RectTransform)button.transform).Anchored(new Vector2(0.5f, 1), position, new Vector2(FieldWidth / 2 - 20, 56));
+        Localized(button.GetComponentInChildren<Text>(true)!, key);
+        return button;
+    }
+
+    static GameObject Remark(string name, Transform parent, string key)
+    {
+        var label = Localized(UIFactory.Label(name, parent, "", 48, ShellLook.TextOnDark), key);
+        label.fontStyle = FontStyle.Bold;
+        return label.gameObject;
+    }
+
+    static Text Localized(Text text, string key)
+    {
+        var localized = text.gameObject.AddComponent<LocalizedTextUI>();
+        localized.messageKey = key;
+        localized.text = text;
+        return text;
+    }
+
+    static TweenedGameObject Tweened(GameObject go)
+    {
+        var fade = go.AddComponent<TweenController>();
+        fade.tweenType = TweenController.TweenType.Fade;
+        fade.from = Vector3.zero;
+        fade.to = Vector3.one;
+        fade.showDuration = 0.2f;
+        fade.hideDuration = 0.15f;
+        var tweened = go.AddComponent<TweenedGameObject>();
+        tweened.tweenController = fade;
+        return tweened;
+    }
+}
+
+/// <summary>
+/// Starts the saved-token check once the login form is up. Stands in for the version check, which starts the
+/// same check once it has passed.
+/// </summary>
+public sealed class AutoLoginStarter : MonoBehaviour
+{
+    public GameObject? loginForm;
+
+    protected override void Start() => StartCoroutine(Start_IEnum());
+
+    IEnumerator Start_IEnum()
+    {
+        yield return new WaitUntil(() => loginForm != null && loginForm.activeInHierarchy && LoginManager.instance is not null);
+        LoginManager.instance!.StartAutoLoginCheck();
+    }
+}
+
+internal static class RectPlacement
+{
+    public static RectTransform Anchored(this RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
     }
 }

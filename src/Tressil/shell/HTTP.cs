@@ -342,6 +342,82 @@ public partial class HTTP : MonoBehaviour
         e_OnDownloadDataFinish.Raise();
     }
 
+    /// <summary>
+    /// Downloads a file for one caller, whose callbacks alone get the result. Only https addresses are fetched
+    /// (plain http only from a loopback host, the local server); the download is bounded in time and in size.
+    /// </summary>
+    public void DownloadDataFromURL(string address, Action<byte[]> onSuccess, Action<string>? onFail, long maxBytes, TimeSpan timeout)
+    {
+        Task<Answer> task;
+        if (!IsAllowedDownloadAddress(address))
+            task = Task.FromResult(Answer.TransportFailure("Refused download address"));
+        else
+        {
+            try
+            {
+                task = Track(DownloadLimitedAsync(BuildRequest(HttpMethod.Get, address, null, null), timeout, maxBytes, stopAll.Token));
+            }
+            catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)
+            {
+                task = Task.FromResult(Answer.TransportFailure("Malformed URL"));
+            }
+        }
+        StartCoroutine(Request_IEnum(task, _ => Call(onSuccess, task.Result.bytes ?? Array.Empty<byte>()), onFail));
+    }
+
+    static void Call(Action<byte[]> callback, byte[] bytes)
+    {
+        try { callback(bytes); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>An absolute https address, or http to a loopback host.</summary>
+    public static bool IsAllowedDownloadAddress(string? address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
+        return uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
+    }
+
+    static async Task<Answer> DownloadLimitedAsync(HttpRequestMessage request, TimeSpan timeout, long maxBytes, CancellationToken stop)
+    {
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        cts.CancelAfter(timeout);
+        var answer = new Answer();
+        try
+        {
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            answer.status = (int)response.StatusCode;
+            if (answer.status >= 400)
+            {
+                answer.errorText = "HTTP/" + response.Version.ToString(2) + " " + answer.status + " " + (response.ReasonPhrase ?? "");
+                return answer;
+            }
+            if (response.Content.Headers.ContentLength > maxBytes) return Answer.TransportFailure("Download too large");
+            await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > maxBytes) return Answer.TransportFailure("Download too large");
+                buffer.Write(chunk, 0, read);
+            }
+            answer.bytes = buffer.ToArray();
+            answer.bodyRead = true;
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException)
+        {
+            answer.transportError = true;
+            answer.errorText = DescribeTransportError(e, stop);
+        }
+        finally
+        {
+            request.Dispose();
+        }
+        return answer;
+    }
+
     // ---------------- transport ----------------
 
     internal sealed class Answer

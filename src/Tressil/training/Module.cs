@@ -38,6 +38,9 @@ public class Module : MonoBehaviour
     /// <summary>The first-frame step: starts the start-up sequence; the profile reload calls it again.</summary>
     protected override void Start() => StartCoroutine(StartupSequence_IEnum());
 
+    /// <summary>Runs the first-frame step again (the profile reload reruns the start-up this way).</summary>
+    public void RunFirstFrameStep() => Start();
+
     /// <summary>The module's start-up across frames; each module fills it in.</summary>
     protected virtual IEnumerator StartupSequence_IEnum()
     {
