@@ -107,6 +107,7 @@ internal sealed class SignInRun : IDisposable
         RecordServices.profileUserId = null;
         TrainingManager.profile = null;
         UserProfile.pictureDownloadTimeout = UserProfile.PictureDownloadTimeout;
+        UserProfile.maxPictureBytes = UserProfile.MaxPictureBytes;
     }
 }
 
