@@ -220,6 +220,81 @@ public class LoginManagerTests
         Assert.Null(run.Accounts.userProfile);
     }
 
+    [Fact]
+    public void A_sign_in_sends_exactly_what_the_server_needs_and_reports_the_version()
+    {
+        const string user = "{\"id\":7,\"name\":\"Ann\",\"emailAddress\":\"ann@example.com\",\"userType\":\"USER\"}";
+        using var server = new CaptureServer();
+        server.answer = r => Scripted(r, user);
+        using var run = new SignInRun(server.BaseAddress);
+        run.WaitForLoginScreen();
+
+        run.Login.Login(" ann@example.com", Password);
+        Assert.True(run.RunUntil(() => server.Requests.Any(r => r.Target.StartsWith(HTTP.API_CHECKVERSION_LOGGEDIN, StringComparison.Ordinal))));
+        var form = server.Requests.Single(r => r.Target == HTTP.API_LOGIN);
+        Assert.Equal("emailAddress=+ann%40example.com&password=" + Uri.EscapeDataString(Password).Replace("%20", "+"), form.BodyText);
+        Assert.Equal(ClientRun.ApiKey, form.Header("VANTRE-API-KEY"));
+        Assert.Null(form.Header("Authorization"));
+        Assert.Equal("Bearer tok-1", server.Requests.Single(r => r.Target == HTTP.API_USERINFO).Header("Authorization"));
+        var report = server.Requests.Single(r => r.Target.StartsWith(HTTP.API_CHECKVERSION_LOGGEDIN, StringComparison.Ordinal));
+        Assert.Equal(HTTP.API_CHECKVERSION_LOGGEDIN + "?application=tressil&version=" + Application.version, report.Target);
+        Assert.Equal("Bearer tok-1", report.Header("Authorization"));
+        Assert.Equal(("ann@example.com", 7, "tok-1"), (StoredToken().GetEmail(), StoredToken().GetUserID(), StoredToken().GetAccessToken()));
+    }
+
+    [Fact]
+    public void The_guest_registration_carries_the_device_and_the_guest_password_only()
+    {
+        const string user = "{\"id\":8,\"name\":\"Guest\",\"emailAddress\":\"g@x.test\",\"userType\":\"GUEST\"}";
+        using var server = new CaptureServer();
+        server.answer = r => r.Target == HTTP.API_GUESTLOGIN ? new ScriptedAnswer(409, "{\"code\":\"REG002\"}") : Scripted(r, user);
+        using var run = new SignInRun(server.BaseAddress);
+        run.WaitForLoginScreen();
+
+        run.Login.GuestLogin();
+        Assert.True(run.RunUntil(() => run.events.Contains("Successful")));
+        var registration = server.Requests.Single(r => r.Target == HTTP.API_GUESTLOGIN);
+        Assert.Equal("{\"udi\":\"" + SystemInfo.deviceUniqueIdentifier + "\",\"password\":\"" + SignInRun.GuestPassword + "\"}", registration.BodyText);
+        Assert.Equal("application/json", registration.Header("content-type"));
+        Assert.Null(registration.Header("VANTRE-API-KEY"));
+        var form = server.Requests.Single(r => r.Target == HTTP.API_LOGIN);
+        Assert.Equal("emailAddress=" + SystemInfo.deviceUniqueIdentifier + "%40" + SignInRun.GuestDomain + "&password=" + SignInRun.GuestPassword, form.BodyText);
+    }
+
+    sealed class CountingModule : Module
+    {
+        public int startups;
+
+        protected override System.Collections.IEnumerator StartupSequence_IEnum()
+        {
+            startups++;
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void The_profile_reload_signs_in_again_and_reruns_the_module_start_up_behind_a_popup()
+    {
+        using var server = StartServer();
+        Register(server, Email, Password);
+        using var run = new SignInRun(server.address);
+        run.WaitForLoginScreen();
+        run.Login.Login(Email, Password);
+        Assert.True(run.RunUntil(() => run.events.Contains("Successful") && !SceneLoader.instance!.IsLoading));
+        var module = new GameObject("Module").AddComponent<CountingModule>();
+        run.host.Step(2);
+        Assert.Equal(1, module.startups);
+        run.events.Clear();
+
+        run.Login.ReloadProfile();
+        run.host.Step(5);
+        Assert.True(run.host.IsTextVisible("Setting up content"));
+        Assert.True(run.RunUntil(() => module.startups == 2));
+        Assert.Equal("AuthInitiated", run.events.First());
+        Assert.True(run.RunUntil(() => !run.host.IsTextVisible("Setting up content")));
+        Assert.True(run.RunUntil(() => run.events.Contains("Successful")));
+    }
+
     // ---------------- sign-out ----------------
 
     static void SignInByEmail(SignInRun run)

@@ -30,9 +30,9 @@ internal sealed class SignInRun : IDisposable
     public LoginManager Login => LoginManager.instance!;
     public AccountManager Accounts => AccountManager.instance!;
 
-    public SignInRun(string baseAddress, bool scriptedHeadband = false)
+    public SignInRun(string baseAddress, bool scriptedHeadband = false, Action? buildMainScene = null)
     {
-        app = new TressilHost(boot: false, registerMore: () => SceneManager.Register(TressilHost.MarkerScene(nameof(SceneLoader.SCENE.Tressil))));
+        app = new TressilHost(boot: false, registerMore: () => SceneManager.Register(TressilHost.MarkerScene(nameof(SceneLoader.SCENE.Tressil), build: buildMainScene)));
         previousSettings = BuildSettings.Current;
         var settings = ClientRun.TestSettings(baseAddress);
         settings.guestPassword = GuestPassword;
