@@ -158,6 +158,14 @@ public class LoginManagerTests
         Assert.False(TokenArchiveExists(run));
     }
 
+    [Fact]
+    public void The_shipped_guest_password_is_a_setting_of_eight_lower_case_letters()
+    {
+        var shipped = BuildSettings.Load(Path.Combine(Application.streamingAssetsPath, BuildSettings.FileName));
+        Assert.Matches("^[a-z]{8}$", shipped.guestPassword);
+        Assert.Matches(@"^[a-z0-9-]+(\.[a-z0-9-]+)+$", shipped.guestEmailDomain);
+    }
+
     // ---------------- answers a real server never gives ----------------
 
     public static TheoryData<string> UnusableUserAnswers => new()
