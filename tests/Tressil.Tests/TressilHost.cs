@@ -3,15 +3,18 @@ using Engine.Hosts;
 
 namespace Tressil.Tests;
 
-/// <summary>A headless run of the program: the start scene loaded, plus whatever test scenes a test adds.</summary>
+/// <summary>A headless run of the program: the start scene loaded, plus whatever test scenes a test adds. Unless a
+/// test asks for the real login scene it gets a quiet stand-in, so the sign-in flow (which pings the server and
+/// reports a missing connection in a popup) stays out of tests of other things.</summary>
 public sealed class TressilHost : IDisposable
 {
     public readonly HeadlessHost host;
 
-    public TressilHost(bool boot = true, Action? registerMore = null)
+    public TressilHost(bool boot = true, Action? registerMore = null, bool realLoginScene = false)
     {
         host = new HeadlessHost();
         TressilScenes.RegisterAll();
+        if (!realLoginScene) SceneManager.Register(MarkerScene(nameof(SceneLoader.SCENE.Login)));
         registerMore?.Invoke();
         if (!boot) return;
         SceneManager.LoadScene(StartScene.SceneName);

@@ -24,6 +24,10 @@ public sealed class StartScene : SceneDefinition
         ServerDataSystem.waitBlocker = () => WaitBlockerUI.instance;
         ModuleAccessManager.AddTo(root);
         root.AddComponent<SettingsManager>();
+        SavedDataSyncer.AddTo(root);
+        CortalinkConnectionManager.AddTo(root);
+        AccountManager.AddTo(root);
+        LoginManager.AddTo(root);
         TextManager.AddTo(root);
         AudioManager.AddTo(root);
         ShellServices.AddTo(root);

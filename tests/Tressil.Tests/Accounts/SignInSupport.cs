@@ -32,7 +32,7 @@ internal sealed class SignInRun : IDisposable
 
     public SignInRun(string baseAddress, bool scriptedHeadband = false, Action? buildMainScene = null)
     {
-        app = new TressilHost(boot: false, registerMore: () => SceneManager.Register(TressilHost.MarkerScene(nameof(SceneLoader.SCENE.Tressil), build: buildMainScene)));
+        app = new TressilHost(boot: false, realLoginScene: true, registerMore: () => SceneManager.Register(TressilHost.MarkerScene(nameof(SceneLoader.SCENE.Tressil), build: buildMainScene)));
         previousSettings = BuildSettings.Current;
         var settings = ClientRun.TestSettings(baseAddress);
         settings.guestPassword = GuestPassword;
@@ -41,12 +41,12 @@ internal sealed class SignInRun : IDisposable
 
         SceneManager.LoadScene(StartScene.SceneName);
         root = GameObject.Find("PersistentSystemParent")!;
-        LoginManager.AddTo(root);
-        AccountManager.AddTo(root);
-        SavedDataSyncer.AddTo(root);
-        if (!scriptedHeadband) CortalinkConnectionManager.AddTo(root);
-        else
+        if (scriptedHeadband)
         {
+            // The start scene's manager gives way to the scripted one.
+            var started = CortalinkConnectionManager.instance;
+            CortalinkConnectionManager.instance = null;
+            if (started is not null) EngineObject.DestroyImmediate(started.gameObject);
             var go = new GameObject("CortalinkConnectionManager");
             go.transform.SetParent(root.transform, false);
             headband = go.AddComponent<ScriptedConnectionManager>();

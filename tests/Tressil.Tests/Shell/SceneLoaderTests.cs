@@ -9,9 +9,9 @@ public class SceneLoaderTests
     const string Main = nameof(SCENE.Tressil);
     const string Activity = nameof(SCENE.BrainTrainingActivity_RuzuZozava);
 
-    static TressilHost Boot(float mainLoadSeconds = 0, Action? mainBuild = null)
+    static TressilHost Boot(float mainLoadSeconds = 0, Action? mainBuild = null, bool realLoginScene = false)
     {
-        var t = new TressilHost(registerMore: () =>
+        var t = new TressilHost(realLoginScene: realLoginScene, registerMore: () =>
         {
             SceneManager.Register(TressilHost.MarkerScene(Main, mainLoadSeconds, mainBuild));
             SceneManager.Register(TressilHost.MarkerScene(Activity));
@@ -23,7 +23,7 @@ public class SceneLoaderTests
     [Fact]
     public void Start_loads_the_login_scene_behind_the_loading_screen()
     {
-        using var t = Boot();
+        using var t = Boot(realLoginScene: true);
         Assert.Equal(SCENE.Login, t.Loader.CurrentActiveScene);
         Assert.True(t.Loader.IsLoading);
         t.host.Step();
