@@ -8,9 +8,10 @@ public sealed class TressilHost : IDisposable
 {
     public readonly HeadlessHost host;
 
-    public TressilHost(bool boot = true, Action? registerMore = null)
+    /// <param name="dataFolder">A persistent data folder to keep across runs; a fresh one when null.</param>
+    public TressilHost(bool boot = true, Action? registerMore = null, string? dataFolder = null)
     {
-        host = new HeadlessHost();
+        host = new HeadlessHost(dataFolder);
         TressilScenes.RegisterAll();
         registerMore?.Invoke();
         if (!boot) return;
