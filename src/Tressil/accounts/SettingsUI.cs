@@ -200,18 +200,14 @@ public class LanguageButton : MonoBehaviour, IPointerExitHandler, ISelectHandler
     {
         key = data.languageKey;
         langID = data.languageID;
-        localizedText = TextManager.instance?.GetLocalizedText(key, TextManager.MessageText.All) ?? key;
+        gameObject.name = "Language " + langID;
         var ownFont = TextManager.instance?.GetLocalizedFont(langID);
         if (staticText is not null)
         {
             staticText.text = languageAsset?.GetSpecificTranslation(key, langID) ?? key;
             if (ownFont is not null) staticText.font = ownFont;
         }
-        if (dynamicText is not null)
-        {
-            dynamicText.text = localizedText;
-            if (ownFont is not null) dynamicText.font = ownFont;
-        }
+        UpdateLocalText();
         button ??= GetComponent<Button>();
         if (button is null) return;
         if (OnClickAction is not null) button.onClick.RemoveListener(OnClickAction);
@@ -253,10 +249,16 @@ public class LanguageButton : MonoBehaviour, IPointerExitHandler, ISelectHandler
         }
     }
 
+    /// <summary>
+    /// The name in the current language, in that language's font: a font of the button's own script may lack
+    /// its letters (a Latin font draws no Chinese name).
+    /// </summary>
     public void UpdateLocalText()
     {
         localizedText = TextManager.instance?.GetLocalizedText(key, TextManager.MessageText.All) ?? key;
-        if (dynamicText is not null) dynamicText.text = localizedText;
+        if (dynamicText is null) return;
+        dynamicText.text = localizedText;
+        if (TextManager.instance?.GetLocalizedFont() is { } uiFont) dynamicText.font = uiFont;
     }
 
     public void OnPointerExit(PointerEventData e) => AudioManager.instance?.PlayAudioClip("Pop");

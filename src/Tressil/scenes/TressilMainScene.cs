@@ -159,9 +159,13 @@ public sealed class TressilMainScene : SceneDefinition
         return button;
     }
 
-    /// <summary>Shows the text of the key in the current language, relabelled on every language change.</summary>
+    /// <summary>
+    /// Shows the text of the key in the current language, relabelled on every language change, a sixth larger
+    /// in the Large UI mode.
+    /// </summary>
     internal static Text Localized(Text text, string key)
     {
+        text.gameObject.AddComponent<UIModeAdaptText>().fontSizes = new[] { text.fontSize, text.fontSize + text.fontSize / 6 };
         var loc = text.gameObject.AddComponent<LocalizedTextUI>();
         loc.text = text;
         loc.messageKey = key;
