@@ -95,6 +95,8 @@ public class UIModeSelector : TwoPositionSwitch
         if (OffersLargeMode(TextManager.CurrentLanguage))
         {
             gameObject.SetActive(true);
+            // The label of a switch at rest follows the language; a moving one sets it when it arrives.
+            if (updateUICoroutine is null) ShowLabel();
             return;
         }
         SettingsManager.instance?.SetUIMode(Settings.UIMode.Standard);
@@ -114,7 +116,9 @@ public class UIModeSelector : TwoPositionSwitch
         UpdateUI();
     }
 
-    protected override void OnArrived()
+    protected override void OnArrived() => ShowLabel();
+
+    void ShowLabel()
     {
         if (value is not null && TextManager.instance is { } tm) value.text = tm.GetLocalizedText(messageKeys[(int)uiMode]);
     }

@@ -282,6 +282,20 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_size_switch_label_follows_a_change_between_the_languages_that_offer_it()
+    {
+        using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+        main.host.Click("Language CN");
+        main.host.Advance(0.5f);
+        var label = main.host.Find("UIMode").transform.Find("Value")!.GetComponent<Text>()!;
+        Assert.Equal("标准", label.text);
+
+        main.host.Click("Language ZH_TW");
+        Assert.Equal("標準", label.text);
+        Assert.True(label.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void The_focus_prompt_switch_shows_the_profiles_value_and_hands_each_toggle_to_the_profile()
     {
         bool profile = false;
