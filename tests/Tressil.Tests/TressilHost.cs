@@ -10,9 +10,10 @@ public sealed class TressilHost : IDisposable
 {
     public readonly HeadlessHost host;
 
-    public TressilHost(bool boot = true, Action? registerMore = null, bool realLoginScene = false)
+    /// <param name="dataFolder">A persistent data folder to keep across runs; a fresh one when null.</param>
+    public TressilHost(bool boot = true, Action? registerMore = null, string? dataFolder = null, bool realLoginScene = false)
     {
-        host = new HeadlessHost();
+        host = new HeadlessHost(dataFolder);
         TressilScenes.RegisterAll();
         if (!realLoginScene) SceneManager.Register(MarkerScene(nameof(SceneLoader.SCENE.Login)));
         registerMore?.Invoke();

@@ -21,6 +21,14 @@ public class SettingsManager : MonoBehaviour
         if (instance is null) instance = this;
     }
 
+    /// <summary>Puts the settings service on the start scene's persistent parent.</summary>
+    public static SettingsManager AddTo(GameObject parent)
+    {
+        var go = new GameObject("SettingsManager");
+        go.transform.SetParent(parent.transform, false);
+        return go.AddComponent<SettingsManager>();
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;

@@ -9,6 +9,7 @@ public static class TressilScenes
     {
         SceneManager.Register(new StartScene());
         SceneManager.Register(new LoginScene());
+        SceneManager.Register(new TressilMainScene());
         SceneManager.Register(new WidgetGalleryScene());
     }
 

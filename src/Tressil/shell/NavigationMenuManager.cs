@@ -6,11 +6,11 @@ namespace Tressil;
 
 /// <summary>
 /// The main scene's side menu: button i opens panel i (0 home, 1 activities by category, 2 assessment,
-/// 3 training programme, 4 progress analytics, 5 headband connection).
+/// 3 training programme, 4 progress analytics, 5 headband connection; then 6 account and 7 settings).
 /// </summary>
 public class NavigationMenuManager : MonoBehaviour
 {
-    public const int HOME = 0, ACTIVITIES = 1, ASSESSMENT = 2, TRAINING_PROGRAMME = 3, PROGRESS = 4, HEADBAND = 5;
+    public const int HOME = 0, ACTIVITIES = 1, ASSESSMENT = 2, TRAINING_PROGRAMME = 3, PROGRESS = 4, HEADBAND = 5, ACCOUNT = 6, SETTINGS = 7;
 
     /// <summary>The first live menu; a later one does nothing while it lives.</summary>
     public static NavigationMenuManager? instance;

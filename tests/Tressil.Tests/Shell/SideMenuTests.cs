@@ -1,0 +1,67 @@
+using Engine;
+using Engine.UI;
+using Tressil.Tests.Scenes;
+
+namespace Tressil.Tests.Shell;
+
+public class SideMenuTests
+{
+    public static TheoryData<int, string, string> Tabs() => new()
+    {
+        { 0, "Home", "Dashboard" },
+        { 1, "Training", "Training activities" },
+        { 2, "Assessment", "Assessment" },
+        { 3, "Programme", "Training programme" },
+        { 4, "Progress", "Progress analytics" },
+        { 5, "Headband", "Headband connection" },
+        { 6, "Account", "Account" },
+        { 7, "Settings", "Settings" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tabs))]
+    public void A_menu_button_shows_its_panel_alone_with_its_title(int index, string name, string title)
+    {
+        using var main = new MainSceneRun(openTab: index == 0 ? 3 : 0);
+        main.host.Click(name + "Button");
+
+        Assert.Equal(new[] { index }, MainSceneRun.ShownPanels());
+        var buttons = NavigationMenuManager.instance!.GetNavButtons();
+        Assert.Equal(new[] { index }, buttons.Select((b, i) => (b, i)).Where(x => x.b.isSelected).Select(x => x.i));
+        main.host.Step();
+        Assert.True(buttons[index].selectedHighlight!.activeSelf);
+        var shownTitle = main.host.Find(name + "Panel").transform.Find("Title")!.GetComponent<Text>()!;
+        Assert.Equal(title, shownTitle.text);
+        Assert.Contains(title, main.host.VisibleTexts());
+    }
+
+    [Fact]
+    public void The_menu_lists_every_entry_in_order_and_the_sign_out_button_under_them()
+    {
+        using var main = new MainSceneRun();
+        var labels = NavigationMenuManager.instance!.GetNavButtons().Select(b => b.text!.text);
+        Assert.Equal(new[] { "Home", "Training", "Assessment", "Programme", "Progress", "Headband", "Account", "Settings" }, labels);
+
+        var logout = main.host.Find(TressilMainScene.LogoutButtonName);
+        Assert.True(logout.transform.IsChildOf(main.host.Find("SideMenu").transform));
+        Assert.Equal("Sign out", logout.GetComponentInChildren<Text>()!.text);
+        // Nothing is bound to it yet; a click reaches it and changes nothing.
+        main.host.Click(TressilMainScene.LogoutButtonName);
+        Assert.Equal(new[] { 0 }, MainSceneRun.ShownPanels());
+    }
+
+    [Fact]
+    public void Going_back_and_forth_keeps_one_panel_and_the_tab_stored_before_a_load_opens_first()
+    {
+        using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+        Assert.Equal(new[] { NavigationMenuManager.SETTINGS }, MainSceneRun.ShownPanels());
+        Assert.True(main.host.IsTextVisible("Current language"));
+        Assert.Equal(0, PersistentNavigationTracker.instance!.GoToNavigationMenuIndex);
+
+        main.host.Click("HeadbandButton");
+        main.host.Click("SettingsButton");
+        main.host.Click("HomeButton");
+        Assert.Equal(new[] { 0 }, MainSceneRun.ShownPanels());
+        Assert.False(main.host.IsTextVisible("Current language"));
+    }
+}
