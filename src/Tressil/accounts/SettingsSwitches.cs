@@ -129,10 +129,10 @@ public class LowFocusPromptSelector : TwoPositionSwitch
 {
     /// <summary>
     /// The profile's switch: read when the selector is shown and written on a toggle, through the account service
-    /// (which stores the profile and uploads it). Unset, the selector only keeps its own value.
+    /// (which stores the profile and uploads it). Without a profile the selector only keeps its own value.
     /// </summary>
-    public static Func<bool>? readProfileSwitch;
-    public static Action<bool>? storeProfileSwitch;
+    public static Func<bool?> readProfileSwitch = () => AccountManager.instance?.userProfile?.IsShowFocusHarderPrompt();
+    public static Action<bool> storeProfileSwitch = enabled => AccountManager.instance?.UpdateFocusHarderPromptToggle(enabled);
 
     public bool showFocusHarderPrompt = true;
 
@@ -140,14 +140,14 @@ public class LowFocusPromptSelector : TwoPositionSwitch
 
     protected override void OnEnable()
     {
-        if (readProfileSwitch is not null) showFocusHarderPrompt = readProfileSwitch();
+        if (readProfileSwitch() is bool stored) showFocusHarderPrompt = stored;
         UpdateUI();
     }
 
     public override void Toggle()
     {
         showFocusHarderPrompt = !showFocusHarderPrompt;
-        storeProfileSwitch?.Invoke(showFocusHarderPrompt);
+        storeProfileSwitch(showFocusHarderPrompt);
         UpdateUI();
     }
 }

@@ -23,7 +23,8 @@ public sealed class StartScene : SceneDefinition
         ServerDataSystem.AddTo(root);
         ServerDataSystem.waitBlocker = () => WaitBlockerUI.instance;
         ModuleAccessManager.AddTo(root);
-        root.AddComponent<SettingsManager>();
+        SettingsManager.AddTo(root);
+        PersistentNavigationTracker.AddTo(root);
         SavedDataSyncer.AddTo(root);
         CortalinkConnectionManager.AddTo(root);
         AccountManager.AddTo(root);

@@ -113,6 +113,7 @@ public sealed class TressilMainScene : SceneDefinition
         lort.sizeDelta = new Vector2(-64, 76);
         lort.anchoredPosition = new Vector2(0, 36);
         Localized(logout.GetComponentInChildren<Text>()!, "Menu_SignOut");
+        LogoutUI.AddTo(logout);
         return menu;
     }
 

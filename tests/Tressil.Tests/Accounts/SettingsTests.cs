@@ -300,6 +300,7 @@ public class SettingsTests
     {
         bool profile = false;
         var written = new List<bool>();
+        var (read, store) = (LowFocusPromptSelector.readProfileSwitch, LowFocusPromptSelector.storeProfileSwitch);
         LowFocusPromptSelector.readProfileSwitch = () => profile;
         LowFocusPromptSelector.storeProfileSwitch = v => { written.Add(v); profile = v; };
         try
@@ -318,8 +319,7 @@ public class SettingsTests
         }
         finally
         {
-            LowFocusPromptSelector.readProfileSwitch = null;
-            LowFocusPromptSelector.storeProfileSwitch = null;
+            (LowFocusPromptSelector.readProfileSwitch, LowFocusPromptSelector.storeProfileSwitch) = (read, store);
         }
     }
 }
