@@ -101,7 +101,21 @@ public class APKDownloader : MonoBehaviour
     public void StartDownload(string link)
     {
         if (downloadRoutine is not null) StopCoroutine(downloadRoutine);
+        downloadRoutine = null;
+        if (SavePathFor(link) is null)
+        {
+            Debug.LogError("The update package address was refused.");
+            End(showUpdatePopup: true);
+            return;
+        }
         downloadRoutine = StartCoroutine(DownloadFromServer(link));
+    }
+
+    /// <summary>Where the package of this link is saved; null for a link that is not fetched.</summary>
+    static string? SavePathFor(string link)
+    {
+        string? fileName = HTTP.IsAllowedDownloadAddress(link) ? PackageFileName(link) : null;
+        return fileName is null ? null : Path.Combine(Application.persistentDataPath, PACKAGE_FOLDER, fileName);
     }
 
     /// <summary>
@@ -120,14 +134,14 @@ public class APKDownloader : MonoBehaviour
     public IEnumerator DownloadFromServer(string link)
     {
         var popups = PopupManager.instance;
-        string? fileName = HTTP.IsAllowedDownloadAddress(link) ? PackageFileName(link) : null;
-        if (fileName is null)
+        string? savePath = SavePathFor(link);
+        if (savePath is null)
         {
             Debug.LogError("The update package address was refused.");
+            yield return null;
             End(showUpdatePopup: true);
             yield break;
         }
-        string savePath = Path.Combine(Application.persistentDataPath, PACKAGE_FOLDER, fileName);
         int failedHandOffs = 0, failedDownloads = 0;
         bool installWanted = false;
 

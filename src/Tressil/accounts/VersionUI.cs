@@ -22,6 +22,7 @@ public class VersionUI : MonoBehaviour
         rt.anchoredPosition = new Vector2(-24, 16);
         rt.sizeDelta = new Vector2(560, 44);
         var label = UIFactory.Label("VersionText", go.transform, "@", 26, ShellLook.MutedText, TextAnchor.MiddleRight);
+        label.raycastTarget = true;
         var button = go.AddComponent<Button>();
         button.targetGraphic = label;
         var ui = go.AddComponent<VersionUI>();

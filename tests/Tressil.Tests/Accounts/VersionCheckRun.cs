@@ -52,13 +52,14 @@ sealed class VersionCheckRun : IDisposable
 
     public bool Visible(string text) => run.host.IsTextVisible(text);
 
-    /// <summary>Waits for the text, lets the popup's fade finish and clicks the named button.</summary>
-    public void Answer(string shownText, string button)
+    /// <summary>Waits for the text, lets the popup's fade finish, clicks the named button and (unless told not to) waits for the text to go.</summary>
+    public void Answer(string shownText, string button, bool waitUntilGone = true)
     {
         Assert.True(Until(() => Visible(shownText)), "Never shown: " + shownText + ". Visible: " + string.Join(" | ", run.host.VisibleTexts()));
         run.host.Advance(0.5f);
         run.host.Click(button);
-        Assert.True(Until(() => !Visible(shownText)), "Still shown after the click: " + shownText);
+        run.host.Step();
+        if (waitUntilGone) Assert.True(Until(() => !Visible(shownText)), "Still shown after the click: " + shownText);
     }
 
     public static string En(string key) => ShellUI.Localize(key);

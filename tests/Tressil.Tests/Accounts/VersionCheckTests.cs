@@ -21,7 +21,7 @@ public class VersionCheckTests
     }
 
     /// <summary>Runs until the check has led somewhere, then a little longer, and says where.</summary>
-    static Outcome Settle(VersionCheckRun v)
+    internal static Outcome Settle(VersionCheckRun v)
     {
         Outcome? Seen() =>
             v.autoLoginsStarted > 0 ? Outcome.SavedTokenCheck
