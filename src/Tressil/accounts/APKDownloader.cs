@@ -47,7 +47,8 @@ public class APKDownloader : MonoBehaviour
         downloader.versionCheck = versionCheck;
 
         var palette = PopupManager.PaletteFor(parent);
-        var canvas = UIFactory.Canvas("APKDownloadCanvas", 1050, holder.transform);
+        // A canvas of its own at the scene's top level, so it covers the whole screen whatever the parent is.
+        var canvas = UIFactory.Canvas("APKDownloadCanvas", 1050);
         var popup = UIFactory.Stretched("APKDownloadingPopup", canvas.transform);
         ShellUI.Backdrop(popup.transform, palette);
         var panelGo = UIFactory.Node("Panel", popup.transform);
@@ -68,7 +69,7 @@ public class APKDownloader : MonoBehaviour
         var track = ShellUI.Rounded("ProgressTrack", panelGo.transform, 14, stretch: false);
         ShellUI.Role(track, palette, ColorManager.ColorEnum.Background);
         ShellUI.Anchored(track.gameObject, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 28));
-        var fill = ShellUI.Rounded("ProgressFill", track.transform, 14);
+        var fill = UIFactory.Stretched("ProgressFill", track.transform).AddComponent<Image>();
         ShellUI.Role(fill, palette, ColorManager.ColorEnum.Secondary);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
