@@ -142,7 +142,9 @@ public class CheckVersionUpgrade : MonoBehaviour
         popups?.Hide_LoadingPopup();
         if (incompatibleVersion || updateAvailable)
         {
-            LoginManager.instance?.e_OnCheckTokenDone.Invoke();
+            // The login screen drops its blocker only for an update the user may decline: behind a forced one
+            // the sign-in form must stay out of reach, also while the store page is open.
+            if (!incompatibleVersion) LoginManager.instance?.e_OnCheckTokenDone.Invoke();
             appUpdateUrl = GetAppDownloadLink(parsedAnswer);
             ShowUpdatePopup();
         }

@@ -173,7 +173,11 @@ public class VersionCheckTests
     {
         using var server = Answering(forced ? new ScriptedAnswer(404, "{\"status\":404,\"versionToUpdate\":{\"applicationVersion\":\"1.3.0\"}}") : new ScriptedAnswer(200, Newer));
         using var v = new VersionCheckRun(server.BaseAddress);
+        int blockerDropped = 0;
+        v.login.e_OnCheckTokenDone.AddListener(() => blockerDropped++);
         Assert.Equal(forced ? Outcome.ForcedUpdate : Outcome.OptionalUpdate, Settle(v));
+        // Behind a forced update the login screen keeps its blocker, so the form is never reachable.
+        Assert.Equal(forced ? 0 : 1, blockerDropped);
         var shown = VersionCheckRun.En(forced ? "Popup_ForcedUpdateRequiredDesc" : "Popup_UpdateRequiredDesc");
         v.Answer(shown, forced ? "OkPopup_Button" : "TwoButtonPopup_Button1");
 
@@ -198,6 +202,7 @@ public class VersionCheckTests
             Assert.True(v.Until(() => v.ForcedUpdateShown));
             v.run.host.Advance(2);
             Assert.Equal(0, v.autoLoginsStarted);
+            Assert.Equal(0, blockerDropped);
         }
         else
         {
