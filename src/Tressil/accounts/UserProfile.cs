@@ -22,6 +22,8 @@ public class UserProfile : SavedData, IProgrammeProfile
     /// <summary>Largest picture taken from a download; the upload is a 512-pixel PNG, far below this.</summary>
     public const long MaxPictureBytes = 8L * 1024 * 1024;
     public static readonly TimeSpan PictureDownloadTimeout = TimeSpan.FromSeconds(HTTP.REQUEST_TIMEOUT);
+    internal static TimeSpan pictureDownloadTimeout = PictureDownloadTimeout;
+    internal static long maxPictureBytes = MaxPictureBytes;
 
     [SerializeField] protected int userID;
     [SerializeField] protected string name = "";
@@ -233,7 +235,7 @@ public class UserProfile : SavedData, IProgrammeProfile
             return;
         }
         http.DownloadDataFromURL(address, OnDownloadProfilePicture, failure => Debug.LogError("The profile picture could not be downloaded: " + HTTP.DescribeFailure(failure)),
-            MaxPictureBytes, PictureDownloadTimeout);
+            maxPictureBytes, pictureDownloadTimeout);
     }
 
     /// <summary>The end of this profile's own picture download.</summary>
