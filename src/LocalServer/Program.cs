@@ -4,6 +4,8 @@ using LocalServer;
 
 // Runs the local server alone: dotnet run --project src/LocalServer [-- --port N --db FILE --settings FILE --api-key KEY
 //   --guest-domain DOMAIN --guest-password PASSWORD --latest-version V --minimum-version V --update-package FILE]
+// The version check names --latest-version as the newest version, else the app version of BuildVersion.txt beside
+// the settings file; --minimum-version refuses older versions.
 // The API key, guest password and guest e-mail domain are the client's: read from its settings file (--settings,
 // else src/Tressil/data/settings.json found from this program's folder or the current folder upward).
 var options = new ServerOptions();
@@ -31,6 +33,8 @@ if (settingsFile is not null)
     if (options.ApiKey.Length == 0) options.ApiKey = client.GetValueOrDefault("apiKey", "");
     if (options.GuestPassword.Length == 0) options.GuestPassword = client.GetValueOrDefault("guestPassword", "");
     if (client.TryGetValue("guestEmailDomain", out var domain) && domain.Length > 0 && !args.Contains("--guest-domain")) options.GuestEmailDomain = domain;
+    // Unless told otherwise, the newest version is the one the program ships, so a fresh run is never asked to update.
+    options.LatestAppVersion ??= ShippedAppVersion(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsFile))!, "BuildVersion.txt"));
 }
 {
     if (options.ApiKey.Length == 0)
@@ -52,6 +56,21 @@ static string? FindClientSettings(string start)
         if (File.Exists(candidate)) return candidate;
     }
     return null;
+}
+
+// The app version: the second field of the build-version text's second line.
+static string? ShippedAppVersion(string file)
+{
+    try
+    {
+        var lines = File.ReadAllText(file).Split('\n');
+        var fields = lines.Length > 1 ? lines[1].Split(',') : Array.Empty<string>();
+        return fields.Length > 1 && fields[1].Trim().Length > 0 ? fields[1].Trim() : null;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        return null;
+    }
 }
 
 static Dictionary<string, string> ReadSettings(string file)

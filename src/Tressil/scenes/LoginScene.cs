@@ -42,7 +42,10 @@ public sealed class LoginScene : SceneDefinition
         blocker.AddComponent<Image>().color = Color.clear;
         ui.Blocker = blocker;
 
-        canvasGo.AddComponent<AutoLoginStarter>().loginForm = form;
+        // The app version is checked first; only then does the saved-token check start.
+        var check = CheckVersionUpgrade.AddTo(canvasGo, form);
+        APKDownloader.AddTo(canvasGo, check);
+        VersionUI.AddTo(background.gameObject, "Version ");
 
         var handler = canvasGo.AddComponent<CanvasHandlerOnLoad>();
         handler.thisScene = SceneLoader.SCENE.Login;
@@ -140,19 +143,6 @@ public sealed class LoginScene : SceneDefinition
 /// Starts the saved-token check once the login form is up. Stands in for the version check, which starts the
 /// same check once it has passed.
 /// </summary>
-public sealed class AutoLoginStarter : MonoBehaviour
-{
-    public GameObject? loginForm;
-
-    protected override void Start() => StartCoroutine(Start_IEnum());
-
-    IEnumerator Start_IEnum()
-    {
-        yield return new WaitUntil(() => loginForm != null && loginForm.activeInHierarchy && LoginManager.instance is not null);
-        LoginManager.instance!.StartAutoLoginCheck();
-    }
-}
-
 internal static class RectPlacement
 {
     public static RectTransform Anchored(this RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)

@@ -87,8 +87,9 @@ public static class SettingsScreen
         muteLabel.color = Light;
         Localized(muteLabel, "Settings_Mute");
 
-        // The version display is added here.
-        Pin(UIFactory.Node(VersionSpotName, view.transform), 0, 220, 840, 64);
+        var versionSpot = UIFactory.Node(VersionSpotName, view.transform);
+        Pin(versionSpot, 0, 220, 840, 64);
+        VersionUI.AddTo(versionSpot, "Version ");
 
         view.AddComponent<GenericOnSetActive>().OnSetActive.AddListener(ui.InitializeAudioSettings);
     }

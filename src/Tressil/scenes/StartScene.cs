@@ -29,6 +29,7 @@ public sealed class StartScene : SceneDefinition
         CortalinkConnectionManager.AddTo(root);
         AccountManager.AddTo(root);
         LoginManager.AddTo(root);
+        VersionHandler.AddTo(root);
         TextManager.AddTo(root);
         AudioManager.AddTo(root);
         ShellServices.AddTo(root);

@@ -48,7 +48,11 @@ public class LoginManagerTests
         string accessToken = start == Start.RefusedToken ? "revoked-token" : AccessToken(server, Email, Password);
         using var run = new SignInRun(server.address);
         LeaveEarlierSession(run, id, accessToken, "Ann on this device");
-        if (start == Start.Offline) server.options.Failure = FailureMode.Offline;
+        if (start == Start.Offline)
+        {
+            server.options.Failure = FailureMode.Offline;
+            run.GoOnWithoutConnection();
+        }
 
         Assert.True(run.RunUntil(() => run.events.Count >= expected.Length), string.Join(",", run.events));
         run.host.Step(5);
@@ -69,6 +73,7 @@ public class LoginManagerTests
         using var run = new SignInRun(server.address);
         LeaveEarlierSession(run, 5, "some-token", "Ann");
         server.options.Failure = FailureMode.Offline;
+        run.GoOnWithoutConnection();
         var order = new List<string>();
         run.Login.e_OnLoginSuccessful.AddListener(() => order.Add("successful, profile " + (run.Accounts.userProfile?.GetName() ?? "none")));
         run.Login.e_OnLoginOffline.AddListener(() => order.Add("offline"));

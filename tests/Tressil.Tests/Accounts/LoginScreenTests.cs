@@ -165,6 +165,7 @@ public class LoginScreenTests
         var token = new LoginToken(3, Email, "some-token");
         token.SaveToLocal();
         server.options.Failure = FailureMode.Offline;
+        run.GoOnWithoutConnection();
 
         Assert.True(run.RunUntil(() => run.IsSceneLoaded("Tressil") && !run.IsSceneLoaded("Login") && !SceneLoader.instance!.IsLoading));
         Assert.True(run.host.IsTextVisible("Offline mode"), Visible(run));

@@ -89,6 +89,15 @@ internal sealed class SignInRun : IDisposable
         Assert.True(RunUntil(() => SceneLoader.instance is { IsLoading: false } && IsSceneLoaded("Login")), "The login screen never came up.");
     }
 
+    /// <summary>Without a connection the version check asks first; "Ok" goes on to the saved-token check.</summary>
+    public void GoOnWithoutConnection()
+    {
+        var asked = ShellUI.Localize("VersionCheckNoInternet");
+        Assert.True(RunUntil(() => host.IsTextVisible(asked)), "The version check never reported the missing connection.");
+        host.Advance(0.5f);
+        host.Click("TwoButtonPopup_Button1");
+    }
+
     public bool IsSceneLoaded(string name) => SceneManager.GetSceneByName(name) is not null;
 
     public IEnumerable<string> LogTexts()
