@@ -343,8 +343,9 @@ public sealed class SimulatedHeadband
     public bool InvalidSignal { get; set; }
     /// <summary>The headband is worn upside down: motion value 1 (AccY) turns negative.</summary>
     public bool UpsideDown { get; set; }
-    /// <summary>The stream stops while the headband stays connected.</summary>
-    public bool Stalled { get; set; }
+    /// <summary>The stream stops while the headband stays connected, until the link is broken or dropped.</summary>
+    public bool Stalled { get => stalled; set => stalled = value; }
+    volatile bool stalled;
 
     public bool IsScanning { get { lock (gate) return scanning; } }
     public bool IsStreaming { get { lock (gate) return streaming; } }
@@ -502,6 +503,7 @@ public sealed class SimulatedHeadband
         var device = connected!;
         connected = null;
         streaming = false;
+        stalled = false;
         connectionId++;
         string reportedAddress = Reported(device);
         OnBluetooth(() => Send(connection, "connectionBroken", reportedAddress, 0));
