@@ -73,7 +73,9 @@ public sealed class SimulatedHeadband
     long timerOrder;
     double now;
 
+    // No Magene sensor is simulated, so its proxy is kept but never called.
     AndroidJavaProxy? functions, scan, connection, eeg, magene;
+    EegSynth.Frame? lastFrame;
     bool scanning;
     double scanEpoch;
     SimulatedDevice? connected, connecting;
@@ -571,8 +573,6 @@ public sealed class SimulatedHeadband
         double u1 = 1 - noise.NextDouble(), u2 = noise.NextDouble();
         return Math.Sqrt(-2 * Math.Log(u1)) * Math.Cos(2 * Math.PI * u2);
     }
-
-    EegSynth.Frame? lastFrame;
 
     void SendFrame()
     {
