@@ -8,6 +8,7 @@ public static class Program
     {
         var options = WindowOptions.FromArgs(args);
         StartScene.startLocalServer = true;
+        Platform.SimulatedHeadband.useRealTime = true;
         WindowHost.Run(options, () => TressilScenes.Boot(options.Scene));
     }
 }

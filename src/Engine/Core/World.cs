@@ -19,6 +19,9 @@ public static class World
 
     public static bool quitRequested { get; internal set; }
 
+    /// <summary>Raised at the end of <see cref="Reset"/>, so that stand-ins outside the engine drop their state too.</summary>
+    public static event Action? resetDone;
+
     /// <summary>Starts a fresh world: no scenes, no objects, time at zero.</summary>
     public static void Reset()
     {
@@ -43,6 +46,7 @@ public static class World
         UI.EventSystem.ResetCurrent();
         Application.ResetState();
         Screen.Reset();
+        resetDone?.Invoke();
     }
 
     static void SafeDestroyNow(GameObject go)

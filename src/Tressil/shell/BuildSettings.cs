@@ -22,6 +22,10 @@ public sealed class BuildSettings
     public string guestEmailDomain = "";
     public string storeUrl = "";
     public string websiteUrl = "";
+    /// <summary>The Java package under which the headband plugin is delivered.</summary>
+    public string headbandPluginPackage = DefaultHeadbandPluginPackage;
+
+    public const string DefaultHeadbandPluginPackage = "com.vantre.cortalink.sdk";
 
     static BuildSettings? current;
 
@@ -64,6 +68,7 @@ public sealed class BuildSettings
             storeUrl = S("storeUrl"),
             websiteUrl = S("websiteUrl"),
         };
+        if (S("headbandPluginPackage") is { Length: > 0 } package) s.headbandPluginPackage = package;
         if (Enum.TryParse<HTTP.UrlType>(S("urlType"), ignoreCase: false, out var t) && Enum.IsDefined(t)) s.urlType = t;
         return s;
     }
