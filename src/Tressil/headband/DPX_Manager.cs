@@ -192,6 +192,12 @@ public partial class DPX_Manager : CallbackReceiver
     public void Shutdown() { }
 
     public bool IsInitCompleted() => bIsInitCompleted;
+
+    /// <summary>Reports queued by the plugin's threads and not yet run on the main thread.</summary>
+    public int QueuedReportCount
+    {
+        get { lock (eventlock) return events.Count; }
+    }
     public bool IsBluetoothEnabled() => bluetoothStatus;
     public bool IsScanning() => Ble?.IsScanning ?? false;
     public float GetRefreshTime() => (float)period.TotalSeconds;

@@ -137,7 +137,7 @@ public sealed class HeadbandDataTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "80>", "78>", "77>" }, new[] { 80f, 80f, 77f })]
-    [InlineData(new[] { " 99 >x", "97.5>", "101>" }, new[] { 100f, 97.5f, 101f })]
+    [InlineData(new[] { " 99 >x", "96.5>", "99.5>" }, new[] { 100f, 96.5f, 99.5f })]
     [InlineData(new[] { "", "50" }, new[] { 0f, 50f })]
     // A report that holds no number keeps the percentage last handed out.
     [InlineData(new[] { "60>", "low>", ">", "NaN>", "59>" }, new[] { 60f, 60f, 60f, 60f, 60f })]
