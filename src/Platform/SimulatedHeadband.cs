@@ -91,13 +91,24 @@ public sealed class SimulatedHeadband
         noise = new Random(seed + 1);
         FirstGeneration = new SimulatedDevice
         {
-            Address = "C4:64:E3:A7:0B:5F", ScanId = "C4:64:E3:A7:0B:5F_VANTRE", Name = "CORTALINK 1",
-            Generation = 1, Version = "CL1 FW1.0.4", Mcuid = "3A0F5C7B9E1D6A04", DiscoveryDelay = 0.6,
+            Address = "C4:64:E3:A7:0B:5F",
+            ScanId = "C4:64:E3:A7:0B:5F_VANTRE",
+            Name = "CORTALINK 1",
+            Generation = 1,
+            Version = "CL1 FW1.0.4",
+            Mcuid = "3A0F5C7B9E1D6A04",
+            DiscoveryDelay = 0.6,
         };
         SecondGeneration = new SimulatedDevice
         {
-            Address = "F0:8D:3C:6E:B9:A4", ScanId = "F0:8D:3C:6E:B9:A4", Name = "CORTALINK 2",
-            Generation = 2, Version = "CL2 FW2.0.6", Mcuid = "", DiscoveryDelay = 1.1, Battery = 74,
+            Address = "F0:8D:3C:6E:B9:A4",
+            ScanId = "F0:8D:3C:6E:B9:A4",
+            Name = "CORTALINK 2",
+            Generation = 2,
+            Version = "CL2 FW2.0.6",
+            Mcuid = "",
+            DiscoveryDelay = 1.1,
+            Battery = 74,
         };
         Devices = new[] { FirstGeneration, SecondGeneration };
         BluetoothAdapter.Default.StateChanged += OnBluetoothSwitched;
