@@ -5,11 +5,14 @@ namespace Tressil;
 
 /// <summary>
 /// A small development panel in the top-right corner: scan for headbands, connect one of the scanned ones,
-/// disconnect, and watch the connection state and the smoothed attention. It stands in for the pairing screens.
+/// disconnect, and watch the connection state and the smoothed attention. It stands in for the pairing screens,
+/// switches the EEG stream on once a headband is connected, and steers the simulated headband's attention with
+/// the held focus key.
 /// </summary>
 public sealed class HeadbandDevPanel : MonoBehaviour
 {
     public const int MaxListed = 4;
+    public const KeyCode FocusKey = KeyCode.Space;
     const float Width = 560, RowHeight = 56, Gap = 8;
 
     Text status = null!;
@@ -47,7 +50,7 @@ public sealed class HeadbandDevPanel : MonoBehaviour
             return r;
         }
 
-        Row(UIFactory.Label("DevTitle", box.transform, "Headband (development)", 28, ShellLook.MutedText, TextAnchor.MiddleLeft).gameObject);
+        Row(UIFactory.Label("DevTitle", box.transform, "Headband (development) - hold Space to focus", 24, ShellLook.MutedText, TextAnchor.MiddleLeft).gameObject);
         row++;
         status = UIFactory.Label("DevStatus", box.transform, "", 26, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         Row(status.gameObject);
@@ -80,7 +83,7 @@ public sealed class HeadbandDevPanel : MonoBehaviour
             b.onClick.AddListener(() => Connect(index));
             b.gameObject.SetActive(false);
             connectButtons.Add(b);
-            connectLabels.Add(b.GetComponentInChildren<Text>()!);
+            connectLabels.Add(b.GetComponentInChildren<Text>(true)!);
             row++;
         }
         answer = UIFactory.Label("DevAnswer", box.transform, "", 24, ShellLook.MutedText, TextAnchor.MiddleLeft);
@@ -116,6 +119,7 @@ public sealed class HeadbandDevPanel : MonoBehaviour
 
     protected override void Update()
     {
+        Platform.SimulatedHeadband.FocusHeld = Input.GetKey(FocusKey);
         var dpx = DPX_Manager.instance;
         if (dpx is null)
         {
@@ -123,6 +127,7 @@ public sealed class HeadbandDevPanel : MonoBehaviour
             return;
         }
         int state = dpx.GetConnectionState();
+        if (state == 4 && !dpx.GetReceiveEEGState()) dpx.SetReceiveEEG(true);
         string id = dpx.GetConnectedCLMCUID();
         string battery = state == 4 ? "  battery " + dpx.GetConnectedCLBatteryFloat().ToString("0", TextManager.Culture) + "%" : "";
         status.text = "State " + state + " " + StateName(state) + (id.Length > 0 ? "  " + CortalinkConnectionManager.ShortenedId(id) : "") + battery;
