@@ -407,6 +407,28 @@ public partial class DPX_Manager
         return result;
     }
 
+    // ---------------- commands of the data side ----------------
+
+    public void SetGammaThreshold(float threshold)
+    {
+        GT = threshold;
+        SendEnvironmentThreshold();
+    }
+
+    public void Set5060Threshold(float threshold)
+    {
+        FST = threshold;
+        SendEnvironmentThreshold();
+    }
+
+    void SendEnvironmentThreshold() =>
+        DPX_SDK_ANDROID.EEGController.getInstance().SetEnvironmentThreshold(GT.ToString(Culture) + "," + FST.ToString(Culture));
+
+    public static void ChangeAttentionModel(double[] svData, double[] alphaData, double[] biasData) =>
+        DPX_EEG.ChangeAttentionModel(svData, alphaData, biasData);
+
+    public static void SetEEGData(int[] data) => DPX_EEG.SetEEGData(data);
+
     // ---------------- valid signal ----------------
 
     /// <summary>Whether the headband's values count now, on the cached connection state (not recomputed). A

@@ -118,6 +118,7 @@ public sealed class HeadbandServiceTests : IDisposable
     [InlineData("F0:8D:3C:6E:B9:A4_VANTRE", "CL2", "", false)]
     public void Scan_reports_are_kept_only_for_headbands_the_phone_can_reach(string address, string name, string bluetooth, bool listed)
     {
+        s.Ready();
         s.Sim.BluetoothVersion = bluetooth;
         s.dpx.FoundAvailableDevice(address, name);
         Assert.Equal(listed ? new[] { new StringPair(address, name) } : Array.Empty<StringPair>(), s.dpx.GetScannedCortalinkList());
@@ -126,6 +127,7 @@ public sealed class HeadbandServiceTests : IDisposable
     [Fact]
     public void A_repeated_address_is_listed_once_with_its_first_name()
     {
+        s.Ready();
         s.dpx.FoundAvailableDevice("A_VANTRE", "CORTALINK 1");
         s.dpx.FoundAvailableDevice("A_VANTRE", "CORTALINK 1b");
         s.dpx.FoundAvailableDevice("B_VANTRE", "CORTALINK 1");

@@ -54,7 +54,12 @@ public sealed class ServiceRig : IDisposable
         Assert.True(rig.RunUntil(condition, maxSeconds), "Never reached " + what + ".");
     }
 
-    public void Ready() => Until(dpx.IsInitCompleted, 10, "the plugin's initialisation");
+    /// <summary>Waits for the plugin's initialisation and its first Bluetooth report, both handled.</summary>
+    public void Ready()
+    {
+        Until(() => dpx.IsInitCompleted() && dpx.BTStatusFetched, 10, "the plugin's initialisation");
+        rig.Settle();
+    }
 
     public bool Scanned(SimulatedDevice d) => dpx.GetScannedCortalinkList().Any(p => p.address == d.ScanId);
 
