@@ -283,8 +283,6 @@ public sealed class DesktopActivity
     }
 
     public object? getSystemService(string name) => name == "bluetooth" ? new BluetoothManager() : null;
-
-    public string getPackageName() => "com.vantre.tressil";
 }
 
 /// <summary>The system's Bluetooth service.</summary>

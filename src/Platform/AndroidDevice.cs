@@ -39,19 +39,23 @@ public static class AndroidDevice
         lock (gate) return !answers.TryGetValue(permission, out var a) || a == PermissionAnswer.Granted;
     }
 
-    /// <summary>Shows the dialog: answered at once on the desktop. True when it granted the permission.</summary>
-    internal static bool Ask(string permission)
+    /// <summary>
+    /// Shows the dialog, answered at once on the desktop. A permission refused before is refused again
+    /// without a dialog, as when the user ticked "don't ask again".
+    /// </summary>
+    internal static PermissionResult Ask(string permission)
     {
         lock (gate)
         {
+            if (!answers.TryGetValue(permission, out var a) || a == PermissionAnswer.Granted) return PermissionResult.Granted;
+            if (a == PermissionAnswer.RefuseWhenAsked && asked.Contains(permission)) return PermissionResult.DeniedAndDontAskAgain;
             asked.Add(permission);
-            if (!answers.TryGetValue(permission, out var a) || a == PermissionAnswer.Granted) return true;
-            if (a == PermissionAnswer.GrantWhenAsked) { answers[permission] = PermissionAnswer.Granted; return true; }
-            return false;
+            if (a == PermissionAnswer.GrantWhenAsked) { answers[permission] = PermissionAnswer.Granted; return PermissionResult.Granted; }
+            return PermissionResult.Denied;
         }
     }
 
-    /// <summary>Every permission whose dialog was opened, in order.</summary>
+    /// <summary>Every permission whose dialog was shown, in order.</summary>
     public static IReadOnlyList<string> AskedPermissions
     {
         get { lock (gate) return asked.ToArray(); }
@@ -78,14 +82,18 @@ public sealed class PermissionCallbacks
     public event Action<string>? PermissionDenied;
     public event Action<string>? PermissionDeniedAndDontAskAgain;
 
-    internal void Raise(string permission, bool granted)
+    internal void Raise(string permission, PermissionResult result)
     {
-        if (granted) PermissionGranted?.Invoke(permission);
-        else PermissionDenied?.Invoke(permission);
+        switch (result)
+        {
+            case PermissionResult.Granted: PermissionGranted?.Invoke(permission); break;
+            case PermissionResult.Denied: PermissionDenied?.Invoke(permission); break;
+            default: PermissionDeniedAndDontAskAgain?.Invoke(permission); break;
+        }
     }
-
-    internal bool HasDontAskAgainListeners => PermissionDeniedAndDontAskAgain is not null;
 }
+
+internal enum PermissionResult { Granted, Denied, DeniedAndDontAskAgain }
 
 /// <summary>The bridge's run-time permissions.</summary>
 public static class Permission
@@ -104,8 +112,8 @@ public static class Permission
     /// <summary>Opens the system dialog for a permission that is not granted; the answer comes at once.</summary>
     public static void RequestUserPermission(string permission, PermissionCallbacks? callbacks = null)
     {
-        bool granted = HasUserAuthorizedPermission(permission) || AndroidDevice.Ask(permission);
-        callbacks?.Raise(permission, granted);
+        var result = HasUserAuthorizedPermission(permission) ? PermissionResult.Granted : AndroidDevice.Ask(permission);
+        callbacks?.Raise(permission, result);
     }
 
     public static void RequestUserPermissions(string[] permissions, PermissionCallbacks? callbacks = null)

@@ -76,6 +76,23 @@ public class BLEControllerTests
     }
 
     [Fact]
+    public void A_bluetooth_report_without_its_handler_is_an_error_after_the_status_has_moved()
+    {
+        using var rig = new HeadbandRig();
+        var heard = new Heard();
+        var ble = BLEController.getInstance();
+        ble.addBTDeviceConnectionDelegate(s => heard.Add("status " + s));
+        ble.btConnectionStatus = BLEController.CONNECTED;
+        BLEController.btStatus = true;
+
+        var e = Assert.Throws<InvalidOperationException>(() => new BLEController.Android_BLE.DPXFunctionsCallBackInterface().bluetoothStatusCallBack(false));
+
+        Assert.Equal("DPX DLL btStatusCallback not set!", e.Message);
+        Assert.Equal(new[] { "status Not Connected" }, heard.All);
+        Assert.False(BLEController.btStatus);
+    }
+
+    [Fact]
     public void A_broken_report_for_an_unknown_address_leaves_the_list_but_still_reports()
     {
         using var rig = new HeadbandRig();

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace Platform;
+
+/// <summary>
+/// Steers the simulated headband from the keyboard: while <see cref="FocusKey"/> is held its attention rises,
+/// and falls again when the key is let go. While a simulated headband is connected a small panel in the
+/// bottom-left corner names the key and shows the attention of the latest frame.
+/// </summary>
+public sealed class SimulatedHeadbandOverlay : MonoBehaviour
+{
+    /// <summary>A key that no activity uses.</summary>
+    public const KeyCode FocusKey = KeyCode.F9;
+
+    GameObject? panel;
+    Text? label;
+    Image? meter;
+
+    public static SimulatedHeadbandOverlay AddTo(GameObject parent)
+    {
+        var go = new GameObject("SimulatedHeadbandOverlay");
+        go.transform.SetParent(parent.transform, false);
+        return go.AddComponent<SimulatedHeadbandOverlay>();
+    }
+
+    protected override void Awake()
+    {
+        var canvas = UIFactory.Canvas("SimulatedHeadbandCanvas", 900, transform);
+        canvas.GetComponent<GraphicRaycaster>()!.enabled = false;
+        var bg = UIFactory.Panel("SimulatedHeadbandPanel", canvas.transform, new Color(0.08f, 0.1f, 0.14f, 0.82f), stretch: false);
+        bg.raycastTarget = false;
+        var rt = (RectTransform)bg.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 0);
+        bg.gameObject.Place(new Vector2(24, 24), new Vector2(430, 96));
+        panel = bg.gameObject;
+
+        label = UIFactory.Label("SimulatedHeadbandText", panel.transform, "", 24, Color.white, TextAnchor.UpperLeft);
+        label.raycastTarget = false;
+        var lrt = (RectTransform)label.transform;
+        lrt.offsetMin = new Vector2(14, 26);
+        lrt.offsetMax = new Vector2(-14, -8);
+
+        var track = UIFactory.Panel("SimulatedHeadbandMeterTrack", panel.transform, new Color(1, 1, 1, 0.15f), stretch: false);
+        track.raycastTarget = false;
+        var trt = (RectTransform)track.transform;
+        trt.anchorMin = trt.anchorMax = trt.pivot = new Vector2(0, 0);
+        track.gameObject.Place(new Vector2(14, 12), new Vector2(402, 10));
+        meter = UIFactory.Panel("SimulatedHeadbandMeter", track.transform, new Color(0.3f, 0.85f, 0.55f, 1), stretch: false);
+        meter.raycastTarget = false;
+        var mrt = (RectTransform)meter.transform;
+        mrt.anchorMin = mrt.anchorMax = mrt.pivot = new Vector2(0, 0);
+        meter.gameObject.Place(Vector2.zero, new Vector2(0, 10));
+        panel.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        bool held = Input.GetKey(FocusKey);
+        SimulatedHeadband.FocusHeld = held;
+        var sim = SimulatedHeadband.Existing;
+        var device = sim?.ConnectedDevice;
+        if (panel is null || label is null || meter is null) return;
+        panel.SetActive(device is not null);
+        if (device is null) return;
+        double a = sim!.LastAttention;
+        string value = a < 0 ? "--" : a.ToString("0.00", CultureInfo.InvariantCulture);
+        label.text = "Simulated headband " + device.Generation.ToString(CultureInfo.InvariantCulture)
+            + (held ? "  focusing" : "") + "\nHold " + FocusKey + " to focus  Attention " + value;
+        ((RectTransform)meter.transform).sizeDelta = new Vector2(402 * (float)Math.Max(0, a), 10);
+    }
+}
