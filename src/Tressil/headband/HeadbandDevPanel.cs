@@ -5,14 +5,12 @@ namespace Tressil;
 
 /// <summary>
 /// A small development panel in the top-right corner: scan for headbands, connect one of the scanned ones,
-/// disconnect, and watch the connection state and the smoothed attention. It stands in for the pairing screens,
-/// switches the EEG stream on once a headband is connected, and steers the simulated headband's attention with
-/// the held focus key.
+/// disconnect, and watch the connection state and the smoothed attention. It stands in for the pairing screens
+/// and switches the EEG stream on once a headband is connected, so that the attention flows.
 /// </summary>
 public sealed class HeadbandDevPanel : MonoBehaviour
 {
     public const int MaxListed = 4;
-    public const KeyCode FocusKey = KeyCode.Space;
     const float Width = 560, RowHeight = 56, Gap = 8;
 
     Text status = null!;
@@ -50,7 +48,7 @@ public sealed class HeadbandDevPanel : MonoBehaviour
             return r;
         }
 
-        Row(UIFactory.Label("DevTitle", box.transform, "Headband (development) - hold Space to focus", 24, ShellLook.MutedText, TextAnchor.MiddleLeft).gameObject);
+        Row(UIFactory.Label("DevTitle", box.transform, "Headband (development)", 28, ShellLook.MutedText, TextAnchor.MiddleLeft).gameObject);
         row++;
         status = UIFactory.Label("DevStatus", box.transform, "", 26, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         Row(status.gameObject);
@@ -119,7 +117,6 @@ public sealed class HeadbandDevPanel : MonoBehaviour
 
     protected override void Update()
     {
-        Platform.SimulatedHeadband.FocusHeld = Input.GetKey(FocusKey);
         var dpx = DPX_Manager.instance;
         if (dpx is null)
         {

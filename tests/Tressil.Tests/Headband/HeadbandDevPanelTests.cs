@@ -1,14 +1,19 @@
 using Engine;
+using Platform;
 
 namespace Tressil.Tests.Headband;
 
 public sealed class HeadbandDevPanelTests : IDisposable
 {
-    readonly ServiceRig s = new(withManager: true, addMore: services => HeadbandDevPanel.AddTo(services));
+    readonly ServiceRig s = new(withManager: true, addMore: services =>
+    {
+        HeadbandDevPanel.AddTo(services);
+        SimulatedHeadbandOverlay.AddTo(services);
+    });
 
     public void Dispose()
     {
-        Input.SetKey(HeadbandDevPanel.FocusKey, false);
+        Input.SetKey(SimulatedHeadbandOverlay.FocusKey, false);
         s.Dispose();
     }
 
@@ -30,13 +35,13 @@ public sealed class HeadbandDevPanelTests : IDisposable
 
         s.Run(8);
         float resting = s.dpx.GetSmoothenedAttention();
-        Input.SetKey(HeadbandDevPanel.FocusKey, true);
+        Input.SetKey(SimulatedHeadbandOverlay.FocusKey, true);
         s.Run(10);
         float focused = s.dpx.GetSmoothenedAttention();
         Assert.True(focused > resting + 0.3f, "resting " + resting + ", focused " + focused);
         Assert.True(s.host.IsTextVisible("Attention " + focused.ToString("0.00", TextManager.Culture)));
 
-        Input.SetKey(HeadbandDevPanel.FocusKey, false);
+        Input.SetKey(SimulatedHeadbandOverlay.FocusKey, false);
         s.Run(10);
         Assert.True(s.dpx.GetSmoothenedAttention() < focused - 0.3f);
         Assert.DoesNotContain(s.host.logs, l => l.type == LogType.Exception);
