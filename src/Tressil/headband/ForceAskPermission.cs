@@ -53,7 +53,7 @@ public class ForceAskPermission : MonoBehaviour
     protected override void Awake()
     {
         instance = this;
-        if (transform.parent is null) DontDestroyOnLoad(gameObject);
+        DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()

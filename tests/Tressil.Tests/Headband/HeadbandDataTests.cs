@@ -255,6 +255,28 @@ public sealed class HeadbandDataTests : IDisposable
     }
 
     [Fact]
+    public void The_development_dump_appends_every_raw_frame_as_it_came()
+    {
+        dpx.WriteEEGToFile = true;
+        dpx.grabRawEEG(new[] { 1.5f, -2f });
+        dpx.grabRawEEG(Frame(0.25f, 3));
+        var lines = File.ReadAllLines(Path.Combine(Application.persistentDataPath, "App", "eeg.csv"));
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(",1.5,-2,", lines[0]);
+        Assert.EndsWith(",0.25,0.25,0.25,", lines[1]);
+        Assert.Matches(@"^\d{1,2}:\d\d:\d\d\s(AM|PM),", lines[0]);
+    }
+
+    [Fact]
+    public void A_second_service_destroys_itself_and_leaves_the_first_in_place()
+    {
+        var later = new GameObject("Later").AddComponent<DPX_Manager>();
+        host.Step();
+        Assert.Same(dpx, DPX_Manager.instance);
+        Assert.True(later.IsDestroyed);
+    }
+
+    [Fact]
     public void Only_the_newest_ppg_array_waits_to_be_taken()
     {
         dpx.grabRawPPG(new[] { 1, 2 });
