@@ -73,7 +73,9 @@ public sealed class SimulatedHeadband
     long timerOrder;
     double now;
 
+    // No Magene sensor is simulated, so its proxy is kept but never called.
     AndroidJavaProxy? functions, scan, connection, eeg, magene;
+    EegSynth.Frame? lastFrame;
     bool scanning;
     double scanEpoch;
     SimulatedDevice? connected, connecting;
@@ -343,8 +345,9 @@ public sealed class SimulatedHeadband
     public bool InvalidSignal { get; set; }
     /// <summary>The headband is worn upside down: motion value 1 (AccY) turns negative.</summary>
     public bool UpsideDown { get; set; }
-    /// <summary>The stream stops while the headband stays connected.</summary>
-    public bool Stalled { get; set; }
+    /// <summary>The stream stops while the headband stays connected, until the link is broken or dropped.</summary>
+    public bool Stalled { get => stalled; set => stalled = value; }
+    volatile bool stalled;
 
     public bool IsScanning { get { lock (gate) return scanning; } }
     public bool IsStreaming { get { lock (gate) return streaming; } }
@@ -502,6 +505,7 @@ public sealed class SimulatedHeadband
         var device = connected!;
         connected = null;
         streaming = false;
+        stalled = false;
         connectionId++;
         string reportedAddress = Reported(device);
         OnBluetooth(() => Send(connection, "connectionBroken", reportedAddress, 0));
@@ -569,8 +573,6 @@ public sealed class SimulatedHeadband
         double u1 = 1 - noise.NextDouble(), u2 = noise.NextDouble();
         return Math.Sqrt(-2 * Math.Log(u1)) * Math.Cos(2 * Math.PI * u2);
     }
-
-    EegSynth.Frame? lastFrame;
 
     void SendFrame()
     {

@@ -265,7 +265,7 @@ public class SimulatedHeadbandTests
     }
 
     [Fact]
-    public void Dropped_and_stalled_frames_never_arrive_while_the_link_stays_up()
+    public void Dropped_and_stalled_frames_never_arrive_and_a_new_connection_ends_the_stall()
     {
         var (rig, reports, heard) = Start();
         using var _rig = rig;
@@ -278,6 +278,13 @@ public class SimulatedHeadbandTests
         rig.Run(6);
         Assert.Equal(2, reports.Of<float[]>("filtered").Length);
         Assert.Equal(BLEController.CONNECTED, rig.ble.getDeviceConnectionStatus());
+
+        rig.ble.disconnectBT(rig.Sim.FirstGeneration.ScanId);
+        rig.Run(1);
+        Connect(rig, rig.Sim.FirstGeneration, heard);
+        rig.eeg.EEG_Start();
+        rig.Run(2.01);
+        Assert.Equal(4, reports.Of<float[]>("filtered").Length);
     }
 
     public static TheoryData<string, Action<SimulatedHeadband>, string?> FailedConnects => new()
