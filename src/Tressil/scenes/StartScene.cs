@@ -26,7 +26,14 @@ public sealed class StartScene : SceneDefinition
         SettingsManager.AddTo(root);
         PersistentNavigationTracker.AddTo(root);
         SavedDataSyncer.AddTo(root);
+        ForceAskPermission.AddTo(root);
+        DPX_BLE.AddTo(root);
+        DPX_EEG.AddTo(root);
+        DPX_Manager.AddTo(root);
         CortalinkConnectionManager.AddTo(root);
+        // Until the pairing screens exist, F8 shows a panel that scans for and connects the simulated headband.
+        HeadbandDevPanel.AddTo(root, shown: false);
+        Platform.SimulatedHeadbandOverlay.AddTo(root);
         AccountManager.AddTo(root);
         LoginManager.AddTo(root);
         VersionHandler.AddTo(root);

@@ -13,6 +13,9 @@ public sealed class PlatformHandler : MonoBehaviour
     public static string path = "";
     public static string DeviceSystemLanguage = "";
 
+    // A new world (a test's run) starts without the data folder of the one before it.
+    static PlatformHandler() => World.resetDone += () => path = "";
+
     protected override void Awake()
     {
         path = Application.persistentDataPath + "/";

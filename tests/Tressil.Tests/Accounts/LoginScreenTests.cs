@@ -143,17 +143,20 @@ public class LoginScreenTests
         using var run = new SignInRun(server.address);
         var token = new LoginToken(id, Email, accessToken);
         token.SaveToLocal();
-        bool blockerDropped = false, remarkSeen = false;
+        bool blockerDropped = false, remarkSeen = false, autoConnectHeldOff = false;
 
         Assert.True(run.RunUntil(() =>
         {
             if (run.IsSceneLoaded("Login") && GameObject.Find("LoginForm") is not null && !GameObject.Find("Blocker")) blockerDropped = true;
+            autoConnectHeldOff |= run.IsSceneLoaded("Login") && !CortalinkConnectionManager.instance!.AutoConnectEnabled;
             remarkSeen |= run.host.IsTextVisible("Signing in...") || run.host.IsTextVisible("Connecting to the server...");
             return run.IsSceneLoaded("Tressil") && !run.IsSceneLoaded("Login");
         }));
         Assert.False(blockerDropped);
         Assert.True(remarkSeen);
-        Assert.False(CortalinkConnectionManager.instance!.AutoConnectEnabled);
+        // No automatic headband connection while the login screen is up; the sign-in allows it again.
+        Assert.True(autoConnectHeldOff);
+        Assert.True(CortalinkConnectionManager.instance!.AutoConnectEnabled);
         Assert.Equal(new[] { "AuthInitiated", "Successful" }, run.events);
     }
 

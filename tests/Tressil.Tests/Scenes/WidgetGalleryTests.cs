@@ -31,6 +31,7 @@ public class WidgetGalleryTests
         Assert.Contains("Panel 1", texts);
         Assert.Contains("Level complete", texts);
         Assert.Contains("Welcome", texts);
-        Assert.DoesNotContain(t.host.Errors(), e => !e.Contains("SCENE"));
+        // The scene handler and the start-up permission sequence log at error level by design.
+        Assert.DoesNotContain(t.host.Errors(), e => !e.Contains("SCENE") && !e.StartsWith("Permission Ask: ", StringComparison.Ordinal));
     }
 }

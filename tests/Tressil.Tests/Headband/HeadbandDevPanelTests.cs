@@ -1,0 +1,49 @@
+using Engine;
+using Platform;
+
+namespace Tressil.Tests.Headband;
+
+public sealed class HeadbandDevPanelTests : IDisposable
+{
+    readonly ServiceRig s = new(withManager: true, addMore: services =>
+    {
+        HeadbandDevPanel.AddTo(services);
+        SimulatedHeadbandOverlay.AddTo(services);
+    });
+
+    public void Dispose()
+    {
+        Input.SetKey(SimulatedHeadbandOverlay.FocusKey, false);
+        s.Dispose();
+    }
+
+    bool Listed(int i) => s.host.VisibleTexts().Count(t => t.StartsWith("Connect ", StringComparison.Ordinal)) > i;
+
+    [Fact]
+    public void The_simulated_headband_is_found_and_connected_from_the_panel_and_attention_follows_the_focus_key()
+    {
+        s.Ready();
+        s.host.Click("DevScan");
+        s.Until(() => Listed(0) && Listed(1), 5, "two listed headbands");
+        Assert.True(s.host.IsTextVisible("Connect CORTALINK 1  " + s.Sim.FirstGeneration.ScanId));
+        Assert.True(s.host.IsTextVisible("State 0 not connected"));
+
+        s.host.Click("DevConnect_0");
+        s.Until(() => s.host.IsTextVisible("State 4 connected"), 10, "a connected headband on the panel");
+        Assert.True(s.host.IsTextVisible("9E1D6A04"));
+        s.Until(() => s.dpx.GetReceiveEEGState(), 2, "the stream switched on");
+
+        s.Run(8);
+        float resting = s.dpx.GetSmoothenedAttention();
+        Input.SetKey(SimulatedHeadbandOverlay.FocusKey, true);
+        s.Run(10);
+        float focused = s.dpx.GetSmoothenedAttention();
+        Assert.True(focused > resting + 0.3f, "resting " + resting + ", focused " + focused);
+        Assert.True(s.host.IsTextVisible("Attention " + focused.ToString("0.00", TextManager.Culture)));
+
+        Input.SetKey(SimulatedHeadbandOverlay.FocusKey, false);
+        s.Run(10);
+        Assert.True(s.dpx.GetSmoothenedAttention() < focused - 0.3f);
+        Assert.DoesNotContain(s.host.logs, l => l.type == LogType.Exception);
+    }
+}
