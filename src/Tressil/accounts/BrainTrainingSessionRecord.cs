@@ -160,6 +160,16 @@ public class BrainTrainingSessionRecord : SessionRecord
 
     protected internal override bool ReadyToUpload(string? param) => !MSSUploadInterrupted;
 
+    // The mental-state id may be new on a repeat (its own upload repeated), the time zone may have changed: the
+    // session is the same one.
+    protected internal override string? UploadKeySource(string? param, string body)
+    {
+        if (JsonNode.Parse(body) is not JsonObject o) return body;
+        o.Remove("mentalStateSession");
+        o.Remove("timezone");
+        return o.ToJsonString(compact);
+    }
+
     static readonly System.Text.RegularExpressions.Regex statusLine = new(@"^HTTP/\S+ (\d{3})\b", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     /// <summary>No answer at all, or a 5xx: worth sending again. A refusal (4xx) would be refused again.</summary>
