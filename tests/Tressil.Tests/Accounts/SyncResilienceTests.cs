@@ -181,3 +181,47 @@ public class SyncResilienceTests : ProgrammeTestBase
         }
     }
 }
+
+/// <summary>What the client sends so that the server can recognise a creation sent again.</summary>
+public class UploadKeyClientTests
+{
+    [Fact]
+    public void A_session_sent_again_after_a_lost_answer_carries_the_same_key_though_its_mental_state_id_is_new()
+    {
+        int sessions = 0, mss = 0;
+        using var server = new CaptureServer
+        {
+            answer = q => q.Target switch
+            {
+                // The first mental-state answer is refused outright, so the session goes without; the second gives an id.
+                HTTP.API_UPLOADMENTALSTATESESSION_TRESSILMODULE => ++mss == 1 ? new ScriptedAnswer(400, "{}") : new ScriptedAnswer(200, """{"id":17}"""),
+                HTTP.API_UPLOADSESSION_TRESSILMODULE => ++sessions == 1 ? new ScriptedAnswer(200, "", Drop: true) : new ScriptedAnswer(200, """{"id":41}"""),
+                _ => new ScriptedAnswer(200, "{}"),
+            },
+        };
+        using var run = new ClientRun(server.BaseAddress, withRecords: true);
+        var token = new LoginToken(3, "sam@example.com", "key-token");
+        SavedTokenSource.provider = () => token;
+        var record = SessionRecordTests.Make();
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            record.SaveToServer();
+            Assert.True(run.RunUntil(() => !record.SavingToServer));
+            run.host.Advance(HTTP.pingServerCooldown);
+        }
+        var sent = server.Requests.Where(q => q.Target == HTTP.API_UPLOADSESSION_TRESSILMODULE).ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.NotEqual(sent[0].BodyText, sent[1].BodyText);
+        var key = sent[0].Header(ServerDataSystem.UploadKeyHeader);
+        Assert.Matches("^[0-9a-f]{64}$", key);
+        Assert.Equal(key, sent[1].Header(ServerDataSystem.UploadKeyHeader));
+        Assert.Equal((SavedData.UploadStatus.Uploaded, "41"), (record.GetUploadStatus(), record.GetSessionID()));
+
+        // Level uploads replace what they name: no key.
+        var progress = new BrainTrainingActivityProgress("204", true);
+        progress.SaveToServer();
+        Assert.True(run.RunUntil(() => !progress.SavingToServer));
+        Assert.All(server.Requests.Where(q => q.Target.StartsWith(HTTP.API_GAMESTATE_TRESSILMODULE, StringComparison.Ordinal)),
+            q => Assert.Null(q.Header(ServerDataSystem.UploadKeyHeader)));
+    }
+}
