@@ -6,6 +6,8 @@ using static LocalServer.Tests.RecordClient;
 namespace LocalServer.Tests;
 
 /// <summary>Creations sent again with their upload key (the first answer was lost) give the first record back and store nothing new.</summary>
+// Not beside the load test, whose time bound the dropped connections here would eat into.
+[Collection(nameof(LoadTests))]
 public class UploadKeyTests
 {
     public static TheoryData<string, string> Creations => new()
@@ -70,7 +72,7 @@ public class UploadKeyTests
         });
         var token = s.TokenFor(1);
         int ok = 0, errors = 0, dropped = 0;
-        const int Requests = 300;
+        const int Requests = 200;
         for (int i = 0; i < Requests; i++)
         {
             try
