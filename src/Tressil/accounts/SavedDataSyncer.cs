@@ -22,7 +22,7 @@ public class SavedDataSyncer : MonoBehaviour
     public const int MaxAttemptsPerRound = 3;
 
     /// <summary>Real seconds the sign-in download waits for a wait blocker and for the module rights before it goes on.</summary>
-    public static float waitLimitSeconds = 5f;
+    public const float WaitLimitSeconds = 5f;
 
     public static SavedDataSyncer? instance;
 
@@ -344,12 +344,12 @@ public class SavedDataSyncer : MonoBehaviour
     public IEnumerator QueryAllModuleData(bool deactivateWaitBlockerAfter = true)
     {
         float start = Time.unscaledTime;
-        while (Blocker() is null && Time.unscaledTime - start < waitLimitSeconds) yield return null;
+        while (Blocker() is null && Time.unscaledTime - start < WaitLimitSeconds) yield return null;
         if (Blocker() is null) Debug.LogWarning("No wait blocker appeared; the module data is downloaded without one.");
         ShowBlocker(GettingDataFromServer);
 
         start = Time.unscaledTime;
-        while (ModuleAccessManager.instance?.GetModuleAccess() is null && Time.unscaledTime - start < waitLimitSeconds) yield return null;
+        while (ModuleAccessManager.instance?.GetModuleAccess() is null && Time.unscaledTime - start < WaitLimitSeconds) yield return null;
         var modules = ModuleAccessManager.instance?.GetModuleAccess() is null
             ? new List<ModuleID>()
             : ModuleAccessManager.instance!.GetAvailableModules();

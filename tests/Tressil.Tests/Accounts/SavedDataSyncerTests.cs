@@ -348,7 +348,7 @@ public class SavedDataSyncerTests : ProgrammeTestBase
         if (arrives == Arrives.Never)
         {
             float waited = Time.unscaledTime - started;
-            Assert.InRange(waited, 2 * SavedDataSyncer.waitLimitSeconds, 2 * SavedDataSyncer.waitLimitSeconds + 1);
+            Assert.InRange(waited, 2 * SavedDataSyncer.WaitLimitSeconds, 2 * SavedDataSyncer.WaitLimitSeconds + 1);
             Assert.True(s.run.host.HasLog("No wait blocker appeared; the module data is downloaded without one.", LogType.Warning));
             Assert.True(s.run.host.HasLog("The module rights did not arrive in time; no module data is downloaded now.", LogType.Warning));
         }
