@@ -39,8 +39,7 @@ public static class RecordEndpoints
         {
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.MentalState);
             if (r is null) return error!;
-            var id = store.AddMentalState(User(ctx), RecordFields.GetText(r, "mentalState"), r["sessionEvents"]?.GetValue<string>());
-            return ServerResults.Accepted(options, id);
+            return CreateOnce(ctx, store, options, () => store.AddMentalState(User(ctx), RecordFields.GetText(r, "mentalState"), r["sessionEvents"]?.GetValue<string>()));
         });
 
         api.MapMethods("/common/uploadGameResult", Upload, async (HttpContext ctx) =>
@@ -52,7 +51,7 @@ public static class RecordEndpoints
             long? mss = RecordFields.GetInt(r, "mentalStateSession") is var m && m > 0 ? m : null;
             if (mss is long mssId && !store.OwnsMentalState(user, mssId)) return ServerResults.NotFound();
             if (RecordFields.GetInt(r, "gameId") <= 0) return ServerResults.BadRequest("\"gameId\" must be a positive activity id.");
-            return ServerResults.Accepted(options, store.AddGameResult(user, r, mss));
+            return CreateOnce(ctx, store, options, () => store.AddGameResult(user, r, mss));
         });
 
         api.MapPost("/common/gameResult/{gameResultId:long}/{fileExtension}", async (HttpContext ctx, long gameResultId, string fileExtension) =>
@@ -132,7 +131,7 @@ public static class RecordEndpoints
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.Assessment);
             if (r is null) return error!;
             if (!AssessmentTypes.Contains(RecordFields.GetText(r, "type"))) return ServerResults.BadRequest("\"type\" is not an assessment type.");
-            return ServerResults.Accepted(options, store.AddAssessment(User(ctx), r));
+            return CreateOnce(ctx, store, options, () => store.AddAssessment(User(ctx), r));
         });
 
         api.MapGet("/myAssessmentRecords", (HttpContext ctx) =>
@@ -162,7 +161,7 @@ public static class RecordEndpoints
             // An assessment whose own upload failed has no server id yet (0); a real id must be the user's own.
             var assessment = RecordFields.GetInt(r, "startAssessment");
             if (assessment > 0 && !store.OwnsAssessment(user, assessment)) return ServerResults.NotFound();
-            return ServerResults.Accepted(options, store.CreateTrainingRecord(user, r));
+            return CreateOnce(ctx, store, options, () => store.CreateTrainingRecord(user, r));
         });
 
         api.MapGet("/myTrainingRecords", (HttpContext ctx) =>
@@ -200,7 +199,7 @@ public static class RecordEndpoints
         {
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.TemplateSession);
             if (r is null) return error!;
-            return ServerResults.Accepted(options, store.AddTemplateSession(User(ctx), r));
+            return CreateOnce(ctx, store, options, () => store.AddTemplateSession(User(ctx), r));
         });
 
         api.MapGet("/module01/queryTemplateSessions", (HttpContext ctx) =>
@@ -236,6 +235,25 @@ public static class RecordEndpoints
     }
 
     static long User(HttpContext ctx) => (long)ctx.Items[UserItem]!;
+
+    /// <summary>The header a client sends to make a record creation safe to repeat.</summary>
+    public const string UploadKeyHeader = "Idempotency-Key";
+
+    static bool TryUploadKey(HttpContext ctx, out string? key, out IResult? error)
+    {
+        key = ctx.Request.Headers[UploadKeyHeader].ToString();
+        error = null;
+        if (key.Length == 0) key = null;
+        else if (key.Length > 128 || key.Any(char.IsControl)) error = ServerResults.BadRequest("\"" + UploadKeyHeader + "\" is not a valid key.");
+        return error is null;
+    }
+
+    /// <summary>Creates the record once per upload key (see <see cref="RecordStore.CreateOnce"/>) and answers with its id.</summary>
+    static IResult CreateOnce(HttpContext ctx, RecordStore store, ServerOptions options, Func<long> create)
+    {
+        if (!TryUploadKey(ctx, out var key, out var error)) return error!;
+        return ServerResults.Accepted(options, store.CreateOnce(User(ctx), ctx.Request.Path.Value ?? "", key, create));
+    }
 
     static IResult Json(JsonNode node) => Results.Text(node.ToJsonString(RecordFields.AnswerJson), "application/json", Encoding.UTF8);
 

@@ -58,7 +58,7 @@ public sealed class RecordStore
 
     readonly Database db;
 
-    static readonly string[] UserTables = { "session_attachments", "sessions", "mental_states", "game_states", "assessments", "training_records", "template_progress" };
+    static readonly string[] UserTables = { "session_attachments", "sessions", "mental_states", "game_states", "assessments", "training_records", "template_progress", "upload_keys" };
 
     public RecordStore(Database db)
     {
@@ -102,12 +102,40 @@ CREATE TABLE IF NOT EXISTS training_game_sessions (
     PRIMARY KEY (record_id, day, game_index));
 CREATE TABLE IF NOT EXISTS template_progress (
     id INTEGER PRIMARY KEY AUTOINCREMENT, user_id INTEGER NOT NULL, activity_id TEXT NOT NULL, body TEXT NOT NULL,
-    UNIQUE (user_id, activity_id));");
+    UNIQUE (user_id, activity_id));
+CREATE TABLE IF NOT EXISTS upload_keys (
+    user_id INTEGER NOT NULL, path TEXT NOT NULL, upload_key TEXT NOT NULL, record_id INTEGER NOT NULL,
+    PRIMARY KEY (user_id, path, upload_key));");
     }
 
     static string Now() => RecordFields.SortKey(DateTime.UtcNow);
 
     static long LastId(SqliteConnection c) => (long)Database.Scalar(c, "SELECT last_insert_rowid()")!;
+
+    // ---- upload keys: a repeated creation with the same key gives the first one's id ----
+
+    static readonly object creations = new();
+
+    /// <summary>
+    /// Runs <paramref name="create"/> once per user, path and key: a repeat (an upload whose answer was lost) gets
+    /// the id of the record the first one made. Without a key every call creates.
+    /// </summary>
+    public long CreateOnce(long user, string path, string? key, Func<long> create)
+    {
+        if (string.IsNullOrEmpty(key)) return create();
+        lock (creations)
+        {
+            using (var c = db.Open())
+                if (Database.Scalar(c, "SELECT record_id FROM upload_keys WHERE user_id = $u AND path = $p AND upload_key = $k",
+                        ("$u", user), ("$p", path), ("$k", key)) is long known)
+                    return known;
+            long id = create();
+            using (var c = db.Open())
+                Database.Execute(c, "INSERT INTO upload_keys (user_id, path, upload_key, record_id) VALUES ($u, $p, $k, $r)",
+                    ("$u", user), ("$p", path), ("$k", key), ("$r", id));
+            return id;
+        }
+    }
 
     // ---- mental-state data ----
 

@@ -62,6 +62,26 @@ public sealed class FailureSwitch
                 ctx.Response.StatusCode = 500;
                 await ctx.Response.WriteAsync("{\"code\":\"SERVER_ERROR\"}");
                 return;
+            case FailureMode.Random when ctx.Request.Path != "/registration/health":
+                switch (options.NextRandomFailure())
+                {
+                    case RandomFailure.ServerError:
+                        ctx.Response.StatusCode = 500;
+                        await ctx.Response.WriteAsync("{\"code\":\"SERVER_ERROR\"}");
+                        return;
+                    case RandomFailure.DropBefore:
+                        ctx.Abort();
+                        return;
+                    case RandomFailure.DropAfter:
+                        // The work is done and stored; its answer goes into a buffer that is never sent.
+                        var wire = ctx.Response.Body;
+                        ctx.Response.Body = new MemoryStream();
+                        try { await next(ctx); }
+                        finally { ctx.Response.Body = wire; }
+                        ctx.Abort();
+                        return;
+                }
+                break;
             case FailureMode.Slow:
                 await Task.Delay(TimeSpan.FromSeconds(options.SlowSeconds), ctx.RequestAborted);
                 break;

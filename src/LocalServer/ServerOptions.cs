@@ -14,7 +14,16 @@ public enum FailureMode
     EmptyBody,
     /// <summary>Answers uploads with a JSON object that lacks "id".</summary>
     NoId,
+    /// <summary>
+    /// Fails <see cref="ServerOptions.FailureFraction"/> of the requests but the health check, drawn from a generator
+    /// seeded with <see cref="ServerOptions.FailureSeed"/>: in equal shares a 500, a connection dropped before the
+    /// work, and a connection dropped after the work is done (the record is stored, its answer lost).
+    /// </summary>
+    Random,
 }
+
+/// <summary>What the random failure mode does to one request.</summary>
+public enum RandomFailure { None, ServerError, DropBefore, DropAfter }
 
 public sealed class ServerOptions
 {
@@ -28,6 +37,21 @@ public sealed class ServerOptions
     public string ApiKey { get; set; } = "";
     public FailureMode Failure { get; set; } = FailureMode.None;
     public double SlowSeconds { get; set; } = 5;
+    /// <summary>Share of requests the random failure mode fails, 0 to 1.</summary>
+    public double FailureFraction { get; set; } = 0.3;
+    /// <summary>Seed of the random failure mode's generator; setting it starts the sequence again.</summary>
+    public int FailureSeed
+    {
+        get => failureSeed;
+        set
+        {
+            lock (failureLock)
+            {
+                failureSeed = value;
+                failureRandom = null;
+            }
+        }
+    }
     /// <summary>New accounts stay inactive until verified only when this is set.</summary>
     public bool RequireVerification { get; set; }
     /// <summary>How long a bearer token stays valid.</summary>
@@ -44,6 +68,21 @@ public sealed class ServerOptions
     public string? MinimumAppVersion { get; set; }
     /// <summary>An installable package served as the update of the China edition; unset, no package address is given.</summary>
     public string? UpdatePackageFile { get; set; }
+
+    int failureSeed = 1;
+    readonly object failureLock = new();
+    System.Random? failureRandom;
+
+    /// <summary>The random failure mode's verdict for the next request.</summary>
+    public RandomFailure NextRandomFailure()
+    {
+        lock (failureLock)
+        {
+            failureRandom ??= new System.Random(failureSeed);
+            if (failureRandom.NextDouble() >= FailureFraction) return RandomFailure.None;
+            return (RandomFailure)(1 + failureRandom.Next(3));
+        }
+    }
 
     static string DefaultDatabasePath()
     {

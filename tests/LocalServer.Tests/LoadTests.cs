@@ -8,6 +8,7 @@ using static LocalServer.Tests.RecordClient;
 namespace LocalServer.Tests;
 
 /// <summary>Many clients at once on the record paths, on loopback only, bounded in requests and time.</summary>
+[Collection(nameof(LoadTests))]
 public class LoadTests
 {
     const int Clients = 50;

@@ -37,6 +37,8 @@ public class BrainTrainingModuleData : ModuleData
     [JsonIgnore] public bool LoadingHighestScoresFromServer { get; set; }
     [JsonIgnore] public bool LoadingAssessmentFromServer { get; set; }
     [JsonIgnore] public bool LoadingTrainingFromServer { get; set; }
+    /// <summary>True from the cognitive-score query's start, through its wait for the other queries, to its answer.</summary>
+    [JsonIgnore] public bool LoadingCognitiveScoresFromServer { get; set; }
 
     /// <summary>Where the session history file of this object lives; fixed when it is made, so a worker never asks the sign-in state.</summary>
     [NonSerialized] readonly string historyPath;
@@ -80,6 +82,9 @@ public class BrainTrainingModuleData : ModuleData
             case PROGRESS_PARAM: LoadingProgressesFromServer = true; break;
             case HIGHESTSCORE_PARAM: LoadingHighestScoresFromServer = true; break;
             case HIGHESTCOGNITIVESCORE_PARAM:
+                // Busy while it waits too: the other flags may all be down for a frame between the best-score answer
+                // and this query's start.
+                LoadingCognitiveScoresFromServer = true;
                 // The window ends at the newest downloaded session, which is known only once the session list has been
                 // processed, not merely answered.
                 while (LoadingSessionHistoryFromServer || LoadingHighestScoresFromServer || BrainTrainingModule.ProcessingSessionQuery) yield return null;
@@ -106,13 +111,14 @@ public class BrainTrainingModuleData : ModuleData
     {
         switch (param)
         {
-            case HIGHESTSCORE_PARAM or HIGHESTCOGNITIVESCORE_PARAM: LoadingHighestScoresFromServer = false; break;
+            case HIGHESTSCORE_PARAM: LoadingHighestScoresFromServer = false; break;
+            case HIGHESTCOGNITIVESCORE_PARAM: LoadingHighestScoresFromServer = LoadingCognitiveScoresFromServer = false; break;
             case ASSESSMENT_PARAM: LoadingAssessmentFromServer = false; break;
             case TRAINING_PARAM: LoadingTrainingFromServer = false; break;
         }
     }
 
-    public override bool IsLoading() => base.IsLoading() || LoadingHighestScoresFromServer || LoadingAssessmentFromServer;
+    public override bool IsLoading() => base.IsLoading() || LoadingHighestScoresFromServer || LoadingCognitiveScoresFromServer || LoadingAssessmentFromServer;
 
     public override void ParseFromQueryResponseJSON(string json, string? param = null)
     {

@@ -297,6 +297,12 @@ public class BrainTrainingProgramme : SavedData
 
     protected internal override bool NeedsServerId => true;
 
+    // The creation's status depends on the day it is sent; the start names the programme. Day updates replace the
+    // game they name and need no key.
+    protected internal override string? UploadKeySource(string? param, string body) => param == CREATERECORD_PARAM
+        ? string.Join("\n", dateTimeStarted, programme.id.ToString(CultureInfo.InvariantCulture), startAssessmentID.ToString(CultureInfo.InvariantCulture))
+        : null;
+
     protected internal override bool AcceptServerId(string idText)
     {
         if (!int.TryParse(idText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return false;

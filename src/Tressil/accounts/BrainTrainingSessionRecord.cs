@@ -51,6 +51,12 @@ public class BrainTrainingSessionRecord : SessionRecord
 
     [JsonIgnore] public bool UploadingMSS { get; private set; }
 
+    /// <summary>
+    /// The latest mental-state upload got no answer, or a server error: the session waits and goes with it later.
+    /// Sent now, the session would stay on the server without its mental state for good.
+    /// </summary>
+    [JsonIgnore] public bool MSSUploadInterrupted { get; private set; }
+
     public BrainTrainingSessionRecord() : this("", "", "", 0, 0, 0, 0, CortalinkState.NO_CORTALINK, "", "", "", 0, 0, -1,
         0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "")
     { }
@@ -152,6 +158,27 @@ public class BrainTrainingSessionRecord : SessionRecord
         while (UploadingMSS) yield return null;
     }
 
+    protected internal override bool ReadyToUpload(string? param) => !MSSUploadInterrupted;
+
+    // The mental-state id may be new on a repeat (its own upload repeated), the time zone may have changed: the
+    // session is the same one.
+    protected internal override string? UploadKeySource(string? param, string body)
+    {
+        if (JsonNode.Parse(body) is not JsonObject o) return body;
+        o.Remove("mentalStateSession");
+        o.Remove("timezone");
+        return o.ToJsonString(compact);
+    }
+
+    static readonly System.Text.RegularExpressions.Regex statusLine = new(@"^HTTP/\S+ (\d{3})\b", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>No answer at all, or a 5xx: worth sending again. A refusal (4xx) would be refused again.</summary>
+    static bool IsInterruption(string failureText)
+    {
+        var m = statusLine.Match(failureText);
+        return !m.Success || int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= 500;
+    }
+
     public override JsonObject? ConvertToUploadable(string? param = null)
     {
         var body = new JsonObject
@@ -198,6 +225,7 @@ public class BrainTrainingSessionRecord : SessionRecord
     public void UploadMSSSeparately()
     {
         UploadingMSS = true;
+        MSSUploadInterrupted = false;
         var http = HTTP.instance;
         if (http is null)
         {
@@ -219,6 +247,7 @@ public class BrainTrainingSessionRecord : SessionRecord
             {
                 Debug.LogError("Mental-state upload failed: " + HTTP.DescribeFailure(failure));
                 mssID = -1;
+                MSSUploadInterrupted = IsInterruption(failure);
                 UploadingMSS = false;
             });
     }

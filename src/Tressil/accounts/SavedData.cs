@@ -39,6 +39,8 @@ public class SavedData
     // Two uploads of one record may overlap (the activity progress sends two variants); the record stays busy
     // until the last of them has ended.
     int serverSavesRunning;
+    // One refused upload among overlapping ones leaves the record pending, whatever order their answers come in.
+    bool overlappingSaveFailed;
 
     [JsonIgnore] public bool SavingToLocal { get; internal set; }
     [JsonIgnore] public bool SavingToServer => serverSavesRunning > 0;
@@ -55,6 +57,20 @@ public class SavedData
     internal void EndServerSave()
     {
         if (serverSavesRunning > 0) serverSavesRunning--;
+        if (serverSavesRunning == 0) overlappingSaveFailed = false;
+    }
+
+    /// <summary>An upload of this record failed; its status is Pending until every overlapping upload has ended.</summary>
+    internal void MarkServerSaveFailed()
+    {
+        SetUploadStatus(UploadStatus.Pending);
+        if (serverSavesRunning > 1) overlappingSaveFailed = true;
+    }
+
+    /// <summary>An upload of this record was accepted: Uploaded, unless an overlapping one was refused.</summary>
+    internal void MarkServerSaveAccepted()
+    {
+        if (!overlappingSaveFailed) SetUploadStatus(UploadStatus.Uploaded);
     }
 
     public virtual void OnLoadFromServerSuccessful(string? param = null) => e_OnLoadFromServerSuccessful.Raise();
@@ -137,6 +153,17 @@ public class SavedData
 
     /// <summary>Takes the "id" of an accepted upload; false when the text is no id this record can use.</summary>
     protected internal virtual bool AcceptServerId(string idText) => true;
+
+    /// <summary>
+    /// The text that names this upload for the server's repeat check: a repeat of the same creation (sent again
+    /// because its answer was lost) gives the same text, so the server answers with the record it already made
+    /// instead of storing a second one. By default the body of the records that the server gives an id; none for the
+    /// others, whose uploads replace what they name and are safe to repeat.
+    /// </summary>
+    protected internal virtual string? UploadKeySource(string? param, string body) => NeedsServerId ? body : null;
+
+    /// <summary>Asked once the work before the upload has ended: false fails this upload and leaves the record pending.</summary>
+    protected internal virtual bool ReadyToUpload(string? param) => true;
 
     /// <summary>Runs after an accepted upload has been marked (a session starts its attachment upload here).</summary>
     protected internal virtual void AfterUploadAccepted() { }

@@ -14,6 +14,9 @@ namespace Tressil;
 public sealed class ServerDataSystem : MonoBehaviour
 {
     public const string SavingDataRemark = "SavingData";
+
+    /// <summary>The header that lets the server recognise a creation sent again (see <see cref="SavedData.UploadKeySource"/>).</summary>
+    public const string UploadKeyHeader = "Idempotency-Key";
     const string DatePattern = "yyyy'-'MM'-'dd'T'HH':'mm':'ss'Z'";
     static readonly CultureInfo enUS = CultureInfo.GetCultureInfo("en-US");
 
@@ -74,7 +77,7 @@ public sealed class ServerDataSystem : MonoBehaviour
     {
         public void Fail()
         {
-            record.SetUploadStatus(SavedData.UploadStatus.Pending);
+            record.MarkServerSaveFailed();
             record.EndServerSave();
             if (saveToLocalAfter && saveToLocalEvenWhenFail) record.SaveToLocal();
             record.OnSaveToServerFailed();
@@ -82,7 +85,7 @@ public sealed class ServerDataSystem : MonoBehaviour
 
         public void Accept()
         {
-            record.SetUploadStatus(SavedData.UploadStatus.Uploaded);
+            record.MarkServerSaveAccepted();
             record.AfterUploadAccepted();
             if (saveToLocalAfter) record.SaveToLocal();
             record.OnSaveToServerSuccessful();
@@ -115,6 +118,13 @@ public sealed class ServerDataSystem : MonoBehaviour
             var before = Guard(() => job.record.BeforeUpload(job.param));
             if (before is not null) yield return StartCoroutine(before);
 
+            if (!Guard(() => job.record.ReadyToUpload(job.param)))
+            {
+                Debug.LogError("The upload of " + job.kind + " waits for the work before it; it is left pending.");
+                job.Fail();
+                yield break;
+            }
+
             var body = Guard(() => job.record.ConvertToUploadable(job.param));
             if (body is null)
             {
@@ -123,7 +133,11 @@ public sealed class ServerDataSystem : MonoBehaviour
                 yield break;
             }
 
-            http.POST(path, JsonBody.ToBytes(body), HTTP.GetAPIHeader(SavedTokenSource.Current?.GetAccessToken()),
+            var bytes = JsonBody.ToBytes(body);
+            var headers = HTTP.GetAPIHeader(SavedTokenSource.Current?.GetAccessToken());
+            if (Guard(() => job.record.UploadKeySource(job.param, System.Text.Encoding.UTF8.GetString(bytes))) is { } keySource)
+                headers.Add(UploadKeyHeader, UploadKey(path, keySource));
+            http.POST(path, bytes, headers,
                 answer => OnUploadAnswer(job, path, answer),
                 failure =>
                 {
@@ -158,6 +172,10 @@ public sealed class ServerDataSystem : MonoBehaviour
         }
         job.Accept();
     }
+
+    /// <summary>A fixed-length key for the path and the record's key text; it says nothing readable about the record.</summary>
+    public static string UploadKey(string path, string keySource) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(path + "\n" + keySource)));
 
     /// <summary>The answer's "id", quotes removed and trimmed; none when there is no such field.</summary>
     public static string? ReadId(string answer)

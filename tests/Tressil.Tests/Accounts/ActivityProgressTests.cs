@@ -143,3 +143,39 @@ public class ActivityProgressTests
         Assert.Equal(1, p.GetMaxUnlockedLevel());
     }
 }
+
+/// <summary>The two level uploads of one progress record share its status: one refused leaves it pending, whichever answers last.</summary>
+public class ActivityProgressUploadTests
+{
+    [Theory]
+    // the variant the server refuses, whether the refused one answers last
+    [InlineData("levelCompleted", true)]
+    [InlineData("levelCompleted", false)]
+    [InlineData("levelUnlocked", true)]
+    [InlineData("levelUnlocked", false)]
+    [InlineData("", false)]
+    public void One_refused_level_upload_leaves_the_progress_pending(string refused, bool refusedLast)
+    {
+        var first = new TaskCompletionSource();
+        using var server = new CaptureServer();
+        server.answer = q =>
+        {
+            bool isRefused = refused.Length > 0 && q.Target.EndsWith("/" + refused, StringComparison.Ordinal);
+            if (!q.Target.StartsWith(HTTP.API_GAMESTATE_TRESSILMODULE + "/", StringComparison.Ordinal)) return new ScriptedAnswer(200, "{}");
+            // The one that answers last waits for the other's answer to be given.
+            bool waits = isRefused == refusedLast && refused.Length > 0;
+            var answer = new ScriptedAnswer(isRefused ? 500 : 200, "{}", Gate: waits ? first.Task : null);
+            if (!waits) first.TrySetResult();
+            return answer;
+        };
+        using var run = new ClientRun(server.BaseAddress, withRecords: true);
+        var token = new LoginToken(3, "sam@example.com", "progress-token");
+        SavedTokenSource.provider = () => token;
+        var progress = new BrainTrainingActivityProgress("204", true);
+        progress.SetPassedLevels(2);
+        progress.SaveToServer();
+        Assert.True(run.RunUntil(() => !progress.SavingToServer), "The uploads never ended.");
+        Assert.Equal(refused.Length > 0 ? SavedData.UploadStatus.Pending : SavedData.UploadStatus.Uploaded, progress.GetUploadStatus());
+        Assert.Equal(refused.Length > 0, token.HasUnuploaded_BrainTrainingModuleData());
+    }
+}

@@ -202,9 +202,10 @@ public class SessionRecordTests
 
     [Theory]
     [InlineData(200, """{"id":17}""", 17)]
-    [InlineData(500, """{"code":"SERVER_ERROR"}""", -1)]
     [InlineData(200, """{"id":"abc"}""", -1)]
-    public void The_mental_state_goes_first_and_its_failure_still_sends_the_session(int mssStatus, string mssAnswer, int sentMss)
+    // A refusal would come again: the session goes without its mental state.
+    [InlineData(400, """{"code":"BAD_REQUEST"}""", -1)]
+    public void The_mental_state_goes_first_and_its_refusal_still_sends_the_session(int mssStatus, string mssAnswer, int sentMss)
     {
         using var server = new CaptureServer
         {
@@ -229,6 +230,41 @@ public class SessionRecordTests
             Assert.Equal((SavedData.UploadStatus.Uploaded, "41", sentMss, 1, 0), (record.GetUploadStatus(), record.GetSessionID(), record.GetMSSID(), counts.succeeded, counts.failed));
             Assert.Empty(counts.moduleFlag); // no attachment
             Assert.False(token.HasUnuploaded_BrainTrainingModuleData());
+        }
+    }
+
+    [Theory]
+    [InlineData(500, """{"code":"SERVER_ERROR"}""", false)]
+    [InlineData(200, "", true)]
+    public void A_mental_state_upload_without_an_answer_keeps_the_session_back_until_both_can_go(int mssStatus, string mssAnswer, bool drop)
+    {
+        int mssTries = 0;
+        using var server = new CaptureServer
+        {
+            answer = q => q.Target switch
+            {
+                HTTP.API_UPLOADMENTALSTATESESSION_TRESSILMODULE => ++mssTries == 1 ? new ScriptedAnswer(mssStatus, mssAnswer, Drop: drop) : new ScriptedAnswer(200, """{"id":17}"""),
+                HTTP.API_UPLOADSESSION_TRESSILMODULE => new ScriptedAnswer(200, """{"id":"41"}"""),
+                _ => new ScriptedAnswer(200),
+            },
+        };
+        var record = Make();
+        var (run, token, counts) = Start(server, record);
+        using (run)
+        {
+            record.SaveToServer();
+            Assert.True(run.RunUntil(() => !record.SavingToServer));
+            Assert.DoesNotContain(server.Requests, q => q.Target == HTTP.API_UPLOADSESSION_TRESSILMODULE);
+            Assert.Equal((SavedData.UploadStatus.Pending, -1, 0, 1), (record.GetUploadStatus(), record.GetMSSID(), counts.succeeded, counts.failed));
+            Assert.True(token.HasUnuploaded_BrainTrainingModuleData());
+
+            // The next offer sends both, the session with its mental state.
+            run.host.Advance(HTTP.pingServerCooldown);
+            record.SaveToServer();
+            Assert.True(run.RunUntil(() => !record.SavingToServer));
+            var session = Assert.Single(server.Requests, q => q.Target == HTTP.API_UPLOADSESSION_TRESSILMODULE);
+            Assert.Equal(17, JsonNode.Parse(session.BodyText)!["mentalStateSession"]!.GetValue<int>());
+            Assert.Equal((SavedData.UploadStatus.Uploaded, 17), (record.GetUploadStatus(), record.GetMSSID()));
         }
     }
 
