@@ -127,9 +127,9 @@ public class LoginScreenTests
 
         Fill(run, Email, Password);
         run.host.Click("LoginButton");
-        Assert.True(run.RunUntil(() => run.host.IsTextVisible("No internet connection")), Visible(run));
+        Assert.True(run.RunUntil(() => run.host.IsTextVisible("No Internet connection")), Visible(run));
         run.host.Step(20);
-        Assert.True(run.host.IsTextVisible("Please check your internet connection and try again."));
+        Assert.True(run.host.IsTextVisible("Please check your Internet connection and try again."));
         Assert.False(run.host.IsTextVisible("Connecting to the server..."));
         Assert.NotNull(GameObject.Find("LoginForm"));
     }
@@ -204,6 +204,7 @@ public class LoginScreenTests
     {
         using var server = StartServer();
         using var run = SignedInWithLogoutButton(server);
+        Console.WriteLine("VISIBLE: " + Visible(run));
 
         run.host.Click("LogoutButton");
         run.host.Step(20);
