@@ -377,4 +377,10 @@ public class BrainTrainingSessionRecord : SessionRecord
         (behaviourInfoJObject, gameScoreFactorsJObject, behaviourScoreFactorsJObject);
 
     public string GetBehaviourInfo() => behaviourInfo;
+
+    /// <summary>
+    /// A separate record with the same values, sharing its texts: for a session the history file holds twice. Only
+    /// for a record just read, which has no subscribers and no upload running to be copied along.
+    /// </summary>
+    internal BrainTrainingSessionRecord CopyOfStored() => (BrainTrainingSessionRecord)MemberwiseClone();
 }

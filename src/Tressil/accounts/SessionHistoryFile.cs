@@ -12,7 +12,9 @@ namespace Tressil;
 /// <summary>
 /// The session history file: the two session lists as one typed JSON object, each session with the keys of its
 /// typed form (the indented factor objects in place of the compact texts of the archive). Every read and write runs
-/// on a worker task, one after another, so a load started after a save sees what was saved.
+/// on a worker task, one after another, so a load started after a save sees what was saved. A long history makes
+/// this the largest file of the program: it is read from one pooled buffer and written from another, each session
+/// straight from or into its record.
 /// </summary>
 public static class SessionHistoryFile
 {
@@ -79,6 +81,11 @@ public static class SessionHistoryFile
     // The three twins and their compact texts, set directly: going through the record's constructor parses each
     // twin into a document tree, which for a long history costs more in collections than the reading itself.
     static readonly Action<BrainTrainingSessionRecord, string, string, string, string, string, string> setFactors;
+    // A session written straight from its fields, as the typed serializer writes its entry: no entry and no text
+    // per session in between.
+    static readonly Action<BrainTrainingSessionRecord, Utf8JsonWriter> writeSession;
+    // True when two records write the same session object; lets a record that stands in both lists be written once.
+    static readonly Func<BrainTrainingSessionRecord, BrainTrainingSessionRecord, bool> writeSame;
 
     static SessionHistoryFile()
     {
@@ -89,23 +96,32 @@ public static class SessionHistoryFile
                 recordFields.TryAdd(f.Name, f);
 
         var record = Expression.Parameter(typeof(BrainTrainingSessionRecord), "record");
+        var other = Expression.Parameter(typeof(BrainTrainingSessionRecord), "other");
         var entry = Expression.Parameter(typeof(Entry), "entry");
+        var writer = Expression.Parameter(typeof(Utf8JsonWriter), "writer");
         var toEntry = new List<Expression>();
         var fromEntry = new List<Expression>();
+        var write = new List<Expression> { Expression.Call(writer, nameof(Utf8JsonWriter.WriteStartObject), Type.EmptyTypes) };
+        Expression same = Expression.Constant(true);
+        var keyList = new List<Key>();
         foreach (var e in typeof(Entry).GetFields())
         {
-            if (twins.Contains(e.Name)) continue;
             if (!recordFields.TryGetValue(e.Name, out var r) || r.FieldType != e.FieldType)
                 throw new InvalidOperationException("The session record has no field " + e.Name + " of the file's type.");
             Expression value = Expression.Field(record, r);
             // JSON has no NaN: one broken score must not make the whole history unwritable.
             if (r.FieldType == typeof(float))
                 value = Expression.Condition(Expression.Call(typeof(float).GetMethod(nameof(float.IsFinite))!, value), value, Expression.Constant(0f));
+            write.Add(WriteMember(writer, JsonEncodedText.Encode(e.Name, RecordJson.Encoder), value));
+            same = Expression.AndAlso(same, SameValue(value, Replace(value, record, other)));
+            keyList.Add(MakeKey(e.Name, r, record, Array.IndexOf(twins, e.Name)));
+            if (twins.Contains(e.Name)) continue;
             toEntry.Add(Expression.Assign(Expression.Field(entry, e), value));
             Expression read = Expression.Field(entry, e);
             if (r.FieldType == typeof(string)) read = Expression.Coalesce(read, Expression.Constant(""));
             fromEntry.Add(Expression.Assign(Expression.Field(record, r), read));
         }
+        write.Add(Expression.Call(writer, nameof(Utf8JsonWriter.WriteEndObject), Type.EmptyTypes));
         var texts = new[] { "gameScoreFactorsJObject", "behaviourScoreFactorsJObject", "behaviourInfoJObject", "gameScoreFactors", "behaviourScoreFactors", "behaviourInfo" }
             .Select(n => Expression.Parameter(typeof(string), n)).ToArray();
         setFactors = Expression.Lambda<Action<BrainTrainingSessionRecord, string, string, string, string, string, string>>(
@@ -113,6 +129,91 @@ public static class SessionHistoryFile
             new[] { record }.Concat(texts)).Compile();
         copyToEntry = Expression.Lambda<Action<BrainTrainingSessionRecord, Entry>>(Expression.Block(toEntry), record, entry).Compile();
         copyFromEntry = Expression.Lambda<Action<Entry, BrainTrainingSessionRecord>>(Expression.Block(fromEntry), entry, record).Compile();
+        writeSession = Expression.Lambda<Action<BrainTrainingSessionRecord, Utf8JsonWriter>>(Expression.Block(write), record, writer).Compile();
+        writeSame = Expression.Lambda<Func<BrainTrainingSessionRecord, BrainTrainingSessionRecord, bool>>(same, record, other).Compile();
+        keys = keyList.ToArray();
+    }
+
+    enum KeyKind { Text, Whole, Real, Twin }
+
+    /// <summary>One key of a session object and how its value goes into the record.</summary>
+    sealed class Key
+    {
+        public required byte[] name;
+        public KeyKind kind;
+        public Action<BrainTrainingSessionRecord, string>? setText;
+        public Action<BrainTrainingSessionRecord, int>? setWhole;
+        public Action<BrainTrainingSessionRecord, float>? setReal;
+        public int twin;
+    }
+
+    static readonly Key[] keys;
+
+    static Key MakeKey(string name, FieldInfo field, ParameterExpression record, int twin)
+    {
+        var key = new Key { name = Encoding.UTF8.GetBytes(name), twin = twin };
+        if (twin >= 0)
+        {
+            key.kind = KeyKind.Twin;
+            return key;
+        }
+        var type = field.FieldType;
+        if (type == typeof(string))
+        {
+            key.kind = KeyKind.Text;
+            key.setText = Setter<string>(field, record, type);
+        }
+        else if (type == typeof(float))
+        {
+            key.kind = KeyKind.Real;
+            key.setReal = Setter<float>(field, record, type);
+        }
+        else if (type == typeof(int) || (type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int)))
+        {
+            key.kind = KeyKind.Whole;
+            key.setWhole = Setter<int>(field, record, type);
+        }
+        else throw new InvalidOperationException("The file has no reading for " + type.Name + ".");
+        return key;
+    }
+
+    static Action<BrainTrainingSessionRecord, T> Setter<T>(FieldInfo field, ParameterExpression record, Type fieldType)
+    {
+        var value = Expression.Parameter(typeof(T), "value");
+        Expression assigned = fieldType == typeof(T) ? value : Expression.Convert(value, fieldType);
+        return Expression.Lambda<Action<BrainTrainingSessionRecord, T>>(Expression.Assign(Expression.Field(record, field), assigned), record, value).Compile();
+    }
+
+    static Expression WriteMember(ParameterExpression writer, JsonEncodedText name, Expression value)
+    {
+        var key = Expression.Constant(name);
+        var type = value.Type;
+        if (type == typeof(string))
+            return Expression.Call(writer, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteString), new[] { typeof(JsonEncodedText), typeof(string) })!, key, value);
+        if (type.IsEnum) value = Expression.Convert(value, Enum.GetUnderlyingType(type));
+        var number = typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumber), new[] { typeof(JsonEncodedText), value.Type })
+            ?? throw new InvalidOperationException("The file has no number form for " + type.Name + ".");
+        return Expression.Call(writer, number, key, value);
+    }
+
+    /// <summary>Equal exactly when both values write the same JSON text (floats by their bits: -0 and 0 differ in the text).</summary>
+    static Expression SameValue(Expression a, Expression b)
+    {
+        if (a.Type == typeof(string)) return Expression.Call(typeof(string).GetMethod(nameof(string.Equals), new[] { typeof(string), typeof(string) })!, a, b);
+        if (a.Type == typeof(float))
+        {
+            var bits = typeof(BitConverter).GetMethod(nameof(BitConverter.SingleToInt32Bits))!;
+            return Expression.Equal(Expression.Call(bits, a), Expression.Call(bits, b));
+        }
+        if (a.Type.IsEnum) return Expression.Equal(Expression.Convert(a, Enum.GetUnderlyingType(a.Type)), Expression.Convert(b, Enum.GetUnderlyingType(b.Type)));
+        return Expression.Equal(a, b);
+    }
+
+    static Expression Replace(Expression e, ParameterExpression from, ParameterExpression to) => new Swap(from, to).Visit(e);
+
+    sealed class Swap(ParameterExpression from, ParameterExpression to) : ExpressionVisitor
+    {
+        protected override Expression VisitParameter(ParameterExpression node) => node == from ? to : node;
     }
 
     static Task lastFileWork = Task.CompletedTask;
@@ -157,36 +258,55 @@ public static class SessionHistoryFile
     }
 
     [ThreadStatic] static ArrayBufferWriter<byte>? compactBuffer;
+    [ThreadStatic] static Utf8JsonWriter? compactWriter;
+    [ThreadStatic] static byte[]? textBuffer;
+
+    static readonly JsonWriterOptions compactOptions = new() { Encoder = RecordJson.Encoder, Indented = false, SkipValidation = false };
 
     /// <summary>The compact text of a twin, as the record keeps it; "" for an empty, null or damaged twin.</summary>
     internal static string Compact(string twin)
     {
         if (twin.Length == 0) return "";
+        byte[] rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(twin.Length));
+        try { return Compact(rented.AsSpan(0, Encoding.UTF8.GetBytes(twin, rented))); }
+        finally { ArrayPool<byte>.Shared.Return(rented); }
+    }
+
+    /// <summary>The compact text of a twin given as UTF-8. Names and texts without escapes go over as bytes, not as strings.</summary>
+    static string Compact(ReadOnlySpan<byte> twin)
+    {
+        if (twin.IsEmpty) return "";
         var buffer = compactBuffer ??= new ArrayBufferWriter<byte>(256);
-        buffer.Clear();
+        buffer.ResetWrittenCount();
+        var writer = compactWriter ??= new Utf8JsonWriter(buffer, compactOptions);
+        writer.Reset(buffer);
         try
         {
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(twin));
-            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = RecordJson.Encoder, Indented = false, SkipValidation = false }))
+            var reader = new Utf8JsonReader(twin);
+            if (!reader.Read() || reader.TokenType == JsonTokenType.Null) return "";
+            do
             {
-                if (!reader.Read() || reader.TokenType == JsonTokenType.Null) return "";
-                do
+                switch (reader.TokenType)
                 {
-                    switch (reader.TokenType)
-                    {
-                        case JsonTokenType.StartObject: writer.WriteStartObject(); break;
-                        case JsonTokenType.EndObject: writer.WriteEndObject(); break;
-                        case JsonTokenType.StartArray: writer.WriteStartArray(); break;
-                        case JsonTokenType.EndArray: writer.WriteEndArray(); break;
-                        case JsonTokenType.PropertyName: writer.WritePropertyName(reader.GetString()!); break;
-                        case JsonTokenType.String: writer.WriteStringValue(reader.GetString()); break;
-                        case JsonTokenType.Number: writer.WriteRawValue(reader.ValueSpan, skipInputValidation: true); break;
-                        case JsonTokenType.True: writer.WriteBooleanValue(true); break;
-                        case JsonTokenType.False: writer.WriteBooleanValue(false); break;
-                        case JsonTokenType.Null: writer.WriteNullValue(); break;
-                    }
-                } while (reader.Read());
-            }
+                    case JsonTokenType.StartObject: writer.WriteStartObject(); break;
+                    case JsonTokenType.EndObject: writer.WriteEndObject(); break;
+                    case JsonTokenType.StartArray: writer.WriteStartArray(); break;
+                    case JsonTokenType.EndArray: writer.WriteEndArray(); break;
+                    case JsonTokenType.PropertyName:
+                        if (reader.ValueIsEscaped) writer.WritePropertyName(reader.GetString()!);
+                        else writer.WritePropertyName(reader.ValueSpan);
+                        break;
+                    case JsonTokenType.String:
+                        if (reader.ValueIsEscaped) writer.WriteStringValue(reader.GetString());
+                        else writer.WriteStringValue(reader.ValueSpan);
+                        break;
+                    case JsonTokenType.Number: writer.WriteRawValue(reader.ValueSpan, skipInputValidation: true); break;
+                    case JsonTokenType.True: writer.WriteBooleanValue(true); break;
+                    case JsonTokenType.False: writer.WriteBooleanValue(false); break;
+                    case JsonTokenType.Null: writer.WriteNullValue(); break;
+                }
+            } while (reader.Read());
+            writer.Flush();
             return Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
@@ -195,51 +315,82 @@ public static class SessionHistoryFile
         }
     }
 
-    // The history holds thousands of sessions: they are converted on several workers, never on the main thread's core.
+    // The history holds thousands of sessions: they are read on several workers, never on the main thread's core.
     static readonly ParallelOptions parallel = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
 
     static readonly byte[] head = Encoding.UTF8.GetBytes("{\"" + nameof(Document.sessionHistory) + "\":[");
     static readonly byte[] middle = Encoding.UTF8.GetBytes("],\"" + nameof(Document.sessionsWithCognitiveScore) + "\":[");
     static readonly byte[] tail = Encoding.UTF8.GetBytes("]}");
 
+    static readonly JsonWriterOptions writerOptions = new() { Encoder = RecordJson.Encoder, Indented = false, SkipValidation = true };
+
     /// <summary>The file's text of the lists, as UTF-8 without a byte-order mark.</summary>
     public static byte[] Serialize(SessionHistoryData data)
     {
-        using var buffer = new MemoryStream();
-        WriteTo(buffer, data);
-        return buffer.ToArray();
+        using var image = Image(data, 0);
+        return image.WrittenSpan.ToArray();
     }
 
     /// <summary>
-    /// Writes the document: each session object is serialized once by the typed serializer and written into each
-    /// list that holds it, which is what serializing the whole document writes.
+    /// The whole file in one pooled buffer, which the caller disposes. Each session is written straight from the
+    /// record; a session of the second list that the first list already wrote (the same record, or an equal copy
+    /// as a read of the file makes) is copied from there rather than written again.
     /// </summary>
-    static void WriteTo(Stream stream, SessionHistoryData data)
+    static PooledBuffer Image(SessionHistoryData data, long sizeHint)
     {
-        var records = data.sessionHistory.Concat(data.sessionsWithCognitiveScore).Where(r => r is not null).Distinct(ReferenceEqualityComparer.Instance)
-            .Cast<BrainTrainingSessionRecord>().ToArray();
-        var texts = new byte[records.Length][];
-        Parallel.For(0, records.Length, parallel, i => texts[i] = JsonSerializer.SerializeToUtf8Bytes(ToEntry(records[i]), context.Entry));
-        var byRecord = new Dictionary<BrainTrainingSessionRecord, byte[]>(records.Length, ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < records.Length; i++) byRecord[records[i]] = texts[i];
-
-        stream.Write(head);
-        WriteList(stream, data.sessionHistory, byRecord);
-        stream.Write(middle);
-        WriteList(stream, data.sessionsWithCognitiveScore, byRecord);
-        stream.Write(tail);
+        var history = data.sessionHistory;
+        var buffer = new PooledBuffer((int)Math.Clamp(sizeHint, 1 << 16, int.MaxValue / 2));
+        try
+        {
+            using var writer = new Utf8JsonWriter(buffer, writerOptions);
+            var written = new Dictionary<BrainTrainingSessionRecord, Range>(history.Count, ReferenceEqualityComparer.Instance);
+            var byId = new Dictionary<(string, string), BrainTrainingSessionRecord>(history.Count);
+            buffer.Write(head);
+            bool first = true;
+            foreach (var r in history)
+            {
+                if (r is null) continue;
+                if (!first) buffer.Write((byte)',');
+                first = false;
+                if (written.TryGetValue(r, out var again))
+                {
+                    buffer.CopyWithin(again);
+                    continue;
+                }
+                int start = buffer.WrittenCount;
+                WriteSession(writer, r);
+                written[r] = new Range(start, buffer.WrittenCount);
+                byId.TryAdd((r.GetSessionID(), r.GetDateTimeCompleted()), r);
+            }
+            buffer.Write(middle);
+            first = true;
+            foreach (var r in data.sessionsWithCognitiveScore)
+            {
+                if (r is null) continue;
+                if (!first) buffer.Write((byte)',');
+                first = false;
+                if (written.TryGetValue(r, out var same)
+                    || (byId.TryGetValue((r.GetSessionID(), r.GetDateTimeCompleted()), out var twin) && writeSame(r, twin) && written.TryGetValue(twin, out same)))
+                    buffer.CopyWithin(same);
+                else
+                    WriteSession(writer, r);
+            }
+            buffer.Write(tail);
+            return buffer;
+        }
+        catch
+        {
+            buffer.Dispose();
+            throw;
+        }
     }
 
-    static void WriteList(Stream stream, List<BrainTrainingSessionRecord> list, Dictionary<BrainTrainingSessionRecord, byte[]> byRecord)
+    static void WriteSession(Utf8JsonWriter writer, BrainTrainingSessionRecord record)
     {
-        bool first = true;
-        foreach (var r in list)
-        {
-            if (r is null) continue;
-            if (!first) stream.WriteByte((byte)',');
-            stream.Write(byRecord[r]);
-            first = false;
-        }
+        // Each session is a value of its own: the writer must not add separators of its own between them.
+        writeSession(record, writer);
+        writer.Flush();
+        writer.Reset();
     }
 
     public static SessionHistoryData Deserialize(string text) => Deserialize(Encoding.UTF8.GetBytes(text));
@@ -250,7 +401,110 @@ public static class SessionHistoryFile
         // A byte-order mark written by another tool is no reason to lose the history.
         if (utf8.Span.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
         var (history, cognitive) = SplitDocument(utf8.Span);
-        return new SessionHistoryData { sessionHistory = ReadEntries(utf8, history), sessionsWithCognitiveScore = ReadEntries(utf8, cognitive) };
+        var historyRecords = new BrainTrainingSessionRecord[history.Count];
+        var hashes = new int[history.Count];
+        Parallel.For(0, history.Count, parallel, i =>
+        {
+            var span = utf8.Span[history[i]];
+            hashes[i] = Hash(span);
+            historyRecords[i] = ReadEntry(span);
+        });
+        var byText = new Dictionary<int, int>(history.Count);
+        for (int i = 0; i < history.Count; i++) byText.TryAdd(hashes[i], i);
+
+        // A session standing in both lists is written twice with the same text: the second reading is a copy of
+        // the first, which shares its texts instead of decoding them again.
+        var cognitiveRecords = new BrainTrainingSessionRecord[cognitive.Count];
+        Parallel.For(0, cognitive.Count, parallel, i =>
+        {
+            var span = utf8.Span[cognitive[i]];
+            cognitiveRecords[i] = byText.TryGetValue(Hash(span), out var h) && span.SequenceEqual(utf8.Span[history[h]])
+                ? historyRecords[h].CopyOfStored()
+                : ReadEntry(span);
+        });
+        return new SessionHistoryData { sessionHistory = new List<BrainTrainingSessionRecord>(historyRecords), sessionsWithCognitiveScore = new List<BrainTrainingSessionRecord>(cognitiveRecords) };
+    }
+
+    static int Hash(ReadOnlySpan<byte> span)
+    {
+        var hash = new HashCode();
+        hash.AddBytes(span);
+        return hash.ToHashCode();
+    }
+
+    static readonly Entry blank = new();
+
+    /// <summary>
+    /// One session object read straight into a record: what the typed serializer and <see cref="FromEntry"/> make of
+    /// it (unknown keys passed over, a missing key empty, a value of the wrong kind fails), without the entry and the
+    /// texts in between. The writer's key order is tried first, so a key is found at the first comparison.
+    /// </summary>
+    static BrainTrainingSessionRecord ReadEntry(ReadOnlySpan<byte> span)
+    {
+        var record = new BrainTrainingSessionRecord();
+        copyFromEntry(blank, record);
+        Span<string> twinTexts = ["", "", ""];
+        Span<string> compactTexts = ["", "", ""];
+        var reader = new Utf8JsonReader(span);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("A session of the history file is no object.");
+            int next = 0;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = Find(ref reader, ref next);
+                reader.Read();
+                if (key is null)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                switch (key.kind)
+                {
+                    case KeyKind.Text:
+                        key.setText!(record, reader.TokenType == JsonTokenType.Null ? "" : reader.GetString()!);
+                        break;
+                    case KeyKind.Whole: key.setWhole!(record, reader.GetInt32()); break;
+                    case KeyKind.Real: key.setReal!(record, reader.GetSingle()); break;
+                    case KeyKind.Twin:
+                        if (reader.TokenType == JsonTokenType.Null)
+                        {
+                            twinTexts[key.twin] = compactTexts[key.twin] = "";
+                            break;
+                        }
+                        twinTexts[key.twin] = reader.GetString()!;
+                        compactTexts[key.twin] = reader.ValueIsEscaped ? Compact(Unescaped(ref reader)) : Compact(reader.ValueSpan);
+                        break;
+                }
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            // A value of the wrong kind: the file is as unreadable as one the serializer refuses.
+            throw new FormatException("A session of the history file holds a value of the wrong kind.", e);
+        }
+        setFactors(record, twinTexts[0], twinTexts[1], twinTexts[2], compactTexts[0], compactTexts[1], compactTexts[2]);
+        return record;
+    }
+
+    static Key? Find(ref Utf8JsonReader reader, ref int next)
+    {
+        if (next < keys.Length && reader.ValueTextEquals(keys[next].name)) return keys[next++];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (!reader.ValueTextEquals(keys[i].name)) continue;
+            next = i + 1;
+            return keys[i];
+        }
+        return null;
+    }
+
+    static ReadOnlySpan<byte> Unescaped(ref Utf8JsonReader reader)
+    {
+        int length = reader.HasValueSequence ? (int)reader.ValueSequence.Length : reader.ValueSpan.Length;
+        var buffer = textBuffer;
+        if (buffer is null || buffer.Length < length) textBuffer = buffer = new byte[Math.Max(length, 1024)];
+        return buffer.AsSpan(0, reader.CopyString(buffer));
     }
 
     /// <summary>
@@ -288,17 +542,6 @@ public static class SessionHistoryFile
         return (history, cognitive);
     }
 
-    static List<BrainTrainingSessionRecord> ReadEntries(ReadOnlyMemory<byte> utf8, List<Range> ranges)
-    {
-        var records = new BrainTrainingSessionRecord[ranges.Count];
-        Parallel.For(0, ranges.Count, parallel, i =>
-        {
-            var entry = JsonSerializer.Deserialize(utf8.Span[ranges[i]], context.Entry) ?? throw new FormatException("A session of the history file is empty.");
-            records[i] = FromEntry(entry);
-        });
-        return records.ToList();
-    }
-
     // ---------------- files (worker side) ----------------
 
     /// <summary>The lists in the file; none when there is no file. Throws when the file cannot be read or parsed.</summary>
@@ -309,26 +552,112 @@ public static class SessionHistoryFile
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         long length = stream.Length;
         if (length > int.MaxValue / 2) throw new IOException("The session history file is too large.");
-        var rented = ArrayPool<byte>.Shared.Rent((int)length);
+        var rented = ArrayPool<byte>.Shared.Rent((int)length + 1);
         try
         {
             int read = 0, n;
             while (read < rented.Length && (n = stream.Read(rented, read, rented.Length - read)) > 0) read += n;
-            if (read == rented.Length && stream.ReadByte() >= 0) throw new IOException("The session history file grew while it was read.");
+            if (read > length) throw new IOException("The session history file grew while it was read.");
             return Deserialize(rented.AsMemory(0, read));
         }
         finally { ArrayPool<byte>.Shared.Return(rented); }
     }
 
+    /// <summary>
+    /// Writes the lists beside the file and then moves them over it, so a write that fails or is cut short leaves
+    /// the old file as it was (and no half file beside it).
+    /// </summary>
     public static void Write(string path, SessionHistoryData data)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Written beside the file and moved over it, so a failed write never leaves half a history.
+        long previous = 0;
+        try { if (File.Exists(path)) previous = new FileInfo(path).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // The whole text is made before the file is touched: a session that cannot be written leaves no trace.
+        using var image = Image(data, previous + (previous >> 4));
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            WriteTo(stream, data);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                stream.Write(image.WrittenSpan);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>A growing byte buffer taken from the shared pool, so a write of the whole history costs no new arrays.</summary>
+    sealed class PooledBuffer : IBufferWriter<byte>, IDisposable
+    {
+        byte[] array;
+        int count;
+
+        public PooledBuffer(int capacity) => array = ArrayPool<byte>.Shared.Rent(capacity);
+
+        public int WrittenCount => count;
+        public ReadOnlySpan<byte> WrittenSpan => array.AsSpan(0, count);
+
+        public void Advance(int bytes) => count += bytes;
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            Reserve(sizeHint);
+            return array.AsMemory(count);
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            Reserve(sizeHint);
+            return array.AsSpan(count);
+        }
+
+        public void Write(ReadOnlySpan<byte> bytes)
+        {
+            Reserve(bytes.Length);
+            bytes.CopyTo(array.AsSpan(count));
+            count += bytes.Length;
+        }
+
+        public void Write(byte b)
+        {
+            Reserve(1);
+            array[count++] = b;
+        }
+
+        /// <summary>Appends bytes already written; the room is made first, so the copy never reads a returned array.</summary>
+        public void CopyWithin(Range range)
+        {
+            var (start, length) = range.GetOffsetAndLength(count);
+            Reserve(length);
+            array.AsSpan(start, length).CopyTo(array.AsSpan(count));
+            count += length;
+        }
+
+        void Reserve(int sizeHint)
+        {
+            sizeHint = Math.Max(sizeHint, 1);
+            if (array.Length - count >= sizeHint) return;
+            long wanted = Math.Max((long)array.Length * 2, (long)count + sizeHint);
+            if (wanted > Array.MaxLength) throw new IOException("The session history is too large to write.");
+            var bigger = ArrayPool<byte>.Shared.Rent((int)wanted);
+            array.AsSpan(0, count).CopyTo(bigger);
+            ArrayPool<byte>.Shared.Return(array);
+            array = bigger;
+        }
+
+        public void Dispose()
+        {
+            if (array.Length == 0) return;
+            ArrayPool<byte>.Shared.Return(array);
+            array = Array.Empty<byte>();
+        }
     }
 
     /// <summary>Moves an unreadable file aside under a stamped name so it can be looked at later; the new name, or none.</summary>
