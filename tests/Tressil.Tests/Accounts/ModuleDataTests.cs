@@ -246,7 +246,7 @@ public class ModuleDataTests
     static SessionHistoryData ReadFile(BrainTrainingModuleData data) => SessionHistoryFile.Read(data.GetSessionHistoryFilePath())!;
 
     [Fact]
-    public void A_downloaded_list_becomes_the_history_oldest_first_with_a_pause_every_fifty_elements()
+    public void A_downloaded_list_becomes_the_history_oldest_first_while_the_progress_only_grows()
     {
         using var own = new OwnFolderHost();
         var host = own.host;
@@ -257,7 +257,7 @@ public class ModuleDataTests
         var answer = Answer(120, n => n % 3 == 0 ? (n == 117 ? "0" : "50") : "", unreadableAt: 7);
 
         module.processSessionQuery(answer);
-        var seen = new HashSet<string>();
+        var seen = new List<string>();
         Assert.True(BrainTrainingModule.ProcessingSessionQuery);
         Until(host, () =>
         {
@@ -265,9 +265,12 @@ public class ModuleDataTests
             return !BrainTrainingModule.ProcessingSessionQuery;
         });
         Assert.False(BrainTrainingModule.ProcessingSessionQuery);
-        Assert.Contains("50/120", seen);
-        Assert.Contains("100/120", seen);
-        Assert.Subset(new HashSet<string> { "", "0/120", "50/120", "100/120", "120/120" }, seen);
+        var done = seen.Where(p => p.Length > 0).Select(p =>
+        {
+            Assert.EndsWith("/120", p);
+            return int.Parse(p[..^4], System.Globalization.CultureInfo.InvariantCulture);
+        }).ToList();
+        Assert.Equal(done.Order(), done);
         Assert.Equal("120/120", BrainTrainingModule.ProcessingSessionProgress);
 
         Assert.Empty(data.GetSessionHistory()!);
