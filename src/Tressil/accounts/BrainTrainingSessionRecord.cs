@@ -51,6 +51,9 @@ public class BrainTrainingSessionRecord : SessionRecord
 
     [JsonIgnore] public bool UploadingMSS { get; private set; }
 
+    /// <summary>The record's text in the session history file it was read from; none for a record made here.</summary>
+    [NonSerialized] internal SessionHistoryFile.StoredText? storedText;
+
     public BrainTrainingSessionRecord() : this("", "", "", 0, 0, 0, 0, CortalinkState.NO_CORTALINK, "", "", "", 0, 0, -1,
         0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "")
     { }

@@ -103,7 +103,7 @@ public static class SessionHistoryFile
         var fromEntry = new List<Expression>();
         var write = new List<Expression> { Expression.Call(writer, nameof(Utf8JsonWriter.WriteStartObject), Type.EmptyTypes) };
         Expression same = Expression.Constant(true);
-        var keyList = new List<Key>();
+        var keyFields = new List<(string, FieldInfo, int)>();
         foreach (var e in typeof(Entry).GetFields())
         {
             if (!recordFields.TryGetValue(e.Name, out var r) || r.FieldType != e.FieldType)
@@ -114,7 +114,7 @@ public static class SessionHistoryFile
                 value = Expression.Condition(Expression.Call(typeof(float).GetMethod(nameof(float.IsFinite))!, value), value, Expression.Constant(0f));
             write.Add(WriteMember(writer, JsonEncodedText.Encode(e.Name, RecordJson.Encoder), value));
             same = Expression.AndAlso(same, SameValue(value, Replace(value, record, other)));
-            keyList.Add(MakeKey(e.Name, r, record, Array.IndexOf(twins, e.Name)));
+            keyFields.Add((e.Name, r, Array.IndexOf(twins, e.Name)));
             if (twins.Contains(e.Name)) continue;
             toEntry.Add(Expression.Assign(Expression.Field(entry, e), value));
             Expression read = Expression.Field(entry, e);
@@ -131,57 +131,53 @@ public static class SessionHistoryFile
         copyFromEntry = Expression.Lambda<Action<Entry, BrainTrainingSessionRecord>>(Expression.Block(fromEntry), entry, record).Compile();
         writeSession = Expression.Lambda<Action<BrainTrainingSessionRecord, Utf8JsonWriter>>(Expression.Block(write), record, writer).Compile();
         writeSame = Expression.Lambda<Func<BrainTrainingSessionRecord, BrainTrainingSessionRecord, bool>>(same, record, other).Compile();
-        keys = keyList.ToArray();
+        (keys, setText, setWhole, setReal) = MakeKeys(keyFields, record);
     }
 
     enum KeyKind { Text, Whole, Real, Twin }
 
-    /// <summary>One key of a session object and how its value goes into the record.</summary>
-    sealed class Key
-    {
-        public required byte[] name;
-        public KeyKind kind;
-        public Action<BrainTrainingSessionRecord, string>? setText;
-        public Action<BrainTrainingSessionRecord, int>? setWhole;
-        public Action<BrainTrainingSessionRecord, float>? setReal;
-        public int twin;
-    }
+    /// <summary>One key of a session object: its kind and its place among the keys of that kind (or of the twins).</summary>
+    sealed record Key(byte[] name, KeyKind kind, int slot);
 
     static readonly Key[] keys;
+    // One setter per kind, choosing the field by the key's slot: a compiled setter per key would cost the first
+    // read of a history more than the whole rest of it.
+    static readonly Action<BrainTrainingSessionRecord, int, string> setText;
+    static readonly Action<BrainTrainingSessionRecord, int, int> setWhole;
+    static readonly Action<BrainTrainingSessionRecord, int, float> setReal;
 
-    static Key MakeKey(string name, FieldInfo field, ParameterExpression record, int twin)
+    static (Key[] keys, Action<BrainTrainingSessionRecord, int, string>, Action<BrainTrainingSessionRecord, int, int>, Action<BrainTrainingSessionRecord, int, float>)
+        MakeKeys(IEnumerable<(string name, FieldInfo field, int twin)> fields, ParameterExpression record)
     {
-        var key = new Key { name = Encoding.UTF8.GetBytes(name), twin = twin };
-        if (twin >= 0)
+        var list = new List<Key>();
+        var byKind = new Dictionary<KeyKind, List<FieldInfo>> { [KeyKind.Text] = new(), [KeyKind.Whole] = new(), [KeyKind.Real] = new() };
+        foreach (var (name, field, twin) in fields)
         {
-            key.kind = KeyKind.Twin;
-            return key;
+            var type = field.FieldType;
+            KeyKind kind = twin >= 0 ? KeyKind.Twin
+                : type == typeof(string) ? KeyKind.Text
+                : type == typeof(float) ? KeyKind.Real
+                : type == typeof(int) || (type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int)) ? KeyKind.Whole
+                : throw new InvalidOperationException("The file has no reading for " + type.Name + ".");
+            if (kind == KeyKind.Twin)
+            {
+                list.Add(new Key(Encoding.UTF8.GetBytes(name), kind, twin));
+                continue;
+            }
+            list.Add(new Key(Encoding.UTF8.GetBytes(name), kind, byKind[kind].Count));
+            byKind[kind].Add(field);
         }
-        var type = field.FieldType;
-        if (type == typeof(string))
-        {
-            key.kind = KeyKind.Text;
-            key.setText = Setter<string>(field, record, type);
-        }
-        else if (type == typeof(float))
-        {
-            key.kind = KeyKind.Real;
-            key.setReal = Setter<float>(field, record, type);
-        }
-        else if (type == typeof(int) || (type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int)))
-        {
-            key.kind = KeyKind.Whole;
-            key.setWhole = Setter<int>(field, record, type);
-        }
-        else throw new InvalidOperationException("The file has no reading for " + type.Name + ".");
-        return key;
+        return (list.ToArray(), Setter<string>(byKind[KeyKind.Text], record), Setter<int>(byKind[KeyKind.Whole], record), Setter<float>(byKind[KeyKind.Real], record));
     }
 
-    static Action<BrainTrainingSessionRecord, T> Setter<T>(FieldInfo field, ParameterExpression record, Type fieldType)
+    static Action<BrainTrainingSessionRecord, int, T> Setter<T>(List<FieldInfo> fields, ParameterExpression record)
     {
+        var slot = Expression.Parameter(typeof(int), "slot");
         var value = Expression.Parameter(typeof(T), "value");
-        Expression assigned = fieldType == typeof(T) ? value : Expression.Convert(value, fieldType);
-        return Expression.Lambda<Action<BrainTrainingSessionRecord, T>>(Expression.Assign(Expression.Field(record, field), assigned), record, value).Compile();
+        var cases = fields.Select((f, i) => Expression.SwitchCase(
+            Expression.Block(typeof(void), Expression.Assign(Expression.Field(record, f), f.FieldType == typeof(T) ? value : Expression.Convert(value, f.FieldType))),
+            Expression.Constant(i))).ToArray();
+        return Expression.Lambda<Action<BrainTrainingSessionRecord, int, T>>(Expression.Switch(slot, cases), record, slot, value).Compile();
     }
 
     static Expression WriteMember(ParameterExpression writer, JsonEncodedText name, Expression value)
@@ -315,8 +311,9 @@ public static class SessionHistoryFile
         }
     }
 
-    // The history holds thousands of sessions: they are read on several workers, never on the main thread's core.
-    static readonly ParallelOptions parallel = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+    // The history holds thousands of sessions: they are read on a few workers. More of them gain nothing: the
+    // records they make all survive, and every collection on the way waits for each worker to stop.
+    internal static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
 
     static readonly byte[] head = Encoding.UTF8.GetBytes("{\"" + nameof(Document.sessionHistory) + "\":[");
     static readonly byte[] middle = Encoding.UTF8.GetBytes("],\"" + nameof(Document.sessionsWithCognitiveScore) + "\":[");
@@ -358,7 +355,7 @@ public static class SessionHistoryFile
                     continue;
                 }
                 int start = buffer.WrittenCount;
-                WriteSession(writer, r);
+                WriteSession(writer, buffer, r);
                 written[r] = new Range(start, buffer.WrittenCount);
                 byId.TryAdd((r.GetSessionID(), r.GetDateTimeCompleted()), r);
             }
@@ -373,7 +370,7 @@ public static class SessionHistoryFile
                     || (byId.TryGetValue((r.GetSessionID(), r.GetDateTimeCompleted()), out var twin) && writeSame(r, twin) && written.TryGetValue(twin, out same)))
                     buffer.CopyWithin(same);
                 else
-                    WriteSession(writer, r);
+                    WriteSession(writer, buffer, r);
             }
             buffer.Write(tail);
             return buffer;
@@ -385,8 +382,13 @@ public static class SessionHistoryFile
         }
     }
 
-    static void WriteSession(Utf8JsonWriter writer, BrainTrainingSessionRecord record)
+    static void WriteSession(Utf8JsonWriter writer, PooledBuffer buffer, BrainTrainingSessionRecord record)
     {
+        if (record.storedText is { } stored && stored.Fits(record))
+        {
+            buffer.Write(stored.Text);
+            return;
+        }
         // Each session is a value of its own: the writer must not add separators of its own between them.
         writeSession(record, writer);
         writer.Flush();
@@ -396,18 +398,28 @@ public static class SessionHistoryFile
     public static SessionHistoryData Deserialize(string text) => Deserialize(Encoding.UTF8.GetBytes(text));
 
     /// <summary>The lists a file's bytes hold; an exception when they are no such text.</summary>
-    public static SessionHistoryData Deserialize(ReadOnlyMemory<byte> utf8)
+    public static SessionHistoryData Deserialize(ReadOnlyMemory<byte> utf8) => Deserialize(utf8, null);
+
+    /// <summary>The lists of a file; with the file's own bytes given, each record keeps its text for the next write.</summary>
+    static SessionHistoryData Deserialize(ReadOnlyMemory<byte> utf8, byte[]? file)
     {
         // A byte-order mark written by another tool is no reason to lose the history.
-        if (utf8.Span.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+        int skipped = utf8.Span.StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        utf8 = utf8[skipped..];
         var (history, cognitive) = SplitDocument(utf8.Span);
         var historyRecords = new BrainTrainingSessionRecord[history.Count];
         var hashes = new int[history.Count];
-        Parallel.For(0, history.Count, parallel, i =>
+        Parallel.For(0, history.Count, Workers, i =>
         {
             var span = utf8.Span[history[i]];
             hashes[i] = Hash(span);
-            historyRecords[i] = ReadEntry(span);
+            var record = ReadEntry(span);
+            if (file is not null)
+            {
+                var (start, length) = history[i].GetOffsetAndLength(utf8.Length);
+                record.storedText = new StoredText(record.CopyOfStored(), file, new Range(skipped + start, skipped + start + length));
+            }
+            historyRecords[i] = record;
         });
         var byText = new Dictionary<int, int>(history.Count);
         for (int i = 0; i < history.Count; i++) byText.TryAdd(hashes[i], i);
@@ -415,7 +427,7 @@ public static class SessionHistoryFile
         // A session standing in both lists is written twice with the same text: the second reading is a copy of
         // the first, which shares its texts instead of decoding them again.
         var cognitiveRecords = new BrainTrainingSessionRecord[cognitive.Count];
-        Parallel.For(0, cognitive.Count, parallel, i =>
+        Parallel.For(0, cognitive.Count, Workers, i =>
         {
             var span = utf8.Span[cognitive[i]];
             cognitiveRecords[i] = byText.TryGetValue(Hash(span), out var h) && span.SequenceEqual(utf8.Span[history[h]])
@@ -462,18 +474,18 @@ public static class SessionHistoryFile
                 switch (key.kind)
                 {
                     case KeyKind.Text:
-                        key.setText!(record, reader.TokenType == JsonTokenType.Null ? "" : reader.GetString()!);
+                        setText(record, key.slot, reader.TokenType == JsonTokenType.Null ? "" : reader.GetString()!);
                         break;
-                    case KeyKind.Whole: key.setWhole!(record, reader.GetInt32()); break;
-                    case KeyKind.Real: key.setReal!(record, reader.GetSingle()); break;
+                    case KeyKind.Whole: setWhole(record, key.slot, reader.GetInt32()); break;
+                    case KeyKind.Real: setReal(record, key.slot, reader.GetSingle()); break;
                     case KeyKind.Twin:
                         if (reader.TokenType == JsonTokenType.Null)
                         {
-                            twinTexts[key.twin] = compactTexts[key.twin] = "";
+                            twinTexts[key.slot] = compactTexts[key.slot] = "";
                             break;
                         }
-                        twinTexts[key.twin] = reader.GetString()!;
-                        compactTexts[key.twin] = reader.ValueIsEscaped ? Compact(Unescaped(ref reader)) : Compact(reader.ValueSpan);
+                        twinTexts[key.slot] = reader.GetString()!;
+                        compactTexts[key.slot] = reader.ValueIsEscaped ? Compact(Unescaped(ref reader)) : Compact(reader.ValueSpan);
                         break;
                 }
             }
@@ -548,19 +560,16 @@ public static class SessionHistoryFile
     public static SessionHistoryData? Read(string path)
     {
         if (!File.Exists(path)) return null;
-        // One pooled buffer per read: a fresh buffer of the whole file each time would cost a full collection.
+        // The bytes stay with the records read from them, so that the next write copies what did not change.
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         long length = stream.Length;
         if (length > int.MaxValue / 2) throw new IOException("The session history file is too large.");
-        var rented = ArrayPool<byte>.Shared.Rent((int)length + 1);
-        try
-        {
-            int read = 0, n;
-            while (read < rented.Length && (n = stream.Read(rented, read, rented.Length - read)) > 0) read += n;
-            if (read > length) throw new IOException("The session history file grew while it was read.");
-            return Deserialize(rented.AsMemory(0, read));
-        }
-        finally { ArrayPool<byte>.Shared.Return(rented); }
+        var file = GC.AllocateUninitializedArray<byte>((int)length);
+        int read = 0, n;
+        while (read < file.Length && (n = stream.Read(file, read, file.Length - read)) > 0) read += n;
+        if (read < file.Length) throw new IOException("The session history file shrank while it was read.");
+        if (stream.ReadByte() >= 0) throw new IOException("The session history file grew while it was read.");
+        return Deserialize(file, file);
     }
 
     /// <summary>
@@ -591,6 +600,16 @@ public static class SessionHistoryFile
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    /// <summary>
+    /// The text a session had in the file it was read from, and its values at that moment: while the record still
+    /// holds those values, that text is what writing it would give, and is copied instead.
+    /// </summary>
+    internal sealed class StoredText(BrainTrainingSessionRecord values, byte[] file, Range range)
+    {
+        public bool Fits(BrainTrainingSessionRecord record) => writeSame(record, values);
+        public ReadOnlySpan<byte> Text => file.AsSpan(range);
     }
 
     /// <summary>A growing byte buffer taken from the shared pool, so a write of the whole history costs no new arrays.</summary>

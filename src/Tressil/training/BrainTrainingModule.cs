@@ -179,7 +179,7 @@ public class BrainTrainingModule : Module
         var read = new BrainTrainingSessionRecord?[elements.Count];
         try
         {
-            Parallel.For(0, elements.Count, i =>
+            Parallel.For(0, elements.Count, SessionHistoryFile.Workers, i =>
             {
                 var record = new BrainTrainingSessionRecord("", "", "", 0, 0, 0, 0, SessionRecord.CortalinkState.NO_CORTALINK, "", "", "", 0, 0, 0,
                     0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "");
