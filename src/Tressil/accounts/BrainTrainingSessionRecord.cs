@@ -254,6 +254,12 @@ public class BrainTrainingSessionRecord : SessionRecord
         JsonElement e;
         try { e = RecordText.Root(json); }
         catch (JsonException) { return false; }
+        return TryParseFromQueryResponseJSON(e);
+    }
+
+    /// <summary>The same reading from an element of an answer already parsed, which may be read from several workers at once.</summary>
+    internal bool TryParseFromQueryResponseJSON(JsonElement e)
+    {
         if (e.ValueKind != JsonValueKind.Object) return false;
 
         string[] required = { "behaviourGameScore", "behaviourAttentionScore", "behaviourDecisionScore", "behaviourMemoryScore",

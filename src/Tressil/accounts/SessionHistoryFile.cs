@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -269,6 +270,7 @@ public static class SessionHistoryFile
     }
 
     /// <summary>The compact text of a twin given as UTF-8. Names and texts without escapes go over as bytes, not as strings.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static string Compact(ReadOnlySpan<byte> twin)
     {
         if (twin.IsEmpty) return "";
@@ -311,6 +313,8 @@ public static class SessionHistoryFile
         }
     }
 
+    // The loops over every session are compiled fully optimized at once ([MethodImpl] below): the first read of a
+    // history would otherwise run most of its sessions through unoptimized code.
     // The history holds thousands of sessions: they are read on a few workers. More of them gain nothing: the
     // records they make all survive, and every collection on the way waits for each worker to stop.
     internal static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
@@ -333,6 +337,7 @@ public static class SessionHistoryFile
     /// record; a session of the second list that the first list already wrote (the same record, or an equal copy
     /// as a read of the file makes) is copied from there rather than written again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static PooledBuffer Image(SessionHistoryData data, long sizeHint)
     {
         var history = data.sessionHistory;
@@ -451,6 +456,7 @@ public static class SessionHistoryFile
     /// it (unknown keys passed over, a missing key empty, a value of the wrong kind fails), without the entry and the
     /// texts in between. The writer's key order is tried first, so a key is found at the first comparison.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static BrainTrainingSessionRecord ReadEntry(ReadOnlySpan<byte> span)
     {
         var record = new BrainTrainingSessionRecord();
@@ -523,6 +529,7 @@ public static class SessionHistoryFile
     /// The byte ranges of the session objects of both lists. The reader checks the whole text on the way, so a
     /// damaged file fails here; members other than the two lists are passed over.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static (List<Range> history, List<Range> cognitive) SplitDocument(ReadOnlySpan<byte> utf8)
     {
         var history = new List<Range>();

@@ -172,7 +172,8 @@ public class BrainTrainingModule : Module
     /// <summary>The rebuilt lists (worker side); none when the answer holds no sessions. Touches no module data.</summary>
     static Rebuilt? Rebuild(string answer, Task<SessionHistoryData?> local, List<BrainTrainingSessionRecord> inMemory, RebuildProgress progress)
     {
-        var elements = SessionElements(answer);
+        using var document = SessionAnswer(answer);
+        var elements = document is null ? new List<JsonElement>() : document.RootElement.GetProperty("data").EnumerateArray().ToList();
         Volatile.Write(ref progress.total, elements.Count);
         if (elements.Count == 0) return null;
 
@@ -218,19 +219,16 @@ public class BrainTrainingModule : Module
     static List<BrainTrainingSessionRecord> WithCognitiveScore(List<BrainTrainingSessionRecord> history) =>
         history.Where(s => s.GetCognitiveScore() >= 0).ToList();
 
-    /// <summary>The "data" elements of a session answer as JSON texts; none when the answer holds no such array.</summary>
-    static List<string> SessionElements(string answer)
+    /// <summary>The answer when it is an object with a "data" array; none otherwise. The document is only read, never changed, so the workers share it.</summary>
+    static JsonDocument? SessionAnswer(string answer)
     {
-        var list = new List<string>();
-        try
-        {
-            using var doc = JsonDocument.Parse(answer);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("data", out var data)
-                && data.ValueKind == JsonValueKind.Array)
-                foreach (var e in data.EnumerateArray()) list.Add(e.GetRawText());
-        }
-        catch (JsonException) { }
-        return list;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(answer); }
+        catch (JsonException) { return null; }
+        if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Array)
+            return doc;
+        doc.Dispose();
+        return null;
     }
 
     /// <summary>
