@@ -414,7 +414,7 @@ public static class SessionHistoryFile
         var (history, cognitive) = SplitDocument(utf8.Span);
         var historyRecords = new BrainTrainingSessionRecord[history.Count];
         var hashes = new int[history.Count];
-        Parallel.For(0, history.Count, Workers, i =>
+        OnWorkers(history.Count, i =>
         {
             var span = utf8.Span[history[i]];
             hashes[i] = Hash(span);
@@ -432,7 +432,7 @@ public static class SessionHistoryFile
         // A session standing in both lists is written twice with the same text: the second reading is a copy of
         // the first, which shares its texts instead of decoding them again.
         var cognitiveRecords = new BrainTrainingSessionRecord[cognitive.Count];
-        Parallel.For(0, cognitive.Count, Workers, i =>
+        OnWorkers(cognitive.Count, i =>
         {
             var span = utf8.Span[cognitive[i]];
             cognitiveRecords[i] = byText.TryGetValue(Hash(span), out var h) && span.SequenceEqual(utf8.Span[history[h]])
@@ -440,6 +440,19 @@ public static class SessionHistoryFile
                 : ReadEntry(span);
         });
         return new SessionHistoryData { sessionHistory = new List<BrainTrainingSessionRecord>(historyRecords), sessionsWithCognitiveScore = new List<BrainTrainingSessionRecord>(cognitiveRecords) };
+    }
+
+    /// <summary>
+    /// Runs the body for 0 to count - 1 on the workers; a failure comes out as it was thrown, so that callers
+    /// tell an unreadable file by its kind.
+    /// </summary>
+    internal static void OnWorkers(int count, Action<int> body)
+    {
+        try { Parallel.For(0, count, Workers, body); }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
     }
 
     static int Hash(ReadOnlySpan<byte> span)

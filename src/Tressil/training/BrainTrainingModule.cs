@@ -178,20 +178,13 @@ public class BrainTrainingModule : Module
         if (elements.Count == 0) return null;
 
         var read = new BrainTrainingSessionRecord?[elements.Count];
-        try
+        SessionHistoryFile.OnWorkers(elements.Count, i =>
         {
-            Parallel.For(0, elements.Count, SessionHistoryFile.Workers, i =>
-            {
-                var record = new BrainTrainingSessionRecord("", "", "", 0, 0, 0, 0, SessionRecord.CortalinkState.NO_CORTALINK, "", "", "", 0, 0, 0,
-                    0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "");
-                if (record.TryParseFromQueryResponseJSON(elements[i])) read[i] = record;
-                Interlocked.Increment(ref progress.done);
-            });
-        }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
-        }
+            var record = new BrainTrainingSessionRecord("", "", "", 0, 0, 0, 0, SessionRecord.CortalinkState.NO_CORTALINK, "", "", "", 0, 0, 0,
+                0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "");
+            if (record.TryParseFromQueryResponseJSON(elements[i])) read[i] = record;
+            Interlocked.Increment(ref progress.done);
+        });
 
         // Sessions stored here but not yet (fully) on the server are kept: dropping them would lose the session and
         // orphan its raw EEG file.

@@ -276,6 +276,7 @@ public class ModuleDataTests
     [InlineData("{\"sessionHistory\":[{\"level\":")]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
+    [InlineData("{\"sessionHistory\":[{\"sessionID\":\"1\"},{\"level\":\"two\"}],\"sessionsWithCognitiveScore\":[]}")]
     public void An_unreadable_file_is_moved_aside_and_the_new_session_is_kept_in_a_new_file(string damaged)
     {
         using var own = new OwnFolderHost();
