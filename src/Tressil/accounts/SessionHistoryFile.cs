@@ -593,6 +593,51 @@ public static class SessionHistoryFile
     }
 
     /// <summary>
+    /// The sessions of the file's history list not marked as on the server, in file order; none when there is no
+    /// file. Only those are read into records: of the others only the upload status is looked at. Throws when the
+    /// file is no such text, or one of those sessions cannot be read.
+    /// </summary>
+    public static List<BrainTrainingSessionRecord>? ReadNotUploaded(string path)
+    {
+        if (!File.Exists(path)) return null;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        long length = stream.Length;
+        if (length > int.MaxValue / 2) throw new IOException("The session history file is too large.");
+        var rented = ArrayPool<byte>.Shared.Rent((int)length + 1);
+        try
+        {
+            int read = 0, n;
+            while (read < rented.Length && (n = stream.Read(rented, read, rented.Length - read)) > 0) read += n;
+            if (read > length) throw new IOException("The session history file grew while it was read.");
+            var utf8 = rented.AsSpan(0, read);
+            if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+            var (history, _) = SplitDocument(utf8);
+            var pending = new List<BrainTrainingSessionRecord>();
+            foreach (var range in history)
+                if (UploadStatusOf(utf8[range]) != (int)SavedData.UploadStatus.Uploaded) pending.Add(ReadEntry(utf8[range]));
+            return pending;
+        }
+        finally { ArrayPool<byte>.Shared.Return(rented); }
+    }
+
+    /// <summary>The upload status a session object gives, as reading it would (the last such key; missing is Pending); not a number reads as none of them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int UploadStatusOf(ReadOnlySpan<byte> session)
+    {
+        int status = (int)SavedData.UploadStatus.Pending;
+        var reader = new Utf8JsonReader(session);
+        reader.Read();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool found = reader.ValueTextEquals("uploadStatus"u8);
+            reader.Read();
+            if (found) status = reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value) ? value : int.MinValue;
+            else reader.Skip();
+        }
+        return status;
+    }
+
+    /// <summary>
     /// Writes the lists beside the file and then moves them over it, so a write that fails or is cut short leaves
     /// the old file as it was (and no half file beside it).
     /// </summary>

@@ -121,9 +121,9 @@ public class BrainTrainingModule : Module
     /// </summary>
     static IEnumerator ProcessSessionQueryBody_IEnum(string answer, BrainTrainingModuleData data)
     {
-        // The file is read alongside the answer, behind any file work already started, and only used when the
-        // answer holds sessions. Without a file, the lists in memory stand for it.
-        var local = SessionHistoryFile.Queue(() => SessionHistoryFile.Read(data.GetSessionHistoryFilePath()));
+        // The sessions of the file not yet on the server are read alongside the answer, behind any file work already
+        // started, and only used when the answer holds sessions. Without a file, the lists in memory stand for it.
+        var local = SessionHistoryFile.Queue(() => SessionHistoryFile.ReadNotUploaded(data.GetSessionHistoryFilePath()));
         var inMemory = new List<BrainTrainingSessionRecord>(data.sessionHistoryData.sessionHistory);
         var progress = new RebuildProgress();
         var work = Task.Run(() => Rebuild(answer, local, inMemory, progress));
@@ -170,7 +170,7 @@ public class BrainTrainingModule : Module
     }
 
     /// <summary>The rebuilt lists (worker side); none when the answer holds no sessions. Touches no module data.</summary>
-    static Rebuilt? Rebuild(string answer, Task<SessionHistoryData?> local, List<BrainTrainingSessionRecord> inMemory, RebuildProgress progress)
+    static Rebuilt? Rebuild(string answer, Task<List<BrainTrainingSessionRecord>?> local, List<BrainTrainingSessionRecord> inMemory, RebuildProgress progress)
     {
         using var document = SessionAnswer(answer);
         var elements = document is null ? new List<JsonElement>() : document.RootElement.GetProperty("data").EnumerateArray().ToList();
@@ -189,15 +189,14 @@ public class BrainTrainingModule : Module
         // Sessions stored here but not yet (fully) on the server are kept: dropping them would lose the session and
         // orphan its raw EEG file.
         bool unreadable = false;
-        List<BrainTrainingSessionRecord> stored;
-        try { stored = local.GetAwaiter().GetResult()?.sessionHistory ?? inMemory; }
+        List<BrainTrainingSessionRecord> localPending;
+        try { localPending = local.GetAwaiter().GetResult() ?? inMemory.Where(s => s.GetUploadStatus() != SavedData.UploadStatus.Uploaded).ToList(); }
         catch (Exception)
         {
             // Whatever kept the file from being read, it is moved aside and the server's list stands alone.
             unreadable = true;
-            stored = new List<BrainTrainingSessionRecord>();
+            localPending = new List<BrainTrainingSessionRecord>();
         }
-        var localPending = stored.Where(s => s.GetUploadStatus() != SavedData.UploadStatus.Uploaded).ToList();
 
         var history = new List<BrainTrainingSessionRecord>(elements.Count + localPending.Count);
         for (int i = read.Length - 1; i >= 0; i--)
