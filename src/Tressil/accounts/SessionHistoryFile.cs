@@ -14,8 +14,10 @@ namespace Tressil;
 /// The session history file: the two session lists as one typed JSON object, each session with the keys of its
 /// typed form (the indented factor objects in place of the compact texts of the archive). Every read and write runs
 /// on a worker task, one after another, so a load started after a save sees what was saved. A long history makes
-/// this the largest file of the program: it is read from one pooled buffer and written from another, each session
-/// straight from or into its record.
+/// this the largest file of the program: each session is read straight into its record and written straight from
+/// it, and a session that has not changed since it was read is written by copying its text. The whole text is in
+/// memory either way (it is read on several workers at once, and made whole before the file is touched), so the
+/// reader and writer run over buffers rather than over the file stream itself.
 /// </summary>
 public static class SessionHistoryFile
 {
