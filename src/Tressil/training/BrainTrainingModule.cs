@@ -124,6 +124,8 @@ public class BrainTrainingModule : Module
         // The sessions of the file not yet on the server are read alongside the answer, behind any file work already
         // started, and only used when the answer holds sessions. Without a file, the lists in memory stand for it.
         var local = SessionHistoryFile.Queue(() => SessionHistoryFile.ReadNotUploaded(data.GetSessionHistoryFilePath()));
+        // Unused when the answer is empty or cannot be read; its failure then means nothing.
+        _ = local.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
         var inMemory = new List<BrainTrainingSessionRecord>(data.sessionHistoryData.sessionHistory);
         var progress = new RebuildProgress();
         var work = Task.Run(() => Rebuild(answer, local, inMemory, progress));
