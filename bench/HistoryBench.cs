@@ -19,23 +19,34 @@ public static class HistoryBench
 
     public static void Run()
     {
+        Console.WriteLine($"load average {LoadAverage()}");
         Console.WriteLine($"Session history, {Sessions} sessions (frame budget {FrameMs:0.0} ms; the first run of each case is cold, the rest warm)");
         for (int run = 0; run < Runs; run++)
         {
             using var host = new HeadlessHost();
-            var (appendMs, appendFrame, appendFrames) = Append(host);
-            var (rebuildMs, rebuildFrame, rebuildFrames) = Rebuild(host);
+            var (appendMs, appendFrame, appendFrames, appendCpu) = Append(host);
+            var (rebuildMs, rebuildFrame, rebuildFrames, rebuildCpu) = Rebuild(host);
             foreach (var e in host.Errors()) Console.WriteLine("[error] " + e);
             string tag = run == 0 ? "cold" : "warm";
-            Print(tag + " append one session (read, append, rewrite)", appendMs, 300, appendFrame, appendFrames);
-            Print(tag + " rebuild from a server answer", rebuildMs, 1000, rebuildFrame, rebuildFrames);
+            Print(tag + " append one session (read, append, rewrite)", appendMs, 300, appendFrame, appendFrames, appendCpu);
+            Print(tag + " rebuild from a server answer", rebuildMs, 1000, rebuildFrame, rebuildFrames, rebuildCpu);
         }
     }
 
-    static void Print(string name, double ms, double targetMs, double longestFrame, int frames) =>
+    // The processor time of the whole process (every thread) over the timed part: the work done, which unlike the
+    // elapsed time does not grow when other programs share the machine.
+    static double CpuMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+
+    static void Print(string name, double ms, double targetMs, double longestFrame, int frames, double cpuMs) =>
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "  {0,-44} {1,8:0.0} ms (target < {2} ms: {3})  longest frame {4,6:0.00} ms over {5} frames ({6})",
-            name, ms, targetMs, ms < targetMs ? "met" : "MISSED", longestFrame, frames, longestFrame < FrameMs ? "one frame" : "LONGER THAN A FRAME"));
+            "  {0,-44} {1,8:0.0} ms (target < {2} ms: {3})  longest frame {4,6:0.00} ms over {5} frames ({6}), process cpu {7:0} ms",
+            name, ms, targetMs, ms < targetMs ? "met" : "MISSED", longestFrame, frames, longestFrame < FrameMs ? "one frame" : "LONGER THAN A FRAME", cpuMs));
+
+    static string LoadAverage()
+    {
+        try { return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown"; }
+        catch (IOException) { return "unknown"; }
+    }
 
     static BrainTrainingSessionRecord Session(int n)
     {
@@ -81,7 +92,7 @@ public static class HistoryBench
         return (total.Elapsed.TotalMilliseconds, longest, frames);
     }
 
-    static (double, double, int) Append(HeadlessHost host)
+    static (double, double, int, double) Append(HeadlessHost host)
     {
         var data = new BrainTrainingModuleData();
         for (int n = 0; n < Sessions; n++)
@@ -95,6 +106,7 @@ public static class HistoryBench
 
         Task? save = null;
         var added = Session(Sessions);
+        double cpu = CpuMs();
         long start = Stopwatch.GetTimestamp();
         var add = data.AddSessionToHistory(added);
         double first = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -103,15 +115,16 @@ public static class HistoryBench
             if (save is null && add.IsCompleted) save = data.SaveSessionsListToLocal();
             return save is not null && save.IsCompleted;
         });
+        cpu = CpuMs() - cpu;
         add.GetAwaiter().GetResult();
         save!.GetAwaiter().GetResult();
         data.ClearSessionsList();
         if (data.LoadSessionsListFromLocal().Wait(TimeSpan.FromMinutes(1)) && data.GetSessionHistory()!.Length != Sessions + 1)
             Console.WriteLine("[error] the appended history holds " + data.GetSessionHistory()!.Length + " sessions");
-        return (ms + first, Math.Max(longest, first), frames + 1);
+        return (ms + first, Math.Max(longest, first), frames + 1, cpu);
     }
 
-    static (double, double, int) Rebuild(HeadlessHost host)
+    static (double, double, int, double) Rebuild(HeadlessHost host)
     {
         var answer = new StringBuilder("{\"data\":[");
         for (int n = Sessions; n >= 1; n--)
@@ -134,11 +147,13 @@ public static class HistoryBench
         module.moduleData = data;
         // The call itself runs on the main thread too: it counts as the first frame.
         var text = answer.ToString();
+        double cpu = CpuMs();
         long start = Stopwatch.GetTimestamp();
         module.processSessionQuery(text);
         double first = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var (ms, longest, frames) = Frames(host, () => !BrainTrainingModule.ProcessingSessionQuery);
+        cpu = CpuMs() - cpu;
         EngineObject.Destroy(go);
-        return (ms + first, Math.Max(longest, first), frames + 1);
+        return (ms + first, Math.Max(longest, first), frames + 1, cpu);
     }
 }

@@ -57,6 +57,9 @@ public class BrainTrainingSessionRecord : SessionRecord
     /// </summary>
     [JsonIgnore] public bool MSSUploadInterrupted { get; private set; }
 
+    /// <summary>The record's text in the session history file it was read from; none for a record made here.</summary>
+    [NonSerialized] internal SessionHistoryFile.StoredText? storedText;
+
     public BrainTrainingSessionRecord() : this("", "", "", 0, 0, 0, 0, CortalinkState.NO_CORTALINK, "", "", "", 0, 0, -1,
         0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "")
     { }
@@ -280,6 +283,12 @@ public class BrainTrainingSessionRecord : SessionRecord
         JsonElement e;
         try { e = RecordText.Root(json); }
         catch (JsonException) { return false; }
+        return TryParseFromQueryResponseJSON(e);
+    }
+
+    /// <summary>The same reading from an element of an answer already parsed, which may be read from several workers at once.</summary>
+    internal bool TryParseFromQueryResponseJSON(JsonElement e)
+    {
         if (e.ValueKind != JsonValueKind.Object) return false;
 
         string[] required = { "behaviourGameScore", "behaviourAttentionScore", "behaviourDecisionScore", "behaviourMemoryScore",
@@ -406,4 +415,10 @@ public class BrainTrainingSessionRecord : SessionRecord
         (behaviourInfoJObject, gameScoreFactorsJObject, behaviourScoreFactorsJObject);
 
     public string GetBehaviourInfo() => behaviourInfo;
+
+    /// <summary>
+    /// A separate record with the same values, sharing its texts: for a session the history file holds twice. Only
+    /// for a record just read, which has no subscribers and no upload running to be copied along.
+    /// </summary>
+    internal BrainTrainingSessionRecord CopyOfStored() => (BrainTrainingSessionRecord)MemberwiseClone();
 }

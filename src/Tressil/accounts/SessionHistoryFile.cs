@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -12,7 +13,11 @@ namespace Tressil;
 /// <summary>
 /// The session history file: the two session lists as one typed JSON object, each session with the keys of its
 /// typed form (the indented factor objects in place of the compact texts of the archive). Every read and write runs
-/// on a worker task, one after another, so a load started after a save sees what was saved.
+/// on a worker task, one after another, so a load started after a save sees what was saved. A long history makes
+/// this the largest file of the program: each session is read straight into its record and written straight from
+/// it, and a session that has not changed since it was read is written by copying its text. The whole text is in
+/// memory either way (it is read on several workers at once, and made whole before the file is touched), so the
+/// reader and writer run over buffers rather than over the file stream itself.
 /// </summary>
 public static class SessionHistoryFile
 {
@@ -79,6 +84,11 @@ public static class SessionHistoryFile
     // The three twins and their compact texts, set directly: going through the record's constructor parses each
     // twin into a document tree, which for a long history costs more in collections than the reading itself.
     static readonly Action<BrainTrainingSessionRecord, string, string, string, string, string, string> setFactors;
+    // A session written straight from its fields, as the typed serializer writes its entry: no entry and no text
+    // per session in between.
+    static readonly Action<BrainTrainingSessionRecord, Utf8JsonWriter> writeSession;
+    // True when two records write the same session object; lets a record that stands in both lists be written once.
+    static readonly Func<BrainTrainingSessionRecord, BrainTrainingSessionRecord, bool> writeSame;
 
     static SessionHistoryFile()
     {
@@ -89,23 +99,32 @@ public static class SessionHistoryFile
                 recordFields.TryAdd(f.Name, f);
 
         var record = Expression.Parameter(typeof(BrainTrainingSessionRecord), "record");
+        var other = Expression.Parameter(typeof(BrainTrainingSessionRecord), "other");
         var entry = Expression.Parameter(typeof(Entry), "entry");
+        var writer = Expression.Parameter(typeof(Utf8JsonWriter), "writer");
         var toEntry = new List<Expression>();
         var fromEntry = new List<Expression>();
+        var write = new List<Expression> { Expression.Call(writer, nameof(Utf8JsonWriter.WriteStartObject), Type.EmptyTypes) };
+        Expression same = Expression.Constant(true);
+        var keyFields = new List<(string, FieldInfo, int)>();
         foreach (var e in typeof(Entry).GetFields())
         {
-            if (twins.Contains(e.Name)) continue;
             if (!recordFields.TryGetValue(e.Name, out var r) || r.FieldType != e.FieldType)
                 throw new InvalidOperationException("The session record has no field " + e.Name + " of the file's type.");
             Expression value = Expression.Field(record, r);
             // JSON has no NaN: one broken score must not make the whole history unwritable.
             if (r.FieldType == typeof(float))
                 value = Expression.Condition(Expression.Call(typeof(float).GetMethod(nameof(float.IsFinite))!, value), value, Expression.Constant(0f));
+            write.Add(WriteMember(writer, JsonEncodedText.Encode(e.Name, RecordJson.Encoder), value));
+            same = Expression.AndAlso(same, SameValue(value, Replace(value, record, other)));
+            keyFields.Add((e.Name, r, Array.IndexOf(twins, e.Name)));
+            if (twins.Contains(e.Name)) continue;
             toEntry.Add(Expression.Assign(Expression.Field(entry, e), value));
             Expression read = Expression.Field(entry, e);
             if (r.FieldType == typeof(string)) read = Expression.Coalesce(read, Expression.Constant(""));
             fromEntry.Add(Expression.Assign(Expression.Field(record, r), read));
         }
+        write.Add(Expression.Call(writer, nameof(Utf8JsonWriter.WriteEndObject), Type.EmptyTypes));
         var texts = new[] { "gameScoreFactorsJObject", "behaviourScoreFactorsJObject", "behaviourInfoJObject", "gameScoreFactors", "behaviourScoreFactors", "behaviourInfo" }
             .Select(n => Expression.Parameter(typeof(string), n)).ToArray();
         setFactors = Expression.Lambda<Action<BrainTrainingSessionRecord, string, string, string, string, string, string>>(
@@ -113,6 +132,87 @@ public static class SessionHistoryFile
             new[] { record }.Concat(texts)).Compile();
         copyToEntry = Expression.Lambda<Action<BrainTrainingSessionRecord, Entry>>(Expression.Block(toEntry), record, entry).Compile();
         copyFromEntry = Expression.Lambda<Action<Entry, BrainTrainingSessionRecord>>(Expression.Block(fromEntry), entry, record).Compile();
+        writeSession = Expression.Lambda<Action<BrainTrainingSessionRecord, Utf8JsonWriter>>(Expression.Block(write), record, writer).Compile();
+        writeSame = Expression.Lambda<Func<BrainTrainingSessionRecord, BrainTrainingSessionRecord, bool>>(same, record, other).Compile();
+        (keys, setText, setWhole, setReal) = MakeKeys(keyFields, record);
+    }
+
+    enum KeyKind { Text, Whole, Real, Twin }
+
+    /// <summary>One key of a session object: its kind and its place among the keys of that kind (or of the twins).</summary>
+    sealed record Key(byte[] name, KeyKind kind, int slot);
+
+    static readonly Key[] keys;
+    // One setter per kind, choosing the field by the key's slot: a compiled setter per key would cost the first
+    // read of a history more than the whole rest of it.
+    static readonly Action<BrainTrainingSessionRecord, int, string> setText;
+    static readonly Action<BrainTrainingSessionRecord, int, int> setWhole;
+    static readonly Action<BrainTrainingSessionRecord, int, float> setReal;
+
+    static (Key[] keys, Action<BrainTrainingSessionRecord, int, string>, Action<BrainTrainingSessionRecord, int, int>, Action<BrainTrainingSessionRecord, int, float>)
+        MakeKeys(IEnumerable<(string name, FieldInfo field, int twin)> fields, ParameterExpression record)
+    {
+        var list = new List<Key>();
+        var byKind = new Dictionary<KeyKind, List<FieldInfo>> { [KeyKind.Text] = new(), [KeyKind.Whole] = new(), [KeyKind.Real] = new() };
+        foreach (var (name, field, twin) in fields)
+        {
+            var type = field.FieldType;
+            KeyKind kind = twin >= 0 ? KeyKind.Twin
+                : type == typeof(string) ? KeyKind.Text
+                : type == typeof(float) ? KeyKind.Real
+                : type == typeof(int) || (type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int)) ? KeyKind.Whole
+                : throw new InvalidOperationException("The file has no reading for " + type.Name + ".");
+            if (kind == KeyKind.Twin)
+            {
+                list.Add(new Key(Encoding.UTF8.GetBytes(name), kind, twin));
+                continue;
+            }
+            list.Add(new Key(Encoding.UTF8.GetBytes(name), kind, byKind[kind].Count));
+            byKind[kind].Add(field);
+        }
+        return (list.ToArray(), Setter<string>(byKind[KeyKind.Text], record), Setter<int>(byKind[KeyKind.Whole], record), Setter<float>(byKind[KeyKind.Real], record));
+    }
+
+    static Action<BrainTrainingSessionRecord, int, T> Setter<T>(List<FieldInfo> fields, ParameterExpression record)
+    {
+        var slot = Expression.Parameter(typeof(int), "slot");
+        var value = Expression.Parameter(typeof(T), "value");
+        var cases = fields.Select((f, i) => Expression.SwitchCase(
+            Expression.Block(typeof(void), Expression.Assign(Expression.Field(record, f), f.FieldType == typeof(T) ? value : Expression.Convert(value, f.FieldType))),
+            Expression.Constant(i))).ToArray();
+        return Expression.Lambda<Action<BrainTrainingSessionRecord, int, T>>(Expression.Switch(slot, cases), record, slot, value).Compile();
+    }
+
+    static Expression WriteMember(ParameterExpression writer, JsonEncodedText name, Expression value)
+    {
+        var key = Expression.Constant(name);
+        var type = value.Type;
+        if (type == typeof(string))
+            return Expression.Call(writer, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteString), new[] { typeof(JsonEncodedText), typeof(string) })!, key, value);
+        if (type.IsEnum) value = Expression.Convert(value, Enum.GetUnderlyingType(type));
+        var number = typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumber), new[] { typeof(JsonEncodedText), value.Type })
+            ?? throw new InvalidOperationException("The file has no number form for " + type.Name + ".");
+        return Expression.Call(writer, number, key, value);
+    }
+
+    /// <summary>Equal exactly when both values write the same JSON text (floats by their bits: -0 and 0 differ in the text).</summary>
+    static Expression SameValue(Expression a, Expression b)
+    {
+        if (a.Type == typeof(string)) return Expression.Call(typeof(string).GetMethod(nameof(string.Equals), new[] { typeof(string), typeof(string) })!, a, b);
+        if (a.Type == typeof(float))
+        {
+            var bits = typeof(BitConverter).GetMethod(nameof(BitConverter.SingleToInt32Bits))!;
+            return Expression.Equal(Expression.Call(bits, a), Expression.Call(bits, b));
+        }
+        if (a.Type.IsEnum) return Expression.Equal(Expression.Convert(a, Enum.GetUnderlyingType(a.Type)), Expression.Convert(b, Enum.GetUnderlyingType(b.Type)));
+        return Expression.Equal(a, b);
+    }
+
+    static Expression Replace(Expression e, ParameterExpression from, ParameterExpression to) => new Swap(from, to).Visit(e);
+
+    sealed class Swap(ParameterExpression from, ParameterExpression to) : ExpressionVisitor
+    {
+        protected override Expression VisitParameter(ParameterExpression node) => node == from ? to : node;
     }
 
     static Task lastFileWork = Task.CompletedTask;
@@ -157,36 +257,56 @@ public static class SessionHistoryFile
     }
 
     [ThreadStatic] static ArrayBufferWriter<byte>? compactBuffer;
+    [ThreadStatic] static Utf8JsonWriter? compactWriter;
+    [ThreadStatic] static byte[]? textBuffer;
+
+    static readonly JsonWriterOptions compactOptions = new() { Encoder = RecordJson.Encoder, Indented = false, SkipValidation = false };
 
     /// <summary>The compact text of a twin, as the record keeps it; "" for an empty, null or damaged twin.</summary>
     internal static string Compact(string twin)
     {
         if (twin.Length == 0) return "";
+        byte[] rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(twin.Length));
+        try { return Compact(rented.AsSpan(0, Encoding.UTF8.GetBytes(twin, rented))); }
+        finally { ArrayPool<byte>.Shared.Return(rented); }
+    }
+
+    /// <summary>The compact text of a twin given as UTF-8. Names and texts without escapes go over as bytes, not as strings.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static string Compact(ReadOnlySpan<byte> twin)
+    {
+        if (twin.IsEmpty) return "";
         var buffer = compactBuffer ??= new ArrayBufferWriter<byte>(256);
-        buffer.Clear();
+        buffer.ResetWrittenCount();
+        var writer = compactWriter ??= new Utf8JsonWriter(buffer, compactOptions);
+        writer.Reset(buffer);
         try
         {
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(twin));
-            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = RecordJson.Encoder, Indented = false, SkipValidation = false }))
+            var reader = new Utf8JsonReader(twin);
+            if (!reader.Read() || reader.TokenType == JsonTokenType.Null) return "";
+            do
             {
-                if (!reader.Read() || reader.TokenType == JsonTokenType.Null) return "";
-                do
+                switch (reader.TokenType)
                 {
-                    switch (reader.TokenType)
-                    {
-                        case JsonTokenType.StartObject: writer.WriteStartObject(); break;
-                        case JsonTokenType.EndObject: writer.WriteEndObject(); break;
-                        case JsonTokenType.StartArray: writer.WriteStartArray(); break;
-                        case JsonTokenType.EndArray: writer.WriteEndArray(); break;
-                        case JsonTokenType.PropertyName: writer.WritePropertyName(reader.GetString()!); break;
-                        case JsonTokenType.String: writer.WriteStringValue(reader.GetString()); break;
-                        case JsonTokenType.Number: writer.WriteRawValue(reader.ValueSpan, skipInputValidation: true); break;
-                        case JsonTokenType.True: writer.WriteBooleanValue(true); break;
-                        case JsonTokenType.False: writer.WriteBooleanValue(false); break;
-                        case JsonTokenType.Null: writer.WriteNullValue(); break;
-                    }
-                } while (reader.Read());
-            }
+                    case JsonTokenType.StartObject: writer.WriteStartObject(); break;
+                    case JsonTokenType.EndObject: writer.WriteEndObject(); break;
+                    case JsonTokenType.StartArray: writer.WriteStartArray(); break;
+                    case JsonTokenType.EndArray: writer.WriteEndArray(); break;
+                    case JsonTokenType.PropertyName:
+                        if (reader.ValueIsEscaped) writer.WritePropertyName(reader.GetString()!);
+                        else writer.WritePropertyName(reader.ValueSpan);
+                        break;
+                    case JsonTokenType.String:
+                        if (reader.ValueIsEscaped) writer.WriteStringValue(reader.GetString());
+                        else writer.WriteStringValue(reader.ValueSpan);
+                        break;
+                    case JsonTokenType.Number: writer.WriteRawValue(reader.ValueSpan, skipInputValidation: true); break;
+                    case JsonTokenType.True: writer.WriteBooleanValue(true); break;
+                    case JsonTokenType.False: writer.WriteBooleanValue(false); break;
+                    case JsonTokenType.Null: writer.WriteNullValue(); break;
+                }
+            } while (reader.Read());
+            writer.Flush();
             return Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
@@ -195,68 +315,236 @@ public static class SessionHistoryFile
         }
     }
 
-    // The history holds thousands of sessions: they are converted on several workers, never on the main thread's core.
-    static readonly ParallelOptions parallel = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+    // The loops over every session are compiled fully optimized at once ([MethodImpl] below): the first read of a
+    // history would otherwise run most of its sessions through unoptimized code.
+    // The history holds thousands of sessions: they are read on a few workers. More of them gain nothing: the
+    // records they make all survive, and every collection on the way waits for each worker to stop.
+    internal static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
 
     static readonly byte[] head = Encoding.UTF8.GetBytes("{\"" + nameof(Document.sessionHistory) + "\":[");
     static readonly byte[] middle = Encoding.UTF8.GetBytes("],\"" + nameof(Document.sessionsWithCognitiveScore) + "\":[");
     static readonly byte[] tail = Encoding.UTF8.GetBytes("]}");
 
+    static readonly JsonWriterOptions writerOptions = new() { Encoder = RecordJson.Encoder, Indented = false, SkipValidation = true };
+
     /// <summary>The file's text of the lists, as UTF-8 without a byte-order mark.</summary>
     public static byte[] Serialize(SessionHistoryData data)
     {
-        using var buffer = new MemoryStream();
-        WriteTo(buffer, data);
-        return buffer.ToArray();
+        using var image = Image(data, 0);
+        return image.WrittenSpan.ToArray();
     }
 
     /// <summary>
-    /// Writes the document: each session object is serialized once by the typed serializer and written into each
-    /// list that holds it, which is what serializing the whole document writes.
+    /// The whole file in one pooled buffer, which the caller disposes. Each session is written straight from the
+    /// record; a session of the second list that the first list already wrote (the same record, or an equal copy
+    /// as a read of the file makes) is copied from there rather than written again.
     /// </summary>
-    static void WriteTo(Stream stream, SessionHistoryData data)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static PooledBuffer Image(SessionHistoryData data, long sizeHint)
     {
-        var records = data.sessionHistory.Concat(data.sessionsWithCognitiveScore).Where(r => r is not null).Distinct(ReferenceEqualityComparer.Instance)
-            .Cast<BrainTrainingSessionRecord>().ToArray();
-        var texts = new byte[records.Length][];
-        Parallel.For(0, records.Length, parallel, i => texts[i] = JsonSerializer.SerializeToUtf8Bytes(ToEntry(records[i]), context.Entry));
-        var byRecord = new Dictionary<BrainTrainingSessionRecord, byte[]>(records.Length, ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < records.Length; i++) byRecord[records[i]] = texts[i];
-
-        stream.Write(head);
-        WriteList(stream, data.sessionHistory, byRecord);
-        stream.Write(middle);
-        WriteList(stream, data.sessionsWithCognitiveScore, byRecord);
-        stream.Write(tail);
+        var history = data.sessionHistory;
+        var buffer = new PooledBuffer((int)Math.Clamp(sizeHint, 1 << 16, int.MaxValue / 2));
+        try
+        {
+            using var writer = new Utf8JsonWriter(buffer, writerOptions);
+            var written = new Dictionary<BrainTrainingSessionRecord, Range>(history.Count, ReferenceEqualityComparer.Instance);
+            var byId = new Dictionary<(string, string), BrainTrainingSessionRecord>(history.Count);
+            buffer.Write(head);
+            bool first = true;
+            foreach (var r in history)
+            {
+                if (r is null) continue;
+                if (!first) buffer.Write((byte)',');
+                first = false;
+                if (written.TryGetValue(r, out var again))
+                {
+                    buffer.CopyWithin(again);
+                    continue;
+                }
+                int start = buffer.WrittenCount;
+                WriteSession(writer, buffer, r);
+                written[r] = new Range(start, buffer.WrittenCount);
+                byId.TryAdd((r.GetSessionID(), r.GetDateTimeCompleted()), r);
+            }
+            buffer.Write(middle);
+            first = true;
+            foreach (var r in data.sessionsWithCognitiveScore)
+            {
+                if (r is null) continue;
+                if (!first) buffer.Write((byte)',');
+                first = false;
+                if (written.TryGetValue(r, out var same)
+                    || (byId.TryGetValue((r.GetSessionID(), r.GetDateTimeCompleted()), out var twin) && writeSame(r, twin) && written.TryGetValue(twin, out same)))
+                    buffer.CopyWithin(same);
+                else
+                    WriteSession(writer, buffer, r);
+            }
+            buffer.Write(tail);
+            return buffer;
+        }
+        catch
+        {
+            buffer.Dispose();
+            throw;
+        }
     }
 
-    static void WriteList(Stream stream, List<BrainTrainingSessionRecord> list, Dictionary<BrainTrainingSessionRecord, byte[]> byRecord)
+    static void WriteSession(Utf8JsonWriter writer, PooledBuffer buffer, BrainTrainingSessionRecord record)
     {
-        bool first = true;
-        foreach (var r in list)
+        if (record.storedText is { } stored && stored.Fits(record))
         {
-            if (r is null) continue;
-            if (!first) stream.WriteByte((byte)',');
-            stream.Write(byRecord[r]);
-            first = false;
+            buffer.Write(stored.Text);
+            return;
         }
+        // Each session is a value of its own: the writer must not add separators of its own between them.
+        writeSession(record, writer);
+        writer.Flush();
+        writer.Reset();
     }
 
     public static SessionHistoryData Deserialize(string text) => Deserialize(Encoding.UTF8.GetBytes(text));
 
     /// <summary>The lists a file's bytes hold; an exception when they are no such text.</summary>
-    public static SessionHistoryData Deserialize(ReadOnlyMemory<byte> utf8)
+    public static SessionHistoryData Deserialize(ReadOnlyMemory<byte> utf8) => Deserialize(utf8, null);
+
+    /// <summary>The lists of a file; with the file's own bytes given, each record keeps its text for the next write.</summary>
+    static SessionHistoryData Deserialize(ReadOnlyMemory<byte> utf8, byte[]? file)
     {
         // A byte-order mark written by another tool is no reason to lose the history.
-        if (utf8.Span.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+        int skipped = utf8.Span.StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        utf8 = utf8[skipped..];
         var (history, cognitive) = SplitDocument(utf8.Span);
-        return new SessionHistoryData { sessionHistory = ReadEntries(utf8, history), sessionsWithCognitiveScore = ReadEntries(utf8, cognitive) };
+        var historyRecords = new BrainTrainingSessionRecord[history.Count];
+        var hashes = new int[history.Count];
+        OnWorkers(history.Count, i =>
+        {
+            var span = utf8.Span[history[i]];
+            hashes[i] = Hash(span);
+            var record = ReadEntry(span);
+            if (file is not null)
+            {
+                var (start, length) = history[i].GetOffsetAndLength(utf8.Length);
+                record.storedText = new StoredText(record.CopyOfStored(), file, new Range(skipped + start, skipped + start + length));
+            }
+            historyRecords[i] = record;
+        });
+        var byText = new Dictionary<int, int>(history.Count);
+        for (int i = 0; i < history.Count; i++) byText.TryAdd(hashes[i], i);
+
+        // A session standing in both lists is written twice with the same text: the second reading is a copy of
+        // the first, which shares its texts instead of decoding them again.
+        var cognitiveRecords = new BrainTrainingSessionRecord[cognitive.Count];
+        OnWorkers(cognitive.Count, i =>
+        {
+            var span = utf8.Span[cognitive[i]];
+            cognitiveRecords[i] = byText.TryGetValue(Hash(span), out var h) && span.SequenceEqual(utf8.Span[history[h]])
+                ? historyRecords[h].CopyOfStored()
+                : ReadEntry(span);
+        });
+        return new SessionHistoryData { sessionHistory = new List<BrainTrainingSessionRecord>(historyRecords), sessionsWithCognitiveScore = new List<BrainTrainingSessionRecord>(cognitiveRecords) };
+    }
+
+    /// <summary>
+    /// Runs the body for 0 to count - 1 on the workers; a failure comes out as it was thrown, so that callers
+    /// tell an unreadable file by its kind.
+    /// </summary>
+    internal static void OnWorkers(int count, Action<int> body)
+    {
+        try { Parallel.For(0, count, Workers, body); }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+    }
+
+    static int Hash(ReadOnlySpan<byte> span)
+    {
+        var hash = new HashCode();
+        hash.AddBytes(span);
+        return hash.ToHashCode();
+    }
+
+    static readonly Entry blank = new();
+
+    /// <summary>
+    /// One session object read straight into a record: what the typed serializer and <see cref="FromEntry"/> make of
+    /// it (unknown keys passed over, a missing key empty, a value of the wrong kind fails), without the entry and the
+    /// texts in between. The writer's key order is tried first, so a key is found at the first comparison.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static BrainTrainingSessionRecord ReadEntry(ReadOnlySpan<byte> span)
+    {
+        var record = new BrainTrainingSessionRecord();
+        copyFromEntry(blank, record);
+        Span<string> twinTexts = ["", "", ""];
+        Span<string> compactTexts = ["", "", ""];
+        var reader = new Utf8JsonReader(span);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("A session of the history file is no object.");
+            int next = 0;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = Find(ref reader, ref next);
+                reader.Read();
+                if (key is null)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                switch (key.kind)
+                {
+                    case KeyKind.Text:
+                        setText(record, key.slot, reader.TokenType == JsonTokenType.Null ? "" : reader.GetString()!);
+                        break;
+                    case KeyKind.Whole: setWhole(record, key.slot, reader.GetInt32()); break;
+                    case KeyKind.Real: setReal(record, key.slot, reader.GetSingle()); break;
+                    case KeyKind.Twin:
+                        if (reader.TokenType == JsonTokenType.Null)
+                        {
+                            twinTexts[key.slot] = compactTexts[key.slot] = "";
+                            break;
+                        }
+                        twinTexts[key.slot] = reader.GetString()!;
+                        compactTexts[key.slot] = reader.ValueIsEscaped ? Compact(Unescaped(ref reader)) : Compact(reader.ValueSpan);
+                        break;
+                }
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            // A value of the wrong kind: the file is as unreadable as one the serializer refuses.
+            throw new FormatException("A session of the history file holds a value of the wrong kind.", e);
+        }
+        setFactors(record, twinTexts[0], twinTexts[1], twinTexts[2], compactTexts[0], compactTexts[1], compactTexts[2]);
+        return record;
+    }
+
+    static Key? Find(ref Utf8JsonReader reader, ref int next)
+    {
+        if (next < keys.Length && reader.ValueTextEquals(keys[next].name)) return keys[next++];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (!reader.ValueTextEquals(keys[i].name)) continue;
+            next = i + 1;
+            return keys[i];
+        }
+        return null;
+    }
+
+    static ReadOnlySpan<byte> Unescaped(ref Utf8JsonReader reader)
+    {
+        int length = reader.HasValueSequence ? (int)reader.ValueSequence.Length : reader.ValueSpan.Length;
+        var buffer = textBuffer;
+        if (buffer is null || buffer.Length < length) textBuffer = buffer = new byte[Math.Max(length, 1024)];
+        return buffer.AsSpan(0, reader.CopyString(buffer));
     }
 
     /// <summary>
     /// The byte ranges of the session objects of both lists. The reader checks the whole text on the way, so a
     /// damaged file fails here; members other than the two lists are passed over.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static (List<Range> history, List<Range> cognitive) SplitDocument(ReadOnlySpan<byte> utf8)
     {
         var history = new List<Range>();
@@ -288,47 +576,174 @@ public static class SessionHistoryFile
         return (history, cognitive);
     }
 
-    static List<BrainTrainingSessionRecord> ReadEntries(ReadOnlyMemory<byte> utf8, List<Range> ranges)
-    {
-        var records = new BrainTrainingSessionRecord[ranges.Count];
-        Parallel.For(0, ranges.Count, parallel, i =>
-        {
-            var entry = JsonSerializer.Deserialize(utf8.Span[ranges[i]], context.Entry) ?? throw new FormatException("A session of the history file is empty.");
-            records[i] = FromEntry(entry);
-        });
-        return records.ToList();
-    }
-
     // ---------------- files (worker side) ----------------
 
     /// <summary>The lists in the file; none when there is no file. Throws when the file cannot be read or parsed.</summary>
     public static SessionHistoryData? Read(string path)
     {
         if (!File.Exists(path)) return null;
-        // One pooled buffer per read: a fresh buffer of the whole file each time would cost a full collection.
+        // The bytes stay with the records read from them, so that the next write copies what did not change.
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         long length = stream.Length;
         if (length > int.MaxValue / 2) throw new IOException("The session history file is too large.");
-        var rented = ArrayPool<byte>.Shared.Rent((int)length);
+        var file = GC.AllocateUninitializedArray<byte>((int)length);
+        int read = 0, n;
+        while (read < file.Length && (n = stream.Read(file, read, file.Length - read)) > 0) read += n;
+        if (read < file.Length) throw new IOException("The session history file shrank while it was read.");
+        if (stream.ReadByte() >= 0) throw new IOException("The session history file grew while it was read.");
+        return Deserialize(file, file);
+    }
+
+    /// <summary>
+    /// The sessions of the file's history list not marked as on the server, in file order; none when there is no
+    /// file. Only those are read into records: of the others only the upload status is looked at. Throws when the
+    /// file is no such text, or one of those sessions cannot be read.
+    /// </summary>
+    public static List<BrainTrainingSessionRecord>? ReadNotUploaded(string path)
+    {
+        if (!File.Exists(path)) return null;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        long length = stream.Length;
+        if (length > int.MaxValue / 2) throw new IOException("The session history file is too large.");
+        var rented = ArrayPool<byte>.Shared.Rent((int)length + 1);
         try
         {
             int read = 0, n;
             while (read < rented.Length && (n = stream.Read(rented, read, rented.Length - read)) > 0) read += n;
-            if (read == rented.Length && stream.ReadByte() >= 0) throw new IOException("The session history file grew while it was read.");
-            return Deserialize(rented.AsMemory(0, read));
+            if (read > length) throw new IOException("The session history file grew while it was read.");
+            var utf8 = rented.AsSpan(0, read);
+            if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+            var (history, _) = SplitDocument(utf8);
+            var pending = new List<BrainTrainingSessionRecord>();
+            foreach (var range in history)
+                if (UploadStatusOf(utf8[range]) != (int)SavedData.UploadStatus.Uploaded) pending.Add(ReadEntry(utf8[range]));
+            return pending;
         }
         finally { ArrayPool<byte>.Shared.Return(rented); }
     }
 
+    /// <summary>The upload status a session object gives, as reading it would (the last such key; missing is Pending); not a number reads as none of them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int UploadStatusOf(ReadOnlySpan<byte> session)
+    {
+        int status = (int)SavedData.UploadStatus.Pending;
+        var reader = new Utf8JsonReader(session);
+        reader.Read();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool found = reader.ValueTextEquals("uploadStatus"u8);
+            reader.Read();
+            if (found) status = reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value) ? value : int.MinValue;
+            else reader.Skip();
+        }
+        return status;
+    }
+
+    /// <summary>
+    /// Writes the lists beside the file and then moves them over it, so a write that fails or is cut short leaves
+    /// the old file as it was (and no half file beside it).
+    /// </summary>
     public static void Write(string path, SessionHistoryData data)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Written beside the file and moved over it, so a failed write never leaves half a history.
+        long previous = 0;
+        try { if (File.Exists(path)) previous = new FileInfo(path).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // The whole text is made before the file is touched: a session that cannot be written leaves no trace.
+        using var image = Image(data, previous + (previous >> 4));
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            WriteTo(stream, data);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                stream.Write(image.WrittenSpan);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The text a session had in the file it was read from, and its values at that moment: while the record still
+    /// holds those values, that text is what writing it would give, and is copied instead.
+    /// </summary>
+    internal sealed class StoredText(BrainTrainingSessionRecord values, byte[] file, Range range)
+    {
+        public bool Fits(BrainTrainingSessionRecord record) => writeSame(record, values);
+        public ReadOnlySpan<byte> Text => file.AsSpan(range);
+    }
+
+    /// <summary>A growing byte buffer taken from the shared pool, so a write of the whole history costs no new arrays.</summary>
+    sealed class PooledBuffer : IBufferWriter<byte>, IDisposable
+    {
+        byte[] array;
+        int count;
+
+        public PooledBuffer(int capacity) => array = ArrayPool<byte>.Shared.Rent(capacity);
+
+        public int WrittenCount => count;
+        public ReadOnlySpan<byte> WrittenSpan => array.AsSpan(0, count);
+
+        public void Advance(int bytes) => count += bytes;
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            Reserve(sizeHint);
+            return array.AsMemory(count);
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            Reserve(sizeHint);
+            return array.AsSpan(count);
+        }
+
+        public void Write(ReadOnlySpan<byte> bytes)
+        {
+            Reserve(bytes.Length);
+            bytes.CopyTo(array.AsSpan(count));
+            count += bytes.Length;
+        }
+
+        public void Write(byte b)
+        {
+            Reserve(1);
+            array[count++] = b;
+        }
+
+        /// <summary>Appends bytes already written; the room is made first, so the copy never reads a returned array.</summary>
+        public void CopyWithin(Range range)
+        {
+            var (start, length) = range.GetOffsetAndLength(count);
+            Reserve(length);
+            array.AsSpan(start, length).CopyTo(array.AsSpan(count));
+            count += length;
+        }
+
+        void Reserve(int sizeHint)
+        {
+            sizeHint = Math.Max(sizeHint, 1);
+            if (array.Length - count >= sizeHint) return;
+            long wanted = Math.Max((long)array.Length * 2, (long)count + sizeHint);
+            if (wanted > Array.MaxLength) throw new IOException("The session history is too large to write.");
+            var bigger = ArrayPool<byte>.Shared.Rent((int)wanted);
+            array.AsSpan(0, count).CopyTo(bigger);
+            ArrayPool<byte>.Shared.Return(array);
+            array = bigger;
+        }
+
+        public void Dispose()
+        {
+            if (array.Length == 0) return;
+            ArrayPool<byte>.Shared.Return(array);
+            array = Array.Empty<byte>();
+        }
     }
 
     /// <summary>Moves an unreadable file aside under a stamped name so it can be looked at later; the new name, or none.</summary>

@@ -223,12 +223,16 @@ public class TemplateSessionRecord : SessionRecord
     }
 }
 
-/// <summary>The template module's saved state: its session history and activity progress, in one per-user archive.</summary>
+/// <summary>
+/// The template module's saved state: its session history and activity progress, in one per-user archive. A module
+/// data like the training module's, except that its history lives in that archive rather than in a file of its own,
+/// so the base's session-file operations (nothing, a complete task, nothing) stand.
+/// </summary>
 [Serializable]
-public class TemplateModuleData : SavedData
+public class TemplateModuleData : ModuleData
 {
-    public const string SESSION_QUERY = "session";
-    public const string PROGRESS_QUERY = "progress";
+    public const string SESSION_QUERY = SESSION_PARAM;
+    public const string PROGRESS_QUERY = PROGRESS_PARAM;
 
     public List<TemplateSessionRecord> sessionHistory = new();
     public List<TemplateActivityProgress> activityProgresses = new();
@@ -237,14 +241,6 @@ public class TemplateModuleData : SavedData
     // covers appends that overlap each other.
     [NonSerialized] readonly object historyLock = new();
 
-    public bool LoadingSessionHistoryFromServer { get; private set; }
-    public bool LoadingProgressesFromServer { get; private set; }
-
-    public TemplateModuleData()
-    {
-        savedDataType = SavedDataType.ModuleData;
-    }
-
     public override void LoadFromServer()
     {
         if (LoadingFromServer) return;
@@ -252,11 +248,10 @@ public class TemplateModuleData : SavedData
         ServerDataSystem.QueryEntry(this, savedDataType, SESSION_QUERY);
     }
 
-    public override bool IsLoading() => LoadingFromLocal || LoadingFromServer || LoadingSessionHistoryFromServer || LoadingProgressesFromServer;
-
     protected internal override IEnumerator? BeforeQuery(string? param)
     {
-        SetQueryFlag(param, true);
+        if (param == SESSION_QUERY) LoadingSessionHistoryFromServer = true;
+        else if (param == PROGRESS_QUERY) LoadingProgressesFromServer = true;
         return null;
     }
 
@@ -266,24 +261,6 @@ public class TemplateModuleData : SavedData
         PROGRESS_QUERY => HTTP.API_TEMPLATEACTIVITYPROGRESS,
         _ => null,
     };
-
-    public override void OnLoadFromServerSuccessful(string? param = null)
-    {
-        SetQueryFlag(param, false);
-        base.OnLoadFromServerSuccessful(param);
-    }
-
-    public override void OnLoadFromServerFailed(string? param = null)
-    {
-        SetQueryFlag(param, false);
-        base.OnLoadFromServerFailed(param);
-    }
-
-    void SetQueryFlag(string? param, bool value)
-    {
-        if (param == SESSION_QUERY) LoadingSessionHistoryFromServer = value;
-        else if (param == PROGRESS_QUERY) LoadingProgressesFromServer = value;
-    }
 
     public override void ParseFromQueryResponseJSON(string json, string? param = null)
     {
@@ -340,11 +317,18 @@ public class TemplateModuleData : SavedData
         }
     }
 
-    /// <summary>Appends the session on a worker; the main thread waits for the task (polled once a frame) before it reads the history.</summary>
-    public Task AddSessionToHistory(TemplateSessionRecord record) => Task.Run(() =>
+    /// <summary>
+    /// Appends a template session on a worker; the main thread waits for the task (polled once a frame) before it
+    /// reads the history. Other sessions are no part of this history and change nothing.
+    /// </summary>
+    public override Task AddSessionToHistory(SessionRecord record)
     {
-        lock (historyLock) sessionHistory.Add(record);
-    });
+        if (record is not TemplateSessionRecord session) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            lock (historyLock) sessionHistory.Add(session);
+        });
+    }
 
     /// <summary>A routine that adds the session and ends in the first frame after the append.</summary>
     public IEnumerator AddSessionToHistory_IEnum(TemplateSessionRecord record)
@@ -352,7 +336,9 @@ public class TemplateModuleData : SavedData
         yield return new WaitForTask(AddSessionToHistory(record));
     }
 
-    public TemplateSessionRecord[] GetSessionHistory() => sessionHistory.ToArray();
+    public override TemplateSessionRecord[] GetSessionHistory() => sessionHistory.ToArray();
+
+    public override void SetActivityProgresses(IEnumerable<string[]> catalogueRows) => SetActivityProgresses((IEnumerable<IReadOnlyList<string>>)catalogueRows);
 
     /// <summary>One available progress record per catalogue row (cell 0 the activity id), each saving this data when its upload is accepted.</summary>
     public void SetActivityProgresses(IEnumerable<IReadOnlyList<string>> catalogueRows)
@@ -369,12 +355,7 @@ public class TemplateModuleData : SavedData
     }
 
     public TemplateActivityProgress? GetActivityProgress(string activityID) => activityProgresses.FirstOrDefault(p => p.templateActivityID == activityID);
-    public TemplateActivityProgress[] GetActivityProgresses() => activityProgresses.ToArray();
-
-    // The template history lives in this record's own archive, not in a session history file.
-    public void SaveSessionsListToLocal() { }
-    public Task LoadSessionsListFromLocal() => Task.CompletedTask;
-    public void ClearSessionsList() { }
+    public override TemplateActivityProgress[] GetActivityProgresses() => activityProgresses.ToArray();
 
     /// <summary>
     /// Takes the stored history, and for each catalogue activity its stored progress when there is one; stored

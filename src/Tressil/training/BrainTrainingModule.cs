@@ -11,9 +11,6 @@ namespace Tressil;
 /// </summary>
 public class BrainTrainingModule : Module
 {
-    /// <summary>Elements read between two frames while a downloaded session list is processed.</summary>
-    public const int SESSIONS_PER_FRAME = 50;
-
     /// <summary>The first module is kept across scene changes; later copies are destroyed.</summary>
     public static new BrainTrainingModule? instance;
 
@@ -115,42 +112,36 @@ public class BrainTrainingModule : Module
         }
     }
 
+    /// <summary>
+    /// Rebuilds the history from the answer. Reading the elements, the local file and the merge run on a worker,
+    /// and the main thread only adopts the finished lists: a downloaded list of 10,000 sessions costs seconds of
+    /// reading, which paced at a few milliseconds a frame would still take hundreds of frames, and its garbage would
+    /// fall on the frames anyway. Each element is read by itself into its own record at its own index, so the
+    /// result, its order and the skipped elements are those of reading the list one element after another.
+    /// </summary>
     static IEnumerator ProcessSessionQueryBody_IEnum(string answer, BrainTrainingModuleData data)
     {
-        // Splitting a long answer takes longer than a frame: it is done on a worker.
-        var split = Task.Run(() => SessionElements(answer));
-        yield return new WaitForTask(split);
-        var elements = split.Result;
-        ProcessingSessionProgress = "0/" + elements.Count.ToString(CultureInfo.InvariantCulture);
-        if (elements.Count > 0)
+        // The sessions of the file not yet on the server are read alongside the answer, behind any file work already
+        // started, and only used when the answer holds sessions. Without a file, the lists in memory stand for it.
+        var local = SessionHistoryFile.Queue(() => SessionHistoryFile.ReadNotUploaded(data.GetSessionHistoryFilePath()));
+        // Unused when the answer is empty or cannot be read; its failure then means nothing.
+        _ = local.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+        var inMemory = new List<BrainTrainingSessionRecord>(data.sessionHistoryData.sessionHistory);
+        var progress = new RebuildProgress();
+        var work = Task.Run(() => Rebuild(answer, local, inMemory, progress));
+        while (!work.IsCompleted)
         {
-            // Sessions stored here but not yet (fully) on the server are kept: dropping them would lose the
-            // session and orphan its raw EEG file.
-            var load = data.LoadSessionsListFromLocal();
-            yield return new WaitForTask(load);
-            if (load.IsFaulted) data.MoveUnreadableFileAside();
-            var localPending = load.IsFaulted
-                ? new List<BrainTrainingSessionRecord>()
-                : data.sessionHistoryData.sessionHistory.Where(s => s.GetUploadStatus() != SavedData.UploadStatus.Uploaded).ToList();
+            progress.Publish();
+            yield return null;
+        }
+        progress.Publish();
+        var rebuilt = work.GetAwaiter().GetResult();
 
-            data.ClearSessionsList();
-            for (int i = 0; i < elements.Count; i++)
-            {
-                var record = new BrainTrainingSessionRecord("", "", "", 0, 0, 0, 0, SessionRecord.CortalinkState.NO_CORTALINK, "", "", "", 0, 0, 0,
-                    0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "");
-                if (record.TryParseFromQueryResponseJSON(elements[i])) data.AddSession(record);
-                ProcessingSessionProgress = (i + 1).ToString(CultureInfo.InvariantCulture) + "/" + elements.Count.ToString(CultureInfo.InvariantCulture);
-                if ((i + 1) % SESSIONS_PER_FRAME == 0) yield return null;
-            }
-            data.ReverseSessionHistory();
-
-            data.ClearSessionsWithCognitiveScore();
-            foreach (var s in data.sessionHistoryData.sessionHistory)
-                if (s.GetCognitiveScore() >= 0) data.AddSessionWithCognitiveScore(s);
-            var cognitive = data.sessionHistoryData.sessionsWithCognitiveScore;
-            if (cognitive.Count > 0) BrainTrainingModuleData.LatestSessionDate = cognitive[^1].GetDateTimeCompleted();
-
-            MergePending(data, localPending);
+        if (rebuilt is not null)
+        {
+            if (rebuilt.localUnreadable) data.MoveUnreadableFileAside();
+            data.sessionHistoryData = rebuilt.lists;
+            if (rebuilt.latestSessionDate is { } latest) BrainTrainingModuleData.LatestSessionDate = latest;
         }
 
         var save = data.SaveSessionsListToLocal();
@@ -159,19 +150,79 @@ public class BrainTrainingModule : Module
         data.ClearSessionsList();
     }
 
-    /// <summary>The "data" elements of a session answer as JSON texts; none when the answer holds no such array.</summary>
-    static List<string> SessionElements(string answer)
+    /// <summary>Elements done and in all, counted by the worker and shown by the main thread once a frame.</summary>
+    sealed class RebuildProgress
     {
-        var list = new List<string>();
-        try
+        public int done;
+        public int total = -1;
+
+        public void Publish()
         {
-            using var doc = JsonDocument.Parse(answer);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("data", out var data)
-                && data.ValueKind == JsonValueKind.Array)
-                foreach (var e in data.EnumerateArray()) list.Add(e.GetRawText());
+            int all = Volatile.Read(ref total);
+            if (all < 0) return;
+            ProcessingSessionProgress = Volatile.Read(ref done).ToString(CultureInfo.InvariantCulture) + "/" + all.ToString(CultureInfo.InvariantCulture);
         }
-        catch (JsonException) { }
-        return list;
+    }
+
+    sealed class Rebuilt
+    {
+        public required SessionHistoryData lists;
+        public string? latestSessionDate;
+        public bool localUnreadable;
+    }
+
+    /// <summary>The rebuilt lists (worker side); none when the answer holds no sessions. Touches no module data.</summary>
+    static Rebuilt? Rebuild(string answer, Task<List<BrainTrainingSessionRecord>?> local, List<BrainTrainingSessionRecord> inMemory, RebuildProgress progress)
+    {
+        using var document = SessionAnswer(answer);
+        var elements = document is null ? new List<JsonElement>() : document.RootElement.GetProperty("data").EnumerateArray().ToList();
+        Volatile.Write(ref progress.total, elements.Count);
+        if (elements.Count == 0) return null;
+
+        var read = new BrainTrainingSessionRecord?[elements.Count];
+        SessionHistoryFile.OnWorkers(elements.Count, i =>
+        {
+            var record = new BrainTrainingSessionRecord("", "", "", 0, 0, 0, 0, SessionRecord.CortalinkState.NO_CORTALINK, "", "", "", 0, 0, 0,
+                0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "");
+            if (record.TryParseFromQueryResponseJSON(elements[i])) read[i] = record;
+            Interlocked.Increment(ref progress.done);
+        });
+
+        // Sessions stored here but not yet (fully) on the server are kept: dropping them would lose the session and
+        // orphan its raw EEG file.
+        bool unreadable = false;
+        List<BrainTrainingSessionRecord> localPending;
+        try { localPending = local.GetAwaiter().GetResult() ?? inMemory.Where(s => s.GetUploadStatus() != SavedData.UploadStatus.Uploaded).ToList(); }
+        catch (Exception)
+        {
+            // Whatever kept the file from being read, it is moved aside and the server's list stands alone.
+            unreadable = true;
+            localPending = new List<BrainTrainingSessionRecord>();
+        }
+
+        var history = new List<BrainTrainingSessionRecord>(elements.Count + localPending.Count);
+        for (int i = read.Length - 1; i >= 0; i--)
+            if (read[i] is { } r) history.Add(r);
+        var lists = new SessionHistoryData { sessionHistory = history, sessionsWithCognitiveScore = WithCognitiveScore(history) };
+        var rebuilt = new Rebuilt { lists = lists, localUnreadable = unreadable };
+        if (lists.sessionsWithCognitiveScore.Count > 0) rebuilt.latestSessionDate = lists.sessionsWithCognitiveScore[^1].GetDateTimeCompleted();
+        MergePending(lists, localPending);
+        return rebuilt;
+    }
+
+    static List<BrainTrainingSessionRecord> WithCognitiveScore(List<BrainTrainingSessionRecord> history) =>
+        history.Where(s => s.GetCognitiveScore() >= 0).ToList();
+
+    /// <summary>The answer when it is an object with a "data" array; none otherwise. The document is only read, never changed, so the workers share it.</summary>
+    static JsonDocument? SessionAnswer(string answer)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(answer); }
+        catch (JsonException) { return null; }
+        if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Array)
+            return doc;
+        doc.Dispose();
+        return null;
     }
 
     /// <summary>
@@ -179,10 +230,10 @@ public class BrainTrainingModule : Module
     /// (same session id, its attachment still pending) takes the server copy's place; the others go in by completion
     /// time. The cognitive-score list follows the history.
     /// </summary>
-    static void MergePending(BrainTrainingModuleData data, List<BrainTrainingSessionRecord> pending)
+    static void MergePending(SessionHistoryData lists, List<BrainTrainingSessionRecord> pending)
     {
         if (pending.Count == 0) return;
-        var history = data.sessionHistoryData.sessionHistory;
+        var history = lists.sessionHistory;
         foreach (var local in pending)
         {
             var id = local.GetSessionID();
@@ -193,9 +244,7 @@ public class BrainTrainingModule : Module
             if (at < 0) history.Add(local);
             else history.Insert(at, local);
         }
-        data.ClearSessionsWithCognitiveScore();
-        foreach (var s in history)
-            if (s.GetCognitiveScore() >= 0) data.AddSessionWithCognitiveScore(s);
+        lists.sessionsWithCognitiveScore = WithCognitiveScore(history);
     }
 
     static DateTime CompletedAt(SessionRecord s) =>

@@ -144,6 +144,93 @@ public class ModuleDataTests
         Assert.Single(data.GetSessionHistory()!);
     }
 
+    /// <summary>Sessions whose texts and numbers test the writer: escapes, characters beyond the basic plane, odd floats.</summary>
+    public static TheoryData<string, string, float, float> OddValues => new()
+    {
+        // device name, mental state, cognitive score, average attention
+        { "plain", "{'a':[1]}", 55f, 0.61f },
+        { "quote \" back \\ slash / tab \t nl \n", "ctrl \u0001 \u001f", -1f, float.NaN },
+        { "emoji 😀 ü 中文 \u2028", "<script>&amp;'</script>", 0f, -0f },
+        { "", "", float.PositiveInfinity, 1e-7f },
+        { "big", "x", 3.4028235E+38f, -1234567.9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void The_file_text_is_what_the_typed_serializer_writes_and_reads_back_alike(string deviceName, string mental, float cognitive, float attention)
+    {
+        var r = new BrainTrainingSessionRecord("204", "2025-03-01T10:00:00Z", "2025-03-01T10:01:05Z", 3, 1200, attention, 0.42f,
+            SessionRecord.CortalinkState.CONNECTEDATFIRST_DISCONNECTEDATEND, mental, "ev \"1\"", "", 79.5f, 88.4f, cognitive, 80, 60, 1, 2, 3, 63, 61.25f,
+            new JsonObject { ["name"] = deviceName }, new JsonObject { ["speed"] = 1.5, ["list"] = new JsonArray(1, "two", null) }, null,
+            "2.1", deviceName, deviceName, "Phone", "android", "MCU-9");
+        var other = Session(-1, completed: "2025-03-02T09:00:00Z");
+        var data = new SessionHistoryData { sessionHistory = { r, other }, sessionsWithCognitiveScore = { r } };
+
+        var typed = new HistoryJsonContext(new JsonSerializerOptions { IncludeFields = true, Encoder = RecordJson.Encoder });
+        var document = new SessionHistoryFile.Document
+        {
+            sessionHistory = { SessionHistoryFile.ToEntry(r), SessionHistoryFile.ToEntry(other) },
+            sessionsWithCognitiveScore = { SessionHistoryFile.ToEntry(r) },
+        };
+        var expected = JsonSerializer.SerializeToUtf8Bytes(document, typed.Document);
+        var written = SessionHistoryFile.Serialize(data);
+        Assert.Equal(Encoding.UTF8.GetString(expected), Encoding.UTF8.GetString(written));
+
+        var read = SessionHistoryFile.Deserialize(written);
+        var viaEntries = JsonSerializer.Deserialize(written, typed.Document)!;
+        Assert.Equal(viaEntries.sessionHistory.Select(SessionHistoryFile.FromEntry).Select(Facts), read.sessionHistory.Select(Facts));
+        Assert.Equal(viaEntries.sessionsWithCognitiveScore.Select(SessionHistoryFile.FromEntry).Select(Facts), read.sessionsWithCognitiveScore.Select(Facts));
+        Assert.Equal(r.GetBehaviourInfo(), read.sessionHistory[0].GetBehaviourInfo());
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("status")]
+    [InlineData("mss")]
+    [InlineData("history copy")]
+    public void After_a_load_each_copy_of_a_session_in_both_lists_is_written_as_it_now_stands(string change)
+    {
+        using var own = new OwnFolderHost();
+        var host = own.host;
+        var data = WithHistory(host, Session(64, id: "41", status: SavedData.UploadStatus.Uploaded), Session(-1, id: "42"));
+        RunTask(host, data.LoadSessionsListFromLocal());
+        var inHistory = (BrainTrainingSessionRecord)data.GetSessionHistory()![0];
+        var inScores = data.GetSessionsWithCognitiveScore()[0];
+        switch (change)
+        {
+            case "status": inScores.SetUploadStatus(SavedData.UploadStatus.PartiallyUploaded); break;
+            case "mss": inScores.SetMSSID(9); break;
+            case "history copy": inHistory.SetMSSID(5); break;
+        }
+        string historyFacts = Facts(inHistory) + inHistory.GetMSSID(), scoreFacts = Facts(inScores) + inScores.GetMSSID();
+        RunTask(host, data.SaveSessionsListToLocal());
+
+        var file = ReadFile(data);
+        Assert.Equal(historyFacts, Facts(file.sessionHistory[0]) + file.sessionHistory[0].GetMSSID());
+        Assert.Equal(scoreFacts, Facts(Assert.Single(file.sessionsWithCognitiveScore)) + file.sessionsWithCognitiveScore[0].GetMSSID());
+    }
+
+    [Fact]
+    public void A_write_that_fails_leaves_the_old_file_and_nothing_beside_it()
+    {
+        using var own = new OwnFolderHost();
+        var host = own.host;
+        var data = WithHistory(host, Session(10, id: "1"));
+        var path = data.GetSessionHistoryFilePath();
+        var before = File.ReadAllBytes(path);
+
+        // The place of the new text is taken, so the write fails before anything is replaced.
+        Directory.CreateDirectory(path + ".tmp");
+        foreach (var s in Enumerable.Range(2, 200).Select(i => Session(-1, id: i.ToString(System.Globalization.CultureInfo.InvariantCulture))))
+            data.AddSession(s);
+        var save = data.SaveSessionsListToLocal();
+        Until(host, () => save.IsCompleted);
+
+        Assert.True(save.IsFaulted);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(new[] { path }, Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
     // ---------------- appending a finished session ----------------
 
     [Theory]
@@ -189,6 +276,7 @@ public class ModuleDataTests
     [InlineData("{\"sessionHistory\":[{\"level\":")]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
+    [InlineData("{\"sessionHistory\":[{\"sessionID\":\"1\"},{\"level\":\"two\"}],\"sessionsWithCognitiveScore\":[]}")]
     public void An_unreadable_file_is_moved_aside_and_the_new_session_is_kept_in_a_new_file(string damaged)
     {
         using var own = new OwnFolderHost();
@@ -246,7 +334,7 @@ public class ModuleDataTests
     static SessionHistoryData ReadFile(BrainTrainingModuleData data) => SessionHistoryFile.Read(data.GetSessionHistoryFilePath())!;
 
     [Fact]
-    public void A_downloaded_list_becomes_the_history_oldest_first_with_a_pause_every_fifty_elements()
+    public void A_downloaded_list_becomes_the_history_oldest_first_while_the_progress_only_grows()
     {
         using var own = new OwnFolderHost();
         var host = own.host;
@@ -257,7 +345,7 @@ public class ModuleDataTests
         var answer = Answer(120, n => n % 3 == 0 ? (n == 117 ? "0" : "50") : "", unreadableAt: 7);
 
         module.processSessionQuery(answer);
-        var seen = new HashSet<string>();
+        var seen = new List<string>();
         Assert.True(BrainTrainingModule.ProcessingSessionQuery);
         Until(host, () =>
         {
@@ -265,9 +353,12 @@ public class ModuleDataTests
             return !BrainTrainingModule.ProcessingSessionQuery;
         });
         Assert.False(BrainTrainingModule.ProcessingSessionQuery);
-        Assert.Contains("50/120", seen);
-        Assert.Contains("100/120", seen);
-        Assert.Subset(new HashSet<string> { "", "0/120", "50/120", "100/120", "120/120" }, seen);
+        var done = seen.Where(p => p.Length > 0).Select(p =>
+        {
+            Assert.EndsWith("/120", p);
+            return int.Parse(p[..^4], System.Globalization.CultureInfo.InvariantCulture);
+        }).ToList();
+        Assert.Equal(done.Order(), done);
         Assert.Equal("120/120", BrainTrainingModule.ProcessingSessionProgress);
 
         Assert.Empty(data.GetSessionHistory()!);
@@ -277,6 +368,35 @@ public class ModuleDataTests
         var scored = file.sessionsWithCognitiveScore.Select(s => s.GetSessionID()).ToList();
         Assert.Equal(Enumerable.Range(1, 120).Where(n => n % 3 == 0 && n != 117).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), scored);
         Assert.Equal("2024-04-30T12:00:00Z", BrainTrainingModuleData.LatestSessionDate);
+    }
+
+    [Fact]
+    public void A_list_of_ten_thousand_sessions_is_rebuilt_without_a_frame_doing_the_reading()
+    {
+        using var own = new OwnFolderHost();
+        var host = own.host;
+        var data = new BrainTrainingModuleData();
+        var module = Module(data);
+        var answer = Answer(10_000, n => n % 4 == 0 ? "70" : "");
+
+        // Reading the whole list takes seconds on one core; a frame that did it, or a large part of it, would show.
+        var longest = TimeSpan.Zero;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        module.processSessionQuery(answer);
+        longest = watch.Elapsed;
+        Until(host, () =>
+        {
+            watch.Restart();
+            host.Step();
+            if (watch.Elapsed > longest) longest = watch.Elapsed;
+            return !BrainTrainingModule.ProcessingSessionQuery;
+        });
+        Assert.True(longest < TimeSpan.FromMilliseconds(500), "A frame of the rebuild took " + longest.TotalMilliseconds + " ms.");
+
+        var file = ReadFile(data);
+        Assert.Equal(Enumerable.Range(1, 10_000).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), file.sessionHistory.Select(s => s.GetSessionID()));
+        Assert.Equal(2_500, file.sessionsWithCognitiveScore.Count);
+        Assert.Equal("10000/10000", BrainTrainingModule.ProcessingSessionProgress);
     }
 
     [Theory]

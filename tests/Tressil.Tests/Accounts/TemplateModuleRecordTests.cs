@@ -174,6 +174,25 @@ public class TemplateModuleRecordTests
         Assert.Equal("a1:2:33", data.GetSessionHistory().Select(s => s.activityID + ":" + s.level + ":" + s.activityScore).Single());
     }
 
+    [Fact]
+    public void The_archive_holds_the_module_data_keys_and_one_written_without_the_session_lists_still_reads()
+    {
+        var data = WithCatalogue("a1");
+        data.GetActivityProgress("a1")!.SetMaxUnlockedLevel(4);
+        data.sessionHistory.Add(new TemplateSessionRecord("a1", 2, 33));
+        data.SetUploadStatus(SavedData.UploadStatus.Uploaded);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(data.ConvertToJSON())!.AsObject();
+        Assert.Equal(new[] { "savedDataType", "dateTimeSynced", "uploadStatus", "sessionHistoryData", "sessionHistory", "activityProgresses" }, json.Select(p => p.Key));
+        Assert.Equal(6, json["savedDataType"]!.GetValue<int>());
+
+        json.Remove("sessionHistoryData");
+        var read = WithCatalogue("a1");
+        read.ParseFromLocalSerializedJSON(json.ToJsonString());
+        Assert.Equal("a1:2:33", read.GetSessionHistory().Select(s => s.activityID + ":" + s.level + ":" + s.activityScore).Single());
+        Assert.Equal((4, SavedData.UploadStatus.Uploaded, data.GetDateTimeSynced()),
+            (read.GetActivityProgress("a1")!.GetMaxUnlockedLevel(), read.GetUploadStatus(), read.GetDateTimeSynced()));
+    }
+
     sealed class Waiter : MonoBehaviour
     {
         public bool done;
