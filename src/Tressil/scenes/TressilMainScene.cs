@@ -33,6 +33,7 @@ public sealed class TressilMainScene : SceneDefinition
         var canvasGo = UIFactory.Canvas("TressilCanvas");
         var services = UIFactory.Node("SceneServices", canvasGo.transform);
         services.AddComponent<ColorManager>();
+        BrainTrainingModule.AddTo(services);
         var templates = UIFactory.Node("Templates", canvasGo.transform);
         templates.SetActive(false);
         var pools = services.AddComponent<ObjectPoolHandler>();

@@ -40,6 +40,53 @@ public class BrainTrainingModule : Module
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>True once the start-up sequence has finished; the screens that list activities wait for it.</summary>
+    public bool StartupDone { get; private set; }
+    public EngineEvent e_OnFinishedStartup = new();
+
+    /// <summary>The first-frame step: only the kept module starts up, with fresh module data.</summary>
+    protected override void Start()
+    {
+        if (!ReferenceEquals(Module.instance, this)) return;
+        moduleData = new BrainTrainingModuleData();
+        TrainingManager.instance?.LoadTrainingProgrammeList();
+        TrainingManager.instance?.LoadLUMQList();
+        base.Start();
+    }
+
+    /// <summary>
+    /// Behind the wait blocker: the programme lists, the stored module data and the synchronisation of what is
+    /// still pending; the start-up goes on whatever the synchronisation achieved.
+    /// </summary>
+    protected override IEnumerator StartupSequence_IEnum()
+    {
+        StartupDone = false;
+        var blocker = WaitBlockerUI.instance;
+        blocker?.SetInvisibleBlocker(true);
+        blocker?.SetActive(true);
+        blocker?.SetRemark("SettingUpContent");
+        var training = TrainingManager.instance;
+        yield return new WaitUntil(() => training is null
+            || (training.trainingProgrammeList?.IsLoading() != true && training.lumqList?.IsLoading() != true));
+
+        var data = (BrainTrainingModuleData)moduleData!;
+        blocker?.SetRemark("LoadingLocalData");
+        data.e_OnLoadFromServerSuccessful += UpdateModuleDataLocalSave;
+        data.LoadFromLocal();
+        if (SavedDataSyncer.instance is { } syncer) yield return syncer.StartCoroutine(syncer.SyncModuleData(data, deactivateWaitBlockerAfter: false));
+
+        blocker?.SetActive(true);
+        blocker?.SetRemark("LoadingLocalData");
+        yield return new WaitForSeconds(0.4f);
+        blocker?.SetRemark("FinishingSetup");
+        yield return new WaitForSeconds(1f);
+
+        blocker?.SetActive(false);
+        e_OnFinishedStartup.Invoke();
+        blocker?.SetInvisibleBlocker(false);
+        StartupDone = true;
+    }
+
     public static BrainTrainingModule AddTo(GameObject parent)
     {
         var go = new GameObject("BrainTrainingModule");

@@ -186,6 +186,8 @@ public class LoginScreenTests
         var button = UIFactory.Button("LogoutButton", canvas.transform, "Sign out", Color.gray, Color.white);
         button.gameObject.Place(new Vector2(0, -400), new Vector2(300, 80));
         LogoutUI.AddTo(button);
+        // The training module's start-up drops the wait blocker the sign-in's download left up.
+        BrainTrainingModule.AddTo(canvas);
     }
 
     static SignInRun SignedInWithLogoutButton(ServerFailureTests.LocalServerRun server)
@@ -194,7 +196,8 @@ public class LoginScreenTests
         var run = new SignInRun(server.address, buildMainScene: MainSceneWithLogoutButton);
         WaitForForm(run);
         run.Login.Login(Email, Password);
-        Assert.True(run.RunUntil(() => run.IsSceneLoaded("Tressil") && !run.IsSceneLoaded("Login") && !SceneLoader.instance!.IsLoading));
+        Assert.True(run.RunUntil(() => run.IsSceneLoaded("Tressil") && !run.IsSceneLoaded("Login") && !SceneLoader.instance!.IsLoading
+            && BrainTrainingModule.instance is { StartupDone: true }));
         run.host.Step(20);
         return run;
     }
@@ -204,7 +207,6 @@ public class LoginScreenTests
     {
         using var server = StartServer();
         using var run = SignedInWithLogoutButton(server);
-        Console.WriteLine("VISIBLE: " + Visible(run));
 
         run.host.Click("LogoutButton");
         run.host.Step(20);
@@ -237,12 +239,17 @@ public class LoginScreenTests
         run.host.Step(20);
         Assert.True(run.host.IsTextVisible("Data not uploaded"), Visible(run));
         run.host.Click("TwoButtonPopup_Button1"); // Sync data
-        run.host.Step(60);
+        Assert.True(run.RunUntil(() => run.host.IsTextVisible("Sync successful")), Visible(run));
         Assert.False(run.host.IsTextVisible("Data not uploaded"));
+        run.host.Advance(0.5f);
+        run.host.Click("OkPopup_Button");
+        run.host.Step(20);
         Assert.DoesNotContain("LoggedOut", run.events);
         Assert.NotNull(run.Login.savedToken);
 
-        // A second press starts over; ignoring leads to the confirmation.
+        // The sync found nothing pending and cleared the mark; with new unsent data a second press starts over,
+        // and ignoring leads to the confirmation.
+        run.Login.savedToken!.SetHasUnuploaded_BrainTrainingModuleData(true);
         run.host.Click("LogoutButton");
         run.host.Step(20);
         Assert.True(run.host.IsTextVisible("Data not uploaded"));

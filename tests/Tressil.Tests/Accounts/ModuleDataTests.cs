@@ -323,10 +323,16 @@ public class ModuleDataTests
         return "{\"data\":[" + string.Join(",", items) + "]}";
     }
 
+    /// <summary>The training module without its start-up, so the data a test hands it stays its data.</summary>
+    sealed class DataOnlyModule : BrainTrainingModule
+    {
+        protected override void Start() { }
+    }
+
     static BrainTrainingModule Module(BrainTrainingModuleData data)
     {
         var go = new GameObject("Module");
-        var module = go.AddComponent<BrainTrainingModule>();
+        var module = go.AddComponent<DataOnlyModule>();
         module.moduleData = data;
         return module;
     }
