@@ -11,6 +11,7 @@ public static class TressilScenes
         SceneManager.Register(new LoginScene());
         SceneManager.Register(new TressilMainScene());
         SceneManager.Register(new WidgetGalleryScene());
+        SceneManager.Register(new Game1Scene());
     }
 
     /// <summary>Registers the scenes and loads the start scene, which loads the login scene behind the loading screen.

@@ -39,6 +39,7 @@ public sealed class SceneLoader : MonoBehaviour
         BrainTrainingActivity_PyramidSolitaire = 216,
         BrainTrainingActivity_DarudaZedoduz = 217,
         BrainTrainingActivity_TailorShop = 218,
+        BrainTrainingActivity_Game1 = 200,
         Game_SushiRecall = 9999,
     }
 

@@ -87,6 +87,25 @@ public class BrainTrainingModule : Module
         StartupDone = true;
     }
 
+    /// <summary>Starts handing a finished play's record to the module's records.</summary>
+    public void SaveSessionRecord(BrainTrainingSessionRecord record) => StartCoroutine(SaveSessionRecord_IEnum(record));
+
+    /// <summary>
+    /// Adds the record to the session history (read on a worker), writes the history file and uploads the record
+    /// with its raw EEG file; the caller may wait on it.
+    /// </summary>
+    public IEnumerator SaveSessionRecord_IEnum(BrainTrainingSessionRecord record)
+    {
+        if (moduleData is { } data)
+        {
+            var add = data.AddSessionToHistory(record);
+            yield return new WaitForTask(add);
+            if (add.IsFaulted) Debug.LogWarning("The session could not be added to the history: " + add.Exception?.GetBaseException().GetType().Name);
+            UpdateSessionHistoryDataLocalSave();
+        }
+        record.SaveToServer();
+    }
+
     public static BrainTrainingModule AddTo(GameObject parent)
     {
         var go = new GameObject("BrainTrainingModule");

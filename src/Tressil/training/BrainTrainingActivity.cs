@@ -1,0 +1,735 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.UI;
+using Tressil.BrainTrainingActivityFSMModule;
+
+namespace Tressil;
+
+/// <summary>
+/// The frame every training activity shares: its state machine, level and weightage tables, attention threshold,
+/// headband subscriptions, play-time limit, brain-score sampling and the session record of a finished play. The
+/// subclass is the game.
+/// </summary>
+public class BrainTrainingActivity : MonoBehaviour
+{
+    public const float PlayTimeLimit = 600f;
+    public const float SoftBand = 0.1f;
+    public const float TrainingPassMark = 50f;
+    public const float EndToResultsDelay = 3f;
+    public const float DelayToEnd = 0.4f;
+    public const int LevelWithoutModule = 3;
+    public const string RoundPOI = "Round_Start_Graph:# {0}";
+
+    /// <summary>The running activity; the newest wins.</summary>
+    public static BrainTrainingActivity? instance;
+
+    /// <summary>The activity was started from the training programme.</summary>
+    public static bool IsTrainingSession;
+
+    public BrainTrainingActivityFSM fsm = null!;
+    public DPX_Manager? dpxm;
+    public TextAsset? levelSettings;
+    public string[][] levelSettingsArr = Array.Empty<string[]>();
+    public TextAsset? weightageSettings;
+    public string[][] weightageSettingsArr = Array.Empty<string[]>();
+    public GameObject? gameScreen;
+    public Canvas? gameScreenCanvas;
+    public CountdownUI? countdownUI;
+    public BrainTraining_InActivityMenu? inActivityMenu;
+    public SessionOverUI? gameoverUI;
+    public bool showGameOverBanner = true;
+    public string dateTimeStarted = "";
+    public string? dateTimeCompleted;
+    public float timePlayed;
+    public int level = 1;
+    public int gameScore;
+    public int passingGameScore;
+    public float passingGameScorePercentage;
+    public bool isAccomplishedLevelUponEntering;
+    public int maxRound = 10;
+    public string eegFileFilename = "";
+    public int currentRound;
+    public int behaviourAttentionScore, behaviourMemoryScore, behaviourSpatialScore, behaviourMultitaskScore, behaviourDecisionScore;
+    public float behaviourGameScore;
+    public float behaviourScore;
+    public float eegScore;
+    public string behaviourStatistic1 = "", behaviourStatistic2 = "";
+    public SessionRecord.CortalinkState isWithCortalink;
+    public float totalAttention;
+    public float goodAttentionCounter;
+    public int validSignalCounter, invalidSignalCounter;
+    public Coroutine? timePlayedCounterCoroutine;
+    public bool samplingBrainScore;
+    public float gameplayAttentionThreshold = DPX_Manager.CL1_MIN_FOCUSED_THRESHOLD;
+    public bool IsTrainingPassed;
+    public bool IsProperAttempt = true;
+    public float timeoutCounter = PlayTimeLimit;
+    public IActivityRecorder? gameRecorder;
+    public bool showedResultScores;
+    public Coroutine? cldcCoroutine, clReconnectedCoroutine;
+
+    /// <summary>The games' random source; the test kit seeds it.</summary>
+    public static Func<System.Random> randomSource = () => new System.Random();
+    public System.Random random = null!;
+
+    /// <summary>The record of the last Results, once made.</summary>
+    public BrainTrainingSessionRecord? lastSessionRecord;
+
+    /// <summary>Raised once the last session record has been handed to the module's records.</summary>
+    public readonly EngineEvent e_OnSessionRecordHandedOver = new();
+
+    /// <summary>The results screen's restart asks for the headband instead (the headband was lost with the popup).</summary>
+    public bool disableRestart;
+
+    // Whether the three headband handlers are on the service's events now.
+    bool subscribed;
+
+    public float GameplayAttentionThreshold { get => gameplayAttentionThreshold; set => gameplayAttentionThreshold = value; }
+    public float TimeoutCounter => timeoutCounter;
+    public int CurrentRound => currentRound;
+    public State CurrentState => fsm.currentState;
+
+    static bool ModuleLoaded => Module.instance is not null;
+
+    // ---- lifecycle --------------------------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        instance = this;
+        random = randomSource();
+        WindowManager.instance?.SetToFullScreen(true);
+        dpxm = DPX_Manager.instance;
+        if (dpxm is not null)
+        {
+            dpxm.rawEegGrabbed.AddListener(SampleAttention);
+            dpxm.connectionBrokenCallback.AddListener(CortalinkDisconnected);
+            subscribed = true;
+            if (CortalinkConnectionManager.instance is { cldcPopupShowing: true } manager)
+            {
+                CortalinkDisconnected();
+                manager.cldcPopupShowing = false;
+            }
+            dpxm.connectionSuccessfulCallback.AddListener(CortalinkReconnected);
+            gameRecorder = ActivityRecorder.current();
+        }
+        if (ActivityRecorder.current() is { CreateRandomValues: true } dev) gameRecorder = dev;
+        if (ModuleLoaded && ActivitySelection.SelectedProgress is { } progress)
+            isAccomplishedLevelUponEntering = progress.IsPassed(ClampLevel(ActivitySelection.SelectedLevel));
+        fsm = new BrainTrainingActivityFSM();
+    }
+
+    protected override void Start()
+    {
+        timeoutCounter = PlayTimeLimit;
+        LoadLevelSettings();
+        if (weightageSettings is not null) LoadWeightageSettings(1);
+        OnStartState();
+    }
+
+    protected override void Update()
+    {
+        if (SceneLoader.instance is { IsLoading: true }) return;
+        ActivityUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        // A scene reloaded in place does not pass through the exit, so the old activity must not keep listening.
+        Unsubscribe();
+        if (ReferenceEquals(instance, this)) instance = null;
+        WindowManager.instance?.SetToFullScreen(false);
+    }
+
+    // ---- tables -----------------------------------------------------------------------------------------------
+
+    /// <summary>Rows after <paramref name="skipRows"/> leading rows; cells stay text and untrimmed.</summary>
+    public static string[][] ParseTable(TextAsset? asset, int skipRows = 1)
+    {
+        if (asset is null) return Array.Empty<string[]>();
+        return asset.text.Split('\n').Skip(Math.Max(0, skipRows)).Select(r => r.Split(',')).ToArray();
+    }
+
+    public void LoadLevelSettings() => levelSettingsArr = ParseTable(levelSettings);
+
+    public void LoadWeightageSettings(int index) => weightageSettingsArr = ParseTable(weightageSettings, index);
+
+    /// <summary>A level kept within 1 to 10; anything else is logged and clamped.</summary>
+    public static int ClampLevel(int value)
+    {
+        int kept = Math.Clamp(value, 1, BrainTrainingActivityProgress.LEVELS_COUNT);
+        if (kept != value) Debug.LogWarning("Level " + value.ToString(CultureInfo.InvariantCulture) + " is outside 1 to 10; playing level " + kept.ToString(CultureInfo.InvariantCulture) + ".");
+        return kept;
+    }
+
+    /// <summary>
+    /// The whole number in cell <paramref name="cell"/> of the level's row (row level - 1), or
+    /// <paramref name="fallback"/> with a warning when the row or cell is missing or not a number.
+    /// </summary>
+    public int LevelCellInt(int forLevel, int cell, int fallback)
+    {
+        int row = forLevel - 1;
+        if (row < 0 || row >= levelSettingsArr.Length || cell < 0 || cell >= levelSettingsArr[row].Length
+            || !int.TryParse(levelSettingsArr[row][cell].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+        {
+            Debug.LogWarning("The level table has no number in cell " + cell.ToString(CultureInfo.InvariantCulture) + " for level "
+                + forLevel.ToString(CultureInfo.InvariantCulture) + "; using " + fallback.ToString(CultureInfo.InvariantCulture) + ".");
+            return fallback;
+        }
+        return value;
+    }
+
+    // ---- state machine ----------------------------------------------------------------------------------------
+
+    public bool ChangeState(State next)
+    {
+        if (!fsm.CanReachNext(next)) return false;
+        fsm.MoveNext(next);
+        switch (next)
+        {
+            case State.Start: OnStartState(); break;
+            case State.Countdown: OnCountdownState(); break;
+            case State.Play:
+                if (fsm.previousState == State.Pause) OnResumeState();
+                else OnPlayState();
+                break;
+            case State.Pause: OnPauseState(); break;
+            case State.End: OnEndState(); break;
+            case State.Results: OnResultsState(); break;
+        }
+        return true;
+    }
+
+    /// <summary>For scene bindings that pass a number.</summary>
+    public void ChangeState(int next) => ChangeState((State)next);
+
+    public bool IsPlayState() => fsm.currentState == State.Play;
+    public bool IsInGame() => IsPlayState();
+    public bool IsStartState() => fsm.currentState == State.Start;
+
+    // ---- virtual steps ----------------------------------------------------------------------------------------
+
+    public virtual void ActivityUpdate()
+    {
+        switch (fsm.currentState)
+        {
+            case State.Play:
+                gameRecorder?.WriteGraphEvent();
+                break;
+            case State.Start:
+                if (Input.GetMouseButtonDown(0)) ChangeState(State.Countdown);
+                break;
+        }
+    }
+
+    public virtual void OnStartState()
+    {
+        Debug.Log("On Start State");
+        GC.Collect();
+        if (inActivityMenu?.attentionText is { } att) att.text = "-";
+        gameScreen?.SetActive(true);
+        gameoverUI?.gameObject.SetActive(false);
+        inActivityMenu?.HideRound();
+        level = ModuleLoaded ? ClampLevel(ActivitySelection.SelectedLevel) : LevelWithoutModule;
+        SetupLevel(level);
+        gameScore = 0;
+        eegScore = 0;
+        SetGameScore(0);
+        inActivityMenu?.DisplayLevel(level);
+        countdownUI?.ResetCountdown(3);
+    }
+
+    public virtual void OnCountdownState()
+    {
+        Debug.Log("On Countdown State");
+        if (countdownUI is null)
+        {
+            CountdownEnded();
+            return;
+        }
+        countdownUI.StartCountdown(CountdownEnded);
+    }
+
+    void CountdownEnded()
+    {
+        ChangeState(State.Play);
+        StartBrainScoreSampling();
+        StartTimePlayedCounter();
+    }
+
+    public virtual void OnPlayState()
+    {
+        Debug.Log("On Play State");
+        dpxm?.SetReceiveEEG(true);
+        if (gameRecorder is not null)
+        {
+            Debug.Log("Recording mental data start");
+            gameRecorder.Initialize();
+            gameRecorder.WriteGraphEvent();
+        }
+        else Debug.Log("Missing instance of gameRecorder");
+    }
+
+    public virtual void OnResumeState()
+    {
+        Debug.Log("On Resume State");
+        dpxm?.SetReceiveEEG(true);
+        gameRecorder?.ResumeCollectingData();
+    }
+
+    public virtual void OnPauseState()
+    {
+        Debug.Log("On Pause State");
+        dpxm?.SetReceiveEEG(false);
+        gameRecorder?.PauseCollectingData();
+    }
+
+    public virtual void OnEndState()
+    {
+        Debug.Log("On End State");
+        StopTimePlayedCounter();
+        StopBrainScoreSampling();
+        CalculateBrainScore();
+        CalculateBehaviourScore();
+        behaviourScore = Math.Clamp(behaviourScore, 0f, 100f);
+        behaviourAttentionScore = Math.Clamp(behaviourAttentionScore, 0, 100);
+        behaviourMemoryScore = Math.Clamp(behaviourMemoryScore, 0, 100);
+        behaviourSpatialScore = Math.Clamp(behaviourSpatialScore, 0, 100);
+        behaviourMultitaskScore = Math.Clamp(behaviourMultitaskScore, 0, 100);
+        behaviourDecisionScore = Math.Clamp(behaviourDecisionScore, 0, 100);
+        IsTrainingPassed = eegScore >= TrainingPassMark;
+        bool passed = IsPassed();
+        if (showGameOverBanner && gameoverUI is not null)
+        {
+            if (IsTrainingSession)
+            {
+                if (IsTrainingPassed) gameoverUI.SetPassOrFail(IsTrainingPassed, Text("Congratulations") + "!", Text("TrainingRoundCleared"));
+                else gameoverUI.SetPassOrFail(IsTrainingPassed, Text("TryHarder"), Text("TrainingRoundNotCleared"));
+            }
+            else if (passed) gameoverUI.SetPassOrFail(true, Text("Congratulations") + "!", Text("ReachedPassingScore"));
+            else gameoverUI.SetPassOrFail(false, Text("Banner_GameOver"),
+                Text("Banner_ScoreToPass").Replace("@", passingGameScore.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+            gameoverUI.gameObject.SetActive(true);
+        }
+        AudioManager.instance?.PlayAudioClip(passed ? "GameOverPassed" : "GameOverFailed");
+        dpxm?.SetReceiveEEG(false);
+        gameRecorder?.EndCollectingData();
+        StartCoroutine(EndWait_IEnum());
+    }
+
+    IEnumerator EndWait_IEnum()
+    {
+        yield return new WaitForSeconds(EndToResultsDelay);
+        ChangeState(State.Results);
+    }
+
+    public virtual void OnResultsState()
+    {
+        CreateSessionResult();
+        Debug.Log("On Results State");
+        DisplayResultsScreen();
+        GC.Collect();
+    }
+
+    public virtual void SetupLevel(int level)
+    {
+        this.level = level;
+        dateTimeStarted = SystemHelper.DateTimeToString(DateTime.UtcNow);
+        dateTimeCompleted = null;
+        if (dpxm is not null && IsAnyConnected())
+        {
+            if (!dpxm.GetConnectedCLVersion().Contains('2', StringComparison.Ordinal)) gameplayAttentionThreshold = DPX_Manager.CL1_MIN_FOCUSED_THRESHOLD;
+            else gameplayAttentionThreshold = dpxm.channelMode == DPX_Manager.ChannelMode.FRONTAL_ELECTRODES_ONLY
+                ? DPX_Manager.CL2_FRONTALONLY_MIN_FOCUSED_THRESHOLD
+                : DPX_Manager.CL2_MIN_FOCUSED_THRESHOLD;
+        }
+    }
+
+    public virtual bool IsPassed() => gameScore >= passingGameScore;
+
+    public virtual void CalculateBehaviourScore() { }
+
+    public virtual JsonObject CreateBehaviourInfo() => new()
+    {
+        ["Game_Id"] = ActivitySelection.SelectedActivityID,
+        ["Game_Level"] = level,
+    };
+
+    public virtual JsonObject CreateGameScoreFactors() => new();
+
+    public virtual JsonObject CreateBehaviourScoreFactors() => new()
+    {
+        ["statistic1"] = behaviourStatistic1,
+        ["statistic2"] = behaviourStatistic2,
+    };
+
+    // ---- thresholds -------------------------------------------------------------------------------------------
+
+    public float CalculateIncreasedAttentionThreshold()
+    {
+        if (dpxm is null || !IsAnyConnected()) return DPX_Manager.CL1_MIN_FOCUSED_THRESHOLD;
+        string version = dpxm.GetConnectedCLVersion();
+        int steps = level - 1;
+        if (version.Contains('1', StringComparison.Ordinal))
+            return DPX_Manager.CL1_MIN_FOCUSED_THRESHOLD * MathF.Pow(1f + DPX_Manager.CL1_THRESHOLD_PERCENTAGE_INCREASE, steps);
+        if (version.Contains('2', StringComparison.Ordinal))
+        {
+            float baseValue = dpxm.channelMode == DPX_Manager.ChannelMode.FRONTAL_ELECTRODES_ONLY
+                ? DPX_Manager.CL2_FRONTALONLY_MIN_FOCUSED_THRESHOLD
+                : DPX_Manager.CL2_MIN_FOCUSED_THRESHOLD;
+            return baseValue * MathF.Pow(1f + DPX_Manager.CL2_THRESHOLD_PERCENTAGE_INCREASE, steps);
+        }
+        return DPX_Manager.CL1_MIN_FOCUSED_THRESHOLD;
+    }
+
+    static bool IsAnyConnected() => CortalinkConnectionManager.instance?.IsAnyCLConnected() == true;
+
+    // ---- game operations --------------------------------------------------------------------------------------
+
+    public void SetGameScore(int value)
+    {
+        gameScore = Math.Max(0, value);
+        inActivityMenu?.DisplayScore(gameScore);
+    }
+
+    public void AddGameScore(int value) => SetGameScore(gameScore + value);
+
+    public void ResetValues()
+    {
+        gameScore = 0;
+        eegScore = 0;
+    }
+
+    public void UpdateGameRound(int round)
+    {
+        currentRound = round;
+        gameRecorder?.WritePOI(string.Format(CultureInfo.InvariantCulture, RoundPOI, round), 0, false);
+        inActivityMenu?.DisplayRound(currentRound, maxRound);
+    }
+
+    public void SetGameMaxRound(int maxRound) => this.maxRound = maxRound;
+
+    public GameObject? ShowFloatingRemark(string text, Vector2 position, Color colour, ObjectPoolHandler.PoolType poolType)
+    {
+        var pool = ObjectPoolHandler.instance;
+        var go = pool?.Spawn(poolType, gameScreenCanvas?.transform);
+        if (go is null) return null;
+        go.transform.position = new Vector3(position.x, position.y, 0);
+        var remark = go.GetComponent<FloatingRemarkUI>();
+        if (remark?.remarkText is { } label)
+        {
+            label.text = text;
+            label.fontSize = 30;
+            label.color = colour;
+            label.transform.localScale = Vector3.one;
+        }
+        remark?.ShowIcon(text.Contains('~', StringComparison.Ordinal));
+        if (remark is null) go.SetActive(true);
+        else remark.Appear(() => pool!.Store(go));
+        return go;
+    }
+
+    public void DelayChangeToEnd() => StartCoroutine(DelayChangeToEnd_IEnum());
+
+    IEnumerator DelayChangeToEnd_IEnum()
+    {
+        yield return new WaitForSeconds(DelayToEnd);
+        ChangeState(State.End);
+    }
+
+    // ---- brain score ------------------------------------------------------------------------------------------
+
+    public void StartBrainScoreSampling()
+    {
+        if (IsAnyConnected())
+        {
+            string folder = LocalDataSystem.GetUserSavePath() + SessionRecord.EEGFolder;
+            string file = dateTimeStarted.Replace(":", "-", StringComparison.Ordinal) + ".csv";
+            eegFileFilename = folder + file;
+            gameRecorder?.StartRawRecording(folder, file);
+        }
+        else eegFileFilename = "";
+        samplingBrainScore = true;
+        validSignalCounter = 0;
+        invalidSignalCounter = 0;
+        totalAttention = 0;
+        goodAttentionCounter = 0;
+    }
+
+    public void StopBrainScoreSampling()
+    {
+        gameRecorder?.StopRawRecording();
+        samplingBrainScore = false;
+    }
+
+    public void SampleAttention()
+    {
+        if (!samplingBrainScore || !IsPlayState() || dpxm is null) return;
+        if (dpxm.IsValid(true))
+        {
+            validSignalCounter++;
+            float a = dpxm.GetSmoothenedAttention();
+            float t = gameplayAttentionThreshold;
+            float g = Math.Clamp((a - (t - SoftBand)) / SoftBand, 0f, 1f);
+            goodAttentionCounter += g;
+            totalAttention += a;
+        }
+        else invalidSignalCounter++;
+    }
+
+    public void CalculateBrainScore()
+    {
+        int n = validSignalCounter + invalidSignalCounter;
+        if (n == 0)
+        {
+            eegScore = 0;
+            return;
+        }
+        eegScore = Math.Clamp(goodAttentionCounter / n * 100f, 0f, 100f);
+    }
+
+    // ---- play time --------------------------------------------------------------------------------------------
+
+    public void StartTimePlayedCounter()
+    {
+        timePlayed = 0;
+        StopTimePlayedCounter();
+        timeoutCounter = PlayTimeLimit;
+        timePlayedCounterCoroutine = StartCoroutine(TimePlayedCounter_IEnum());
+    }
+
+    public void StopTimePlayedCounter()
+    {
+        if (timePlayedCounterCoroutine is not null) StopCoroutine(timePlayedCounterCoroutine);
+        timePlayedCounterCoroutine = null;
+    }
+
+    IEnumerator TimePlayedCounter_IEnum()
+    {
+        while (true)
+        {
+            if (IsPlayState())
+            {
+                timePlayed += Time.deltaTime;
+                timeoutCounter -= Time.deltaTime;
+            }
+            if (timeoutCounter <= 0)
+            {
+                timePlayedCounterCoroutine = null;
+                PopupManager.instance?.Show_OkPopup(null, Text("PopUp_TimeOut"));
+                DiscardRawRecording();
+                yield return new WaitForEndOfFrame();
+                ReturnToActivityScreen();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The play leaves without a session record, so its raw EEG file would never be sent: close it and remove it.</summary>
+    void DiscardRawRecording()
+    {
+        StopBrainScoreSampling();
+        if (string.IsNullOrEmpty(eegFileFilename)) return;
+        SystemHelper.DeleteFile(eegFileFilename);
+        eegFileFilename = "";
+    }
+
+    // ---- session record ---------------------------------------------------------------------------------------
+
+    public virtual void CreateSessionResult()
+    {
+        dateTimeCompleted = SystemHelper.DateTimeToString(DateTime.UtcNow);
+        isWithCortalink = SessionRecord.CortalinkState.NO_CORTALINK;
+        string version = "NO_CORTALINK";
+        string? mcuid = null;
+        if (IsAnyConnected())
+        {
+            if (totalAttention > 0.1f) isWithCortalink = SessionRecord.CortalinkState.WITH_CORTALINK;
+            else
+            {
+                string body = ("@" + Text("CortalinkWearProperly")).Replace("@", IsTrainingSession ? Text("TrainingAttemptNotCounted") + "\n" : "", StringComparison.Ordinal);
+                PopupManager.instance?.Show_OkPopup(Text("UnableToDetectBrainScore"), body);
+            }
+            version = dpxm?.GetConnectedCLVersion().Contains('2', StringComparison.Ordinal) == true ? "CORTALINK2" : "CORTALINK1";
+            mcuid = dpxm?.GetConnectedCLMCUID();
+        }
+
+        var progress = ActivitySelection.SelectedProgress;
+        float cognitiveScore = -1;
+        string mentalState = "";
+        if (isWithCortalink == SessionRecord.CortalinkState.WITH_CORTALINK)
+        {
+            cognitiveScore = (behaviourGameScore + eegScore + behaviourScore) / 3f;
+            if (progress is not null && cognitiveScore > progress.GetHighestCognitiveScore(level)) progress.SetHighestCognitiveScore(level, (int)cognitiveScore);
+            mentalState = gameRecorder?.ConvertDataToJSON() ?? "";
+        }
+
+        var info = CreateBehaviourInfo();
+        var gameFactors = CreateGameScoreFactors();
+        var behaviourFactors = CreateBehaviourScoreFactors();
+        var record = new BrainTrainingSessionRecord(ActivitySelection.SelectedActivityID, dateTimeStarted, dateTimeCompleted, level, gameScore,
+            0, 0, isWithCortalink, mentalState, "", eegFileFilename, eegScore, behaviourGameScore, cognitiveScore,
+            behaviourAttentionScore, behaviourMemoryScore, behaviourSpatialScore, behaviourDecisionScore, behaviourMultitaskScore,
+            (int)(gameplayAttentionThreshold * 100f), timePlayed, info, gameFactors, behaviourFactors,
+            version, SystemInfo.deviceModel, SystemInfo.deviceName, SystemInfo.deviceType.ToString(), "ANDROID", mcuid);
+        lastSessionRecord = record;
+
+        if (progress is not null)
+        {
+            if (IsPassed() && !progress.IsPassed(level))
+            {
+                progress.PassLevel(level);
+                if (level == progress.GetMaxUnlockedLevel()) progress.UnlockNextLevel();
+            }
+            if (gameScore > progress.GetHighestScore(level)) progress.SetHighestScore(level, gameScore);
+            progress.IncrementSessionsPlayed();
+            progress.IncrementTotalTimePlayed(timePlayed);
+        }
+        StartCoroutine(UploadResult_IEnum(record, progress));
+    }
+
+    IEnumerator UploadResult_IEnum(BrainTrainingSessionRecord record, BrainTrainingActivityProgress? progress)
+    {
+        if (progress is not null)
+        {
+            progress.SetUploadStatus(SavedData.UploadStatus.Pending);
+            progress.SaveToServer();
+        }
+        var module = Module.instance;
+        module?.UpdateModuleDataLocalSave();
+        yield return new WaitUntil(() => progress?.IsSaving() != true && module?.moduleData?.IsSaving() != true);
+        showedResultScores = false;
+        record.e_OnSaveToServerSuccessful += DisplayResultScores;
+        record.e_OnSaveToServerFailed += DisplayResultScores;
+        if (BrainTrainingModule.instance is { } training) yield return training.SaveSessionRecord_IEnum(record);
+        e_OnSessionRecordHandedOver.Invoke();
+    }
+
+    /// <summary>Reveals the results screen's scores once; the results screen is not built yet, so nothing more here.</summary>
+    public void DisplayResultScores()
+    {
+        if (showedResultScores) return;
+        showedResultScores = true;
+    }
+
+    /// <summary>
+    /// The unlock remark decision; without a results screen the activity returns to the module once the session
+    /// record is in the module's records.
+    /// </summary>
+    public virtual void DisplayResultsScreen()
+    {
+        if (!isAccomplishedLevelUponEntering && IsPassed() && level < BrainTrainingActivityProgress.LEVELS_COUNT)
+            isAccomplishedLevelUponEntering = true;
+        StartCoroutine(ReturnAfterHandOver_IEnum());
+    }
+
+    IEnumerator ReturnAfterHandOver_IEnum()
+    {
+        bool handed = false;
+        void Mark() => handed = true;
+        e_OnSessionRecordHandedOver.AddListener(Mark);
+        yield return new WaitUntil(() => handed);
+        e_OnSessionRecordHandedOver.RemoveListener(Mark);
+        ReturnToActivityScreen();
+    }
+
+    // ---- leaving ----------------------------------------------------------------------------------------------
+
+    public void ReturnToActivityScreen()
+    {
+        IsTrainingSession = false;
+        Unsubscribe();
+        StopTimePlayedCounter();
+        UnloadOwnScene();
+        string id = ActivitySelection.SelectedActivityID;
+        if (ActivitySelection.selectActivity is { } select) select(id, isAccomplishedLevelUponEntering ? level : null);
+        ActivitySelection.blockModuleInputs?.Invoke(false);
+    }
+
+    void UnloadOwnScene()
+    {
+        var loader = SceneLoader.instance;
+        string name = gameObject.scene?.name ?? "";
+        if (loader is null) return;
+        if (!Enum.TryParse(name, out SceneLoader.SCENE scene))
+        {
+            Debug.LogWarning("The activity's scene " + name + " is not a loadable scene.");
+            return;
+        }
+        // Started on its own (no main scene underneath): the main scene takes its place.
+        var load = SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.Tressil)) is null && !ModuleLoaded ? SceneLoader.SCENE.Tressil : SceneLoader.SCENE.None;
+        loader.LoadScene(load, scene, true);
+    }
+
+    void Unsubscribe()
+    {
+        if (!subscribed || dpxm is null) return;
+        dpxm.rawEegGrabbed.RemoveListener(SampleAttention);
+        dpxm.connectionBrokenCallback.RemoveListener(CortalinkDisconnected);
+        dpxm.connectionSuccessfulCallback.RemoveListener(CortalinkReconnected);
+        subscribed = false;
+    }
+
+    /// <summary>Whether this activity listens to the headband service's events.</summary>
+    public bool IsSubscribedToHeadband => subscribed;
+
+    public void ExitOnDisconnect()
+    {
+        if (fsm.currentState is not (State.End or State.Results))
+        {
+            ActivitySelection.blockModuleInputs?.Invoke(false);
+            UnloadOwnScene();
+        }
+        if (CortalinkConnectionManager.instance is { } manager) manager.enableShowingNoBluetoothPopup = true;
+        Time.timeScale = 1;
+    }
+
+    // ---- headband lost and back -------------------------------------------------------------------------------
+
+    public void SimulateCLDC() => CortalinkDisconnected();
+
+    public virtual void CortalinkDisconnected()
+    {
+        if (cldcCoroutine is not null) StopCoroutine(cldcCoroutine);
+        cldcCoroutine = StartCoroutine(CortalinkDisconnected_IEnum());
+    }
+
+    IEnumerator CortalinkDisconnected_IEnum()
+    {
+        while (SceneLoader.instance is { IsLoading: true }) yield return null;
+        if (IsTrainingSession || ActivitySelection.RequiresCortalink) ShowCortalinkDisconnectedPopup();
+        else inActivityMenu?.ShowCLDCPrompt();
+        inActivityMenu?.adjustCortalinkPopup?.SetActive(false);
+        cldcCoroutine = null;
+    }
+
+    public virtual void ShowCortalinkDisconnectedPopup()
+    {
+        if (CortalinkConnectionManager.instance is { } manager) manager.enableShowingNoBluetoothPopup = false;
+        string header = Text("CLDisconnected"), body = Text("CLCheckConnection");
+        Time.timeScale = 0;
+        IsTrainingSession = false;
+        Unsubscribe();
+        PopupManager.instance?.Show_OkPopup(header, body, ExitOnDisconnect);
+        StopTimePlayedCounter();
+        disableRestart = true;
+        Debug.LogError("The headband connection was lost during the activity.");
+    }
+
+    public void CortalinkReconnected()
+    {
+        if (clReconnectedCoroutine is not null) StopCoroutine(clReconnectedCoroutine);
+        clReconnectedCoroutine = StartCoroutine(CortalinkReconnected_IEnum());
+    }
+
+    IEnumerator CortalinkReconnected_IEnum()
+    {
+        while (SceneLoader.instance is { IsLoading: true }) yield return null;
+        inActivityMenu?.ShowCLReconnectedPrompt();
+        clReconnectedCoroutine = null;
+    }
+
+    protected static string Text(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
+}
