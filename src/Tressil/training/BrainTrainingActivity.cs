@@ -465,15 +465,21 @@ public class BrainTrainingActivity : MonoBehaviour
 
     public void SampleAttention()
     {
-        if (!samplingBrainScore || !IsPlayState() || dpxm is null) return;
-        if (dpxm.IsValid(true))
+        if (dpxm is null) return;
+        AddAttentionSample(dpxm.IsValid(true), dpxm.GetSmoothenedAttention());
+    }
+
+    /// <summary>One frame's sample: counted only while sampling in Play.</summary>
+    public void AddAttentionSample(bool valid, float smoothedAttention)
+    {
+        if (!samplingBrainScore || !IsPlayState()) return;
+        if (valid)
         {
             validSignalCounter++;
-            float a = dpxm.GetSmoothenedAttention();
             float t = gameplayAttentionThreshold;
-            float g = Math.Clamp((a - (t - SoftBand)) / SoftBand, 0f, 1f);
+            float g = Math.Clamp((smoothedAttention - (t - SoftBand)) / SoftBand, 0f, 1f);
             goodAttentionCounter += g;
-            totalAttention += a;
+            totalAttention += smoothedAttention;
         }
         else invalidSignalCounter++;
     }

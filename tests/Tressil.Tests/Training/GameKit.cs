@@ -1,0 +1,169 @@
+using Engine;
+using Engine.Hosts;
+using Platform;
+using Tressil.BrainTrainingActivityFSMModule;
+
+namespace Tressil.Tests.Training;
+
+/// <summary>
+/// An activity scene in a headless run of the program: the start scene's services, optionally a training module
+/// with a selected activity, the simulated headband on the engine's clock (scripted to an attention curve), a
+/// seeded random source, and a chosen level table. Time moves only through <see cref="Run"/> and its helpers,
+/// which advance the plugin's clock and the engine's together.
+/// </summary>
+public sealed class GameKit : IDisposable
+{
+    public readonly TressilHost app;
+    public HeadlessHost host => app.host;
+    public BrainTrainingActivity Activity { get; private set; } = null!;
+    public BrainTrainingModule? Module { get; private set; }
+    public BrainTrainingActivityProgress? Progress { get; private set; }
+
+    readonly Func<TextAsset> previousTable = Game1Scene.levelTable;
+    readonly Func<System.Random> previousRandom = BrainTrainingActivity.randomSource;
+
+    public SimulatedHeadband Sim => SimulatedHeadband.Current;
+    public DPX_Manager Dpx => DPX_Manager.instance ?? throw new InvalidOperationException("No headband service.");
+
+    public sealed class Options
+    {
+        /// <summary>Level table text (header line first); the scene's shipped table when null.</summary>
+        public string? LevelTable;
+        public int Seed = 1;
+        /// <summary>Attention over plugin time (seconds) while a headband streams; the plugin's own when null.</summary>
+        public Func<double, double>? Attention;
+        /// <summary>1 or 2 connects that headband generation before the scene loads; 0 plays without one.</summary>
+        public int Generation;
+        public bool FrontalOnly;
+        /// <summary>A training module with this activity selected (level and progress below); none plays level 3.</summary>
+        public bool WithModule;
+        public string ActivityID = "Game1";
+        public int Level = 1;
+        public bool RequiresHeadband;
+    }
+
+    public GameKit(string sceneName, Options? options = null)
+    {
+        var o = options ?? new Options();
+        ActivitySelection.Clear();
+        BrainTrainingActivity.IsTrainingSession = false;
+        BrainTrainingActivity.randomSource = () => new System.Random(o.Seed);
+        if (o.LevelTable is { } table) Game1Scene.levelTable = () => new TextAsset("LevelSettings", table);
+        app = new TressilHost();
+        app.WaitForLoads();
+        Sim.AttentionNoise = 0;
+        if (o.Attention is { } curve) Sim.AttentionCurve = curve;
+
+        if (o.Generation > 0) Connect(o.Generation, o.FrontalOnly);
+        if (o.WithModule) StartModule(o);
+
+        Assert.True(Enum.TryParse(sceneName, out SceneLoader.SCENE scene), sceneName + " is not a loadable scene.");
+        app.Loader.LoadScene(scene, SceneLoader.SCENE.None, false);
+        Run(0.05);
+        Assert.True(RunUntil(() => BrainTrainingActivity.instance is not null && !app.Loader.IsLoading, 10), "The activity never started.");
+        Activity = BrainTrainingActivity.instance!;
+    }
+
+    public T ActivityAs<T>() where T : BrainTrainingActivity => (T)Activity;
+    public State State => Activity.fsm.currentState;
+
+    void Connect(int generation, bool frontalOnly)
+    {
+        var dpx = Dpx;
+        Assert.True(RunUntil(() => dpx.IsInitCompleted() && dpx.BTStatusFetched, 10), "The headband plugin never started.");
+        var device = generation == 2 ? Sim.SecondGeneration : Sim.FirstGeneration;
+        dpx.SetScanning(true);
+        Assert.True(RunUntil(() => dpx.GetScannedCortalinkList().Any(p => p.address == device.ScanId), 15), "The headband was never found.");
+        Assert.True(dpx.ConnectCL(device.ScanId));
+        Assert.True(RunUntil(() => dpx.GetConnectionState() == 4, 15), "The headband never connected.");
+        dpx.channelMode = frontalOnly ? DPX_Manager.ChannelMode.FRONTAL_ELECTRODES_ONLY : DPX_Manager.ChannelMode.ALL_ELECTRODES;
+    }
+
+    void StartModule(Options o)
+    {
+        Module = BrainTrainingModule.AddTo(new GameObject("KitModule"));
+        Assert.True(RunUntil(() => Module.StartupDone, 30), "The training module never finished its start-up.");
+        Progress = new BrainTrainingActivityProgress(o.ActivityID, true);
+        ActivitySelection.SelectedActivityID = o.ActivityID;
+        ActivitySelection.SelectedLevel = o.Level;
+        ActivitySelection.SelectedProgress = Progress;
+        ActivitySelection.RequiresCortalink = o.RequiresHeadband;
+    }
+
+    /// <summary>Runs engine frames and the plugin's clock side by side for this many seconds of real time.</summary>
+    public void Run(double seconds)
+    {
+        double left = seconds;
+        while (left > 1e-6)
+        {
+            double dt = Math.Min(host.frameSeconds, left);
+            Step(dt);
+            left -= dt;
+        }
+    }
+
+    void Step(double dt)
+    {
+        Sim.Advance(dt);
+        Assert.True(Sim.Settle(), "The plugin's threads did not settle.");
+        host.StepSeconds((float)dt);
+    }
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
+    {
+        double t = 0;
+        while (!condition())
+        {
+            if (t >= maxSeconds) return false;
+            Step(host.frameSeconds);
+            t += host.frameSeconds;
+        }
+        return true;
+    }
+
+    /// <summary>A tap (pointer down one frame, up the next) in the middle of the screen.</summary>
+    public void Tap()
+    {
+        Input.SetMousePosition(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        Input.SetMouseButton(0, true);
+        Step(host.frameSeconds);
+        Input.SetMouseButton(0, false);
+        Step(host.frameSeconds);
+    }
+
+    public void Click(string name)
+    {
+        var centre = HeadlessHost.ScreenCentreOf(host.Find(name));
+        Input.SetMousePosition(centre);
+        Input.SetMouseButton(0, true);
+        Step(host.frameSeconds);
+        Input.SetMouseButton(0, false);
+        Step(host.frameSeconds);
+    }
+
+    public void PressKey(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        Step(host.frameSeconds);
+        Input.SetKey(key, false);
+        Step(host.frameSeconds);
+    }
+
+    /// <summary>From Start through the countdown to Play.</summary>
+    public void StartPlay()
+    {
+        Assert.Equal(State.Start, State);
+        Tap();
+        Assert.True(RunUntil(() => State == State.Play, 10), "Play never began.");
+    }
+
+    public void Dispose()
+    {
+        Game1Scene.levelTable = previousTable;
+        BrainTrainingActivity.randomSource = previousRandom;
+        BrainTrainingActivity.IsTrainingSession = false;
+        ActivitySelection.Clear();
+        Time.timeScale = 1;
+        app.Dispose();
+    }
+}
