@@ -81,6 +81,9 @@ public sealed class GameKit : IDisposable
 
     void StartModule(Options o)
     {
+        // A module of an earlier run's world may still be noted as the kept one.
+        BrainTrainingModule.instance = null;
+        Tressil.Module.instance = null;
         Module = BrainTrainingModule.AddTo(new GameObject("KitModule"));
         Assert.True(RunUntil(() => Module.StartupDone, 30), "The training module never finished its start-up.");
         Progress = new BrainTrainingActivityProgress(o.ActivityID, true);

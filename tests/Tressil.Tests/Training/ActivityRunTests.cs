@@ -1,0 +1,145 @@
+using Engine;
+using Tressil.BrainTrainingActivityFSMModule;
+
+namespace Tressil.Tests.Training;
+
+/// <summary>Stands in for the EEG game recorder and opens a real raw EEG file, so its removal can be seen.</summary>
+sealed class FileRecorder : IActivityRecorder
+{
+    public readonly List<string> calls = new();
+    public string? openFile;
+    public bool CreateRandomValues => false;
+    public void Initialize() => calls.Add("Initialize");
+    public void PauseCollectingData() => calls.Add("Pause");
+    public void ResumeCollectingData() => calls.Add("Resume");
+    public void WriteGraphEvent() { }
+    public void WritePOI(string eventName, int type, bool collectForSessionEvents) => calls.Add("POI " + eventName);
+    public void EndCollectingData() => calls.Add("End");
+    public string ConvertDataToJSON() => "{}";
+    public void StartRawRecording(string folder, string fileName)
+    {
+        Directory.CreateDirectory(folder);
+        openFile = Path.Combine(folder, fileName);
+        File.WriteAllText(openFile, "t,ch1\n");
+        calls.Add("Open");
+    }
+    public void StopRawRecording() => calls.Add("Close");
+}
+
+public class ActivityRunTests
+{
+    const string Scene = Game1Scene.SceneName;
+    const string LongLevels = "Level,ClicksRequired,Duration\n1,5,5000\n2,5,5000\n3,5,5000\n";
+
+    [Theory]
+    [InlineData(1, false, 5, 0.7370f)]
+    [InlineData(1, false, 10, 0.8967f)]
+    [InlineData(2, true, 1, 0.3f)]
+    [InlineData(2, false, 3, 0.242f)]
+    [InlineData(0, false, 1, 0.63f)]
+    [InlineData(0, false, 7, 0.63f)]
+    public void The_raised_threshold_follows_the_generation_and_level(int generation, bool frontalOnly, int level, float expected)
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { Generation = generation, FrontalOnly = frontalOnly, WithModule = true, Level = level });
+        Assert.Equal(level, kit.Activity.level);
+        Assert.Equal(expected, kit.Activity.CalculateIncreasedAttentionThreshold(), 4);
+    }
+
+    [Fact]
+    public void The_level_threshold_follows_the_headband_and_stays_without_one()
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { Generation = 2 });
+        Assert.Equal(0.2f, kit.Activity.gameplayAttentionThreshold);
+        kit.Dpx.DisconnectCL();
+        Assert.True(kit.RunUntil(() => !CortalinkConnectionManager.instance!.IsAnyCLConnected(), 10));
+        kit.Activity.SetupLevel(2);
+        Assert.Equal(0.2f, kit.Activity.gameplayAttentionThreshold);
+    }
+
+    [Fact]
+    public void The_play_limit_counts_only_play_and_leaves_without_a_record_or_raw_file()
+    {
+        var recorder = new FileRecorder();
+        ActivityRecorder.current = () => recorder;
+        try
+        {
+            using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = LongLevels, Generation = 1 });
+            kit.host.frameSeconds = 0.25f;
+            kit.StartPlay();
+            Assert.NotNull(recorder.openFile);
+            Assert.True(File.Exists(recorder.openFile));
+            kit.Run(100);
+            Assert.True(kit.Activity.ChangeState(State.Pause));
+            kit.Run(700);
+            Assert.Equal(State.Pause, kit.State);
+            Assert.InRange(kit.Activity.TimeoutCounter, 499f, 501f);
+
+            Assert.True(kit.Activity.ChangeState(State.Play));
+            var activity = kit.Activity;
+            Assert.True(kit.RunUntil(() => SceneManager.GetSceneByName(Scene) is null, 520), "The play limit never left the activity.");
+            Assert.InRange(activity.timePlayed, 599f, 601f);
+            Assert.True(kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("PopUp_TimeOut")));
+            Assert.Null(activity.lastSessionRecord);
+            Assert.Contains("Close", recorder.calls);
+            Assert.False(File.Exists(recorder.openFile), "The raw EEG file of a play without a record was left behind.");
+        }
+        finally { ActivityRecorder.current = () => null; }
+    }
+
+    [Fact]
+    public void An_activity_replaced_by_a_reload_stops_listening_to_the_headband()
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { Generation = 1 });
+        var dpx = kit.Dpx;
+        var first = kit.Activity;
+        int withOne = dpx.rawEegGrabbed.GetListenerCount();
+        int brokenWithOne = dpx.connectionBrokenCallback.GetListenerCount();
+
+        // The menu's restart with scene reset loads the scene again in place.
+        kit.app.Loader.LoadScene(SceneLoader.SCENE.BrainTrainingActivity_Game1, SceneLoader.SCENE.BrainTrainingActivity_Game1, false);
+        Assert.True(kit.RunUntil(() => !kit.app.Loader.IsLoading && BrainTrainingActivity.instance is { } a && a != first, 10));
+        Assert.False(first.IsSubscribedToHeadband);
+        Assert.Equal(withOne, dpx.rawEegGrabbed.GetListenerCount());
+        Assert.Equal(brokenWithOne, dpx.connectionBrokenCallback.GetListenerCount());
+    }
+
+    [Theory]
+    [InlineData("Level,ClicksRequired,Duration\n1,5,4\n2,x,y\n3,20,10\n", 2, 2, 10, 10)]
+    [InlineData("Level,ClicksRequired,Duration\n1,5,4\n", 0, 1, 5, 4)]
+    [InlineData("Level,ClicksRequired,Duration\n1,5,4\n", 3, 3, 10, 10)]
+    [InlineData("Level,ClicksRequired,Duration\n1,5,4\n2,6,4\n3,7,4\n4,8,4\n5,9,4\n6,9,4\n7,9,4\n8,9,4\n9,9,4\n10,30,9\n", 14, 10, 30, 9)]
+    [InlineData("Level,ClicksRequired,Duration\n1,5,0\n", 1, 1, 5, 10)]
+    public void A_bad_level_or_row_plays_safely_with_a_warning(string table, int selected, int level, int clicks, int seconds)
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = table, WithModule = true, Level = selected });
+        var game = kit.ActivityAs<BrainTrainingActivity_Game1>();
+        Assert.Equal((level, clicks, (float)seconds), (game.level, game.clicksRequired, game.duration));
+        Assert.Contains(kit.host.logs, l => l.type == LogType.Warning && (l.text.Contains("level table", StringComparison.Ordinal) || l.text.StartsWith("Level ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_lost_headband_in_an_activity_that_needs_it_freezes_the_game_and_ok_leaves()
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = LongLevels, Generation = 1, WithModule = true, RequiresHeadband = true });
+        kit.StartPlay();
+        kit.Sim.BreakLink();
+        Assert.True(kit.RunUntil(() => Time.timeScale == 0, 10), "The game did not freeze.");
+        Assert.False(kit.Activity.IsSubscribedToHeadband);
+        Assert.True(kit.Activity.disableRestart);
+        Assert.True(kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("CLDisconnected")));
+        kit.Click("OkPopup_Button");
+        Assert.Equal(1, Time.timeScale);
+        Assert.True(kit.RunUntil(() => SceneManager.GetSceneByName(Scene) is null, 10), "OK did not leave the activity.");
+    }
+
+    [Fact]
+    public void A_lost_headband_elsewhere_only_prompts_and_play_goes_on()
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = LongLevels, Generation = 1 });
+        kit.StartPlay();
+        kit.Sim.BreakLink();
+        Assert.True(kit.RunUntil(() => kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("CLDCPrompt")), 10));
+        Assert.Equal(State.Play, kit.State);
+        Assert.Equal(1, Time.timeScale);
+    }
+}
