@@ -21,9 +21,10 @@ public partial class EEGGameRecorder
     /// <summary>The file of the latest recording while no session record names it yet; "" when none.</summary>
     public string rawEEGFilePath { get; private set; } = "";
 
-    /// <summary>Opens the recording file; tests put failing streams here.</summary>
-    internal static Func<string, Stream> openRawEEGFile = path =>
-        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+    /// <summary>Opens the recording file (the writer buffers, so the stream does not); tests put failing streams here.</summary>
+    internal static readonly Func<string, Stream> OpenFile = path =>
+        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+    internal static Func<string, Stream> openRawEEGFile = OpenFile;
 
     static readonly UTF8Encoding Utf8NoBom = new(false);
     static readonly string[] BandPowerChannels = { "CenterLeft", "CenterRight", "Right", "Left" };
