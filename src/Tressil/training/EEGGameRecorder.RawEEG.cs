@@ -211,6 +211,7 @@ public partial class EEGGameRecorder
     sealed class RawEEGRow
     {
         static readonly float[] NoFrame = new float[DPX_Manager.FrameLength];
+        static readonly NumberFormatInfo Numbers = TextManager.Culture.NumberFormat;
         char[] buffer = new char[48 * 1024];
         int length;
 
@@ -254,7 +255,7 @@ public partial class EEGGameRecorder
         {
             Append(",");
             int written;
-            while (!v.TryFormat(buffer.AsSpan(length), out written, default, TextManager.Culture)) Grow();
+            while (!v.TryFormat(buffer.AsSpan(length), out written, default, Numbers)) Grow();
             length += written;
         }
 
@@ -262,7 +263,7 @@ public partial class EEGGameRecorder
         {
             Append(",");
             int written;
-            while (!v.TryFormat(buffer.AsSpan(length), out written, default, TextManager.Culture)) Grow();
+            while (!v.TryFormat(buffer.AsSpan(length), out written, default, Numbers)) Grow();
             length += written;
         }
 
