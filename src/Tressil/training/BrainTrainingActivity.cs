@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.UI;
 using Tressil.BrainTrainingActivityFSMModule;
+using Tressil.MentalStateHandler;
 
 namespace Tressil;
 
@@ -66,7 +67,7 @@ public class BrainTrainingActivity : MonoBehaviour
     public bool IsTrainingPassed;
     public bool IsProperAttempt = true;
     public float timeoutCounter = PlayTimeLimit;
-    public IActivityRecorder? gameRecorder;
+    public EEGGameRecorder? gameRecorder;
     public bool showedResultScores;
     public Coroutine? cldcCoroutine, clReconnectedCoroutine;
 
@@ -112,9 +113,9 @@ public class BrainTrainingActivity : MonoBehaviour
                 manager.cldcPopupShowing = false;
             }
             dpxm.connectionSuccessfulCallback.AddListener(CortalinkReconnected);
-            gameRecorder = ActivityRecorder.current();
+            gameRecorder = EEGGameRecorder.instance;
         }
-        if (ActivityRecorder.current() is { CreateRandomValues: true } dev) gameRecorder = dev;
+        if (EEGGameRecorder.instance is { CreateRandomValues: true } dev) gameRecorder = dev;
         if (ModuleLoaded && ActivitySelection.SelectedProgress is { } progress)
             isAccomplishedLevelUponEntering = progress.IsPassed(ClampLevel(ActivitySelection.SelectedLevel));
         fsm = new BrainTrainingActivityFSM();
@@ -138,6 +139,8 @@ public class BrainTrainingActivity : MonoBehaviour
     {
         // A scene reloaded in place does not pass through the exit, so the old activity must not keep listening.
         Unsubscribe();
+        // A play left before its record (quit, time-out, headband lost) leaves a raw EEG file nobody would send.
+        gameRecorder?.DiscardRawEEGRecording();
         if (ReferenceEquals(instance, this)) instance = null;
         WindowManager.instance?.SetToFullScreen(false);
     }
@@ -215,7 +218,7 @@ public class BrainTrainingActivity : MonoBehaviour
         switch (fsm.currentState)
         {
             case State.Play:
-                gameRecorder?.WriteGraphEvent();
+                gameRecorder?.WriteGraphEvent.Invoke();
                 break;
             case State.Start:
                 if (Input.GetMouseButtonDown(0)) ChangeState(State.Countdown);
@@ -266,7 +269,7 @@ public class BrainTrainingActivity : MonoBehaviour
         {
             Debug.Log("Recording mental data start");
             gameRecorder.Initialize();
-            gameRecorder.WriteGraphEvent();
+            gameRecorder.WriteGraphEvent.Invoke();
         }
         else Debug.Log("Missing instance of gameRecorder");
     }
@@ -447,7 +450,7 @@ public class BrainTrainingActivity : MonoBehaviour
             string folder = LocalDataSystem.GetUserSavePath() + SessionRecord.EEGFolder;
             string file = dateTimeStarted.Replace(":", "-", StringComparison.Ordinal) + ".csv";
             eegFileFilename = folder + file;
-            gameRecorder?.StartRawRecording(folder, file);
+            gameRecorder?.StartRawEEGRecording(folder, file);
         }
         else eegFileFilename = "";
         samplingBrainScore = true;
@@ -459,7 +462,7 @@ public class BrainTrainingActivity : MonoBehaviour
 
     public void StopBrainScoreSampling()
     {
-        gameRecorder?.StopRawRecording();
+        gameRecorder?.StopRawEEGRecording();
         samplingBrainScore = false;
     }
 
@@ -536,9 +539,8 @@ public class BrainTrainingActivity : MonoBehaviour
     /// <summary>The play leaves without a session record, so its raw EEG file would never be sent: close it and remove it.</summary>
     void DiscardRawRecording()
     {
-        StopBrainScoreSampling();
-        if (string.IsNullOrEmpty(eegFileFilename)) return;
-        SystemHelper.DeleteFile(eegFileFilename);
+        samplingBrainScore = false;
+        gameRecorder?.DiscardRawEEGRecording();
         eegFileFilename = "";
     }
 
@@ -581,6 +583,7 @@ public class BrainTrainingActivity : MonoBehaviour
             (int)(gameplayAttentionThreshold * 100f), timePlayed, info, gameFactors, behaviourFactors,
             version, SystemInfo.deviceModel, SystemInfo.deviceName, SystemInfo.deviceType.ToString(), "ANDROID", mcuid);
         lastSessionRecord = record;
+        if (eegFileFilename.Length > 0) gameRecorder?.KeepRawEEGFile();
 
         if (progress is not null)
         {

@@ -3,29 +3,6 @@ using Tressil.BrainTrainingActivityFSMModule;
 
 namespace Tressil.Tests.Training;
 
-/// <summary>Stands in for the EEG game recorder and opens a real raw EEG file, so its removal can be seen.</summary>
-sealed class FileRecorder : IActivityRecorder
-{
-    public readonly List<string> calls = new();
-    public string? openFile;
-    public bool CreateRandomValues => false;
-    public void Initialize() => calls.Add("Initialize");
-    public void PauseCollectingData() => calls.Add("Pause");
-    public void ResumeCollectingData() => calls.Add("Resume");
-    public void WriteGraphEvent() { }
-    public void WritePOI(string eventName, int type, bool collectForSessionEvents) => calls.Add("POI " + eventName);
-    public void EndCollectingData() => calls.Add("End");
-    public string ConvertDataToJSON() => "{}";
-    public void StartRawRecording(string folder, string fileName)
-    {
-        Directory.CreateDirectory(folder);
-        openFile = Path.Combine(folder, fileName);
-        File.WriteAllText(openFile, "t,ch1\n");
-        calls.Add("Open");
-    }
-    public void StopRawRecording() => calls.Add("Close");
-}
-
 public class ActivityRunTests
 {
     const string Scene = Game1Scene.SceneName;
@@ -59,31 +36,25 @@ public class ActivityRunTests
     [Fact]
     public void The_play_limit_counts_only_play_and_leaves_without_a_record_or_raw_file()
     {
-        var recorder = new FileRecorder();
-        ActivityRecorder.current = () => recorder;
-        try
-        {
-            using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = LongLevels, Generation = 1 });
-            kit.host.frameSeconds = 0.25f;
-            kit.StartPlay();
-            Assert.NotNull(recorder.openFile);
-            Assert.True(File.Exists(recorder.openFile));
-            kit.Run(100);
-            Assert.True(kit.Activity.ChangeState(State.Pause));
-            kit.Run(700);
-            Assert.Equal(State.Pause, kit.State);
-            Assert.InRange(kit.Activity.TimeoutCounter, 499f, 501f);
+        using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = LongLevels, Generation = 1 });
+        kit.host.frameSeconds = 0.25f;
+        kit.StartPlay();
+        string rawFile = kit.Activity.eegFileFilename;
+        Assert.True(File.Exists(rawFile), "No raw EEG file was opened.");
+        kit.Run(100);
+        Assert.True(kit.Activity.ChangeState(State.Pause));
+        kit.Run(700);
+        Assert.Equal(State.Pause, kit.State);
+        Assert.InRange(kit.Activity.TimeoutCounter, 499f, 501f);
 
-            Assert.True(kit.Activity.ChangeState(State.Play));
-            var activity = kit.Activity;
-            Assert.True(kit.RunUntil(() => SceneManager.GetSceneByName(Scene) is null, 520), "The play limit never left the activity.");
-            Assert.InRange(activity.timePlayed, 599f, 601f);
-            Assert.True(kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("PopUp_TimeOut")));
-            Assert.Null(activity.lastSessionRecord);
-            Assert.Contains("Close", recorder.calls);
-            Assert.False(File.Exists(recorder.openFile), "The raw EEG file of a play without a record was left behind.");
-        }
-        finally { ActivityRecorder.current = () => null; }
+        Assert.True(kit.Activity.ChangeState(State.Play));
+        var activity = kit.Activity;
+        Assert.True(kit.RunUntil(() => SceneManager.GetSceneByName(Scene) is null, 520), "The play limit never left the activity.");
+        Assert.InRange(activity.timePlayed, 599f, 601f);
+        Assert.True(kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("PopUp_TimeOut")));
+        Assert.Null(activity.lastSessionRecord);
+        Assert.False(kit.Recorder!.isRecordingRawEEG);
+        Assert.False(File.Exists(rawFile), "The raw EEG file of a play without a record was left behind.");
     }
 
     [Fact]

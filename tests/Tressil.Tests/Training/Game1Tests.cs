@@ -45,5 +45,7 @@ public class Game1Tests
 
         // Without a results screen the activity hands back to the module.
         Assert.True(kit.RunUntil(() => SceneManager.GetSceneByName(Scene) is null, 10), "The activity scene stayed open.");
+        Assert.NotEqual("", record.GetMentalState());
+        Assert.True(File.Exists(record.GetAttachedFileFilename()), "The raw EEG file named by the record was removed.");
     }
 }

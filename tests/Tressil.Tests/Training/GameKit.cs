@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosts;
 using Platform;
 using Tressil.BrainTrainingActivityFSMModule;
+using Tressil.MentalStateHandler;
 
 namespace Tressil.Tests.Training;
 
@@ -18,6 +19,7 @@ public sealed class GameKit : IDisposable
     public BrainTrainingActivity Activity { get; private set; } = null!;
     public BrainTrainingModule? Module { get; private set; }
     public BrainTrainingActivityProgress? Progress { get; private set; }
+    public EEGGameRecorder? Recorder { get; private set; }
 
     readonly Func<TextAsset> previousTable = Game1Scene.levelTable;
     readonly Func<System.Random> previousRandom = BrainTrainingActivity.randomSource;
@@ -40,6 +42,8 @@ public sealed class GameKit : IDisposable
         public string ActivityID = "Game1";
         public int Level = 1;
         public bool RequiresHeadband;
+        /// <summary>The EEG game recorder beside the headband service (the start scene of a full build holds one).</summary>
+        public bool WithRecorder = true;
     }
 
     public GameKit(string sceneName, Options? options = null)
@@ -54,6 +58,11 @@ public sealed class GameKit : IDisposable
         Sim.AttentionNoise = 0;
         if (o.Attention is { } curve) Sim.AttentionCurve = curve;
 
+        if (o.WithRecorder)
+        {
+            EEGGameRecorder.instance = null;
+            Recorder = EEGGameRecorder.AddTo(new GameObject("KitRecorder"));
+        }
         if (o.Generation > 0) Connect(o.Generation, o.FrontalOnly);
         if (o.WithModule) StartModule(o);
 
