@@ -21,6 +21,8 @@ public static class ClipSynth
         ("Wrong", Buzz),
         ("Chime", () => Bell(880, 0.9f)),
         ("Tone", () => Tone(440, 0.3f)),
+        ("GameOverPassed", () => Notes(0.14f, 0.4f, 523, 659, 784, 1047)),
+        ("GameOverFailed", () => Notes(0.18f, 0.4f, 392, 330, 262)),
     };
 
     /// <summary>The names of the sounds this synthesiser makes.</summary>

@@ -185,3 +185,112 @@ public class BrainScoreTests
         }
     }
 }
+
+public class EndOfPlayTests
+{
+    sealed class ScoredActivity : BrainTrainingActivity
+    {
+        public override bool IsPassed() => false;
+    }
+
+    static ScoredActivity Make(HeadlessHost host, bool banner = true)
+    {
+        var services = new GameObject("Services");
+        TextManager.AddTo(services);
+        AudioManager.AddTo(services);
+        var canvas = UIFactoryCanvas();
+        var activity = new GameObject("Activity").AddComponent<ScoredActivity>();
+        activity.gameoverUI = SessionOverUI.BuildSample(canvas);
+        activity.showGameOverBanner = banner;
+        host.Step();
+        return activity;
+    }
+
+    static Transform UIFactoryCanvas() => Engine.UI.UIFactory.Canvas("Canvas").transform;
+
+    [Theory]
+    [InlineData(true, 50f, "Congratulations!", true)]
+    [InlineData(true, 49.9f, "Try harder", false)]
+    [InlineData(false, 90f, "Game over", false)]
+    public void The_banner_follows_the_programme_pass_or_the_game_pass(bool programme, float brainScore, string header, bool passedLook)
+    {
+        using var host = new HeadlessHost();
+        BrainTrainingActivity.IsTrainingSession = programme;
+        try
+        {
+            var activity = Make(host);
+            activity.passingGameScore = 12;
+            Assert.True(activity.ChangeState(State.Countdown));
+            // One valid sample whose goodness gives the wanted share.
+            activity.gameplayAttentionThreshold = 0.63f;
+            activity.AddAttentionSample(true, 0.53f + brainScore / 1000f);
+            Assert.True(activity.ChangeState(State.End));
+            Assert.Equal(brainScore, activity.eegScore, 2);
+            host.Step();
+            Assert.True(host.IsTextVisible(header));
+            Assert.Equal(passedLook, activity.gameoverUI!.passedUI!.activeSelf);
+            if (!programme) Assert.True(host.IsTextVisible("Score 12 to pass."));
+            // The sound follows the game's pass, also in a programme game.
+            Assert.Contains(host.AudioLog, s => s.clip == "GameOverFailed");
+            Assert.DoesNotContain(host.AudioLog, s => s.clip == "GameOverPassed");
+        }
+        finally { BrainTrainingActivity.IsTrainingSession = false; }
+    }
+
+    [Fact]
+    public void Without_the_banner_the_sound_plays_and_results_follow_three_seconds_later()
+    {
+        using var host = new HeadlessHost();
+        var activity = Make(host, banner: false);
+        activity.ChangeState(State.Countdown);
+        activity.ChangeState(State.End);
+        host.Step();
+        Assert.False(activity.gameoverUI!.gameObject.activeSelf);
+        Assert.Contains(host.AudioLog, s => s.clip == "GameOverFailed");
+        host.Advance(2.9f);
+        Assert.Equal(State.End, activity.fsm.currentState);
+        host.Advance(0.2f);
+        Assert.Equal(State.Results, activity.fsm.currentState);
+        Assert.NotNull(activity.lastSessionRecord);
+    }
+}
+
+public class PauseComponentTests
+{
+    [Fact]
+    public void Graphics_and_tweens_follow_play_and_not_play()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Engine.UI.UIFactory.Canvas("Canvas");
+        var sprite = Engine.UI.UIFactory.Panel("Sprite", canvas.transform, Color.white);
+        var extra = Engine.UI.UIFactory.Panel("Extra", canvas.transform, Color.white);
+        var hider = sprite.gameObject.AddComponent<DisableSpriteRendererOnPause>();
+        hider.additionalSprites.Add(extra);
+        var moving = Engine.UI.UIFactory.Node("Moving", canvas.transform);
+        var tween = moving.AddComponent<TweenController>();
+        tween.showDuration = 2;
+        moving.AddComponent<PauseTweenOnPause>();
+        var probe = ProbeActivity.Make(host);
+
+        Assert.False(sprite.enabled);
+        Assert.False(extra.enabled);
+        probe.ToPlay();
+        tween.OnShow();
+        host.Step();
+        Assert.True(sprite.enabled && extra.enabled);
+        host.Advance(0.5f);
+        float before = moving.transform.localScale.x;
+
+        probe.ChangeState(State.Pause);
+        host.Step();
+        Assert.False(sprite.enabled);
+        Assert.True(tween.TweenObject!.IsPaused);
+        host.Advance(1f);
+        Assert.Equal(before, moving.transform.localScale.x, 2);
+
+        probe.ChangeState(State.Play);
+        host.Step();
+        Assert.True(sprite.enabled);
+        Assert.False(tween.TweenObject!.IsPaused);
+    }
+}
