@@ -85,7 +85,7 @@ public sealed class Game1Scene : SceneDefinition
 
         var pause = ShellUI.Button(PauseButtonName, bar.transform, ColorManager.instance ?? new ColorManager(), Role.Primary, Role.TextPrimary);
         WidgetSamples.At(pause.gameObject, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(220, 76), new Vector2(1, 0.5f));
-        SetLabel(pause, "Paused");
+        SetLabel(pause, "Pause");
         hud.pauseButton = pause;
 
         hud.cldcPrompt = Prompt(hudGo.transform, "CLDCPromptBanner", "CLDCPrompt", Role.Negative);

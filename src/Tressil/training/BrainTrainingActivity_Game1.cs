@@ -71,8 +71,9 @@ public class BrainTrainingActivity_Game1 : BrainTrainingActivity
     {
         base.OnEndState();
         if (gameoverUI is null) return;
-        if (clicksMet) gameoverUI.SetPassOrFail(IsTrainingPassed, Text("Congratulations") + "!", Text("TrainingRoundCleared"));
-        else gameoverUI.SetPassOrFail(!IsTrainingPassed, Text("TryHarder"), Text("TrainingRoundNotCleared"));
+        // The look follows the taps like the texts do; a brain-score look could put "Congratulations" on a failed banner.
+        if (clicksMet) gameoverUI.SetPassOrFail(true, Text("Congratulations") + "!", Text("TrainingRoundCleared"));
+        else gameoverUI.SetPassOrFail(false, Text("TryHarder"), Text("TrainingRoundNotCleared"));
     }
 
     public override void CalculateBehaviourScore()

@@ -49,3 +49,66 @@ public class Game1Tests
         Assert.True(File.Exists(record.GetAttachedFileFilename()), "The raw EEG file named by the record was removed.");
     }
 }
+
+public class Game1BannerTests
+{
+    [Theory]
+    [InlineData(5, true, "Congratulations!")]
+    [InlineData(4, false, "Try harder")]
+    public void The_banner_follows_the_taps_without_a_headband(int taps, bool met, string header)
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = "Level,ClicksRequired,Duration\n1,5,3\n2,5,3\n3,5,3\n" });
+        var game = kit.ActivityAs<BrainTrainingActivity_Game1>();
+        kit.StartPlay();
+        for (int i = 0; i < taps; i++) kit.Tap();
+        Assert.True(kit.RunUntil(() => kit.State == State.End, 5));
+        kit.Run(0.1);
+        Assert.Equal(met, game.clicksMet);
+        Assert.True(kit.host.IsTextVisible(header));
+        Assert.Equal(met, game.gameoverUI!.passedUI!.activeSelf);
+        Assert.Equal(0f, game.eegScore);
+    }
+}
+
+public class Game1MenuTests
+{
+    const string Levels = "Level,ClicksRequired,Duration\n1,5,30\n2,5,30\n3,5,30\n";
+
+    [Fact]
+    public void Pause_stops_the_clock_resume_goes_on_and_restart_starts_over()
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = Levels });
+        var game = kit.ActivityAs<BrainTrainingActivity_Game1>();
+        kit.StartPlay();
+        kit.Run(2);
+        kit.Click(Game1Scene.PauseButtonName);
+        Assert.Equal(State.Pause, kit.State);
+        float elapsed = game.timeElapsed;
+        kit.Run(5);
+        Assert.Equal(elapsed, game.timeElapsed);
+
+        kit.Click(Game1Scene.ResumeButtonName);
+        Assert.Equal(State.Play, kit.State);
+        kit.Run(1);
+        Assert.True(game.timeElapsed > elapsed);
+
+        kit.Click(Game1Scene.PauseButtonName);
+        kit.Click(Game1Scene.RestartButtonName);
+        Assert.Equal(State.Start, kit.State);
+        Assert.Equal((0, 0f), (game.clicks, game.timeElapsed));
+        Assert.True(kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("ClickAnywhereToStart")));
+    }
+
+    [Fact]
+    public void Quit_leaves_the_activity_without_a_record()
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = Levels, WithModule = true });
+        var game = kit.Activity;
+        kit.StartPlay();
+        kit.Click(Game1Scene.PauseButtonName);
+        kit.Click(Game1Scene.QuitButtonName);
+        Assert.True(kit.RunUntil(() => SceneManager.GetSceneByName(Game1Scene.SceneName) is null, 10));
+        Assert.Null(game.lastSessionRecord);
+        Assert.False(BrainTrainingActivity.IsTrainingSession);
+    }
+}

@@ -94,7 +94,10 @@ public sealed class GameKit : IDisposable
         BrainTrainingModule.instance = null;
         Tressil.Module.instance = null;
         Module = BrainTrainingModule.AddTo(new GameObject("KitModule"));
-        Assert.True(RunUntil(() => Module.StartupDone, 30), "The training module never finished its start-up.");
+        // The start-up pings the server on a real socket, so its wait is bounded by the wall clock, not the game's.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!Module.StartupDone && watch.Elapsed < TimeSpan.FromSeconds(30)) Step(host.frameSeconds);
+        Assert.True(Module.StartupDone, "The training module never finished its start-up.");
         Progress = new BrainTrainingActivityProgress(o.ActivityID, true);
         ActivitySelection.SelectedActivityID = o.ActivityID;
         ActivitySelection.SelectedLevel = o.Level;
@@ -167,6 +170,8 @@ public sealed class GameKit : IDisposable
         Assert.Equal(State.Start, State);
         Tap();
         Assert.True(RunUntil(() => State == State.Play, 10), "Play never began.");
+        // One frame more, so that what follows the state (the HUD's pause button) has seen Play.
+        Step(host.frameSeconds);
     }
 
     public void Dispose()
