@@ -99,6 +99,8 @@ public class BrainTrainingActivity : MonoBehaviour
     protected override void Awake()
     {
         instance = this;
+        // The activity reacts to a lost headband itself; the connection manager's own popup stays away meanwhile.
+        CortalinkConnectionManager.IsActivityRunning = () => instance is not null;
         random = randomSource();
         WindowManager.instance?.SetToFullScreen(true);
         dpxm = DPX_Manager.instance;

@@ -110,7 +110,9 @@ public class ActivityRunTests
         kit.StartPlay();
         kit.Sim.BreakLink();
         Assert.True(kit.RunUntil(() => kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("CLDCPrompt")), 10));
+        kit.Run(1);
         Assert.Equal(State.Play, kit.State);
+        Assert.False(kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("Popup_CortalinkDisconnected")), "The connection manager's popup showed over the activity.");
         Assert.Equal(1, Time.timeScale);
     }
 }
