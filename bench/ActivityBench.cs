@@ -22,8 +22,7 @@ public static class ActivityBench
     {
         Console.WriteLine();
         Console.WriteLine($"Tap game in Play with the headband streaming, {Frames} frames at 45 per second (target < {TargetMs} ms per frame, judged on the median and p99)");
-        foreach (bool withRecorder in new[] { true, false })
-        for (int run = 0; run < 2; run++)
+        foreach (var (withRecorder, run) in new[] { (true, 0), (true, 1), (false, 0), (false, 1) })
         {
             var previousTable = Game1Scene.levelTable;
             Game1Scene.levelTable = () => new TextAsset("LevelSettings", "Level,ClicksRequired,Duration\n1,5,100000\n2,5,100000\n3,5,100000\n");
