@@ -576,13 +576,238 @@ public static class SessionHistoryFile
         return (history, cognitive);
     }
 
+    // ---------------- appending without reading the sessions ----------------
+
+    /// <summary>
+    /// A file checked as reading it would check it, its sessions found but not read into records. Sessions added
+    /// at the ends of its lists are written by copying its bytes around them, which is what reading it, adding them
+    /// and writing the lists gives: a read session that has not changed is written as the text it was read from.
+    /// </summary>
+    internal sealed class Located(byte[] file, List<Range> history, List<Range> cognitive)
+    {
+        public readonly byte[] file = file;
+        /// <summary>The sessions of each list in the file, nulls left out, as ranges of <see cref="file"/>.</summary>
+        public readonly List<Range> history = history, cognitive = cognitive;
+
+        /// <summary>The lists this file holds, each record keeping its text, as a full read makes them.</summary>
+        public SessionHistoryData Read() => ReadFrom(file);
+    }
+
+    /// <summary>The lists of a file's whole bytes, each record keeping its text for the next write.</summary>
+    internal static SessionHistoryData ReadFrom(byte[] file) => Deserialize(file, file);
+
+    /// <summary>
+    /// The file's sessions found and checked; none when copying its bytes would not give what a full read and
+    /// write gives (a session of the score list that is no copy of the first history session with its id and
+    /// completion time, or such a key written with escapes), so that the caller reads it whole instead.
+    /// Throws as a read does when the file is no such text or a session cannot be read.
+    /// </summary>
+    internal static Located? Locate(byte[] file)
+    {
+        int skipped = file.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        var utf8 = file.AsMemory(skipped);
+        var (history, cognitive) = SplitDocument(utf8.Span);
+        var historyKeys = new SessionKey[history.Count];
+        var cognitiveKeys = new SessionKey[cognitive.Count];
+        OnWorkers(history.Count, i => historyKeys[i] = CheckEntry(utf8.Span[history[i]]));
+        OnWorkers(cognitive.Count, i => cognitiveKeys[i] = CheckEntry(utf8.Span[cognitive[i]]));
+
+        var firstByKey = new Dictionary<int, int>(history.Count);
+        for (int i = 0; i < history.Count; i++)
+        {
+            if (!historyKeys[i].plain) return null;
+            firstByKey.TryAdd(historyKeys[i].hash, i);
+        }
+        // The full write copies a score-list session from the first history session with its id and completion
+        // time when both hold the same values; that text is its own only when the two texts are the same.
+        for (int i = 0; i < cognitive.Count; i++)
+        {
+            var key = cognitiveKeys[i];
+            if (!key.plain || !firstByKey.TryGetValue(key.hash, out var k)) return null;
+            var session = utf8.Span[cognitive[i]];
+            var twin = utf8.Span[history[k]];
+            if (!session.SequenceEqual(twin) || !key.SameAs(session, historyKeys[k], twin)) return null;
+        }
+        return new Located(file, Absolute(history, skipped), Absolute(cognitive, skipped));
+    }
+
+    static List<Range> Absolute(List<Range> ranges, int offset)
+    {
+        var list = new List<Range>(ranges.Count);
+        foreach (var r in ranges) list.Add(new Range(r.Start.Value + offset, r.End.Value + offset));
+        return list;
+    }
+
+    /// <summary>A session's id and completion time as they stand in its text (empty for null or missing), and whether they hold no escapes.</summary>
+    readonly record struct SessionKey(Range id, Range completed, int hash, bool plain)
+    {
+        public bool SameAs(ReadOnlySpan<byte> session, SessionKey other, ReadOnlySpan<byte> otherSession) =>
+            session[id].SequenceEqual(otherSession[other.id]) && session[completed].SequenceEqual(otherSession[other.completed]);
+    }
+
+    [ThreadStatic] static char[]? checkBuffer;
+
+    /// <summary>
+    /// Fails exactly where <see cref="ReadEntry"/> fails, without making the record: strings are decoded into a
+    /// reused buffer, numbers only tried. Gives the session's key as <see cref="Image"/> matches twins by it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static SessionKey CheckEntry(ReadOnlySpan<byte> span)
+    {
+        Range id = default, completed = default;
+        bool plain = true;
+        var reader = new Utf8JsonReader(span);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("A session of the history file is no object.");
+            int next = 0;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = Find(ref reader, ref next);
+                reader.Read();
+                if (key is null)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                switch (key.kind)
+                {
+                    case KeyKind.Text or KeyKind.Twin:
+                        bool isId = key.kind == KeyKind.Text && key.name.AsSpan().SequenceEqual("sessionID"u8);
+                        bool isCompleted = key.kind == KeyKind.Text && key.name.AsSpan().SequenceEqual("dateTimeCompleted"u8);
+                        var value = default(Range);
+                        if (reader.TokenType != JsonTokenType.Null)
+                        {
+                            if (reader.TokenType != JsonTokenType.String) throw new InvalidOperationException("Not a string.");
+                            // Decoding checks the text as reading it as a string does.
+                            int length = reader.HasValueSequence ? (int)reader.ValueSequence.Length : reader.ValueSpan.Length;
+                            var chars = checkBuffer;
+                            if (chars is null || chars.Length < length) checkBuffer = chars = new char[Math.Max(length, 1024)];
+                            reader.CopyString(chars);
+                            int start = (int)reader.TokenStartIndex + 1;
+                            value = new Range(start, start + reader.ValueSpan.Length);
+                            if ((isId || isCompleted) && reader.ValueIsEscaped) plain = false;
+                        }
+                        if (isId) id = value;
+                        else if (isCompleted) completed = value;
+                        break;
+                    case KeyKind.Whole:
+                        if (reader.TokenType != JsonTokenType.Number) throw new InvalidOperationException("Not a number.");
+                        if (!reader.TryGetInt32(out _)) throw new FormatException("A whole number of the history file is out of range.");
+                        break;
+                    case KeyKind.Real:
+                        if (reader.TokenType != JsonTokenType.Number) throw new InvalidOperationException("Not a number.");
+                        if (!reader.TryGetSingle(out _)) throw new FormatException("A number of the history file is out of range.");
+                        break;
+                }
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new FormatException("A session of the history file holds a value of the wrong kind.", e);
+        }
+        return new SessionKey(id, completed, HashCode.Combine(Hash(span[id]), Hash(span[completed])), plain);
+    }
+
+    /// <summary>What an append wrote after the file's own sessions in each list; equal texts mean an equal file.</summary>
+    internal sealed record AddedText(byte[] history, byte[] cognitive)
+    {
+        /// <summary>The file as this text left it; none until it was written.</summary>
+        public (long length, DateTime stamp)? file;
+
+        public bool SameAs(AddedText other) => history.AsSpan().SequenceEqual(other.history) && cognitive.AsSpan().SequenceEqual(other.cognitive);
+
+        /// <summary>True while the file is the one this text was written into, as far as its size and time tell.</summary>
+        public bool StillInFile(string path)
+        {
+            if (file is not { } f) return false;
+            var info = new FileInfo(path);
+            return info.Exists && info.Length == f.length && info.LastWriteTimeUtc == f.stamp;
+        }
+    }
+
+    /// <summary>
+    /// Writes the located file with the sessions added at the end of each list, through the same replacement as
+    /// <see cref="Write"/>; skipped when it would write what <paramref name="unchangedSince"/> wrote. Every session
+    /// added to the score list must stand in the added history sessions (the same record).
+    /// </summary>
+    internal static AddedText WriteAppended(string path, Located old, IReadOnlyList<BrainTrainingSessionRecord> added,
+        IReadOnlyList<BrainTrainingSessionRecord> addedWithScore, AddedText? unchangedSince)
+    {
+        using var buffer = new PooledBuffer(old.file.Length + (1 << 16));
+        using var writer = new Utf8JsonWriter(buffer, writerOptions);
+        var file = old.file;
+        var written = new Dictionary<BrainTrainingSessionRecord, Range>(ReferenceEqualityComparer.Instance);
+        buffer.Write(head);
+        bool first = true;
+        foreach (var range in old.history)
+        {
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            buffer.Write(file.AsSpan(range));
+        }
+        int historyStart = buffer.WrittenCount;
+        foreach (var r in added)
+        {
+            if (r is null) continue;
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            if (written.TryGetValue(r, out var again))
+            {
+                buffer.CopyWithin(again);
+                continue;
+            }
+            int start = buffer.WrittenCount;
+            WriteSession(writer, buffer, r);
+            written[r] = new Range(start, buffer.WrittenCount);
+        }
+        var historyText = buffer.WrittenSpan[historyStart..].ToArray();
+        buffer.Write(middle);
+        first = true;
+        foreach (var range in old.cognitive)
+        {
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            buffer.Write(file.AsSpan(range));
+        }
+        int cognitiveStart = buffer.WrittenCount;
+        foreach (var r in addedWithScore)
+        {
+            if (r is null) continue;
+            if (!written.TryGetValue(r, out var same)) throw new ArgumentException("A session added to the score list is not among the added history sessions.");
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            buffer.CopyWithin(same);
+        }
+        var text = new AddedText(historyText, buffer.WrittenSpan[cognitiveStart..].ToArray());
+        buffer.Write(tail);
+        // Another writer of the file (a module data object of the synchroniser) may have replaced it since.
+        if (unchangedSince is not null && unchangedSince.SameAs(text) && unchangedSince.StillInFile(path))
+        {
+            text.file = unchangedSince.file;
+            return text;
+        }
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        Replace(path, buffer.WrittenSpan);
+        text.file = (buffer.WrittenCount, File.GetLastWriteTimeUtc(path));
+        return text;
+    }
+
     // ---------------- files (worker side) ----------------
 
     /// <summary>The lists in the file; none when there is no file. Throws when the file cannot be read or parsed.</summary>
     public static SessionHistoryData? Read(string path)
     {
-        if (!File.Exists(path)) return null;
         // The bytes stay with the records read from them, so that the next write copies what did not change.
+        var file = ReadBytes(path);
+        return file is null ? null : Deserialize(file, file);
+    }
+
+    /// <summary>The whole file; none when there is no file.</summary>
+    internal static byte[]? ReadBytes(string path)
+    {
+        if (!File.Exists(path)) return null;
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         long length = stream.Length;
         if (length > int.MaxValue / 2) throw new IOException("The session history file is too large.");
@@ -591,7 +816,7 @@ public static class SessionHistoryFile
         while (read < file.Length && (n = stream.Read(file, read, file.Length - read)) > 0) read += n;
         if (read < file.Length) throw new IOException("The session history file shrank while it was read.");
         if (stream.ReadByte() >= 0) throw new IOException("The session history file grew while it was read.");
-        return Deserialize(file, file);
+        return file;
     }
 
     /// <summary>
@@ -652,12 +877,17 @@ public static class SessionHistoryFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         // The whole text is made before the file is touched: a session that cannot be written leaves no trace.
         using var image = Image(data, previous + (previous >> 4));
+        Replace(path, image.WrittenSpan);
+    }
+
+    static void Replace(string path, ReadOnlySpan<byte> text)
+    {
         var temp = path + ".tmp";
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
-                stream.Write(image.WrittenSpan);
+                stream.Write(text);
             }
             File.Move(temp, path, overwrite: true);
         }
