@@ -599,114 +599,145 @@ public static class SessionHistoryFile
     /// <summary>
     /// The file's sessions found and checked; none when copying its bytes would not give what a full read and
     /// write gives (a session of the score list that is no copy of the first history session with its id and
-    /// completion time, or such a key written with escapes), so that the caller reads it whole instead.
-    /// Throws as a read does when the file is no such text or a session cannot be read.
+    /// completion time, such a key written with escapes, or a list given twice), so that the caller reads it
+    /// whole instead. Throws as a read does when the file is no such text or a session cannot be read.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Located? Locate(byte[] file)
     {
         int skipped = file.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
-        var utf8 = file.AsMemory(skipped);
-        var (history, cognitive) = SplitDocument(utf8.Span);
-        var historyKeys = new SessionKey[history.Count];
-        var cognitiveKeys = new SessionKey[cognitive.Count];
-        OnWorkers(history.Count, i => historyKeys[i] = CheckEntry(utf8.Span[history[i]]));
-        OnWorkers(cognitive.Count, i => cognitiveKeys[i] = CheckEntry(utf8.Span[cognitive[i]]));
-
-        var firstByKey = new Dictionary<int, int>(history.Count);
-        for (int i = 0; i < history.Count; i++)
+        var utf8 = file.AsSpan();
+        var history = new List<Range>();
+        var cognitive = new List<Range>();
+        var historyKeys = new List<SessionKey>();
+        var cognitiveKeys = new List<SessionKey>();
+        bool plain = true, seenHistory = false, seenCognitive = false, repeated = false, unreadable = false;
+        // One pass, as SplitDocument's, checking each session where it stands instead of passing over it.
+        var reader = new Utf8JsonReader(utf8[skipped..], new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("The session history file holds no object.");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (!historyKeys[i].plain) return null;
-            firstByKey.TryAdd(historyKeys[i].hash, i);
+            bool isHistory = reader.ValueTextEquals(nameof(Document.sessionHistory));
+            bool isCognitive = !isHistory && reader.ValueTextEquals(nameof(Document.sessionsWithCognitiveScore));
+            reader.Read();
+            if ((!isHistory && !isCognitive) || reader.TokenType == JsonTokenType.Null)
+            {
+                reader.Skip();
+                continue;
+            }
+            // A list given again replaces the first; which sessions a read then looks at is left to the full read.
+            if (isHistory ? seenHistory : seenCognitive) repeated = true;
+            if (isHistory) seenHistory = true;
+            else seenCognitive = true;
+            if (reader.TokenType != JsonTokenType.StartArray) throw new FormatException("A session list of the history file is no array.");
+            var ranges = isHistory ? history : cognitive;
+            var keys = isHistory ? historyKeys : cognitiveKeys;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType == JsonTokenType.Null) continue;
+                if (reader.TokenType != JsonTokenType.StartObject) throw new FormatException("A session of the history file is no object.");
+                int start = skipped + (int)reader.TokenStartIndex;
+                var key = CheckSession(ref reader, skipped, out bool readable);
+                unreadable |= !readable;
+                plain &= key.plain;
+                ranges.Add(new Range(start, skipped + (int)reader.BytesConsumed));
+                keys.Add(key);
+            }
         }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new FormatException("The session history file does not end where its object ends.");
+        if (repeated) return null;
+        if (unreadable) throw new FormatException("A session of the history file holds a value of the wrong kind.");
+        if (!plain) return null;
+
+        int KeyHash(SessionKey key) => HashCode.Combine(Hash(file.AsSpan(key.id)), Hash(file.AsSpan(key.completed)));
+        var firstByKey = new Dictionary<int, int>(history.Count);
+        for (int i = 0; i < history.Count; i++) firstByKey.TryAdd(KeyHash(historyKeys[i]), i);
         // The full write copies a score-list session from the first history session with its id and completion
         // time when both hold the same values; that text is its own only when the two texts are the same.
         for (int i = 0; i < cognitive.Count; i++)
         {
             var key = cognitiveKeys[i];
-            if (!key.plain || !firstByKey.TryGetValue(key.hash, out var k)) return null;
-            var session = utf8.Span[cognitive[i]];
-            var twin = utf8.Span[history[k]];
-            if (!session.SequenceEqual(twin) || !key.SameAs(session, historyKeys[k], twin)) return null;
+            if (!firstByKey.TryGetValue(KeyHash(key), out var k)) return null;
+            var twin = historyKeys[k];
+            if (!utf8[key.id].SequenceEqual(utf8[twin.id]) || !utf8[key.completed].SequenceEqual(utf8[twin.completed])
+                || !utf8[cognitive[i]].SequenceEqual(utf8[history[k]])) return null;
         }
-        return new Located(file, Absolute(history, skipped), Absolute(cognitive, skipped));
+        return new Located(file, history, cognitive);
     }
 
-    static List<Range> Absolute(List<Range> ranges, int offset)
-    {
-        var list = new List<Range>(ranges.Count);
-        foreach (var r in ranges) list.Add(new Range(r.Start.Value + offset, r.End.Value + offset));
-        return list;
-    }
-
-    /// <summary>A session's id and completion time as they stand in its text (empty for null or missing), and whether they hold no escapes.</summary>
-    readonly record struct SessionKey(Range id, Range completed, int hash, bool plain)
-    {
-        public bool SameAs(ReadOnlySpan<byte> session, SessionKey other, ReadOnlySpan<byte> otherSession) =>
-            session[id].SequenceEqual(otherSession[other.id]) && session[completed].SequenceEqual(otherSession[other.completed]);
-    }
+    /// <summary>A session's id and completion time as they stand in the file (empty for null or missing), and whether they hold no escapes.</summary>
+    readonly record struct SessionKey(Range id, Range completed, bool plain);
 
     [ThreadStatic] static char[]? checkBuffer;
 
     /// <summary>
-    /// Fails exactly where <see cref="ReadEntry"/> fails, without making the record: strings are decoded into a
-    /// reused buffer, numbers only tried. Gives the session's key as <see cref="Image"/> matches twins by it.
+    /// Reads one session object from its start to its end, telling whether <see cref="ReadEntry"/> would read it
+    /// (it fails on a value of the wrong kind, a number out of range or a text that is no text), without making the
+    /// record; gives its key as <see cref="Image"/> matches twins by it, as ranges of the file.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static SessionKey CheckEntry(ReadOnlySpan<byte> span)
+    static SessionKey CheckSession(ref Utf8JsonReader reader, int offset, out bool readable)
     {
         Range id = default, completed = default;
         bool plain = true;
-        var reader = new Utf8JsonReader(span);
-        try
+        readable = true;
+        int next = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("A session of the history file is no object.");
-            int next = 0;
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            var key = Find(ref reader, ref next);
+            reader.Read();
+            if (key is null)
             {
-                var key = Find(ref reader, ref next);
-                reader.Read();
-                if (key is null)
-                {
+                reader.Skip();
+                continue;
+            }
+            switch (key.kind)
+            {
+                case KeyKind.Text or KeyKind.Twin:
+                    bool isId = key.kind == KeyKind.Text && key.name.AsSpan().SequenceEqual("sessionID"u8);
+                    bool isCompleted = key.kind == KeyKind.Text && key.name.AsSpan().SequenceEqual("dateTimeCompleted"u8);
+                    var value = default(Range);
+                    if (reader.TokenType == JsonTokenType.String)
+                    {
+                        readable &= IsText(ref reader);
+                        int start = offset + (int)reader.TokenStartIndex + 1;
+                        value = new Range(start, start + reader.ValueSpan.Length);
+                        if ((isId || isCompleted) && reader.ValueIsEscaped) plain = false;
+                    }
+                    else if (reader.TokenType != JsonTokenType.Null)
+                    {
+                        readable = false;
+                        reader.Skip();
+                    }
+                    if (isId) id = value;
+                    else if (isCompleted) completed = value;
+                    break;
+                case KeyKind.Whole:
+                    readable &= reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out _);
                     reader.Skip();
-                    continue;
-                }
-                switch (key.kind)
-                {
-                    case KeyKind.Text or KeyKind.Twin:
-                        bool isId = key.kind == KeyKind.Text && key.name.AsSpan().SequenceEqual("sessionID"u8);
-                        bool isCompleted = key.kind == KeyKind.Text && key.name.AsSpan().SequenceEqual("dateTimeCompleted"u8);
-                        var value = default(Range);
-                        if (reader.TokenType != JsonTokenType.Null)
-                        {
-                            if (reader.TokenType != JsonTokenType.String) throw new InvalidOperationException("Not a string.");
-                            // Decoding checks the text as reading it as a string does.
-                            int length = reader.HasValueSequence ? (int)reader.ValueSequence.Length : reader.ValueSpan.Length;
-                            var chars = checkBuffer;
-                            if (chars is null || chars.Length < length) checkBuffer = chars = new char[Math.Max(length, 1024)];
-                            reader.CopyString(chars);
-                            int start = (int)reader.TokenStartIndex + 1;
-                            value = new Range(start, start + reader.ValueSpan.Length);
-                            if ((isId || isCompleted) && reader.ValueIsEscaped) plain = false;
-                        }
-                        if (isId) id = value;
-                        else if (isCompleted) completed = value;
-                        break;
-                    case KeyKind.Whole:
-                        if (reader.TokenType != JsonTokenType.Number) throw new InvalidOperationException("Not a number.");
-                        if (!reader.TryGetInt32(out _)) throw new FormatException("A whole number of the history file is out of range.");
-                        break;
-                    case KeyKind.Real:
-                        if (reader.TokenType != JsonTokenType.Number) throw new InvalidOperationException("Not a number.");
-                        if (!reader.TryGetSingle(out _)) throw new FormatException("A number of the history file is out of range.");
-                        break;
-                }
+                    break;
+                case KeyKind.Real:
+                    readable &= reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out _);
+                    reader.Skip();
+                    break;
             }
         }
-        catch (InvalidOperationException e)
+        return new SessionKey(id, completed, plain);
+    }
+
+    /// <summary>Reading the value as a string fails on bad UTF-8 and, with escapes, on bad surrogates; decoding escaped values into a reused buffer checks both alike.</summary>
+    static bool IsText(ref Utf8JsonReader reader)
+    {
+        if (!reader.ValueIsEscaped) return System.Text.Unicode.Utf8.IsValid(reader.ValueSpan);
+        int length = reader.ValueSpan.Length;
+        var chars = checkBuffer;
+        if (chars is null || chars.Length < length) checkBuffer = chars = new char[Math.Max(length, 1024)];
+        try
         {
-            throw new FormatException("A session of the history file holds a value of the wrong kind.", e);
+            reader.CopyString(chars);
+            return true;
         }
-        return new SessionKey(id, completed, HashCode.Combine(Hash(span[id]), Hash(span[completed])), plain);
+        catch (InvalidOperationException) { return false; }
     }
 
     /// <summary>What an append wrote after the file's own sessions in each list; equal texts mean an equal file.</summary>
