@@ -609,10 +609,10 @@ public static class SessionHistoryFile
         var utf8 = file.AsSpan();
         var history = new List<Range>();
         var cognitive = new List<Range>();
-        var historyKeys = new List<SessionKey>();
-        var cognitiveKeys = new List<SessionKey>();
-        bool plain = true, seenHistory = false, seenCognitive = false, repeated = false, unreadable = false;
-        // One pass, as SplitDocument's, checking each session where it stands instead of passing over it.
+        var historyChecks = new List<Task<(SessionKey[] keys, bool readable)>>();
+        var cognitiveChecks = new List<Task<(SessionKey[] keys, bool readable)>>();
+        bool seenHistory = false, seenCognitive = false, repeated = false;
+        // The pass over the whole text finds the sessions; workers check them, a batch at a time, while it goes on.
         var reader = new Utf8JsonReader(utf8[skipped..], new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("The session history file holds no object.");
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
@@ -631,20 +631,35 @@ public static class SessionHistoryFile
             else seenCognitive = true;
             if (reader.TokenType != JsonTokenType.StartArray) throw new FormatException("A session list of the history file is no array.");
             var ranges = isHistory ? history : cognitive;
-            var keys = isHistory ? historyKeys : cognitiveKeys;
+            var checks = isHistory ? historyChecks : cognitiveChecks;
+            int batchStart = ranges.Count;
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
                 if (reader.TokenType == JsonTokenType.Null) continue;
                 if (reader.TokenType != JsonTokenType.StartObject) throw new FormatException("A session of the history file is no object.");
                 int start = skipped + (int)reader.TokenStartIndex;
-                var key = CheckSession(ref reader, skipped, out bool readable);
-                unreadable |= !readable;
-                plain &= key.plain;
+                reader.Skip();
                 ranges.Add(new Range(start, skipped + (int)reader.BytesConsumed));
-                keys.Add(key);
+                if (ranges.Count - batchStart == CheckBatch)
+                {
+                    checks.Add(CheckLater(file, ranges.GetRange(batchStart, CheckBatch)));
+                    batchStart = ranges.Count;
+                }
             }
+            if (ranges.Count > batchStart) checks.Add(CheckLater(file, ranges.GetRange(batchStart, ranges.Count - batchStart)));
         }
         if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new FormatException("The session history file does not end where its object ends.");
+        var historyKeys = new List<SessionKey>(history.Count);
+        var cognitiveKeys = new List<SessionKey>(cognitive.Count);
+        bool unreadable = false, plain = true;
+        foreach (var (checks, keys) in new[] { (historyChecks, historyKeys), (cognitiveChecks, cognitiveKeys) })
+            foreach (var check in checks)
+            {
+                var (batch, readable) = check.GetAwaiter().GetResult();
+                unreadable |= !readable;
+                keys.AddRange(batch);
+                foreach (var key in batch) plain &= key.plain;
+            }
         if (repeated) return null;
         if (unreadable) throw new FormatException("A session of the history file holds a value of the wrong kind.");
         if (!plain) return null;
@@ -664,6 +679,23 @@ public static class SessionHistoryFile
         }
         return new Located(file, history, cognitive);
     }
+
+    const int CheckBatch = 512;
+
+    static Task<(SessionKey[] keys, bool readable)> CheckLater(byte[] file, List<Range> sessions) => Task.Run(() =>
+    {
+        var keys = new SessionKey[sessions.Count];
+        bool readable = true;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int offset = sessions[i].Start.Value;
+            var reader = new Utf8JsonReader(file.AsSpan(sessions[i]));
+            reader.Read();
+            keys[i] = CheckSession(ref reader, offset, out bool ok);
+            readable &= ok;
+        }
+        return (keys, readable);
+    });
 
     /// <summary>A session's id and completion time as they stand in the file (empty for null or missing), and whether they hold no escapes.</summary>
     readonly record struct SessionKey(Range id, Range completed, bool plain);
