@@ -32,8 +32,9 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         var bg = UIFactory.Panel("SimulatedHeadbandPanel", canvas.transform, new Color(0.08f, 0.1f, 0.14f, 0.82f), stretch: false);
         bg.raycastTarget = false;
         var rt = (RectTransform)bg.transform;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 0);
-        bg.gameObject.Place(new Vector2(24, 24), new Vector2(430, 96));
+        // Bottom right, above the version line, clear of the side menu's sign-out button.
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 0);
+        bg.gameObject.Place(new Vector2(-24, 72), new Vector2(430, 96));
         panel = bg.gameObject;
 
         label = UIFactory.Label("SimulatedHeadbandText", panel.transform, "", 24, Color.white, TextAnchor.UpperLeft);

@@ -21,12 +21,7 @@ public class AccountManager : MonoBehaviour
     Coroutine? saveUserProfileCoroutine;
     Coroutine? deleteAccountCoroutine;
 
-    public static AccountManager AddTo(GameObject parent)
-    {
-        var go = new GameObject("AccountManager");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<AccountManager>();
-    }
+    public static AccountManager AddTo(GameObject parent) => parent.AddChildService<AccountManager>();
 
     protected override void Awake()
     {

@@ -392,39 +392,121 @@ public class BrainTrainingModuleData : ModuleData
     }
 
     /// <summary>
-    /// Loads the history, then appends the record on the main thread (also to the cognitive-score list when it has
-    /// a score). An unreadable file is moved aside so that the session just played is kept in a new file.
+    /// Appends the record to the history and the file (also to the cognitive-score list when it has a score): the
+    /// worker checks the file as a load would, then writes it with the record added by copying the file's bytes
+    /// around it, without reading its sessions into records. The lists then hold the added record only, and the
+    /// file's sessions are read into them when something asks for the whole lists. A file that copying would not
+    /// write as reading and writing it would is read whole, as a load does. An unreadable file is moved aside so
+    /// that the session just played is kept in a new file.
     /// </summary>
     public override Task AddSessionToHistory(SessionRecord record)
     {
         if (record is not BrainTrainingSessionRecord session) return Task.CompletedTask;
-        var load = LoadSessionsListFromLocal();
+        if (!File.Exists(historyPath))
+        {
+            AppendSession(session);
+            return Task.CompletedTask;
+        }
+        var added = new SessionHistoryData();
+        added.sessionHistory.Add(session);
+        if (session.GetCognitiveScore() >= 0) added.sessionsWithCognitiveScore.Add(session);
+        var path = historyPath;
+        var work = SessionHistoryFile.Queue(() => AppendToFile(path, added));
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (load.IsCompleted) Finish();
-        else BrainTrainingModule.RunOnMainThread(WaitThenFinish());
+        BrainTrainingModule.RunOnMainThread(WaitThenFinish());
         return done.Task;
 
         IEnumerator<object?> WaitThenFinish()
         {
-            yield return new WaitForTask(load);
+            yield return new WaitForTask(work);
             Finish();
         }
 
         void Finish()
         {
-            if (load.IsFaulted)
+            if (work.IsFaulted)
             {
-                var failure = load.Exception?.GetBaseException();
+                var failure = work.Exception?.GetBaseException();
                 if (failure is not SessionHistoryUnreadableException)
                 {
                     done.SetException(failure ?? new InvalidOperationException("The session history could not be loaded."));
                     return;
                 }
                 MoveUnreadableFileAside();
+                AppendSession(session);
             }
-            AppendSession(session);
+            else if (work.Result is { appended: { } state })
+            {
+                sessionHistoryData = added;
+                appended = state;
+            }
+            else
+            {
+                if (work.Result is { read: { } read })
+                {
+                    sessionHistoryData = read;
+                    appended = null;
+                }
+                AppendSession(session);
+            }
             done.SetResult();
         }
+    }
+
+    /// <summary>What the append's worker found: no file (none), the file read whole, or the file written with the session added.</summary>
+    sealed record AppendOutcome(SessionHistoryData? read, AppendedHistory? appended);
+
+    /// <summary>
+    /// The file after an append that copied its bytes, and the lists that append left, which hold what was added
+    /// since. While they are this object's lists, the whole lists are the file's sessions followed by them.
+    /// </summary>
+    sealed class AppendedHistory(SessionHistoryFile.Located file, SessionHistoryData lists)
+    {
+        public readonly SessionHistoryFile.Located file = file;
+        public readonly SessionHistoryData lists = lists;
+        /// <summary>What the last write put after the file's sessions; none while nothing was written. Worker side only.</summary>
+        public SessionHistoryFile.AddedText? written;
+    }
+
+    [NonSerialized] AppendedHistory? appended;
+
+    static AppendOutcome? AppendToFile(string path, SessionHistoryData added)
+    {
+        SessionHistoryFile.Located? located;
+        try
+        {
+            var file = SessionHistoryFile.ReadBytes(path);
+            if (file is null) return null;
+            located = SessionHistoryFile.Locate(file);
+            if (located is null) return new AppendOutcome(SessionHistoryFile.ReadFrom(file), null);
+        }
+        catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new SessionHistoryUnreadableException(e);
+        }
+        var state = new AppendedHistory(located, added);
+        // A failed write leaves the old file; the save that follows the append writes it again and reports the failure.
+        try { state.written = SessionHistoryFile.WriteAppended(path, located, added.sessionHistory, added.sessionsWithCognitiveScore, null); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return new AppendOutcome(null, state);
+    }
+
+    /// <summary>The state of the last append while its lists are still this object's lists.</summary>
+    AppendedHistory? Appended()
+    {
+        if (appended is not null && !ReferenceEquals(appended.lists, sessionHistoryData)) appended = null;
+        return appended;
+    }
+
+    /// <summary>Reads the file's sessions in front of what was appended since; on the calling thread, so readers load first when they can.</summary>
+    protected override void ReadWholeSessionLists()
+    {
+        if (Appended() is not { } state) return;
+        var whole = state.file.Read();
+        whole.sessionHistory.AddRange(state.lists.sessionHistory);
+        whole.sessionsWithCognitiveScore.AddRange(state.lists.sessionsWithCognitiveScore);
+        sessionHistoryData = whole;
+        appended = null;
     }
 
     void AppendSession(BrainTrainingSessionRecord session)
@@ -453,6 +535,21 @@ public class BrainTrainingModuleData : ModuleData
     /// </summary>
     public override Task SaveSessionsListToLocal()
     {
+        if (Appended() is { } state)
+        {
+            var added = new List<BrainTrainingSessionRecord>(state.lists.sessionHistory);
+            var addedWithScore = new List<BrainTrainingSessionRecord>(state.lists.sessionsWithCognitiveScore);
+            if (addedWithScore.All(r => r is null || added.Contains(r, ReferenceEqualityComparer.Instance)))
+            {
+                var file = historyPath;
+                return SessionHistoryFile.Queue(() =>
+                {
+                    state.written = SessionHistoryFile.WriteAppended(file, state.file, added, addedWithScore, state.written);
+                    return true;
+                });
+            }
+            ReadWholeSessionLists();
+        }
         var current = sessionHistoryData;
         if (current.sessionHistory.Count == 0 && current.sessionsWithCognitiveScore.Count == 0) return Task.CompletedTask;
         var data = new SessionHistoryData { sessionHistory = new(current.sessionHistory), sessionsWithCognitiveScore = new(current.sessionsWithCognitiveScore) };
@@ -464,11 +561,27 @@ public class BrainTrainingModuleData : ModuleData
         });
     }
 
-    public override void ClearSessionsList() => sessionHistoryData = new SessionHistoryData();
+    public override void ClearSessionsList()
+    {
+        appended = null;
+        sessionHistoryData = new SessionHistoryData();
+    }
 
-    public override SessionRecord[]? GetSessionHistory() => sessionHistoryData.sessionHistory.ToArray<SessionRecord>();
+    public override SessionRecord[]? GetSessionHistory()
+    {
+        ReadWholeSessionLists();
+        return sessionHistoryData.sessionHistory.ToArray<SessionRecord>();
+    }
 
-    public void SetSessionHistory(IEnumerable<BrainTrainingSessionRecord> records) => sessionHistoryData.sessionHistory = records.ToList();
+    public void SetSessionHistory(IEnumerable<BrainTrainingSessionRecord> records)
+    {
+        ReadWholeSessionLists();
+        sessionHistoryData.sessionHistory = records.ToList();
+    }
 
-    public BrainTrainingSessionRecord[] GetSessionsWithCognitiveScore() => sessionHistoryData.sessionsWithCognitiveScore.ToArray();
+    public BrainTrainingSessionRecord[] GetSessionsWithCognitiveScore()
+    {
+        ReadWholeSessionLists();
+        return sessionHistoryData.sessionsWithCognitiveScore.ToArray();
+    }
 }

@@ -33,12 +33,7 @@ public sealed class LocalDataSystem : MonoBehaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public static LocalDataSystem AddTo(GameObject parent)
-    {
-        var go = new GameObject("LocalDataSystem");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<LocalDataSystem>();
-    }
+    public static LocalDataSystem AddTo(GameObject parent) => parent.AddChildService<LocalDataSystem>();
 
     // ---------------- folders ----------------
 

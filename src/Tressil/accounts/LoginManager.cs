@@ -41,12 +41,7 @@ public class LoginManager : MonoBehaviour
     /// <summary>True from the start of a sign-out until its clean-up is done.</summary>
     public bool IsLoggingOut => loggingOut;
 
-    public static LoginManager AddTo(GameObject parent)
-    {
-        var go = new GameObject("LoginManager");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<LoginManager>();
-    }
+    public static LoginManager AddTo(GameObject parent) => parent.AddChildService<LoginManager>();
 
     protected override void Awake()
     {

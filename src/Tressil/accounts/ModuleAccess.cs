@@ -64,12 +64,7 @@ public class ModuleAccessManager : MonoBehaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public static ModuleAccessManager AddTo(GameObject parent)
-    {
-        var go = new GameObject("ModuleAccessManager");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<ModuleAccessManager>();
-    }
+    public static ModuleAccessManager AddTo(GameObject parent) => parent.AddChildService<ModuleAccessManager>();
 
     /// <summary>Keeps the rights of an on-line sign-in, saves them and recomputes the modules.</summary>
     public void SetModuleAccess(ModuleAccess access)

@@ -69,10 +69,36 @@ public class ModuleData : SavedData
 
     public override bool IsLoading() => LoadingFromLocal || LoadingFromServer || LoadingSessionHistoryFromServer || LoadingProgressesFromServer;
 
-    public void ClearSessionHistory() => sessionHistoryData.sessionHistory.Clear();
-    public void ClearSessionsWithCognitiveScore() => sessionHistoryData.sessionsWithCognitiveScore.Clear();
+    /// <summary>
+    /// Makes the in-memory lists whole before they are read or reordered: a module may leave the sessions already in
+    /// its file out of them until something asks. Adding at the end needs no whole lists.
+    /// </summary>
+    protected virtual void ReadWholeSessionLists() { }
+
+    public void ClearSessionHistory()
+    {
+        ReadWholeSessionLists();
+        sessionHistoryData.sessionHistory.Clear();
+    }
+
+    public void ClearSessionsWithCognitiveScore()
+    {
+        ReadWholeSessionLists();
+        sessionHistoryData.sessionsWithCognitiveScore.Clear();
+    }
+
     public void AddSession(BrainTrainingSessionRecord record) => sessionHistoryData.sessionHistory.Add(record);
     public void AddSessionWithCognitiveScore(BrainTrainingSessionRecord record) => sessionHistoryData.sessionsWithCognitiveScore.Add(record);
-    public void ReverseSessionHistory() => sessionHistoryData.sessionHistory.Reverse();
-    public SessionHistoryData GetSessionHistoryData() => sessionHistoryData;
+
+    public void ReverseSessionHistory()
+    {
+        ReadWholeSessionLists();
+        sessionHistoryData.sessionHistory.Reverse();
+    }
+
+    public SessionHistoryData GetSessionHistoryData()
+    {
+        ReadWholeSessionLists();
+        return sessionHistoryData;
+    }
 }

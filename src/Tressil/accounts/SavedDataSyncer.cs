@@ -30,12 +30,7 @@ public class SavedDataSyncer : MonoBehaviour
     public int RecordRoundsRun { get; private set; }
     public int ProgressRoundsRun { get; private set; }
 
-    public static SavedDataSyncer AddTo(GameObject parent)
-    {
-        var go = new GameObject("SavedDataSyncer");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<SavedDataSyncer>();
-    }
+    public static SavedDataSyncer AddTo(GameObject parent) => parent.AddChildService<SavedDataSyncer>();
 
     protected override void Awake()
     {

@@ -51,12 +51,7 @@ public sealed class ServerDataSystem : MonoBehaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public static ServerDataSystem AddTo(GameObject parent)
-    {
-        var go = new GameObject("ServerDataSystem");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<ServerDataSystem>();
-    }
+    public static ServerDataSystem AddTo(GameObject parent) => parent.AddChildService<ServerDataSystem>();
 
     // ---------------- upload ----------------
 

@@ -576,13 +576,301 @@ public static class SessionHistoryFile
         return (history, cognitive);
     }
 
+    // ---------------- appending without reading the sessions ----------------
+
+    /// <summary>
+    /// A file checked as reading it would check it, its sessions found but not read into records. Sessions added
+    /// at the ends of its lists are written by copying its bytes around them, which is what reading it, adding them
+    /// and writing the lists gives: a read session that has not changed is written as the text it was read from.
+    /// </summary>
+    internal sealed class Located(byte[] file, List<Range> history, List<Range> cognitive)
+    {
+        public readonly byte[] file = file;
+        /// <summary>The sessions of each list in the file, nulls left out, as ranges of <see cref="file"/>.</summary>
+        public readonly List<Range> history = history, cognitive = cognitive;
+
+        /// <summary>The lists this file holds, each record keeping its text, as a full read makes them.</summary>
+        public SessionHistoryData Read() => ReadFrom(file);
+    }
+
+    /// <summary>The lists of a file's whole bytes, each record keeping its text for the next write.</summary>
+    internal static SessionHistoryData ReadFrom(byte[] file) => Deserialize(file, file);
+
+    /// <summary>
+    /// The file's sessions found and checked; none when copying its bytes would not give what a full read and
+    /// write gives (a session of the score list that is no copy of the first history session with its id and
+    /// completion time, such a key written with escapes, or a list given twice), so that the caller reads it
+    /// whole instead. Throws as a read does when the file is no such text or a session cannot be read.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static Located? Locate(byte[] file)
+    {
+        int skipped = file.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        var utf8 = file.AsSpan();
+        var history = new List<Range>();
+        var cognitive = new List<Range>();
+        var historyChecks = new List<Task<(SessionKey[] keys, bool readable)>>();
+        var cognitiveChecks = new List<Task<(SessionKey[] keys, bool readable)>>();
+        bool seenHistory = false, seenCognitive = false, repeated = false;
+        // The pass over the whole text finds the sessions; workers check them, a batch at a time, while it goes on.
+        var reader = new Utf8JsonReader(utf8[skipped..], new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("The session history file holds no object.");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool isHistory = reader.ValueTextEquals(nameof(Document.sessionHistory));
+            bool isCognitive = !isHistory && reader.ValueTextEquals(nameof(Document.sessionsWithCognitiveScore));
+            reader.Read();
+            if ((!isHistory && !isCognitive) || reader.TokenType == JsonTokenType.Null)
+            {
+                reader.Skip();
+                continue;
+            }
+            // A list given again replaces the first; which sessions a read then looks at is left to the full read.
+            if (isHistory ? seenHistory : seenCognitive) repeated = true;
+            if (isHistory) seenHistory = true;
+            else seenCognitive = true;
+            if (reader.TokenType != JsonTokenType.StartArray) throw new FormatException("A session list of the history file is no array.");
+            var ranges = isHistory ? history : cognitive;
+            var checks = isHistory ? historyChecks : cognitiveChecks;
+            int batchStart = ranges.Count;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType == JsonTokenType.Null) continue;
+                if (reader.TokenType != JsonTokenType.StartObject) throw new FormatException("A session of the history file is no object.");
+                int start = skipped + (int)reader.TokenStartIndex;
+                reader.Skip();
+                ranges.Add(new Range(start, skipped + (int)reader.BytesConsumed));
+                if (ranges.Count - batchStart == CheckBatch)
+                {
+                    checks.Add(CheckLater(file, ranges.GetRange(batchStart, CheckBatch)));
+                    batchStart = ranges.Count;
+                }
+            }
+            if (ranges.Count > batchStart) checks.Add(CheckLater(file, ranges.GetRange(batchStart, ranges.Count - batchStart)));
+        }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new FormatException("The session history file does not end where its object ends.");
+        var historyKeys = new List<SessionKey>(history.Count);
+        var cognitiveKeys = new List<SessionKey>(cognitive.Count);
+        bool unreadable = false, plain = true;
+        foreach (var (checks, keys) in new[] { (historyChecks, historyKeys), (cognitiveChecks, cognitiveKeys) })
+            foreach (var check in checks)
+            {
+                var (batch, readable) = check.GetAwaiter().GetResult();
+                unreadable |= !readable;
+                keys.AddRange(batch);
+                foreach (var key in batch) plain &= key.plain;
+            }
+        if (repeated) return null;
+        if (unreadable) throw new FormatException("A session of the history file holds a value of the wrong kind.");
+        if (!plain) return null;
+
+        int KeyHash(SessionKey key) => HashCode.Combine(Hash(file.AsSpan(key.id)), Hash(file.AsSpan(key.completed)));
+        var firstByKey = new Dictionary<int, int>(history.Count);
+        for (int i = 0; i < history.Count; i++) firstByKey.TryAdd(KeyHash(historyKeys[i]), i);
+        // The full write copies a score-list session from the first history session with its id and completion
+        // time when both hold the same values; that text is its own only when the two texts are the same.
+        for (int i = 0; i < cognitive.Count; i++)
+        {
+            var key = cognitiveKeys[i];
+            if (!firstByKey.TryGetValue(KeyHash(key), out var k)) return null;
+            var twin = historyKeys[k];
+            if (!utf8[key.id].SequenceEqual(utf8[twin.id]) || !utf8[key.completed].SequenceEqual(utf8[twin.completed])
+                || !utf8[cognitive[i]].SequenceEqual(utf8[history[k]])) return null;
+        }
+        return new Located(file, history, cognitive);
+    }
+
+    const int CheckBatch = 512;
+
+    static Task<(SessionKey[] keys, bool readable)> CheckLater(byte[] file, List<Range> sessions) => Task.Run(() =>
+    {
+        var keys = new SessionKey[sessions.Count];
+        bool readable = true;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int offset = sessions[i].Start.Value;
+            var reader = new Utf8JsonReader(file.AsSpan(sessions[i]));
+            reader.Read();
+            keys[i] = CheckSession(ref reader, offset, out bool ok);
+            readable &= ok;
+        }
+        return (keys, readable);
+    });
+
+    /// <summary>A session's id and completion time as they stand in the file (empty for null or missing), and whether they hold no escapes.</summary>
+    readonly record struct SessionKey(Range id, Range completed, bool plain);
+
+    [ThreadStatic] static char[]? checkBuffer;
+
+    /// <summary>
+    /// Reads one session object from its start to its end, telling whether <see cref="ReadEntry"/> would read it
+    /// (it fails on a value of the wrong kind, a number out of range or a text that is no text), without making the
+    /// record; gives its key as <see cref="Image"/> matches twins by it, as ranges of the file.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static SessionKey CheckSession(ref Utf8JsonReader reader, int offset, out bool readable)
+    {
+        Range id = default, completed = default;
+        bool plain = true;
+        readable = true;
+        int next = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = Find(ref reader, ref next);
+            reader.Read();
+            if (key is null)
+            {
+                reader.Skip();
+                continue;
+            }
+            switch (key.kind)
+            {
+                case KeyKind.Text or KeyKind.Twin:
+                    bool isId = key.kind == KeyKind.Text && key.name.AsSpan().SequenceEqual("sessionID"u8);
+                    bool isCompleted = key.kind == KeyKind.Text && key.name.AsSpan().SequenceEqual("dateTimeCompleted"u8);
+                    var value = default(Range);
+                    if (reader.TokenType == JsonTokenType.String)
+                    {
+                        readable &= IsText(ref reader);
+                        int start = offset + (int)reader.TokenStartIndex + 1;
+                        value = new Range(start, start + reader.ValueSpan.Length);
+                        if ((isId || isCompleted) && reader.ValueIsEscaped) plain = false;
+                    }
+                    else if (reader.TokenType != JsonTokenType.Null)
+                    {
+                        readable = false;
+                        reader.Skip();
+                    }
+                    if (isId) id = value;
+                    else if (isCompleted) completed = value;
+                    break;
+                case KeyKind.Whole:
+                    readable &= reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out _);
+                    reader.Skip();
+                    break;
+                case KeyKind.Real:
+                    readable &= reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out _);
+                    reader.Skip();
+                    break;
+            }
+        }
+        return new SessionKey(id, completed, plain);
+    }
+
+    /// <summary>Reading the value as a string fails on bad UTF-8 and, with escapes, on bad surrogates; decoding escaped values into a reused buffer checks both alike.</summary>
+    static bool IsText(ref Utf8JsonReader reader)
+    {
+        if (!reader.ValueIsEscaped) return System.Text.Unicode.Utf8.IsValid(reader.ValueSpan);
+        int length = reader.ValueSpan.Length;
+        var chars = checkBuffer;
+        if (chars is null || chars.Length < length) checkBuffer = chars = new char[Math.Max(length, 1024)];
+        try
+        {
+            reader.CopyString(chars);
+            return true;
+        }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>What an append wrote after the file's own sessions in each list; equal texts mean an equal file.</summary>
+    internal sealed record AddedText(byte[] history, byte[] cognitive)
+    {
+        /// <summary>The file as this text left it; none until it was written.</summary>
+        public (long length, DateTime stamp)? file;
+
+        public bool SameAs(AddedText other) => history.AsSpan().SequenceEqual(other.history) && cognitive.AsSpan().SequenceEqual(other.cognitive);
+
+        /// <summary>True while the file is the one this text was written into, as far as its size and time tell.</summary>
+        public bool StillInFile(string path)
+        {
+            if (file is not { } f) return false;
+            var info = new FileInfo(path);
+            return info.Exists && info.Length == f.length && info.LastWriteTimeUtc == f.stamp;
+        }
+    }
+
+    /// <summary>
+    /// Writes the located file with the sessions added at the end of each list, through the same replacement as
+    /// <see cref="Write"/>; skipped when it would write what <paramref name="unchangedSince"/> wrote. Every session
+    /// added to the score list must stand in the added history sessions (the same record).
+    /// </summary>
+    internal static AddedText WriteAppended(string path, Located old, IReadOnlyList<BrainTrainingSessionRecord> added,
+        IReadOnlyList<BrainTrainingSessionRecord> addedWithScore, AddedText? unchangedSince)
+    {
+        using var buffer = new PooledBuffer(old.file.Length + (1 << 16));
+        using var writer = new Utf8JsonWriter(buffer, writerOptions);
+        var file = old.file;
+        var written = new Dictionary<BrainTrainingSessionRecord, Range>(ReferenceEqualityComparer.Instance);
+        buffer.Write(head);
+        bool first = true;
+        foreach (var range in old.history)
+        {
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            buffer.Write(file.AsSpan(range));
+        }
+        int historyStart = buffer.WrittenCount;
+        foreach (var r in added)
+        {
+            if (r is null) continue;
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            if (written.TryGetValue(r, out var again))
+            {
+                buffer.CopyWithin(again);
+                continue;
+            }
+            int start = buffer.WrittenCount;
+            WriteSession(writer, buffer, r);
+            written[r] = new Range(start, buffer.WrittenCount);
+        }
+        var historyText = buffer.WrittenSpan[historyStart..].ToArray();
+        buffer.Write(middle);
+        first = true;
+        foreach (var range in old.cognitive)
+        {
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            buffer.Write(file.AsSpan(range));
+        }
+        int cognitiveStart = buffer.WrittenCount;
+        foreach (var r in addedWithScore)
+        {
+            if (r is null) continue;
+            if (!written.TryGetValue(r, out var same)) throw new ArgumentException("A session added to the score list is not among the added history sessions.");
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            buffer.CopyWithin(same);
+        }
+        var text = new AddedText(historyText, buffer.WrittenSpan[cognitiveStart..].ToArray());
+        buffer.Write(tail);
+        // Another writer of the file (a module data object of the synchroniser) may have replaced it since.
+        if (unchangedSince is not null && unchangedSince.SameAs(text) && unchangedSince.StillInFile(path))
+        {
+            text.file = unchangedSince.file;
+            return text;
+        }
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        Replace(path, buffer.WrittenSpan);
+        text.file = (buffer.WrittenCount, File.GetLastWriteTimeUtc(path));
+        return text;
+    }
+
     // ---------------- files (worker side) ----------------
 
     /// <summary>The lists in the file; none when there is no file. Throws when the file cannot be read or parsed.</summary>
     public static SessionHistoryData? Read(string path)
     {
-        if (!File.Exists(path)) return null;
         // The bytes stay with the records read from them, so that the next write copies what did not change.
+        var file = ReadBytes(path);
+        return file is null ? null : Deserialize(file, file);
+    }
+
+    /// <summary>The whole file; none when there is no file.</summary>
+    internal static byte[]? ReadBytes(string path)
+    {
+        if (!File.Exists(path)) return null;
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         long length = stream.Length;
         if (length > int.MaxValue / 2) throw new IOException("The session history file is too large.");
@@ -591,7 +879,7 @@ public static class SessionHistoryFile
         while (read < file.Length && (n = stream.Read(file, read, file.Length - read)) > 0) read += n;
         if (read < file.Length) throw new IOException("The session history file shrank while it was read.");
         if (stream.ReadByte() >= 0) throw new IOException("The session history file grew while it was read.");
-        return Deserialize(file, file);
+        return file;
     }
 
     /// <summary>
@@ -652,12 +940,17 @@ public static class SessionHistoryFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         // The whole text is made before the file is touched: a session that cannot be written leaves no trace.
         using var image = Image(data, previous + (previous >> 4));
+        Replace(path, image.WrittenSpan);
+    }
+
+    static void Replace(string path, ReadOnlySpan<byte> text)
+    {
         var temp = path + ".tmp";
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
-                stream.Write(image.WrittenSpan);
+                stream.Write(text);
             }
             File.Move(temp, path, overwrite: true);
         }

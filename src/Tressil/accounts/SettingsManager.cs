@@ -22,12 +22,7 @@ public class SettingsManager : MonoBehaviour
     }
 
     /// <summary>Puts the settings service on the start scene's persistent parent.</summary>
-    public static SettingsManager AddTo(GameObject parent)
-    {
-        var go = new GameObject("SettingsManager");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<SettingsManager>();
-    }
+    public static SettingsManager AddTo(GameObject parent) => parent.AddChildService<SettingsManager>();
 
     protected override void OnDestroy()
     {

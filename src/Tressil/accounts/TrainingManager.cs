@@ -54,12 +54,7 @@ public class TrainingManager : MonoBehaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public static TrainingManager AddTo(GameObject parent)
-    {
-        var go = new GameObject("TrainingManager");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<TrainingManager>();
-    }
+    public static TrainingManager AddTo(GameObject parent) => parent.AddChildService<TrainingManager>();
 
     /// <summary>A fresh catalogue: downloaded and saved, or the stored copy when the download fails.</summary>
     public void LoadTrainingProgrammeList()

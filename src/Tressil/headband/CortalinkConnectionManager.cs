@@ -58,12 +58,7 @@ public class CortalinkConnectionManager : MonoBehaviour
     // The one wait for the MCUID of the connection that just succeeded.
     Coroutine? connectionSuccessfulRoutine;
 
-    public static CortalinkConnectionManager AddTo(GameObject parent)
-    {
-        var go = new GameObject("CortalinkConnectionManager");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<CortalinkConnectionManager>();
-    }
+    public static CortalinkConnectionManager AddTo(GameObject parent) => parent.AddChildService<CortalinkConnectionManager>();
 
     protected override void Awake()
     {

@@ -38,12 +38,7 @@ public class DPX_BLE : MonoBehaviour
     public bool IsScanning { get; private set; }
     public string currently_connecting = "";
 
-    public static DPX_BLE AddTo(GameObject parent)
-    {
-        var go = new GameObject("DPX_BLE");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<DPX_BLE>();
-    }
+    public static DPX_BLE AddTo(GameObject parent) => parent.AddChildService<DPX_BLE>();
 
     protected override void Awake()
     {

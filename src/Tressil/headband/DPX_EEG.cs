@@ -12,12 +12,7 @@ public class DPX_EEG : MonoBehaviour
 
     public static DPX_EEG? instance;
 
-    public static DPX_EEG AddTo(GameObject parent)
-    {
-        var go = new GameObject("DPX_EEG");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<DPX_EEG>();
-    }
+    public static DPX_EEG AddTo(GameObject parent) => parent.AddChildService<DPX_EEG>();
 
     protected override void Awake()
     {

@@ -105,12 +105,7 @@ public partial class DPX_Manager : CallbackReceiver
     // The plugin start was asked for; a second Init before the plugin answers would register every handler twice.
     bool initStarted;
 
-    public static DPX_Manager AddTo(GameObject parent)
-    {
-        var go = new GameObject("DPX_Manager");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<DPX_Manager>();
-    }
+    public static DPX_Manager AddTo(GameObject parent) => parent.AddChildService<DPX_Manager>();
 
     protected override void Awake()
     {

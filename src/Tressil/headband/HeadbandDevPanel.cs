@@ -57,7 +57,7 @@ public sealed class HeadbandDevPanel : MonoBehaviour
 
         Row(UIFactory.Label("DevTitle", box.transform, "Headband (development)", 28, ShellLook.MutedText, TextAnchor.MiddleLeft).gameObject);
         row++;
-        status = UIFactory.Label("DevStatus", box.transform, "", 26, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
+        status = UIFactory.Label("DevStatus", box.transform, "", 22, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         Row(status.gameObject);
         row++;
         attention = UIFactory.Label("DevAttention", box.transform, "", 26, ShellLook.TextOnDark, TextAnchor.MiddleLeft);

@@ -86,10 +86,5 @@ public class ColorManager : MonoBehaviour
     };
 
     /// <summary>Puts a palette with the shell's theme on the start scene's persistent parent.</summary>
-    public static ColorManager AddTo(GameObject parent)
-    {
-        var go = new GameObject("ColorManager");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<ColorManager>();
-    }
+    public static ColorManager AddTo(GameObject parent) => parent.AddChildService<ColorManager>();
 }

@@ -202,12 +202,7 @@ public class MessageLogger : MonoBehaviour
         sb.Append('"').Append(comma ? ",\n" : "\n");
     }
 
-    public static MessageLogger AddTo(GameObject parent)
-    {
-        var go = new GameObject("MessageLogger");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<MessageLogger>();
-    }
+    public static MessageLogger AddTo(GameObject parent) => parent.AddChildService<MessageLogger>();
 }
 
 /// <summary>Masks what looks like a secret before a log line is kept: bearer tokens and password or token fields.</summary>

@@ -165,10 +165,5 @@ public class ObjectPoolHandler : MonoBehaviour
     public bool HandlerExists(ObjectPoolHandler handler) => ObjectPoolList.Any(g => ReferenceEquals(g.poolHandler, handler));
 
     /// <summary>The start scene's handler, with no pools of its own yet.</summary>
-    public static ObjectPoolHandler AddTo(GameObject parent)
-    {
-        var go = new GameObject("ObjectPoolHandler");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<ObjectPoolHandler>();
-    }
+    public static ObjectPoolHandler AddTo(GameObject parent) => parent.AddChildService<ObjectPoolHandler>();
 }

@@ -18,10 +18,5 @@ public class PersistentNavigationTracker : MonoBehaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public static PersistentNavigationTracker AddTo(GameObject parent)
-    {
-        var go = new GameObject("PersistentNavigationTracker");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<PersistentNavigationTracker>();
-    }
+    public static PersistentNavigationTracker AddTo(GameObject parent) => parent.AddChildService<PersistentNavigationTracker>();
 }

@@ -106,12 +106,7 @@ public class BrainTrainingModule : Module
         record.SaveToServer();
     }
 
-    public static BrainTrainingModule AddTo(GameObject parent)
-    {
-        var go = new GameObject("BrainTrainingModule");
-        go.transform.SetParent(parent.transform, false);
-        return go.AddComponent<BrainTrainingModule>();
-    }
+    public static BrainTrainingModule AddTo(GameObject parent) => parent.AddChildService<BrainTrainingModule>();
 
     /// <summary>Starts processing the answer text of the "session" query into this module's data.</summary>
     public void processSessionQuery(string answer)

@@ -57,6 +57,8 @@ public partial class EEGGameRecorder
         }
         startTime = Time.time;
         StopRawEEGRecording();
+        // The start scene may make the recorder before the headband service.
+        dpxm ??= DPX_Manager.instance;
         // The earlier recording's file was never named by a session record (a restarted play): nobody will send it.
         if (rawEEGFilePath.Length > 0 && !SamePath(rawEEGFilePath, file)) DeleteQuietly(rawEEGFilePath);
         rawEEGFilePath = file;
@@ -95,7 +97,9 @@ public partial class EEGGameRecorder
         }
     }
 
-    /// <summary>The session record of the play names the latest recording's file: the recorder leaves it alone from now on.</summary>
+    /// <summary>The session record of the play, just built, names the latest recording's file: the recorder leaves it
+    /// alone from now on. Called when the record is made rather than when it is stored, so that a restart while the
+    /// record still waits to be stored cannot delete its file.</summary>
     public void KeepRawEEGFile() => rawEEGFilePath = "";
 
     /// <summary>Closes the recording and deletes its file unless a session record took it (<see cref="KeepRawEEGFile"/>).

@@ -96,6 +96,7 @@ public partial class EEGGameRecorder : MonoBehaviour
     void SampleStep()
     {
         if (!CreateRandomValues && !IsHeadbandConnected()) return;
+        dpxm ??= DPX_Manager.instance;
         writeTime = utcNow();
         if (first)
         {

@@ -303,6 +303,129 @@ public class ModuleDataTests
         finally { BrainTrainingModuleData.utcNow = () => DateTime.UtcNow; }
     }
 
+    /// <summary>History files an append may meet, as bytes; none for no file.</summary>
+    static byte[]? AppendFixture(string name, HeadlessHost host)
+    {
+        static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
+        const string one = "{\"sessionID\":\"7\",\"dateTimeCompleted\":\"2025-01-01T00:00:00Z\",\"level\":2,\"cognitiveScore\":12}";
+        switch (name)
+        {
+            case "none": return null;
+            case "empty lists": return Text("{\"sessionHistory\":[],\"sessionsWithCognitiveScore\":[]}");
+            case "written by the program":
+            {
+                // Texts with quotes, backslashes and characters beyond ASCII, sessions in both lists and in one only.
+                var quoted = Session(30, id: "5", status: SavedData.UploadStatus.Uploaded);
+                quoted.SetMSSID(3);
+                var other = new BrainTrainingSessionRecord("201", "2025-02-01T10:00:00Z", "2025-02-01T10:05:00Z", 1, 10, 0.5f, 0.5f,
+                    SessionRecord.CortalinkState.NO_CORTALINK, "{'a':\"b\\\\c\"}", "e\tv", "f.csv", 1, 2, -1, 4, 5, 6, 7, 8, 9, 10,
+                    new JsonObject { ["q"] = "say \"hi\"" }, null, new JsonObject { ["x"] = new JsonArray(1, 2) }, "1", "m", "n\\o", "p", "q", "r");
+                var data = WithHistory(host, quoted, other, Session(0, id: "6"));
+                return File.ReadAllBytes(data.GetSessionHistoryFilePath());
+            }
+            case "escaped key": return Text("{\"sessionHistory\":[{\"sessionID\":\"a\\u0022b\",\"cognitiveScore\":3}],\"sessionsWithCognitiveScore\":[{\"sessionID\":\"a\\u0022b\",\"cognitiveScore\":3}]}");
+            case "written by hand":
+                return Encoding.UTF8.Preamble.ToArray().Concat(Text(
+                    "{ \"extra\": {\"n\":[1]}, \"sessionsWithCognitiveScore\" : [ " + one + " , null, {\"sessionID\":\"9\",\"cognitiveScore\":1} ],\n" +
+                    "  \"sessionHistory\": [null, " + one + ",{ \"unknown\" : [1,{}], \"level\" : 4 }, {\"sessionID\":\"7\",\"dateTimeCompleted\":\"2025-01-01T00:00:00Z\",\"level\":3}] }")).ToArray();
+            case "score copy spaced": return Text("{\"sessionHistory\":[" + one + "],\"sessionsWithCognitiveScore\":[" + one.Replace(",", " , ") + "]}");
+            case "list given twice": return Text("{\"sessionHistory\":[{\"level\":\"two\"}],\"sessionHistory\":[" + one + "],\"sessionsWithCognitiveScore\":[" + one + "]}");
+            case "wrong kind": return Text("{\"sessionHistory\":[" + one + ",{\"level\":\"two\"}],\"sessionsWithCognitiveScore\":[]}");
+            case "out of range": return Text("{\"sessionHistory\":[],\"sessionsWithCognitiveScore\":[{\"level\":3000000000}]}");
+            case "lone surrogate": return Text("{\"sessionHistory\":[{\"deviceName\":\"\\ud800\"}],\"sessionsWithCognitiveScore\":[]}");
+            case "bad UTF-8": return Text("{\"sessionHistory\":[{\"deviceName\":\"x").Concat(new byte[] { 0xC3, 0x28 }).Concat(Text("\"}]}")).ToArray();
+            case "cut short": return Text("{\"sessionHistory\":[" + one);
+            default: throw new ArgumentException(name);
+        }
+    }
+
+    public static TheoryData<string, float> AppendFixtures()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var name in new[] { "none", "empty lists", "written by the program", "escaped key", "written by hand", "score copy spaced", "list given twice",
+                     "wrong kind", "out of range", "lone surrogate", "bad UTF-8", "cut short" })
+        foreach (var cognitive in new[] { -1f, 45f })
+            data.Add(name, cognitive);
+        return data;
+    }
+
+    /// <summary>
+    /// The append writes the file, and leaves the lists, as reading the whole file, appending and writing it would;
+    /// also after the appended record changed and was saved again (an upload marks it).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AppendFixtures))]
+    public void An_append_gives_the_file_and_lists_of_reading_appending_and_writing_the_whole_history(string fixture, float cognitive)
+    {
+        using var own = new OwnFolderHost();
+        var host = own.host;
+        var bytes = AppendFixture(fixture, host);
+        var data = new BrainTrainingModuleData();
+        var path = data.GetSessionHistoryFilePath();
+        var reference = Path.Combine(host.DataFolder, "reference.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (bytes is null) File.Delete(path);
+        else
+        {
+            File.WriteAllBytes(path, bytes);
+            File.WriteAllBytes(reference, bytes);
+        }
+
+        SessionHistoryData expected;
+        bool unreadable = false;
+        try { expected = SessionHistoryFile.Read(reference) ?? new SessionHistoryData(); }
+        catch (Exception) { (expected, unreadable) = (new SessionHistoryData(), true); }
+        var added = Session(cognitive, completed: "2025-06-01T08:00:00Z");
+        var addedCopy = Session(cognitive, completed: "2025-06-01T08:00:00Z");
+        expected.sessionHistory.Add(addedCopy);
+        if (cognitive >= 0) expected.sessionsWithCognitiveScore.Add(addedCopy);
+
+        RunTask(host, data.AddSessionToHistory(added));
+        RunTask(host, data.SaveSessionsListToLocal());
+        SessionHistoryFile.Write(reference, expected);
+        Assert.Equal(File.ReadAllBytes(reference), File.ReadAllBytes(path));
+        Assert.Equal(unreadable, Directory.GetFiles(Path.GetDirectoryName(path)!).Any(f => f.Contains(SessionHistoryFile.UnreadableSuffix, StringComparison.Ordinal)));
+
+        foreach (var r in new[] { added, addedCopy })
+        {
+            r.SetSessionID("88");
+            r.SetUploadStatus(SavedData.UploadStatus.Uploaded);
+        }
+        RunTask(host, data.SaveSessionsListToLocal());
+        SessionHistoryFile.Write(reference, expected);
+        Assert.Equal(File.ReadAllBytes(reference), File.ReadAllBytes(path));
+
+        Assert.Same(added, data.GetSessionHistory()![^1]);
+        Assert.Equal(expected.sessionHistory.Select(Facts), data.GetSessionHistory()!.Cast<BrainTrainingSessionRecord>().Select(Facts));
+        Assert.Equal(expected.sessionsWithCognitiveScore.Select(Facts), data.GetSessionsWithCognitiveScore().Select(Facts));
+    }
+
+    [Fact]
+    public void An_append_whose_write_fails_keeps_the_old_file_and_the_save_after_it_reports_the_failure_then_writes_once_it_can()
+    {
+        using var own = new OwnFolderHost();
+        var host = own.host;
+        var data = WithHistory(host, Session(10, id: "1"), Session(-1, id: "2"));
+        var path = data.GetSessionHistoryFilePath();
+        var before = File.ReadAllBytes(path);
+        Directory.CreateDirectory(path + ".tmp");
+
+        var added = Session(20, id: "3");
+        RunTask(host, data.AddSessionToHistory(added));
+        Assert.Equal(before, File.ReadAllBytes(path));
+        var save = data.SaveSessionsListToLocal();
+        Until(host, () => save.IsCompleted);
+        Assert.True(save.IsFaulted);
+        Assert.Equal(before, File.ReadAllBytes(path));
+
+        Directory.Delete(path + ".tmp");
+        RunTask(host, data.SaveSessionsListToLocal());
+        data.ClearSessionsList();
+        RunTask(host, data.LoadSessionsListFromLocal());
+        Assert.Equal(new[] { "1", "2", "3" }, data.GetSessionHistory()!.Select(s => s.GetSessionID()));
+        Assert.Equal(new[] { "1", "3" }, data.GetSessionsWithCognitiveScore().Select(s => s.GetSessionID()));
+    }
+
     // ---------------- rebuilding from a server answer ----------------
 
     internal static string ServerSession(int id, string completed, string cognitive = "") =>

@@ -13,12 +13,14 @@ internal sealed class MainSceneRun : IDisposable
     public MainSceneRun(string? dataFolder = null, int openTab = 0, Action? beforeMain = null)
     {
         run = new TressilHost(dataFolder: dataFolder);
-        var tracker = PersistentNavigationTracker.AddTo(GameObject.Find("PersistentSystemParent")!);
         run.WaitForLoads();
+        var tracker = PersistentNavigationTracker.instance!;
         beforeMain?.Invoke();
         tracker.GoToNavigationMenuIndex = openTab;
         run.Loader.LoadScene(SceneLoader.SCENE.Tressil, SceneLoader.SCENE.Login);
         run.WaitForLoads();
+        // The training module's start-up holds the screen behind its blockers for a moment.
+        Assert.True(host.RunUntil(() => BrainTrainingModule.instance is { StartupDone: true }, 10), "The module never finished its start-up.");
         host.Step();
     }
 

@@ -45,8 +45,9 @@ public class SideMenuTests
         var logout = main.host.Find(TressilMainScene.LogoutButtonName);
         Assert.True(logout.transform.IsChildOf(main.host.Find("SideMenu").transform));
         Assert.Equal("Sign out", logout.GetComponentInChildren<Text>()!.text);
-        // Nothing is bound to it yet; a click reaches it and changes nothing.
         main.host.Click(TressilMainScene.LogoutButtonName);
+        main.host.Step(5);
+        Assert.True(main.host.IsTextVisible("Do you really want to sign out?"));
         Assert.Equal(new[] { 0 }, MainSceneRun.ShownPanels());
     }
 
