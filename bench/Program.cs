@@ -11,5 +11,6 @@ Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cpu
 if (headless) HeadlessBench.Run(frames ?? 2000);
 if (headless) ScrollViewBench.Run();
 if (args.Contains("--history")) HistoryBench.Run();
+if (args.Contains("--raweeg")) RawEegBench.Run();
 if (args.Contains("--activity")) ActivityBench.Run();
 if (window) WindowBench.Run(frames ?? 600);

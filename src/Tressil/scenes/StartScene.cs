@@ -35,6 +35,7 @@ public sealed class StartScene : SceneDefinition
         // Until the pairing screens exist, F8 shows a panel that scans for and connects the simulated headband.
         HeadbandDevPanel.AddTo(root, shown: false);
         Platform.SimulatedHeadbandOverlay.AddTo(root);
+        MentalStateHandler.EEGGameRecorder.AddTo(root);
         AccountManager.AddTo(root);
         LoginManager.AddTo(root);
         VersionHandler.AddTo(root);
