@@ -351,21 +351,7 @@ public static class SessionHistoryFile
             var byId = new Dictionary<(string, string), BrainTrainingSessionRecord>(history.Count);
             buffer.Write(head);
             bool first = true;
-            foreach (var r in history)
-            {
-                if (r is null) continue;
-                if (!first) buffer.Write((byte)',');
-                first = false;
-                if (written.TryGetValue(r, out var again))
-                {
-                    buffer.CopyWithin(again);
-                    continue;
-                }
-                int start = buffer.WrittenCount;
-                WriteSession(writer, buffer, r);
-                written[r] = new Range(start, buffer.WrittenCount);
-                byId.TryAdd((r.GetSessionID(), r.GetDateTimeCompleted()), r);
-            }
+            WriteHistorySessions(writer, buffer, history, written, ref first, byId);
             buffer.Write(middle);
             first = true;
             foreach (var r in data.sessionsWithCognitiveScore)
@@ -386,6 +372,30 @@ public static class SessionHistoryFile
         {
             buffer.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes history sessions as list elements; a record met again is copied from where it was first written, and
+    /// each record written is noted by where it stands (and, when asked, by its id and completion time).
+    /// </summary>
+    static void WriteHistorySessions(Utf8JsonWriter writer, PooledBuffer buffer, IEnumerable<BrainTrainingSessionRecord?> records,
+        Dictionary<BrainTrainingSessionRecord, Range> written, ref bool first, Dictionary<(string, string), BrainTrainingSessionRecord>? byId = null)
+    {
+        foreach (var r in records)
+        {
+            if (r is null) continue;
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            if (written.TryGetValue(r, out var again))
+            {
+                buffer.CopyWithin(again);
+                continue;
+            }
+            int start = buffer.WrittenCount;
+            WriteSession(writer, buffer, r);
+            written[r] = new Range(start, buffer.WrittenCount);
+            byId?.TryAdd((r.GetSessionID(), r.GetDateTimeCompleted()), r);
         }
     }
 
@@ -810,20 +820,7 @@ public static class SessionHistoryFile
             buffer.Write(file.AsSpan(range));
         }
         int historyStart = buffer.WrittenCount;
-        foreach (var r in added)
-        {
-            if (r is null) continue;
-            if (!first) buffer.Write((byte)',');
-            first = false;
-            if (written.TryGetValue(r, out var again))
-            {
-                buffer.CopyWithin(again);
-                continue;
-            }
-            int start = buffer.WrittenCount;
-            WriteSession(writer, buffer, r);
-            written[r] = new Range(start, buffer.WrittenCount);
-        }
+        WriteHistorySessions(writer, buffer, added, written, ref first);
         var historyText = buffer.WrittenSpan[historyStart..].ToArray();
         buffer.Write(middle);
         first = true;

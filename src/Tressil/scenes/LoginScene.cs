@@ -138,19 +138,3 @@ public sealed class LoginScene : SceneDefinition
         return tweened;
     }
 }
-
-/// <summary>
-/// Starts the saved-token check once the login form is up. Stands in for the version check, which starts the
-/// same check once it has passed.
-/// </summary>
-internal static class RectPlacement
-{
-    public static RectTransform Anchored(this RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
-}

@@ -10,52 +10,10 @@ namespace Tressil.Tests.Accounts;
 /// <summary>The programme, catalogue, course and template records against the real local server.</summary>
 public class ProgrammeServerTests : ProgrammeTestBase
 {
-    sealed class Session : IDisposable
-    {
-        public readonly ServerRun server = ServerRun.Start();
-        public readonly ClientRun run;
-        public readonly LoginToken token;
-
-        public Session()
-        {
-            run = new ClientRun(server.address, withRecords: true);
-            token = ServerFailureTests.SignIn(run, "ann@example.com", "correct horse battery");
-            SavedTokenSource.provider = () => token;
-        }
-
-        public void Wait(Func<bool> done) => Assert.True(run.RunUntil(done, 30), "The server work never ended.");
-
-        public JsonElement Get(string path)
-        {
-            string? answer = null, failure = null;
-            run.http.GET(path, HTTP.GetAPIHeader(token.GetAccessToken()), a => answer = a, f => failure = f);
-            Wait(() => answer is not null || failure is not null);
-            Assert.Null(failure);
-            return JsonDocument.Parse(answer!).RootElement.Clone();
-        }
-
-        public int TrainingRecordsOnServer() => Get(ServerDataSystem.TrainingRecordsQuery()).GetProperty("data").GetArrayLength();
-
-        public TrainingManager LoadLists()
-        {
-            var manager = new GameObject("Training").AddComponent<TrainingManager>();
-            manager.LoadTrainingProgrammeList();
-            manager.LoadLUMQList();
-            Wait(() => !manager.trainingProgrammeList!.IsLoading() && !manager.lumqList!.IsLoading());
-            return manager;
-        }
-
-        public void Dispose()
-        {
-            run.Dispose();
-            server.Dispose();
-        }
-    }
-
     [Fact]
     public void The_catalogue_and_courses_download_match_the_server_and_are_cached_for_an_offline_start()
     {
-        using var s = new Session();
+        using var s = new SignedInServerRun();
         var manager = s.LoadLists();
         var list = manager.GetTrainingProgrammeList()!;
 
@@ -86,7 +44,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [Fact]
     public void A_started_programme_is_created_updated_and_read_back_from_the_server()
     {
-        using var s = new Session();
+        using var s = new SignedInServerRun();
         var manager = s.LoadLists();
         module.assessments[0] = TrainingManager.ProgrammeType.Focus;
         module.maxLevels[((int)CatalogueActivity.BrainTrainingActivity_RuzuZozava).ToString()] = 6;
@@ -122,7 +80,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [Fact]
     public void A_failed_create_leaves_the_programme_pending_and_marks_the_token()
     {
-        using var s = new Session();
+        using var s = new SignedInServerRun();
         var manager = s.LoadLists();
         s.server.options.Failure = FailureMode.ServerError;
         var p = new BrainTrainingProgramme(TrainingManager.ProgrammeType.Focus, 0);
@@ -146,7 +104,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [InlineData(Stop.Finished, 1, false)]
     public void Stopping_deletes_an_unfinished_programme_or_queues_its_id(Stop stop, int left, bool queued)
     {
-        using var s = new Session();
+        using var s = new SignedInServerRun();
         var manager = s.LoadLists();
         var catalogue = manager.GetTrainingProgrammeList()!.FindTrainingProgramme("Focus", "Light")!;
         var start = DateTime.UtcNow;
@@ -185,7 +143,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [Fact]
     public void Template_progress_and_sessions_go_up_and_come_back()
     {
-        using var s = new Session();
+        using var s = new SignedInServerRun();
         var data = new TemplateModuleData();
         data.SetActivityProgresses(new[] { new[] { "t1" }, new[] { "t2" } });
         var t1 = data.GetActivityProgress("t1")!;
@@ -224,7 +182,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [Fact]
     public void A_failed_template_progress_upload_marks_the_token_for_the_template_module()
     {
-        using var s = new Session();
+        using var s = new SignedInServerRun();
         s.server.options.Failure = FailureMode.ServerError;
         var p = new TemplateActivityProgress("t1", true);
         p.SaveToServer();
