@@ -213,15 +213,22 @@ public class LoginManager : MonoBehaviour
             e_OnInvalidEmailInput.Invoke();
             yield break;
         }
+        yield return ReachServer_IEnum();
+        if (reachedServer is not { } http) yield break;
+        SendLoginForm(http, email, password);
+    }
+
+    // The client that answered the sign-in's ping; none when the server could not be reached.
+    HTTP? reachedServer;
+
+    /// <summary>The start of an e-mail or guest sign-in: announced, then the server pinged; no connection is reported.</summary>
+    IEnumerator ReachServer_IEnum()
+    {
         e_OnLoginAuthInitiated.Invoke();
         var http = Http;
         if (http is not null) yield return http.PingServer();
-        if (http is null || !http.HasInternetConnection)
-        {
-            e_OnTryLoginNoInternet.Invoke();
-            yield break;
-        }
-        SendLoginForm(http, email, password);
+        reachedServer = http is not null && http.HasInternetConnection ? http : null;
+        if (reachedServer is null) e_OnTryLoginNoInternet.Invoke();
     }
 
     public void GuestLogin()
@@ -232,14 +239,8 @@ public class LoginManager : MonoBehaviour
 
     IEnumerator GuestRegister_IEnum()
     {
-        e_OnLoginAuthInitiated.Invoke();
-        var http = Http;
-        if (http is not null) yield return http.PingServer();
-        if (http is null || !http.HasInternetConnection)
-        {
-            e_OnTryLoginNoInternet.Invoke();
-            yield break;
-        }
+        yield return ReachServer_IEnum();
+        if (reachedServer is not { } http) yield break;
         var body = new JsonObject
         {
             ["udi"] = SystemInfo.deviceUniqueIdentifier,
