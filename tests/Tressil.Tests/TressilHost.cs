@@ -21,6 +21,23 @@ public sealed class TressilHost : IDisposable
         SceneManager.LoadScene(StartScene.SceneName);
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds. Between frames it waits (bounded) for the client's transport work,
+    /// so the engine's clock is the only clock the code under test sees.
+    /// </summary>
+    public bool RunUntilWithTransport(Func<bool> condition, double realSeconds = 20)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            host.Step();
+            var tasks = HTTP.instance?.InFlight() ?? Array.Empty<Task>();
+            if (tasks.Length > 0) Task.WaitAny(tasks, 20);
+        }
+        return true;
+    }
+
     public SceneLoader Loader => SceneLoader.instance ?? throw new InvalidOperationException("No scene loader.");
 
     /// <summary>Runs until the loader is idle; fails the test when it never gets there.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -66,22 +65,8 @@ internal sealed class SignInRun : IDisposable
 
     public string DataFolder => LocalDataSystem.DataFolder;
 
-    /// <summary>
-    /// Steps frames until the condition holds. Between frames it waits (bounded) for the client's transport work,
-    /// so the engine's clock is the only clock the code under test sees.
-    /// </summary>
-    public bool RunUntil(Func<bool> condition, double realSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
-            host.Step();
-            var tasks = HTTP.instance?.InFlight() ?? Array.Empty<Task>();
-            if (tasks.Length > 0) Task.WaitAny(tasks, 20);
-        }
-        return true;
-    }
+    /// <summary>Steps frames until the condition holds, waiting (bounded) for the client's transport work between them.</summary>
+    public bool RunUntil(Func<bool> condition, double realSeconds = 20) => app.RunUntilWithTransport(condition, realSeconds);
 
     /// <summary>Runs until the start-up load of the login scene has finished.</summary>
     public void WaitForLoginScreen()

@@ -20,7 +20,8 @@ internal sealed class MainSceneRun : IDisposable
         run.Loader.LoadScene(SceneLoader.SCENE.Tressil, SceneLoader.SCENE.Login);
         run.WaitForLoads();
         // The training module's start-up holds the screen behind its blockers for a moment.
-        Assert.True(host.RunUntil(() => BrainTrainingModule.instance is { StartupDone: true }, 10), "The module never finished its start-up.");
+        // Its synchronisation pings the server over a real socket, so the wait is bounded in real time.
+        Assert.True(run.RunUntilWithTransport(() => BrainTrainingModule.instance is { StartupDone: true }), "The module never finished its start-up.");
         host.Step();
     }
 
