@@ -44,6 +44,7 @@ public sealed class Game1Scene : SceneDefinition
         WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
         banner.gameObject.SetActive(false);
         var countdown = CountdownUI.BuildSample(canvasGo.transform);
+        var results = ResultsScreen.Build(canvasGo.transform);
 
         var holder = UIFactory.Node("Activity", canvasGo.transform);
         var activity = holder.AddComponent<BrainTrainingActivity_Game1>();
@@ -53,6 +54,7 @@ public sealed class Game1Scene : SceneDefinition
         activity.countdownUI = countdown;
         activity.inActivityMenu = hud;
         activity.gameoverUI = banner;
+        activity.resultsUI = results;
         activity.timerUI = timer;
         activity.clickCounter = counter;
 

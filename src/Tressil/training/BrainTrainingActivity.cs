@@ -40,6 +40,7 @@ public class BrainTrainingActivity : MonoBehaviour
     public CountdownUI? countdownUI;
     public BrainTraining_InActivityMenu? inActivityMenu;
     public SessionOverUI? gameoverUI;
+    public BrainTraining_ResultsUI? resultsUI;
     public bool showGameOverBanner = true;
     public string dateTimeStarted = "";
     public string? dateTimeCompleted;
@@ -78,11 +79,17 @@ public class BrainTrainingActivity : MonoBehaviour
     /// <summary>The record of the last Results, once made.</summary>
     public BrainTrainingSessionRecord? lastSessionRecord;
 
-    /// <summary>Raised once the last session record has been handed to the module's records.</summary>
-    public readonly EngineEvent e_OnSessionRecordHandedOver = new();
-
     /// <summary>The results screen's restart asks for the headband instead (the headband was lost with the popup).</summary>
-    public bool disableRestart;
+    public bool disableRestart
+    {
+        get => restartDisabled;
+        set
+        {
+            restartDisabled = value;
+            if (resultsUI is not null) resultsUI.DisableRestart = value;
+        }
+    }
+    bool restartDisabled;
 
     // Whether the three headband handlers are on the service's events now.
     bool subscribed;
@@ -235,6 +242,7 @@ public class BrainTrainingActivity : MonoBehaviour
         if (inActivityMenu?.attentionText is { } att) att.text = "-";
         gameScreen?.SetActive(true);
         gameoverUI?.gameObject.SetActive(false);
+        resultsUI?.gameObject.SetActive(false);
         inActivityMenu?.HideRound();
         level = ModuleLoaded ? ClampLevel(ActivitySelection.SelectedLevel) : LevelWithoutModule;
         SetupLevel(level);
@@ -601,6 +609,10 @@ public class BrainTrainingActivity : MonoBehaviour
         StartCoroutine(UploadResult_IEnum(record, progress));
     }
 
+    /// <summary>
+    /// Uploads the progress, stores the module data and hands the record to the training module at once: the
+    /// module outlives the activity scene, so leaving the results screen early cannot lose the record.
+    /// </summary>
     IEnumerator UploadResult_IEnum(BrainTrainingSessionRecord record, BrainTrainingActivityProgress? progress)
     {
         if (progress is not null)
@@ -608,42 +620,51 @@ public class BrainTrainingActivity : MonoBehaviour
             progress.SetUploadStatus(SavedData.UploadStatus.Pending);
             progress.SaveToServer();
         }
-        var module = Module.instance;
-        module?.UpdateModuleDataLocalSave();
-        yield return new WaitUntil(() => progress?.IsSaving() != true && module?.moduleData?.IsSaving() != true);
+        Module.instance?.UpdateModuleDataLocalSave();
         showedResultScores = false;
         record.e_OnSaveToServerSuccessful += DisplayResultScores;
         record.e_OnSaveToServerFailed += DisplayResultScores;
-        if (BrainTrainingModule.instance is { } training) yield return training.SaveSessionRecord_IEnum(record);
-        e_OnSessionRecordHandedOver.Invoke();
+        if (BrainTrainingModule.instance is { } training) training.SaveSessionRecord(record);
+        // Without the module nothing uploads the record, and the scores would wait for it for ever.
+        else DisplayResultScores();
+        yield break;
     }
 
-    /// <summary>Reveals the results screen's scores once; the results screen is not built yet, so nothing more here.</summary>
+    /// <summary>Reveals the results screen's scores once, 0.7 s of game time after the record's upload ended.</summary>
     public void DisplayResultScores()
     {
-        if (showedResultScores) return;
+        // The upload may end after the activity has been left.
+        if (showedResultScores || !this || !gameObject.activeInHierarchy) return;
         showedResultScores = true;
+        StartCoroutine(DisplayResultScores_IEnum());
     }
 
-    /// <summary>
-    /// The unlock remark decision; without a results screen the activity returns to the module once the session
-    /// record is in the module's records.
-    /// </summary>
+    IEnumerator DisplayResultScores_IEnum()
+    {
+        yield return new WaitForSeconds(0.7f);
+        resultsUI?.DisplayScores();
+    }
+
+    /// <summary>Fills and shows the results screen; a scene without one returns to the module.</summary>
     public virtual void DisplayResultsScreen()
     {
+        bool unlockRemark = false;
         if (!isAccomplishedLevelUponEntering && IsPassed() && level < BrainTrainingActivityProgress.LEVELS_COUNT)
+        {
+            unlockRemark = true;
             isAccomplishedLevelUponEntering = true;
-        StartCoroutine(ReturnAfterHandOver_IEnum());
-    }
-
-    IEnumerator ReturnAfterHandOver_IEnum()
-    {
-        bool handed = false;
-        void Mark() => handed = true;
-        e_OnSessionRecordHandedOver.AddListener(Mark);
-        yield return new WaitUntil(() => handed);
-        e_OnSessionRecordHandedOver.RemoveListener(Mark);
-        ReturnToActivityScreen();
+        }
+        if (resultsUI is null)
+        {
+            ReturnToActivityScreen();
+            return;
+        }
+        resultsUI.DisableRestart = disableRestart;
+        resultsUI.DisplayResults(ActivitySelection.SelectedActivityNameKey, timePlayed, level, gameScore, behaviourGameScore, behaviourScore, eegScore,
+            unlockRemark, isWithCortalink, gameplayAttentionThreshold, IsPassed());
+        resultsUI.transform.SetAsLastSibling();
+        resultsUI.SetBehaviourStatFactors(behaviourStatistic1, behaviourStatistic2);
+        resultsUI.gameObject.SetActive(true);
     }
 
     // ---- leaving ----------------------------------------------------------------------------------------------

@@ -12,6 +12,7 @@ public class Game1Tests
     [Fact]
     public void A_play_with_the_headband_ends_in_a_session_record_with_its_scores()
     {
+        using var clock = new RecorderOnEngineClock();
         using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = ShortLevels, Generation = 1, Attention = _ => 0.9, WithModule = true, Level = 1, ActivityID = "7" });
         var game = kit.ActivityAs<BrainTrainingActivity_Game1>();
         Assert.Equal((1, 5, 4f), (game.level, game.clicksRequired, game.duration));
@@ -43,7 +44,28 @@ public class Game1Tests
         Assert.True(kit.Progress!.IsPassed(1));
         Assert.Equal(2, kit.Progress.GetMaxUnlockedLevel());
 
-        // Without a results screen the activity hands back to the module.
+        // The results screen shows the play's scores once the record's upload has ended either way.
+        var results = game.resultsUI!;
+        Assert.True(results.gameObject.activeInHierarchy);
+        Assert.True(kit.RunUntil(() => results.scoreDisplay!.activeSelf, 20), "The scores never showed.");
+        kit.Run(1.2);
+        Assert.Equal(("0m 4s", "1", "0", "100"), (results.timePlayedUI!.text, results.levelUI!.text, results.gameScoreUI!.text, results.brainScoreUI!.text));
+        Assert.True(kit.host.IsTextVisible("You unlocked the next level!"));
+        Assert.Equal(1f, results.brainScoreFill!.fillCircle!.fillAmount, 3);
+
+        // The brain tab draws the play's attention over its four seconds.
+        kit.Click(ResultsScreen.DetailsButtonName);
+        kit.Click(ResultsScreen.TabButtonNames[BrainTraining_ScorePanelUI.BrainScoreTab]);
+        var graph = results.ScorePanel!.brainScoreGraph!;
+        Assert.Equal(1f, graph.cg!.alpha);
+        Assert.InRange(graph.lastVal, 4f, 6f);
+        Assert.Equal((int)graph.lastVal, graph.grid!.gridSize.x);
+        Assert.NotEmpty(graph.LineGraph[0].LineGraph!.points);
+        Assert.All(graph.LineGraph[0].LineGraph!.points, p => Assert.InRange(p.y, 0.5f, 1f));
+        kit.Click(ResultsScreen.ClosePanelButtonName);
+
+        // Back leaves for the module.
+        kit.Click(ResultsScreen.BackButtonName);
         Assert.True(kit.RunUntil(() => SceneManager.GetSceneByName(Scene) is null, 10), "The activity scene stayed open.");
         Assert.NotEqual("", record.GetMentalState());
         Assert.True(File.Exists(record.GetAttachedFileFilename()), "The raw EEG file named by the record was removed.");
