@@ -28,7 +28,7 @@ public static class ResultsScreen
         var card = UIFactory.Node("ResultsCard", rootGo.transform);
         WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1560, 940));
         ShellUI.Shadow(card.transform);
-        Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Containers);
+        Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Background2);
 
         var icon = UIFactory.Node("ActivityIcon", card.transform).AddComponent<Image>();
         WidgetSamples.At(icon.gameObject, new Vector2(0f, 1f), new Vector2(110, -90), new Vector2(100, 100));
@@ -100,7 +100,7 @@ public static class ResultsScreen
 
         var card = UIFactory.Node("ScorePanelCard", go.transform);
         WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1400, 900));
-        Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Containers);
+        Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Background2);
         panel.activityNameUI = Label("ScorePanelActivityName", card.transform, 44, Role.Secondary, new Vector2(0.5f, 1f), new Vector2(-60, -60), new Vector2(1100, 64), FontStyle.Bold);
         panel.closeButton = CardButton(card.transform, ClosePanelButtonName, "Close", new Vector2(560, 840), Role.Secondary, new Vector2(200, 70));
 
@@ -215,6 +215,8 @@ public static class ResultsScreen
         graph.NodeParent = (RectTransform)nodeParent.transform;
         var template = InterestingNodeBehaviour.BuildSample(mask.transform);
         template.gameObject.name = "POIMarker";
+        // Captions open to the right of their dot: most points of interest lie near a round's start.
+        if (template.PopupCg?.transform is RectTransform popup) popup.pivot = new Vector2(0.1f, 0.5f);
         template.gameObject.SetActive(false);
         graph.nodeTemplate = template;
 
@@ -245,7 +247,7 @@ public static class ResultsScreen
         WidgetSamples.At(magnifier, new Vector2(1f, 1f), new Vector2(-90, -30), new Vector2(100, 64));
         Paint(ShellUI.Rounded("Back", magnifier.transform, ShellUI.ButtonRadius), Role.Primary);
         var button = magnifier.AddComponent<Button>();
-        button.targetGraphic = magnifier.GetComponentInChildren<Image>();
+        button.targetGraphic = magnifier.GetComponentInChildren<Image>(true);
         var zoom = magnifier.AddComponent<ScorePanelTabButton>();
         zoom.UnselectedGroup = WidgetSamples.Label("ZoomIn", magnifier.transform, "+", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold).gameObject;
         zoom.SelectedGroup = WidgetSamples.Label("ZoomOut", magnifier.transform, "-", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold).gameObject;
@@ -329,7 +331,7 @@ public static class ResultsScreen
         var palette = ColorManager.instance ?? new ColorManager();
         var b = ShellUI.Button(name, card, palette, role, Role.TextPrimary);
         WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0f), position, size ?? new Vector2(380, 96));
-        if (b.GetComponentInChildren<Text>() is { } t) Localized(t, key);
+        if (b.GetComponentInChildren<Text>(true) is { } t) Localized(t, key);
         return b;
     }
 
@@ -341,7 +343,7 @@ public static class ResultsScreen
         var selected = ShellUI.Rounded("Selected", go.transform, ShellUI.ButtonRadius);
         Paint(selected, Role.Primary);
         var unselected = ShellUI.Rounded("Unselected", go.transform, ShellUI.ButtonRadius);
-        Paint(unselected, Role.Background2);
+        Paint(unselected, Role.Containers);
         tab.SelectedGroup = selected.gameObject;
         tab.UnselectedGroup = unselected.gameObject;
         var button = go.AddComponent<Button>();
