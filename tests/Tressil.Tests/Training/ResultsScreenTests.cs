@@ -244,6 +244,32 @@ public class BrainScoreGraphTests
     }
 }
 
+public class BrainGraphToggleTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_toggle_starts_as_set_and_each_click_flips_both_sets_and_reports(bool startTrue)
+    {
+        using var host = new Engine.Hosts.HeadlessHost();
+        var canvas = UIFactory.Canvas("Canvas");
+        var toggle = UIFactory.Node("Toggle", canvas.transform).AddComponent<BrainGraphToggle>();
+        toggle.startTrue = startTrue;
+        toggle.SelectedSet = UIFactory.Node("On", toggle.transform);
+        toggle.UnselectedSet = UIFactory.Node("Off", toggle.transform);
+        var raised = new List<string>();
+        toggle.OnSelected.AddListener(() => raised.Add("selected"));
+        toggle.OnDeselect.AddListener(() => raised.Add("deselected"));
+        host.Step();
+        Assert.Equal((startTrue, !startTrue), (toggle.SelectedSet.activeSelf, toggle.UnselectedSet.activeSelf));
+
+        toggle.OnClick();
+        toggle.OnClick();
+        Assert.Equal((startTrue, !startTrue), (toggle.SelectedSet.activeSelf, toggle.UnselectedSet.activeSelf));
+        Assert.Equal(startTrue ? new[] { "deselected", "selected" } : new[] { "selected", "deselected" }, raised);
+    }
+}
+
 public class ResultsInActivityTests
 {
     const string Scene = Game1Scene.SceneName;
