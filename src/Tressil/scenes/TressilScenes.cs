@@ -12,6 +12,8 @@ public static class TressilScenes
         SceneManager.Register(new TressilMainScene());
         SceneManager.Register(new WidgetGalleryScene());
         SceneManager.Register(new Game1Scene());
+        // Last, so that every game built registers its own scene first.
+        ActivityPlaceholderScene.RegisterMissing();
     }
 
     /// <summary>Registers the scenes and loads the start scene, which loads the login scene behind the loading screen.
