@@ -61,7 +61,7 @@ public sealed class TemplateModuleScene : SceneDefinition
         canvasGo.AddComponent<CanvasCameraFinder>();
     }
 
-    static Button ActivityButton(Transform parent, TemplateActivityDetails details)
+    static Button ActivityButton(Transform parent, ActivityDetails details)
     {
         var button = Button(ActivityButtonName(details.activityID), parent, details.activityName, Role.Containers);
         button.gameObject.AddComponent<LayoutElement>().preferredHeight = 130;
@@ -76,31 +76,37 @@ public sealed class TemplateModuleScene : SceneDefinition
         return button;
     }
 
-    static TemplateActivityDetailsUI BuildDetailsPanel(Transform parent, TemplateModule module)
+    static ActivityDetailsUI BuildDetailsPanel(Transform parent, TemplateModule module)
     {
         var panelGo = UIFactory.Node(DetailsPanelName, parent);
         WidgetSamples.At(panelGo, new Vector2(1f, 0.5f), new Vector2(-80, -60), new Vector2(960, 780), new Vector2(1, 0.5f));
         WidgetSamples.Rounded("Panel", panelGo.transform, Role.Containers, 28);
-        var ui = panelGo.AddComponent<TemplateActivityDetailsUI>();
+        var ui = panelGo.AddComponent<ActivityDetailsUI>();
 
-        ui.icon = WidgetSamples.Circle("Icon", panelGo.transform, Color.white, 160);
-        WidgetSamples.At(ui.icon.gameObject, new Vector2(0f, 1f), new Vector2(140, -140), new Vector2(160, 160));
-        ui.nameText = WidgetSamples.Label("ActivityName", panelGo.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
-        WidgetSamples.At(ui.nameText.gameObject, new Vector2(0f, 1f), new Vector2(260, -140), new Vector2(660, 100), new Vector2(0, 0.5f));
-        ui.descText = WidgetSamples.Label("ActivityDesc", panelGo.transform, "", 36, Role.TextSecondary, TextAnchor.UpperLeft);
-        WidgetSamples.At(ui.descText.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(840, 200), new Vector2(0.5f, 1));
+        var icon = WidgetSamples.Circle("Icon", panelGo.transform, Color.white, 160);
+        WidgetSamples.At(icon.gameObject, new Vector2(0f, 1f), new Vector2(140, -140), new Vector2(160, 160));
+        ui.activityIconUI = icon;
+        var name = WidgetSamples.Label("ActivityName", panelGo.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
+        WidgetSamples.At(name.gameObject, new Vector2(0f, 1f), new Vector2(260, -140), new Vector2(660, 100), new Vector2(0, 0.5f));
+        ui.activityNameUI = new[] { name };
+        var desc = WidgetSamples.Label("ActivityDesc", panelGo.transform, "", 36, Role.TextSecondary, TextAnchor.UpperLeft);
+        WidgetSamples.At(desc.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(840, 200), new Vector2(0.5f, 1));
+        ui.activityDescriptionUI = desc;
 
-        var selector = UIFactory.Node("LevelSelector", panelGo.transform);
-        WidgetSamples.At(selector, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(840, 100));
-        ui.previousLevelButton = Button(PreviousLevelButtonName, selector.transform, "", Role.Primary);
-        WidgetSamples.At(ui.previousLevelButton.gameObject, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(120, 90));
-        SetText(ui.previousLevelButton, "<");
-        ui.previousLevelButton.onClick.AddListener(ui.PreviousLevel);
-        ui.nextLevelButton = Button(NextLevelButtonName, selector.transform, "", Role.Primary);
-        WidgetSamples.At(ui.nextLevelButton.gameObject, new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(120, 90));
-        SetText(ui.nextLevelButton, ">");
-        ui.nextLevelButton.onClick.AddListener(ui.NextLevel);
-        ui.levelText = WidgetSamples.Label("SelectedLevel", selector.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var selectorGo = UIFactory.Node("LevelSelector", panelGo.transform);
+        WidgetSamples.At(selectorGo, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(840, 100));
+        ui.levelSelectorUI = selectorGo.AddComponent<LevelSelectorUI>();
+        var stepper = selectorGo.AddComponent<TemplateLevelStepper>();
+        stepper.levelSelector = ui.levelSelectorUI;
+        stepper.previousLevelButton = Button(PreviousLevelButtonName, selectorGo.transform, "", Role.Primary);
+        WidgetSamples.At(stepper.previousLevelButton.gameObject, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(120, 90));
+        SetText(stepper.previousLevelButton, "<");
+        stepper.previousLevelButton.onClick.AddListener(stepper.PreviousLevel);
+        stepper.nextLevelButton = Button(NextLevelButtonName, selectorGo.transform, "", Role.Primary);
+        WidgetSamples.At(stepper.nextLevelButton.gameObject, new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(120, 90));
+        SetText(stepper.nextLevelButton, ">");
+        stepper.nextLevelButton.onClick.AddListener(stepper.NextLevel);
+        stepper.levelText = WidgetSamples.Label("SelectedLevel", selectorGo.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
 
         var start = Button(StartButtonName, panelGo.transform, "StartActivity", Role.Primary);
         WidgetSamples.At(start.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(520, 110));

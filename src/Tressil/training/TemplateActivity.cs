@@ -54,7 +54,7 @@ public class TemplateActivity : MonoBehaviour
     protected static TemplateModule? Module => Tressil.Module.instance as TemplateModule;
 
     /// <summary>The level the next play starts at, as the module's level selector left it.</summary>
-    protected static int SelectedLevel => ActivitySelection.SelectedLevel;
+    protected static int SelectedLevel => LevelSelectorUI.SelectedLevel;
 
     // ---- lifecycle --------------------------------------------------------------------------------------------
 

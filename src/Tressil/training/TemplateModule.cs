@@ -12,69 +12,28 @@ namespace Tressil;
 public class TemplateModule : Module
 {
     public List<TemplateActivityDetails> activityDetails = new();
-    public TemplateActivityDetails? SelectedActivityDetails { get; private set; }
+
+    public new TemplateActivityDetails? SelectedActivityDetails
+    {
+        get => base.SelectedActivityDetails as TemplateActivityDetails;
+        private set => base.SelectedActivityDetails = value;
+    }
+
     public TemplateActivityProgress? SelectedActivityProgress { get; private set; }
-
-    /// <summary>The module scene's details panel: title, description, icon, level selector.</summary>
-    public TemplateActivityDetailsUI? activityDetailsUI;
-
-    // ---- what every module holds: catalogue, start-up state, input blocking ------------------------------------
-
-    /// <summary>The module's activity catalogue table (scene).</summary>
-    public TextAsset? activitiesTextAsset;
-    /// <summary>Rows of the catalogue table after its header, one text per cell.</summary>
-    public string[][] activitiesTextAssetContent = Array.Empty<string[]>();
-    /// <summary>The canvases that stop taking input while an activity runs over the module (scene).</summary>
-    public CanvasGroup[] sceneCanvases = Array.Empty<CanvasGroup>();
-    /// <summary>The module scene's camera object, off while an activity runs (scene).</summary>
-    public GameObject? moduleCamera;
-    public EngineEvent e_OnFinishedStartup = new();
-    public bool StartupDone { get; private set; }
 
     TemplateModuleData? TemplateData => moduleData as TemplateModuleData;
 
-    // ---- first frame and start-up -----------------------------------------------------------------------------
-
-    /// <summary>Fresh module data, the catalogue read, the start-up started, then the entries built from the rows.</summary>
+    /// <summary>Fresh module data, then the base's catalogue read and start-up, then the entries built from the rows.</summary>
     protected override void Start()
     {
         moduleData = new TemplateModuleData();
-        if (activitiesTextAsset is not null) activitiesTextAssetContent = ReadCatalogue(activitiesTextAsset);
         base.Start();
         SetActivityDetails();
     }
 
-    /// <summary>Rows at line feeds, cells at commas, the header dropped; blank rows are no activities.</summary>
-    public static string[][] ReadCatalogue(TextAsset table) =>
-        CSVHandler.CsvToStringArr2D(table, 1, ',').Where(r => !(r.Length == 1 && string.IsNullOrWhiteSpace(r[0]))).ToArray();
-
-    /// <summary>Behind the wait blocker: one progress per activity, the stored module data, then the pending uploads.</summary>
-    protected override IEnumerator StartupSequence_IEnum()
-    {
-        StartupDone = false;
-        var blocker = WaitBlockerUI.instance;
-        blocker?.SetActive(true);
-        blocker?.SetRemark("SettingUpContent");
-        var data = moduleData!;
-        data.SetActivityProgresses(activitiesTextAssetContent);
-
-        blocker?.SetRemark("LoadingLocalData");
-        data.LoadFromLocal();
-        data.e_OnLoadFromServerSuccessful += UpdateModuleDataLocalSave;
-        if (SavedDataSyncer.instance is { } syncer) yield return syncer.StartCoroutine(syncer.SyncModuleData(data, deactivateWaitBlockerAfter: true));
-
-        blocker?.SetActive(true);
-        blocker?.SetRemark("FinishingSetup");
-        yield return new WaitForSeconds(1f);
-
-        blocker?.SetActive(false);
-        e_OnFinishedStartup.Invoke();
-        StartupDone = true;
-    }
-
     public void SetActivityDetails() => activityDetails = activitiesTextAssetContent.Select(r => new TemplateActivityDetails(r)).ToList();
 
-    public TemplateActivityDetails[] GetActivityDetailsList() => activityDetails.ToArray();
+    public override ActivityDetails[] GetActivityDetailsList() => activityDetails.ToArray<ActivityDetails>();
 
     /// <summary>The first entry with exactly this id, or none.</summary>
     public TemplateActivityDetails? GetActivityDetails(string activityID) =>
@@ -86,7 +45,7 @@ public class TemplateModule : Module
     /// Selects the activity and shows its details; the level selector goes to <paramref name="param"/> (a boxed
     /// level) or, without one, to the highest unlocked level, which is also its limit.
     /// </summary>
-    public virtual void SelectActivity(string activityID, object? param = null)
+    public override void SelectActivity(string activityID, object? param = null)
     {
         SelectedActivityDetails = GetActivityDetails(activityID);
         SelectedActivityProgress = TemplateData?.GetActivityProgress(activityID);
@@ -94,19 +53,26 @@ public class TemplateModule : Module
         int level = param is int given ? given : highest;
         if (activityDetailsUI is { } panel)
         {
-            if (SelectedActivityDetails is { } details) panel.ShowDetails(details);
-            panel.SetLevelSelector(level, highest);
+            if (SelectedActivityDetails is { } details)
+            {
+                panel.SetActivityName(details.activityName);
+                panel.SetActivityDescription(details.activityDesc);
+                // The build ships no pictures: without one the icon is a disc in the entry's colour.
+                panel.SetActivityIcon(details.activityIcon ?? Sprites.Circle());
+                if (panel.activityIconUI is { } icon) icon.color = details.activityIcon is null ? details.bgColor : Color.white;
+            }
             panel.gameObject.SetActive(true);
         }
-        else ActivitySelection.SelectedLevel = level;
-        BlockModuleInputs(false);
+        if (activityDetailsUI?.levelSelectorUI is { } selector) selector.SetLevelSelector(level, highest);
+        else LevelSelectorUI.SelectedLevel = level;
+        base.SelectActivity(activityID, param);
     }
 
     /// <summary>Opens the selected activity over the module; a level already passed asks first whether to replay it.</summary>
-    public virtual void LoadSelectedActivityScene()
+    public override void LoadSelectedActivityScene()
     {
         var progress = SelectedActivityProgress;
-        int level = ActivitySelection.SelectedLevel;
+        int level = LevelSelectorUI.SelectedLevel;
         if (progress is null || !progress.IsPassed(level))
         {
             GoToActivityScene();
@@ -126,16 +92,8 @@ public class TemplateModule : Module
             Debug.LogWarning("The selected activity has no scene to open.");
             return;
         }
-        BlockModuleInputs(true);
+        base.LoadSelectedActivityScene();
         SceneLoader.instance?.LoadScene(details.activityScene, SceneLoader.SCENE.None, true);
-    }
-
-    /// <summary>While an activity runs on top, the module's canvases take no pointer and its camera is off.</summary>
-    public virtual void BlockModuleInputs(bool block)
-    {
-        foreach (var group in sceneCanvases)
-            if (group is not null) group.blocksRaycasts = !block;
-        moduleCamera?.SetActive(!block);
     }
 
     // ---- records ----------------------------------------------------------------------------------------------

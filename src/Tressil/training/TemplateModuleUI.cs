@@ -5,46 +5,45 @@ using Engine.UI;
 namespace Tressil;
 
 /// <summary>
-/// The template module's details panel: the selected activity's title, description and icon, and a level
-/// selector from 1 to the highest unlocked level.
+/// The template module's level buttons: one level down or up, from 1 to the selected activity's highest unlocked
+/// level, through the details panel's level selector; shows the level chosen.
 /// </summary>
-public class TemplateActivityDetailsUI : MonoBehaviour
+public class TemplateLevelStepper : MonoBehaviour
 {
-    public Text? nameText, descText, levelText;
-    public Image? icon;
+    public LevelSelectorUI? levelSelector;
+    public Text? levelText;
     public Button? previousLevelButton, nextLevelButton;
-    public int selectedLevel = 1;
-    public int maxLevel = 1;
+    int shownLevel = -1, shownLimit = -1;
 
-    public void ShowDetails(TemplateActivityDetails details)
+    static int Limit => Math.Clamp((Module.instance as TemplateModule)?.SelectedActivityProgress?.GetMaxUnlockedLevel() ?? 1, 1, TemplateActivityProgress.LEVELS_COUNT);
+
+    public void PreviousLevel() => Step(-1);
+    public void NextLevel() => Step(1);
+
+    void Step(int by)
     {
-        if (nameText is not null) nameText.text = ShellUI.Localize(details.activityName);
-        if (descText is not null) descText.text = ShellUI.Localize(details.activityDesc);
-        if (icon is not null)
-        {
-            icon.sprite = details.activityIcon ?? Sprites.Circle();
-            icon.color = details.activityIcon is null ? details.bgColor : Color.white;
-        }
+        int level = Math.Clamp(LevelSelectorUI.SelectedLevel + by, 1, Limit);
+        if (levelSelector is not null) levelSelector.SelectLevel(level);
+        else LevelSelectorUI.SelectedLevel = level;
+        Refresh();
     }
 
-    /// <summary>Selects <paramref name="level"/> within 1 to <paramref name="limit"/>.</summary>
-    public void SetLevelSelector(int level, int limit)
+    protected override void OnEnable() => Refresh();
+
+    // The module selects levels through the selector itself; the display follows whatever chose the level.
+    protected override void Update()
     {
-        maxLevel = Math.Clamp(limit, 1, TemplateActivityProgress.LEVELS_COUNT);
-        SelectLevel(level);
+        if (LevelSelectorUI.SelectedLevel != shownLevel || Limit != shownLimit) Refresh();
     }
 
-    public void SelectLevel(int level)
+    void Refresh()
     {
-        selectedLevel = Math.Clamp(level, 1, maxLevel);
-        ActivitySelection.SelectedLevel = selectedLevel;
-        if (levelText is not null) levelText.text = ShellUI.Localize("Level") + " " + selectedLevel.ToString(CultureInfo.InvariantCulture);
-        if (previousLevelButton is not null) previousLevelButton.interactable = selectedLevel > 1;
-        if (nextLevelButton is not null) nextLevelButton.interactable = selectedLevel < maxLevel;
+        shownLevel = LevelSelectorUI.SelectedLevel;
+        shownLimit = Limit;
+        if (levelText is not null) levelText.text = ShellUI.Localize("Level") + " " + shownLevel.ToString(CultureInfo.InvariantCulture);
+        if (previousLevelButton is not null) previousLevelButton.interactable = shownLevel > 1;
+        if (nextLevelButton is not null) nextLevelButton.interactable = shownLevel < shownLimit;
     }
-
-    public void PreviousLevel() => SelectLevel(selectedLevel - 1);
-    public void NextLevel() => SelectLevel(selectedLevel + 1);
 }
 
 /// <summary>One button per catalogue entry of the template module, made once the module has started up.</summary>
@@ -52,7 +51,7 @@ public class TemplateActivityList : MonoBehaviour
 {
     public TemplateModule? module;
     /// <summary>Makes the button of one entry under this object; the scene supplies the look.</summary>
-    public Func<Transform, TemplateActivityDetails, Button>? buttonFactory;
+    public Func<Transform, ActivityDetails, Button>? buttonFactory;
     public readonly List<Button> buttons = new();
 
     protected override void Start()

@@ -63,7 +63,7 @@ public class FastClickerPlayTests
         kit.host.Click(FastClickerScene.ReturnButtonName);
         Assert.True(kit.host.RunUntil(() => SceneManager.GetSceneByName(FastClickerScene.SceneName) is null && !kit.app.Loader.IsLoading, 10), "The activity stayed open.");
         Assert.Equal(TemplateKit.ActivityID, kit.Module.SelectedActivityDetails!.activityID);
-        Assert.Equal(2, ActivitySelection.SelectedLevel);
+        Assert.Equal(2, LevelSelectorUI.SelectedLevel);
         Assert.True(kit.host.IsTextVisible(ShellUI.Localize("Level") + " 2"));
         Assert.True(kit.Module.sceneCanvases.All(g => g.blocksRaycasts));
     }
@@ -159,14 +159,13 @@ public class TemplateReplayTests
         kit.Module.SelectActivity(TemplateKit.ActivityID, null);
         kit.Progress.SetMaxUnlockedLevel(3);
         kit.Module.SelectActivity(TemplateKit.ActivityID, null);
-        var panel = kit.Module.activityDetailsUI!;
-        Assert.Equal((3, 3), (panel.selectedLevel, ActivitySelection.SelectedLevel));
+        Assert.Equal(3, LevelSelectorUI.SelectedLevel);
         kit.host.Click(TemplateModuleScene.NextLevelButtonName);
-        Assert.Equal(3, ActivitySelection.SelectedLevel);
+        Assert.Equal(3, LevelSelectorUI.SelectedLevel);
         kit.host.Click(TemplateModuleScene.PreviousLevelButtonName);
         kit.host.Click(TemplateModuleScene.PreviousLevelButtonName);
         kit.host.Click(TemplateModuleScene.PreviousLevelButtonName);
-        Assert.Equal(1, ActivitySelection.SelectedLevel);
+        Assert.Equal(1, LevelSelectorUI.SelectedLevel);
         Assert.True(kit.host.IsTextVisible(ShellUI.Localize("FastClicker_Name")));
     }
 }
@@ -232,17 +231,18 @@ public class TemplateCatalogueTests
         var details = new TemplateActivityDetails(new[] { "A", "T", "D", "Module01_FastClicker", "i", "#FF0000", "Memory/ Attention /  /Speed" });
         Assert.Equal(("A", "T", "D"), (details.activityID, details.activityName, details.activityDesc));
         Assert.Equal(new[] { "Attention", "Memory", "Speed" }, details.GetTags());
+        Assert.Null(details.activityIcon);
         Assert.Equal(new Color(1, 0, 0, 1), details.bgColor);
         Assert.True(details.accessibleToChild && details.accessibleToAdult && !details.RequiresCL());
     }
 
     [Fact]
-    public void The_shipped_catalogue_has_one_activity_and_a_trailing_line_feed_adds_none()
+    public void The_shipped_catalogue_has_the_fast_clicker()
     {
-        var rows = TemplateModule.ReadCatalogue(TextAsset.FromData(TemplateModuleScene.CatalogueTablePath));
+        var rows = ActivityCatalogue.ReadRows(TextAsset.FromData(TemplateModuleScene.CatalogueTablePath));
         var entry = new TemplateActivityDetails(Assert.Single(rows));
         Assert.Equal((TemplateKit.ActivityID, SceneLoader.SCENE.Module01_FastClicker), (entry.activityID, entry.activityScene));
-        Assert.Single(TemplateModule.ReadCatalogue(new TextAsset("c", "h\nA,T,D,S,I,#000000,x\n")));
+        Assert.Equal(("FastClicker_Name", "FastClicker_Desc"), (entry.activityName, entry.activityDesc));
     }
 
     [Fact]
