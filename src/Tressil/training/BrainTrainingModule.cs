@@ -2,15 +2,27 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Engine;
+using Engine.UI;
 
 namespace Tressil;
 
 /// <summary>
-/// The training module of the main scene. Here: turning a downloaded session list into the session history, which
-/// the synchroniser waits for; the catalogue, selection and start-up are filled in by the training framework.
+/// The training module of the main scene: the training catalogue filed under the five cognitive categories, the
+/// start-up behind the wait blocker, the selection for the details panel, the launch of the selected activity over
+/// the main scene, and the keeping of finished work (session and assessment records, programme games, highest
+/// cognitive scores, the session history rebuilt from the server). The first one made is kept across scene
+/// changes; a later copy hands it its screen references and goes.
 /// </summary>
-public class BrainTrainingModule : Module
+public class BrainTrainingModule : Module, IProgrammeModule
 {
+    public const string Attention = "Attention", Spatial = "Spatial", Decision = "Decision", Memory = "Memory", Flexibility = "Flexibility";
+
+    /// <summary>The five cognitive-category tags, in the order the categories are filed and scored.</summary>
+    public static readonly string[] CategoryTags = { Attention, Spatial, Decision, Memory, Flexibility };
+
+    /// <summary>The body of the full-screen prompt, in English as it stands.</summary>
+    public const string FullScreenPromptText = "Game will be played in full screen mode.";
+
     /// <summary>The first module is kept across scene changes; later copies are destroyed.</summary>
     public static new BrainTrainingModule? instance;
 
@@ -20,35 +32,84 @@ public class BrainTrainingModule : Module
     /// <summary>"done/total" of that processing.</summary>
     public static string ProcessingSessionProgress { get; private set; } = "";
 
+    public CanvasGroup? blocker;
+    public ActivityCategorySelectorUI? activityCategorySelectorUI;
+    public List<BrainTrainingActivityDetails> activityDetails = new();
+    public List<BrainTrainingActivityDetails> attentionActivities = new();
+    public List<BrainTrainingActivityDetails> spatialActivities = new();
+    public List<BrainTrainingActivityDetails> decisionActivities = new();
+    public List<BrainTrainingActivityDetails> memoryActivities = new();
+    public List<BrainTrainingActivityDetails> flexibilityActivities = new();
+
+    /// <summary>The progress record of the selected activity.</summary>
+    public BrainTrainingActivityProgress? SelectedActivityProgress { get; private set; }
+
+    // The entries an enterprise account may open (its course); every entry for other accounts.
+    readonly List<BrainTrainingActivityDetails> availableActivities = new();
+
+    // Sessions that could not be added to the history file; they are added before the next session is.
+    readonly List<BrainTrainingSessionRecord> sessionsNotInHistory = new();
+
     Coroutine? sessionQueryRoutine;
+    Coroutine? uploadTrainingGameRecord;
+
+    BrainTrainingModuleData? TrainingData => moduleData as BrainTrainingModuleData;
+
+    /// <summary>The module with the training catalogue the program ships.</summary>
+    public static BrainTrainingModule AddTo(GameObject parent)
+    {
+        // Made inactive so the catalogue is in place before the creation step runs.
+        var go = new GameObject(nameof(BrainTrainingModule));
+        go.SetActive(false);
+        go.transform.SetParent(parent.transform, false);
+        var module = go.AddComponent<BrainTrainingModule>();
+        module.activitiesTextAsset = ActivityCatalogue.TrainingCatalogue();
+        go.SetActive(true);
+        return module;
+    }
+
+    // ---- creation and start-up --------------------------------------------------------------------------------
 
     protected override void Awake()
     {
         if (instance && !ReferenceEquals(instance, this))
         {
+            instance!.TakeOver(this);
             Destroy(gameObject);
             return;
         }
         base.Awake();
         instance = this;
+        BrainTrainingProgramme.module = () => instance;
         DontDestroyOnLoad(gameObject);
+    }
+
+    /// <summary>A copy made with the main scene hands the kept module the new scene's screen references.</summary>
+    void TakeOver(BrainTrainingModule copy)
+    {
+        activityDetailsUI = copy.activityDetailsUI;
+        moduleCamera = copy.moduleCamera;
+        sceneCanvases = copy.sceneCanvases;
+        blocker = copy.blocker;
+        activityCategorySelectorUI = copy.activityCategorySelectorUI;
+        BlockModuleInputs(false);
+        WaitBlockerUI.instance?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        BrainTrainingProgramme.module = null;
     }
 
-    /// <summary>True once the start-up sequence has finished; the screens that list activities wait for it.</summary>
-    public bool StartupDone { get; private set; }
-    public EngineEvent e_OnFinishedStartup = new();
-
-    /// <summary>The first-frame step: only the kept module starts up, with fresh module data.</summary>
+    /// <summary>The first-frame step: only the kept module starts up, with fresh module data and programme lists.</summary>
     protected override void Start()
     {
         if (!ReferenceEquals(Module.instance, this)) return;
         moduleData = new BrainTrainingModuleData();
+        sessionsNotInHistory.Clear();
         TrainingManager.instance?.LoadTrainingProgrammeList();
         TrainingManager.instance?.LoadLUMQList();
         base.Start();
@@ -56,57 +117,380 @@ public class BrainTrainingModule : Module
 
     /// <summary>
     /// Behind the wait blocker: the programme lists, the stored module data and the synchronisation of what is
-    /// still pending; the start-up goes on whatever the synchronisation achieved.
+    /// still pending, then the catalogue and the highest cognitive scores; the start-up goes on whatever the
+    /// synchronisation achieved.
     /// </summary>
-    protected override IEnumerator StartupSequence_IEnum()
+    protected override IEnumerator Start_IEnum()
     {
         StartupDone = false;
-        var blocker = WaitBlockerUI.instance;
-        blocker?.SetInvisibleBlocker(true);
-        blocker?.SetActive(true);
-        blocker?.SetRemark("SettingUpContent");
+        var waitBlocker = WaitBlockerUI.instance;
+        waitBlocker?.SetInvisibleBlocker(true);
+        waitBlocker?.SetActive(true);
+        waitBlocker?.SetRemark("SettingUpContent");
         var training = TrainingManager.instance;
         yield return new WaitUntil(() => training is null
             || (training.trainingProgrammeList?.IsLoading() != true && training.lumqList?.IsLoading() != true));
 
-        var data = (BrainTrainingModuleData)moduleData!;
-        blocker?.SetRemark("LoadingLocalData");
-        data.e_OnLoadFromServerSuccessful += UpdateModuleDataLocalSave;
+        var data = TrainingData ?? new BrainTrainingModuleData();
+        moduleData = data;
+        waitBlocker?.SetActive(true);
+        waitBlocker?.SetRemark("SettingUpContent");
+        data.SetActivityProgresses(activitiesTextAssetContent);
+        waitBlocker?.SetRemark("LoadingLocalData");
         data.LoadFromLocal();
+        data.e_OnLoadFromServerSuccessful -= UpdateModuleDataLocalSave;
+        data.e_OnLoadFromServerSuccessful += UpdateModuleDataLocalSave;
         if (SavedDataSyncer.instance is { } syncer) yield return syncer.StartCoroutine(syncer.SyncModuleData(data, deactivateWaitBlockerAfter: false));
 
-        blocker?.SetActive(true);
-        blocker?.SetRemark("LoadingLocalData");
+        waitBlocker?.SetActive(true);
+        waitBlocker?.SetRemark("LoadingLocalData");
         yield return new WaitForSeconds(0.4f);
-        blocker?.SetRemark("FinishingSetup");
+
+        SetActivityDetails();
+        yield return StartCoroutine(CalculateHighestCognitiveScores_IEnum());
+
+        waitBlocker?.SetRemark("FinishingSetup");
         yield return new WaitForSeconds(1f);
 
-        blocker?.SetActive(false);
+        waitBlocker?.SetActive(false);
         e_OnFinishedStartup.Invoke();
-        blocker?.SetInvisibleBlocker(false);
+        BlockModuleInputs(false);
+        waitBlocker?.SetInvisibleBlocker(false);
         StartupDone = true;
     }
+
+    // ---- catalogue --------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Builds the catalogue from the table rows, in table order, and files each entry under every category tag it
+    /// carries. An enterprise account lists and opens only its course; other accounts every entry, listed by the
+    /// child and adult cells. Rows that cannot be shown are left out.
+    /// </summary>
+    public void SetActivityDetails()
+    {
+        activityDetails.Clear();
+        availableActivities.Clear();
+        attentionActivities.Clear();
+        spatialActivities.Clear();
+        decisionActivities.Clear();
+        memoryActivities.Clear();
+        flexibilityActivities.Clear();
+
+        string subType = TrainingManager.profile?.Invoke()?.GetEnterpriseAccSubType() ?? "";
+        string[]? course = null;
+        if (subType.Length > 0)
+        {
+            course = TrainingManager.instance?.GetLUMQList()?.GetLUMQGames_Processed(subType)?.gameIDs;
+            if (course is null) Debug.LogWarning("The account's course has no game list; no activity is available.");
+            course ??= Array.Empty<string>();
+        }
+
+        foreach (var row in activitiesTextAssetContent)
+        {
+            bool? inCourse = course is null || row.Length == 0 ? null : Array.IndexOf(course, row[0]) >= 0;
+            var entry = ActivityCatalogue.TrainingEntry(row, inCourse);
+            if (entry is null) continue;
+            activityDetails.Add(entry);
+            if (inCourse != false) availableActivities.Add(entry);
+            if (entry.tags.Contains(Attention)) attentionActivities.Add(entry);
+            if (entry.tags.Contains(Spatial)) spatialActivities.Add(entry);
+            if (entry.tags.Contains(Decision)) decisionActivities.Add(entry);
+            if (entry.tags.Contains(Memory)) memoryActivities.Add(entry);
+            if (entry.tags.Contains(Flexibility)) flexibilityActivities.Add(entry);
+        }
+    }
+
+    public override ActivityDetails[]? GetActivityDetailsList() => activityDetails.ToArray<ActivityDetails>();
+
+    public override ActivityDetails[]? GetAvailableActivityDetailsList() => availableActivities.ToArray<ActivityDetails>();
+
+    /// <summary>The first entry whose id is exactly the text, or none.</summary>
+    public BrainTrainingActivityDetails? GetActivityDetails(string activityID) => activityDetails.FirstOrDefault(d => d.activityID == activityID);
+
+    public BrainTrainingActivityDetails[] GetAttentionActivityDetailsList() => attentionActivities.ToArray();
+    public BrainTrainingActivityDetails[] GetSpatialActivityDetailsList() => spatialActivities.ToArray();
+    public BrainTrainingActivityDetails[] GetDecisionActivityDetailsList() => decisionActivities.ToArray();
+    public BrainTrainingActivityDetails[] GetMemoryActivityDetailsList() => memoryActivities.ToArray();
+    public BrainTrainingActivityDetails[] GetFlexibilityActivityDetailsList() => flexibilityActivities.ToArray();
+
+    /// <summary>The category list of a category tag; none for any other text.</summary>
+    public List<BrainTrainingActivityDetails>? GetCategoryList(string category) => category switch
+    {
+        Attention => attentionActivities,
+        Spatial => spatialActivities,
+        Decision => decisionActivities,
+        Memory => memoryActivities,
+        Flexibility => flexibilityActivities,
+        _ => null,
+    };
+
+    // ---- selection and launch ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Selects the activity for the details panel: its texts, icon and tags, its progress, and the level selector at
+    /// the given level (a boxed int) or else at the highest unlocked level.
+    /// </summary>
+    public override void SelectActivity(string activityID, object? param = null)
+    {
+        var entry = GetActivityDetails(activityID);
+        SelectedActivityDetails = entry;
+        SelectedActivityProgress = TrainingData?.GetActivityProgress(activityID);
+        if (entry is null) Debug.LogWarning("Activity " + activityID + " is not in the catalogue.");
+        else
+        {
+            var panel = activityDetailsUI;
+            if (panel)
+            {
+                panel!.SetActivityName(entry.GetActivityName());
+                panel.SetActivityDescription(entry.GetActivityDesc());
+                panel.SetActivityIcon(entry.GetActivityIcon());
+                panel.SetActivityComponents(entry.GetTags().ToArray());
+            }
+            int maxUnlocked = SelectedActivityProgress?.GetMaxUnlockedLevel() ?? 1;
+            int selected = param is int level ? level : maxUnlocked;
+            if (panel && panel!.levelSelectorUI) panel.levelSelectorUI!.SetLevelSelector(selected, maxUnlocked);
+            else LevelSelectorUI.SelectedLevel = selected;
+            if (panel)
+            {
+                panel!.transformSetter?.SetTransform();
+                panel.gameObject.SetActive(true);
+            }
+        }
+        base.SelectActivity(activityID, param);
+    }
+
+    /// <summary>The start button's launch: a level already passed asks whether to replay it first.</summary>
+    public override void LoadSelectedActivityScene()
+    {
+        int level = LevelSelectorUI.SelectedLevel;
+        var progress = SelectedActivityProgress;
+        if (progress is null || level < 1 || level > BrainTrainingActivityProgress.LEVELS_COUNT || !progress.IsPassed(level))
+        {
+            GoToActivityScene();
+            return;
+        }
+        string body = ShellUI.Localize("ReplayDesc")
+            .Replace("x1", level.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("x2", progress.GetHighestScore(level).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var popups = PopupManager.instance;
+        if (popups is null)
+        {
+            GoToActivityScene();
+            return;
+        }
+        popups.Show_TwoButtonPopup(ShellUI.Localize("Replay"), body, "Yes", "No", GoToActivityScene, null, true, 1160, 420, 70);
+    }
+
+    /// <summary>Loads the selected activity over the main scene, after the full-screen prompt while it is still wanted.</summary>
+    public void GoToActivityScene()
+    {
+        var token = LoginManager.instance?.savedToken;
+        if (WindowManager.instance is not { B_switchToFullScreen: true } || token is null || !token.DoesShowFullscreenPrompt())
+        {
+            LoadActivity();
+            return;
+        }
+        var popups = PopupManager.instance;
+        if (popups is null)
+        {
+            LoadActivity();
+            return;
+        }
+        popups.Show_OkPopup(null, FullScreenPromptText, LoadActivity, 1160, 420, withCheckbox: true,
+            checkboxTrueAction: () => token.SetShowFullscreenPrompt(false),
+            checkboxFalseAction: () => token.SetShowFullscreenPrompt(true),
+            showShadow: true, buttonText: "Ok");
+    }
+
+    void LoadActivity()
+    {
+        var scene = SelectedActivityDetails?.GetActivityScene() ?? SceneLoader.SCENE.None;
+        if (scene == SceneLoader.SCENE.None || SceneLoader.instance is not { } loader)
+        {
+            Debug.LogWarning("The selected activity has no scene to load.");
+            return;
+        }
+        loader.LoadScene(scene, SceneLoader.SCENE.None, true);
+        BlockModuleInputs(true);
+    }
+
+    public override void BlockModuleInputs(bool block)
+    {
+        base.BlockModuleInputs(block);
+        if (blocker) blocker!.blocksRaycasts = !block;
+    }
+
+    // ---- records ----------------------------------------------------------------------------------------------
 
     /// <summary>Starts handing a finished play's record to the module's records.</summary>
     public void SaveSessionRecord(BrainTrainingSessionRecord record) => StartCoroutine(SaveSessionRecord_IEnum(record));
 
     /// <summary>
-    /// Adds the record to the session history (read on a worker), writes the history file and uploads the record
-    /// with its raw EEG file; the caller may wait on it.
+    /// Adds the record to the session history (read on a worker), writes the history file, recomputes the highest
+    /// cognitive scores and uploads the record with its raw EEG file; the caller may wait on it. A history that
+    /// cannot be read is not written over: the record waits in memory for the next session and is uploaded all the same.
     /// </summary>
     public IEnumerator SaveSessionRecord_IEnum(BrainTrainingSessionRecord record)
     {
+        yield return null;
         if (moduleData is { } data)
         {
-            var add = data.AddSessionToHistory(record);
-            yield return new WaitForTask(add);
-            if (add.IsFaulted) Debug.LogWarning("The session could not be added to the history: " + add.Exception?.GetBaseException().GetType().Name);
-            UpdateSessionHistoryDataLocalSave();
+            // Sessions left out of the history earlier go in first, so the file keeps the order of play.
+            foreach (var waiting in sessionsNotInHistory.ToList())
+            {
+                var retry = new bool[1];
+                yield return AddToHistory_IEnum(data, waiting, retry);
+                if (!retry[0]) break;
+                sessionsNotInHistory.Remove(waiting);
+            }
+
+            var added = new bool[1];
+            if (sessionsNotInHistory.Count == 0) yield return AddToHistory_IEnum(data, record, added);
+            if (added[0])
+            {
+                record.e_OnSaveToServerSuccessful += UpdateSessionHistoryDataLocalSave;
+                record.e_OnSaveToServerFailed += data.ClearSessionsList;
+                var save = data.SaveSessionsListToLocal();
+                yield return new WaitForTask(save);
+                if (save.IsFaulted) Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
+            }
+            else
+            {
+                sessionsNotInHistory.Add(record);
+                Debug.LogError("The session history could not be read; the session is kept to be added with the next one and is not written over the history.");
+            }
+            StartCoroutine(CalculateHighestCognitiveScores_IEnum());
         }
         record.SaveToServer();
     }
 
-    public static BrainTrainingModule AddTo(GameObject parent) => parent.AddChildService<BrainTrainingModule>();
+    /// <summary>Sessions that wait to be added to the history file.</summary>
+    public IReadOnlyList<BrainTrainingSessionRecord> SessionsNotInHistory => sessionsNotInHistory;
+
+    /// <summary>Adds one record on the worker; a failure leaves the in-memory lists empty so that nothing writes half a history.</summary>
+    static IEnumerator AddToHistory_IEnum(ModuleData data, BrainTrainingSessionRecord record, bool[] succeeded)
+    {
+        var add = data.AddSessionToHistory(record);
+        yield return new WaitForTask(add);
+        succeeded[0] = add.IsCompletedSuccessfully;
+        if (succeeded[0]) yield break;
+        Debug.LogWarning("The session could not be added to the history: " + add.Exception?.GetBaseException().GetType().Name);
+        data.ClearSessionsList();
+    }
+
+    /// <summary>Keeps an assessment result in the module data and uploads it; a failed upload leaves it pending for the next synchronisation.</summary>
+    public void SaveAssessmentRecord(BrainTrainingAssessmentRecord record)
+    {
+        record.e_OnSaveToServerSuccessful += UpdateModuleDataLocalSave;
+        TrainingData?.AddAssessmentRecord(record);
+        UpdateModuleDataLocalSave();
+        record.SaveToServer();
+    }
+
+    /// <summary>Makes the programme (or none) the active one with the programme prompts cleared.</summary>
+    public void SetActiveTrainingProgramme(BrainTrainingProgramme? programme)
+    {
+        if (TrainingManager.instance is { } training)
+        {
+            training.AttemptedAtLeast90percent = false;
+            training.PromptTrainingEnded = false;
+            training.PromptTrainingExpired = false;
+            training.PromptTrainingDayCompleted = false;
+            training.PromptTrainingDayAttempted = false;
+        }
+        TrainingData?.SetActiveTrainingProgramme(programme);
+        UpdateModuleDataLocalSave();
+    }
+
+    /// <summary>Records the programme game just played and uploads it (and the next game of the day it unlocked).</summary>
+    public void UpdateTrainingCurrentPlayedGameRecord(int brainScore, bool passed, bool properAttempt)
+    {
+        var programme = TrainingData?.GetActiveTrainingProgramme();
+        if (programme is null)
+        {
+            Debug.LogWarning("A programme game was played without an active programme.");
+            return;
+        }
+        programme.UpdateCurrentPlayedGameRecord(brainScore, passed, properAttempt);
+        if (uploadTrainingGameRecord is not null) StopCoroutine(uploadTrainingGameRecord);
+        uploadTrainingGameRecord = StartCoroutine(UploadTrainingGameRecord(programme));
+    }
+
+    public IEnumerator UploadTrainingGameRecord(BrainTrainingProgramme programme)
+    {
+        int day = programme.GetCurrentDay();
+        int index = programme.GameRecordIndexBeingPlayed;
+        programme.UploadRecord(day, index);
+        var today = programme.GetScheduleForToday();
+        if (today is not null && today.gameRecords.Count > index)
+        {
+            while (programme.IsSaving()) yield return null;
+            programme.UploadRecord(day, index + 1);
+        }
+        uploadTrainingGameRecord = null;
+    }
+
+    /// <summary>
+    /// The mean of the overall highest cognitive scores (0 or more) of the category's activities, rounded down;
+    /// -1 when none has one, or for a text that names no category.
+    /// </summary>
+    public int GetHighestCognitiveScore(string category)
+    {
+        var list = GetCategoryList(category);
+        if (list is null) return -1;
+        var data = TrainingData;
+        int count = 0;
+        long sum = 0;
+        foreach (var activity in list)
+        {
+            int score = data?.GetActivityProgress(activity.activityID)?.GetHighestCognitiveScore() ?? -1;
+            if (score < 0) continue;
+            count++;
+            sum += score;
+        }
+        return count == 0 ? -1 : (int)((double)sum / count);
+    }
+
+    public IEnumerator CalculateHighestCognitiveScores_IEnum()
+    {
+        yield return null;
+        if (TrainingData is { } data)
+        {
+            data.highestAttentionCognitiveScore = GetHighestCognitiveScore(Attention);
+            data.highestSpatialCognitiveScore = GetHighestCognitiveScore(Spatial);
+            data.highestDecisionCognitiveScore = GetHighestCognitiveScore(Decision);
+            data.highestMemoryCognitiveScore = GetHighestCognitiveScore(Memory);
+            data.highestFlexibilityCognitiveScore = GetHighestCognitiveScore(Flexibility);
+        }
+        yield return null;
+        UpdateModuleDataLocalSave();
+    }
+
+    // ---- what the programme record asks of the module ---------------------------------------------------------
+
+    int? IProgrammeModule.GetMaxUnlockedLevel(string activityId) => TrainingData?.GetActivityProgress(activityId)?.GetMaxUnlockedLevel();
+
+    bool IProgrammeModule.TryGetRecommendedProgramme(int assessmentId, out TrainingManager.ProgrammeType programmeType)
+    {
+        programmeType = TrainingManager.ProgrammeType.None;
+        if (TrainingData is not { } data || !data.FindAssessmentRecord(assessmentId, out var record) || record is null) return false;
+        programmeType = record.DetermineRecommendedProgramme();
+        return true;
+    }
+
+    void IProgrammeModule.ClearTrainingEndPromptSeen()
+    {
+        if (TrainingData is { } data) data.trainingEndPromptSeen = false;
+    }
+
+    void IProgrammeModule.AddTrainingIDToDelete(int id)
+    {
+        if (TrainingData is not { } data) return;
+        // Each id is followed by a comma, as the synchroniser reads and writes the list.
+        data.trainingIDsToDelete += id.ToString(CultureInfo.InvariantCulture) + ",";
+    }
+
+    // ---- the session history from the server ------------------------------------------------------------------
 
     /// <summary>Starts processing the answer text of the "session" query into this module's data.</summary>
     public void processSessionQuery(string answer)

@@ -1,24 +1,41 @@
 using System.Collections;
 using Engine;
+using Engine.UI;
 
 namespace Tressil;
 
 /// <summary>
-/// Base of a module scene's controller: holds the module's data, saves it and the session history for the stored
-/// records, and runs the module's start-up when its first frame comes.
+/// Base of a module scene's controller: the module's activity catalogue table, its per-user data, the selected
+/// activity, the start-up that prepares the data and sends what is pending behind the wait blocker, and the switch
+/// that keeps the module scene from taking input while an activity scene runs over it.
 /// </summary>
 public class Module : MonoBehaviour
 {
     /// <summary>The newest module wins; none while no module scene is loaded.</summary>
     public static Module? instance;
 
-    public ModuleData? moduleData;
+    public TextAsset? activitiesTextAsset;
+    public ActivityDetailsUI? activityDetailsUI;
+    public GameObject? moduleCamera;
+    public string[][] activitiesTextAssetContent = Array.Empty<string[]>();
+    public ModuleData? moduleData = new();
+    public EngineEvent e_OnFinishedStartup = new();
+
+    /// <summary>The selected or running activity; set by the concrete module's selection.</summary>
+    public ActivityDetails? SelectedActivityDetails { get; protected set; }
+
+    /// <summary>False while the start-up runs; screens that appear after its end test this instead of the event.</summary>
+    public bool StartupDone { get; protected set; }
+
+    public CanvasGroup[] sceneCanvases = Array.Empty<CanvasGroup>();
 
     /// <summary>True while a session's attachment upload runs; the session record sets it.</summary>
     public bool UploadingAttachedFile { get; set; }
 
     Coroutine? sessionHistorySave;
+    Coroutine? startup;
 
+    /// <summary>The creation step: the newest module wins.</summary>
     protected override void Awake()
     {
         instance = this;
@@ -35,20 +52,67 @@ public class Module : MonoBehaviour
         RecordServices.setModuleUploadingAttachedFile = null;
     }
 
-    /// <summary>The first-frame step: starts the start-up sequence; the profile reload calls it again.</summary>
-    protected override void Start() => StartCoroutine(StartupSequence_IEnum());
+    /// <summary>Concrete modules select the activity first and call this last: the module takes input again.</summary>
+    public virtual void SelectActivity(string activityID, object? param = null) => BlockModuleInputs(false);
+
+    public virtual void LoadSelectedActivityScene() => BlockModuleInputs(true);
+
+    public virtual ActivityDetails[]? GetActivityDetailsList() => null;
+
+    public virtual ActivityDetails[]? GetAvailableActivityDetailsList() => null;
+
+    /// <summary>The first-frame step: reads the catalogue table and starts the start-up; the profile reload calls it again.</summary>
+    protected override void Start()
+    {
+        if (activitiesTextAsset is not null) activitiesTextAssetContent = ActivityCatalogue.ReadRows(activitiesTextAsset);
+        if (startup is not null) StopCoroutine(startup);
+        startup = StartCoroutine(Start_IEnum());
+    }
 
     /// <summary>Runs the first-frame step again (the profile reload reruns the start-up this way).</summary>
     public void RunFirstFrameStep() => Start();
 
-    /// <summary>The module's start-up across frames; each module fills it in.</summary>
-    protected virtual IEnumerator StartupSequence_IEnum()
+    /// <summary>The start-up sequence, behind the wait blocker.</summary>
+    protected virtual IEnumerator Start_IEnum()
     {
-        yield break;
+        StartupDone = false;
+        var blocker = WaitBlockerUI.instance;
+        blocker?.SetActive(true);
+        blocker?.SetRemark("SettingUpContent");
+        var data = moduleData;
+        data?.SetActivityProgresses(activitiesTextAssetContent);
+
+        blocker?.SetRemark("LoadingLocalData");
+        if (data is not null)
+        {
+            data.LoadFromLocal();
+            data.e_OnLoadFromServerSuccessful -= UpdateModuleDataLocalSave;
+            data.e_OnLoadFromServerSuccessful += UpdateModuleDataLocalSave;
+            if (SavedDataSyncer.instance is { } syncer) yield return syncer.StartCoroutine(syncer.SyncModuleData(data, deactivateWaitBlockerAfter: true));
+        }
+
+        blocker?.SetActive(true);
+        blocker?.SetRemark("FinishingSetup");
+        yield return new WaitForSeconds(1f);
+
+        blocker?.SetActive(false);
+        e_OnFinishedStartup.Invoke();
+        StartupDone = true;
+        startup = null;
+    }
+
+    /// <summary>The module scene's canvases stop (or start again) taking pointer input, and its camera goes off (or on).</summary>
+    public virtual void BlockModuleInputs(bool block)
+    {
+        foreach (var group in sceneCanvases)
+            if (group) group.blocksRaycasts = !block;
+        if (moduleCamera) moduleCamera!.SetActive(!block);
     }
 
     /// <summary>Saves the module data to the local store.</summary>
     public void UpdateModuleDataLocalSave() => moduleData?.SaveToLocal();
+
+    public ModuleData? GetModuleData() => moduleData;
 
     /// <summary>
     /// Writes the session history file and then, unless an attachment upload still needs the records, empties the

@@ -278,7 +278,7 @@ public class LoginManagerTests
     {
         public int startups;
 
-        protected override System.Collections.IEnumerator StartupSequence_IEnum()
+        protected override System.Collections.IEnumerator Start_IEnum()
         {
             startups++;
             yield break;
