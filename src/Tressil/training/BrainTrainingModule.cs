@@ -350,9 +350,8 @@ public class BrainTrainingModule : Module, IProgrammeModule
             {
                 record.e_OnSaveToServerSuccessful += UpdateSessionHistoryDataLocalSave;
                 record.e_OnSaveToServerFailed += data.ClearSessionsList;
-                var save = data.SaveSessionsListToLocal();
-                yield return new WaitForTask(save);
-                if (save.IsFaulted) Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
+                // Writes are queued in order, so the upload's own rewrite cannot overtake this one; nothing waits for it.
+                StartCoroutine(ReportFailedWrite_IEnum(data.SaveSessionsListToLocal()));
             }
             else
             {
@@ -362,6 +361,12 @@ public class BrainTrainingModule : Module, IProgrammeModule
             StartCoroutine(CalculateHighestCognitiveScores_IEnum());
         }
         record.SaveToServer();
+    }
+
+    static IEnumerator ReportFailedWrite_IEnum(Task save)
+    {
+        yield return new WaitForTask(save);
+        if (save.IsFaulted) Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
     }
 
     /// <summary>Sessions that wait to be added to the history file.</summary>
