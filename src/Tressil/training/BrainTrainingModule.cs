@@ -56,14 +56,16 @@ public class BrainTrainingModule : Module, IProgrammeModule
     BrainTrainingModuleData? TrainingData => moduleData as BrainTrainingModuleData;
 
     /// <summary>The module with the training catalogue the program ships.</summary>
-    public static BrainTrainingModule AddTo(GameObject parent)
+    /// <param name="setUp">Sets the scene's references (details panel, canvases, blockers) before the creation step runs.</param>
+    public static BrainTrainingModule AddTo(GameObject parent, Action<BrainTrainingModule>? setUp = null)
     {
-        // Made inactive so the catalogue is in place before the creation step runs.
+        // Made inactive so that the catalogue and the scene's references are in place before the creation step runs.
         var go = new GameObject(nameof(BrainTrainingModule));
         go.SetActive(false);
         go.transform.SetParent(parent.transform, false);
         var module = go.AddComponent<BrainTrainingModule>();
         module.activitiesTextAsset = ActivityCatalogue.TrainingCatalogue();
+        setUp?.Invoke(module);
         go.SetActive(true);
         return module;
     }
