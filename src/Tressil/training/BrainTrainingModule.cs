@@ -94,6 +94,8 @@ public class BrainTrainingModule : Module, IProgrammeModule
         sceneCanvases = copy.sceneCanvases;
         blocker = copy.blocker;
         activityCategorySelectorUI = copy.activityCategorySelectorUI;
+        // A module scene opened meanwhile may have been the current module; the main scene's is this one again.
+        MakeCurrent();
         BlockModuleInputs(false);
         WaitBlockerUI.instance?.SetActive(false);
     }
@@ -110,8 +112,8 @@ public class BrainTrainingModule : Module, IProgrammeModule
     protected override void Start()
     {
         if (!ReferenceEquals(Module.instance, this)) return;
+        // Sessions still waiting for the history stay: the reload is the same user's, and they are in no file yet.
         moduleData = new BrainTrainingModuleData();
-        sessionsNotInHistory.Clear();
         TrainingManager.instance?.LoadTrainingProgrammeList();
         TrainingManager.instance?.LoadLUMQList();
         base.Start();

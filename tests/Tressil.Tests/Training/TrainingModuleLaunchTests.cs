@@ -148,6 +148,8 @@ public sealed class TrainingModuleLaunchTests : IDisposable
     public void A_copy_made_with_the_main_scene_hands_its_screen_over_and_goes()
     {
         module.BlockModuleInputs(true);
+        // A module scene opened meanwhile was the current module and is gone.
+        Module.instance = null;
         var newCanvas = UIFactory.Canvas("NewMainCanvas").AddComponent<CanvasGroup>();
         var copy = BrainTrainingModule.AddTo(new GameObject("NewMainScene"), copy =>
         {
