@@ -80,6 +80,17 @@ public class ActivityCatalogueTests : IDisposable
         Assert.All(entries, e => Assert.Contains(e.GetActivityDesc(), english));
     }
 
+    [Fact]
+    public void The_local_server_schedules_the_catalogue_ids_of_the_same_scenes()
+    {
+        var rows = ActivityCatalogue.ReadRows(ActivityCatalogue.TrainingCatalogue()).ToDictionary(r => r[0], r => r[3]);
+        Assert.All(Enum.GetValues<LocalServer.CatalogueActivity>(), a =>
+            Assert.Equal(a.ToString(), rows[((int)a).ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+        var scheduled = LocalServer.ProgrammeCatalogue.Programmes.SelectMany(p => p.Days).SelectMany(d => d).Select(g => g.Game)
+            .Concat(LocalServer.ProgrammeCatalogue.Courses.SelectMany(c => c.Games));
+        Assert.All(scheduled, g => Assert.True(rows.ContainsKey(((int)g).ToString(System.Globalization.CultureInfo.InvariantCulture))));
+    }
+
     [Theory]
     [InlineData("\n")]
     [InlineData("\r\n")]
