@@ -33,7 +33,8 @@ public sealed class TressilMainScene : SceneDefinition
         var canvasGo = UIFactory.Canvas("TressilCanvas");
         var services = UIFactory.Node("SceneServices", canvasGo.transform);
         services.AddComponent<ColorManager>();
-        BrainTrainingModule.AddTo(services);
+        // The module stops the main scene taking input while an activity runs over it.
+        BrainTrainingModule.AddTo(services, m => m.sceneCanvases = new[] { canvasGo.AddComponent<CanvasGroup>() });
         var templates = UIFactory.Node("Templates", canvasGo.transform);
         templates.SetActive(false);
         var pools = services.AddComponent<ObjectPoolHandler>();

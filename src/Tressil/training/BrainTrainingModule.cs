@@ -56,14 +56,16 @@ public class BrainTrainingModule : Module, IProgrammeModule
     BrainTrainingModuleData? TrainingData => moduleData as BrainTrainingModuleData;
 
     /// <summary>The module with the training catalogue the program ships.</summary>
-    public static BrainTrainingModule AddTo(GameObject parent)
+    /// <param name="setUp">Sets the scene's references (details panel, canvases, blockers) before the creation step runs.</param>
+    public static BrainTrainingModule AddTo(GameObject parent, Action<BrainTrainingModule>? setUp = null)
     {
-        // Made inactive so the catalogue is in place before the creation step runs.
+        // Made inactive so that the catalogue and the scene's references are in place before the creation step runs.
         var go = new GameObject(nameof(BrainTrainingModule));
         go.SetActive(false);
         go.transform.SetParent(parent.transform, false);
         var module = go.AddComponent<BrainTrainingModule>();
         module.activitiesTextAsset = ActivityCatalogue.TrainingCatalogue();
+        setUp?.Invoke(module);
         go.SetActive(true);
         return module;
     }
@@ -92,6 +94,8 @@ public class BrainTrainingModule : Module, IProgrammeModule
         sceneCanvases = copy.sceneCanvases;
         blocker = copy.blocker;
         activityCategorySelectorUI = copy.activityCategorySelectorUI;
+        // A module scene opened meanwhile may have been the current module; the main scene's is this one again.
+        MakeCurrent();
         BlockModuleInputs(false);
         WaitBlockerUI.instance?.SetActive(false);
     }
@@ -108,8 +112,8 @@ public class BrainTrainingModule : Module, IProgrammeModule
     protected override void Start()
     {
         if (!ReferenceEquals(Module.instance, this)) return;
+        // Sessions still waiting for the history stay: the reload is the same user's, and they are in no file yet.
         moduleData = new BrainTrainingModuleData();
-        sessionsNotInHistory.Clear();
         TrainingManager.instance?.LoadTrainingProgrammeList();
         TrainingManager.instance?.LoadLUMQList();
         base.Start();
@@ -350,9 +354,8 @@ public class BrainTrainingModule : Module, IProgrammeModule
             {
                 record.e_OnSaveToServerSuccessful += UpdateSessionHistoryDataLocalSave;
                 record.e_OnSaveToServerFailed += data.ClearSessionsList;
-                var save = data.SaveSessionsListToLocal();
-                yield return new WaitForTask(save);
-                if (save.IsFaulted) Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
+                // Writes are queued in order, so the upload's own rewrite cannot overtake this one; nothing waits for it.
+                StartCoroutine(ReportFailedWrite_IEnum(data.SaveSessionsListToLocal()));
             }
             else
             {
@@ -362,6 +365,12 @@ public class BrainTrainingModule : Module, IProgrammeModule
             StartCoroutine(CalculateHighestCognitiveScores_IEnum());
         }
         record.SaveToServer();
+    }
+
+    static IEnumerator ReportFailedWrite_IEnum(Task save)
+    {
+        yield return new WaitForTask(save);
+        if (save.IsFaulted) Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
     }
 
     /// <summary>Sessions that wait to be added to the history file.</summary>

@@ -36,7 +36,10 @@ public class Module : MonoBehaviour
     Coroutine? startup;
 
     /// <summary>The creation step: the newest module wins.</summary>
-    protected override void Awake()
+    protected override void Awake() => MakeCurrent();
+
+    /// <summary>Makes this module the one the records and activities reach.</summary>
+    protected void MakeCurrent()
     {
         instance = this;
         RecordServices.setModuleUploadingAttachedFile = uploading =>

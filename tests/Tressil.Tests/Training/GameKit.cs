@@ -42,6 +42,10 @@ public sealed class GameKit : IDisposable
         public string ActivityID = "Game1";
         public int Level = 1;
         public bool RequiresHeadband;
+        /// <summary>With the module: select the activity in it (its catalogue entry and progress) instead of the stand-in selection.</summary>
+        public bool SelectInModule;
+        /// <summary>Runs on the started module before the selection.</summary>
+        public Action<BrainTrainingModule>? PrepareModule;
         /// <summary>The EEG game recorder beside the headband service (the start scene of a full build holds one).</summary>
         public bool WithRecorder = true;
     }
@@ -98,6 +102,13 @@ public sealed class GameKit : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!Module.StartupDone && watch.Elapsed < TimeSpan.FromSeconds(30)) Step(host.frameSeconds);
         Assert.True(Module.StartupDone, "The training module never finished its start-up.");
+        o.PrepareModule?.Invoke(Module);
+        if (o.SelectInModule)
+        {
+            Module.SelectActivity(o.ActivityID, o.Level);
+            Progress = Module.SelectedActivityProgress;
+            return;
+        }
         Progress = new BrainTrainingActivityProgress(o.ActivityID, true);
         ActivitySelection.SelectedActivityID = o.ActivityID;
         ActivitySelection.SelectedLevel = o.Level;
