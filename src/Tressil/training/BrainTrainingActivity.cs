@@ -606,6 +606,8 @@ public class BrainTrainingActivity : MonoBehaviour
             progress.IncrementSessionsPlayed();
             progress.IncrementTotalTimePlayed(timePlayed);
         }
+        if (IsTrainingSession && isWithCortalink == SessionRecord.CortalinkState.WITH_CORTALINK)
+            BrainTrainingModule.instance?.UpdateTrainingCurrentPlayedGameRecord((int)eegScore, IsTrainingPassed, IsProperAttempt);
         StartCoroutine(UploadResult_IEnum(record, progress));
     }
 

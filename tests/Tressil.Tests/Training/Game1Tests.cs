@@ -134,3 +134,48 @@ public class Game1MenuTests
         Assert.False(BrainTrainingActivity.IsTrainingSession);
     }
 }
+
+public class Game1ProgrammeTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_programme_game_records_the_day_only_when_played_with_the_headband(int generation, bool recorded)
+    {
+        using var clock = new RecorderOnEngineClock();
+        BrainTrainingProgramme? programme = null;
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options
+        {
+            LevelTable = "Level,ClicksRequired,Duration\n1,1,3\n",
+            Generation = generation,
+            Attention = _ => 0.9,
+            WithModule = true,
+            ActivityID = "200",
+            PrepareModule = module =>
+            {
+                programme = new BrainTrainingProgramme(TrainingManager.ProgrammeType.Focus, 1)
+                {
+                    programme = new TrainingProgrammeList.TrainingProgramme
+                    {
+                        id = 1,
+                        name = "Focus-Light-Adult",
+                        duration = 1,
+                        trainingSessions = [new() { gameSessions = [new() { gameID = "200" }] }],
+                    },
+                    started = true,
+                    dateTimeStarted = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture),
+                };
+                programme.SetScheduleForToday();
+                programme.GameRecordIndexBeingPlayed = 1;
+                ((BrainTrainingModuleData)module.moduleData!).SetActiveTrainingProgramme(programme);
+            },
+        });
+        BrainTrainingActivity.IsTrainingSession = true;
+        kit.StartPlay();
+        kit.Tap();
+        Assert.True(kit.RunUntil(() => kit.Activity.lastSessionRecord is not null, 15), "No session record.");
+        var day = programme!.GetScheduleForToday()!.gameRecords[0];
+        Assert.Equal(recorded, day.attempted);
+        Assert.Equal(recorded ? 100 : 0, day.brainScore);
+    }
+}
