@@ -113,15 +113,9 @@ public static class ActivityHud
         var go = UIFactory.Node("AttentionBars", parent);
         float width = 10 * BarWidth + 9 * BarSpacing;
         WidgetSamples.At(go, new Vector2(0f, 0.5f), at, new Vector2(width, BarHeight), new Vector2(0, 0.5f));
-        var row = go.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = BarSpacing;
-        row.childAlignment = TextAnchor.MiddleLeft;
-        row.childControlWidth = true;
-        row.childControlHeight = true;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = false;
         var reader = go.AddComponent<CortalinkAttentionReader>();
         reader.rt = (RectTransform)go.transform;
+        reader.barSpacing = BarSpacing;
         return reader;
     }
 

@@ -30,6 +30,9 @@ public class CortalinkAttentionReader : MonoBehaviour
     public bool getAttentionReady;
     public float barHeight = 70;
     public float attentionThreshold = 50;
+    /// <summary>Gap between neighbouring bars. The reader places its bars itself: a layout group would be laid out
+    /// again every frame, for a row that changes once a second.</summary>
+    public float barSpacing = 6;
 
     Coroutine? updateLoop;
     EEGGameRecorder? recorder;
@@ -86,6 +89,21 @@ public class CortalinkAttentionReader : MonoBehaviour
             barList.Add(bar);
             go.SetActive(true);
         }
+        ArrangeBars();
+    }
+
+    /// <summary>Puts the bars side by side in sibling order from the left, bottoms on the reader's bottom.</summary>
+    public void ArrangeBars()
+    {
+        float x = 0;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            if (transform.GetChild(i) is not RectTransform child || child.GetComponent<CortalinkAttentionBarUI>() is null) continue;
+            child.anchorMin = child.anchorMax = Vector2.zero;
+            child.pivot = Vector2.zero;
+            child.anchoredPosition = new Vector2(x, 0);
+            x += child.rect.width + barSpacing;
+        }
     }
 
     public void Begin()
@@ -123,6 +141,7 @@ public class CortalinkAttentionReader : MonoBehaviour
     {
         updateCount = 0;
         foreach (var bar in barList) bar.SetValue(-1);
+        ArrangeBars();
     }
 
     public void Pause(bool pause) => paused = pause;
@@ -151,7 +170,9 @@ public class CortalinkAttentionReader : MonoBehaviour
 
     public void UpdateDisplayBar(float value)
     {
-        if (updateCount >= 0 && updateCount < barList.Count) barList[updateCount].SetValue(value);
+        if (updateCount < 0 || updateCount >= barList.Count) return;
+        barList[updateCount].SetValue(value);
+        ArrangeBars();
     }
 
     public void UpdateCounter() => updateCount = barCount <= 0 ? 0 : (updateCount + 1) % barCount;
