@@ -172,17 +172,20 @@ public static class ActivityHud
 
     static void BuildAdjustPopup(BrainTraining_InActivityMenu hud, Transform parent)
     {
+        // No backdrop, and above the pause menu's buttons: a headband that never sits well must not keep the user
+        // from quitting or restarting.
         var root = UIFactory.Stretched("AdjustCortalinkPopup", parent);
-        ShellUI.Backdrop(root.transform, Palette);
         var card = UIFactory.Node("Panel", root.transform);
-        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(PopupManager.DEFAULT_WIDTH, PopupManager.DEFAULT_HEIGHT));
-        WidgetSamples.Rounded("Background", card.transform, Role.Containers, ShellUI.PanelRadius);
-        var header = TressilMainScene.Localized(WidgetSamples.Label("Header", card.transform, "", 44, Role.Primary, TextAnchor.MiddleCenter, FontStyle.Bold), "AdjustCortalinkHeader");
-        WidgetSamples.At(header.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1080, 64));
-        var body = TressilMainScene.Localized(WidgetSamples.Label("Body", card.transform, "", 32, Role.TextPrimary), "AdjustCortalinkBody");
-        WidgetSamples.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1040, 150));
+        WidgetSamples.At(card, new Vector2(0.5f, 1f), new Vector2(0, -125), new Vector2(PopupManager.DEFAULT_WIDTH, 300), new Vector2(0.5f, 1f));
+        ShellUI.Shadow(card.transform);
+        var back = WidgetSamples.Rounded("Background", card.transform, Role.Containers, ShellUI.PanelRadius);
+        back.raycastTarget = true;
+        var header = TressilMainScene.Localized(WidgetSamples.Label("Header", card.transform, "", 40, Role.Primary, TextAnchor.MiddleCenter, FontStyle.Bold), "AdjustCortalinkHeader");
+        WidgetSamples.At(header.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(1080, 60));
+        var body = TressilMainScene.Localized(WidgetSamples.Label("Body", card.transform, "", 30, Role.TextPrimary), "AdjustCortalinkBody");
+        WidgetSamples.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 5), new Vector2(1040, 100));
         var holder = UIFactory.Node("OKHolder", card.transform);
-        WidgetSamples.At(holder, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(360, 70), new Vector2(0.5f, 0f));
+        WidgetSamples.At(holder, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(360, 64), new Vector2(0.5f, 0f));
         var ok = ShellUI.Button(AdjustOkButtonName, holder.transform, Palette, Role.Primary, Role.Background);
         SetLabel(ok, "Ok");
         // The headband sits well again: the popup goes and the game resumes.

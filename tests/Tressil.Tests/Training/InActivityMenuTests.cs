@@ -98,6 +98,11 @@ public class SignalMonitorTests
         kit.Run(3);
         Assert.False(menu.adjustCortalink_OKBtn.activeSelf);
         Assert.Equal(0f, menu.secondsSignalsInvalid);
+        // A headband that never sits well does not lock the user in: the pause menu's quit stays within reach.
+        kit.Click(Game1Scene.QuitButtonName);
+        Assert.True(kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("ExitGameBody")));
+        kit.Click("TwoButtonPopup_Button2");
+        Assert.Equal(State.Pause, kit.State);
         kit.Sim.UpsideDown = false;
         Assert.True(kit.RunUntil(() => menu.adjustCortalink_OKBtn.activeSelf, 3), "The OK button never came with good contact.");
         kit.Click(ActivityHud.AdjustOkButtonName);
