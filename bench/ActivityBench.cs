@@ -59,6 +59,8 @@ public static class ActivityBench
                 SceneManager.LoadSceneAsync(Game1Scene.SceneName, LoadSceneMode.Additive);
                 if (!Until(() => BrainTrainingActivity.instance is not null, 90)) throw new InvalidOperationException("The activity never started.");
                 var activity = BrainTrainingActivity.instance!;
+                // Nobody taps during the measured play; without this the idle monitor would pause it after 40 s.
+                if (activity.inActivityMenu is { } menu) menu.IdleTimeSetting = int.MaxValue;
                 Frame();
                 Input.SetMousePosition(new Vector2(Screen.width / 2f, Screen.height / 2f));
                 Input.SetMouseButton(0, true);

@@ -131,7 +131,7 @@ public class PopupManager : MonoBehaviour
     internal static ColorManager PaletteFor(GameObject parent) =>
         ColorManager.instance ?? FindObjectOfType<ColorManager>(true) ?? ColorManager.AddTo(parent);
 
-    static PopupUI BuildPopup(Transform canvas, string name, ColorManager palette, float width, float height, bool withCheckbox, int buttons)
+    internal static PopupUI BuildPopup(Transform canvas, string name, ColorManager palette, float width, float height, bool withCheckbox, int buttons)
     {
         var root = UIFactory.Stretched(name, canvas);
         ShellUI.Backdrop(root.transform, palette);

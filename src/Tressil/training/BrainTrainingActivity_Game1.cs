@@ -18,6 +18,7 @@ public class BrainTrainingActivity_Game1 : BrainTrainingActivity
     public bool clicksMet;
 
     const int FallbackClicks = 10, FallbackDuration = 10;
+    const float BarHeight = 70;
 
     public override void SetupLevel(int level)
     {
@@ -58,9 +59,25 @@ public class BrainTrainingActivity_Game1 : BrainTrainingActivity
         }
     }
 
-    public override void OnStartState() => base.OnStartState();
+    CortalinkAttentionReader? Bars => inActivityMenu?.attentionBarReader;
+
+    public override void OnStartState()
+    {
+        base.OnStartState();
+        Bars?.Stop();
+        Bars?.ClearBars();
+        Bars?.InitializeBars(gameplayAttentionThreshold, BarHeight);
+    }
+
     public override void OnCountdownState() => base.OnCountdownState();
-    public override void OnPlayState() => base.OnPlayState();
+
+    public override void OnPlayState()
+    {
+        base.OnPlayState();
+        Bars?.Stop();
+        Bars?.Begin();
+    }
+
     public override void OnResumeState() => base.OnResumeState();
     public override void OnPauseState() => base.OnPauseState();
     public override void OnResultsState() => base.OnResultsState();
@@ -70,6 +87,7 @@ public class BrainTrainingActivity_Game1 : BrainTrainingActivity
     public override void OnEndState()
     {
         base.OnEndState();
+        Bars?.Stop();
         if (gameoverUI is null) return;
         // The look follows the taps like the texts do; a brain-score look could put "Congratulations" on a failed banner.
         if (clicksMet) gameoverUI.SetPassOrFail(true, Text("Congratulations") + "!", Text("TrainingRoundCleared"));

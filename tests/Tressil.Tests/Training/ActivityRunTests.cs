@@ -38,6 +38,8 @@ public class ActivityRunTests
     {
         using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = LongLevels, Generation = 1 });
         kit.host.frameSeconds = 0.25f;
+        // Nobody taps in this play; the idle pause is not what is measured here.
+        kit.Activity.inActivityMenu!.IdleTimeSetting = 10000;
         kit.StartPlay();
         string rawFile = kit.Activity.eegFileFilename;
         Assert.True(File.Exists(rawFile), "No raw EEG file was opened.");

@@ -110,7 +110,9 @@ public class Game1MenuTests
         Assert.Equal(elapsed, game.timeElapsed);
 
         kit.Click(Game1Scene.ResumeButtonName);
-        Assert.Equal(State.Play, kit.State);
+        // The game resumes once the menu's exit transition has played.
+        Assert.True(kit.RunUntil(() => kit.State == State.Play, 1), "Resume never went back to Play.");
+        Assert.False(game.inActivityMenu!.pauseMenu!.activeSelf);
         kit.Run(1);
         Assert.True(game.timeElapsed > elapsed);
 
@@ -129,6 +131,8 @@ public class Game1MenuTests
         kit.StartPlay();
         kit.Click(Game1Scene.PauseButtonName);
         kit.Click(Game1Scene.QuitButtonName);
+        Assert.True(kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("ExitGameBody")));
+        kit.Click("TwoButtonPopup_Button1");
         Assert.True(kit.RunUntil(() => SceneManager.GetSceneByName(Game1Scene.SceneName) is null, 10));
         Assert.Null(game.lastSessionRecord);
         Assert.False(BrainTrainingActivity.IsTrainingSession);

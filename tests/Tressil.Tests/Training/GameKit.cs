@@ -48,6 +48,8 @@ public sealed class GameKit : IDisposable
         public Action<BrainTrainingModule>? PrepareModule;
         /// <summary>The EEG game recorder beside the headband service (the start scene of a full build holds one).</summary>
         public bool WithRecorder = true;
+        /// <summary>A signed-in profile with this focus-prompt switch; no profile when null.</summary>
+        public bool? FocusPromptSwitch;
     }
 
     public GameKit(string sceneName, Options? options = null)
@@ -67,7 +69,13 @@ public sealed class GameKit : IDisposable
             EEGGameRecorder.instance = null;
             Recorder = EEGGameRecorder.AddTo(new GameObject("KitRecorder"));
         }
-        if (o.Generation > 0) Connect(o.Generation, o.FrontalOnly);
+        if (o.FocusPromptSwitch is bool focusSwitch)
+        {
+            var profile = new UserProfile();
+            profile.SetFocusHarderPromptToggle(focusSwitch);
+            AccountManager.instance!.userProfile = profile;
+        }
+        if (o.Generation > 0) ConnectHeadband(o.Generation, o.FrontalOnly);
         if (o.WithModule) StartModule(o);
 
         Assert.True(Enum.TryParse(sceneName, out SceneLoader.SCENE scene), sceneName + " is not a loadable scene.");
@@ -78,9 +86,11 @@ public sealed class GameKit : IDisposable
     }
 
     public T ActivityAs<T>() where T : BrainTrainingActivity => (T)Activity;
+    public BrainTraining_InActivityMenu Menu => Activity.inActivityMenu ?? throw new InvalidOperationException("The activity has no in-activity menu.");
     public State State => Activity.fsm.currentState;
 
-    void Connect(int generation, bool frontalOnly)
+    /// <summary>Finds and connects the simulated headband of that generation (again after a lost link).</summary>
+    public void ConnectHeadband(int generation, bool frontalOnly = false)
     {
         var dpx = Dpx;
         Assert.True(RunUntil(() => dpx.IsInitCompleted() && dpx.BTStatusFetched, 10), "The headband plugin never started.");
