@@ -278,14 +278,9 @@ public class SelectionListTests : IDisposable
         host.Dispose();
     }
 
-    [Theory]
-    [InlineData(3, 5, 3)]
-    [InlineData(8, 5, 5)]
-    [InlineData(2, 0, 0)]
-    public void The_random_list_draws_each_available_activity_at_most_once(int entries, int num, int made)
+    /// <summary>A pool of activity buttons (the training screen's template) in a bare world.</summary>
+    static ObjectPoolHandler ButtonPool(int count)
     {
-        var rows = Enumerable.Range(1, entries).Select(i => CatalogueRig.Row(i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
-        CatalogueRig.Module(host, CatalogueRig.Table(rows));
         var templates = new GameObject("Templates", typeof(RectTransform));
         templates.SetActive(false);
         var poolsGo = new GameObject("Pools");
@@ -295,9 +290,21 @@ public class SelectionListTests : IDisposable
         {
             poolType = ObjectPoolHandler.PoolType.ActivityButton,
             prefabObject = TrainingScreen.ActivityButtonTemplate(templates.transform),
-            objectCount = 2,
+            objectCount = count,
         });
         poolsGo.SetActive(true);
+        return pools;
+    }
+
+    [Theory]
+    [InlineData(3, 5, 3)]
+    [InlineData(8, 5, 5)]
+    [InlineData(2, 0, 0)]
+    public void The_random_list_draws_each_available_activity_at_most_once(int entries, int num, int made)
+    {
+        var rows = Enumerable.Range(1, entries).Select(i => CatalogueRig.Row(i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        CatalogueRig.Module(host, CatalogueRig.Table(rows));
+        ButtonPool(2);
         DisplayRandomActivitiesUI.randomSource = () => new System.Random(3);
         var list = new GameObject("List", typeof(RectTransform)).AddComponent<DisplayRandomActivitiesUI>();
 
@@ -306,5 +313,81 @@ public class SelectionListTests : IDisposable
         var ids = list.GetComponentsInChildren<ActivityButton>().Select(b => b.ActivityID).ToList();
         Assert.Equal(made, ids.Count);
         Assert.Equal(made, ids.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_whole_catalogue_list_shows_every_entry_open_with_the_selectors_hover_look()
+    {
+        CatalogueRig.Module(host, CatalogueRig.Table(CatalogueRig.Row("1", "Memory"), CatalogueRig.Row("2", "Spatial/Attention")));
+        ButtonPool(1);
+        var go = new GameObject("Catalogue", typeof(RectTransform));
+        go.SetActive(false);
+        var selector = go.AddComponent<ActivitySelectorUI>();
+        selector.parent = go.transform;
+        selector.hoverType = BaseSelectorUI.HoverType.Tooltip;
+        go.SetActive(true);
+
+        var buttons = go.GetComponentsInChildren<ActivityButton>();
+        Assert.Equal(new[] { "1", "2" }, buttons.Select(b => b.ActivityID));
+        Assert.All(buttons, b => Assert.True(b.available && b.IsShown && !b.lockUI!.activeSelf));
+        Assert.All(buttons, b => Assert.Equal(BaseSelectorUI.HoverType.Tooltip, b.hoverType));
+        Assert.Equal(new[] { "Attention", "Spatial" }, buttons[1].GetTags());
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), buttons[0].bgSprites[0].color);
+    }
+
+    [Theory]
+    [InlineData(BaseSelectorUI.HoverType.OnScreen, false, true, false)]
+    [InlineData(BaseSelectorUI.HoverType.Tooltip, true, false, true)]
+    [InlineData(BaseSelectorUI.HoverType.None, true, false, false)]
+    public void The_pointer_over_a_button_shows_the_look_of_its_hover_type_and_leaving_shows_the_normal_one(BaseSelectorUI.HoverType type, bool normal, bool hover, bool tooltip)
+    {
+        var button = OneButton(type, x: 0);
+        button.Hover();
+        Assert.Equal((normal, hover, tooltip), (button.normal!.activeSelf, button.hover!.activeSelf, button.tooltip!.activeSelf));
+        button.Unhover();
+        Assert.Equal((true, false, false), (button.normal!.activeSelf, button.hover!.activeSelf, button.tooltip!.activeSelf));
+    }
+
+    [Theory]
+    // Room to the right: the tooltip opens to the right with its left arrow.
+    [InlineData(-600f, true)]
+    // Too near the screen's right edge: it opens to the left with its right arrow.
+    [InlineData(700f, false)]
+    public void A_tooltip_opens_towards_the_side_with_room(float x, bool opensRight)
+    {
+        var button = OneButton(BaseSelectorUI.HoverType.Tooltip, x);
+        float offset = Math.Abs(((RectTransform)button.tooltip!.transform).anchoredPosition.x);
+        button.Hover();
+        var tip = (RectTransform)button.tooltip.transform;
+        Assert.Equal(opensRight ? offset : -offset, tip.anchoredPosition.x);
+        Assert.Equal((opensRight, !opensRight), (button.leftArrow!.activeSelf, button.rightArrow!.activeSelf));
+        // The bound is unchanged, so the next hover keeps the placement.
+        button.Unhover();
+        button.Hover();
+        Assert.Equal(opensRight ? offset : -offset, tip.anchoredPosition.x);
+    }
+
+    [Fact]
+    public void A_button_shown_without_a_colour_is_pure_blue()
+    {
+        var button = OneButton(BaseSelectorUI.HoverType.None, 0);
+        button.SetDisplay(null, "Title", "Desc", null);
+        Assert.Equal(new Color(0, 0, 1, 1), button.bgSprites[0].color);
+    }
+
+    /// <summary>A pooled activity button on a full-screen canvas, centred at x (screen pixels from the middle).</summary>
+    ActivityButton OneButton(BaseSelectorUI.HoverType type, float x)
+    {
+        WindowManager.AddTo(new GameObject("Window"), switchToFullScreen: false);
+        var pools = ButtonPool(1);
+        var canvas = UIFactory.Canvas("Canvas");
+        canvas.GetComponent<CanvasScaler>()!.uiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
+        var go = pools.Spawn(ObjectPoolHandler.PoolType.ActivityButton, canvas.transform)!;
+        ((RectTransform)go.transform).anchoredPosition = new Vector2(x, 0);
+        go.SetActive(true);
+        host.Step();
+        var button = go.GetComponent<ActivityButton>()!;
+        button.Initialize("1", true, type);
+        return button;
     }
 }
