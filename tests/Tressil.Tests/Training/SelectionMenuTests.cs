@@ -235,6 +235,22 @@ public class SelectionMenuTests
         Assert.Equal("200", run.Module.SelectedActivityDetails!.GetActivityID());
     }
 
+    [Fact]
+    public void An_activity_closed_to_the_account_explains_why_and_is_not_selected()
+    {
+        using var run = new TrainingPanelRun();
+        var button = run.Games.gameButtons.Single(b => b.ActivityID == "201");
+        button.Initialize("201", false, BaseSelectorUI.HoverType.None);
+        Assert.True(button.lockUI!.activeSelf);
+
+        button.OnActivityClicked();
+        run.host.Advance(0.5f);
+        Assert.True(run.host.IsTextVisible("Access restricted"));
+        Assert.True(run.host.IsTextVisible("not part of your organisation's course"));
+        Assert.Null(run.Module.SelectedActivityDetails);
+        Assert.Null(GameObject.Find(TrainingScreen.DetailsPanelName));
+    }
+
     public static TheoryData<bool, int> LanguageCases() => new()
     {
         // Shown after being enabled three times: the chosen tab answers once.
