@@ -15,8 +15,15 @@ public class ModuleActivityTests
     static GameKit Kit(int level = 1, int generation = 0, bool frontalOnly = false, Action<BrainTrainingModule>? prepare = null) =>
         new(Game1Scene.SceneName, new GameKit.Options
         {
-            LevelTable = ShortLevels, WithModule = true, SelectInModule = true, ActivityID = Game1, Level = level,
-            Generation = generation, FrontalOnly = frontalOnly, Attention = _ => 0.9, PrepareModule = prepare,
+            LevelTable = ShortLevels,
+            WithModule = true,
+            SelectInModule = true,
+            ActivityID = Game1,
+            Level = level,
+            Generation = generation,
+            FrontalOnly = frontalOnly,
+            Attention = _ => 0.9,
+            PrepareModule = prepare,
         });
 
     static BrainTrainingSessionRecord PlayToRecord(GameKit kit, Action? atEnd = null)

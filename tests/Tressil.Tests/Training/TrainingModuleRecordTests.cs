@@ -177,7 +177,9 @@ public class TrainingModuleProgrammeUploadTests : IDisposable
         {
             programme = new TrainingProgrammeList.TrainingProgramme
             {
-                id = 1, name = "Focus-Light-Adult", duration = 3,
+                id = 1,
+                name = "Focus-Light-Adult",
+                duration = 3,
                 trainingSessions = Enumerable.Range(0, 3).Select(_ => new TrainingProgrammeList.TrainingProgramme.TrainingSession
                 {
                     gameSessions = new[] { "1", "2", "3" }.Select(g => new TrainingProgrammeList.TrainingProgramme.GameSession { gameID = g }).ToList(),
