@@ -106,7 +106,11 @@ public static class TrainingScreen
         {
             data[i] = new BaseSelectorUI.ActivityCategoryButtonData
             {
-                sprite = Sprites.Circle(), title = tags[i], description = tags[i] + "Desc", bgColor = CategoryColours[i], tags = new[] { tags[i] },
+                sprite = Sprites.Circle(),
+                title = tags[i],
+                description = tags[i] + "Desc",
+                bgColor = CategoryColours[i],
+                tags = new[] { tags[i] },
                 onClickEvent = new EngineEvent(),
             };
             toggles[i] = Tab(row.transform, i, tags[i], group, carousel, palette);
