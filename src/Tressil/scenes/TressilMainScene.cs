@@ -6,7 +6,7 @@ namespace Tressil;
 
 /// <summary>
 /// The main scene after sign-in: the side menu on the left and one panel per menu entry. The panels of parts
-/// not built yet show their title; the settings panel holds the settings screen.
+/// not built yet show their title; the training and settings panels hold their screens.
 /// </summary>
 public sealed class TressilMainScene : SceneDefinition
 {
@@ -34,7 +34,7 @@ public sealed class TressilMainScene : SceneDefinition
         var services = UIFactory.Node("SceneServices", canvasGo.transform);
         services.AddComponent<ColorManager>();
         // The module stops the main scene taking input while an activity runs over it.
-        BrainTrainingModule.AddTo(services, m => m.sceneCanvases = new[] { canvasGo.AddComponent<CanvasGroup>() });
+        var module = BrainTrainingModule.AddTo(services, m => m.sceneCanvases = new[] { canvasGo.AddComponent<CanvasGroup>() });
         var templates = UIFactory.Node("Templates", canvasGo.transform);
         templates.SetActive(false);
         var pools = services.AddComponent<ObjectPoolHandler>();
@@ -61,6 +61,7 @@ public sealed class TressilMainScene : SceneDefinition
             panels.Add(panel);
         }
         SettingsScreen.Build(panels[NavigationMenuManager.SETTINGS]);
+        TrainingScreen.Build(panels[NavigationMenuManager.ACTIVITIES], module, pools, templates.transform);
 
         BuildSideMenu(background.transform, panels);
         var handler = canvasGo.AddComponent<CanvasHandlerOnLoad>();

@@ -5,7 +5,7 @@ namespace Tressil;
 
 /// <summary>
 /// The activity details panel of the training screen: the selected activity's title, description, icon and
-/// component list, and the level selector. The least form the module talks to; the selection menus fill it in.
+/// component list, the level selector, and the start button with its headband check.
 /// </summary>
 public class ActivityDetailsUI : MonoBehaviour
 {
@@ -17,15 +17,42 @@ public class ActivityDetailsUI : MonoBehaviour
     public TransformSetterOnEnable? transformSetter;
     public LevelSelectorUI? levelSelectorUI;
 
+    protected override void OnDisable() => resultsPanel?.SetActive(false);
+
+    /// <summary>The start button: a headband-requiring activity starts only while a headband is connected.</summary>
+    public void StartActivity()
+    {
+        var module = Module.instance;
+        if (module is null) return;
+        bool needsHeadband = module.SelectedActivityDetails?.RequiresCL() == true;
+        if (!needsHeadband || CortalinkConnectionManager.instance?.IsAnyCLConnected() == true)
+        {
+            module.LoadSelectedActivityScene();
+            return;
+        }
+        PopupManager.instance?.Show_TwoButtonPopup(ShellUI.Localize("CLRequiredHeader"), ShellUI.Localize("RequireCL"), "ConnectCL", "Ok",
+            OpenHeadbandConnection, null, true, 743, 411, 80);
+    }
+
+    static void OpenHeadbandConnection()
+    {
+        var buttons = NavigationMenuManager.instance?.GetNavButtons();
+        if (buttons is not null && buttons.Length > NavigationMenuManager.HEADBAND) buttons[NavigationMenuManager.HEADBAND].InvokeButtonAction();
+    }
+
+    /// <summary>The title on one line in every title element.</summary>
     public void SetActivityName(string key)
     {
         string text = ShellUI.Localize(key).Replace("\n", " ", StringComparison.Ordinal);
         foreach (var t in activityNameUI) t.text = text;
     }
 
+    /// <summary>The description, with room after each ideographic comma so that it can wrap there.</summary>
     public void SetActivityDescription(string key)
     {
-        if (activityDescriptionUI is not null) activityDescriptionUI.text = ShellUI.Localize(key);
+        if (activityDescriptionUI is null) return;
+        activityDescriptionUI.text = ShellUI.Localize(key).Replace("、", "、 ", StringComparison.Ordinal);
+        if (ColorManager.instance is { } palette) activityDescriptionUI.color = palette.GetColor(ColorManager.ColorEnum.Secondary);
     }
 
     public void SetActivityIcon(Sprite? sprite)
@@ -33,5 +60,39 @@ public class ActivityDetailsUI : MonoBehaviour
         if (activityIconUI is not null) activityIconUI.sprite = sprite;
     }
 
-    public virtual void SetActivityComponents(string[] componentTitles) { }
+    /// <summary>
+    /// One pooled item per component title: the text of the title key and of the key followed by "Desc". Earlier
+    /// items go back to their pool first.
+    /// </summary>
+    public virtual void SetActivityComponents(string[] componentTitles)
+    {
+        var parent = activityComponentsParent;
+        var pools = ObjectPoolHandler.instance;
+        if (parent is null || pools is null) return;
+        for (int i = parent.childCount - 1; i >= 0; i--) pools.Store(parent.GetChild(i).gameObject);
+        var palette = ColorManager.instance;
+        foreach (var title in componentTitles)
+        {
+            // The main scene's pool; the current handler's when none is registered under that scene's name.
+            var item = pools.FindHandlerByName(nameof(SceneLoader.SCENE.Tressil)) is not null
+                ? pools.Spawn(ObjectPoolHandler.PoolType.ActivityDetailComponent, parent, nameof(SceneLoader.SCENE.Tressil))
+                : pools.Spawn(ObjectPoolHandler.PoolType.ActivityDetailComponent, parent);
+            if (item is null) continue;
+            var display = item.GetComponent<ItemDisplayUI>();
+            if (display is not null)
+            {
+                display.SetImageColor(Color.white);
+                display.SetText(0, ShellUI.Localize(title));
+                display.SetText(1, ShellUI.Localize(title + "Desc"));
+                if (palette is not null)
+                {
+                    var secondary = palette.GetColor(ColorManager.ColorEnum.Secondary);
+                    if (activityDescriptionUI is not null) activityDescriptionUI.color = secondary;
+                    display.SetTextColor(0, secondary);
+                    display.SetTextColor(1, secondary);
+                }
+            }
+            item.SetActive(true);
+        }
+    }
 }
