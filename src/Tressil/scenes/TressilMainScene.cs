@@ -60,6 +60,7 @@ public sealed class TressilMainScene : SceneDefinition
             panels.Add(panel);
         }
         SettingsScreen.Build(panels[NavigationMenuManager.SETTINGS]);
+        AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT]);
 
         BuildSideMenu(background.transform, panels);
         var handler = canvasGo.AddComponent<CanvasHandlerOnLoad>();

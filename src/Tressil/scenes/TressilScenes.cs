@@ -12,6 +12,7 @@ public static class TressilScenes
         SceneManager.Register(new TressilMainScene());
         SceneManager.Register(new WidgetGalleryScene());
         SceneManager.Register(new Game1Scene());
+        AccountPreviewScenes.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the start scene, which loads the login scene behind the loading screen.
