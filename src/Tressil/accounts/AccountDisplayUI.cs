@@ -57,7 +57,29 @@ public class AccountDisplayUI : MonoBehaviour
         login = LoginManager.instance;
         login?.e_OnLoginSuccessful.AddListener(UpdateAccountDisplay);
         settings = SettingsManager.instance;
-        if (settings is not null) settings.e_OnLanguageChanged += UpdateAccountDisplay;
+        if (settings is not null) settings.e_OnLanguageChanged += OnLanguageChanged;
+    }
+
+    // The wheels rebuild their lists for the new language on the same event; the values are read after them.
+    void OnLanguageChanged()
+    {
+        if (isActiveAndEnabled) StartCoroutine(RefreshAtEndOfFrame());
+        else refreshWhenShown = true;
+    }
+
+    bool refreshWhenShown;
+
+    protected override void OnEnable()
+    {
+        if (!refreshWhenShown) return;
+        refreshWhenShown = false;
+        UpdateAccountDisplay();
+    }
+
+    System.Collections.IEnumerator RefreshAtEndOfFrame()
+    {
+        yield return new WaitForEndOfFrame();
+        UpdateAccountDisplay();
     }
 
     protected override void OnDestroy()
@@ -70,7 +92,7 @@ public class AccountDisplayUI : MonoBehaviour
             accounts.e_OnUserProfileUpdateFailed.RemoveListener(UpdateInteractableDisplay);
         }
         login?.e_OnLoginSuccessful.RemoveListener(UpdateAccountDisplay);
-        if (settings is not null) settings.e_OnLanguageChanged -= UpdateAccountDisplay;
+        if (settings is not null) settings.e_OnLanguageChanged -= OnLanguageChanged;
         accounts = null;
         login = null;
         settings = null;
