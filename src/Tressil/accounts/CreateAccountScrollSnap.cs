@@ -111,7 +111,8 @@ public class CreateAccountScrollSnap : MonoBehaviour
             }
             if (time > 1f) runIt = false;
         }
-        if (Input.GetMouseButton(0)) scroll_pos = scrollbar.value;
+        // Only a press on the pages drags them; the press on an arrow must not stop the arrow's move.
+        if (Input.GetMouseButton(0) && ((RectTransform)transform).ContainsWorldPoint(Input.mousePosition)) scroll_pos = scrollbar.value;
         else if (PageAt(scroll_pos) is var target and >= 0) scrollbar.value = Mathf.Lerp(scrollbar.value, pos[target], 0.1f);
 
         if (PageAt(scroll_pos) is var page and >= 0 && page != currentPage)

@@ -239,6 +239,13 @@ public class AccountSettingScrollerBehaviour : MonoBehaviour
 
     public static string getFullName(int month) => TextManager.Culture.DateTimeFormat.GetMonthName(month + 1);
 
+    /// <summary>
+    /// The user moves this wheel: the pointer held over it, or the mouse wheel turned over it (the desktop's
+    /// way to scroll it). A press anywhere else, such as the click that opened the screen, must not stop a glide.
+    /// </summary>
+    bool IsSteered() => (Input.GetMouseButton(0) || Input.mouseScrollDelta != Vector2.zero)
+                        && ((RectTransform)transform).ContainsWorldPoint(Input.mousePosition);
+
     bool InBand(int k, float value) => value > pos[k] - distance / 2 && value < pos[k] + distance / 2;
 
     protected override void Update()
@@ -261,7 +268,7 @@ public class AccountSettingScrollerBehaviour : MonoBehaviour
             }
             if (time > 1f) runIt = false;
         }
-        if (Input.GetMouseButton(0)) scroll_pos = scrollbar.value;
+        if (IsSteered()) scroll_pos = scrollbar.value;
         else
         {
             for (int k = 0; k < pos.Length; k++)

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Hosts;
 using Engine.UI;
 using static Tressil.Tests.Accounts.AccountScreenSupport;
 using static Tressil.Tests.Accounts.ServerAccounts;
@@ -184,8 +185,9 @@ public class RegistrationTests
         run.host.Advance(1.5f);
         Assert.Equal(2, snap.currentPage);
 
-        // The drag itself is the scrollbar's value while the pointer is held, away from any button.
-        run.host.MovePointer(new Vector2(5, 5));
+        // The drag itself is the scrollbar's value while the pointer is held on the pages, below their fields.
+        var view = (RectTransform)snap.transform;
+        run.host.MovePointer(HeadlessHost.ScreenCentreOf(view.gameObject) - new Vector2(0, 200));
         foreach (var (released, page, header) in new[] { (0.3f, 1, "About you"), (0.2f, 0, "Your account"), (0.8f, 2, "Almost done") })
         {
             Input.SetMouseButton(0, true);
