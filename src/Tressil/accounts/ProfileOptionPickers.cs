@@ -239,12 +239,10 @@ public class AccountSettingScrollerBehaviour : MonoBehaviour
 
     public static string getFullName(int month) => TextManager.Culture.DateTimeFormat.GetMonthName(month + 1);
 
-    /// <summary>
-    /// The user moves this wheel: the pointer held over it, or the mouse wheel turned over it (the desktop's
-    /// way to scroll it). A press anywhere else, such as the click that opened the screen, must not stop a glide.
-    /// </summary>
-    bool IsSteered() => (Input.GetMouseButton(0) || Input.mouseScrollDelta != Vector2.zero)
-                        && ((RectTransform)transform).ContainsWorldPoint(Input.mousePosition);
+    bool PointerOver() => ((RectTransform)transform).ContainsWorldPoint(Input.mousePosition);
+
+    /// <summary>The pointer held on this wheel drags it; a press anywhere else, such as the click that opened the screen, must not stop a glide.</summary>
+    bool IsSteered() => Input.GetMouseButton(0) && PointerOver();
 
     bool InBand(int k, float value) => value > pos[k] - distance / 2 && value < pos[k] + distance / 2;
 
@@ -257,6 +255,9 @@ public class AccountSettingScrollerBehaviour : MonoBehaviour
             scroll_pos = scrollbar.value;
             firstRun = false;
         }
+        // The desktop's mouse wheel turns the picker wheel by one entry a notch.
+        if (Input.mouseScrollDelta.y != 0 && PointerOver())
+            GotoValue(Math.Clamp(CurrentValue + (Input.mouseScrollDelta.y > 0 ? -1 : 1), 0, pos.Length - 1));
         if (runIt)
         {
             time += Time.deltaTime;

@@ -116,12 +116,12 @@ public static class AccountScreens
         // Page 2: the person.
         ui.nameField = Input("RegisterName", pages[1].transform, "Register_Name", 20, InputField.ContentType.Standard);
         Caption("GenderCaption", pages[1].transform, "Register_Gender", 120);
-        ui.genderDropdown = Dropdown("RegisterGender", pages[1].transform, 175, -190, 500);
+        ui.genderDropdown = Dropdown("RegisterGender", pages[1].transform, 175, -130, 500);
         DropdownOptions.AddTo(ui.genderDropdown, DropdownOptions.Type.Gender, 0, 1);
         Caption("BirthdayCaption", pages[1].transform, "Register_Birthday", 280);
-        ui.monthDropdown = Dropdown("RegisterMonth", pages[1].transform, 335, -190, 500);
+        ui.monthDropdown = Dropdown("RegisterMonth", pages[1].transform, 335, -140, 480);
         DropdownOptions.AddTo(ui.monthDropdown, DropdownOptions.Type.Month, 1, 12);
-        ui.yearDropdown = Dropdown("RegisterYear", pages[1].transform, 335, 260, 260);
+        ui.yearDropdown = Dropdown("RegisterYear", pages[1].transform, 335, 250, 260);
         DropdownOptions.AddTo(ui.yearDropdown, DropdownOptions.Type.Year, sort: DropdownOptions.Sort.Descending);
 
         // Page 3: consent and the submit button.
@@ -377,7 +377,8 @@ public static class AccountScreens
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.inertia = false;
-        scroll.scrollSensitivity = item;
+        // The wheel itself turns by whole entries on the mouse wheel.
+        scroll.scrollSensitivity = 0;
         scroll.verticalScrollbar = bar;
 
         var wheel = go.AddComponent<AccountSettingScrollerBehaviour>();

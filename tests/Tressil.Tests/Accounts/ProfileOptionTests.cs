@@ -72,6 +72,18 @@ public class ProfileOptionTests
             // What the wheel shows in its middle is the chosen entry.
             Assert.Equal(wheel.pos[wheel.CurrentValue], wheel.scrollbar!.value, 2);
         }
+
+        // A notch of the mouse wheel over a picker wheel turns it by one entry: down to the next, up to the one before.
+        main.host.Click("Edit_Country");
+        main.host.Advance(0.5f);
+        main.host.MovePointer(Engine.Hosts.HeadlessHost.ScreenCentreOf(screen.countryScroller!.gameObject));
+        foreach (var (notch, entry) in new[] { (-1f, "Sint Maarten (Dutch part)"), (-1f, "Slovakia"), (1f, "Sint Maarten (Dutch part)") })
+        {
+            Input.AddScroll(new Vector2(0, notch));
+            main.host.Advance(1.5f);
+            Assert.Equal(entry, screen.countryScroller.GetCurrentValue());
+            Assert.Equal(screen.countryScroller.pos[screen.countryScroller.CurrentValue], screen.countryScroller.scrollbar!.value, 2);
+        }
     }
 
     [Theory]
