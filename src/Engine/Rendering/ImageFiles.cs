@@ -1,7 +1,7 @@
 using Engine.UI;
 using Raylib_cs;
-using Texture2D = Engine.UI.Texture2D;
 using Image = Raylib_cs.Image;
+using Texture2D = Engine.UI.Texture2D;
 
 namespace Engine.Rendering;
 

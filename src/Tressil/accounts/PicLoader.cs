@@ -83,6 +83,8 @@ public class PicLoader : MonoBehaviour
         if (image is null) return;
         image.sprite = Sprite.Create(texture);
         image.type = Image.Type.Simple;
+        // A picture shows in its own colours, whatever tint the placeholder had.
+        image.color = Color.white;
     }
 
     /// <summary>The gallery permission of the device's system: media images from SDK level 33 on, external storage before.</summary>
