@@ -3,13 +3,16 @@ using System.Text.Json;
 using LocalServer;
 
 // Runs the local server alone: dotnet run --project src/LocalServer [-- --port N --db FILE --settings FILE --api-key KEY
-//   --guest-domain DOMAIN --guest-password PASSWORD --latest-version V --minimum-version V --update-package FILE]
+//   --guest-domain DOMAIN --guest-password PASSWORD --latest-version V --minimum-version V --update-package FILE
+//   --require-verification]
+// New accounts can sign in at once unless --require-verification keeps them inactive until verified.
 // The version check names --latest-version as the newest version, else the app version of BuildVersion.txt beside
 // the settings file; --minimum-version refuses older versions.
 // The API key, guest password and guest e-mail domain are the client's: read from its settings file (--settings,
 // else src/Tressil/data/settings.json found from this program's folder or the current folder upward).
 var options = new ServerOptions();
 string? settingsFile = null;
+options.RequireVerification = args.Contains("--require-verification");
 for (int i = 0; i + 1 < args.Length; i++)
 {
     switch (args[i])

@@ -129,8 +129,18 @@ public static class Application
 
     public static void SetPaused(bool paused) => World.BroadcastPause(paused);
 
+    /// <summary>Files dropped onto the window, as full paths; raised by the host between frames.</summary>
+    public static event Action<IReadOnlyList<string>>? filesDropped;
+
+    /// <summary>Hosts report dropped files through this; the headless host lets tests drop files.</summary>
+    public static void DropFiles(IReadOnlyList<string> paths)
+    {
+        if (paths.Count > 0) filesDropped?.Invoke(paths);
+    }
+
     internal static void ResetState()
     {
+        filesDropped = null;
         isFocused = true;
         targetFrameRate = -1;
         openedUrls.Clear();

@@ -160,6 +160,23 @@ public static class WindowHost
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             sb.Append(char.ConvertFromUtf32(ch));
         if (sb.Length > 0) Input.AddTypedText(sb.ToString());
+        if (Raylib.IsFileDropped()) Application.DropFiles(TakeDroppedFiles());
+    }
+
+    static unsafe List<string> TakeDroppedFiles()
+    {
+        var list = Raylib.LoadDroppedFiles();
+        var paths = new List<string>((int)list.Count);
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path) paths.Add(path);
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
+        return paths;
     }
 
     static (KeyboardKey, KeyCode)[] BuildKeyMap()

@@ -86,7 +86,10 @@ public class AccountManager : MonoBehaviour
 
     public void ClearUserProfile() => userProfile = null;
 
-    /// <summary>Starts the account deletion; its steps come with the account screen.</summary>
+    /// <summary>True while an account deletion runs.</summary>
+    public bool IsDeletingAccount { get; private set; }
+
+    /// <summary>Deletes the signed-in account on the server, then signs out.</summary>
     public void DeleteUserAccount()
     {
         if (deleteAccountCoroutine is not null) StopCoroutine(deleteAccountCoroutine);
@@ -95,7 +98,43 @@ public class AccountManager : MonoBehaviour
 
     protected virtual IEnumerator DeleteUserAccount_IEnum()
     {
+        IsDeletingAccount = true;
+        bool ended = false;
+        var popups = PopupManager.instance;
+        popups?.Show_LoadingPopup(Localize("PleaseWait"), Localize("DeletingAccount"));
+        var http = HTTP.instance;
+        if (http is not null) yield return http.PingServer();
+
+        if (http is not { HasInternetConnection: true })
+        {
+            ended = true;
+            ShowOk("NoInternet", "CheckInternet");
+        }
+        else
+        {
+            http.GET(HTTP.API_DELETEACCOUNT, HTTP.GetAPIHeader(LoginManager.instance?.savedToken?.GetAccessToken()),
+                _ =>
+                {
+                    ShowOk("DeleteMyAccount", "DeleteSuccessful");
+                    ended = true;
+                    LoginManager.instance?.ForceLogout();
+                },
+                failure =>
+                {
+                    Debug.LogError("The account deletion failed: " + HTTP.DescribeFailure(failure));
+                    ShowOk("DeleteMyAccount", "DeleteFailed");
+                    ended = true;
+                },
+                logResponse: false);
+        }
+        while (!ended) yield return null;
+        popups?.Hide_LoadingPopup();
+        IsDeletingAccount = false;
         deleteAccountCoroutine = null;
-        yield break;
     }
+
+    static string Localize(string key) => ShellUI.Localize(key);
+
+    static void ShowOk(string headerKey, string bodyKey) =>
+        PopupManager.instance?.Show_OkPopup(Localize(headerKey), Localize(bodyKey), buttonText: "Ok");
 }

@@ -325,6 +325,21 @@ public class UserProfile : SavedData, IProgrammeProfile
         base.ParseFromLocalSerializedJSON(json);
     }
 
+    /// <summary>
+    /// A copy to edit: every stored field, the picture and the course lists copied, with no listeners, no busy
+    /// state and no password waiting, so that nothing done to it reaches this profile.
+    /// </summary>
+    public UserProfile DeepCopy()
+    {
+        var copy = new UserProfile();
+        string json = RecordJson.Serialize(this);
+        RecordJson.ReadDeclared(copy, json, typeof(UserProfile));
+        RecordJson.ReadDeclared(copy, json, typeof(SavedData), nameof(savedDataType));
+        copy.profilePicture = profilePicture is null ? null : (byte[])profilePicture.Clone();
+        copy.lumaQuestGames = lumaQuestGames?.Select(g => new LUMQList.LUMQGames { subTypeID = g.subTypeID, gameIDs = (string[])g.gameIDs.Clone() }).ToArray();
+        return copy;
+    }
+
     /// <summary>Keeps personal details out of any text a caller might log.</summary>
     public override string ToString() => nameof(UserProfile);
 }

@@ -37,6 +37,12 @@ public sealed class LoginScene : SceneDefinition
         ui.loadingRemarkUI = Tweened(remarkArea);
         remarkArea.SetActive(false);
 
+        // The registration and reset services belong to the start scene; a start scene without them gets this scene's own.
+        if (CreateAccountManager.instance is null) CreateAccountManager.AddTo(canvasGo);
+        if (ResetPasswordManager.instance is null) ResetPasswordManager.AddTo(canvasGo);
+        AccountScreens.BuildLoginPanels(background.transform,
+            form.transform.Find("RegisterButton")?.GetComponent<Button>(), form.transform.Find("ForgotPasswordButton")?.GetComponent<Button>());
+
         // Above everything else of the scene: takes every click while the saved token is checked.
         var blocker = UIFactory.Stretched("Blocker", canvasGo.transform);
         blocker.AddComponent<Image>().color = Color.clear;

@@ -38,6 +38,8 @@ public sealed class StartScene : SceneDefinition
         MentalStateHandler.EEGGameRecorder.AddTo(root);
         AccountManager.AddTo(root);
         LoginManager.AddTo(root);
+        CreateAccountManager.AddTo(root);
+        ResetPasswordManager.AddTo(root);
         VersionHandler.AddTo(root);
         TextManager.AddTo(root);
         AudioManager.AddTo(root);
