@@ -83,6 +83,8 @@ public class BrainTrainingModule : Module, IProgrammeModule
         base.Awake();
         instance = this;
         BrainTrainingProgramme.module = () => instance;
+        // Kept on its own: made under the main scene's canvas, it would otherwise take the whole canvas along.
+        transform.SetParent(null, false);
         DontDestroyOnLoad(gameObject);
     }
 

@@ -39,6 +39,9 @@ public class SideMenuTests
     public void The_menu_lists_every_entry_in_order_and_the_sign_out_button_under_them()
     {
         using var main = new MainSceneRun();
+        // The kept training module leaves the main scene's screens in the main scene, so they go when it is unloaded.
+        Assert.Equal(nameof(SceneLoader.SCENE.Tressil), main.host.Find(TressilMainScene.LogoutButtonName).scene.name);
+        Assert.NotEqual(nameof(SceneLoader.SCENE.Tressil), BrainTrainingModule.instance!.gameObject.scene.name);
         var labels = NavigationMenuManager.instance!.GetNavButtons().Select(b => b.text!.text);
         Assert.Equal(new[] { "Home", "Training", "Assessment", "Programme", "Progress", "Headband", "Account", "Settings" }, labels);
 

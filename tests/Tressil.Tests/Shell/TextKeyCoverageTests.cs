@@ -40,6 +40,17 @@ public class TextKeyCoverageTests
         }
     }
 
+    [Fact]
+    public void No_key_is_in_two_tables()
+    {
+        // The text manager merges the tables, so a key in two of them would silently show only one table's text.
+        var doubles = Tables.SelectMany(t => Rows(t, L.EN).Select(r => (table: t, key: r[0])))
+            .GroupBy(e => e.key, StringComparer.Ordinal)
+            .Where(g => g.Count() > 1)
+            .Select(g => g.Key + " in " + string.Join(" and ", g.Select(e => e.table)));
+        Assert.Empty(doubles);
+    }
+
     static HashSet<string> EnglishKeys() => Tables
         .SelectMany(t => Rows(t, L.EN))
         .Where(r => r.Length >= 2 && !string.IsNullOrWhiteSpace(r[1]))

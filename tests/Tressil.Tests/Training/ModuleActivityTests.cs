@@ -37,11 +37,13 @@ public class ModuleActivityTests
     }
 
     /// <summary>
-    /// Until the activity has handed its record over and left: the history file is written on a worker, so the wait
-    /// is bounded in real time, not in frames.
+    /// Back from the results screen, then until the activity has left: the history file is written on a worker, so
+    /// the wait is bounded in real time, not in frames.
     /// </summary>
     static void UntilLeft(GameKit kit)
     {
+        Assert.True(kit.RunUntil(() => kit.Activity.resultsUI!.gameObject.activeInHierarchy, 10), "The results screen never showed.");
+        kit.Click(ResultsScreen.BackButtonName);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (Engine.SceneManager.GetSceneByName(Game1Scene.SceneName) is not null)
         {
