@@ -18,17 +18,25 @@ public static class AccountPreviewScenes
         return true;
     }
 
+    /// <summary>The login screen without its version check, which would go on to sign in with a saved token and
+    /// leave for the main scene.</summary>
+    static void BuildLoginSceneWithoutSignIn()
+    {
+        new LoginScene().Build();
+        foreach (var check in EngineObject.FindObjectsOfType<CheckVersionUpgrade>(true)) check.enabled = false;
+    }
+
     public static void RegisterAll()
     {
         SceneManager.Register(new DelegateSceneDefinition(Registration, () =>
         {
-            new LoginScene().Build();
+            BuildLoginSceneWithoutSignIn();
             var opener = new GameObject("OpenRegistration").AddComponent<OpenOnFirstFrame>();
             opener.open = () => Open(opener.OwnSceneCopy<CreateAccountUI>(), ui => ui.ShowCreateAccountPanel());
         }));
         SceneManager.Register(new DelegateSceneDefinition(PasswordReset, () =>
         {
-            new LoginScene().Build();
+            BuildLoginSceneWithoutSignIn();
             var opener = new GameObject("OpenReset").AddComponent<OpenOnFirstFrame>();
             opener.open = () => Open(opener.OwnSceneCopy<ResetPasswordUI>(), ui => ui.ShowResetPassword());
         }));

@@ -20,10 +20,12 @@ public static class TressilScenes
     }
 
     /// <summary>Registers the scenes and loads the start scene, which loads the login scene behind the loading screen.
-    /// A named scene (for looking at one screen on its own) replaces the login scene once that load is done.</summary>
+    /// A named scene (for looking at one screen on its own) is loaded in place of the login scene once the start-up
+    /// load is done.</summary>
     public static void Boot(string? firstScene = null)
     {
         RegisterAll();
+        SceneLoader.loadLoginSceneAtStart = string.IsNullOrEmpty(firstScene) || !SceneManager.IsRegistered(firstScene);
         SceneManager.LoadScene(StartScene.SceneName);
         if (string.IsNullOrEmpty(firstScene)) return;
         if (!SceneManager.IsRegistered(firstScene))
@@ -35,7 +37,7 @@ public static class TressilScenes
     }
 }
 
-/// <summary>Swaps the login scene for another one as soon as the start-up load has finished.</summary>
+/// <summary>Loads the named first scene as soon as the start-up load has finished.</summary>
 public sealed class FirstSceneSwitch : MonoBehaviour
 {
     public string sceneName = "";
@@ -45,8 +47,6 @@ public sealed class FirstSceneSwitch : MonoBehaviour
         var loader = SceneLoader.instance;
         if (loader is null || loader.IsLoading) return;
         SceneManager.LoadSceneAsync(sceneName);
-        if (SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.Login)) is not null)
-            SceneManager.UnloadSceneAsync(nameof(SceneLoader.SCENE.Login));
         Destroy(gameObject);
     }
 }

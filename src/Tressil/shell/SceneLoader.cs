@@ -55,6 +55,10 @@ public sealed class SceneLoader : MonoBehaviour
     // Overlapping sequences each keep their own operations; loading lasts until the last one ends.
     int runningSequences;
 
+    /// <summary>Off when the program is started on one named screen: the login scene, with its automatic sign-in,
+    /// would otherwise load the main scene over it.</summary>
+    public static bool loadLoginSceneAtStart = true;
+
     public bool IsLoading => runningSequences > 0;
     public SCENE CurrentActiveScene { get; private set; }
     public SCENE PreviousScene { get; private set; } = SCENE.None;
@@ -63,7 +67,7 @@ public sealed class SceneLoader : MonoBehaviour
     {
         if (instance is not null) return; // a later loader stays inert
         instance = this;
-        LoadScene(SCENE.Login, SCENE.None, true);
+        LoadScene(loadLoginSceneAtStart ? SCENE.Login : SCENE.None, SCENE.None, true);
         CurrentActiveScene = SCENE.Login;
     }
 
