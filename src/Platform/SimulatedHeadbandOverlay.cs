@@ -25,6 +25,8 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         return go.AddComponent<SimulatedHeadbandOverlay>();
     }
 
+    const float PanelWidth = 640, MeterWidth = 110;
+
     protected override void Awake()
     {
         var canvas = UIFactory.Canvas("SimulatedHeadbandCanvas", 900, transform);
@@ -32,22 +34,22 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         var bg = UIFactory.Panel("SimulatedHeadbandPanel", canvas.transform, new Color(0.08f, 0.1f, 0.14f, 0.82f), stretch: false);
         bg.raycastTarget = false;
         var rt = (RectTransform)bg.transform;
-        // Bottom right, above the version line, clear of the side menu's sign-out button.
+        // One slim line at the bottom right edge, under the screens' bottom buttons and clear of the sign-out button.
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 0);
-        bg.gameObject.Place(new Vector2(-24, 72), new Vector2(430, 96));
+        bg.gameObject.Place(new Vector2(-8, 6), new Vector2(PanelWidth, 38));
         panel = bg.gameObject;
 
-        label = UIFactory.Label("SimulatedHeadbandText", panel.transform, "", 24, Color.white, TextAnchor.UpperLeft);
+        label = UIFactory.Label("SimulatedHeadbandText", panel.transform, "", 19, Color.white, TextAnchor.MiddleLeft);
         label.raycastTarget = false;
         var lrt = (RectTransform)label.transform;
-        lrt.offsetMin = new Vector2(14, 26);
-        lrt.offsetMax = new Vector2(-14, -8);
+        lrt.offsetMin = new Vector2(12, 0);
+        lrt.offsetMax = new Vector2(-(MeterWidth + 24), 0);
 
         var track = UIFactory.Panel("SimulatedHeadbandMeterTrack", panel.transform, new Color(1, 1, 1, 0.15f), stretch: false);
         track.raycastTarget = false;
         var trt = (RectTransform)track.transform;
         trt.anchorMin = trt.anchorMax = trt.pivot = new Vector2(0, 0);
-        track.gameObject.Place(new Vector2(14, 12), new Vector2(402, 10));
+        track.gameObject.Place(new Vector2(PanelWidth - MeterWidth - 12, 14), new Vector2(MeterWidth, 10));
         meter = UIFactory.Panel("SimulatedHeadbandMeter", track.transform, new Color(0.3f, 0.85f, 0.55f, 1), stretch: false);
         meter.raycastTarget = false;
         var mrt = (RectTransform)meter.transform;
@@ -68,7 +70,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         double a = sim!.LastAttention;
         string value = a < 0 ? "--" : a.ToString("0.00", CultureInfo.InvariantCulture);
         label.text = "Simulated headband " + device.Generation.ToString(CultureInfo.InvariantCulture)
-            + (held ? "  focusing" : "") + "\nHold " + FocusKey + " to focus  Attention " + value;
-        ((RectTransform)meter.transform).sizeDelta = new Vector2(402 * (float)Math.Max(0, a), 10);
+            + (held ? " focusing" : "") + " · Hold " + FocusKey + " to focus · Attention " + value;
+        ((RectTransform)meter.transform).sizeDelta = new Vector2(MeterWidth * (float)Math.Max(0, a), 10);
     }
 }
