@@ -159,8 +159,12 @@ internal static class ScorePanelHeader
         var tm = TextManager.instance;
         var font = tm?.GetLocalizedFont();
         var palette = ColorManager.instance;
-        // The catalogue entry's icon and description are not known to the activity yet; its name key is.
-        if (icon is not null) icon.enabled = icon.sprite is not null;
+        var details = Module.instance?.SelectedActivityDetails;
+        if (icon is not null)
+        {
+            if (details?.GetActivityIcon() is { } sprite) icon.sprite = sprite;
+            icon.enabled = icon.sprite is not null;
+        }
         if (name is not null)
         {
             name.text = (tm?.GetLocalizedText(nameKey) ?? nameKey).Replace("\n", " ", StringComparison.Ordinal);
@@ -169,6 +173,8 @@ internal static class ScorePanelHeader
         }
         if (description is not null)
         {
+            string descKey = details?.GetActivityDesc() ?? "";
+            description.text = descKey.Length == 0 ? "" : tm?.GetLocalizedText(descKey) ?? descKey;
             if (font is not null && !nameOnlyInLanguageFont) description.font = font;
             if (palette is not null) description.color = palette.GetColor(ColorManager.ColorEnum.Secondary);
         }

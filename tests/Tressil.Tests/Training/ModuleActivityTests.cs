@@ -92,6 +92,10 @@ public class ModuleActivityTests
     {
         using var kit = Kit(level, prepare: m => ((BrainTrainingModuleData)m.moduleData!).GetActivityProgress(Game1)!.SetMaxUnlockedLevel(maxUnlocked));
         PlayToRecord(kit);
+        // The results header describes the activity chosen in the module.
+        Assert.True(kit.RunUntil(() => kit.Activity.resultsUI!.gameObject.activeInHierarchy, 10), "The results screen never showed.");
+        string description = TextManager.instance!.GetLocalizedText(kit.Module!.SelectedActivityDetails!.GetActivityDesc());
+        Assert.Equal(description, kit.Activity.resultsUI!.activityDescription!.text);
         UntilLeft(kit);
         var progress = ((BrainTrainingModuleData)kit.Module!.moduleData!).GetActivityProgress(Game1)!;
         Assert.Same(progress, kit.Module.SelectedActivityProgress);
