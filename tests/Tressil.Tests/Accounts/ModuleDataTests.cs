@@ -313,16 +313,16 @@ public class ModuleDataTests
             case "none": return null;
             case "empty lists": return Text("{\"sessionHistory\":[],\"sessionsWithCognitiveScore\":[]}");
             case "written by the program":
-            {
-                // Texts with quotes, backslashes and characters beyond ASCII, sessions in both lists and in one only.
-                var quoted = Session(30, id: "5", status: SavedData.UploadStatus.Uploaded);
-                quoted.SetMSSID(3);
-                var other = new BrainTrainingSessionRecord("201", "2025-02-01T10:00:00Z", "2025-02-01T10:05:00Z", 1, 10, 0.5f, 0.5f,
-                    SessionRecord.CortalinkState.NO_CORTALINK, "{'a':\"b\\\\c\"}", "e\tv", "f.csv", 1, 2, -1, 4, 5, 6, 7, 8, 9, 10,
-                    new JsonObject { ["q"] = "say \"hi\"" }, null, new JsonObject { ["x"] = new JsonArray(1, 2) }, "1", "m", "n\\o", "p", "q", "r");
-                var data = WithHistory(host, quoted, other, Session(0, id: "6"));
-                return File.ReadAllBytes(data.GetSessionHistoryFilePath());
-            }
+                {
+                    // Texts with quotes, backslashes and characters beyond ASCII, sessions in both lists and in one only.
+                    var quoted = Session(30, id: "5", status: SavedData.UploadStatus.Uploaded);
+                    quoted.SetMSSID(3);
+                    var other = new BrainTrainingSessionRecord("201", "2025-02-01T10:00:00Z", "2025-02-01T10:05:00Z", 1, 10, 0.5f, 0.5f,
+                        SessionRecord.CortalinkState.NO_CORTALINK, "{'a':\"b\\\\c\"}", "e\tv", "f.csv", 1, 2, -1, 4, 5, 6, 7, 8, 9, 10,
+                        new JsonObject { ["q"] = "say \"hi\"" }, null, new JsonObject { ["x"] = new JsonArray(1, 2) }, "1", "m", "n\\o", "p", "q", "r");
+                    var data = WithHistory(host, quoted, other, Session(0, id: "6"));
+                    return File.ReadAllBytes(data.GetSessionHistoryFilePath());
+                }
             case "escaped key": return Text("{\"sessionHistory\":[{\"sessionID\":\"a\\u0022b\",\"cognitiveScore\":3}],\"sessionsWithCognitiveScore\":[{\"sessionID\":\"a\\u0022b\",\"cognitiveScore\":3}]}");
             case "written by hand":
                 return Encoding.UTF8.Preamble.ToArray().Concat(Text(
@@ -344,8 +344,8 @@ public class ModuleDataTests
         var data = new TheoryData<string, float>();
         foreach (var name in new[] { "none", "empty lists", "written by the program", "escaped key", "written by hand", "score copy spaced", "list given twice",
                      "wrong kind", "out of range", "lone surrogate", "bad UTF-8", "cut short" })
-        foreach (var cognitive in new[] { -1f, 45f })
-            data.Add(name, cognitive);
+            foreach (var cognitive in new[] { -1f, 45f })
+                data.Add(name, cognitive);
         return data;
     }
 
