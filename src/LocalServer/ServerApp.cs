@@ -59,15 +59,13 @@ public sealed class FailureSwitch
                 ctx.Abort();
                 return;
             case FailureMode.ServerError when ctx.Request.Path != "/registration/health":
-                ctx.Response.StatusCode = 500;
-                await ctx.Response.WriteAsync("{\"code\":\"SERVER_ERROR\"}");
+                await ServerError(ctx);
                 return;
             case FailureMode.Random when ctx.Request.Path != "/registration/health":
                 switch (options.NextRandomFailure())
                 {
                     case RandomFailure.ServerError:
-                        ctx.Response.StatusCode = 500;
-                        await ctx.Response.WriteAsync("{\"code\":\"SERVER_ERROR\"}");
+                        await ServerError(ctx);
                         return;
                     case RandomFailure.DropBefore:
                         ctx.Abort();
@@ -87,5 +85,11 @@ public sealed class FailureSwitch
                 break;
         }
         await next(ctx);
+    }
+
+    static Task ServerError(HttpContext ctx)
+    {
+        ctx.Response.StatusCode = 500;
+        return ctx.Response.WriteAsync("{\"code\":\"SERVER_ERROR\"}");
     }
 }
