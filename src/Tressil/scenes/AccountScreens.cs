@@ -47,7 +47,8 @@ public static class AccountScreens
         return (overlay, card);
     }
 
-    static TweenController Fade(GameObject go)
+    /// <summary>The panels' fade: 0.2 s in, 0.15 s out, in real time unless told otherwise.</summary>
+    internal static TweenController Fade(GameObject go, bool ignoreTimeScale = true)
     {
         var fade = go.AddComponent<TweenController>();
         fade.tweenType = TweenController.TweenType.Fade;
@@ -55,7 +56,7 @@ public static class AccountScreens
         fade.to = Vector3.one;
         fade.showDuration = 0.2f;
         fade.hideDuration = 0.15f;
-        fade.IgnoreTimeScale = true;
+        fade.IgnoreTimeScale = ignoreTimeScale;
         return fade;
     }
 

@@ -133,12 +133,7 @@ public sealed class LoginScene : SceneDefinition
 
     static TweenedGameObject Tweened(GameObject go)
     {
-        var fade = go.AddComponent<TweenController>();
-        fade.tweenType = TweenController.TweenType.Fade;
-        fade.from = Vector3.zero;
-        fade.to = Vector3.one;
-        fade.showDuration = 0.2f;
-        fade.hideDuration = 0.15f;
+        var fade = AccountScreens.Fade(go, ignoreTimeScale: false);
         var tweened = go.AddComponent<TweenedGameObject>();
         tweened.tweenController = fade;
         return tweened;
