@@ -237,7 +237,7 @@ public class AccountSettingScrollerBehaviour : MonoBehaviour
     public string GetEductionStringValue(int educationCodeValue) =>
         useCSV && educationCodeValue >= 0 && educationCodeValue < educationList.Count ? educationList[educationCodeValue].Trim() : "N/A";
 
-    public static string getFullName(int month) => TextManager.Culture.DateTimeFormat.GetMonthName(month + 1);
+    public static string getFullName(int month) => ProfileOptionLists.MonthName(month + 1);
 
     bool PointerOver() => ((RectTransform)transform).ContainsWorldPoint(Input.mousePosition);
 
