@@ -18,6 +18,14 @@ internal static class AccountScreenSupport
         run.host.Step(10); // the form's fade
     }
 
+    /// <summary>Opens a panel of the login screen with its link, lets it fade in and checks that its heading shows.</summary>
+    public static void OpenPanel(SignInRun run, string link, string heading)
+    {
+        run.host.Click(link);
+        run.host.Advance(0.5f);
+        Assert.True(run.host.IsTextVisible(heading), Visible(run));
+    }
+
     public static InputField Field(string name) => GameObject.Find(name)!.GetComponent<InputField>()!;
 
     public static string Visible(SignInRun run) => string.Join(" | ", run.host.VisibleTexts());

@@ -8,12 +8,7 @@ namespace Tressil.Tests.Accounts;
 /// <summary>The forgotten-password panel of the login screen, against the local server.</summary>
 public class PasswordResetTests
 {
-    static void OpenReset(SignInRun run)
-    {
-        run.host.Click("ForgotPasswordButton");
-        run.host.Advance(0.5f);
-        Assert.True(run.host.IsTextVisible("Reset password"), Visible(run));
-    }
+    static void OpenReset(SignInRun run) => OpenPanel(run, "ForgotPasswordButton", "Reset password");
 
     static int Answers(SignInRun run) => run.LogTexts().Count(t => t == "Reset password successful!" || t == "Reset password failed!");
 

@@ -10,12 +10,7 @@ namespace Tressil.Tests.Accounts;
 /// <summary>The registration panel of the login screen and its page carousel, against the local server.</summary>
 public class RegistrationTests
 {
-    static void OpenRegistration(SignInRun run)
-    {
-        run.host.Click("RegisterButton");
-        run.host.Advance(0.5f);
-        Assert.True(run.host.IsTextVisible("Your account"), Visible(run));
-    }
+    static void OpenRegistration(SignInRun run) => OpenPanel(run, "RegisterButton", "Your account");
 
     static void Fill(string email, string name, string password, string repeat)
     {
