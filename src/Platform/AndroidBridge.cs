@@ -165,23 +165,33 @@ public class AndroidJavaProxy
         this.javaInterface = javaInterface;
     }
 
+    // The streaming callbacks arrive many times a second: each method is looked up once per proxy type.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type type, string name, int arity), MethodInfo?> methods = new();
+
     public virtual object? Invoke(string methodName, object?[] args)
     {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
-        foreach (var m in GetType().GetMethods(flags))
+        var m = methods.GetOrAdd((GetType(), methodName, args.Length), FindMethod)
+            ?? throw new AndroidJavaException("java.lang.AbstractMethodError: " + javaInterface + "." + methodName + " is not implemented");
+        try
         {
-            if (m.Name != methodName || m.DeclaringType == typeof(AndroidJavaProxy) || m.DeclaringType == typeof(object)) continue;
-            if (m.GetParameters().Length != args.Length) continue;
-            try
-            {
-                return m.Invoke(this, args);
-            }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            }
+            return m.Invoke(this, args);
         }
-        throw new AndroidJavaException("java.lang.AbstractMethodError: " + javaInterface + "." + methodName + " is not implemented");
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
+        }
+    }
+
+    static MethodInfo? FindMethod((Type type, string name, int arity) key)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
+        foreach (var m in key.type.GetMethods(flags))
+        {
+            if (m.Name != key.name || m.DeclaringType == typeof(AndroidJavaProxy) || m.DeclaringType == typeof(object)) continue;
+            if (m.GetParameters().Length == key.arity) return m;
+        }
+        return null;
     }
 }
 

@@ -22,6 +22,8 @@ public sealed class EegSynth
     readonly double[] alphaFreq = { 9.6, 10.1, 10.4, 9.9 };
     readonly double[] offset = { -1180, 860, -420, 1530 };
     double mainsPhase, driftPhase, alphaEnvelopePhase;
+    // Scratch of one channel's bin powers; every bin used is written before it is read.
+    readonly double[] bandPower = new double[46];
 
     public EegSynth(int seed) { rng = new Random(seed); }
 
@@ -84,7 +86,7 @@ public sealed class EegSynth
 
     void FillBands(Frame f, int c, double mainsPower)
     {
-        var power = new double[46];
+        var power = bandPower;
         for (int k = 1; k <= 45; k++) power[k] = BinPower(f.filtered, c * SampleRate, k);
         double Sum((int lo, int hi) b) { double s = 0; for (int k = b.lo; k <= b.hi; k++) s += power[k]; return s; }
         double total = 0;
@@ -104,15 +106,28 @@ public sealed class EegSynth
         f.mains[c] = (float)(mainsPower / (mainsPower + total));
     }
 
+    // The DFT's cosines and sines of bins 0 to 45, the same for every frame: worked out once.
+    static readonly double[] cosines = new double[46 * SampleRate], sines = new double[46 * SampleRate];
+
+    static EegSynth()
+    {
+        for (int bin = 0; bin <= 45; bin++)
+            for (int n = 0; n < SampleRate; n++)
+            {
+                double a = 2 * Math.PI * bin * n / SampleRate;
+                cosines[bin * SampleRate + n] = Math.Cos(a);
+                sines[bin * SampleRate + n] = Math.Sin(a);
+            }
+    }
+
     // Power of one DFT bin of a one-second block, in µV² (amplitude² / 2 for a pure tone).
     static double BinPower(float[] x, int start, int bin)
     {
         double re = 0, im = 0;
         for (int n = 0; n < SampleRate; n++)
         {
-            double a = 2 * Math.PI * bin * n / SampleRate;
-            re += x[start + n] * Math.Cos(a);
-            im -= x[start + n] * Math.Sin(a);
+            re += x[start + n] * cosines[bin * SampleRate + n];
+            im -= x[start + n] * sines[bin * SampleRate + n];
         }
         double amp = 2 * Math.Sqrt(re * re + im * im) / SampleRate;
         return amp * amp / 2;

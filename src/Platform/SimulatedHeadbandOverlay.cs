@@ -17,6 +17,9 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
     GameObject? panel;
     Text? label;
     Image? meter;
+    int shownGeneration = -1;
+    bool shownHeld;
+    double shownAttention = double.NaN;
 
     public static SimulatedHeadbandOverlay AddTo(GameObject parent)
     {
@@ -68,6 +71,9 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         panel.SetActive(device is not null);
         if (device is null) return;
         double a = sim!.LastAttention;
+        // The line changes once a second at most: it is built again only when one of its parts has changed.
+        if (device.Generation == shownGeneration && held == shownHeld && a.Equals(shownAttention)) return;
+        (shownGeneration, shownHeld, shownAttention) = (device.Generation, held, a);
         string value = a < 0 ? "--" : a.ToString("0.00", CultureInfo.InvariantCulture);
         label.text = "Simulated headband " + device.Generation.ToString(CultureInfo.InvariantCulture)
             + (held ? " focusing" : "") + " · Hold " + FocusKey + " to focus · Attention " + value;
