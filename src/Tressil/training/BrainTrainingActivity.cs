@@ -457,8 +457,8 @@ public class BrainTrainingActivity : MonoBehaviour
     {
         if (IsAnyConnected())
         {
-            string folder = LocalDataSystem.GetUserSavePath() + SessionRecord.EEGFolder;
-            string file = dateTimeStarted.Replace(":", "-", StringComparison.Ordinal) + ".csv";
+            string folder = EEGGameRecorder.GetRawEEGFolder();
+            string file = EEGGameRecorder.GetRawEEGFileName(dateTimeStarted);
             eegFileFilename = folder + file;
             gameRecorder?.StartRawEEGRecording(folder, file);
         }
