@@ -765,5 +765,5 @@ public class BrainTrainingActivity : MonoBehaviour
         clReconnectedCoroutine = null;
     }
 
-    protected static string Text(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
+    protected static string Text(string key) => ShellUI.Localize(key);
 }
