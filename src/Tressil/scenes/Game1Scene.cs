@@ -27,7 +27,7 @@ public sealed class Game1Scene : SceneDefinition
         var templates = UIFactory.Node("Templates", canvasGo.transform);
         templates.SetActive(false);
         ActivityHud.AddAttentionBarPool(services, templates.transform);
-        var background = TressilMainScene.Paint(UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background), Role.Background);
+        TressilMainScene.Paint(UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background), Role.Background);
 
         var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
         var timerBack = UIFactory.Panel("TimerBack", screen.transform, WidgetSamples.Role(Role.Containers), stretch: false);

@@ -350,7 +350,7 @@ public class BrainScoreGraphHandler : MonoBehaviour
         return text;
     }
 
-    static string Localized(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
+    static string Localized(string key) => ShellUI.Localize(key);
 }
 
 /// <summary>A two-state button of the graph panel: one set of objects while selected, the other while not.</summary>

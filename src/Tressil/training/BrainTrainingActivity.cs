@@ -353,9 +353,7 @@ public class BrainTrainingActivity : MonoBehaviour
         if (dpxm is not null && IsAnyConnected())
         {
             if (!dpxm.GetConnectedCLVersion().Contains('2', StringComparison.Ordinal)) gameplayAttentionThreshold = DPX_Manager.CL1_MIN_FOCUSED_THRESHOLD;
-            else gameplayAttentionThreshold = dpxm.channelMode == DPX_Manager.ChannelMode.FRONTAL_ELECTRODES_ONLY
-                ? DPX_Manager.CL2_FRONTALONLY_MIN_FOCUSED_THRESHOLD
-                : DPX_Manager.CL2_MIN_FOCUSED_THRESHOLD;
+            else gameplayAttentionThreshold = SecondGenerationThreshold(dpxm);
         }
     }
 
@@ -387,14 +385,15 @@ public class BrainTrainingActivity : MonoBehaviour
         if (version.Contains('1', StringComparison.Ordinal))
             return DPX_Manager.CL1_MIN_FOCUSED_THRESHOLD * MathF.Pow(1f + DPX_Manager.CL1_THRESHOLD_PERCENTAGE_INCREASE, steps);
         if (version.Contains('2', StringComparison.Ordinal))
-        {
-            float baseValue = dpxm.channelMode == DPX_Manager.ChannelMode.FRONTAL_ELECTRODES_ONLY
-                ? DPX_Manager.CL2_FRONTALONLY_MIN_FOCUSED_THRESHOLD
-                : DPX_Manager.CL2_MIN_FOCUSED_THRESHOLD;
-            return baseValue * MathF.Pow(1f + DPX_Manager.CL2_THRESHOLD_PERCENTAGE_INCREASE, steps);
-        }
+            return SecondGenerationThreshold(dpxm) * MathF.Pow(1f + DPX_Manager.CL2_THRESHOLD_PERCENTAGE_INCREASE, steps);
         return DPX_Manager.CL1_MIN_FOCUSED_THRESHOLD;
     }
+
+    /// <summary>The second generation's base focus threshold for the electrodes in use.</summary>
+    static float SecondGenerationThreshold(DPX_Manager d) =>
+        d.channelMode == DPX_Manager.ChannelMode.FRONTAL_ELECTRODES_ONLY
+            ? DPX_Manager.CL2_FRONTALONLY_MIN_FOCUSED_THRESHOLD
+            : DPX_Manager.CL2_MIN_FOCUSED_THRESHOLD;
 
     static bool IsAnyConnected() => CortalinkConnectionManager.instance?.IsAnyCLConnected() == true;
 
@@ -457,8 +456,8 @@ public class BrainTrainingActivity : MonoBehaviour
     {
         if (IsAnyConnected())
         {
-            string folder = LocalDataSystem.GetUserSavePath() + SessionRecord.EEGFolder;
-            string file = dateTimeStarted.Replace(":", "-", StringComparison.Ordinal) + ".csv";
+            string folder = EEGGameRecorder.GetRawEEGFolder();
+            string file = EEGGameRecorder.GetRawEEGFileName(dateTimeStarted);
             eegFileFilename = folder + file;
             gameRecorder?.StartRawEEGRecording(folder, file);
         }
@@ -765,5 +764,5 @@ public class BrainTrainingActivity : MonoBehaviour
         clReconnectedCoroutine = null;
     }
 
-    protected static string Text(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
+    protected static string Text(string key) => ShellUI.Localize(key);
 }

@@ -275,9 +275,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
             GoToActivityScene();
             return;
         }
-        string body = ShellUI.Localize("ReplayDesc")
-            .Replace("x1", level.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            .Replace("x2", progress.GetHighestScore(level).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        string body = ReplayBody(level, progress.GetHighestScore(level));
         var popups = PopupManager.instance;
         if (popups is null)
         {

@@ -424,5 +424,5 @@ public class BrainTraining_InActivityMenu : MonoBehaviour
         userInactivityPrompt?.gameObject.SetActive(false);
     }
 
-    static string Localized(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
+    static string Localized(string key) => ShellUI.Localize(key);
 }

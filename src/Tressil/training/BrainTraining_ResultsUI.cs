@@ -42,7 +42,7 @@ public class BrainTraining_ResultsUI : MonoBehaviour
         unlockedNextLevelUI?.SetActive(false);
     }
 
-    static string Text(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
+    static string Text(string key) => ShellUI.Localize(key);
 
     static bool IsAnyConnected() => CortalinkConnectionManager.instance?.IsAnyCLConnected() == true;
 
@@ -206,7 +206,7 @@ public class BrainTraining_ScorePanelUI : MonoBehaviour
     public bool ZoomedIn;
     public Button? closeButton;
 
-    static string Text(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
+    static string Text(string key) => ShellUI.Localize(key);
     static Font? LanguageFont => TextManager.instance?.GetLocalizedFont();
 
     protected override void Start()

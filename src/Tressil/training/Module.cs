@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine;
 using Engine.UI;
 
@@ -59,6 +60,12 @@ public class Module : MonoBehaviour
     public virtual void SelectActivity(string activityID, object? param = null) => BlockModuleInputs(false);
 
     public virtual void LoadSelectedActivityScene() => BlockModuleInputs(true);
+
+    /// <summary>The replay question's body for a level already passed: its number and its highest score.</summary>
+    protected static string ReplayBody(int level, int highestScore) =>
+        ShellUI.Localize("ReplayDesc")
+            .Replace("x1", level.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("x2", highestScore.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     public virtual ActivityDetails[]? GetActivityDetailsList() => null;
 

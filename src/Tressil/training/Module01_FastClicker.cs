@@ -13,6 +13,9 @@ public class Module01_FastClicker : TemplateActivity
     public Text? timeLeftUI;
     public float timeLeft;
 
+    // The time left is shown every frame of play: the culture is looked up once.
+    static readonly CultureInfo TimeCulture = CultureInfo.GetCultureInfo("en-US");
+
     /// <summary>Row level - 1: cell 1 the play time in seconds, cell 2 the passing score. A short or unreadable row throws.</summary>
     public override void SetupLevel(int level)
     {
@@ -25,7 +28,7 @@ public class Module01_FastClicker : TemplateActivity
     public void SetTimeLeft(float value)
     {
         timeLeft = value;
-        if (timeLeftUI is not null) timeLeftUI.text = value.ToString("N2", CultureInfo.GetCultureInfo("en-US"));
+        if (timeLeftUI is not null) timeLeftUI.text = value.ToString("N2", TimeCulture);
     }
 
     public override void ActivityUpdate()

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using Engine.UI;
+using Tressil.MentalStateHandler;
 using Tressil.TemplateActivityFSMModule;
 
 namespace Tressil;
@@ -267,8 +268,8 @@ public class TemplateActivity : MonoBehaviour
     /// </summary>
     public static string WriteSampleAttachment()
     {
-        string folder = LocalDataSystem.GetUserSavePath() + SessionRecord.EEGFolder;
-        string name = SystemHelper.DateTimeToString(DateTime.UtcNow).Replace(":", "-", StringComparison.Ordinal) + ".csv";
+        string folder = EEGGameRecorder.GetRawEEGFolder();
+        string name = EEGGameRecorder.GetRawEEGFileName(SystemHelper.DateTimeToString(DateTime.UtcNow));
         try
         {
             Directory.CreateDirectory(folder);

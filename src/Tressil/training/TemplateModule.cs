@@ -78,9 +78,7 @@ public class TemplateModule : Module
             GoToActivityScene();
             return;
         }
-        string body = ShellUI.Localize("ReplayDesc")
-            .Replace("x1", level.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            .Replace("x2", progress.GetHighestScore(level).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        string body = ReplayBody(level, progress.GetHighestScore(level));
         PopupManager.instance?.Show_TwoButtonPopup(ShellUI.Localize("Replay"), body, "Yes", "No", GoToActivityScene, null,
             true, PopupManager.DEFAULT_WIDTH, PopupManager.DEFAULT_HEIGHT, 70);
     }
