@@ -5,8 +5,10 @@ public enum TableLayout
 {
     /// <summary>Header lines, then one row per line, cells at commas (<see cref="LevelTable"/>).</summary>
     Plain,
-    /// <summary>The counted layout (<see cref="CountedTable"/>); its header lines are fixed by the layout.</summary>
-    Counted,
+    /// <summary>A level table in the counted layout (<see cref="CountedTable"/>); its header lines are fixed by the layout.</summary>
+    CountedLevels,
+    /// <summary>A weightage table in the counted layout (its counts line needs only the column count).</summary>
+    CountedWeightage,
 }
 
 /// <summary>
