@@ -123,7 +123,7 @@ public class BrainTrainingSessionRecord : SessionRecord
         if (CompactFromTwin(this.gameScoreFactorsJObject) is { } gsf) this.gameScoreFactors = gsf;
     }
 
-    static string CompactText(JsonObject? o) => o is null ? "" : o.ToJsonString(compact);
+    static string CompactText(JsonObject? o) => o is null ? "" : JsonBody.Compact(o);
 
     /// <summary>The typed (indented) form of a compact object text; "" when the text is empty or no JSON.</summary>
     static string TwinOf(string text)
@@ -191,8 +191,8 @@ public class BrainTrainingSessionRecord : SessionRecord
             ["dateTimePlayed"] = dateTimeStarted,
             ["dateTimeCompleted"] = dateTimeCompleted,
             ["gameScore"] = gameScore,
-            ["eegScore"] = (int)eegScore,
-            ["behaviourGameScore"] = (int)behaviourGameScore,
+            ["eegScore"] = Whole(eegScore),
+            ["behaviourGameScore"] = Whole(behaviourGameScore),
             ["difficultyScore"] = difficultyScore,
             ["behaviourAttentionScore"] = behaviourAttentionScore,
             ["behaviourMemoryScore"] = behaviourMemoryScore,
@@ -200,9 +200,9 @@ public class BrainTrainingSessionRecord : SessionRecord
             ["behaviourDecisionScore"] = behaviourDecisionScore,
             ["behaviourMultiTaskScore"] = behaviourMultitaskScore,
             ["attentionThreshold"] = attentionThreshold,
-            ["millisecondsPlayed"] = (int)(float)(timePlayed * 1000f),
+            ["millisecondsPlayed"] = Whole(timePlayed * 1000f),
         };
-        if (cognitiveScore >= 0) body["cognitiveScore"] = (int)cognitiveScore;
+        if (cognitiveScore >= 0) body["cognitiveScore"] = Whole(cognitiveScore);
         body["behaviourInfo"] = ParseObject(behaviourInfo) ?? new JsonObject { ["Game_Id"] = activityID };
         body["gameScoreFactors"] = ParseObject(gameScoreFactors);
         body["behaviourScoreFactors"] = ParseObject(behaviourScoreFactors);
@@ -216,6 +216,9 @@ public class BrainTrainingSessionRecord : SessionRecord
         if (cortalinkMCUID.Length > 0) body["cortalinkMCUID"] = cortalinkMCUID;
         return body;
     }
+
+    /// <summary>Truncated toward zero; a score that is not finite goes as 0 rather than as the integer limits.</summary>
+    static int Whole(float value) => float.IsFinite(value) ? (int)value : 0;
 
     static JsonObject? ParseObject(string text)
     {

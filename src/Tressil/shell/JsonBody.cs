@@ -19,11 +19,22 @@ public static class JsonBody
     public static byte[] ToBytes(JsonNode? body)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, options)) Write(w, body);
+        using (var w = new Utf8JsonWriter(buffer, options)) Write(w, body, textArrays: true);
         return buffer.ToArray();
     }
 
     public static string ToText(JsonNode? body) => Encoding.UTF8.GetString(ToBytes(body));
+
+    /// <summary>
+    /// The compact text of a JSON value as records keep it: texts stay texts (no array-in-text rule), and a number
+    /// that is not finite is written as 0, as the upload body writes it.
+    /// </summary>
+    public static string Compact(JsonNode? node)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, options)) Write(w, node, textArrays: false);
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
 
     /// <summary>A body from field names and values in order (sign-in, registration and the like).</summary>
     public static byte[] Object(params (string name, object? value)[] fields)
@@ -33,7 +44,7 @@ public static class JsonBody
         return ToBytes(o);
     }
 
-    static void Write(Utf8JsonWriter w, JsonNode? node)
+    static void Write(Utf8JsonWriter w, JsonNode? node, bool textArrays)
     {
         switch (node)
         {
@@ -45,24 +56,31 @@ public static class JsonBody
                 foreach (var (name, value) in o)
                 {
                     w.WritePropertyName(name);
-                    Write(w, value);
+                    Write(w, value, textArrays);
                 }
                 w.WriteEndObject();
                 return;
             case JsonArray a:
                 w.WriteStartArray();
-                foreach (var item in a) Write(w, item);
+                foreach (var item in a) Write(w, item, textArrays);
                 w.WriteEndArray();
                 return;
             case JsonValue v when v.TryGetValue<string>(out var s):
-                if (ArrayInText(s) is { } array) Write(w, array);
+                if (textArrays && ArrayInText(s) is { } array) Write(w, array, textArrays);
                 else w.WriteStringValue(s);
+                return;
+            // JSON has no NaN or infinity, and the writer refuses them: one broken score must not stop the upload.
+            case JsonValue v when IsNotFinite(v):
+                w.WriteNumberValue(0);
                 return;
             default:
                 node.WriteTo(w);
                 return;
         }
     }
+
+    static bool IsNotFinite(JsonValue v) =>
+        (v.TryGetValue<double>(out var d) && !double.IsFinite(d)) || (v.TryGetValue<float>(out var f) && !float.IsFinite(f));
 
     static JsonArray? ArrayInText(string s)
     {

@@ -305,7 +305,9 @@ public class BrainTrainingActivity : MonoBehaviour
         StopBrainScoreSampling();
         CalculateBrainScore();
         CalculateBehaviourScore();
-        behaviourScore = Math.Clamp(behaviourScore, 0f, 100f);
+        // A clamp keeps NaN as it is: a game's broken share must reach the record as 0, not as NaN.
+        behaviourScore = Math.Clamp(FiniteScore(behaviourScore, nameof(behaviourScore)), 0f, 100f);
+        behaviourGameScore = FiniteScore(behaviourGameScore, nameof(behaviourGameScore));
         behaviourAttentionScore = Math.Clamp(behaviourAttentionScore, 0, 100);
         behaviourMemoryScore = Math.Clamp(behaviourMemoryScore, 0, 100);
         behaviourSpatialScore = Math.Clamp(behaviourSpatialScore, 0, 100);
@@ -329,6 +331,13 @@ public class BrainTrainingActivity : MonoBehaviour
         dpxm?.SetReceiveEEG(false);
         gameRecorder?.EndCollectingData();
         StartCoroutine(EndWait_IEnum());
+    }
+
+    static float FiniteScore(float value, string name)
+    {
+        if (float.IsFinite(value)) return value;
+        Debug.LogWarning("The game's " + name + " is not a number; recording 0.");
+        return 0f;
     }
 
     IEnumerator EndWait_IEnum()

@@ -18,6 +18,13 @@ public class BrainTrainingActivity_Game1 : BrainTrainingActivity
     public bool clicksMet;
 
     const int FallbackClicks = 10, FallbackDuration = 10;
+
+    /// <summary>The level table: taps required and whole seconds, one row per level; the taps must fit in the time.</summary>
+    public static readonly ActivityTables Tables = new("Game1",
+        new TableSpec("LevelSettings.csv", TableLayout.Plain,
+            [new(1, "ClicksRequired", FallbackClicks, 1, 500, Whole: true), new(2, "Duration", FallbackDuration, 1, 120, Whole: true)],
+            MinRows: BrainTrainingActivityProgress.LEVELS_COUNT,
+            RowCheck: row => row[1] <= row[2] * ActivityTables.MaxTapsPerSecond ? null : "more taps than the time allows"));
     const float BarHeight = 70;
 
     public override void SetupLevel(int level)

@@ -13,6 +13,13 @@ public class Module01_FastClicker : TemplateActivity
     public Text? timeLeftUI;
     public float timeLeft;
 
+    /// <summary>The level table: play time in seconds and the passing score, one row per level; the score must fit in the time.</summary>
+    public static readonly ActivityTables Tables = new(nameof(Module01_FastClicker),
+        new TableSpec("LevelSettings.csv", TableLayout.Plain,
+            [new(1, "PlayTime", 10, 1, 120), new(2, "PassingScore", 30, 0, 1000, Whole: true)],
+            MinRows: BrainTrainingActivityProgress.LEVELS_COUNT,
+            RowCheck: row => row[2] <= row[1] * ActivityTables.MaxTapsPerSecond ? null : "a passing score the time does not allow"));
+
     // The time left is shown every frame of play: the culture is looked up once.
     static readonly CultureInfo TimeCulture = CultureInfo.GetCultureInfo("en-US");
 

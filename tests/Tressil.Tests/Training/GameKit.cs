@@ -138,6 +138,21 @@ public sealed class GameKit : IDisposable
         }
     }
 
+    /// <summary>
+    /// Like <see cref="Run(double)"/> in frames of up to <paramref name="step"/> seconds (the engine holds a frame to
+    /// a third of a second at most): for waiting through play where nothing needs every frame.
+    /// </summary>
+    public void Run(double seconds, double step)
+    {
+        double left = seconds;
+        while (left > 1e-6)
+        {
+            double dt = Math.Min(step, left);
+            Step(dt);
+            left -= dt;
+        }
+    }
+
     void Step(double dt)
     {
         Sim.Advance(dt);
