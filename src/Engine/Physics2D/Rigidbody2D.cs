@@ -99,6 +99,7 @@ public sealed class Rigidbody2D : Behaviour
         get => body is null ? angularVelocityField : body.AngularVelocity * Mathf.Rad2Deg;
         set
         {
+            if (freezeRotation) value = 0;
             angularVelocityField = value;
             if (body is not null && typeField != RigidbodyType2D.Static) body.AngularVelocity = value * Mathf.Deg2Rad;
         }
@@ -260,9 +261,16 @@ public sealed class Rigidbody2D : Behaviour
         moved = rotated = false;
         if (moveTarget is { } target && typeField != RigidbodyType2D.Static)
         {
-            keptVelocity = velocity;
-            body.LinearVelocity = new AVec((target.x - body.Position.X) / dt, (target.y - body.Position.Y) / dt);
-            moved = true;
+            var delta = new AVec(target.x - body.Position.X, target.y - body.Position.Y);
+            // The simulation moves a body at most MaxTranslation a step; a longer move is a jump.
+            if (delta.LengthSquared() >= 0.9f * nkast.Aether.Physics2D.Settings.MaxTranslationSquared)
+                body.SetTransform(new AVec(target.x, target.y), body.Rotation);
+            else
+            {
+                keptVelocity = velocity;
+                body.LinearVelocity = new AVec(delta.X / dt, delta.Y / dt);
+                moved = true;
+            }
         }
         if (rotationTarget is { } angle && typeField != RigidbodyType2D.Static && !freezeRotation)
         {
@@ -272,6 +280,7 @@ public sealed class Rigidbody2D : Behaviour
         }
         moveTarget = null;
         rotationTarget = null;
+        if (freezeRotation && body.AngularVelocity != 0) body.AngularVelocity = 0;
         frozenPosition = new Vector2(body.Position.X, body.Position.Y);
         FreezeVelocity();
     }
