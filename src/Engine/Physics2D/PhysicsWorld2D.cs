@@ -278,30 +278,18 @@ internal static class PhysicsWorld2D
     static void Dispatch()
     {
         if (pending.Count == 0) return;
-        var batch = pending.ToArray();
-        pending.Clear();
-        // Contact points are read now, before any receiver changes the world.
-        var collisions = new Collision2D?[batch.Length * 2];
-        for (int i = 0; i < batch.Length; i++)
+        // Only events somebody listens to are kept; their contact points are read now, before any receiver changes the world.
+        var batch = new List<(Collider2D receiver, Collider2D other, ContactPhase phase, Collision2D? collision)>();
+        foreach (var (key, phase, trigger, contacts) in pending)
         {
-            var (key, phase, trigger, contacts) = batch[i];
-            if (trigger) continue;
-            if (HasListener(key.a, true)) collisions[2 * i] = MakeCollision(key.a, key.b, contacts, phase);
-            if (HasListener(key.b, true)) collisions[2 * i + 1] = MakeCollision(key.b, key.a, contacts, phase);
+            if (HasListener(key.a, !trigger)) batch.Add((key.a, key.b, phase, trigger ? null : MakeCollision(key.a, key.b, contacts, phase)));
+            if (HasListener(key.b, !trigger)) batch.Add((key.b, key.a, phase, trigger ? null : MakeCollision(key.b, key.a, contacts, phase)));
         }
-        for (int i = 0; i < batch.Length; i++)
+        pending.Clear();
+        foreach (var (receiver, other, phase, collision) in batch)
         {
-            var (key, phase, trigger, _) = batch[i];
-            if (trigger)
-            {
-                Deliver(key.a, m => m.EngineTrigger2D(phase, key.b), false);
-                Deliver(key.b, m => m.EngineTrigger2D(phase, key.a), false);
-            }
-            else
-            {
-                if (collisions[2 * i] is { } ca) Deliver(key.a, m => m.EngineCollision2D(phase, ca), true);
-                if (collisions[2 * i + 1] is { } cb) Deliver(key.b, m => m.EngineCollision2D(phase, cb), true);
-            }
+            if (collision is null) Deliver(receiver, m => m.EngineTrigger2D(phase, other), false);
+            else Deliver(receiver, m => m.EngineCollision2D(phase, collision), true);
         }
     }
 
