@@ -172,4 +172,26 @@ public class BodyTests
         host.Advance(0.5f);
         Assert.True(ball.Pos().y < held.y - 1f);
     }
+
+    [Fact]
+    public void A_scene_built_with_bodies_simulates_them_and_its_unload_removes_them()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("Level", () =>
+        {
+            Shapes.Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+            Shapes.Ball("Ball", new Vector2(0, 3));
+        });
+        SceneManager.Register("Empty", () => { });
+        SceneManager.LoadScene("Level");
+        host.Advance(1.5f);
+        Approx.Equal(1f, GameObject.Find("Ball")!.Pos().y, 0.05f);
+
+        SceneManager.LoadScene("Empty");
+        host.Step();
+
+        Assert.Null(Physics2D.OverlapPoint(Vector2.zero));
+        Assert.False(Physics2D.Raycast(new Vector2(0, 5), Vector2.down));
+        Assert.Empty(host.Errors());
+    }
 }

@@ -17,8 +17,13 @@ public class ContactTests
 
         host.Advance(2f);
         Approx.Equal(1f, ball.Pos().y, 0.05f);
+        var wheel = ball.GetComponent<CircleCollider2D>()!;
+        Assert.True(wheel.IsTouching(ground.GetComponent<BoxCollider2D>()!));
+        Assert.True(wheel.IsTouchingLayers(1 << 0));
+        Assert.False(wheel.IsTouchingLayers(1 << 8));
         ball.transform.position = new Vector3(0, 10, 0);
         host.Step(2);
+        Assert.False(wheel.IsTouchingLayers());
 
         Assert.Equal(new[] { "CollisionEnter:Ground/Floor", "CollisionStay:Ground/Floor", "CollisionExit:Ground/Floor" }, ballLog.Runs());
         Assert.Equal(new[] { "CollisionEnter:Ball/Player", "CollisionStay:Ball/Player", "CollisionExit:Ball/Player" }, groundLog.Runs());

@@ -119,6 +119,10 @@ public class QueryTests
         Assert.True(lShape.OverlapPoint(new Vector2(1.5f, 0.5f)));
         Assert.False(lShape.OverlapPoint(new Vector2(1.5f, 1.5f)));
         Assert.False(edge.OverlapPoint(new Vector2(-4, 0)));
+        // Mirrored, as a character turning round is: the offset swaps sides.
+        box.transform.localScale = new Vector3(-2, 1, 1);
+        Assert.True(box.OverlapPoint(new Vector2(7.1f, 0)));
+        Assert.False(box.OverlapPoint(new Vector2(12.9f, 0)));
         box.enabled = false;
         Assert.False(box.OverlapPoint(new Vector2(12.9f, 0)));
     }
