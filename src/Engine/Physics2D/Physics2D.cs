@@ -5,9 +5,11 @@ using AXf = nkast.Aether.Physics2D.Common.Transform;
 namespace Engine;
 
 /// <summary>
-/// Settings and queries of the 2D simulation. The simulation steps once per fixed step of the frame loop, after
-/// FixedUpdate (so a time scale of 0 holds it); contact messages follow each step. Queries see transforms as they are
-/// now. Layer masks select <see cref="GameObject.layer"/>s; the default skips the "Ignore Raycast" layer.
+/// Settings and queries of the 2D simulation. Games work in world units directly: one world unit is one metre of the
+/// simulation, so gravity, speeds and sizes are world units (a body moves at most 2 units a step, 100 a second at the
+/// default fixed step). The simulation steps once per fixed step of the frame loop, after FixedUpdate (so a time
+/// scale of 0 holds it); contact messages follow each step, to enabled components only. Queries see transforms as
+/// they are now. Layer masks select <see cref="GameObject.layer"/>s; the default skips the "Ignore Raycast" layer.
 /// </summary>
 public static class Physics2D
 {
