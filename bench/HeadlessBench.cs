@@ -44,7 +44,7 @@ static class HeadlessBench
         if (!ok) throw new InvalidOperationException("Benchmark scene is wrong: " + what);
     }
 
-    static Samples Measure(int frames, Action frame)
+    internal static Samples Measure(int frames, Action frame)
     {
         for (int i = 0; i < WarmUp; i++) frame();
         GC.Collect();

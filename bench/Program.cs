@@ -10,6 +10,7 @@ Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cpu
 // Window frames are tens of milliseconds under a software renderer, so fewer of them keep the run short.
 if (headless) HeadlessBench.Run(frames ?? 2000);
 if (headless) ScrollViewBench.Run();
+if (headless || args.Contains("--physics")) PhysicsBench.Run(frames ?? 2000);
 if (args.Contains("--history")) HistoryBench.Run();
 if (args.Contains("--raweeg")) RawEegBench.Run();
 if (args.Contains("--activity")) ActivityBench.Run();

@@ -29,6 +29,14 @@ public abstract class MonoBehaviour : Behaviour
     protected virtual void OnApplicationPause(bool pauseStatus) { }
     protected virtual void OnApplicationQuit() { }
 
+    // 2D physics contacts, sent after each physics step to the objects of both colliders (and of their bodies).
+    protected virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected virtual void OnCollisionExit2D(Collision2D collision) { }
+    protected virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected virtual void OnTriggerStay2D(Collider2D other) { }
+    protected virtual void OnTriggerExit2D(Collider2D other) { }
+
     internal override void EngineAwake() => Guard(Awake);
     internal override void EngineEnable() => Guard(OnEnable);
     internal override void EngineDisable() => Guard(OnDisable);
@@ -40,6 +48,26 @@ public abstract class MonoBehaviour : Behaviour
     internal void EngineFocus(bool f) => Guard(() => OnApplicationFocus(f));
     internal void EnginePause(bool p) => Guard(() => OnApplicationPause(p));
     internal void EngineQuit() => Guard(OnApplicationQuit);
+
+    internal void EngineCollision2D(ContactPhase phase, Collision2D c)
+    {
+        switch (phase)
+        {
+            case ContactPhase.Enter: Guard(() => OnCollisionEnter2D(c)); break;
+            case ContactPhase.Stay: Guard(() => OnCollisionStay2D(c)); break;
+            default: Guard(() => OnCollisionExit2D(c)); break;
+        }
+    }
+
+    internal void EngineTrigger2D(ContactPhase phase, Collider2D other)
+    {
+        switch (phase)
+        {
+            case ContactPhase.Enter: Guard(() => OnTriggerEnter2D(other)); break;
+            case ContactPhase.Stay: Guard(() => OnTriggerStay2D(other)); break;
+            default: Guard(() => OnTriggerExit2D(other)); break;
+        }
+    }
 
     static void Guard(Action a)
     {
@@ -101,7 +129,7 @@ public abstract class MonoBehaviour : Behaviour
 internal sealed class LifecycleFlags
 {
     static readonly ConcurrentDictionary<Type, LifecycleFlags> cache = new();
-    public bool update, fixedUpdate, lateUpdate, focus, pause, quit;
+    public bool update, fixedUpdate, lateUpdate, focus, pause, quit, collision2D, trigger2D;
 
     public static LifecycleFlags For(Type t) => cache.GetOrAdd(t, Build);
 
@@ -120,6 +148,8 @@ internal sealed class LifecycleFlags
             focus = Overrides("OnApplicationFocus", typeof(bool)),
             pause = Overrides("OnApplicationPause", typeof(bool)),
             quit = Overrides("OnApplicationQuit"),
+            collision2D = Overrides("OnCollisionEnter2D", typeof(Collision2D)) || Overrides("OnCollisionStay2D", typeof(Collision2D)) || Overrides("OnCollisionExit2D", typeof(Collision2D)),
+            trigger2D = Overrides("OnTriggerEnter2D", typeof(Collider2D)) || Overrides("OnTriggerStay2D", typeof(Collider2D)) || Overrides("OnTriggerExit2D", typeof(Collider2D)),
         };
     }
 }

@@ -46,6 +46,7 @@ public static class World
         UI.EventSystem.ResetCurrent();
         Application.ResetState();
         Screen.Reset();
+        PhysicsWorld2D.Reset();
         resetDone?.Invoke();
     }
 
@@ -72,6 +73,7 @@ public static class World
             Time.inFixedTimeStep = true;
             RunStarts();
             fixedUpdates.Run(m => { if (m.started) m.EngineFixedUpdate(); });
+            PhysicsWorld2D.Step(Time.fixedDeltaTime);
             Time.inFixedTimeStep = false;
             Coroutines.StepFixed();
         }
