@@ -12,6 +12,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     const int FontBaseSize = 64;
     readonly Dictionary<UI.Texture2D, (RTexture tex, int version)> textures = new();
     readonly Dictionary<string, LoadedFace> faces = new();
+    readonly Dictionary<UI.Font, LoadedFace> facesByFont = new(ReferenceEqualityComparer.Instance);
     int screenHeight;
     // Fixed for the life of the GL context, which outlives this backend; asking costs a native call each time.
     uint defaultTextureId;
@@ -93,24 +94,34 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
             Rlgl.Rotatef(-angle, 0, 0, 1);
             at = System.Numerics.Vector2.Zero;
         }
-        float x = 0;
-        foreach (var run in UI.FontLibrary.Runs(UI.FontLibrary.PreferredFor(font, text), text))
+        var preferred = UI.FontLibrary.PreferredFor(font, text);
+        // Most texts are wholly in their own font: drawn as one run without cutting them up.
+        if (UI.FontLibrary.CoversAll(preferred, text)) DrawStyledRun(preferred, style, text, 0, text.Length, at, size, c);
+        else
         {
-            var (face, fakeBold) = FaceFor(run.font, style);
-            var pos = at + new System.Numerics.Vector2(x, 0);
-            float width = DrawRun(face, text, run.start, run.length, pos, size, c);
-            // Without a bold face, a second pass a pixel along thickens the strokes.
-            if (fakeBold) DrawRun(face, text, run.start, run.length, pos + new System.Numerics.Vector2(1, 0), size, c);
-            x += width;
+            float x = 0;
+            foreach (var run in UI.FontLibrary.Runs(preferred, text))
+                x += DrawStyledRun(run.font, style, text, run.start, run.length, at + new System.Numerics.Vector2(x, 0), size, c);
         }
         if (rotated) Rlgl.PopMatrix();
+    }
+
+    float DrawStyledRun(UI.Font font, UI.FontStyle style, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c)
+    {
+        var (face, fakeBold) = FaceFor(font, style);
+        float width = DrawRun(face, text, start, length, at, size, c);
+        // Without a bold face, a second pass a pixel along thickens the strokes.
+        if (fakeBold) DrawRun(face, text, start, length, at + new System.Numerics.Vector2(1, 0), size, c);
+        return width;
     }
 
     public float Measure(UI.Font font, float size, string text)
     {
         if (text.Length == 0) return 0;
+        var preferred = UI.FontLibrary.PreferredFor(font, text);
+        if (UI.FontLibrary.CoversAll(preferred, text)) return MeasureRun(FaceFor(preferred, UI.FontStyle.Normal).face, text, 0, text.Length, size);
         float width = 0;
-        foreach (var run in UI.FontLibrary.Runs(UI.FontLibrary.PreferredFor(font, text), text))
+        foreach (var run in UI.FontLibrary.Runs(preferred, text))
             width += MeasureRun(FaceFor(run.font, UI.FontStyle.Normal).face, text, run.start, run.length, size);
         return width;
     }
@@ -151,6 +162,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
 
     LoadedFace? Load(UI.Font face)
     {
+        if (facesByFont.TryGetValue(face, out var known)) return known.failed ? null : known;
         var key = face.path! + "#" + UI.FontLibrary.FaceIndex(face).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!faces.TryGetValue(key, out var lf))
         {
@@ -161,6 +173,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
             catch (UnauthorizedAccessException) { }
             if (lf.data is null || !AddGlyphs(lf, BaseCodepoints)) { lf.failed = true; Debug.LogWarning("The font " + face.name + " could not be loaded: texts in it use the built-in font."); }
         }
+        facesByFont[face] = lf;
         return lf.failed ? null : lf;
     }
 
@@ -321,5 +334,6 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         textures.Clear();
         foreach (var lf in faces.Values) foreach (var page in lf.pages) Raylib.UnloadTexture(page);
         faces.Clear();
+        facesByFont.Clear();
     }
 }
