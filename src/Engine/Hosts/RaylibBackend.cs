@@ -126,7 +126,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         return width;
     }
 
-    const int AtlasPageSize = 2048, GlyphPadding = 2;
+    const int AtlasPageSize = 1024, GlyphPadding = 2;
 
     /// <summary>
     /// A font file with the glyphs drawn in it so far, on atlas pages that only ever gain glyphs: a text with new
