@@ -1,7 +1,7 @@
 using Bench;
 
 bool window = args.Contains("--window") || args.Contains("--all");
-bool headless = !args.Contains("--window") || args.Contains("--all");
+bool headless = !args.Contains("--window") && !args.Contains("--cjk") || args.Contains("--all");
 int? frames = null;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
@@ -15,3 +15,4 @@ if (args.Contains("--history")) HistoryBench.Run();
 if (args.Contains("--raweeg")) RawEegBench.Run();
 if (args.Contains("--activity")) ActivityBench.Run();
 if (window) WindowBench.Run(frames ?? 600);
+if (args.Contains("--cjk")) CjkTextBench.Run(frames ?? 600);

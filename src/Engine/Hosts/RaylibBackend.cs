@@ -12,12 +12,12 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     const int FontBaseSize = 64;
     readonly Dictionary<UI.Texture2D, (RTexture tex, int version)> textures = new();
     readonly Dictionary<string, LoadedFace> faces = new();
+    readonly Dictionary<UI.Font, LoadedFace> facesByFont = new(ReferenceEqualityComparer.Instance);
     int screenHeight;
     // Fixed for the life of the GL context, which outlives this backend; asking costs a native call each time.
-    uint defaultTextureId, defaultFontTextureId;
+    uint defaultTextureId;
 
     uint DefaultTextureId => defaultTextureId != 0 ? defaultTextureId : defaultTextureId = Rlgl.GetTextureIdDefault();
-    uint DefaultFontTextureId => defaultFontTextureId != 0 ? defaultFontTextureId : defaultFontTextureId = Raylib.GetFontDefault().Texture.Id;
 
     public void BeginFrame() => screenHeight = Raylib.GetRenderHeight();
 
@@ -83,61 +83,86 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
 
     public void DrawText(UI.Font font, float size, string text, Vector2 topLeft, Color color, float angle, UI.FontStyle style)
     {
-        var (f, fakeBold) = FaceFor(font, style, text);
-        float spacing = Spacing(f, size);
         var at = new System.Numerics.Vector2(topLeft.x, screenHeight - topLeft.y);
         var c = ToRl(color);
-        Raylib.DrawTextPro(f, text, at, System.Numerics.Vector2.Zero, -angle, size, spacing, c);
-        // Without a bold face, a second pass a pixel along thickens the strokes.
-        if (fakeBold) Raylib.DrawTextPro(f, text, at + new System.Numerics.Vector2(1, 0), System.Numerics.Vector2.Zero, -angle, size, spacing, c);
+        bool rotated = angle != 0;
+        if (rotated)
+        {
+            // Runs are laid along the text's own baseline, so the whole line turns about its top left.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(at.X, at.Y, 0);
+            Rlgl.Rotatef(-angle, 0, 0, 1);
+            at = System.Numerics.Vector2.Zero;
+        }
+        var preferred = UI.FontLibrary.PreferredFor(font, text);
+        // Most texts are wholly in their own font: drawn as one run without cutting them up.
+        if (UI.FontLibrary.CoversAll(preferred, text)) DrawStyledRun(preferred, style, text, 0, text.Length, at, size, c);
+        else
+        {
+            float x = 0;
+            foreach (var run in UI.FontLibrary.Runs(preferred, text))
+                x += DrawStyledRun(run.font, style, text, run.start, run.length, at + new System.Numerics.Vector2(x, 0), size, c);
+        }
+        if (rotated) Rlgl.PopMatrix();
     }
 
-    float Spacing(Raylib_cs.Font f, float size) => f.Texture.Id == DefaultFontTextureId ? size / 10f : 0f;
+    float DrawStyledRun(UI.Font font, UI.FontStyle style, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c)
+    {
+        var (face, fakeBold) = FaceFor(font, style);
+        float width = DrawRun(face, text, start, length, at, size, c);
+        // Without a bold face, a second pass a pixel along thickens the strokes.
+        if (fakeBold) DrawRun(face, text, start, length, at + new System.Numerics.Vector2(1, 0), size, c);
+        return width;
+    }
 
     public float Measure(UI.Font font, float size, string text)
     {
         if (text.Length == 0) return 0;
-        var (f, _) = FaceFor(font, UI.FontStyle.Normal, text);
-        return Raylib.MeasureTextEx(f, text, size, Spacing(f, size)).X;
+        var preferred = UI.FontLibrary.PreferredFor(font, text);
+        if (UI.FontLibrary.CoversAll(preferred, text)) return MeasureRun(FaceFor(preferred, UI.FontStyle.Normal).face, text, 0, text.Length, size);
+        float width = 0;
+        foreach (var run in UI.FontLibrary.Runs(preferred, text))
+            width += MeasureRun(FaceFor(run.font, UI.FontStyle.Normal).face, text, run.start, run.length, size);
+        return width;
     }
 
-    /// <summary>A font file loaded with the characters drawn in it so far; it grows when new ones appear.</summary>
+    const int AtlasPageSize = 1024, GlyphPadding = 2;
+
+    /// <summary>
+    /// A font file with the glyphs drawn in it so far, on atlas pages that only ever gain glyphs: a text with new
+    /// characters renders and uploads just those, never the whole atlas again.
+    /// </summary>
     sealed class LoadedFace
     {
         public byte[]? data;
-        public readonly HashSet<int> codepoints = new(BaseCodepoints);
-        public Raylib_cs.Font font;
         public bool failed;
+        public readonly Dictionary<int, Glyph> glyphs = new();
+        public readonly GlyphAtlasPacker packer = new(AtlasPageSize);
+        public readonly List<RTexture> pages = new();
     }
 
-    static readonly int[] BaseCodepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
+    /// <summary>Where a glyph is on its page (page -1: nothing to draw) and how it sits on the line, at the base size.</summary>
+    readonly record struct Glyph(int page, Rectangle source, float offsetX, float offsetY, float advance);
 
     /// <summary>
-    /// The Raylib font to draw a text with: the font's own face for the style when the machine has one, the face of the
-    /// text's writing system for the built-in font, and whether bold must be imitated.
+    /// The face to draw a run with, null for the built-in font: the font's own face for the style when there is one,
+    /// and whether bold must be imitated.
     /// </summary>
-    (Raylib_cs.Font font, bool fakeBold) FaceFor(UI.Font font, UI.FontStyle style, string text)
+    (LoadedFace? face, bool fakeBold) FaceFor(UI.Font font, UI.FontStyle style)
     {
         var face = font;
-        if (font.isBuiltIn)
-        {
-            var script = UI.FontLibrary.ScriptOf(text);
-            face = UI.FontLibrary.For(script);
-            if (face.isBuiltIn && script != UI.FontLibrary.Script.Latin) face = UI.FontLibrary.For(UI.FontLibrary.Script.Latin);
-        }
         bool bold = style.HasFlag(UI.FontStyle.Bold), fakeBold = bold;
         if (style != UI.FontStyle.Normal && !face.isBuiltIn)
         {
             if (UI.FontLibrary.Variant(face, style) is { } real) { face = real; fakeBold = false; }
             else if (bold && style.HasFlag(UI.FontStyle.Italic) && UI.FontLibrary.Variant(face, UI.FontStyle.Italic) is { } italic) face = italic;
         }
-        if (face.isBuiltIn) return (Raylib.GetFontDefault(), fakeBold);
-        return (Load(face, text) ?? Raylib.GetFontDefault(), fakeBold);
+        return (face.isBuiltIn ? null : Load(face), fakeBold);
     }
 
-    Raylib_cs.Font? Load(UI.Font face, string text)
+    LoadedFace? Load(UI.Font face)
     {
+        if (facesByFont.TryGetValue(face, out var known)) return known.failed ? null : known;
         var key = face.path! + "#" + UI.FontLibrary.FaceIndex(face).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!faces.TryGetValue(key, out var lf))
         {
@@ -146,29 +171,120 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
             try { lf.data = FontFiles.Face(File.ReadAllBytes(face.path!), UI.FontLibrary.FaceIndex(face)); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
-            if (lf.data is null || !Rebuild(lf)) { lf.failed = true; Debug.LogWarning("The font " + face.name + " could not be loaded: texts in it use the built-in font."); }
+            if (lf.data is null || !AddGlyphs(lf, BaseCodepoints)) { lf.failed = true; Debug.LogWarning("The font " + face.name + " could not be loaded: texts in it use the built-in font."); }
         }
-        if (lf.failed) return null;
-        bool grew = false;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
-            if (cp >= 32 && lf.codepoints.Add(cp)) grew = true;
-        }
-        // New characters: the atlas is built again with them, once; texts already seen cost nothing.
-        if (grew) Rebuild(lf);
-        return lf.font;
+        facesByFont[face] = lf;
+        return lf.failed ? null : lf;
     }
 
-    static bool Rebuild(LoadedFace lf)
+    static readonly int[] BaseCodepoints = Enumerable.Range(32, 95).ToArray();
+
+    /// <summary>Renders the glyphs a run needs that the face has not drawn yet.</summary>
+    void EnsureGlyphs(LoadedFace lf, string text, int start, int length)
     {
-        var cps = lf.codepoints.ToArray();
-        var f = Raylib.LoadFontFromMemory(".ttf", lf.data!, FontBaseSize, cps, cps.Length);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0) return false;
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        if (lf.font.Texture.Id != 0) Raylib.UnloadFont(lf.font);
-        lf.font = f;
+        List<int>? missing = null;
+        for (int i = start; i < start + length; i++)
+        {
+            int cp = UI.FontLibrary.CodepointAt(text, ref i);
+            if (cp >= 32 && !lf.glyphs.ContainsKey(cp) && (missing is null || !missing.Contains(cp))) (missing ??= new()).Add(cp);
+        }
+        if (missing is not null) AddGlyphs(lf, missing);
+    }
+
+    unsafe bool AddGlyphs(LoadedFace lf, IReadOnlyList<int> codepoints)
+    {
+        var cps = codepoints.ToArray();
+        GlyphInfo* infos;
+        fixed (byte* d = lf.data) fixed (int* c = cps)
+            infos = Raylib.LoadFontData(d, lf.data!.Length, FontBaseSize, c, cps.Length, FontType.Default);
+        if (infos is null)
+        {
+            foreach (var cp in cps) lf.glyphs[cp] = new Glyph(-1, default, 0, 0, 0);
+            return false;
+        }
+        try
+        {
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var g = infos[i];
+                int w = g.Image.Width, h = g.Image.Height;
+                float advance = g.AdvanceX != 0 ? g.AdvanceX : w;
+                if (UI.FontLibrary.Invisible(cps[i]) || w <= 0 || h <= 0 || g.Image.Data is null)
+                {
+                    lf.glyphs[cps[i]] = new Glyph(-1, default, 0, 0, advance);
+                    continue;
+                }
+                int cw = w + 2 * GlyphPadding, ch = h + 2 * GlyphPadding;
+                var (page, x, y) = lf.packer.Place(cw, ch);
+                while (lf.pages.Count <= page) lf.pages.Add(NewPage());
+                // Grey and alpha, as the page keeps it: white everywhere, the coverage in alpha.
+                var pixels = new byte[cw * ch * 2];
+                var src = (byte*)g.Image.Data;
+                for (int row = 0; row < ch; row++)
+                    for (int col = 0; col < cw; col++)
+                    {
+                        int o = (row * cw + col) * 2;
+                        pixels[o] = 255;
+                        int sr = row - GlyphPadding, sc = col - GlyphPadding;
+                        if ((uint)sr < (uint)h && (uint)sc < (uint)w) pixels[o + 1] = src[sr * w + sc];
+                    }
+                var rect = new Rectangle(x, y, cw, ch);
+                Raylib.UpdateTextureRec(lf.pages[page], rect, pixels);
+                lf.glyphs[cps[i]] = new Glyph(page, rect, g.OffsetX - GlyphPadding, g.OffsetY - GlyphPadding, advance);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(infos, cps.Length);
+        }
         return true;
+    }
+
+    static RTexture NewPage()
+    {
+        var img = Raylib.GenImageColor(AtlasPageSize, AtlasPageSize, new RColor(255, 255, 255, 0));
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    float DrawRun(LoadedFace? lf, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c)
+    {
+        if (lf is null)
+        {
+            var piece = text.Substring(start, length);
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), piece, at, size, size / 10f, c);
+            return Raylib.MeasureTextEx(Raylib.GetFontDefault(), piece, size, size / 10f).X;
+        }
+        EnsureGlyphs(lf, text, start, length);
+        float scale = size / FontBaseSize, x = 0;
+        for (int i = start; i < start + length; i++)
+        {
+            int cp = UI.FontLibrary.CodepointAt(text, ref i);
+            if (!lf.glyphs.TryGetValue(cp, out var g)) continue;
+            if (g.page >= 0)
+            {
+                var dst = new Rectangle(at.X + x + g.offsetX * scale, at.Y + g.offsetY * scale, g.source.Width * scale, g.source.Height * scale);
+                Raylib.DrawTexturePro(lf.pages[g.page], g.source, dst, System.Numerics.Vector2.Zero, 0, c);
+            }
+            x += g.advance * scale;
+        }
+        return x;
+    }
+
+    float MeasureRun(LoadedFace? lf, string text, int start, int length, float size)
+    {
+        if (lf is null) return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text.Substring(start, length), size, size / 10f).X;
+        EnsureGlyphs(lf, text, start, length);
+        float width = 0;
+        for (int i = start; i < start + length; i++)
+        {
+            int cp = UI.FontLibrary.CodepointAt(text, ref i);
+            if (lf.glyphs.TryGetValue(cp, out var g)) width += g.advance;
+        }
+        return width * size / FontBaseSize;
     }
 
     /// <summary>Draws into a GPU render texture and copies the result back to the engine's texture at once.</summary>
@@ -216,7 +332,8 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     {
         foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
         textures.Clear();
-        foreach (var lf in faces.Values) if (!lf.failed && lf.font.Texture.Id != 0) Raylib.UnloadFont(lf.font);
+        foreach (var lf in faces.Values) foreach (var page in lf.pages) Raylib.UnloadTexture(page);
         faces.Clear();
+        facesByFont.Clear();
     }
 }

@@ -47,6 +47,7 @@ public static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key
         FontLibrary.UseSystemFonts();
+        FontLibrary.UseShippedFonts(Path.Combine(Application.streamingAssetsPath, "fonts"));
         var backend = new RaylibBackend();
         TextMetrics.measure = backend.Measure;
         RenderTexture.drawer = backend;

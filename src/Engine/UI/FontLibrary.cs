@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Engine.UI;
 
 /// <summary>
-/// The fonts of this machine by writing system, found through fontconfig. A machine without fontconfig or
-/// without a font for a script gets the built-in font, with one warning.
+/// The fonts by writing system: those shipped with the program first, else this machine's, found through
+/// fontconfig. Without either, a script gets the built-in font, with one warning. Each character of a text is
+/// drawn in the first font of a fallback chain that has a glyph for it (<see cref="Runs"/>).
 /// </summary>
 public static class FontLibrary
 {
@@ -32,6 +33,19 @@ public static class FontLibrary
     static readonly Dictionary<Font, Family> familyOf = new(ReferenceEqualityComparer.Instance);
     static readonly Dictionary<Font, int> faceIndex = new(ReferenceEqualityComparer.Instance);
     static bool warnedNoFontconfig;
+    static string? shippedFolder;
+    static readonly Dictionary<Font, GlyphCoverage> coverage = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The shipped font files of each script: regular, and bold when there is a real bold face.</summary>
+    static readonly Dictionary<Script, (string regular, string? bold)> ShippedFiles = new()
+    {
+        [Script.Latin] = ("NotoSans-Regular.ttf", "NotoSans-Bold.ttf"),
+        [Script.SimplifiedChinese] = ("NotoSansSC-Regular.ttf", null),
+        [Script.TraditionalChinese] = ("NotoSansTC-Regular.ttf", null),
+        [Script.Japanese] = ("NotoSansJP-Regular.ttf", null),
+        [Script.Korean] = ("NotoSansKR-Regular.ttf", null),
+        [Script.Thai] = ("NotoSansThai-Regular.ttf", null),
+    };
 
     /// <summary>
     /// Forgets every lookup and uses <paramref name="fontconfig"/> from now on; null looks nothing up, so every script
@@ -45,7 +59,25 @@ public static class FontLibrary
             families.Clear();
             familyOf.Clear();
             faceIndex.Clear();
+            coverage.Clear();
             warnedNoFontconfig = false;
+            shippedFolder = null;
+        }
+    }
+
+    /// <summary>
+    /// Takes each script's font from the program's own font files in <paramref name="folder"/>; a script whose file
+    /// is missing there is still looked up as before.
+    /// </summary>
+    public static void UseShippedFonts(string folder)
+    {
+        lock (gate)
+        {
+            families.Clear();
+            familyOf.Clear();
+            faceIndex.Clear();
+            coverage.Clear();
+            shippedFolder = folder;
         }
     }
 
@@ -120,6 +152,13 @@ public static class FontLibrary
     static Family Lookup(Script script)
     {
         var family = new Family();
+        if (shippedFolder is not null && ShippedFiles.TryGetValue(script, out var shipped) && File.Exists(Path.Combine(shippedFolder, shipped.regular)))
+        {
+            family.regular = Register(new Face(Path.Combine(shippedFolder, shipped.regular), 0, 80, 0), "", family);
+            if (shipped.bold is { } bold && File.Exists(Path.Combine(shippedFolder, bold)))
+                family.bold = Register(new Face(Path.Combine(shippedFolder, bold), 0, 200, 0), "", family);
+            return family;
+        }
         if (runner is null) return family;
         string lang = Lang(script);
         var matched = Match("sans-serif:lang=" + lang, out var familyName);
@@ -142,7 +181,7 @@ public static class FontLibrary
             return family;
         }
         if (!ReferenceEquals(regular, matched)) familyName = null;
-        family.regular = Register(regular, script, "", family);
+        family.regular = Register(regular, "", family);
 
         // A style counts only as a face of its own: fontconfig names the regular file again when it would imitate it.
         var pattern = (familyName is null ? "sans-serif" : Escape(familyName)) + ":lang=" + lang;
@@ -153,13 +192,13 @@ public static class FontLibrary
             if (face is null || !covering.ContainsKey(face.key) || !File.Exists(face.file) || !seen.Add(face.key)) return null;
             return face;
         }
-        if (Styled(":weight=bold") is { } b) family.bold = Register(b, script, " Bold", family);
-        if (Styled(":slant=italic") is { } i) family.italic = Register(i, script, " Italic", family);
-        if (Styled(":weight=bold:slant=italic") is { } bi) family.boldItalic = Register(bi, script, " Bold Italic", family);
+        if (Styled(":weight=bold") is { } b) family.bold = Register(b, " Bold", family);
+        if (Styled(":slant=italic") is { } i) family.italic = Register(i, " Italic", family);
+        if (Styled(":weight=bold:slant=italic") is { } bi) family.boldItalic = Register(bi, " Bold Italic", family);
         return family;
     }
 
-    static Font Register(Face face, Script script, string suffix, Family family)
+    static Font Register(Face face, string suffix, Family family)
     {
         var font = Font.FromFile(face.file, Path.GetFileNameWithoutExtension(face.file) + suffix);
         if (font.isBuiltIn) return font;
@@ -167,6 +206,108 @@ public static class FontLibrary
         faceIndex[font] = face.index;
         return font;
     }
+
+    /// <summary>A stretch of a text drawn in one font.</summary>
+    public readonly record struct FontRun(int start, int length, Font font);
+
+    /// <summary>The characters a font has glyphs for; read from its file once.</summary>
+    public static GlyphCoverage Coverage(Font font)
+    {
+        if (font.isBuiltIn) return GlyphCoverage.BuiltIn;
+        lock (gate)
+        {
+            if (coverage.TryGetValue(font, out var c)) return c;
+            byte[]? data = null;
+            try { data = File.ReadAllBytes(font.path!); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            c = (data is null ? null : GlyphCoverage.Read(data, faceIndex.GetValueOrDefault(font))) ?? GlyphCoverage.None;
+            coverage[font] = c;
+            return c;
+        }
+    }
+
+    /// <summary>
+    /// The font a text starts from: its own, or for the built-in font the font of the text's writing system (Latin
+    /// when the machine has none for it).
+    /// </summary>
+    public static Font PreferredFor(Font font, string text)
+    {
+        if (!font.isBuiltIn) return font;
+        var script = ScriptOf(text);
+        var face = For(script);
+        return face.isBuiltIn && script != Script.Latin ? For(Script.Latin) : face;
+    }
+
+    /// <summary>The fonts tried for a character: the preferred one, then each script's font, then the built-in font.</summary>
+    public static List<Font> Chain(Font preferred)
+    {
+        var chain = new List<Font> { preferred };
+        foreach (var script in Enum.GetValues<Script>())
+        {
+            var f = For(script);
+            if (!chain.Contains(f)) chain.Add(f);
+        }
+        if (!chain.Contains(Font.Default)) chain.Add(Font.Default);
+        return chain;
+    }
+
+    /// <summary>Whether the font has a glyph for every character of the text that shows one.</summary>
+    public static bool CoversAll(Font font, string text)
+    {
+        var cov = Coverage(font);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointAt(text, ref i);
+            if (!Invisible(cp) && !cov.Contains(cp)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The text cut into stretches of one font each: every character that shows a glyph takes the first font of
+    /// <see cref="Chain"/> that has it (the preferred font when none has), spaces and marks without a glyph of their
+    /// own stay with the stretch they are in.
+    /// </summary>
+    public static List<FontRun> Runs(Font preferred, string text)
+    {
+        var runs = new List<FontRun>();
+        if (CoversAll(preferred, text))
+        {
+            runs.Add(new FontRun(0, text.Length, preferred));
+            return runs;
+        }
+        var chain = Chain(preferred);
+        var covers = chain.Select(Coverage).ToArray();
+        Font? current = null;
+        int start = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int at = i, cp = CodepointAt(text, ref i);
+            if (Invisible(cp)) continue;
+            var font = preferred;
+            for (int k = 0; k < chain.Count; k++)
+                if (covers[k].Contains(cp)) { font = chain[k]; break; }
+            if (current is null) current = font;
+            else if (!ReferenceEquals(font, current))
+            {
+                runs.Add(new FontRun(start, at - start, current));
+                start = at;
+                current = font;
+            }
+        }
+        runs.Add(new FontRun(start, text.Length - start, current ?? preferred));
+        return runs;
+    }
+
+    /// <summary>The codepoint at <paramref name="i"/>, moving <paramref name="i"/> onto the low half of a surrogate pair.</summary>
+    public static int CodepointAt(string text, ref int i) =>
+        char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+
+    /// <summary>Characters that draw no glyph of their own: spaces, controls, joiners and variation selectors.</summary>
+    public static bool Invisible(int cp) =>
+        cp < 0x20 || (cp >= 0x7F && cp < 0xA0) || cp is 0x20 or 0xA0 or 0xAD or 0x3000 or (>= 0x2000 and <= 0x200F) or (>= 0x2028 and <= 0x202F)
+        or 0x205F or 0x2060 or 0xFEFF or (>= 0xFE00 and <= 0xFE0F) or (>= 0xD800 and <= 0xDFFF);
 
     const string FaceFormat = "%{file}\t%{index}\t%{weight}\t%{slant}\n";
 
