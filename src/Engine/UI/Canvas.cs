@@ -7,6 +7,8 @@ public sealed class Canvas : MonoBehaviour
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
+    /// <summary>Canvases on a sorting layer further front are drawn over those behind, whatever their order.</summary>
+    public string sortingLayerName = "Default";
     public bool overrideSorting;
     public Camera? worldCamera;
     internal int enableOrder;
@@ -113,7 +115,7 @@ public static class CanvasRegistry
         {
             drawOrder.Clear();
             drawOrder.AddRange(canvases.Where(c => c.isRootCanvas || c.overrideSorting)
-                .OrderBy(c => c.sortingOrder).ThenBy(c => c.enableOrder));
+                .OrderBy(c => SortingLayer.GetLayerValueFromName(c.sortingLayerName)).ThenBy(c => c.sortingOrder).ThenBy(c => c.enableOrder));
             orderDirty = false;
         }
         return drawOrder;

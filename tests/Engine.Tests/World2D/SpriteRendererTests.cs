@@ -96,3 +96,19 @@ public class SpriteRendererTests
         Approx.Equal(new Vector3(2, 2, 0), b.size);
     }
 }
+
+public class CanvasSortingLayerTests
+{
+    [Fact]
+    public void A_canvas_on_a_sorting_layer_further_front_is_drawn_over_one_with_a_higher_order()
+    {
+        using var w = new WorldFixture();
+        SortingLayer.Add("Front");
+        var front = Ui.Canvas("FrontCanvas").GetComponent<Engine.UI.Canvas>()!;
+        front.sortingLayerName = "Front";
+        var back = Ui.Canvas("BackCanvas").GetComponent<Engine.UI.Canvas>()!;
+        back.sortingOrder = 10;
+        Engine.UI.CanvasRegistry.MarkOrderDirty();
+        Assert.Equal(new[] { back, front }, Engine.UI.CanvasRegistry.DrawOrder());
+    }
+}

@@ -78,9 +78,10 @@ public class WorldPointerTests
 
         w.host.ClickAt(new Vector2(960, 540));
         Assert.Empty(Events.Log);
+        Assert.Throws<InvalidOperationException>(() => w.host.ClickWorldObject("Mole"));
 
         panel.raycastTarget = false;
-        w.host.ClickAt(new Vector2(960, 540));
+        w.host.ClickWorldObject("Mole");
         Assert.Contains("Mole:Click", Events.Log);
     }
 
