@@ -9,8 +9,9 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : MonoBehaviour
 {
-    Material? ownMaterial;
-    Material? shared;
+    Material? materialField;
+    // A copy of an object shares its material until it asks for its own.
+    [NonSerialized] bool ownsMaterial;
     internal int aliveOrder;
 
     public string sortingLayerName = "Default";
@@ -19,18 +20,22 @@ public abstract class Renderer : MonoBehaviour
     /// <summary>The place of <see cref="sortingLayerName"/> among the sorting layers.</summary>
     public int sortingLayerValue => SortingLayer.GetLayerValueFromName(sortingLayerName);
 
-    /// <summary>The material shared with other renderers; setting it drops this renderer's own copy.</summary>
+    /// <summary>The material it draws with, possibly shared with other renderers; setting it drops its own copy.</summary>
     public Material sharedMaterial
     {
-        get => ownMaterial ?? (shared ??= WorldRenderer.DefaultMaterial);
-        set { shared = value; ownMaterial = null; }
+        get => materialField ?? WorldRenderer.DefaultMaterial;
+        set { materialField = value; ownsMaterial = false; }
     }
 
     /// <summary>This renderer's own material, copied from the shared one the first time it is asked for.</summary>
     public Material material
     {
-        get => ownMaterial ??= new Material(shared ?? WorldRenderer.DefaultMaterial);
-        set { ownMaterial = value; }
+        get
+        {
+            if (!ownsMaterial || materialField is null) { materialField = new Material(sharedMaterial); ownsMaterial = true; }
+            return materialField;
+        }
+        set { materialField = value; ownsMaterial = true; }
     }
 
     /// <summary>The world box of what it draws now.</summary>

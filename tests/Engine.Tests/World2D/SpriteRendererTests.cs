@@ -79,6 +79,12 @@ public class SpriteRendererTests
         // The offset belongs to this renderer's own material, not to the shared one.
         Assert.Equal(new[] { 0f, 1f }, backend.draws[1].verts.Select(v => v.uv.x).Distinct().OrderBy(u => u));
         Assert.Equal(Vector2.zero, other.sharedMaterial.mainTextureOffset);
+
+        // A copy looks the same, and scrolls on its own once it asks for its own material.
+        var copy = EngineObject.Instantiate(r.gameObject).GetComponent<SpriteRenderer>()!;
+        Assert.Equal(new Vector2(0.25f, 0), copy.sharedMaterial.mainTextureOffset);
+        copy.material.mainTextureOffset = new Vector2(0.5f, 0);
+        Assert.Equal(new Vector2(0.25f, 0), r.material.mainTextureOffset);
     }
 
     [Fact]
