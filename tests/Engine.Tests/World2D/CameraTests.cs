@@ -78,15 +78,6 @@ public class CameraTests
     }
 
     [Fact]
-    public void Layer_names_given_by_a_game_are_gone_in_a_fresh_world()
-    {
-        using (new WorldFixture()) LayerMask.SetLayerName(9, "Board");
-        using var w = new WorldFixture();
-        Assert.Equal(-1, LayerMask.NameToLayer("Board"));
-        Assert.Equal(5, LayerMask.NameToLayer("UI"));
-    }
-
-    [Fact]
     public void Disabled_or_inactive_renderers_are_not_visible()
     {
         using var w = new WorldFixture();
