@@ -1,7 +1,7 @@
 using Bench;
 
 bool window = args.Contains("--window") || args.Contains("--all");
-bool headless = (!args.Contains("--window") && !args.Contains("--sprites")) || args.Contains("--all");
+bool headless = !args.Contains("--window") || args.Contains("--all");
 int? frames = null;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
@@ -10,10 +10,9 @@ Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cpu
 // Window frames are tens of milliseconds under a software renderer, so fewer of them keep the run short.
 if (headless) HeadlessBench.Run(frames ?? 2000);
 if (headless) ScrollViewBench.Run();
-if (headless) SpriteBench.RunHeadless(frames ?? 2000);
 if (args.Contains("--history")) HistoryBench.Run();
 if (args.Contains("--raweeg")) RawEegBench.Run();
+if (headless) SpriteBench.RunHeadless(frames ?? 2000);
 if (args.Contains("--activity")) ActivityBench.Run();
-if (window) WindowBench.Run(frames ?? 600);
-// Textured quads only, without the UI cases.
 if (window || args.Contains("--sprites")) SpriteBench.RunWindow(frames ?? 600);
+if (window) WindowBench.Run(frames ?? 600);
