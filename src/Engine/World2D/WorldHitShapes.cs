@@ -71,9 +71,12 @@ public static class WorldHitShapes
         });
     }
 
+    /// <summary>The layer the pointer passes through: an object being dragged is put on it to let the drop reach what lies under it.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
     /// <summary>
     /// What the pointer at a screen point hits in the world: through the topmost enabled camera whose viewport
-    /// holds the point, among the layers that camera shows.
+    /// holds the point, among the layers that camera shows, except <see cref="IgnoreRaycastLayer"/>.
     /// </summary>
     public static RaycastResult Raycast(Vector2 screenPoint)
     {
@@ -84,7 +87,7 @@ public static class WorldHitShapes
             var cam = cams[i];
             if (!cam.isActiveAndEnabled || !cam.pixelRect.Contains(screenPoint)) continue;
             var world = cam.ScreenToWorldPoint(screenPoint);
-            var top = TopAt(world, cam.cullingMask);
+            var top = TopAt(world, cam.cullingMask & ~(1 << IgnoreRaycastLayer));
             if (top is null) continue;
             return new RaycastResult { gameObject = top.gameObject, screenPosition = screenPoint, worldPosition = new Vector3(world.x, world.y, top.gameObject.transform.position.z) };
         }

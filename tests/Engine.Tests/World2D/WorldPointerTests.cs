@@ -55,6 +55,27 @@ public class WorldPointerTests
         Approx.Equal(new Vector2(4 * 108 / 8f, 0), Events.lastDelta, 0.01f);
     }
 
+    /// <summary>Follows the pointer while dragged, on the layer the pointer passes through, as a dragged candy does.</summary>
+    sealed class FollowPointer : MonoBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public void OnBeginDrag(PointerEventData e) => gameObject.layer = LayerMask.NameToLayer("Ignore Raycast");
+        public void OnDrag(PointerEventData e) => transform.position = Camera.main!.ScreenToWorldPoint(new Vector3(e.position.x, e.position.y, 10));
+        public void OnEndDrag(PointerEventData e) => gameObject.layer = 0;
+    }
+
+    [Fact]
+    public void A_dragged_object_on_the_ignore_raycast_layer_lets_the_drop_reach_what_is_under_it()
+    {
+        using var w = new WorldFixture();
+        var candy = Target("Candy", new Vector3(-2, 0, 0), order: 5);
+        candy.gameObject.AddComponent<FollowPointer>();
+        Target("Bear", new Vector3(2, 0, 0));
+        w.host.Drag(Screen(-2, 0), Screen(2, 0), frames: 8);
+        Assert.Contains("Bear:Drop(Candy/Candy)", Events.Log);
+        Approx.Equal(new Vector3(2, 0, 0), candy.transform.position);
+        Assert.Equal(0, candy.gameObject.layer);
+    }
+
     [Fact]
     public void A_press_and_release_on_a_world_object_clicks_it_and_the_hit_carries_the_world_point()
     {
