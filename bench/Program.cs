@@ -13,6 +13,8 @@ if (headless) ScrollViewBench.Run();
 if (headless || args.Contains("--physics")) PhysicsBench.Run(frames ?? 2000);
 if (args.Contains("--history")) HistoryBench.Run();
 if (args.Contains("--raweeg")) RawEegBench.Run();
+if (headless) SpriteBench.RunHeadless(frames ?? 2000);
 if (args.Contains("--activity")) ActivityBench.Run();
+if (window || args.Contains("--sprites")) SpriteBench.RunWindow(frames ?? 600);
 if (window) WindowBench.Run(frames ?? 600);
 if (args.Contains("--cjk")) CjkTextBench.Run(frames ?? 600);

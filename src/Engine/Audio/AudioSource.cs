@@ -110,6 +110,35 @@ public class AudioSource : MonoBehaviour
         Push();
     }
 
+    /// <summary>
+    /// Ramps <see cref="volume"/> to <paramref name="target"/> over <paramref name="seconds"/> of unscaled time,
+    /// starting the main clip first when it is not playing and the target is above 0; a ramp down to 0 stops
+    /// the source at its end. A new fade replaces a running one.
+    /// </summary>
+    public Coroutine? FadeVolume(float target, float seconds)
+    {
+        if (fade is not null) StopCoroutine(fade);
+        fade = null;
+        if (!gameObject.activeInHierarchy) { volume = target; return null; }
+        if (target > 0 && !isPlaying && clip is not null) Play();
+        fade = StartCoroutine(Fade(volume, Math.Clamp(target, 0f, 1f), seconds));
+        return fade;
+    }
+
+    Coroutine? fade;
+
+    System.Collections.IEnumerator Fade(float from, float to, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Time.unscaledDeltaTime)
+        {
+            volume = from + (to - from) * (t / seconds);
+            yield return null;
+        }
+        volume = to;
+        if (to <= 0) Stop();
+        fade = null;
+    }
+
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {

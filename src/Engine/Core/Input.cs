@@ -37,6 +37,25 @@ public static class Input
     public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouseDown[b];
     public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && mouseUp[b];
 
+    /// <summary>"Horizontal" (left/right arrows, A/D) or "Vertical" (up/down arrows, W/S) as -1, 0 or 1, without smoothing.</summary>
+    public static float GetAxisRaw(string axisName)
+    {
+        switch (axisName)
+        {
+            case "Horizontal": return Axis(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A);
+            case "Vertical": return Axis(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S);
+            default:
+                Debug.LogError("Input Axis " + axisName + " is not setup.");
+                return 0f;
+        }
+    }
+
+    /// <summary>The same as <see cref="GetAxisRaw"/>: keys move the axis at once.</summary>
+    public static float GetAxis(string axisName) => GetAxisRaw(axisName);
+
+    static float Axis(KeyCode plus, KeyCode plus2, KeyCode minus, KeyCode minus2) =>
+        (held.Contains(plus) || held.Contains(plus2) ? 1f : 0f) - (held.Contains(minus) || held.Contains(minus2) ? 1f : 0f);
+
     // ---- feeding (hosts) ----
 
     public static void SetMousePosition(Vector2 p) => mousePosition = new Vector3(p.x, p.y, 0);

@@ -42,9 +42,10 @@ public abstract class MonoBehaviour : Behaviour
     internal override void EngineDisable() => Guard(OnDisable);
     internal override void EngineDestroy() => Guard(OnDestroy);
     internal void EngineStart() => Guard(Start);
-    internal void EngineUpdate() => Guard(Update);
-    internal void EngineFixedUpdate() => Guard(FixedUpdate);
-    internal void EngineLateUpdate() => Guard(LateUpdate);
+    // The per-frame calls catch on their own: a delegate for Guard would be a new object every call.
+    internal void EngineUpdate() { try { Update(); } catch (Exception e) { Debug.LogException(e); } }
+    internal void EngineFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Debug.LogException(e); } }
+    internal void EngineLateUpdate() { try { LateUpdate(); } catch (Exception e) { Debug.LogException(e); } }
     internal void EngineFocus(bool f) => Guard(() => OnApplicationFocus(f));
     internal void EnginePause(bool p) => Guard(() => OnApplicationPause(p));
     internal void EngineQuit() => Guard(OnApplicationQuit);

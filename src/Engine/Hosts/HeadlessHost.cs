@@ -118,6 +118,21 @@ public sealed class HeadlessHost : IDisposable
         return new Vector2((c[0].x + c[2].x) / 2, (c[0].y + c[2].y) / 2);
     }
 
+    /// <summary>Where a world point is on screen through the main camera.</summary>
+    public static Vector2 ScreenPointOf(Vector3 world) =>
+        (Camera.main ?? throw new InvalidOperationException("There is no main camera.")).WorldToScreenPoint(world);
+
+    /// <summary>Presses and releases the pointer over the named world object's position, which must take the pointer there.</summary>
+    public void ClickWorldObject(string name)
+    {
+        var go = Find(name);
+        var at = ScreenPointOf(go.transform.position);
+        var hit = UITraversal.Raycast(at).gameObject ?? WorldHitShapes.Raycast(at).gameObject;
+        if (hit is null || !hit.transform.IsChildOf(go.transform))
+            throw new InvalidOperationException("Cannot click '" + name + "': the pointer there hits " + (hit is null ? "nothing" : "'" + hit.name + "'") + ".");
+        ClickAt(at);
+    }
+
     public void ClickAt(Vector2 screen)
     {
         Input.SetMousePosition(screen);

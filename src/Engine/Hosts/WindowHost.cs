@@ -74,7 +74,7 @@ public static class WindowHost
                 ClearScreen();
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
-                World.Step(dt, () => UIRenderer.Render(backend));
+                World.Step(dt, () => { WorldRenderer.Render(backend); UIRenderer.Render(backend); });
                 AudioSettings.output.Update();
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);

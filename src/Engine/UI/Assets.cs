@@ -97,9 +97,14 @@ public sealed class Sprite : EngineObject
     public Vector2 pivot { get; private init; }
     /// <summary>Left, bottom, right, top border in pixels for nine-slice drawing.</summary>
     public Vector4 border { get; private init; }
+    /// <summary>Texture pixels per world unit, for sprites drawn in world space.</summary>
+    public float pixelsPerUnit { get; private init; } = 100f;
 
     public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, Vector4 border = default) =>
         new() { texture = texture, rect = rect, pivot = pivot, border = border, name = texture.name };
+
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border = default) =>
+        new() { texture = texture, rect = rect, pivot = pivot, border = border, name = texture.name, pixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100f };
 
     public static Sprite Create(Texture2D texture) => Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
 }

@@ -7,6 +7,8 @@ public sealed class Canvas : MonoBehaviour
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
+    /// <summary>Canvases on a sorting layer further front are drawn over those behind, whatever their order.</summary>
+    public string sortingLayerName = "Default";
     public bool overrideSorting;
     public Camera? worldCamera;
     internal int enableOrder;
@@ -93,26 +95,6 @@ public sealed class GraphicRaycaster : Behaviour
 {
 }
 
-public sealed class Camera : MonoBehaviour
-{
-    public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
-    public float depth;
-    public bool orthographic = true;
-    public float orthographicSize = 5f;
-    /// <summary>The part of the screen the camera draws to, in fractions of the screen from the bottom left.</summary>
-    public Rect rect = new(0, 0, 1, 1);
-
-    public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
-
-    static readonly List<Camera> cameras = new();
-    public static Camera? main => cameras.FirstOrDefault(c => c.isActiveAndEnabled && c.CompareTag("MainCamera"));
-    public static Camera[] allCameras => cameras.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToArray();
-
-    protected override void OnEnable() => cameras.Add(this);
-    protected override void OnDisable() => cameras.Remove(this);
-    internal static void ResetAll() => cameras.Clear();
-}
-
 /// <summary>The live canvases, in the order they are drawn.</summary>
 public static class CanvasRegistry
 {
@@ -133,7 +115,7 @@ public static class CanvasRegistry
         {
             drawOrder.Clear();
             drawOrder.AddRange(canvases.Where(c => c.isRootCanvas || c.overrideSorting)
-                .OrderBy(c => c.sortingOrder).ThenBy(c => c.enableOrder));
+                .OrderBy(c => SortingLayer.GetLayerValueFromName(c.sortingLayerName)).ThenBy(c => c.sortingOrder).ThenBy(c => c.enableOrder));
             orderDirty = false;
         }
         return drawOrder;

@@ -45,6 +45,8 @@ public sealed class EventSystem
         lastPosition = pos;
         lastHeld = held;
         var hit = UITraversal.Raycast(pos);
+        // UI in front takes the pointer; otherwise it reaches the world objects under it.
+        if (!hit.isValid) hit = WorldHitShapes.Raycast(pos);
         pointer.pointerCurrentRaycast = hit;
         var over = hit.gameObject;
 

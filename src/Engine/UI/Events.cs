@@ -27,6 +27,8 @@ public struct RaycastResult
     public GameObject? gameObject;
     public Graphic? graphic;
     public Vector2 screenPosition;
+    /// <summary>Where a world object was hit; zero for UI.</summary>
+    public Vector3 worldPosition;
     public readonly bool isValid => gameObject is not null;
 }
 

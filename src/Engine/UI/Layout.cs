@@ -253,7 +253,7 @@ public static class LayoutRebuilder
     {
         var comps = rt.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ContentSizeFitter { isActiveAndEnabled: true } f)
+            if (comps[i] is ILayoutSelfController f && comps[i] is Behaviour { isActiveAndEnabled: true })
             {
                 if (axis == 0) f.SetLayoutHorizontal(); else f.SetLayoutVertical();
             }

@@ -22,6 +22,20 @@ public sealed class Shader : EngineObject
 public sealed class Material : EngineObject
 {
     public Shader shader;
+    /// <summary>Added to the texture coordinates of world renderers: moving it scrolls a repeating background.</summary>
+    public Vector2 mainTextureOffset;
+    /// <summary>Multiplies the texture coordinates of world renderers (about their origin) before the offset.</summary>
+    public Vector2 mainTextureScale = Vector2.one;
+    /// <summary>Tints what world renderers draw with this material.</summary>
+    public Color color = Color.white;
 
     public Material(Shader shader) { this.shader = shader; name = shader.name; }
+
+    public Material(Material source) : this(source.shader)
+    {
+        name = source.name;
+        mainTextureOffset = source.mainTextureOffset;
+        mainTextureScale = source.mainTextureScale;
+        color = source.color;
+    }
 }

@@ -180,6 +180,30 @@ public class AudioSourceTests
         Assert.False(q.isPlaying);
         Assert.Equal(new[] { "intro" }, f.host.AudioLog.Select(e => e.clip));
     }
+
+    [Fact]
+    public void A_fade_ramps_the_volume_and_a_fade_out_stops_the_source()
+    {
+        using var f = new Fixture();
+        f.source.clip = Fixture.Clip("engine", 5f);
+        f.source.volume = 0f;
+        f.source.FadeVolume(0.8f, 0.5f);
+        Assert.True(f.source.isPlaying);
+        f.host.Advance(0.25f);
+        Assert.InRange(f.source.volume, 0.35f, 0.45f);
+        f.host.Advance(0.3f);
+        Assert.Equal(0.8f, f.source.volume);
+
+        f.source.FadeVolume(0f, 0.2f);
+        f.host.Advance(0.1f);
+        // A later fade takes over from where the earlier one left the volume.
+        f.source.FadeVolume(0f, 0.2f);
+        f.host.Advance(0.1f);
+        Assert.True(f.source.isPlaying);
+        Assert.InRange(f.source.volume, 0.15f, 0.25f);
+        f.host.Advance(0.15f);
+        Assert.False(f.source.isPlaying);
+    }
 }
 
 public class AudioMixerTests
