@@ -45,19 +45,20 @@ public abstract class Collider2D : Behaviour, IWorldHitShape
     internal override void EngineEnable()
     {
         PhysicsWorld2D.AddCollider(this);
-        // Hit-shape registry of the world pointer events: register this collider here.
+        WorldHitShapes.Register(this);
     }
 
     internal override void EngineDisable()
     {
         PhysicsWorld2D.RemoveCollider(this);
-        // Hit-shape registry of the world pointer events: unregister this collider here.
+        WorldHitShapes.Unregister(this);
     }
 
     internal override void EngineDestroy()
     {
         PhysicsWorld2D.RemoveCollider(this);
         PhysicsWorld2D.ForgetCollider(this);
+        WorldHitShapes.Unregister(this);
     }
 
     /// <summary>True when the point lies inside the collider's area (never for an edge).</summary>
