@@ -10,12 +10,22 @@ public static class Debug
     /// <summary>Where plain log text goes besides the hook; the window host points it at the console.</summary>
     public static Action<LogType, string>? sink;
 
+    /// <summary>Where failures that whoever runs the program must see go besides the log; the window host points it at the console.</summary>
+    public static Action<string>? failureSink;
+
     /// <summary>Switched off, the log stream drops every message: neither the sink nor the hook hears it.</summary>
     public static bool logEnabled { get; set; } = true;
 
     public static void Log(object? message) => Write(LogType.Log, message);
     public static void LogWarning(object? message) => Write(LogType.Warning, message);
     public static void LogError(object? message) => Write(LogType.Error, message);
+
+    /// <summary>A failure that stops part of the program working (a server that cannot start): logged as an error and told at once.</summary>
+    public static void LogFailure(object? message)
+    {
+        Write(LogType.Error, message);
+        if (logEnabled) failureSink?.Invoke(message?.ToString() ?? "Null");
+    }
 
     public static void LogException(Exception e)
     {
