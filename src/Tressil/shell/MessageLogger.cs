@@ -83,6 +83,12 @@ public class MessageLogger : MonoBehaviour
         if (pauseStatus && enableSave) SaveData(logs, LOG_FILE_NAME);
     }
 
+    // A desktop run may end without ever losing focus; its messages still reach the file.
+    protected override void OnApplicationQuit()
+    {
+        if (enableSave) SaveData(logs, LOG_FILE_NAME);
+    }
+
     public static string FolderPath => Application.persistentDataPath + "/" + logFilePath;
 
     public static string FilePath(string fileName) => Path.Combine(FolderPath, fileName + ".txt");

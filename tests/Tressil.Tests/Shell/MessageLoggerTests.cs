@@ -84,6 +84,15 @@ public class MessageLoggerTests
     }
 
     [Fact]
+    public void Quitting_writes_the_file_even_when_focus_was_never_lost()
+    {
+        using var f = new Fixture();
+        Debug.LogError("THISS  SCENE");
+        Application.Quit();
+        Assert.Equal(("THISS  SCENE", "Error"), f.Saved().Select(s => (s.condition, s.type)).Single());
+    }
+
+    [Fact]
     public void Regaining_focus_or_resuming_writes_nothing()
     {
         using var f = new Fixture();
