@@ -22,7 +22,9 @@ public partial class OutboxTests
     static Task<HttpResponseMessage> PostNewPassword(ServerFixture s, string key, string password, string repeat) =>
         s.client.PostAsync(AccountMail.NewPasswordPath, new FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["key"] = key, ["password"] = password, ["repeat"] = repeat,
+            ["key"] = key,
+            ["password"] = password,
+            ["repeat"] = repeat,
         }));
 
     [Fact]
