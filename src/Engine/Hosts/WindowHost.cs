@@ -147,6 +147,7 @@ public static class WindowHost
         var (x, y) = WindowSizing.Centred((int)at.X, (int)at.Y, mw, mh, w, h);
         Raylib.SetWindowPosition(x, y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        unsafe { MouseButtonEvents.TryHook((IntPtr)Raylib.GetWindowHandle()); }
     }
 
     static bool closeRequested;
@@ -176,6 +177,7 @@ public static class WindowHost
     {
         var m = Raylib.GetMousePosition();
         Input.SetMousePosition(new Vector2(m.X, Screen.height - m.Y));
+        foreach (var (button, down) in MouseButtonEvents.Take()) Input.SetMouseButton(button, down);
         Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
