@@ -45,6 +45,39 @@ public static class Debug
     static void Emit(LogType type, string text, string trace)
     {
         sink?.Invoke(type, text);
+        lock (backlog)
+            if (backlogOpen && backlog.Count < MaxBacklog) backlog.Add(new EarlyMessage(text, trace, type, DateTime.UtcNow));
         Application.RaiseLog(text, trace, type);
+    }
+
+    /// <summary>A message written before the keeper of the log had started, with the time it was written.</summary>
+    public readonly record struct EarlyMessage(string Text, string Trace, LogType Type, DateTime UtcTime);
+
+    public const int MaxBacklog = 1000;
+    static readonly List<EarlyMessage> backlog = new();
+    static bool backlogOpen = true;
+
+    /// <summary>
+    /// The messages since the world started, for the keeper of the log to take once when it starts: start-up runs
+    /// (the sound device, the fonts) before any scene can listen. Later messages are not kept here.
+    /// </summary>
+    public static List<EarlyMessage> TakeBacklog()
+    {
+        lock (backlog)
+        {
+            var taken = new List<EarlyMessage>(backlog);
+            backlog.Clear();
+            backlogOpen = false;
+            return taken;
+        }
+    }
+
+    internal static void OpenBacklog()
+    {
+        lock (backlog)
+        {
+            backlog.Clear();
+            backlogOpen = true;
+        }
     }
 }
