@@ -137,6 +137,7 @@ public static class WindowHost
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowSizing.PreferredWidth, WindowSizing.PreferredHeight, options.Title);
+        Raylib.SetTargetFPS(0); // the frame's pace is kept here, reading input while it waits
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         var (w, h) = options.Width > 0 && options.Height > 0 ? (options.Width, options.Height) : WindowSizing.Opening(mw, mh);
