@@ -25,11 +25,13 @@ public static class AccountEndpoints
     public static void Map(WebApplication app, Database db, Auth auth, ServerOptions options)
     {
         var store = new AccountStore(db);
+        var mail = new AccountMail(db, options);
+        AccountMail.Map(app, mail, store, db, auth);
 
-        app.MapPost("/registration", Async(ctx => Register(ctx, store, options)));
+        app.MapPost("/registration", Async(ctx => Register(ctx, store, options, mail)));
         app.MapPost("/registration/guest", Async(ctx => RegisterGuest(ctx, store, options)));
         app.MapPost("/api/login", Async(ctx => Login(ctx, store, auth, options)));
-        app.MapPost("/registration/resetPassword", Async(ctx => ResetPassword(ctx, auth)));
+        app.MapPost("/registration/resetPassword", Async(ctx => ResetPassword(ctx, auth, store, mail)));
         app.MapGet("/api/common/getCurrentUserInfo", (HttpContext ctx) =>
             Signed(ctx, store, auth, a => UserInfoResult(ctx, store, a)));
         app.MapMethods("/api/common/updateUserInfo", new[] { "POST", "PUT" }, Async(ctx =>
@@ -57,7 +59,7 @@ public static class AccountEndpoints
 
     // ---- registration and sign-in ----
 
-    static async Task<IResult> Register(HttpContext ctx, AccountStore store, ServerOptions options)
+    static async Task<IResult> Register(HttpContext ctx, AccountStore store, ServerOptions options, AccountMail mail)
     {
         var (json, refusal) = await ReadJson(ctx);
         if (json is null) return refusal!;
@@ -79,6 +81,7 @@ public static class AccountEndpoints
         var id = store.Create(email, password!, name!, AccountStore.UserType, dob, json.Bool("isMale"), country,
             json.Bool("emailMe") ?? false, lang, active);
         if (id is null) return DuplicateAccount();
+        mail.SendVerification(ctx, id.Value, email, name!);
         return Results.Json(new
         {
             status = 200,
@@ -141,13 +144,16 @@ public static class AccountEndpoints
     }
 
     // Answers the same for known and unknown addresses, so the answer never tells whether an account exists.
-    static async Task<IResult> ResetPassword(HttpContext ctx, Auth auth)
+    static async Task<IResult> ResetPassword(HttpContext ctx, Auth auth, AccountStore store, AccountMail mail)
     {
         if (!auth.HasApiKey(ctx)) return ServerResults.MissingApiKey();
         var (form, refusal) = await RequestBodies.ReadFormAsync(ctx, MaxAccountBodyBytes);
         if (form is null) return refusal!;
-        if (AccountStore.NormalizeEmail(form["emailAddress"].ToString()) is null)
+        var email = AccountStore.NormalizeEmail(form["emailAddress"].ToString());
+        if (email is null)
             return ServerResults.BadRequest("emailAddress is not a valid e-mail address.");
+        // A guest signs in with the build's guest password, so it gets no way to change it.
+        if (store.FindByEmail(email) is { IsGuest: false } account) mail.SendPasswordReset(ctx, account);
         return Results.Json(new { status = 200, message = "If an account has this address, a recovery e-mail is on its way." });
     }
 
@@ -313,7 +319,8 @@ public static class AccountEndpoints
     static bool IsValidName(string? name) =>
         name is not null && !string.IsNullOrWhiteSpace(name) && name.Length is >= MinNameLength and <= MaxNameLength && !name.Any(char.IsControl);
 
-    static bool IsValidPassword(string? password) => password is not null && password.Length is >= MinPasswordLength and <= MaxPasswordLength;
+    internal static bool IsValidPassword(string? password) => password is not null && password.Length is >= MinPasswordLength and <= MaxPasswordLength;
+    internal static readonly string PasswordRule = $"The password must have {MinPasswordLength} to {MaxPasswordLength} characters.";
 
     static bool IsValidDob(string dob) =>
         dob.Length == 6 && dob.All(char.IsAsciiDigit) && int.Parse(dob[..2], System.Globalization.CultureInfo.InvariantCulture) is >= 1 and <= 12;

@@ -12,6 +12,9 @@ public sealed class Database
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Accounts live here: only the owner reads the file (SQLite gives its side files the same mode).
+        if (!OperatingSystem.IsWindows() && !File.Exists(path))
+            using (File.Open(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite })) { }
         connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Cache = SqliteCacheMode.Shared }.ToString();
         using var c = Open();
         Execute(c, "PRAGMA journal_mode=WAL;");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using LocalServer;
 
@@ -10,32 +9,26 @@ using LocalServer;
 // the settings file; --minimum-version refuses older versions.
 // The API key, guest password and guest e-mail domain are the client's: read from its settings file (--settings,
 // else src/Tressil/data/settings.json found from this program's folder or the current folder upward).
-var options = new ServerOptions();
-string? settingsFile = null;
-options.RequireVerification = args.Contains("--require-verification");
-for (int i = 0; i + 1 < args.Length; i++)
+var line = ServerCommandLine.Parse(args);
+if (line.Help)
 {
-    switch (args[i])
-    {
-        case "--port": options.Port = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--db": options.DatabasePath = args[++i]; break;
-        case "--api-key": options.ApiKey = args[++i]; break;
-        case "--guest-domain": options.GuestEmailDomain = args[++i]; break;
-        case "--guest-password": options.GuestPassword = args[++i]; break;
-        case "--latest-version": options.LatestAppVersion = args[++i]; break;
-        case "--minimum-version": options.MinimumAppVersion = args[++i]; break;
-        case "--update-package": options.UpdatePackageFile = args[++i]; break;
-        case "--settings": settingsFile = args[++i]; break;
-        case "--failure": options.Failure = Enum.Parse<FailureMode>(args[++i], ignoreCase: true); break;
-    }
+    Console.WriteLine(ServerCommandLine.Usage);
+    return 0;
 }
+if (line.Error is not null)
+{
+    Console.Error.WriteLine("LocalServer: " + line.Error + " Run with --help to see the options.");
+    return 2;
+}
+var options = line.Options;
+string? settingsFile = line.SettingsFile;
 settingsFile ??= FindClientSettings(AppContext.BaseDirectory) ?? FindClientSettings(Environment.CurrentDirectory);
 if (settingsFile is not null)
 {
     var client = ReadSettings(settingsFile);
     if (options.ApiKey.Length == 0) options.ApiKey = client.GetValueOrDefault("apiKey", "");
     if (options.GuestPassword.Length == 0) options.GuestPassword = client.GetValueOrDefault("guestPassword", "");
-    if (client.TryGetValue("guestEmailDomain", out var domain) && domain.Length > 0 && !args.Contains("--guest-domain")) options.GuestEmailDomain = domain;
+    if (client.TryGetValue("guestEmailDomain", out var domain) && domain.Length > 0 && !line.GuestDomainGiven) options.GuestEmailDomain = domain;
     // Unless told otherwise, the newest version is the one the program ships, so a fresh run is never asked to update.
     options.LatestAppVersion ??= ShippedAppVersion(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsFile))!, "BuildVersion.txt"));
 }
@@ -46,9 +39,20 @@ if (settingsFile is not null)
         return 1;
     }
 }
-var app = ServerApp.Build(options);
-Console.WriteLine($"Local server on http://{options.Host}:{options.Port}");
-app.Run();
+WebApplication app;
+try
+{
+    app = ServerApp.Build(options);
+    await app.StartAsync();
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+{
+    // Most often the port is taken, or the database folder cannot be written.
+    Console.Error.WriteLine($"LocalServer: cannot start on http://{options.Host}:{options.Port} with the database {Path.GetFullPath(options.DatabasePath)}: {e.Message}");
+    return 1;
+}
+Console.WriteLine($"Local server on http://{options.Host}:{options.Port}; the e-mails it would send are written to {new Outbox(options.DatabasePath).Folder}");
+await app.WaitForShutdownAsync();
 return 0;
 
 static string? FindClientSettings(string start)

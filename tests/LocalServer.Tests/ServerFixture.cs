@@ -10,7 +10,16 @@ public sealed class ServerFixture : IAsyncDisposable
     public WebApplication App { get; private set; } = null!;
     public string BaseAddress { get; private set; } = "";
     public readonly HttpClient client = new();
-    readonly string dbPath = Path.Combine(Path.GetTempPath(), "tressil-server-" + Guid.NewGuid().ToString("N") + ".db");
+    // A folder of its own, as the outbox of e-mails lies beside the database.
+    readonly string folder = Path.Combine(Path.GetTempPath(), "tressil-server-" + Guid.NewGuid().ToString("N"));
+    string dbPath => Path.Combine(folder, "server.db");
+
+    /// <summary>The e-mails the server has written, oldest first.</summary>
+    public List<string> Outbox()
+    {
+        var dir = new Outbox(dbPath).Folder;
+        return Directory.Exists(dir) ? Directory.GetFiles(dir).OrderBy(File.GetLastWriteTimeUtc).Select(File.ReadAllText).ToList() : new List<string>();
+    }
 
     ServerFixture(ServerOptions options) { this.options = options; }
 
@@ -39,7 +48,6 @@ public sealed class ServerFixture : IAsyncDisposable
         client.Dispose();
         await App.StopAsync();
         await App.DisposeAsync();
-        foreach (var f in new[] { dbPath, dbPath + "-wal", dbPath + "-shm" })
-            try { File.Delete(f); } catch (IOException) { }
+        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

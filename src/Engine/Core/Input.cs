@@ -16,11 +16,16 @@ public enum KeyCode
 /// <summary>
 /// What the user did this frame. The host writes it before each frame (real devices in the window,
 /// injected events in tests); everybody else only reads.
+/// A button or key that changes more than once before a frame keeps every change: the first shows in the
+/// coming frame, each later one in a frame of its own, so a press and release quicker than a frame still
+/// gives a down frame and then an up frame.
 /// </summary>
 public static class Input
 {
-    static readonly HashSet<KeyCode> held = new(), down = new(), up = new();
-    static readonly bool[] mouseHeld = new bool[3], mouseDown = new bool[3], mouseUp = new bool[3];
+    static readonly HashSet<KeyCode> held = new(), down = new(), up = new(), changed = new();
+    static readonly Dictionary<KeyCode, Queue<bool>> pendingKeys = new();
+    static readonly bool[] mouseHeld = new bool[3], mouseDown = new bool[3], mouseUp = new bool[3], mouseChanged = new bool[3];
+    static readonly Queue<bool>[] pendingMouse = { new(), new(), new() };
     static readonly System.Text.StringBuilder typed = new();
 
     public static Vector3 mousePosition { get; private set; }
@@ -62,15 +67,38 @@ public static class Input
 
     public static void SetMouseButton(int button, bool isDown)
     {
-        if (mouseHeld[button] == isDown) return;
-        mouseHeld[button] = isDown;
-        if (isDown) mouseDown[button] = true; else mouseUp[button] = true;
+        var pending = pendingMouse[button];
+        bool last = pending.Count > 0 ? pending.Last() : mouseHeld[button];
+        if (last == isDown) return;
+        if (mouseChanged[button]) pending.Enqueue(isDown);
+        else ApplyMouse(button, isDown);
     }
 
     public static void SetKey(KeyCode key, bool isDown)
     {
-        if (isDown) { if (held.Add(key)) down.Add(key); }
-        else if (held.Remove(key)) up.Add(key);
+        pendingKeys.TryGetValue(key, out var pending);
+        bool last = pending is { Count: > 0 } ? pending.Last() : held.Contains(key);
+        if (last == isDown) return;
+        if (changed.Contains(key))
+        {
+            if (pending is null) pendingKeys[key] = pending = new Queue<bool>();
+            pending.Enqueue(isDown);
+        }
+        else ApplyKey(key, isDown);
+    }
+
+    static void ApplyMouse(int button, bool isDown)
+    {
+        mouseHeld[button] = isDown;
+        if (isDown) mouseDown[button] = true; else mouseUp[button] = true;
+        mouseChanged[button] = true;
+    }
+
+    static void ApplyKey(KeyCode key, bool isDown)
+    {
+        if (isDown) { held.Add(key); down.Add(key); }
+        else { held.Remove(key); up.Add(key); }
+        changed.Add(key);
     }
 
     public static void AddTypedText(string text) { typed.Append(text); inputString = typed.ToString(); }
@@ -78,15 +106,24 @@ public static class Input
 
     internal static void EndFrame()
     {
-        down.Clear(); up.Clear();
-        Array.Clear(mouseDown); Array.Clear(mouseUp);
+        down.Clear(); up.Clear(); changed.Clear();
+        Array.Clear(mouseDown); Array.Clear(mouseUp); Array.Clear(mouseChanged);
         typed.Clear();
         inputString = "";
         mouseScrollDelta = Vector2.zero;
+        // Changes kept from before: the next one of each goes to the coming frame.
+        for (int b = 0; b < pendingMouse.Length; b++)
+            if (pendingMouse[b].TryDequeue(out var isDown)) ApplyMouse(b, isDown);
+        if (pendingKeys.Count == 0) return;
+        foreach (var (key, pending) in pendingKeys)
+            if (pending.TryDequeue(out var isDown)) ApplyKey(key, isDown);
+        foreach (var key in pendingKeys.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) pendingKeys.Remove(key);
     }
 
     internal static void Reset()
     {
+        foreach (var q in pendingMouse) q.Clear();
+        pendingKeys.Clear();
         EndFrame();
         held.Clear();
         Array.Clear(mouseHeld);

@@ -96,6 +96,7 @@ public static class SceneManager
     public static void Register(SceneDefinition definition) => definitions[definition.Name] = definition;
     public static void Register(string name, Action build) => Register(new DelegateSceneDefinition(name, build));
     public static bool IsRegistered(string name) => definitions.ContainsKey(name);
+    public static IEnumerable<string> RegisteredNames() => definitions.Keys.ToList();
     public static SceneDefinition? GetDefinition(string name) => definitions.GetValueOrDefault(name);
 
     public static int sceneCount => loaded.Count;

@@ -41,6 +41,7 @@ public static class World
         Coroutines.Reset();
         Time.Reset();
         Input.Reset();
+        Debug.OpenBacklog();
         Tween.Reset();
         UI.CanvasRegistry.Reset();
         UI.EventSystem.ResetCurrent();

@@ -5,70 +5,50 @@ using Raylib_cs;
 
 namespace Engine.Hosts;
 
-public sealed record WindowOptions
-{
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 800;
-    public string Title { get; init; } = "Tressil";
-    /// <summary>Quit after this many frames; 0 or less runs until the window closes.</summary>
-    public int Frames { get; init; }
-    /// <summary>Save the last frame as a PNG here.</summary>
-    public string? Screenshot { get; init; }
-    /// <summary>A scene to show instead of the program's first one.</summary>
-    public string? Scene { get; init; }
-
-    /// <summary>Reads "--frames N", "--screenshot FILE" and "--scene NAME".</summary>
-    public static WindowOptions FromArgs(string[] args)
-    {
-        var o = new WindowOptions();
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) { o = o with { Frames = n }; i++; }
-            else if (args[i] == "--screenshot" && i + 1 < args.Length) { o = o with { Screenshot = args[i + 1] }; i++; }
-            else if (args[i] == "--scene" && i + 1 < args.Length) { o = o with { Scene = args[i + 1] }; i++; }
-        }
-        return o;
-    }
-}
-
 /// <summary>Opens a resizable window, feeds it real input and time, and draws the world every frame.</summary>
 public static class WindowHost
 {
     static readonly (KeyboardKey rl, KeyCode key)[] keys = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, KeyCode> keyOf = keys.ToDictionary(k => k.rl, k => k.key);
 
     public static void Run(WindowOptions options, Action boot)
     {
         World.Reset();
-        Debug.sink = (type, text) => Console.WriteLine((type is LogType.Error or LogType.Exception ? "[error] " : type == LogType.Warning ? "[warn] " : "") + text);
+        if (options.Verbose)
+            Debug.sink = (type, text) => Console.WriteLine((type is LogType.Error or LogType.Exception ? "[error] " : type == LogType.Warning ? "[warn] " : "") + text);
+        else
+        {
+            // Quiet: the log keeps every message; the console only hears of what went wrong past the program's own handling.
+            Debug.sink = (type, text) => { if (type == LogType.Exception) Console.Error.WriteLine("[error] " + text); };
+            Debug.failureSink = text => Console.Error.WriteLine("[error] " + text);
+        }
         Application.urlOpener = Application.OpenInSystemBrowser;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.None);
+        OpenWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key
         FontLibrary.UseSystemFonts();
         FontLibrary.UseShippedFonts(Path.Combine(Application.streamingAssetsPath, "fonts"));
         var backend = new RaylibBackend();
         TextMetrics.measure = backend.Measure;
         RenderTexture.drawer = backend;
-        var audio = RaylibAudioOutput.TryOpen();
+        var audio = options.Verbose ? RaylibAudioOutput.TryOpen() : NativeStderr.Muted(RaylibAudioOutput.TryOpen);
         AudioSettings.output = (IAudioOutput?)audio ?? SilentAudioOutput.Instance;
-        int appliedFps = int.MinValue;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double frameStart = 0;
+        closeRequested = false;
         try
         {
             UpdateScreen();
+            ReadInput();
             boot();
-            for (int frame = 1; !Raylib.WindowShouldClose() && !World.quitRequested; frame++)
+            for (int frame = 1; !closeRequested && !Raylib.WindowShouldClose() && !World.quitRequested; frame++)
             {
-                if (Application.targetFrameRate != appliedFps)
-                {
-                    appliedFps = Application.targetFrameRate;
-                    Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
-                }
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = frame == 1 ? 1f / 60f : (float)(now - frameStart);
+                frameStart = now;
                 UpdateScreen();
-                ReadInput();
                 Application.SetFocus(Raylib.IsWindowFocused());
-                float dt = frame == 1 ? 1f / 60f : Raylib.GetFrameTime();
 
                 Raylib.BeginDrawing();
                 ClearScreen();
@@ -78,8 +58,10 @@ public static class WindowHost
                 AudioSettings.output.Update();
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
-                Raylib.EndDrawing();
+                Raylib.EndDrawing(); // polls input once
+                ReadInput();
                 if (last) break;
+                WaitForNextFrame(clock, frameStart);
             }
             Application.Quit();
         }
@@ -94,6 +76,7 @@ public static class WindowHost
                 Raylib.CloseAudioDevice();
             }
             Debug.sink = null;
+            Debug.failureSink = null;
             backend.Dispose(); // GPU resources go before the context does
             Raylib.CloseWindow();
         }
@@ -126,7 +109,7 @@ public static class WindowHost
     static void UpdateScreen()
     {
         // F11 toggles from the mode asked for so far, so it also overrides a request not yet applied.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (Input.GetKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
         if (Screen.TakeRequest() is { } r) modeSwitch.Apply(r, RaylibWindow.Instance);
         Screen.width = Math.Max(1, Raylib.GetRenderWidth());
         Screen.height = Math.Max(1, Raylib.GetRenderHeight());
@@ -147,15 +130,64 @@ public static class WindowHost
         public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
     }
 
+    /// <summary>
+    /// Opens the window hidden at the preferred size, then sizes it for the monitor it opened on and shows it: the
+    /// monitor is only known once the window exists.
+    /// </summary>
+    static void OpenWindow(WindowOptions options)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowSizing.PreferredWidth, WindowSizing.PreferredHeight, options.Title);
+        Raylib.SetTargetFPS(0); // the frame's pace is kept here, reading input while it waits
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = options.Width > 0 && options.Height > 0 ? (options.Width, options.Height) : WindowSizing.Opening(mw, mh);
+        var (minW, minH) = WindowSizing.Minimum(mw, mh);
+        Raylib.SetWindowMinSize(minW, minH);
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(monitor);
+        var (x, y) = WindowSizing.Centred((int)at.X, (int)at.Y, mw, mh, w, h);
+        Raylib.SetWindowPosition(x, y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        unsafe { MouseButtonEvents.TryHook((IntPtr)Raylib.GetWindowHandle()); }
+    }
+
+    static bool closeRequested;
+
+    /// <summary>
+    /// Waits out the rest of the frame, reading input every couple of milliseconds meanwhile, so that a press and
+    /// release quicker than a frame (a touchpad tap) is seen as two changes rather than none.
+    /// </summary>
+    static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart)
+    {
+        int fps = Application.targetFrameRate;
+        double end = frameStart + (fps > 0 ? 1.0 / fps : 0);
+        while (true)
+        {
+            double left = end - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            Raylib.WaitTime(Math.Min(left, 0.002));
+            Raylib.PollInputEvents();
+            // Each poll clears the window's close flag it set before; keep it.
+            closeRequested |= Raylib.WindowShouldClose();
+            ReadInput();
+        }
+    }
+
+    /// <summary>Takes what the last poll saw; called once after every poll, as the poll clears what it reports.</summary>
     static void ReadInput()
     {
         var m = Raylib.GetMousePosition();
         Input.SetMousePosition(new Vector2(m.X, Screen.height - m.Y));
+        foreach (var (button, down) in MouseButtonEvents.Take()) Input.SetMouseButton(button, down);
         Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0) Input.AddScroll(new Vector2(wheel.X, wheel.Y));
+        // Keys pressed during the poll, also those already let go again.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (keyOf.TryGetValue(k, out var pressed)) Input.SetKey(pressed, true);
         foreach (var (rl, key) in keys) Input.SetKey(key, Raylib.IsKeyDown(rl));
         var sb = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())

@@ -22,8 +22,12 @@ public class CreateAccountUI : MonoBehaviour
     public Toggle? emailCheckbox;
     public CanvasGroup? submitButton;
 
+    /// <summary>Told the e-mail of each account created, so the login form can offer it for signing in.</summary>
+    public Action<string>? onAccountCreated;
+
     CreateAccountManager? subscribed;
     Coroutine? createRoutine;
+    string submittedEmail = "";
 
     protected override void Awake() => passwordMinLimit = 8;
 
@@ -104,7 +108,9 @@ public class CreateAccountUI : MonoBehaviour
             ShowProblem(problem);
             yield break;
         }
-        CreateAccountManager.instance?.AttemptCreateAccount(BuildNewUser());
+        var user = BuildNewUser();
+        submittedEmail = user.email;
+        CreateAccountManager.instance?.AttemptCreateAccount(user);
         createRoutine = null;
     }
 
@@ -174,6 +180,7 @@ public class CreateAccountUI : MonoBehaviour
         popups?.Hide_LoadingPopup();
         isShowingPanel = false;
         isBusyCreatingAccount = false;
+        onAccountCreated?.Invoke(submittedEmail);
         popups?.Show_OkPopup("", Localize("EmailVerificationSent"), () =>
         {
             if (this && tweenTarget) HidePanel();

@@ -40,8 +40,13 @@ public sealed class LoginScene : SceneDefinition
         // The registration and reset services belong to the start scene; a start scene without them gets this scene's own.
         if (CreateAccountManager.instance is null) CreateAccountManager.AddTo(canvasGo);
         if (ResetPasswordManager.instance is null) ResetPasswordManager.AddTo(canvasGo);
-        AccountScreens.BuildLoginPanels(background.transform,
+        var (register, _) = AccountScreens.BuildLoginPanels(background.transform,
             form.transform.Find("RegisterButton")?.GetComponent<Button>(), form.transform.Find("ForgotPasswordButton")?.GetComponent<Button>());
+        // Once the account exists, signing in with it is the next step: its e-mail waits in the form.
+        register.onAccountCreated = email =>
+        {
+            if (ui.emailInput is { } field) field.text = email;
+        };
 
         // Above everything else of the scene: takes every click while the saved token is checked.
         var blocker = UIFactory.Stretched("Blocker", canvasGo.transform);

@@ -57,15 +57,17 @@ public sealed class LocalServerLauncher : MonoBehaviour
             var psi = StartInfo(address.Port);
             if (psi is null)
             {
-                Debug.LogWarning("No local server was found to start.");
+                Debug.LogFailure("No local server was found to start.");
                 yield break;
             }
             try { server = startProcess(psi); }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
             {
-                Debug.LogWarning("The local server could not be started: " + e.GetType().Name);
+                Debug.LogFailure("The local server could not be started: " + e.GetType().Name);
             }
             if (server is null) yield break;
+            // Its start-up line and the build's output would mix with the program's console; its errors still show.
+            if (server.StartInfo.RedirectStandardOutput) server.BeginOutputReadLine();
 
             // The child's start-up takes real time, whatever the engine's clock does.
             var waited = Stopwatch.StartNew();
@@ -80,7 +82,7 @@ public sealed class LocalServerLauncher : MonoBehaviour
                 }
                 yield return new WaitForSecondsRealtime(0.25f);
             }
-            Debug.LogWarning("The local server did not become healthy.");
+            Debug.LogFailure("The local server did not become healthy.");
         }
         finally
         {
@@ -110,7 +112,7 @@ public sealed class LocalServerLauncher : MonoBehaviour
     {
         baseDirectory ??= AppContext.BaseDirectory;
         var settings = Path.Combine(baseDirectory, "data", BuildSettings.FileName);
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
         var dll = Path.Combine(serverDirectory ?? Path.Combine(baseDirectory, ServerFolder), ServerAssembly);
         if (File.Exists(dll))
         {

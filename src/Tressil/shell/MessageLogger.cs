@@ -44,6 +44,10 @@ public class MessageLogger : MonoBehaviour
 
     protected override void Start()
     {
+        // What was written before this first frame (the program's start-up) is kept too, at its own time.
+        var backlog = Debug.TakeBacklog();
+        if (enableDebugLogger)
+            foreach (var early in backlog) Keep(early.Text, early.Trace, early.Type, early.UtcTime);
         Application.logMessageReceived += OnLogMessage;
         subscribed = true;
         Debug.logEnabled = enableDebugLogger;
@@ -56,14 +60,16 @@ public class MessageLogger : MonoBehaviour
     }
 
     // Messages may come from worker threads (the headband's callbacks), hence the lock.
-    void OnLogMessage(string condition, string stackTrace, LogType type)
+    void OnLogMessage(string condition, string stackTrace, LogType type) => Keep(condition, stackTrace, type, DateTime.UtcNow);
+
+    void Keep(string condition, string stackTrace, LogType type, DateTime utcTime)
     {
         var entry = new Logs
         {
             condition = LogMasking.Mask(condition ?? ""),
             stackTrace = LogMasking.Mask(stackTrace ?? ""),
             type = type.ToString(),
-            dateTime = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture),
+            dateTime = utcTime.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture),
         };
         lock (gate)
         {
@@ -81,6 +87,12 @@ public class MessageLogger : MonoBehaviour
     protected override void OnApplicationPause(bool pauseStatus)
     {
         if (pauseStatus && enableSave) SaveData(logs, LOG_FILE_NAME);
+    }
+
+    // A desktop run may end without ever losing focus; its messages still reach the file.
+    protected override void OnApplicationQuit()
+    {
+        if (enableSave) SaveData(logs, LOG_FILE_NAME);
     }
 
     public static string FolderPath => Application.persistentDataPath + "/" + logFilePath;

@@ -107,8 +107,8 @@ public class RegistrationTests
         run.host.Advance(0.5f);
         Assert.Null(GameObject.Find(AccountScreens.RegistrationPanelName));
 
-        // The local server lets a new account sign in at once.
-        Field("EmailInput").text = Email;
+        // The sign-in form offers the new account's e-mail; the local server lets it sign in at once.
+        Assert.Equal(Email, Field("EmailInput").text);
         Field("PasswordInput").text = "abcdefgh";
         run.host.Click("LoginButton");
         Assert.True(run.RunUntil(() => run.IsSceneLoaded("Tressil") && !run.IsSceneLoaded("Login")), Visible(run));

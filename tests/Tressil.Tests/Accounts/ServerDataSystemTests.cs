@@ -193,7 +193,7 @@ public class ServerDataSystemTests
 
     static (WebApplication app, string address, string db) StartLocalServer(FailureMode failure)
     {
-        string db = Path.Combine(Path.GetTempPath(), "tressil-client-test-" + Guid.NewGuid().ToString("N") + ".db");
+        string db = Path.Combine(Path.GetTempPath(), "tressil-client-test-" + Guid.NewGuid().ToString("N"), "server.db");
         var (app, address) = ServerApp.StartAsync(new ServerOptions { Port = 0, ApiKey = ClientRun.ApiKey, DatabasePath = db, Failure = failure }).GetAwaiter().GetResult();
         return (app, address, db);
     }
@@ -202,8 +202,7 @@ public class ServerDataSystemTests
     {
         s.app.StopAsync().GetAwaiter().GetResult();
         s.app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        foreach (var f in new[] { s.db, s.db + "-wal", s.db + "-shm" })
-            try { File.Delete(f); } catch (IOException) { }
+        try { Directory.Delete(Path.GetDirectoryName(s.db)!, true); } catch (IOException) { }
     }
 
     [Theory]

@@ -193,7 +193,7 @@ public class ServerFailureTests
 
         public static LocalServerRun Start()
         {
-            string db = Path.Combine(Path.GetTempPath(), "tressil-failure-test-" + Guid.NewGuid().ToString("N") + ".db");
+            string db = Path.Combine(Path.GetTempPath(), "tressil-failure-test-" + Guid.NewGuid().ToString("N"), "server.db");
             var options = new ServerOptions { Host = "127.0.0.1", Port = 0, ApiKey = ClientRun.ApiKey, DatabasePath = db };
             var (app, address) = ServerApp.StartAsync(options).GetAwaiter().GetResult();
             Assert.StartsWith("http://127.0.0.1:", address);
@@ -204,8 +204,7 @@ public class ServerFailureTests
         {
             app.StopAsync().GetAwaiter().GetResult();
             app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            foreach (var f in new[] { db, db + "-wal", db + "-shm" })
-                try { File.Delete(f); } catch (IOException) { }
+            try { Directory.Delete(Path.GetDirectoryName(db)!, true); } catch (IOException) { }
         }
     }
 }

@@ -12,8 +12,9 @@ public class MessageLoggerTests
         public readonly HeadlessHost host = new();
         public readonly MessageLogger logger;
 
-        public Fixture(bool enableSave = true, bool enableDebugLogger = true)
+        public Fixture(bool enableSave = true, bool enableDebugLogger = true, Action? beforeLogger = null)
         {
+            beforeLogger?.Invoke();
             var go = new GameObject("Logger");
             go.SetActive(false);
             logger = go.AddComponent<MessageLogger>();
@@ -81,6 +82,29 @@ public class MessageLoggerTests
         Assert.Equal(first.Count + 1, second.Count);
         Assert.Equal(first, second.Take(first.Count));
         Assert.StartsWith("Saved Data to: ", second.Last().condition, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Messages_of_the_start_up_before_the_logger_s_first_frame_are_kept_in_order()
+    {
+        using var f = new Fixture(beforeLogger: () =>
+        {
+            Debug.LogWarning("No audio device: the program runs without sound.");
+            Debug.LogError("Permission Ask: 0");
+        });
+        Debug.Log("later");
+        Application.SetFocus(false);
+        Assert.Equal(new[] { ("No audio device: the program runs without sound.", "Warning"), ("Permission Ask: 0", "Error"), ("later", "Log") },
+            f.Saved().Take(3).Select(s => (s.condition, s.type)));
+    }
+
+    [Fact]
+    public void Quitting_writes_the_file_even_when_focus_was_never_lost()
+    {
+        using var f = new Fixture();
+        Debug.LogError("THISS  SCENE");
+        Application.Quit();
+        Assert.Equal(("THISS  SCENE", "Error"), f.Saved().Select(s => (s.condition, s.type)).Single());
     }
 
     [Fact]
