@@ -67,7 +67,7 @@ public class ActivityDetailsUI : MonoBehaviour
     public virtual void SetActivityComponents(string[] componentTitles)
     {
         var parent = activityComponentsParent;
-        var pools = ObjectPoolHandler.instance;
+        var pools = ObjectPoolHandler.Of(this);
         if (parent is null || pools is null) return;
         for (int i = parent.childCount - 1; i >= 0; i--) pools.Store(parent.GetChild(i).gameObject);
         var palette = ColorManager.instance;
