@@ -50,6 +50,7 @@ public sealed class ActivityPlaceholderScene : SceneDefinition
         var placeholder = canvasGo.AddComponent<ActivityPlaceholder>();
         placeholder.scene = ActivityDetails.SceneOf(sceneName);
         back.onClick.AddListener(placeholder.Leave);
+        BackButtonBehaviour.AddTo(canvasGo, placeholder.Leave);
         canvasGo.AddComponent<CanvasCameraFinder>();
     }
 }

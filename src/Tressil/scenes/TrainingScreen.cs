@@ -319,6 +319,7 @@ public static class TrainingScreen
         crt.sizeDelta = new Vector2(200, 68);
         crt.anchoredPosition = new Vector2(-36, -32);
         close.onClick.AddListener(() => go.SetActive(false));
+        BackButtonBehaviour.AddTo(go, () => go.SetActive(false));
 
         var title = UIFactory.Label("ActivityTitle", go.transform, "", 50, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;

@@ -182,6 +182,11 @@ public class PopupManager : MonoBehaviour
         var tweened = root.AddComponent<TweenedGameObject>();
         tweened.tweenController = fade;
 
+        // The back key answers as the popup's last button would (OK, or No on a question); a popup without
+        // buttons keeps the key from the screen behind it.
+        var backButton = parts.LastOrDefault(p => p.key is BUTTON_KEY or BUTTON2_KEY)?.ui?.GetComponent<Button>();
+        BackButtonBehaviour.AddTo(root, () => { if (backButton is not null && backButton.isActiveAndEnabled) backButton.onClick.Invoke(); });
+
         var popup = root.AddComponent<PopupUI>();
         popup.popupUIComponents = parts.ToArray();
         popup.panel = panel;
