@@ -16,6 +16,9 @@ public class ActivityDetailsUI : MonoBehaviour
     public GameObject? resultsPanel;
     public TransformSetterOnEnable? transformSetter;
     public LevelSelectorUI? levelSelectorUI;
+    /// <summary>Shown in place of <see cref="playableUI"/> (levels and start) for an activity not built yet.</summary>
+    public GameObject? comingSoonUI;
+    public GameObject[] playableUI = Array.Empty<GameObject>();
 
     protected override void OnDisable() => resultsPanel?.SetActive(false);
 
@@ -53,6 +56,13 @@ public class ActivityDetailsUI : MonoBehaviour
         if (activityDescriptionUI is null) return;
         activityDescriptionUI.text = ShellUI.Localize(key).Replace("、", "、 ", StringComparison.Ordinal);
         if (ColorManager.instance is { } palette) activityDescriptionUI.color = palette.GetColor(ColorManager.ColorEnum.Secondary);
+    }
+
+    /// <summary>An activity that is not built yet is marked as coming, not offered with levels and a start button.</summary>
+    public void SetComingSoon(bool comingSoon)
+    {
+        comingSoonUI?.SetActive(comingSoon);
+        foreach (var go in playableUI) go.SetActive(!comingSoon);
     }
 
     public void SetActivityIcon(Sprite? sprite)

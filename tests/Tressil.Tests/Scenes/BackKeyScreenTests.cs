@@ -19,7 +19,7 @@ public class BackKeyScreenTests
     [Fact]
     public void Back_closes_a_popup_before_the_details_page_under_it_and_then_the_details_page()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelRun(() => TrainingPanelRun.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza));
         run.OpenActivity("202");
         run.host.Click(TrainingScreen.StartButtonName);
         run.host.Advance(0.5f);
