@@ -40,7 +40,8 @@ public static class AccountScreens
     static (GameObject overlay, Image card) Overlay(string name, Transform parent, Vector2 size)
     {
         var overlay = UIFactory.Stretched(name, parent);
-        overlay.AddComponent<Image>().color = new Color(0.02f, 0.04f, 0.08f, 0.82f);
+        // Opaque: nothing of the screen behind (the login title above the card's top edge) shows round the card.
+        overlay.AddComponent<Image>().color = new Color(0.02f, 0.04f, 0.08f, 1f);
         var card = UIFactory.Panel("Card", overlay.transform, Card, stretch: false, sprite: Sprites.RoundedRect(28));
         card.type = Image.Type.Sliced;
         card.rectTransform.Anchored(new Vector2(0.5f, 0.5f), Vector2.zero, size);
