@@ -28,7 +28,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         return go.AddComponent<SimulatedHeadbandOverlay>();
     }
 
-    const float PanelWidth = 800, MeterWidth = 110;
+    const float PanelWidth = 760, MeterWidth = 110;
 
     protected override void Awake()
     {
