@@ -42,9 +42,9 @@ public static class ActivityIcons
     /// <summary>Category glyphs by tag.</summary>
     static readonly Dictionary<string, Action<Glyph>> categoryGlyphs = new()
     {
-        ["Attention"] = Target,
+        ["Attention"] = Crosshair,
         ["Spatial"] = Cube,
-        ["Decision"] = Fork,
+        ["Decision"] = Balance,
         ["Memory"] = Bulb,
         ["Flexibility"] = Loop,
     };
@@ -78,7 +78,10 @@ public static class ActivityIcons
         // The tile: a vertical gradient from the lit top to the shaded bottom, a darker rim and a soft highlight.
         const float half = 118, radius = 58;
         p.Fill(Sdf.Box(128, 128, half, half, radius), (x, y) => Color.Lerp(light, dark, Mathf.Clamp01((x * 0.35f + y) / 300f)));
-        p.Fill(Sdf.Ring(Sdf.Box(128, 128, half, half, radius), 2.5f, -2.5f), (_, y) => y < 128 ? WithAlpha(Color.white, 0.35f) : WithAlpha(dark, 0.9f));
+        // The rim: a lighter edge along the top fading into a darker one along the bottom.
+        var rimLight = WithAlpha(Color.white, 0.35f);
+        var rimDark = WithAlpha(Color.Lerp(dark, Color.black, 0.15f), 0.9f);
+        p.Fill(Sdf.Ring(Sdf.Box(128, 128, half, half, radius), 2.5f, -2.5f), (_, y) => Color.Lerp(rimLight, rimDark, Mathf.Clamp01((y - 70) / 116f)));
         p.Fill(Sdf.Ellipse(92, 70, 70, 40), WithAlpha(Color.white, 0.14f));
 
         var g = new Glyph(Color.Lerp(Color.white, light, 0.08f), Color.Lerp(colour, Color.black, 0.45f), colour, dark);
@@ -295,6 +298,28 @@ public static class ActivityIcons
         g.Add(Sdf.Circle(128, 116, 7), g.ink, false);
     }
 
+    static void Crosshair(Glyph g)
+    {
+        g.Add(Sdf.Ring(Sdf.Circle(128, 128, 64), 9));
+        foreach (var (dx, dy) in new[] { (0, -1), (0, 1), (-1, 0), (1, 0) })
+            g.Add(Sdf.Capsule(128 + dx * 44, 128 + dy * 44, 128 + dx * 92, 128 + dy * 92, 9));
+        g.Add(Sdf.Circle(128, 128, 16), Red);
+    }
+
+    static void Balance(Glyph g)
+    {
+        g.Add(Sdf.Capsule(128, 66, 128, 196, 9));
+        g.Add(Sdf.Box(128, 202, 46, 10, 6));
+        g.Add(Sdf.Capsule(58, 86, 198, 86, 8));
+        g.Add(Sdf.Circle(128, 70, 14), Gold);
+        g.Add(Sdf.Capsule(64, 90, 46, 140, 3), WithAlpha(g.light, 0.8f), false);
+        g.Add(Sdf.Capsule(64, 90, 82, 140, 3), WithAlpha(g.light, 0.8f), false);
+        g.Add(Sdf.Capsule(192, 90, 174, 140, 3), WithAlpha(g.light, 0.8f), false);
+        g.Add(Sdf.Capsule(192, 90, 210, 140, 3), WithAlpha(g.light, 0.8f), false);
+        g.Add(Sdf.Intersect(Sdf.Circle(64, 136, 30), Sdf.Box(64, 152, 34, 16, 0)), Gold);
+        g.Add(Sdf.Intersect(Sdf.Circle(192, 136, 30), Sdf.Box(192, 152, 34, 16, 0)), Gold);
+    }
+
     static void Cube(Glyph g)
     {
         g.Add(Sdf.Polygon((128, 50), (198, 88), (128, 126), (58, 88)));
@@ -392,7 +417,9 @@ public static class ActivityIcons
             var parts = new List<Func<float, float, float>>();
             var inner = new List<(float, float)>();
             for (int i = 1; i < n; i += 2) inner.Add(pts[i]);
-            parts.Add(Polygon(inner.ToArray()));
+            // Grown a little, so that the points' shared edges with it leave no seam.
+            var centre = Polygon(inner.ToArray());
+            parts.Add((x, y) => centre(x, y) - 2);
             for (int i = 0; i < n; i += 2) parts.Add(Polygon(pts[(i + n - 1) % n], pts[i], pts[(i + 1) % n]));
             return (x, y) => parts.Min(p => p(x, y));
         }
