@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Tressil.Tests.Art;
+
+public class ArtModuleTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Every_game_draws_distinct_non_empty_pictures_once_within_budget()
+    {
+        // Timed past the cache, so the figure holds whichever test drew first.
+        var watch = Stopwatch.StartNew();
+        foreach (var m in ArtSheet.modules)
+            foreach (var name in m.names) m.Draw(name).ToTexture(name);
+        watch.Stop();
+        output.WriteLine($"all pictures drawn in {watch.ElapsedMilliseconds} ms");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"drawing every picture took {watch.Elapsed.TotalSeconds:0.0} s");
+
+        var groups = ArtSheet.Groups();
+        Assert.Equal(groups.Count, groups.Select(g => g.game).Distinct().Count());
+        foreach (var (game, sprites) in groups)
+        {
+            Assert.NotEmpty(sprites);
+            Assert.Equal(sprites.Count, sprites.Select(s => s.name).Distinct().Count());
+            var seen = new Dictionary<string, string>();
+            foreach (var (name, sprite) in sprites)
+            {
+                var pixels = sprite.texture.GetRawData();
+                int opaque = 0;
+                for (int i = 3; i < pixels.Length; i += 4) if (pixels[i] > 128) opaque++;
+                Assert.True(opaque > pixels.Length / 4 / 100, $"{game}/{name} is nearly empty");
+                // Two names drawing the very same picture means a variant or frame was forgotten.
+                var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(pixels));
+                Assert.False(seen.TryGetValue(hash, out var twin), $"{game}/{name} is the same picture as {twin}");
+                seen[hash] = name;
+            }
+        }
+
+        // Asked again (as every scene start does), nothing is drawn again and the same sprites come back.
+        int drawn = ArtCache.drawCount;
+        var again = ArtSheet.Groups();
+        Assert.Equal(drawn, ArtCache.drawCount);
+        for (int g = 0; g < groups.Count; g++)
+            for (int i = 0; i < groups[g].sprites.Count; i++)
+                Assert.Same(groups[g].sprites[i].sprite, again[g].sprites[i].sprite);
+    }
+
+    [Fact]
+    public void An_unknown_picture_name_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => RuzuZozavaArt.instance.Get("NoSuchPicture"));
+    }
+
+    /// <summary>Writes the review sheet when TRESSIL_ART_SHEET names a folder; a no-op otherwise.</summary>
+    [Fact]
+    public void The_review_sheet_lays_out_every_picture()
+    {
+        var sheet = ArtSheet.Render(1024, 128);
+        Assert.Equal(1024, sheet.width);
+        var folder = Environment.GetEnvironmentVariable("TRESSIL_ART_SHEET");
+        if (string.IsNullOrEmpty(folder)) return;
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "art-sheet.png"), ArtSheet.Render().EncodeToPNG());
+        foreach (var m in ArtSheet.modules)
+        {
+            File.WriteAllBytes(Path.Combine(folder, m.game + ".png"), ArtSheet.Render(1600, 320, [m]).EncodeToPNG());
+            Directory.CreateDirectory(Path.Combine(folder, m.game));
+            foreach (var (name, sprite) in m.GetAll())
+                File.WriteAllBytes(Path.Combine(folder, m.game, name + ".png"), sprite.texture.EncodeToPNG());
+        }
+    }
+}
