@@ -68,13 +68,19 @@ public sealed class RuzuZozavaArt : ArtModule
 
     static void DrawRotor(ArtCanvas c, int frame)
     {
-        // Seen from the side a spinning blade shortens and lengthens; a faint disc carries the blur.
-        float half = 150 * MathF.Abs(MathF.Cos(frame * MathF.PI / RotorFrames)) + 12;
+        // Four blades seen from the side over a quarter turn: each tip's x is cos of its angle, its depth the
+        // sine; far blades are paler and sit a little higher, near ones darker and lower, so the frames differ.
         c.Fill(ArtShape.Ellipse(160, 20, 152, 6), ArtColor.Hex("#2B3344"), 0.18f);
-        var blade = ArtShape.Capsule(160 - half, 20, 160 + half, 20, 5);
-        c.Fill(blade.Grow(2), ArtColor.Hex("#1E2533"));
-        c.Fill(blade, ArtColor.Hex("#3B4558"));
-        c.Fill(ArtShape.Capsule(160 - half, 18, 160 + half, 18, 1.5f), ArtColor.Hex("#6E7A90"));
+        Color near = ArtColor.Hex("#2E3646"), far = ArtColor.Hex("#7C879B");
+        var tips = Enumerable.Range(0, 4).Select(k => (frame * 90f / RotorFrames + k * 90) * MathF.PI / 180)
+            .Select(a => (x: 160 + 146 * MathF.Cos(a), z: MathF.Sin(a))).OrderBy(t => t.z);
+        foreach (var (x, z) in tips)
+        {
+            var blade = ArtShape.Tapered(160, 20, x, 20 + z * 5, 5, 3.5f);
+            var col = Color.Lerp(far, near, (z + 1) / 2);
+            c.Fill(blade.Grow(1.5f), ArtColor.Shade(col, 0.4f));
+            c.Fill(blade, col);
+        }
         c.Shaded(ArtShape.RoundRect(148, 12, 24, 16, 5), Metal, 2, 2, false);
     }
 

@@ -9,6 +9,8 @@ public static class ArtSheet
     public static IReadOnlyList<ArtModule> modules { get; } = new ArtModule[]
     {
         RuzuZozavaArt.instance,
+        ZavadezEraduzaArt.instance,
+        Zarev360Art.instance,
     };
 
     /// <summary>The named sprites of every game, game by game.</summary>
