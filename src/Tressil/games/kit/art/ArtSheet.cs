@@ -11,6 +11,9 @@ public static class ArtSheet
         RuzuZozavaArt.instance,
         ZavadezEraduzaArt.instance,
         Zarev360Art.instance,
+        RudivariRizezedArt.instance,
+        TailorShopArt.instance,
+        DarudaZedoduzArt.instance,
     };
 
     /// <summary>The named sprites of every game, game by game.</summary>
