@@ -132,4 +132,25 @@ public static class ArtIcons
         c.Fill(ArtShape.Regular(cx, cy, r, 4, 0, -90, 0.22f), col);
         c.Fill(ArtShape.Circle(cx, cy, r * 0.2f), Color.white);
     }
+
+    /// <summary>The answer marks every game shows: a green disc with a tick, a red one with a cross, or a ring picking out a missed answer.</summary>
+    public static void Mark(ArtCanvas c, string kind, float cx, float cy, float r)
+    {
+        if (kind == "Selector")
+        {
+            var gold = ArtColor.Hex("#F5C542");
+            c.FillSoft(ArtShape.Circle(cx, cy, r * 0.9f).Ring(r * 0.12f), gold, r * 0.15f, 0.5f);
+            c.Fill(ArtShape.Circle(cx, cy, r * 0.88f).Ring(r * 0.12f), gold);
+            return;
+        }
+        var col = kind == "Check" ? ArtColor.Hex("#4FC37A") : ArtColor.Hex("#E8505B");
+        c.DropShadow(cx, cy + r * 0.92f, r * 0.7f, r * 0.12f);
+        c.Shaded(ArtShape.Circle(cx, cy, r * 0.86f), col, MathF.Max(2, r * 0.07f));
+        float w = r * 0.18f;
+        var glyph = kind == "Check"
+            ? ArtShape.Polyline(w, (cx - r * 0.38f, cy + r * 0.02f), (cx - r * 0.1f, cy + r * 0.3f), (cx + r * 0.4f, cy - r * 0.28f))
+            : ArtShape.Capsule(cx - r * 0.3f, cy - r * 0.3f, cx + r * 0.3f, cy + r * 0.3f, w / 2).Union(ArtShape.Capsule(cx + r * 0.3f, cy - r * 0.3f, cx - r * 0.3f, cy + r * 0.3f, w / 2));
+        c.Fill(glyph.Offset(0, r * 0.05f), ArtColor.Shade(col, 0.4f), 0.6f);
+        c.Fill(glyph, Color.white);
+    }
 }

@@ -14,6 +14,9 @@ public static class ArtSheet
         RudivariRizezedArt.instance,
         TailorShopArt.instance,
         DarudaZedoduzArt.instance,
+        RovadevodArt.instance,
+        SittingDucksArt.instance,
+        SushiRecallArt.instance,
     };
 
     /// <summary>The named sprites of every game, game by game.</summary>
