@@ -28,7 +28,8 @@ public class ArtModuleTests(ITestOutputHelper output)
                 var pixels = sprite.texture.GetRawData();
                 int opaque = 0;
                 for (int i = 3; i < pixels.Length; i += 4) if (pixels[i] > 128) opaque++;
-                Assert.True(opaque > pixels.Length / 4 / 100, $"{game}/{name} is nearly empty");
+                // Layer pictures share a large frame, so a small nose is enough; an empty one is not.
+                Assert.True(opaque >= Math.Min(100, pixels.Length / 4 / 100), $"{game}/{name} is nearly empty");
                 // Two names drawing the very same picture means a variant or frame was forgotten.
                 var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(pixels));
                 Assert.False(seen.TryGetValue(hash, out var twin), $"{game}/{name} is the same picture as {twin}");
@@ -68,5 +69,18 @@ public class ArtModuleTests(ITestOutputHelper output)
             foreach (var (name, sprite) in m.GetAll())
                 File.WriteAllBytes(Path.Combine(folder, m.game, name + ".png"), sprite.texture.EncodeToPNG());
         }
+        var faces = new[]
+        {
+            (5, 3, new[] { "f_hair_back0", "f_body0", "f_clothes0", "f_face0", "f_eyes_open1", "f_nose0", "f_mouth0", "f_hair_front0" }),
+            (1, 8, new[] { "f_hair_back1", "f_body1", "f_clothes2", "f_face1", "f_eyes_open0", "f_nose1", "f_mouth1", "f_hair_front1", "glasses0" }),
+            (8, 0, new[] { "m_body0", "m_clothes0", "m_face0", "m_eyes_open2", "m_nose0", "m_mouth0", "m_face_hair1", "m_hair_front0" }),
+            (3, 10, new[] { "m_body1", "m_clothes2", "m_face2", "m_eyes_open1", "m_nose1", "m_mouth2", "m_face_hair0", "m_hair_front2", "glasses1" }),
+            (6, 5, new[] { "m_body0", "m_clothes1", "m_face1", "m_eyes_blink0", "m_nose1", "m_mouth1", "m_hair_front3", "glasses2" }),
+            (2, 9, new[] { "f_hair_back2", "f_body0", "f_clothes1", "f_face2", "f_eyes_open2", "f_nose0", "f_mouth2", "f_hair_front2" }),
+        };
+        var row = new ArtCanvas(256 * faces.Length, 320);
+        for (int i = 0; i < faces.Length; i++)
+            row.Draw(WhosWhoArt.instance.Compose(WhosWhoArt.SkinColours[faces[i].Item1], WhosWhoArt.HairColours[faces[i].Item2], faces[i].Item3), i * 256, 0);
+        File.WriteAllBytes(Path.Combine(folder, "WhosWho-faces.png"), row.ToTexture("faces").EncodeToPNG());
     }
 }

@@ -162,9 +162,10 @@ public sealed class ArtCanvas
         Fill(ArtShape.Bezier(t, (cx - w / 2, cy), (cx, cy + w * curve), (cx + w / 2, cy)), color ?? ArtColor.Hex("#5A2A2E"));
     }
 
-    /// <summary>Another canvas drawn on this one with its top left at (dx, dy).</summary>
-    public void Draw(ArtCanvas other, int dx, int dy)
+    /// <summary>Another canvas drawn on this one with its top left at (dx, dy), its colours multiplied by <paramref name="tint"/> (as a tinted image shows it).</summary>
+    public void Draw(ArtCanvas other, int dx, int dy, Color? tint = null)
     {
+        var k = tint ?? Color.white;
         for (int y = 0; y < other.height; y++)
         {
             int ty = y + dy;
@@ -174,12 +175,12 @@ public sealed class ArtCanvas
                 int tx = x + dx;
                 if ((uint)tx >= width) continue;
                 int s = (y * other.width + x) * 4, d = (ty * width + tx) * 4;
-                float a = other.px[s + 3];
+                float a = other.px[s + 3] * k.a;
                 if (a <= 0) continue;
                 float inv = 1 - a;
-                px[d] = other.px[s] + px[d] * inv;
-                px[d + 1] = other.px[s + 1] + px[d + 1] * inv;
-                px[d + 2] = other.px[s + 2] + px[d + 2] * inv;
+                px[d] = other.px[s] * k.r * k.a + px[d] * inv;
+                px[d + 1] = other.px[s + 1] * k.g * k.a + px[d + 1] * inv;
+                px[d + 2] = other.px[s + 2] * k.b * k.a + px[d + 2] * inv;
                 px[d + 3] = a + px[d + 3] * inv;
             }
         }

@@ -17,6 +17,7 @@ public static class ArtSheet
         RovadevodArt.instance,
         SittingDucksArt.instance,
         SushiRecallArt.instance,
+        WhosWhoArt.instance,
     };
 
     /// <summary>The named sprites of every game, game by game.</summary>
