@@ -11,7 +11,11 @@ public class ArtModuleTests(ITestOutputHelper output)
         // Timed past the cache, so the figure holds whichever test drew first.
         var watch = Stopwatch.StartNew();
         foreach (var m in ArtSheet.modules)
+        {
+            var lap = Stopwatch.StartNew();
             foreach (var name in m.names) m.Draw(name).ToTexture(name);
+            output.WriteLine($"{m.game}: {m.names.Count} pictures in {lap.ElapsedMilliseconds} ms");
+        }
         watch.Stop();
         output.WriteLine($"all pictures drawn in {watch.ElapsedMilliseconds} ms");
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"drawing every picture took {watch.Elapsed.TotalSeconds:0.0} s");

@@ -33,18 +33,30 @@ public sealed class ArtCanvas
         int x0 = Math.Max(0, (int)MathF.Floor(shape.xMin - 1)), x1 = Math.Min(width - 1, (int)MathF.Ceiling(shape.xMax + 1));
         int y0 = Math.Max(0, (int)MathF.Floor(shape.yMin - 1)), y1 = Math.Min(height - 1, (int)MathF.Ceiling(shape.yMax + 1));
         var sdf = shape.sdf;
-        for (int y = y0; y <= y1; y++)
-        {
-            float cy = y + 0.5f;
-            for (int x = x0; x <= x1; x++)
+        // Distances change by at most one pixel per pixel, so one sample at a block's centre tells whether the
+        // whole block is outside (skipped) or inside (filled without further samples).
+        const int B = 8;
+        const float reach = B * 0.7072f + 0.5f;
+        for (int by = y0; by <= y1; by += B)
+            for (int bx = x0; bx <= x1; bx += B)
             {
-                float cx = x + 0.5f;
-                float cov = 0.5f - sdf(cx, cy);
-                if (cov <= 0) continue;
-                if (cov > 1) cov = 1;
-                Blend(x, y, paint.At(cx, cy), cov * alpha);
+                int ex = Math.Min(bx + B, x1 + 1), ey = Math.Min(by + B, y1 + 1);
+                float dc = sdf((bx + ex) * 0.5f, (by + ey) * 0.5f);
+                if (dc > reach) continue;
+                bool inside = dc < -reach;
+                for (int y = by; y < ey; y++)
+                {
+                    float cy = y + 0.5f;
+                    for (int x = bx; x < ex; x++)
+                    {
+                        float cx = x + 0.5f;
+                        float cov = inside ? 1 : 0.5f - sdf(cx, cy);
+                        if (cov <= 0) continue;
+                        if (cov > 1) cov = 1;
+                        Blend(x, y, paint.At(cx, cy), cov * alpha);
+                    }
+                }
             }
-        }
     }
 
     /// <summary>Fills with an edge that fades over <paramref name="blur"/> pixels outward: glows and soft shadows.</summary>

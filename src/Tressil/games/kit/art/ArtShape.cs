@@ -174,7 +174,25 @@ public readonly struct ArtShape
     public ArtShape Union(ArtShape o)
     {
         var f = sdf; var g = o.sdf;
-        return new((x, y) => MathF.Min(f(x, y), g(x, y)), MathF.Min(xMin, o.xMin), MathF.Min(yMin, o.yMin), MathF.Max(xMax, o.xMax), MathF.Max(yMax, o.yMax));
+        float ax0 = xMin, ay0 = yMin, ax1 = xMax, ay1 = yMax, bx0 = o.xMin, by0 = o.yMin, bx1 = o.xMax, by1 = o.yMax;
+        // A shape is never nearer than its box, so a part whose box is farther than the other part's distance is skipped.
+        return new((x, y) =>
+        {
+            float da = BoxDistance(x, y, ax0, ay0, ax1, ay1), db = BoxDistance(x, y, bx0, by0, bx1, by1);
+            if (da <= db)
+            {
+                float a = f(x, y);
+                return db >= a ? a : MathF.Min(a, g(x, y));
+            }
+            float b = g(x, y);
+            return da >= b ? b : MathF.Min(b, f(x, y));
+        }, MathF.Min(xMin, o.xMin), MathF.Min(yMin, o.yMin), MathF.Max(xMax, o.xMax), MathF.Max(yMax, o.yMax));
+    }
+
+    static float BoxDistance(float x, float y, float x0, float y0, float x1, float y1)
+    {
+        float dx = MathF.Max(MathF.Max(x0 - x, x - x1), 0), dy = MathF.Max(MathF.Max(y0 - y, y - y1), 0);
+        return MathF.Sqrt(dx * dx + dy * dy);
     }
 
     public ArtShape Intersect(ArtShape o)

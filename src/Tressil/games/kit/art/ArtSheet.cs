@@ -18,6 +18,8 @@ public static class ArtSheet
         SittingDucksArt.instance,
         SushiRecallArt.instance,
         WhosWhoArt.instance,
+        PyramidSolitaireArt.instance,
+        WhatsThisWordArt.instance,
     };
 
     /// <summary>The named sprites of every game, game by game.</summary>
