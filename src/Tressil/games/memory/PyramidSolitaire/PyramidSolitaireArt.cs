@@ -66,7 +66,7 @@ public sealed class PyramidSolitaireArt : ArtModule
         // Corner indices: large rank and a small suit, the same turned at the bottom right.
         string label = Ranks[rank];
         float lh = 34, lw = label.Length == 2 ? 8 : 7;
-        var corner = (label.Length == 2 ? ArtGlyphs.Text(label, 38, 36, lh * 0.9f, lw) : ArtGlyphs.Text(label, 34, 36, lh, lw)).Union(Suit(suit, 34, 74, 24));
+        var corner = (label.Length == 2 ? ArtGlyphs.Text(label, 34, 36, lh * 0.8f, lw) : ArtGlyphs.Text(label, 34, 36, lh, lw)).Union(Suit(suit, 34, 74, 24));
         c.Fill(corner, ink);
         c.Fill(corner.Rotate(180, W / 2f, H / 2f), ink);
         if (rank == 0)
@@ -75,10 +75,10 @@ public sealed class PyramidSolitaireArt : ArtModule
         }
         else if (rank < 10)
         {
-            float x0 = 52, y0 = 44, w = W - 104, h = H - 88;
+            float x0 = 58, y0 = 42, w = W - 116, h = H - 84;
             foreach (var (px, py) in Pips[rank - 1])
             {
-                var pip = Suit(suit, x0 + px * w, y0 + py * h, 28);
+                var pip = Suit(suit, x0 + px * w, y0 + py * h, 25);
                 c.Fill(py > 0.55f ? pip.Rotate(180, x0 + px * w, y0 + py * h) : pip, ink);
             }
         }

@@ -56,16 +56,14 @@ public sealed class WhatsThisWordArt : ArtModule
         var pts = new List<(float, float)>();
         for (int i = 0; i <= 8; i++) pts.Add((i * 20f, y0 + slope * (i * 20 - 80) + (i % 2 == 0 ? -5 : 5)));
         var below = ArtShape.Polygon(0, pts.Concat(new[] { (160f, 200f), (0f, 200f) }).ToArray());
-        var crack = ArtShape.Polyline(5, pts.ToArray());
+        var crack = ArtShape.Polyline(9, pts.ToArray());
         var top = glyph.Subtract(below).Subtract(crack);
-        var bottom = glyph.Intersect(below).Subtract(crack).Offset(broken == 1 ? 5 : -5, 4).Rotate(broken == 1 ? 4 : -4, 80, y0);
-        float chipX = 60 + (float)rnd.NextDouble() * 40;
-        var chip = ArtShape.Circle(chipX, y0 + slope * (chipX - 80), 11);
-        c.Fill(top.Subtract(chip).Offset(0, 3), ArtColor.Shade(Tile, 0.3f));
+        var bottom = glyph.Intersect(below).Subtract(crack).Offset(broken == 1 ? 7 : -7, 6).Rotate(broken == 1 ? 7 : -7, 80, y0);
+        float chipX = 62 + (float)rnd.NextDouble() * 36;
+        var chip = ArtShape.Circle(chipX, y0 + slope * (chipX - 80), 15);
+        c.Fill(ArtShape.Polyline(3, pts.ToArray()).Intersect(ArtShape.RoundRect(18, 16, 124, 144, 18)), ArtColor.Shade(Tile, 0.3f), 0.9f);
         c.Fill(top.Subtract(chip), Ink);
-        c.Fill(bottom.Subtract(chip).Offset(0, 3), ArtColor.Shade(Tile, 0.3f));
-        c.Fill(bottom.Subtract(chip), Ink);
-        c.Fill(crack.Intersect(ArtShape.RoundRect(16, 14, 128, 148, 20)), ArtColor.Shade(Tile, 0.25f), 0.8f);
+        c.Fill(bottom.Subtract(chip), ArtColor.Tint(Ink, 0.08f));
     }
 
     static void DrawTeacher(ArtCanvas c, int v)
