@@ -20,6 +20,11 @@ public static class ArtSheet
         WhosWhoArt.instance,
         PyramidSolitaireArt.instance,
         WhatsThisWordArt.instance,
+        ZivezozOravoduArt.instance,
+        FarmhouseFriendsArt.instance,
+        FlowerGardenArt.instance,
+        DotConnectArt.instance,
+        ActivityBookArt.instance,
     };
 
     /// <summary>The named sprites of every game, game by game.</summary>
