@@ -77,7 +77,11 @@ public sealed class ArtCanvas
             }
     }
 
+    /// <summary>A line along the edge, centred on it. Inside a union the distance is only a bound, so outline unions with <see cref="Outline"/>.</summary>
     public void Stroke(ArtShape shape, ArtPaint paint, float width, float alpha = 1) => Fill(shape.Ring(width), paint, alpha);
+
+    /// <summary>A band of <paramref name="width"/> just outside the edge; exact for unions too, since distances outside them are.</summary>
+    public void Outline(ArtShape shape, ArtPaint paint, float width, float alpha = 1) => Fill(shape.Grow(width).Subtract(shape), paint, alpha);
 
     /// <summary>The whole canvas, e.g. a sky gradient.</summary>
     public void FillAll(ArtPaint paint) => Fill(ArtShape.RoundRect(0, 0, width, height, 0), paint);

@@ -9,6 +9,7 @@ public static class ArtSheet
     public static IReadOnlyList<ArtModule> modules { get; } = new ArtModule[]
     {
         RuzuZozavaArt.instance,
+        VadarozozOzavizArt.instance,
         ZavadezEraduzaArt.instance,
         Zarev360Art.instance,
         RudivariRizezedArt.instance,
