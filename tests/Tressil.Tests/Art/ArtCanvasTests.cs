@@ -68,6 +68,17 @@ public class ArtCanvasTests
     }
 
     [Fact]
+    public void The_outline_of_a_union_has_no_seam_inside()
+    {
+        var blob = ArtShape.Circle(40, 50, 25).Union(ArtShape.Circle(60, 50, 25));
+        var c = new ArtCanvas(100, 100);
+        c.Outline(blob, Color.white, 4);
+        Assert.Equal(0f, c.Get(50, 50).a);
+        Assert.Equal(0f, c.Get(50, 28).a);
+        Assert.Equal(1f, c.Get(86, 50).a, 0.01f);
+    }
+
+    [Fact]
     public void Gradients_reach_their_end_colours()
     {
         Color top = ArtColor.Hex("#204080"), bottom = ArtColor.Hex("#F0C020");

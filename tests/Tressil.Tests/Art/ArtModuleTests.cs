@@ -62,8 +62,7 @@ public class ArtModuleTests(ITestOutputHelper output)
     {
         var sheet = ArtSheet.Render(1024, 64);
         Assert.Equal(1024, sheet.width);
-        // Every band holds something drawn: the middle row of each 64-pixel cell row is not all background.
-        Assert.True(sheet.height > 64 * ArtSheet.modules.Count);
+        Assert.True(sheet.height > 64 * ArtSheet.modules.Count, "every game gets at least one row of the sheet");
         var folder = Environment.GetEnvironmentVariable("TRESSIL_ART_SHEET");
         if (string.IsNullOrEmpty(folder)) return;
         Directory.CreateDirectory(folder);
