@@ -87,5 +87,18 @@ public class ArtModuleTests(ITestOutputHelper output)
         for (int i = 0; i < faces.Length; i++)
             row.Draw(WhosWhoArt.instance.Compose(WhosWhoArt.SkinColours[faces[i].Item1], WhosWhoArt.HairColours[faces[i].Item2], faces[i].Item3), i * 256, 0);
         File.WriteAllBytes(Path.Combine(folder, "WhosWho-faces.png"), row.ToTexture("faces").EncodeToPNG());
+
+        // The parts that scenes put together, at the places their pictures are drawn for.
+        var ride = new ArtCanvas(640, 360);
+        var bike = ZavadezEraduzaArt.instance;
+        ride.Draw(bike.Draw("Wheel"), 16, 192);
+        ride.Draw(bike.Draw("Wheel"), 176, 192);
+        ride.Draw(bike.Draw("Bicycle0"), 0, 120);
+        ride.Draw(bike.Draw("Rider"), ZavadezEraduzaArt.RiderOffsetX, 120 + ZavadezEraduzaArt.RiderOffsetY);
+        var heli = RuzuZozavaArt.instance;
+        ride.Draw(heli.Draw("Helicopter"), 320, 100);
+        ride.Draw(heli.Draw("Rotor1"), 320 + RuzuZozavaArt.RotorOffsetX, 100 + RuzuZozavaArt.RotorOffsetY);
+        ride.Draw(heli.Draw("TailRotor0"), 320 + RuzuZozavaArt.TailRotorOffsetX, 100 + RuzuZozavaArt.TailRotorOffsetY);
+        File.WriteAllBytes(Path.Combine(folder, "assembled.png"), ride.ToTexture("assembled").EncodeToPNG());
     }
 }

@@ -11,6 +11,9 @@ public sealed class RuzuZozavaArt : ArtModule
 
     public const int RotorFrames = 4, BirdFrames = 3, CloudVariants = 3, SurvivorVariants = 3;
 
+    /// <summary>Top left of the rotor and tail-rotor pictures on the helicopter's picture (pixels, y down), so their hubs meet the mast and the tail.</summary>
+    public const int RotorOffsetX = 27, RotorOffsetY = 20, TailRotorOffsetX = -2, TailRotorOffsetY = 42;
+
     static readonly Color Body = ArtColor.Hex("#E8553F"), Trim = ArtColor.Hex("#F4F1EA"), Glass = ArtColor.Hex("#8FD3F0"),
         Metal = ArtColor.Hex("#5C6677"), Pad = ArtColor.Hex("#56606F"), Marking = ArtColor.Hex("#F5C542"),
         Grass = ArtColor.Hex("#6DBB5A"), Soil = ArtColor.Hex("#9A6B47"), SkyTop = ArtColor.Hex("#3E7CC4"), SkyLow = ArtColor.Hex("#BFE3F5"),

@@ -11,6 +11,9 @@ public sealed class ZavadezEraduzaArt : ArtModule
 
     public const int BicycleVariants = 3, FlapFrames = 2, SkyVariants = 3, GroundVariants = 2;
 
+    /// <summary>Where the rider's picture sits on the bicycle's: its top left, in bicycle-picture pixels (y down).</summary>
+    public const int RiderOffsetX = 22, RiderOffsetY = -110;
+
     static readonly Color[] Frames = { ArtColor.Hex("#2F9BD6"), ArtColor.Hex("#E8553F"), ArtColor.Hex("#4CAF7A") };
     static readonly Color Tyre = ArtColor.Hex("#2A2F3A"), Metal = ArtColor.Hex("#AEB6C4"), Skin = ArtColor.Hex("#F0C39E"),
         Shirt = ArtColor.Hex("#F2B441"), Trousers = ArtColor.Hex("#3F5A8A"), Helmet = ArtColor.Hex("#E8553F"),
@@ -75,14 +78,15 @@ public sealed class ZavadezEraduzaArt : ArtModule
     static void DrawRider(ArtCanvas c)
     {
         float hipX = 96, hipY = 150;
-        c.Shaded(ArtShape.Polyline(14, (hipX, hipY), (128, 186), (118, 226)), ArtColor.Shade(Trousers, 0.15f), 2, 3, false);
-        c.Shaded(ArtShape.Capsule(110, 228, 128, 228, 7), Tyre, 2, 2, false);
-        c.Shaded(ArtShape.Polyline(16, (hipX, hipY), (138, 168), (142, 206)), Trousers, 3, 3, false);
-        c.Shaded(ArtShape.Capsule(136, 210, 156, 210, 8), Tyre, 2, 2, false);
+        // Feet on the pedals (the crank is at (128, 250) here), the far leg darker.
+        c.Shaded(ArtShape.Polyline(14, (hipX, hipY), (140, 196), (116, 230)), ArtColor.Shade(Trousers, 0.15f), 2, 3, false);
+        c.Shaded(ArtShape.Capsule(106, 232, 126, 232, 7), Tyre, 2, 2, false);
+        c.Shaded(ArtShape.Polyline(16, (hipX, hipY), (152, 212), (142, 264)), Trousers, 3, 3, false);
+        c.Shaded(ArtShape.Capsule(134, 268, 156, 268, 8), Tyre, 2, 2, false);
         var torso = ArtShape.Tapered(hipX, hipY, 128, 88, 20, 22);
         c.Shaded(torso, Shirt, 3);
-        c.Shaded(ArtShape.Polyline(12, (132, 96), (160, 118), (180, 130)), Shirt, 3, 3, false);
-        c.Shaded(ArtShape.Circle(184, 132, 9), Skin, 2, 2, false);
+        c.Shaded(ArtShape.Polyline(12, (132, 96), (152, 122), (162, 138)), Shirt, 3, 3, false);
+        c.Shaded(ArtShape.Circle(166, 142, 9), Skin, 2, 2, false);
         var head = ArtShape.Circle(150, 60, 30);
         c.Shaded(head, Skin, 3);
         var helmet = ArtShape.Ellipse(146, 48, 34, 24).Subtract(ArtShape.RoundRect(100, 52, 100, 40, 0)).Union(ArtShape.Capsule(160, 50, 186, 54, 5));
