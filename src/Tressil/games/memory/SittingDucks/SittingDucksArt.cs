@@ -49,10 +49,11 @@ public sealed class SittingDucksArt : ArtModule
         {
             c.Shaded(ArtShape.Polygon(3, (80, 130), (96, 130), (86, 150)).Union(ArtShape.Polygon(3, (100, 128), (114, 128), (108, 148))), Beak, 2, 2, false);
         }
-        float wingAngle = flap switch { 0 => 60, 1 => 8, 2 => -40, _ => 0 };
+        // Flying wings reach from the shoulder to a tip that is up, level or down.
+        var tip = flap switch { 0 => (x: 74f, y: 16f), 1 => (x: 34f, y: 74f), _ => (x: 60f, y: 150f) };
         if (!sitting)
         {
-            var far = ArtShape.Ellipse(78, 84, 44, 18).Rotate(wingAngle - 8, 100, 92);
+            var far = ArtShape.Tapered(112, 92, tip.x + 18, tip.y + (flap == 2 ? -10 : 6), 20, 9);
             c.Shaded(far, ArtColor.Shade(wingCol, 0.18f), 3, 5, false);
         }
         var body = ArtShape.Ellipse(90, 112, 62, 36).Union(ArtShape.Tapered(40, 104, 20, 84, 22, 6));
@@ -67,7 +68,7 @@ public sealed class SittingDucksArt : ArtModule
         c.Shaded(beak, Beak, 2, 2, false);
         c.Eye(150, 54, 8.5f, 0.5f, 0, blink);
         c.Fill(ArtShape.Circle(162, 66, 5), ArtColor.Hex("#F29AA0"), 0.45f);
-        var wing = sitting ? ArtShape.Ellipse(86, 106, 36, 18).Rotate(-12, 86, 106) : ArtShape.Ellipse(78, 90, 46, 20).Rotate(wingAngle, 104, 98);
+        var wing = sitting ? ArtShape.Ellipse(86, 106, 36, 18).Rotate(-12, 86, 106) : ArtShape.Tapered(100, 100, tip.x, tip.y, 24, 11);
         c.Shaded(wing, wingCol, 3, 6, false);
         c.Fill(wing.Subtract(wing.Offset(0, 6)).Intersect(wing.Grow(-3)), ArtColor.Tint(wingCol, 0.35f));
     }
