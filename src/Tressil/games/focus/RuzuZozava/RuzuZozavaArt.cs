@@ -108,7 +108,7 @@ public sealed class RuzuZozavaArt : ArtModule
         var top = ArtShape.Ellipse(w / 2f, 58, w / 2f - 16, 22);
         c.Shaded(top, ArtColor.Tint(Pad, 0.15f), 3, 4, false);
         c.Stroke(ArtShape.Ellipse(w / 2f, 58, w / 2f - 34, 14), marking, 4);
-        // The letter drawn in perspective on the pad's top: a flattened H or a B-like base mark.
+        // The mark drawn in perspective on the pad's top: a flattened H, or a star on the home base.
         float cx = w / 2f, cy = 58, sx = 20, sy = 8;
         var mark = letter == 'H'
             ? ArtShape.Capsule(cx - sx, cy - sy, cx - sx, cy + sy, 3).Union(ArtShape.Capsule(cx + sx, cy - sy, cx + sx, cy + sy, 3))
