@@ -76,6 +76,12 @@ public class ArtCanvasTests
         Assert.Equal(0f, c.Get(50, 50).a);
         Assert.Equal(0f, c.Get(50, 28).a);
         Assert.Equal(1f, c.Get(86, 50).a, 0.01f);
+
+        // Inside, the union keeps the deeper part's distance even at the other part's edge, so rims and
+        // shrunk copies cut from it show no trace of the inner circle edges.
+        float expected = MathF.Sqrt(4.5f * 4.5f + 3.5f * 3.5f) - 25;
+        Assert.Equal(expected, blob.sdf(64.5f, 46.5f), 0.01f);
+        Assert.Equal(expected, blob.Grow(-3).sdf(64.5f, 46.5f) - 3, 0.01f);
     }
 
     [Fact]

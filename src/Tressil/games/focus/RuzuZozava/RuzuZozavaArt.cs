@@ -168,7 +168,7 @@ public sealed class RuzuZozavaArt : ArtModule
         c.Shaded(hairShape, hair, 2, 3, false);
         c.Eye(40, 52, 5.5f, 0.2f, 0);
         c.Eye(56, 52, 5.5f, 0.2f, 0);
-        c.Mouth(48, 63, 12, -0.25f, 2.5f);
+        c.Mouth(48, 63, 12, 0.3f, 2.5f);
     }
 
     static void DrawSmoke(ArtCanvas c)

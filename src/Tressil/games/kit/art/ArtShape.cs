@@ -175,17 +175,18 @@ public readonly struct ArtShape
     {
         var f = sdf; var g = o.sdf;
         float ax0 = xMin, ay0 = yMin, ax1 = xMax, ay1 = yMax, bx0 = o.xMin, by0 = o.yMin, bx1 = o.xMax, by1 = o.yMax;
-        // A shape is never nearer than its box, so a part whose box is farther than the other part's distance is skipped.
+        // Outside its box a shape is never nearer than the box, so a part whose box is farther than the other
+        // part's distance is skipped. Inside the box nothing bounds it: interior distances stay exact for rims.
         return new((x, y) =>
         {
             float da = BoxDistance(x, y, ax0, ay0, ax1, ay1), db = BoxDistance(x, y, bx0, by0, bx1, by1);
             if (da <= db)
             {
                 float a = f(x, y);
-                return db >= a ? a : MathF.Min(a, g(x, y));
+                return db > 0 && db >= a ? a : MathF.Min(a, g(x, y));
             }
             float b = g(x, y);
-            return da >= b ? b : MathF.Min(b, f(x, y));
+            return da > 0 && da >= b ? b : MathF.Min(b, f(x, y));
         }, MathF.Min(xMin, o.xMin), MathF.Min(yMin, o.yMin), MathF.Max(xMax, o.xMax), MathF.Max(yMax, o.yMax));
     }
 
