@@ -66,7 +66,8 @@ public static class JsonGuard
     static bool TryText(ref Utf8JsonReader reader, int maxLength, out string text)
     {
         text = "";
-        // Escapes only ever shorten the text, so the raw length bounds it before anything is copied.
+        // A text has at least a sixth as many characters as its raw bytes ("\u0041" is one), so a raw form far past the
+        // limit is refused before anything is copied.
         if (reader.ValueSpan.Length > maxLength * 6L + 6) return false;
         try
         {
