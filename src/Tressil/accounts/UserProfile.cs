@@ -252,18 +252,15 @@ public class UserProfile : SavedData, IProgrammeProfile
     {
         string folder = LocalDataSystem.GetUserSavePath();
         string file = folder + ProfilePictureFileName;
-        string temp = file + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, file, overwrite: true);
+            DurableFile.Replace(file, bytes, ownerOnly: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Debug.LogError("The profile picture could not be written (" + e.GetType().Name + ").");
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
