@@ -27,6 +27,8 @@ public class Game1Tests
         Assert.True(game.clicksMet);
         kit.Run(0.1);
         Assert.True(kit.host.IsTextVisible("Congratulations!"));
+        Assert.True(game.IsTrainingPassed);
+        Assert.True(game.gameoverUI!.passedUI!.activeSelf);
         Assert.Equal(0, disc.alpha);
 
         Assert.True(kit.RunUntil(() => game.lastSessionRecord is not null, 5), "No session record.");
@@ -77,7 +79,7 @@ public class Game1BannerTests
     [Theory]
     [InlineData(5, true, "Congratulations!")]
     [InlineData(4, false, "Try harder")]
-    public void The_banner_follows_the_taps_without_a_headband(int taps, bool met, string header)
+    public void Without_a_headband_the_banner_texts_follow_the_taps_and_the_look_is_not_passed(int taps, bool met, string header)
     {
         using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = "Level,ClicksRequired,Duration\n1,5,3\n2,5,3\n3,5,3\n" });
         var game = kit.ActivityAs<BrainTrainingActivity_Game1>();
@@ -87,7 +89,9 @@ public class Game1BannerTests
         kit.Run(0.1);
         Assert.Equal(met, game.clicksMet);
         Assert.True(kit.host.IsTextVisible(header));
-        Assert.Equal(met, game.gameoverUI!.passedUI!.activeSelf);
+        // No brain score, so the round is not passed even when the taps were met.
+        Assert.False(game.IsTrainingPassed);
+        Assert.False(game.gameoverUI!.passedUI!.activeSelf);
         Assert.Equal(0f, game.eegScore);
     }
 }
