@@ -187,3 +187,34 @@ public class Game1ProgrammeTests
         Assert.Equal(recorded ? 100 : 0, day.brainScore);
     }
 }
+
+public class GameProgressPanelTests
+{
+    [Fact]
+    public void The_panel_shows_the_play_fills_its_rings_in_a_second_and_restarts_the_activity()
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = "Level,ClicksRequired,Duration\n1,1,1\n2,1,1\n3,1,1\n" });
+        kit.StartPlay();
+        Assert.True(kit.RunUntil(() => kit.State == State.Results, 10));
+
+        var canvas = UIFactory.Canvas("ProgressCanvas", 1000);
+        var panel = canvas.AddComponent<BrainTraining_GameProgress>();
+        Text Label(string name) => UIFactory.Label(name, canvas.transform, "", 30, Color.white);
+        panel.activityNameUI = Label("Name");
+        panel.timePlayedUI = Label("Time");
+        panel.brainScoreUI = Label("Brain");
+        panel.brainScoreRing = CircularFillWithPin.BuildSample(canvas.transform);
+        panel.restartButton = UIFactory.Button("ProgressRestart", canvas.transform, "R", Color.white, Color.black);
+        kit.Run(0.1);
+
+        panel.DisplayProgress("Missing_Name_Key", 125.9f, 2, 40, 55.5f, 61.2f, 80.7f);
+        Assert.Equal(("Missing_Name_Key", "2m 5s", "80"), (panel.activityNameUI.text, panel.timePlayedUI.text, panel.brainScoreUI.text));
+        kit.Run(0.5);
+        Assert.InRange(panel.brainScoreRing.fillCircle!.fillAmount, 0.05f, 0.8f);
+        kit.Run(0.6);
+        Assert.Equal(0.807f, panel.brainScoreRing.fillCircle!.fillAmount, 3);
+
+        kit.Click("ProgressRestart");
+        Assert.Equal(State.Start, kit.State);
+    }
+}
