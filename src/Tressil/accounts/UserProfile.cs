@@ -101,7 +101,9 @@ public class UserProfile : SavedData, IProgrammeProfile
     public string LocallyDetermineRecommendedAssessment()
     {
         int age = GetAge();
-        recommendedAssessment = age >= 8 ? "VANTRE_01" : age >= 5 ? "VANTRE_02" : "VANTRE_03";
+        var type = age >= 8 ? TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01
+            : age >= 5 ? TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_02 : TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_03;
+        recommendedAssessment = type.ToString();
         return recommendedAssessment;
     }
 
