@@ -28,18 +28,19 @@ public class SessionOverUI : MonoBehaviour
     {
         var root = WidgetSamples.Root("SessionOverUI", parent, new Vector2(880, 260));
         var c = root.gameObject.AddComponent<SessionOverUI>();
-        GameObject Look(string name, ColorManager.ColorEnum role, string mark)
+        GameObject Look(string name, ColorManager.ColorEnum role, bool passed)
         {
             var look = UIFactory.Stretched(name, root);
             WidgetSamples.Rounded("Banner", look.transform, role, 32);
             var badge = UIFactory.Node("Badge", look.transform);
             WidgetSamples.At(badge, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
-            WidgetSamples.Circle("Disc", badge.transform, new Color(1, 1, 1, 0.22f), 150);
-            WidgetSamples.Label("Mark", badge.transform, mark, 96, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
+            var mark = badge.AddComponent<Image>();
+            mark.sprite = Badge(passed);
+            mark.raycastTarget = false;
             return look;
         }
-        c.passedUI = Look("Passed", ColorManager.ColorEnum.Positive, "✓");
-        c.failedUI = Look("Failed", ColorManager.ColorEnum.Negative, "✗");
+        c.passedUI = Look("Passed", ColorManager.ColorEnum.Positive, true);
+        c.failedUI = Look("Failed", ColorManager.ColorEnum.Negative, false);
         c.failedUI.SetActive(false);
 
         var header = WidgetSamples.Label("Header", root, "", 60, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
@@ -51,5 +52,24 @@ public class SessionOverUI : MonoBehaviour
         c.headerText = header;
         c.remarkUI = remark;
         return c;
+    }
+
+    static readonly Sprite?[] badges = new Sprite?[2];
+
+    /// <summary>A light disc with a tick or a cross, drawn once: the shipped fonts have no tick or cross glyphs.</summary>
+    static Sprite Badge(bool passed)
+    {
+        int i = passed ? 1 : 0;
+        if (badges[i] is { } kept) return kept;
+        const float r = 150, c = 150;
+        var canvas = new ArtCanvas(300, 300);
+        canvas.Fill(ArtShape.Circle(c, c, r - 2), new Color(1, 1, 1, 0.22f));
+        float w = 26;
+        var glyph = passed
+            ? ArtShape.Polyline(w, (c - 56, c + 4), (c - 16, c + 44), (c + 60, c - 42))
+            : ArtShape.Capsule(c - 44, c - 44, c + 44, c + 44, w / 2).Union(ArtShape.Capsule(c + 44, c - 44, c - 44, c + 44, w / 2));
+        canvas.Fill(glyph.Offset(0, 5), new Color(0, 0, 0, 0.18f));
+        canvas.Fill(glyph, Color.white);
+        return badges[i] = canvas.ToSprite(passed ? "BannerPassed" : "BannerFailed");
     }
 }
