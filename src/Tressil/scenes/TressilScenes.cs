@@ -16,6 +16,7 @@ public static class TressilScenes
         SceneManager.Register(new TemplateModuleScene());
         SceneManager.Register(new FastClickerScene());
         SceneManager.Register(new TailorShopScene());
+        SceneManager.Register(new DarudaZedoduzScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }
