@@ -7,7 +7,7 @@ namespace Platform;
 /// <summary>
 /// Steers the simulated headband from the keyboard: while <see cref="FocusKey"/> is held its attention rises,
 /// and falls again when the key is let go. While a simulated headband is connected a small panel in the
-/// bottom-left corner names the key and shows the attention of the latest frame.
+/// bottom-right corner names the key and shows the attention of the latest frame.
 /// </summary>
 public sealed class SimulatedHeadbandOverlay : MonoBehaviour
 {
@@ -28,7 +28,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         return go.AddComponent<SimulatedHeadbandOverlay>();
     }
 
-    const float PanelWidth = 640, MeterWidth = 110;
+    const float PanelWidth = 760, MeterWidth = 110;
 
     protected override void Awake()
     {
@@ -44,6 +44,8 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
 
         label = UIFactory.Label("SimulatedHeadbandText", panel.transform, "", 19, Color.white, TextAnchor.MiddleLeft);
         label.raycastTarget = false;
+        // One line: a wrapped second line would fall outside the slim panel.
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         var lrt = (RectTransform)label.transform;
         lrt.offsetMin = new Vector2(12, 0);
         lrt.offsetMax = new Vector2(-(MeterWidth + 24), 0);
@@ -75,8 +77,9 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         if (device.Generation == shownGeneration && held == shownHeld && a.Equals(shownAttention)) return;
         (shownGeneration, shownHeld, shownAttention) = (device.Generation, held, a);
         string value = a < 0 ? "--" : a.ToString("0.00", CultureInfo.InvariantCulture);
-        label.text = "Simulated headband " + device.Generation.ToString(CultureInfo.InvariantCulture)
-            + (held ? " focusing" : "") + " · Hold " + FocusKey + " to focus · Attention " + value;
+        // The attention comes before the key hint, so that the longer line while focusing never pushes it out.
+        label.text = "Simulated headband " + device.Generation.ToString(CultureInfo.InvariantCulture) + " · Attention " + value
+            + (held ? " · focusing" : "") + " · Hold " + FocusKey + " to focus";
         ((RectTransform)meter.transform).sizeDelta = new Vector2(MeterWidth * (float)Math.Max(0, a), 10);
     }
 }

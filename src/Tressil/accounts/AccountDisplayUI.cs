@@ -408,6 +408,8 @@ public class AccountDisplayPopUpUI : MonoBehaviour
 
     public void ShowPopUp(bool show)
     {
+        // The popup stays in place, only faded out: its back key answers while it is shown.
+        if (GetComponent<BackButtonBehaviour>() is { } back) back.enabled = show;
         if (cg is not null)
         {
             cg.blocksRaycasts = show;

@@ -110,7 +110,7 @@ public class SettingsUI : MonoBehaviour
     {
         if (layoutGroup is not null) layoutGroup.enabled = true;
         languageButtonList.Clear();
-        var pools = ObjectPoolHandler.instance;
+        var pools = ObjectPoolHandler.Of(this);
         if (pools is null)
         {
             Debug.LogError("The settings screen has no object pool for its language buttons.");

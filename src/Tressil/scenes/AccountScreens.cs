@@ -40,7 +40,8 @@ public static class AccountScreens
     static (GameObject overlay, Image card) Overlay(string name, Transform parent, Vector2 size)
     {
         var overlay = UIFactory.Stretched(name, parent);
-        overlay.AddComponent<Image>().color = new Color(0.02f, 0.04f, 0.08f, 0.82f);
+        // Opaque: nothing of the screen behind (the login title above the card's top edge) shows round the card.
+        overlay.AddComponent<Image>().color = new Color(0.02f, 0.04f, 0.08f, 1f);
         var card = UIFactory.Panel("Card", overlay.transform, Card, stretch: false, sprite: Sprites.RoundedRect(28));
         card.type = Image.Type.Sliced;
         card.rectTransform.Anchored(new Vector2(0.5f, 0.5f), Vector2.zero, size);
@@ -143,6 +144,7 @@ public static class AccountScreens
 
         var back = Button("RegisterCancel", card.transform, "Register_Back", new Vector2(0, -790), new Vector2(460, 70), Color.clear, ShellLook.Accent);
         back.onClick.AddListener(ui.CancelCreateAccount);
+        BackButtonBehaviour.AddTo(overlay, ui.CancelCreateAccount);
         overlay.SetActive(false);
         return ui;
     }
@@ -164,6 +166,7 @@ public static class AccountScreens
         send.onClick.AddListener(ui.ConfirmResetPassword);
         var cancel = Button("ResetCancel", card.transform, "Cancel", new Vector2(-150, -410), new Vector2(280, 80), ShellLook.Background, Light);
         cancel.onClick.AddListener(ui.CancelResetPassword);
+        BackButtonBehaviour.AddTo(overlay, ui.CancelResetPassword);
         overlay.SetActive(false);
         return ui;
     }
@@ -177,7 +180,10 @@ public static class AccountScreens
     };
 
     /// <summary>The account screen in the main scene's account panel.</summary>
-    public static AccountDisplayUI BuildAccountScreen(GameObject panel)
+    public const string AccountPopupsName = "AccountPopups";
+
+    /// <param name="dialogs">The scene's layer for modal dialogs; the dialogs stay inside the account screen without one.</param>
+    public static AccountDisplayUI BuildAccountScreen(GameObject panel, Transform? dialogs = null)
     {
         var screen = UIFactory.Stretched(AccountScreenName, panel.transform);
         var srt = (RectTransform)screen.transform;
@@ -196,7 +202,8 @@ public static class AccountScreens
         detect.guestUserPanel = guest;
 
         var ui = registered.AddComponent<AccountDisplayUI>();
-        var overlays = UIFactory.Stretched("AccountPopups", registered.transform);
+        // The dialogs go where the scene keeps its modal layer, over the whole window, when it has one.
+        var overlays = UIFactory.Stretched(AccountPopupsName, dialogs ?? registered.transform);
 
         // The picture on the left.
         var pictureFrame = UIFactory.Panel("PictureFrame", registered.transform, Card, stretch: false, sprite: Sprites.RoundedRect(24));
@@ -264,11 +271,12 @@ public static class AccountScreens
         Pin(confirmDelete.gameObject, RowWidth - 414, 100, 390, 70);
         confirmDelete.onClick.AddListener(ui.ShowDeleteAccountPopup);
         delete.onClick.AddListener(() => deletePanel.gameObject.SetActive(!deletePanel.gameObject.activeSelf));
+        BackButtonBehaviour.AddTo(deletePanel.gameObject, () => deletePanel.gameObject.SetActive(false));
         deletePanel.gameObject.SetActive(false);
         ui.deleteAccountPanel = deletePanel.gameObject;
         ui.emailToDeleteUI = typed;
 
-        overlays.transform.SetAsLastSibling();
+        if (dialogs is null) overlays.transform.SetAsLastSibling();
         return ui;
     }
 
@@ -281,6 +289,11 @@ public static class AccountScreens
         group.blocksRaycasts = false;
         group.interactable = false;
         var popup = root.AddComponent<AccountDisplayPopUpUI>();
+        BackButtonBehaviour.AddTo(root, () =>
+        {
+            if (popup.CancelButton is { } cancel) cancel.onClick.Invoke();
+            else popup.ShowPopUp(false);
+        }).enabled = false;
         popup.Type = prop;
         popup.cg = group;
         popup.tc = Fade(root);
@@ -421,6 +434,7 @@ public static class AccountScreens
         var picker = root.AddComponent<GalleryPickerUI>();
         var (overlay, card) = Overlay("GalleryPanel", root.transform, new Vector2(1000, 760));
         picker.panel = overlay;
+        BackButtonBehaviour.AddTo(overlay, picker.Cancel);
         var title = Localized(UIFactory.Label("GalleryTitle", card.transform, "", 40, Light), "Gallery_Title");
         title.fontStyle = FontStyle.Bold;
         title.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 56));

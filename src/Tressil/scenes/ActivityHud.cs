@@ -81,6 +81,8 @@ public static class ActivityHud
         banner.gameObject.SetActive(false);
         hud.bannerMessage = banner;
 
+        // Back pauses a game in play; in the pause menu it resumes.
+        BackButtonBehaviour.AddTo(hudGo, () => { if (hud.pauseButton is { activeInHierarchy: true }) hud.Pause(); });
         BuildPauseMenu(hud, hudGo.transform);
         BuildAdjustPopup(hud, hudGo.transform);
 
@@ -167,6 +169,7 @@ public static class ActivityHud
         hud.pauseExitTweenDirector = director;
         hud.PauseCanvasGroup = group;
         hud.pauseMenu = menu;
+        BackButtonBehaviour.AddTo(menu, hud.Resume);
         menu.SetActive(false);
     }
 

@@ -23,6 +23,9 @@ public sealed class ActivityPlaceholderScene : SceneDefinition
 
     public override string Name => sceneName;
 
+    /// <summary>Whether the scene is only a placeholder: its game is not built yet.</summary>
+    public static bool IsPlaceholder(SceneLoader.SCENE scene) => SceneManager.GetDefinition(scene.ToString()) is ActivityPlaceholderScene;
+
     /// <summary>Registers a placeholder for every scene of the training catalogue that has no scene of its own yet.</summary>
     public static void RegisterMissing()
     {
@@ -50,6 +53,7 @@ public sealed class ActivityPlaceholderScene : SceneDefinition
         var placeholder = canvasGo.AddComponent<ActivityPlaceholder>();
         placeholder.scene = ActivityDetails.SceneOf(sceneName);
         back.onClick.AddListener(placeholder.Leave);
+        BackButtonBehaviour.AddTo(canvasGo, placeholder.Leave);
         canvasGo.AddComponent<CanvasCameraFinder>();
     }
 }

@@ -24,6 +24,8 @@ public sealed class FastClickerScene : SceneDefinition
     {
         var canvasGo = UIFactory.Canvas("FastClickerCanvas", 5);
         TressilMainScene.Paint(UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background), Role.Background);
+        // While it plays, the back key must not reach the module behind it; the results answer it themselves.
+        BackButtonBehaviour.AddTo(canvasGo, () => { });
 
         var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
         var bar = TressilMainScene.Paint(UIFactory.Panel("HudBar", screen.transform, ShellLook.Surface, stretch: false), Role.Containers);
@@ -123,6 +125,8 @@ public sealed class FastClickerScene : SceneDefinition
         }
         restart = CardButton(RestartButtonName, "Restart", -200, Role.Dropdown);
         back = CardButton(ReturnButtonName, "Back", 200, Role.Primary);
+        var leave = back;
+        BackButtonBehaviour.AddTo(root, () => leave.onClick.Invoke());
         root.SetActive(false);
         return root;
     }

@@ -68,6 +68,8 @@ public static class SettingsScreen
             });
         }
 
+        // Back steps from a sub-view to the general view.
+        for (int i = 1; i < ui.settingsPanels.Count; i++) BackButtonBehaviour.AddTo(ui.settingsPanels[i], () => tabs[0].onClick.Invoke());
         BuildGeneralView(ui, ui.settingsPanels[(int)SettingsUI.SETTINGSTATE.SETTINGS_HOME]);
         BuildProfileView(ui.settingsPanels[(int)SettingsUI.SETTINGSTATE.PROFILE_VIEW]);
         BuildLanguageView(ui, ui.settingsPanels[(int)SettingsUI.SETTINGSTATE.LANGUAGE_VIEW]);

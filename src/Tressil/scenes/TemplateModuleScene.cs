@@ -58,6 +58,8 @@ public sealed class TemplateModuleScene : SceneDefinition
         list.buttonFactory = ActivityButton;
 
         module.activityDetailsUI = BuildDetailsPanel(background.transform, module);
+        // Back leaves the module the way its back button does.
+        BackButtonBehaviour.AddTo(canvasGo, () => back.onClick.Invoke());
         canvasGo.AddComponent<CanvasCameraFinder>();
     }
 

@@ -15,6 +15,7 @@ public static class TrainingScreen
     public const string DetailsPanelName = "ActivityDetailsPanel";
     public const string StartButtonName = "StartActivityButton";
     public const string CloseButtonName = "CloseDetailsButton";
+    public const string ComingSoonName = "ComingSoon";
     public const string GameListName = "GameList";
     public const string RandomListName = "SuggestedActivities";
     public const string LevelButtonPrefix = "Level";
@@ -63,7 +64,7 @@ public static class TrainingScreen
     static GameSelectorUI BuildGameList(Transform parent)
     {
         var frame = UIFactory.Node("GameListFrame", parent);
-        Pin(frame, 20, 210, -1, 340);
+        CarouselFrame(frame, 210, 340);
         frame.AddComponent<RectMask2D>();
         var carouselGo = UIFactory.Stretched(GameListName, frame.transform);
         var carousel = Carousel(carouselGo);
@@ -86,7 +87,8 @@ public static class TrainingScreen
         Pin(backIcon.gameObject, 0, 0, 100, 100);
         var icon = UIFactory.Panel("CategoryIcon", info.transform, Color.white, stretch: false, sprite: Sprites.Circle());
         icon.raycastTarget = false;
-        Pin(icon.gameObject, 20, 20, 60, 60);
+        icon.preserveAspect = true;
+        Pin(icon.gameObject, 8, 8, 84, 84);
         var title = UIFactory.Label("CategoryTitle", info.transform, "", 38, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;
         Pin(title.gameObject, 124, 0, 1300, 48);
@@ -106,7 +108,7 @@ public static class TrainingScreen
         {
             data[i] = new BaseSelectorUI.ActivityCategoryButtonData
             {
-                sprite = Sprites.Circle(),
+                sprite = ActivityIcons.ForCategory(tags[i], CategoryColours[i]),
                 title = tags[i],
                 description = tags[i] + "Desc",
                 bgColor = CategoryColours[i],
@@ -127,13 +129,7 @@ public static class TrainingScreen
         selector.backgroundCategoryIconUI = backIcon;
         selector.categoryButtons = data;
         selector.toggles = toggles;
-        // The category icon takes the chosen category's colour.
-        for (int i = 0; i < toggles.Length; i++)
-        {
-            var colour = CategoryColours[i];
-            toggles[i].toggle!.onValueChanged.AddListener(on => { if (on) icon.color = colour; });
-        }
-        icon.color = CategoryColours[0];
+        icon.sprite = data[0].sprite;
         return selector;
     }
 
@@ -151,11 +147,11 @@ public static class TrainingScreen
         mrt.sizeDelta = new Vector2(0, 6);
         mrt.anchoredPosition = new Vector2(0, 4);
 
-        var icon = UIFactory.Panel("Icon", go.transform, CategoryColours[index], stretch: false, sprite: Sprites.Circle());
+        var icon = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false, sprite: ActivityIcons.ForCategory(tag, CategoryColours[index]));
         icon.raycastTarget = false;
         var irt = icon.rectTransform;
         irt.anchorMin = irt.anchorMax = new Vector2(0, 0.5f);
-        irt.sizeDelta = new Vector2(30, 30);
+        irt.sizeDelta = new Vector2(44, 44);
         irt.anchoredPosition = new Vector2(36, 0);
         var iconGroup = icon.gameObject.AddComponent<CanvasGroup>();
         iconGroup.alpha = 0.6f;
@@ -186,12 +182,27 @@ public static class TrainingScreen
         Pin(heading.gameObject, 60, 566, 800, 48);
         Paint(heading, Role.TextPrimary);
         var frame = UIFactory.Node("SuggestedFrame", parent);
-        Pin(frame, 20, 616, -1, 320);
+        CarouselFrame(frame, 616, 320);
         frame.AddComponent<RectMask2D>();
         var go = UIFactory.Stretched(RandomListName, frame.transform);
         go.AddComponent<DisplayRandomActivitiesUI>();
         // The five suggestions go round.
         Carousel(go).i_childCount_InfiniteScroll_Amount = 5;
+    }
+
+    /// <summary>Cards a carousel frame shows whole: the centred one and two on each side.</summary>
+    public const int WholeCards = 5;
+
+    /// <summary>
+    /// A carousel's clipped frame, centred, as wide as its whole cards and half the gaps beside them: its edges fall
+    /// between cards, so no card is cut at rest, and it stays clear of the side menu.
+    /// </summary>
+    static void CarouselFrame(GameObject frame, float top, float height)
+    {
+        var rt = (RectTransform)frame.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 1);
+        rt.anchoredPosition = new Vector2(0, -top);
+        rt.sizeDelta = new Vector2(WholeCards * ButtonSpacing, height);
     }
 
     static ModularPanelSelection Carousel(GameObject go)
@@ -229,9 +240,10 @@ public static class TrainingScreen
         srt.pivot = new Vector2(0.5f, 0);
         srt.sizeDelta = new Vector2(0, 110);
         srt.anchoredPosition = Vector2.zero;
-        var badge = UIFactory.Panel("Badge", normal.transform, new Color(1, 1, 1, 0.3f), stretch: false, sprite: Sprites.Circle());
-        badge.raycastTarget = false;
-        badge.gameObject.Place(new Vector2(0, 50), new Vector2(110, 110));
+        var icon = UIFactory.Panel("Icon", normal.transform, Color.white, stretch: false, sprite: Sprites.Circle());
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        icon.gameObject.Place(new Vector2(0, 52), new Vector2(150, 150));
         var title = UIFactory.Label("Title", normal.transform, "", 30, Color.white, TextAnchor.MiddleCenter);
         title.fontStyle = FontStyle.Bold;
         title.raycastTarget = false;
@@ -253,7 +265,7 @@ public static class TrainingScreen
         tipTitle.fontStyle = FontStyle.Bold;
         tipTitle.rectTransform.offsetMin = new Vector2(18, 0);
         tipTitle.rectTransform.offsetMax = new Vector2(-18, -16);
-        var tipDesc = UIFactory.Label("TooltipDescription", tooltip.transform, "", 22, ShellLook.MutedText, TextAnchor.UpperLeft);
+        var tipDesc = UIFactory.Label("TooltipDescription", tooltip.transform, "", 27, ShellLook.MutedText, TextAnchor.UpperLeft);
         tipDesc.rectTransform.offsetMin = new Vector2(18, 12);
         tipDesc.rectTransform.offsetMax = new Vector2(-18, -56);
         var left = UIFactory.Panel("LeftArrow", tooltip.transform, ShellLook.Surface, stretch: false);
@@ -285,7 +297,7 @@ public static class TrainingScreen
         activity.rightArrow = right.gameObject;
         activity.tooltipRightBound = rightEdge.transform;
         activity.lockUI = lockUI.gameObject;
-        // The build ships no icon art; the badge stands in for it.
+        activity.images = new[] { icon };
         activity.titleTexts = new[] { title, tipTitle };
         activity.descTexts = new[] { tipDesc };
         activity.bgSprites = new[] { card };
@@ -319,16 +331,21 @@ public static class TrainingScreen
         crt.sizeDelta = new Vector2(200, 68);
         crt.anchoredPosition = new Vector2(-36, -32);
         close.onClick.AddListener(() => go.SetActive(false));
+        BackButtonBehaviour.AddTo(go, () => go.SetActive(false));
 
+        var icon = UIFactory.Panel("ActivityIcon", go.transform, Color.white, stretch: false, sprite: Sprites.Circle());
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        Pin(icon.gameObject, 56, 36, 150, 150);
         var title = UIFactory.Label("ActivityTitle", go.transform, "", 50, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;
-        Pin(title.gameObject, 60, 40, 1200, 70);
+        Pin(title.gameObject, 236, 44, 1000, 70);
         Paint(title, Role.TextPrimary);
         var desc = UIFactory.Label("ActivityDescription", go.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft);
-        Pin(desc.gameObject, 60, 120, 1380, 90);
+        Pin(desc.gameObject, 236, 120, 1200, 80);
 
         var components = UIFactory.Node("ActivityComponents", go.transform);
-        Pin(components, 60, 220, 1380, 120);
+        Pin(components, 60, 220, 1380, 130);
         var row = components.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 20;
         row.childForceExpandWidth = false;
@@ -350,6 +367,18 @@ public static class TrainingScreen
         srt.sizeDelta = new Vector2(320, 96);
         srt.anchoredPosition = new Vector2(-60, 50);
 
+        // In place of the levels and the start button for an activity that is not built yet.
+        var coming = UIFactory.Node(ComingSoonName, go.transform);
+        Pin(coming, 60, 380, 1300, 200);
+        var comingTitle = Localized(UIFactory.Label("ComingSoonTitle", coming.transform, "", 48, ShellLook.Accent, TextAnchor.MiddleLeft), "Training_ComingSoon");
+        comingTitle.fontStyle = FontStyle.Bold;
+        Paint(comingTitle, Role.Secondary);
+        Pin(comingTitle.gameObject, 0, 0, 1300, 70);
+        var comingNote = Localized(UIFactory.Label("ComingSoonNote", coming.transform, "", 32, ShellLook.MutedText, TextAnchor.UpperLeft), "Training_ComingSoonNote");
+        Paint(comingNote, Role.TextSecondary);
+        Pin(comingNote.gameObject, 0, 80, 1300, 100);
+        coming.SetActive(false);
+
         var results = UIFactory.Node("ResultsPanel", go.transform);
         results.SetActive(false);
 
@@ -359,6 +388,9 @@ public static class TrainingScreen
         details.activityComponentsParent = components.transform;
         details.resultsPanel = results;
         details.levelSelectorUI = levels;
+        details.activityIconUI = icon;
+        details.comingSoonUI = coming;
+        details.playableUI = new[] { levelLabel.gameObject, levels.gameObject, start.gameObject };
         var setter = go.AddComponent<TransformSetterOnEnable>();
         setter.pos = rt.anchoredPosition3D;
         details.transformSetter = setter;
@@ -446,17 +478,17 @@ public static class TrainingScreen
     static GameObject ComponentTemplate(Transform templates)
     {
         var go = UIFactory.Node("ActivityComponent", templates);
-        go.Place(Vector2.zero, new Vector2(440, 120));
+        go.Place(Vector2.zero, new Vector2(560, 130));
         var element = go.AddComponent<LayoutElement>();
-        element.preferredWidth = 440;
-        element.preferredHeight = 120;
+        element.preferredWidth = 560;
+        element.preferredHeight = 130;
         var card = UIFactory.Panel("Card", go.transform, Color.white, sprite: Sprites.RoundedRect(18));
         card.raycastTarget = false;
         var name = UIFactory.Label("Name", go.transform, "", 28, ShellLook.Accent, TextAnchor.UpperLeft);
         name.fontStyle = FontStyle.Bold;
         name.rectTransform.offsetMin = new Vector2(20, 0);
         name.rectTransform.offsetMax = new Vector2(-20, -14);
-        var desc = UIFactory.Label("Description", go.transform, "", 22, ShellLook.Accent, TextAnchor.UpperLeft);
+        var desc = UIFactory.Label("Description", go.transform, "", 27, ShellLook.Accent, TextAnchor.UpperLeft);
         desc.rectTransform.offsetMin = new Vector2(20, 10);
         desc.rectTransform.offsetMax = new Vector2(-20, -52);
         var display = go.AddComponent<ItemDisplayUI>();

@@ -62,13 +62,28 @@ public sealed class TressilMainScene : SceneDefinition
         }
         SettingsScreen.Build(panels[NavigationMenuManager.SETTINGS]);
         TrainingScreen.Build(panels[NavigationMenuManager.ACTIVITIES], module, pools, templates.transform);
-        AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT]);
+        // Dialogs sit over the side menu too, so that nothing behind an open one takes a click.
+        var dialogs = UIFactory.Stretched(DialogLayerName, canvasGo.transform);
+        AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT], dialogs.transform);
 
-        BuildSideMenu(background.transform, panels);
+        var menu = BuildSideMenu(background.transform, panels);
+        dialogs.transform.SetAsLastSibling();
+        // A dialog belongs to the panel it was opened from: going elsewhere closes it.
+        menu.onChangeMenu.AddListener(() => CloseDialogs(dialogs.transform));
         var handler = canvasGo.AddComponent<CanvasHandlerOnLoad>();
         handler.thisScene = SceneLoader.SCENE.Tressil;
         handler.canvasList.Add(canvasGo.GetComponent<Canvas>()!);
         canvasGo.AddComponent<CanvasCameraFinder>();
+    }
+
+    public const string DialogLayerName = "Dialogs";
+
+    static void CloseDialogs(Transform dialogs)
+    {
+        foreach (var popup in dialogs.GetComponentsInChildren<AccountDisplayPopUpUI>(true))
+            if (popup.IsShown) popup.ShowPopUp(false);
+        foreach (var gallery in dialogs.GetComponentsInChildren<GalleryPickerUI>(true))
+            if (gallery.IsOpen) gallery.Cancel();
     }
 
     static NavigationMenuManager BuildSideMenu(Transform parent, List<GameObject> panels)

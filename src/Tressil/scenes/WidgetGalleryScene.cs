@@ -53,7 +53,8 @@ public sealed class WidgetGalleryScene : SceneDefinition
         driver.timer = Fit(GenericTimer.BuildSample(Cell("Timer")));
         driver.banner = Fit(BannerMessage.BuildSample(Cell("Banner")));
         driver.remark = Fit(FloatingRemarkUI.BuildSample(Cell("Floating remark")));
-        driver.tutorial = Fit(Tutorial_Scroller.BuildSample(Cell("Tutorial scroller")));
+        // Built at its cell's size: scaled down, its texts would shrink below a readable size.
+        driver.tutorial = Fit(Tutorial_Scroller.BuildSample(Cell("Tutorial scroller"), CellWidth - 24, CellHeight - 60 - 44));
     }
 
     /// <summary>Scales a sample made at its own size down into its cell, about the cell's centre.</summary>

@@ -53,12 +53,17 @@ public class ObjectPoolHandler : MonoBehaviour
     /// <summary>The newest live handler.</summary>
     public static ObjectPoolHandler? instance;
 
+    /// <summary>Every handler alive now, oldest first: what takes over when the instance's scene ends.</summary>
+    static readonly List<ObjectPoolHandler> live = new();
+
     public List<PoolObject> poolObjects = new();
     /// <summary>Every live handler known when this one was created, and itself.</summary>
     public List<ObjectPoolHandlerGroup> ObjectPoolList = new();
 
     protected override void Awake()
     {
+        live.RemoveAll(h => h == null);
+        live.Add(this);
         ObjectPoolList = new List<ObjectPoolHandlerGroup>();
         if (instance != null)
         {
@@ -89,8 +94,30 @@ public class ObjectPoolHandler : MonoBehaviour
 
     protected override void Update()
     {
-        // The instance's scene was unloaded: a remaining handler takes over.
-        if (instance == null) instance = this;
+        // The instance's scene was unloaded: the newest remaining handler takes over, not merely the first to
+        // update (the start scene's, which knows no later scene's pools).
+        if (instance == null) instance = Newest() ?? this;
+    }
+
+    protected override void OnDestroy() => live.Remove(this);
+
+    static ObjectPoolHandler? Newest()
+    {
+        for (int i = live.Count - 1; i >= 0; i--)
+            if (live[i] != null) return live[i];
+        return null;
+    }
+
+    /// <summary>
+    /// The handler of the scene <paramref name="owner"/> belongs to, so that a screen draws on its own scene's pools
+    /// whichever scene is loaded over it; the instance when that scene has none.
+    /// </summary>
+    public static ObjectPoolHandler? Of(Component owner)
+    {
+        var scene = owner.gameObject.scene;
+        for (int i = live.Count - 1; i >= 0; i--)
+            if (live[i] != null && live[i].gameObject.scene == scene) return live[i];
+        return instance;
     }
 
     static Transform? FindDescendant(Transform t, string name)
@@ -160,7 +187,17 @@ public class ObjectPoolHandler : MonoBehaviour
     /// <summary>The same as <see cref="Store(GameObject?)"/>: a copy always goes back to its own pool.</summary>
     public void Store(GameObject? obj, string sceneName) => Store(obj);
 
-    public ObjectPoolHandlerGroup? FindHandlerByName(string name) => ObjectPoolList.FirstOrDefault(g => g.sceneName == name);
+    /// <summary>
+    /// The first live group of that scene name in this handler's list; a handler made before that scene (the start
+    /// scene's) still finds the scene's live handler.
+    /// </summary>
+    public ObjectPoolHandlerGroup? FindHandlerByName(string name)
+    {
+        var known = ObjectPoolList.FirstOrDefault(g => g.sceneName == name && g.poolHandler != null);
+        if (known is not null) return known;
+        var handler = live.LastOrDefault(h => h != null && h.gameObject.scene.name == name);
+        return handler is null ? null : new ObjectPoolHandlerGroup { poolHandler = handler, sceneName = name };
+    }
 
     public bool HandlerExists(ObjectPoolHandler handler) => ObjectPoolList.Any(g => ReferenceEquals(g.poolHandler, handler));
 

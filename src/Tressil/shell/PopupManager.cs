@@ -149,7 +149,7 @@ public class PopupManager : MonoBehaviour
         hr.sizeDelta = new Vector2(-80, 64); hr.anchoredPosition = new Vector2(0, -30);
 
         // The body takes what the header and the bottom row leave.
-        float bottom = buttons == 0 ? 40 : withCheckbox ? 150 : buttons == 2 ? 130 : 100;
+        float bottom = buttons == 0 ? 40 : withCheckbox ? 170 : buttons == 2 ? 130 : 116;
         var body = ShellUI.Label("Body", panel, 32, palette, ColorManager.ColorEnum.TextPrimary);
         var br = body.rectTransform;
         br.offsetMin = new Vector2(60, bottom);
@@ -182,6 +182,11 @@ public class PopupManager : MonoBehaviour
         var tweened = root.AddComponent<TweenedGameObject>();
         tweened.tweenController = fade;
 
+        // The back key answers as the popup's last button would (OK, or No on a question); a popup without
+        // buttons keeps the key from the screen behind it.
+        var backButton = parts.LastOrDefault(p => p.key is BUTTON_KEY or BUTTON2_KEY)?.ui?.GetComponent<Button>();
+        BackButtonBehaviour.AddTo(root, () => { if (backButton is not null && backButton.isActiveAndEnabled) backButton.onClick.Invoke(); });
+
         var popup = root.AddComponent<PopupUI>();
         popup.popupUIComponents = parts.ToArray();
         popup.panel = panel;
@@ -208,7 +213,7 @@ public class PopupManager : MonoBehaviour
         var rt = (RectTransform)row.transform;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0);
         rt.pivot = new Vector2(0.5f, 0);
-        rt.anchoredPosition = new Vector2(0, 92);
+        rt.anchoredPosition = new Vector2(0, 112);
         rt.sizeDelta = new Vector2(520, 44);
         // The whole row takes the click, so the label is as good a target as the box.
         var hit = row.AddComponent<Image>();

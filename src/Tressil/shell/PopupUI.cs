@@ -26,6 +26,9 @@ public class PopupUI : MonoBehaviour
     Coroutine? pendingAutoHide;
     Action? pendingAfterClose;
 
+    /// <summary>Room above and below a button's label.</summary>
+    public const float ButtonTextMargin = 16;
+
     public PopupUI() { hideListener = HidePopup; }
 
     public PopupUIComponent? GetPopupComponentViaKey(string key)
@@ -77,8 +80,11 @@ public class PopupUI : MonoBehaviour
         if (part.assignedAction is not null) button.onClick.RemoveListener(part.assignedAction);
         part.assignedAction = null;
 
-        if (button.GetComponentInChildren<Text>(true) is { } label) label.text = ShellUI.Localize(buttonText);
-        if (button.transform.parent is RectTransform holder) holder.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, buttonHeight);
+        var label = button.GetComponentInChildren<Text>(true);
+        if (label is not null) label.text = ShellUI.Localize(buttonText);
+        // Never lower than its label and a margin above and below: a shorter button squashes its text.
+        float height = label is null ? buttonHeight : MathF.Max(buttonHeight, MathF.Ceiling(TextMetrics.LineHeight(label.fontSize, label.lineSpacing)) + 2 * ButtonTextMargin);
+        if (button.transform.parent is RectTransform holder) holder.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, height);
 
         if (buttonAction is not null)
         {

@@ -212,9 +212,14 @@ public class Tutorial_Scroller : MonoBehaviour, IInitializePotentialDragHandler,
     // ---------------- sample ----------------
 
     /// <summary>A three-page tutorial with indicators, previous and next buttons and a non-swipe demonstration area.</summary>
-    public static Tutorial_Scroller BuildSample(Transform parent)
+    /// <param name="width">Width of the page view; below 800 the arrows sit inside it and the texts are set tighter, so
+    /// that a small sample needs no scaling down (which would shrink its texts below a readable size).</param>
+    public static Tutorial_Scroller BuildSample(Transform parent, float width = 900, float height = 460)
     {
-        const float W = 900, H = 460;
+        float W = width, H = height;
+        bool roomy = W >= 800;
+        int titleSize = roomy ? 48 : 40, bodySize = roomy ? 32 : 30;
+        float margin = roomy ? 60 : 72, bodyTop = roomy ? 120 : 76;
         string[] titles = { "Welcome", "Swipe between pages", "Try it here" };
         string[] bodies =
         {
@@ -227,10 +232,11 @@ public class Tutorial_Scroller : MonoBehaviour, IInitializePotentialDragHandler,
 
         var holder = UIFactory.Node("TutorialScrollerSample", parent);
         holder.SetActive(false);
-        holder.Place(Vector2.zero, new Vector2(W + 240, H + 90));
+        float dotRow = roomy ? 90 : 44;
+        holder.Place(Vector2.zero, new Vector2(roomy ? W + 240 : W, H + dotRow));
 
         var view = UIFactory.Panel("TutorialScroller", holder.transform, surface, stretch: false, sprite: Sprites.RoundedRect(24));
-        view.gameObject.Place(new Vector2(0, 45), new Vector2(W, H));
+        view.gameObject.Place(new Vector2(0, dotRow / 2), new Vector2(W, H));
         view.gameObject.AddComponent<RectMask2D>();
         var scrollRect = view.gameObject.AddComponent<ScrollRect>();
         scrollRect.vertical = false;
@@ -248,17 +254,17 @@ public class Tutorial_Scroller : MonoBehaviour, IInitializePotentialDragHandler,
         {
             var page = UIFactory.Node("Page" + (i + 1), strip).Place(new Vector2(i * W, 0), new Vector2(W, H));
             page.anchorMin = page.anchorMax = anchor;
-            var title = UIFactory.Label("Title", page, titles[i], 48, text, TextAnchor.UpperCenter);
-            title.rectTransform.offsetMax = new Vector2(-40, -36);
+            var title = UIFactory.Label("Title", page, titles[i], titleSize, text, TextAnchor.UpperCenter);
+            title.rectTransform.offsetMax = new Vector2(-40, roomy ? -36 : -18);
             title.rectTransform.offsetMin = new Vector2(40, 0);
-            var body = UIFactory.Label("Body", page, bodies[i], 32, text, TextAnchor.UpperCenter);
-            body.rectTransform.offsetMax = new Vector2(-60, -120);
-            body.rectTransform.offsetMin = new Vector2(60, 0);
+            var body = UIFactory.Label("Body", page, bodies[i], bodySize, text, TextAnchor.UpperCenter);
+            body.rectTransform.offsetMax = new Vector2(-margin, -bodyTop);
+            body.rectTransform.offsetMin = new Vector2(margin, 0);
             if (i == n - 1)
             {
                 var area = UIFactory.Panel("DemoArea", page, new Color(0.282f, 0.690f, 0.847f, 0.35f), stretch: false, sprite: Sprites.RoundedRect(16));
-                area.gameObject.Place(new Vector2(0, -90), new Vector2(520, 180));
-                UIFactory.Label("DemoLabel", area.transform, "Demonstration area", 30, text);
+                area.gameObject.Place(roomy ? new Vector2(0, -90) : new Vector2(0, -H / 2 + 50), roomy ? new Vector2(520, 180) : new Vector2(W * 0.6f, 72));
+                UIFactory.Label("DemoLabel", area.transform, "Demonstration area", roomy ? 30 : 28, text);
                 demo = area.gameObject;
             }
             pages[i] = page;
@@ -268,16 +274,18 @@ public class Tutorial_Scroller : MonoBehaviour, IInitializePotentialDragHandler,
         for (int i = 0; i < n; i++)
         {
             var dot = UIFactory.Panel("PageIndicator" + (i + 1), holder.transform, PaletteColor(ColorManager.ColorEnum.Inactive), stretch: false, sprite: Sprites.Circle(64));
-            dot.gameObject.Place(new Vector2((i - (n - 1) / 2f) * 48, -H / 2 - 10), new Vector2(26, 26));
+            dot.gameObject.Place(new Vector2((i - (n - 1) / 2f) * 48, roomy ? -H / 2 - 10 : -H / 2 - 6), new Vector2(26, 26));
             dots[i] = dot;
         }
 
         var scroller = view.gameObject.AddComponent<Tutorial_Scroller>();
-        var pre = UIFactory.Button("PrevPageButton", holder.transform, "<", surface, text, 48);
-        pre.gameObject.Place(new Vector2(-W / 2 - 70, 45), new Vector2(90, 90));
+        // Roomy: beside the view; tight: over its edges, on the pages' margins.
+        float arrowX = roomy ? W / 2 + 70 : W / 2 - 36, arrowSize = roomy ? 90 : 60;
+        var pre = UIFactory.Button("PrevPageButton", holder.transform, "<", surface, text, roomy ? 48 : 40);
+        pre.gameObject.Place(new Vector2(-arrowX, dotRow / 2), new Vector2(arrowSize, arrowSize));
         pre.onClick.AddListener(scroller.PrePage);
-        var next = UIFactory.Button("NextPageButton", holder.transform, ">", surface, text, 48);
-        next.gameObject.Place(new Vector2(W / 2 + 70, 45), new Vector2(90, 90));
+        var next = UIFactory.Button("NextPageButton", holder.transform, ">", surface, text, roomy ? 48 : 40);
+        next.gameObject.Place(new Vector2(arrowX, dotRow / 2), new Vector2(arrowSize, arrowSize));
         next.onClick.AddListener(scroller.NextPage);
 
         scroller.panel = strip;

@@ -54,6 +54,8 @@ public class WaitBlockerUI : MonoBehaviour, ServerDataSystem.IWaitBlocker
 
         var ui = UIFactory.Stretched("WaitBlocker", canvas.transform);
         ShellUI.Backdrop(ui.transform, palette);
+        // The work behind it runs on: the back key reaches no screen meanwhile.
+        BackButtonBehaviour.AddTo(ui, () => { });
         var card = UIFactory.Node("Card", ui.transform);
         ((RectTransform)card.transform).sizeDelta = new Vector2(760, 240);
         ShellUI.Shadow(card.transform);

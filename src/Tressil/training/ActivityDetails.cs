@@ -32,6 +32,7 @@ public class ActivityDetails
         this.activityDesc = activityDesc;
         activityScene = SceneOf(sceneName);
         activityIcon = spriteResource(iconPath);
+        this.iconPath = iconPath;
         if (!Color.TryParseHtml(colour, out bgColor))
         {
             // The engine's parser leaves white for text it cannot read; the buttons then stay plain.
@@ -59,7 +60,10 @@ public class ActivityDetails
     public string GetActivityName() => activityName;
     public string GetActivityDesc() => activityDesc;
     public SceneLoader.SCENE GetActivityScene() => activityScene;
-    public Sprite? GetActivityIcon() => activityIcon;
+    readonly string iconPath;
+
+    /// <summary>The icon: the build ships no icon pictures, so each activity's own is drawn when first asked for; none without an icon path.</summary>
+    public Sprite? GetActivityIcon() => activityIcon ??= string.IsNullOrEmpty(iconPath) ? null : ActivityIcons.ForActivity(iconPath, bgColor);
     public Color GetBGColor() => bgColor;
     public List<string> GetTags() => tags;
     public bool RequiresCL() => requiresCortalink;

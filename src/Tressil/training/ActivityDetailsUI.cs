@@ -16,6 +16,9 @@ public class ActivityDetailsUI : MonoBehaviour
     public GameObject? resultsPanel;
     public TransformSetterOnEnable? transformSetter;
     public LevelSelectorUI? levelSelectorUI;
+    /// <summary>Shown in place of <see cref="playableUI"/> (levels and start) for an activity not built yet.</summary>
+    public GameObject? comingSoonUI;
+    public GameObject[] playableUI = Array.Empty<GameObject>();
 
     protected override void OnDisable() => resultsPanel?.SetActive(false);
 
@@ -55,6 +58,13 @@ public class ActivityDetailsUI : MonoBehaviour
         if (ColorManager.instance is { } palette) activityDescriptionUI.color = palette.GetColor(ColorManager.ColorEnum.Secondary);
     }
 
+    /// <summary>An activity that is not built yet is marked as coming, not offered with levels and a start button.</summary>
+    public void SetComingSoon(bool comingSoon)
+    {
+        comingSoonUI?.SetActive(comingSoon);
+        foreach (var go in playableUI) go.SetActive(!comingSoon);
+    }
+
     public void SetActivityIcon(Sprite? sprite)
     {
         if (activityIconUI is not null) activityIconUI.sprite = sprite;
@@ -67,7 +77,7 @@ public class ActivityDetailsUI : MonoBehaviour
     public virtual void SetActivityComponents(string[] componentTitles)
     {
         var parent = activityComponentsParent;
-        var pools = ObjectPoolHandler.instance;
+        var pools = ObjectPoolHandler.Of(this);
         if (parent is null || pools is null) return;
         for (int i = parent.childCount - 1; i >= 0; i--) pools.Store(parent.GetChild(i).gameObject);
         var palette = ColorManager.instance;

@@ -136,7 +136,7 @@ public class ActivitySelectorUI : BaseSelectorUI
     public override void SetupButtons()
     {
         var entries = Module.instance?.GetActivityDetailsList();
-        var pools = ObjectPoolHandler.instance;
+        var pools = ObjectPoolHandler.Of(this);
         if (entries is null || pools is null) return;
         foreach (var entry in entries)
         {

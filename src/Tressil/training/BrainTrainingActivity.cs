@@ -433,7 +433,7 @@ public class BrainTrainingActivity : MonoBehaviour
 
     public GameObject? ShowFloatingRemark(string text, Vector2 position, Color colour, ObjectPoolHandler.PoolType poolType)
     {
-        var pool = ObjectPoolHandler.instance;
+        var pool = ObjectPoolHandler.Of(this);
         var go = pool?.Spawn(poolType, gameScreenCanvas?.transform);
         if (go is null) return null;
         go.transform.position = new Vector3(position.x, position.y, 0);

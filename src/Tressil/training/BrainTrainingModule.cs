@@ -251,6 +251,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
                 panel.SetActivityDescription(entry.GetActivityDesc());
                 panel.SetActivityIcon(entry.GetActivityIcon());
                 panel.SetActivityComponents(entry.GetTags().ToArray());
+                panel.SetComingSoon(ActivityPlaceholderScene.IsPlaceholder(entry.GetActivityScene()));
             }
             int maxUnlocked = SelectedActivityProgress?.GetMaxUnlockedLevel() ?? 1;
             int selected = param is int level ? level : maxUnlocked;

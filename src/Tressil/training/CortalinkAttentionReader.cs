@@ -66,7 +66,7 @@ public class CortalinkAttentionReader : MonoBehaviour
         barHeight = height;
         attentionThreshold = threshold;
         rt?.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, height);
-        var pool = ObjectPoolHandler.instance;
+        var pool = ObjectPoolHandler.Of(this);
         if (pool is null)
         {
             Debug.LogError("There is no object pool for the attention bars.");

@@ -35,7 +35,7 @@ public class GameSelectorUI : MonoBehaviour
     /// <summary>Gives every button back and makes one per catalogue entry; the chosen category is shown again.</summary>
     public void PopulateGamePool()
     {
-        var pools = ObjectPoolHandler.instance;
+        var pools = ObjectPoolHandler.Of(this);
         foreach (var b in gameButtons)
             if (b) pools?.Store(b.gameObject);
         gameButtons.Clear();
@@ -101,7 +101,7 @@ public class DisplayRandomActivitiesUI : MonoBehaviour
     /// </summary>
     public void DisplayRandomActivities(int num)
     {
-        var pools = ObjectPoolHandler.instance;
+        var pools = ObjectPoolHandler.Of(this);
         var source = Module.instance?.GetAvailableActivityDetailsList();
         if (pools is null || source is null) return;
         var left = new List<ActivityDetails>(source);

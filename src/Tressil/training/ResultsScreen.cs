@@ -85,6 +85,13 @@ public static class ResultsScreen
         ui.backButton = CardButton(card.transform, BackButtonName, "BackToActivities", new Vector2(420, 80), Role.Primary);
 
         ui.ScorePanel = BuildScorePanel(rootGo.transform);
+        // Back closes the score details first, then leaves for the activities once the results allow it.
+        BackButtonBehaviour.AddTo(rootGo, () =>
+        {
+            var panel = ui.ScorePanel;
+            if (panel.canvasGroup is { blocksRaycasts: true } && panel.closeButton is { } close) close.onClick.Invoke();
+            else if (ui.backButton is { interactable: true } back && back.isActiveAndEnabled) back.onClick.Invoke();
+        });
         return ui;
     }
 

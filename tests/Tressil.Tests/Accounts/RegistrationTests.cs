@@ -51,6 +51,30 @@ public class RegistrationTests
         { Email, "Ann", "pass\u00adword1", "password1", "The passwords do not match" },
     };
 
+    [Fact]
+    public void Back_closes_a_problem_popup_first_and_then_the_registration_keeping_the_login_form()
+    {
+        using var server = StartServer();
+        using var run = new SignInRun(server.address);
+        WaitForForm(run);
+        OpenRegistration(run);
+        Fill("not-an-address", "Ann", "correct horse battery", "correct horse battery");
+        Submit(run);
+        Assert.True(run.RunUntil(() => run.host.IsTextVisible("Please")), Visible(run));
+        run.host.Step(20);
+
+        run.host.PressKey(KeyCode.Escape);
+        run.host.Advance(0.6f);
+        Assert.False(run.host.IsTextVisible("Please"));
+        Assert.True(run.host.IsTextVisible("Create an account"));
+
+        run.host.PressKey(KeyCode.Escape);
+        run.host.Advance(0.6f);
+        Assert.False(run.host.IsTextVisible("Create an account"));
+        Assert.Null(GameObject.Find(AccountScreens.RegistrationPanelName));
+        Assert.False(World.quitRequested);
+    }
+
     [Theory]
     [MemberData(nameof(Problems))]
     public void The_checks_stop_at_the_first_problem_with_one_popup_and_keep_the_form(string email, string name, string password, string repeat, string body)

@@ -173,6 +173,12 @@ public class SimulatedHeadbandTests
         Input.SetKey(SimulatedHeadbandOverlay.FocusKey, true);
         rig.Run(10);
         Assert.True(rig.host.IsTextVisible("Hold F9 to focus"));
+        // The longer line while focusing keeps its attention value within the panel.
+        var line = rig.host.Find("SimulatedHeadbandText").GetComponent<Engine.UI.Text>()!;
+        var panel = ((RectTransform)line.transform.parent!).rect;
+        var drawn = Assert.Single(line.LayoutLines());
+        Assert.Matches("focusing.*Attention [01]\\.[0-9]{2}|Attention [01]\\.[0-9]{2}.*focusing", drawn.line);
+        Assert.True(drawn.width <= panel.width, "The line runs past the panel: " + drawn.line);
         Input.SetKey(SimulatedHeadbandOverlay.FocusKey, false);
         rig.Run(10);
 

@@ -24,6 +24,9 @@ internal sealed class TrainingPanelRun : IDisposable
         host.Advance(0.5f);
     }
 
+    /// <summary>Stands in a built game for an activity whose game is not built yet, so that its details offer levels and Start.</summary>
+    public static void BuildStandIn(SceneLoader.SCENE scene) => SceneManager.Register(TressilHost.MarkerScene(scene.ToString()));
+
     public BrainTrainingActivityProgress Progress(string id) => ((BrainTrainingModuleData)Module.moduleData!).GetActivityProgress(id)!;
 
     /// <summary>The activity ids of the game list's carousel, in no particular order.</summary>
@@ -146,7 +149,7 @@ public class SelectionMenuTests
     [Fact]
     public void Opening_an_activity_shows_its_details_and_opens_the_levels_its_progress_has_unlocked()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelRun(() => TrainingPanelRun.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_SushiRecall));
         var progress = run.Progress("201");
         for (int i = 0; i < 3; i++) progress.UnlockNextLevel();
 
@@ -176,10 +179,46 @@ public class SelectionMenuTests
         Assert.Equal(new[] { false, true, true, true, true, true, true, true, true, true }, run.LevelButtons.Select(b => b.IsLocked));
     }
 
+    [Theory]
+    [InlineData("201", true)]
+    [InlineData("200", false)]
+    public void An_activity_not_built_yet_is_marked_as_coming_instead_of_offering_levels_and_start(string id, bool coming)
+    {
+        using var run = new TrainingPanelRun();
+        run.OpenActivity(id);
+        Assert.Equal(coming, run.host.IsTextVisible("Coming soon"));
+        Assert.Equal(!coming, GameObject.Find(TrainingScreen.StartButtonName) is not null);
+        Assert.Equal(!coming, GameObject.Find(TrainingScreen.LevelButtonPrefix + "1") is not null);
+        // The next activity shows its own state, not the last one's.
+        run.host.Click(TrainingScreen.CloseButtonName);
+        run.OpenActivity(coming ? "200" : "201");
+        Assert.Equal(!coming, run.host.IsTextVisible("Coming soon"));
+    }
+
+    [Fact]
+    public void Every_activity_and_category_has_an_icon_of_its_own()
+    {
+        using var run = new TrainingPanelRun();
+        var entries = run.Module.GetActivityDetailsList()!;
+        var icons = entries.Select(e => e.GetActivityIcon()!).ToList();
+        Assert.All(icons, i => Assert.Equal((ActivityIcons.Size, ActivityIcons.Size), (i.texture.width, i.texture.height)));
+        // Drawn once: asking again hands out the same picture.
+        Assert.Same(icons[0], entries[0].GetActivityIcon());
+        // No two icons share their pixels: each activity's glyph sets it apart.
+        var pictures = icons.Select(i => Convert.ToBase64String(i.texture.GetRawData())).ToList();
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+        // The cards and the details page show them.
+        Assert.All(run.Games.gameButtons, b => Assert.Same(run.Module.GetActivityDetails(b.ActivityID)!.GetActivityIcon(), b.images[0].sprite));
+        run.OpenActivity("201");
+        Assert.Same(run.Module.GetActivityDetails("201")!.GetActivityIcon(), run.Module.activityDetailsUI!.activityIconUI!.sprite);
+        var categories = BrainTrainingModule.CategoryTags.Select(t => Convert.ToBase64String(ActivityIcons.ForCategory(t, Color.white).texture.GetRawData())).ToList();
+        Assert.Equal(categories.Count, categories.Distinct().Count());
+    }
+
     [Fact]
     public void A_headband_activity_asks_for_a_headband_and_offers_the_connection_screen()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelRun(() => TrainingPanelRun.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza));
         run.OpenActivity("202");
         run.host.Click(TrainingScreen.StartButtonName);
         run.host.Advance(0.5f);
@@ -198,6 +237,7 @@ public class SelectionMenuTests
         ScriptedConnectionManager? headband = null;
         using var run = new TrainingPanelRun(beforeMain: () =>
         {
+            TrainingPanelRun.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza);
             var started = CortalinkConnectionManager.instance!;
             var parent = started.transform.parent;
             CortalinkConnectionManager.instance = null;

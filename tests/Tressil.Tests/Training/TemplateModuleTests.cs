@@ -69,6 +69,29 @@ public class FastClickerPlayTests
     }
 
     [Fact]
+    public void Back_is_kept_from_the_module_while_playing_leaves_the_results_and_then_the_module()
+    {
+        using var kit = new TemplateKit("Level,PlayTime,PassingScore\n1,1,5\n");
+        kit.Open();
+        kit.StartPlay();
+        kit.host.PressKey(KeyCode.Escape);
+        kit.host.Advance(0.6f);
+        Assert.NotNull(SceneManager.GetSceneByName(FastClickerScene.SceneName));
+        Assert.False(kit.app.Loader.IsLoading);
+
+        Assert.True(kit.host.RunUntil(() => kit.State == State.Results, 10), "No results.");
+        kit.host.Advance(0.5f);
+        kit.host.PressKey(KeyCode.Escape);
+        Assert.True(kit.host.RunUntil(() => SceneManager.GetSceneByName(FastClickerScene.SceneName) is null && !kit.app.Loader.IsLoading, 10), "The results stayed open.");
+        Assert.NotNull(SceneManager.GetSceneByName(TemplateModuleScene.SceneName));
+
+        kit.host.Advance(0.6f);
+        kit.host.PressKey(KeyCode.Escape);
+        Assert.True(kit.host.RunUntil(() => SceneManager.GetSceneByName(TemplateModuleScene.SceneName) is null && !kit.app.Loader.IsLoading, 10), "The module stayed open.");
+        Assert.False(World.quitRequested);
+    }
+
+    [Fact]
     public void Taps_outside_play_and_in_results_change_nothing()
     {
         using var kit = new TemplateKit("Level,PlayTime,PassingScore\n1,1,5\n");

@@ -1,0 +1,109 @@
+using Engine;
+
+namespace Tressil;
+
+/// <summary>
+/// The two-task game's pictures: shape outlines and fill patterns (white, tinted by the task), the polygons from
+/// triangle to decagon, maze tiles by open sides (north 1, south 2, east 4, west 8) unvisited and visited, the
+/// shells and ball, the bubble, and the tick and cross.
+/// </summary>
+public sealed class VadarozozOzavizArt : ArtModule
+{
+    public static readonly VadarozozOzavizArt instance = new();
+
+    public override string game => "VadarozozOzaviz";
+
+    public static readonly string[] ShapeNames = { "Circle", "Square", "Triangle", "Star", "Heart", "Diamond" };
+    public static readonly string[] FillNames = { "Solid", "Stripes", "Dots", "Checks" };
+
+    static readonly Color Path = ArtColor.Hex("#4FC3A1"), Floor = ArtColor.Hex("#E9EDF3"), Wall = ArtColor.Hex("#5C6A86");
+
+    protected override IEnumerable<Piece> Pieces()
+    {
+        foreach (var s in ShapeNames) yield return new("Shape" + s, 160, 160, c => c.Outline(Outline(s).Grow(-5), Color.white, 10));
+        foreach (var f in FillNames) yield return new("Fill" + f, 160, 160, c => DrawFill(c, f));
+        for (int sides = 3; sides <= 10; sides++) { int n = sides; yield return new("Polygon" + n, 160, 160, c => c.Fill(ArtShape.Regular(80, 82, 70, n, 6), Color.white)); }
+        for (int bits = 0; bits < 16; bits++)
+        {
+            int b = bits;
+            yield return new("MazeTile" + b, 96, 96, c => DrawMazeTile(c, b, false));
+            yield return new("MazeTileVisited" + b, 96, 96, c => DrawMazeTile(c, b, true));
+        }
+        yield return new("Shell", 192, 160, DrawShell, 0.5f, 0);
+        yield return new("Ball", 80, 80, c => c.Shaded(ArtShape.Circle(40, 40, 30), ArtColor.Hex("#E8505B"), 3, 6));
+        yield return new("Bubble", 128, 128, DrawBubble);
+        yield return new("Tick", 128, 128, c => ArtIcons.Mark(c, "Check", 64, 62, 56));
+        yield return new("Cross", 128, 128, c => ArtIcons.Mark(c, "Cross", 64, 62, 56));
+    }
+
+    static ArtShape Outline(string s) => s switch
+    {
+        "Circle" => ArtShape.Circle(80, 80, 62),
+        "Square" => ArtShape.RoundRect(22, 22, 116, 116, 14),
+        "Triangle" => ArtShape.Regular(80, 92, 70, 3, 8),
+        "Star" => ArtShape.Regular(80, 86, 70, 5, 6, -90, 0.48f),
+        "Heart" => ArtShape.Circle(56, 64, 32).Union(ArtShape.Circle(104, 64, 32)).Union(ArtShape.Polygon(4, (26, 76), (134, 76), (80, 136))),
+        _ => ArtShape.Polygon(6, (80, 14), (136, 80), (80, 146), (24, 80)),
+    };
+
+    static void DrawFill(ArtCanvas c, string f)
+    {
+        var area = ArtShape.Circle(80, 80, 60);
+        switch (f)
+        {
+            case "Solid": c.Fill(area, Color.white); break;
+            case "Stripes":
+                for (int i = -6; i < 8; i++) c.Fill(ArtShape.RoundRect(i * 22, -40, 10, 240, 0).Rotate(35, 80, 80).Intersect(area), Color.white);
+                break;
+            case "Dots":
+                for (int y = 0; y < 7; y++)
+                    for (int x = 0; x < 7; x++) c.Fill(ArtShape.Circle(14 + x * 22 + (y % 2) * 11, 14 + y * 22, 6).Intersect(area), Color.white);
+                break;
+            default:
+                for (int y = 0; y < 8; y++)
+                    for (int x = 0; x < 8; x++)
+                        if ((x + y) % 2 == 0) c.Fill(ArtShape.RoundRect(x * 20, y * 20, 20, 20, 0).Intersect(area), Color.white);
+                break;
+        }
+    }
+
+    static void DrawMazeTile(ArtCanvas c, int bits, bool visited)
+    {
+        c.FillAll(Wall);
+        // The open corridor: a centre pad joined to every open side.
+        const float w = 30;
+        var corridor = ArtShape.RoundRect(48 - w, 48 - w, 2 * w, 2 * w, 10);
+        if ((bits & 1) != 0) corridor = corridor.Union(ArtShape.RoundRect(48 - w, -4, 2 * w, 52, 0));
+        if ((bits & 2) != 0) corridor = corridor.Union(ArtShape.RoundRect(48 - w, 48, 2 * w, 52, 0));
+        if ((bits & 4) != 0) corridor = corridor.Union(ArtShape.RoundRect(48, 48 - w, 52, 2 * w, 0));
+        if ((bits & 8) != 0) corridor = corridor.Union(ArtShape.RoundRect(-4, 48 - w, 52, 2 * w, 0));
+        c.Fill(corridor, Floor);
+        c.Fill(corridor.Subtract(corridor.Offset(0, 3)), ArtColor.Shade(Floor, 0.2f));
+        if (!visited) return;
+        var trail = ArtShape.Circle(48, 48, 12);
+        if ((bits & 1) != 0) trail = trail.Union(ArtShape.Capsule(48, 48, 48, -10, 10));
+        if ((bits & 2) != 0) trail = trail.Union(ArtShape.Capsule(48, 48, 48, 106, 10));
+        if ((bits & 4) != 0) trail = trail.Union(ArtShape.Capsule(48, 48, 106, 48, 10));
+        if ((bits & 8) != 0) trail = trail.Union(ArtShape.Capsule(48, 48, -10, 48, 10));
+        c.Fill(trail.Grow(2), ArtColor.Shade(Path, 0.3f));
+        c.Fill(trail, Path);
+    }
+
+    static void DrawShell(ArtCanvas c)
+    {
+        var cup = ArtShape.Polygon(10, (56, 24), (136, 24), (166, 136), (26, 136)).Union(ArtShape.Ellipse(96, 136, 76, 14));
+        c.DropShadow(96, 150, 80, 8);
+        c.Shaded(cup, ArtColor.Hex("#4C8DF0"), 3, 10);
+        c.Fill(ArtShape.RoundRect(30, 100, 132, 16, 4).Intersect(cup.Grow(-3)), ArtColor.Hex("#F5C542"));
+        c.Shaded(ArtShape.Ellipse(96, 22, 42, 10), ArtColor.Tint(ArtColor.Hex("#4C8DF0"), 0.2f), 3, 3, false);
+    }
+
+    static void DrawBubble(ArtCanvas c)
+    {
+        var ball = ArtShape.Circle(64, 64, 56);
+        c.Fill(ball, ArtPaint.Radial(64, 64, 56, ArtColor.Hex("#BFE9FF").WithAlpha(0.15f), ArtColor.Hex("#7FD3F5").WithAlpha(0.55f)));
+        c.Stroke(ball, ArtColor.Hex("#E6F8FF"), 4, 0.9f);
+        c.Fill(ArtShape.Arc(64, 64, 42, 200, 250, 9), Color.white, 0.85f);
+        c.Fill(ArtShape.Circle(88, 90, 5), Color.white, 0.6f);
+    }
+}

@@ -1,0 +1,246 @@
+using Engine;
+
+namespace Tressil;
+
+/// <summary>
+/// The face game's layer pictures. Every layer shares one 256 x 320 frame so they stack; skin layers (body,
+/// face, nose) and hair layers are drawn in near-white greys so that the skin and hair colours tint them.
+/// </summary>
+public sealed class WhosWhoArt : ArtModule
+{
+    public static readonly WhosWhoArt instance = new();
+
+    public override string game => "WhosWho";
+
+    const int W = 256, H = 320;
+
+    /// <summary>Skin colours, light to dark; the first three and the last ones are the rarer draws.</summary>
+    public static readonly Color[] SkinColours = new[]
+    {
+        "#FBE3D3", "#F6D5C0", "#F2C9AC", "#EDBB97", "#E3A981", "#D4966C", "#C0815A", "#A86D4A", "#8E5A3C", "#74482F", "#5C3924",
+    }.Select(ArtColor.Hex).ToArray();
+
+    /// <summary>Hair colours: twelve common ones, then rarer dyed colours.</summary>
+    public static readonly Color[] HairColours = new[]
+    {
+        "#2A1E1A", "#3B2A22", "#4E3426", "#6B4A2E", "#8A5E36", "#A8743E", "#C9964E", "#E0B868", "#EBD08F", "#B9502E", "#8C8F96", "#D9DDE3",
+        "#D6587E", "#5B7FE0", "#7BC46A",
+    }.Select(ArtColor.Hex).ToArray();
+
+    static readonly Color Skin = new(1, 1, 1), Hair = new(0.94f, 0.94f, 0.94f), Ink = ArtColor.Hex("#2A2230"), Lips = ArtColor.Hex("#C75B62");
+    static readonly Color[] Clothes = { ArtColor.Hex("#4C8DF0"), ArtColor.Hex("#E8735A"), ArtColor.Hex("#3FB07A"), ArtColor.Hex("#9C6ADE"), ArtColor.Hex("#F2B441"), ArtColor.Hex("#3F4A66") };
+
+    protected override IEnumerable<Piece> Pieces()
+    {
+        foreach (var g in new[] { "f", "m" })
+        {
+            bool male = g == "m";
+            yield return new($"{g}_body0", W, H, c => DrawBody(c, male, 0));
+            yield return new($"{g}_body1", W, H, c => DrawBody(c, male, 1));
+            for (int i = 0; i < 3; i++) { int v = i + (male ? 3 : 0); yield return new($"{g}_clothes{i}", W, H, c => DrawClothes(c, male, v)); }
+            for (int i = 0; i < 3; i++) { int v = i; yield return new($"{g}_face{i}", W, H, c => DrawFace(c, male, v)); }
+            for (int i = 0; i < 2; i++) { int v = i + (male ? 2 : 0); yield return new($"{g}_nose{i}", W, H, c => DrawNose(c, v)); }
+            for (int i = 0; i < 3; i++) { int v = i; yield return new($"{g}_mouth{i}", W, H, c => DrawMouth(c, male, v)); }
+            for (int i = 0; i < 3; i++)
+            {
+                int v = i;
+                yield return new($"{g}_eyes_open{i}", W, H, c => DrawEyes(c, male, v, false));
+                yield return new($"{g}_eyes_blink{i}", W, H, c => DrawEyes(c, male, v, true));
+            }
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int v = i;
+            yield return new($"f_hair_back{v}", W, H, c => DrawHairBack(c, v));
+            yield return new($"f_hair_front{v}", W, H, c => DrawHairFrontF(c, v));
+        }
+        for (int i = 0; i < 4; i++) { int v = i; yield return new($"m_hair_front{v}", W, H, c => DrawHairFrontM(c, v)); }
+        for (int i = 0; i < 3; i++) { int v = i; yield return new($"m_face_hair{v}", W, H, c => DrawFacialHair(c, v)); }
+        for (int i = 0; i < 3; i++) { int v = i; yield return new($"glasses{v}", W, H, c => DrawGlasses(c, v)); }
+    }
+
+    /// <summary>A whole person from layer names with their skin and hair colours, as the scene stacks them; for previews and the review sheet.</summary>
+    public ArtCanvas Compose(Color skin, Color hair, params string[] layers)
+    {
+        var c = new ArtCanvas(W, H);
+        foreach (var name in layers)
+        {
+            bool skinLayer = name.Contains("_body") || name.Contains("_face") && !name.Contains("face_hair") || name.Contains("_nose");
+            bool hairLayer = name.Contains("hair");
+            c.Draw(Draw(name), 0, 0, skinLayer ? skin : hairLayer ? hair : null);
+        }
+        return c;
+    }
+
+    static void DrawBody(ArtCanvas c, bool male, int v)
+    {
+        float neckW = male ? 26 : 21, shoulders = (male ? 96 : 84) + v * 8;
+        c.Shaded(ArtShape.Capsule(128, 190, 128, 270, neckW), Skin, 3, 6, false);
+        c.Shaded(ArtShape.RoundRect(128 - shoulders, 256, shoulders * 2, 120, 60), Skin, 3, 8, false);
+    }
+
+    static void DrawClothes(ArtCanvas c, bool male, int v)
+    {
+        var col = Clothes[v];
+        float shoulders = male ? 100 : 88;
+        var top = ArtShape.RoundRect(128 - shoulders - 4, 252, shoulders * 2 + 8, 120, 60);
+        var neck = (v % 3) switch
+        {
+            0 => ArtShape.Ellipse(128, 252, 34, 22),
+            1 => ArtShape.Polygon(2, (96, 246), (160, 246), (128, 292)),
+            _ => ArtShape.Ellipse(128, 250, 28, 16),
+        };
+        var shirt = top.Subtract(neck);
+        c.Shaded(shirt, col, 3, 8);
+        if (v % 3 == 2)
+        {
+            // A collar of two rounded flaps.
+            c.Shaded(ArtShape.Polygon(4, (100, 248), (126, 262), (110, 284)), ArtColor.Tint(col, 0.6f), 2, 2, false);
+            c.Shaded(ArtShape.Polygon(4, (156, 248), (130, 262), (146, 284)), ArtColor.Tint(col, 0.6f), 2, 2, false);
+        }
+        if (v == 4) for (int i = 0; i < 3; i++) c.Fill(ArtShape.RoundRect(20, 282 + i * 14, 216, 6, 3).Intersect(shirt.Grow(-3)), ArtColor.Tint(col, 0.5f));
+    }
+
+    static ArtShape FaceShape(bool male, int v) => (male, v) switch
+    {
+        (false, 0) => ArtShape.Ellipse(128, 150, 60, 72),
+        (false, 1) => ArtShape.Ellipse(128, 146, 66, 66),
+        (false, _) => ArtShape.Ellipse(128, 138, 62, 58).Union(ArtShape.Polygon(18, (92, 160), (164, 160), (128, 206))),
+        (true, 0) => ArtShape.RoundRect(66, 76, 124, 146, 52),
+        (true, 1) => ArtShape.Ellipse(128, 148, 64, 76),
+        _ => ArtShape.RoundRect(70, 72, 116, 152, 40).Union(ArtShape.RoundRect(78, 160, 100, 66, 24)),
+    };
+
+    static void DrawFace(ArtCanvas c, bool male, int v)
+    {
+        var face = FaceShape(male, v);
+        foreach (float x in new[] { 128 - face.Width / 2 + 2, 128 + face.Width / 2 - 2 })
+            c.Shaded(ArtShape.Ellipse(x, 154, 13, 18), Skin, 3, 4, false);
+        c.Shaded(face, Skin, 3, 10);
+        foreach (float x in new[] { 94f, 162f }) c.FillSoft(ArtShape.Ellipse(x, 176, 10, 6), ArtColor.Hex("#F07A7A"), 6, 0.35f);
+    }
+
+    static void DrawEyes(ArtCanvas c, bool male, int v, bool shut)
+    {
+        float r = v switch { 0 => 11, 1 => 9, _ => 10 }, y = 148;
+        foreach (int side in new[] { -1, 1 })
+        {
+            float x = 128 + side * 28;
+            c.Eye(x, y, r, 0.1f, 0.1f, shut);
+            if (!male && !shut)
+                c.Fill(ArtShape.Capsule(x + side * r * 0.7f, y - r * 0.7f, x + side * r * 1.1f, y - r * 1.1f, 1.8f), Ink);
+            // Brows differ with the eyes: straight, arched or thick.
+            var brow = v switch
+            {
+                0 => ArtShape.Capsule(x - 12, 124, x + 12, 122, male ? 3.5f : 2.5f),
+                1 => ArtShape.Bezier(male ? 6 : 4, (x - 13, 128), (x, 116), (x + 13, 126)),
+                _ => ArtShape.Tapered(x - side * 12, 126, x + side * 13, 120, male ? 5 : 3.5f, 2),
+            };
+            c.Fill(brow, ArtColor.Hex("#3B2A22"));
+        }
+    }
+
+    static void DrawNose(ArtCanvas c, int v)
+    {
+        var nose = v switch
+        {
+            0 => ArtShape.Ellipse(128, 170, 8, 6),
+            1 => ArtShape.Bezier(4, (124, 154), (120, 172), (132, 174)),
+            2 => ArtShape.Ellipse(128, 168, 12, 9),
+            _ => ArtShape.Tapered(128, 150, 128, 172, 3, 9),
+        };
+        c.Shaded(nose, ArtColor.Shade(Skin, 0.06f), 2, 2, false);
+    }
+
+    static void DrawMouth(ArtCanvas c, bool male, int v)
+    {
+        switch (v)
+        {
+            case 0: c.Mouth(128, 192, 34, 0.35f, male ? 4 : 5, male ? ArtColor.Hex("#7A3A3A") : Lips); break;
+            case 1:
+                {
+                    var open = ArtShape.Ellipse(128, 192, male ? 24 : 18, male ? 11 : 13).Subtract(ArtShape.RoundRect(100, 170, 56, 20, 0));
+                    c.Fill(open.Grow(2), ArtColor.Hex("#7A3A3A"));
+                    c.Fill(open, ArtColor.Hex("#8E2F3A"));
+                    c.Fill(open.Intersect(ArtShape.RoundRect(100, 190, 56, 5, 0)), Color.white);
+                    break;
+                }
+            default: c.Fill(ArtShape.Ellipse(128, 194, 10, male ? 4 : 6), male ? ArtColor.Hex("#9A5050") : Lips); break;
+        }
+    }
+
+    static void DrawHairBack(ArtCanvas c, int v)
+    {
+        var back = v switch
+        {
+            0 => ArtShape.RoundRect(54, 70, 148, 220, 70),
+            1 => ArtShape.Circle(128, 136, 86).Union(ArtShape.Circle(70, 210, 34)).Union(ArtShape.Circle(186, 210, 34)).Union(ArtShape.Circle(92, 248, 28)).Union(ArtShape.Circle(164, 248, 28)),
+            _ => ArtShape.RoundRect(58, 70, 140, 150, 60),
+        };
+        c.Shaded(back, ArtColor.Shade(Hair, 0.12f), 3, 8, false);
+    }
+
+    static void DrawHairFrontF(ArtCanvas c, int v)
+    {
+        var cap = ArtShape.Ellipse(128, 118, 72, 60).Subtract(ArtShape.RoundRect(0, 122, 256, 400, 0));
+        var hair = v switch
+        {
+            0 => cap.Union(ArtShape.Capsule(68, 110, 64, 200, 12)).Union(ArtShape.Capsule(188, 110, 192, 200, 12)).Subtract(ArtShape.Ellipse(150, 124, 46, 18)),
+            1 => cap.Union(ArtShape.Circle(76, 118, 22)).Union(ArtShape.Circle(180, 118, 22)).Union(ArtShape.Circle(104, 98, 24)).Union(ArtShape.Circle(150, 96, 24)),
+            _ => cap.Union(ArtShape.RoundRect(62, 96, 132, 30, 14)).Union(ArtShape.Capsule(66, 110, 70, 176, 11)).Union(ArtShape.Capsule(190, 110, 186, 176, 11)),
+        };
+        c.Shaded(hair, Hair, 3, 6);
+        c.Fill(ArtShape.Bezier(4, (92, 80), (118, 70), (140, 74)).Intersect(hair.Grow(-3)), Color.white, 0.7f);
+    }
+
+    static void DrawHairFrontM(ArtCanvas c, int v)
+    {
+        var cap = ArtShape.Ellipse(128, 112, 70, 52).Subtract(ArtShape.RoundRect(0, 114, 256, 400, 0));
+        var hair = v switch
+        {
+            0 => cap.Union(ArtShape.RoundRect(62, 100, 20, 40, 8)).Union(ArtShape.RoundRect(174, 100, 20, 40, 8)),
+            1 => cap.Union(ArtShape.Ellipse(104, 108, 44, 20).Rotate(-10, 104, 108)).Union(ArtShape.RoundRect(62, 100, 18, 36, 8)).Union(ArtShape.RoundRect(176, 100, 18, 36, 8)),
+            2 => Spikes(),
+            _ => ArtShape.Ellipse(128, 110, 70, 44).Subtract(ArtShape.Ellipse(128, 96, 52, 40)).Subtract(ArtShape.RoundRect(0, 130, 256, 400, 0)),
+        };
+        c.Shaded(hair, Hair, 3, 5);
+
+        static ArtShape Spikes()
+        {
+            ArtShape s = ArtShape.Ellipse(128, 114, 68, 40).Subtract(ArtShape.RoundRect(0, 116, 256, 400, 0));
+            for (int i = 0; i < 5; i++)
+            {
+                float x = 80 + i * 24;
+                s = s.Union(ArtShape.Polygon(4, (x - 16, 96), (x + 4, 50 + (i % 2) * 10), (x + 16, 96)));
+            }
+            return s;
+        }
+    }
+
+    static void DrawFacialHair(ArtCanvas c, int v)
+    {
+        var shape = v switch
+        {
+            0 => ArtShape.Tapered(128, 180, 100, 186, 8, 3).Union(ArtShape.Tapered(128, 180, 156, 186, 8, 3)),
+            1 => ArtShape.RoundRect(70, 150, 116, 86, 42).Subtract(ArtShape.Ellipse(128, 170, 44, 28)).Subtract(ArtShape.RoundRect(0, 0, 256, 170, 0))
+                .Union(ArtShape.Tapered(128, 180, 100, 186, 8, 4)).Union(ArtShape.Tapered(128, 180, 156, 186, 8, 4)).Subtract(ArtShape.Ellipse(128, 196, 14, 6)),
+            _ => ArtShape.Ellipse(128, 214, 18, 14).Union(ArtShape.Tapered(128, 180, 108, 186, 6, 3)).Union(ArtShape.Tapered(128, 180, 148, 186, 6, 3)),
+        };
+        c.Shaded(shape, Hair, 2, 4, false);
+    }
+
+    static void DrawGlasses(ArtCanvas c, int v)
+    {
+        var frame = v == 2 ? ArtColor.Hex("#1E2533") : v == 1 ? ArtColor.Hex("#B5462E") : ArtColor.Hex("#2A3142");
+        foreach (int side in new[] { -1, 1 })
+        {
+            float x = 128 + side * 28;
+            var lens = v == 0 ? ArtShape.Circle(x, 148, 19) : ArtShape.RoundRect(x - 22, 132, 44, 32, v == 1 ? 8 : 14);
+            c.Fill(lens, v == 2 ? ArtColor.Hex("#1E2533") : ArtColor.Hex("#CFE8FF"), v == 2 ? 0.92f : 0.25f);
+            c.Stroke(lens, frame, v == 2 ? 5 : 4);
+            c.Fill(ArtShape.Capsule(x - side * 6 - 6, 140, x - side * 6 + 2, 136, 2.5f).Intersect(lens), Color.white, 0.7f);
+            c.Fill(ArtShape.Capsule(x + side * 22, 144, x + side * 40, 140, 2.5f), frame);
+        }
+        c.Fill(ArtShape.Bezier(4, (120, 146), (128, 140), (136, 146)), frame);
+    }
+}
