@@ -74,12 +74,12 @@ public sealed class TailorShopScene : SceneDefinition
             return img;
         }
         Picture("Table", "Table", 0, -3.9f, 20f, 5f, new Vector2(0.5f, 1f));
-        var zone = UIFactory.Panel("GoodZone", stageGo.transform, new Color(1f, 0.91f, 0.6f, 0.16f), stretch: false, sprite: Sprites.RoundedRect(24));
-        zone.raycastTarget = false;
+        // The band spans the good zone's heights, from the thread's side to the needle.
         float zoneLow = -1.09f, zoneHigh = 0.16f;
-        WidgetSamples.At(zone.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0.55f * U, (zoneLow + zoneHigh) / 2 * U), new Vector2(4.3f * U, (zoneHigh - zoneLow) * U));
+        float band = (zoneHigh - zoneLow) * 128f / 104f;
+        Picture("GoodZone", "GoodZone", 0.4f, (zoneLow + zoneHigh) / 2, 4.6f, band);
         // The needle's eye sits 3/8 of its height above its middle.
-        const float NeedleHeight = 5.2f;
+        const float NeedleHeight = 4.2f;
         Picture("Needle", "Needle", EyeX, EyeY - 0.375f * NeedleHeight, NeedleHeight * 96f / 512f, NeedleHeight);
         Picture("Pincushion", "Pincushion", EyeX, -4.15f, 2.6f, 2.2f, new Vector2(0.5f, 0f));
         var spool = Picture("Spool", "Spool", lower.position.x, lower.position.y, 1.5f, 1.8f);
@@ -108,14 +108,16 @@ public sealed class TailorShopScene : SceneDefinition
 
         // The threading button: a big sewing button with its label under it.
         var buttonGo = UIFactory.Node(ThreadingButtonName, screen.transform);
-        WidgetSamples.At(buttonGo, new Vector2(1f, 0f), new Vector2(-210, 250), new Vector2(280, 280));
+        WidgetSamples.At(buttonGo, new Vector2(1f, 0f), new Vector2(-210, 330), new Vector2(280, 280));
         var buttonImage = buttonGo.AddComponent<Image>();
         buttonImage.sprite = Art(TailorShopArt.ButtonStates[BrainTrainingActivity_TailorShop.ButtonDisabled]);
         var button = buttonGo.AddComponent<Button>();
         button.targetGraphic = buttonImage;
         button.interactable = false;
-        var buttonLabel = TressilMainScene.Localized(WidgetSamples.Label("ThreadingLabel", buttonGo.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "TailorShop_Thread");
-        WidgetSamples.At(buttonLabel.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(360, 60));
+        var pill = UIFactory.Panel("ThreadingLabelBack", buttonGo.transform, new Color(0.12f, 0.14f, 0.22f, 0.85f), stretch: false, sprite: Sprites.RoundedRect(28));
+        pill.raycastTarget = false;
+        WidgetSamples.At(pill.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(240, 64));
+        var buttonLabel = TressilMainScene.Localized(WidgetSamples.Label("ThreadingLabel", pill.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "TailorShop_Thread");
         buttonLabel.raycastTarget = false;
         buttonGo.AddComponent<DisableCanvasGroupOnPause>();
 
