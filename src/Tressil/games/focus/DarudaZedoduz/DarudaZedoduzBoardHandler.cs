@@ -19,7 +19,7 @@ public sealed class DarudaZedoduzBoardHandler : MonoBehaviour
     public Sprite?[] tileSymbol = Array.Empty<Sprite?>();
     public RectTransform? board;
     /// <summary>The largest size the turned board may take on screen; the board is scaled down to fit it.</summary>
-    public Vector2 boardArea = new(1600, 760);
+    public Vector2 boardArea = new(1500, 640);
     public GameObject? ClickToSkip;
     public GameObject? InstructionText;
     public GenericTimer? FadeTimer;
@@ -70,10 +70,16 @@ public sealed class DarudaZedoduzBoardHandler : MonoBehaviour
     public bool Memorising => ClickToSkip is not null && ClickToSkip.activeSelf;
     public IReadOnlyList<TileBehaviour> Tiles => placed;
 
+    /// <summary>The timer graphic's own colour, which the focus tint multiplies.</summary>
+    Color timerColour = Color.white;
+    /// <summary>How far a small board may be enlarged to fill the board area.</summary>
+    public float maxBoardScale = 1.35f;
+
     protected override void Awake()
     {
         gm ??= GetComponent<BrainTrainingActivity_DarudaZedoduz>();
         pauseFade = false;
+        if (FadeTimer?.shrinkingTimerGraphic is { } g) timerColour = g.color;
     }
 
     // ---- settings ----
@@ -202,7 +208,7 @@ public sealed class DarudaZedoduzBoardHandler : MonoBehaviour
         }
         float w = maxX - minX, h = maxY - minY;
         if (sideways) (w, h) = (h, w);
-        float scale = Math.Min(1f, Math.Min(boardArea.x / Math.Max(1, w), boardArea.y / Math.Max(1, h)));
+        float scale = Math.Min(maxBoardScale, Math.Min(boardArea.x / Math.Max(1, w), boardArea.y / Math.Max(1, h)));
         board.localScale = new Vector3(scale, scale, 1);
         // The tiles' middle sits on the board's pivot.
         var centre = new Vector2((minX + maxX) / 2, (minY + maxY) / 2);
@@ -309,7 +315,8 @@ public sealed class DarudaZedoduzBoardHandler : MonoBehaviour
         }
         else
         {
-            if (FadeTimer?.shrinkingTimerGraphic is { } g) g.color = focused ? FocusedTint : Color.white;
+            var tint = focused ? FocusedTint : Color.white;
+            if (FadeTimer?.shrinkingTimerGraphic is { } g) g.color = new Color(timerColour.r * tint.r, timerColour.g * tint.g, timerColour.b * tint.b, timerColour.a * tint.a);
             if (FadeTimer is not null) FadeTimer.Slowdown = focused;
             pauseFade = focused;
         }
