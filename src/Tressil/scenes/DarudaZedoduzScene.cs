@@ -70,7 +70,9 @@ public sealed class DarudaZedoduzScene : SceneDefinition
         instruction.SetActive(false);
 
         var roundBanner = BannerMessage.BuildSample(screen.transform);
+        // The round banner has no icon, so its message takes the plate's whole width.
         if (roundBanner.iconUI is { } icon) icon.gameObject.SetActive(false);
+        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
         roundBanner.gameObject.SetActive(false);
 
         var banner = SessionOverUI.BuildSample(canvasGo.transform);

@@ -371,6 +371,7 @@ public sealed class DarudaZedoduzBoardHandler : MonoBehaviour
         tile.FlyOff();
         selectedTile = null;
         tileLeftCount -= 2;
+        if (tileLeftCount <= 0) InstructionText?.SetActive(false);
         if (tileLeftCount > 0 && placed.Any(t => t.uncovered && t.Show && !t.flying)) Showtiles(fadeUncovered, false);
     }
 
