@@ -139,10 +139,11 @@ public class DarudaZedoduzTests
         Assert.Single(board.responseTime);
     }
 
-    /// <summary>Game seconds the first memorise phase lasts.</summary>
-    static double FirstMemoriseSeconds(bool headband)
+    /// <summary>Game seconds the first memorise phase lasts; the headband is connected at the start screen or before the scene.</summary>
+    static double FirstMemoriseSeconds(bool headband, bool connectLate = false)
     {
-        using var kit = new GameKit(Scene, new GameKit.Options { Generation = headband ? 1 : 0, Attention = _ => 0.95 });
+        using var kit = new GameKit(Scene, new GameKit.Options { Generation = headband && !connectLate ? 1 : 0, Attention = _ => 0.95 });
+        if (connectLate) kit.ConnectHeadband(1);
         var (_, board) = FirstBoard(kit);
         double seconds = 0;
         while (board.Memorising && seconds < 60)
@@ -159,8 +160,10 @@ public class DarudaZedoduzTests
         // Level 3's memorise time is 8.89 s.
         double plain = FirstMemoriseSeconds(headband: false);
         double focused = FirstMemoriseSeconds(headband: true);
+        double focusedLate = FirstMemoriseSeconds(headband: true, connectLate: true);
         Assert.InRange(plain, 8.8, 9.1);
         Assert.InRange(focused, 2 * 8.89 - 1.5, 2 * 8.89 + 0.2);
+        Assert.InRange(focusedLate, 2 * 8.89 - 1.5, 2 * 8.89 + 0.2);
     }
 
     [Fact]

@@ -108,4 +108,17 @@ public class TailorShopTests
         Assert.Equal(6.4f - ThreadSwing.TwoPi, swing.angle, 4);
         Assert.Equal(2.1f, swing.rotationRadius, 4);
     }
+
+    [Fact]
+    public void A_headband_connected_after_the_scene_opened_still_steers_the_swing_and_the_camera()
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { Attention = _ => 0.95 });
+        kit.ConnectHeadband(1);
+        kit.StartPlay();
+        var game = kit.ActivityAs<BrainTrainingActivity_TailorShop>();
+        Assert.True(kit.RunUntil(() => game.B_isFocused, 15), "Focus was never reported.");
+        kit.Run(2);
+        Assert.True(game.cam!.orthographicSize < 3.5f, "The camera stayed at " + game.cam.orthographicSize + ".");
+        Assert.Equal(2f, game.rotationRadius, 2);
+    }
 }

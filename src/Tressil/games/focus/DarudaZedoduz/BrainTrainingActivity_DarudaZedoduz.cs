@@ -163,6 +163,14 @@ public class BrainTrainingActivity_DarudaZedoduz : BrainTrainingActivity
                 if (roundBanner is null || !roundBanner.gameObject.activeSelf) currentState = BoardState.OnStartRound;
                 break;
             case BoardState.OnStartRound:
+                // A headband connected after the scene started: its reader starts reading with the round.
+                if (Reader is { isActiveAndEnabled: false } reader && CortalinkConnectionManager.instance?.IsAnyCLConnected() == true)
+                {
+                    FocusReader.ShowPanelWhenConnected(inActivityMenu);
+                    reader.gameObject.SetActive(true);
+                    reader.Stop();
+                    reader.Begin();
+                }
                 boardHandler.InitializeBoard();
                 UpdateGameRound(round);
                 currentState = BoardState.OnUpdate;

@@ -298,6 +298,7 @@ public class BrainTrainingActivity_TailorShop : BrainTrainingActivity
 
     IEnumerator EnableValues_IEnum()
     {
+        FocusReader.ShowPanelWhenConnected(inActivityMenu);
         if (Reader is { } reader)
         {
             if (!reader.gameObject.activeSelf) reader.gameObject.SetActive(true);
