@@ -145,6 +145,7 @@ public sealed class DarudaZedoduzBoardHandler : MonoBehaviour
         maxNumberLayer = dealer.maxNumberLayer;
         RotateBoard();
         FitBoard();
+        foreach (var t in placed) t.Appear();
         Showtiles(fadeStart, true);
     }
 
@@ -341,6 +342,7 @@ public sealed class DarudaZedoduzBoardHandler : MonoBehaviour
             totalClickPerLevel++;
             if (gm is not null) gm.DoubleFlips++;
             tile.UnClick();
+            tile.Shake();
             selectedTile = null;
             OnUpdateScore(false, tile.transform.position, doublePick: true);
             Showtiles(fadeWrongPair, true);
@@ -357,6 +359,8 @@ public sealed class DarudaZedoduzBoardHandler : MonoBehaviour
             OnUpdateScore(false, tile.transform.position, doublePick: false);
             first.UnClick();
             tile.UnClick();
+            first.Shake();
+            tile.Shake();
             selectedTile = null;
             Showtiles(fadeWrongPair, true);
             return;

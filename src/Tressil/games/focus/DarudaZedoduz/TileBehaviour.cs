@@ -30,7 +30,9 @@ public sealed class TileBehaviour : MonoBehaviour
     /// <summary>The face pictures: plain, picked and covered.</summary>
     public Sprite? faceSprite, selectedSprite, coveredSprite;
 
-    Coroutine? fadeRoutine, flyRoutine;
+    public const float AppearSeconds = 0.28f, ShakeSeconds = 0.3f;
+
+    Coroutine? fadeRoutine, flyRoutine, motionRoutine;
 
     public Image? ImageScript => imageScript;
     public Button? ButtonScript => buttonScript;
@@ -97,6 +99,7 @@ public sealed class TileBehaviour : MonoBehaviour
         if (buttonScript is not null) buttonScript.interactable = false;
         // A flying tile passes over the others; it must not catch their taps.
         if (baseImageScript is not null) baseImageScript.raycastTarget = false;
+        StopMotion();
         if (flyRoutine is not null) StopCoroutine(flyRoutine);
         flyRoutine = StartCoroutine(Fly_IEnum());
     }
@@ -117,6 +120,54 @@ public sealed class TileBehaviour : MonoBehaviour
         transform.localPosition = Vector3.zero;
         transform.localScale = Vector3.one;
         boardHandler?.ReturnTile(this);
+    }
+
+    /// <summary>The tile lands on the board: it grows from 0.8 to full size with a small overshoot.</summary>
+    public void Appear()
+    {
+        StopMotion();
+        motionRoutine = StartCoroutine(Appear_IEnum());
+    }
+
+    IEnumerator Appear_IEnum()
+    {
+        for (float t = 0; t < AppearSeconds; t += Time.deltaTime)
+        {
+            float u = t / AppearSeconds;
+            // An ease-out-back from 0.8 to 1.
+            float back = 1 + 2.2f * MathF.Pow(u - 1, 3) + 1.2f * MathF.Pow(u - 1, 2);
+            transform.localScale = Vector3.one * (0.8f + 0.2f * back);
+            yield return null;
+        }
+        transform.localScale = Vector3.one;
+        motionRoutine = null;
+    }
+
+    /// <summary>A wrong pick: the tile shakes sideways and settles where it was.</summary>
+    public void Shake()
+    {
+        if (flying) return;
+        StopMotion();
+        motionRoutine = StartCoroutine(Shake_IEnum(transform.localPosition));
+    }
+
+    IEnumerator Shake_IEnum(Vector3 rest)
+    {
+        for (float t = 0; t < ShakeSeconds; t += Time.deltaTime)
+        {
+            float u = t / ShakeSeconds;
+            transform.localPosition = rest + new Vector3(12f * (1 - u) * MathF.Sin(u * 6 * MathF.PI), 0, 0);
+            yield return null;
+        }
+        transform.localPosition = rest;
+        motionRoutine = null;
+    }
+
+    void StopMotion()
+    {
+        if (motionRoutine is not null) StopCoroutine(motionRoutine);
+        motionRoutine = null;
+        transform.localScale = Vector3.one;
     }
 
     /// <summary>Shows the symbol fully, then fades it out over the duration (at half speed while the board says focused).</summary>
@@ -168,6 +219,8 @@ public sealed class TileBehaviour : MonoBehaviour
         StopFade();
         if (flyRoutine is not null) StopCoroutine(flyRoutine);
         flyRoutine = null;
+        if (motionRoutine is not null) StopCoroutine(motionRoutine);
+        motionRoutine = null;
         SetSymbolAlpha(0);
         SetFace(Color.white, faceSprite);
         transform.localPosition = Vector3.zero;
