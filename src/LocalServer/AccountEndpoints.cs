@@ -27,15 +27,16 @@ public static class AccountEndpoints
         var store = new AccountStore(db);
         var mail = new AccountMail(db, options);
         AccountMail.Map(app, mail, store, db, auth);
+        var throttle = new SignInThrottle(options.Clock);
 
         app.MapPost("/registration", Async(ctx => Register(ctx, store, options, mail)));
         app.MapPost("/registration/guest", Async(ctx => RegisterGuest(ctx, store, options)));
-        app.MapPost("/api/login", Async(ctx => Login(ctx, store, auth, options)));
+        app.MapPost("/api/login", Async(ctx => Login(ctx, store, auth, throttle, options)));
         app.MapPost("/registration/resetPassword", Async(ctx => ResetPassword(ctx, auth, store, mail)));
         app.MapGet("/api/common/getCurrentUserInfo", (HttpContext ctx) =>
             Signed(ctx, store, auth, a => UserInfoResult(ctx, store, a)));
         app.MapMethods("/api/common/updateUserInfo", new[] { "POST", "PUT" }, Async(ctx =>
-            SignedAsync(ctx, store, auth, a => UpdateUserInfo(ctx, store, options, a))));
+            SignedAsync(ctx, store, auth, a => UpdateUserInfo(ctx, store, auth, options, a))));
         app.MapPost("/api/users/{userId:long}/profileImage/{fileExtension}", (HttpContext ctx, long userId, string fileExtension) =>
             SignedAsync(ctx, store, auth, a => UploadPicture(ctx, store, options, a, userId, fileExtension)));
         app.MapGet("/api/users/{userId:long}/profileImage/{fileExtension}", (HttpContext ctx, long userId, string fileExtension) =>
@@ -63,6 +64,7 @@ public static class AccountEndpoints
     {
         var (json, refusal) = await ReadJson(ctx);
         if (json is null) return refusal!;
+        if (WrongKind(json, RegistrationFields) is { } wrong) return wrong;
         var email = AccountStore.NormalizeEmail(json.String("emailAddress"));
         if (email is null) return ServerResults.BadRequest("emailAddress is not a valid e-mail address.");
         if (IsGuestEmail(email, options)) return ServerResults.BadRequest("That e-mail domain is reserved for guest accounts.");
@@ -96,6 +98,7 @@ public static class AccountEndpoints
     {
         var (json, refusal) = await ReadJson(ctx);
         if (json is null) return refusal!;
+        if (WrongKind(json, GuestFields) is { } wrong) return wrong;
         var udi = json.String("udi");
         if (udi is null || udi.Length is 0 or > MaxUdiLength || !udi.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_' or '.'))
             return ServerResults.BadRequest("udi must be a device identifier of letters, digits, '-', '_' and '.'.");
@@ -115,7 +118,7 @@ public static class AccountEndpoints
     static IResult DuplicateAccount() =>
         ServerResults.Refused(409, "REG002", "An account with this e-mail address exists already (duplicate).");
 
-    static async Task<IResult> Login(HttpContext ctx, AccountStore store, Auth auth, ServerOptions options)
+    static async Task<IResult> Login(HttpContext ctx, AccountStore store, Auth auth, SignInThrottle throttle, ServerOptions options)
     {
         if (!auth.HasApiKey(ctx)) return ServerResults.MissingApiKey();
         var (form, refusal) = await RequestBodies.ReadFormAsync(ctx, MaxAccountBodyBytes);
@@ -124,11 +127,22 @@ public static class AccountEndpoints
         var password = form["password"].ToString();
         if (email is null || password.Length == 0)
             return ServerResults.Refused(401, "REG000", "The e-mail address or the password is wrong.");
+        // A waiting account or address is told so before its password is looked at, so guesses in the wait learn nothing.
+        var address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
+        if (throttle.Wait(email, address) is var wait && wait > TimeSpan.Zero) return ServerResults.TooManyAttempts(ctx, wait);
         var account = store.FindByEmail(email);
         // The client tells the user that the account does not exist from "REG004", so this path names it.
-        if (account is null) return ServerResults.Refused(401, "REG004", "There is no account with this e-mail address.");
+        if (account is null)
+        {
+            throttle.Failed(email, address);
+            return ServerResults.Refused(401, "REG004", "There is no account with this e-mail address.");
+        }
         if (password.Length > MaxPasswordLength || !Auth.VerifyPassword(password, account.PasswordHash))
+        {
+            throttle.Failed(email, address);
             return ServerResults.Refused(401, "REG000", "The e-mail address or the password is wrong.");
+        }
+        throttle.Succeeded(email);
         if (!account.Active) return ServerResults.Refused(401, "REG002", "The account is not active yet: verify its e-mail address first.");
 
         var token = auth.IssueToken(account.Id);
@@ -204,10 +218,11 @@ public static class AccountEndpoints
         };
     }
 
-    static async Task<IResult> UpdateUserInfo(HttpContext ctx, AccountStore store, ServerOptions options, Account a)
+    static async Task<IResult> UpdateUserInfo(HttpContext ctx, AccountStore store, Auth auth, ServerOptions options, Account a)
     {
         var (json, refusal) = await ReadJson(ctx);
         if (json is null) return refusal!;
+        if (WrongKind(json, ProfileFields) is { } wrong) return wrong;
         var name = json.String("name");
         if (json.Has("name") && !IsValidName(name)) return ServerResults.BadRequest($"name must have {MinNameLength} to {MaxNameLength} characters.");
         string? hash = null;
@@ -231,6 +246,8 @@ public static class AccountEndpoints
         if (json.Has("isFocusHarderModeDisabled") && json.Bool("isFocusHarderModeDisabled") is null)
             return ServerResults.BadRequest("isFocusHarderModeDisabled must be true or false.");
 
+        // Whoever held the old password may hold a token too; a new password ends those sessions.
+        if (hash is not null) auth.RevokeOthers(a.Id, ctx);
         store.Update(a.Id, new ProfileChanges(name, hash, dob, json.Bool("isMale"), country, education, json.Bool("isFocusHarderModeDisabled")));
         return ServerResults.Accepted(options, a.Id, UserInfo(ctx, store, store.Find(a.Id)!));
     }
@@ -312,8 +329,40 @@ public static class AccountEndpoints
     {
         var (body, refusal) = await RequestBodies.ReadAsync(ctx, MaxAccountBodyBytes);
         if (body is null) return (null, refusal);
-        var json = FlatJson.Parse(body);
-        return json is null ? (null, ServerResults.BadRequest("The body must be one JSON object.")) : (json, null);
+        var json = FlatJson.Parse(body, out var problem);
+        return json is null ? (null, ServerResults.BadRequest(problem ?? "The body must be one JSON object.")) : (json, null);
+    }
+
+    const JsonValueKind Text = JsonValueKind.String, Flag = JsonValueKind.True;
+
+    static readonly (string name, JsonValueKind kind)[] RegistrationFields =
+    {
+        ("emailAddress", Text), ("name", Text), ("password", Text), ("dob", Text), ("isMale", Flag), ("country", Text),
+        ("emailMe", Flag), ("lang", Text),
+    };
+
+    static readonly (string name, JsonValueKind kind)[] GuestFields = { ("udi", Text), ("password", Text) };
+
+    static readonly (string name, JsonValueKind kind)[] ProfileFields =
+    {
+        ("name", Text), ("password", Text), ("emailAddress", Text), ("dob", Text), ("isMale", Flag), ("country", Text),
+        ("education", Text), ("isFocusHarderModeDisabled", Flag),
+    };
+
+    /// <summary>
+    /// The refusal of a body with a known member of the wrong kind (a number for "dob", a text for "isMale"), which would
+    /// otherwise be dropped without a word; JSON null stands for a member not given. Null when every member fits.
+    /// </summary>
+    static IResult? WrongKind(FlatJson json, (string name, JsonValueKind kind)[] fields)
+    {
+        foreach (var (name, kind) in fields)
+        {
+            var sent = json.Kind(name);
+            if (sent is JsonValueKind.Undefined or JsonValueKind.Null) continue;
+            bool fits = kind == Flag ? sent is JsonValueKind.True or JsonValueKind.False : sent == kind;
+            if (!fits) return ServerResults.BadRequest($"{name} must be {(kind == Flag ? "true or false" : "a text")}.");
+        }
+        return null;
     }
 
     static bool IsValidName(string? name) =>

@@ -36,23 +36,39 @@ public sealed class Auth
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         using var c = db.Open();
         Database.Execute(c, "INSERT INTO tokens (token_hash, user_id, expires_utc) VALUES ($h, $u, $e)",
-            ("$h", Hash(token)), ("$u", userId), ("$e", DateTime.UtcNow.Add(options.TokenLifetime).ToString("o")));
+            ("$h", Hash(token)), ("$u", userId), ("$e", options.Clock.GetUtcNow().UtcDateTime.Add(options.TokenLifetime).ToString("o", System.Globalization.CultureInfo.InvariantCulture)));
         return token;
     }
 
     /// <summary>The user of the request's bearer token, or null when it is missing, unknown or expired.</summary>
     public long? CurrentUser(HttpContext ctx)
     {
-        var header = ctx.Request.Headers.Authorization.ToString();
-        if (!header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
-        var token = header["Bearer ".Length..].Trim();
-        if (token.Length == 0) return null;
+        if (BearerToken(ctx) is not { } token) return null;
         using var c = db.Open();
         using var cmd = Database.Command(c, "SELECT user_id, expires_utc FROM tokens WHERE token_hash = $h", ("$h", Hash(token)));
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
         var expires = DateTime.Parse(r.GetString(1), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind);
-        return expires > DateTime.UtcNow ? r.GetInt64(0) : null;
+        return expires > options.Clock.GetUtcNow().UtcDateTime ? r.GetInt64(0) : null;
+    }
+
+    static string? BearerToken(HttpContext ctx)
+    {
+        var header = ctx.Request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
+        var token = header["Bearer ".Length..].Trim();
+        return token.Length == 0 ? null : token;
+    }
+
+    /// <summary>
+    /// Revokes every token of the user but the one this request carries: after a password change only the session
+    /// that set the new password stays signed in.
+    /// </summary>
+    public void RevokeOthers(long userId, HttpContext ctx)
+    {
+        var keep = BearerToken(ctx) is { } token ? Hash(token) : "";
+        using var c = db.Open();
+        Database.Execute(c, "DELETE FROM tokens WHERE user_id = $u AND token_hash <> $h", ("$u", userId), ("$h", keep));
     }
 
     public void RevokeAll(SqliteConnection c, long userId) => Database.Execute(c, "DELETE FROM tokens WHERE user_id = $u", ("$u", userId));

@@ -10,14 +10,33 @@ public sealed class Database
 
     public Database(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // Accounts live here: only the owner reads the file (SQLite gives its side files the same mode).
-        if (!OperatingSystem.IsWindows() && !File.Exists(path))
-            using (File.Open(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite })) { }
+        CreateOwnerOnly(path);
         connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Cache = SqliteCacheMode.Shared }.ToString();
         using var c = Open();
         Execute(c, "PRAGMA journal_mode=WAL;");
+    }
+
+    /// <summary>
+    /// Makes the file (and a missing folder) readable by its owner only before SQLite opens it: it holds password
+    /// hashes and every user's records. SQLite gives its journal files the mode of the database file.
+    /// </summary>
+    static void CreateOwnerOnly(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (OperatingSystem.IsWindows())
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return;
+        }
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, UnixCreateMode = ownerOnly };
+        using (new FileStream(path, options)) { }
+        // A file made by an earlier run keeps its old mode through OpenOrCreate.
+        File.SetUnixFileMode(path, ownerOnly);
+        foreach (var journal in new[] { path + "-wal", path + "-shm", path + "-journal" })
+            if (File.Exists(journal)) File.SetUnixFileMode(journal, ownerOnly);
     }
 
     /// <summary>An open connection; dispose it when done.</summary>

@@ -52,6 +52,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Mic
     return 1;
 }
 Console.WriteLine($"Local server on http://{options.Host}:{options.Port}; the e-mails it would send are written to {new Outbox(options.DatabasePath).Folder}");
+if (line.ParentProcessId is { } parent) ParentWatch.StopWhenGone(parent, app.Lifetime);
 await app.WaitForShutdownAsync();
 return 0;
 

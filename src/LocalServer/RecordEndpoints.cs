@@ -71,9 +71,8 @@ public static class RecordEndpoints
             if (!TryReadSessionQuery(ctx.Request.Query, RecordStore.GameResultSorts, "gameId", out var q, out var error))
                 return ServerResults.BadRequest(error);
             var (total, page) = store.QuerySessions(User(ctx), RecordStore.GameKind, q);
-            var data = new JsonArray();
-            foreach (var s in page) data.Add(GameResultEntry(s));
-            return Json(new JsonObject { ["total"] = total, ["data"] = data });
+            var data = Entries(page.Select(s => (Func<JsonNode?>)(() => GameResultEntry(s))), out _);
+            return Listing(total, data);
         });
 
         // ---- game state and best scores ----
@@ -139,9 +138,8 @@ public static class RecordEndpoints
             if (!TryReadOrder(ctx.Request.Query, RecordStore.AssessmentSorts, "id", false, out var sort, out var desc, out var error))
                 return ServerResults.BadRequest(error);
             var user = User(ctx);
-            var data = new JsonArray();
-            foreach (var (id, body) in store.Assessments(user, sort, desc)) data.Add(AssessmentEntry(id, user, body));
-            return Json(new JsonObject { ["total"] = data.Count, ["data"] = data });
+            var data = Entries(store.Assessments(user, sort, desc).Select(a => (Func<JsonNode?>)(() => AssessmentEntry(a.id, user, a.body))), out var count);
+            return Listing(count, data);
         });
 
         // ---- training programmes, course lists and training records ----
@@ -168,9 +166,8 @@ public static class RecordEndpoints
         {
             if (!TryReadOrder(ctx.Request.Query, RecordStore.TrainingSorts, "id", true, out var sort, out var desc, out var error))
                 return ServerResults.BadRequest(error);
-            var data = new JsonArray();
-            foreach (var row in store.TrainingRecords(User(ctx), sort, desc)) data.Add(TrainingEntry(row));
-            return Json(new JsonObject { ["total"] = data.Count, ["data"] = data });
+            var data = Entries(store.TrainingRecords(User(ctx), sort, desc).Select(row => (Func<JsonNode?>)(() => TrainingEntry(row))), out var count);
+            return Listing(count, data);
         });
 
         api.MapMethods("/myTrainingRecords/{id:long}", Upload, async (HttpContext ctx, long id) =>
@@ -207,9 +204,8 @@ public static class RecordEndpoints
             if (!TryReadSessionQuery(ctx.Request.Query, RecordStore.TemplateSessionSorts, "activityId", out var q, out var error))
                 return ServerResults.BadRequest(error);
             var (total, page) = store.QuerySessions(User(ctx), RecordStore.TemplateKind, q);
-            var data = new JsonArray();
-            foreach (var s in page) data.Add(WithId(s.Id, s.Body));
-            return Json(new JsonObject { ["total"] = total, ["data"] = data });
+            var data = Entries(page.Select(s => (Func<JsonNode?>)(() => WithId(s.Id, s.Body))), out _);
+            return Listing(total, data);
         });
 
         api.MapMethods("/module01/templateActivityProgress/{activityId}", Upload, async (HttpContext ctx, string activityId) =>
@@ -223,14 +219,8 @@ public static class RecordEndpoints
 
         api.MapGet("/module01/templateActivityProgress", (HttpContext ctx) =>
         {
-            var list = new JsonArray();
-            foreach (var (activityId, body) in store.TemplateProgress(User(ctx)))
-            {
-                var o = new JsonObject { ["activityId"] = activityId };
-                foreach (var (k, v) in JsonNode.Parse(body)!.AsObject()) o[k] = v?.DeepClone();
-                list.Add(o);
-            }
-            return Json(list);
+            var list = Entries(store.TemplateProgress(User(ctx)).Select(p => (Func<JsonNode?>)(() => WithMembers(new JsonObject { ["activityId"] = p.activityId }, p.body))), out _);
+            return Results.Text(list, "application/json", Encoding.UTF8);
         });
     }
 
@@ -257,18 +247,55 @@ public static class RecordEndpoints
 
     static IResult Json(JsonNode node) => Results.Text(node.ToJsonString(RecordFields.AnswerJson), "application/json", Encoding.UTF8);
 
-    /// <summary>The stored body with the record's "id" first.</summary>
-    static JsonObject WithId(long id, string body)
+    /// <summary>The stored body with the record's "id" first; null for a row that cannot be read back.</summary>
+    static JsonObject? WithId(long id, string body) => WithMembers(new JsonObject { ["id"] = id }, body);
+
+    /// <summary>The members of a stored body added to <paramref name="head"/>; null for a row that cannot be read back.</summary>
+    static JsonObject? WithMembers(JsonObject head, string body)
     {
-        var o = new JsonObject { ["id"] = id };
-        foreach (var (k, v) in JsonNode.Parse(body)!.AsObject()) o[k] = v?.DeepClone();
-        return o;
+        if (RecordFields.ReadStored(body) is not { } stored) return null;
+        foreach (var (k, v) in stored.ToList())
+        {
+            stored.Remove(k);
+            head[k] = v;
+        }
+        return head;
+    }
+
+    /// <summary>The answer of a listing: its total and its entries' JSON text.</summary>
+    static IResult Listing(long total, string entries) =>
+        Results.Text("{\"total\":" + total.ToString(CultureInfo.InvariantCulture) + ",\"data\":" + entries + "}", "application/json", Encoding.UTF8);
+
+    /// <summary>
+    /// A JSON array of the entries, each made and written on its own: a stored row that cannot be read or written back
+    /// is left out, so one bad row never takes the whole listing down. <paramref name="count"/> is how many are in.
+    /// </summary>
+    static string Entries(IEnumerable<Func<JsonNode?>> makers, out int count)
+    {
+        var text = new StringBuilder("[");
+        count = 0;
+        foreach (var make in makers)
+        {
+            string entry;
+            try
+            {
+                if (make() is not { } node) continue;
+                entry = node.ToJsonString(RecordFields.AnswerJson);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+            {
+                continue;
+            }
+            if (count++ > 0) text.Append(',');
+            text.Append(entry);
+        }
+        return text.Append(']').ToString();
     }
 
     /// <summary>A game result as sent, with "mentalStateSession" expanded into the linked mental-state data (null without).</summary>
-    static JsonObject GameResultEntry(StoredSession s)
+    static JsonObject? GameResultEntry(StoredSession s)
     {
-        var o = WithId(s.Id, s.Body);
+        if (WithId(s.Id, s.Body) is not { } o) return null;
         o["mentalStateSession"] = s.MssId is long mss && s.MentalState is not null
             ? new JsonObject { ["id"] = mss, ["mentalState"] = s.MentalState, ["sessionEvents"] = s.SessionEvents }
             : null;
@@ -276,9 +303,9 @@ public static class RecordEndpoints
     }
 
     /// <summary>An assessment as sent, with its owner and the component scores computed from its entries.</summary>
-    static JsonObject AssessmentEntry(long id, long user, string body)
+    static JsonObject? AssessmentEntry(long id, long user, string body)
     {
-        var o = WithId(id, body);
+        if (WithId(id, body) is not { } o) return null;
         o.Insert(1, "user", new JsonObject { ["id"] = user });
         foreach (var (component, score) in new[] { ("attentionComponent", "attentionScore"), ("memoryComponent", "memoryScore"),
                      ("spatialComponent", "spatialScore"), ("decisionFlexibilityComponent", "decisionFlexibilityScore") })
@@ -293,7 +320,8 @@ public static class RecordEndpoints
         foreach (var group in row.Sessions.GroupBy(s => s.day))
         {
             var sessions = new JsonArray();
-            foreach (var s in group) sessions.Add(JsonNode.Parse(s.body));
+            foreach (var s in group)
+                if (RecordFields.ReadStored(s.body) is { } session) sessions.Add(session);
             days.Add(new JsonObject { ["day"] = group.Key, ["gameSessions"] = sessions });
         }
         return new JsonObject
@@ -312,6 +340,8 @@ public static class RecordEndpoints
     {
         var (bytes, error) = await ReadBody(ctx, limit);
         if (bytes is null) return (null, error);
+        var (verdict, problem) = JsonGuard.Check(bytes, RecordFields.UploadLimits);
+        if (verdict != JsonVerdict.Fine) return (null, ServerResults.BadRequest(problem!));
         JsonObject body;
         try
         {
@@ -324,7 +354,7 @@ public static class RecordEndpoints
         {
             return (null, ServerResults.BadRequest("The body is not valid JSON."));
         }
-        var record = RecordFields.Normalize(body, fields, out var problem);
+        var record = RecordFields.Normalize(body, fields, out problem);
         return problem is null ? (record, null) : (null, ServerResults.BadRequest(problem));
     }
 

@@ -30,7 +30,8 @@ public enum FieldKind
     ComponentEntries,
 }
 
-public readonly record struct Field(string Name, FieldKind Kind, bool Required = true);
+/// <param name="MaxLength">The longest text of a Text field, or JSON text of an object field; 0: only the body's own limit.</param>
+public readonly record struct Field(string Name, FieldKind Kind, bool Required = true, int MaxLength = 0);
 
 /// <summary>
 /// Checks an uploaded JSON object against the fields of its record kind and keeps only those fields, in their order,
@@ -39,7 +40,34 @@ public readonly record struct Field(string Name, FieldKind Kind, bool Required =
 public static class RecordFields
 {
     /// <summary>The writer of every answer: quotes and non-ASCII letters stay literal, as the client reads raw texts.</summary>
-    public static readonly JsonSerializerOptions AnswerJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    public static readonly JsonSerializerOptions AnswerJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, MaxDepth = StoredDepth };
+
+    /// <summary>
+    /// How deep a stored body may be read and written back (inside an answer's own two levels). Uploads are held to
+    /// <see cref="UploadLimits"/>, far below it; rows stored before that check are as deep as the parser then took.
+    /// </summary>
+    public const int StoredDepth = 256;
+
+    /// <summary>What a record upload may hold: a few levels of factor objects, and texts bounded by the body's size.</summary>
+    public static readonly JsonGuard.Limits UploadLimits = new(MaxDepth: 16, MaxStringLength: int.MaxValue / 8);
+
+    static readonly JsonDocumentOptions StoredDocument = new() { MaxDepth = StoredDepth };
+
+    /// <summary>A stored body as an object, or null for a row that cannot be read back (it is left out of the answer).</summary>
+    public static JsonObject? ReadStored(string body)
+    {
+        try
+        {
+            if (JsonNode.Parse(body, documentOptions: StoredDocument) is not JsonObject o) return null;
+            // Duplicate member names only surface when the object is first read.
+            _ = o.Count;
+            return o;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
+    }
 
     public static readonly Field[] MentalState =
     {
@@ -65,17 +93,17 @@ public static class RecordFields
         new("attentionThreshold", FieldKind.Int),
         new("millisecondsPlayed", FieldKind.Int),
         new("cognitiveScore", FieldKind.Int, Required: false),
-        new("behaviourInfo", FieldKind.ObjectOrNull, Required: false),
-        new("gameScoreFactors", FieldKind.ObjectOrNull, Required: false),
-        new("behaviourScoreFactors", FieldKind.ObjectOrNull, Required: false),
+        new("behaviourInfo", FieldKind.ObjectOrNull, Required: false, MaxLength: ObjectText),
+        new("gameScoreFactors", FieldKind.ObjectOrNull, Required: false, MaxLength: ObjectText),
+        new("behaviourScoreFactors", FieldKind.ObjectOrNull, Required: false, MaxLength: ObjectText),
         new("level", FieldKind.Int),
-        new("timezone", FieldKind.Text, Required: false),
-        new("cortalinkVersion", FieldKind.Text, Required: false),
-        new("deviceModel", FieldKind.Text, Required: false),
-        new("deviceName", FieldKind.Text, Required: false),
-        new("deviceType", FieldKind.Text, Required: false),
-        new("devicePlatform", FieldKind.Text, Required: false),
-        new("cortalinkMCUID", FieldKind.Text, Required: false),
+        new("timezone", FieldKind.Text, Required: false, MaxLength: ShortText),
+        new("cortalinkVersion", FieldKind.Text, Required: false, MaxLength: ShortText),
+        new("deviceModel", FieldKind.Text, Required: false, MaxLength: ShortText),
+        new("deviceName", FieldKind.Text, Required: false, MaxLength: ShortText),
+        new("deviceType", FieldKind.Text, Required: false, MaxLength: ShortText),
+        new("devicePlatform", FieldKind.Text, Required: false, MaxLength: ShortText),
+        new("cortalinkMCUID", FieldKind.Text, Required: false, MaxLength: ShortText),
     };
 
     public static readonly Field[] TemplateSession =
@@ -87,7 +115,7 @@ public static class RecordFields
         new("averageRelaxation", FieldKind.Number),
         new("mentalState", FieldKind.Text, Required: false),
         new("sessionEvents", FieldKind.Text, Required: false),
-        new("activityId", FieldKind.Text),
+        new("activityId", FieldKind.Text, MaxLength: 64),
         new("activityScore", FieldKind.Int),
         new("level", FieldKind.Int),
     };
@@ -112,12 +140,12 @@ public static class RecordFields
         new("decisionFlexibilityComponent", FieldKind.ComponentEntries, Required: false),
         new("components", FieldKind.IntArray),
         new("overallScore", FieldKind.Int),
-        new("type", FieldKind.Text),
+        new("type", FieldKind.Text, MaxLength: ShortText),
     };
 
     public static readonly Field[] TrainingRecord =
     {
-        new("status", FieldKind.Text),
+        new("status", FieldKind.Text, MaxLength: ShortText),
         new("trainingProgramme", FieldKind.Int),
         new("startDate", FieldKind.Date),
         new("startAssessment", FieldKind.Int),
@@ -150,11 +178,22 @@ public static class RecordFields
                 continue;
             }
             if (!Fits(node, f.Kind)) { error = $"\"{f.Name}\" has the wrong type."; return result; }
+            if (!InRange(node, f.Kind)) { error = $"\"{f.Name}\" is out of range."; return result; }
+            if (f.MaxLength > 0 && TextLength(node) > f.MaxLength) { error = $"\"{f.Name}\" is longer than {f.MaxLength} characters."; return result; }
             result[f.Name] = node?.DeepClone();
         }
         error = null;
         return result;
     }
+
+    /// <summary>Largest magnitude of a plain number field: every whole number up to it is exact in a double.</summary>
+    public const double MaxNumber = 1e15;
+    /// <summary>Largest magnitude of one value of a component entry, and of the component score it gives.</summary>
+    public const double MaxComponentValue = 1e6;
+    /// <summary>The longest short text (device names, time zone, types).</summary>
+    public const int ShortText = 256;
+    /// <summary>The longest JSON text of a free-form object field (behaviour info, score factors).</summary>
+    public const int ObjectText = 256 * 1024;
 
     static bool Fits(JsonNode? node, FieldKind kind) => kind switch
     {
@@ -172,9 +211,42 @@ public static class RecordFields
         _ => false,
     };
 
+    // Only called on a node that fits its kind.
+    static bool InRange(JsonNode? node, FieldKind kind) => kind switch
+    {
+        FieldKind.Number => IsPlainNumber(node),
+        FieldKind.TenNumbers => node!.AsArray().All(IsPlainNumber),
+        FieldKind.ComponentEntries => node is null || ComponentInRange(node.AsArray()),
+        _ => true,
+    };
+
+    static bool IsPlainNumber(JsonNode? node) => TryNumber(node, out var d) && Math.Abs(d) <= MaxNumber;
+
+    static bool ComponentInRange(JsonArray entries)
+    {
+        foreach (var e in entries)
+            foreach (var v in e!.AsArray())
+                if (!TryNumber(v, out var d) || Math.Abs(d) > MaxComponentValue) return false;
+        return ComponentScore(entries) is int score && Math.Abs(score) <= MaxComponentValue;
+    }
+
+    static int TextLength(JsonNode? node) => node switch
+    {
+        null => 0,
+        JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>().Length,
+        _ => node.ToJsonString().Length,
+    };
+
     static bool IsNumber(JsonNode? node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.Number;
 
     static bool IsInt(JsonNode? node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int _);
+
+    /// <summary>A JSON number as a finite double; false for anything else (1e400 included).</summary>
+    static bool TryNumber(JsonNode? node, out double value)
+    {
+        value = 0;
+        return node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out value) && double.IsFinite(value);
+    }
 
     public static int GetInt(JsonObject o, string name) => o[name]!.GetValue<int>();
     public static int? GetIntOrNull(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue(out int i) ? i : null;
@@ -202,7 +274,8 @@ public static class RecordFields
 
     /// <summary>
     /// A cognitive component from its [score, maxScore, weight] entries: the ceiling of the sum of score / maxScore x weight.
-    /// An entry with no maximum counts nothing rather than refusing the whole assessment.
+    /// An entry with no maximum counts nothing rather than refusing the whole assessment. Null when there are no entries,
+    /// and for a row stored before its values were checked whose sum is no whole number of 32 bits.
     /// </summary>
     public static int? ComponentScore(JsonNode? entries)
     {
@@ -210,11 +283,12 @@ public static class RecordFields
         double sum = 0;
         foreach (var e in a)
         {
-            var t = (JsonArray)e!;
-            double score = t[0]!.GetValue<double>(), max = t[1]!.GetValue<double>(), weight = t[2]!.GetValue<double>();
+            if (e is not JsonArray t || t.Count != 3
+                || !TryNumber(t[0], out var score) || !TryNumber(t[1], out var max) || !TryNumber(t[2], out var weight)) continue;
             if (max > 0) sum += score / max * weight;
         }
         // Rounding noise such as 69.99999999 must not push the ceiling over.
-        return (int)Math.Ceiling(Math.Round(sum, 6));
+        var ceiling = Math.Ceiling(Math.Round(sum, 6));
+        return double.IsFinite(ceiling) && ceiling >= int.MinValue && ceiling <= int.MaxValue ? (int)ceiling : null;
     }
 }

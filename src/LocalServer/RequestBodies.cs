@@ -80,13 +80,30 @@ public sealed class FlatJson
     readonly Dictionary<string, JsonField> fields;
     FlatJson(Dictionary<string, JsonField> fields) { this.fields = fields; }
 
+    /// <summary>What a flat body may hold: an object of short members, perhaps one level of values inside.</summary>
+    static readonly JsonGuard.Limits Limits = new(MaxDepth: 2, MaxStringLength: 4096);
+
     /// <summary>Null when the text is not a JSON object (or names a member twice).</summary>
-    public static FlatJson? Parse(byte[] utf8)
+    public static FlatJson? Parse(byte[] utf8) => Parse(utf8, out _);
+
+    /// <summary>
+    /// Null when the text is not a JSON object (or names a member twice), or when it is valid JSON that no field can
+    /// take (a lone surrogate, an endless number, too deep); <paramref name="problem"/> then says which member.
+    /// </summary>
+    public static FlatJson? Parse(byte[] utf8, out string? problem)
     {
+        problem = null;
         string text;
         try { text = new UTF8Encoding(false, true).GetString(utf8); }
         catch (DecoderFallbackException) { return null; }
-        return ParseStrict(text) ?? ParseLiteral(text);
+        var (verdict, refused) = JsonGuard.Check(utf8, Limits);
+        if (verdict == JsonVerdict.Refused)
+        {
+            problem = refused;
+            return null;
+        }
+        // Only text that is not JSON at all can be the client's unescaped quotes.
+        return verdict == JsonVerdict.Fine ? ParseStrict(text) : ParseLiteral(text);
     }
 
     public bool Has(string name) => fields.ContainsKey(name);
@@ -120,7 +137,7 @@ public sealed class FlatJson
             }
             return new FlatJson(result);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return null;
         }

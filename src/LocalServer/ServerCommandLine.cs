@@ -10,6 +10,8 @@ public sealed class ServerCommandLine
     /// <summary>The guest domain was given here, so the client's settings do not override it.</summary>
     public bool GuestDomainGiven { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The process that started this server: when it is gone, the server stops too.</summary>
+    public int? ParentProcessId { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
@@ -25,6 +27,7 @@ public sealed class ServerCommandLine
         "  --minimum-version V       refuse app versions older than V\n" +
         "  --update-package FILE     serve FILE as the update package\n" +
         "  --require-verification    keep new accounts inactive until their e-mail address is verified\n" +
+        "  --parent-pid N            stop when the process N has ended (the program that started this server)\n" +
         "  --failure MODE            misbehave on purpose: " + "none, offline, servererror, slow, emptybody, noid, random\n" +
         "  --help                    show these options";
 
@@ -48,7 +51,7 @@ public sealed class ServerCommandLine
                     o.RequireVerification = true;
                     continue;
                 case "--port" or "--db" or "--settings" or "--api-key" or "--guest-domain" or "--guest-password"
-                    or "--latest-version" or "--minimum-version" or "--update-package" or "--failure":
+                    or "--latest-version" or "--minimum-version" or "--update-package" or "--failure" or "--parent-pid":
                     break;
                 default:
                     return line.Fail((name.StartsWith('-') ? "Unknown option " : "Unexpected argument ") + "\"" + arg + "\".");
@@ -61,6 +64,11 @@ public sealed class ServerCommandLine
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
                         return line.Fail("--port needs a port number from 0 to 65535, not \"" + value + "\".");
                     o.Port = port;
+                    break;
+                case "--parent-pid":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || pid <= 0)
+                        return line.Fail("--parent-pid needs a process id, not \"" + value + "\".");
+                    line.ParentProcessId = pid;
                     break;
                 case "--db": o.DatabasePath = value; break;
                 case "--settings": line.SettingsFile = value; break;

@@ -54,6 +54,8 @@ public sealed class ServerOptions
     }
     /// <summary>New accounts stay inactive until verified only when this is set.</summary>
     public bool RequireVerification { get; set; }
+    /// <summary>The clock of token expiry and of the sign-in throttle; tests set a manual one.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
     /// <summary>How long a bearer token stays valid.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
     /// <summary>Largest request body accepted, in bytes (raw EEG files are the big ones).</summary>

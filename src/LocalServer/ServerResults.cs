@@ -24,5 +24,13 @@ public static class ServerResults
     public static IResult NotFound() => Refused(404, "NOT_FOUND");
     public static IResult BadRequest(string message = "") => Refused(400, "BAD_REQUEST", message);
     public static IResult MissingApiKey() => Refused(401, "INVALID_API_KEY", "The API key is missing or wrong.");
+    /// <summary>A sign-in refused by the throttle, with the whole seconds to wait in "Retry-After" and in the message.</summary>
+    public static IResult TooManyAttempts(HttpContext ctx, TimeSpan wait)
+    {
+        var seconds = Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds));
+        ctx.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Refused(429, "TOO_MANY_ATTEMPTS", $"Too many failed sign-ins: try again in {seconds} seconds.");
+    }
+
     public static IResult TooLarge() => Refused(413, "PAYLOAD_TOO_LARGE", "The request body is too large.");
 }

@@ -18,6 +18,25 @@ public class TextLayoutTests
         return t;
     }
 
+    [Theory]
+    [InlineData(4, 40)]     // fits at the maximum
+    [InlineData(40, 20)]    // 40 characters of half a size each fill 400 at 20
+    [InlineData(400, 10)]   // fits nowhere: the minimum
+    public void Best_fit_shrinks_the_text_into_its_rectangle_between_its_sizes(int characters, int fitted)
+    {
+        using var host = new HeadlessHost();
+        var t = MakeLabel(new string('a', characters));
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 10;
+        t.resizeTextMaxSize = 40;
+        Assert.Equal(fitted, t.shownFontSize);
+        Assert.Equal(characters * fitted * 0.5f, t.LayoutLines().Single().width);
+        Assert.Equal(10, t.fontSize);
+
+        t.resizeTextForBestFit = false;
+        Assert.Equal(10, t.shownFontSize);
+    }
+
     [Fact]
     public void Line_widths_follow_a_changed_text()
     {

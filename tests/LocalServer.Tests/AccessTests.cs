@@ -155,4 +155,15 @@ public class AccessTests
 
         Assert.Contains("{'attention':[{'value':0.5,'time':'2025-03-10T10:00:01Z'}]}", text);
     }
+
+    [Fact]
+    public async Task The_database_and_its_journal_are_readable_by_their_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await using var s = await ServerFixture.StartAsync();
+        await s.SignUp("ada@example.com");
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(s.options.DatabasePath));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(s.options.DatabasePath + "-wal"));
+    }
 }

@@ -50,6 +50,9 @@ public sealed class Canvas : MonoBehaviour
     }
 
     protected override void OnDisable() => CanvasRegistry.Remove(this);
+
+    /// <summary>Sizes every canvas and lays everything out now, for code that reads sizes before the frame's pass.</summary>
+    public static void ForceUpdateCanvases() => LayoutRebuilder.EnsureUpToDate();
 }
 
 /// <summary>Scales a root canvas so a layout made for the reference resolution fits any window.</summary>

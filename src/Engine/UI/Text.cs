@@ -20,6 +20,11 @@ public class Text : Graphic
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
     public float lineSpacing = 1f;
     public bool supportRichText = true;
+    /// <summary>Draws at the largest size between the minimum and the maximum at which the text fits its rectangle;
+    /// <see cref="fontSize"/> is then not used.</summary>
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
 
     /// <summary>The text as set, tags included.</summary>
     public virtual string text { get => textField; set => textField = value ?? ""; }
@@ -34,6 +39,8 @@ public class Text : Graphic
     [NonSerialized] bool cachedRich;
     [NonSerialized] FontStyle cachedStyle;
     [NonSerialized] Func<Font, float, string, float>? cachedMeasure;
+    [NonSerialized] int layoutSize = 36;
+    [NonSerialized] (string?, Rect, int, int, float)? cachedFit;
     [NonSerialized] ParsedText parsed = ParsedText.Plain("");
     [NonSerialized] int layoutVersion;
     readonly List<(int start, int end)> ranges = new();
@@ -86,17 +93,48 @@ public class Text : Graphic
         }
     }
 
-    protected float Measure(string s) => TextMetrics.measure(font, fontSize, s);
+    protected float Measure(string s) => TextMetrics.measure(font, layoutSize, s);
+
+    /// <summary>The size the text is laid out in: <see cref="fontSize"/>, or the best fit's.</summary>
+    public int shownFontSize { get { Layout(); return layoutSize; } }
 
     void Layout()
     {
+        if (!resizeTextForBestFit) { cachedFit = null; LayoutAt(fontSize); return; }
+        var key = (displayText, rectTransform.rect, resizeTextMinSize, resizeTextMaxSize, lineSpacing);
+        int low = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize)), high = Math.Max(low, resizeTextMaxSize);
+        if (cachedFit == key && IsLaidOut(layoutSize)) return;
+        // The largest fitting size, found by halving; the minimum is taken when nothing fits.
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            LayoutAt(mid);
+            if (Fits()) low = mid; else high = mid - 1;
+        }
+        LayoutAt(low);
+        cachedFit = key;
+    }
+
+    bool Fits()
+    {
+        var r = rectTransform.rect;
+        float h = 0, w = 0;
+        for (int i = 0; i < lineSizes.Count; i++) { h += TextMetrics.LineHeight(lineSizes[i], lineSpacing); w = Math.Max(w, lineWidths[i]); }
+        return h <= r.height + 0.01f && w <= r.width + 0.01f;
+    }
+
+    bool IsLaidOut(int size) =>
+        cachedText == displayText && cachedWidth == rectTransform.rect.width && cachedSize == size && ReferenceEquals(cachedFont, font) && cachedWrap == horizontalOverflow
+            && cachedRich == supportRichText && cachedStyle == fontStyle && ReferenceEquals(cachedMeasure, TextMetrics.measure);
+
+    void LayoutAt(int size)
+    {
+        if (IsLaidOut(size)) return;
         float width = rectTransform.rect.width;
         var shown = displayText;
         var measure = TextMetrics.measure;
-        if (cachedText == shown && cachedWidth == width && cachedSize == fontSize && ReferenceEquals(cachedFont, font) && cachedWrap == horizontalOverflow
-            && cachedRich == supportRichText && cachedStyle == fontStyle && ReferenceEquals(cachedMeasure, measure))
-            return;
-        cachedText = shown; cachedWidth = width; cachedSize = fontSize; cachedFont = font; cachedWrap = horizontalOverflow; cachedRich = supportRichText; cachedStyle = fontStyle;
+        layoutSize = size;
+        cachedText = shown; cachedWidth = width; cachedSize = size; cachedFont = font; cachedWrap = horizontalOverflow; cachedRich = supportRichText; cachedStyle = fontStyle;
         cachedMeasure = measure;
         layoutVersion++;
         var normalised = shown.Replace("\r\n", "\n");
@@ -126,7 +164,7 @@ public class Text : Graphic
             if (i == v.Length || v[i] == '\n') { yield return (start, i); start = i + 1; }
     }
 
-    int SizeOf(in TextRunStyle s) => s.size ?? fontSize;
+    int SizeOf(in TextRunStyle s) => s.size ?? layoutSize;
 
     FontStyle StyleOf(in TextRunStyle s) =>
         (FontStyle)(((int)fontStyle) | (s.bold ? (int)FontStyle.Bold : 0) | (s.italic ? (int)FontStyle.Italic : 0));
@@ -142,7 +180,7 @@ public class Text : Graphic
         if (start == end)
             foreach (var r in parsed.runs)
                 if (r.start <= start && start <= r.end) { size = Math.Max(size, SizeOf(r.style)); break; }
-        return size > 0 ? size : fontSize;
+        return size > 0 ? size : layoutSize;
     }
 
     /// <summary>Width of visible[start..end], each run measured in its own size and face.</summary>

@@ -24,7 +24,7 @@ public class AccountDisplayUI : MonoBehaviour
         public Action? OnEdit, OnClose, OnConfim;
     }
 
-    public List<AccountDisplayGroups> AccountDisplayElements = new();
+    public List<AccountDisplayGroups> AccountDisplayUIElements = new();
     public Text[] userTypeUI = Array.Empty<Text>();
     public Transform? shellParent;
     public bool isChangingPassword;
@@ -102,7 +102,7 @@ public class AccountDisplayUI : MonoBehaviour
 
     protected override void Start()
     {
-        foreach (var group in AccountDisplayElements)
+        foreach (var group in AccountDisplayUIElements)
         {
             var g = group;
             if (g.EditButton is not null)
@@ -247,7 +247,7 @@ public class AccountDisplayUI : MonoBehaviour
     public void UpdateInteractableDisplay()
     {
         if (!isUpdating && !isChangingPassword) return;
-        AccountDisplayElements.FirstOrDefault(g => g.Type == propertyBeingUpdated)?.popup?.ShowPopUp(false);
+        AccountDisplayUIElements.FirstOrDefault(g => g.Type == propertyBeingUpdated)?.popup?.ShowPopUp(false);
         isUpdating = false;
     }
 
@@ -307,7 +307,7 @@ public class AccountDisplayUI : MonoBehaviour
         userProfileDisplayed = AccountManager.instance?.userProfile;
         var profile = userProfileDisplayed;
         if (profile is not null)
-            foreach (var group in AccountDisplayElements)
+            foreach (var group in AccountDisplayUIElements)
             {
                 string value = ValueText(group, profile);
                 foreach (var label in group.textUIValues)

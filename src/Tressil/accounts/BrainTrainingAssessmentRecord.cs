@@ -59,12 +59,12 @@ public class BrainTrainingAssessmentRecord : SavedData
         savedDataType = SavedDataType.AssessmentRecord;
     }
 
-    public BrainTrainingAssessmentRecord(int ageGroup, string? assessmentType, List<CognitiveComponentEntry>? attention, List<CognitiveComponentEntry>? memory,
+    public BrainTrainingAssessmentRecord(int ageGroup, TrainingAndAssessment.ASSESSMENTTYPE? assessmentType, List<CognitiveComponentEntry>? attention, List<CognitiveComponentEntry>? memory,
         List<CognitiveComponentEntry>? spatial, List<CognitiveComponentEntry>? flexibility, bool isPreAssessment) : this()
     {
         uploadStatus = UploadStatus.Pending;
         this.ageGroup = ageGroup;
-        this.assessmentType = assessmentType ?? "";
+        this.assessmentType = assessmentType?.ToString() ?? "";
         DateCompleted = SystemHelper.DateTimeToString(DateTime.UtcNow);
         IsPreAssessment = isPreAssessment;
         AttentionCognitiveComponent = CalculateScoreComponent(attention);

@@ -25,7 +25,9 @@ public sealed class LocalDataSystem : MonoBehaviour
 
     protected override void Awake()
     {
-        if (instance is null) instance = this;
+        if (instance is not null) return;
+        instance = this;
+        DurableFile.RemoveStale(DataFolder);
     }
 
     protected override void OnDestroy()
@@ -92,21 +94,18 @@ public sealed class LocalDataSystem : MonoBehaviour
         string folder = FolderFor(userSpecific);
         string name = ArchiveName(record, kind);
         string archive = folder + name + ArchiveExtension;
-        string temp = archive + ".tmp";
         try
         {
             if (Password.Length == 0) throw new InvalidOperationException("no archive password");
             CreateOwnerOnlyDirectory(folder);
             // The entry is built in memory: the record JSON (bearer token included) never lies on disk in plain text.
             byte[] zip = WriteArchive(name + EntryExtension, NrbfString.Write(record.ConvertToJSON()), Password);
-            WriteOwnerOnly(temp, zip);
-            File.Move(temp, archive, overwrite: true);
+            DurableFile.Replace(archive, zip, ownerOnly: true);
             RemovePlainEntry(folder + name + EntryExtension);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ZipException or NotSupportedException)
         {
             Debug.LogError("Saved data " + name + " could not be written (" + e.GetType().Name + ").");
-            TryDelete(temp);
             RemovePlainEntry(folder + name + EntryExtension);
         }
         finally
@@ -248,15 +247,6 @@ public sealed class LocalDataSystem : MonoBehaviour
         if (Directory.Exists(folder)) return;
         if (!OperatingSystem.IsWindows()) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         else Directory.CreateDirectory(folder);
-    }
-
-    static void WriteOwnerOnly(string path, byte[] bytes)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var f = new FileStream(path, options)) f.Write(bytes);
-        // A file that existed before keeps its old mode through Create; set it either way.
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     static void RemovePlainEntry(string path) => TryDelete(path);

@@ -19,6 +19,19 @@ public class LoginManager : MonoBehaviour
     /// <summary>The failure text of a sign-in whose user answer could not be used: no status, an object without a code.</summary>
     public const string UnusableUserInfoFailure = "Unusable user information\n{}";
 
+    /// <summary>The failure text of a sign-in whose access token could not be sent: no status, an object without a code.</summary>
+    public const string UnusableAccessTokenFailure = "Unusable access token\n{}";
+
+    /// <summary>
+    /// True for an access token that can go into a header as it stands: visible ASCII characters only. A token with a
+    /// line break, a NUL, a blank or other characters would change or break every request that carries it.
+    /// </summary>
+    public static bool IsUsableAccessToken(string? token) =>
+        !string.IsNullOrEmpty(token) && token.Length <= MaxAccessTokenLength && token.All(c => c is > ' ' and < (char)0x7F);
+
+    /// <summary>Longer than any bearer token a server issues, short enough to keep headers small.</summary>
+    public const int MaxAccessTokenLength = 8192;
+
     public static LoginManager? instance;
 
     public EngineEvent e_OnBlankInput = new();
@@ -81,7 +94,15 @@ public class LoginManager : MonoBehaviour
         if (manager is null) return false;
         manager.savedToken = new LoginToken();
         manager.savedToken.LoadFromLocal();
-        return manager.savedToken.GetAccessToken().Length > 0;
+        string accessToken = manager.savedToken.GetAccessToken();
+        if (accessToken.Length > 0 && !IsUsableAccessToken(accessToken))
+        {
+            // A damaged or planted archive: its token is never sent, and the user signs in again.
+            Debug.LogWarning("The saved access token cannot be sent; the saved sign-in is not used.");
+            manager.savedToken = new LoginToken();
+            return false;
+        }
+        return accessToken.Length > 0;
     }
 
     IEnumerator NoToken_IEnum()
@@ -283,6 +304,12 @@ public class LoginManager : MonoBehaviour
         {
             Debug.LogError("The sign-in answer holds no access token.");
             e_OnLoginFailed.Invoke(UnusableUserInfoFailure);
+            return;
+        }
+        if (!IsUsableAccessToken(accessToken))
+        {
+            Debug.LogError("The sign-in answer holds an access token with characters a header may not carry; nothing is kept.");
+            e_OnLoginFailed.Invoke(UnusableAccessTokenFailure);
             return;
         }
         http.GET(HTTP.API_USERINFO, HTTP.GetAPIHeader(accessToken),

@@ -183,6 +183,8 @@ public class LoginUI : MonoBehaviour
         {
             "REG002" => "AccountNotActive",
             "REG004" => "DontExist",
+            // The local server's answer to too many failed sign-ins: the password may well be right this time.
+            "TOO_MANY_ATTEMPTS" => "TooManySignInAttempts",
             _ => "InvalidEmailPass",
         };
     }

@@ -940,24 +940,7 @@ public static class SessionHistoryFile
         Replace(path, image.WrittenSpan);
     }
 
-    static void Replace(string path, ReadOnlySpan<byte> text)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-            {
-                stream.Write(text);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    static void Replace(string path, ReadOnlySpan<byte> text) => DurableFile.Replace(path, text, ownerOnly: true);
 
     /// <summary>
     /// The text a session had in the file it was read from, and its values at that moment: while the record still

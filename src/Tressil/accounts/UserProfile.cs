@@ -101,7 +101,9 @@ public class UserProfile : SavedData, IProgrammeProfile
     public string LocallyDetermineRecommendedAssessment()
     {
         int age = GetAge();
-        recommendedAssessment = age >= 8 ? "VANTRE_01" : age >= 5 ? "VANTRE_02" : "VANTRE_03";
+        var type = age >= 8 ? TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01
+            : age >= 5 ? TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_02 : TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_03;
+        recommendedAssessment = type.ToString();
         return recommendedAssessment;
     }
 
@@ -252,18 +254,15 @@ public class UserProfile : SavedData, IProgrammeProfile
     {
         string folder = LocalDataSystem.GetUserSavePath();
         string file = folder + ProfilePictureFileName;
-        string temp = file + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, file, overwrite: true);
+            DurableFile.Replace(file, bytes, ownerOnly: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Debug.LogError("The profile picture could not be written (" + e.GetType().Name + ").");
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -161,6 +161,67 @@ public class BLEController
         }
     }
 
+    public const string BluetoothConnectionFile = "BlueToothConnection.txt";
+    public const string BluetoothMcuidFile = "BlueToothConnectionMCUID.txt";
+
+    /// <summary>The headbands noted on this device: headband device id to MCUID, from "id,MCUID" lines. A missing
+    /// file, or a line without a comma, gives nothing.</summary>
+    public Dictionary<string, string> readBlueToothLocalFile()
+    {
+        var devices = new Dictionary<string, string>(StringComparer.Ordinal);
+        lock (filelock)
+        {
+            try
+            {
+                var file = Path.Combine(BLEConstants.PATH, BluetoothConnectionFile);
+                if (!File.Exists(file)) return devices;
+                foreach (var line in File.ReadAllLines(file))
+                {
+                    int comma = line.IndexOf(',', StringComparison.Ordinal);
+                    if (comma <= 0) continue;
+                    devices[line[..comma]] = line[(comma + 1)..];
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("DPX " + BluetoothConnectionFile + " not read: " + e.Message);
+            }
+        }
+        return devices;
+    }
+
+    /// <summary>Notes a headband's MCUID: its "id,MCUID" line is replaced or added, and the MCUID is added to the
+    /// MCUID list unless it is there already.</summary>
+    public void writeUUID(string deviceId, string mcuid)
+    {
+        if (deviceId.Length == 0 || deviceId.Contains(',', StringComparison.Ordinal) || deviceId.Contains('\n', StringComparison.Ordinal)
+            || mcuid.Length == 0 || mcuid.Contains('\n', StringComparison.Ordinal)) return;
+        var devices = readBlueToothLocalFile();
+        devices[deviceId] = mcuid;
+        lock (filelock)
+        {
+            try
+            {
+                Directory.CreateDirectory(BLEConstants.PATH);
+                File.WriteAllLines(Path.Combine(BLEConstants.PATH, BluetoothConnectionFile), devices.Select(d => d.Key + "," + d.Value));
+                var mcuidFile = Path.Combine(BLEConstants.PATH, BluetoothMcuidFile);
+                var known = File.Exists(mcuidFile) ? File.ReadAllLines(mcuidFile) : Array.Empty<string>();
+                if (!known.Contains(mcuid, StringComparer.Ordinal)) File.AppendAllLines(mcuidFile, new[] { mcuid });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("DPX " + BluetoothConnectionFile + " not written: " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>The text of a text resource shipped with the build ("" when there is none).</summary>
+    public static string loadSVMText(string name)
+    {
+        if (name.Length == 0 || Path.IsPathRooted(name) || name.Split('/', '\\').Contains("..")) return "";
+        return Tressil.TextAsset.FromData(name).text;
+    }
+
     // ---------------- plugin reports (on a plugin thread) ----------------
 
     internal void OnInitializedFinished()

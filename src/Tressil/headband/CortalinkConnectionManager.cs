@@ -57,6 +57,7 @@ public class CortalinkConnectionManager : MonoBehaviour
 
     // The one wait for the MCUID of the connection that just succeeded.
     Coroutine? connectionSuccessfulRoutine;
+    int pendingSuccessReports;
 
     public static CortalinkConnectionManager AddTo(GameObject parent) => parent.AddChildService<CortalinkConnectionManager>();
 
@@ -219,10 +220,12 @@ public class CortalinkConnectionManager : MonoBehaviour
         return SUCCESS;
     }
 
+    // One wait for the MCUID serves every success report that arrives meanwhile; each report is still answered
+    // by its own remembering and its own e_OnConnectSuccessful once the MCUID is known.
     void StartConnectionSuccessful()
     {
-        if (connectionSuccessfulRoutine is not null) StopCoroutine(connectionSuccessfulRoutine);
-        connectionSuccessfulRoutine = StartCoroutine(ConnectionSuccessful());
+        pendingSuccessReports++;
+        connectionSuccessfulRoutine ??= StartCoroutine(ConnectionSuccessful());
     }
 
     IEnumerator ConnectionSuccessful()
@@ -231,12 +234,16 @@ public class CortalinkConnectionManager : MonoBehaviour
         DontShowDisconnectPopup = false;
         isCurrentlyConnecting = false;
         while (dpxm is null || dpxm.GetConnectedCLMCUID().Length == 0) yield return null;
-        string id = dpxm.GetConnectedCLMCUID();
-        var matches = savedCLConnections.GetSavedDevices().Where(d => d.id == id).ToList();
-        var device = matches.Count == 1 ? matches[0] : new CortalinkProperty(dpxm.GetConnectedCLAddress(), id, ShortenedId(id));
-        savedCLConnections.RememberDevice(device, true);
         connectionSuccessfulRoutine = null;
-        e_OnConnectSuccessful.Invoke();
+        while (pendingSuccessReports > 0)
+        {
+            pendingSuccessReports--;
+            string id = dpxm.GetConnectedCLMCUID();
+            var matches = savedCLConnections.GetSavedDevices().Where(d => d.id == id).ToList();
+            var device = matches.Count == 1 ? matches[0] : new CortalinkProperty(dpxm.GetConnectedCLAddress(), id, ShortenedId(id));
+            savedCLConnections.RememberDevice(device, true);
+            e_OnConnectSuccessful.Invoke();
+        }
     }
 
     /// <summary>The short name of a headband: a Bluetooth address without its marker, else the last 8 characters
@@ -251,6 +258,7 @@ public class CortalinkConnectionManager : MonoBehaviour
     {
         if (connectionSuccessfulRoutine is not null) StopCoroutine(connectionSuccessfulRoutine);
         connectionSuccessfulRoutine = null;
+        pendingSuccessReports = 0;
     }
 
     void ConnectionBroken()

@@ -252,7 +252,7 @@ public static class AccountScreens
                 group.EditButton = edit;
                 group.popup = BuildPopup(prop, overlays.transform, valueTemplate);
             }
-            ui.AccountDisplayElements.Add(group);
+            ui.AccountDisplayUIElements.Add(group);
         }
 
         // Deletion: a button that opens the confirmation panel below the rows.

@@ -115,7 +115,7 @@ public sealed class TressilMainScene : SceneDefinition
         var menu = bar.gameObject.AddComponent<NavigationMenuManager>();
         for (int i = 0; i < Entries.Length; i++)
         {
-            var button = NavButton(Entries[i].name + "Button", list.transform, Entries[i].labelKey);
+            var button = NavButton(Entries[i].name + "Button", list.transform, Entries[i].labelKey, Entries[i].name);
             int index = i;
             button.onClickEvent = new EngineEvent();
             button.onClickEvent.AddListener(() => menu.ShowPanel(index));
@@ -136,7 +136,7 @@ public sealed class TressilMainScene : SceneDefinition
         return menu;
     }
 
-    static NavigationButton NavButton(string name, Transform parent, string labelKey)
+    static NavigationButton NavButton(string name, Transform parent, string labelKey, string entry)
     {
         var go = UIFactory.Node(name, parent);
         go.AddComponent<LayoutElement>().preferredHeight = 90;
@@ -162,11 +162,11 @@ public sealed class TressilMainScene : SceneDefinition
         button.selectedHighlight = selected.gameObject;
 
         var icon = UIFactory.Node("Icon", go.transform).AddComponent<Image>();
-        icon.sprite = Sprites.Circle();
+        icon.sprite = MenuIcons.For(entry);
         icon.raycastTarget = false;
         var irt = icon.rectTransform;
         irt.anchorMin = irt.anchorMax = new Vector2(0, 0.5f);
-        irt.sizeDelta = new Vector2(22, 22);
+        irt.sizeDelta = new Vector2(44, 44);
         irt.anchoredPosition = new Vector2(46, 0);
         button.image = icon;
         button.selectedIconColor = ShellLook.Accent;

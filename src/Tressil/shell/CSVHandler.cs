@@ -1,32 +1,36 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Tressil;
 
 /// <summary>Reads and writes the CSV tables of the system.</summary>
 public static class CSVHandler
 {
+    /// <summary>The cell pattern of the quoted-field reader: a quoted cell (which may hold commas) or a run of non-commas.</summary>
+    public const string DefaultSplitPattern = "(?:^|,)(\"(?:[^\"]+|\"\")*\"|[^,]*)";
+
+    static readonly Regex DefaultSplitRegex = new(DefaultSplitPattern, RegexOptions.CultureInvariant);
+
     /// <summary>
-    /// The quoted-field reader. Rows end at a line feed (a carriage return before it is dropped); cells end at a
-    /// comma. A cell that starts with a double quote runs to the quote that is followed by a comma or the end of the
-    /// row, may hold commas, and turns a doubled quote into one; a stray quote inside it is kept. Unquoted cells are
-    /// taken as they stand. Curly double quotes count as plain ones, and the text loses white space at both ends.
+    /// The quoted-field reader. Rows end at a line feed (a carriage return before it is dropped). Each match of the
+    /// pattern is one cell, which loses its leading separators, then its leading quotes, then its trailing quotes: a
+    /// doubled quote inside a cell stays doubled, and characters between a closing quote and the next separator are
+    /// dropped. Curly double quotes count as plain ones, and the text loses white space at both ends.
     /// </summary>
-    public static List<string[]> CsvToStringArr2D(TextAsset textAsset, int topLinesToExclude = 1) =>
-        CsvToStringArr2D(textAsset, topLinesToExclude, ',', '"');
+    public static List<string[]> CsvToStringArr2D(TextAsset textAsset, int topLinesToExclude = 1, string csvSplitRegexPattern = DefaultSplitPattern,
+        char significantChar1 = ',', char significantChar2 = '"') =>
+        ParseQuoted(textAsset.text, topLinesToExclude, csvSplitRegexPattern, significantChar1, significantChar2);
 
-    /// <summary>The quoted-field reader with another separator and quote character.</summary>
-    public static List<string[]> CsvToStringArr2D(TextAsset textAsset, int topLinesToExclude, char significantChar1, char significantChar2) =>
-        ParseQuoted(textAsset.text, topLinesToExclude, significantChar1, significantChar2);
-
-    public static List<string[]> ParseQuoted(string text, int topLinesToExclude = 1, char separator = ',', char quote = '"')
+    public static List<string[]> ParseQuoted(string text, int topLinesToExclude = 1, string pattern = DefaultSplitPattern, char separator = ',', char quote = '"')
     {
         text = text.Trim().Replace('\u201C', '"').Replace('\u201D', '"');
         var lines = SplitLines(text);
         if (topLinesToExclude > lines.Count)
             throw new ArgumentException("The table has " + lines.Count + " lines, fewer than the " + topLinesToExclude + " to skip.");
+        var regex = pattern == DefaultSplitPattern ? DefaultSplitRegex : new Regex(pattern, RegexOptions.CultureInvariant);
         var rows = new List<string[]>(lines.Count - Math.Max(0, topLinesToExclude));
         for (int i = Math.Max(0, topLinesToExclude); i < lines.Count; i++)
-            rows.Add(SplitRow(lines[i], separator, quote));
+            rows.Add(SplitRow(lines[i], regex, separator, quote));
         return rows;
     }
 
@@ -38,41 +42,23 @@ public static class CSVHandler
         return lines.ToList();
     }
 
-    /// <summary>One row cut into cells: ",b,c" gives "", "b", "c"; "a," gives "a", "".</summary>
-    public static string[] SplitRow(string row, char separator = ',', char quote = '"')
+    /// <summary>One row cut into cells with the default pattern: ",b,c" gives "", "b", "c"; "a," gives "a", "".</summary>
+    public static string[] SplitRow(string row) => SplitRow(row, DefaultSplitRegex, ',', '"');
+
+    static string[] SplitRow(string row, Regex regex, char separator, char quote)
     {
+        // A row that begins with a separator would lose its second cell: the empty match at the start of the row
+        // makes the search resume after that separator. A stand-in first cell keeps the separator for the next match.
+        bool leadingSeparator = row.Length > 0 && row[0] == separator;
+        string searched = leadingSeparator ? StandIn(separator, quote) + row : row;
         var cells = new List<string>();
-        var cell = new StringBuilder();
-        int i = 0;
-        while (true)
-        {
-            cell.Clear();
-            if (i < row.Length && row[i] == quote)
-            {
-                i++;
-                while (i < row.Length)
-                {
-                    char c = row[i];
-                    if (c == quote)
-                    {
-                        if (i + 1 < row.Length && row[i + 1] == quote) { cell.Append(quote); i += 2; continue; }
-                        if (i + 1 == row.Length || row[i + 1] == separator) { i++; break; }
-                    }
-                    cell.Append(c);
-                    i++;
-                }
-            }
-            else
-            {
-                while (i < row.Length && row[i] != separator) cell.Append(row[i++]);
-            }
-            cells.Add(cell.ToString());
-            if (i >= row.Length) break;
-            i++; // the separator
-            if (i == row.Length) { cells.Add(""); break; }
-        }
+        foreach (Match m in regex.Matches(searched))
+            cells.Add(m.Value.TrimStart(separator).TrimStart(quote).TrimEnd(quote));
+        if (leadingSeparator && cells.Count > 0) cells[0] = "";
         return cells.ToArray();
     }
+
+    static char StandIn(char separator, char quote) => separator != 'x' && quote != 'x' ? 'x' : 'y';
 
     /// <summary>
     /// The plain reader: lines split at line feeds, cells at every separator; nothing is trimmed or unquoted, empty

@@ -65,6 +65,9 @@ public partial class HTTP : MonoBehaviour
     public const string API_GETUSERLIST = "/api/lumaquest/getUserList";
     public const string API_GETUSERTOKEN = "/api/lumaquest/userToken/{userId}";
 
+    /// <summary>The failure text of a request refused before sending for a header that holds a line break or another control character.</summary>
+    public const string InvalidHeaderFailure = "Invalid request header";
+
     public const float PINGSERVER_TIMEOUT = 100f;
     public const float REQUEST_TIMEOUT = 30f;
     public const float pingServerCooldown = 1f;
@@ -178,6 +181,12 @@ public partial class HTTP : MonoBehaviour
             var request = BuildRequest(method, url + api, headers, content);
             task = Track(SendAsync(request, requestTimeout, stopAll.Token, keepBytes: false));
         }
+        catch (InvalidHeaderException)
+        {
+            content?.Dispose();
+            Debug.LogError("A request to " + api.Split('?')[0] + " was not sent: one of its headers holds characters a header may not.");
+            task = Task.FromResult(Answer.TransportFailure(InvalidHeaderFailure));
+        }
         catch (Exception e) when (e is UriFormatException or InvalidOperationException or FormatException or ArgumentException)
         {
             content?.Dispose();
@@ -195,6 +204,9 @@ public partial class HTTP : MonoBehaviour
         bool onContent = false;
         foreach (var (name, value) in headers)
         {
+            // Only checked values are added: the transport's own check is skipped to keep each value as given.
+            if (!RequestHeaders.IsValidName(name)) throw new InvalidHeaderException("name");
+            if (!RequestHeaders.IsValidValue(value)) throw new InvalidHeaderException(name);
             if (IsContentHeader(name))
             {
                 if (name.Equals("content-length", StringComparison.OrdinalIgnoreCase)) continue; // the transport's own

@@ -129,6 +129,9 @@ public sealed class LocalServerLauncher : MonoBehaviour
         }
         psi.ArgumentList.Add("--port");
         psi.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
+        // A program killed by a signal cannot stop its server itself; the server then stops on its own.
+        psi.ArgumentList.Add("--parent-pid");
+        psi.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         if (File.Exists(settings))
         {
             psi.ArgumentList.Add("--settings");

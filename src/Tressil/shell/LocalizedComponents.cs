@@ -293,7 +293,10 @@ public class UIModeAdaptText : MonoBehaviour
 
     public void UpdateFontSize()
     {
-        if (GetComponent<Text>() is { } t) t.fontSize = GetFontSize();
+        if (GetComponent<Text>() is not { } t) return;
+        int size = GetFontSize();
+        t.fontSize = size;
+        if (t.resizeTextForBestFit) t.resizeTextMaxSize = size;
     }
 }
 

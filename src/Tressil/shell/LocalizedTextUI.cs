@@ -7,7 +7,8 @@ namespace Tressil;
 
 /// <summary>
 /// Shows the text of a text key in the current language, with the language's font and the size of the language
-/// and UI mode. Prices are keys holding "$": "$12.5" shows the price, a bare "$" the currency symbol.
+/// and UI mode. Prices are keys holding "$": "$12.5" shows the price, a bare "$" the currency symbol. A rich-text
+/// label (<see cref="meshText"/>) takes the text and size but keeps its own font.
 /// </summary>
 public class LocalizedTextUI : MonoBehaviour
 {
@@ -16,6 +17,9 @@ public class LocalizedTextUI : MonoBehaviour
     public bool UseMultipleKeys;
     public List<string> MessageKeys = new() { "", "", "" };
     public Text? text;
+    public Text? meshText;
+    /// <summary>Also writes the text into the object's input field.</summary>
+    public bool b_input;
     public bool OverwriteFont = true;
     public bool allCaps;
     public string replaceText = "";
@@ -34,12 +38,25 @@ public class LocalizedTextUI : MonoBehaviour
     protected override void Awake()
     {
         FindText();
-        if (text is null) return;
+        if (text is null)
+        {
+            // A label alone keeps its own size as the base, or the language offset would be applied to nothing.
+            if (meshText is not null) initialFontsize = meshText.fontSize;
+            return;
+        }
         initialFont = text.font;
         initialFontsize = text.fontSize;
     }
 
-    void FindText() => text ??= GetComponent<Text>();
+    // The object's own label is the UI text unless the scene named it as the rich-text label.
+    void FindText()
+    {
+        if (text is not null) return;
+        var own = GetComponent<Text>();
+        if (!ReferenceEquals(own, meshText)) text = own;
+    }
+
+    bool HasTarget => text is not null || meshText is not null;
 
     protected override void Start()
     {
@@ -58,7 +75,7 @@ public class LocalizedTextUI : MonoBehaviour
     protected override void OnEnable()
     {
         FindText();
-        if (text is not null) StartCoroutine(UpdateAtEndOfFrame());
+        if (HasTarget) StartCoroutine(UpdateAtEndOfFrame());
     }
 
     IEnumerator UpdateAtEndOfFrame()
@@ -92,7 +109,12 @@ public class LocalizedTextUI : MonoBehaviour
     public void UpdateText()
     {
         var tm = TextManager.instance;
-        if (tm is null || text is null) return;
+        if (tm is not null && HasTarget) UpdateFromTables(tm);
+        RebuildLayout();
+    }
+
+    void UpdateFromTables(TextManager tm)
+    {
         modFont();
 
         if (messageKey != "")
@@ -112,18 +134,24 @@ public class LocalizedTextUI : MonoBehaviour
                 result = result.Replace(replaceText, replacedTextReference.text, StringComparison.Ordinal);
             else if (replacedTextReference is null && replaceText != "" && result != "")
                 result = result.Replace(replaceText, replacedText, StringComparison.Ordinal);
-            text.text = result;
+            if (text is not null) text.text = result;
+            if (meshText is not null) meshText.text = result;
+            if (b_input && GetComponent<InputField>() is { } input) input.text = result;
         }
 
         var language = TextManager.CurrentLanguage;
         if (allCaps)
         {
-            var shown = text.text;
-            if (language == Settings.Language.TR) shown = shown.Replace("i", "İ", StringComparison.Ordinal);
-            text.text = shown.ToUpper(TextManager.Culture);
+            foreach (var label in new[] { text, meshText })
+            {
+                if (label is null) continue;
+                var shown = label.text;
+                if (language == Settings.Language.TR) shown = shown.Replace("i", "İ", StringComparison.Ordinal);
+                label.text = shown.ToUpper(TextManager.Culture);
+            }
         }
 
-        if (tm.semiboldFont is not null && initialFont == tm.semiboldFont)
+        if (text is not null && tm.semiboldFont is not null && initialFont == tm.semiboldFont)
         {
             text.fontStyle = FontStyle.Normal;
             var semibold = language switch
@@ -138,15 +166,29 @@ public class LocalizedTextUI : MonoBehaviour
         }
     }
 
-    /// <summary>The language's font, and the UI-mode size plus the language's offset.</summary>
+    /// <summary>Lays out a size-fitted object at once and brings the canvases up to date, so that sizes read
+    /// right after a change already follow the new text.</summary>
+    void RebuildLayout()
+    {
+        if (GetComponent<ContentSizeFitter>() is not null && transform is RectTransform rt) LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
+        Canvas.ForceUpdateCanvases();
+    }
+
+    /// <summary>The language's font, and the UI-mode size plus the language's offset; a best-fitting text takes
+    /// the size as its maximum. The rich-text label keeps its font.</summary>
     public void modFont()
     {
-        if (text is null) return;
+        if (!HasTarget) return;
         var tm = TextManager.instance;
-        if (OverwriteFont && tm is not null) text.font = tm.GetLocalizedFont() ?? initialFont ?? text.font;
+        if (text is not null && OverwriteFont && tm is not null) text.font = tm.GetLocalizedFont() ?? initialFont ?? text.font;
         if (GetComponent<UIModeAdaptText>() is { } adapt) initialFontsize = adapt.GetFontSize();
         int size = initialFontsize + TextManager.Constants.FontSizeAdjustment(TextManager.CurrentLanguage);
-        if (text.fontSize != size) text.fontSize = size;
+        if (text is not null)
+        {
+            if (text.fontSize != size) text.fontSize = size;
+            if (text.resizeTextForBestFit) text.resizeTextMaxSize = size;
+        }
+        if (meshText is not null && meshText.fontSize != size) meshText.fontSize = size;
         e_OnModFont.Raise();
     }
 }

@@ -74,6 +74,8 @@ public class ActivityCategoryToggle : MonoBehaviour
     // Listening only while enabled: a tab enabled again must not answer a language change more than once.
     protected override void OnEnable()
     {
+        // The language may have changed while the panel was hidden: the chosen category's texts follow it when shown.
+        if (toggle?.isOn == true) activityCategorySelectorUI?.DisplayCategoryDetails(index);
         if (listening) return;
         subscribedTo = SettingsManager.instance;
         if (subscribedTo is null) return;

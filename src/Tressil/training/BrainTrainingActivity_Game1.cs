@@ -96,8 +96,8 @@ public class BrainTrainingActivity_Game1 : BrainTrainingActivity
         base.OnEndState();
         Bars?.Stop();
         if (gameoverUI is null) return;
-        // The look follows the taps like the texts do; a brain-score look could put "Congratulations" on a failed banner.
-        if (clicksMet) gameoverUI.SetPassOrFail(true, Text("Congratulations") + "!", Text("TrainingRoundCleared"));
+        // The texts follow the taps; a met banner looks passed only when the brain score passed the round too.
+        if (clicksMet) gameoverUI.SetPassOrFail(IsTrainingPassed, Text("Congratulations") + "!", Text("TrainingRoundCleared"));
         else gameoverUI.SetPassOrFail(false, Text("TryHarder"), Text("TrainingRoundNotCleared"));
     }
 

@@ -46,6 +46,14 @@ public class BrainTraining_ResultsUI : MonoBehaviour
 
     static bool IsAnyConnected() => CortalinkConnectionManager.instance?.IsAnyCLConnected() == true;
 
+    /// <summary>Whole minutes and whole seconds with the language's units: "2m 5s".</summary>
+    public static string TimePlayedText(float timePlayed)
+    {
+        int minutes = (int)(timePlayed / 60f), seconds = (int)(timePlayed % 60f);
+        return minutes.ToString(CultureInfo.InvariantCulture) + TextManager.GetLocalizedUnit("m") + " "
+            + seconds.ToString(CultureInfo.InvariantCulture) + TextManager.GetLocalizedUnit("s");
+    }
+
     static string Whole(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
 
     public void DisplayResults(string activityName, float timePlayed, int level, int gameScore, float behaviourGameScore, float behaviourScore,
@@ -56,10 +64,7 @@ public class BrainTraining_ResultsUI : MonoBehaviour
         ScorePanel?.Initialize(activityName, behaviourGameScore, behaviourScore, isWithCortalink, attentionThreshold);
         ScorePanelHeader.Fill(activityIcon, activityNameUI, activityDescription, activityName, nameOnlyInLanguageFont: false);
 
-        int minutes = (int)(timePlayed / 60f), seconds = (int)(timePlayed % 60f);
-        if (timePlayedUI is not null)
-            timePlayedUI.text = minutes.ToString(CultureInfo.InvariantCulture) + TextManager.GetLocalizedUnit("m") + " "
-                + seconds.ToString(CultureInfo.InvariantCulture) + TextManager.GetLocalizedUnit("s");
+        if (timePlayedUI is not null) timePlayedUI.text = TimePlayedText(timePlayed);
         if (levelUI is not null) levelUI.text = level.ToString(CultureInfo.InvariantCulture);
         bool scored = level > 0;
         if (gameScoreUI is not null) gameScoreUI.text = scored ? gameScore.ToString(CultureInfo.InvariantCulture) : "-";

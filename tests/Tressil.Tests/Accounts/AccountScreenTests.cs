@@ -45,7 +45,7 @@ public class AccountScreenTests
         Assert.Equal("Annabel", ShownValue(Prop.Name));
         run.host.Advance(1.5f);
         Assert.False(run.host.IsTextVisible("Profile updated"));
-        Assert.False(Screen().AccountDisplayElements.First(g => g.Type == Prop.Name).popup!.IsShown);
+        Assert.False(Screen().AccountDisplayUIElements.First(g => g.Type == Prop.Name).popup!.IsShown);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class AccountScreenTests
         Assert.Same(before, run.Accounts.userProfile);
         Assert.Equal("Male", before.GetGender());
         Assert.Null(OnServer(server)!.IsMale);
-        Assert.False(Screen().AccountDisplayElements.First(g => g.Type == Prop.Gender).popup!.IsShown);
+        Assert.False(Screen().AccountDisplayUIElements.First(g => g.Type == Prop.Gender).popup!.IsShown);
         Assert.False(Screen().isUpdating);
     }
 

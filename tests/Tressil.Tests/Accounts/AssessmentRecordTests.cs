@@ -28,14 +28,14 @@ public class AssessmentRecordTests
     {
         using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
         SavedTokenSource.provider = () => new LoginToken(31, "sam@example.com", "t");
-        var r = new BrainTrainingAssessmentRecord(3, "VANTRE_01", Entries(3, 5, 50, 4, 5, 50), Entries(1, 3, 50), null, Entries(2.5f, 5, 20), true);
+        var r = new BrainTrainingAssessmentRecord(3, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, Entries(3, 5, 50, 4, 5, 50), Entries(1, 3, 50), null, Entries(2.5f, 5, 20), true);
         Assert.Equal((70, 17, 0, 10, 97, 31, SavedData.UploadStatus.Pending), (r.AttentionCognitiveComponent, r.MemoryCognitiveComponent,
             r.SpatialCognitiveComponent, r.FlexibilityCognitiveComponent, r.score_Total, r.userID, r.GetUploadStatus()));
         Assert.Equal(("[[3,5,50],[4,5,50]]", "null", "[[2.5,5,20]]"), (r.attentionComponentJson, r.spatialComponentJson, r.decisionFlexibilityComponentJson));
         Assert.True(r.IsValid() && !r.IsImpossible());
 
         RecordServices.profileUserId = () => 44;
-        Assert.Equal(44, new BrainTrainingAssessmentRecord(1, "VANTRE_02", null, null, null, null, false).userID);
+        Assert.Equal(44, new BrainTrainingAssessmentRecord(1, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_02, null, null, null, null, false).userID);
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public class AssessmentRecordTests
     [Fact]
     public void The_upload_body_sends_entries_as_arrays_and_no_component_values()
     {
-        var r = new BrainTrainingAssessmentRecord(3, "VANTRE_01", Entries(3, 5, 50), null, null, null, false) { score_Q1 = 4, score_Q7 = 9 };
+        var r = new BrainTrainingAssessmentRecord(3, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, Entries(3, 5, 50), null, null, null, false) { score_Q1 = 4, score_Q7 = 9 };
         r.DateCompleted = "2025-03-01T10:00:00Z";
         Assert.Equal("""{"ageGroup":3,"assessmentDate":"2025-03-01T10:00:00Z","memoryComponent":null,"attentionComponent":[[3,5,50]],"spatialComponent":null,"decisionFlexibilityComponent":null,"components":[4,0,0,0,0,0,9],"overallScore":30,"type":"VANTRE_01"}""",
             JsonBody.ToText(r.ConvertToUploadable()));
@@ -113,7 +113,7 @@ public class AssessmentRecordTests
     public void The_archive_keeps_every_field_in_order()
     {
         using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
-        var r = new BrainTrainingAssessmentRecord(3, "VANTRE_01", Entries(3, 5, 50), Entries(1, 3, 50), null, null, true) { assessmentID = 8, score_Q3 = 6 };
+        var r = new BrainTrainingAssessmentRecord(3, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, Entries(3, 5, 50), Entries(1, 3, 50), null, null, true) { assessmentID = 8, score_Q3 = 6 };
         string json = r.ConvertToJSON();
         Assert.StartsWith("""{"savedDataType":10,"dateTimeSynced":"","uploadStatus":0,"assessmentID":8,"assessmentType":"VANTRE_01","DateCompleted":""", json);
         Assert.EndsWith("\"score_Q3\":6,\"score_Q4\":0,\"score_Q5\":0,\"score_Q6\":0,\"score_Q7\":0}", json);

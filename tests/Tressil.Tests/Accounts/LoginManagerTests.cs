@@ -216,6 +216,58 @@ public class LoginManagerTests
         Assert.True(GameObject.Find("LoginForm") is not null);
     }
 
+    // Access tokens as they stand in the JSON of a sign-in answer.
+    public static TheoryData<string> UnsendableTokens => new()
+    {
+        "EVIL\\r\\nX-Injected: yes",
+        "tok\\u0000en",
+        "two words",
+        "tab\\there",
+        "caf\\u00e9",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsendableTokens))]
+    public void A_sign_in_answer_whose_token_cannot_go_into_a_header_is_a_failed_sign_in_that_keeps_nothing(string jsonToken)
+    {
+        const string user = "{\"id\":7,\"name\":\"Ann\",\"emailAddress\":\"ann@example.com\",\"userType\":\"USER\"}";
+        using var server = new CaptureServer();
+        server.answer = r => r.Target == HTTP.API_LOGIN
+            ? new ScriptedAnswer(200, "{\"access_token\":\"" + jsonToken + "\",\"scope\":\"user\",\"applications\":[\"tressil\"]}")
+            : Scripted(r, user);
+        using var run = new SignInRun(server.BaseAddress);
+        run.WaitForLoginScreen();
+        run.events.Clear();
+
+        run.Login.Login(Email, Password);
+        Assert.True(run.RunUntil(() => run.events.Contains("Failed")), string.Join(",", run.events));
+        run.host.Step(5);
+
+        Assert.Equal(new[] { "AuthInitiated", "Failed" }, run.events);
+        Assert.False(TokenArchiveExists(run));
+        Assert.Null(run.Accounts.userProfile);
+        Assert.Null(ModuleAccessManager.instance!.moduleAccess);
+        Assert.DoesNotContain(server.Requests, r => r.Target == HTTP.API_USERINFO || r.Header("X-Injected") is not null);
+        Assert.True(run.host.IsTextVisible("Authentication failed!"), string.Join(" | ", run.host.VisibleTexts()));
+    }
+
+    [Fact]
+    public void A_saved_token_that_cannot_go_into_a_header_is_never_sent()
+    {
+        using var server = new CaptureServer();
+        server.answer = r => Scripted(r, "{}");
+        using var run = new SignInRun(server.BaseAddress);
+        LeaveEarlierSession(run, 9, "EVIL\r\nX-Injected: yes", "Ann");
+
+        run.WaitForLoginScreen();
+        Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone")));
+        run.host.Step(10);
+
+        Assert.DoesNotContain("AuthInitiated", run.events);
+        Assert.DoesNotContain(server.Requests, r => r.Target == HTTP.API_USERINFO || r.Header("X-Injected") is not null);
+        Assert.Equal("", run.Login.savedToken?.GetAccessToken() ?? "");
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not json")]

@@ -20,6 +20,7 @@ public class LoginScreenTests
     [InlineData("HTTP/1.1 401 Unauthorized\n{\"code\":\"REG000\"}", "InvalidEmailPass")]
     [InlineData("HTTP/1.1 401 Unauthorized\n{\"code\":\"REG002\",\"message\":\"verify\"}", "AccountNotActive")]
     [InlineData("HTTP/1.1 401 Unauthorized\n{\"code\":\"REG004\"}", "DontExist")]
+    [InlineData("HTTP/1.1 429 Too Many Requests\n{\"code\":\"TOO_MANY_ATTEMPTS\",\"message\":\"wait\"}", "TooManySignInAttempts")]
     [InlineData("HTTP/1.1 500 Internal Server Error\n{\"code\":\"SERVER_ERROR\"}", "InvalidEmailPass")]
     [InlineData("HTTP/1.1 500 Internal Server Error\n{\"code\":null}", "InvalidEmailPass")]
     [InlineData("HTTP/1.1 500 Internal Server Error\n{not json", "InvalidEmailPass")]
@@ -47,25 +48,28 @@ public class LoginScreenTests
 
     static string Visible(SignInRun run) => string.Join(" | ", run.host.VisibleTexts());
 
-    public static TheoryData<string, string, string, string, bool> FailureCases => new()
+    public static TheoryData<string, string, int, string, string, bool> FailureCases => new()
     {
-        // e-mail, password, popup header, popup body, fields emptied
-        { "", Password, "Sign-in error", "Please fill in every field!", false },
-        { "ann.example.com", Password, "Sign-in error", "Please enter a valid e-mail address!", false },
-        { Email, "wrong password", "Sign-in failed", "The e-mail address or password is incorrect!", false },
-        { "bob@example.com", Password, "Sign-in failed", "There is no account with this e-mail address. Please register first.", true },
-        { "cat@example.com", Password, "Sign-in failed", "This account is not active yet. Please verify your e-mail address!", false },
+        // e-mail, password, failed sign-ins before, popup header, popup body, fields emptied
+        { "", Password, 0, "Sign-in error", "Please fill in every field!", false },
+        { "ann.example.com", Password, 0, "Sign-in error", "Please enter a valid e-mail address!", false },
+        { Email, "wrong password", 0, "Sign-in failed", "The e-mail address or password is incorrect!", false },
+        { "bob@example.com", Password, 0, "Sign-in failed", "There is no account with this e-mail address. Please register first.", true },
+        { "cat@example.com", Password, 0, "Sign-in failed", "This account is not active yet. Please verify your e-mail address!", false },
+        // The right password, but the server makes the account wait after too many wrong ones.
+        { Email, Password, SignInThrottle.PerAccount.FreeFailures, "Sign-in failed", "Too many failed sign-ins. Try again in a few minutes!", false },
     };
 
     [Theory]
     [MemberData(nameof(FailureCases))]
-    public void A_failed_sign_in_shows_one_popup_and_returns_to_the_form(string email, string password, string header, string body, bool emptied)
+    public void A_failed_sign_in_shows_one_popup_and_returns_to_the_form(string email, string password, int failedBefore, string header, string body, bool emptied)
     {
         using var server = StartServer();
         Register(server, Email, Password);
         server.options.RequireVerification = true;
         Register(server, "cat@example.com", Password);
         server.options.RequireVerification = false;
+        for (int i = 0; i < failedBefore; i++) FailSignIn(server, email);
         using var run = new SignInRun(server.address);
         WaitForForm(run);
 

@@ -75,7 +75,7 @@ public class RecordRoundTripTests
         SavedTokenSource.provider = () => token;
 
         var entries = new List<CognitiveComponentEntry> { new(3, 5, 50), new(4, 5, 50) };
-        var sent = new BrainTrainingAssessmentRecord(3, "VANTRE_01", entries, new List<CognitiveComponentEntry> { new(1, 3, 50) }, null,
+        var sent = new BrainTrainingAssessmentRecord(3, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, entries, new List<CognitiveComponentEntry> { new(1, 3, 50) }, null,
             new List<CognitiveComponentEntry> { new(2, 0, 50) }, true)
         { score_Q1 = 5, score_Q7 = 2 };
         int failed = 0;

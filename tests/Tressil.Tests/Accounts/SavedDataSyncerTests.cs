@@ -99,7 +99,7 @@ public class SavedDataSyncerTests : ProgrammeTestBase
         SessionRecordTests.Make(started: SystemHelper.DateTimeToString(DateTime.UtcNow.AddMinutes(-5)), completed: SystemHelper.DateTimeToString(DateTime.UtcNow.AddMinutes(-4)));
 
     static BrainTrainingAssessmentRecord PendingAssessment(string type = "VANTRE_01") =>
-        new(3, type, new List<CognitiveComponentEntry> { new(3, 5, 50) }, null, null, null, false);
+        new(3, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, new List<CognitiveComponentEntry> { new(3, 5, 50) }, null, null, null, false) { assessmentType = type };
 
     public enum Pending { Nothing, Session, Progress, Assessment }
 

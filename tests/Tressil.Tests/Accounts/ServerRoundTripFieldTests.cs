@@ -153,7 +153,7 @@ public class ServerRoundTripFieldTests : ProgrammeTestBase
     public void An_assessment_comes_back_field_for_field()
     {
         using var s = new SignedInServerRun();
-        var sent = new BrainTrainingAssessmentRecord(3, "VANTRE_02",
+        var sent = new BrainTrainingAssessmentRecord(3, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_02,
             new List<CognitiveComponentEntry> { new(3, 5, 50), new(4.5f, 5, 50) },
             new List<CognitiveComponentEntry> { new(1, 3, 50) },
             new List<CognitiveComponentEntry> { new(7, 10, 100) },

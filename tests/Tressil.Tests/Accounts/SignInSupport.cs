@@ -148,6 +148,18 @@ internal static class ServerAccounts
         return JsonDocument.Parse(r.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement.GetProperty("access_token").GetString()!;
     }
 
+    /// <summary>A sign-in with a wrong password, as a guesser would send it.</summary>
+    public static void FailSignIn(LocalServerRun server, string email)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, server.address + HTTP.API_LOGIN)
+        {
+            Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["emailAddress"] = email, ["password"] = "a wrong guess" }),
+        };
+        request.Headers.Add("VANTRE-API-KEY", ClientRun.ApiKey);
+        using var r = client.Send(request);
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, r.StatusCode);
+    }
+
     /// <summary>Uploads a profile picture for the account.</summary>
     public static void UploadPicture(LocalServerRun server, int userId, string accessToken, byte[] png)
     {

@@ -59,7 +59,7 @@ public class SyncResilienceTests : ProgrammeTestBase
         var assessments = new List<BrainTrainingAssessmentRecord>();
         for (int i = 0; i < Assessments; i++)
         {
-            var a = new BrainTrainingAssessmentRecord(3, "VANTRE_01", new List<CognitiveComponentEntry> { new(i, 10, 50) }, new List<CognitiveComponentEntry> { new(1, 3, 50) },
+            var a = new BrainTrainingAssessmentRecord(3, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, new List<CognitiveComponentEntry> { new(i, 10, 50) }, new List<CognitiveComponentEntry> { new(1, 3, 50) },
                 null, null, false)
             { score_Q1 = i };
             a.DateCompleted = SystemHelper.DateTimeToString(now.AddDays(-Assessments + i));

@@ -1,5 +1,6 @@
 using DPX_SDK_ANDROID;
 using Engine;
+using Engine.Hosts;
 using Platform;
 
 namespace Tressil.Tests.Headband;
@@ -139,5 +140,35 @@ public class BLEControllerTests
         Assert.Contains("Android initializeBT() failed to get blePluginContext", rig.host.Errors());
         Assert.Contains("bluetoothInitialization", rig.Sim.Calls);
         Assert.Equal(1, heard.Count("ready"));
+    }
+
+    [Fact]
+    public void Noted_headbands_keep_one_line_per_device_and_one_per_MCUID()
+    {
+        using var host = new HeadlessHost();
+        var ble = BLEController.getInstance();
+        Assert.Empty(ble.readBlueToothLocalFile());
+
+        ble.writeUUID("C4:64:E3:A7:0B:5F_VANTRE", "3A0F5C7B9E1D6A04");
+        ble.writeUUID("D1:02:03:04:05:06", "77AA");
+        ble.writeUUID("C4:64:E3:A7:0B:5F_VANTRE", "3A0F5C7B9E1D6A04");
+        ble.writeUUID("D1:02:03:04:05:06", "88BB");
+        ble.writeUUID("bad,id", "99CC");
+
+        Assert.Equal(new Dictionary<string, string> { ["C4:64:E3:A7:0B:5F_VANTRE"] = "3A0F5C7B9E1D6A04", ["D1:02:03:04:05:06"] = "88BB" },
+            ble.readBlueToothLocalFile());
+        Assert.Equal(new[] { "3A0F5C7B9E1D6A04", "77AA", "88BB" }, File.ReadAllLines(Path.Combine(BLEConstants.PATH, BLEController.BluetoothMcuidFile)));
+    }
+
+    [Theory]
+    [InlineData("BuildVersion.txt", true)]
+    [InlineData("missing.txt", false)]
+    [InlineData("../data/BuildVersion.txt", false)]
+    public void Text_resources_are_read_from_the_build_only(string name, bool found)
+    {
+        using var host = new HeadlessHost();
+        string text = BLEController.loadSVMText(name);
+        Assert.Equal(found, text.Length > 0);
+        if (found) Assert.Equal(File.ReadAllText(Path.Combine(Application.streamingAssetsPath, name)), text);
     }
 }

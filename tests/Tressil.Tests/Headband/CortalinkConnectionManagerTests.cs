@@ -134,6 +134,25 @@ public sealed class CortalinkConnectionManagerTests : IDisposable
     }
 
     [Fact]
+    public void Success_reports_while_the_MCUID_is_awaited_are_each_answered_once_it_arrives()
+    {
+        Scanned(First);
+        Assert.Equal("SUCCESS", manager.TryConnectCortalink(First.ScanId));
+        s.Until(() => s.dpx.GetConnectedCLAddress() != "", 10, "the connection");
+        Assert.Equal("", s.dpx.GetConnectedCLMCUID());
+        s.dpx.connectionSuccessfulCallback.Invoke();
+        s.Run(0.1);
+        s.dpx.connectionSuccessfulCallback.Invoke();
+        Assert.Equal(0, connected);
+
+        s.Until(() => manager.IsAnyCLConnected(), 10, "the MCUID");
+        s.Run(0.5);
+        // The service's own two reports and the two extra ones: four answers, one remembered headband.
+        Assert.Equal(4, connected);
+        Assert.Single(manager.GetSavedCortalinkConnections().GetSavedDevices());
+    }
+
+    [Fact]
     public void The_scan_lists_leave_out_the_recent_headband_and_the_remembered_ones()
     {
         ConnectThroughManager(Second);

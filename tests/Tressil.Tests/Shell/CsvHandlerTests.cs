@@ -7,17 +7,29 @@ public class CsvHandlerTests
     [Theory]
     [InlineData("a,b", new[] { "a", "b" })]
     [InlineData(",b,c", new[] { "", "b", "c" })]                  // a leading empty cell keeps the next one
+    [InlineData(",b", new[] { "", "b" })]
+    [InlineData(",,", new[] { "", "", "" })]
     [InlineData("a,", new[] { "a", "" })]
     [InlineData("", new[] { "" })]
     [InlineData("k,\"one, two\",x", new[] { "k", "one, two", "x" })]
-    [InlineData("k,\"He said \"\"hi\"\"\"", new[] { "k", "He said \"hi\"" })]
-    [InlineData("k,\"\"\"quoted\"\"\"", new[] { "k", "\"quoted\"" })]
-    [InlineData("k,a\"\"b", new[] { "k", "a\"\"b" })]             // quotes inside an unquoted cell stay as they are
+    [InlineData("k,\"He said \"\"hi\"\"\"", new[] { "k", "He said \"\"hi" })]   // doubled quotes stay doubled, trailing ones all go
+    [InlineData("k,\"a\"\"b\",c", new[] { "k", "a\"\"b", "c" })]
+    [InlineData("k,\"\"\"quoted\"\"\"", new[] { "k", "quoted" })]           // two pairs of quotes around a cell both go
+    [InlineData("k,\"ab\"cd,e", new[] { "k", "ab", "e" })]                // what follows a closing quote up to the comma is dropped
+    [InlineData("k,a\"\"b", new[] { "k", "a\"\"b" })]
     [InlineData("k,\"never closed", new[] { "k", "never closed" })]
     [InlineData("k,\"\",z", new[] { "k", "", "z" })]
     public void Rows_are_cut_into_cells(string row, string[] cells)
     {
         Assert.Equal(cells, CSVHandler.SplitRow(row));
+    }
+
+    [Fact]
+    public void The_quoted_reader_takes_its_pattern_and_its_separator_and_quote()
+    {
+        var table = new TextAsset("t", "h;h\n;'x;y''z';w\nk;'a'");
+        var rows = CSVHandler.CsvToStringArr2D(table, 1, "(?:^|;)('(?:[^']+|'')*'|[^;]*)", ';', '\'');
+        Assert.Equal(new[] { new[] { "", "x;y''z", "w" }, new[] { "k", "a" } }, rows);
     }
 
     [Theory]

@@ -22,6 +22,29 @@ public class DisplayAdaptationTests
 
     static RectTransform Rect(Component c) => (RectTransform)c.transform;
 
+    // ---------------- screen layout ----------------
+
+    [Theory]
+    [InlineData(799, ScreenLayoutManager.ScreenWidthLayout.Small, false)]   // too narrow: the stored class stays
+    [InlineData(1279, ScreenLayoutManager.ScreenWidthLayout.Small, false)]  // already the stored class: no event
+    [InlineData(1280, ScreenLayoutManager.ScreenWidthLayout.Medium, true)]
+    [InlineData(1599, ScreenLayoutManager.ScreenWidthLayout.Medium, true)]
+    [InlineData(1600, ScreenLayoutManager.ScreenWidthLayout.Large, true)]
+    public void The_screen_width_is_classified_once_at_the_first_frame(int width, ScreenLayoutManager.ScreenWidthLayout layout, bool raised)
+    {
+        using var host = new HeadlessHost(screenWidth: width, screenHeight: 720);
+        var heard = new List<ScreenLayoutManager.ScreenWidthLayout>();
+        var manager = Make<ScreenLayoutManager>("Layout", m => m.e_OnChangeScreenWidth.AddListener(heard.Add));
+        Make<ScreenLayoutUI>("LayoutUI");
+        host.Step();
+        Screen.width = 2000;
+        host.Step(2);
+
+        Assert.Equal(layout, manager.screenWidthLayout);
+        Assert.Equal(raised ? new[] { layout } : Array.Empty<ScreenLayoutManager.ScreenWidthLayout>(), heard);
+        Assert.Equal(new Vector2Int(width, 720), manager.screenSize);
+    }
+
     // ---------------- screen-ratio components ----------------
 
     [Theory]

@@ -149,6 +149,30 @@ public class HttpTests
         Assert.Equal(success ? Array.Empty<string>() : new[] { expected }, failed);
     }
 
+    [Theory]
+    [InlineData("Authorization", "Bearer EVIL\r\nX-Injected: yes")]
+    [InlineData("Authorization", "Bearer tok\nen")]
+    [InlineData("VANTRE-APP", "Tressil\0China")]
+    [InlineData("VANTRE-API-KEY", "key\u007f")]
+    [InlineData("X-Injected: yes\r\nX-Name", "value")]
+    [InlineData("", "value")]
+    public void A_header_with_a_line_break_or_control_character_fails_the_request_before_anything_is_sent(string name, string value)
+    {
+        using var server = new CaptureServer();
+        using var run = new ClientRun(server.BaseAddress);
+        var headers = HTTP.GetAPIHeader();
+        headers.Remove(name);
+        headers.Add(name, value);
+        string? failure = null;
+        run.http.GET("/api/x", headers, _ => failure = "sent", f => failure = f);
+        run.http.POST("/api/y", Encoding.UTF8.GetBytes("{}"), headers, _ => { }, _ => { });
+        Assert.True(run.RunUntil(() => failure is not null));
+        run.host.Step(3);
+        Assert.Equal(HTTP.InvalidHeaderFailure, failure);
+        Assert.Empty(server.Requests);
+        Assert.DoesNotContain(run.LogTexts(), l => l.Contains("EVIL") || l.Contains("Tressil\0"));
+    }
+
     [Fact]
     public void A_refused_connection_fails_with_the_transport_text_alone()
     {

@@ -6,6 +6,10 @@ namespace Tressil.Tests.Shell;
 
 public class LocalServerLauncherTests
 {
+    // The server is told which process started it, so it stops when that one is gone.
+    const string ParentPid = "--parent-pid";
+    static readonly string Pid = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     static string TempFolder()
     {
         var d = Path.Combine(Path.GetTempPath(), "tressil-launcher-" + Guid.NewGuid().ToString("N"));
@@ -36,7 +40,7 @@ public class LocalServerLauncherTests
             Assert.Equal("dotnet", psi.FileName);
             Assert.False(psi.UseShellExecute);
             Assert.Equal("", psi.Arguments);
-            Assert.Equal(new[] { Path.Combine(dir, "localserver", "LocalServer.dll"), "--port", "5080", "--settings", Path.Combine(dir, "data", "settings.json") }, psi.ArgumentList);
+            Assert.Equal(new[] { Path.Combine(dir, "localserver", "LocalServer.dll"), "--port", "5080", ParentPid, Pid, "--settings", Path.Combine(dir, "data", "settings.json") }, psi.ArgumentList);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -55,7 +59,7 @@ public class LocalServerLauncherTests
             Directory.CreateDirectory(Path.GetDirectoryName(project)!);
             File.WriteAllText(project, "<Project />");
             var psi = LocalServerLauncher.StartInfo(6001, bin)!;
-            Assert.Equal(new[] { "run", "--project", project, "--", "--port", "6001" }, psi.ArgumentList);
+            Assert.Equal(new[] { "run", "--project", project, "--", "--port", "6001", ParentPid, Pid }, psi.ArgumentList);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -125,6 +125,81 @@ public class LocalizedUITests
     }
 
     [Fact]
+    public void A_rich_text_label_and_the_input_field_take_the_text_and_the_label_keeps_its_font()
+    {
+        using var host = Host(L.CN);
+        var labelFont = Font(host, "label face");
+        Text label = null!;
+        var (text, _) = Label("Greeting", go =>
+        {
+            label = UIFactory.Label("Rich", go.transform, "", 30, Color.white);
+            label.font = labelFont;
+            go.AddComponent<InputField>();
+            var loc = go.GetComponent<LocalizedTextUI>()!;
+            loc.meshText = label;
+            loc.b_input = true;
+            loc.allCaps = true;
+        });
+        host.Step();
+        Assert.Equal(("HELLO", 28), (text.text, text.fontSize));
+        Assert.Equal(("HELLO", 28), (label.text, label.fontSize));
+        Assert.Same(labelFont, label.font);
+        Assert.Equal("Hello", text.GetComponent<InputField>()!.text);    // the field takes the text before the capitals
+
+        // A label on its own object, named as the rich-text label, is not taken for a UI text.
+        var alone = UIFactory.Label("Alone", canvas!.transform, "", 30, Color.white);
+        alone.gameObject.SetActive(false);
+        alone.font = labelFont;
+        var own = alone.gameObject.AddComponent<LocalizedTextUI>();
+        own.meshText = alone;
+        own.messageKey = "Name";
+        alone.gameObject.SetActive(true);
+        host.Step();
+        Assert.Null(own.text);
+        Assert.Equal(("World", 28), (alone.text, alone.fontSize));
+        Assert.Same(labelFont, alone.font);
+    }
+
+    [Theory]
+    [InlineData(Mode.Standard, 28)]
+    [InlineData(Mode.Large, 38)]
+    public void A_best_fitting_text_takes_its_size_as_the_largest(Mode mode, int largest)
+    {
+        using var host = Host(L.CN, mode);
+        var (text, _) = Label("Greeting", go =>
+        {
+            go.AddComponent<UIModeAdaptText>().fontSizes = new[] { 30, 40 };
+            var t = go.GetComponent<Text>()!;
+            t.resizeTextForBestFit = true;
+            t.resizeTextMinSize = 12;
+        });
+        host.Step();
+        Assert.Equal((largest, largest), (text.fontSize, text.resizeTextMaxSize));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_size_fitted_text_is_laid_out_at_once_after_a_change(bool withTexts)
+    {
+        using var host = Host(L.EN, withTexts: withTexts);
+        var (text, loc) = Label("Greeting", go =>
+        {
+            go.GetComponent<Text>()!.horizontalOverflow = HorizontalWrapMode.Overflow;
+            go.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        });
+        host.Step();
+        if (withTexts) loc.UpdateKey("Gift");
+        else
+        {
+            text.text = "a longer text than before";
+            loc.UpdateText();
+        }
+        Assert.Equal(text.preferredWidth, text.rectTransform.rect.width, 3);
+        Assert.True(text.preferredWidth > 0);
+    }
+
+    [Fact]
     public void Without_a_text_manager_the_text_stays()
     {
         using var host = Host(L.JP, withTexts: false);

@@ -34,7 +34,7 @@ public class TextManagerTests
     [Theory]
     [InlineData("Two\\nlines", L.EN, "Two\nlines")]
     [InlineData("Say *hello* now", L.EN, "Say \"hello\" now")]
-    [InlineData("Say \\\"hi\\\"", L.EN, "Say \"hi\"")]
+    [InlineData("Say \\\"hi\\\" now", L.EN, "Say \"hi\" now")]   // a quote ending a cell would be trimmed
     [InlineData("red\uFF0Cblue", L.EN, "red,blue")]
     [InlineData("red\uFF0Cblue", L.JP, "red, blue")]
     [InlineData("red\uFF0Cblue", L.NONE, "red,blue")]          // no settings service

@@ -59,6 +59,38 @@ public class ActivityRunTests
         Assert.False(File.Exists(rawFile), "The raw EEG file of a play without a record was left behind.");
     }
 
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("headband lost")]
+    public void Leaving_a_play_before_its_record_deletes_its_raw_EEG_file(string how)
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = LongLevels, Generation = 1, WithModule = true, RequiresHeadband = how == "headband lost" });
+        kit.StartPlay();
+        kit.Run(3);
+        string rawFile = kit.Activity.eegFileFilename;
+        Assert.True(File.Exists(rawFile), "No raw EEG file was opened.");
+        var activity = kit.Activity;
+
+        if (how == "quit")
+        {
+            kit.Click(Game1Scene.PauseButtonName);
+            kit.Click(Game1Scene.QuitButtonName);
+            kit.Click("TwoButtonPopup_Button1");
+        }
+        else
+        {
+            kit.Sim.BreakLink();
+            Assert.True(kit.RunUntil(() => kit.host.IsTextVisible(TextManager.instance!.GetLocalizedText("CLDisconnected")), 10), "No headband-lost popup.");
+            kit.Click("OkPopup_Button");
+        }
+        Assert.True(kit.RunUntil(() => SceneManager.GetSceneByName(Scene) is null, 10), "The activity stayed open.");
+
+        Assert.Null(activity.lastSessionRecord);
+        Assert.False(kit.Recorder!.isRecordingRawEEG);
+        Assert.False(File.Exists(rawFile), "The raw EEG file of a play left before its record was left behind.");
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(rawFile)!, "*.csv"));
+    }
+
     [Fact]
     public void An_activity_replaced_by_a_reload_stops_listening_to_the_headband()
     {

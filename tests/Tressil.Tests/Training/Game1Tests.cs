@@ -27,6 +27,8 @@ public class Game1Tests
         Assert.True(game.clicksMet);
         kit.Run(0.1);
         Assert.True(kit.host.IsTextVisible("Congratulations!"));
+        Assert.True(game.IsTrainingPassed);
+        Assert.True(game.gameoverUI!.passedUI!.activeSelf);
         Assert.Equal(0, disc.alpha);
 
         Assert.True(kit.RunUntil(() => game.lastSessionRecord is not null, 5), "No session record.");
@@ -77,7 +79,7 @@ public class Game1BannerTests
     [Theory]
     [InlineData(5, true, "Congratulations!")]
     [InlineData(4, false, "Try harder")]
-    public void The_banner_follows_the_taps_without_a_headband(int taps, bool met, string header)
+    public void Without_a_headband_the_banner_texts_follow_the_taps_and_the_look_is_not_passed(int taps, bool met, string header)
     {
         using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = "Level,ClicksRequired,Duration\n1,5,3\n2,5,3\n3,5,3\n" });
         var game = kit.ActivityAs<BrainTrainingActivity_Game1>();
@@ -87,7 +89,9 @@ public class Game1BannerTests
         kit.Run(0.1);
         Assert.Equal(met, game.clicksMet);
         Assert.True(kit.host.IsTextVisible(header));
-        Assert.Equal(met, game.gameoverUI!.passedUI!.activeSelf);
+        // No brain score, so the round is not passed even when the taps were met.
+        Assert.False(game.IsTrainingPassed);
+        Assert.False(game.gameoverUI!.passedUI!.activeSelf);
         Assert.Equal(0f, game.eegScore);
     }
 }
@@ -181,5 +185,36 @@ public class Game1ProgrammeTests
         var day = programme!.GetScheduleForToday()!.gameRecords[0];
         Assert.Equal(recorded, day.attempted);
         Assert.Equal(recorded ? 100 : 0, day.brainScore);
+    }
+}
+
+public class GameProgressPanelTests
+{
+    [Fact]
+    public void The_panel_shows_the_play_fills_its_rings_in_a_second_and_restarts_the_activity()
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = "Level,ClicksRequired,Duration\n1,1,1\n2,1,1\n3,1,1\n" });
+        kit.StartPlay();
+        Assert.True(kit.RunUntil(() => kit.State == State.Results, 10));
+
+        var canvas = UIFactory.Canvas("ProgressCanvas", 1000);
+        var panel = canvas.AddComponent<BrainTraining_GameProgress>();
+        Text Label(string name) => UIFactory.Label(name, canvas.transform, "", 30, Color.white);
+        panel.activityNameUI = Label("Name");
+        panel.timePlayedUI = Label("Time");
+        panel.brainScoreUI = Label("Brain");
+        panel.brainScoreRing = CircularFillWithPin.BuildSample(canvas.transform);
+        panel.restartButton = UIFactory.Button("ProgressRestart", canvas.transform, "R", Color.white, Color.black);
+        kit.Run(0.1);
+
+        panel.DisplayProgress("Missing_Name_Key", 125.9f, 2, 40, 55.5f, 61.2f, 80.7f);
+        Assert.Equal(("Missing_Name_Key", "2m 5s", "80"), (panel.activityNameUI.text, panel.timePlayedUI.text, panel.brainScoreUI.text));
+        kit.Run(0.5);
+        Assert.InRange(panel.brainScoreRing.fillCircle!.fillAmount, 0.05f, 0.8f);
+        kit.Run(0.6);
+        Assert.Equal(0.807f, panel.brainScoreRing.fillCircle!.fillAmount, 3);
+
+        kit.Click("ProgressRestart");
+        Assert.Equal(State.Start, kit.State);
     }
 }

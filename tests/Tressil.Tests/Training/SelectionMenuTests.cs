@@ -321,6 +321,25 @@ public class SelectionMenuTests
         Assert.Equal(answers, run.host.AudioLog.Count(s => s.clip == "pophigh2") - before);
         if (panelShown) Assert.Equal(run.CategoryIds("Attention"), run.ShownGames());
     }
+
+    [Fact]
+    public void The_category_heading_follows_a_language_change_made_while_the_panel_was_hidden()
+    {
+        using var run = new TrainingPanelRun();
+        run.host.Click("TrainingButton");
+        run.host.Advance(0.5f);
+        run.host.Click("HomeButton");
+
+        var settings = run.main.Settings;
+        settings.SetLanguage(L.CN);
+        settings.ApplyEditedSettings();
+        run.host.Advance(0.5f);
+        run.host.Click("TrainingButton");
+        run.host.Advance(0.5f);
+
+        Assert.Equal(("注意力", "专注于重要的事, 排除干扰｡ "),
+            (run.host.Find("CategoryTitle").GetComponent<Text>()!.text, run.host.Find("CategoryDescription").GetComponent<Text>()!.text));
+    }
 }
 
 /// <summary>The lists against a small catalogue, without the main scene.</summary>
