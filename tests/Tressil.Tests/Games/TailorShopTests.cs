@@ -121,4 +121,17 @@ public class TailorShopTests
         Assert.True(game.cam!.orthographicSize < 3.5f, "The camera stayed at " + game.cam.orthographicSize + ".");
         Assert.Equal(2f, game.rotationRadius, 2);
     }
+
+    [Fact]
+    public void With_a_headband_the_button_is_off_while_its_signal_is_invalid()
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { Generation = 1 });
+        kit.StartPlay();
+        var game = WaitForTap(kit);
+        kit.Sim.ContactLost = true;
+        kit.Run(1);
+        Assert.False(game.threadingButton!.interactable);
+        kit.Sim.ContactLost = false;
+        Assert.True(kit.RunUntil(() => game.threadingButton.interactable, 3), "The button stayed off with the signal back.");
+    }
 }
