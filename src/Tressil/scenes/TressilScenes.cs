@@ -15,6 +15,8 @@ public static class TressilScenes
         AccountPreviewScenes.RegisterAll();
         SceneManager.Register(new TemplateModuleScene());
         SceneManager.Register(new FastClickerScene());
+        SceneManager.Register(new TailorShopScene());
+        SceneManager.Register(new DarudaZedoduzScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }

@@ -26,6 +26,7 @@ public sealed class TailorShopArt : ArtModule
         yield return new("Fabric", 256, 256, DrawFabric);
         yield return new("Table", 512, 128, DrawTable, 0.5f, 1);
         yield return new("Pincushion", 192, 160, DrawPincushion, 0.5f, 0);
+        yield return new("GoodZone", 512, 128, DrawGoodZone);
     }
 
     static void DrawNeedle(ArtCanvas c)
@@ -115,6 +116,18 @@ public sealed class TailorShopArt : ArtModule
         // A measuring tape along the edge.
         c.Fill(ArtShape.RoundRect(0, 0, 512, 24, 0), ArtColor.Hex("#F2D479"));
         for (int x = 0; x < 512; x += 16) c.Fill(ArtShape.RoundRect(x, 0, 2, x % 64 == 0 ? 14 : 8, 0), ArtColor.Hex("#5A4A2E"));
+    }
+
+    // The band the thread must be in at the tap: a soft glow that brightens toward the needle, stitched along its edges.
+    static void DrawGoodZone(ArtCanvas c)
+    {
+        var gold = ArtColor.Hex("#FFE89A");
+        c.FillSoft(ArtShape.RoundRect(8, 12, 496, 104, 40), ArtPaint.Linear(0, 0, ArtColor.Shade(gold, 0.2f), 512, 0, gold), 10, 0.22f);
+        for (float x = 24; x < 490; x += 30)
+        {
+            c.Fill(ArtShape.Capsule(x, 12, x + 14, 12, 2.5f), gold, 0.75f);
+            c.Fill(ArtShape.Capsule(x, 116, x + 14, 116, 2.5f), gold, 0.75f);
+        }
     }
 
     static void DrawPincushion(ArtCanvas c)
