@@ -54,12 +54,13 @@ public sealed class KitGalleryScene : SceneDefinition
     public static string Say(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
 
     /// <summary>Places a canvas element by its top left corner and size, in layout pixels.</summary>
-    public static T Place<T>(T element, float x, float y, float width, float height) where T : Component
+    /// <param name="centred">Pivot at the centre, for pictures that keep their aspect within the rectangle.</param>
+    public static T Place<T>(T element, float x, float y, float width, float height, bool centred = false) where T : Component
     {
         var rt = (RectTransform)element.transform;
         rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0, 1);
-        rt.anchoredPosition = new Vector2(x, -y);
+        rt.pivot = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0, 1);
+        rt.anchoredPosition = centred ? new Vector2(x + width / 2, -y - height / 2) : new Vector2(x, -y);
         rt.sizeDelta = new Vector2(width, height);
         return element;
     }

@@ -34,7 +34,7 @@ public sealed class ArtSheetPage : MonoBehaviour
             KitGalleryScene.Place(cell, Left + col * (CellWidth + Gap), Top + row * (CellHeight + Gap), CellWidth, CellHeight);
             var picture = UIFactory.Panel("Picture", cell.transform, Color.white, stretch: false);
             picture.preserveAspect = true;
-            KitGalleryScene.Place(picture, 10, 8, CellWidth - 20, CellHeight - 44);
+            KitGalleryScene.Place(picture, 10, 8, CellWidth - 20, CellHeight - 44, centred: true);
             var name = KitGalleryScene.Place(UIFactory.Label("Name", cell.transform, "", 18, ShellLook.MutedText, TextAnchor.MiddleCenter), 4, CellHeight - 34, CellWidth - 8, 28);
             name.horizontalOverflow = HorizontalWrapMode.Overflow;
             page.cells.Add((picture, name, cell.gameObject));

@@ -10,7 +10,8 @@ namespace Tressil;
 public sealed class BoxStack : MonoBehaviour
 {
     public const int Crates = 12;
-    const float DropEvery = 0.45f, DropHeight = 3.4f, Rest = 2.5f, PlatformTop = -1.6f;
+    public const float PlatformTop = -1.6f;
+    const float DropEvery = 0.45f, DropHeight = 3.4f, Rest = 2.5f;
 
     public Camera? view;
     public ParticleSystem? poof;
