@@ -51,17 +51,18 @@ public sealed class BicycleRide : MonoBehaviour
 
         // The ground: picture strips drawn from the same curve as the collider's points.
         float top = 0.2f;
-        for (float x = TrackStart; x < TrackEnd; x += StripWidth)
+        // Beyond both ends of the track too, for the camera's view ahead of the bicycle and behind it.
+        for (float x = TrackStart - 3 * StripWidth; x < TrackEnd + 2 * StripWidth; x += StripWidth)
         {
             float x0 = x;
-            var strip = GalleryArt.Terrain("Ride" + x0.ToString("0", System.Globalization.CultureInfo.InvariantCulture), x0, x0 + StripWidth, top, TerrainBottom, GroundHeight);
+            var strip = GalleryArt.Terrain("Ride" + x0.ToString("0", TextManager.Culture), x0, x0 + StripWidth, top, TerrainBottom, GroundHeight);
             GalleryWorld.Inset(GalleryWorld.Sprite("Ground", root.transform, strip, new Vector2(x0, TerrainBottom), 1, -10));
         }
         var ground = new GameObject("GroundCollider");
         ground.transform.SetParent(root.transform, false);
         var edge = ground.AddComponent<EdgeCollider2D>();
         var points = new List<Vector2>();
-        for (float x = TrackStart - 2; x <= TrackEnd + 2; x += 0.25f) points.Add(new Vector2(x, GroundHeight(x)));
+        for (float x = TrackStart - 3 * StripWidth; x <= TrackEnd + 2 * StripWidth; x += 0.25f) points.Add(new Vector2(x, GroundHeight(x)));
         edge.points = points.ToArray();
         edge.sharedMaterial = new PhysicsMaterial2D("Ground") { friction = 0.9f };
 

@@ -10,7 +10,7 @@ namespace Tressil;
 public sealed class BoxStack : MonoBehaviour
 {
     public const int Crates = 12;
-    public const float PlatformTop = -1.6f;
+    public const float PlatformTop = -1.6f, GroundTop = -2.1f;
     const float DropEvery = 0.45f, DropHeight = 3.4f, Rest = 2.5f;
 
     public Camera? view;
@@ -45,7 +45,7 @@ public sealed class BoxStack : MonoBehaviour
 
         // A stone platform on its ground: the crates' floor, as wide as the picture shows it.
         var ruzu = RuzuZozavaArt.instance;
-        var ground = ScrollingLayer.Make("Ground", root.transform, ruzu.Get("GroundTile"), 2.56f, 0, origin.y + PlatformTop - 0.45f, width, -20);
+        var ground = ScrollingLayer.Make("Ground", root.transform, ruzu.Get("GroundTile"), 2.56f, 0, origin.y + GroundTop + 0.08f, width, -20);
         ground.Follow(view, 0);
         // The slab's top face is 16 of its picture's 96 pixels below its pivot.
         var platform = GalleryWorld.Sprite("Platform", root.transform, ruzu.Get("Platform"), new Vector2(0, PlatformTop + 0.16f * 1.2f), 1, -10);
@@ -54,7 +54,11 @@ public sealed class BoxStack : MonoBehaviour
         floor.transform.SetParent(root.transform, false);
         floor.transform.localPosition = new Vector3(0, PlatformTop - 0.5f, 0);
         floor.AddComponent<BoxCollider2D>().size = new Vector2(3.6f, 1f);
-        floor.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        // Crates that tumble off the slab land on the grass beside it.
+        var grass = new GameObject("Grass");
+        grass.transform.SetParent(root.transform, false);
+        grass.transform.localPosition = new Vector3(0, GroundTop - 0.5f, 0);
+        grass.AddComponent<BoxCollider2D>().size = new Vector2(width + 4, 1f);
 
         var poof = new GameObject("Poof");
         poof.transform.SetParent(root.transform, false);
@@ -102,7 +106,7 @@ public sealed class BoxStack : MonoBehaviour
     {
         int i = crates.Count;
         float size = 0.62f + 0.22f * (float)random.NextDouble();
-        var r = GalleryWorld.Sprite("Crate" + i, transform, GalleryArt.Crate(random.Next(GalleryArt.crateVariants)), new Vector2((float)(random.NextDouble() * 2 - 1) * 0.8f, DropHeight), size / 1.28f, 20 + i);
+        var r = GalleryWorld.Sprite("Crate" + i, transform, GalleryArt.Crate(random.Next(GalleryArt.crateVariants)), new Vector2((float)(random.NextDouble() * 2 - 1) * 0.6f, DropHeight), size / 1.28f, 20 + i);
         r.transform.localRotation = Quaternion.Euler(0, 0, (float)(random.NextDouble() * 2 - 1) * 25);
         r.gameObject.AddComponent<BoxCollider2D>().size = new Vector2(size, size);
         var body = r.gameObject.AddComponent<Rigidbody2D>();

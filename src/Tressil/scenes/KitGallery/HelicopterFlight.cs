@@ -51,7 +51,7 @@ public sealed class HelicopterFlight : MonoBehaviour
         {
             var cloud = GalleryWorld.Sprite("Cloud" + i, root.transform, art.Get("Cloud" + (i % RuzuZozavaArt.CloudVariants)), Vector2.zero, 0.55f + 0.15f * (i % 3), -80 + i);
             cloud.color = new Color(1, 1, 1, 0.92f);
-            flight.drifters.Add((cloud.transform, i * cover / 6f, 0.85f - 0.05f * (i % 3), 0.25f, origin.y + 1.2f + 0.9f * ((i * 5) % 3) / 2f));
+            flight.drifters.Add((cloud.transform, i * cover / 6f, 0.85f - 0.05f * (i % 3), 0.25f, origin.y + 0.9f + 0.35f * (i * 2 % 6)));
         }
         var birdFrames = Enumerable.Range(0, RuzuZozavaArt.BirdFrames).Select(f => art.Get("Bird" + f)).ToArray();
         var birdController = new AnimatorController("Bird");
