@@ -57,9 +57,11 @@ public sealed class ArtSheetPage : MonoBehaviour
         for (int g = 0; g < groups.Count; g++)
         {
             var (game, sprites) = groups[g];
+            // A game's pages share its pictures evenly rather than leaving a last page nearly empty.
             int parts = Math.Max(1, (sprites.Count + PerPage - 1) / PerPage);
+            int each = Math.Max(1, (sprites.Count + parts - 1) / parts);
             for (int p = 0; p < parts; p++)
-                pages.Add(new Page(game, g, p, parts, sprites.Skip(p * PerPage).Take(PerPage).ToList(), sprites.Count));
+                pages.Add(new Page(game, g, p, parts, sprites.Skip(p * each).Take(each).ToList(), sprites.Count));
         }
         Show(0);
     }
