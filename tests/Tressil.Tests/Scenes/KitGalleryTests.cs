@@ -18,7 +18,7 @@ public class KitGalleryTests
         t.host.Errors().Where(e => !e.Contains("SCENE") && !e.StartsWith("Permission Ask: ", StringComparison.Ordinal));
 
     [Fact]
-    public void The_world_views_run_the_bicycle_rides_on_and_the_crates_come_to_rest_on_the_platform()
+    public void The_world_views_run_the_bicycle_rides_on_the_crates_come_to_rest_and_the_rotors_turn()
     {
         using var t = Open();
         var ride = EngineObject.FindObjectOfType<BicycleRide>()!;
@@ -29,7 +29,18 @@ public class KitGalleryTests
         var heliStart = flight.helicopter!.position;
         var camStart = flight.view!.transform.position;
 
-        Assert.True(t.host.RunUntil(() => stack.settled, 15), "the crate stack never came to rest");
+        var rotor = flight.helicopter.Find("Rotor")!.GetComponent<SpriteRenderer>()!;
+        var rotorFrames = new HashSet<string>();
+        float nearest = float.MaxValue, farthest = 0;
+        Assert.True(t.host.RunUntil(() =>
+        {
+            rotorFrames.Add(rotor.sprite!.name);
+            nearest = MathF.Min(nearest, flight.view.orthographicSize);
+            farthest = MathF.Max(farthest, flight.view.orthographicSize);
+            return stack.settled;
+        }, 15), "the crate stack never came to rest");
+        Assert.Equal(RuzuZozavaArt.RotorFrames, rotorFrames.Count);
+        Assert.True(farthest - nearest > 0.2f, "the flight camera did not zoom");
         float ground = KitGalleryScene.StackOrigin.y + BoxStack.GroundTop;
         float halfView = stack.view!.orthographicSize * stack.view.aspect;
         Assert.All(stack.boxes, b =>

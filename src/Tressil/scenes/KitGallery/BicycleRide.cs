@@ -68,12 +68,13 @@ public sealed class BicycleRide : MonoBehaviour
 
         var flag = GalleryWorld.Sprite("Flag", root.transform, art.Get("Flag"), new Vector2(Finish, GroundHeight(Finish) - 0.05f), 0.7f, -5);
         flag.name = "FinishFlag";
+        var coinSpin = CoinSpin();
         for (int i = 0; i < 8; i++)
         {
             float cx = 6 + i * 4.2f;
             var coin = GalleryWorld.Sprite("Coin" + i, root.transform, art.Get("Coin"), new Vector2(cx, GroundHeight(cx) + 1.5f), 0.45f, 5);
             var a = coin.gameObject.AddComponent<Animator>();
-            a.runtimeAnimatorController = CoinSpin();
+            a.runtimeAnimatorController = coinSpin;
         }
 
         ride.BuildBicycle(root.transform);
@@ -82,16 +83,13 @@ public sealed class BicycleRide : MonoBehaviour
         return ride;
     }
 
-    static AnimatorController? coinSpin;
-
-    /// <summary>Coins turn by showing their edge-on picture between two face-on ones, bobbing a little.</summary>
+    /// <summary>Coins turn by showing their edge-on picture between face-on ones.</summary>
     static AnimatorController CoinSpin()
     {
-        if (coinSpin is not null) return coinSpin;
         var art = ZavadezEraduzaArt.instance;
-        coinSpin = new AnimatorController("Coin");
-        coinSpin.AddState("Spin", GalleryWorld.Frames("Spin", 0.9f, null, art.Get("Coin"), art.Get("CoinTurned"), art.Get("Coin"), art.Get("CoinTurned")));
-        return coinSpin;
+        var spin = new AnimatorController("Coin");
+        spin.AddState("Spin", GalleryWorld.Frames("Spin", 0.9f, null, art.Get("Coin"), art.Get("CoinTurned"), art.Get("Coin"), art.Get("CoinTurned")));
+        return spin;
     }
 
     void BuildBicycle(Transform parent)
