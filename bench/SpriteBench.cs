@@ -31,7 +31,7 @@ static class SpriteBench
     const float Dt = 1f / 45f;
 
     /// <summary>Eight round, shaded textures: what a game's art class draws at scene start.</summary>
-    static Texture2D[] MakeTextures()
+    internal static Texture2D[] MakeTextures()
     {
         var list = new Texture2D[Textures];
         for (int k = 0; k < Textures; k++)
@@ -97,7 +97,7 @@ static class SpriteBench
         });
     }
 
-    static Samples Measure(int frames, Action frame)
+    internal static Samples Measure(int frames, Action frame)
     {
         for (int i = 0; i < WarmUp; i++) frame();
         GC.Collect();
@@ -209,7 +209,7 @@ static class SpriteBench
         }
     }
 
-    static unsafe (double differing, double covered) Compare(Action engine, Action bare, RColor clear)
+    internal static unsafe (double differing, double covered) Compare(Action engine, Action bare, RColor clear, string savedName = "sprites")
     {
         Raylib_cs.Image Capture(Action draw)
         {
@@ -227,8 +227,8 @@ static class SpriteBench
         {
             if (Environment.GetEnvironmentVariable("BENCH_SAVE_FRAMES") is { Length: > 0 } dir)
             {
-                Raylib.ExportImage(a, Path.Combine(dir, "sprites-engine.png"));
-                Raylib.ExportImage(b, Path.Combine(dir, "sprites-bare.png"));
+                Raylib.ExportImage(a, Path.Combine(dir, savedName + "-engine.png"));
+                Raylib.ExportImage(b, Path.Combine(dir, savedName + "-bare.png"));
             }
             if (a.Width != b.Width || a.Height != b.Height || a.Format != PixelFormat.UncompressedR8G8B8A8) return (1, 0);
             var pa = (byte*)a.Data; var pb = (byte*)b.Data;

@@ -11,6 +11,7 @@ public static class TressilScenes
         SceneManager.Register(new LoginScene());
         SceneManager.Register(new TressilMainScene());
         SceneManager.Register(new WidgetGalleryScene());
+        SceneManager.Register(new KitGalleryScene());
         SceneManager.Register(new Game1Scene());
         AccountPreviewScenes.RegisterAll();
         SceneManager.Register(new TemplateModuleScene());

@@ -1,0 +1,125 @@
+using Engine;
+using Engine.UI;
+
+namespace Tressil;
+
+/// <summary>
+/// The game kit at work, for looking at it (`--scene KitGallery`): on the first page four world views (a
+/// helicopter followed by its camera over scrolling hills, a falling crate stack, a bicycle on wheel joints over
+/// rolling ground, a comet with a gradient trail and sparkles); on the second every game's drawn pictures.
+/// Tab or the buttons at the top switch pages; the arrow keys page through the games.
+/// </summary>
+public sealed class KitGalleryScene : SceneDefinition
+{
+    public const string SceneName = "KitGallery";
+    public override string Name => SceneName;
+
+    /// <summary>The four views, in layout pixels from the top left of a 1280 x 720 window.</summary>
+    public static readonly Rect FlightView = new(16, 72, 784, 372), StackView = new(816, 72, 448, 372),
+        RideView = new(16, 456, 784, 248), SparkleView = new(816, 456, 448, 248);
+
+    /// <summary>Where each view's objects live in the world, far enough apart that no view sees another's.</summary>
+    public static readonly Vector2 FlightOrigin = new(0, 0), StackOrigin = new(1000, 0), RideOrigin = new(2000, 0), SparkleOrigin = new(3000, 0);
+
+    public override void Build()
+    {
+        var canvasGo = UIFactory.Canvas("KitGalleryCanvas");
+        canvasGo.GetComponent<CanvasScaler>()!.referenceResolution = new Vector2(GalleryWorld.LayoutWidth, GalleryWorld.LayoutHeight);
+        var driver = canvasGo.AddComponent<KitGalleryDriver>();
+
+        var world = new GameObject("KitGalleryWorld");
+        driver.world = world;
+        driver.flight = HelicopterFlight.Build(world.transform, FlightOrigin, FlightView);
+        driver.stack = BoxStack.Build(world.transform, StackOrigin, StackView);
+        driver.ride = BicycleRide.Build(world.transform, RideOrigin, RideView);
+        driver.sparkles = SparkleShow.Build(world.transform, SparkleOrigin, SparkleView);
+
+        var worldPage = UIFactory.Stretched("WorldPage", canvasGo.transform);
+        foreach (var (view, key) in new[] { (FlightView, "KitGalleryFlight"), (StackView, "KitGalleryStack"), (RideView, "KitGalleryRide"), (SparkleView, "KitGallerySparkles") })
+            Caption(worldPage.transform, view, Say(key));
+        driver.worldPage = worldPage;
+
+        var artPage = UIFactory.Panel("ArtPage", canvasGo.transform, ShellLook.Background);
+        driver.art = ArtSheetPage.Build(artPage.transform);
+        driver.artPage = artPage.gameObject;
+
+        var title = Place(UIFactory.Label("Title", canvasGo.transform, Say("KitGalleryTitle"), 40, ShellLook.TextOnDark, TextAnchor.MiddleLeft), 20, 8, 420, 56);
+        title.fontStyle = FontStyle.Bold;
+        Place(UIFactory.Label("Hint", canvasGo.transform, Say("KitGalleryHint"), 20, ShellLook.MutedText, TextAnchor.MiddleRight), 380, 12, 500, 48);
+        driver.worldTab = Tab(canvasGo.transform, "WorldTab", Say("KitGalleryWorldTab"), 900, () => driver.ShowPage(0));
+        driver.artTab = Tab(canvasGo.transform, "ArtTab", Say("KitGalleryArtTab"), 1084, () => driver.ShowPage(1));
+    }
+
+    /// <summary>The text of a gallery key in the current language (the key itself before the texts are loaded).</summary>
+    public static string Say(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
+
+    /// <summary>Places a canvas element by its top left corner and size, in layout pixels.</summary>
+    /// <param name="centred">Pivot at the centre, for pictures that keep their aspect within the rectangle.</param>
+    public static T Place<T>(T element, float x, float y, float width, float height, bool centred = false) where T : Component
+    {
+        var rt = (RectTransform)element.transform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0, 1);
+        rt.anchoredPosition = centred ? new Vector2(x + width / 2, -y - height / 2) : new Vector2(x, -y);
+        rt.sizeDelta = new Vector2(width, height);
+        return element;
+    }
+
+    static void Caption(Transform parent, Rect view, string text)
+    {
+        var pill = UIFactory.Panel("Caption", parent, new Color(ShellLook.Background.r, ShellLook.Background.g, ShellLook.Background.b, 0.78f), stretch: false, sprite: Sprites.RoundedRect(16));
+        var label = UIFactory.Label("Text", pill.transform, text, 20, ShellLook.TextOnDark);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        Place(pill, view.x + 12, view.y + 12, MathF.Max(120, label.preferredWidth + 36), 36);
+    }
+
+    static Button Tab(Transform parent, string name, string label, float x, Action pressed)
+    {
+        var b = UIFactory.Button(name, parent, label, ShellLook.Surface, ShellLook.TextOnDark, 22);
+        Place(b.GetComponent<Image>()!, x, 14, 176, 44);
+        b.onClick.AddListener(() => pressed());
+        return b;
+    }
+}
+
+/// <summary>Switches the gallery between its world views and its art sheet.</summary>
+public sealed class KitGalleryDriver : MonoBehaviour
+{
+    public GameObject? world, worldPage, artPage;
+    public HelicopterFlight? flight;
+    public BoxStack? stack;
+    public BicycleRide? ride;
+    public SparkleShow? sparkles;
+    public ArtSheetPage? art;
+    public Button? worldTab, artTab;
+
+    public int page { get; private set; }
+
+    protected override void Start() => ShowPage(0);
+
+    public void ShowPage(int index)
+    {
+        page = index;
+        worldPage?.SetActive(index == 0);
+        artPage?.SetActive(index == 1);
+        // The views keep running behind the art sheet; only their cameras stop drawing.
+        if (world is not null)
+            foreach (var cam in world.GetComponentsInChildren<Camera>(true)) cam.enabled = index == 0;
+        if (index == 1) art?.Fill();
+        Mark(worldTab, index == 0);
+        Mark(artTab, index == 1);
+    }
+
+    static void Mark(Button? tab, bool on)
+    {
+        if (tab is null) return;
+        tab.GetComponent<Image>()!.color = on ? ShellLook.Accent : ShellLook.Surface;
+        var label = tab.GetComponentInChildren<Text>();
+        if (label is not null) label.color = on ? ShellLook.Background : ShellLook.TextOnDark;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Tab)) ShowPage(1 - page);
+    }
+}
