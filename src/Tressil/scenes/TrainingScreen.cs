@@ -15,6 +15,7 @@ public static class TrainingScreen
     public const string DetailsPanelName = "ActivityDetailsPanel";
     public const string StartButtonName = "StartActivityButton";
     public const string CloseButtonName = "CloseDetailsButton";
+    public const string HowToPlayButtonName = "HowToPlayButton";
     public const string GameListName = "GameList";
     public const string RandomListName = "SuggestedActivities";
     public const string LevelButtonPrefix = "Level";
@@ -102,8 +103,13 @@ public static class TrainingScreen
         var tags = BrainTrainingModule.CategoryTags;
         var data = new BaseSelectorUI.ActivityCategoryButtonData[tags.Length];
         var toggles = new ActivityCategoryToggle[tags.Length];
+        ActivityCategorySelectorUI? chosen = null;
         for (int i = 0; i < tags.Length; i++)
         {
+            int index = i;
+            // A category's action (a tag of the home screen's tag bar) opens its tab.
+            var onClick = new EngineEvent();
+            onClick.AddListener(() => chosen?.SelectToggle(index));
             data[i] = new BaseSelectorUI.ActivityCategoryButtonData
             {
                 sprite = Sprites.Circle(),
@@ -111,7 +117,7 @@ public static class TrainingScreen
                 description = tags[i] + "Desc",
                 bgColor = CategoryColours[i],
                 tags = new[] { tags[i] },
-                onClickEvent = new EngineEvent(),
+                onClickEvent = onClick,
             };
             toggles[i] = Tab(row.transform, i, tags[i], group, carousel, palette);
         }
@@ -119,6 +125,7 @@ public static class TrainingScreen
         toggles[0].toggle!.SetIsOnWithoutNotify(true);
 
         var selector = parent.gameObject.AddComponent<ActivityCategorySelectorUI>();
+        chosen = selector;
         selector.parent = games.shownGamesContainer;
         selector.gameSelectorUI = games;
         selector.categoryTitleUI = title;
@@ -349,6 +356,16 @@ public static class TrainingScreen
         srt.anchorMin = srt.anchorMax = srt.pivot = new Vector2(1, 0);
         srt.sizeDelta = new Vector2(320, 96);
         srt.anchoredPosition = new Vector2(-60, 50);
+
+        // The selected activity's guide; the main scene's help window shows it.
+        var howTo = UIFactory.Button(HowToPlayButtonName, go.transform, "", ShellLook.Surface, ShellLook.TextOnDark, 34);
+        Paint((Image)howTo.targetGraphic!, Role.Containers);
+        Localized(howTo.GetComponentInChildren<Text>()!, "HowToPlay");
+        var hrt = (RectTransform)howTo.transform;
+        hrt.anchorMin = hrt.anchorMax = hrt.pivot = new Vector2(1, 0);
+        hrt.sizeDelta = new Vector2(300, 96);
+        hrt.anchoredPosition = new Vector2(-410, 50);
+        howTo.onClick.AddListener(() => HelpGuideHandler.instance?.ShowHelpWindow());
 
         var results = UIFactory.Node("ResultsPanel", go.transform);
         results.SetActive(false);

@@ -65,6 +65,11 @@ public sealed class TressilMainScene : SceneDefinition
         AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT]);
 
         BuildSideMenu(background.transform, panels);
+        HomeScreen.Build(panels[NavigationMenuManager.HOME], pools, templates.transform);
+        // Over everything: the selected activity's guide, opened from its details and the first time it is played.
+        HelpGuideWindow.Build(canvasGo.transform, HelpGuidePictures.Guides);
+        // The signed-in user's tutorial keys are ready once the module has started.
+        module.e_OnFinishedStartup.AddListener(() => TutorialChecker.instance?.Initialize());
         var handler = canvasGo.AddComponent<CanvasHandlerOnLoad>();
         handler.thisScene = SceneLoader.SCENE.Tressil;
         handler.canvasList.Add(canvasGo.GetComponent<Canvas>()!);

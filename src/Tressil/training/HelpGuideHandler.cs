@@ -47,13 +47,14 @@ public class HelpGuideHandler : MonoBehaviour
         {
             prevInstance = previous;
             gameID = previous.gameID;
-            SetCurrentInstruction(gameID);
         }
-        if (cg is not null)
-        {
-            cg.alpha = 0;
-            BlockInput(false);
-        }
+    }
+
+    // The scene's guides are in place by the first frame: the guide of the game selected in the main scene, or the
+    // one the scene names itself.
+    protected override void Start()
+    {
+        if (CurrentInstructions is null && (prevInstance is not null || gameID != 0)) SetCurrentInstruction(gameID);
     }
 
     protected override void OnDisable()
@@ -118,12 +119,17 @@ public class HelpGuideHandler : MonoBehaviour
             guide.GoToPage(0);
         }
         gameObject.SetActive(true);
+        IsOpen = true;
         Fade(0, 1);
     }
+
+    /// <summary>Between <see cref="ShowHelpWindow"/> and <see cref="CloseHelpWindow"/>.</summary>
+    public bool IsOpen { get; private set; }
 
     public void CloseHelpWindow()
     {
         CurrentInstructions?.CloseTutorial();
+        IsOpen = false;
         E_OnCloseWindow.Invoke();
         if (gameObject.activeInHierarchy) Fade(1, 0);
     }

@@ -40,6 +40,7 @@ public class ModuleSelectorUI : BaseSelectorUI
         {
             var go = pools.Spawn(ObjectPoolHandler.PoolType.ModuleButton, parent);
             if (go?.GetComponent<ModuleButton>() is not { } button) continue;
+            go.name = "Module_" + data.moduleID;
             bool available = IsAvailable(data.moduleID, rights);
             button.Initialize(available, data.moduleScene, hoverType);
             button.SetDisplay(data.sprite, data.title, data.description, data.bgColor);

@@ -179,3 +179,48 @@ public class TutorialListener : MonoBehaviour
         checker.SetTutorialAsSeen(gameId);
     }
 }
+
+/// <summary>
+/// An activity scene's first-play help: on the scene's first frame the selected game's guide opens if this user
+/// has never had it, and the game stays frozen until the guide is closed.
+/// </summary>
+public class FirstPlayHelp : MonoBehaviour
+{
+    /// <summary>Off in test runs that play activities for other reasons; the guide would stand over the game.</summary>
+    public static bool Enabled = true;
+
+    public TutorialListener? listener;
+    HelpGuideHandler? frozenBy;
+    readonly Action unfreeze;
+
+    public FirstPlayHelp() => unfreeze = Unfreeze;
+
+    protected override void Start()
+    {
+        listener ??= GetComponent<TutorialListener>() ?? gameObject.AddComponent<TutorialListener>();
+        listener.loadWhen = TutorialListener.Timing.OnGameHelpGuideShow;
+        if (Enabled) StartCoroutine(Show_IEnum());
+    }
+
+    // One frame on: the scene's handler has chosen its guide on its own first frame.
+    System.Collections.IEnumerator Show_IEnum()
+    {
+        yield return null;
+        var handler = HelpGuideHandler.instance;
+        if (handler is null) yield break;
+        listener!.ShowGameHelpGuideFirstTime();
+        if (!handler.IsOpen) yield break;
+        Time.timeScale = 0;
+        handler.E_OnCloseWindow.AddListener(unfreeze);
+        frozenBy = handler;
+    }
+
+    void Unfreeze()
+    {
+        frozenBy?.E_OnCloseWindow.RemoveListener(unfreeze);
+        frozenBy?.SetTimeScaleToNormal();
+        frozenBy = null;
+    }
+
+    protected override void OnDestroy() => frozenBy?.E_OnCloseWindow.RemoveListener(unfreeze);
+}
