@@ -122,8 +122,12 @@ public class ModuleTagManager : MonoBehaviour
         e_OnTagTitleInitialized.AddListener(t => tagTitle = t);
     }
 
-    protected override void Start()
+    protected override void Start() => TakeCategoryButtons();
+
+    /// <summary>The category selector's button data, looked up once; the tag bar may ask first on the same frame.</summary>
+    public void TakeCategoryButtons()
     {
+        if (categoryButtons.Length > 0) return;
         moduleCategorySelectorUI ??= FindObjectOfType<ActivityCategorySelectorUI>(includeInactive: true);
         if (moduleCategorySelectorUI is not null) categoryButtons = moduleCategorySelectorUI.GetButtons();
     }
@@ -166,6 +170,7 @@ public class ModuleTagUI : MonoBehaviour
     {
         tagButtons = new List<TagButton>();
         if (moduleTagManager is null || ObjectPoolHandler.instance is not { } pools) return;
+        moduleTagManager.TakeCategoryButtons();
         foreach (var data in moduleTagManager.CategoryButtons)
         {
             var go = pools.Spawn(ObjectPoolHandler.PoolType.TagButton, transform);
