@@ -36,7 +36,7 @@ public static class HelpGuideWindow
 
         foreach (var guide in guides)
         {
-            var go = UIFactory.Node("Guide_" + guide.GameID.ToString(System.Globalization.CultureInfo.InvariantCulture), card.transform);
+            var go = UIFactory.Stretched("Guide_" + guide.GameID.ToString(System.Globalization.CultureInfo.InvariantCulture), card.transform);
             go.SetActive(false);
             var behaviour = go.AddComponent<HelpGuideBehaviour>();
             behaviour.GameID = guide.GameID;
@@ -129,17 +129,17 @@ public static class HelpGuideWindow
         WidgetSamples.At(header.gameObject, new Vector2(0f, 1f), new Vector2(70, -70), new Vector2(900, 80), new Vector2(0, 0.5f));
         var close = ShellUI.Button(closeName, card, Palette, Role.Containers, Role.TextPrimary);
         WidgetSamples.At(close.gameObject, new Vector2(1f, 1f), new Vector2(-60, -70), new Vector2(220, 76), new Vector2(1, 0.5f));
-        TressilMainScene.Localized(close.GetComponentInChildren<Text>()!, "Close");
+        TressilMainScene.Localized(close.GetComponentInChildren<Text>(true)!, "Close");
 
         var instruction = WidgetSamples.Label(InstructionTextName, card, "", 34, Role.TextPrimary, TextAnchor.MiddleCenter);
-        WidgetSamples.At(instruction.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1120, 110));
+        WidgetSamples.At(instruction.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(1120, 110));
 
         Button Arrow(string name, bool right)
         {
             var b = ShellUI.Button(name, card, Palette, Role.Primary, Role.TextPrimary);
             WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0.5f), new Vector2(right ? 575 : -575, 30), new Vector2(96, 96));
             if (b.targetGraphic is Image image) image.sprite = Sprites.Circle();
-            if (b.GetComponentInChildren<Text>() is { } label) label.gameObject.SetActive(false);
+            if (b.GetComponentInChildren<Text>(true) is { } label) label.gameObject.SetActive(false);
             var chevron = UIFactory.Node("Chevron", b.transform);
             var rt = (RectTransform)chevron.transform;
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);

@@ -202,12 +202,15 @@ public class FirstPlayHelp : MonoBehaviour
         if (Enabled) StartCoroutine(Show_IEnum());
     }
 
-    // One frame on: the scene's handler has chosen its guide on its own first frame.
+    // Once the scene is in and the module has started (both wait on game time, which the guide stops) and the
+    // scene's handler has chosen its guide.
     System.Collections.IEnumerator Show_IEnum()
     {
         yield return null;
+        while (SceneLoader.instance?.IsLoading == true || Module.instance is { StartupDone: false }) yield return null;
         var handler = HelpGuideHandler.instance;
-        if (handler is null) yield break;
+        // No guide chosen (a scene opened on its own): nothing to show, and the game's key stays unmade.
+        if (handler?.CurrentInstructions is null) yield break;
         listener!.ShowGameHelpGuideFirstTime();
         if (!handler.IsOpen) yield break;
         Time.timeScale = 0;
