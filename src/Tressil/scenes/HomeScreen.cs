@@ -55,7 +55,12 @@ public static class HomeScreen
         screen.AddComponent<ModuleTagManager>();
 
         var openTraining = new EngineEvent();
-        openTraining.AddListener(() => NavigationMenuManager.instance?.ShowPanel(NavigationMenuManager.ACTIVITIES));
+        // As a click on the side menu's training entry, so the menu marks it too.
+        openTraining.AddListener(() =>
+        {
+            var buttons = NavigationMenuManager.instance?.GetNavButtons();
+            if (buttons is not null && buttons.Length > NavigationMenuManager.ACTIVITIES) buttons[NavigationMenuManager.ACTIVITIES].InvokeButtonAction();
+        });
         var selector = screen.AddComponent<ModuleSelectorUI>();
         selector.parent = list.transform;
         selector.selectorButtons = new[]
@@ -75,7 +80,7 @@ public static class HomeScreen
         return selector;
     }
 
-    static GameObject ModuleButtonTemplate(Transform templates)
+    internal static GameObject ModuleButtonTemplate(Transform templates)
     {
         var go = UIFactory.Node("ModuleButton", templates);
         go.Place(Vector2.zero, new Vector2(CardWidth, CardHeight));
@@ -137,7 +142,7 @@ public static class HomeScreen
         return go;
     }
 
-    static GameObject TagButtonTemplate(Transform templates)
+    internal static GameObject TagButtonTemplate(Transform templates)
     {
         var go = UIFactory.Node("TagButton", templates);
         go.Place(Vector2.zero, new Vector2(230, 72));

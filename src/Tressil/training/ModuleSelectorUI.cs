@@ -171,6 +171,7 @@ public class ModuleTagUI : MonoBehaviour
         tagButtons = new List<TagButton>();
         if (moduleTagManager is null || ObjectPoolHandler.instance is not { } pools) return;
         moduleTagManager.TakeCategoryButtons();
+
         foreach (var data in moduleTagManager.CategoryButtons)
         {
             var go = pools.Spawn(ObjectPoolHandler.PoolType.TagButton, transform);
