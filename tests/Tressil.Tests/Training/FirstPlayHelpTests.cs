@@ -41,7 +41,7 @@ public class FirstPlayHelpTests
         Assert.True(handler.IsOpen);
         Assert.Equal(200, handler.GameID);
         Assert.Equal(0f, Time.timeScale);
-        app.host.StepSeconds(0.6f);
+        app.host.Advance(0.6f);
         Assert.Equal(1f, handler.cg!.alpha);
         Assert.Equal(1, PlayerPrefs.GetInt("User57_Act_200_seen"));
 

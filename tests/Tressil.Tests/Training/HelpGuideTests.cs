@@ -34,8 +34,8 @@ public sealed class HelpGuideTests : IDisposable
         handler.SetCurrentInstruction(gameId);
         handler.ShowHelpWindow();
         // Past the fade and the move to page 0.
-        host.StepSeconds(0.6f);
-        host.StepSeconds(0.6f);
+        host.Advance(0.6f);
+        host.Advance(0.6f);
         return handler.CurrentInstructions!;
     }
 
@@ -111,16 +111,16 @@ public sealed class HelpGuideTests : IDisposable
         handler.SetCurrentInstruction(1);
         Time.timeScale = 0;
         handler.ShowHelpWindow();
-        host.StepSeconds(0.25f);
+        host.Advance(0.25f);
         Assert.InRange(handler.cg!.alpha, 0.05f, 0.99f);
-        host.StepSeconds(0.3f);
+        host.Advance(0.3f);
         Assert.Equal(1f, handler.cg.alpha);
         Assert.True(handler.cg.blocksRaycasts);
 
         int closed = 0;
         handler.E_OnCloseWindow.AddListener(() => closed++);
         handler.CloseHelpWindow();
-        host.StepSeconds(0.6f);
+        host.Advance(0.6f);
         Assert.Equal(1, closed);
         Assert.Equal(0f, handler.cg.alpha);
         Assert.False(handler.cg.blocksRaycasts);

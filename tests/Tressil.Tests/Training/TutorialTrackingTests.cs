@@ -55,14 +55,14 @@ public sealed class TutorialTrackingTests : IDisposable
         listener.TutorialId = "A";
         host.Step();
         listener.ShowFirstTime();
-        host.StepSeconds(0.6f);
+        host.Advance(0.6f);
         Assert.True(window.IsShown);
         Assert.Equal(1, Stored("User57_A_seen"));
 
         window.CloseHelpWindow();
-        host.StepSeconds(0.6f);
+        host.Advance(0.6f);
         listener.ShowFirstTime();
-        host.StepSeconds(0.6f);
+        host.Advance(0.6f);
         Assert.False(window.IsShown);
     }
 
