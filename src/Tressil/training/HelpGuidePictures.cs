@@ -435,7 +435,7 @@ public static class HelpGuidePictures
         p.Capsule(cx + 25, cy + 34, cx + 25, cy + 44, 3, Hex("#3A3A48"));
         if (page == 0)
         {
-            p.HeadWithHeadband(120, 120, 50);
+            p.HeadWithHeadband(600, 205, 48);
             p.Arrow(cx + 95, cy + 60, cx + 95, cy - 40, 16, Hex("#FFFFFF"));
         }
         else Tick(p, 640, 200, 28);

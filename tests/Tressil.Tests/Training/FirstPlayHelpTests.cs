@@ -41,7 +41,12 @@ public class FirstPlayHelpTests
         Assert.True(handler.IsOpen);
         Assert.Equal(200, handler.GameID);
         Assert.Equal(0f, Time.timeScale);
-        app.host.Advance(0.6f);
+        var activity = BrainTrainingActivity.instance!;
+        var state = activity.fsm.currentState;
+        float left = activity.TimeoutCounter;
+        app.host.Advance(3f);
+        // Nothing of the game moves while the guide is read.
+        Assert.Equal((state, left), (activity.fsm.currentState, activity.TimeoutCounter));
         Assert.Equal(1f, handler.cg!.alpha);
         Assert.Equal(1, PlayerPrefs.GetInt("User57_Act_200_seen"));
 
