@@ -645,7 +645,7 @@ public static class HelpGuidePictures
             (int, int)[] path = { (0, 0), (2, 0), (1, 1), (2, 2), (0, 2) };
             int segments = partial ? 2 : 4;
             if (drawn) for (int i = 0; i < segments; i++)
-                    p.Capsule(ox + 50 + path[i].Item1 * 90, 120 + path[i].Item2 * 90, ox + 50 + path[i + 1].Item1 * 90, 120 + path[i + 1].Item2 * 90, 7, Hex("#47B5E6"));
+                p.Capsule(ox + 50 + path[i].Item1 * 90, 120 + path[i].Item2 * 90, ox + 50 + path[i + 1].Item1 * 90, 120 + path[i + 1].Item2 * 90, 7, Hex("#47B5E6"));
             for (int y = 0; y < 3; y++)
                 for (int x = 0; x < 3; x++) p.Ball(ox + 50 + x * 90, 120 + y * 90, 13, Hex("#2E7FB0"), outline: false);
         }
