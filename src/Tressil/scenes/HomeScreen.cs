@@ -123,9 +123,11 @@ public static class HomeScreen
         var lockUI = UIFactory.Panel("Lock", go.transform, new Color(0.05f, 0.06f, 0.1f, 0.62f), sprite: Sprites.RoundedRect(28));
         lockUI.raycastTarget = false;
         var body = UIFactory.Panel("LockBody", lockUI.transform, Color.white, stretch: false, sprite: Sprites.RoundedRect(8));
-        body.gameObject.Place(new Vector2(0, -14), new Vector2(64, 50));
+        // Over the emblem, clear of the texts.
+        const float lockX = 120 - CardWidth / 2;
+        body.gameObject.Place(new Vector2(lockX, -14), new Vector2(64, 50));
         var shackle = UIFactory.Panel("LockShackle", lockUI.transform, Color.white, stretch: false, sprite: Sprites.RoundedRect(14));
-        shackle.gameObject.Place(new Vector2(0, 24), new Vector2(40, 44));
+        shackle.gameObject.Place(new Vector2(lockX, 24), new Vector2(40, 44));
         var hole = UIFactory.Panel("LockHole", shackle.transform, new Color(0.05f, 0.06f, 0.1f, 1), stretch: false, sprite: Sprites.RoundedRect(8));
         hole.gameObject.Place(new Vector2(0, -4), new Vector2(20, 30));
         lockUI.gameObject.SetActive(false);
