@@ -26,7 +26,8 @@ public sealed class AccountStore
 {
     public const string UserType = "USER";
     public const string GuestType = "GUEST";
-    public const string DefaultApplications = "tressil";
+    /// <summary>Every module of the build, so that a development account can open the template module too.</summary>
+    public const string DefaultApplications = "tressil,module01";
     readonly Database db;
 
     public AccountStore(Database db)

@@ -21,7 +21,7 @@ public class AccountTests
         Assert.False(string.IsNullOrEmpty(token));
         Assert.Equal("user", answer["scope"]!.GetValue<string>());
         // The client strips quotes and brackets from this text and splits it at ",".
-        Assert.Equal("[\"tressil\"]", answer["applications"]!.ToJsonString());
+        Assert.Equal("[\"tressil\",\"module01\"]", answer["applications"]!.ToJsonString());
 
         var info = await s.UserInfo(token);
         Assert.Equal("ada@example.com", info["emailAddress"]!.GetValue<string>());

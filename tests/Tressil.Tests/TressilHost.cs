@@ -11,9 +11,11 @@ public sealed class TressilHost : IDisposable
     public readonly HeadlessHost host;
 
     /// <param name="dataFolder">A persistent data folder to keep across runs; a fresh one when null.</param>
-    public TressilHost(bool boot = true, Action? registerMore = null, string? dataFolder = null, bool realLoginScene = false)
+    /// <param name="firstPlayHelp">Whether an activity's first play opens its guide over the game.</param>
+    public TressilHost(bool boot = true, Action? registerMore = null, string? dataFolder = null, bool realLoginScene = false, bool firstPlayHelp = false)
     {
         host = new HeadlessHost(dataFolder);
+        FirstPlayHelp.Enabled = firstPlayHelp;
         TressilScenes.RegisterAll();
         if (!realLoginScene) SceneManager.Register(MarkerScene(nameof(SceneLoader.SCENE.Login)));
         registerMore?.Invoke();

@@ -11,6 +11,7 @@ namespace Tressil;
 public static class ActivityHud
 {
     public const string PauseButtonName = "PauseButton", ResumeButtonName = "ResumeButton", RestartButtonName = "RestartButton", QuitButtonName = "QuitButton";
+    public const string HelpButtonName = "PauseHelpButton";
     public const string AdjustOkButtonName = "AdjustCortalinkOKButton", DisconnectQuitButtonName = "DisconnectQuitButton";
     public const float BarWidth = 14, BarSpacing = 6, BarHeight = 70;
     /// <summary>Real seconds of the pause menu's fade when the game resumes.</summary>
@@ -128,7 +129,7 @@ public static class ActivityHud
         var shade = menu.AddComponent<Image>();
         shade.color = WidgetSamples.Role(Role.Overlay1);
         var card = UIFactory.Node("PauseCard", menu.transform);
-        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(720, 600));
+        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(720, 720));
         WidgetSamples.Rounded("Panel", card.transform, Role.Containers, 28);
         var title = WidgetSamples.Label("PauseTitle", card.transform, ShellUI.Localize("Paused"), 56, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         WidgetSamples.At(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -65), new Vector2(640, 90));
@@ -147,7 +148,8 @@ public static class ActivityHud
         }
         MenuButton(ResumeButtonName, "Resume", -240, hud.Resume);
         MenuButton(RestartButtonName, "Restart", -360, hud.Restart);
-        MenuButton(QuitButtonName, "Quit", -480, hud.Quit);
+        MenuButton(HelpButtonName, "HowToPlay", -480, hud.ShowHelp);
+        MenuButton(QuitButtonName, "Quit", -600, hud.Quit);
 
         // The exit transition: the menu fades out in real time (the game may be frozen), then the game resumes. It
         // lives beside the menu, since the menu's own routines end when it is switched off.

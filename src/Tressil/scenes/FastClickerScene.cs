@@ -83,6 +83,8 @@ public sealed class FastClickerScene : SceneDefinition
         activity.timeLeftUI = timeLeft;
         restart.onClick.AddListener(() => activity.ChangeState((int)TemplateActivityFSMModule.State.Start));
         back.onClick.AddListener(activity.ReturnToActivityScreen);
+        // The template module is opened without the main scene, so the scene names its own guide.
+        HelpGuideWindow.AddToActivityScene(canvasGo.transform, HelpGuidePictures.FastClickerGuideID);
 
         canvasGo.AddComponent<CanvasCameraFinder>();
     }

@@ -65,6 +65,8 @@ public sealed class Game1Scene : SceneDefinition
         activity.timerUI = timer;
         activity.clickCounter = counter;
 
+        HelpGuideWindow.AddToActivityScene(canvasGo.transform);
+
         // No canvas handler: the activity is always the top scene, and its opaque background keeps taps off the scene below.
         canvasGo.AddComponent<CanvasCameraFinder>();
     }

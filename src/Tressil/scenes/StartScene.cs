@@ -37,6 +37,8 @@ public sealed class StartScene : SceneDefinition
         Platform.SimulatedHeadbandOverlay.AddTo(root);
         MentalStateHandler.EEGGameRecorder.AddTo(root);
         AccountManager.AddTo(root);
+        // The tutorials of the results screen's two score help windows.
+        TutorialChecker.AddTo(root, ResultsScreen.ScoreHelpName, ResultsScreen.OverallHelpName);
         LoginManager.AddTo(root);
         CreateAccountManager.AddTo(root);
         ResetPasswordManager.AddTo(root);

@@ -16,6 +16,7 @@ public static class TrainingScreen
     public const string StartButtonName = "StartActivityButton";
     public const string CloseButtonName = "CloseDetailsButton";
     public const string ComingSoonName = "ComingSoon";
+    public const string HowToPlayButtonName = "HowToPlayButton";
     public const string GameListName = "GameList";
     public const string RandomListName = "SuggestedActivities";
     public const string LevelButtonPrefix = "Level";
@@ -104,8 +105,13 @@ public static class TrainingScreen
         var tags = BrainTrainingModule.CategoryTags;
         var data = new BaseSelectorUI.ActivityCategoryButtonData[tags.Length];
         var toggles = new ActivityCategoryToggle[tags.Length];
+        ActivityCategorySelectorUI? chosen = null;
         for (int i = 0; i < tags.Length; i++)
         {
+            int index = i;
+            // A category's action (a tag of the home screen's tag bar) opens its tab.
+            var onClick = new EngineEvent();
+            onClick.AddListener(() => chosen?.SelectToggle(index));
             data[i] = new BaseSelectorUI.ActivityCategoryButtonData
             {
                 sprite = ActivityIcons.ForCategory(tags[i], CategoryColours[i]),
@@ -113,7 +119,7 @@ public static class TrainingScreen
                 description = tags[i] + "Desc",
                 bgColor = CategoryColours[i],
                 tags = new[] { tags[i] },
-                onClickEvent = new EngineEvent(),
+                onClickEvent = onClick,
             };
             toggles[i] = Tab(row.transform, i, tags[i], group, carousel, palette);
         }
@@ -121,6 +127,7 @@ public static class TrainingScreen
         toggles[0].toggle!.SetIsOnWithoutNotify(true);
 
         var selector = parent.gameObject.AddComponent<ActivityCategorySelectorUI>();
+        chosen = selector;
         selector.parent = games.shownGamesContainer;
         selector.gameSelectorUI = games;
         selector.categoryTitleUI = title;
@@ -378,6 +385,15 @@ public static class TrainingScreen
         Paint(comingNote, Role.TextSecondary);
         Pin(comingNote.gameObject, 0, 80, 1300, 100);
         coming.SetActive(false);
+        // The selected activity's guide; the main scene's help window shows it.
+        var howTo = UIFactory.Button(HowToPlayButtonName, go.transform, "", ShellLook.Surface, ShellLook.TextOnDark, 34);
+        Paint((Image)howTo.targetGraphic!, Role.Containers);
+        Localized(howTo.GetComponentInChildren<Text>()!, "HowToPlay");
+        var hrt = (RectTransform)howTo.transform;
+        hrt.anchorMin = hrt.anchorMax = hrt.pivot = new Vector2(1, 0);
+        hrt.sizeDelta = new Vector2(300, 96);
+        hrt.anchoredPosition = new Vector2(-410, 50);
+        howTo.onClick.AddListener(() => HelpGuideHandler.instance?.ShowHelpWindow());
 
         var results = UIFactory.Node("ResultsPanel", go.transform);
         results.SetActive(false);

@@ -67,6 +67,11 @@ public sealed class TressilMainScene : SceneDefinition
         AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT], dialogs.transform);
 
         var menu = BuildSideMenu(background.transform, panels);
+        HomeScreen.Build(panels[NavigationMenuManager.HOME], pools, templates.transform);
+        // Over everything: the selected activity's guide, opened from its details and the first time it is played.
+        HelpGuideWindow.Build(canvasGo.transform, HelpGuidePictures.Guides);
+        // The signed-in user's tutorial keys are ready once the module has started.
+        module.e_OnFinishedStartup.AddListener(() => TutorialChecker.instance?.Initialize());
         dialogs.transform.SetAsLastSibling();
         // A dialog belongs to the panel it was opened from: going elsewhere closes it.
         menu.onChangeMenu.AddListener(() => CloseDialogs(dialogs.transform));

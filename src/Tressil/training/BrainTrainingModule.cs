@@ -263,6 +263,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
                 panel.gameObject.SetActive(true);
             }
         }
+        HelpGuideHandler.SelectGuideOf(activityID);
         base.SelectActivity(activityID, param);
     }
 

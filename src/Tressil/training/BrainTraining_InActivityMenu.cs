@@ -424,5 +424,18 @@ public class BrainTraining_InActivityMenu : MonoBehaviour
         userInactivityPrompt?.gameObject.SetActive(false);
     }
 
+    /// <summary>Opens the game's help over the pause menu, which takes input again when the help closes.</summary>
+    public void ShowHelp()
+    {
+        if (PauseCanvasGroup is { } group) BlockInput(group, false);
+        if (HelpGuideHandler.instance is not { } handler) return;
+        if (PauseCanvasAction is not null)
+        {
+            handler.E_OnCloseWindow.RemoveListener(PauseCanvasAction);
+            handler.E_OnCloseWindow.AddListener(PauseCanvasAction);
+        }
+        handler.ShowHelpWindow();
+    }
+
     static string Localized(string key) => ShellUI.Localize(key);
 }

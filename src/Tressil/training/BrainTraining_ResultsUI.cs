@@ -24,6 +24,7 @@ public class BrainTraining_ResultsUI : MonoBehaviour
     public GameObject? clRequired;
     public TweenDirector? clRequiredTextDirector;
     public BrainTraining_ScorePanelUI? ScorePanel;
+    public ScorePanelHelpGuide? ScoreHelpGuidePanel, OverallScoreHelpGuidePanel;
     public float behaviourGameScore, behaviourScore, brainScore;
     public Button? restartButton, backButton, scoreDetailsButton;
 
@@ -40,6 +41,13 @@ public class BrainTraining_ResultsUI : MonoBehaviour
     {
         ScorePanel?.ShowScorePanel(false);
         unlockedNextLevelUI?.SetActive(false);
+        CloseHelpWindows();
+    }
+
+    void CloseHelpWindows()
+    {
+        ScoreHelpGuidePanel?.CloseHelpWindow();
+        OverallScoreHelpGuidePanel?.CloseHelpWindow();
     }
 
     static string Text(string key) => ShellUI.Localize(key);
@@ -61,6 +69,7 @@ public class BrainTraining_ResultsUI : MonoBehaviour
     {
         scoreDisplay?.SetActive(false);
         loadingScoreDisplay?.SetActive(true);
+        CloseHelpWindows();
         ScorePanel?.Initialize(activityName, behaviourGameScore, behaviourScore, isWithCortalink, attentionThreshold);
         ScorePanelHeader.Fill(activityIcon, activityNameUI, activityDescription, activityName, nameOnlyInLanguageFont: false);
 

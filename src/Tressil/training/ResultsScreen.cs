@@ -14,6 +14,8 @@ public static class ResultsScreen
     public const string RootName = "ResultsScreen";
     public const string RestartButtonName = "ResultsRestartButton", BackButtonName = "ResultsBackButton", DetailsButtonName = "ScoreDetailsButton";
     public const string ClosePanelButtonName = "ScorePanelCloseButton", MagnifierButtonName = "GraphMagnifier";
+    public const string ScoreHelpName = "ScoreHelpGuidePanel", OverallHelpName = "OverallScoreHelpGuidePanel";
+    public const string ScoreHelpButtonName = "ScoreHelpButton", OverallHelpButtonName = "OverallScoreHelpButton";
     public static readonly string[] TabButtonNames = { "GameScoreTabButton", "BehaviourScoreTabButton", "BrainScoreTabButton" };
 
     const float GraphWidth = 1124, GraphHeight = 300;
@@ -92,6 +94,19 @@ public static class ResultsScreen
             if (panel.canvasGroup is { blocksRaycasts: true } && panel.closeButton is { } close) close.onClick.Invoke();
             else if (ui.backButton is { interactable: true } back && back.isActiveAndEnabled) back.onClick.Invoke();
         });
+
+        // The two score help windows, over the screen and its score panel, opened by the round help buttons.
+        ui.ScoreHelpGuidePanel = HelpGuideWindow.BuildScoreHelp(rootGo.transform, ScoreHelpName, "ScoreHelp_Header",
+            Enumerable.Range(0, 3).Select(i => ("ScoreHelp_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), (Func<Sprite>)(() => HelpGuidePictures.ScorePicture(i)))).ToList());
+        ui.OverallScoreHelpGuidePanel = HelpGuideWindow.BuildScoreHelp(rootGo.transform, OverallHelpName, "OverallHelp_Header",
+            Enumerable.Range(0, 2).Select(i => ("OverallHelp_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), (Func<Sprite>)(() => HelpGuidePictures.ScorePicture(3 + i)))).ToList());
+        foreach (var window in new[] { ui.ScoreHelpGuidePanel, ui.OverallScoreHelpGuidePanel })
+        {
+            var listener = window.gameObject.AddComponent<TutorialListener>();
+            listener.TutorialId = window.name;
+        }
+        HelpButton(card.transform, ScoreHelpButtonName, new Vector2(650, 60), ui.ScoreHelpGuidePanel);
+        HelpButton(card.transform, OverallHelpButtonName, new Vector2(690, 400), ui.OverallScoreHelpGuidePanel);
         return ui;
     }
 
@@ -331,6 +346,23 @@ public static class ResultsScreen
         var value = WidgetSamples.Label("Value", row.transform, "", 30, Role.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
         value.rectTransform.offsetMin = new Vector2(560, 0);
         return row;
+    }
+
+    /// <summary>A round "?" button at a point of the card (from its centre) that opens a help window.</summary>
+    static Button HelpButton(Transform card, string name, Vector2 position, ScorePanelHelpGuide guide)
+    {
+        var palette = ColorManager.instance ?? new ColorManager();
+        var b = ShellUI.Button(name, card, palette, Role.Secondary, Role.TextPrimary);
+        WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0.5f), position, new Vector2(72, 72));
+        if (b.targetGraphic is Image image) image.sprite = Sprites.Circle();
+        if (b.GetComponentInChildren<Text>(true) is { } t)
+        {
+            t.text = "?";
+            t.fontSize = 44;
+            t.fontStyle = FontStyle.Bold;
+        }
+        b.onClick.AddListener(guide.ShowHelpWindow);
+        return b;
     }
 
     static Button CardButton(Transform card, string name, string key, Vector2 position, Role role, Vector2? size = null)

@@ -65,6 +65,7 @@ public class TemplateModule : Module
         }
         if (activityDetailsUI?.levelSelectorUI is { } selector) selector.SetLevelSelector(level, highest);
         else LevelSelectorUI.SelectedLevel = level;
+        HelpGuideHandler.SelectGuideOf(activityID);
         base.SelectActivity(activityID, param);
     }
 

@@ -117,7 +117,7 @@ public class LoginManagerTests
         if (signedIn)
         {
             Assert.Equal((id, Email), (StoredToken().GetUserID(), StoredToken().GetEmail()));
-            Assert.Equal(new[] { ModuleID.tressil }, ModuleAccessManager.instance!.GetAvailableModules());
+            Assert.Equal(new[] { ModuleID.tressil, ModuleID.module01 }, ModuleAccessManager.instance!.GetAvailableModules());
         }
         Assert.DoesNotContain(run.LogTexts(), l => l.Contains(Password) || (password.Length > 0 && l.Contains(password)));
     }

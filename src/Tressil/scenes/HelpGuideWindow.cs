@@ -1,0 +1,227 @@
+using Engine;
+using Engine.UI;
+using Role = Tressil.ColorManager.ColorEnum;
+
+namespace Tressil;
+
+/// <summary>
+/// Builds the help windows: the game help window (<see cref="HelpGuideHandler"/> with one guide per game) that the
+/// main scene and every activity scene carry, and the self-contained score help windows of the results screen.
+/// </summary>
+public static class HelpGuideWindow
+{
+    public const string RootName = "HelpGuideWindow", CloseButtonName = "HelpGuideCloseButton";
+    public const string NextButtonName = "HelpGuideNextButton", PreviousButtonName = "HelpGuidePreviousButton";
+    public const string InstructionTextName = "HelpGuideInstruction", HeaderTextName = "HelpGuideHeader";
+    public const int MaxDots = 6;
+    const float PictureWidth = 960, PictureHeight = 560;
+
+    static ColorManager Palette => ColorManager.instance ?? new ColorManager();
+
+    /// <summary>The game help window over everything else of the canvas, closed, with the guides of the given games.</summary>
+    public static HelpGuideHandler Build(Transform canvas, IEnumerable<HelpGuidePictures.Guide> guides)
+    {
+        var (root, card, cg) = Frame(canvas, RootName);
+        var handler = root.AddComponent<HelpGuideHandler>();
+        handler.cg = cg;
+        var parts = Chrome(card.transform, CloseButtonName, NextButtonName, PreviousButtonName);
+        handler.HeaderText = parts.header;
+        handler.InstructionText = parts.instruction;
+        handler.NextButton = parts.next;
+        handler.PreviousButton = parts.previous;
+        handler.Points = parts.dots;
+        handler.imageContent = parts.dotRow;
+        handler.colors = DotColours();
+        parts.close.onClick.AddListener(handler.CloseHelpWindow);
+
+        foreach (var guide in guides)
+        {
+            var go = UIFactory.Stretched("Guide_" + guide.GameID.ToString(System.Globalization.CultureInfo.InvariantCulture), card.transform);
+            go.SetActive(false);
+            var behaviour = go.AddComponent<HelpGuideBehaviour>();
+            behaviour.GameID = guide.GameID;
+            behaviour.headerTextKey = guide.HeaderKey;
+            var (content, bar) = PictureStrip(go.transform, guide.Pages);
+            behaviour.SlidesParent = content;
+            behaviour.scrollbar = bar;
+            for (int i = 0; i < guide.Pages; i++)
+            {
+                var (slide, image) = Slide(content, i);
+                var page = slide.AddComponent<HelpGuidePage>();
+                page.cg = slide.AddComponent<CanvasGroup>();
+                page.pictureImage = image;
+                int gameId = guide.GameID, index = i;
+                page.picture = () => HelpGuidePictures.Picture(gameId, index);
+                behaviour.Slides.Add(page);
+                behaviour.instructionTextKey.Add(HelpGuidePictures.TextKey(guide.GameID, i));
+            }
+            handler.guides.Add(behaviour);
+        }
+        // Kept active, hidden by its canvas group: it is the scene's handler from the start.
+        return handler;
+    }
+
+    /// <summary>
+    /// An activity scene's game help window, on top of its canvas, and the first-play help. A scene opened without
+    /// the main scene under it names its own guide.
+    /// </summary>
+    public static HelpGuideHandler AddToActivityScene(Transform canvas, int ownGuide = 0)
+    {
+        var handler = Build(canvas, ownGuide != 0 ? HelpGuidePictures.Guides.Where(g => g.GameID == ownGuide) : HelpGuidePictures.Guides);
+        if (ownGuide != 0) handler.gameID = ownGuide;
+        handler.gameObject.AddComponent<FirstPlayHelp>();
+        return handler;
+    }
+
+    /// <summary>A score help window: its own slides with their pictures and text keys, closed until opened.</summary>
+    public static ScorePanelHelpGuide BuildScoreHelp(Transform parent, string name, string headerKey, IReadOnlyList<(string textKey, Func<Sprite> picture)> pages)
+    {
+        var (root, card, cg) = Frame(parent, name);
+        var guide = root.AddComponent<ScorePanelHelpGuide>();
+        guide.cg = cg;
+        var parts = Chrome(card.transform, name + "Close", name + "Next", name + "Previous");
+        guide.headerTextKey = headerKey;
+        guide.HeaderText = parts.header;
+        guide.InstructionText = parts.instruction;
+        guide.NextButton = parts.next;
+        guide.PreviousButton = parts.previous;
+        guide.Points = parts.dots.Take(pages.Count).ToList();
+        foreach (var extra in parts.dots.Skip(pages.Count)) extra.gameObject.SetActive(false);
+        guide.imageContent = parts.dotRow;
+        guide.colors = DotColours();
+        parts.close.onClick.AddListener(guide.CloseHelpWindow);
+        var (content, bar) = PictureStrip(card.transform, pages.Count);
+        guide.SlidesParent = content.parent!.gameObject;
+        guide.scrollbar = bar;
+        for (int i = 0; i < pages.Count; i++)
+        {
+            var (slide, image) = Slide(content, i);
+            guide.Slides.Add(slide);
+            guide.pictures.Add((image, pages[i].picture));
+            guide.instructionTextKey.Add(pages[i].textKey);
+        }
+        return guide;
+    }
+
+    static Color[] DotColours() => new[] { WidgetSamples.Role(Role.Containers), WidgetSamples.Role(Role.Secondary) };
+
+    static (GameObject root, GameObject card, CanvasGroup cg) Frame(Transform parent, string name)
+    {
+        var root = UIFactory.Stretched(name, parent);
+        var cg = root.AddComponent<CanvasGroup>();
+        cg.alpha = 0;
+        cg.blocksRaycasts = false;
+        cg.interactable = false;
+        var shade = root.AddComponent<Image>();
+        shade.color = WidgetSamples.Role(Role.Overlay1);
+        var card = UIFactory.Node("HelpCard", root.transform);
+        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1320, 1000));
+        ShellUI.Shadow(card.transform);
+        TressilMainScene.Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Background2).raycastTarget = true;
+        return (root, card, cg);
+    }
+
+    sealed record Parts(Text header, Text instruction, Button close, Button next, Button previous, List<Button> dots, Transform dotRow);
+
+    static Parts Chrome(Transform card, string closeName, string nextName, string previousName)
+    {
+        var header = WidgetSamples.Label(HeaderTextName, card, "", 52, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
+        WidgetSamples.At(header.gameObject, new Vector2(0f, 1f), new Vector2(70, -70), new Vector2(900, 80), new Vector2(0, 0.5f));
+        var close = ShellUI.Button(closeName, card, Palette, Role.Containers, Role.TextPrimary);
+        WidgetSamples.At(close.gameObject, new Vector2(1f, 1f), new Vector2(-60, -70), new Vector2(220, 76), new Vector2(1, 0.5f));
+        TressilMainScene.Localized(close.GetComponentInChildren<Text>(true)!, "Close");
+
+        var instruction = WidgetSamples.Label(InstructionTextName, card, "", 34, Role.TextPrimary, TextAnchor.MiddleCenter);
+        WidgetSamples.At(instruction.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(1120, 110));
+
+        Button Arrow(string name, bool right)
+        {
+            var b = ShellUI.Button(name, card, Palette, Role.Primary, Role.TextPrimary);
+            WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0.5f), new Vector2(right ? 575 : -575, 30), new Vector2(96, 96));
+            if (b.targetGraphic is Image image) image.sprite = Sprites.Circle();
+            if (b.GetComponentInChildren<Text>(true) is { } label) label.gameObject.SetActive(false);
+            var chevron = UIFactory.Node("Chevron", b.transform);
+            var rt = (RectTransform)chevron.transform;
+            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+            rt.sizeDelta = new Vector2(48, 48);
+            var art = chevron.AddComponent<Image>();
+            art.sprite = ChevronSprite(right);
+            art.raycastTarget = false;
+            return b;
+        }
+        var previous = Arrow(previousName, false);
+        var next = Arrow(nextName, true);
+
+        var row = UIFactory.Node("PageDots", card);
+        WidgetSamples.At(row, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(MaxDots * 44, 36));
+        var dots = new List<Button>();
+        for (int i = 0; i < MaxDots; i++)
+        {
+            var dotGo = UIFactory.Node("Dot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), row.transform);
+            WidgetSamples.At(dotGo, new Vector2(0f, 0.5f), new Vector2(22 + i * 44, 0), new Vector2(24, 24));
+            var image = dotGo.AddComponent<Image>();
+            image.sprite = Sprites.Circle();
+            image.color = WidgetSamples.Role(Role.Containers);
+            var dot = dotGo.AddComponent<Button>();
+            dot.targetGraphic = image;
+            dot.transition = Selectable.Transition.None;
+            dots.Add(dot);
+        }
+        return new Parts(header, instruction, close, next, previous, dots, row.transform);
+    }
+
+    /// <summary>The clipped picture strip: slides side by side, dragged sideways, with the bar the guide snaps.</summary>
+    static (Transform content, Scrollbar bar) PictureStrip(Transform parent, int pages)
+    {
+        var view = UIFactory.Node("PictureView", parent);
+        WidgetSamples.At(view, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(PictureWidth, PictureHeight), new Vector2(0.5f, 1f));
+        view.AddComponent<Image>().color = Color.clear;
+        view.AddComponent<RectMask2D>();
+        var content = UIFactory.Node("Slides", view.transform);
+        var crt = (RectTransform)content.transform;
+        crt.anchorMin = crt.anchorMax = crt.pivot = new Vector2(0, 0.5f);
+        crt.sizeDelta = new Vector2(PictureWidth * Math.Max(1, pages), PictureHeight);
+        crt.anchoredPosition = Vector2.zero;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = crt;
+        scroll.viewport = (RectTransform)view.transform;
+        scroll.vertical = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.inertia = false;
+
+        var bar = UIFactory.Scrollbar("PageBar", parent, Scrollbar.Direction.LeftToRight);
+        WidgetSamples.At(bar.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -140 - PictureHeight - 14), new Vector2(PictureWidth, 10), new Vector2(0.5f, 1f));
+        bar.size = 1f / Math.Max(1, pages);
+        scroll.horizontalScrollbar = bar;
+        return (content.transform, bar);
+    }
+
+    static (GameObject slide, Image image) Slide(Transform content, int index)
+    {
+        var slide = UIFactory.Node("Slide" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), content);
+        var rt = (RectTransform)slide.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 0.5f);
+        rt.sizeDelta = new Vector2(PictureWidth, PictureHeight);
+        rt.anchoredPosition = new Vector2(index * PictureWidth, 0);
+        var frame = UIFactory.Panel("Frame", slide.transform, Color.white, stretch: false, sprite: Sprites.RoundedRect(24));
+        frame.rectTransform.sizeDelta = new Vector2(PictureWidth - 16, PictureHeight - 16);
+        frame.raycastTarget = false;
+        TressilMainScene.Paint(frame, Role.Containers);
+        var image = UIFactory.Node("Picture", slide.transform).AddComponent<Image>();
+        image.rectTransform.sizeDelta = new Vector2(PictureWidth - 32, PictureHeight - 32);
+        image.raycastTarget = false;
+        return (slide, image);
+    }
+
+    static readonly Dictionary<bool, Sprite> chevrons = new();
+
+    static Sprite ChevronSprite(bool right)
+    {
+        if (chevrons.TryGetValue(right, out var s)) return s;
+        var p = new GuidePainter(96, 96);
+        float d = right ? 1 : -1;
+        p.Capsule(48 - 12 * d, 22, 48 + 14 * d, 48, 8, Color.white);
+        p.Capsule(48 + 14 * d, 48, 48 - 12 * d, 74, 8, Color.white);
+        return chevrons[right] = p.ToSprite(right ? "ChevronRight" : "ChevronLeft");
+    }
+}

@@ -1,0 +1,784 @@
+using Engine;
+using Engine.UI;
+using static Tressil.GuidePainter;
+
+namespace Tressil;
+
+/// <summary>
+/// The guides of the shipped activities: how many pages each has, their text keys and their pictures, each
+/// picture drawn the first time it is shown and kept. The template module's sample activity has the guide id of
+/// its scene, since its catalogue id is not a number.
+/// </summary>
+public static class HelpGuidePictures
+{
+    public const int Width = 720, Height = 420;
+    public const int FastClickerGuideID = (int)SceneLoader.SCENE.Module01_FastClicker;
+
+    public sealed record Guide(int GameID, string HeaderKey, int Pages, Action<GuidePainter, int> Draw);
+
+    public static readonly Guide[] Guides =
+    {
+        new(200, "ActivityName_Game1", 3, TapTest),
+        new(201, "ActivityName_SushiRecall", 2, SushiRecall),
+        new(202, "ActivityName_ZavadezEraduza", 2, Bicycle),
+        new(203, "ActivityName_FarmhouseFriends", 2, Farmhouse),
+        new(204, "ActivityName_VadarozozOzaviz", 2, Multitask),
+        new(205, "ActivityName_RuzuZozava", 2, Helicopter),
+        new(206, "ActivityName_WhatsThisWord", 2, WordTiles),
+        new(207, "ActivityName_SittingDucks", 2, Ducks),
+        new(208, "ActivityName_ZivezozOravodu", 2, Shopping),
+        new(209, "ActivityName_Zarev360", 2, Ship),
+        new(210, "ActivityName_FlowerGarden", 2, Garden),
+        new(211, "ActivityName_RudivariRizezed", 2, Junction),
+        new(212, "ActivityName_WhosWho", 2, Faces),
+        new(213, "ActivityName_DotConnect", 2, Dots),
+        new(214, "ActivityName_Rovadevod", 2, WhereWasIt),
+        new(215, "ActivityName_ActivityBook", 2, Book),
+        new(216, "ActivityName_PyramidSolitaire", 2, Pyramid),
+        new(217, "ActivityName_DarudaZedoduz", 2, MemoryTiles),
+        new(218, "ActivityName_TailorShop", 2, Needle),
+        new(FastClickerGuideID, "FastClicker_Name", 2, FastClicker),
+    };
+
+    public static Guide? Find(int gameId) => Guides.FirstOrDefault(g => g.GameID == gameId);
+
+    public static string TextKey(int gameId, int page) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Help_{gameId}_{page}");
+
+    static readonly Dictionary<(int, int), Sprite> cache = new();
+
+    public static Sprite Picture(int gameId, int page)
+    {
+        if (cache.TryGetValue((gameId, page), out var sprite)) return sprite;
+        var painter = new GuidePainter(Width, Height);
+        Find(gameId)?.Draw(painter, page);
+        return cache[(gameId, page)] = painter.ToSprite(TextKey(gameId, page));
+    }
+
+    static readonly Dictionary<int, Sprite> scoreCache = new();
+
+    /// <summary>The results screen's score help: the three scores (0 to 2), then the overall result (3 and 4).</summary>
+    public static Sprite ScorePicture(int index)
+    {
+        if (scoreCache.TryGetValue(index, out var sprite)) return sprite;
+        var p = new GuidePainter(Width, Height);
+        p.VerticalGradient(Hex("#2C3A5E"), Hex("#1B2440"));
+        switch (index)
+        {
+            case 0:
+                Gauge(p, 360, 200, 120, 0.72f, "#5B8DEF");
+                Star(p, 360, 200, 46, Hex("#F5C242"));
+                break;
+            case 1:
+                string[] colours = { "#4CAF7A", "#3FA9D6", "#9C6ADE", "#E8735A" };
+                float[] shares = { 0.8f, 0.55f, 0.9f, 0.4f };
+                for (int i = 0; i < 4; i++)
+                {
+                    p.RoundRect(140, 70 + i * 75, 440, 44, 22, Hex("#3A4660"));
+                    p.RoundRect(140, 70 + i * 75, 440 * shares[i], 44, 22, Hex(colours[i]));
+                    p.Ball(110, 92 + i * 75, 20, Hex(colours[i]));
+                }
+                break;
+            case 2:
+                p.RoundRect(230, 60, 450, 300, 20, Hex("#FFFFFF"));
+                p.RoundRect(230, 150, 450, 90, 0, Alpha(Hex("#4CC38A"), 0.25f));
+                float[] ys = { 300, 250, 270, 190, 160, 200, 130, 150, 110 };
+                for (int i = 0; i + 1 < ys.Length; i++) p.Capsule(260 + i * 50, ys[i], 260 + (i + 1) * 50, ys[i + 1], 5, Hex("#5B8DEF"));
+                p.HeadWithHeadband(120, 170, 60);
+                break;
+            case 3:
+                string[] gauges = { "#5B8DEF", "#4CAF7A", "#E8735A" };
+                for (int i = 0; i < 3; i++) Gauge(p, 150 + i * 210, 170, 75, 0.45f + i * 0.2f, gauges[i]);
+                Tick(p, 360, 340, 40);
+                break;
+            default:
+                for (int i = 0; i < 5; i++)
+                {
+                    float x = 120 + i * 120;
+                    if (i < 4) p.Capsule(x, 220, x + 120, 220, 6, i < 2 ? Hex("#5BE0B0") : Hex("#3A4660"));
+                }
+                for (int i = 0; i < 5; i++)
+                {
+                    float x = 120 + i * 120;
+                    p.Ball(x, 220, 38, i <= 2 ? Hex("#5B8DEF") : Hex("#56607A"));
+                    if (i == 2) Star(p, x, 220, 24, Hex("#F5C242"));
+                    if (i > 2) { p.RoundRect(x - 16, 216, 32, 24, 5, Hex("#D8DDE6")); p.Ring(x, 214, 10, 5, Hex("#D8DDE6")); }
+                }
+                p.Arrow(240, 120, 340, 170, 14, Hex("#F5C242"));
+                break;
+        }
+        return scoreCache[index] = p.ToSprite("ScoreHelp" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    static void Gauge(GuidePainter p, float cx, float cy, float r, float share, string colour)
+    {
+        p.Ring(cx, cy, r, r * 0.22f, Hex("#3A4660"));
+        int steps = (int)(share * 60);
+        for (int i = 0; i < steps; i++)
+        {
+            float a0 = -MathF.PI / 2 + i / 60f * MathF.PI * 2, a1 = -MathF.PI / 2 + (i + 1) / 60f * MathF.PI * 2;
+            p.Capsule(cx + MathF.Cos(a0) * r, cy + MathF.Sin(a0) * r, cx + MathF.Cos(a1) * r, cy + MathF.Sin(a1) * r, r * 0.11f, Hex(colour));
+        }
+    }
+
+    // ---- shared scenery -----------------------------------------------------------------------------------------
+
+    static void Sky(GuidePainter p, string top = "#8FD3F4", string bottom = "#DDF3FF") => p.VerticalGradient(Hex(top), Hex(bottom));
+
+    static void Indoor(GuidePainter p, string wall, string floor)
+    {
+        p.VerticalGradient(Tint(Hex(wall), 0.15f), Hex(wall), 0, 300);
+        p.VerticalGradient(Hex(floor), Shade(Hex(floor), 0.8f), 300, Height);
+        p.RoundRect(0, 296, Width, 8, 0, Shade(Hex(floor), 0.7f));
+    }
+
+    static void Hills(GuidePainter p, string far = "#9CCFA8", string near = "#6DBA7E")
+    {
+        for (int i = 0; i < 4; i++) p.Ellipse(90 + i * 200, 330, 170, 90, Hex(far));
+        p.VerticalGradient(Hex(near), Shade(Hex(near), 0.8f), 320, Height);
+        p.RoundRect(0, 318, Width, 6, 0, Tint(Hex(near), 0.3f));
+    }
+
+    static void Cloud(GuidePainter p, float x, float y, float s)
+    {
+        var c = new Color(1, 1, 1, 0.9f);
+        p.Circle(x, y, 22 * s, c);
+        p.Circle(x + 26 * s, y - 10 * s, 28 * s, c);
+        p.Circle(x + 54 * s, y, 20 * s, c);
+        p.RoundRect(x - 10 * s, y, 80 * s, 20 * s, 10 * s, c);
+    }
+
+    static void Star(GuidePainter p, float cx, float cy, float r, Color c)
+    {
+        var pts = new (float, float)[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5, rr = i % 2 == 0 ? r : r * 0.45f;
+            pts[i] = (cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
+        }
+        p.Polygon(Shade(c, 0.75f), pts.Select(q => (q.Item1 + 2, q.Item2 + 3)).ToArray());
+        p.Polygon(c, pts);
+    }
+
+    static void Tick(GuidePainter p, float cx, float cy, float r)
+    {
+        p.Ball(cx, cy, r, Hex("#4CC38A"));
+        p.Capsule(cx - r * 0.45f, cy, cx - r * 0.1f, cy + r * 0.35f, r * 0.13f, Color.white);
+        p.Capsule(cx - r * 0.1f, cy + r * 0.35f, cx + r * 0.5f, cy - r * 0.35f, r * 0.13f, Color.white);
+    }
+
+    static void Coin(GuidePainter p, float cx, float cy, float r)
+    {
+        p.Ball(cx, cy, r, Hex("#F5C242"));
+        p.Ring(cx, cy, r * 0.6f, 3, Shade(Hex("#F5C242"), 0.75f));
+    }
+
+    static void Eye(GuidePainter p, float cx, float cy, float s)
+    {
+        p.Ellipse(cx, cy, 46 * s, 28 * s, Hex("#2B2B3A"));
+        p.Ellipse(cx, cy, 42 * s, 24 * s, Color.white);
+        p.Circle(cx, cy, 17 * s, Hex("#4A8FE0"));
+        p.Circle(cx, cy, 8 * s, Hex("#1E2230"));
+        p.Circle(cx - 5 * s, cy - 6 * s, 4 * s, Color.white);
+    }
+
+    static void Question(GuidePainter p, float cx, float cy, float r, Color c)
+    {
+        p.Ball(cx, cy, r, c);
+        p.Ring(cx, cy - r * 0.18f, r * 0.3f, r * 0.14f, Color.white);
+        p.RoundRect(cx - r * 0.45f, cy - r * 0.18f, r * 0.45f, r * 0.38f, 0, c);
+        p.Capsule(cx, cy + r * 0.1f, cx, cy + r * 0.22f, r * 0.07f, Color.white);
+        p.Circle(cx, cy + r * 0.5f, r * 0.09f, Color.white);
+    }
+
+    static void Person(GuidePainter p, float cx, float cy, float r, string skin, string hair, string shirt, int style)
+    {
+        p.Shadow(cx, cy + r * 2.3f, r * 1.1f, r * 0.18f);
+        p.RoundRect(cx - r, cy + r * 0.9f, r * 2, r * 1.4f, r * 0.6f, Hex(shirt));
+        p.Circle(cx, cy, r + 3, Shade(Hex(skin), 0.7f));
+        p.Circle(cx, cy, r, Hex(skin));
+        switch (style)
+        {
+            case 0: p.Ellipse(cx, cy - r * 0.6f, r * 1.05f, r * 0.5f, Hex(hair)); break;
+            case 1:
+                p.Ellipse(cx, cy - r * 0.55f, r * 1.1f, r * 0.6f, Hex(hair));
+                p.RoundRect(cx - r * 1.1f, cy - r * 0.5f, r * 0.4f, r * 1.5f, r * 0.2f, Hex(hair));
+                p.RoundRect(cx + r * 0.7f, cy - r * 0.5f, r * 0.4f, r * 1.5f, r * 0.2f, Hex(hair));
+                break;
+            default:
+                p.RoundRect(cx - r * 0.9f, cy - r * 1.3f, r * 1.8f, r * 0.6f, r * 0.2f, Hex(hair));
+                p.RoundRect(cx - r * 1.2f, cy - r * 0.8f, r * 2.4f, r * 0.18f, r * 0.09f, Shade(Hex(hair), 0.8f));
+                break;
+        }
+        p.Ellipse(cx - r * 0.35f, cy + r * 0.1f, r * 0.15f, r * 0.19f, Color.white);
+        p.Ellipse(cx + r * 0.35f, cy + r * 0.1f, r * 0.15f, r * 0.19f, Color.white);
+        p.Circle(cx - r * 0.33f, cy + r * 0.13f, r * 0.08f, Hex("#2B2B3A"));
+        p.Circle(cx + r * 0.37f, cy + r * 0.13f, r * 0.08f, Hex("#2B2B3A"));
+        p.Capsule(cx - r * 0.2f, cy + r * 0.52f, cx + r * 0.2f, cy + r * 0.52f, r * 0.05f, Hex("#A0524A"));
+        if (style == 2)
+        {
+            p.Ring(cx - r * 0.35f, cy + r * 0.12f, r * 0.24f, 3, Hex("#2B2B3A"));
+            p.Ring(cx + r * 0.35f, cy + r * 0.12f, r * 0.24f, 3, Hex("#2B2B3A"));
+        }
+    }
+
+    static void Letter(GuidePainter p, char letter, float cx, float cy, float s, Color c)
+    {
+        float w = 14 * s, h = 20 * s, t = 4.5f * s;
+        void L(float x0, float y0, float x1, float y1) => p.Capsule(cx + x0 * w, cy + y0 * h, cx + x1 * w, cy + y1 * h, t, c);
+        switch (letter)
+        {
+            case 'A': L(-1, 1, 0, -1); L(0, -1, 1, 1); L(-0.5f, 0.2f, 0.5f, 0.2f); break;
+            case 'T': L(-1, -1, 1, -1); L(0, -1, 0, 1); break;
+            case 'E': L(-0.8f, -1, -0.8f, 1); L(-0.8f, -1, 0.8f, -1); L(-0.8f, 0, 0.5f, 0); L(-0.8f, 1, 0.8f, 1); break;
+            case 'L': L(-0.7f, -1, -0.7f, 1); L(-0.7f, 1, 0.8f, 1); break;
+            case 'H': L(-0.8f, -1, -0.8f, 1); L(0.8f, -1, 0.8f, 1); L(-0.8f, 0, 0.8f, 0); break;
+            default: L(-0.9f, -1, -0.9f, 1); L(-0.9f, -1, 0.4f, -1); L(0.4f, -1, 0.9f, -0.4f); L(0.9f, -0.4f, 0.9f, 0.4f); L(0.9f, 0.4f, 0.4f, 1); L(0.4f, 1, -0.9f, 1); break;
+        }
+    }
+
+    // ---- the activities -----------------------------------------------------------------------------------------
+
+    static void TapTest(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#3B5FA8"), Hex("#1F2F5A"));
+        for (int i = 0; i < 6; i++) p.Circle(80 + i * 120, 60 + (i % 2) * 30, 6, Alpha(Color.white, 0.25f));
+        if (page == 2)
+        {
+            p.HeadWithHeadband(250, 190, 90);
+            p.Meter(470, 80, 60, 260, 0.8f);
+            p.Arrow(580, 300, 580, 110, 22, Hex("#5BE0B0"));
+            return;
+        }
+        p.Shadow(360, 360, 150, 22);
+        p.Circle(360, 220, 138, Hex("#1A2540"));
+        p.Ball(360, 210, 125, Hex("#5B8DEF"));
+        p.Ring(360, 210, 92, 6, Alpha(Color.white, 0.5f));
+        if (page == 0)
+        {
+            p.Hand(380, 230, 1.2f);
+            return;
+        }
+        p.Clock(600, 120, 70, 0.7f, Hex("#E8735A"));
+        for (int i = 0; i < 5; i++) Tick(p, 90, 70 + i * 62, 24);
+        p.Hand(380, 230, 1.0f);
+    }
+
+    static void FastClicker(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#5A2430"), Hex("#2A1018"));
+        p.Shadow(360, 370, 160, 24);
+        p.RoundRect(220, 250, 280, 110, 40, Hex("#3A3A48"));
+        p.Ball(360, 230, 120, Hex("#D84B4B"));
+        if (page == 0)
+        {
+            p.Hand(385, 240, 1.2f);
+            for (int i = 0; i < 3; i++) Star(p, 150 + i * 28, 90 + i * 40, 16, Hex("#F5C242"));
+            return;
+        }
+        p.Clock(600, 130, 75, 0.35f, Hex("#F5A542"));
+        p.Hand(385, 240, 1.0f);
+    }
+
+    static void Sushi(GuidePainter p, float cx, float cy, string topping, bool roll)
+    {
+        p.Shadow(cx, cy + 30, 46, 10);
+        p.Ellipse(cx, cy + 16, 54, 18, Hex("#D8DDE6"));
+        if (roll)
+        {
+            p.Circle(cx, cy, 30, Hex("#1F3B2A"));
+            p.Circle(cx, cy, 24, Hex("#FAF7F0"));
+            p.Circle(cx, cy, 11, Hex(topping));
+        }
+        else
+        {
+            p.RoundRect(cx - 36, cy - 6, 72, 28, 12, Hex("#FAF7F0"));
+            p.RoundRect(cx - 40, cy - 20, 80, 24, 12, Hex(topping));
+            p.Capsule(cx - 26, cy - 12, cx + 26, cy - 12, 2, Alpha(Color.white, 0.6f));
+        }
+    }
+
+    static void SushiRecall(GuidePainter p, int page)
+    {
+        Indoor(p, "#E9D7B8", "#B07A4F");
+        p.RoundRect(20, 230, 680, 90, 20, Hex("#55606E"));
+        p.RoundRect(20, 236, 680, 70, 18, Hex("#7A8796"));
+        for (int i = 0; i < 8; i++) p.Capsule(50 + i * 86, 300, 80 + i * 86, 300, 3, Hex("#55606E"));
+        string[] toppings = { "#F08A5D", "#E8465A", "#F5C242", "#F08A5D" };
+        if (page == 0)
+        {
+            for (int i = 0; i < 4; i++) Sushi(p, 110 + i * 170, 240, toppings[i], i % 2 == 1);
+            Eye(p, 360, 110, 1.4f);
+            p.Arrow(640, 180, 540, 180, 14, Hex("#E8735A"));
+            return;
+        }
+        Question(p, 360, 110, 60, Hex("#E8735A"));
+        for (int i = 0; i < 3; i++) Sushi(p, 190 + i * 170, 250, toppings[i], i == 1);
+        p.Hand(360, 260, 0.9f);
+    }
+
+    static void Bicycle(GuidePainter p, int page)
+    {
+        Sky(p);
+        Cloud(p, 80, 70, 1);
+        Cloud(p, 520, 50, 0.8f);
+        Hills(p);
+        float bx = page == 0 ? 300 : 420, by = 280;
+        for (int i = 0; i < 4; i++) Coin(p, (page == 0 ? 470 : 160) + i * 55, 200 - (i % 2) * 20, 16);
+        p.Shadow(bx, by + 36, 90, 10);
+        foreach (var wx in new[] { bx - 55, bx + 55 })
+        {
+            p.Ring(wx, by, 34, 8, Hex("#2B2B3A"));
+            p.Circle(wx, by, 6, Hex("#8A94A6"));
+        }
+        p.Capsule(bx - 55, by, bx - 5, by - 45, 5, Hex("#4CAF7A"));
+        p.Capsule(bx - 5, by - 45, bx + 45, by - 45, 5, Hex("#4CAF7A"));
+        p.Capsule(bx + 45, by - 45, bx + 55, by, 5, Hex("#4CAF7A"));
+        p.Capsule(bx - 5, by - 45, bx, by, 5, Hex("#4CAF7A"));
+        p.Capsule(bx - 12, by - 95, bx - 2, by - 45, 12, Hex("#E8735A"));
+        p.Circle(bx - 10, by - 118, 20, Hex("#F2C29B"));
+        p.Ellipse(bx - 10, by - 132, 22, 12, Hex("#3FA9D6"));
+        if (page == 1)
+        {
+            p.HeadWithHeadband(120, 140, 55);
+            p.Meter(200, 80, 32, 160, 0.85f);
+            p.Arrow(bx + 90, by - 60, bx + 200, by - 60, 16, Hex("#FFFFFF"));
+        }
+    }
+
+    static void Animal(GuidePainter p, float cx, float cy, string body, string ear, bool pig)
+    {
+        p.Shadow(cx, cy + 48, 50, 9);
+        p.Ellipse(cx, cy + 14, 48, 34, Shade(Hex(body), 0.7f));
+        p.Ellipse(cx, cy + 12, 45, 31, Hex(body));
+        p.Circle(cx, cy - 28, 30, Hex(body));
+        p.Ellipse(cx - 24, cy - 52, 10, 14, Hex(ear));
+        p.Ellipse(cx + 24, cy - 52, 10, 14, Hex(ear));
+        p.Ellipse(cx, cy - 18, pig ? 14 : 16, pig ? 10 : 11, pig ? Shade(Hex(body), 0.85f) : Hex("#F4D6C4"));
+        p.Circle(cx - 12, cy - 36, 5, Hex("#2B2B3A"));
+        p.Circle(cx + 12, cy - 36, 5, Hex("#2B2B3A"));
+        p.Circle(cx - 13, cy - 38, 1.6f, Color.white);
+        p.Circle(cx + 11, cy - 38, 1.6f, Color.white);
+    }
+
+    static void Farmhouse(GuidePainter p, int page)
+    {
+        Sky(p, "#A7D8F0", "#E7F6FF");
+        Hills(p, "#B4D89A", "#8CC152");
+        p.RoundRect(480, 120, 200, 200, 10, Hex("#C0392B"));
+        p.Polygon(Hex("#8E2A20"), (470, 130), (580, 50), (690, 130));
+        p.RoundRect(550, 220, 60, 100, 6, Hex("#F3E3C3"));
+        p.Capsule(550, 220, 610, 320, 4, Hex("#C0392B"));
+        p.Capsule(610, 220, 550, 320, 4, Hex("#C0392B"));
+        Animal(p, 110, 290, "#FFFFFF", "#E0E0E0", false);
+        Animal(p, 240, 300, "#F6B6C1", "#E9909F", true);
+        if (page == 1)
+        {
+            Animal(p, 380, 290, "#D9A066", "#B07A4F", false);
+            Star(p, 380, 200, 24, Hex("#F5C242"));
+            p.Hand(400, 290, 0.85f);
+        }
+        else
+        {
+            Question(p, 380, 240, 44, Hex("#F2B441"));
+        }
+    }
+
+    static void Multitask(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#3C2E6B"), Hex("#211A40"));
+        string[] colours = { "#9C6ADE", "#3FA9D6", "#4CAF7A", "#E8735A" };
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 60 + (i % 2) * 320, y = 40 + (i / 2) * 190;
+            p.Tile(x, y, 280, 160, 24, Hex(colours[i]));
+            float share = new[] { 0.8f, 0.35f, 0.6f, 0.15f }[i];
+            p.Ring(x + 230, y + 50, 24, 8, Alpha(Color.white, 0.3f));
+            p.Clock(x + 230, y + 50, 22, share, Shade(Hex(colours[i]), 0.7f));
+            if (i == 0) { p.Ball(x + 70, y + 85, 34, Hex("#F5C242")); p.Ball(x + 140, y + 85, 26, Hex("#FFFFFF")); }
+            if (i == 1) for (int k = 0; k < 3; k++) p.Tile(x + 30 + k * 50, y + 60, 40, 60, 8, Hex("#FFFFFF"));
+            if (i == 2) { p.Circle(x + 90, y + 90, 40, Hex("#E8F7EE")); p.Circle(x + 90, y + 90, 14, Hex("#2B6B46")); }
+            if (i == 3) for (int k = 0; k < 3; k++) p.Ball(x + 50 + k * 50, y + 100 - k * 15, 16, Hex("#FFFFFF"));
+        }
+        if (page == 1)
+        {
+            p.Ring(610, 320, 40, 10, Hex("#FF6B6B"));
+            p.Hand(530, 320, 0.9f);
+        }
+    }
+
+    static void Helicopter(GuidePainter p, int page)
+    {
+        Sky(p, "#7EC8F0", "#D9F1FF");
+        Cloud(p, 300, 70, 1.1f);
+        Cloud(p, 560, 120, 0.7f);
+        p.VerticalGradient(Hex("#6DBA7E"), Hex("#4E9A62"), 340, Height);
+        foreach (var hx in new[] { 110f, 600f })
+        {
+            p.Shadow(hx, 345, 80, 10);
+            p.RoundRect(hx - 75, 320, 150, 28, 10, Hex("#8A94A6"));
+            p.RoundRect(hx - 75, 320, 150, 20, 10, Hex("#B6BFCC"));
+            p.Capsule(hx - 14, 326, hx - 14, 342, 3, Hex("#F5C242"));
+            p.Capsule(hx + 14, 326, hx + 14, 342, 3, Hex("#F5C242"));
+            p.Capsule(hx - 14, 334, hx + 14, 334, 3, Hex("#F5C242"));
+        }
+        float cx = page == 0 ? 300 : 560, cy = page == 0 ? 170 : 270;
+        p.Shadow(cx, 345, 60, 8);
+        p.Capsule(cx - 110, cy - 45, cx + 70, cy - 45, 4, Hex("#3A3A48"));
+        p.Capsule(cx, cy - 45, cx, cy - 25, 4, Hex("#3A3A48"));
+        p.Capsule(cx - 40, cy + 2, cx - 130, cy - 10, 10, Hex("#D9534F"));
+        p.Ellipse(cx - 135, cy - 14, 12, 22, Hex("#3A3A48"));
+        p.Ellipse(cx, cy, 60, 38, Shade(Hex("#3FA9D6"), 0.75f));
+        p.Ellipse(cx - 2, cy - 3, 57, 34, Hex("#3FA9D6"));
+        p.Ellipse(cx + 22, cy - 8, 24, 18, Hex("#D9F4FF"));
+        p.Capsule(cx - 40, cy + 44, cx + 40, cy + 44, 4, Hex("#3A3A48"));
+        p.Capsule(cx - 25, cy + 34, cx - 25, cy + 44, 3, Hex("#3A3A48"));
+        p.Capsule(cx + 25, cy + 34, cx + 25, cy + 44, 3, Hex("#3A3A48"));
+        if (page == 0)
+        {
+            p.HeadWithHeadband(600, 205, 48);
+            p.Arrow(cx + 95, cy + 60, cx + 95, cy - 40, 16, Hex("#FFFFFF"));
+        }
+        else Tick(p, 640, 200, 28);
+    }
+
+    static void WordTiles(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#F6E1E8"), Hex("#E7B9C8"));
+        char[] word = { 'T', 'A', 'L', 'E' };
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 150 + i * 110;
+            p.RoundRect(x, 90, 90, 100, 16, Hex("#C9758F"));
+            p.RoundRect(x + 4, 94, 82, 92, 14, Hex("#E7A2B7"));
+            bool placed = page == 1 && i < 3;
+            if (placed)
+            {
+                p.Tile(x, 90, 90, 100, 16, Hex("#FFF6E8"));
+                Letter(p, word[i], x + 45, 137, 1.6f, Hex("#D6587E"));
+            }
+        }
+        char[] loose = page == 0 ? new[] { 'E', 'T', 'L', 'A' } : new[] { 'E', 'H' };
+        for (int i = 0; i < loose.Length; i++)
+        {
+            float x = 130 + i * 130 + (i % 2) * 20, y = 260 + (i % 2) * 30;
+            p.Tile(x, y, 90, 100, 16, Hex("#FFF6E8"));
+            Letter(p, loose[i], x + 45, y + 47, 1.6f, Hex("#D6587E"));
+        }
+        if (page == 1)
+        {
+            p.Arrow(200, 270, 455, 200, 12, Alpha(Hex("#7A2E48"), 0.8f));
+            p.Hand(175, 305, 0.8f);
+        }
+    }
+
+    static void Duck(GuidePainter p, float cx, float cy, bool marked)
+    {
+        var body = Hex("#F7D34A");
+        p.Ellipse(cx, cy + 26, 50, 10, Alpha(Hex("#2E6F9E"), 0.5f));
+        p.Ellipse(cx, cy, 46, 28, Shade(body, 0.75f));
+        p.Ellipse(cx - 2, cy - 2, 43, 25, body);
+        p.Circle(cx + 28, cy - 30, 22, body);
+        p.Polygon(Hex("#F08A3C"), (cx + 46, cy - 34), (cx + 68, cy - 26), (cx + 46, cy - 22));
+        p.Circle(cx + 34, cy - 36, 5, Hex("#2B2B3A"));
+        p.Circle(cx + 33, cy - 38, 1.6f, Color.white);
+        p.Ellipse(cx - 10, cy - 4, 20, 10, Tint(body, 0.35f));
+        if (marked) p.Ring(cx + 5, cy - 10, 64, 6, Hex("#FF6B6B"));
+    }
+
+    static void Ducks(GuidePainter p, int page)
+    {
+        Sky(p, "#BFE6F7", "#E9F7FF");
+        p.VerticalGradient(Hex("#58B8A8"), Hex("#2E7F86"), 180, Height);
+        for (int i = 0; i < 5; i++) p.Capsule(60 + i * 140, 260 + (i % 2) * 60, 120 + i * 140, 260 + (i % 2) * 60, 3, Alpha(Color.white, 0.35f));
+        float[] xs = page == 0 ? new[] { 140f, 340, 560 } : new[] { 560f, 140, 340 };
+        for (int i = 0; i < 3; i++) Duck(p, xs[i], 230 + (i % 2) * 70, page == 0 && i == 1);
+        if (page == 1) p.Hand(170, 320, 0.85f);
+        else Eye(p, 620, 80, 0.9f);
+    }
+
+    static void Shopping(GuidePainter p, int page)
+    {
+        Indoor(p, "#F3E4CC", "#C98B3C");
+        if (page == 0)
+        {
+            for (int s = 0; s < 2; s++) p.RoundRect(40, 90 + s * 110, 360, 14, 6, Hex("#8A5A2B"));
+            string[] goods = { "#E8465A", "#F5C242", "#4CAF7A", "#3FA9D6", "#F08A5D", "#9C6ADE" };
+            for (int i = 0; i < 6; i++)
+            {
+                float x = 70 + (i % 3) * 115, y = 40 + (i / 3) * 110;
+                p.Tile(x, y, 70, 50, 10, Hex(goods[i]));
+                p.RoundRect(x + 40, y + 40, 44, 22, 6, Hex("#FFF6E8"));
+                p.Circle(x + 48, y + 51, 3, Hex("#8A5A2B"));
+            }
+        }
+        float cx = page == 0 ? 540 : 250;
+        p.Shadow(cx, 360, 110, 12);
+        p.Polygon(Hex("#8A94A6"), (cx - 110, 220), (cx + 110, 220), (cx + 85, 320), (cx - 85, 320));
+        p.Polygon(Hex("#B6BFCC"), (cx - 100, 228), (cx + 100, 228), (cx + 79, 312), (cx - 79, 312));
+        p.Capsule(cx - 130, 195, cx - 110, 222, 6, Hex("#5A6472"));
+        foreach (var wx in new[] { cx - 70, cx + 70 }) p.Ball(wx, 345, 16, Hex("#3A3A48"));
+        p.Tile(cx - 70, 170, 60, 55, 10, Hex("#E8465A"));
+        p.Tile(cx + 5, 180, 60, 45, 10, Hex("#4CAF7A"));
+        if (page == 1)
+        {
+            p.RoundRect(430, 120, 250, 170, 18, Hex("#6B4A2B"));
+            p.RoundRect(440, 130, 230, 150, 14, Hex("#8A5A2B"));
+            for (int i = 0; i < 4; i++) Coin(p, 480 + i * 48, 200 + (i % 2) * 14, 20);
+            Tick(p, 640, 110, 30);
+        }
+    }
+
+    static void Ship(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#1B2350"), Hex("#0B1030"));
+        for (int i = 0; i < 30; i++) p.Circle((i * 137) % Width, (i * 89) % Height, 1.5f + i % 3, Alpha(Color.white, 0.5f));
+        p.Ring(360, 210, 170, 10, Hex("#6A7FDB"));
+        p.Ring(360, 210, 150, 3, Alpha(Hex("#6A7FDB"), 0.5f));
+        p.Arrow(540, 100, 575, 160, 14, Hex("#F5C242"));
+        p.Arrow(180, 320, 145, 260, 14, Hex("#F5C242"));
+        if (page == 1)
+        {
+            p.Ball(300, 150, 22, Hex("#8A94A6"));
+            p.Ball(430, 270, 28, Hex("#8A94A6"));
+        }
+        float cx = 360, cy = 220;
+        p.Polygon(Shade(Hex("#E8EEF8"), 0.7f), (cx, cy - 60), (cx + 38, cy + 40), (cx, cy + 22), (cx - 38, cy + 40));
+        p.Polygon(Hex("#E8EEF8"), (cx, cy - 54), (cx + 32, cy + 34), (cx, cy + 18), (cx - 32, cy + 34));
+        p.Circle(cx, cy - 6, 11, Hex("#3FA9D6"));
+        p.Ellipse(cx, cy + 42, 10, 18, Hex("#F08A3C"));
+        if (page == 1)
+        {
+            p.Tile(80, 330, 70, 60, 12, Hex("#3A4660"));
+            p.Tile(570, 330, 70, 60, 12, Hex("#3A4660"));
+            p.Arrow(135, 360, 95, 360, 10, Color.white);
+            p.Arrow(585, 360, 625, 360, 10, Color.white);
+        }
+    }
+
+    static void Garden(GuidePainter p, int page)
+    {
+        Sky(p, "#BDE8F5", "#F0FAFF");
+        p.VerticalGradient(Hex("#9B6B43"), Hex("#6E4A2E"), 250, Height);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 130 + i * 230;
+            bool dry = page == 1 && i == 1;
+            p.Ellipse(x, 300, 90, 30, dry ? Hex("#C9A27A") : Hex("#5A3B24"));
+            if (i == 0) { p.Capsule(x, 300, x, 230, 5, Hex("#4CAF7A")); p.Ellipse(x - 18, 255, 18, 8, Hex("#4CAF7A")); }
+            if (i == 2 || (page == 1 && i == 0))
+            {
+                p.Capsule(x, 300, x, 200, 5, Hex("#4CAF7A"));
+                for (int k = 0; k < 5; k++) p.Circle(x + MathF.Cos(k * 1.256f) * 18, 190 + MathF.Sin(k * 1.256f) * 18, 13, Hex("#F6A5C0"));
+                p.Circle(x, 190, 11, Hex("#F5C242"));
+            }
+        }
+        if (page == 0)
+        {
+            p.Tile(300, 80, 80, 100, 10, Hex("#8CC152"));
+            p.Circle(340, 125, 18, Hex("#FFF6E8"));
+            p.Hand(340, 150, 0.8f);
+            return;
+        }
+        p.RoundRect(310, 90, 110, 70, 20, Hex("#3FA9D6"));
+        p.Capsule(420, 110, 470, 80, 8, Hex("#3FA9D6"));
+        p.Ring(300, 120, 28, 8, Hex("#2E7FB0"));
+        for (int i = 0; i < 4; i++) p.Ellipse(462 - i * 22, 140 + i * 30, 5, 9, Hex("#7FD0F5"));
+    }
+
+    static void Junction(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#7BB36B"), Hex("#5E9652"));
+        p.RoundRect(0, 150, Width, 120, 0, Hex("#4A4F5C"));
+        p.RoundRect(290, 0, 140, Height, 0, Hex("#4A4F5C"));
+        for (int i = 0; i < 7; i++) p.RoundRect(20 + i * 100, 206, 50, 8, 4, Hex("#F5F5F5"));
+        for (int i = 0; i < 5; i++) p.RoundRect(300 + i * 26, 278, 14, 40, 3, Hex("#F5F5F5"));
+        p.Shadow(150, 205, 60, 8);
+        p.RoundRect(90, 168, 120, 56, 18, Shade(Hex("#E06C4F"), 0.75f));
+        p.RoundRect(90, 166, 120, 50, 18, Hex("#E06C4F"));
+        p.RoundRect(150, 172, 45, 22, 8, Hex("#CDEBFA"));
+        p.RoundRect(328, 40, 64, 100, 18, Hex("#3FA9D6"));
+        p.RoundRect(336, 100, 48, 24, 8, Hex("#CDEBFA"));
+        p.RoundRect(470, 40, 50, 130, 14, Hex("#2B2B3A"));
+        bool green = page == 1;
+        p.Circle(495, 75, 17, green ? Hex("#5A2020") : Hex("#FF5252"));
+        p.Circle(495, 135, 17, green ? Hex("#4CE08A") : Hex("#1E4A30"));
+        if (page == 1)
+        {
+            Person(p, 560, 300, 22, "#F2C29B", "#5A3B2A", "#F5C242", 0);
+            Person(p, 620, 310, 20, "#C68E6A", "#1E1E1E", "#9C6ADE", 1);
+            p.Arrow(220, 195, 280, 195, 14, Color.white);
+        }
+        p.Hand(510, 140, 0.8f);
+    }
+
+    static void Faces(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#EBDDF2"), Hex("#C9AEDB"));
+        if (page == 0)
+        {
+            Person(p, 140, 150, 55, "#F2C29B", "#5A3B2A", "#B65FC4", 0);
+            Person(p, 360, 150, 55, "#8D5B3E", "#1E1E1E", "#3FA9D6", 1);
+            Person(p, 580, 150, 55, "#F6D5BE", "#C9A24A", "#4CAF7A", 2);
+            for (int i = 0; i < 3; i++)
+            {
+                p.Tile(90 + i * 220, 330, 100, 40, 10, Hex("#FFFFFF"));
+                p.Capsule(105 + i * 220, 350, 170 + i * 220, 350, 4, Hex("#B65FC4"));
+            }
+            return;
+        }
+        Person(p, 200, 160, 70, "#8D5B3E", "#1E1E1E", "#3FA9D6", 1);
+        for (int i = 0; i < 3; i++)
+        {
+            p.Tile(380, 80 + i * 90, 260, 64, 14, Hex("#FFFFFF"));
+            p.Capsule(405, 112 + i * 90, 560 - i * 30, 112 + i * 90, 5, Hex("#B65FC4"));
+        }
+        Tick(p, 620, 200, 22);
+        p.Hand(470, 200, 0.8f);
+    }
+
+    static void Dots(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#DDF1FB"), Hex("#B9E2F5"));
+        void Grid(float ox, bool drawn, bool partial)
+        {
+            p.Tile(ox, 70, 280, 280, 22, Hex("#FFFFFF"));
+            (int, int)[] path = { (0, 0), (2, 0), (1, 1), (2, 2), (0, 2) };
+            int segments = partial ? 2 : 4;
+            if (drawn) for (int i = 0; i < segments; i++)
+                p.Capsule(ox + 50 + path[i].Item1 * 90, 120 + path[i].Item2 * 90, ox + 50 + path[i + 1].Item1 * 90, 120 + path[i + 1].Item2 * 90, 7, Hex("#47B5E6"));
+            for (int y = 0; y < 3; y++)
+                for (int x = 0; x < 3; x++) p.Ball(ox + 50 + x * 90, 120 + y * 90, 13, Hex("#2E7FB0"), outline: false);
+        }
+        Grid(40, true, false);
+        Grid(400, page == 1, true);
+        p.Arrow(335, 210, 385, 210, 12, Hex("#2E7FB0"));
+        if (page == 1) p.Hand(540, 300, 0.75f);
+    }
+
+    static void WhereWasIt(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#FCE3D3"), Hex("#F3BFA0"));
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 4; x++) p.Tile(150 + x * 110, 50 + y * 110, 96, 96, 16, Hex("#FFF6EE"));
+        if (page == 0)
+        {
+            p.Ball(198, 98, 30, Hex("#F08A5D"));
+            Star(p, 418, 208, 34, Hex("#F5C242"));
+            p.Tile(500, 270, 56, 56, 10, Hex("#4CAF7A"));
+            Eye(p, 75, 200, 0.9f);
+            return;
+        }
+        Question(p, 75, 200, 40, Hex("#F08A5D"));
+        p.Ring(418, 208, 46, 5, Hex("#F08A5D"));
+        p.Hand(425, 215, 0.85f);
+    }
+
+    static void Book(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#FBE7C6"), Hex("#F2C98A"));
+        if (page == 0)
+        {
+            p.Shadow(360, 370, 260, 20);
+            p.Polygon(Hex("#B5651D"), (90, 80), (360, 110), (630, 80), (630, 350), (360, 380), (90, 350));
+            p.Polygon(Hex("#FFFDF6"), (105, 90), (355, 118), (355, 365), (105, 338));
+            p.Polygon(Hex("#F7F2E6"), (365, 118), (615, 90), (615, 338), (365, 365));
+            p.Ball(170, 180, 30, Hex("#E8465A"));
+            p.Tile(250, 150, 70, 70, 12, Hex("#3FA9D6"));
+            Star(p, 200, 280, 34, Hex("#F5C242"));
+            for (int i = 0; i < 3; i++) p.Capsule(400, 160 + i * 50, 570 - i * 30, 160 + i * 50, 8, Hex("#C9B79A"));
+            return;
+        }
+        string[] colours = { "#E8465A", "#3FA9D6", "#4CAF7A", "#9C6ADE" };
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 90 + i * 145, y = 110 + (i % 2) * 40;
+            p.Tile(x, y, 120, 160, 18, Hex(colours[i]));
+            Question(p, x + 60, y + 80, 30, Shade(Hex(colours[i]), 0.8f));
+        }
+        p.Arrow(120, 360, 600, 360, 14, Hex("#B5651D"));
+    }
+
+    static void Card(GuidePainter p, float x, float y, int pips, bool red)
+    {
+        p.Tile(x, y, 70, 96, 10, Hex("#FFFFFF"));
+        var c = red ? Hex("#D9534F") : Hex("#2B2B3A");
+        for (int i = 0; i < pips; i++) p.Circle(x + 20 + (i % 2) * 30, y + 22 + (i / 2) * 24, 8, c);
+    }
+
+    static void Pyramid(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#4F9A69"), Hex("#2F6B45"));
+        int[] pips = { 3, 5, 2, 6, 4, 1 };
+        int k = 0;
+        for (int row = 0; row < 3; row++)
+            for (int i = 0; i <= row; i++)
+            {
+                float x = 325 - row * 45 + i * 90, y = 40 + row * 60;
+                if (page == 1 && row == 2 && i != 1) { k++; continue; }
+                Card(p, x, y, pips[k % pips.Length], k % 2 == 0);
+                k++;
+            }
+        for (int i = 0; i < 4; i++) Card(p, 190 + i * 90, 240, 1 + (i * 2) % 6, i % 2 == 1);
+        if (page == 1)
+        {
+            Card(p, 130, 90, 2, true);
+            Card(p, 520, 90, 4, false);
+            p.Arrow(210, 140, 300, 140, 10, Hex("#F5C242"));
+            p.Arrow(510, 140, 420, 140, 10, Hex("#F5C242"));
+            Tick(p, 360, 370, 26);
+        }
+    }
+
+    static void MemoryTiles(GuidePainter p, int page)
+    {
+        p.VerticalGradient(Hex("#D8D0F2"), Hex("#A99AE0"));
+        string[] colours = { "#E8465A", "#3FA9D6", "#F5C242", "#4CAF7A", "#3FA9D6", "#F5C242", "#E8465A", "#4CAF7A" };
+        for (int i = 0; i < 8; i++)
+        {
+            float x = 110 + (i % 4) * 110, y = 80 + (i / 4) * 130;
+            bool faceUp = page == 0 || i == 1 || i == 4;
+            if (faceUp)
+            {
+                p.Tile(x, y, 96, 110, 16, Hex("#FFFFFF"));
+                p.Ball(x + 48, y + 52, 26, Hex(colours[i]), outline: false);
+            }
+            else
+            {
+                p.Tile(x, y, 96, 110, 16, Hex("#7E6BC9"));
+                Star(p, x + 48, y + 52, 18, Alpha(Color.white, 0.6f));
+            }
+        }
+        p.Clock(620, 120, 42, page == 0 ? 0.2f : 0.55f, Hex("#7E6BC9"));
+        if (page == 1)
+        {
+            p.HeadWithHeadband(625, 290, 40);
+            p.Hand(160, 220, 0.8f);
+        }
+    }
+
+    static void Needle(GuidePainter p, int page)
+    {
+        Indoor(p, "#F6D5D3", "#C77E6E");
+        p.Capsule(360, 30, 360, 40, 12, Hex("#8A5A2B"));
+        float swing = page == 0 ? 0.55f : 0.18f;
+        for (int s = -1; s <= 1; s += 2)
+        {
+            float a = swing * s;
+            p.Capsule(360, 40, 360 + MathF.Sin(a) * 210, 40 + MathF.Cos(a) * 210, 2, Alpha(Hex("#D9534F"), 0.25f));
+        }
+        p.Capsule(360, 40, 360 + MathF.Sin(swing * 0.4f) * 210, 40 + MathF.Cos(swing * 0.4f) * 210, 3, Hex("#D9534F"));
+        p.Ball(360 + MathF.Sin(swing * 0.4f) * 210, 40 + MathF.Cos(swing * 0.4f) * 210, 10, Hex("#D9534F"));
+        p.Capsule(360, 270, 360, 400, 7, Hex("#8A94A6"));
+        p.Ellipse(360, 285, 9, 18, Hex("#C77E6E"));
+        p.Ring(360, 285, 12, 4, Hex("#B6BFCC"));
+        if (page == 0)
+        {
+            p.Arrow(200, 240, 150, 200, 12, Hex("#7A3A3A"));
+            p.Arrow(520, 240, 570, 200, 12, Hex("#7A3A3A"));
+            return;
+        }
+        p.HeadWithHeadband(130, 160, 55);
+        p.Meter(210, 100, 30, 150, 0.9f);
+        Tick(p, 560, 250, 30);
+    }
+}
