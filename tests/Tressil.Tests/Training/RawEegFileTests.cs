@@ -30,6 +30,7 @@ public sealed class RawEegFileTests : IDisposable
 
     static string[] Lines(string file)
     {
+        EEGGameRecorder.WaitUntilClosed(file);
         var text = File.ReadAllText(file);
         Assert.EndsWith("\n", text);
         return text[..^1].Split('\n');
@@ -240,6 +241,9 @@ public sealed class RawEegFileTests : IDisposable
         rec.StartRawEEGRecording(target, "play.csv");
         s.Run(played);
         rec.StopRawEEGRecording();
+        // A failed close is reported on the frame after it ended.
+        EEGGameRecorder.WaitUntilClosed(Path.Combine(target, "play.csv"));
+        s.Run(0.1);
         int errors = s.host.Errors().Count();
         s.Run(2);
 
