@@ -16,8 +16,10 @@ public sealed record WindowOptions
     public string? Screenshot { get; init; }
     /// <summary>A scene to show instead of the program's first one.</summary>
     public string? Scene { get; init; }
+    /// <summary>Print the frame times and the longest frames at exit.</summary>
+    public bool Stats { get; init; }
 
-    /// <summary>Reads "--frames N", "--screenshot FILE" and "--scene NAME".</summary>
+    /// <summary>Reads "--frames N", "--screenshot FILE", "--scene NAME" and "--stats".</summary>
     public static WindowOptions FromArgs(string[] args)
     {
         var o = new WindowOptions();
@@ -26,6 +28,7 @@ public sealed record WindowOptions
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) { o = o with { Frames = n }; i++; }
             else if (args[i] == "--screenshot" && i + 1 < args.Length) { o = o with { Screenshot = args[i + 1] }; i++; }
             else if (args[i] == "--scene" && i + 1 < args.Length) { o = o with { Scene = args[i + 1] }; i++; }
+            else if (args[i] == "--stats") o = o with { Stats = true };
         }
         return o;
     }
@@ -53,34 +56,49 @@ public static class WindowHost
         var audio = RaylibAudioOutput.TryOpen();
         AudioSettings.output = (IAudioOutput?)audio ?? SilentAudioOutput.Instance;
         int appliedFps = int.MinValue;
+        var stats = options.Stats ? new FrameStats() : null;
+        FrameStats.active = stats;
         try
         {
             UpdateScreen();
             boot();
+            // The frame rate cap is kept here rather than by the library, whose wait sits inside EndDrawing: the
+            // stats then time a frame's work without its wait.
+            Raylib.SetTargetFPS(0);
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int frame = 1; !Raylib.WindowShouldClose() && !World.quitRequested; frame++)
             {
-                if (Application.targetFrameRate != appliedFps)
-                {
-                    appliedFps = Application.targetFrameRate;
-                    Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
-                }
+                stats?.BeginFrame();
+                appliedFps = Application.targetFrameRate;
                 UpdateScreen();
                 ReadInput();
                 Application.SetFocus(Raylib.IsWindowFocused());
                 float dt = frame == 1 ? 1f / 60f : Raylib.GetFrameTime();
+                stats?.Mark("window and input");
 
                 Raylib.BeginDrawing();
                 ClearScreen();
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
+                stats?.Mark("window and input");
                 World.Step(dt, () => UIRenderer.Render(backend));
                 AudioSettings.output.Update();
+                stats?.Mark("audio");
                 bool last = options.Frames > 0 && frame >= options.Frames;
-                if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
+                if (last && options.Screenshot is not null)
+                {
+                    SaveScreenshot(options.Screenshot);
+                    stats?.Mark("screenshot");
+                }
                 Raylib.EndDrawing();
+                stats?.Mark("present");
+                stats?.EndFrame();
                 if (last) break;
+                WaitForFrameRate(appliedFps, frameStart);
+                frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             }
             Application.Quit();
+            if (stats is not null) Console.Write(stats.Report("window", 1000.0 / (appliedFps > 0 ? appliedFps : 45)));
         }
         finally
         {
@@ -93,8 +111,23 @@ public static class WindowHost
                 Raylib.CloseAudioDevice();
             }
             Debug.sink = null;
+            FrameStats.active = null;
             backend.Dispose(); // GPU resources go before the context does
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Sleeps out the rest of the frame at <paramref name="fps"/> (none when 0 or less); the last moment is spun, as sleeps overshoot.</summary>
+    static void WaitForFrameRate(int fps, long frameStart)
+    {
+        if (fps <= 0) return;
+        long due = frameStart + System.Diagnostics.Stopwatch.Frequency / fps;
+        while (true)
+        {
+            double left = (due - System.Diagnostics.Stopwatch.GetTimestamp()) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            if (left <= 0) return;
+            if (left > 2) Thread.Sleep((int)(left - 1.5));
+            else Thread.SpinWait(64);
         }
     }
 
