@@ -854,14 +854,179 @@ public static class SessionHistoryFile
         return text;
     }
 
+    // ---------------- the journal of added sessions ----------------
+
+    /// <summary>
+    /// The file beside the history that takes each session as it is added, one line per session, so that adding one
+    /// costs the same however long the history is. A line is "b" (the session stands in both lists) or "h" (in the
+    /// history only), then the session object as the history file writes it, then a line feed. Every reader of the
+    /// history applies the journal after the history file; folding it in (<see cref="FoldJournal"/>) writes the history
+    /// file that older builds read, with the same text that reading, adding and writing the whole history gives.
+    /// A journal session replaces the history's session of the same play (the same server id, or, for a session
+    /// without one, the same activity, start and end), so a session saved again after its upload, or one already
+    /// folded in by a fold cut short before the journal went, stands once.
+    /// </summary>
+    public const string JournalSuffix = ".added";
+
+    public static string JournalPath(string path) => path + JournalSuffix;
+
+    /// <summary>True when there is a history file or a journal to read.</summary>
+    public static bool Exists(string path) => File.Exists(path) || File.Exists(JournalPath(path));
+
+    /// <summary>The text a session is written with, in the file and in the journal.</summary>
+    internal static byte[] SessionText(BrainTrainingSessionRecord record)
+    {
+        using var buffer = new PooledBuffer(4096);
+        using var writer = new Utf8JsonWriter(buffer, writerOptions);
+        WriteSession(writer, buffer, record);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Adds the sessions' texts to the journal in one write; a line cut short by an earlier failure is ended first.</summary>
+    internal static void AppendToJournal(string path, IReadOnlyList<(byte[] text, bool withScore)> sessions)
+    {
+        if (sessions.Count == 0) return;
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var stream = new FileStream(JournalPath(path), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1);
+        int size = sessions.Sum(s => s.text.Length + 2) + 1;
+        var bytes = ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            int n = 0;
+            if (stream.Length > 0)
+            {
+                stream.Seek(-1, SeekOrigin.End);
+                if (stream.ReadByte() != '\n') bytes[n++] = (byte)'\n';
+            }
+            foreach (var (text, withScore) in sessions)
+            {
+                bytes[n++] = withScore ? (byte)'b' : (byte)'h';
+                text.CopyTo(bytes, n);
+                n += text.Length;
+                bytes[n++] = (byte)'\n';
+            }
+            stream.Seek(0, SeekOrigin.End);
+            stream.Write(bytes, 0, n);
+        }
+        finally { ArrayPool<byte>.Shared.Return(bytes); }
+    }
+
+    /// <summary>
+    /// The journal's sessions in order, each keeping its text for the next write; a line that is no session (one cut
+    /// short when the program stopped while writing it) is passed over.
+    /// </summary>
+    static List<(BrainTrainingSessionRecord record, bool withScore)> ReadJournal(byte[] journal)
+    {
+        var sessions = new List<(BrainTrainingSessionRecord, bool)>();
+        int start = 0;
+        while (start < journal.Length)
+        {
+            int end = Array.IndexOf(journal, (byte)'\n', start);
+            if (end < 0) break; // the last line was never finished
+            var line = journal.AsSpan(start, end - start);
+            if (line.Length > 1 && (line[0] == 'b' || line[0] == 'h'))
+            {
+                try
+                {
+                    var record = ReadEntry(line[1..]);
+                    record.storedText = new StoredText(record.CopyOfStored(), journal, new Range(start + 1, end));
+                    sessions.Add((record, line[0] == 'b'));
+                }
+                catch (Exception e) when (e is FormatException or JsonException) { }
+            }
+            start = end + 1;
+        }
+        return sessions;
+    }
+
+    /// <summary>Puts each session in place of the lists' session of the same play, or at the end of them.</summary>
+    internal static void Apply(SessionHistoryData data, IEnumerable<(BrainTrainingSessionRecord record, bool withScore)> sessions)
+    {
+        var history = new PlayIndex(data.sessionHistory);
+        var cognitive = new PlayIndex(data.sessionsWithCognitiveScore);
+        foreach (var (record, withScore) in sessions)
+        {
+            history.Put(record);
+            if (withScore) cognitive.Put(record);
+        }
+    }
+
+    /// <summary>A session list with its sessions found by server id and by play (the last of each).</summary>
+    sealed class PlayIndex
+    {
+        readonly List<BrainTrainingSessionRecord> list;
+        readonly Dictionary<string, int> byId = new(StringComparer.Ordinal);
+        readonly Dictionary<(string, string, string), int> byPlay = new();
+
+        public PlayIndex(List<BrainTrainingSessionRecord> list)
+        {
+            this.list = list;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is { } r) Note(r, i);
+        }
+
+        // A session with a server id is that session alone; one without is known by its play, until the server
+        // names it (its saved copy then still has no id).
+        void Note(BrainTrainingSessionRecord r, int i)
+        {
+            if (r.GetSessionID().Length > 0) byId[r.GetSessionID()] = i;
+            else byPlay[r.PlayKey] = i;
+        }
+
+        public void Put(BrainTrainingSessionRecord r)
+        {
+            int at = r.GetSessionID().Length > 0 && byId.TryGetValue(r.GetSessionID(), out var i) ? i
+                : byPlay.TryGetValue(r.PlayKey, out var j) ? j : -1;
+            if (at < 0)
+            {
+                at = list.Count;
+                list.Add(r);
+            }
+            else list[at] = r;
+            Note(r, at);
+        }
+    }
+
+    /// <summary>
+    /// Folds the journal into the history file and removes it; nothing when there is no journal. Throws as a read
+    /// does when the history file cannot be read (the journal then stays).
+    /// </summary>
+    public static void FoldJournal(string path)
+    {
+        if (!File.Exists(JournalPath(path))) return;
+        Write(path, Read(path) ?? new SessionHistoryData());
+    }
+
+    static void DeleteJournal(string path)
+    {
+        var journal = JournalPath(path);
+        if (File.Exists(journal)) File.Delete(journal);
+    }
+
     // ---------------- files (worker side) ----------------
 
-    /// <summary>The lists in the file; none when there is no file. Throws when the file cannot be read or parsed.</summary>
+    /// <summary>
+    /// The lists in the file, the journal applied; none when there is neither. Throws when the file cannot be read
+    /// or parsed.
+    /// </summary>
     public static SessionHistoryData? Read(string path)
     {
         // The bytes stay with the records read from them, so that the next write copies what did not change.
         var file = ReadBytes(path);
-        return file is null ? null : Deserialize(file, file);
+        var journal = ReadBytes(JournalPath(path));
+        if (file is null && journal is null) return null;
+        var data = file is null ? new SessionHistoryData() : Deserialize(file, file);
+        if (journal is not null) Apply(data, ReadJournal(journal));
+        return data;
+    }
+
+    /// <summary>The journal's sessions alone, applied to empty lists; for a history file that cannot be read.</summary>
+    public static SessionHistoryData ReadJournalOnly(string path)
+    {
+        var data = new SessionHistoryData();
+        if (ReadBytes(JournalPath(path)) is { } journal) Apply(data, ReadJournal(journal));
+        return data;
     }
 
     /// <summary>The whole file; none when there is no file.</summary>
@@ -886,7 +1051,10 @@ public static class SessionHistoryFile
     /// </summary>
     public static List<BrainTrainingSessionRecord>? ReadNotUploaded(string path)
     {
-        if (!File.Exists(path)) return null;
+        var journalBytes = ReadBytes(JournalPath(path));
+        var journal = journalBytes is null ? null : ReadJournal(journalBytes);
+        if (!File.Exists(path))
+            return journal is null ? null : NotUploaded(Resolved(journal));
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         long length = stream.Length;
         if (length > int.MaxValue / 2) throw new IOException("The session history file is too large.");
@@ -902,10 +1070,32 @@ public static class SessionHistoryFile
             var pending = new List<BrainTrainingSessionRecord>();
             foreach (var range in history)
                 if (UploadStatusOf(utf8[range]) != (int)SavedData.UploadStatus.Uploaded) pending.Add(ReadEntry(utf8[range]));
+            if (journal is null) return pending;
+            // A journal session stands for the file's session of the same play, whatever the state of either.
+            var resolved = Resolved(journal);
+            var ids = resolved.Select(r => r.GetSessionID()).Where(id => id.Length > 0).ToHashSet(StringComparer.Ordinal);
+            var plays = resolved.Select(r => r.PlayKey).ToHashSet();
+            pending.RemoveAll(r => r.GetSessionID().Length > 0 ? ids.Contains(r.GetSessionID()) : plays.Contains(r.PlayKey));
+            pending.AddRange(NotUploaded(resolved));
             return pending;
         }
         finally { ArrayPool<byte>.Shared.Return(rented); }
     }
+
+    /// <summary>The journal's sessions with later lines in place of earlier ones of the same play.</summary>
+    static List<BrainTrainingSessionRecord> Resolved(List<(BrainTrainingSessionRecord record, bool withScore)> journal)
+    {
+        var data = new SessionHistoryData();
+        Apply(data, journal);
+        return data.sessionHistory;
+    }
+
+    static List<BrainTrainingSessionRecord> NotUploaded(List<BrainTrainingSessionRecord> sessions) =>
+        sessions.Where(r => r.GetUploadStatus() != SavedData.UploadStatus.Uploaded).ToList();
+
+    /// <summary>The sessions not yet on the server that the journal alone holds.</summary>
+    public static List<BrainTrainingSessionRecord> ReadNotUploadedInJournal(string path) =>
+        ReadBytes(JournalPath(path)) is { } journal ? NotUploaded(Resolved(ReadJournal(journal))) : new List<BrainTrainingSessionRecord>();
 
     /// <summary>The upload status a session object gives, as reading it would (the last such key; missing is Pending); not a number reads as none of them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -925,8 +1115,9 @@ public static class SessionHistoryFile
     }
 
     /// <summary>
-    /// Writes the lists beside the file and then moves them over it, so a write that fails or is cut short leaves
-    /// the old file as it was (and no half file beside it).
+    /// Writes the lists, which are the whole history, beside the file and then moves them over it, so a write that
+    /// fails or is cut short leaves the old file as it was (and no half file beside it); the journal then goes. Cut
+    /// short between the two, the journal's sessions stand in the file already and replace themselves.
     /// </summary>
     public static void Write(string path, SessionHistoryData data)
     {
@@ -938,6 +1129,7 @@ public static class SessionHistoryFile
         // The whole text is made before the file is touched: a session that cannot be written leaves no trace.
         using var image = Image(data, previous + (previous >> 4));
         Replace(path, image.WrittenSpan);
+        DeleteJournal(path);
     }
 
     static void Replace(string path, ReadOnlySpan<byte> text)
@@ -1039,6 +1231,7 @@ public static class SessionHistoryFile
     /// <summary>Moves an unreadable file aside under a stamped name so it can be looked at later; the new name, or none.</summary>
     public static string? MoveAside(string path, DateTime utcNow)
     {
+        // The journal stays: its sessions are whole and come after whatever the file held.
         if (!File.Exists(path)) return null;
         var target = path + UnreadableSuffix + utcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
         for (int i = 1; File.Exists(target); i++) target = path + UnreadableSuffix + utcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture) + "-" + i;

@@ -582,8 +582,15 @@ public class BrainTrainingModule : Module, IProgrammeModule
         _ = local.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
         var inMemory = new List<BrainTrainingSessionRecord>(data.sessionHistoryData.sessionHistory);
         var progress = new RebuildProgress();
-        var work = Task.Run(() => Rebuild(answer, local, inMemory, progress));
+        var path = data.GetSessionHistoryFilePath();
+        var work = Task.Run(() => Rebuild(answer, local, inMemory, progress, path));
         while (!work.IsCompleted)
+        {
+            progress.Publish();
+            yield return null;
+        }
+        // A list read before its first frame still shows its start for a frame, then its end.
+        if (progress.ShowsStartFirst())
         {
             progress.Publish();
             yield return null;
@@ -604,17 +611,26 @@ public class BrainTrainingModule : Module, IProgrammeModule
         data.ClearSessionsList();
     }
 
-    /// <summary>Elements done and in all, counted by the worker and shown by the main thread once a frame.</summary>
+    /// <summary>
+    /// Elements done and in all, counted by the worker and shown by the main thread once a frame as the index of
+    /// the element being read: "0/n" first, whatever the worker has done by then, and "n-1/n" at the end.
+    /// </summary>
     sealed class RebuildProgress
     {
         public int done;
         public int total = -1;
+        bool startShown;
+
+        /// <summary>True when the list has elements and its start has not been shown yet.</summary>
+        public bool ShowsStartFirst() => Volatile.Read(ref total) > 0 && !startShown;
 
         public void Publish()
         {
             int all = Volatile.Read(ref total);
-            if (all < 0) return;
-            ProcessingSessionProgress = Volatile.Read(ref done).ToString(CultureInfo.InvariantCulture) + "/" + all.ToString(CultureInfo.InvariantCulture);
+            if (all <= 0) return;
+            int index = startShown ? Math.Min(Volatile.Read(ref done), all - 1) : 0;
+            startShown = true;
+            ProcessingSessionProgress = index.ToString(CultureInfo.InvariantCulture) + "/" + all.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -626,7 +642,8 @@ public class BrainTrainingModule : Module, IProgrammeModule
     }
 
     /// <summary>The rebuilt lists (worker side); none when the answer holds no sessions. Touches no module data.</summary>
-    static Rebuilt? Rebuild(string answer, Task<List<BrainTrainingSessionRecord>?> local, List<BrainTrainingSessionRecord> inMemory, RebuildProgress progress)
+    static Rebuilt? Rebuild(string answer, Task<List<BrainTrainingSessionRecord>?> local, List<BrainTrainingSessionRecord> inMemory, RebuildProgress progress,
+        string path)
     {
         using var document = SessionAnswer(answer);
         var elements = document is null ? new List<JsonElement>() : document.RootElement.GetProperty("data").EnumerateArray().ToList();
@@ -649,9 +666,11 @@ public class BrainTrainingModule : Module, IProgrammeModule
         try { localPending = local.GetAwaiter().GetResult() ?? inMemory.Where(s => s.GetUploadStatus() != SavedData.UploadStatus.Uploaded).ToList(); }
         catch (Exception)
         {
-            // Whatever kept the file from being read, it is moved aside and the server's list stands alone.
+            // Whatever kept the file from being read, it is moved aside and the server's list stands with the
+            // sessions added since, which the journal holds whole.
             unreadable = true;
-            localPending = new List<BrainTrainingSessionRecord>();
+            try { localPending = SessionHistoryFile.ReadNotUploadedInJournal(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { localPending = new List<BrainTrainingSessionRecord>(); }
         }
 
         var history = new List<BrainTrainingSessionRecord>(elements.Count + localPending.Count);

@@ -293,14 +293,31 @@ public class ModuleDataTests
             RunTask(host, data.AddSessionToHistory(played));
             RunTask(host, data.SaveSessionsListToLocal());
 
-            var aside = path + ".unreadable-20250506T070809123Z";
-            Assert.Equal(damaged, File.ReadAllText(aside));
+            // The append only adds to the journal; the next load finds the file unreadable.
             data.ClearSessionsList();
             RunTask(host, data.LoadSessionsListFromLocal());
+            var aside = path + ".unreadable-20250506T070809123Z";
+            Assert.Equal(damaged, File.ReadAllText(aside));
             Assert.Equal(Facts(played), Facts((BrainTrainingSessionRecord)Assert.Single(data.GetSessionHistory()!)));
             Assert.Contains(host.logs, l => l.text.Contains("moved aside", StringComparison.Ordinal));
         }
         finally { BrainTrainingModuleData.utcNow = () => DateTime.UtcNow; }
+    }
+
+    /// <summary>
+    /// The history file once its journal is folded in, after a load as the next sign-in makes it (which moves an
+    /// unreadable file aside): what older builds read.
+    /// </summary>
+    static byte[] Folded(HeadlessHost host, string path)
+    {
+        RunTask(host, new BrainTrainingModuleData().LoadSessionsListFromLocal());
+        RunTask(host, SessionHistoryFile.Queue(() =>
+        {
+            SessionHistoryFile.FoldJournal(path);
+            return true;
+        }));
+        Assert.False(File.Exists(SessionHistoryFile.JournalPath(path)));
+        return File.ReadAllBytes(path);
     }
 
     /// <summary>History files an append may meet, as bytes; none for no file.</summary>
@@ -383,7 +400,7 @@ public class ModuleDataTests
         RunTask(host, data.AddSessionToHistory(added));
         RunTask(host, data.SaveSessionsListToLocal());
         SessionHistoryFile.Write(reference, expected);
-        Assert.Equal(File.ReadAllBytes(reference), File.ReadAllBytes(path));
+        Assert.Equal(File.ReadAllBytes(reference), Folded(host, path));
         Assert.Equal(unreadable, Directory.GetFiles(Path.GetDirectoryName(path)!).Any(f => f.Contains(SessionHistoryFile.UnreadableSuffix, StringComparison.Ordinal)));
 
         foreach (var r in new[] { added, addedCopy })
@@ -393,7 +410,7 @@ public class ModuleDataTests
         }
         RunTask(host, data.SaveSessionsListToLocal());
         SessionHistoryFile.Write(reference, expected);
-        Assert.Equal(File.ReadAllBytes(reference), File.ReadAllBytes(path));
+        Assert.Equal(File.ReadAllBytes(reference), Folded(host, path));
 
         Assert.Same(added, data.GetSessionHistory()![^1]);
         Assert.Equal(expected.sessionHistory.Select(Facts), data.GetSessionHistory()!.Cast<BrainTrainingSessionRecord>().Select(Facts));
@@ -408,7 +425,7 @@ public class ModuleDataTests
         var data = WithHistory(host, Session(10, id: "1"), Session(-1, id: "2"));
         var path = data.GetSessionHistoryFilePath();
         var before = File.ReadAllBytes(path);
-        Directory.CreateDirectory(path + ".tmp");
+        Directory.CreateDirectory(SessionHistoryFile.JournalPath(path));
 
         var added = Session(20, id: "3");
         RunTask(host, data.AddSessionToHistory(added));
@@ -418,7 +435,7 @@ public class ModuleDataTests
         Assert.True(save.IsFaulted);
         Assert.Equal(before, File.ReadAllBytes(path));
 
-        Directory.Delete(path + ".tmp");
+        Directory.Delete(SessionHistoryFile.JournalPath(path));
         RunTask(host, data.SaveSessionsListToLocal());
         data.ClearSessionsList();
         RunTask(host, data.LoadSessionsListFromLocal());
@@ -488,7 +505,9 @@ public class ModuleDataTests
             return int.Parse(p[..^4], System.Globalization.CultureInfo.InvariantCulture);
         }).ToList();
         Assert.Equal(done.Order(), done);
-        Assert.Equal("120/120", BrainTrainingModule.ProcessingSessionProgress);
+        // The index of the record being read: from the first to the last.
+        Assert.Equal((0, 119), (done[0], done[^1]));
+        Assert.Equal("119/120", BrainTrainingModule.ProcessingSessionProgress);
 
         Assert.Empty(data.GetSessionHistory()!);
         var file = ReadFile(data);
@@ -525,7 +544,7 @@ public class ModuleDataTests
         var file = ReadFile(data);
         Assert.Equal(Enumerable.Range(1, 10_000).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), file.sessionHistory.Select(s => s.GetSessionID()));
         Assert.Equal(2_500, file.sessionsWithCognitiveScore.Count);
-        Assert.Equal("10000/10000", BrainTrainingModule.ProcessingSessionProgress);
+        Assert.Equal("9999/10000", BrainTrainingModule.ProcessingSessionProgress);
     }
 
     [Theory]
