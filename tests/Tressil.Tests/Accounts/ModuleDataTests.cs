@@ -417,6 +417,69 @@ public class ModuleDataTests
         Assert.Equal(expected.sessionsWithCognitiveScore.Select(Facts), data.GetSessionsWithCognitiveScore().Select(Facts));
     }
 
+    /// <summary>
+    /// An existing history file stays as older builds read it while sessions are added, and folding the journal in
+    /// writes what reading, adding and writing the whole history writes; however the run ended in between.
+    /// </summary>
+    [Theory]
+    [InlineData("folded")]
+    [InlineData("fold cut short after the file was written")]
+    [InlineData("last journal line cut short")]
+    [InlineData("file rewritten by an older build")]
+    public void An_existing_history_file_is_kept_for_older_builds_and_the_journal_folds_into_it_identically(string ending)
+    {
+        using var own = new OwnFolderHost();
+        var host = own.host;
+        var data = WithHistory(host, Session(30, id: "1", completed: "2025-01-01T10:00:00Z", status: SavedData.UploadStatus.Uploaded),
+            Session(-1, id: "2", completed: "2025-01-02T10:00:00Z"), Session(0, completed: "2025-01-03T10:00:00Z"));
+        var path = data.GetSessionHistoryFilePath();
+        var journal = SessionHistoryFile.JournalPath(path);
+        var existing = File.ReadAllBytes(path);
+        var reference = Path.Combine(host.DataFolder, "reference.txt");
+        File.WriteAllBytes(reference, existing);
+        var expected = SessionHistoryFile.Read(reference)!;
+        var added = Session(45, completed: "2025-06-01T08:00:00Z");
+        expected.sessionHistory.Add(Session(45, completed: "2025-06-01T08:00:00Z"));
+        expected.sessionsWithCognitiveScore.Add(expected.sessionHistory[^1]);
+        SessionHistoryFile.Write(reference, expected);
+
+        RunTask(host, data.AddSessionToHistory(added));
+        RunTask(host, data.SaveSessionsListToLocal());
+        Assert.Equal(existing, File.ReadAllBytes(path));
+        var ids = new List<string> { "1", "2", "", "" };
+        switch (ending)
+        {
+            case "fold cut short after the file was written":
+                File.WriteAllBytes(path, File.ReadAllBytes(reference));
+                break;
+            case "last journal line cut short":
+                File.AppendAllText(journal, "b{\"sessionID\":\"9\",\"lev");
+                var next = Session(-1, id: "3", completed: "2025-06-02T08:00:00Z");
+                RunTask(host, new BrainTrainingModuleData().AddSessionToHistory(next));
+                ids.Add("3");
+                expected.sessionHistory.Add(next);
+                SessionHistoryFile.Write(reference, expected);
+                break;
+            case "file rewritten by an older build":
+                var older = SessionHistoryFile.Read(reference)!;
+                older.sessionHistory.RemoveAt(older.sessionHistory.Count - 1);
+                older.sessionsWithCognitiveScore.RemoveAt(older.sessionsWithCognitiveScore.Count - 1);
+                var theirs = Session(-1, id: "4", completed: "2025-05-01T08:00:00Z");
+                older.sessionHistory.Add(theirs);
+                File.WriteAllBytes(path, SessionHistoryFile.Serialize(older));
+                ids.Insert(3, "4");
+                expected.sessionHistory.Insert(3, theirs);
+                SessionHistoryFile.Write(reference, expected);
+                break;
+        }
+
+        Assert.Equal(ids, SessionHistoryFile.Read(path)!.sessionHistory.Select(r => r.GetSessionID()));
+        // Only session 1 is on the server.
+        Assert.Equal(ids.Skip(1), SessionHistoryFile.ReadNotUploaded(path)!.Select(r => r.GetSessionID()));
+        Assert.Equal(File.ReadAllBytes(reference), Folded(host, path));
+        Assert.False(File.Exists(journal));
+    }
+
     [Fact]
     public void An_append_whose_write_fails_keeps_the_old_file_and_the_save_after_it_reports_the_failure_then_writes_once_it_can()
     {
