@@ -556,6 +556,18 @@ public class BrainTrainingModuleData : ModuleData
         });
     }
 
+    /// <summary>Writes a whole history given as session texts in order (a rebuild from the server's list) on a worker.</summary>
+    internal Task SaveRebuiltHistory(List<(ReadOnlyMemory<byte> text, bool withScore)> sessions)
+    {
+        var path = historyPath;
+        appended = null;
+        return SessionHistoryFile.Queue(() =>
+        {
+            SessionHistoryFile.WriteTexts(path, sessions);
+            return true;
+        });
+    }
+
     public override void ClearSessionsList()
     {
         appended = null;

@@ -1004,6 +1004,69 @@ public static class SessionHistoryFile
         if (File.Exists(journal)) File.Delete(journal);
     }
 
+    // ---------------- a history written from session texts ----------------
+
+    /// <summary>
+    /// Sessions turned into their file text one after another, the records let go at once: a history of tens of
+    /// thousands of sessions is built without holding as many records, whose collection would pause every thread.
+    /// </summary>
+    internal sealed class SessionTexts
+    {
+        readonly ArrayBufferWriter<byte> buffer = new(1 << 17);
+        readonly Utf8JsonWriter writer;
+        readonly List<int> ends = new();
+
+        public SessionTexts() => writer = new Utf8JsonWriter(buffer, writerOptions);
+
+        public int Count => ends.Count;
+
+        /// <summary>Adds the session's text; the number it is found by afterwards.</summary>
+        public int Add(BrainTrainingSessionRecord record)
+        {
+            writeSession(record, writer);
+            writer.Flush();
+            writer.Reset();
+            ends.Add(buffer.WrittenCount);
+            return ends.Count - 1;
+        }
+
+        public ReadOnlyMemory<byte> this[int i] => buffer.WrittenMemory[(i == 0 ? 0 : ends[i - 1])..ends[i]];
+    }
+
+    /// <summary>
+    /// Writes the whole history from session texts in history order, each flagged one also in the score list, as
+    /// <see cref="Write"/> writes the same sessions (the score list copies the history's text); the journal then goes.
+    /// </summary>
+    internal static void WriteTexts(string path, IReadOnlyList<(ReadOnlyMemory<byte> text, bool withScore)> sessions)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        long size = 64;
+        foreach (var (text, withScore) in sessions) size += (text.Length + 1) * (withScore ? 2L : 1L);
+        using var buffer = new PooledBuffer((int)Math.Clamp(size, 1 << 16, int.MaxValue / 2));
+        var ranges = new Range[sessions.Count];
+        buffer.Write(head);
+        for (int i = 0; i < sessions.Count; i++)
+        {
+            if (i > 0) buffer.Write((byte)',');
+            int start = buffer.WrittenCount;
+            buffer.Write(sessions[i].text.Span);
+            ranges[i] = new Range(start, buffer.WrittenCount);
+        }
+        buffer.Write(middle);
+        bool first = true;
+        for (int i = 0; i < sessions.Count; i++)
+        {
+            if (!sessions[i].withScore) continue;
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            buffer.CopyWithin(ranges[i]);
+        }
+        buffer.Write(tail);
+        Replace(path, buffer.WrittenSpan);
+        DeleteJournal(path);
+    }
+
     // ---------------- files (worker side) ----------------
 
     /// <summary>

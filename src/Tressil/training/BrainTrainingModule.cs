@@ -601,11 +601,11 @@ public class BrainTrainingModule : Module, IProgrammeModule
         if (rebuilt is not null)
         {
             if (rebuilt.localUnreadable) data.MoveUnreadableFileAside();
-            data.sessionHistoryData = rebuilt.lists;
             if (rebuilt.latestSessionDate is { } latest) BrainTrainingModuleData.LatestSessionDate = latest;
         }
 
-        var save = data.SaveSessionsListToLocal();
+        // The rebuilt history goes to the file as the texts the worker made; the lists in memory are emptied after.
+        var save = rebuilt is not null ? data.SaveRebuiltHistory(rebuilt.sessions) : data.SaveSessionsListToLocal();
         yield return new WaitForTask(save);
         if (save.IsFaulted) Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
         data.ClearSessionsList();
@@ -636,12 +636,28 @@ public class BrainTrainingModule : Module, IProgrammeModule
 
     sealed class Rebuilt
     {
-        public required SessionHistoryData lists;
+        /// <summary>The rebuilt history in order, as file texts, each also in the score list when flagged.</summary>
+        public required List<(ReadOnlyMemory<byte> text, bool withScore)> sessions;
         public string? latestSessionDate;
         public bool localUnreadable;
     }
 
-    /// <summary>The rebuilt lists (worker side); none when the answer holds no sessions. Touches no module data.</summary>
+    /// <summary>A session of the rebuilt history: its file text and what placing a local session looks at.</summary>
+    readonly record struct RebuiltSession(ReadOnlyMemory<byte> text, string id, DateTime completedAt, string completed, bool withScore)
+    {
+        public static RebuiltSession Of(BrainTrainingSessionRecord r, ReadOnlyMemory<byte> text) =>
+            new(text, r.GetSessionID(), CompletedAt(r), r.GetDateTimeCompleted(), r.GetCognitiveScore() >= 0);
+    }
+
+    // Elements read by one worker at a time, their texts in one buffer.
+    const int RebuildBatch = 256;
+
+    /// <summary>
+    /// The rebuilt history (worker side); none when the answer holds no sessions. Touches no module data. Each
+    /// element is read into a record, which is turned into its file text at once and let go: the rebuild of a long
+    /// list then keeps texts rather than tens of thousands of records, whose collection would stop the main thread
+    /// for longer than a frame.
+    /// </summary>
     static Rebuilt? Rebuild(string answer, Task<List<BrainTrainingSessionRecord>?> local, List<BrainTrainingSessionRecord> inMemory, RebuildProgress progress,
         string path)
     {
@@ -650,13 +666,19 @@ public class BrainTrainingModule : Module, IProgrammeModule
         Volatile.Write(ref progress.total, elements.Count);
         if (elements.Count == 0) return null;
 
-        var read = new BrainTrainingSessionRecord?[elements.Count];
-        SessionHistoryFile.OnWorkers(elements.Count, i =>
+        var read = new RebuiltSession?[elements.Count];
+        SessionHistoryFile.OnWorkers((elements.Count + RebuildBatch - 1) / RebuildBatch, batch =>
         {
-            var record = new BrainTrainingSessionRecord("", "", "", 0, 0, 0, 0, SessionRecord.CortalinkState.NO_CORTALINK, "", "", "", 0, 0, 0,
-                0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "");
-            if (record.TryParseFromQueryResponseJSON(elements[i])) read[i] = record;
-            Interlocked.Increment(ref progress.done);
+            var texts = new SessionHistoryFile.SessionTexts();
+            var found = new List<(int element, int text, BrainTrainingSessionRecord record)>();
+            for (int i = batch * RebuildBatch; i < Math.Min(elements.Count, (batch + 1) * RebuildBatch); i++)
+            {
+                var record = new BrainTrainingSessionRecord("", "", "", 0, 0, 0, 0, SessionRecord.CortalinkState.NO_CORTALINK, "", "", "", 0, 0, 0,
+                    0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "");
+                if (record.TryParseFromQueryResponseJSON(elements[i])) found.Add((i, texts.Add(record), record));
+                Interlocked.Increment(ref progress.done);
+            }
+            foreach (var (element, text, record) in found) read[element] = RebuiltSession.Of(record, texts[text]);
         });
 
         // Sessions stored here but not yet (fully) on the server are kept: dropping them would lose the session and
@@ -673,18 +695,16 @@ public class BrainTrainingModule : Module, IProgrammeModule
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { localPending = new List<BrainTrainingSessionRecord>(); }
         }
 
-        var history = new List<BrainTrainingSessionRecord>(elements.Count + localPending.Count);
+        var history = new List<RebuiltSession>(elements.Count + localPending.Count);
         for (int i = read.Length - 1; i >= 0; i--)
             if (read[i] is { } r) history.Add(r);
-        var lists = new SessionHistoryData { sessionHistory = history, sessionsWithCognitiveScore = WithCognitiveScore(history) };
-        var rebuilt = new Rebuilt { lists = lists, localUnreadable = unreadable };
-        if (lists.sessionsWithCognitiveScore.Count > 0) rebuilt.latestSessionDate = lists.sessionsWithCognitiveScore[^1].GetDateTimeCompleted();
-        MergePending(lists, localPending);
+        var rebuilt = new Rebuilt { sessions = new(), localUnreadable = unreadable };
+        int newestScored = history.FindLastIndex(s => s.withScore);
+        if (newestScored >= 0) rebuilt.latestSessionDate = history[newestScored].completed;
+        MergePending(history, localPending);
+        rebuilt.sessions = history.Select(s => (s.text, s.withScore)).ToList();
         return rebuilt;
     }
-
-    static List<BrainTrainingSessionRecord> WithCognitiveScore(List<BrainTrainingSessionRecord> history) =>
-        history.Where(s => s.GetCognitiveScore() >= 0).ToList();
 
     /// <summary>The answer when it is an object with a "data" array; none otherwise. The document is only read, never changed, so the workers share it.</summary>
     static JsonDocument? SessionAnswer(string answer)
@@ -703,21 +723,18 @@ public class BrainTrainingModule : Module, IProgrammeModule
     /// (same session id, its attachment still pending) takes the server copy's place; the others go in by completion
     /// time. The cognitive-score list follows the history.
     /// </summary>
-    static void MergePending(SessionHistoryData lists, List<BrainTrainingSessionRecord> pending)
+    static void MergePending(List<RebuiltSession> history, List<BrainTrainingSessionRecord> pending)
     {
-        if (pending.Count == 0) return;
-        var history = lists.sessionHistory;
         foreach (var local in pending)
         {
-            var id = local.GetSessionID();
-            int same = id.Length == 0 ? -1 : history.FindIndex(s => s.GetSessionID() == id);
-            if (same >= 0) { history[same] = local; continue; }
-            var completed = CompletedAt(local);
-            int at = history.FindIndex(s => CompletedAt(s) > completed);
-            if (at < 0) history.Add(local);
-            else history.Insert(at, local);
+            var session = RebuiltSession.Of(local, SessionHistoryFile.SessionText(local));
+            var id = session.id;
+            int same = id.Length == 0 ? -1 : history.FindIndex(s => s.id == id);
+            if (same >= 0) { history[same] = session; continue; }
+            int at = history.FindIndex(s => s.completedAt > session.completedAt);
+            if (at < 0) history.Add(session);
+            else history.Insert(at, session);
         }
-        lists.sessionsWithCognitiveScore = WithCognitiveScore(history);
     }
 
     static DateTime CompletedAt(SessionRecord s) =>
