@@ -33,6 +33,11 @@ public class BrainTrainingModuleData : ModuleData
     public int highestDecisionCognitiveScore = -1;
     public int highestMemoryCognitiveScore = -1;
     public int highestFlexibilityCognitiveScore = -1;
+    /// <summary>
+    /// Sessions the history file could not take yet, kept with the module data so that they outlive the run, and
+    /// added to the history before the next session; a session leaves once the history file holds it.
+    /// </summary>
+    public List<BrainTrainingSessionRecord> sessionsNotInHistory = new();
 
     [JsonIgnore] public bool LoadingHighestScoresFromServer { get; set; }
     [JsonIgnore] public bool LoadingAssessmentFromServer { get; set; }
@@ -264,7 +269,7 @@ public class BrainTrainingModuleData : ModuleData
     {
         var stored = new BrainTrainingModuleData();
         RecordJson.ReadDeclared(stored, json, typeof(BrainTrainingModuleData),
-            nameof(activityProgresses), nameof(assessmentRecords), nameof(activeTrainingProgramme));
+            nameof(activityProgresses), nameof(assessmentRecords), nameof(activeTrainingProgramme), nameof(sessionsNotInHistory));
         stored.activityProgresses = ReadList<BrainTrainingActivityProgress>(json, nameof(activityProgresses));
         stored.assessmentRecords = ReadList<BrainTrainingAssessmentRecord>(json, nameof(assessmentRecords));
         stored.activeTrainingProgramme = ReadProgramme(json);
@@ -284,6 +289,9 @@ public class BrainTrainingModuleData : ModuleData
             progress.e_OnSaveToServerSuccessful += SaveToLocal;
         }
         assessmentRecords = stored.assessmentRecords;
+        // Sessions waiting in memory (a reload of the same user's data) stay; the stored ones join them once.
+        foreach (var waiting in ReadList<BrainTrainingSessionRecord>(json, nameof(sessionsNotInHistory)))
+            if (!sessionsNotInHistory.Any(s => s.PlayKey == waiting.PlayKey)) sessionsNotInHistory.Add(waiting);
         trainingEndPromptSeen = stored.trainingEndPromptSeen;
         trainingIDsToDelete = stored.trainingIDsToDelete;
         highestAttentionCognitiveScore = stored.highestAttentionCognitiveScore;

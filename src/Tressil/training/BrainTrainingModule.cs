@@ -330,36 +330,40 @@ public class BrainTrainingModule : Module, IProgrammeModule
     public void SaveSessionRecord(BrainTrainingSessionRecord record) => StartCoroutine(SaveSessionRecord_IEnum(record));
 
     /// <summary>
-    /// Adds the record to the session history (read on a worker), writes the history file, recomputes the highest
-    /// cognitive scores and uploads the record with its raw EEG file; the caller may wait on it. A history that
-    /// cannot be read is not written over: the record waits in memory for the next session and is uploaded all the same.
+    /// Adds the record to the session history (on a worker), writes the history file, recomputes the highest
+    /// cognitive scores and uploads the record with its raw EEG file; the caller may wait on it. A session the
+    /// history cannot take is kept in the module data's saved sessions-not-in-history until a later session's
+    /// write takes it, and is uploaded all the same.
     /// </summary>
     public IEnumerator SaveSessionRecord_IEnum(BrainTrainingSessionRecord record)
     {
         yield return null;
         if (moduleData is { } data)
         {
+            var waitingList = WaitingList(data);
             // Sessions left out of the history earlier go in first, so the file keeps the order of play.
-            foreach (var waiting in sessionsNotInHistory.ToList())
+            var tried = new List<BrainTrainingSessionRecord>();
+            foreach (var waiting in waitingList.ToList())
             {
                 var retry = new bool[1];
                 yield return AddToHistory_IEnum(data, waiting, retry);
                 if (!retry[0]) break;
-                sessionsNotInHistory.Remove(waiting);
+                tried.Add(waiting);
             }
 
             var added = new bool[1];
-            if (sessionsNotInHistory.Count == 0) yield return AddToHistory_IEnum(data, record, added);
+            if (tried.Count == waitingList.Count) yield return AddToHistory_IEnum(data, record, added);
             if (added[0])
             {
                 record.e_OnSaveToServerSuccessful += UpdateSessionHistoryDataLocalSave;
                 record.e_OnSaveToServerFailed += data.ClearSessionsList;
+                tried.Add(record);
                 // Writes are queued in order, so the upload's own rewrite cannot overtake this one; nothing waits for it.
-                StartCoroutine(ReportFailedWrite_IEnum(data.SaveSessionsListToLocal()));
+                StartCoroutine(KeepUntilWritten_IEnum(data, data.SaveSessionsListToLocal(), tried, record));
             }
             else
             {
-                sessionsNotInHistory.Add(record);
+                Keep(data, record);
                 Debug.LogError("The session history could not be read; the session is kept to be added with the next one and is not written over the history.");
             }
             StartCoroutine(CalculateHighestCognitiveScores_IEnum());
@@ -367,14 +371,36 @@ public class BrainTrainingModule : Module, IProgrammeModule
         record.SaveToServer();
     }
 
-    static IEnumerator ReportFailedWrite_IEnum(Task save)
+    /// <summary>The list of sessions waiting for the history: the module data's, saved with it; the module's own for other data.</summary>
+    List<BrainTrainingSessionRecord> WaitingList(ModuleData data) => data is BrainTrainingModuleData training ? training.sessionsNotInHistory : sessionsNotInHistory;
+
+    /// <summary>Keeps a session out of the history in the saved module data, so that it outlives the run.</summary>
+    void Keep(ModuleData data, BrainTrainingSessionRecord record)
+    {
+        var list = WaitingList(data);
+        if (!list.Contains(record)) list.Add(record);
+        data.SaveToLocal();
+    }
+
+    /// <summary>
+    /// Waits for the history file's write: written, the sessions it took leave the waiting list; not written, the
+    /// new session joins it.
+    /// </summary>
+    IEnumerator KeepUntilWritten_IEnum(ModuleData data, Task save, List<BrainTrainingSessionRecord> written, BrainTrainingSessionRecord record)
     {
         yield return new WaitForTask(save);
-        if (save.IsFaulted) Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
+        if (save.IsFaulted)
+        {
+            Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
+            Keep(data, record);
+            yield break;
+        }
+        var list = WaitingList(data);
+        if (list.RemoveAll(written.Contains) > 0) data.SaveToLocal();
     }
 
     /// <summary>Sessions that wait to be added to the history file.</summary>
-    public IReadOnlyList<BrainTrainingSessionRecord> SessionsNotInHistory => sessionsNotInHistory;
+    public IReadOnlyList<BrainTrainingSessionRecord> SessionsNotInHistory => moduleData is { } data ? WaitingList(data) : sessionsNotInHistory;
 
     /// <summary>Adds one record on the worker; a failure leaves the in-memory lists empty so that nothing writes half a history.</summary>
     static IEnumerator AddToHistory_IEnum(ModuleData data, BrainTrainingSessionRecord record, bool[] succeeded)
