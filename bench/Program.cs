@@ -14,4 +14,6 @@ if (headless || args.Contains("--physics")) PhysicsBench.Run(frames ?? 2000);
 if (args.Contains("--history")) HistoryBench.Run();
 if (args.Contains("--raweeg")) RawEegBench.Run();
 if (args.Contains("--activity")) ActivityBench.Run();
+if (headless) ScreensBench.Run(window: false, frames ?? 2000);
 if (window) WindowBench.Run(frames ?? 600);
+if (window) ScreensBench.Run(window: true, frames ?? 600);
