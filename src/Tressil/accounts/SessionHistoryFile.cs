@@ -224,16 +224,22 @@ public static class SessionHistoryFile
     /// <summary>Runs file work on a worker after any file work already started has ended (whatever its outcome).</summary>
     public static Task<T> Queue<T>(Func<T> work)
     {
-        var previous = lastFileWork;
-        var task = Task.Run(async () =>
+        // File work may queue more file work (a fold after an append) from its worker.
+        lock (queueLock)
         {
-            try { await previous.ConfigureAwait(false); }
-            catch (Exception) { /* the earlier work reported its own failure */ }
-            return work();
-        });
-        lastFileWork = task;
-        return task;
+            var previous = lastFileWork;
+            var task = Task.Run(async () =>
+            {
+                try { await previous.ConfigureAwait(false); }
+                catch (Exception) { /* the earlier work reported its own failure */ }
+                return work();
+            });
+            lastFileWork = task;
+            return task;
+        }
     }
+
+    static readonly object queueLock = new();
 
     // ---------------- conversion ----------------
 

@@ -481,6 +481,27 @@ public class ModuleDataTests
     }
 
     [Fact]
+    public void A_journal_past_its_size_is_folded_into_the_file_after_the_append()
+    {
+        using var own = new OwnFolderHost();
+        var host = own.host;
+        var data = WithHistory(host, Session(30, id: "1"));
+        var path = data.GetSessionHistoryFilePath();
+        var size = BrainTrainingModuleData.foldJournalAt;
+        BrainTrainingModuleData.foldJournalAt = 0;
+        try
+        {
+            RunTask(host, data.AddSessionToHistory(Session(40, completed: "2025-06-01T08:00:00Z")));
+            RunTask(host, SessionHistoryFile.Queue(() => true));
+            Assert.False(File.Exists(SessionHistoryFile.JournalPath(path)));
+            var file = SessionHistoryFile.Deserialize(File.ReadAllBytes(path));
+            Assert.Equal(new[] { "2025-03-01T10:01:05Z", "2025-06-01T08:00:00Z" }, file.sessionHistory.Select(r => r.GetDateTimeCompleted()));
+            Assert.Equal(2, file.sessionsWithCognitiveScore.Count);
+        }
+        finally { BrainTrainingModuleData.foldJournalAt = size; }
+    }
+
+    [Fact]
     public void An_append_whose_write_fails_keeps_the_old_file_and_the_save_after_it_reports_the_failure_then_writes_once_it_can()
     {
         using var own = new OwnFolderHost();
