@@ -55,7 +55,7 @@ public static class WindowHost
         RenderTexture.drawer = backend;
         var audio = RaylibAudioOutput.TryOpen();
         AudioSettings.output = (IAudioOutput?)audio ?? SilentAudioOutput.Instance;
-        int appliedFps = int.MinValue;
+        int appliedFps = 0;
         var stats = options.Stats ? new FrameStats() : null;
         FrameStats.active = stats;
         try
