@@ -44,7 +44,7 @@ static class ScreensBench
             foreach (var screen in Screens) rows.Add(Measure(screen, backend, frames));
             Console.WriteLine();
             Console.WriteLine(window
-                ? $"Real screens in the window ({Width}x{Height}, step drawn through Raylib and presented), {frames} frames each, budget {BudgetMs:0.0} ms"
+                ? $"Real screens in the window ({Width}x{Height}, step drawn through Raylib and presented, at the 45 fps cap), {frames} frames each, budget {BudgetMs:0.0} ms"
                 : $"Real screens headless ({Width}x{Height}, step and draw list), {frames} frames each, budget {BudgetMs:0.0} ms");
             const string fmt = "| {0,-46} | {1,8} | {2,8} | {3,8} | {4,8} | {5,10} |";
             Console.WriteLine(fmt, "screen", "p50 ms", "p95 ms", "p99 ms", "max ms", "alloc B/fr");
@@ -65,6 +65,17 @@ static class ScreensBench
                 backend.Dispose();
                 Raylib.CloseWindow();
             }
+        }
+    }
+
+    static void WaitOutFrame(long start)
+    {
+        long due = start + (long)(Stopwatch.Frequency * (double)Dt);
+        while (Stopwatch.GetTimestamp() < due)
+        {
+            double left = (due - Stopwatch.GetTimestamp()) * 1000.0 / Stopwatch.Frequency;
+            if (left > 2) Thread.Sleep((int)(left - 1.5));
+            else Thread.SpinWait(64);
         }
     }
 
@@ -122,9 +133,13 @@ static class ScreensBench
             {
                 DismissVersionPopup();
                 screen.change(90 + f);
+                long start = Stopwatch.GetTimestamp();
                 stats.BeginFrame();
                 Frame();
                 stats.EndFrame();
+                // In the window the frames keep the program's 45 fps cap, as they do in the window host; the
+                // time is each frame's work, without the wait.
+                if (backend is not null) WaitOutFrame(start);
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             FrameStats.active = null;
