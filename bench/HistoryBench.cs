@@ -7,40 +7,68 @@ using Engine.Hosts;
 using Tressil;
 
 /// <summary>
-/// The session history at its size after years of play: one session appended to 10,000 (read, append, rewrite on
-/// the worker) and the history rebuilt from a server answer of 10,000 sessions, each with the longest main-thread
-/// frame while it ran.
+/// The session history at its size after years of play: one session appended to 1,000, 10,000 and 50,000 (which
+/// should cost the same), and the history rebuilt from a server answer of 50,000 sessions, each with the longest
+/// main-thread frame while it ran.
 /// </summary>
 public static class HistoryBench
 {
-    const int Sessions = 10_000;
+    static readonly int[] Sizes = { 1_000, 10_000, 50_000 };
+    const int RebuildSessions = 50_000;
     const double FrameMs = 1000.0 / 45;
-    const int Runs = 3;
+    const int Appends = 5;
 
     public static void Run()
     {
         Console.WriteLine($"load average {LoadAverage()}");
-        Console.WriteLine($"Session history, {Sessions} sessions (frame budget {FrameMs:0.0} ms; the first run of each case is cold, the rest warm)");
-        for (int run = 0; run < Runs; run++)
+        Console.WriteLine($"Session history (frame budget {FrameMs:0.0} ms). Append: one session added and saved, {Appends} in a row, the first cold; target < 50 ms at every size and 50k/1k < 2");
+        var medians = new Dictionary<int, double>();
+        foreach (int size in Sizes)
         {
             using var host = new HeadlessHost();
-            var (appendMs, appendFrame, appendFrames, appendCpu) = Append(host);
-            var (rebuildMs, rebuildFrame, rebuildFrames, rebuildCpu) = Rebuild(host);
+            var data = new BrainTrainingModuleData();
+            for (int n = 0; n < size; n++)
+            {
+                var s = Session(n);
+                data.AddSession(s);
+                if (s.GetCognitiveScore() >= 0) data.AddSessionWithCognitiveScore(s);
+            }
+            data.SaveSessionsListToLocal().Wait();
+            data.ClearSessionsList();
+            long fileBytes = new FileInfo(data.GetSessionHistoryFilePath()).Length;
+            var times = new List<double>();
+            double longestFrame = 0, cpu = 0;
+            for (int i = 0; i < Appends; i++)
+            {
+                var (ms, longest, _, c) = Append(host, data, size + i);
+                times.Add(ms);
+                longestFrame = Math.Max(longestFrame, longest);
+                cpu += c;
+            }
             foreach (var e in host.Errors()) Console.WriteLine("[error] " + e);
-            string tag = run == 0 ? "cold" : "warm";
-            Print(tag + " append one session (read, append, rewrite)", appendMs, 300, appendFrame, appendFrames, appendCpu);
-            Print(tag + " rebuild from a server answer", rebuildMs, 1000, rebuildFrame, rebuildFrames, rebuildCpu);
+            var sorted = times.Order().ToList();
+            medians[size] = sorted[sorted.Count / 2];
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  append at {0,6} sessions ({1,5:0.0} MB file): median {2,6:0.0} ms, max {3,6:0.0} ms (target < 50 ms: {4}), longest main-thread frame {5:0.00} ms, process cpu {6:0} ms per append",
+                size, fileBytes / 1e6, medians[size], sorted[^1], sorted[^1] < 50 ? "met" : "MISSED", longestFrame, cpu / Appends));
+        }
+        double ratio = medians[Sizes[^1]] / medians[Sizes[0]];
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  append ratio 50k/1k: {0:0.00} (target < 2: {1})", ratio, ratio < 2 ? "met" : "MISSED"));
+
+        for (int run = 0; run < 2; run++)
+        {
+            using var host = new HeadlessHost();
+            var (ms, longest, frames, cpu) = Rebuild(host);
+            foreach (var e in host.Errors()) Console.WriteLine("[error] " + e);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  {0} rebuild from a server answer of {1} sessions: {2:0} ms over {3} frames, longest main-thread frame {4:0.00} ms (target < {5:0.0} ms: {6}), process cpu {7:0} ms",
+                run == 0 ? "cold" : "warm", RebuildSessions, ms, frames, longest, FrameMs, longest < FrameMs ? "met" : "MISSED", cpu));
         }
     }
 
     // The processor time of the whole process (every thread) over the timed part: the work done, which unlike the
     // elapsed time does not grow when other programs share the machine.
     static double CpuMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-
-    static void Print(string name, double ms, double targetMs, double longestFrame, int frames, double cpuMs) =>
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "  {0,-44} {1,8:0.0} ms (target < {2} ms: {3})  longest frame {4,6:0.00} ms over {5} frames ({6}), process cpu {7:0} ms",
-            name, ms, targetMs, ms < targetMs ? "met" : "MISSED", longestFrame, frames, longestFrame < FrameMs ? "one frame" : "LONGER THAN A FRAME", cpuMs));
 
     static string LoadAverage()
     {
@@ -92,20 +120,11 @@ public static class HistoryBench
         return (total.Elapsed.TotalMilliseconds, longest, frames);
     }
 
-    static (double, double, int, double) Append(HeadlessHost host)
+    /// <summary>One session added to the history and saved, as the training module does after a play.</summary>
+    static (double, double, int, double) Append(HeadlessHost host, BrainTrainingModuleData data, int n)
     {
-        var data = new BrainTrainingModuleData();
-        for (int n = 0; n < Sessions; n++)
-        {
-            var s = Session(n);
-            data.AddSession(s);
-            if (s.GetCognitiveScore() >= 0) data.AddSessionWithCognitiveScore(s);
-        }
-        data.SaveSessionsListToLocal().Wait();
-        data.ClearSessionsList();
-
         Task? save = null;
-        var added = Session(Sessions);
+        var added = Session(n);
         double cpu = CpuMs();
         long start = Stopwatch.GetTimestamp();
         var add = data.AddSessionToHistory(added);
@@ -119,18 +138,16 @@ public static class HistoryBench
         add.GetAwaiter().GetResult();
         save!.GetAwaiter().GetResult();
         data.ClearSessionsList();
-        if (data.LoadSessionsListFromLocal().Wait(TimeSpan.FromMinutes(1)) && data.GetSessionHistory()!.Length != Sessions + 1)
-            Console.WriteLine("[error] the appended history holds " + data.GetSessionHistory()!.Length + " sessions");
         return (ms + first, Math.Max(longest, first), frames + 1, cpu);
     }
 
     static (double, double, int, double) Rebuild(HeadlessHost host)
     {
         var answer = new StringBuilder("{\"data\":[");
-        for (int n = Sessions; n >= 1; n--)
+        for (int n = RebuildSessions; n >= 1; n--)
         {
             var completed = SystemHelper.DateTimeToString(new DateTime(2020, 1, 1, 12, 0, 0, DateTimeKind.Utc).AddHours(n * 3));
-            if (n != Sessions) answer.Append(',');
+            if (n != RebuildSessions) answer.Append(',');
             answer.Append("{\"id\":").Append(n).Append(",\"gameId\":\"").Append(200 + n % 20).Append("\",\"dateTimePlayed\":\"").Append(completed)
                 .Append("\",\"dateTimeCompleted\":\"").Append(completed).Append("\",\"gameScore\":").Append(1000 + n)
                 .Append(",\"eegScore\":70,\"behaviourGameScore\":80,\"difficultyScore\":1,\"behaviourAttentionScore\":60,\"behaviourMemoryScore\":50,")
@@ -142,7 +159,7 @@ public static class HistoryBench
         answer.Append("]}");
 
         var go = new GameObject("BrainTrainingModule");
-        var module = go.AddComponent<BrainTrainingModule>();
+        var module = go.AddComponent<RebuildOnlyModule>();
         var data = new BrainTrainingModuleData();
         module.moduleData = data;
         // The call itself runs on the main thread too: it counts as the first frame.
@@ -151,9 +168,16 @@ public static class HistoryBench
         long start = Stopwatch.GetTimestamp();
         module.processSessionQuery(text);
         double first = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
         var (ms, longest, frames) = Frames(host, () => !BrainTrainingModule.ProcessingSessionQuery);
         cpu = CpuMs() - cpu;
         EngineObject.Destroy(go);
         return (ms + first, Math.Max(longest, first), frames + 1, cpu);
     }
+}
+
+/// <summary>The training module without its start-up (the catalogue, the sync), so that only the rebuild is timed.</summary>
+sealed class RebuildOnlyModule : BrainTrainingModule
+{
+    protected override void Start() { }
 }

@@ -20,3 +20,5 @@ if (window || args.Contains("--sprites")) SpriteBench.RunWindow(frames ?? 600);
 if (window || args.Contains("--sprites") || args.Contains("--kit")) KitSceneBench.RunWindow(frames ?? 600);
 if (window) WindowBench.Run(frames ?? 600);
 if (args.Contains("--cjk")) CjkTextBench.Run(frames ?? 600);
+if (headless) ScreensBench.Run(window: false, frames ?? 2000);
+if (window) ScreensBench.Run(window: true, frames ?? 600);

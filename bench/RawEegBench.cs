@@ -38,20 +38,21 @@ public static class RawEegBench
             // Each row on its own, as the recording routine writes it.
             var rows = new Samples();
             rec.StartRawEEGRecording(folder, "rows.csv");
-            long before = GC.GetAllocatedBytesForCurrentThread();
             int gcs = GC.CollectionCount(0);
             for (int i = 0; i < PlaySeconds; i++)
             {
                 Feed(dpx, random);
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 rec.WriteRawEEG();
                 rows.Add(start, Stopwatch.GetTimestamp());
+                rows.allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            rows.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             gcs = GC.CollectionCount(0) - gcs;
             long closeStart = Stopwatch.GetTimestamp();
             rec.StopRawEEGRecording();
             double closeMs = Stopwatch.GetElapsedTime(closeStart).TotalMilliseconds;
+            EEGGameRecorder.WaitUntilClosed(Path.Combine(folder, "rows.csv"));
             long size = new FileInfo(Path.Combine(folder, "rows.csv")).Length;
             // A session record takes it, so opening the next one does not delete it.
             rec.KeepRawEEGFile();
@@ -72,14 +73,15 @@ public static class RawEegBench
             long stopStart = Stopwatch.GetTimestamp();
             rec.StopRawEEGRecording();
             double stopMs = Stopwatch.GetElapsedTime(stopStart).TotalMilliseconds;
+            EEGGameRecorder.WaitUntilClosed(Path.Combine(folder, "play.csv"));
             int written = File.ReadLines(Path.Combine(folder, "play.csv")).Count() - 1;
             foreach (var e in host.Errors()) Console.WriteLine("[error] " + e);
 
             string tag = run == 0 ? "cold" : "warm";
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "  {0} row: median {1:0.000} ms, p99 {2:0.000} ms ({4}), max {3:0.000} ms, {5:0} B allocated per row (with the arriving frames), {9} collections; close {6:0.00} ms; {7:0.0} MB for {8} rows",
+                "  {0} row: median {1:0.000} ms, p99 {2:0.000} ms ({4}), max {3:0.000} ms, {5:0} B allocated per row (target < 1024: {10}), {9} collections; close on the main thread {6:0.00} ms; {7:0.0} MB for {8} rows",
                 tag, rows.Median, rows.Percentile(0.99), rows.Percentile(1), rows.Percentile(0.99) < TargetMs ? "met" : "MISSED",
-                rows.BytesPerFrame, closeMs, size / 1e6, rows.Count, gcs));
+                rows.BytesPerFrame, closeMs, size / 1e6, rows.Count, gcs, rows.BytesPerFrame < 1024 ? "met" : "MISSED"));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "  {0} play: {1} frames, median {2:0.000} ms, longest {3:0.000} ms, open (header and first row) {4:0.00} ms, close {5:0.00} ms, {6} rows",
                 tag, frames.Count, frames.Median, frames.Percentile(1), openMs, stopMs, written));

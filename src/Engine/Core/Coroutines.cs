@@ -138,7 +138,14 @@ internal static class Coroutines
             if (c.isDone || PhaseOf(c.waitingOn) != phase || c.yieldPass == pass) continue;
             // Waits checked after Update begin with the next frame, as routines started in Update expect.
             if (phase == Phase.Update && c.yieldFrame >= Time.frameCount) continue;
-            if (Ready(c)) Advance(c);
+            if (!Ready(c)) continue;
+            if (FrameStats.active is { } stats)
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                Advance(c);
+                stats.Behaviour(c.owner, start);
+            }
+            else Advance(c);
         }
         running.RemoveAll(c => c.isDone);
     }

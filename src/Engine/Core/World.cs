@@ -61,8 +61,10 @@ public static class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. <paramref name="render"/> draws between LateUpdate and end of frame.</summary>
     public static void Step(float realDelta, Action? render = null)
     {
+        var stats = FrameStats.active;
         Time.BeginFrame(realDelta);
         SceneManager.ProcessPending();
+        stats?.Mark("scene loads");
 
         fixedAccumulator += Time.deltaTime;
         int maxSteps = (int)MathF.Ceiling(Time.maximumDeltaTime / Time.fixedDeltaTime) + 1;
@@ -73,29 +75,55 @@ public static class World
             Time.fixedUnscaledTime += Time.fixedDeltaTime;
             Time.inFixedTimeStep = true;
             RunStarts();
-            fixedUpdates.Run(m => { if (m.started) m.EngineFixedUpdate(); });
+            fixedUpdates.Run(stats is null ? m => { if (m.started) m.EngineFixedUpdate(); } : m => Timed(m, 1));
             PhysicsWorld2D.Step(Time.fixedDeltaTime);
             Time.inFixedTimeStep = false;
             Coroutines.StepFixed();
         }
         if (fixedAccumulator > Time.fixedDeltaTime) fixedAccumulator = 0;
+        stats?.Mark("fixed steps and physics");
 
         UI.CanvasRegistry.UpdateCanvases();
         UI.LayoutRebuilder.UpdateLayouts();
+        stats?.Mark("canvases and layout");
         UI.EventSystem.current.Process();
+        stats?.Mark("pointer and key events");
         RunStarts();
-        updates.Run(m => { if (m.started) m.EngineUpdate(); });
+        stats?.Mark("starts");
+        updates.Run(stats is null ? m => { if (m.started) m.EngineUpdate(); } : m => Timed(m, 0));
+        stats?.Mark("updates");
         Coroutines.StepUpdate();
+        stats?.Mark("routines");
         Tween.Update();
-        lateUpdates.Run(m => { if (m.started) m.EngineLateUpdate(); });
+        stats?.Mark("tweens");
+        lateUpdates.Run(stats is null ? m => { if (m.started) m.EngineLateUpdate(); } : m => Timed(m, 2));
+        stats?.Mark("late updates");
         ProcessDestroys();
+        stats?.Mark("destroys");
 
         UI.CanvasRegistry.UpdateCanvases();
         UI.LayoutRebuilder.UpdateLayouts();
+        stats?.Mark("canvases and layout");
         render?.Invoke();
+        stats?.Mark("render");
         Coroutines.StepEndOfFrame();
+        stats?.Mark("routines");
         ProcessDestroys();
         Input.EndFrame();
+        stats?.Mark("destroys");
+    }
+
+    /// <summary>One behaviour's update (0), fixed update (1) or late update (2), its time kept for the frame's stats.</summary>
+    static void Timed(MonoBehaviour m, int kind)
+    {
+        if (!m.started) return;
+        // Read here, not captured by the caller's lambdas: a captured local would cost every frame an allocation.
+        var stats = FrameStats.active;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (kind == 0) m.EngineUpdate();
+        else if (kind == 1) m.EngineFixedUpdate();
+        else m.EngineLateUpdate();
+        stats?.Behaviour(m, start);
     }
 
     static void RunStarts()

@@ -65,9 +65,22 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Every window mode and size change asked for, in order. There is no window: nothing else follows from them.</summary>
     public readonly List<ScreenRequest> ScreenRequests = new();
 
+    /// <summary>The frame times kept since <see cref="KeepStats"/>; none before.</summary>
+    public FrameStats? Stats { get; private set; }
+
+    /// <summary>Starts keeping frame times; they are printed when the host is disposed.</summary>
+    public FrameStats KeepStats()
+    {
+        Stats = new FrameStats();
+        FrameStats.active = Stats;
+        return Stats;
+    }
+
     void Frame(float seconds)
     {
+        Stats?.BeginFrame();
         World.Step(seconds);
+        Stats?.EndFrame();
         if (Screen.TakeRequest() is { } r) ScreenRequests.Add(r);
     }
 
@@ -193,6 +206,11 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        if (Stats is not null)
+        {
+            Console.Write(Stats.Report("headless", frameSeconds * 1000));
+            if (ReferenceEquals(FrameStats.active, Stats)) FrameStats.active = null;
+        }
         Application.logMessageReceived -= OnLog;
         World.Reset();
         AudioSettings.Reset();

@@ -37,6 +37,8 @@ public static class WindowHost
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double frameStart = 0;
         closeRequested = false;
+        var stats = options.Stats ? new FrameStats() : null;
+        FrameStats.active = stats;
         try
         {
             UpdateScreen();
@@ -44,11 +46,13 @@ public static class WindowHost
             boot();
             for (int frame = 1; !closeRequested && !Raylib.WindowShouldClose() && !World.quitRequested; frame++)
             {
+                stats?.BeginFrame();
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = frame == 1 ? 1f / 60f : (float)(now - frameStart);
                 frameStart = now;
                 UpdateScreen();
                 Application.SetFocus(Raylib.IsWindowFocused());
+                stats?.Mark("window and input");
 
                 Raylib.BeginDrawing();
                 ClearScreen();
@@ -56,14 +60,23 @@ public static class WindowHost
                 Rlgl.DisableBackfaceCulling();
                 World.Step(dt, () => { WorldRenderer.Render(backend); UIRenderer.Render(backend); });
                 AudioSettings.output.Update();
+                stats?.Mark("audio");
                 bool last = options.Frames > 0 && frame >= options.Frames;
-                if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
+                if (last && options.Screenshot is not null)
+                {
+                    SaveScreenshot(options.Screenshot);
+                    stats?.Mark("screenshot");
+                }
                 Raylib.EndDrawing(); // polls input once
+                stats?.Mark("present");
                 ReadInput();
+                stats?.EndFrame();
                 if (last) break;
                 WaitForNextFrame(clock, frameStart);
             }
             Application.Quit();
+            int fps = Application.targetFrameRate;
+            if (stats is not null) Console.Write(stats.Report("window", 1000.0 / (fps > 0 ? fps : 45)));
         }
         finally
         {
@@ -77,6 +90,7 @@ public static class WindowHost
             }
             Debug.sink = null;
             Debug.failureSink = null;
+            FrameStats.active = null;
             backend.Dispose(); // GPU resources go before the context does
             Raylib.CloseWindow();
         }

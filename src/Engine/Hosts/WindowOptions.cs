@@ -16,6 +16,8 @@ public sealed record WindowOptions
     public string? Scene { get; init; }
     /// <summary>Mirror the whole log to the console, and let the native libraries talk there too.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Print the frame times and the longest frames at exit.</summary>
+    public bool Stats { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -23,6 +25,7 @@ public sealed record WindowOptions
         "  --screenshot FILE  save the last frame as a PNG file\n" +
         "  --scene NAME       open one screen on its own instead of the login scene\n" +
         "  --verbose          show every log message on the console too\n" +
+        "  --stats            print the frame-time percentiles and the longest frames at exit\n" +
         "  --help             show these options";
 
     /// <summary>Reads the command line; an unknown option, a missing value or a bad one is an error, never skipped.</summary>
@@ -39,6 +42,10 @@ public sealed record WindowOptions
                 case "--verbose":
                     if (inline is not null) return CommandLine<WindowOptions>.Fail("--verbose takes no value.");
                     o = o with { Verbose = true };
+                    break;
+                case "--stats":
+                    if (inline is not null) return CommandLine<WindowOptions>.Fail("--stats takes no value.");
+                    o = o with { Stats = true };
                     break;
                 case "--frames" or "--screenshot" or "--scene":
                     var value = inline ?? (i + 1 < args.Count ? args[++i] : null);

@@ -33,6 +33,11 @@ public class BrainTrainingModuleData : ModuleData
     public int highestDecisionCognitiveScore = -1;
     public int highestMemoryCognitiveScore = -1;
     public int highestFlexibilityCognitiveScore = -1;
+    /// <summary>
+    /// Sessions the history file could not take yet, kept with the module data so that they outlive the run, and
+    /// added to the history before the next session; a session leaves once the history file holds it.
+    /// </summary>
+    public List<BrainTrainingSessionRecord> sessionsNotInHistory = new();
 
     [JsonIgnore] public bool LoadingHighestScoresFromServer { get; set; }
     [JsonIgnore] public bool LoadingAssessmentFromServer { get; set; }
@@ -264,7 +269,7 @@ public class BrainTrainingModuleData : ModuleData
     {
         var stored = new BrainTrainingModuleData();
         RecordJson.ReadDeclared(stored, json, typeof(BrainTrainingModuleData),
-            nameof(activityProgresses), nameof(assessmentRecords), nameof(activeTrainingProgramme));
+            nameof(activityProgresses), nameof(assessmentRecords), nameof(activeTrainingProgramme), nameof(sessionsNotInHistory));
         stored.activityProgresses = ReadList<BrainTrainingActivityProgress>(json, nameof(activityProgresses));
         stored.assessmentRecords = ReadList<BrainTrainingAssessmentRecord>(json, nameof(assessmentRecords));
         stored.activeTrainingProgramme = ReadProgramme(json);
@@ -284,6 +289,9 @@ public class BrainTrainingModuleData : ModuleData
             progress.e_OnSaveToServerSuccessful += SaveToLocal;
         }
         assessmentRecords = stored.assessmentRecords;
+        // Sessions waiting in memory (a reload of the same user's data) stay; the stored ones join them once.
+        foreach (var waiting in ReadList<BrainTrainingSessionRecord>(json, nameof(sessionsNotInHistory)))
+            if (!sessionsNotInHistory.Any(s => s.PlayKey == waiting.PlayKey)) sessionsNotInHistory.Add(waiting);
         trainingEndPromptSeen = stored.trainingEndPromptSeen;
         trainingIDsToDelete = stored.trainingIDsToDelete;
         highestAttentionCognitiveScore = stored.highestAttentionCognitiveScore;
@@ -371,38 +379,45 @@ public class BrainTrainingModuleData : ModuleData
     public string GetSessionHistoryFilePath() => historyPath;
 
     /// <summary>
-    /// Reads the file on a worker and puts its lists in place of these; no file leaves the lists as they are.
+    /// Reads the file and its journal on a worker and puts their lists in place of these; no file leaves the lists
+    /// as they are. A history file that cannot be read is moved aside and the journal's sessions stand alone.
     /// The main thread must not touch the lists until the task has ended.
     /// </summary>
     public override Task LoadSessionsListFromLocal()
     {
-        if (!File.Exists(historyPath)) return Task.CompletedTask;
+        if (!SessionHistoryFile.Exists(historyPath)) return Task.CompletedTask;
         var path = historyPath;
         return SessionHistoryFile.Queue(() =>
         {
             SessionHistoryData? read;
             try { read = SessionHistoryFile.Read(path); }
-            catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e) when (IsUnreadable(e))
             {
-                throw new SessionHistoryUnreadableException(e);
+                if (!File.Exists(SessionHistoryFile.JournalPath(path))) throw new SessionHistoryUnreadableException(e);
+                // The sessions added since are whole: they are kept, the file they follow is kept aside.
+                MoveUnreadableFileAside();
+                read = SessionHistoryFile.ReadJournalOnly(path);
             }
             if (read is not null) sessionHistoryData = read;
             return true;
         });
     }
 
+    static bool IsUnreadable(Exception e) => e is IOException or JsonException or FormatException or UnauthorizedAccessException or NotSupportedException;
+
+    /// <summary>Past this size the journal is folded into the history file after an append (about 500 sessions).</summary>
+    internal static long foldJournalAt = 1 << 20;
+
     /// <summary>
-    /// Appends the record to the history and the file (also to the cognitive-score list when it has a score): the
-    /// worker checks the file as a load would, then writes it with the record added by copying the file's bytes
-    /// around it, without reading its sessions into records. The lists then hold the added record only, and the
-    /// file's sessions are read into them when something asks for the whole lists. A file that copying would not
-    /// write as reading and writing it would is read whole, as a load does. An unreadable file is moved aside so
-    /// that the session just played is kept in a new file.
+    /// Appends the record to the history (also to the cognitive-score list when it has a score): the worker adds
+    /// its line to the journal beside the file, which costs the same however long the history is. The lists then
+    /// hold the added record only, and the file's sessions are read into them when something asks for the whole
+    /// lists. Without a file the record goes on the lists in memory, and the save that follows writes the file.
     /// </summary>
     public override Task AddSessionToHistory(SessionRecord record)
     {
         if (record is not BrainTrainingSessionRecord session) return Task.CompletedTask;
-        if (!File.Exists(historyPath))
+        if (!SessionHistoryFile.Exists(historyPath))
         {
             AppendSession(session);
             return Task.CompletedTask;
@@ -410,8 +425,15 @@ public class BrainTrainingModuleData : ModuleData
         var added = new SessionHistoryData();
         added.sessionHistory.Add(session);
         if (session.GetCognitiveScore() >= 0) added.sessionsWithCognitiveScore.Add(session);
+        var state = new AppendedHistory(added);
         var path = historyPath;
-        var work = SessionHistoryFile.Queue(() => AppendToFile(path, added));
+        // A failed write leaves the journal as it was; the save that follows the append writes again and reports it.
+        var work = SessionHistoryFile.Queue(() =>
+        {
+            try { WriteToJournal(path, state); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return true;
+        });
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         BrainTrainingModule.RunOnMainThread(WaitThenFinish());
         return done.Task;
@@ -419,76 +441,48 @@ public class BrainTrainingModuleData : ModuleData
         IEnumerator<object?> WaitThenFinish()
         {
             yield return new WaitForTask(work);
-            Finish();
-        }
-
-        void Finish()
-        {
-            if (work.IsFaulted)
-            {
-                var failure = work.Exception?.GetBaseException();
-                if (failure is not SessionHistoryUnreadableException)
-                {
-                    done.SetException(failure ?? new InvalidOperationException("The session history could not be loaded."));
-                    return;
-                }
-                MoveUnreadableFileAside();
-                AppendSession(session);
-            }
-            else if (work.Result is { appended: { } state })
-            {
-                sessionHistoryData = added;
-                appended = state;
-            }
-            else
-            {
-                if (work.Result is { read: { } read })
-                {
-                    sessionHistoryData = read;
-                    appended = null;
-                }
-                AppendSession(session);
-            }
+            sessionHistoryData = added;
+            appended = state;
             done.SetResult();
         }
     }
 
-    /// <summary>What the append's worker found: no file (none), the file read whole, or the file written with the session added.</summary>
-    sealed record AppendOutcome(SessionHistoryData? read, AppendedHistory? appended);
-
     /// <summary>
-    /// The file after an append that copied its bytes, and the lists that append left, which hold what was added
-    /// since. While they are this object's lists, the whole lists are the file's sessions followed by them.
+    /// The lists an append left, which hold what was added since: while they are this object's lists, the whole
+    /// lists are the file's and the journal's sessions with these in place of their journal copies.
     /// </summary>
-    sealed class AppendedHistory(SessionHistoryFile.Located file, SessionHistoryData lists)
+    sealed class AppendedHistory(SessionHistoryData lists)
     {
-        public readonly SessionHistoryFile.Located file = file;
         public readonly SessionHistoryData lists = lists;
-        /// <summary>What the last write put after the file's sessions; none while nothing was written. Worker side only.</summary>
-        public SessionHistoryFile.AddedText? written;
+        /// <summary>The text each record was last given in the journal. Worker side only.</summary>
+        public readonly Dictionary<BrainTrainingSessionRecord, byte[]> written = new(ReferenceEqualityComparer.Instance);
     }
 
     [NonSerialized] AppendedHistory? appended;
 
-    static AppendOutcome? AppendToFile(string path, SessionHistoryData added)
+    /// <summary>Adds to the journal each added record whose text is new or has changed since it was last added there.</summary>
+    static void WriteToJournal(string path, AppendedHistory state)
     {
-        SessionHistoryFile.Located? located;
-        try
+        var lines = new List<(byte[] text, bool withScore)>();
+        var changed = new List<(BrainTrainingSessionRecord, byte[])>();
+        foreach (var r in state.lists.sessionHistory)
         {
-            var file = SessionHistoryFile.ReadBytes(path);
-            if (file is null) return null;
-            located = SessionHistoryFile.Locate(file);
-            if (located is null) return new AppendOutcome(SessionHistoryFile.ReadFrom(file), null);
+            if (r is null || changed.Any(c => ReferenceEquals(c.Item1, r))) continue;
+            var text = SessionHistoryFile.SessionText(r);
+            if (state.written.TryGetValue(r, out var last) && last.AsSpan().SequenceEqual(text)) continue;
+            lines.Add((text, state.lists.sessionsWithCognitiveScore.Contains(r, ReferenceEqualityComparer.Instance)));
+            changed.Add((r, text));
         }
-        catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException or NotSupportedException)
-        {
-            throw new SessionHistoryUnreadableException(e);
-        }
-        var state = new AppendedHistory(located, added);
-        // A failed write leaves the old file; the save that follows the append writes it again and reports the failure.
-        try { state.written = SessionHistoryFile.WriteAppended(path, located, added.sessionHistory, added.sessionsWithCognitiveScore, null); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return new AppendOutcome(null, state);
+        SessionHistoryFile.AppendToJournal(path, lines);
+        foreach (var (r, text) in changed) state.written[r] = text;
+        if (lines.Count > 0 && new FileInfo(SessionHistoryFile.JournalPath(path)).Length > foldJournalAt)
+            _ = SessionHistoryFile.Queue(() =>
+            {
+                // A history file that cannot be read is left for the next load or rebuild to move aside.
+                try { SessionHistoryFile.FoldJournal(path); }
+                catch (Exception e) when (IsUnreadable(e)) { }
+                return true;
+            });
     }
 
     /// <summary>The state of the last append while its lists are still this object's lists.</summary>
@@ -498,13 +492,19 @@ public class BrainTrainingModuleData : ModuleData
         return appended;
     }
 
-    /// <summary>Reads the file's sessions in front of what was appended since; on the calling thread, so readers load first when they can.</summary>
+    /// <summary>
+    /// Reads the file's and the journal's sessions around what was appended since; the calling thread waits for
+    /// the file work before it, so readers load first when they can.
+    /// </summary>
     protected override void ReadWholeSessionLists()
     {
         if (Appended() is not { } state) return;
-        var whole = state.file.Read();
-        whole.sessionHistory.AddRange(state.lists.sessionHistory);
-        whole.sessionsWithCognitiveScore.AddRange(state.lists.sessionsWithCognitiveScore);
+        var path = historyPath;
+        var whole = SessionHistoryFile.Queue(() => SessionHistoryFile.Read(path)).GetAwaiter().GetResult() ?? new SessionHistoryData();
+        var withScore = state.lists.sessionsWithCognitiveScore;
+        SessionHistoryFile.Apply(whole, state.lists.sessionHistory.Where(r => r is not null)
+            .Select(r => (r, withScore.Contains(r, ReferenceEqualityComparer.Instance))));
+        whole.sessionsWithCognitiveScore.AddRange(withScore.Where(r => r is not null && !state.lists.sessionHistory.Contains(r, ReferenceEqualityComparer.Instance)));
         sessionHistoryData = whole;
         appended = null;
     }
@@ -515,7 +515,7 @@ public class BrainTrainingModuleData : ModuleData
         if (session.GetCognitiveScore() >= 0) sessionHistoryData.sessionsWithCognitiveScore.Add(session);
     }
 
-    /// <summary>Moves the unreadable history file aside (the lists stay as they were); logs where it went, not what it holds.</summary>
+    /// <summary>Moves the unreadable history file aside (the lists and the journal stay as they were); logs where it went, not what it holds.</summary>
     internal void MoveUnreadableFileAside()
     {
         try
@@ -531,20 +531,23 @@ public class BrainTrainingModuleData : ModuleData
 
     /// <summary>
     /// Writes both lists to the file on a worker; nothing is written when both are empty. The worker writes a copy
-    /// of the lists, so clearing them right after the call does not empty the file.
+    /// of the lists, so clearing them right after the call does not empty the file. After an append, only what
+    /// changed in the appended records goes to the journal.
     /// </summary>
     public override Task SaveSessionsListToLocal()
     {
         if (Appended() is { } state)
         {
-            var added = new List<BrainTrainingSessionRecord>(state.lists.sessionHistory);
-            var addedWithScore = new List<BrainTrainingSessionRecord>(state.lists.sessionsWithCognitiveScore);
-            if (addedWithScore.All(r => r is null || added.Contains(r, ReferenceEqualityComparer.Instance)))
+            var added = state.lists.sessionHistory;
+            if (state.lists.sessionsWithCognitiveScore.All(r => r is null || added.Contains(r, ReferenceEqualityComparer.Instance)))
             {
                 var file = historyPath;
+                var copy = new AppendedHistory(new SessionHistoryData { sessionHistory = new(added), sessionsWithCognitiveScore = new(state.lists.sessionsWithCognitiveScore) });
                 return SessionHistoryFile.Queue(() =>
                 {
-                    state.written = SessionHistoryFile.WriteAppended(file, state.file, added, addedWithScore, state.written);
+                    foreach (var (r, text) in state.written) copy.written[r] = text;
+                    WriteToJournal(file, copy);
+                    foreach (var (r, text) in copy.written) state.written[r] = text;
                     return true;
                 });
             }
@@ -557,6 +560,18 @@ public class BrainTrainingModuleData : ModuleData
         return SessionHistoryFile.Queue(() =>
         {
             SessionHistoryFile.Write(path, data);
+            return true;
+        });
+    }
+
+    /// <summary>Writes a whole history given as session texts in order (a rebuild from the server's list) on a worker.</summary>
+    internal Task SaveRebuiltHistory(List<(ReadOnlyMemory<byte> text, bool withScore)> sessions)
+    {
+        var path = historyPath;
+        appended = null;
+        return SessionHistoryFile.Queue(() =>
+        {
+            SessionHistoryFile.WriteTexts(path, sessions);
             return true;
         });
     }

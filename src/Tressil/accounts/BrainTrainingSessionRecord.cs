@@ -424,4 +424,7 @@ public class BrainTrainingSessionRecord : SessionRecord
     /// for a record just read, which has no subscribers and no upload running to be copied along.
     /// </summary>
     internal BrainTrainingSessionRecord CopyOfStored() => (BrainTrainingSessionRecord)MemberwiseClone();
+
+    /// <summary>What tells one play from another whatever its upload state: the activity, its start and its end.</summary>
+    internal (string activity, string started, string completed) PlayKey => (activityID, dateTimeStarted, dateTimeCompleted);
 }

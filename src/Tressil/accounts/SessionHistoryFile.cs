@@ -17,7 +17,8 @@ namespace Tressil;
 /// this the largest file of the program: each session is read straight into its record and written straight from
 /// it, and a session that has not changed since it was read is written by copying its text. The whole text is in
 /// memory either way (it is read on several workers at once, and made whole before the file is touched), so the
-/// reader and writer run over buffers rather than over the file stream itself.
+/// reader and writer run over buffers rather than over the file stream itself. Sessions added one at a time go
+/// to a journal beside the file instead, which every read applies and a whole write folds in.
 /// </summary>
 public static class SessionHistoryFile
 {
@@ -223,16 +224,22 @@ public static class SessionHistoryFile
     /// <summary>Runs file work on a worker after any file work already started has ended (whatever its outcome).</summary>
     public static Task<T> Queue<T>(Func<T> work)
     {
-        var previous = lastFileWork;
-        var task = Task.Run(async () =>
+        // File work may queue more file work (a fold after an append) from its worker.
+        lock (queueLock)
         {
-            try { await previous.ConfigureAwait(false); }
-            catch (Exception) { /* the earlier work reported its own failure */ }
-            return work();
-        });
-        lastFileWork = task;
-        return task;
+            var previous = lastFileWork;
+            var task = Task.Run(async () =>
+            {
+                try { await previous.ConfigureAwait(false); }
+                catch (Exception) { /* the earlier work reported its own failure */ }
+                return work();
+            });
+            lastFileWork = task;
+            return task;
+        }
     }
+
+    static readonly object queueLock = new();
 
     // ---------------- conversion ----------------
 
@@ -586,282 +593,242 @@ public static class SessionHistoryFile
         return (history, cognitive);
     }
 
-    // ---------------- appending without reading the sessions ----------------
+    // ---------------- the journal of added sessions ----------------
 
     /// <summary>
-    /// A file checked as reading it would check it, its sessions found but not read into records. Sessions added
-    /// at the ends of its lists are written by copying its bytes around them, which is what reading it, adding them
-    /// and writing the lists gives: a read session that has not changed is written as the text it was read from.
+    /// The file beside the history that takes each session as it is added, one line per session, so that adding one
+    /// costs the same however long the history is. A line is "b" (the session stands in both lists) or "h" (in the
+    /// history only), then the session object as the history file writes it, then a line feed. Every reader of the
+    /// history applies the journal after the history file; folding it in (<see cref="FoldJournal"/>) writes the history
+    /// file that older builds read, with the same text that reading, adding and writing the whole history gives.
+    /// A journal session replaces the history's session of the same play (the same server id, or, for a session
+    /// without one, the same activity, start and end), so a session saved again after its upload, or one already
+    /// folded in by a fold cut short before the journal went, stands once.
     /// </summary>
-    internal sealed class Located(byte[] file, List<Range> history, List<Range> cognitive)
+    public const string JournalSuffix = ".added";
+
+    public static string JournalPath(string path) => path + JournalSuffix;
+
+    /// <summary>True when there is a history file or a journal to read.</summary>
+    public static bool Exists(string path) => File.Exists(path) || File.Exists(JournalPath(path));
+
+    /// <summary>The text a session is written with, in the file and in the journal.</summary>
+    internal static byte[] SessionText(BrainTrainingSessionRecord record)
     {
-        public readonly byte[] file = file;
-        /// <summary>The sessions of each list in the file, nulls left out, as ranges of <see cref="file"/>.</summary>
-        public readonly List<Range> history = history, cognitive = cognitive;
-
-        /// <summary>The lists this file holds, each record keeping its text, as a full read makes them.</summary>
-        public SessionHistoryData Read() => ReadFrom(file);
-    }
-
-    /// <summary>The lists of a file's whole bytes, each record keeping its text for the next write.</summary>
-    internal static SessionHistoryData ReadFrom(byte[] file) => Deserialize(file, file);
-
-    /// <summary>
-    /// The file's sessions found and checked; none when copying its bytes would not give what a full read and
-    /// write gives (a session of the score list that is no copy of the first history session with its id and
-    /// completion time, such a key written with escapes, or a list given twice), so that the caller reads it
-    /// whole instead. Throws as a read does when the file is no such text or a session cannot be read.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static Located? Locate(byte[] file)
-    {
-        int skipped = file.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
-        var utf8 = file.AsSpan();
-        var history = new List<Range>();
-        var cognitive = new List<Range>();
-        var historyChecks = new List<Task<(SessionKey[] keys, bool readable)>>();
-        var cognitiveChecks = new List<Task<(SessionKey[] keys, bool readable)>>();
-        bool seenHistory = false, seenCognitive = false, repeated = false;
-        // The pass over the whole text finds the sessions; workers check them, a batch at a time, while it goes on.
-        var reader = new Utf8JsonReader(utf8[skipped..], new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("The session history file holds no object.");
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-        {
-            bool isHistory = reader.ValueTextEquals(nameof(Document.sessionHistory));
-            bool isCognitive = !isHistory && reader.ValueTextEquals(nameof(Document.sessionsWithCognitiveScore));
-            reader.Read();
-            if ((!isHistory && !isCognitive) || reader.TokenType == JsonTokenType.Null)
-            {
-                reader.Skip();
-                continue;
-            }
-            // A list given again replaces the first; which sessions a read then looks at is left to the full read.
-            if (isHistory ? seenHistory : seenCognitive) repeated = true;
-            if (isHistory) seenHistory = true;
-            else seenCognitive = true;
-            if (reader.TokenType != JsonTokenType.StartArray) throw new FormatException("A session list of the history file is no array.");
-            var ranges = isHistory ? history : cognitive;
-            var checks = isHistory ? historyChecks : cognitiveChecks;
-            int batchStart = ranges.Count;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-            {
-                if (reader.TokenType == JsonTokenType.Null) continue;
-                if (reader.TokenType != JsonTokenType.StartObject) throw new FormatException("A session of the history file is no object.");
-                int start = skipped + (int)reader.TokenStartIndex;
-                reader.Skip();
-                ranges.Add(new Range(start, skipped + (int)reader.BytesConsumed));
-                if (ranges.Count - batchStart == CheckBatch)
-                {
-                    checks.Add(CheckLater(file, ranges.GetRange(batchStart, CheckBatch)));
-                    batchStart = ranges.Count;
-                }
-            }
-            if (ranges.Count > batchStart) checks.Add(CheckLater(file, ranges.GetRange(batchStart, ranges.Count - batchStart)));
-        }
-        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new FormatException("The session history file does not end where its object ends.");
-        var historyKeys = new List<SessionKey>(history.Count);
-        var cognitiveKeys = new List<SessionKey>(cognitive.Count);
-        bool unreadable = false, plain = true;
-        foreach (var (checks, keys) in new[] { (historyChecks, historyKeys), (cognitiveChecks, cognitiveKeys) })
-            foreach (var check in checks)
-            {
-                var (batch, readable) = check.GetAwaiter().GetResult();
-                unreadable |= !readable;
-                keys.AddRange(batch);
-                foreach (var key in batch) plain &= key.plain;
-            }
-        if (repeated) return null;
-        if (unreadable) throw new FormatException("A session of the history file holds a value of the wrong kind.");
-        if (!plain) return null;
-
-        int KeyHash(SessionKey key) => HashCode.Combine(Hash(file.AsSpan(key.id)), Hash(file.AsSpan(key.completed)));
-        var firstByKey = new Dictionary<int, int>(history.Count);
-        for (int i = 0; i < history.Count; i++) firstByKey.TryAdd(KeyHash(historyKeys[i]), i);
-        // The full write copies a score-list session from the first history session with its id and completion
-        // time when both hold the same values; that text is its own only when the two texts are the same.
-        for (int i = 0; i < cognitive.Count; i++)
-        {
-            var key = cognitiveKeys[i];
-            if (!firstByKey.TryGetValue(KeyHash(key), out var k)) return null;
-            var twin = historyKeys[k];
-            if (!utf8[key.id].SequenceEqual(utf8[twin.id]) || !utf8[key.completed].SequenceEqual(utf8[twin.completed])
-                || !utf8[cognitive[i]].SequenceEqual(utf8[history[k]])) return null;
-        }
-        return new Located(file, history, cognitive);
-    }
-
-    const int CheckBatch = 512;
-
-    static Task<(SessionKey[] keys, bool readable)> CheckLater(byte[] file, List<Range> sessions) => Task.Run(() =>
-    {
-        var keys = new SessionKey[sessions.Count];
-        bool readable = true;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            int offset = sessions[i].Start.Value;
-            var reader = new Utf8JsonReader(file.AsSpan(sessions[i]));
-            reader.Read();
-            keys[i] = CheckSession(ref reader, offset, out bool ok);
-            readable &= ok;
-        }
-        return (keys, readable);
-    });
-
-    /// <summary>A session's id and completion time as they stand in the file (empty for null or missing), and whether they hold no escapes.</summary>
-    readonly record struct SessionKey(Range id, Range completed, bool plain);
-
-    [ThreadStatic] static char[]? checkBuffer;
-
-    /// <summary>
-    /// Reads one session object from its start to its end, telling whether <see cref="ReadEntry"/> would read it
-    /// (it fails on a value of the wrong kind, a number out of range or a text that is no text), without making the
-    /// record; gives its key as <see cref="Image"/> matches twins by it, as ranges of the file.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static SessionKey CheckSession(ref Utf8JsonReader reader, int offset, out bool readable)
-    {
-        Range id = default, completed = default;
-        bool plain = true;
-        readable = true;
-        int next = 0;
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-        {
-            var key = Find(ref reader, ref next);
-            reader.Read();
-            if (key is null)
-            {
-                reader.Skip();
-                continue;
-            }
-            switch (key.kind)
-            {
-                case KeyKind.Text or KeyKind.Twin:
-                    bool isId = key.kind == KeyKind.Text && key.name.AsSpan().SequenceEqual("sessionID"u8);
-                    bool isCompleted = key.kind == KeyKind.Text && key.name.AsSpan().SequenceEqual("dateTimeCompleted"u8);
-                    var value = default(Range);
-                    if (reader.TokenType == JsonTokenType.String)
-                    {
-                        readable &= IsText(ref reader);
-                        int start = offset + (int)reader.TokenStartIndex + 1;
-                        value = new Range(start, start + reader.ValueSpan.Length);
-                        if ((isId || isCompleted) && reader.ValueIsEscaped) plain = false;
-                    }
-                    else if (reader.TokenType != JsonTokenType.Null)
-                    {
-                        readable = false;
-                        reader.Skip();
-                    }
-                    if (isId) id = value;
-                    else if (isCompleted) completed = value;
-                    break;
-                case KeyKind.Whole:
-                    readable &= reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out _);
-                    reader.Skip();
-                    break;
-                case KeyKind.Real:
-                    readable &= reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out _);
-                    reader.Skip();
-                    break;
-            }
-        }
-        return new SessionKey(id, completed, plain);
-    }
-
-    /// <summary>Reading the value as a string fails on bad UTF-8 and, with escapes, on bad surrogates; decoding escaped values into a reused buffer checks both alike.</summary>
-    static bool IsText(ref Utf8JsonReader reader)
-    {
-        if (!reader.ValueIsEscaped) return System.Text.Unicode.Utf8.IsValid(reader.ValueSpan);
-        int length = reader.ValueSpan.Length;
-        var chars = checkBuffer;
-        if (chars is null || chars.Length < length) checkBuffer = chars = new char[Math.Max(length, 1024)];
-        try
-        {
-            reader.CopyString(chars);
-            return true;
-        }
-        catch (InvalidOperationException) { return false; }
-    }
-
-    /// <summary>What an append wrote after the file's own sessions in each list; equal texts mean an equal file.</summary>
-    internal sealed record AddedText(byte[] history, byte[] cognitive)
-    {
-        /// <summary>The file as this text left it; none until it was written.</summary>
-        public (long length, DateTime stamp)? file;
-
-        public bool SameAs(AddedText other) => history.AsSpan().SequenceEqual(other.history) && cognitive.AsSpan().SequenceEqual(other.cognitive);
-
-        /// <summary>True while the file is the one this text was written into, as far as its size and time tell.</summary>
-        public bool StillInFile(string path)
-        {
-            if (file is not { } f) return false;
-            var info = new FileInfo(path);
-            return info.Exists && info.Length == f.length && info.LastWriteTimeUtc == f.stamp;
-        }
-    }
-
-    /// <summary>
-    /// Writes the located file with the sessions added at the end of each list, through the same replacement as
-    /// <see cref="Write"/>; skipped when it would write what <paramref name="unchangedSince"/> wrote. Every session
-    /// added to the score list must stand in the added history sessions (the same record).
-    /// </summary>
-    internal static AddedText WriteAppended(string path, Located old, IReadOnlyList<BrainTrainingSessionRecord> added,
-        IReadOnlyList<BrainTrainingSessionRecord> addedWithScore, AddedText? unchangedSince)
-    {
-        using var buffer = new PooledBuffer(old.file.Length + (1 << 16));
+        using var buffer = new PooledBuffer(4096);
         using var writer = new Utf8JsonWriter(buffer, writerOptions);
-        var file = old.file;
-        var written = new Dictionary<BrainTrainingSessionRecord, Range>(ReferenceEqualityComparer.Instance);
-        buffer.Write(head);
-        bool first = true;
-        foreach (var range in old.history)
-        {
-            if (!first) buffer.Write((byte)',');
-            first = false;
-            buffer.Write(file.AsSpan(range));
-        }
-        int historyStart = buffer.WrittenCount;
-        WriteHistorySessions(writer, buffer, added, written, ref first);
-        var historyText = buffer.WrittenSpan[historyStart..].ToArray();
-        buffer.Write(middle);
-        first = true;
-        foreach (var range in old.cognitive)
-        {
-            if (!first) buffer.Write((byte)',');
-            first = false;
-            buffer.Write(file.AsSpan(range));
-        }
-        int cognitiveStart = buffer.WrittenCount;
-        foreach (var r in addedWithScore)
-        {
-            if (r is null) continue;
-            if (!written.TryGetValue(r, out var same)) throw new ArgumentException("A session added to the score list is not among the added history sessions.");
-            if (!first) buffer.Write((byte)',');
-            first = false;
-            buffer.CopyWithin(same);
-        }
-        var text = new AddedText(historyText, buffer.WrittenSpan[cognitiveStart..].ToArray());
-        buffer.Write(tail);
-        // Another writer of the file (a module data object of the synchroniser) may have replaced it since.
-        if (unchangedSince is not null && unchangedSince.SameAs(text) && unchangedSince.StillInFile(path))
-        {
-            text.file = unchangedSince.file;
-            return text;
-        }
+        WriteSession(writer, buffer, record);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Adds the sessions' texts to the journal in one write; a line cut short by an earlier failure is ended first.</summary>
+    internal static void AppendToJournal(string path, IReadOnlyList<(byte[] text, bool withScore)> sessions)
+    {
+        if (sessions.Count == 0) return;
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var stream = new FileStream(JournalPath(path), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1);
+        int size = sessions.Sum(s => s.text.Length + 2) + 1;
+        var bytes = ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            int n = 0;
+            if (stream.Length > 0)
+            {
+                stream.Seek(-1, SeekOrigin.End);
+                if (stream.ReadByte() != '\n') bytes[n++] = (byte)'\n';
+            }
+            foreach (var (text, withScore) in sessions)
+            {
+                bytes[n++] = withScore ? (byte)'b' : (byte)'h';
+                text.CopyTo(bytes, n);
+                n += text.Length;
+                bytes[n++] = (byte)'\n';
+            }
+            stream.Seek(0, SeekOrigin.End);
+            stream.Write(bytes, 0, n);
+        }
+        finally { ArrayPool<byte>.Shared.Return(bytes); }
+    }
+
+    /// <summary>
+    /// The journal's sessions in order, each keeping its text for the next write; a line that is no session (one cut
+    /// short when the program stopped while writing it) is passed over.
+    /// </summary>
+    static List<(BrainTrainingSessionRecord record, bool withScore)> ReadJournal(byte[] journal)
+    {
+        var sessions = new List<(BrainTrainingSessionRecord, bool)>();
+        int start = 0;
+        while (start < journal.Length)
+        {
+            int end = Array.IndexOf(journal, (byte)'\n', start);
+            if (end < 0) break; // the last line was never finished
+            var line = journal.AsSpan(start, end - start);
+            if (line.Length > 1 && (line[0] == 'b' || line[0] == 'h'))
+            {
+                try
+                {
+                    var record = ReadEntry(line[1..]);
+                    record.storedText = new StoredText(record.CopyOfStored(), journal, new Range(start + 1, end));
+                    sessions.Add((record, line[0] == 'b'));
+                }
+                catch (Exception e) when (e is FormatException or JsonException) { }
+            }
+            start = end + 1;
+        }
+        return sessions;
+    }
+
+    /// <summary>Puts each session in place of the lists' session of the same play, or at the end of them.</summary>
+    internal static void Apply(SessionHistoryData data, IEnumerable<(BrainTrainingSessionRecord record, bool withScore)> sessions)
+    {
+        var history = new PlayIndex(data.sessionHistory);
+        var cognitive = new PlayIndex(data.sessionsWithCognitiveScore);
+        foreach (var (record, withScore) in sessions)
+        {
+            history.Put(record);
+            if (withScore) cognitive.Put(record);
+        }
+    }
+
+    /// <summary>A session list with its sessions found by server id and by play (the last of each).</summary>
+    sealed class PlayIndex
+    {
+        readonly List<BrainTrainingSessionRecord> list;
+        readonly Dictionary<string, int> byId = new(StringComparer.Ordinal);
+        readonly Dictionary<(string, string, string), int> byPlay = new();
+
+        public PlayIndex(List<BrainTrainingSessionRecord> list)
+        {
+            this.list = list;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is { } r) Note(r, i);
+        }
+
+        // A session with a server id is that session alone; one without is known by its play, until the server
+        // names it (its saved copy then still has no id).
+        void Note(BrainTrainingSessionRecord r, int i)
+        {
+            if (r.GetSessionID().Length > 0) byId[r.GetSessionID()] = i;
+            else byPlay[r.PlayKey] = i;
+        }
+
+        public void Put(BrainTrainingSessionRecord r)
+        {
+            int at = r.GetSessionID().Length > 0 && byId.TryGetValue(r.GetSessionID(), out var i) ? i
+                : byPlay.TryGetValue(r.PlayKey, out var j) ? j : -1;
+            if (at < 0)
+            {
+                at = list.Count;
+                list.Add(r);
+            }
+            else list[at] = r;
+            Note(r, at);
+        }
+    }
+
+    /// <summary>
+    /// Folds the journal into the history file and removes it; nothing when there is no journal. Throws as a read
+    /// does when the history file cannot be read (the journal then stays).
+    /// </summary>
+    public static void FoldJournal(string path)
+    {
+        if (!File.Exists(JournalPath(path))) return;
+        Write(path, Read(path) ?? new SessionHistoryData());
+    }
+
+    static void DeleteJournal(string path)
+    {
+        var journal = JournalPath(path);
+        if (File.Exists(journal)) File.Delete(journal);
+    }
+
+    // ---------------- a history written from session texts ----------------
+
+    /// <summary>
+    /// Sessions turned into their file text one after another, the records let go at once: a history of tens of
+    /// thousands of sessions is built without holding as many records, whose collection would pause every thread.
+    /// </summary>
+    internal sealed class SessionTexts
+    {
+        readonly ArrayBufferWriter<byte> buffer = new(1 << 17);
+        readonly Utf8JsonWriter writer;
+        readonly List<int> ends = new();
+
+        public SessionTexts() => writer = new Utf8JsonWriter(buffer, writerOptions);
+
+        public int Count => ends.Count;
+
+        /// <summary>Adds the session's text; the number it is found by afterwards.</summary>
+        public int Add(BrainTrainingSessionRecord record)
+        {
+            writeSession(record, writer);
+            writer.Flush();
+            writer.Reset();
+            ends.Add(buffer.WrittenCount);
+            return ends.Count - 1;
+        }
+
+        public ReadOnlyMemory<byte> this[int i] => buffer.WrittenMemory[(i == 0 ? 0 : ends[i - 1])..ends[i]];
+    }
+
+    /// <summary>
+    /// Writes the whole history from session texts in history order, each flagged one also in the score list, as
+    /// <see cref="Write"/> writes the same sessions (the score list copies the history's text); the journal then goes.
+    /// </summary>
+    internal static void WriteTexts(string path, IReadOnlyList<(ReadOnlyMemory<byte> text, bool withScore)> sessions)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        long size = 64;
+        foreach (var (text, withScore) in sessions) size += (text.Length + 1) * (withScore ? 2L : 1L);
+        using var buffer = new PooledBuffer((int)Math.Clamp(size, 1 << 16, int.MaxValue / 2));
+        var ranges = new Range[sessions.Count];
+        buffer.Write(head);
+        for (int i = 0; i < sessions.Count; i++)
+        {
+            if (i > 0) buffer.Write((byte)',');
+            int start = buffer.WrittenCount;
+            buffer.Write(sessions[i].text.Span);
+            ranges[i] = new Range(start, buffer.WrittenCount);
+        }
+        buffer.Write(middle);
+        bool first = true;
+        for (int i = 0; i < sessions.Count; i++)
+        {
+            if (!sessions[i].withScore) continue;
+            if (!first) buffer.Write((byte)',');
+            first = false;
+            buffer.CopyWithin(ranges[i]);
+        }
+        buffer.Write(tail);
         Replace(path, buffer.WrittenSpan);
-        text.file = (buffer.WrittenCount, File.GetLastWriteTimeUtc(path));
-        return text;
+        DeleteJournal(path);
     }
 
     // ---------------- files (worker side) ----------------
 
-    /// <summary>The lists in the file; none when there is no file. Throws when the file cannot be read or parsed.</summary>
+    /// <summary>
+    /// The lists in the file, the journal applied; none when there is neither. Throws when the file cannot be read
+    /// or parsed.
+    /// </summary>
     public static SessionHistoryData? Read(string path)
     {
         // The bytes stay with the records read from them, so that the next write copies what did not change.
         var file = ReadBytes(path);
-        return file is null ? null : Deserialize(file, file);
+        var journal = ReadBytes(JournalPath(path));
+        if (file is null && journal is null) return null;
+        var data = file is null ? new SessionHistoryData() : Deserialize(file, file);
+        if (journal is not null) Apply(data, ReadJournal(journal));
+        return data;
+    }
+
+    /// <summary>The journal's sessions alone, applied to empty lists; for a history file that cannot be read.</summary>
+    public static SessionHistoryData ReadJournalOnly(string path)
+    {
+        var data = new SessionHistoryData();
+        if (ReadBytes(JournalPath(path)) is { } journal) Apply(data, ReadJournal(journal));
+        return data;
     }
 
     /// <summary>The whole file; none when there is no file.</summary>
@@ -886,7 +853,10 @@ public static class SessionHistoryFile
     /// </summary>
     public static List<BrainTrainingSessionRecord>? ReadNotUploaded(string path)
     {
-        if (!File.Exists(path)) return null;
+        var journalBytes = ReadBytes(JournalPath(path));
+        var journal = journalBytes is null ? null : ReadJournal(journalBytes);
+        if (!File.Exists(path))
+            return journal is null ? null : NotUploaded(Resolved(journal));
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         long length = stream.Length;
         if (length > int.MaxValue / 2) throw new IOException("The session history file is too large.");
@@ -902,10 +872,32 @@ public static class SessionHistoryFile
             var pending = new List<BrainTrainingSessionRecord>();
             foreach (var range in history)
                 if (UploadStatusOf(utf8[range]) != (int)SavedData.UploadStatus.Uploaded) pending.Add(ReadEntry(utf8[range]));
+            if (journal is null) return pending;
+            // A journal session stands for the file's session of the same play, whatever the state of either.
+            var resolved = Resolved(journal);
+            var ids = resolved.Select(r => r.GetSessionID()).Where(id => id.Length > 0).ToHashSet(StringComparer.Ordinal);
+            var plays = resolved.Select(r => r.PlayKey).ToHashSet();
+            pending.RemoveAll(r => r.GetSessionID().Length > 0 ? ids.Contains(r.GetSessionID()) : plays.Contains(r.PlayKey));
+            pending.AddRange(NotUploaded(resolved));
             return pending;
         }
         finally { ArrayPool<byte>.Shared.Return(rented); }
     }
+
+    /// <summary>The journal's sessions with later lines in place of earlier ones of the same play.</summary>
+    static List<BrainTrainingSessionRecord> Resolved(List<(BrainTrainingSessionRecord record, bool withScore)> journal)
+    {
+        var data = new SessionHistoryData();
+        Apply(data, journal);
+        return data.sessionHistory;
+    }
+
+    static List<BrainTrainingSessionRecord> NotUploaded(List<BrainTrainingSessionRecord> sessions) =>
+        sessions.Where(r => r.GetUploadStatus() != SavedData.UploadStatus.Uploaded).ToList();
+
+    /// <summary>The sessions not yet on the server that the journal alone holds.</summary>
+    public static List<BrainTrainingSessionRecord> ReadNotUploadedInJournal(string path) =>
+        ReadBytes(JournalPath(path)) is { } journal ? NotUploaded(Resolved(ReadJournal(journal))) : new List<BrainTrainingSessionRecord>();
 
     /// <summary>The upload status a session object gives, as reading it would (the last such key; missing is Pending); not a number reads as none of them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -925,8 +917,9 @@ public static class SessionHistoryFile
     }
 
     /// <summary>
-    /// Writes the lists beside the file and then moves them over it, so a write that fails or is cut short leaves
-    /// the old file as it was (and no half file beside it).
+    /// Writes the lists, which are the whole history, beside the file and then moves them over it, so a write that
+    /// fails or is cut short leaves the old file as it was (and no half file beside it); the journal then goes. Cut
+    /// short between the two, the journal's sessions stand in the file already and replace themselves.
     /// </summary>
     public static void Write(string path, SessionHistoryData data)
     {
@@ -938,6 +931,7 @@ public static class SessionHistoryFile
         // The whole text is made before the file is touched: a session that cannot be written leaves no trace.
         using var image = Image(data, previous + (previous >> 4));
         Replace(path, image.WrittenSpan);
+        DeleteJournal(path);
     }
 
     static void Replace(string path, ReadOnlySpan<byte> text) => DurableFile.Replace(path, text, ownerOnly: true);
@@ -1022,6 +1016,7 @@ public static class SessionHistoryFile
     /// <summary>Moves an unreadable file aside under a stamped name so it can be looked at later; the new name, or none.</summary>
     public static string? MoveAside(string path, DateTime utcNow)
     {
+        // The journal stays: its sessions are whole and come after whatever the file held.
         if (!File.Exists(path)) return null;
         var target = path + UnreadableSuffix + utcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
         for (int i = 1; File.Exists(target); i++) target = path + UnreadableSuffix + utcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture) + "-" + i;

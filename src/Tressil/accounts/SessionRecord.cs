@@ -120,6 +120,8 @@ public class SessionRecord : SavedData
         byte[] bytes;
         try
         {
+            // The recording of the play just ended may still be closing.
+            Tressil.MentalStateHandler.EEGGameRecorder.WaitUntilClosed(file);
             bytes = File.Exists(file) ? CSVHandler.ReadCsvContentAsBytes(file) : Array.Empty<byte>();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -180,6 +180,14 @@ public partial class DPX_Manager
     public float[,] GetRawFrequencyBand() { lock (stateLock) return (float[,])frequencyBandDataRaw.Clone(); }
     public float[,] GetNormFrequencyBand() { lock (stateLock) return (float[,])frequencyBandDataNorm.Clone(); }
 
+    /// <summary>Copies the raw (or normalised) 9-band matrix into <paramref name="into"/> (4 x 9): for a reader that keeps its own matrix.</summary>
+    public void CopyFrequencyBands(bool normalised, float[,] into)
+    {
+        var source = normalised ? frequencyBandDataNorm : frequencyBandDataRaw;
+        if (into.Length != source.Length) throw new ArgumentException("The matrix is not 4 x 9.", nameof(into));
+        lock (stateLock) Buffer.BlockCopy(source, 0, into, 0, source.Length * sizeof(float));
+    }
+
     // ---------------- impedance, environment, heart ----------------
 
     public void grabEEGImpedance(float[] data)
@@ -364,6 +372,14 @@ public partial class DPX_Manager
 
     /// <summary>A copy of the latest filtered EEG frame.</summary>
     public float[] GetFilteredEEG() => (float[])filteredEEGData.Clone();
+
+    // The frames are replaced whole, never changed in place, and only on the main thread: a main-thread reader may
+    // look at the latest one without copying it.
+    /// <summary>The latest raw EEG frame itself; main thread only.</summary>
+    public ReadOnlySpan<float> LatestRawEEG => rawEEGData;
+
+    /// <summary>The latest filtered EEG frame itself; main thread only.</summary>
+    public ReadOnlySpan<float> LatestFilteredEEG => filteredEEGData;
 
     static void AppendToDump(float[] frame)
     {

@@ -332,36 +332,40 @@ public class BrainTrainingModule : Module, IProgrammeModule
     public void SaveSessionRecord(BrainTrainingSessionRecord record) => StartCoroutine(SaveSessionRecord_IEnum(record));
 
     /// <summary>
-    /// Adds the record to the session history (read on a worker), writes the history file, recomputes the highest
-    /// cognitive scores and uploads the record with its raw EEG file; the caller may wait on it. A history that
-    /// cannot be read is not written over: the record waits in memory for the next session and is uploaded all the same.
+    /// Adds the record to the session history (on a worker), writes the history file, recomputes the highest
+    /// cognitive scores and uploads the record with its raw EEG file; the caller may wait on it. A session the
+    /// history cannot take is kept in the module data's saved sessions-not-in-history until a later session's
+    /// write takes it, and is uploaded all the same.
     /// </summary>
     public IEnumerator SaveSessionRecord_IEnum(BrainTrainingSessionRecord record)
     {
         yield return null;
         if (moduleData is { } data)
         {
+            var waitingList = WaitingList(data);
             // Sessions left out of the history earlier go in first, so the file keeps the order of play.
-            foreach (var waiting in sessionsNotInHistory.ToList())
+            var tried = new List<BrainTrainingSessionRecord>();
+            foreach (var waiting in waitingList.ToList())
             {
                 var retry = new bool[1];
                 yield return AddToHistory_IEnum(data, waiting, retry);
                 if (!retry[0]) break;
-                sessionsNotInHistory.Remove(waiting);
+                tried.Add(waiting);
             }
 
             var added = new bool[1];
-            if (sessionsNotInHistory.Count == 0) yield return AddToHistory_IEnum(data, record, added);
+            if (tried.Count == waitingList.Count) yield return AddToHistory_IEnum(data, record, added);
             if (added[0])
             {
                 record.e_OnSaveToServerSuccessful += UpdateSessionHistoryDataLocalSave;
                 record.e_OnSaveToServerFailed += data.ClearSessionsList;
+                tried.Add(record);
                 // Writes are queued in order, so the upload's own rewrite cannot overtake this one; nothing waits for it.
-                StartCoroutine(ReportFailedWrite_IEnum(data.SaveSessionsListToLocal()));
+                StartCoroutine(KeepUntilWritten_IEnum(data, data.SaveSessionsListToLocal(), tried, record));
             }
             else
             {
-                sessionsNotInHistory.Add(record);
+                Keep(data, record);
                 Debug.LogError("The session history could not be read; the session is kept to be added with the next one and is not written over the history.");
             }
             StartCoroutine(CalculateHighestCognitiveScores_IEnum());
@@ -369,14 +373,36 @@ public class BrainTrainingModule : Module, IProgrammeModule
         record.SaveToServer();
     }
 
-    static IEnumerator ReportFailedWrite_IEnum(Task save)
+    /// <summary>The list of sessions waiting for the history: the module data's, saved with it; the module's own for other data.</summary>
+    List<BrainTrainingSessionRecord> WaitingList(ModuleData data) => data is BrainTrainingModuleData training ? training.sessionsNotInHistory : sessionsNotInHistory;
+
+    /// <summary>Keeps a session out of the history in the saved module data, so that it outlives the run.</summary>
+    void Keep(ModuleData data, BrainTrainingSessionRecord record)
+    {
+        var list = WaitingList(data);
+        if (!list.Contains(record)) list.Add(record);
+        data.SaveToLocal();
+    }
+
+    /// <summary>
+    /// Waits for the history file's write: written, the sessions it took leave the waiting list; not written, the
+    /// new session joins it.
+    /// </summary>
+    IEnumerator KeepUntilWritten_IEnum(ModuleData data, Task save, List<BrainTrainingSessionRecord> written, BrainTrainingSessionRecord record)
     {
         yield return new WaitForTask(save);
-        if (save.IsFaulted) Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
+        if (save.IsFaulted)
+        {
+            Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
+            Keep(data, record);
+            yield break;
+        }
+        var list = WaitingList(data);
+        if (list.RemoveAll(written.Contains) > 0) data.SaveToLocal();
     }
 
     /// <summary>Sessions that wait to be added to the history file.</summary>
-    public IReadOnlyList<BrainTrainingSessionRecord> SessionsNotInHistory => sessionsNotInHistory;
+    public IReadOnlyList<BrainTrainingSessionRecord> SessionsNotInHistory => moduleData is { } data ? WaitingList(data) : sessionsNotInHistory;
 
     /// <summary>Adds one record on the worker; a failure leaves the in-memory lists empty so that nothing writes half a history.</summary>
     static IEnumerator AddToHistory_IEnum(ModuleData data, BrainTrainingSessionRecord record, bool[] succeeded)
@@ -584,8 +610,15 @@ public class BrainTrainingModule : Module, IProgrammeModule
         _ = local.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
         var inMemory = new List<BrainTrainingSessionRecord>(data.sessionHistoryData.sessionHistory);
         var progress = new RebuildProgress();
-        var work = Task.Run(() => Rebuild(answer, local, inMemory, progress));
+        var path = data.GetSessionHistoryFilePath();
+        var work = Task.Run(() => Rebuild(answer, local, inMemory, progress, path));
         while (!work.IsCompleted)
+        {
+            progress.Publish();
+            yield return null;
+        }
+        // A list read before its first frame still shows its start for a frame, then its end.
+        if (progress.ShowsStartFirst())
         {
             progress.Publish();
             yield return null;
@@ -596,52 +629,84 @@ public class BrainTrainingModule : Module, IProgrammeModule
         if (rebuilt is not null)
         {
             if (rebuilt.localUnreadable) data.MoveUnreadableFileAside();
-            data.sessionHistoryData = rebuilt.lists;
             if (rebuilt.latestSessionDate is { } latest) BrainTrainingModuleData.LatestSessionDate = latest;
         }
 
-        var save = data.SaveSessionsListToLocal();
+        // The rebuilt history goes to the file as the texts the worker made; the lists in memory are emptied after.
+        var save = rebuilt is not null ? data.SaveRebuiltHistory(rebuilt.sessions) : data.SaveSessionsListToLocal();
         yield return new WaitForTask(save);
         if (save.IsFaulted) Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
         data.ClearSessionsList();
     }
 
-    /// <summary>Elements done and in all, counted by the worker and shown by the main thread once a frame.</summary>
+    /// <summary>
+    /// Elements done and in all, counted by the worker and shown by the main thread once a frame as the index of
+    /// the element being read: "0/n" first, whatever the worker has done by then, and "n-1/n" at the end.
+    /// </summary>
     sealed class RebuildProgress
     {
         public int done;
         public int total = -1;
+        bool startShown;
+
+        /// <summary>True when the list has elements and its start has not been shown yet.</summary>
+        public bool ShowsStartFirst() => Volatile.Read(ref total) > 0 && !startShown;
 
         public void Publish()
         {
             int all = Volatile.Read(ref total);
-            if (all < 0) return;
-            ProcessingSessionProgress = Volatile.Read(ref done).ToString(CultureInfo.InvariantCulture) + "/" + all.ToString(CultureInfo.InvariantCulture);
+            if (all <= 0) return;
+            int index = startShown ? Math.Min(Volatile.Read(ref done), all - 1) : 0;
+            startShown = true;
+            ProcessingSessionProgress = index.ToString(CultureInfo.InvariantCulture) + "/" + all.ToString(CultureInfo.InvariantCulture);
         }
     }
 
     sealed class Rebuilt
     {
-        public required SessionHistoryData lists;
+        /// <summary>The rebuilt history in order, as file texts, each also in the score list when flagged.</summary>
+        public required List<(ReadOnlyMemory<byte> text, bool withScore)> sessions;
         public string? latestSessionDate;
         public bool localUnreadable;
     }
 
-    /// <summary>The rebuilt lists (worker side); none when the answer holds no sessions. Touches no module data.</summary>
-    static Rebuilt? Rebuild(string answer, Task<List<BrainTrainingSessionRecord>?> local, List<BrainTrainingSessionRecord> inMemory, RebuildProgress progress)
+    /// <summary>A session of the rebuilt history: its file text and what placing a local session looks at.</summary>
+    readonly record struct RebuiltSession(ReadOnlyMemory<byte> text, string id, DateTime completedAt, string completed, bool withScore)
+    {
+        public static RebuiltSession Of(BrainTrainingSessionRecord r, ReadOnlyMemory<byte> text) =>
+            new(text, r.GetSessionID(), CompletedAt(r), r.GetDateTimeCompleted(), r.GetCognitiveScore() >= 0);
+    }
+
+    // Elements read by one worker at a time, their texts in one buffer.
+    const int RebuildBatch = 256;
+
+    /// <summary>
+    /// The rebuilt history (worker side); none when the answer holds no sessions. Touches no module data. Each
+    /// element is read into a record, which is turned into its file text at once and let go: the rebuild of a long
+    /// list then keeps texts rather than tens of thousands of records, whose collection would stop the main thread
+    /// for longer than a frame.
+    /// </summary>
+    static Rebuilt? Rebuild(string answer, Task<List<BrainTrainingSessionRecord>?> local, List<BrainTrainingSessionRecord> inMemory, RebuildProgress progress,
+        string path)
     {
         using var document = SessionAnswer(answer);
         var elements = document is null ? new List<JsonElement>() : document.RootElement.GetProperty("data").EnumerateArray().ToList();
         Volatile.Write(ref progress.total, elements.Count);
         if (elements.Count == 0) return null;
 
-        var read = new BrainTrainingSessionRecord?[elements.Count];
-        SessionHistoryFile.OnWorkers(elements.Count, i =>
+        var read = new RebuiltSession?[elements.Count];
+        SessionHistoryFile.OnWorkers((elements.Count + RebuildBatch - 1) / RebuildBatch, batch =>
         {
-            var record = new BrainTrainingSessionRecord("", "", "", 0, 0, 0, 0, SessionRecord.CortalinkState.NO_CORTALINK, "", "", "", 0, 0, 0,
-                0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "");
-            if (record.TryParseFromQueryResponseJSON(elements[i])) read[i] = record;
-            Interlocked.Increment(ref progress.done);
+            var texts = new SessionHistoryFile.SessionTexts();
+            var found = new List<(int element, int text, BrainTrainingSessionRecord record)>();
+            for (int i = batch * RebuildBatch; i < Math.Min(elements.Count, (batch + 1) * RebuildBatch); i++)
+            {
+                var record = new BrainTrainingSessionRecord("", "", "", 0, 0, 0, 0, SessionRecord.CortalinkState.NO_CORTALINK, "", "", "", 0, 0, 0,
+                    0, 0, 0, 0, 0, 0, 0, null, null, null, "", "", "", "", "", "");
+                if (record.TryParseFromQueryResponseJSON(elements[i])) found.Add((i, texts.Add(record), record));
+                Interlocked.Increment(ref progress.done);
+            }
+            foreach (var (element, text, record) in found) read[element] = RebuiltSession.Of(record, texts[text]);
         });
 
         // Sessions stored here but not yet (fully) on the server are kept: dropping them would lose the session and
@@ -651,23 +716,23 @@ public class BrainTrainingModule : Module, IProgrammeModule
         try { localPending = local.GetAwaiter().GetResult() ?? inMemory.Where(s => s.GetUploadStatus() != SavedData.UploadStatus.Uploaded).ToList(); }
         catch (Exception)
         {
-            // Whatever kept the file from being read, it is moved aside and the server's list stands alone.
+            // Whatever kept the file from being read, it is moved aside and the server's list stands with the
+            // sessions added since, which the journal holds whole.
             unreadable = true;
-            localPending = new List<BrainTrainingSessionRecord>();
+            try { localPending = SessionHistoryFile.ReadNotUploadedInJournal(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { localPending = new List<BrainTrainingSessionRecord>(); }
         }
 
-        var history = new List<BrainTrainingSessionRecord>(elements.Count + localPending.Count);
+        var history = new List<RebuiltSession>(elements.Count + localPending.Count);
         for (int i = read.Length - 1; i >= 0; i--)
             if (read[i] is { } r) history.Add(r);
-        var lists = new SessionHistoryData { sessionHistory = history, sessionsWithCognitiveScore = WithCognitiveScore(history) };
-        var rebuilt = new Rebuilt { lists = lists, localUnreadable = unreadable };
-        if (lists.sessionsWithCognitiveScore.Count > 0) rebuilt.latestSessionDate = lists.sessionsWithCognitiveScore[^1].GetDateTimeCompleted();
-        MergePending(lists, localPending);
+        var rebuilt = new Rebuilt { sessions = new(), localUnreadable = unreadable };
+        int newestScored = history.FindLastIndex(s => s.withScore);
+        if (newestScored >= 0) rebuilt.latestSessionDate = history[newestScored].completed;
+        MergePending(history, localPending);
+        rebuilt.sessions = history.Select(s => (s.text, s.withScore)).ToList();
         return rebuilt;
     }
-
-    static List<BrainTrainingSessionRecord> WithCognitiveScore(List<BrainTrainingSessionRecord> history) =>
-        history.Where(s => s.GetCognitiveScore() >= 0).ToList();
 
     /// <summary>The answer when it is an object with a "data" array; none otherwise. The document is only read, never changed, so the workers share it.</summary>
     static JsonDocument? SessionAnswer(string answer)
@@ -686,21 +751,18 @@ public class BrainTrainingModule : Module, IProgrammeModule
     /// (same session id, its attachment still pending) takes the server copy's place; the others go in by completion
     /// time. The cognitive-score list follows the history.
     /// </summary>
-    static void MergePending(SessionHistoryData lists, List<BrainTrainingSessionRecord> pending)
+    static void MergePending(List<RebuiltSession> history, List<BrainTrainingSessionRecord> pending)
     {
-        if (pending.Count == 0) return;
-        var history = lists.sessionHistory;
         foreach (var local in pending)
         {
-            var id = local.GetSessionID();
-            int same = id.Length == 0 ? -1 : history.FindIndex(s => s.GetSessionID() == id);
-            if (same >= 0) { history[same] = local; continue; }
-            var completed = CompletedAt(local);
-            int at = history.FindIndex(s => CompletedAt(s) > completed);
-            if (at < 0) history.Add(local);
-            else history.Insert(at, local);
+            var session = RebuiltSession.Of(local, SessionHistoryFile.SessionText(local));
+            var id = session.id;
+            int same = id.Length == 0 ? -1 : history.FindIndex(s => s.id == id);
+            if (same >= 0) { history[same] = session; continue; }
+            int at = history.FindIndex(s => s.completedAt > session.completedAt);
+            if (at < 0) history.Add(session);
+            else history.Insert(at, session);
         }
-        lists.sessionsWithCognitiveScore = WithCognitiveScore(history);
     }
 
     static DateTime CompletedAt(SessionRecord s) =>

@@ -62,6 +62,8 @@ public partial class EEGGameRecorder
         // The earlier recording's file was never named by a session record (a restarted play): nobody will send it.
         if (rawEEGFilePath.Length > 0 && !SamePath(rawEEGFilePath, file)) DeleteQuietly(rawEEGFilePath);
         rawEEGFilePath = file;
+        recordingFile = file;
+        WaitUntilClosed(file);
         try
         {
             raweegStreamWriter = new StreamWriter(openRawEEGFile(file), Utf8NoBom, 1 << 16);
@@ -79,7 +81,9 @@ public partial class EEGGameRecorder
         recordingCoroutine = gameObject.activeInHierarchy ? StartCoroutine(RawEEGRecording_IEnum()) : null;
     }
 
-    /// <summary>Closes the recording file (every written row reaches it) and stops the per-second writer.</summary>
+    /// <summary>Closes the recording file (every written row reaches it) and stops the per-second writer. The close
+    /// itself (the last buffered rows and the file's release) runs on a worker: after a long play it can take longer
+    /// than a frame. <see cref="WaitUntilClosed"/> waits for it before the file is read.</summary>
     public void StopRawEEGRecording()
     {
         if (recordingCoroutine is not null) StopCoroutine(recordingCoroutine);
@@ -88,13 +92,69 @@ public partial class EEGGameRecorder
         raweegStreamWriter = null;
         isRecordingRawEEG = false;
         if (writer is null) return;
-        try { writer.Dispose(); }
+        var file = recordingFile;
+        Task closing;
+        lock (closings)
+        {
+            closings.TryGetValue(file, out var earlier);
+            closing = Task.Run(() =>
+            {
+                earlier?.Wait();
+                if (Close(writer) is { } failure) closeFailures.Enqueue((file, failure));
+            });
+            closings[file] = closing;
+        }
+        closing.ContinueWith(_ =>
+        {
+            lock (closings)
+                if (closings.TryGetValue(file, out var last) && last == closing) closings.Remove(file);
+        }, TaskScheduler.Default);
+    }
+
+    // Closes still running, by file: a new recording of the same name, or a read of the file, waits for its close.
+    static readonly Dictionary<string, Task> closings = new(StringComparer.Ordinal);
+    // Files whose close failed on the worker; the failure is logged, and the file dropped, on the main thread.
+    static readonly System.Collections.Concurrent.ConcurrentQueue<(string file, Exception failure)> closeFailures = new();
+
+    /// <summary>The file the open writer writes; kept apart from <see cref="rawEEGFilePath"/>, which a session record may have taken.</summary>
+    string recordingFile = "";
+
+    /// <summary>The failure when the last rows could not be written (the file is then incomplete); none when closed.</summary>
+    static Exception? Close(StreamWriter writer)
+    {
+        try
+        {
+            writer.Dispose();
+            return null;
+        }
         catch (Exception e) when (IsFileError(e))
         {
-            LogFileError("The raw EEG file could not be completed", e);
-            DeleteQuietly(rawEEGFilePath);
-            rawEEGFilePath = "";
+            try { writer.BaseStream.Dispose(); }
+            catch (Exception again) when (IsFileError(again)) { }
+            return e;
         }
+    }
+
+    protected override void Update()
+    {
+        while (closeFailures.TryDequeue(out var closed))
+        {
+            var (file, failure) = closed;
+            // A cut-off recording is not sent: the record finds no file and counts its attachment as done.
+            LogFileError("The raw EEG file could not be completed", failure);
+            // A new recording under the same name has replaced the cut-off one.
+            if (raweegStreamWriter is not null && SamePath(recordingFile, file)) continue;
+            DeleteQuietly(file);
+            if (SamePath(rawEEGFilePath, file)) rawEEGFilePath = "";
+        }
+    }
+
+    /// <summary>Returns once every recording of <paramref name="file"/> that was stopped has been closed.</summary>
+    public static void WaitUntilClosed(string file)
+    {
+        Task? closing;
+        lock (closings) closings.TryGetValue(Path.GetFullPath(file), out closing);
+        closing?.Wait();
     }
 
     /// <summary>The session record of the play, just built, names the latest recording's file: the recorder leaves it
@@ -180,7 +240,11 @@ public partial class EEGGameRecorder
     static void DeleteQuietly(string file)
     {
         if (file.Length == 0) return;
-        try { SystemHelper.DeleteFile(file); }
+        try
+        {
+            WaitUntilClosed(file);
+            SystemHelper.DeleteFile(file);
+        }
         catch (Exception e) when (IsFileError(e)) { LogFileError("A raw EEG file could not be deleted", e); }
     }
 
@@ -211,11 +275,12 @@ public partial class EEGGameRecorder
         return sb.ToString();
     }
 
-    /// <summary>One data row, formatted into a buffer kept between rows so a row allocates little on the main thread.</summary>
+    /// <summary>One data row, formatted into buffers kept between rows: a row allocates only its time text.</summary>
     sealed class RawEEGRow
     {
         static readonly float[] NoFrame = new float[DPX_Manager.FrameLength];
         static readonly NumberFormatInfo Numbers = TextManager.Culture.NumberFormat;
+        readonly float[,] bands = new float[4, 9];
         char[] buffer = new char[48 * 1024];
         int length;
 
@@ -225,8 +290,8 @@ public partial class EEGGameRecorder
         {
             length = 0;
             Append(SystemHelper.FormatTimeElapsed(elapsed, 1));
-            Frame(d?.GetRawEEG() ?? NoFrame);
-            Frame(d?.GetFilteredEEG() ?? NoFrame);
+            Frame(d is null ? NoFrame : d.LatestRawEEG);
+            Frame(d is null ? NoFrame : d.LatestFilteredEEG);
             if (d is null) return;
             string version = d.GetConnectedCLVersion();
             if (IsFirstGeneration(version))
@@ -239,17 +304,19 @@ public partial class EEGGameRecorder
                 Cell(d.GetHeartRate());
                 Cell(d.GetPPGStatus() ? 1 : 0);
                 for (int i = 0; i < 9; i++) Cell(d.GetAccel(i));
-                Bands(d.GetRawFrequencyBand());
-                Bands(d.GetNormFrequencyBand());
+                d.CopyFrequencyBands(normalised: false, bands);
+                Bands();
+                d.CopyFrequencyBands(normalised: true, bands);
+                Bands();
             }
         }
 
-        void Frame(float[] frame)
+        void Frame(ReadOnlySpan<float> frame)
         {
             foreach (var v in frame) Cell(v);
         }
 
-        void Bands(float[,] bands)
+        void Bands()
         {
             for (int channel = 0; channel < 4; channel++)
                 for (int band = 0; band < 9; band++) Cell(bands[channel, band]);

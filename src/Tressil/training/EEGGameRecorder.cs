@@ -64,7 +64,10 @@ public partial class EEGGameRecorder : MonoBehaviour
     protected override void OnDestroy()
     {
         if (!ReferenceEquals(instance, this)) return;
+        var file = recordingFile;
         StopRawEEGRecording();
+        // The recorder goes with the program: its file must be whole before the process may end.
+        if (file.Length > 0) WaitUntilClosed(file);
         instance = null;
     }
 

@@ -293,14 +293,31 @@ public class ModuleDataTests
             RunTask(host, data.AddSessionToHistory(played));
             RunTask(host, data.SaveSessionsListToLocal());
 
-            var aside = path + ".unreadable-20250506T070809123Z";
-            Assert.Equal(damaged, File.ReadAllText(aside));
+            // The append only adds to the journal; the next load finds the file unreadable.
             data.ClearSessionsList();
             RunTask(host, data.LoadSessionsListFromLocal());
+            var aside = path + ".unreadable-20250506T070809123Z";
+            Assert.Equal(damaged, File.ReadAllText(aside));
             Assert.Equal(Facts(played), Facts((BrainTrainingSessionRecord)Assert.Single(data.GetSessionHistory()!)));
             Assert.Contains(host.logs, l => l.text.Contains("moved aside", StringComparison.Ordinal));
         }
         finally { BrainTrainingModuleData.utcNow = () => DateTime.UtcNow; }
+    }
+
+    /// <summary>
+    /// The history file once its journal is folded in, after a load as the next sign-in makes it (which moves an
+    /// unreadable file aside): what older builds read.
+    /// </summary>
+    static byte[] Folded(HeadlessHost host, string path)
+    {
+        RunTask(host, new BrainTrainingModuleData().LoadSessionsListFromLocal());
+        RunTask(host, SessionHistoryFile.Queue(() =>
+        {
+            SessionHistoryFile.FoldJournal(path);
+            return true;
+        }));
+        Assert.False(File.Exists(SessionHistoryFile.JournalPath(path)));
+        return File.ReadAllBytes(path);
     }
 
     /// <summary>History files an append may meet, as bytes; none for no file.</summary>
@@ -383,7 +400,7 @@ public class ModuleDataTests
         RunTask(host, data.AddSessionToHistory(added));
         RunTask(host, data.SaveSessionsListToLocal());
         SessionHistoryFile.Write(reference, expected);
-        Assert.Equal(File.ReadAllBytes(reference), File.ReadAllBytes(path));
+        Assert.Equal(File.ReadAllBytes(reference), Folded(host, path));
         Assert.Equal(unreadable, Directory.GetFiles(Path.GetDirectoryName(path)!).Any(f => f.Contains(SessionHistoryFile.UnreadableSuffix, StringComparison.Ordinal)));
 
         foreach (var r in new[] { added, addedCopy })
@@ -393,11 +410,95 @@ public class ModuleDataTests
         }
         RunTask(host, data.SaveSessionsListToLocal());
         SessionHistoryFile.Write(reference, expected);
-        Assert.Equal(File.ReadAllBytes(reference), File.ReadAllBytes(path));
+        Assert.Equal(File.ReadAllBytes(reference), Folded(host, path));
 
         Assert.Same(added, data.GetSessionHistory()![^1]);
         Assert.Equal(expected.sessionHistory.Select(Facts), data.GetSessionHistory()!.Cast<BrainTrainingSessionRecord>().Select(Facts));
         Assert.Equal(expected.sessionsWithCognitiveScore.Select(Facts), data.GetSessionsWithCognitiveScore().Select(Facts));
+    }
+
+    /// <summary>
+    /// An existing history file stays as older builds read it while sessions are added, and folding the journal in
+    /// writes what reading, adding and writing the whole history writes; however the run ended in between.
+    /// </summary>
+    [Theory]
+    [InlineData("folded")]
+    [InlineData("fold cut short after the file was written")]
+    [InlineData("last journal line cut short")]
+    [InlineData("file rewritten by an older build")]
+    public void An_existing_history_file_is_kept_for_older_builds_and_the_journal_folds_into_it_identically(string ending)
+    {
+        using var own = new OwnFolderHost();
+        var host = own.host;
+        var data = WithHistory(host, Session(30, id: "1", completed: "2025-01-01T10:00:00Z", status: SavedData.UploadStatus.Uploaded),
+            Session(-1, id: "2", completed: "2025-01-02T10:00:00Z"), Session(0, completed: "2025-01-03T10:00:00Z"));
+        var path = data.GetSessionHistoryFilePath();
+        var journal = SessionHistoryFile.JournalPath(path);
+        var existing = File.ReadAllBytes(path);
+        var reference = Path.Combine(host.DataFolder, "reference.txt");
+        File.WriteAllBytes(reference, existing);
+        var expected = SessionHistoryFile.Read(reference)!;
+        var added = Session(45, completed: "2025-06-01T08:00:00Z");
+        expected.sessionHistory.Add(Session(45, completed: "2025-06-01T08:00:00Z"));
+        expected.sessionsWithCognitiveScore.Add(expected.sessionHistory[^1]);
+        SessionHistoryFile.Write(reference, expected);
+
+        RunTask(host, data.AddSessionToHistory(added));
+        RunTask(host, data.SaveSessionsListToLocal());
+        Assert.Equal(existing, File.ReadAllBytes(path));
+        var ids = new List<string> { "1", "2", "", "" };
+        switch (ending)
+        {
+            case "fold cut short after the file was written":
+                File.WriteAllBytes(path, File.ReadAllBytes(reference));
+                break;
+            case "last journal line cut short":
+                File.AppendAllText(journal, "b{\"sessionID\":\"9\",\"lev");
+                var next = Session(-1, id: "3", completed: "2025-06-02T08:00:00Z");
+                RunTask(host, new BrainTrainingModuleData().AddSessionToHistory(next));
+                ids.Add("3");
+                expected.sessionHistory.Add(next);
+                SessionHistoryFile.Write(reference, expected);
+                break;
+            case "file rewritten by an older build":
+                var older = SessionHistoryFile.Read(reference)!;
+                older.sessionHistory.RemoveAt(older.sessionHistory.Count - 1);
+                older.sessionsWithCognitiveScore.RemoveAt(older.sessionsWithCognitiveScore.Count - 1);
+                var theirs = Session(-1, id: "4", completed: "2025-05-01T08:00:00Z");
+                older.sessionHistory.Add(theirs);
+                File.WriteAllBytes(path, SessionHistoryFile.Serialize(older));
+                ids.Insert(3, "4");
+                expected.sessionHistory.Insert(3, theirs);
+                SessionHistoryFile.Write(reference, expected);
+                break;
+        }
+
+        Assert.Equal(ids, SessionHistoryFile.Read(path)!.sessionHistory.Select(r => r.GetSessionID()));
+        // Only session 1 is on the server.
+        Assert.Equal(ids.Skip(1), SessionHistoryFile.ReadNotUploaded(path)!.Select(r => r.GetSessionID()));
+        Assert.Equal(File.ReadAllBytes(reference), Folded(host, path));
+        Assert.False(File.Exists(journal));
+    }
+
+    [Fact]
+    public void A_journal_past_its_size_is_folded_into_the_file_after_the_append()
+    {
+        using var own = new OwnFolderHost();
+        var host = own.host;
+        var data = WithHistory(host, Session(30, id: "1"));
+        var path = data.GetSessionHistoryFilePath();
+        var size = BrainTrainingModuleData.foldJournalAt;
+        BrainTrainingModuleData.foldJournalAt = 0;
+        try
+        {
+            RunTask(host, data.AddSessionToHistory(Session(40, completed: "2025-06-01T08:00:00Z")));
+            RunTask(host, SessionHistoryFile.Queue(() => true));
+            Assert.False(File.Exists(SessionHistoryFile.JournalPath(path)));
+            var file = SessionHistoryFile.Deserialize(File.ReadAllBytes(path));
+            Assert.Equal(new[] { "2025-03-01T10:01:05Z", "2025-06-01T08:00:00Z" }, file.sessionHistory.Select(r => r.GetDateTimeCompleted()));
+            Assert.Equal(2, file.sessionsWithCognitiveScore.Count);
+        }
+        finally { BrainTrainingModuleData.foldJournalAt = size; }
     }
 
     [Fact]
@@ -408,7 +509,7 @@ public class ModuleDataTests
         var data = WithHistory(host, Session(10, id: "1"), Session(-1, id: "2"));
         var path = data.GetSessionHistoryFilePath();
         var before = File.ReadAllBytes(path);
-        Directory.CreateDirectory(path + ".tmp");
+        Directory.CreateDirectory(SessionHistoryFile.JournalPath(path));
 
         var added = Session(20, id: "3");
         RunTask(host, data.AddSessionToHistory(added));
@@ -418,7 +519,7 @@ public class ModuleDataTests
         Assert.True(save.IsFaulted);
         Assert.Equal(before, File.ReadAllBytes(path));
 
-        Directory.Delete(path + ".tmp");
+        Directory.Delete(SessionHistoryFile.JournalPath(path));
         RunTask(host, data.SaveSessionsListToLocal());
         data.ClearSessionsList();
         RunTask(host, data.LoadSessionsListFromLocal());
@@ -488,7 +589,9 @@ public class ModuleDataTests
             return int.Parse(p[..^4], System.Globalization.CultureInfo.InvariantCulture);
         }).ToList();
         Assert.Equal(done.Order(), done);
-        Assert.Equal("120/120", BrainTrainingModule.ProcessingSessionProgress);
+        // The index of the record being read: from the first to the last.
+        Assert.Equal((0, 119), (done[0], done[^1]));
+        Assert.Equal("119/120", BrainTrainingModule.ProcessingSessionProgress);
 
         Assert.Empty(data.GetSessionHistory()!);
         var file = ReadFile(data);
@@ -525,7 +628,7 @@ public class ModuleDataTests
         var file = ReadFile(data);
         Assert.Equal(Enumerable.Range(1, 10_000).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), file.sessionHistory.Select(s => s.GetSessionID()));
         Assert.Equal(2_500, file.sessionsWithCognitiveScore.Count);
-        Assert.Equal("10000/10000", BrainTrainingModule.ProcessingSessionProgress);
+        Assert.Equal("9999/10000", BrainTrainingModule.ProcessingSessionProgress);
     }
 
     [Theory]

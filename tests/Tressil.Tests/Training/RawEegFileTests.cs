@@ -30,6 +30,7 @@ public sealed class RawEegFileTests : IDisposable
 
     static string[] Lines(string file)
     {
+        EEGGameRecorder.WaitUntilClosed(file);
         var text = File.ReadAllText(file);
         Assert.EndsWith("\n", text);
         return text[..^1].Split('\n');
@@ -208,6 +209,22 @@ public sealed class RawEegFileTests : IDisposable
         public override void SetLength(long value) => throw new NotSupportedException();
     }
 
+    [Fact]
+    public void A_row_reuses_its_buffers_and_the_file_is_whole_once_its_close_has_run()
+    {
+        s.Stream(s.Sim.SecondGeneration);
+        rec.StartRawEEGRecording(folder, "play.csv");
+        rec.WriteRawEEG();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) rec.WriteRawEEG();
+        long perRow = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
+        // A copy of either frame alone is 4 KB.
+        Assert.True(perRow < 1024, "A row allocated " + perRow + " bytes.");
+
+        rec.StopRawEEGRecording();
+        Assert.Equal(13, Lines(PathOf("play.csv")).Length);
+    }
+
     [Theory]
     [InlineData("no folder", 6.2, "The raw EEG folder could not be made")]
     [InlineData("not allowed to open", 6.2, "The raw EEG file could not be opened")]
@@ -240,6 +257,9 @@ public sealed class RawEegFileTests : IDisposable
         rec.StartRawEEGRecording(target, "play.csv");
         s.Run(played);
         rec.StopRawEEGRecording();
+        // A failed close is reported on the frame after it ended.
+        EEGGameRecorder.WaitUntilClosed(Path.Combine(target, "play.csv"));
+        s.Run(0.1);
         int errors = s.host.Errors().Count();
         s.Run(2);
 

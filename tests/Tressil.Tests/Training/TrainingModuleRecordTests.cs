@@ -102,6 +102,8 @@ public class TrainingModuleRecordTests : IDisposable
         Assert.Equal(before, File.ReadAllText(path));
         Assert.Same(first, module.SessionsNotInHistory[0]);
         Assert.Contains(host.logs, l => l.text.Contains("could not be read", StringComparison.Ordinal));
+        // Kept in the saved module data: a run that ends here (its upload failing too) does not lose it.
+        Assert.Equal(new[] { 3 }, Saved().Select(r => r.GetActivityID()));
 
         data.fail = false;
         module.SaveSessionRecord(Session("4", -1));
@@ -109,6 +111,14 @@ public class TrainingModuleRecordTests : IDisposable
         var file = SessionHistoryFile.Read(path)!;
         Assert.Equal(new[] { "1", "2", "3", "4" }, file.sessionHistory.Select(s => s.GetActivityID().ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal(new[] { "1", "3" }, file.sessionsWithCognitiveScore.Select(s => s.GetActivityID().ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Empty(Saved());
+
+        static List<BrainTrainingSessionRecord> Saved()
+        {
+            var reloaded = new UnreadableHistoryData();
+            reloaded.LoadFromLocal();
+            return reloaded.sessionsNotInHistory;
+        }
     }
 
     [Fact]
