@@ -96,17 +96,36 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the condition holds; false when it did not within the time.</summary>
+    /// <summary>How long <see cref="RunUntil"/> waits in real time, past its game time, for work on other threads.</summary>
+    public static TimeSpan WorkerGrace = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Runs frames until the condition holds; false when it did not within the time. Frames are quick, so a
+    /// condition that waits on a worker thread (a file saved, a server answer) could run out of game time on a busy
+    /// machine: once the game time is spent, frames of no game time go on until the worker's grace runs out.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 30f)
     {
         float t = 0;
         while (!condition())
         {
-            if (t >= maxSeconds) return false;
+            if (t >= maxSeconds) return SettleWithoutTime(condition);
             Frame(frameSeconds);
             t += frameSeconds;
         }
         return true;
+    }
+
+    bool SettleWithoutTime(Func<bool> condition)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < WorkerGrace)
+        {
+            Thread.Yield();
+            Frame(0);
+            if (condition()) return true;
+        }
+        return false;
     }
 
     public GameObject Find(string name) =>
