@@ -17,12 +17,12 @@ public static partial class ProgressScreen
         ((RectTransform)display.transform).sizeDelta = new Vector2(1460, 440);
 
         var sub = UIFactory.Label("ProgressSubheader", view.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleLeft);
-        Pin(sub.gameObject, 60, 456, 1460, 44);
+        Pin(sub.gameObject, 60, 446, 1460, 40);
         var grid = UIFactory.Node("ActivityProgressButtons", view.transform);
-        Pin(grid, 60, 506, 1460, 400);
+        Pin(grid, 60, 492, 1460, 340);
         var layout = grid.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(232, 124);
-        layout.spacing = new Vector2(13, 12);
+        layout.cellSize = new Vector2(232, 104);
+        layout.spacing = new Vector2(13, 10);
 
         var panel = view.AddComponent<OverallPerformancePanel>();
         panel.highsCogScoreDisplay = display;
@@ -31,7 +31,6 @@ public static partial class ProgressScreen
         panel.activityProgressButtonPrefab = ActivityProgressButtonTemplate(templates);
 
         var results = ResultsScreen.Build(view.transform.parent!.parent!);
-        ((RectTransform)results.transform).offsetMax = new Vector2(0, 124);
         results.restartButton?.gameObject.SetActive(false);
         if (results.backButton is { } back)
         {
@@ -47,21 +46,21 @@ public static partial class ProgressScreen
     static GameObject ActivityProgressButtonTemplate(Transform templates)
     {
         var go = UIFactory.Node("ActivityProgressButton", templates);
-        ((RectTransform)go.transform).sizeDelta = new Vector2(232, 124);
+        ((RectTransform)go.transform).sizeDelta = new Vector2(232, 104);
         var bg = UIFactory.Panel("Background", go.transform, Card, sprite: Sprites.RoundedRect(18));
         var stripe = UIFactory.Panel("Colour", go.transform, Color.white, stretch: false, sprite: Sprites.RoundedRect(4));
         stripe.raycastTarget = false;
         var srt = stripe.rectTransform;
         srt.anchorMin = srt.anchorMax = new Vector2(0, 0.5f);
         srt.pivot = new Vector2(0, 0.5f);
-        srt.sizeDelta = new Vector2(6, 90);
+        srt.sizeDelta = new Vector2(6, 76);
         srt.anchoredPosition = new Vector2(8, 0);
         var icon = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false);
         icon.raycastTarget = false;
         icon.preserveAspect = true;
-        Pin(icon.gameObject, 22, 22, 80, 80);
+        Pin(icon.gameObject, 22, 16, 72, 72);
         var title = UIFactory.Label("Title", go.transform, "", 27, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
-        Pin(title.gameObject, 110, 10, 116, 104);
+        Pin(title.gameObject, 104, 4, 124, 96);
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
         var button = go.AddComponent<Button>();
         button.targetGraphic = bg;
