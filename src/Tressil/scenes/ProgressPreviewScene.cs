@@ -53,11 +53,30 @@ public static class ProgressPreviewScene
             float cognitive = headband ? (eeg + game + behaviour) / 3 : -1;
             string end = completed.ToString("yyyy'-'MM'-'dd'T'HH':'mm':'ss'Z'", CultureInfo.InvariantCulture);
             string start = completed.AddSeconds(-180).ToString("yyyy'-'MM'-'dd'T'HH':'mm':'ss'Z'", CultureInfo.InvariantCulture);
+            float played = 150 + random.Next(0, 120);
             list.Add(new BrainTrainingSessionRecord(id, start, end, level, random.Next(100, 900), 0.6f, 0.4f,
-                headband ? SessionRecord.CortalinkState.WITH_CORTALINK : SessionRecord.CortalinkState.NO_CORTALINK, "", "", "", eeg, game, cognitive,
-                behaviour, behaviour, behaviour, behaviour, behaviour, 63, 150 + random.Next(0, 120), null, null, null, "", "", "", "", "", ""));
+                headband ? SessionRecord.CortalinkState.WITH_CORTALINK : SessionRecord.CortalinkState.NO_CORTALINK,
+                headband ? SampleMentalState(random, played) : "", "", "", eeg, game, cognitive,
+                behaviour, behaviour, behaviour, behaviour, behaviour, 63, played, null, null, null, "", "", "", "", "", ""));
         }
         return list.ToArray();
+    }
+
+    /// <summary>A stored mental state (single quotes for double ones) with a sample every ten seconds of play.</summary>
+    static string SampleMentalState(Random random, float played)
+    {
+        var attention = new System.Text.StringBuilder();
+        var workload = new System.Text.StringBuilder();
+        double phase = random.NextDouble() * 6;
+        for (int t = 0; t <= played; t += 10)
+        {
+            string sep = t == 0 ? "" : ",";
+            double a = 0.6 + 0.25 * Math.Sin(phase + t / 40.0);
+            double w = 0.5 + 0.2 * Math.Cos(phase + t / 55.0);
+            attention.Append(sep).Append("{'value':").Append(a.ToString("0.###", CultureInfo.InvariantCulture)).Append(",'time':").Append(t).Append(",'isValid':true}");
+            workload.Append(sep).Append("{'value':").Append(w.ToString("0.###", CultureInfo.InvariantCulture)).Append(",'time':").Append(t).Append(",'isValid':true}");
+        }
+        return "{'attentionGraphValues':[" + attention + "],'mentalWLGraphValues':[" + workload + "],'POIGraphValues':[]}";
     }
 
     static void SampleProgress(BrainTrainingModuleData data, BrainTrainingModule module)

@@ -39,6 +39,17 @@ public static partial class ProgressScreen
         }
         results.DisableRestart = true;
         panel.resultsPanel = results;
+        var trend = BuildTrend(view.transform, templates);
+        panel.analyticsDetailsPanel = trend;
+        // In this view a score circle opens its category's trend.
+        var circles = new[] { display.attentionCognitiveScoreUI, display.spatialCognitiveScoreUI, display.decisionCognitiveScoreUI, display.memoryCognitiveScoreUI, display.flexibilityCognitiveScoreUI };
+        for (int c = 0; c < circles.Length; c++)
+        {
+            var slot = circles[c]!.transform.parent!.gameObject;
+            slot.AddComponent<Image>().color = Color.clear;
+            int index = c;
+            slot.AddComponent<Button>().onClick.AddListener(() => trend.SetDisplay(index));
+        }
         view.SetActive(true);
         return view;
     }

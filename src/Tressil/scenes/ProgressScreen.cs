@@ -21,7 +21,7 @@ public static partial class ProgressScreen
     static readonly Color Track = new(0.094f, 0.129f, 0.224f);
 
     /// <summary>The tab keys and the views they open, in tab order.</summary>
-    public static readonly string[] TabKeys = { "Progress_TabCategories", "Progress_TabPerformance", "Progress_TabList" };
+    public static readonly string[] TabKeys = { "Progress_TabCategories", "Progress_TabPerformance", "Progress_TabLevels", "Progress_TabList" };
 
     public static void Build(GameObject panel, ObjectPoolHandler pools, Transform templates)
     {
@@ -35,7 +35,8 @@ public static partial class ProgressScreen
         var views = new GameObject[TabKeys.Length];
         views[0] = BuildAnalytics(screen.transform, colours);
         views[1] = BuildOverallPerformance(screen.transform, templates);
-        views[2] = BuildProgressList(screen.transform, pools, templates);
+        views[2] = BuildLevels(screen.transform);
+        views[3] = BuildProgressList(screen.transform, pools, templates);
         BuildTabs(screen.transform, views);
     }
 

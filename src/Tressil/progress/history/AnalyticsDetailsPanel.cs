@@ -33,6 +33,9 @@ public class AnalyticsDetailsPanel : MonoBehaviour
     public Transform? graphNodeParentWeekly, graphNodeParentMonthly;
     public float animDuration = 0.4f;
 
+    /// <summary>The category icons by index, for a scene without a category selector.</summary>
+    public Sprite?[] categorySprites = Array.Empty<Sprite?>();
+
     Coroutine? setDisplayCoroutine;
     readonly List<Coroutine> animateCoroutines = new();
 
@@ -106,6 +109,7 @@ public class AnalyticsDetailsPanel : MonoBehaviour
         animateCoroutines.Clear();
 
         string tag = BrainTrainingModule.CategoryTags[Math.Clamp(c, 0, 4)];
+        if (categoryIconUI is not null && c >= 0 && c < categorySprites.Length) categoryIconUI.sprite = categorySprites[c];
         if (categorySelector?.categoryButtons is { Length: > 0 } buttons && c < buttons.Length)
         {
             if (categoryIconUI is not null) categoryIconUI.sprite = buttons[c].sprite;
