@@ -48,11 +48,12 @@ public static class DashboardScreen
     }
 
     /// <summary>The five score circles with category names and the date-range line; a tap on a circle opens its category's training.</summary>
-    public static HighestCognitiveScoreDisplay BuildScoreDisplay(Transform parent, float y, Dashboard? dashboard)
+    public static HighestCognitiveScoreDisplay BuildScoreDisplay(Transform parent, float y, Dashboard? dashboard, bool compact = false)
     {
+        float scale = compact ? 0.62f : 0.78f, ringSize = 320 * scale, height = compact ? 330 : 460;
         var go = UIFactory.Node(ScoreDisplayName, parent);
         go.SetActive(false);
-        ProgressScreen.Pin(go, 60, y, 1460, 460);
+        ProgressScreen.Pin(go, 60, y, 1460, height);
         var card = UIFactory.Panel("Card", go.transform, Card, sprite: Sprites.RoundedRect(26));
         card.raycastTarget = false;
         var display = go.AddComponent<HighestCognitiveScoreDisplay>();
@@ -60,17 +61,17 @@ public static class DashboardScreen
         for (int c = 0; c < 5; c++)
         {
             var slot = UIFactory.Node("Score_" + c, go.transform);
-            ProgressScreen.Pin(slot, 30 + c * 284, 30, 260, 330);
+            ProgressScreen.Pin(slot, 30 + c * 284, compact ? 22 : 30, 260, ringSize + 66);
             var ring = CircularFillWithPin.BuildSample(slot.transform);
             var rrt = (RectTransform)ring.transform;
             rrt.anchorMin = rrt.anchorMax = new Vector2(0.5f, 1);
             rrt.pivot = new Vector2(0.5f, 1);
             rrt.anchoredPosition = Vector2.zero;
-            ring.transform.localScale = new Vector3(0.78f, 0.78f, 1);
+            ring.transform.localScale = new Vector3(scale, scale, 1);
             if (ring.fillCircle is not null) ring.fillCircle.color = ProgressLook.CategoryColours[c];
             circles[c] = ring;
             var name = UIFactory.Label("Name", slot.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleCenter);
-            ProgressScreen.Pin(name.gameObject, 0, 264, 260, 50);
+            ProgressScreen.Pin(name.gameObject, 0, ringSize + 14, 260, 50);
             Localized(name, ProgressLook.TitleKeys[c]);
             if (dashboard is not null)
             {
@@ -83,8 +84,8 @@ public static class DashboardScreen
         (display.attentionCognitiveScoreUI, display.spatialCognitiveScoreUI, display.decisionCognitiveScoreUI, display.memoryCognitiveScoreUI,
             display.flexibilityCognitiveScoreUI) = (circles[0], circles[1], circles[2], circles[3], circles[4]);
         var range = UIFactory.Label("DateRange", go.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleCenter);
-        ProgressScreen.Pin(range.gameObject, 0, 386, 1460, 50);
-        range.text = ShellUI.Localize("DataDateRangeNone");
+        ProgressScreen.Pin(range.gameObject, 0, height - 58, 1460, 46);
+        range.text = HighestCognitiveScoreDisplay.DateRangeText("") ?? "";
         display.dataDateRangeUI = range;
         go.SetActive(true);
         return display;

@@ -13,13 +13,12 @@ public static partial class ProgressScreen
         var view = UIFactory.Stretched("PerformanceView", parent);
         ((RectTransform)view.transform).offsetMax = new Vector2(0, -96);
         view.SetActive(false);
-        var display = DashboardScreen.BuildScoreDisplay(view.transform, 0, null);
-        ((RectTransform)display.transform).sizeDelta = new Vector2(1460, 440);
+        var display = DashboardScreen.BuildScoreDisplay(view.transform, 0, null, compact: true);
 
         var sub = UIFactory.Label("ProgressSubheader", view.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleLeft);
-        Pin(sub.gameObject, 60, 446, 1460, 40);
+        Pin(sub.gameObject, 60, 340, 1460, 40);
         var grid = UIFactory.Node("ActivityProgressButtons", view.transform);
-        Pin(grid, 60, 492, 1460, 340);
+        Pin(grid, 60, 386, 1460, 460);
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(232, 104);
         layout.spacing = new Vector2(13, 10);

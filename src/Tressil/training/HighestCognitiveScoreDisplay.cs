@@ -48,10 +48,13 @@ public class HighestCognitiveScoreDisplay : MonoBehaviour
         }
     }
 
-    /// <summary>The date-range line, or none when the latest session date is absent or not date-time text.</summary>
+    /// <summary>
+    /// The date-range line: the 83 days up to the latest session, or up to today while there is none; none for a
+    /// date that is not date-time text, which leaves the line as it was.
+    /// </summary>
     public static string? DateRangeText(string latestSessionDate)
     {
-        var end = ProgressClock.Local(latestSessionDate);
+        var end = string.IsNullOrWhiteSpace(latestSessionDate) ? ProgressClock.Now : ProgressClock.Local(latestSessionDate);
         if (end == DateTime.MinValue) return null;
         var start = end.Date.AddDays(-83);
         return ShellUI.Localize("DataDateRange").Replace("@1", DateText(start)).Replace("@2", DateText(end));

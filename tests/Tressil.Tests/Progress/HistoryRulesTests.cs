@@ -231,7 +231,7 @@ public class HistoryRulesTests
         using var clock = new FixedProgressClock(NowUtc, Zone);
         Assert.Equal(ShellUI.Localize("DataDateRange").Replace("@1", "7-Jan-2027").Replace("@2", "31-Mar-2027"),
             HighestCognitiveScoreDisplay.DateRangeText("2027-03-31T04:00:00Z"));
-        Assert.Null(HighestCognitiveScoreDisplay.DateRangeText(""));
+        Assert.Equal(ShellUI.Localize("DataDateRange").Replace("@1", "5-Oct-2026").Replace("@2", "27-Dec-2026"), HighestCognitiveScoreDisplay.DateRangeText(""));
         Assert.Null(HighestCognitiveScoreDisplay.DateRangeText("31 March"));
     }
 }

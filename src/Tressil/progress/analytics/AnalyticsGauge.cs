@@ -127,6 +127,8 @@ public class AnalyticsGauge : MonoBehaviour
             {
                 if (colorScheme is not null) text.color = colorScheme.GetBarFontColor(colorSet, i);
                 text.text = Format(shown[i]);
+                // A bar of no length has no room for its number.
+                text.enabled = fractions[i] > 0.0001f;
             }
             float f = fractions[i];
             bar.sizeDelta = new Vector2((f > 0.0001f ? barSizeOffset : 0) + f * barSize, i < barHeight.Length ? barHeight[i] : bar.sizeDelta.y);

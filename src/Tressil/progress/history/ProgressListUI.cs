@@ -33,11 +33,17 @@ public class ProgressListUI : MonoBehaviour
             if (go?.GetComponent<ItemDisplayUI>() is not { } item) continue;
             item.SetImage(0, (entry as BrainTrainingActivityDetails)?.GetActivityIcon());
             item.SetText(0, ShellUI.Localize(entry.activityName).Replace("\n", " "));
-            item.SetText(1, string.Join(", ", entry.tags));
+            // The tag keys read in the current language; the filter still matches the keys themselves.
+            item.SetText(1, string.Join(", ", entry.tags.Select(ShellUI.Localize)));
             item.param = entry.tags.ToArray();
             item.SetText(2, ProgressText(data?.GetActivityProgress(entry.activityID)));
             go.SetActive(true);
             progressItems.Add(item);
+        }
+        if (filterDropdown is not null)
+        {
+            filterDropdown.ClearOptions();
+            filterDropdown.AddOptions(FilterKeys.Select(ShellUI.Localize).ToList());
         }
         filterDropdown?.SetValueWithoutNotify(0);
         Filter(0);
