@@ -398,14 +398,15 @@ public static partial class ProgressScreen
         var rt = bg.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0);
         rt.pivot = new Vector2(0.5f, 0);
-        rt.sizeDelta = new Vector2(300, 130);
+        rt.sizeDelta = new Vector2(340, 150);
         bg.gameObject.AddComponent<CanvasGroup>().alpha = 0;
+        // Two lines at the top (a value, or a value and its game), two at the bottom (the level and its game).
         first = UIFactory.Label("Text", bg.transform, "", 27, ShellLook.TextOnDark, TextAnchor.UpperCenter);
-        first.rectTransform.offsetMax = new Vector2(-10, -8);
-        first.rectTransform.offsetMin = new Vector2(10, 64);
+        first.rectTransform.offsetMax = new Vector2(-10, -10);
+        first.rectTransform.offsetMin = new Vector2(10, 56);
         second = UIFactory.Label("Second", bg.transform, "", 27, ShellLook.Accent, TextAnchor.LowerCenter);
         second.rectTransform.offsetMin = new Vector2(10, 8);
-        second.rectTransform.offsetMax = new Vector2(-10, -64);
+        second.rectTransform.offsetMax = new Vector2(-10, -58);
         return bg.gameObject;
     }
 
