@@ -26,8 +26,8 @@ public static class ProgressPreviewScene
         var opener = new GameObject("SampleProgress").AddComponent<OpenOnFirstFrame>();
         opener.open = () =>
         {
-            if (BrainTrainingModule.instance is not { StartupDone: true } module || module.moduleData is not BrainTrainingModuleData data) return false;
-            SampleProgress(data, module);
+            if (BrainTrainingModule.instance is not { StartupDone: true } module) return false;
+            SampleProgress(module);
             return true;
         };
     }
@@ -79,8 +79,19 @@ public static class ProgressPreviewScene
         return "{'attentionGraphValues':[" + attention + "],'mentalWLGraphValues':[" + workload + "],'POIGraphValues':[]}";
     }
 
-    static void SampleProgress(BrainTrainingModuleData data, BrainTrainingModule module)
+    /// <summary>Module data that keeps its records in memory: a look at the views stores nothing of the samples.</summary>
+    sealed class PreviewModuleData : BrainTrainingModuleData
     {
+        public override void SaveToLocal() { }
+        public override void SaveToServer() { }
+        public override Task SaveSessionsListToLocal() => Task.CompletedTask;
+    }
+
+    static void SampleProgress(BrainTrainingModule module)
+    {
+        var data = new PreviewModuleData();
+        data.SetActivityProgresses(ActivityCatalogue.ReadRows(ActivityCatalogue.TrainingCatalogue()));
+        module.moduleData = data;
         var random = new Random(3);
         foreach (var entry in module.activityDetails)
         {
@@ -88,6 +99,7 @@ public static class ProgressPreviewScene
             int passed = random.Next(0, 11);
             progress.SetPassedLevels(passed);
             progress.SetMaxUnlockedLevel(passed + 1);
+            progress.IncrementTotalTimePlayed(random.Next(600, 9000));
         }
         data.highestAttentionCognitiveScore = 72;
         data.highestSpatialCognitiveScore = -1;
