@@ -393,6 +393,9 @@ public class BrainTrainingSessionRecord : SessionRecord
     /// <summary>The activity id as a number; 0 when the text is none.</summary>
     public int GetActivityID() => RecordText.TryInt(activityID, out var id) ? id : 0;
 
+    /// <summary>The activity id as stored.</summary>
+    public string GetActivityIDText() => activityID;
+
     /// <summary>The behaviour game score, at most 100; a higher stored value is lowered to 100 for good.</summary>
     public float GetBehaviourGameScore()
     {

@@ -62,6 +62,8 @@ public sealed class TressilMainScene : SceneDefinition
         }
         SettingsScreen.Build(panels[NavigationMenuManager.SETTINGS]);
         TrainingScreen.Build(panels[NavigationMenuManager.ACTIVITIES], module, pools, templates.transform);
+        DashboardScreen.Build(panels[NavigationMenuManager.HOME]);
+        ProgressScreen.Build(panels[NavigationMenuManager.PROGRESS], pools, templates.transform);
         // Dialogs sit over the side menu too, so that nothing behind an open one takes a click.
         var dialogs = UIFactory.Stretched(DialogLayerName, canvasGo.transform);
         AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT], dialogs.transform);

@@ -14,6 +14,7 @@ public static class TressilScenes
         SceneManager.Register(new KitGalleryScene());
         SceneManager.Register(new Game1Scene());
         AccountPreviewScenes.RegisterAll();
+        ProgressPreviewScene.RegisterAll();
         SceneManager.Register(new TemplateModuleScene());
         SceneManager.Register(new FastClickerScene());
         SceneManager.Register(new TailorShopScene());

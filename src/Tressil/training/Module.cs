@@ -25,6 +25,9 @@ public class Module : MonoBehaviour
     /// <summary>The selected or running activity; set by the concrete module's selection.</summary>
     public ActivityDetails? SelectedActivityDetails { get; protected set; }
 
+    /// <summary>Makes the entry the selected one without opening its details (the progress views replay its sessions).</summary>
+    public void SetSelectedActivityDetails(ActivityDetails? details) => SelectedActivityDetails = details;
+
     /// <summary>False while the start-up runs; screens that appear after its end test this instead of the event.</summary>
     public bool StartupDone { get; protected set; }
 

@@ -1,0 +1,134 @@
+using Engine;
+using Engine.UI;
+using static Tressil.TressilMainScene;
+
+namespace Tressil;
+
+public static partial class ProgressScreen
+{
+    public const string ResultsCloseName = "ResultsBackButton";
+
+    static GameObject BuildOverallPerformance(Transform parent, Transform templates)
+    {
+        var view = UIFactory.Stretched("PerformanceView", parent);
+        ((RectTransform)view.transform).offsetMax = new Vector2(0, -96);
+        view.SetActive(false);
+        var display = DashboardScreen.BuildScoreDisplay(view.transform, 0, null, compact: true);
+
+        var sub = UIFactory.Label("ProgressSubheader", view.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleLeft);
+        Pin(sub.gameObject, 60, 340, 1460, 40);
+        var grid = UIFactory.Node("ActivityProgressButtons", view.transform);
+        Pin(grid, 60, 386, 1460, 460);
+        var layout = grid.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(232, 104);
+        layout.spacing = new Vector2(13, 10);
+
+        var panel = view.AddComponent<OverallPerformancePanel>();
+        panel.highsCogScoreDisplay = display;
+        panel.ProgressSubheader = sub;
+        panel.activityProgressButtonsParent = grid.transform;
+        panel.activityProgressButtonPrefab = ActivityProgressButtonTemplate(templates);
+
+        var results = ResultsScreen.Build(view.transform.parent!.parent!);
+        results.restartButton?.gameObject.SetActive(false);
+        if (results.backButton is { } back)
+        {
+            back.onClick.RemoveAllListeners();
+            back.onClick.AddListener(() => results.gameObject.SetActive(false));
+        }
+        results.DisableRestart = true;
+        panel.resultsPanel = results;
+        var trend = BuildTrend(view.transform, templates);
+        panel.analyticsDetailsPanel = trend;
+        // In this view a score circle opens its category's trend.
+        var circles = new[] { display.attentionCognitiveScoreUI, display.spatialCognitiveScoreUI, display.decisionCognitiveScoreUI, display.memoryCognitiveScoreUI, display.flexibilityCognitiveScoreUI };
+        for (int c = 0; c < circles.Length; c++)
+        {
+            var slot = circles[c]!.transform.parent!.gameObject;
+            slot.AddComponent<Image>().color = Color.clear;
+            int index = c;
+            slot.AddComponent<Button>().onClick.AddListener(() => trend.SetDisplay(index));
+        }
+        view.SetActive(true);
+        return view;
+    }
+
+    static GameObject ActivityProgressButtonTemplate(Transform templates)
+    {
+        var go = UIFactory.Node("ActivityProgressButton", templates);
+        ((RectTransform)go.transform).sizeDelta = new Vector2(232, 104);
+        var bg = UIFactory.Panel("Background", go.transform, Card, sprite: Sprites.RoundedRect(18));
+        var stripe = UIFactory.Panel("Colour", go.transform, Color.white, stretch: false, sprite: Sprites.RoundedRect(4));
+        stripe.raycastTarget = false;
+        var srt = stripe.rectTransform;
+        srt.anchorMin = srt.anchorMax = new Vector2(0, 0.5f);
+        srt.pivot = new Vector2(0, 0.5f);
+        srt.sizeDelta = new Vector2(6, 76);
+        srt.anchoredPosition = new Vector2(8, 0);
+        var icon = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false);
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        Pin(icon.gameObject, 22, 16, 72, 72);
+        var title = UIFactory.Label("Title", go.transform, "", 27, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
+        Pin(title.gameObject, 104, 4, 124, 96);
+        title.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = bg;
+        var b = go.AddComponent<ActivityProgressButton>();
+        b.button = button;
+        b.images = new[] { icon };
+        b.titleTexts = new[] { title };
+        b.bgSprites = new[] { stripe };
+        return go;
+    }
+
+    static GameObject BuildProgressList(Transform parent, ObjectPoolHandler pools, Transform templates)
+    {
+        var view = UIFactory.Stretched("ProgressListView", parent);
+        ((RectTransform)view.transform).offsetMax = new Vector2(0, -96);
+        view.SetActive(false);
+        var dropdown = UIFactory.Dropdown("ProgressFilter", view.transform, ProgressListUI.FilterKeys.Select(ShellUI.Localize), 30);
+        Pin(dropdown.gameObject, 60, 0, 420, 64);
+        var scroll = UIFactory.ScrollView("ProgressItems", view.transform, 10);
+        Pin(scroll.gameObject, 60, 84, 1460, 820);
+
+        var ui = view.AddComponent<ProgressListUI>();
+        ui.filterDropdown = dropdown;
+        ui.progressItemUIParent = scroll.content;
+        dropdown.onValueChanged.AddListener(ui.Filter);
+
+        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject
+        {
+            poolType = ObjectPoolHandler.PoolType.PoolObject1,
+            prefabObject = ProgressItemTemplate(templates),
+            objectCount = 20,
+        });
+        view.SetActive(true);
+        return view;
+    }
+
+    static GameObject ProgressItemTemplate(Transform templates)
+    {
+        var go = UIFactory.Node("ProgressItem", templates);
+        ((RectTransform)go.transform).sizeDelta = new Vector2(1440, 96);
+        go.AddComponent<LayoutElement>().preferredHeight = 96;
+        var bg = UIFactory.Panel("Background", go.transform, Card, sprite: Sprites.RoundedRect(18));
+        bg.raycastTarget = false;
+        var icon = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false);
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        Pin(icon.gameObject, 20, 12, 72, 72);
+        var name = UIFactory.Label("Name", go.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
+        name.fontStyle = FontStyle.Bold;
+        Pin(name.gameObject, 116, 0, 560, 96);
+        var tags = UIFactory.Label("Tags", go.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
+        Pin(tags.gameObject, 700, 0, 460, 96);
+        var progress = UIFactory.Label("Progress", go.transform, "", 30, ShellLook.Accent, TextAnchor.MiddleRight);
+        progress.fontStyle = FontStyle.Bold;
+        Pin(progress.gameObject, 1180, 0, 230, 96);
+        var item = go.AddComponent<ItemDisplayUI>();
+        item.images = new[] { icon };
+        item.texts = new[] { name, tags, progress };
+        return go;
+    }
+}

@@ -1,0 +1,97 @@
+using Engine;
+using Tressil.Tests.Scenes;
+
+namespace Tressil.Tests.Progress;
+
+/// <summary>The dashboard's score circles and the history chart's dots, as the main scene builds them.</summary>
+public class ProgressWidgetsTests
+{
+    [Fact]
+    public void The_dashboard_shows_scores_above_zero_and_dashes_with_the_alternative_click_otherwise()
+    {
+        using var run = new MainSceneRun(openTab: NavigationMenuManager.HOME);
+        var display = EngineObject.FindObjectsOfType<HighestCognitiveScoreDisplay>(true).Single(d => d.transform.parent?.name == "DashboardScreen");
+        Assert.True(display.gameObject.activeInHierarchy, "The score panel shows once the module has started.");
+        var data = (BrainTrainingModuleData)BrainTrainingModule.instance!.moduleData!;
+        (data.highestAttentionCognitiveScore, data.highestSpatialCognitiveScore, data.highestDecisionCognitiveScore,
+            data.highestMemoryCognitiveScore, data.highestFlexibilityCognitiveScore) = (72, -1, 0, 100, 55);
+        var circles = new[] { display.attentionCognitiveScoreUI!, display.spatialCognitiveScoreUI!, display.decisionCognitiveScoreUI!,
+            display.memoryCognitiveScoreUI!, display.flexibilityCognitiveScoreUI! };
+        var clicks = circles.Select(c => c.gameObject.AddComponent<ConditionalEvent>()).ToArray();
+
+        display.gameObject.SetActive(false);
+        display.gameObject.SetActive(true);
+        run.host.Advance(1.2f);
+
+        Assert.Equal(new[] { "72", "--", "--", "100", "55" }, circles.Select(c => c.ValueText!.text).ToArray());
+        Assert.Equal(new[] { false, true, true, false, false }, clicks.Select(c => c.RunAlternativeEvent).ToArray());
+    }
+
+    [Fact]
+    public void The_dashboard_shortcuts_open_their_panels()
+    {
+        using var run = new MainSceneRun(openTab: NavigationMenuManager.HOME);
+        run.host.Click(DashboardScreen.ShortcutNames[2]);
+        run.host.Step(3);
+        Assert.Equal(new[] { NavigationMenuManager.PROGRESS }, MainSceneRun.ShownPanels());
+    }
+
+    [Fact]
+    public void Chart_dots_rise_at_their_speed_rest_at_their_floors_and_pick_the_combined_popup_for_equal_values()
+    {
+        using var run = new MainSceneRun(openTab: NavigationMenuManager.PROGRESS);
+        var graph = EngineObject.FindObjectsOfType<AnalyticsBarGraphPanel>(true).Single();
+        run.host.Click(ProgressScreen.GaugePrefix + "0");
+        run.host.Step(60);
+        var dots = graph.dots;
+        var (a, b) = (dots[10], dots[11]);
+        foreach (var d in new[] { a, b }) d.max = 400;
+
+        Time.timeScale = 0;
+        try
+        {
+            // 2 of 10 on a 400-unit graph: 80 units at 500 a second, 0.16 s after the frame the dot waits.
+            a.UpdateGraph(200, 2, 5, "Two", 10, "", null, false, 0);
+            run.host.StepSeconds(0.08f);
+            Assert.Equal(40, a.currentDot!.anchoredPosition.y, 1);
+            run.host.StepSeconds(0.08f);
+            run.host.Step();
+            Assert.Equal(80, a.currentDot.anchoredPosition.y, 1);
+            Assert.True(a.floatingDot!.gameObject.activeSelf);
+            Assert.Equal(200, a.floatingDot.anchoredPosition.y, 1);
+
+            b.UpdateGraph(200, 1, "Two", 20, "", a, true, 0, AnalyticsLineConnector.GraphDisplayMode.GameSession);
+            run.host.Step(10);
+            Assert.Equal(40, b.currentDot!.anchoredPosition.y, 1);
+            Assert.Equal("1", b.dotScore!.text);
+            Assert.True(a.line!.gameObject.activeSelf, "The earlier dot's line points at the latest one.");
+
+            a.UpdateGraph(200, 3, 3, "Two", 10, "", null, false, 0);
+            Assert.True(a.b_valuesEqual);
+            Time.timeScale = 1;
+            var tip = a.currentDot.GetComponent<Tooltip>()!;
+            tip.Show();
+            Assert.Same(tip.combinedObject, tip.textObj);
+            run.host.Advance(1.4f);
+            Assert.Equal(1, tip.canvasGrp!.alpha);
+            run.host.Advance(1.2f);
+            Assert.True(tip.canvasGrp.alpha <= 0, "A second and a half, then a second of fading.");
+        }
+        finally { Time.timeScale = 1; }
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("200")]
+    public void Without_a_best_session_the_loading_popup_goes_and_the_unavailable_popup_says_so(string activityID)
+    {
+        using var run = new MainSceneRun(openTab: NavigationMenuManager.PROGRESS);
+        var panel = EngineObject.FindObjectsOfType<OverallPerformancePanel>(true).Single();
+        var popups = PopupManager.instance!;
+        run.host.Click(ProgressScreen.TabPrefix + "1");
+        panel.ShowActivityProgress(activityID);
+        run.host.Step(30);
+        Assert.False(popups.loadingPopup.gameObject.activeSelf);
+        Assert.Contains(ShellUI.Localize("ProgressUnavailable"), run.host.VisibleTexts());
+    }
+}
