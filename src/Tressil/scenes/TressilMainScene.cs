@@ -63,6 +63,7 @@ public sealed class TressilMainScene : SceneDefinition
         SettingsScreen.Build(panels[NavigationMenuManager.SETTINGS]);
         TrainingScreen.Build(panels[NavigationMenuManager.ACTIVITIES], module, pools, templates.transform);
         AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT]);
+        HeadbandScreens.Build(panels[NavigationMenuManager.HEADBAND], pools, templates.transform);
 
         BuildSideMenu(background.transform, panels);
         var handler = canvasGo.AddComponent<CanvasHandlerOnLoad>();

@@ -13,6 +13,7 @@ public static class TressilScenes
         SceneManager.Register(new WidgetGalleryScene());
         SceneManager.Register(new Game1Scene());
         AccountPreviewScenes.RegisterAll();
+        HeadbandPreviewScenes.RegisterAll();
         SceneManager.Register(new TemplateModuleScene());
         SceneManager.Register(new FastClickerScene());
         // Last, so that every game built registers its own scene first.
