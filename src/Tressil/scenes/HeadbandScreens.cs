@@ -46,6 +46,7 @@ public static class HeadbandScreens
         var scan = BuildScanScreen(panel.transform, saved.gameObject);
         saved.scanCortalinkScreen = scan.gameObject;
         scan.gameObject.SetActive(false);
+        SignalQualityScreens.Build();
         return saved;
     }
 
@@ -450,7 +451,7 @@ public sealed class PulseRings : MonoBehaviour
     const float Period = 2.4f;
     readonly List<Image> rings = new();
 
-    public void Build(Sprite picture)
+    public void Build(Sprite picture, float pictureSize = 220)
     {
         var ring = RingSprite();
         for (int i = 0; i < Rings; i++)
@@ -461,7 +462,7 @@ public sealed class PulseRings : MonoBehaviour
         }
         var art = UIFactory.Panel("Picture", transform, Color.white, stretch: false, sprite: picture);
         art.raycastTarget = false;
-        HeadbandScreens.Centre(art.gameObject, 0, 0, 220, 220);
+        HeadbandScreens.Centre(art.gameObject, 0, 0, pictureSize, pictureSize);
     }
 
     protected override void Update()
