@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
-using static Tressil.TressilMainScene;
 using static Tressil.HeadbandScreens;
+using static Tressil.TressilMainScene;
 using Role = Tressil.ColorManager.ColorEnum;
 
 namespace Tressil;
