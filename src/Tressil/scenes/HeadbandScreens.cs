@@ -107,6 +107,8 @@ public static class HeadbandScreens
         var bg = CardBackground(go.transform);
         var button = go.AddComponent<Button>();
         button.targetGraphic = bg;
+        // The connected card takes no tap but must not look greyed out.
+        button.transition = Selectable.Transition.None;
         card.button = button;
 
         var top = UIFactory.Node("Top", go.transform);
@@ -121,8 +123,11 @@ public static class HeadbandScreens
         shortId.gameObject.SetActive(false);
         card.shortenedId = shortId;
 
-        var when = UIFactory.Node("DateTimeSaved", top.transform);
-        At(when, 36, 60, 460, 40);
+        // The holder's own position is what the card moves when it expands, so a frame places it.
+        var whenFrame = UIFactory.Node("DateTimeSavedFrame", top.transform);
+        At(whenFrame, 36, 60, 460, 40);
+        var when = UIFactory.Node("DateTimeSaved", whenFrame.transform);
+        At(when, 0, 0, 460, 40);
         card.dateTimeSavedRT = (RectTransform)when.transform;
         var date = UIFactory.Label("DateSaved", when.transform, "", 28, CardMuted, TextAnchor.MiddleLeft);
         date.raycastTarget = false;
@@ -237,10 +242,16 @@ public static class HeadbandScreens
         var bg = CardBackground(go.transform);
         var button = go.AddComponent<Button>();
         button.targetGraphic = bg;
+        // The connected card takes no tap but must not look greyed out.
+        button.transition = Selectable.Transition.None;
         card.button = button;
-        var icon = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false, sprite: HeadbandArt.Headband(1));
+        var iconBack = UIFactory.Panel("IconBack", go.transform, new Color(0.075f, 0.106f, 0.188f, 0.08f), stretch: false, sprite: Sprites.Circle(128));
+        iconBack.raycastTarget = false;
+        At(iconBack.gameObject, 24, 10, 80, 80);
+        var icon = UIFactory.Panel("Icon", iconBack.transform, Color.white, sprite: HeadbandArt.Icon(2));
         icon.raycastTarget = false;
-        At(icon.gameObject, 24, 10, 80, 80);
+        icon.rectTransform.offsetMin = new Vector2(-6, -14);
+        icon.rectTransform.offsetMax = new Vector2(6, -2);
         var name = UIFactory.Label("DeviceName", go.transform, "", 32, CardInk, TextAnchor.MiddleLeft);
         name.fontStyle = FontStyle.Bold;
         name.raycastTarget = false;

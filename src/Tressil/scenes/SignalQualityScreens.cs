@@ -48,7 +48,7 @@ public static class SignalQualityScreens
             rt.anchoredPosition = Vector2.zero;
             check.signals[channel] = dot;
         }
-        check.backButton_main = Button(ContactBackButtonName, contact.transform.Find("Card")!, "HB_Back", Role.Containers, Role.TextPrimary);
+        check.backButton_main = Button(ContactBackButtonName, contact.transform.Find("Card")!, "HB_Back", Role.Background2, Role.TextPrimary);
         BottomLeft(check.backButton_main.gameObject);
         check.nextButton = Button("SensorContactNextButton", contact.transform.Find("Card")!, "SQ_Next", Role.Primary, Role.Background);
         BottomRight(check.nextButton.gameObject);
@@ -58,7 +58,7 @@ public static class SignalQualityScreens
         var qualityCard = quality.transform.Find("Card")!;
         check.signalQualityCheckPanel = quality;
         var small = Picture(qualityCard, 360);
-        At(small.gameObject, 70, 250, 360, 360);
+        At(small.transform.parent!.gameObject, 70, 250, 360, 360);
         check.signalQuality_clImage = small.gameObject.AddComponent<CanvasGroup>();
         var row = UIFactory.Node("SignalQualityLayout", qualityCard);
         At(row, 470, 250, 860, 360);
@@ -97,7 +97,7 @@ public static class SignalQualityScreens
         check.doneButton = Button(DoneButtonName, qualityCard, "SQ_Done", Role.Primary, Role.Background);
         BottomRight(check.doneButton.gameObject);
         check.doneButton.gameObject.SetActive(false);
-        check.backButton_graph = Button(QualityBackButtonName, qualityCard, "HB_Back", Role.Containers, Role.TextPrimary);
+        check.backButton_graph = Button(QualityBackButtonName, qualityCard, "HB_Back", Role.Background2, Role.TextPrimary);
         BottomLeft(check.backButton_graph.gameObject);
         quality.SetActive(false);
 

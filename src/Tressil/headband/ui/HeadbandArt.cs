@@ -32,14 +32,30 @@ public static class HeadbandArt
     public static int PositionOfChannel(int channel, int generation) =>
         generation == 1 ? new[] { 2, 1, 0, 3 }[Math.Clamp(channel, 0, 3)] : Math.Clamp(channel, 0, 3);
 
-    public static Sprite Headband(int generation)
+    /// <summary>The band alone, without the head: the icon of a headband in a list.</summary>
+    public static Sprite Icon(int generation) => Headband(generation, withHead: false);
+
+    public static Sprite Headband(int generation) => Headband(generation, withHead: true);
+
+    static Sprite Headband(int generation, bool withHead)
     {
-        string key = "headband" + generation;
+        string key = "headband" + generation + (withHead ? "" : "icon");
         if (cache.TryGetValue(key, out var s)) return s;
         var band = generation == 2 ? new Color(0.20f, 0.66f, 0.66f) : new Color(0.36f, 0.47f, 0.72f);
         var t = new Texture2D(Size, Size) { name = key };
         var px = new Color[Size * Size];
 
+        if (withHead) DrawHead(px);
+        DrawBand(px, generation, band);
+
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++) t.SetPixel(x, y, px[y * Size + x]);
+        t.Apply();
+        return cache[key] = Sprite.Create(t);
+    }
+
+    static void DrawHead(Color[] px)
+    {
         // Soft shadow under the head.
         for (int k = 4; k >= 1; k--) Disc(px, Cx + 8, Cy - 12, HeadR + 10 + k * 5, new Color(0, 0, 0, 0.07f));
         // Ears and nose in skin, the head seen from above all hair, lit from the top left, with a parting.
@@ -60,6 +76,10 @@ public static class HeadbandArt
             Blend(px, (int)x + 1, y, new Color(0.20f, 0.13f, 0.10f, 0.35f));
         }
 
+    }
+
+    static void DrawBand(Color[] px, int generation, Color band)
+    {
         // The band along the forehead, darker on its outer edge.
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
@@ -84,11 +104,6 @@ public static class HeadbandArt
             Disc(px, e.x, e.y, PadR - 5, new Color(0.80f, 0.84f, 0.88f));
             Disc(px, e.x - 4, e.y + 4, 6, new Color(1, 1, 1, 0.7f));
         }
-
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++) t.SetPixel(x, y, px[y * Size + x]);
-        t.Apply();
-        return cache[key] = Sprite.Create(t);
     }
 
     // The heart-rate pod of the second generation, at the back of the head.
