@@ -19,6 +19,8 @@ public sealed class SimulatedDevice
     /// <summary>Switched on and near; a headband out of reach is neither found nor connected.</summary>
     public bool InRange { get; set; } = true;
     public float Battery { get; set; } = 87;
+    /// <summary>The text of the QR code on the headband's box; empty when the box has none.</summary>
+    public string BoxLabel { get; init; } = "";
 }
 
 /// <summary>What the next connect attempts do.</summary>
@@ -114,6 +116,7 @@ public sealed class SimulatedHeadband
             Mcuid = "",
             DiscoveryDelay = 1.1,
             Battery = 74,
+            BoxLabel = "VANTRE/CORTALINK2/cl02/F0:8D:3C:6E:B9:A4",
         };
         Devices = new[] { FirstGeneration, SecondGeneration };
         BluetoothAdapter.Default.StateChanged += OnBluetoothSwitched;

@@ -45,6 +45,8 @@ public static class HeadbandScreens
         var saved = BuildSavedScreen(panel.transform);
         var scan = BuildScanScreen(panel.transform, saved.gameObject);
         saved.scanCortalinkScreen = scan.gameObject;
+        var scanner = BuildQRScanner(panel.transform, scan, templates);
+        scan.useQRScanningBtn!.GetComponent<Button>()!.onClick.AddListener(scanner.TryOpenScanner);
         scan.gameObject.SetActive(false);
         SignalQualityScreens.Build();
         return saved;
@@ -315,6 +317,7 @@ public static class HeadbandScreens
     static ScanCortalinkUI BuildScanScreen(Transform panel, GameObject savedScreen)
     {
         var screen = Paint(UIFactory.Panel(ScanScreenName, panel, ShellLook.Background), Role.Background).gameObject;
+        screen.AddComponent<CanvasGroup>();
         var ui = screen.AddComponent<ScanCortalinkUI>();
         ui.savedCortalinkScreen = savedScreen;
 
@@ -393,6 +396,121 @@ public static class HeadbandScreens
 
         ui.inputBlocker = Blocker(screen.transform);
         return ui;
+    }
+
+    // ---------------- QR pairing ----------------
+
+    public const string QRScannerName = "CortalinkQRScanner";
+    public const string ShowBoxButtonName = "ShowSimulatedBoxButton";
+    public const string ChoosePictureButtonName = "ChooseQRPictureButton";
+    public const string CloseScannerButtonName = "CloseQRScannerButton";
+    public const string NoCameraPanelName = "NoCameraPermissionPanel";
+
+    static CortalinkQRScanner BuildQRScanner(Transform panel, ScanCortalinkUI scan, Transform templates)
+    {
+        var screen = Paint(UIFactory.Panel(QRScannerName, panel, ShellLook.Background), Role.Background).gameObject;
+        var ui = screen.AddComponent<CortalinkQRScanner>();
+        ui.scanCortalinkUI = scan.GetComponent<CanvasGroup>();
+        ui.scanScreen = scan;
+
+        var title = Localized(UIFactory.Label("QRTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_QRTitle");
+        title.fontStyle = FontStyle.Bold;
+        Paint(title, Role.TextPrimary);
+        title.rectTransform.offsetMin = new Vector2(60, 0);
+        title.rectTransform.offsetMax = new Vector2(-60, -44);
+        var desc = Localized(UIFactory.Label("QRDescription", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleLeft), "HB_QRDesc");
+        Paint(desc, Role.TextSecondary);
+        At(desc.gameObject, 60, 140, 1380, 60);
+
+        // The camera picture in a dark frame, with the corners of the aiming square over it.
+        var frame = Paint(UIFactory.Panel("CameraFrame", screen.transform, ShellLook.Surface, stretch: false, sprite: Sprites.RoundedRect(24)), Role.Containers);
+        At(frame.gameObject, 60, 220, 800, 600);
+        var view = UIFactory.Node("CameraView", frame.transform);
+        ((RectTransform)view.transform).Stretch();
+        ((RectTransform)view.transform).offsetMin = new Vector2(16, 16);
+        ((RectTransform)view.transform).offsetMax = new Vector2(-16, -16);
+        view.AddComponent<RectMask2D>();
+        var preview = UIFactory.Panel("CameraPreview", view.transform, Color.white, stretch: false);
+        preview.raycastTarget = false;
+        ui.camPreview = preview;
+        ui.camPreviewARF = preview.gameObject.AddComponent<AspectRatioFitter>();
+        foreach (var (x, y) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+            for (int bar = 0; bar < 2; bar++)
+            {
+                var corner = UIFactory.Panel("Aim", frame.transform, new Color(1, 1, 1, 0.85f), stretch: false, sprite: Sprites.RoundedRect(3));
+                corner.raycastTarget = false;
+                var rt = corner.rectTransform;
+                rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+                rt.pivot = new Vector2(x, y);
+                rt.sizeDelta = bar == 0 ? new Vector2(70, 8) : new Vector2(8, 70);
+                rt.anchoredPosition = new Vector2((x - 0.5f) * -330, (y - 0.5f) * -330);
+            }
+
+        float cx = 920, w = 520;
+        var noQr = Localized(UIFactory.Label("NoQRDetected", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_NoQR");
+        Paint(noQr, Role.TextSecondary);
+        At(noQr.gameObject, cx, 230, w, 100);
+        ui.noQRDetected = noQr.gameObject;
+        var read = Localized(UIFactory.Label("QRDetected", screen.transform, "", 30, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_QRRead");
+        Paint(read, Role.TextPrimary);
+        At(read.gameObject, cx, 230, w, 50);
+        read.gameObject.SetActive(false);
+        ui.qrDetected = read.gameObject;
+        var feedbacks = new List<GameObject>();
+        foreach (var (name, key, role) in new[]
+        {
+            (CortalinkQRScanner.Connecting, "HB_QRConnecting", Role.Connected),
+            (CortalinkQRScanner.Unavailable, "HB_QRUnavailable", Role.Connecting),
+            (CortalinkQRScanner.IncorrectQR, "HB_QRIncorrect", Role.Negative),
+        })
+        {
+            var text = Localized(UIFactory.Label(name, screen.transform, "", 30, ShellLook.TextOnDark, TextAnchor.UpperLeft), key);
+            text.name = name;
+            Paint(text, role);
+            At(text.gameObject, cx, 290, w, 130);
+            text.gameObject.SetActive(false);
+            feedbacks.Add(text.gameObject);
+        }
+        ui.qrDetectedFeedbacks = feedbacks.ToArray();
+
+        var choose = Button(ChoosePictureButtonName, screen.transform, "HB_ChoosePicture", Role.Secondary, Role.Background);
+        At(choose.gameObject, cx, 450, w, 96);
+        choose.onClick.AddListener(ui.ChoosePicture);
+        var box = Button(ShowBoxButtonName, screen.transform, "HB_ShowBox", Role.Containers, Role.TextPrimary);
+        At(box.gameObject, cx, 566, w, 96);
+        box.onClick.AddListener(ui.ShowSimulatedHeadbandBox);
+        var drop = Localized(UIFactory.Label("DropHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_DropHint");
+        Paint(drop, Role.TextSecondary);
+        At(drop.gameObject, cx, 684, w, 80);
+        var close = Button(CloseScannerButtonName, screen.transform, "HB_Back", Role.Containers, Role.TextPrimary);
+        At(close.gameObject, 60, 900, 300, 96);
+        close.onClick.AddListener(ui.CloseScanner);
+        screen.SetActive(false);
+
+        ui.noCameraPermissionPopup_Android = NoCameraPanel(panel);
+        ui.gallery = AccountScreens.BuildGallery(panel, templates);
+        return ui;
+    }
+
+    static GameObject NoCameraPanel(Transform panel)
+    {
+        var root = UIFactory.Stretched(NoCameraPanelName, panel);
+        root.AddComponent<Image>().color = new Color(0.02f, 0.035f, 0.07f, 0.7f);
+        var card = UIFactory.Node("Card", root.transform);
+        Centre(card, 0, 0, 1000, 420);
+        Paint(UIFactory.Panel("Background", card.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(32)), Role.Containers);
+        var title = Localized(UIFactory.Label("Title", card.transform, "", 40, ShellLook.TextOnDark), "HB_NoCameraTitle");
+        title.fontStyle = FontStyle.Bold;
+        Paint(title, Role.TextPrimary);
+        Centre(title.gameObject, 0, 140, 900, 60);
+        var body = Localized(UIFactory.Label("Body", card.transform, "", 30, ShellLook.TextOnDark), "HB_NoCameraDesc");
+        Paint(body, Role.TextPrimary);
+        Centre(body.gameObject, 0, 20, 880, 130);
+        var ok = Button("NoCameraOk", card.transform, "Ok", Role.Primary, Role.Background);
+        Centre(ok.gameObject, 0, -135, 300, 90);
+        ok.onClick.AddListener(() => root.SetActive(false));
+        root.SetActive(false);
+        return root;
     }
 
     // ---------------- shared pieces ----------------

@@ -7,8 +7,8 @@ using Tressil.Tests.Scenes;
 namespace Tressil.Tests.Headband;
 
 /// <summary>
-/// The main scene opened on its headband page, with the simulated plugin's clock moved along with the engine's
-/// (and the scan timers on the engine's clock), so that searches and connections run as in the window.
+/// The main scene opened on its headband page, with the simulated plugin's clock moved along with the engine's,
+/// so that searches and connections run as in the window.
 /// </summary>
 internal sealed class HeadbandPage : IDisposable
 {
@@ -17,7 +17,9 @@ internal sealed class HeadbandPage : IDisposable
 
     public HeadbandPage(UserProfile.UserType? account = UserProfile.UserType.Registered, Action? beforeMain = null)
     {
-        DPX_Manager.localNow = () => Epoch + TimeSpan.FromSeconds(Time.unscaledTime);
+        // The service's 6-second clearing of the scan list stays out of the way: a search could otherwise end just
+        // after a clearing with a list still refilling. Tests that need a fresh list clear it themselves.
+        DPX_Manager.localNow = () => Epoch;
         main = new MainSceneRun(openTab: NavigationMenuManager.HEADBAND, beforeMain: () =>
         {
             if (account is { } type && AccountManager.instance is { } accounts)

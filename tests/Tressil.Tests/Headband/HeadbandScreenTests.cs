@@ -73,7 +73,8 @@ public class HeadbandScreenTests
         page.Until(() => page.Dpx.GetConnectionState() == 0, 10, "the broken link");
         page.Run(0.5);
         if (page.OkPopup is not null) page.PressOk();
-        page.Run(7); // the scan list is cleared every 6 s and refills without the headband
+        page.Dpx.ClearList(); // as the service does every 6 s; the list refills without the headband
+        page.Run(2);
         var card = Assert.Single(page.Saved.populatedCLCards);
         Assert.Equal(Status.INACTIVE, card.Status);
         Assert.True(page.host.IsTextVisible("Not available"));
