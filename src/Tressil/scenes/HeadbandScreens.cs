@@ -252,8 +252,8 @@ public static class HeadbandScreens
         At(iconBack.gameObject, 24, 10, 80, 80);
         var icon = UIFactory.Panel("Icon", iconBack.transform, Color.white, sprite: HeadbandArt.Icon(2));
         icon.raycastTarget = false;
-        icon.rectTransform.offsetMin = new Vector2(-6, -14);
-        icon.rectTransform.offsetMax = new Vector2(6, -2);
+        icon.rectTransform.offsetMin = new Vector2(4, 4);
+        icon.rectTransform.offsetMax = new Vector2(-4, -4);
         var name = UIFactory.Label("DeviceName", go.transform, "", 32, CardInk, TextAnchor.MiddleLeft);
         name.fontStyle = FontStyle.Bold;
         name.raycastTarget = false;
@@ -443,7 +443,7 @@ public static class HeadbandScreens
                 rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
                 rt.pivot = new Vector2(x, y);
                 rt.sizeDelta = bar == 0 ? new Vector2(70, 8) : new Vector2(8, 70);
-                rt.anchoredPosition = new Vector2((x - 0.5f) * -330, (y - 0.5f) * -330);
+                rt.anchoredPosition = new Vector2((x - 0.5f) * 330, (y - 0.5f) * 330);
             }
 
         float cx = 920, w = 520;
