@@ -49,6 +49,8 @@ public static class HeadbandScreens
         scan.useQRScanningBtn!.GetComponent<Button>()!.onClick.AddListener(scanner.TryOpenScanner);
         scan.gameObject.SetActive(false);
         SignalQualityScreens.Build();
+        var view = LiveEEGScreens.Build(panel.transform);
+        saved.transform.Find(LiveEEGScreens.OpenButtonName)!.GetComponent<Button>()!.onClick.AddListener(() => view.gameObject.SetActive(true));
         return saved;
     }
 
@@ -83,6 +85,8 @@ public static class HeadbandScreens
         var add = Button(AddButtonName, screen.transform, "HB_Add", Role.Primary, Role.Background);
         At(add.gameObject, 60, 900, 440, 96);
         add.onClick.AddListener(ui.AddNewDevice);
+        var live = Button(LiveEEGScreens.OpenButtonName, screen.transform, "EEG_Open", Role.Containers, Role.TextPrimary);
+        At(live.gameObject, 530, 900, 390, 96);
 
         // The picture of the headband beside the list.
         var halo = UIFactory.Panel("HeadbandHalo", screen.transform, new Color(1, 1, 1, 0.05f), stretch: false, sprite: Sprites.Circle(256));
