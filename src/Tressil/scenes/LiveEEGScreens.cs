@@ -242,11 +242,13 @@ public static class LiveEEGScreens
             At(button.gameObject, b * 240, 0, 228, 72);
             button.onClick.AddListener(() => panel.ShowChannel(graphChannel));
         }
+        // The layer's object holds the channels' groups, which the panel shows one at a time itself.
+        var lines = UIFactory.Stretched("BandLines", area);
+        OnLayer(view, DezuViroRoduPanel.FrequencyBandsPanelLines, lines);
         for (int g = 0; g < 4; g++)
         {
-            var parent = UIFactory.Stretched("Channel" + g + "Graphs", area);
+            var parent = UIFactory.Stretched("Channel" + g + "Graphs", lines.transform);
             panel.channelParents[g] = parent;
-            OnLayer(view, DezuViroRoduPanel.FrequencyBandsPanelLines, parent);
             var raws = new MovingLineGraph[5];
             var smooths = new MovingLineGraph[5];
             for (int band = 0; band < 5; band++)
