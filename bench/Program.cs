@@ -14,5 +14,6 @@ if (headless || args.Contains("--physics")) PhysicsBench.Run(frames ?? 2000);
 if (args.Contains("--history")) HistoryBench.Run();
 if (args.Contains("--raweeg")) RawEegBench.Run();
 if (args.Contains("--activity")) ActivityBench.Run();
+if (args.Contains("--liveeeg")) LiveEegBench.Run();
 if (window) WindowBench.Run(frames ?? 600);
 if (args.Contains("--cjk")) CjkTextBench.Run(frames ?? 600);

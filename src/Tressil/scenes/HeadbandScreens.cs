@@ -88,16 +88,11 @@ public static class HeadbandScreens
         var live = Button(LiveEEGScreens.OpenButtonName, screen.transform, "EEG_Open", Role.Containers, Role.TextPrimary);
         At(live.gameObject, 530, 900, 390, 96);
 
-        // The picture of the headband beside the list.
-        var halo = UIFactory.Panel("HeadbandHalo", screen.transform, new Color(1, 1, 1, 0.05f), stretch: false, sprite: Sprites.Circle(256));
-        halo.raycastTarget = false;
-        At(halo.gameObject, 970, 190, 440, 440);
-        var art = UIFactory.Panel("HeadbandPicture", halo.transform, Color.white, stretch: true, sprite: HeadbandArt.Headband(2));
-        art.raycastTarget = false;
-        art.preserveAspect = true;
-        var hint = Localized(UIFactory.Label("HeadbandHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperCenter), "HB_PictureHint");
+        // The guide videos beside the list.
+        GuideVideoScreen.Build(screen.transform, 950, 150, 500);
+        var hint = Localized(UIFactory.Label("HeadbandHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_PictureHint");
         Paint(hint, Role.TextSecondary);
-        At(hint.gameObject, 950, 650, 480, 160);
+        At(hint.gameObject, 950, 700, 500, 120);
 
         ui.inputBlocker = Blocker(screen.transform);
         return ui;

@@ -39,10 +39,10 @@ public static class HeadbandArt
 
     static Sprite Headband(int generation, bool withHead)
     {
-        string key = "headband" + generation + (withHead ? "" : "icon");
-        if (cache.TryGetValue(key, out var s)) return s;
+        string cacheName = "headband" + generation + (withHead ? "" : "icon");
+        if (cache.TryGetValue(cacheName, out var s)) return s;
         var band = generation == 2 ? new Color(0.20f, 0.66f, 0.66f) : new Color(0.36f, 0.47f, 0.72f);
-        var t = new Texture2D(Size, Size) { name = key };
+        var t = new Texture2D(Size, Size) { name = cacheName };
         var px = new Color[Size * Size];
 
         if (withHead) DrawHead(px);
@@ -51,7 +51,7 @@ public static class HeadbandArt
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++) t.SetPixel(x, y, px[y * Size + x]);
         t.Apply();
-        return cache[key] = Sprite.Create(t);
+        return cache[cacheName] = Sprite.Create(t);
     }
 
     static void DrawHead(Color[] px)
