@@ -1,7 +1,7 @@
 using Bench;
 
 bool window = args.Contains("--window") || args.Contains("--all");
-bool headless = !args.Contains("--window") && !args.Contains("--cjk") || args.Contains("--all");
+bool headless = !args.Contains("--window") && !args.Contains("--cjk") && !args.Contains("--liveeeg") || args.Contains("--all");
 int? frames = null;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;

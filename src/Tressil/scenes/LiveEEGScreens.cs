@@ -17,7 +17,9 @@ public static class LiveEEGScreens
     public const string CloseButtonName = "CloseLiveEEGButton";
     public const string RecordButtonName = "StartRecordButton", StopRecordButtonName = "StopRecordButton";
     public const string PlayButtonName = "StartPlaybackButton", PauseButtonName = "PausePlaybackButton", StopPlaybackButtonName = "StopPlaybackButton";
-    public const int RawSegments = 10, RawSegmentPoints = 100;
+    // Ten segments of 50 points: 2 s of each channel on show, a point for every two pixels or so, light enough
+    // to keep the window at its frame rate.
+    public const int RawSegments = 10, RawSegmentPoints = 50;
 
     static readonly Color[] TraceColours = { new(0.36f, 0.78f, 0.86f), new(0.55f, 0.62f, 0.98f), new(0.98f, 0.72f, 0.36f), new(0.60f, 0.88f, 0.55f) };
     static readonly Color[] StateColours = { new(0.36f, 0.78f, 0.86f), new(0.60f, 0.88f, 0.55f), new(0.98f, 0.60f, 0.45f) };
@@ -185,6 +187,7 @@ public static class LiveEEGScreens
             {
                 var holder = UIFactory.Node("Segment" + s, chainGo.transform);
                 segments[s] = Graph(holder.transform, "Line", TraceColours[row], RawSegmentPoints, 2.5f, 0);
+                segments[s].lr!.bevelJoins = false;
                 segments[s].startingYPercentageValue = 0.5f;
             }
             chain.movingLineGraphs = segments.ToList();
