@@ -65,6 +65,7 @@ public static class LiveEEGScreens
         view.mentalStatePanel = BuildMental(view, view.panels[1].transform);
         view.frequencyBandPanel = BuildBands(view, view.panels[2].transform);
         view.ppgPanel = BuildHeart(screen.transform);
+        BuildHeadbandStatus(screen.transform);
         for (int i = 1; i < 3; i++) view.panels[i].alpha = 0;
         view.panelToggles[0].SetIsOnWithoutNotify(true);
 
@@ -302,6 +303,50 @@ public static class LiveEEGScreens
             beta.text = ShellUI.Localize("EEG_Beta") + " " + beta.text;
         });
         text.gameObject.SetActive(false);
+    }
+
+    // ---------------- headband status ----------------
+
+    /// <summary>The contact dots and the battery of the connected headband at the top right, shown only while one is connected.</summary>
+    static void BuildHeadbandStatus(Transform screen)
+    {
+        var holder = UIFactory.Node("HeadbandStatus", screen);
+        At(holder, Left + 900, 40, 480, 70);
+        holder.AddComponent<CanvasGroup>();
+        holder.AddComponent<EnableOnlyOnCortalinkConnected>();
+        var dots = holder.AddComponent<CortalinkSignalsUI>();
+        var outline = UIFactory.Panel("ContactOutline", holder.transform, Color.white, stretch: false, sprite: Sprites.RoundedRect(18));
+        outline.raycastTarget = false;
+        At(outline.gameObject, 0, 8, 200, 54);
+        var inner = UIFactory.Panel("ContactInner", outline.transform, ShellLook.Background, sprite: Sprites.RoundedRect(16));
+        inner.raycastTarget = false;
+        inner.rectTransform.offsetMin = new Vector2(3, 3);
+        inner.rectTransform.offsetMax = new Vector2(-3, -3);
+        dots.outline = outline;
+        // Dots left to right by electrode: left, centre left, centre right, right (channels 3, 0, 1, 2).
+        int[] channelAt = { 3, 0, 1, 2 };
+        dots.clSignals = new Image[4];
+        for (int p = 0; p < 4; p++)
+        {
+            var dot = UIFactory.Panel("Contact" + channelAt[p], inner.transform, Color.white, stretch: false, sprite: Sprites.Circle(64));
+            dot.raycastTarget = false;
+            At(dot.gameObject, 22 + p * 40, 12, 24, 24);
+            dots.clSignals[channelAt[p]] = dot;
+        }
+        var battery = holder.AddComponent<CortalinkBatteryUI>();
+        var shell = UIFactory.Panel("BatteryShell", holder.transform, new Color(1, 1, 1, 0.35f), stretch: false, sprite: Sprites.RoundedRect(8));
+        shell.raycastTarget = false;
+        At(shell.gameObject, 230, 14, 90, 42);
+        var fill = UIFactory.Panel("BatteryFill", shell.transform, Color.white, sprite: null);
+        fill.raycastTarget = false;
+        fill.rectTransform.offsetMin = new Vector2(5, 5);
+        fill.rectTransform.offsetMax = new Vector2(-5, -5);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        battery.batteryFillUI = fill;
+        var percent = Paint(UIFactory.Label("BatteryText", holder.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Role.TextPrimary);
+        At(percent.gameObject, 334, 0, 140, 70);
+        battery.batteryFillText = percent;
     }
 
     // ---------------- heart rate ----------------
