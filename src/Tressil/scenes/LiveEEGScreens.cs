@@ -140,7 +140,7 @@ public static class LiveEEGScreens
     }
 
     /// <summary>A graph filling its holder (with a margin), drawn as a line of the colour.</summary>
-    static MovingLineGraph Graph(Transform holder, string name, Color colour, int points, float thickness = 3, float margin = 14)
+    static MovingLineGraph Graph(Transform holder, string name, Color colour, int points, float thickness = 3, float margin = 14, float start = 0)
     {
         var go = UIFactory.Stretched(name, holder);
         var rt = (RectTransform)go.transform;
@@ -152,6 +152,7 @@ public static class LiveEEGScreens
         line.lineThickness = thickness;
         var graph = go.AddComponent<MovingLineGraph>();
         graph.maxNumberOfElements = points;
+        graph.startingYPercentageValue = start;
         graph.lr = line;
         graph.rt = rt;
         graph.ResetGraph();
@@ -187,9 +188,9 @@ public static class LiveEEGScreens
             for (int s = RawSegments - 1; s >= 0; s--)
             {
                 var holder = UIFactory.Node("Segment" + s, chainGo.transform);
-                segments[s] = Graph(holder.transform, "Line", TraceColours[row], RawSegmentPoints, 2.5f, 0);
+                // A trace at rest sits in the middle: 0 microvolts.
+                segments[s] = Graph(holder.transform, "Line", TraceColours[row], RawSegmentPoints, 2.5f, 0, 0.5f);
                 segments[s].lr!.bevelJoins = false;
-                segments[s].startingYPercentageValue = 0.5f;
             }
             chain.movingLineGraphs = segments.ToList();
             traces[row] = chain;
