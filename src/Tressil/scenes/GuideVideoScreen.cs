@@ -47,7 +47,7 @@ public static class GuideVideoScreen
         var pulses = new List<Image>();
         for (int i = 0; i < 3; i++)
         {
-            var ring = UIFactory.Panel("Pulse" + i, stage.transform, ShellLook.Accent, stretch: false, sprite: Sprites.Circle(128));
+            var ring = UIFactory.Panel("Pulse" + i, stage.transform, ShellLook.Accent, stretch: false, sprite: PulseRings.RingSprite());
             ring.raycastTarget = false;
             Centre(ring.gameObject, -60, 0, 260, 260);
             pulses.Add(ring);
@@ -70,7 +70,7 @@ public static class GuideVideoScreen
         }
         var device = UIFactory.Panel("Device", stage.transform, new Color(0.2f, 0.24f, 0.32f), stretch: false, sprite: Sprites.RoundedRect(16));
         device.raycastTarget = false;
-        Centre(device.gameObject, 140, 0, 110, 200);
+        Centre(device.gameObject, 140, 0, 96, 170);
         var screen = UIFactory.Panel("Screen", device.transform, new Color(0.55f, 0.82f, 0.92f), sprite: Sprites.RoundedRect(8));
         screen.raycastTarget = false;
         screen.rectTransform.offsetMin = new Vector2(8, 16);

@@ -92,7 +92,7 @@ public static class HeadbandScreens
         GuideVideoScreen.Build(screen.transform, 950, 150, 500);
         var hint = Localized(UIFactory.Label("HeadbandHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_PictureHint");
         Paint(hint, Role.TextSecondary);
-        At(hint.gameObject, 950, 700, 500, 120);
+        At(hint.gameObject, 950, 600, 500, 120);
 
         ui.inputBlocker = Blocker(screen.transform);
         return ui;
@@ -607,7 +607,7 @@ public sealed class PulseRings : MonoBehaviour
 
     static Sprite? ringSprite;
 
-    static Sprite RingSprite()
+    internal static Sprite RingSprite()
     {
         if (ringSprite is not null) return ringSprite;
         const int size = 256;

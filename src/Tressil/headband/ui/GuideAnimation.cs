@@ -60,6 +60,8 @@ public class GuideAnimation : MonoBehaviour
             float phase = (t / 1.6f + i / (float)pulses.Length) % 1f;
             bool on = pairing ? t > 1 && t < 9 : t < 2.5f;
             pulses[i].gameObject.SetActive(on);
+            // The signal spreads from the headband.
+            if (headband is not null) pulses[i].rectTransform.anchoredPosition = headband.anchoredPosition;
             pulses[i].rectTransform.localScale = Vector3.one * (0.4f + 0.6f * phase);
             var c = pulses[i].color;
             pulses[i].color = new Color(c.r, c.g, c.b, 0.6f * (1 - phase));
