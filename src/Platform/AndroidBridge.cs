@@ -253,6 +253,7 @@ public static class AndroidBridge
     public static void Reset()
     {
         SimulatedHeadband.ResetAll();
+        WebCamTexture.ResetAll();
         WorkerThread? old;
         lock (gate)
         {

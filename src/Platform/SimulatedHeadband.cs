@@ -19,6 +19,8 @@ public sealed class SimulatedDevice
     /// <summary>Switched on and near; a headband out of reach is neither found nor connected.</summary>
     public bool InRange { get; set; } = true;
     public float Battery { get; set; } = 87;
+    /// <summary>The text of the QR code on the headband's box; empty when the box has none.</summary>
+    public string BoxLabel { get; init; } = "";
 }
 
 /// <summary>What the next connect attempts do.</summary>
@@ -66,6 +68,7 @@ public sealed class SimulatedHeadband
     readonly List<string> calls = new();
     readonly HashSet<SimulatedDevice> reported = new();
     readonly bool[] contact = { true, true, true, true };
+    readonly float?[] impedanceSet = new float?[4];
     readonly EegSynth synth;
     readonly Random noise;
     readonly Thread? clockThread;
@@ -82,6 +85,8 @@ public sealed class SimulatedHeadband
     double connectedAt;
     long connectionId;
     bool streaming;
+    // A lead-off command makes the headband report contact and impedance once a second without streaming EEG.
+    bool leadoff;
     double streamStart, nextFrameAt;
     double latentAttention = -1;
     int dropFrames, dropAcks;
@@ -111,6 +116,7 @@ public sealed class SimulatedHeadband
             Mcuid = "",
             DiscoveryDelay = 1.1,
             Battery = 74,
+            BoxLabel = "VANTRE/CORTALINK2/cl02/F0:8D:3C:6E:B9:A4",
         };
         Devices = new[] { FirstGeneration, SecondGeneration };
         BluetoothAdapter.Default.StateChanged += OnBluetoothSwitched;
@@ -278,6 +284,11 @@ public sealed class SimulatedHeadband
         lock (gate)
         {
             if (connected is null) return;
+            if (command.Contains("LEADOFF", StringComparison.Ordinal) && !leadoff)
+            {
+                leadoff = true;
+                if (!streaming) nextFrameAt = now + 1;
+            }
             Acknowledge(command + "_ACK");
         }
     }
@@ -365,6 +376,26 @@ public sealed class SimulatedHeadband
         lock (gate) contact[channel] = good;
     }
 
+    /// <summary>The impedance (ohms) the channel reports from now on; null for the natural value of its contact.</summary>
+    public void SetImpedance(int channel, float? ohms)
+    {
+        lock (gate) impedanceSet[channel] = ohms;
+    }
+
+    /// <summary>The left electrode (channel 3) loosened: no contact and an impedance far out of limits, or back in place.</summary>
+    public bool LooseElectrode
+    {
+        get { lock (gate) return !contact[3]; }
+        set
+        {
+            lock (gate)
+            {
+                contact[3] = !value;
+                impedanceSet[3] = value ? 2.4e6f : null;
+            }
+        }
+    }
+
     /// <summary>All four electrodes lose (or regain) contact.</summary>
     public bool ContactLost
     {
@@ -425,7 +456,7 @@ public sealed class SimulatedHeadband
             while (true)
             {
                 double nextTimer = timers.Count > 0 ? timers.Min(t => t.at) : double.MaxValue;
-                double nextFrame = streaming ? nextFrameAt : double.MaxValue;
+                double nextFrame = streaming || (leadoff && connected is not null) ? nextFrameAt : double.MaxValue;
                 double next = Math.Min(nextTimer, nextFrame);
                 if (next > until) break;
                 now = Math.Max(now, next);
@@ -438,7 +469,8 @@ public sealed class SimulatedHeadband
                 else
                 {
                     nextFrameAt += 1;
-                    SendFrame();
+                    if (streaming) SendFrame();
+                    else SendLeadoffReport();
                 }
             }
             now = until;
@@ -474,6 +506,7 @@ public sealed class SimulatedHeadband
         connected = device;
         connectedAt = now;
         streaming = false;
+        leadoff = false;
         string reportedAddress = Reported(device);
         var battery = BatteryText(device);
         OnBluetooth(() =>
@@ -505,6 +538,7 @@ public sealed class SimulatedHeadband
         var device = connected!;
         connected = null;
         streaming = false;
+        leadoff = false;
         stalled = false;
         connectionId++;
         string reportedAddress = Reported(device);
@@ -589,7 +623,7 @@ public sealed class SimulatedHeadband
         float relaxation = usable ? (float)Math.Clamp(0.9 - 0.6 * attention + 0.05 * Gaussian(), 0, 1) : 0;
         float workload = usable ? (float)Math.Clamp(0.25 + 0.55 * attention + 0.05 * Gaussian(), 0, 1) : 0;
         var flags = (bool[])contact.Clone();
-        var impedance = flags.Select(c => c ? (float)(240000 + 60000 * Gaussian()) : (float)(2.4e6 + 2e5 * Gaussian())).ToArray();
+        var impedance = Impedances();
         bool signalReady = usable && !InvalidSignal, goodConnection = !InvalidSignal;
         float accY = (float)((UpsideDown ? -0.97 : 0.97) + 0.01 * Gaussian());
         float[] acc = d.Generation == 2
@@ -619,6 +653,21 @@ public sealed class SimulatedHeadband
                 Send(eeg, "PPG_GetRawData", Payload(ppg));
             }
             if (battery is not null) Send(eeg, "EEG_GetBattery", battery);
+        });
+    }
+
+    float[] Impedances() => contact.Select((c, i) => impedanceSet[i]
+        ?? (c ? (float)(240000 + 60000 * Gaussian()) : (float)(2.4e6 + 2e5 * Gaussian()))).ToArray();
+
+    // Between lead-off commands and the stream: only what the measuring modes report.
+    void SendLeadoffReport()
+    {
+        var flags = (bool[])contact.Clone();
+        var impedance = Impedances();
+        OnStream(() =>
+        {
+            Send(eeg, "EEG_ChannelStatus", Payload(flags));
+            Send(eeg, "EEG_GetImpedance", Payload(impedance));
         });
     }
 

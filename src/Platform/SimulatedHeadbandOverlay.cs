@@ -14,11 +14,14 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
     /// <summary>A key that no activity uses.</summary>
     public const KeyCode FocusKey = KeyCode.F9;
 
+    /// <summary>Loosens the left electrode or puts it back, for trying the signal-quality check.</summary>
+    public const KeyCode LooseElectrodeKey = KeyCode.F10;
+
     GameObject? panel;
     Text? label;
     Image? meter;
     int shownGeneration = -1;
-    bool shownHeld;
+    bool shownHeld, shownLoose;
     double shownAttention = double.NaN;
 
     public static SimulatedHeadbandOverlay AddTo(GameObject parent)
@@ -28,7 +31,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         return go.AddComponent<SimulatedHeadbandOverlay>();
     }
 
-    const float PanelWidth = 760, MeterWidth = 110;
+    const float PanelWidth = 980, MeterWidth = 110;
 
     protected override void Awake()
     {
@@ -68,18 +71,21 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         bool held = Input.GetKey(FocusKey);
         SimulatedHeadband.FocusHeld = held;
         var sim = SimulatedHeadband.Existing;
+        if (sim is not null && Input.GetKeyDown(LooseElectrodeKey)) sim.LooseElectrode = !sim.LooseElectrode;
         var device = sim?.ConnectedDevice;
         if (panel is null || label is null || meter is null) return;
         panel.SetActive(device is not null);
         if (device is null) return;
         double a = sim!.LastAttention;
         // The line changes once a second at most: it is built again only when one of its parts has changed.
-        if (device.Generation == shownGeneration && held == shownHeld && a.Equals(shownAttention)) return;
-        (shownGeneration, shownHeld, shownAttention) = (device.Generation, held, a);
+        bool loose = sim.LooseElectrode;
+        if (device.Generation == shownGeneration && held == shownHeld && loose == shownLoose && a.Equals(shownAttention)) return;
+        (shownGeneration, shownHeld, shownLoose, shownAttention) = (device.Generation, held, loose, a);
         string value = a < 0 ? "--" : a.ToString("0.00", CultureInfo.InvariantCulture);
-        // The attention comes before the key hint, so that the longer line while focusing never pushes it out.
+        // The attention comes before the key hints, so that the longer line while focusing never pushes it out.
         label.text = "Simulated headband " + device.Generation.ToString(CultureInfo.InvariantCulture) + " · Attention " + value
-            + (held ? " · focusing" : "") + " · Hold " + FocusKey + " to focus";
+            + (held ? " · focusing" : "") + " · Hold " + FocusKey + " to focus"
+            + " · " + LooseElectrodeKey + (loose ? " fixes the loose electrode" : " loosens an electrode");
         ((RectTransform)meter.transform).sizeDelta = new Vector2(MeterWidth * (float)Math.Max(0, a), 10);
     }
 }

@@ -4,42 +4,51 @@ namespace Engine;
 /// An event whose listeners are set up by scenes and code alike. Listeners that belong to a destroyed
 /// object are skipped, and one failing listener does not stop the others.
 /// </summary>
+/// <remarks>Some events are raised on plugin threads while the main thread subscribes: the listener list is
+/// guarded, and each raise calls a snapshot taken under the guard, outside it.</remarks>
 public class EngineEvent
 {
     readonly List<Action> listeners = new();
 
-    public void AddListener(Action a) => listeners.Add(a);
-    public void RemoveListener(Action a) => listeners.Remove(a);
-    public void RemoveAllListeners() => listeners.Clear();
-    public int GetListenerCount() => listeners.Count;
+    public void AddListener(Action a) { lock (listeners) listeners.Add(a); }
+    public void RemoveListener(Action a) { lock (listeners) listeners.Remove(a); }
+    public void RemoveAllListeners() { lock (listeners) listeners.Clear(); }
+    public int GetListenerCount() { lock (listeners) return listeners.Count; }
 
     public void Invoke()
     {
-        foreach (var l in listeners.ToArray())
+        Action[] snapshot;
+        lock (listeners) snapshot = listeners.ToArray();
+        foreach (var l in snapshot)
             EventSafety.Call(l, () => l());
     }
 
     internal EngineEvent CloneListeners()
     {
         var e = (EngineEvent)MemberwiseClone();
+        List<Action> copy;
+        lock (listeners) copy = new List<Action>(listeners);
         typeof(EngineEvent).GetField(nameof(listeners), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(e, new List<Action>(listeners));
+            .SetValue(e, copy);
         return e;
     }
 }
 
+/// <remarks>Guarded as <see cref="EngineEvent"/> is.</remarks>
 public class EngineEvent<T>
 {
     readonly List<Action<T>> listeners = new();
 
-    public void AddListener(Action<T> a) => listeners.Add(a);
-    public void RemoveListener(Action<T> a) => listeners.Remove(a);
-    public void RemoveAllListeners() => listeners.Clear();
-    public int GetListenerCount() => listeners.Count;
+    public void AddListener(Action<T> a) { lock (listeners) listeners.Add(a); }
+    public void RemoveListener(Action<T> a) { lock (listeners) listeners.Remove(a); }
+    public void RemoveAllListeners() { lock (listeners) listeners.Clear(); }
+    public int GetListenerCount() { lock (listeners) return listeners.Count; }
 
     public void Invoke(T arg)
     {
-        foreach (var l in listeners.ToArray())
+        Action<T>[] snapshot;
+        lock (listeners) snapshot = listeners.ToArray();
+        foreach (var l in snapshot)
             EventSafety.Call(l, () => l(arg));
     }
 }

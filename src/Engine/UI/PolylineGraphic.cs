@@ -10,6 +10,11 @@ public class PolylineGraphic : MeshGraphic
     Vector2[] pointsField = Array.Empty<Vector2>();
     float lineThicknessField = 2f;
     bool relativeSizeField, segmentModeField;
+    readonly List<Vector2> dedupeBuffer = new();
+    bool bevelJoinsField = true;
+
+    /// <summary>Closes the notch at each joint with a bevel; a thin line of many short segments can do without.</summary>
+    public bool bevelJoins { get => bevelJoinsField; set { if (bevelJoinsField == value) return; bevelJoinsField = value; SetVerticesDirty(); } }
 
     /// <summary>Assigning the array the line already holds changes nothing, so edits in place need a new array.</summary>
     public Vector2[] points
@@ -44,8 +49,10 @@ public class PolylineGraphic : MeshGraphic
             return;
         }
 
-        // Repeated points would give segments without a direction.
-        var pts = new List<Vector2>(src.Length);
+        // Repeated points would give segments without a direction. The list is kept: lines that scroll are
+        // rebuilt every frame.
+        var pts = dedupeBuffer;
+        pts.Clear();
         for (int i = 0; i < src.Length; i++)
         {
             var p = P(i);
@@ -55,7 +62,7 @@ public class PolylineGraphic : MeshGraphic
         {
             Segment(vh, pts[i], pts[i + 1], half, c);
             // A bevel on both sides of each joint closes the notch between two segments' ends.
-            if (i + 2 < pts.Count)
+            if (bevelJoinsField && i + 2 < pts.Count)
             {
                 var n1 = Normal(pts[i], pts[i + 1]) * half;
                 var n2 = Normal(pts[i + 1], pts[i + 2]) * half;

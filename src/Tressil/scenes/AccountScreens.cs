@@ -428,7 +428,7 @@ public static class AccountScreens
         reveal.spriteHide = Sprites.RoundedRect(4);
     }
 
-    static GalleryPickerUI BuildGallery(Transform parent, Transform templates)
+    internal static GalleryPickerUI BuildGallery(Transform parent, Transform templates)
     {
         var root = UIFactory.Stretched("GalleryPicker", parent);
         var picker = root.AddComponent<GalleryPickerUI>();

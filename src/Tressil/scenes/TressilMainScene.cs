@@ -67,6 +67,7 @@ public sealed class TressilMainScene : SceneDefinition
         // Dialogs sit over the side menu too, so that nothing behind an open one takes a click.
         var dialogs = UIFactory.Stretched(DialogLayerName, canvasGo.transform);
         AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT], dialogs.transform);
+        HeadbandScreens.Build(panels[NavigationMenuManager.HEADBAND], pools, templates.transform);
 
         var menu = BuildSideMenu(background.transform, panels);
         HomeScreen.Build(panels[NavigationMenuManager.HOME], pools, templates.transform);

@@ -15,6 +15,7 @@ public static class TressilScenes
         SceneManager.Register(new Game1Scene());
         AccountPreviewScenes.RegisterAll();
         ProgressPreviewScene.RegisterAll();
+        HeadbandPreviewScenes.RegisterAll();
         SceneManager.Register(new TemplateModuleScene());
         SceneManager.Register(new FastClickerScene());
         SceneManager.Register(new TailorShopScene());
