@@ -23,14 +23,14 @@ public static class DashboardScreen
         header.fontStyle = FontStyle.Bold;
         ProgressScreen.Pin(header.gameObject, 60, 10, 1000, 50);
         Localized(header, "Dashboard_ScoresHeader");
-        var display = BuildScoreDisplay(screen.transform, 70, dashboard);
+        var display = BuildScoreDisplay(screen.transform, 70, dashboard, compact: true);
         display.gameObject.SetActive(false);
         dashboard.highestCognitiveScoreDisplay = display;
 
         for (int i = 0; i < ShortcutNames.Length; i++)
         {
             var button = UIFactory.Button(ShortcutNames[i], screen.transform, "", Card, ShellLook.TextOnDark, 32);
-            ProgressScreen.Pin(button.gameObject, 60 + i * 370, 560, 350, 110);
+            ProgressScreen.Pin(button.gameObject, 60 + i * 370, 810, 350, 84);
             Localized(button.GetComponentInChildren<Text>(true)!, ShortcutKeys[i]);
             var accent = UIFactory.Panel("Accent", button.transform, ProgressLook.CategoryColours[i], stretch: false, sprite: Sprites.RoundedRect(4));
             accent.raycastTarget = false;

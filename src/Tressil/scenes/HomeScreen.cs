@@ -14,6 +14,8 @@ public static class HomeScreen
     public const string ModuleListName = "ModuleList", TagBarName = "ModuleTagBar";
     public const string TrainingModuleButtonName = "Module_tressil", TemplateModuleButtonName = "Module_module01";
     const float CardWidth = 560, CardHeight = 300;
+    // Under the dashboard's scores: the module cards, and the category tags in a column beside them.
+    const float TopY = 420, TagX = 1270, TagWidth = 250;
 
     public static ModuleSelectorUI Build(GameObject panel, ObjectPoolHandler pools, Transform templates)
     {
@@ -34,21 +36,21 @@ public static class HomeScreen
         ((RectTransform)screen.transform).offsetMax = new Vector2(0, -130);
 
         var heading = Localized(WidgetSamples.Label("ModulesHeading", screen.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Home_Modules");
-        WidgetSamples.At(heading.gameObject, new Vector2(0f, 1f), new Vector2(60, -30), new Vector2(1200, 56), new Vector2(0, 0.5f));
+        WidgetSamples.At(heading.gameObject, new Vector2(0f, 1f), new Vector2(60, -TopY), new Vector2(1160, 56), new Vector2(0, 0.5f));
 
         var list = UIFactory.Node(ModuleListName, screen.transform);
-        WidgetSamples.At(list, new Vector2(0f, 1f), new Vector2(60, -80), new Vector2(2 * CardWidth + 40, CardHeight), new Vector2(0, 1));
+        WidgetSamples.At(list, new Vector2(0f, 1f), new Vector2(60, -TopY - 50), new Vector2(2 * CardWidth + 40, CardHeight), new Vector2(0, 1));
         var row = list.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 40;
         row.childForceExpandWidth = false;
         row.childForceExpandHeight = false;
 
         var tagHeading = Localized(WidgetSamples.Label("TagHeading", screen.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Home_Focus");
-        WidgetSamples.At(tagHeading.gameObject, new Vector2(0f, 1f), new Vector2(60, -440), new Vector2(1200, 56), new Vector2(0, 0.5f));
+        WidgetSamples.At(tagHeading.gameObject, new Vector2(0f, 1f), new Vector2(TagX, -TopY), new Vector2(TagWidth, 56), new Vector2(0, 0.5f));
         var bar = UIFactory.Node(TagBarName, screen.transform);
-        WidgetSamples.At(bar, new Vector2(0f, 1f), new Vector2(60, -490), new Vector2(1460, 80), new Vector2(0, 1));
-        var tagRow = bar.AddComponent<HorizontalLayoutGroup>();
-        tagRow.spacing = 16;
+        WidgetSamples.At(bar, new Vector2(0f, 1f), new Vector2(TagX, -TopY - 50), new Vector2(TagWidth, CardHeight + 16), new Vector2(0, 1));
+        var tagRow = bar.AddComponent<VerticalLayoutGroup>();
+        tagRow.spacing = 8;
         tagRow.childForceExpandWidth = false;
         tagRow.childForceExpandHeight = false;
         bar.AddComponent<ModuleTagUI>();
@@ -147,10 +149,10 @@ public static class HomeScreen
     internal static GameObject TagButtonTemplate(Transform templates)
     {
         var go = UIFactory.Node("TagButton", templates);
-        go.Place(Vector2.zero, new Vector2(230, 72));
+        go.Place(Vector2.zero, new Vector2(230, 56));
         var element = go.AddComponent<LayoutElement>();
         element.preferredWidth = 230;
-        element.preferredHeight = 72;
+        element.preferredHeight = 56;
         Paint(UIFactory.Panel("Background", go.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(36)), Role.Containers);
         var hover = Paint(UIFactory.Panel("Highlight", go.transform, ShellLook.Accent, sprite: Sprites.RoundedRect(36)), Role.Primary);
         hover.raycastTarget = false;
