@@ -204,10 +204,47 @@ public class Ship : MonoBehaviour
     }
 }
 
-/// <summary>The ship's contact sensor: every trigger contact goes to the ship.</summary>
+/// <summary>
+/// The ship's contact sensor: every trigger contact goes to the ship, once per touch. The physics triggers miss a
+/// sensor that was moved while it stood still, so each frame it also measures the falling objects against its circle.
+/// </summary>
 public class ShipCollision : MonoBehaviour
 {
     public Ship? ship;
+    public CircleCollider2D? circle;
+    public Transform? fallingHolder;
 
-    protected override void OnTriggerEnter2D(Collider2D other) => (ship ?? GetComponentInParent<Ship>())?.OnContact(other.gameObject);
+    readonly HashSet<GameObject> touching = new();
+
+    Ship? Owner => ship ??= GetComponentInParent<Ship>();
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Touch(other.gameObject);
+
+    protected override void OnTriggerExit2D(Collider2D other) => touching.Remove(other.gameObject);
+
+    void Touch(GameObject other)
+    {
+        if (!touching.Add(other)) return;
+        Owner?.OnContact(other);
+    }
+
+    protected override void Update()
+    {
+        if (Time.timeScale == 0 || fallingHolder is null || circle is null) return;
+        touching.RemoveWhere(go => go == null || !go.activeInHierarchy || !Overlaps(go));
+        for (int i = 0; i < fallingHolder.childCount; i++)
+        {
+            var go = fallingHolder.GetChild(i).gameObject;
+            if (go.activeInHierarchy && Overlaps(go)) Touch(go);
+        }
+    }
+
+    bool Overlaps(GameObject other)
+    {
+        if (circle is null || other.GetComponent<CircleCollider2D>() is not { } theirs) return false;
+        float reach = circle.radius * Scale(transform) + theirs.radius * Scale(other.transform);
+        return ((Vector2)(other.transform.position - transform.position)).sqrMagnitude <= reach * reach;
+    }
+
+    static float Scale(Transform t) => MathF.Abs(t.lossyScale.x);
 }

@@ -13,7 +13,8 @@ public sealed class Zarev360Scene : SceneDefinition
 {
     public const string SceneName = BrainTrainingActivity_Zarev360.SceneName;
     public const string LeftButtonName = "ShipLeftButton", RightButtonName = "ShipRightButton";
-    public const float ShipScale = 0.42f, GemScale = 0.5f, AsteroidScale = 0.5f, LaneLimit = 2.5f;
+    public const float ShipHitRadius = 0.24f, AsteroidHitRadius = 0.2f, GemHitRadius = 0.34f;
+    public const float ShipScale = 0.42f, GemScale = 0.62f, AsteroidScale = 0.52f, LaneLimit = 2.5f;
 
     public static Func<TextAsset> levelTable = () => TextAsset.FromData("activities/" + SceneName + "/LevelSettings.csv");
     public static Func<TextAsset> weightageTable = () => TextAsset.FromData("activities/" + SceneName + "/WeightageSettings.csv");
@@ -36,8 +37,10 @@ public sealed class Zarev360Scene : SceneDefinition
         var background = BuildBackground(world.transform);
         var field = new GameObject("Playfield");
         field.transform.SetParent(world.transform, false);
-        var ring = Sprite("RangeRing", field.transform, Art.Get("RangeRing"), -5);
-        ring.transform.localScale = Vector3.one * 2.2f;
+        // At scale 1 the ring just holds the spawn line; it opens out to 2.7 times that while play is off.
+        var ring = new GameObject("RangeRing");
+        ring.transform.SetParent(field.transform, false);
+        Sprite("Ring", ring.transform, Art.Get("RangeRing"), -5).transform.localScale = Vector3.one * 2.15f;
         var leftLimit = Marker("LeftLimit", field.transform, new Vector3(-LaneLimit, 0, 0));
         var rightLimit = Marker("RightLimit", field.transform, new Vector3(LaneLimit, 0, 0));
         var lower = Marker("LowerLimit", field.transform, new Vector3(-9, -8, 0));
@@ -77,6 +80,7 @@ public sealed class Zarev360Scene : SceneDefinition
         var activityGo = UIFactory.Node("Activity", canvasGo.transform);
         var game = activityGo.AddComponent<BrainTrainingActivity_Zarev360>();
         ship.gameScript = game;
+        if (ship.GetComponentInChildren<ShipCollision>() is { } sensor) sensor.fallingHolder = holder.transform;
 
         // The falling objects: one pool per gem look and per asteroid look, all under the scene's pool handler.
         var gemTemplates = UIFactory.Node("WorldTemplates", templates.transform);
@@ -195,9 +199,12 @@ public sealed class Zarev360Scene : SceneDefinition
         body.bodyType = RigidbodyType2D.Kinematic;
         body.gravityScale = 0;
         var circle = sensor.AddComponent<CircleCollider2D>();
-        circle.radius = 0.38f;
+        // Hits are judged a little inside the drawn shapes, so a single free lane always lets the ship through.
+        circle.radius = ShipHitRadius;
         circle.isTrigger = true;
-        sensor.AddComponent<ShipCollision>().ship = ship;
+        var sensorPart = sensor.AddComponent<ShipCollision>();
+        sensorPart.ship = ship;
+        sensorPart.circle = circle;
         return ship;
     }
 
@@ -214,7 +221,7 @@ public sealed class Zarev360Scene : SceneDefinition
         body.bodyType = RigidbodyType2D.Kinematic;
         body.gravityScale = 0;
         var circle = go.AddComponent<CircleCollider2D>();
-        circle.radius = sprite.rect.width / sprite.pixelsPerUnit * 0.38f;
+        circle.radius = (tag == "Item" ? GemHitRadius : AsteroidHitRadius) / scale;
         circle.isTrigger = true;
         var mover = go.AddComponent<Asteroid>();
         mover.gameScript = game;
