@@ -442,7 +442,9 @@ public class BrainTrainingActivity_Zarev360 : BrainTrainingActivity
         from2 + (to2 - from2) * Math.Clamp(Ratio.Safe(value - from1, to1 - from1), 0f, 1f);
 
     /// <summary>The x of a lane on the spawn line.</summary>
-    public float LaneX(int lane) => intervalWidth * lane / Math.Max(1, numLanes);
+    public float LaneX(int lane) => LaneX(lane, numLanes, intervalWidth);
+
+    public static float LaneX(int lane, int lanes, float width) => width * lane / Math.Max(1, lanes);
 
     Asteroid? SpawnFalling(ObjectPoolHandler.PoolType pool, int lane, Color colour, float scale)
     {
