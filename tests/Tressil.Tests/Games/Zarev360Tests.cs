@@ -219,3 +219,33 @@ public class Zarev360Tests
         Assert.Equal(-0.5f, ship.transform.localPosition.y, 4);
     }
 }
+
+public class ScoreAnimTests
+{
+    [Fact]
+    public void A_shown_score_rises_grows_and_fades_then_waits_invisible_where_it_began()
+    {
+        using var host = new Engine.Hosts.HeadlessHost();
+        var canvas = Engine.UI.UIFactory.Canvas("Canvas");
+        var label = Engine.UI.UIFactory.Label("Score", canvas.transform, "", 30, Color.white);
+        var rect = (RectTransform)label.transform;
+        rect.anchoredPosition = new Vector2(10, 20);
+        var anim = label.gameObject.AddComponent<ScoreAnim>();
+        var group = label.GetComponent<Engine.UI.CanvasGroup>()!;
+        host.Step();
+        Assert.Equal(0f, group.alpha);
+
+        anim.UpdateText("+10");
+        Assert.Equal(("+10", 1f, 0.3f, false), (label.text, group.alpha, label.transform.localScale.x, anim.done));
+        host.StepSeconds(0.25f);
+        Assert.True(rect.anchoredPosition.y > 20 && label.transform.localScale.x > 0.3f && group.alpha < 1);
+        // Paused time holds it where it is.
+        Time.timeScale = 0;
+        var held = rect.anchoredPosition;
+        host.Step(3);
+        Assert.Equal(held, rect.anchoredPosition);
+        Time.timeScale = 1;
+        for (int i = 0; i < 10; i++) host.StepSeconds(0.25f);
+        Assert.Equal((true, 0f, new Vector2(10, 20), 1f), (anim.done, group.alpha, rect.anchoredPosition, label.transform.localScale.x));
+    }
+}
