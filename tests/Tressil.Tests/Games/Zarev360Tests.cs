@@ -186,6 +186,25 @@ public class Zarev360Tests
         Assert.Equal(game.increment * game.numPickups, game.maxGameScore);
     }
 
+    [Fact]
+    public void A_replay_in_the_same_scene_starts_from_a_clean_field()
+    {
+        using var kit = Open(out var game);
+        kit.StartPlay();
+        Assert.True(kit.RunUntil(() => game.asteroidHolder!.childCount > 0 && game.displayedAngle != 0, 60), "Nothing fell and nothing turned.");
+        game.ship!.OnContact(Rock("Asteroid"));
+        game.PickupItem();
+        game.gameOver = true;
+        Assert.True(kit.RunUntil(() => kit.State == Tressil.BrainTrainingActivityFSMModule.State.Results, 20), "The level never reached its results.");
+
+        game.ChangeState(Tressil.BrainTrainingActivityFSMModule.State.Start);
+        kit.Run(0.1);
+        Assert.Equal((0, 0, 0, 0, 5, false), (game.i_pickedCount, game.i_collisionCount, game.sessionScore, game.asteroidHolder!.childCount, game.ship.shieldPower, game.gameOver));
+        Assert.Equal(0f, game.ship.transform.parent!.localEulerAngles.z, 3);
+        Assert.Equal(Vector3.zero, game.ship.transform.localPosition);
+        Assert.Equal(game.numPickups, game.pickupCounter);
+    }
+
     [Theory]
     // Right wins when both are held; the ship stops exactly on a limit.
     [InlineData(true, true, 0.5f, 0.5f)]
