@@ -81,7 +81,6 @@ public class BrainTrainingActivity_Zarev360 : BrainTrainingActivity
     Coroutine? gameLoop, ringRoutine;
     CountedTable? counted;
 
-    public const int PoolGem = (int)ObjectPoolHandler.PoolType.PoolObject10;
     public const ObjectPoolHandler.PoolType GemPool = ObjectPoolHandler.PoolType.PoolObject10,
         GemPoolLevel10 = ObjectPoolHandler.PoolType.PoolObject11, RemarkPool = ObjectPoolHandler.PoolType.PoolObject9;
     public const float RingLarge = 2.7f, RingSeconds = 1f, EndDelay = 3f;
