@@ -20,6 +20,7 @@ public static class TressilScenes
         SceneManager.Register(new FastClickerScene());
         SceneManager.Register(new TailorShopScene());
         SceneManager.Register(new DarudaZedoduzScene());
+        SceneManager.Register(new Zarev360Scene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }

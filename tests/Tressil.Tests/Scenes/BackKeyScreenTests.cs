@@ -75,10 +75,10 @@ public class BackKeyScreenTests
     public void Back_leaves_an_activity_that_is_not_built_yet()
     {
         using var run = new TrainingPanelRun();
-        run.Module.SelectActivity("209");
+        var (id, scene, _) = UnbuiltActivity.First();
+        run.Module.SelectActivity(id);
         run.Module.LoadSelectedActivityScene();
         run.main.run.WaitForLoads();
-        const string scene = nameof(SceneLoader.SCENE.BrainTrainingActivity_Zarev360);
         Assert.NotNull(SceneManager.GetSceneByName(scene));
         Back(run.host);
         run.main.run.WaitForLoads();

@@ -117,12 +117,12 @@ public sealed class TrainingModuleLaunchTests : IDisposable
     [Fact]
     public void An_activity_not_built_yet_opens_its_placeholder_and_leads_back()
     {
-        module.SelectActivity("209");
+        var (id, scene, nameKey) = UnbuiltActivity.First();
+        module.SelectActivity(id);
         module.LoadSelectedActivityScene();
         run.WaitForLoads();
-        const string scene = nameof(SceneLoader.SCENE.BrainTrainingActivity_Zarev360);
         Assert.True(Loaded(scene));
-        Assert.True(run.host.IsTextVisible("Zarev 360"));
+        Assert.True(run.host.IsTextVisible(ShellUI.Localize(nameKey)));
         Assert.True(run.host.IsTextVisible("This activity is not ready yet."));
         Assert.False(sceneCanvas.blocksRaycasts);
 
@@ -130,7 +130,7 @@ public sealed class TrainingModuleLaunchTests : IDisposable
         run.WaitForLoads();
         Assert.False(Loaded(scene));
         Assert.True(sceneCanvas.blocksRaycasts);
-        Assert.Equal("209", module.SelectedActivityDetails!.GetActivityID());
+        Assert.Equal(id, module.SelectedActivityDetails!.GetActivityID());
     }
 
     [Fact]
@@ -162,5 +162,17 @@ public sealed class TrainingModuleLaunchTests : IDisposable
         Assert.Equal(new[] { newCanvas }, module.sceneCanvases);
         Assert.True(newCanvas.blocksRaycasts);
         Assert.Equal(19, module.activityDetails.Count);
+    }
+}
+
+/// <summary>The first catalogue activity still on its placeholder scene, so these tests follow the games as they are built.</summary>
+internal static class UnbuiltActivity
+{
+    public static (string id, string scene, string nameKey) First()
+    {
+        var row = ActivityCatalogue.ReadRows(ActivityCatalogue.TrainingCatalogue())
+            .FirstOrDefault(r => r.Length > 3 && ActivityDetails.SceneOf(r[3]) is var s && s != SceneLoader.SCENE.None && ActivityPlaceholderScene.IsPlaceholder(s));
+        Assert.True(row is not null, "Every catalogue activity is built; these tests have no placeholder left to open.");
+        return (row![0], row[3], row[1]);
     }
 }

@@ -9,7 +9,10 @@ public sealed class Zarev360Art : ArtModule
 
     public override string game => "Zarev360";
 
-    public const int ShipVariants = 3, AsteroidVariants = 3, GemVariants = 3;
+    public const int ShipVariants = 3, AsteroidVariants = 3, GemVariants = 3, StarTiles = 4;
+
+    /// <summary>The deep-space colour of each level band's star tile.</summary>
+    public static readonly Color[] SpaceTones = { ArtColor.Hex("#0E1430"), ArtColor.Hex("#161036"), ArtColor.Hex("#0A2030"), ArtColor.Hex("#240E2C") };
 
     static readonly Color[] Hulls = { ArtColor.Hex("#E9EEF6"), ArtColor.Hex("#F2C14E"), ArtColor.Hex("#7FD1AE") };
     static readonly Color[] Accents = { ArtColor.Hex("#E8553F"), ArtColor.Hex("#4C6FE0"), ArtColor.Hex("#9C5BD6") };
@@ -25,6 +28,10 @@ public sealed class Zarev360Art : ArtModule
         yield return new("Glow", 128, 128, c => c.FillSoft(ArtShape.Circle(64, 64, 12), Color.white, 50, 0.9f));
         yield return new("StarField", 512, 512, DrawStarField);
         yield return new("ShieldCharge", 48, 64, c => { c.Shaded(ArtShape.RoundRect(8, 6, 32, 52, 10), ArtColor.Hex("#5FD4F4"), 3); });
+        for (int i = 0; i < StarTiles; i++) { int v = i; yield return new("StarTile" + v, 512, 512, c => DrawStarTile(c, v)); }
+        yield return new("RangeRing", 512, 512, DrawRing);
+        yield return new("Explosion", 256, 256, DrawExplosion);
+        yield return new("Arrow", 128, 128, DrawArrow);
     }
 
     static void DrawShip(ArtCanvas c, int v)
@@ -99,6 +106,46 @@ public sealed class Zarev360Art : ArtModule
         c.Fill(table.Intersect(outer), ArtColor.Tint(col, 0.5f));
         c.Fill(ArtShape.Capsule(46, 44, 54, 36, 3), Color.white, 0.9f);
         ArtIcons.Sparkle(c, 92, 34, 12, Color.white);
+    }
+
+    // A thin dashed ring with a soft inner haze: the reach of the falling field around the ship.
+    static void DrawRing(ArtCanvas c)
+    {
+        var blue = ArtColor.Hex("#8FB8FF");
+        c.Fill(ArtShape.Circle(256, 256, 250), ArtPaint.Radial(256, 256, 250, blue.WithAlpha(0f), blue.WithAlpha(0.08f)));
+        c.Stroke(ArtShape.Circle(256, 256, 248), blue.WithAlpha(0.55f), 4);
+        for (int i = 0; i < 24; i++) c.Fill(ArtShape.Arc(256, 256, 236, i * 15, i * 15 + 7, 3), blue, 0.35f);
+    }
+
+    static void DrawExplosion(ArtCanvas c)
+    {
+        c.FillSoft(ArtShape.Circle(128, 128, 90), Flame, 40, 0.55f);
+        c.Fill(ArtShape.Regular(128, 128, 100, 9, 6, 10).Union(ArtShape.Regular(128, 128, 80, 9, 6, 30)), Flame);
+        c.Fill(ArtShape.Regular(128, 128, 66, 8, 6, 0), ArtColor.Hex("#FFC94A"));
+        c.Fill(ArtShape.Circle(128, 128, 36), ArtColor.Hex("#FFF4C8"));
+    }
+
+    static void DrawArrow(ArtCanvas c)
+    {
+        var shape = ArtShape.Polygon(8, (86, 20), (86, 108), (22, 64));
+        c.Fill(shape.Grow(3), ArtColor.Shade(Color.white, 0.35f), 0.6f);
+        c.Fill(shape, Color.white);
+    }
+
+    // A flat tone so that tiles meet without seams; stars stay clear of the edges.
+    static void DrawStarTile(ArtCanvas c, int v)
+    {
+        c.FillAll(SpaceTones[v]);
+        var rnd = new Random(31 + v);
+        var haze = v switch { 1 => "#6B3FA0", 2 => "#2F7F8F", 3 => "#A0406B", _ => "#3B4FA0" };
+        c.FillSoft(ArtShape.Ellipse(150 + rnd.Next(200), 150 + rnd.Next(200), 90, 50), ArtColor.Hex(haze), 70, 0.22f);
+        for (int i = 0; i < 90; i++)
+        {
+            float x = 8 + (float)rnd.NextDouble() * 496, y = 8 + (float)rnd.NextDouble() * 496, r = 0.7f + (float)rnd.NextDouble() * 1.5f;
+            c.Fill(ArtShape.Circle(x, y, r), Color.white, 0.3f + (float)rnd.NextDouble() * 0.6f);
+        }
+        for (int i = 0; i < 4; i++)
+            ArtIcons.Sparkle(c, 40 + (float)rnd.NextDouble() * 432, 40 + (float)rnd.NextDouble() * 432, 6 + (float)rnd.NextDouble() * 4, ArtColor.Hex("#CFE3FF"));
     }
 
     static void DrawStarField(ArtCanvas c)
