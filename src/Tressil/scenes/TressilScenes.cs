@@ -15,6 +15,7 @@ public static class TressilScenes
         AccountPreviewScenes.RegisterAll();
         SceneManager.Register(new TemplateModuleScene());
         SceneManager.Register(new FastClickerScene());
+        SceneManager.Register(new ZavadezEraduzaScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }
