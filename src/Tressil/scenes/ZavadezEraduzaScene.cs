@@ -212,11 +212,11 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         var go = Child(parent, "Log", Vector3.zero);
         go.layer = LogLayer;
         var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = World("Log", 64);
+        r.sprite = World("Log", 80);
         r.sortingOrder = 5;
         var box = go.AddComponent<BoxCollider2D>();
-        box.size = new Vector2(2.7f, 1.0f);
-        box.offset = new Vector2(0, 0.6f);
+        box.size = new Vector2(2.2f, 0.8f);
+        box.offset = new Vector2(0, 0.48f);
         return go;
     }
 
@@ -292,7 +292,7 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         frame.layer = BikeLayer;
         var rb = frame.AddComponent<Rigidbody2D>();
         rb.mass = 1f;
-        rb.angularDrag = 0.6f;
+        rb.angularDrag = 2f;
         var art = Child(frame.transform, "FrameSprite", Vector3.zero);
         var frameSprite = art.AddComponent<SpriteRenderer>();
         frameSprite.sprite = World("Bicycle" + variant, 40);
@@ -317,7 +317,7 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
             var w = Child(holder.transform, name, BicycleStart + (Vector3)at);
             w.layer = BikeLayer;
             var body = w.AddComponent<Rigidbody2D>();
-            body.mass = 0.35f;
+            body.mass = 0.25f;
             collider = w.AddComponent<CircleCollider2D>();
             collider.radius = WheelRadius;
             collider.sharedMaterial = new PhysicsMaterial2D("Tyre") { friction = 1.6f };

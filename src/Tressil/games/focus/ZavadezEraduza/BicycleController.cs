@@ -17,7 +17,11 @@ public sealed class BicycleController : MonoBehaviour
     /// <summary>The simulation takes no infinite torque: this holds the wheels as firmly as it can.</summary>
     public const float FullBrake = 1e6f;
     /// <summary>The most torque the motor uses to bring a wheel to its target rate.</summary>
-    public const float DriveTorque = 60;
+    public const float DriveTorque = 10;
+    /// <summary>Nose-up pitch (degrees) from which the rider eases off the pedals, and where the drive is gone.</summary>
+    public const float LeanFrom = 15, LeanTo = 40;
+    /// <summary>Degrees a second of turn towards level per degree of pitch while in the air.</summary>
+    public const float AirLevelling = 2;
     public const float CameraOffsetX = 20, CameraOffsetY = 7;
     public const float FallHeight = -1, StuckDistance = 0.25f, StuckSeconds = 1;
     public static float f_jumpForce = 10;
@@ -92,6 +96,14 @@ public sealed class BicycleController : MonoBehaviour
         if (Wheel1Grounded || Wheel2Grounded) lastGroundedTime = Time.time;
         if (!fallen && (wback?.IsTouchingLayers(groundMask) == true || wfront?.IsTouchingLayers(groundMask) == true)) fallen = true;
         UpdateLogContact();
+    }
+
+    /// <summary>In the air the rider levels the bicycle a little, so that a crest taken fast does not end nose first.</summary>
+    protected override void FixedUpdate()
+    {
+        if (rigidBody is null || Kinematic || Wheel1Grounded || Wheel2Grounded) return;
+        float target = -Pitch * AirLevelling;
+        rigidBody.angularVelocity += (target - rigidBody.angularVelocity) * 0.1f;
     }
 
     public void BicycleUpdate(float attention)
@@ -362,7 +374,9 @@ public sealed class BicycleController : MonoBehaviour
         DriveTarget = rate;
         // Negative turns a wheel of a bicycle facing +x forwards.
         float degrees = -rate / wheelRadius * Mathf.Rad2Deg;
-        foreach (var j in Joints()) j.motor = new JointMotor2D(degrees, DriveTorque);
+        // Like a rider leaning over the bar, the drive eases off as the front lifts, so it does not flip over backwards.
+        float lean = Math.Clamp((LeanTo - Pitch) / (LeanTo - LeanFrom), 0, 1);
+        foreach (var j in Joints()) j.motor = new JointMotor2D(degrees, DriveTorque * lean);
     }
 
     IEnumerable<WheelJoint2D> Joints()

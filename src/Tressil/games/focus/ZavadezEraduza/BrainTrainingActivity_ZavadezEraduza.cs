@@ -253,8 +253,7 @@ public class BrainTrainingActivity_ZavadezEraduza : BrainTrainingActivity
         if (distanceProgress is not null) distanceProgress.fillAmount = Math.Clamp(share, 0, 1);
         PlaceIcon(share);
         distanceTravelled = Math.Min(d, maxDistance);
-        int p = (int)Math.Round(share * 100.0, MidpointRounding.ToEven);
-        if (p % 10 == 0 && p > tracker)
+        if (TenthToWrite(d, maxDistance, tracker) is { } p)
         {
             tracker = p;
             gameRecorder?.WritePOI(PercentagePOI + p.ToString(CultureInfo.InvariantCulture), 0, false);
@@ -277,6 +276,13 @@ public class BrainTrainingActivity_ZavadezEraduza : BrainTrainingActivity
             // Reported stuck on every frame until End: the first report starts the one delayed End.
             stuckEnd ??= StartCoroutine(EndAfter_IEnum(StuckEndDelay));
         }
+    }
+
+    /// <summary>The percentage to write as a point of interest at <paramref name="distance"/>: a further whole tenth, else none.</summary>
+    public static int? TenthToWrite(int distance, int max, float written)
+    {
+        int p = (int)Math.Round(Ratio.Safe(distance, max) * 100.0, MidpointRounding.ToEven);
+        return p % 10 == 0 && p > written ? p : null;
     }
 
     IEnumerator EndAfter_IEnum(float seconds)
@@ -357,19 +363,9 @@ public class BrainTrainingActivity_ZavadezEraduza : BrainTrainingActivity
         audioCycling?.Stop();
         totalPlayTime = Time.time - gameStartTime;
         distanceCoveredPercent = Ratio.Safe(distanceTravelled, maxDistance);
-        if (gameoverUI is not null)
-        {
-            if (IsTrainingSession)
-            {
-                IsTrainingPassed = eegScore >= TrainingPassMark && distanceCoveredPercent >= TrainingDistanceShare;
-                if (IsTrainingPassed) gameoverUI.SetPassOrFail(true, Text("Congratulations") + "!", Text("TrainingRoundCleared"));
-                else if (distanceCoveredPercent >= TrainingDistanceShare) gameoverUI.SetPassOrFail(false, Text("TryHarder"), Text("TrainingRoundNotCleared"));
-                else gameoverUI.SetPassOrFail(false, Text("TrainingRoundIncomplete"), Text("PleaseTryAgain"));
-            }
-            else if (IsPassed()) gameoverUI.SetPassOrFail(true, Text("Congratulations") + "!", Text("Banner_SuccessMessage"));
-            else gameoverUI.SetPassOrFail(false, Text("Banner_GameOver"), Text("Banner_FailMessage"));
-        }
-        else if (IsTrainingSession) IsTrainingPassed = eegScore >= TrainingPassMark && distanceCoveredPercent >= TrainingDistanceShare;
+        var (passed, header, remark) = EndBanner(IsTrainingSession, IsPassed(), eegScore, distanceCoveredPercent);
+        if (IsTrainingSession) IsTrainingPassed = passed;
+        gameoverUI?.SetPassOrFail(passed, Text(header) + (header == "Congratulations" ? "!" : ""), Text(remark));
         gameRecorder?.WritePOI(reachedFinishLine ? "Completed" : "Failed", 0, false);
         if (Bicycle is { } bike)
         {
@@ -380,6 +376,20 @@ public class BrainTrainingActivity_ZavadezEraduza : BrainTrainingActivity
         Reader?.Stop();
         behaviourStatistic1 = ((int)maxTimeAchieved).ToString(CultureInfo.InvariantCulture) + "_s_";
         behaviourStatistic2 = ((int)(Ratio.Safe(timer, totalPlayTime) * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>
+    /// The end banner's look and text keys: in a training session the brain score and at least 0.6 of the distance
+    /// pass it; otherwise reaching the finish does.
+    /// </summary>
+    public static (bool passed, string header, string remark) EndBanner(bool trainingSession, bool reachedFinish, float brainScore, float distanceShare)
+    {
+        if (trainingSession)
+        {
+            if (brainScore >= TrainingPassMark && distanceShare >= TrainingDistanceShare) return (true, "Congratulations", "TrainingRoundCleared");
+            return distanceShare >= TrainingDistanceShare ? (false, "TryHarder", "TrainingRoundNotCleared") : (false, "TrainingRoundIncomplete", "PleaseTryAgain");
+        }
+        return reachedFinish ? (true, "Congratulations", "Banner_SuccessMessage") : (false, "Banner_GameOver", "Banner_FailMessage");
     }
 
     IEnumerator StopCarLater_IEnum(BicycleController bike)
