@@ -85,7 +85,8 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
         var (barPanel, barFrame, fill, icon) = BuildDistanceBar(screen.transform);
         var jump = BuildRoundButton(screen.transform, JumpButtonName, "JumpIcon", new Vector2(1, 0), new Vector2(-170, 170), ArtColor.Hex("#E8553F"));
-        var pedal = BuildRoundButton(screen.transform, PedalButtonName, "PedalIcon", new Vector2(0, 0), new Vector2(170, 170), ArtColor.Hex("#4CAF7A"));
+        // Both on the right: the bicycle rides on the left of the view.
+        var pedal = BuildRoundButton(screen.transform, PedalButtonName, "PedalIcon", new Vector2(1, 0), new Vector2(-420, 150), ArtColor.Hex("#4CAF7A"));
 
         var banner = SessionOverUI.BuildSample(canvasGo.transform);
         WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
@@ -122,7 +123,8 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         activity.finishBanner = finish.transform;
         var scroller = camera.GetComponent<SkyScroller>()!;
         activity.skyMaterial = scroller.sky;
-        activity.skyTextures = Enumerable.Range(0, ZavadezEraduzaArt.SkyVariants).Select(i => Art.Get("Sky" + i)).ToArray();
+        activity.skyCamera = camera;
+        activity.skyTextures = Enumerable.Range(0, ZavadezEraduzaArt.SkyVariants).Select(i => Inset(Art.Get("Sky" + i))).ToArray();
         activity.groundTextures = Enumerable.Range(0, ZavadezEraduzaArt.GroundVariants).Select(i => Art.Get("Ground" + i).texture).ToArray();
         activity.groundMaterials = Enumerable.Range(0, ZavadezEraduzaArt.GroundVariants).Select(i => Art.Get("GroundDetail" + i).texture).ToArray();
         activity.deepColors = new[] { ArtColor.Shade(ArtColor.Hex("#A5744B"), 0.35f), ArtColor.Shade(ArtColor.Hex("#C99A5B"), 0.35f) };
@@ -132,6 +134,10 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
 
         canvasGo.AddComponent<CanvasCameraFinder>();
     }
+
+    /// <summary>A picture without its top and bottom rows: repeating sideways, its edges would blend in the opposite edge's colour.</summary>
+    static Sprite Inset(Sprite s) => ArtCache.Get(Art.game + "/" + s.name + "@inset",
+        () => Sprite.Create(s.texture, new Rect(s.rect.x, s.rect.y + 2, s.rect.width, s.rect.height - 4), s.pivot, s.pixelsPerUnit));
 
     static Camera BuildCamera(Transform parent)
     {
@@ -144,16 +150,17 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         cam.backgroundColor = ArtColor.Hex("#CDEBF7");
         var scroller = go.AddComponent<SkyScroller>();
 
-        var sky = Child(go.transform, "Sky", new Vector3(0, 0, 30));
+        // The sky covers the upper two thirds; below it the camera's clear colour, the gradient's lowest, meets the hills.
+        var sky = Child(go.transform, "Sky", new Vector3(0, 5, 30));
         scroller.sky = sky.AddComponent<SpriteRenderer>();
-        scroller.sky.sprite = Art.Get("Sky0");
+        scroller.sky.sprite = Inset(Art.Get("Sky0"));
         scroller.sky.sortingOrder = -100;
-        // 64 x 512 pixels at 100 a unit, stretched over the whole view and more.
-        sky.transform.localScale = new Vector3(110, 7, 1);
+        // 64 x 512 pixels at 100 a unit, stretched across the view and 20 units high.
+        sky.transform.localScale = new Vector3(100, 3.95f, 1);
 
         var hills = Child(go.transform, "Hills", new Vector3(0, -CameraSize + 1.5f, 20));
         scroller.hills = hills.AddComponent<SpriteRenderer>();
-        scroller.hills.sprite = Art.Get("Hills");
+        scroller.hills.sprite = Inset(Art.Get("Hills"));
         scroller.hills.sortingOrder = -90;
         scroller.hills.material.mainTextureScale = new Vector2(3, 1);
         hills.transform.localScale = new Vector3(13, 7, 1);

@@ -78,6 +78,8 @@ public class BrainTrainingActivity_ZavadezEraduza : BrainTrainingActivity
     public RectTransform? bicycleIcon;
     public BicycleController[] bicycles = Array.Empty<BicycleController>();
     public SpriteRenderer? skyMaterial;
+    /// <summary>Clears below the sky picture with the sky's lowest colour.</summary>
+    public Camera? skyCamera;
     public Sprite[] skyTextures = Array.Empty<Sprite>();
     public Texture2D[] groundTextures = Array.Empty<Texture2D>();
     public Texture2D[] groundMaterials = Array.Empty<Texture2D>();
@@ -125,7 +127,11 @@ public class BrainTrainingActivity_ZavadezEraduza : BrainTrainingActivity
         penaltyPoint = table.Whole(row, 13);
         lvlUpScore = table.Whole(row, 14);
 
-        if (skyMaterial is not null && skyIndex >= 0 && skyIndex < skyTextures.Length) skyMaterial.sprite = skyTextures[skyIndex];
+        if (skyMaterial is not null && skyIndex >= 0 && skyIndex < skyTextures.Length)
+        {
+            skyMaterial.sprite = skyTextures[skyIndex];
+            if (skyCamera is not null) skyCamera.backgroundColor = skyTextures[skyIndex].texture.GetPixel(0, 0);
+        }
         if (curGroundIdx < 0 && groundTextures.Length > 0) curGroundIdx = random.Next(groundTextures.Length);
         if (Terrain is { } terrain && curGroundIdx >= 0 && curGroundIdx < groundTextures.Length && curGroundIdx < groundMaterials.Length)
         {

@@ -11,6 +11,9 @@ public sealed class TerrainPiece : MonoBehaviour
     public EdgeCollider2D? edge;
 
     public const int MainOrder = 0, DeepOrder = -1, DetailOrder = 2;
+    // The bands repeat their textures sideways only: kept a little inside the top and bottom rows, a band's edge
+    // does not blend in the texture's opposite edge.
+    const float EdgeTop = 0.99f, EdgeBottom = 0.01f;
 
     public static TerrainPiece Create(Transform parent, TerrainSettings s)
     {
@@ -46,7 +49,7 @@ public sealed class TerrainPiece : MonoBehaviour
         main!.texture = s.mainMaterial;
         // The textured strip: its top row at the surface, the texture's height below it.
         Strip(main.mesh!, points, p => p.y, p => s.mainPlaneFollowTerrainCurve ? p.y - s.mainPlaneHeight : MinY(points) - s.mainPlaneHeight,
-            p => p.x * s.mainMaterialXTiling, 1, 0);
+            p => p.x * s.mainMaterialXTiling, EdgeTop, EdgeBottom);
         deep!.texture = null;
         deep.color = s.deepColor;
         Strip(deep.mesh!, points, p => (s.mainPlaneFollowTerrainCurve ? p.y - s.mainPlaneHeight : MinY(points) - s.mainPlaneHeight) + 0.05f,
@@ -55,7 +58,7 @@ public sealed class TerrainPiece : MonoBehaviour
         detail.gameObject.SetActive(s.drawDetailMeshRenderer && s.detailMaterial is not null);
         var o = s.detailPlaneOffset;
         Strip(detail.mesh!, points, p => (s.detailPlaneFollowTerrainCurve ? p.y : MinY(points)) + o.y + s.detailPlaneHeight,
-            p => (s.detailPlaneFollowTerrainCurve ? p.y : MinY(points)) + o.y, p => (p.x + o.x) * s.detailMaterialXTiling, 1, 0);
+            p => (s.detailPlaneFollowTerrainCurve ? p.y : MinY(points)) + o.y, p => (p.x + o.x) * s.detailMaterialXTiling, EdgeTop, EdgeBottom);
         if (s.drawTopMeshCollider) edge!.points = points;
         edge!.enabled = s.drawTopMeshCollider;
     }

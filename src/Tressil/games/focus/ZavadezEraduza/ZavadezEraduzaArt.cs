@@ -253,24 +253,29 @@ public sealed class ZavadezEraduzaArt : ArtModule
         c.Shaded(arrow, Color.white, 3, 3, false);
     }
 
+    // A chain ring with its teeth, one crank arm and its pedal.
     static void DrawPedalIcon(ArtCanvas c)
     {
-        c.Stroke(ArtShape.Circle(64, 64, 30), Color.white, 10);
-        c.Fill(ArtShape.Circle(64, 64, 10), Color.white);
-        c.Fill(ArtShape.Capsule(64, 64, 96, 104, 7).Union(ArtShape.Capsule(64, 64, 32, 24, 7)), Color.white);
-        c.Fill(ArtShape.Capsule(84, 106, 110, 106, 8).Union(ArtShape.Capsule(18, 22, 44, 22, 8)), Color.white);
+        var ring = ArtShape.Circle(58, 58, 30);
+        for (int i = 0; i < 10; i++) ring = ring.Union(ArtShape.RoundRect(53, 20, 10, 14, 3).Rotate(i * 36, 58, 58));
+        c.Fill(ring.Subtract(ArtShape.Circle(58, 58, 17)), Color.white);
+        c.Fill(ArtShape.Circle(58, 58, 8), Color.white);
+        c.Fill(ArtShape.Capsule(58, 58, 92, 96, 8), Color.white);
+        c.Fill(ArtShape.RoundRect(74, 94, 40, 16, 6), Color.white);
     }
 
+    // Drawn to repeat side by side: every shape that crosses an edge is drawn again one width over.
     static void DrawHills(ArtCanvas c)
     {
         var far = ArtColor.Desaturate(ArtColor.Hex("#7DB3A0"), 0.35f);
         var near = ArtColor.Desaturate(ArtColor.Hex("#69A866"), 0.3f);
-        c.Fill(ArtShape.Circle(90, 260, 190).Union(ArtShape.Circle(420, 250, 170)), far, 0.85f);
-        foreach (var x in new[] { 200f, 330f })
+        ArtShape Wrapped(Func<float, ArtShape> at, float x) => at(x).Union(at(x - 512)).Union(at(x + 512));
+        c.Fill(Wrapped(x => ArtShape.Circle(x, 260, 190), 90).Union(Wrapped(x => ArtShape.Circle(x, 250, 170), 420)), far, 0.85f);
+        foreach (var x in new[] { 200f, 330f, 470f })
         {
             c.Fill(ArtShape.Capsule(x, 120, x, 192, 4), ArtColor.Desaturate(ArtColor.Hex("#6B4A2E"), 0.4f));
             c.Fill(ArtShape.Circle(x, 110, 22).Union(ArtShape.Circle(x - 14, 124, 16)).Union(ArtShape.Circle(x + 14, 124, 16)), ArtColor.Shade(near, 0.1f));
         }
-        c.Fill(ArtShape.Circle(260, 300, 180).Union(ArtShape.Circle(-30, 300, 160)).Union(ArtShape.Circle(560, 300, 160)), near);
+        c.Fill(Wrapped(x => ArtShape.Circle(x, 300, 180), 260).Union(Wrapped(x => ArtShape.Circle(x, 300, 160), 0)), near);
     }
 }
