@@ -78,6 +78,16 @@ public class ZavadezEraduzaTests
         for (int p = 10; p <= 100; p += 10) Assert.Equal(1, PoiCount(kit, Game.PercentagePOI + p));
         Assert.Equal((1, 0), (PoiCount(kit, "Completed"), PoiCount(kit, "Failed")));
         Assert.Equal(1f, game.distanceCoveredPercent);
+
+        // The results' game-stat rows: distance and coins, labelled from the game's text table; no flying objects on level 1.
+        Assert.True(kit.RunUntil(() => kit.State == State.Results, 5), "Results never followed.");
+        var rows = game.resultsUI!.ScorePanel!.gameScoreStatObjs;
+        var texts = rows.Select(r => string.Join("|", r.GetComponentsInChildren<Engine.UI.Text>(true).Select(t => t.text))).ToList();
+        Assert.Equal(2, texts.Count);
+        Assert.Contains("Distance", texts[0], StringComparison.Ordinal);
+        Assert.Contains(game.maxDistance + "/" + game.maxDistance, texts[0], StringComparison.Ordinal);
+        Assert.Contains("Coins", texts[1], StringComparison.Ordinal);
+        Assert.Equal("150/150", (string)game.CreateGameScoreFactors()["GameStat_Distance"]!);
     }
 
     [Theory]

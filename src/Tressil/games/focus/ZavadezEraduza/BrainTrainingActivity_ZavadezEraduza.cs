@@ -300,8 +300,9 @@ public class BrainTrainingActivity_ZavadezEraduza : BrainTrainingActivity
     void PlaceIcon(float share)
     {
         if (bicycleIcon is null || progressBar is null) return;
-        float w = progressBar.rect.width;
-        bicycleIcon.anchoredPosition = new Vector2(Math.Clamp(share, 0, 1) * w, bicycleIcon.anchoredPosition.y);
+        // The icon rides inside the bar's rounded ends.
+        float w = progressBar.rect.width, inset = bicycleIcon.rect.width * 0.4f;
+        bicycleIcon.anchoredPosition = new Vector2(inset + Math.Clamp(share, 0, 1) * Math.Max(0, w - 2 * inset), bicycleIcon.anchoredPosition.y);
     }
 
     void PlaceFinishBanner()
