@@ -90,6 +90,34 @@ public class ZavadezEraduzaTests
         Assert.Equal("150/150", (string)game.CreateGameScoreFactors()["GameStat_Distance"]!);
     }
 
+    [Fact]
+    public void A_replay_starts_from_a_fresh_course_with_every_total_at_zero()
+    {
+        using var kit = Ride(2);
+        var game = GameOf(kit);
+        kit.StartPlay();
+        Input.SetKey(KeyCode.RightArrow, true);
+        try { kit.Run(game.spawnedObjMaxTime + 1, 0.05); }
+        finally { Input.SetKey(KeyCode.RightArrow, false); }
+        Assert.True(game.coinPick > 0 && game.spawnedObjSpawnCount > 0);
+        Teleport(game.Bicycle!, game.maxDistance);
+        kit.Run(kit.host.frameSeconds);
+        Assert.True(kit.RunUntil(() => kit.State == State.Results, 5), "Results never followed.");
+
+        Assert.True(game.ChangeState(State.Start));
+        kit.Run(0.5, 0.05);
+        var bike = game.Bicycle!;
+        Assert.Equal((0, 0, 0, 0, 0), (game.coinPick, game.spawnedObjSpawnCount, game.beeSpawnCount + game.butterflySpawnCount, game.gameScore, bike.DistanceTravel()));
+        Assert.Equal((0f, 0f, 0f, false), (game.distanceTravelled, game.timer, game.tracker, game.reachedFinishLine));
+        Assert.False(game.finishBanner!.gameObject.activeSelf);
+        Assert.DoesNotContain(game.objSpawnParent!.Cast<Transform>(), t => t.gameObject.activeSelf);
+        Assert.All(game.Terrain!.builder!.Pieces, p => Assert.True(p.startX < 200, "The new course does not start at the beginning."));
+        Assert.Equal(game.Terrain.placer!.Placed.Count(o => o.name == "Coin" && o.GetComponent<CoinPickup>()!.b_init
+            && o.transform.position.x < game.maxDistance - CoinPickup.FinishMargin && o.transform.position.x >= game.cycleDistanceStartPos.x), game.coinsCount);
+        kit.StartPlay();
+        Assert.Equal(State.Play, kit.State);
+    }
+
     [Theory]
     [InlineData("finish")]
     [InlineData("fall")]
