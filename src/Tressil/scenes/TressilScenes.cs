@@ -21,6 +21,7 @@ public static class TressilScenes
         SceneManager.Register(new TailorShopScene());
         SceneManager.Register(new DarudaZedoduzScene());
         SceneManager.Register(new Zarev360Scene());
+        SceneManager.Register(new ZavadezEraduzaScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }

@@ -40,6 +40,11 @@ public sealed class ZavadezEraduzaArt : ArtModule
         for (int i = 0; i < FlapFrames; i++) { int f = i; yield return new("Butterfly" + f, 128, 112, c => DrawButterfly(c, f)); }
         for (int i = 0; i < SkyVariants; i++) { int v = i; yield return new("Sky" + v, 64, 512, c => c.FillAll(ArtPaint.Vertical(0, Skies[v].top, 512, Skies[v].bottom))); }
         yield return new("Hills", 512, 192, DrawHills, 0.5f, 0);
+        yield return new("Log", 192, 96, DrawLog, 0.5f, 0.08f);
+        yield return new("Finish", 384, 320, DrawFinish, 0.5f, 0);
+        yield return new("Cloud", 256, 128, DrawCloud);
+        yield return new("JumpIcon", 128, 128, DrawJumpIcon);
+        yield return new("PedalIcon", 128, 128, DrawPedalIcon);
     }
 
     // The wheels sit at (80, 136) and (240, 136) with radius 56 in the bicycle's 320 x 200 picture.
@@ -187,16 +192,90 @@ public sealed class ZavadezEraduzaArt : ArtModule
         c.Shaded(ArtShape.Circle(64, 38, 9), ArtColor.Hex("#3A2A4A"), 2, 2, false);
     }
 
+    static readonly Color Bark = ArtColor.Hex("#8A5A34"), Wood = ArtColor.Hex("#E2B77E"), Cloth = ArtColor.Hex("#2F9BD6");
+
+    // A fallen log lying across the path: bark body, a sawn end with rings, a stub of a branch.
+    static void DrawLog(ArtCanvas c)
+    {
+        c.DropShadow(96, 90, 84, 8);
+        var body = ArtShape.Capsule(30, 50, 162, 50, 34);
+        c.Shaded(body, Bark, 3);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = 44 + i * 24;
+            c.Fill(ArtShape.Bezier(2.5f, (x, 24), (x + 6, 50), (x - 2, 78)), ArtColor.Shade(Bark, 0.25f), 0.8f);
+        }
+        c.Shaded(ArtShape.Capsule(112, 22, 124, 4, 6), Bark, 2, 2, false);
+        var end = ArtShape.Ellipse(160, 50, 22, 32);
+        c.Shaded(end, Wood, 3, 3, false);
+        foreach (float r in new[] { 0.7f, 0.42f }) c.Stroke(ArtShape.Ellipse(160, 50, 22 * r, 32 * r), ArtColor.Shade(Wood, 0.25f), 2.5f);
+        c.Fill(ArtShape.Circle(160, 50, 3), ArtColor.Shade(Wood, 0.35f));
+    }
+
+    // The finish: two striped posts under a chequered banner.
+    static void DrawFinish(ArtCanvas c)
+    {
+        foreach (float x in new[] { 40f, 344f })
+        {
+            c.DropShadow(x, 314, 26, 5);
+            var post = ArtShape.Capsule(x, 60, x, 312, 9);
+            c.Shaded(post, Pole, 2, 3);
+            for (int k = 0; k < 5; k++) c.Fill(ArtShape.RoundRect(x - 12, 120 + k * 40, 24, 18, 0).Intersect(post), ArtColor.Hex("#E8553F"));
+            c.Shaded(ArtShape.Circle(x, 52, 12), ArtColor.Hex("#F2B441"), 2, 2, false);
+        }
+        var cloth = ArtShape.RoundRect(36, 64, 312, 76, 10);
+        c.Fill(cloth.Grow(3), ArtColor.Shade(Cloth, 0.45f));
+        c.Fill(cloth, Color.white);
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 16; col++)
+                if ((row + col) % 2 == 0) c.Fill(ArtShape.RoundRect(36 + col * 19.5f, 64 + row * 19, 19.5f, 19, 0).Intersect(cloth), ArtColor.Hex("#2A2F3A"));
+        c.Highlight(cloth, Color.white, 0.4f);
+        // Bunting under the banner.
+        for (int i = 0; i < 11; i++)
+        {
+            float x = 54 + i * 28;
+            var col = i % 3 == 0 ? ArtColor.Hex("#E8553F") : i % 3 == 1 ? ArtColor.Hex("#F2B441") : ArtColor.Hex("#4CAF7A");
+            c.Shaded(ArtShape.Polygon(2, (x - 11, 146), (x + 11, 146), (x, 170)), col, 2, 2, false);
+        }
+    }
+
+    static void DrawCloud(ArtCanvas c)
+    {
+        var cloud = ArtShape.Circle(80, 76, 36).Union(ArtShape.Circle(124, 58, 46)).Union(ArtShape.Circle(172, 76, 34)).Union(ArtShape.Capsule(64, 92, 190, 92, 18));
+        c.Fill(cloud.Grow(2), ArtColor.Hex("#C9DDEE"), 0.9f);
+        c.Fill(cloud, Color.white, 0.95f);
+        c.Fill(ArtShape.Capsule(70, 100, 186, 100, 10).Intersect(cloud), ArtColor.Hex("#DCE8F3"));
+    }
+
+    static void DrawJumpIcon(ArtCanvas c)
+    {
+        var arrow = ArtShape.Polygon(6, (64, 18), (108, 66), (82, 66), (82, 108), (46, 108), (46, 66), (20, 66));
+        c.Shaded(arrow, Color.white, 3, 3, false);
+    }
+
+    // A chain ring with its teeth, one crank arm and its pedal.
+    static void DrawPedalIcon(ArtCanvas c)
+    {
+        var ring = ArtShape.Circle(58, 58, 30);
+        for (int i = 0; i < 10; i++) ring = ring.Union(ArtShape.RoundRect(53, 20, 10, 14, 3).Rotate(i * 36, 58, 58));
+        c.Fill(ring.Subtract(ArtShape.Circle(58, 58, 17)), Color.white);
+        c.Fill(ArtShape.Circle(58, 58, 8), Color.white);
+        c.Fill(ArtShape.Capsule(58, 58, 92, 96, 8), Color.white);
+        c.Fill(ArtShape.RoundRect(74, 94, 40, 16, 6), Color.white);
+    }
+
+    // Drawn to repeat side by side: every shape that crosses an edge is drawn again one width over.
     static void DrawHills(ArtCanvas c)
     {
         var far = ArtColor.Desaturate(ArtColor.Hex("#7DB3A0"), 0.35f);
         var near = ArtColor.Desaturate(ArtColor.Hex("#69A866"), 0.3f);
-        c.Fill(ArtShape.Circle(90, 260, 190).Union(ArtShape.Circle(420, 250, 170)), far, 0.85f);
-        foreach (var x in new[] { 200f, 330f })
+        ArtShape Wrapped(Func<float, ArtShape> at, float x) => at(x).Union(at(x - 512)).Union(at(x + 512));
+        c.Fill(Wrapped(x => ArtShape.Circle(x, 260, 190), 90).Union(Wrapped(x => ArtShape.Circle(x, 250, 170), 420)), far, 0.85f);
+        foreach (var x in new[] { 200f, 330f, 470f })
         {
             c.Fill(ArtShape.Capsule(x, 120, x, 192, 4), ArtColor.Desaturate(ArtColor.Hex("#6B4A2E"), 0.4f));
             c.Fill(ArtShape.Circle(x, 110, 22).Union(ArtShape.Circle(x - 14, 124, 16)).Union(ArtShape.Circle(x + 14, 124, 16)), ArtColor.Shade(near, 0.1f));
         }
-        c.Fill(ArtShape.Circle(260, 300, 180).Union(ArtShape.Circle(-30, 300, 160)).Union(ArtShape.Circle(560, 300, 160)), near);
+        c.Fill(Wrapped(x => ArtShape.Circle(x, 300, 180), 260).Union(Wrapped(x => ArtShape.Circle(x, 300, 160), 0)), near);
     }
 }
