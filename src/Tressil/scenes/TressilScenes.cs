@@ -17,6 +17,7 @@ public static class TressilScenes
         SceneManager.Register(new FastClickerScene());
         SceneManager.Register(new TailorShopScene());
         SceneManager.Register(new DarudaZedoduzScene());
+        SceneManager.Register(new RovadevodScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }
