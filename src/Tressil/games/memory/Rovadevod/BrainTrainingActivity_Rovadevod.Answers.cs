@@ -165,7 +165,7 @@ public partial class BrainTrainingActivity_Rovadevod
         c_roundHasShootingStar = 1;
         totalShootingStarsQuestions++;
         if (Indicator is not null) Indicator.transform.position = button.transform.position;
-        var label = button.GetComponentInChildren<Text>();
+        var label = button.GetComponentInChildren<Text>(true);
         // Every answer button is built with a whole number; a label without one is simply a wrong answer.
         int answer = label is not null && int.TryParse(label.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : -1;
         if (answer == NumShootingStars)

@@ -20,6 +20,9 @@ public partial class BrainTrainingActivity_Rovadevod : BrainTrainingActivity
     /// <summary>Draws of a free cell or a planet position before the game settles for the best one found.</summary>
     public const int MaxPlacementDraws = 200;
 
+    /// <summary>The widest ring drawn round a missed star, in field units.</summary>
+    public const float SelectionRingMax = 150;
+
     const float BannerHold = 1.5f, RevealSeconds = 2f, AnswerHoldSeconds = 2f, FadeSeconds = 0.5f;
 
     static readonly TableColumn Types = new(9, "NumTypes", 1, 1, RovadevodArt.StarKinds.Length, Whole: true);
@@ -414,7 +417,8 @@ public partial class BrainTrainingActivity_Rovadevod : BrainTrainingActivity
         if (button is not null)
         {
             button.Type = kind;
-            button.SetSelectionRadius(2 * u);
+            // The ring shows where a missed star stood; drawn at the tolerance it would cover half the field.
+            button.SetSelectionRadius(Math.Min(2 * u, SelectionRingMax));
             button.ShowSelectionRadius(false);
         }
         go.GetComponent<Game_Rovadevod_Star>()?.SetSizeMultiplier(0.8f + 0.4f * (float)random.NextDouble());
