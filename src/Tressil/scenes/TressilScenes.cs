@@ -18,6 +18,7 @@ public static class TressilScenes
         SceneManager.Register(new TailorShopScene());
         SceneManager.Register(new DarudaZedoduzScene());
         SceneManager.Register(new RovadevodScene());
+        SceneManager.Register(new SittingDucksScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }
