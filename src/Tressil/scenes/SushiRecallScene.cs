@@ -54,7 +54,7 @@ public sealed class SushiRecallScene : SceneDefinition
         {
             var chef = UIFactory.Panel("Chef" + c, screen.transform, Color.white, stretch: false, sprite: Art("Chef"));
             chef.raycastTarget = false;
-            WidgetSamples.At(chef.gameObject, new Vector2(0.5f, 0.5f), new Vector2(c == 0 ? -760 : 760, 90), new Vector2(256, 320), new Vector2(0.5f, 0f));
+            WidgetSamples.At(chef.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-600, -215), new Vector2(256, 320), new Vector2(0.5f, 0f));
             if (c == 1) chef.transform.localScale = new Vector3(-1, 1, 1);
             chefs[c] = chef.gameObject;
         }
@@ -163,7 +163,7 @@ public sealed class SushiRecallScene : SceneDefinition
     static SushiSelector BuildSelector(Transform row, int index)
     {
         var go = UIFactory.Node(SelectorName(index), row);
-        WidgetSamples.At(go, new Vector2((index + 0.5f) / BrainTrainingActivity_SushiRecall.MaxSelectors, 0.5f), Vector2.zero, new Vector2(220, 200));
+        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(220, 200));
         var face = go.AddComponent<Image>();
         face.sprite = Sprites.RoundedRect(40);
         face.color = new Color(0.97f, 0.95f, 0.9f, 1f);

@@ -18,7 +18,7 @@ public class BrainTrainingActivity_SushiRecall : BrainTrainingActivity
     public enum LEVELSTATE { ANIMATED_SETUP = 0, ANSWER_WAIT = 1, NEXT_SUSHI_SETUP = 2 }
 
     public const int MAX_SUSHIPLATES = 6, MaxSelectors = 6;
-    public const float CONVEYORBELT_SPEED_MUL = 9;
+    public const float CONVEYORBELT_SPEED_MUL = 9, SelectorSpacing = 245;
     public static readonly float[] SUSHI_POS_PERCENTAGES = { 0, 0.09f, 0.18f, 0.4f, 0.8f, 1.0f };
     public static readonly float[] SUSHI_SCALE_PERCENTAGES = { 0.4f, 0.55f, 0.7f, 0.9f, 1.0f, 1.0f };
 
@@ -88,7 +88,12 @@ public class BrainTrainingActivity_SushiRecall : BrainTrainingActivity
             sushiSelectors[t].AssignSushi(sushiTypesToUse[t]);
         }
         if (sushiSelectorCG is not null) sushiSelectorCG.alpha = 0.75f;
-        for (int s = 0; s < sushiSelectors.Length; s++) sushiSelectors[s].gameObject.SetActive(s < noOfSushiTypes);
+        for (int s = 0; s < sushiSelectors.Length; s++)
+        {
+            sushiSelectors[s].gameObject.SetActive(s < noOfSushiTypes);
+            // The selectors in play stand centred along the counter.
+            if (sushiSelectors[s].transform is RectTransform rt) rt.anchoredPosition = new Vector2((s - (noOfSushiTypes - 1) / 2f) * SelectorSpacing, 0);
+        }
         sushiToClear = table.Whole(row, ToClear.Cell);
         sushiListToClear = Enumerable.Range(0, sushiToClear).Select(_ => sushiTypesToUse[random.Next(sushiTypesToUse.Length)]).ToArray();
         sushiIndexToAnswer = 0;
