@@ -65,7 +65,7 @@ public sealed class SushiRecallScene : SceneDefinition
         var path = beltGo.AddComponent<SushiPath>();
         path.controlPoints = PathPoints;
         var pieces = new List<RectTransform>();
-        const int Pieces = 26;
+        const int Pieces = 60;
         for (int i = 0; i <= Pieces; i++)
         {
             float p = i / (float)Pieces;
