@@ -226,6 +226,22 @@ public class RovadevodTests
         Assert.Equal(new[] { ("GameStat_Stars", "3/3"), ("GameStat_Perfect", "1/10") }, game.StatRows().ToArray());
     }
 
+    [Fact]
+    public void Pausing_while_memorising_hides_the_field_and_the_done_button_takes_no_tap_until_resumed()
+    {
+        using var g = new Game(Table((2, 3, 5, 1, 1))).Memorise();
+        var game = g.game;
+        Assert.True(g.kit.RunUntil(() => game.doneButton!.gameObject.activeSelf, 10), "The done button never showed.");
+        game.ChangeState(BrainTrainingActivityFSMModule.State.Pause);
+        g.kit.Run(0.1);
+        Assert.Equal((0f, false), (game.starField!.alpha, game.doneButtonGroup!.blocksRaycasts));
+        Assert.Equal(0f, game.ActivePlanets[0].GetComponent<Image>()!.color.a);
+        game.ChangeState(BrainTrainingActivityFSMModule.State.Play);
+        g.kit.Run(0.1);
+        Assert.Equal((1f, true), (game.starField.alpha, game.doneButtonGroup.blocksRaycasts));
+        Assert.True(game.Showing);
+    }
+
     [Theory]
     [InlineData(0.3f, 0.3f, 1f)]
     [InlineData(7.75f, 0.25f, 1f)]
