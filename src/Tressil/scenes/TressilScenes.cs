@@ -22,6 +22,10 @@ public static class TressilScenes
         SceneManager.Register(new DarudaZedoduzScene());
         SceneManager.Register(new Zarev360Scene());
         SceneManager.Register(new ZavadezEraduzaScene());
+        SceneManager.Register(new RovadevodScene());
+        SceneManager.Register(new SittingDucksScene());
+        SceneManager.Register(new SushiRecallScene());
+        SceneManager.Register(new SushiRecallScene(SushiRecallScene.OtherName));
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }

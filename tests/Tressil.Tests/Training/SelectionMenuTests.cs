@@ -180,18 +180,22 @@ public class SelectionMenuTests
     }
 
     [Theory]
-    [InlineData("201", true)]
+    [InlineData(null, true)]
     [InlineData("200", false)]
-    public void An_activity_not_built_yet_is_marked_as_coming_instead_of_offering_levels_and_start(string id, bool coming)
+    public void An_activity_not_built_yet_is_marked_as_coming_instead_of_offering_levels_and_start(string? builtId, bool coming)
     {
         using var run = new TrainingPanelRun();
+        // The first catalogue entry still on the placeholder scene: games get built, so no fixed id stays unbuilt.
+        string unbuilt = Enumerable.Range(200, 19).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .First(i => run.Module.GetActivityDetails(i) is { } d && ActivityPlaceholderScene.IsPlaceholder(d.GetActivityScene()));
+        string id = builtId ?? unbuilt;
         run.OpenActivity(id);
         Assert.Equal(coming, run.host.IsTextVisible("Coming soon"));
         Assert.Equal(!coming, GameObject.Find(TrainingScreen.StartButtonName) is not null);
         Assert.Equal(!coming, GameObject.Find(TrainingScreen.LevelButtonPrefix + "1") is not null);
         // The next activity shows its own state, not the last one's.
         run.host.Click(TrainingScreen.CloseButtonName);
-        run.OpenActivity(coming ? "200" : "201");
+        run.OpenActivity(coming ? "200" : unbuilt);
         Assert.Equal(!coming, run.host.IsTextVisible("Coming soon"));
     }
 

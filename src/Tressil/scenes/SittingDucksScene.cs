@@ -1,0 +1,207 @@
+using Engine;
+using Engine.UI;
+using Tressil.SittingDuckHelper;
+using PoolType = Tressil.ObjectPoolHandler.PoolType;
+using Role = Tressil.ColorManager.ColorEnum;
+
+namespace Tressil;
+
+/// <summary>
+/// The duck-flock game: a dusk sky over the pond and its reeds, the pooled ducks of three types, the tap area that
+/// fires the shot, the focus display, the question with its confirm button, the banners, and the HUD and results
+/// every activity carries.
+/// </summary>
+public sealed class SittingDucksScene : SceneDefinition
+{
+    public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_SittingDucks);
+    public const string TapAreaName = "TapArea", ConfirmButtonName = "ConfirmButton", DuckName = "Duck";
+
+    public override string Name => SceneName;
+
+    static Sprite Art(string name) => SittingDucksArt.instance.Get(name);
+
+    public override void Build()
+    {
+        var canvasGo = UIFactory.Canvas("SittingDucksCanvas", 5);
+        var services = UIFactory.Node("SceneServices", canvasGo.transform);
+        var templates = UIFactory.Node("Templates", canvasGo.transform);
+        templates.SetActive(false);
+        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
+        var remark = FloatingRemarkUI.BuildSample(templates.transform);
+        foreach (var g in remark.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
+        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = PoolType.PoolObject4, prefabObject = remark.gameObject, objectCount = 2 });
+        var duckPools = new[] { PoolType.PoolObject1, PoolType.PoolObject2, PoolType.PoolObject3 };
+        for (int t = 0; t < SittingDucksArt.DuckTypes; t++)
+            pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = duckPools[t], prefabObject = BuildDuck(templates.transform, t), objectCount = 10 });
+        SittingDucksSounds.AddTo(services);
+
+        // Dusk sky, the far bank and the pond.
+        var sky = UIFactory.Panel("Sky", canvasGo.transform, Color.white, sprite: SkySprite());
+        sky.raycastTarget = true;
+        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        var pond = UIFactory.Panel("Pond", screen.transform, Color.white, stretch: false, sprite: Art("Pond"));
+        pond.raycastTarget = false;
+        WidgetSamples.At(pond.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(2200, 760), new Vector2(0.5f, 0f));
+        foreach (var (x, s) in new[] { (-860f, 1f), (-700f, 0.75f), (820f, 1.1f), (660f, 0.8f) })
+        {
+            var reeds = UIFactory.Panel("Reeds", screen.transform, Color.white, stretch: false, sprite: Art("Reeds"));
+            reeds.raycastTarget = false;
+            WidgetSamples.At(reeds.gameObject, new Vector2(0.5f, 0f), new Vector2(x, 20), new Vector2(256 * s, 192 * s), new Vector2(0.5f, 0f));
+        }
+
+        var tapGo = UIFactory.Node(TapAreaName, screen.transform);
+        ((RectTransform)tapGo.transform).Stretch();
+        var tapImage = tapGo.AddComponent<Image>();
+        tapImage.color = new Color(1, 1, 1, 0);
+        var tapArea = tapGo.AddComponent<Button>();
+        tapArea.targetGraphic = tapImage;
+        tapArea.interactable = false;
+
+        var roundDucks = UIFactory.Node("RoundDecoration", screen.transform);
+        ((RectTransform)roundDucks.transform).Stretch();
+        var spawn = UIFactory.Node("Ducks", screen.transform);
+        var spawnRt = WidgetSamples.At(spawn, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(10, 10));
+
+        var feedback = UIFactory.Panel("AnswerFeedback", screen.transform, Color.white, stretch: false, sprite: Art("Correct"));
+        feedback.raycastTarget = false;
+        WidgetSamples.At(feedback.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(90, 90));
+        feedback.gameObject.SetActive(false);
+
+        // The focus display: a badge per type, lit for the focus types.
+        var focusRow = UIFactory.Node("FocusDucks", screen.transform);
+        WidgetSamples.At(focusRow, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(420, 120));
+        var icons = new GameObject?[3];
+        var images = new Image?[3];
+        var backs = new Image?[3];
+        for (int t = 0; t < 3; t++)
+        {
+            var icon = UIFactory.Node("Focus" + t, focusRow.transform);
+            WidgetSamples.At(icon, new Vector2(0.5f, 0.5f), new Vector2((t - 1) * 140, 0), new Vector2(120, 120));
+            backs[t] = UIFactory.Panel("Back", icon.transform, new Color(0.3f, 0.3f, 0.3f, 1), sprite: Sprites.Circle());
+            backs[t]!.raycastTarget = false;
+            images[t] = UIFactory.Panel("Duck", icon.transform, Color.white, stretch: false, sprite: Art("Duck" + t));
+            images[t]!.raycastTarget = false;
+            WidgetSamples.At(images[t]!.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(96, 88));
+            icons[t] = icon;
+        }
+
+        var tapText = UIFactory.Node("TapText", screen.transform);
+        WidgetSamples.At(tapText, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(760, 84), new Vector2(0.5f, 0f));
+        Plate(tapText.transform);
+        TressilMainScene.Localized(WidgetSamples.Label("Text", tapText.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "SD_TapToShoot").raycastTarget = false;
+        tapText.SetActive(false);
+
+        var bottom = UIFactory.Node("BottomBanner", screen.transform);
+        WidgetSamples.At(bottom, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1500, 120), new Vector2(0.5f, 0f));
+        Plate(bottom.transform);
+        var question = WidgetSamples.Label("FocusText", bottom.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
+        question.raycastTarget = false;
+        WidgetSamples.At(question.gameObject, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(1100, 100), new Vector2(0, 0.5f));
+        var confirm = ShellUI.Button(ConfirmButtonName, bottom.transform, ColorManager.instance ?? new ColorManager(), Role.Primary, Role.TextPrimary);
+        WidgetSamples.At(confirm.gameObject, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(280, 88), new Vector2(1, 0.5f));
+        if (confirm.GetComponentInChildren<Text>() is { } confirmText) TressilMainScene.Localized(confirmText, "SD_Confirm");
+        var confirmGroup = confirm.gameObject.AddComponent<CanvasGroup>();
+        bottom.SetActive(false);
+
+        BannerMessage Banner()
+        {
+            var b = BannerMessage.BuildSample(screen.transform);
+            if (b.iconUI is { } icon) icon.gameObject.SetActive(false);
+            if (b.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
+            b.gameObject.SetActive(false);
+            return b;
+        }
+        var roundBanner = Banner();
+        var instructionBanner = Banner();
+        var feedbackBanner = Banner();
+
+        var banner = SessionOverUI.BuildSample(canvasGo.transform);
+        WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
+        banner.gameObject.SetActive(false);
+        var countdown = CountdownUI.BuildSample(canvasGo.transform);
+        var hud = ActivityHud.Build(canvasGo.transform);
+        ActivityHud.BuildDisconnectPanel(canvasGo.transform, bindToHeadbandLoss: false);
+        var results = ResultsScreen.Build(canvasGo.transform);
+
+        var holder = UIFactory.Node("Activity", canvasGo.transform);
+        holder.SetActive(false);
+        var activity = holder.AddComponent<BrainTrainingActivity_SittingDucks>();
+        activity.levelSettings = BrainTrainingActivity_SittingDucks.levelTable();
+        activity.gameScreen = screen;
+        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
+        activity.countdownUI = countdown;
+        activity.inActivityMenu = hud;
+        activity.gameoverUI = banner;
+        activity.resultsUI = results;
+        activity.roundBanner = roundBanner;
+        activity.instructionBanner = instructionBanner;
+        activity.feedbackBanner = feedbackBanner;
+        activity.tapText = tapText;
+        activity.focusText = question;
+        activity.duckSpawnParent = spawnRt;
+        activity.bottomBanner = bottom;
+        activity.roundDuckObj = roundDucks;
+        activity.clickCollider = tapArea;
+        activity.confirmButton = confirmGroup;
+        activity.answerFeedback = feedback;
+        activity.correct = Art("Correct");
+        activity.wrong = Art("Wrong");
+        activity.icon_focusDuck = icons;
+        activity.im_focusDuck = images;
+        activity.bg_focusDuck = backs;
+        tapArea.onClick.AddListener(activity.OnClick);
+        confirm.onClick.AddListener(activity.CheckAllAnswer);
+        holder.SetActive(true);
+
+        canvasGo.AddComponent<CanvasCameraFinder>();
+    }
+
+    static void Plate(Transform parent)
+    {
+        var plate = UIFactory.Panel("Back", parent, new Color(0.08f, 0.16f, 0.24f, 0.88f), sprite: Sprites.RoundedRect(36));
+        plate.raycastTarget = false;
+    }
+
+    static Sprite? sky;
+
+    /// <summary>A dusk gradient, drawn once.</summary>
+    static Sprite SkySprite()
+    {
+        if (sky is not null) return sky;
+        var tex = new Texture2D(4, 256);
+        var top = new Color(0.36f, 0.55f, 0.78f, 1f);
+        var low = new Color(0.98f, 0.8f, 0.62f, 1f);
+        for (int y = 0; y < 256; y++)
+        {
+            var c = Color.Lerp(low, top, y / 255f);
+            for (int x = 0; x < 4; x++) tex.SetPixel(x, y, c);
+        }
+        tex.Apply();
+        sky = Sprite.Create(tex);
+        return sky;
+    }
+
+    static GameObject BuildDuck(Transform templates, int type)
+    {
+        var go = UIFactory.Node(DuckName + type, templates);
+        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170, 156));
+        var hit = go.AddComponent<Image>();
+        hit.sprite = Sprites.Circle();
+        hit.color = new Color(1, 1, 1, 0);
+        var marker = UIFactory.Panel("SelectionMarker", go.transform, new Color(1, 1, 1, 0), stretch: false, sprite: Art("SelectionMarker"));
+        marker.raycastTarget = false;
+        WidgetSamples.At(marker.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(190, 190));
+        var picture = UIFactory.Panel("Picture", go.transform, Color.white, stretch: false, sprite: Art("Duck" + type));
+        picture.raycastTarget = false;
+        WidgetSamples.At(picture.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170, 156));
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = hit;
+        var duck = go.AddComponent<Duck>();
+        duck.i_selected = marker;
+        duck.image = picture;
+        duck.rectPos = (RectTransform)go.transform;
+        duck.sitting = new Sprite?[] { Art("Duck" + type), Art("Duck" + type + "Blink") };
+        duck.flying = Enumerable.Range(0, SittingDucksArt.FlapFrames).Select(f => (Sprite?)Art("Duck" + type + "Fly" + f)).ToArray();
+        return go;
+    }
+}
