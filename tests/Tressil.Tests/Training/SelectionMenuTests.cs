@@ -187,7 +187,8 @@ public class SelectionMenuTests
         using var run = new TrainingPanelRun();
         // The first catalogue entry still on the placeholder scene: games get built, so no fixed id stays unbuilt.
         string unbuilt = Enumerable.Range(200, 19).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            .First(i => run.Module.GetActivityDetails(i) is { } d && ActivityPlaceholderScene.IsPlaceholder(d.GetActivityScene()));
+            .First(i => run.Module.GetActivityDetails(i) is { } d && ActivityPlaceholderScene.IsPlaceholder(d.GetActivityScene())
+                && GameObject.Find(GameSelectorUI.ButtonPrefix + i) is not null);
         string id = builtId ?? unbuilt;
         run.OpenActivity(id);
         Assert.Equal(coming, run.host.IsTextVisible("Coming soon"));
