@@ -265,6 +265,22 @@ public static class ActivityHud
     {
         if (b.GetComponentInChildren<Text>() is { } t) t.text = ShellUI.Localize(key);
     }
+
+    /// <summary>The parts every activity scene has around its game: the end banner, the countdown, the HUD with its pause menu, the disconnect panel and the results screen.</summary>
+    public sealed record Frame(SessionOverUI banner, CountdownUI countdown, BrainTraining_InActivityMenu hud, BrainTraining_ResultsUI results);
+
+    /// <summary>Builds the <see cref="Frame"/> over the activity's canvas; the disconnect panel answers a headband loss only when asked.</summary>
+    public static Frame BuildFrame(Transform canvas, bool bindToHeadbandLoss = false)
+    {
+        var banner = SessionOverUI.BuildSample(canvas);
+        WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
+        banner.gameObject.SetActive(false);
+        var countdown = CountdownUI.BuildSample(canvas);
+        var hud = Build(canvas);
+        BuildDisconnectPanel(canvas, bindToHeadbandLoss);
+        var results = ResultsScreen.Build(canvas);
+        return new Frame(banner, countdown, hud, results);
+    }
 }
 
 /// <summary>

@@ -44,14 +44,8 @@ public sealed class Game1Scene : SceneDefinition
         counter.horizontalOverflow = HorizontalWrapMode.Overflow;
         disc.gameObject.AddComponent<DisableCanvasGroupOnPause>();
 
-        var banner = SessionOverUI.BuildSample(canvasGo.transform);
-        WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
-        banner.gameObject.SetActive(false);
-        var countdown = CountdownUI.BuildSample(canvasGo.transform);
-        var hud = ActivityHud.Build(canvasGo.transform);
         // The tap game goes on without a headband, so its panel is not bound to a loss.
-        ActivityHud.BuildDisconnectPanel(canvasGo.transform, bindToHeadbandLoss: false);
-        var results = ResultsScreen.Build(canvasGo.transform);
+        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
 
         var holder = UIFactory.Node("Activity", canvasGo.transform);
         var activity = holder.AddComponent<BrainTrainingActivity_Game1>();

@@ -128,13 +128,7 @@ public sealed class RovadevodScene : SceneDefinition
         if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
         roundBanner.gameObject.SetActive(false);
 
-        var banner = SessionOverUI.BuildSample(canvasGo.transform);
-        WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
-        banner.gameObject.SetActive(false);
-        var countdown = CountdownUI.BuildSample(canvasGo.transform);
-        var hud = ActivityHud.Build(canvasGo.transform);
-        ActivityHud.BuildDisconnectPanel(canvasGo.transform, bindToHeadbandLoss: false);
-        var results = ResultsScreen.Build(canvasGo.transform);
+        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
 
         var holder = UIFactory.Node("Activity", canvasGo.transform);
         holder.SetActive(false);

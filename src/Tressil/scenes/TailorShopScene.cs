@@ -121,13 +121,7 @@ public sealed class TailorShopScene : SceneDefinition
         buttonLabel.raycastTarget = false;
         buttonGo.AddComponent<DisableCanvasGroupOnPause>();
 
-        var banner = SessionOverUI.BuildSample(canvasGo.transform);
-        WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
-        banner.gameObject.SetActive(false);
-        var countdown = CountdownUI.BuildSample(canvasGo.transform);
-        var hud = ActivityHud.Build(canvasGo.transform);
-        ActivityHud.BuildDisconnectPanel(canvasGo.transform, bindToHeadbandLoss: false);
-        var results = ResultsScreen.Build(canvasGo.transform);
+        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
 
         var holder = UIFactory.Node("Activity", canvasGo.transform);
         var activity = holder.AddComponent<BrainTrainingActivity_TailorShop>();

@@ -88,13 +88,7 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         // Both on the right: the bicycle rides on the left of the view.
         var pedal = BuildRoundButton(screen.transform, PedalButtonName, "PedalIcon", new Vector2(1, 0), new Vector2(-420, 150), ArtColor.Hex("#4CAF7A"));
 
-        var banner = SessionOverUI.BuildSample(canvasGo.transform);
-        WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
-        banner.gameObject.SetActive(false);
-        var countdown = CountdownUI.BuildSample(canvasGo.transform);
-        var hud = ActivityHud.Build(canvasGo.transform);
-        ActivityHud.BuildDisconnectPanel(canvasGo.transform, bindToHeadbandLoss: false);
-        var results = ResultsScreen.Build(canvasGo.transform);
+        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
 
         var holder = UIFactory.Node("Activity", canvasGo.transform);
         var cycling = holder.AddComponent<AudioSource>();
