@@ -156,24 +156,8 @@ public sealed class SittingDucksScene : SceneDefinition
         plate.raycastTarget = false;
     }
 
-    static Sprite? sky;
-
     /// <summary>A dusk gradient, drawn once.</summary>
-    static Sprite SkySprite()
-    {
-        if (sky is not null) return sky;
-        var tex = new Texture2D(4, 256);
-        var top = new Color(0.36f, 0.55f, 0.78f, 1f);
-        var low = new Color(0.98f, 0.8f, 0.62f, 1f);
-        for (int y = 0; y < 256; y++)
-        {
-            var c = Color.Lerp(low, top, y / 255f);
-            for (int x = 0; x < 4; x++) tex.SetPixel(x, y, c);
-        }
-        tex.Apply();
-        sky = Sprite.Create(tex);
-        return sky;
-    }
+    static Sprite SkySprite() => ArtGradient.Vertical("SittingDucksSky", new Color(0.98f, 0.8f, 0.62f, 1f), new Color(0.36f, 0.55f, 0.78f, 1f));
 
     static GameObject BuildDuck(Transform templates, int type)
     {

@@ -135,24 +135,8 @@ public sealed class SushiRecallScene : SceneDefinition
         canvasGo.AddComponent<CanvasCameraFinder>();
     }
 
-    static Sprite? wall;
-
     /// <summary>The sushi bar's warm wall, drawn once.</summary>
-    static Sprite WallSprite()
-    {
-        if (wall is not null) return wall;
-        var tex = new Texture2D(4, 256);
-        var top = new Color(0.95f, 0.86f, 0.7f, 1f);
-        var low = new Color(0.83f, 0.62f, 0.45f, 1f);
-        for (int y = 0; y < 256; y++)
-        {
-            var c = Color.Lerp(low, top, y / 255f);
-            for (int x = 0; x < 4; x++) tex.SetPixel(x, y, c);
-        }
-        tex.Apply();
-        wall = Sprite.Create(tex);
-        return wall;
-    }
+    static Sprite WallSprite() => ArtGradient.Vertical("SushiRecallWall", new Color(0.83f, 0.62f, 0.45f, 1f), new Color(0.95f, 0.86f, 0.7f, 1f));
 
     static SushiSelector BuildSelector(Transform row, int index)
     {
