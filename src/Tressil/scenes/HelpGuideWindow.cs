@@ -18,6 +18,15 @@ public static class HelpGuideWindow
 
     static ColorManager Palette => ColorManager.instance ?? new ColorManager();
 
+    /// <summary>The window's back-key listener, off until the window is shown: the windows stay active behind their canvas group.</summary>
+    static GameObject BackKey(GameObject window, Action close)
+    {
+        var go = UIFactory.Node("BackKey", window.transform);
+        BackButtonBehaviour.AddTo(go, close);
+        go.SetActive(false);
+        return go;
+    }
+
     /// <summary>The game help window over everything else of the canvas, closed, with the guides of the given games.</summary>
     public static HelpGuideHandler Build(Transform canvas, IEnumerable<HelpGuidePictures.Guide> guides)
     {
@@ -33,6 +42,7 @@ public static class HelpGuideWindow
         handler.imageContent = parts.dotRow;
         handler.colors = DotColours();
         parts.close.onClick.AddListener(handler.CloseHelpWindow);
+        handler.backKey = BackKey(root, handler.CloseHelpWindow);
 
         foreach (var guide in guides)
         {
@@ -90,6 +100,7 @@ public static class HelpGuideWindow
         guide.imageContent = parts.dotRow;
         guide.colors = DotColours();
         parts.close.onClick.AddListener(guide.CloseHelpWindow);
+        guide.backKey = BackKey(root, guide.CloseHelpWindow);
         var (content, bar) = PictureStrip(card.transform, pages.Count);
         guide.SlidesParent = content.parent!.gameObject;
         guide.scrollbar = bar;

@@ -109,6 +109,9 @@ public class HelpGuideHandler : MonoBehaviour
         }
     }
 
+    /// <summary>Shown with the window, so that the back key closes it while it is the top screen.</summary>
+    public GameObject? backKey;
+
     public void ShowHelpWindow()
     {
         if (CurrentInstructions is { } guide)
@@ -120,6 +123,7 @@ public class HelpGuideHandler : MonoBehaviour
         }
         gameObject.SetActive(true);
         IsOpen = true;
+        backKey?.SetActive(true);
         Fade(0, 1);
     }
 
@@ -130,6 +134,7 @@ public class HelpGuideHandler : MonoBehaviour
     {
         CurrentInstructions?.CloseTutorial();
         IsOpen = false;
+        backKey?.SetActive(false);
         E_OnCloseWindow.Invoke();
         if (gameObject.activeInHierarchy) Fade(1, 0);
     }

@@ -78,9 +78,13 @@ public class ScorePanelHelpGuide : MonoBehaviour
 
     public bool IsShown => cg is not null && cg.alpha > 0 && SlidesParent?.activeSelf == true;
 
+    /// <summary>Shown with the window, so that the back key closes it while it is the top screen.</summary>
+    public GameObject? backKey;
+
     public void ShowHelpWindow()
     {
         gameObject.SetActive(true);
+        backKey?.SetActive(true);
         foreach (var (image, draw) in pictures)
             if (image.sprite is null) image.sprite = draw();
         if (InstructionText is not null && TextManager.instance is { } tm)
@@ -103,6 +107,7 @@ public class ScorePanelHelpGuide : MonoBehaviour
 
     public void CloseHelpWindow()
     {
+        backKey?.SetActive(false);
         if (cg is null || cg.alpha < 1)
         {
             HideAtOnce();

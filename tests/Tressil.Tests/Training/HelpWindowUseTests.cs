@@ -31,6 +31,41 @@ public class HelpWindowUseTests
         Assert.Equal(State.Pause, kit.State);
     }
 
+    [Fact]
+    public void Escape_closes_an_open_help_window_first_and_then_answers_the_screen_behind_it()
+    {
+        using var kit = new GameKit(Game1Scene.SceneName);
+        kit.StartPlay();
+        kit.Click(Game1Scene.PauseButtonName);
+        kit.Click(ActivityHud.HelpButtonName);
+        var handler = HelpGuideHandler.instance!;
+        kit.Run(0.6);
+        Assert.True(handler.IsOpen);
+
+        kit.host.PressKey(KeyCode.Escape);
+        kit.Run(0.6);
+        Assert.False(handler.IsOpen);
+        Assert.Equal(State.Pause, kit.State);
+        // The help window no longer holds the key: the pause menu answers it and the game goes on.
+        kit.Run(0.6);
+        kit.host.PressKey(KeyCode.Escape);
+        Assert.True(kit.RunUntil(() => kit.State == State.Play, 3), "The pause menu did not answer the back key.");
+    }
+
+    [Fact]
+    public void Escape_closes_a_results_help_window()
+    {
+        using var rig = new ResultsRig();
+        rig.Show();
+        rig.host.Click(ResultsScreen.ScoreHelpButtonName);
+        rig.host.Advance(0.6f);
+        var guide = rig.ui.GetComponentsInChildren<ScorePanelHelpGuide>(true).Single(g => g.name == ResultsScreen.ScoreHelpName);
+        Assert.True(guide.IsShown);
+        rig.host.PressKey(KeyCode.Escape);
+        rig.host.Advance(0.6f);
+        Assert.False(guide.IsShown);
+    }
+
     [Theory]
     [InlineData(ResultsScreen.ScoreHelpButtonName, ResultsScreen.ScoreHelpName, "Behaviour game score: how well you played the game itself.")]
     [InlineData(ResultsScreen.OverallHelpButtonName, ResultsScreen.OverallHelpName, "Your three scores together show how this session went.")]
