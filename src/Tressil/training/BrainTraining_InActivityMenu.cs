@@ -62,6 +62,7 @@ public class BrainTraining_InActivityMenu : MonoBehaviour
     public BrainTraining_InActivityMenu()
     {
         PlayAction = () => Activity?.ChangeState(State.Play);
+        showAttention = ShowAttentionOnConnection;
         updateBarDisplay = UpdateBarDisplay;
         setTimeScaleToNormal = SetTimeScaleToNormal;
     }
@@ -75,6 +76,34 @@ public class BrainTraining_InActivityMenu : MonoBehaviour
         if (attentionText is not null) attentionText.text = "-";
         recorder = EEGGameRecorder.instance;
         recorder?.e_OnCollectMentalStateData.AddListener(updateBarDisplay);
+    }
+
+    CortalinkConnectionManager? connections;
+    readonly Action showAttention;
+
+    // The attention panel is chosen when the scene starts; a headband connected later shows it from then on.
+    protected override void OnEnable()
+    {
+        connections = CortalinkConnectionManager.instance;
+        connections?.e_OnConnectSuccessful.AddListener(showAttention);
+    }
+
+    protected override void OnDisable()
+    {
+        connections?.e_OnConnectSuccessful.RemoveListener(showAttention);
+        connections = null;
+    }
+
+    void ShowAttentionOnConnection()
+    {
+        if (attentionUI is null || attentionUI.activeSelf) return;
+        attentionUI.SetActive(true);
+        // A reader begun under the hidden panel never ran: it starts again now that it is shown.
+        if (Activity?.IsPlayState() == true && attentionBarReader is { } reader)
+        {
+            reader.Stop();
+            reader.Begin();
+        }
     }
 
     protected override void OnDestroy()

@@ -184,6 +184,21 @@ public class HeadbandLostPanelTests
     }
 
     [Fact]
+    public void A_headband_connected_during_play_shows_the_attention_panel_and_its_reader_reads()
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = LongLevels, Attention = _ => 0.9 });
+        var menu = kit.Menu;
+        kit.StartPlay();
+        Assert.False(menu.attentionUI!.activeSelf);
+
+        kit.ConnectHeadband(1);
+        kit.Run(3);
+        Assert.True(menu.attentionUI.activeSelf);
+        Assert.True(menu.attentionBarReader!.isReading);
+        Assert.True(kit.RunUntil(() => menu.attentionBarReader.GetAttention() > 0, 10), "The reader never read the headband's attention.");
+    }
+
+    [Fact]
     public void A_second_loss_logs_again_but_shows_the_panel_once_and_quit_leaves()
     {
         using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = LongLevels, WithModule = true });
