@@ -99,7 +99,7 @@ public class BrainTraining_InActivityMenu : MonoBehaviour
         if (attentionUI is null || attentionUI.activeSelf) return;
         attentionUI.SetActive(true);
         // A reader begun under the hidden panel never ran: it starts again now that it is shown.
-        if (Activity?.IsPlayState() == true && attentionBarReader is { } reader)
+        if (attentionBarReader is { isReading: true } reader)
         {
             reader.Stop();
             reader.Begin();
