@@ -417,14 +417,9 @@ public static partial class ProgressScreen
         rt.anchoredPosition = Vector2.zero;
     }
 
-    internal static void Pin(GameObject go, float x, float y, float width, float height)
-    {
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0, 1);
-        rt.anchoredPosition = new Vector2(x, -y);
-        rt.sizeDelta = new Vector2(width, height);
-    }
+    /// <summary>Places the object from the top-left corner of its parent.</summary>
+    internal static void Pin(GameObject go, float x, float y, float width, float height) =>
+        WidgetSamples.At(go, new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, height), new Vector2(0, 1));
 }
 
 /// <summary>

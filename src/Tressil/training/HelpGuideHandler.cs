@@ -341,17 +341,28 @@ public class HelpGuideBehaviour : MonoBehaviour
     /// <summary>A programmatic move: the bar heads for the target page by the frame's share of a second.</summary>
     public void ToCenter(float distance, float[] positions)
     {
-        if (scrollbar is null || positions.Length == 0) return;
+        if (StepToPage(scrollbar, scroll_pos, btnNumber, distance, positions) is var target and >= 0) currentPage = target;
+    }
+
+    /// <summary>
+    /// One frame of a programmatic move, shared by the guides and the score help: while the scroll position lies in a
+    /// page's band, the bar heads for the asked page (clamped) by the frame's share of a second. The page headed for,
+    /// or −1 when the position lies in no band.
+    /// </summary>
+    public static int StepToPage(Scrollbar? bar, float scrollPos, int asked, float distance, float[] positions)
+    {
+        if (bar is null || positions.Length == 0) return -1;
         float half = distance / 2;
         for (int i = 0; i < positions.Length; i++)
         {
-            if (scroll_pos < positions[i] + half && scroll_pos > positions[i] - half)
+            if (scrollPos < positions[i] + half && scrollPos > positions[i] - half)
             {
-                int target = Math.Clamp(btnNumber, 0, positions.Length - 1);
-                scrollbar.value = Mathf.Lerp(scrollbar.value, positions[target], Mathf.Clamp01(Time.unscaledDeltaTime));
-                currentPage = target;
+                int target = Math.Clamp(asked, 0, positions.Length - 1);
+                bar.value = Mathf.Lerp(bar.value, positions[target], Mathf.Clamp01(Time.unscaledDeltaTime));
+                return target;
             }
         }
+        return -1;
     }
 
     public void CloseTutorial()

@@ -260,14 +260,6 @@ public class ScorePanelHelpGuide : MonoBehaviour
 
     public void ToCenter(float distance, float[] positions)
     {
-        if (scrollbar is null || positions.Length == 0) return;
-        float half = distance / 2;
-        for (int i = 0; i < positions.Length; i++)
-            if (scroll_pos < positions[i] + half && scroll_pos > positions[i] - half)
-            {
-                int target = Math.Clamp(btnNumber, 0, positions.Length - 1);
-                scrollbar.value = Mathf.Lerp(scrollbar.value, positions[target], Mathf.Clamp01(Time.unscaledDeltaTime));
-                currentPage = target;
-            }
+        if (HelpGuideBehaviour.StepToPage(scrollbar, scroll_pos, btnNumber, distance, positions) is var target and >= 0) currentPage = target;
     }
 }
