@@ -266,6 +266,14 @@ public static class ActivityHud
         if (b.GetComponentInChildren<Text>() is { } t) t.text = ShellUI.Localize(key);
     }
 
+    /// <summary>A floating remark template whose graphics let taps through: a remark floats over the play.</summary>
+    public static GameObject PassThroughRemark(Transform templates)
+    {
+        var remark = FloatingRemarkUI.BuildSample(templates);
+        foreach (var g in remark.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
+        return remark.gameObject;
+    }
+
     /// <summary>The parts every activity scene has around its game: the end banner, the countdown, the HUD with its pause menu, the disconnect panel and the results screen.</summary>
     public sealed record Frame(SessionOverUI banner, CountdownUI countdown, BrainTraining_InActivityMenu hud, BrainTraining_ResultsUI results);
 

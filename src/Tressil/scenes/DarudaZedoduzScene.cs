@@ -26,10 +26,8 @@ public sealed class DarudaZedoduzScene : SceneDefinition
         var templates = UIFactory.Node("Templates", canvasGo.transform);
         templates.SetActive(false);
         var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        var remark = FloatingRemarkUI.BuildSample(templates.transform);
-        // A remark floats over the play; taps go through it.
-        foreach (var g in remark.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = remark.gameObject, objectCount = 4 });
+        var remark = ActivityHud.PassThroughRemark(templates.transform);
+        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = remark, objectCount = 4 });
         pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject1, prefabObject = BuildTile(templates.transform), objectCount = 24 });
         DarudaZedoduzSounds.AddTo(services);
 

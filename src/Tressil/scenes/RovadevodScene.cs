@@ -29,11 +29,10 @@ public sealed class RovadevodScene : SceneDefinition
         var templates = UIFactory.Node("Templates", canvasGo.transform);
         templates.SetActive(false);
         var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        var remark = FloatingRemarkUI.BuildSample(templates.transform);
-        foreach (var g in remark.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
+        var remark = ActivityHud.PassThroughRemark(templates.transform);
         void Pool(PoolType type, GameObject prefab, int count) =>
             pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = type, prefabObject = prefab, objectCount = count });
-        Pool(PoolType.PoolObject1, remark.gameObject, 4);
+        Pool(PoolType.PoolObject1, remark, 4);
         Pool(PoolType.PoolObject2, BuildPlanet(templates.transform), 8);
         Pool(PoolType.PoolObject3, BuildShootingStar(templates.transform), 3);
         Pool(PoolType.PoolObject4, BuildStar(templates.transform), 25);

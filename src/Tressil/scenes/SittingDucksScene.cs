@@ -27,9 +27,8 @@ public sealed class SittingDucksScene : SceneDefinition
         var templates = UIFactory.Node("Templates", canvasGo.transform);
         templates.SetActive(false);
         var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        var remark = FloatingRemarkUI.BuildSample(templates.transform);
-        foreach (var g in remark.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = PoolType.PoolObject4, prefabObject = remark.gameObject, objectCount = 2 });
+        var remark = ActivityHud.PassThroughRemark(templates.transform);
+        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = PoolType.PoolObject4, prefabObject = remark, objectCount = 2 });
         var duckPools = new[] { PoolType.PoolObject1, PoolType.PoolObject2, PoolType.PoolObject3 };
         for (int t = 0; t < SittingDucksArt.DuckTypes; t++)
             pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = duckPools[t], prefabObject = BuildDuck(templates.transform, t), objectCount = 10 });

@@ -28,10 +28,8 @@ public sealed class TailorShopScene : SceneDefinition
         var templates = UIFactory.Node("Templates", canvasGo.transform);
         templates.SetActive(false);
         var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        var remark = FloatingRemarkUI.BuildSample(templates.transform);
-        // A remark floats over the play; taps go through it.
-        foreach (var g in remark.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = remark.gameObject, objectCount = 3 });
+        var remark = ActivityHud.PassThroughRemark(templates.transform);
+        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = remark, objectCount = 3 });
         TailorShopSounds.AddTo(services);
 
         // The fabric covers the scenes below, as every activity's background does.
