@@ -258,6 +258,14 @@ public class SignalQualityCheck : MonoBehaviour
         ackTimerRoutine = null;
     }
 
+    /// <summary>A command that was never acknowledged: its send stops and the timeout popup takes over.</summary>
+    void AbandonSend()
+    {
+        StopSend();
+        sendCommandBusy = false;
+        ShowRequestTimeout();
+    }
+
     /// <summary>Waits until the awaited acknowledgement is the latest; false when the send gave up or the wait ran out.</summary>
     IEnumerator WaitForVerified(Action<bool> result)
     {
@@ -356,9 +364,7 @@ public class SignalQualityCheck : MonoBehaviour
             yield return WaitForVerified(v => verified = v);
             if (!verified)
             {
-                StopSend();
-                sendCommandBusy = false;
-                ShowRequestTimeout();
+                AbandonSend();
                 sensorContactRoutine = null;
                 yield break;
             }
@@ -464,9 +470,7 @@ public class SignalQualityCheck : MonoBehaviour
             yield return WaitForVerified(v => verified = v);
             if (!verified)
             {
-                StopSend();
-                sendCommandBusy = false;
-                ShowRequestTimeout();
+                AbandonSend();
                 signalQualityRoutine = null;
                 yield break;
             }
