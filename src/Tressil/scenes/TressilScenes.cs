@@ -27,6 +27,7 @@ public static class TressilScenes
         SceneManager.Register(new SushiRecallScene());
         SceneManager.Register(new SushiRecallScene(SushiRecallScene.OtherName));
         SceneManager.Register(new PyramidSolitaireScene());
+        SceneManager.Register(new FlowerGardenScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }
