@@ -282,28 +282,86 @@ public static class LiveEEGScreens
         return panel;
     }
 
+    public const string StatisticsButtonName = "UpdateStatisticsButton", StatisticsCardName = "StatisticsCard";
+
+    /// <summary>
+    /// The averages of everything the view has received since it opened (or since a playback started afresh): the
+    /// three mental states and the five bands, each as a percentage with a bar, on a card over the band graphs.
+    /// </summary>
     static void BuildStatistics(Transform tab, DezuViroRoduPanel view, FrequencyBandPanel bands)
     {
         var stats = tab.gameObject.AddComponent<StatisticsPanel>();
         stats.FBP = bands;
-        var text = Paint(UIFactory.Label("BandAverages", tab, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), Role.TextSecondary);
-        At(text.gameObject, 1000, 460, 380, 40);
-        var update = Button("UpdateStatisticsButton", tab, "EEG_Averages", Role.Containers, Role.TextPrimary);
-        At(update.gameObject, 1000, 520, 380, 90);
-        var alpha = Paint(UIFactory.Label("AlphaAverage", tab, "", 28, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Role.TextPrimary);
-        At(alpha.gameObject, 1000, 460, 180, 40);
-        var beta = Paint(UIFactory.Label("BetaAverage", tab, "", 28, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Role.TextPrimary);
-        At(beta.gameObject, 1190, 460, 180, 40);
-        stats.AlphaText = alpha;
-        stats.BetaText = beta;
-        update.onClick.AddListener(() =>
+        stats.MSP = view.mentalStatePanel;
+        view.statisticsPanel = stats;
+        var open = Button(StatisticsButtonName, tab, "EEG_Averages", Role.Containers, Role.TextPrimary);
+        At(open.gameObject, 1000, 470, 380, 90);
+
+        var card = Paint(UIFactory.Panel(StatisticsCardName, tab, ShellLook.Surface, stretch: false, sprite: Sprites.RoundedRect(22)), Role.Containers);
+        At(card.gameObject, -6, -6, 972, 656);
+        var title = Paint(Localized(UIFactory.Label("Title", card.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "EEG_StatsTitle"), Role.TextPrimary);
+        title.fontStyle = FontStyle.Bold;
+        At(title.gameObject, 36, 20, 520, 56);
+        var since = Paint(UIFactory.Label("TimeStart", card.transform, "", 26, ShellLook.MutedText, TextAnchor.MiddleRight), Role.TextSecondary);
+        At(since.gameObject, 560, 14, 364, 34);
+        var checkedAt = Paint(UIFactory.Label("TimeChecked", card.transform, "", 26, ShellLook.MutedText, TextAnchor.MiddleRight), Role.TextSecondary);
+        At(checkedAt.gameObject, 560, 50, 364, 34);
+        // The times show after their labels; the panel writes the bare times into hidden texts we read back.
+        var start = UIFactory.Label("TimeStartValue", card.transform, "", 10, Color.clear);
+        var check = UIFactory.Label("TimeCheckValue", card.transform, "", 10, Color.clear);
+        start.gameObject.SetActive(false);
+        check.gameObject.SetActive(false);
+        stats.TimeStartText = start;
+        stats.TimeCheckText = check;
+
+        string[] keys = { "EEG_Attention", "EEG_Relaxation", "EEG_Workload", "EEG_Alpha", "EEG_Beta", "EEG_Gamma", "EEG_Delta", "EEG_Theta" };
+        Color[] colours = { StateColours[0], StateColours[1], StateColours[2], BandColours[2], BandColours[3], BandColours[4], BandColours[0], BandColours[1] };
+        var values = new Text[keys.Length];
+        var bars = new Image[keys.Length];
+        for (int r = 0; r < keys.Length; r++)
         {
-            stats.MSP = view.mentalStatePanel;
+            float y = 100 + r * 56 + (r >= 3 ? 10 : 0);
+            var label = Paint(Localized(UIFactory.Label(keys[r] + "Label", card.transform, "", 28, ShellLook.TextOnDark, TextAnchor.MiddleLeft), keys[r]), Role.TextPrimary);
+            At(label.gameObject, 36, y, 260, 48);
+            var track = UIFactory.Panel(keys[r] + "Track", card.transform, new Color(1, 1, 1, 0.08f), stretch: false, sprite: Sprites.RoundedRect(10));
+            track.raycastTarget = false;
+            At(track.gameObject, 300, y + 12, 480, 24);
+            var bar = UIFactory.Panel("Bar", track.transform, colours[r]);
+            bar.raycastTarget = false;
+            bar.type = Image.Type.Filled;
+            bar.fillMethod = Image.FillMethod.Horizontal;
+            bar.fillAmount = 0;
+            var value = Paint(UIFactory.Label(keys[r] + "Value", card.transform, "-", 30, ShellLook.TextOnDark, TextAnchor.MiddleRight), Role.TextPrimary);
+            value.fontStyle = FontStyle.Bold;
+            At(value.gameObject, 800, y, 124, 48);
+            values[r] = value;
+            bars[r] = bar;
+        }
+        (stats.AttentionText, stats.RelaxationText, stats.MentalText, stats.AlphaText, stats.BetaText, stats.GammaText, stats.DeltaText, stats.ThetaText) =
+            (values[0], values[1], values[2], values[3], values[4], values[5], values[6], values[7]);
+        (stats.AttentionImage, stats.RelaxationImage, stats.MentalImage, stats.AlphaImage, stats.BetaImage, stats.GammaImage, stats.DeltaImage, stats.ThetaImage) =
+            (bars[0], bars[1], bars[2], bars[3], bars[4], bars[5], bars[6], bars[7]);
+
+        void Refresh()
+        {
             stats.UpdateStatisticsPanel();
-            alpha.text = ShellUI.Localize("EEG_Alpha") + " " + alpha.text;
-            beta.text = ShellUI.Localize("EEG_Beta") + " " + beta.text;
+            since.text = ShellUI.Localize("EEG_Since").Replace("@", start.text, StringComparison.Ordinal);
+            checkedAt.text = ShellUI.Localize("EEG_Checked").Replace("@", check.text, StringComparison.Ordinal);
+        }
+        var refresh = Button("RefreshStatisticsButton", card.transform, "EEG_Refresh", Role.Secondary, Role.Background);
+        At(refresh.gameObject, 560, 578, 180, 56);
+        refresh.onClick.AddListener(Refresh);
+        var close = Button("CloseStatisticsButton", card.transform, "HB_Back", Role.Containers, Role.TextPrimary);
+        At(close.gameObject, 756, 578, 168, 56);
+        close.onClick.AddListener(() => card.gameObject.SetActive(false));
+        open.onClick.AddListener(() =>
+        {
+            if (stats.TimeStart == default) stats.ResetPanel();
+            Refresh();
+            card.gameObject.SetActive(true);
         });
-        text.gameObject.SetActive(false);
+        stats.ResetPanel();
+        card.gameObject.SetActive(false);
     }
 
     // ---------------- headband status ----------------

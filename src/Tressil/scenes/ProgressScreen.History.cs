@@ -15,6 +15,15 @@ public static partial class ProgressScreen
         view.SetActive(false);
         var display = DashboardScreen.BuildScoreDisplay(view.transform, 0, null, compact: true);
 
+        // The score card's own line: what the circles tell, with the data's dates at its right.
+        var card = (RectTransform)display.transform;
+        var analytics = UIFactory.Label("AnalyticsSubheader", card, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
+        Pin(analytics.gameObject, 40, card.sizeDelta.y - 58, 760, 46);
+        if (display.dataDateRangeUI is { } range)
+        {
+            range.alignment = TextAnchor.MiddleRight;
+            Pin(range.gameObject, 800, card.sizeDelta.y - 58, 620, 46);
+        }
         var sub = UIFactory.Label("ProgressSubheader", view.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleLeft);
         Pin(sub.gameObject, 60, 340, 1460, 40);
         var grid = UIFactory.Node("ActivityProgressButtons", view.transform);
@@ -26,6 +35,7 @@ public static partial class ProgressScreen
         var panel = view.AddComponent<OverallPerformancePanel>();
         panel.highsCogScoreDisplay = display;
         panel.ProgressSubheader = sub;
+        panel.AnalyticsSubheader = analytics;
         panel.activityProgressButtonsParent = grid.transform;
         panel.activityProgressButtonPrefab = ActivityProgressButtonTemplate(templates);
 
@@ -37,6 +47,16 @@ public static partial class ProgressScreen
             back.onClick.AddListener(() => results.gameObject.SetActive(false));
         }
         results.DisableRestart = true;
+        results.headbandFromSession = true;
+        // The sentence over the shown session, in the band above the results card.
+        var best = UIFactory.Label("HighscoreSubHeader", results.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleCenter);
+        var brt = best.rectTransform;
+        brt.anchorMin = new Vector2(0, 1);
+        brt.anchorMax = new Vector2(1, 1);
+        brt.pivot = new Vector2(0.5f, 1);
+        brt.sizeDelta = new Vector2(0, 50);
+        brt.anchoredPosition = new Vector2(0, -10);
+        panel.highscoreSubHeader = best;
         panel.resultsPanel = results;
         var trend = BuildTrend(view.transform, templates);
         panel.analyticsDetailsPanel = trend;

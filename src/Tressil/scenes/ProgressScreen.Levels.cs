@@ -11,6 +11,8 @@ public static partial class ProgressScreen
     public static readonly string[] TrendToggleNames = { "TrendWeeklyToggle", "TrendMonthlyToggle" };
 
     static readonly string[] SeriesKeys = { "Levels_GameScore", "Levels_BehaviourScore", "Levels_BrainScore" };
+    static readonly string[] ChartScoreKeys = { "Levels_ShowGame", "Levels_ShowBehaviour", "Levels_ShowBrain" };
+    public static readonly string[] ChartScoreNames = { "LevelChartGameScore", "LevelChartBehaviourScore", "LevelChartBrainScore" };
 
     /// <summary>The selected activity's level statistics and per-level chart.</summary>
     static GameObject BuildLevels(Transform parent)
@@ -81,9 +83,28 @@ public static partial class ProgressScreen
         var card = UIFactory.Panel("Card", go.transform, Card, sprite: Sprites.RoundedRect(22));
         card.raycastTarget = false;
         var title = UIFactory.Label("Title", go.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
-        Pin(title.gameObject, 30, 8, 1000, 40);
+        Pin(title.gameObject, 30, 14, 640, 52);
         Localized(title, "Levels_ChartTitle");
+        title.horizontalOverflow = HorizontalWrapMode.Wrap;
         var chart = go.AddComponent<GameProgressGraph>();
+        // Which score the columns show: the behaviour game score, the behaviour score or the brain score.
+        var group = go.AddComponent<ToggleGroup>();
+        for (int k = 0; k < ChartScoreKeys.Length; k++)
+        {
+            var (button, _, mark) = SwitchButton(go.transform, ChartScoreNames[k], ChartScoreKeys[k], 680 + k * 256, 246);
+            var toggle = button.gameObject.AddComponent<Toggle>();
+            toggle.group = group;
+            toggle.graphic = mark;
+            int type = k;
+            toggle.onValueChanged.AddListener(on =>
+            {
+                if (!on || chart.scoreType == type) return;
+                chart.scoreType = type;
+                chart.UpdateScores();
+            });
+            button.onClick.AddListener(() => toggle.isOn = true);
+            toggle.SetIsOnWithoutNotify(k == 0);
+        }
         var lines = new GameProgressLine[10];
         float step = (width - 120) / 10;
         for (int l = 0; l < 10; l++)

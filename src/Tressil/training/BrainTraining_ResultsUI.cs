@@ -52,6 +52,9 @@ public class BrainTraining_ResultsUI : MonoBehaviour
 
     static string Text(string key) => ShellUI.Localize(key);
 
+    /// <summary>The screen shows past sessions (the progress view's best session), so the session's headband state decides the brain-score notes.</summary>
+    public bool headbandFromSession;
+
     static bool IsAnyConnected() => CortalinkConnectionManager.instance?.IsAnyCLConnected() == true;
 
     /// <summary>Whole minutes and whole seconds with the language's units: "2m 5s".</summary>
@@ -86,7 +89,8 @@ public class BrainTraining_ResultsUI : MonoBehaviour
         this.behaviourScore = behaviourScore;
         this.brainScore = brainScore;
 
-        bool connected = IsAnyConnected();
+        // A past session shown again speaks of its own headband, not of the one connected now.
+        bool connected = headbandFromSession ? isWithCortalink == SessionRecord.CortalinkState.WITH_CORTALINK : IsAnyConnected();
         if (resultsHeader is not null)
             resultsHeader.text = Text("Results") + (connected ? "" : " <i>(" + Text("BrainScoreUnavailable") + ")</i>");
 

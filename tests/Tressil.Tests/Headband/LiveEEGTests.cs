@@ -131,6 +131,31 @@ public sealed class LiveEEGViewTests : IDisposable
         Assert.DoesNotContain(s.host.logs, l => l.type == LogType.Exception);
     }
 
+    [Fact]
+    public void The_averages_card_shows_every_mental_state_and_band_as_the_panels_average_them()
+    {
+        s.Connect(s.Sim.SecondGeneration);
+        Open();
+        s.Until(() => view.frequencyBandPanel!.GetOverallAverageAlpha() > 0 && view.mentalStatePanel!.GetOverallAverageAttention() > 0, 10, "band and mental-state data");
+        view.panelToggles[2].isOn = true;
+        s.Run(0.1);
+        s.host.Click(LiveEEGScreens.StatisticsButtonName);
+        var stats = view.statisticsPanel!;
+        Assert.True(s.host.Find(LiveEEGScreens.StatisticsCardName).activeSelf);
+        var (m, b) = (view.mentalStatePanel!, view.frequencyBandPanel!);
+        var expected = new[] { m.GetOverallAverageAttention(), m.GetOverallAverageRelaxations(), m.GetOverallAverageMentalWorkload(),
+            b.GetOverallAverageAlpha(), b.GetOverallAverageBeta(), b.GetOverallAverageGamma(), b.GetOverallAverageDelta(), b.GetOverallAverageTheta() };
+        var texts = new[] { stats.AttentionText, stats.RelaxationText, stats.MentalText, stats.AlphaText, stats.BetaText, stats.GammaText, stats.DeltaText, stats.ThetaText };
+        var bars = new[] { stats.AttentionImage, stats.RelaxationImage, stats.MentalImage, stats.AlphaImage, stats.BetaImage, stats.GammaImage, stats.DeltaImage, stats.ThetaImage };
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(StatisticsPanel.Percent(expected[i]) + "%", texts[i]!.text);
+            Assert.Equal(StatisticsPanel.Percent(expected[i]) / 100f, bars[i]!.fillAmount, 3);
+        }
+        Assert.Equal(stats.TimeStart.ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), stats.TimeStartText!.text);
+        Assert.Equal(stats.TimeChecked.ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), stats.TimeCheckText!.text);
+    }
+
     [Theory]
     [InlineData("CL2 FW2.0.6", 0)] // a second-generation frame's first block is centre left
     [InlineData("CL1 FW1.0.4", 2)] // a first-generation one's is right

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Tressil.Tests.Scenes;
 
 namespace Tressil.Tests.Progress;
@@ -25,6 +26,73 @@ public class ProgressWidgetsTests
 
         Assert.Equal(new[] { "72", "--", "--", "100", "55" }, circles.Select(c => c.ValueText!.text).ToArray());
         Assert.Equal(new[] { false, true, true, false, false }, clicks.Select(c => c.RunAlternativeEvent).ToArray());
+    }
+
+    [Fact]
+    public void The_dashboard_keeps_its_score_panel_hidden_until_the_module_has_started()
+    {
+        using var run = new TressilHost();
+        run.WaitForLoads();
+        PersistentNavigationTracker.instance!.GoToNavigationMenuIndex = NavigationMenuManager.HOME;
+        run.Loader.LoadScene(SceneLoader.SCENE.Tressil, SceneLoader.SCENE.Login);
+        run.WaitForLoads();
+        static HighestCognitiveScoreDisplay Display() => EngineObject.FindObjectsOfType<HighestCognitiveScoreDisplay>(true).Single(d => d.transform.parent?.name == "DashboardScreen");
+        int framesBeforeStart = 0;
+        Assert.True(run.RunUntilWithTransport(() =>
+        {
+            if (BrainTrainingModule.instance is { StartupDone: true }) return true;
+            Assert.False(Display().gameObject.activeSelf, "The score panel showed before the module had started.");
+            framesBeforeStart++;
+            return false;
+        }), "The module never finished its start-up.");
+        Assert.True(framesBeforeStart > 0, "The dashboard was never seen before the start-up ended.");
+        run.host.Step();
+        Assert.True(Display().gameObject.activeSelf);
+    }
+
+    static void Store(BrainTrainingModuleData data, IEnumerable<BrainTrainingSessionRecord> sessions)
+    {
+        foreach (var s in sessions)
+        {
+            data.AddSession(s);
+            if (s.GetCognitiveScore() >= 0) data.AddSessionWithCognitiveScore(s);
+        }
+        var save = data.SaveSessionsListToLocal();
+        Assert.True(save.Wait(TimeSpan.FromSeconds(60)));
+        data.ClearSessionsList();
+    }
+
+    [Fact]
+    public void The_best_session_is_named_and_keeps_its_own_headband_and_the_level_chart_switches_its_score()
+    {
+        using var run = new MainSceneRun(openTab: NavigationMenuManager.PROGRESS);
+        var data = (BrainTrainingModuleData)BrainTrainingModule.instance!.moduleData!;
+        var sessions = ProgressPreviewScene.SampleSessions(new[] { "200" }, 60, 3, DateTime.UtcNow);
+        Store(data, sessions);
+        var host = run.host;
+        var results = EngineObject.FindObjectsOfType<BrainTraining_ResultsUI>(true).Single(r => r.transform.parent?.name == "ProgressPanel");
+        host.Click(ProgressScreen.TabPrefix + "1");
+        host.Click("ActivityProgress_200");
+        Assert.True(host.RunUntil(() => results.gameObject.activeSelf && PopupManager.instance?.loadingPopup.gameObject.activeSelf != true, 30), "The best session never showed.");
+        Assert.Equal("Your best session of Tap Test", EngineObject.FindObjectsOfType<Text>(true).Single(t => t.name == "HighscoreSubHeader").text);
+        // No headband is connected now, but the session shown was played with one.
+        Assert.Equal("Results", results.resultsHeader!.text);
+        Assert.False(results.clRequired!.activeSelf);
+        results.gameObject.SetActive(false);
+
+        host.Click(ProgressScreen.TabPrefix + "2");
+        var chart = EngineObject.FindObjectsOfType<GameProgressGraph>(true).Single();
+        string[] Bests() => chart.progressLine.Select(l => l.highestScoreText!.text).ToArray();
+        string[] Expected(Func<BrainTrainingSessionRecord, float> score) => Enumerable.Range(1, 10).Select(level =>
+        {
+            float best = sessions.Reverse().Where(s => s.GetLevel() == level).Take(5).Select(score).DefaultIfEmpty(0).Max();
+            return best > 0 ? best.ToString("0.", System.Globalization.CultureInfo.InvariantCulture) : "";
+        }).ToArray();
+        var game = Expected(s => Math.Min(100, s.GetBehaviourGameScore()));
+        Assert.True(host.RunUntil(() => Bests().SequenceEqual(game), 30), "The chart never showed the game scores: " + string.Join(",", Bests()));
+        host.Click(ProgressScreen.ChartScoreNames[2]);
+        var brain = Expected(s => s.GetBrainScore());
+        Assert.True(host.RunUntil(() => Bests().SequenceEqual(brain), 30), "The chart never switched to the brain scores: " + string.Join(",", Bests()));
     }
 
     [Fact]

@@ -54,6 +54,8 @@ namespace Tressil
         public MentalStatePanel? mentalStatePanel;
         public RawEEGPanel? rawEEGPanel;
         public PPGPanel? ppgPanel;
+        /// <summary>The averages card; its start time follows the graphs' resets.</summary>
+        public StatisticsPanel? statisticsPanel;
         public Text? playbackText;
         public GameObject? startRecordButton, stopRecordButton, startPlaybackButton, pausePlaybackButton, stopPlaybackButton;
 
@@ -200,6 +202,7 @@ namespace Tressil
                 rawEEGPanel?.ResetGraphs();
                 frequencyBandPanel?.ResetGraphs();
                 mentalStatePanel?.ResetGraphs();
+                statisticsPanel?.ResetPanel();
             }
             IsPaused = false;
             if (playbackRoutine is not null) StopCoroutine(playbackRoutine);
