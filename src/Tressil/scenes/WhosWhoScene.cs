@@ -78,6 +78,9 @@ public sealed class WhosWhoScene : SceneDefinition
             text.raycastTarget = false;
             ((RectTransform)text.transform).offsetMin = new Vector2(14, 8);
             ((RectTransform)text.transform).offsetMax = new Vector2(-14, -8);
+            var shown = plate.gameObject.AddComponent<NamePlate>();
+            shown.plate = plate;
+            shown.label = text;
         }
 
         // The speech bubble over the person speaking; a tap on skip shows the rest of the sentence at once.
@@ -101,7 +104,7 @@ public sealed class WhosWhoScene : SceneDefinition
             skipText.fontSize = 28;
         }
         var speechOffset = UIFactory.Node("SpeechOffset", screen.transform);
-        WidgetSamples.At(speechOffset, new Vector2(0.5f, 0.5f), new Vector2(0, 340), new Vector2(10, 10));
+        WidgetSamples.At(speechOffset, new Vector2(0.5f, 0.5f), new Vector2(0, 270), new Vector2(10, 10));
 
         // The answer cards along the bottom, and the layer a dragged card travels in, above everything else.
         var answerHolder = Holder(screen.transform, "AnswerHolder");
@@ -110,7 +113,7 @@ public sealed class WhosWhoScene : SceneDefinition
         for (int k = 0; k < CardCount; k++) cards[k] = BuildCard(answerHolder.transform, dragLayer.transform, k);
 
         var instruction = UIFactory.Node("Instruction", screen.transform);
-        WidgetSamples.At(instruction, new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(1100, 84));
+        WidgetSamples.At(instruction, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1100, 72));
         var plateBack = UIFactory.Panel("Back", instruction.transform, new Color(0.18f, 0.13f, 0.24f, 0.88f), sprite: Sprites.RoundedRect(36));
         plateBack.raycastTarget = false;
         var instructionText = WidgetSamples.Label("Text", instruction.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -168,7 +171,7 @@ public sealed class WhosWhoScene : SceneDefinition
     }
 
     /// <summary>A face of stacked layers in one 256 x 320 frame under a part that moves and scales the person.</summary>
-    static Character BuildCharacter(Transform parent, string name, float scale)
+    public static Character BuildCharacter(Transform parent, string name, float scale)
     {
         var go = UIFactory.Node(name, parent);
         WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(256 * scale, 320 * scale));

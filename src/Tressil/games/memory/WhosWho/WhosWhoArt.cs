@@ -35,9 +35,9 @@ public sealed class WhosWhoArt : ArtModule
         foreach (var g in new[] { "f", "m" })
         {
             bool male = g == "m";
-            yield return new($"{g}_body0", W, H, c => DrawBody(c, male, 0));
-            yield return new($"{g}_body1", W, H, c => DrawBody(c, male, 1));
-            for (int i = 0; i < 3; i++) { int v = i + (male ? 3 : 0); yield return new($"{g}_clothes{i}", W, H, c => DrawClothes(c, male, v)); }
+            yield return new($"{g}_body0", W, H, c => Cropped(c, b => DrawBody(b, male, 0)));
+            yield return new($"{g}_body1", W, H, c => Cropped(c, b => DrawBody(b, male, 1)));
+            for (int i = 0; i < 3; i++) { int v = i + (male ? 3 : 0); yield return new($"{g}_clothes{i}", W, H, c => Cropped(c, b => DrawClothes(b, male, v))); }
             for (int i = 0; i < 3; i++) { int v = i; yield return new($"{g}_face{i}", W, H, c => DrawFace(c, male, v)); }
             for (int i = 0; i < 2; i++) { int v = i + (male ? 2 : 0); yield return new($"{g}_nose{i}", W, H, c => DrawNose(c, v)); }
             for (int i = 0; i < 3; i++) { int v = i; yield return new($"{g}_mouth{i}", W, H, c => DrawMouth(c, male, v)); }
@@ -84,6 +84,17 @@ public sealed class WhosWhoArt : ArtModule
             c.Draw(Draw(name), 0, 0, IsSkinLayer(name) ? skin : IsHairLayer(name) ? hair : null);
         }
         return c;
+    }
+
+    /// <summary>
+    /// Draws a layer that runs off the bottom of the frame, leaving its last rows clear: a texture's filtering
+    /// wraps round, and an opaque bottom row would show as a thin line over the head.
+    /// </summary>
+    static void Cropped(ArtCanvas c, Action<ArtCanvas> draw)
+    {
+        var part = new ArtCanvas(W, H - 2);
+        draw(part);
+        c.Draw(part, 0, 0);
     }
 
     static void DrawBody(ArtCanvas c, bool male, int v)
