@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using Engine;
 using Engine.UI;
 using Tressil.BrainTrainingActivityFSMModule;
@@ -54,6 +53,8 @@ public partial class BrainTrainingActivity_Whoswho : BrainTrainingActivity
     public BannerMessage? roundBanner;
     public Image? bg;
     public Sprite?[] backgroundSprites = Array.Empty<Sprite?>();
+    /// <summary>How far right of its slot's centre an emoticon stands.</summary>
+    public float EmoticonOffsetX = 120;
 
     // ---- per play ----
     public int levelMaxRound = 5;
@@ -447,14 +448,6 @@ public partial class BrainTrainingActivity_Whoswho : BrainTrainingActivity
         typeRoutine = StartCoroutine(DisplayText(text));
     }
 
-    /// <summary>The bubble text once the typewriter has appended <paramref name="upTo"/> pieces (all by default).</summary>
-    public static string Typed(string text, int upTo = int.MaxValue)
-    {
-        var sb = new StringBuilder();
-        foreach (var piece in TypePieces(text).Take(upTo)) sb.Append(piece);
-        return sb.ToString();
-    }
-
     /// <summary>
     /// The pieces the typewriter appends one by one: "{" and a style digit turn the emphasis on, "}" off; an
     /// emphasised character is wrapped in its style's colour.
@@ -562,9 +555,6 @@ public partial class BrainTrainingActivity_Whoswho : BrainTrainingActivity
             if (speechHolder[j].GetComponent<AnswerCharacter>()?.question is { } q) q.transform.localScale = new Vector3(mirror, 1, 1);
         }
     }
-
-    /// <summary>How far right of its slot's centre an emoticon stands.</summary>
-    public float EmoticonOffsetX = 120;
 
     public void ClearLevel()
     {

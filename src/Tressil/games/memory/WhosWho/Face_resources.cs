@@ -211,8 +211,8 @@ public sealed class Face_resources
             if (beard) CopyColoured(source.facehair, target.facehair);
             Show(target.facehair, beard);
         }
-        bool specs = source.glasses is { gameObject.activeSelf: true };
-        if (specs) Copy(source.glasses, target.glasses);
-        Show(target.glasses, specs);
+        bool withGlasses = source.glasses is { gameObject.activeSelf: true };
+        if (withGlasses) Copy(source.glasses, target.glasses);
+        Show(target.glasses, withGlasses);
     }
 }
