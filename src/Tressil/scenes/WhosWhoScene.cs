@@ -58,7 +58,7 @@ public sealed class WhosWhoScene : SceneDefinition
         {
             var e = UIFactory.Panel("Emoticon" + j, emoHolder.transform, Color.white, stretch: false, sprite: Art(WhosWhoArt.Emoticons[2]));
             e.raycastTarget = false;
-            WidgetSamples.At(e.gameObject, new Vector2(0.5f, 0.5f), new Vector2(X(j) + 120, SlotY + 170), new Vector2(104, 104));
+            WidgetSamples.At(e.gameObject, new Vector2(0.5f, 0.5f), new Vector2(X(j) + 125, SlotY + 100), new Vector2(104, 104));
             var emoticon = UIFactory.Panel("Face", e.transform, Color.white, sprite: Art(WhosWhoArt.Emoticons[2]));
             emoticon.raycastTarget = false;
             e.color = new Color(1, 1, 1, 0);
@@ -152,7 +152,7 @@ public sealed class WhosWhoScene : SceneDefinition
         activity.instruction = instruction;
         activity.bg = bg;
         activity.backgroundSprites = Enumerable.Range(0, WhosWhoArt.RoomCount).Select(i => (Sprite?)Art("Room" + i)).ToArray();
-        activity.EmoticonOffsetX = 120;
+        activity.EmoticonOffsetX = 125;
         skip.onClick.AddListener(activity.SkipButton);
         foreach (var s in slots) s.mainScript = activity;
         foreach (var c in cards) c.mainScript = activity;

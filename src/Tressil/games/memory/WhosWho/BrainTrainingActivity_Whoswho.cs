@@ -54,7 +54,7 @@ public partial class BrainTrainingActivity_Whoswho : BrainTrainingActivity
     public Image? bg;
     public Sprite?[] backgroundSprites = Array.Empty<Sprite?>();
     /// <summary>How far right of its slot's centre an emoticon stands.</summary>
-    public float EmoticonOffsetX = 120;
+    public float EmoticonOffsetX = 125;
 
     // ---- per play ----
     public int levelMaxRound = 5;
