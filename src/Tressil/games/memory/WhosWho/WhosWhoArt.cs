@@ -35,9 +35,9 @@ public sealed class WhosWhoArt : ArtModule
         foreach (var g in new[] { "f", "m" })
         {
             bool male = g == "m";
-            yield return new($"{g}_body0", W, H, c => DrawBody(c, male, 0));
-            yield return new($"{g}_body1", W, H, c => DrawBody(c, male, 1));
-            for (int i = 0; i < 3; i++) { int v = i + (male ? 3 : 0); yield return new($"{g}_clothes{i}", W, H, c => DrawClothes(c, male, v)); }
+            yield return new($"{g}_body0", W, H, c => Cropped(c, b => DrawBody(b, male, 0)));
+            yield return new($"{g}_body1", W, H, c => Cropped(c, b => DrawBody(b, male, 1)));
+            for (int i = 0; i < 3; i++) { int v = i + (male ? 3 : 0); yield return new($"{g}_clothes{i}", W, H, c => Cropped(c, b => DrawClothes(b, male, v))); }
             for (int i = 0; i < 3; i++) { int v = i; yield return new($"{g}_face{i}", W, H, c => DrawFace(c, male, v)); }
             for (int i = 0; i < 2; i++) { int v = i + (male ? 2 : 0); yield return new($"{g}_nose{i}", W, H, c => DrawNose(c, v)); }
             for (int i = 0; i < 3; i++) { int v = i; yield return new($"{g}_mouth{i}", W, H, c => DrawMouth(c, male, v)); }
@@ -57,7 +57,23 @@ public sealed class WhosWhoArt : ArtModule
         for (int i = 0; i < 4; i++) { int v = i; yield return new($"m_hair_front{v}", W, H, c => DrawHairFrontM(c, v)); }
         for (int i = 0; i < 3; i++) { int v = i; yield return new($"m_face_hair{v}", W, H, c => DrawFacialHair(c, v)); }
         for (int i = 0; i < 3; i++) { int v = i; yield return new($"glasses{v}", W, H, c => DrawGlasses(c, v)); }
+        for (int i = 0; i < RoomCount; i++) { int v = i; yield return new("Room" + v, 640, 360, c => DrawRoom(c, v)); }
+        for (int i = 0; i < Emoticons.Length; i++) { int v = i; yield return new(Emoticons[v], 128, 128, c => DrawEmoticon(c, v)); }
+        yield return new("Bubble", 640, 240, DrawBubble);
+        yield return new("Card", 256, 224, c => c.Tile(8, 8, 240, 208, 26, ArtColor.Hex("#FFF8EC"), 3));
+        yield return new("NamePlate", 384, 160, c => c.Tile(6, 6, 372, 148, 30, ArtColor.Hex("#FDFBF7"), 3));
+        yield return new("QuestionCard", 320, 320, DrawQuestionCard);
     }
+
+    public const int RoomCount = 3;
+
+    /// <summary>The slot's emoticons from very sad to very happy; drawn pale so the slot's colour tints them.</summary>
+    public static readonly string[] Emoticons = { "EmoVerySad", "EmoSad", "EmoHappy", "EmoVeryHappy" };
+
+    /// <summary>Layers that take the skin colour, and layers that take the hair colour.</summary>
+    public static bool IsSkinLayer(string name) => name.Contains("_body") || name.Contains("_face") && !name.Contains("face_hair") || name.Contains("_nose");
+
+    public static bool IsHairLayer(string name) => name.Contains("hair");
 
     /// <summary>A whole person from layer names with their skin and hair colours, as the scene stacks them; for previews and the review sheet.</summary>
     public ArtCanvas Compose(Color skin, Color hair, params string[] layers)
@@ -65,11 +81,20 @@ public sealed class WhosWhoArt : ArtModule
         var c = new ArtCanvas(W, H);
         foreach (var name in layers)
         {
-            bool skinLayer = name.Contains("_body") || name.Contains("_face") && !name.Contains("face_hair") || name.Contains("_nose");
-            bool hairLayer = name.Contains("hair");
-            c.Draw(Draw(name), 0, 0, skinLayer ? skin : hairLayer ? hair : null);
+            c.Draw(Draw(name), 0, 0, IsSkinLayer(name) ? skin : IsHairLayer(name) ? hair : null);
         }
         return c;
+    }
+
+    /// <summary>
+    /// Draws a layer that runs off the bottom of the frame, leaving its last rows clear: a texture's filtering
+    /// wraps round, and an opaque bottom row would show as a thin line over the head.
+    /// </summary>
+    static void Cropped(ArtCanvas c, Action<ArtCanvas> draw)
+    {
+        var part = new ArtCanvas(W, H - 2);
+        draw(part);
+        c.Draw(part, 0, 0);
     }
 
     static void DrawBody(ArtCanvas c, bool male, int v)
@@ -242,5 +267,98 @@ public sealed class WhosWhoArt : ArtModule
             c.Fill(ArtShape.Capsule(x + side * 22, 144, x + side * 40, 140, 2.5f), frame);
         }
         c.Fill(ArtShape.Bezier(4, (120, 146), (128, 140), (136, 146)), frame);
+    }
+
+    /// <summary>Three places to meet people: a café wall, a park and an office lobby, each a gradient with soft shapes.</summary>
+    static void DrawRoom(ArtCanvas c, int v)
+    {
+        var (top, bottom, floor) = v switch
+        {
+            0 => (ArtColor.Hex("#F6D9B8"), ArtColor.Hex("#E9B98E"), ArtColor.Hex("#A8704A")),
+            1 => (ArtColor.Hex("#9FD3F2"), ArtColor.Hex("#D8EEF7"), ArtColor.Hex("#7CB862")),
+            _ => (ArtColor.Hex("#C9D6E8"), ArtColor.Hex("#E6ECF4"), ArtColor.Hex("#7D8798")),
+        };
+        c.FillAll(ArtPaint.Vertical(0, top, 300, bottom));
+        switch (v)
+        {
+            case 0:
+                for (int i = 0; i < 3; i++)
+                {
+                    float x = 70 + i * 200;
+                    var window = ArtShape.RoundRect(x, 60, 140, 150, 18);
+                    c.Fill(window.Grow(8), ArtColor.Hex("#8A5A3A"), 0.55f);
+                    c.Fill(window, ArtPaint.Vertical(60, ArtColor.Hex("#BFE3F5"), 210, ArtColor.Hex("#EAF6FB")));
+                    c.Fill(ArtShape.RoundRect(x + 66, 60, 8, 150, 0), ArtColor.Hex("#8A5A3A"), 0.55f);
+                }
+                for (int i = 0; i < 4; i++) c.FillSoft(ArtShape.Circle(120 + i * 140, 40, 14), ArtColor.Hex("#FFE9A8"), 10, 0.8f);
+                break;
+            case 1:
+                c.FillSoft(ArtShape.Circle(540, 70, 34), ArtColor.Hex("#FFF3C4"), 14, 0.9f);
+                c.Fill(ArtShape.Ellipse(160, 300, 260, 90), ArtColor.Desaturate(ArtColor.Hex("#8FC47A"), 0.3f), 0.8f);
+                c.Fill(ArtShape.Ellipse(500, 310, 280, 100), ArtColor.Desaturate(ArtColor.Hex("#7FB86A"), 0.3f), 0.8f);
+                foreach (var (x, h) in new[] { (60f, 120f), (250f, 90f), (590f, 130f) })
+                {
+                    c.Fill(ArtShape.RoundRect(x - 6, 270 - h * 0.5f, 12, h * 0.5f, 4), ArtColor.Hex("#8A6A4E"), 0.8f);
+                    c.Fill(ArtShape.Circle(x, 270 - h * 0.6f, h * 0.32f), ArtColor.Desaturate(ArtColor.Hex("#5E9E52"), 0.25f), 0.85f);
+                }
+                break;
+            default:
+                for (int i = 0; i < 6; i++) c.Fill(ArtShape.RoundRect(20 + i * 106, 40, 84, 220, 6), Color.white, 0.28f);
+                c.Fill(ArtShape.RoundRect(0, 250, 640, 14, 0), ArtColor.Hex("#9AA6B8"), 0.6f);
+                foreach (float x in new[] { 90f, 560f })
+                {
+                    c.Fill(ArtShape.RoundRect(x - 18, 220, 36, 50, 8), ArtColor.Hex("#C98B5A"), 0.85f);
+                    c.Fill(ArtShape.Circle(x, 200, 34).Union(ArtShape.Circle(x - 24, 214, 22)).Union(ArtShape.Circle(x + 24, 214, 22)), ArtColor.Hex("#6FA862"), 0.85f);
+                }
+                break;
+        }
+        c.Fill(ArtShape.RoundRect(0, 290, 640, 70, 0), floor);
+        c.Fill(ArtShape.RoundRect(0, 290, 640, 6, 0), ArtColor.Tint(floor, 0.3f));
+        for (int i = 0; i < 8; i++) c.Fill(ArtShape.Ellipse(40 + i * 82, 326 + (i % 2) * 14, 22, 4), ArtColor.Shade(floor, 0.12f), 0.6f);
+    }
+
+    static void DrawEmoticon(ArtCanvas c, int v)
+    {
+        var face = ArtShape.Circle(64, 64, 54);
+        c.Fill(face.Grow(4), ArtColor.Hex("#3A3440"));
+        c.Fill(face, ArtPaint.Radial(48, 44, 70, Color.white, ArtColor.Hex("#D9D9D9")));
+        float eyeY = 52;
+        foreach (int side in new[] { -1, 1 })
+        {
+            float x = 64 + side * 20;
+            if (v == 3) c.Fill(ArtShape.Bezier(5, (x - 9, eyeY + 4), (x, eyeY - 8), (x + 9, eyeY + 4)), ArtColor.Hex("#2A2230"));
+            else c.Fill(ArtShape.Ellipse(x, eyeY, 6, 8), ArtColor.Hex("#2A2230"));
+            if (v == 0) c.Fill(ArtShape.Capsule(x - side * 12, eyeY - 18, x + side * 2, eyeY - 12, 2.5f), ArtColor.Hex("#2A2230"));
+        }
+        switch (v)
+        {
+            case 0: c.Mouth(64, 94, 44, -0.4f, 6, ArtColor.Hex("#2A2230")); break;
+            case 1: c.Mouth(64, 92, 34, -0.22f, 5, ArtColor.Hex("#2A2230")); break;
+            case 2: c.Mouth(64, 82, 40, 0.35f, 5, ArtColor.Hex("#2A2230")); break;
+            default:
+                {
+                    var open = ArtShape.Ellipse(64, 80, 28, 20).Subtract(ArtShape.RoundRect(30, 50, 70, 30, 0));
+                    c.Fill(open.Grow(2), ArtColor.Hex("#2A2230"));
+                    c.Fill(open, ArtColor.Hex("#6E2C36"));
+                    break;
+                }
+        }
+        c.Fill(ArtShape.Ellipse(44, 36, 14, 8).Rotate(-30, 44, 36), Color.white, 0.7f);
+    }
+
+    static void DrawBubble(ArtCanvas c)
+    {
+        var body = ArtShape.RoundRect(12, 10, 616, 186, 44).Union(ArtShape.Polygon(6, (290, 190), (350, 190), (320, 232)));
+        c.FillSoft(body.Offset(4, 6), new Color(0.1f, 0.08f, 0.15f, 1), 6, 0.25f);
+        c.Fill(body.Grow(3), ArtColor.Hex("#B9AFC4"));
+        c.Fill(body, ArtPaint.Vertical(10, Color.white, 200, ArtColor.Hex("#F2EEF7")));
+    }
+
+    static void DrawQuestionCard(ArtCanvas c)
+    {
+        c.Tile(10, 10, 300, 300, 40, ArtColor.Hex("#EFE7FA"), 3);
+        c.Fill(ArtShape.Circle(160, 74, 34), ArtColor.Hex("#B65FC4"), 0.9f);
+        c.Fill(ArtShape.Bezier(9, (146, 66), (160, 44), (174, 66)).Union(ArtShape.Capsule(174, 66, 160, 82, 4.5f)), Color.white);
+        c.Fill(ArtShape.Circle(160, 94, 5), Color.white);
     }
 }
