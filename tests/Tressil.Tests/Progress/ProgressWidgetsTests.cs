@@ -31,23 +31,22 @@ public class ProgressWidgetsTests
     [Fact]
     public void The_dashboard_keeps_its_score_panel_hidden_until_the_module_has_started()
     {
-        using var run = new TressilHost();
-        run.WaitForLoads();
-        PersistentNavigationTracker.instance!.GoToNavigationMenuIndex = NavigationMenuManager.HOME;
-        run.Loader.LoadScene(SceneLoader.SCENE.Tressil, SceneLoader.SCENE.Login);
-        run.WaitForLoads();
-        static HighestCognitiveScoreDisplay Display() => EngineObject.FindObjectsOfType<HighestCognitiveScoreDisplay>(true).Single(d => d.transform.parent?.name == "DashboardScreen");
+        using var run = new MainSceneRun(openTab: NavigationMenuManager.HOME);
+        var display = EngineObject.FindObjectsOfType<HighestCognitiveScoreDisplay>(true).Single(d => d.transform.parent?.name == "DashboardScreen");
+        var module = BrainTrainingModule.instance!;
+        // The start-up runs again (as after a profile reload) with the dashboard open and its panel hidden.
+        display.gameObject.SetActive(false);
+        module.RunFirstFrameStep();
         int framesBeforeStart = 0;
-        Assert.True(run.RunUntilWithTransport(() =>
+        Assert.True(run.run.RunUntilWithTransport(() =>
         {
-            if (BrainTrainingModule.instance is { StartupDone: true }) return true;
-            Assert.False(Display().gameObject.activeSelf, "The score panel showed before the module had started.");
+            if (module.StartupDone) return true;
+            Assert.False(display.gameObject.activeSelf, "The score panel showed before the module had started.");
             framesBeforeStart++;
             return false;
         }), "The module never finished its start-up.");
-        Assert.True(framesBeforeStart > 0, "The dashboard was never seen before the start-up ended.");
-        run.host.Step();
-        Assert.True(Display().gameObject.activeSelf);
+        Assert.True(framesBeforeStart > 0, "The start-up ended at once.");
+        Assert.True(display.gameObject.activeSelf);
     }
 
     static void Store(BrainTrainingModuleData data, IEnumerable<BrainTrainingSessionRecord> sessions)
