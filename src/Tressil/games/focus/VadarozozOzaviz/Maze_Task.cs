@@ -31,6 +31,9 @@ public sealed class Maze_Task : Task
     /// <summary>The marker shown on the exit cell.</summary>
     public RectTransform? Goal;
 
+    /// <summary>Tiles overlap by this much, so that no hairline shows between neighbours.</summary>
+    const float Seam = 1.5f;
+
     public static int SizeFor(int d) => d < 20 ? d / SIZE_STEP + MIN_SIZE : MAX_SIZE;
 
     /// <summary>Carves a maze of open-side bits from (0, 0); every cell is reached by exactly one path.</summary>
@@ -119,7 +122,7 @@ public sealed class Maze_Task : Task
                 if (go is null) continue;
                 go.transform.localScale = Vector3.one;
                 var rt = (RectTransform)go.transform;
-                rt.sizeDelta = new Vector2(s, s);
+                rt.sizeDelta = new Vector2(s + Seam, s + Seam);
                 rt.anchoredPosition = Cell(x, y, s);
                 bool start = x == (int)StartPos.x && y == (int)StartPos.y;
                 SetPicture(go, Maze[x, y], start);
@@ -146,7 +149,7 @@ public sealed class Maze_Task : Task
         {
             if (go.GetComponent<MazeTile>() is not { } tile) continue;
             var rt = (RectTransform)go.transform;
-            rt.sizeDelta = new Vector2(s, s);
+            rt.sizeDelta = new Vector2(s + Seam, s + Seam);
             rt.anchoredPosition = Cell(tile.X, tile.Y, s);
         }
     }

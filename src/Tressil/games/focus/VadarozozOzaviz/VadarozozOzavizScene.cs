@@ -58,7 +58,9 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         Pool(PoolType.PoolObject12, BuildBubbleItem(templates.transform), 16);
         Pool(PoolType.PoolObject13, BuildWord(templates.transform), 10);
         Pool(PoolType.PoolObject14, BuildShapeItem(templates.transform, "VisualItem", 0.55f), 18);
-        Pool(PoolType.PoolObject15, BuildShapeItem(templates.transform, "SortShape", 0.72f), 12);
+        var sortShape = BuildShapeItem(templates.transform, "SortShape", 0.72f);
+        sortShape.GetComponent<ShapedButton>()!.Mask!.color = Accent;
+        Pool(PoolType.PoolObject15, sortShape, 12);
         Pool(PoolType.PoolObject16, BuildMazeTile(templates.transform), 128);
         Pool(PoolType.PoolObject17, ActivityHud.PassThroughRemark(templates.transform), 4);
 
