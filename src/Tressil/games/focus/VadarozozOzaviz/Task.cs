@@ -56,7 +56,8 @@ public abstract class Task : MonoBehaviour
         gameObject.SetActive(true);
         beginTaskCoroutine = StartCoroutine(BeginTask());
         ElapsedTime = 0;
-        Debug.LogError("Elapsed Time: " + ElapsedTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A routine note, not a failure: the window's console shows failures only.
+        Debug.Log("Elapsed Time: " + ElapsedTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
         while (Running)
         {
             if (InPlay)
