@@ -110,6 +110,21 @@ public class VadarozozOzavizTests
         Assert.InRange(b.game.totalTimeForTasks, 2f, 2.3f);
     }
 
+    [Fact]
+    public void Placing_a_running_task_again_restarts_its_clock_and_the_old_one_never_reports()
+    {
+        using var b = new Bare();
+        var task = b.Task<Math_Task>();
+        task.RunTask(1, 1f);
+        for (int i = 0; i < 3; i++) b.host.StepSeconds(0.25f);
+        task.RunTask(1, 1f);
+        for (int i = 0; i < 3; i++) b.host.StepSeconds(0.25f);
+        Assert.True(task.Running);
+        Assert.InRange(task.ElapsedTime, 0.7f, 1.01f);
+        for (int i = 0; i < 4; i++) b.host.StepSeconds(0.25f);
+        Assert.Equal((1, false), (b.game.timeoutCount, task.Running));
+    }
+
     // ---- scores ----
 
     [Theory]
