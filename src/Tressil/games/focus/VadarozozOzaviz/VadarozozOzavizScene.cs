@@ -57,8 +57,8 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         Pool(PoolType.PoolObject11, BuildKey(templates.transform), 12);
         Pool(PoolType.PoolObject12, BuildBubbleItem(templates.transform), 16);
         Pool(PoolType.PoolObject13, BuildWord(templates.transform), 10);
-        Pool(PoolType.PoolObject14, BuildShapeItem(templates.transform, "VisualItem", 0.55f), 18);
-        var sortShape = BuildShapeItem(templates.transform, "SortShape", 0.72f);
+        Pool(PoolType.PoolObject14, BuildShapeItem(templates.transform, "VisualItem", 0.55f, glow: true), 18);
+        var sortShape = BuildShapeItem(templates.transform, "SortShape", 0.72f, glow: false);
         sortShape.GetComponent<ShapedButton>()!.Mask!.color = Accent;
         Pool(PoolType.PoolObject15, sortShape, 12);
         Pool(PoolType.PoolObject16, BuildMazeTile(templates.transform), 128);
@@ -236,11 +236,19 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         return go;
     }
 
-    static GameObject BuildShapeItem(Transform templates, string name, float fillShare)
+    static GameObject BuildShapeItem(Transform templates, string name, float fillShare, bool glow)
     {
         var go = UIFactory.Node(name, templates);
         WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(160, 160));
         var shaped = go.AddComponent<ShapedButton>();
+        if (glow)
+        {
+            // A soft light behind the item, so that dark inks still stand out from the card.
+            var halo = UIFactory.Panel("Glow", go.transform, Color.white, sprite: Art("Glow"));
+            halo.raycastTarget = false;
+            ((RectTransform)halo.transform).offsetMin = new Vector2(-12, -12);
+            ((RectTransform)halo.transform).offsetMax = new Vector2(12, 12);
+        }
         var mask = UIFactory.Panel("Mask", go.transform, Color.white, sprite: Art("ShapeCircle"));
         mask.raycastTarget = true;
         var button = mask.gameObject.AddComponent<Button>();
