@@ -35,7 +35,7 @@ public sealed class VadarozozOzavizArt : ArtModule
         yield return new("Tick", 128, 128, c => ArtIcons.Mark(c, "Check", 64, 62, 56));
         yield return new("Cross", 128, 128, c => ArtIcons.Mark(c, "Cross", 64, 62, 56));
         yield return new("Goal", 96, 96, DrawGoal);
-        yield return new("Glow", 128, 128, c => c.Fill(ArtShape.Circle(64, 64, 62), ArtPaint.Radial(64, 64, 62, ArtColor.Hex("#E9E4FF").WithAlpha(0.55f), ArtColor.Hex("#E9E4FF").WithAlpha(0f))));
+        yield return new("Glow", 128, 128, c => c.Fill(ArtShape.Circle(64, 64, 62), ArtPaint.Radial(64, 64, 62, ArtColor.Hex("#E9E4FF").WithAlpha(0.95f), ArtColor.Hex("#E9E4FF").WithAlpha(0f))));
         yield return new("Clock", 96, 96, DrawClock);
         yield return new("Backdrop", 480, 270, DrawBackdrop);
     }

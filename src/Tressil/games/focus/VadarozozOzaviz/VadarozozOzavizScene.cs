@@ -244,7 +244,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         if (glow)
         {
             // A soft light behind the item, so that dark inks still stand out from the card.
-            var halo = UIFactory.Panel("Glow", go.transform, Color.white, sprite: Art("Glow"));
+            var halo = UIFactory.Panel("Glow", go.transform, new Color(1, 1, 1, 0.58f), sprite: Art("Glow"));
             halo.raycastTarget = false;
             ((RectTransform)halo.transform).offsetMin = new Vector2(-12, -12);
             ((RectTransform)halo.transform).offsetMax = new Vector2(12, 12);
