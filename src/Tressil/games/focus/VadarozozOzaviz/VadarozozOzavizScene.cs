@@ -53,16 +53,18 @@ public sealed class VadarozozOzavizScene : SceneDefinition
             BuildLetterSort(templates.transform), BuildNumberSort(templates.transform), BuildShapeSort(templates.transform),
             BuildBubble(templates.transform), BuildMaze(templates.transform), BuildShell(templates.transform),
         };
-        for (int i = 0; i < taskTemplates.Length; i++) Pool(TaskPools[i], taskTemplates[i], 3);
-        Pool(PoolType.PoolObject11, BuildKey(templates.transform), 12);
-        Pool(PoolType.PoolObject12, BuildBubbleItem(templates.transform), 16);
-        Pool(PoolType.PoolObject13, BuildWord(templates.transform), 10);
-        Pool(PoolType.PoolObject14, BuildShapeItem(templates.transform, "VisualItem", 0.55f, glow: true), 18);
+        // A kind can be out four times: in both slots and fading out of both. A stored task keeps its items until it
+        // is placed again, so the item pools hold what every copy of its kinds may keep.
+        for (int i = 0; i < taskTemplates.Length; i++) Pool(TaskPools[i], taskTemplates[i], 4);
+        Pool(PoolType.PoolObject11, BuildKey(templates.transform), 48);
+        Pool(PoolType.PoolObject12, BuildBubbleItem(templates.transform), 32);
+        Pool(PoolType.PoolObject13, BuildWord(templates.transform), 20);
+        Pool(PoolType.PoolObject14, BuildShapeItem(templates.transform, "VisualItem", 0.55f, glow: true), 36);
         var sortShape = BuildShapeItem(templates.transform, "SortShape", 0.72f, glow: false);
         sortShape.GetComponent<ShapedButton>()!.Mask!.color = Accent;
-        Pool(PoolType.PoolObject15, sortShape, 12);
-        Pool(PoolType.PoolObject16, BuildMazeTile(templates.transform), 128);
-        Pool(PoolType.PoolObject17, ActivityHud.PassThroughRemark(templates.transform), 4);
+        Pool(PoolType.PoolObject15, sortShape, 24);
+        Pool(PoolType.PoolObject16, BuildMazeTile(templates.transform), 256);
+        Pool(PoolType.PoolObject17, ActivityHud.PassThroughRemark(templates.transform), 8);
 
         var first = BuildSlot(screen.transform, FirstSlotName, -SlotX);
         var second = BuildSlot(screen.transform, SecondSlotName, SlotX);
