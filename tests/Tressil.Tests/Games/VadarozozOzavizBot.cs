@@ -24,6 +24,7 @@ public sealed class VadarozozOzavizBot : IActivityBot
         var game = kit.ActivityAs<BrainTrainingActivity_VadarozozOzaviz>();
         Assert.True(run.RunUntil(() => game.firstTask is not null && game.secondTask is not null, 2), "The slots were never filled.");
         var kinds = new HashSet<Type>();
+        mazesDrawn = mazesSolved = 0;
         while (!run.Ended)
         {
             foreach (var task in new[] { game.firstTask, game.secondTask })
@@ -36,7 +37,9 @@ public sealed class VadarozozOzavizBot : IActivityBot
             if (!run.Ended) run.Run(0.1, 0.05);
         }
         Assert.True(game.TasksAttempted > 0, "No task was ever answered.");
-        Assert.True(kinds.Count >= 5, "The tasks seen were of too few kinds: " + string.Join(", ", kinds.Select(k => k.Name)));
+        Assert.True(mazesDrawn == 0 || mazesSolved > 0, "No dragged path ever reached a maze's exit.");
+        // Two slots over a whole session meet every kind; the bot has answered each of them.
+        Assert.True(kinds.Count == 10, "Only these kinds were played: " + string.Join(", ", kinds.Select(k => k.Name)));
     }
 
     static void Act(TrainingBotRun kit, VOTask task)
@@ -110,8 +113,11 @@ public sealed class VadarozozOzavizBot : IActivityBot
         return path;
     }
 
+    [ThreadStatic] static int mazesDrawn, mazesSolved;
+
     static void DragMaze(TrainingBotRun kit, Maze_Task m)
     {
+        mazesDrawn++;
         var tiles = m.mazeObjs.ToDictionary(go => (go.GetComponent<MazeTile>()!.X, go.GetComponent<MazeTile>()!.Y));
         var path = Solve(m);
         Input.SetMousePosition(HeadlessHost.ScreenCentreOf(tiles[path[0]]));
@@ -123,6 +129,7 @@ public sealed class VadarozozOzavizBot : IActivityBot
             Input.SetMousePosition(HeadlessHost.ScreenCentreOf(tiles[cell]));
             kit.Run(0.02, 0.02);
         }
+        if (m.Visited[(int)m.EndPos.x, (int)m.EndPos.y]) mazesSolved++;
         Input.SetMouseButton(0, false);
         kit.Run(0.02, 0.02);
     }
