@@ -29,6 +29,7 @@ public static class TressilScenes
         SceneManager.Register(new PyramidSolitaireScene());
         SceneManager.Register(new FlowerGardenScene());
         SceneManager.Register(new WhosWhoScene());
+        SceneManager.Register(new VadarozozOzavizScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }

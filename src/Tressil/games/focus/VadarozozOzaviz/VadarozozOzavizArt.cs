@@ -34,6 +34,39 @@ public sealed class VadarozozOzavizArt : ArtModule
         yield return new("Bubble", 128, 128, DrawBubble);
         yield return new("Tick", 128, 128, c => ArtIcons.Mark(c, "Check", 64, 62, 56));
         yield return new("Cross", 128, 128, c => ArtIcons.Mark(c, "Cross", 64, 62, 56));
+        yield return new("Goal", 96, 96, DrawGoal);
+        yield return new("Glow", 128, 128, c => c.Fill(ArtShape.Circle(64, 64, 62), ArtPaint.Radial(64, 64, 62, ArtColor.Hex("#E9E4FF").WithAlpha(0.95f), ArtColor.Hex("#E9E4FF").WithAlpha(0f))));
+        yield return new("Clock", 96, 96, DrawClock);
+        yield return new("Backdrop", 480, 270, DrawBackdrop);
+    }
+
+    /// <summary>The maze's exit: a golden ring round a star, seen through the tile under it.</summary>
+    static void DrawGoal(ArtCanvas c)
+    {
+        var gold = ArtColor.Hex("#F5C542");
+        c.Stroke(ArtShape.Circle(48, 48, 38), gold, 6, 0.9f);
+        c.Shaded(ArtShape.Regular(48, 50, 22, 5, 3, -90, 0.5f), gold, 2, 3);
+    }
+
+    static void DrawClock(ArtCanvas c)
+    {
+        var face = ArtShape.Circle(48, 50, 36);
+        c.Shaded(face, ArtColor.Hex("#B49CFF"), 3, 5);
+        c.Fill(ArtShape.Circle(48, 50, 27), ArtColor.Hex("#F3F0FA"));
+        c.Fill(ArtShape.Capsule(48, 50, 48, 32, 3.5f), ArtColor.Hex("#2B2452"));
+        c.Fill(ArtShape.Capsule(48, 50, 61, 56, 3.5f), ArtColor.Hex("#2B2452"));
+        c.Fill(ArtShape.Circle(48, 50, 4), ArtColor.Hex("#E8505B"));
+    }
+
+    /// <summary>A deep violet backdrop with a few soft glows and faint rings, calm behind the two cards.</summary>
+    static void DrawBackdrop(ArtCanvas c)
+    {
+        c.FillAll(ArtPaint.Vertical(0, ArtColor.Hex("#2B2357"), 270, ArtColor.Hex("#15122E")));
+        c.FillSoft(ArtShape.Circle(90, 60, 70), ArtColor.Hex("#6B4FC8"), 40, 0.35f);
+        c.FillSoft(ArtShape.Circle(400, 210, 90), ArtColor.Hex("#3E7FC8"), 50, 0.25f);
+        c.FillSoft(ArtShape.Circle(250, 140, 60), ArtColor.Hex("#9C6ADE"), 40, 0.15f);
+        foreach (var (x, y, r) in new[] { (60f, 220f, 30f), (430f, 50f, 24f), (240f, 30f, 14f), (330f, 250f, 18f) })
+            c.Stroke(ArtShape.Circle(x, y, r), ArtColor.Hex("#8C7BE0"), 2, 0.18f);
     }
 
     static ArtShape Outline(string s) => s switch
