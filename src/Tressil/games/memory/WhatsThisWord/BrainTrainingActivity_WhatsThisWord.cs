@@ -427,7 +427,7 @@ public partial class BrainTrainingActivity_WhatsThisWord : BrainTrainingActivity
             for (int attempt = 0; attempt < MadeUpRedraws && seen.Contains(s); attempt++)
             {
                 for (int p = 1; p < k - 1; p++)
-                    if (!shared[p]) w[p] = MiddleLetter(random);
+                    if (!shared[p] || attempt >= MadeUpRedraws / 2) w[p] = MiddleLetter(random);
                 s = new string(w);
             }
             if (seen.Add(s)) answers.Add(s);
