@@ -77,7 +77,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
         WidgetSamples.At(timer.gameObject, new Vector2(0f, 0.5f), Vector2.zero, new Vector2(1000, 22), new Vector2(0f, 0.5f));
 
         var remarkAt = UIFactory.Node("IncrementTextPos", screen.transform);
-        WidgetSamples.At(remarkAt, new Vector2(0.5f, 0.5f), new Vector2(BoardAt.x, BoardAt.y + 190), new Vector2(10, 10));
+        WidgetSamples.At(remarkAt, new Vector2(0.5f, 0.5f), new Vector2(BoardAt.x, BoardAt.y + 150), new Vector2(10, 10));
 
         // The teacher at the board's left.
         var teacherGo = UIFactory.Node("Teacher", screen.transform);

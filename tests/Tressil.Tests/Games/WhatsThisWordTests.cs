@@ -415,4 +415,40 @@ public class WhatsThisWordTests
         Assert.Equal("5", (string)game.CreateGameScoreFactors()["GameStat_Correct"]!);
         Assert.EndsWith("_s_", game.behaviourStatistic1, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Pausing_hides_the_word_and_stops_the_timer_until_play_resumes()
+    {
+        using var g = new Game().Round();
+        var game = g.game;
+        game.ChangeState(State.Pause);
+        float bar = game.timerImage!.transform.localScale.x;
+        g.kit.Run(2);
+        Assert.Equal((0f, 0f, bar), (game.wordGenerationGroup!.alpha, Time.timeScale, game.timerImage.transform.localScale.x));
+        game.ChangeState(State.Play);
+        g.kit.Run(0.5);
+        Assert.Equal((1f, 1f), (game.wordGenerationGroup.alpha, Time.timeScale));
+        Assert.True(game.timerImage.transform.localScale.x < bar);
+    }
+
+    [Fact]
+    public void The_fading_banner_eases_in_and_out_stops_taking_input_when_gone_and_hides_during_a_pause()
+    {
+        using var g = new Game();
+        var banner = g.kit.host.Find("FadingBanner").GetComponent<WhatsThisWord.WhatsThisWordRoundBanner>()!;
+        var group = banner.myCanvasGroup!;
+        Assert.Equal((0f, false, true), (group.alpha, group.blocksRaycasts, banner.done));
+        banner.FadeIn();
+        g.kit.Run(0.6);
+        Assert.Equal((1f, true, false), (group.alpha, group.blocksRaycasts, banner.done));
+        Time.timeScale = 0;
+        g.kit.Run(0.1);
+        Assert.Equal(0f, group.alpha);
+        Time.timeScale = 1;
+        g.kit.Run(0.1);
+        Assert.Equal(1f, group.alpha);
+        banner.FadeOut();
+        g.kit.Run(0.6);
+        Assert.Equal((0f, false, true), (group.alpha, group.blocksRaycasts, banner.done));
+    }
 }

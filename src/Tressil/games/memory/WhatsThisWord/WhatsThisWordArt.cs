@@ -107,7 +107,7 @@ public sealed class WhatsThisWordArt : ArtModule
         var skin = v == 0 ? ArtColor.Hex("#F0C39E") : ArtColor.Hex("#A8744E");
         var coat = v == 0 ? ArtColor.Hex("#5B7FE0") : ArtColor.Hex("#3FB07A");
         var hair = v == 0 ? ArtColor.Hex("#6B4A2E") : ArtColor.Hex("#2A1E1A");
-        c.DropShadow(128, 376, 80, 8);
+        c.DropShadow(128, 370, 80, 7);
         c.Shaded(ArtShape.Capsule(104, 300, 104, 366, 14).Union(ArtShape.Capsule(152, 300, 152, 366, 14)), ArtColor.Hex("#3B4558"), 3, 4, false);
         c.Shaded(ArtShape.RoundRect(64, 176, 128, 150, 44), coat, 3, 10);
         c.Fill(ArtShape.Polygon(2, (112, 180), (144, 180), (128, 230)), Color.white);
