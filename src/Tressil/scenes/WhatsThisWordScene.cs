@@ -207,8 +207,8 @@ public sealed class WhatsThisWordScene : SceneDefinition
         var overlay = UIFactory.Panel("Overlay", go.transform, Color.white, stretch: false, sprite: Art("Tilde"));
         overlay.raycastTarget = false;
         var rt = (RectTransform)overlay.transform;
-        rt.anchorMin = new Vector2(0f, 0.7f);
-        rt.anchorMax = new Vector2(1f, 1.05f);
+        rt.anchorMin = new Vector2(0f, 0.67f);
+        rt.anchorMax = new Vector2(1f, 1.02f);
         rt.offsetMin = Vector2.zero;
         rt.offsetMax = Vector2.zero;
         overlay.gameObject.SetActive(false);
