@@ -30,6 +30,7 @@ public static class TressilScenes
         SceneManager.Register(new FlowerGardenScene());
         SceneManager.Register(new WhosWhoScene());
         SceneManager.Register(new VadarozozOzavizScene());
+        SceneManager.Register(new WhatsThisWordScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }

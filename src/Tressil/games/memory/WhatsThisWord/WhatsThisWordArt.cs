@@ -5,7 +5,8 @@ namespace Tressil;
 /// <summary>
 /// The word game's pictures: a letter tile per capital letter ("Letter_A"), broken versions for the letters that
 /// can break ("Letter_A_Broken1"), the tilde and accent overlays, and the teacher figures. The special letters
-/// (entries 26 to 30) use the pictures of N, A, E, I and O.
+/// (entries 26 to 30) use the pictures of N, A, E, I and O, so I and O have broken versions too, for Í and Ó. The
+/// board the word is written on and the answer cards, plain and chosen.
 /// </summary>
 public sealed class WhatsThisWordArt : ArtModule
 {
@@ -15,6 +16,8 @@ public sealed class WhatsThisWordArt : ArtModule
 
     /// <summary>Letters that are never broken or turned.</summary>
     public static readonly char[] Unbreakable = { 'H', 'I', 'O', 'X' };
+    /// <summary>Letters drawn without a broken version: those never broken, less I and O, which Í and Ó break.</summary>
+    public static readonly char[] WithoutBrokenPicture = { 'H', 'X' };
     public const int BrokenVariants = 2, TeacherVariants = 2;
 
     static readonly Color Tile = ArtColor.Hex("#F6E7C8"), Ink = ArtColor.Hex("#3A2E4A"), Accent = ArtColor.Hex("#D6587E");
@@ -25,11 +28,14 @@ public sealed class WhatsThisWordArt : ArtModule
         {
             char l = ch;
             yield return new($"Letter_{l}", 160, 184, c => DrawLetter(c, l, 0));
-            if (Array.IndexOf(Unbreakable, l) >= 0) continue;
+            if (Array.IndexOf(WithoutBrokenPicture, l) >= 0) continue;
             for (int b = 1; b <= BrokenVariants; b++) { int bb = b; yield return new($"Letter_{l}_Broken{bb}", 160, 184, c => DrawLetter(c, l, bb)); }
         }
         yield return new("Tilde", 160, 64, c => Overlay(c, ArtShape.Bezier(10, (46, 40), (62, 14), (80, 30), (114, 22))));
         yield return new("AccentMark", 160, 64, c => Overlay(c, ArtShape.Tapered(70, 46, 100, 14, 5, 8)));
+        yield return new("Board", 1000, 380, DrawBoard);
+        yield return new("AnswerCard", 320, 124, c => DrawCard(c, false));
+        yield return new("AnswerCardChosen", 320, 124, c => DrawCard(c, true));
         for (int t = 0; t < TeacherVariants; t++) { int v = t; yield return new("Teacher" + v, 256, 384, c => DrawTeacher(c, v), 0.5f, 0); }
     }
 
@@ -66,12 +72,42 @@ public sealed class WhatsThisWordArt : ArtModule
         c.Fill(bottom.Subtract(chip), ArtColor.Tint(Ink, 0.08f));
     }
 
+    static readonly Color Wood = ArtColor.Hex("#9A6438"), Slate = ArtColor.Hex("#2F5D4A"), Chalk = ArtColor.Hex("#F4F1E6");
+
+    static void DrawBoard(ArtCanvas c)
+    {
+        c.Fill(ArtShape.RoundRect(6, 14, 988, 362, 26), ArtColor.Shade(Wood, 0.5f), 0.5f);
+        c.Shaded(ArtShape.RoundRect(4, 4, 992, 356, 24), Wood, 3, 8);
+        var slate = ArtShape.RoundRect(28, 26, 944, 300, 10);
+        c.Fill(slate, ArtPaint.Linear(0, 26, ArtColor.Tint(Slate, 0.12f), 0, 326, ArtColor.Shade(Slate, 0.2f)));
+        c.Outline(slate, ArtColor.Shade(Wood, 0.35f), 3);
+        // Old chalk wiped across the slate, faint enough that the tiles stand out on it.
+        var rnd = new Random(11);
+        for (int i = 0; i < 9; i++)
+        {
+            float x = 80 + (float)rnd.NextDouble() * 840, y = 60 + (float)rnd.NextDouble() * 230;
+            c.FillSoft(ArtShape.Ellipse(x, y, 60 + (float)rnd.NextDouble() * 90, 12 + (float)rnd.NextDouble() * 16), Chalk, 14, 0.07f);
+        }
+        // The chalk ledge with two sticks of chalk.
+        c.Shaded(ArtShape.RoundRect(60, 330, 880, 22, 8), ArtColor.Tint(Wood, 0.1f), 2, 4);
+        c.Shaded(ArtShape.Capsule(760, 334, 812, 334, 5), Chalk, 1.5f, 2, false);
+        c.Shaded(ArtShape.Capsule(832, 335, 858, 335, 5), ArtColor.Hex("#F3C9D6"), 1.5f, 2, false);
+    }
+
+    static void DrawCard(ArtCanvas c, bool chosen)
+    {
+        var paper = ArtColor.Hex("#FBF6EA");
+        c.Fill(ArtShape.RoundRect(6, 14, 308, 106, 30), ArtColor.Shade(Tile, 0.5f), 0.6f);
+        c.Tile(6, 6, 308, 104, 30, chosen ? ArtColor.Hex("#FFF1C2") : paper, 3);
+        if (chosen) c.Stroke(ArtShape.RoundRect(10, 10, 300, 96, 26), ArtColor.Hex("#E8A93A"), 6);
+    }
+
     static void DrawTeacher(ArtCanvas c, int v)
     {
         var skin = v == 0 ? ArtColor.Hex("#F0C39E") : ArtColor.Hex("#A8744E");
         var coat = v == 0 ? ArtColor.Hex("#5B7FE0") : ArtColor.Hex("#3FB07A");
         var hair = v == 0 ? ArtColor.Hex("#6B4A2E") : ArtColor.Hex("#2A1E1A");
-        c.DropShadow(128, 376, 80, 8);
+        c.DropShadow(128, 370, 80, 7);
         c.Shaded(ArtShape.Capsule(104, 300, 104, 366, 14).Union(ArtShape.Capsule(152, 300, 152, 366, 14)), ArtColor.Hex("#3B4558"), 3, 4, false);
         c.Shaded(ArtShape.RoundRect(64, 176, 128, 150, 44), coat, 3, 10);
         c.Fill(ArtShape.Polygon(2, (112, 180), (144, 180), (128, 230)), Color.white);
