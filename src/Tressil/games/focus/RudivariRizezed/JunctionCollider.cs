@@ -26,10 +26,13 @@ public class JunctionCollider : MonoBehaviour
         else if (verticalCars > 0) verticalCars--;
     }
 
+    /// <summary>
+    /// A car reaching the box only sounds: it is counted once, by the checker in the middle. Counted here as well,
+    /// each car would leave one count behind when it leaves, and the cross road would wait at its green for good.
+    /// </summary>
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.GetComponent<Car>() is not { } car) return;
-        Count(car, 1);
         RudivariRizezedSounds.Play(car.carType == Car.CARTYPE.BIG ? "TruckDriveBy" : "CarDriveBy");
     }
 

@@ -29,6 +29,7 @@ public sealed class RudivariRizezedScene : SceneDefinition
         camGo.transform.position = new Vector3(0, 0, -10);
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = ViewHalfHeight;
+        cam.depth = 10;
         cam.backgroundColor = ArtColor.Hex("#7FB069");
 
         var world = new GameObject("RudivariRizezedWorld");
@@ -233,7 +234,7 @@ public sealed class RudivariRizezedScene : SceneDefinition
         lane.pedestriansToSpawn = 8;
         lane.pedestrianCountStart = side == 2 ? 1 : 0;
         Box(go, new Vector2(RoadWidth, 1.6f + 2 * BumperReach));
-        float kerb = RoadWidth / 2 + 0.35f;
+        float kerb = RoadWidth / 2 + 0.3f;
         lane.rightSpawnBounds = new[] { -0.9f, -0.3f, 0.3f, 0.9f }.Select((y, i) => Node("RightSpot" + i, go.transform, new Vector3(kerb, y, 0)).transform).ToArray();
         lane.leftSpawnBounds = new[] { -0.9f, -0.3f, 0.3f, 0.9f }.Select((y, i) => Node("LeftSpot" + i, go.transform, new Vector3(-kerb, y, 0)).transform).ToArray();
         lane.leftRightDestination = new[] { Node("ToLeft", go.transform, new Vector3(-kerb - 0.1f, 0, 0)).transform, Node("ToRight", go.transform, new Vector3(kerb + 0.1f, 0, 0)).transform };
