@@ -389,13 +389,15 @@ public class BrainTrainingActivity_RudivariRizezed : BrainTrainingActivity
 
     public void ClickCounter(Traffic light, bool value)
     {
+        // The value is taken before the routine's first step, which runs at once: with the last play's value
+        // still there, the first switch of a play would end an empty interval at once.
+        b_CurrLight = value;
         if (i_ClickedCounter == 0)
         {
             b_PrevLight = !value;
             if (usefulnessRoutine is not null) StopCoroutine(usefulnessRoutine);
             usefulnessRoutine = StartCoroutine(CheckPreviousChangeUsefulness());
         }
-        b_CurrLight = value;
         i_ClickedCounter++;
     }
 
