@@ -123,12 +123,32 @@ public class BrainTrainingActivity_RudivariRizezed : BrainTrainingActivity
         int W(int cell) => table.Whole(r, cell);
         var p = new LevelParameters
         {
-            roadType = W(1), minCarSpawnRate = V(2), maxCarSpawnRate = Math.Max(V(2), V(3)), minPedSpawnRate = V(4), maxPedSpawnRate = Math.Max(V(4), V(5)),
-            scoreIncrement = W(6), playerLives = W(7), minAICarSpeed = V(8), maxAICarSpeed = Math.Max(V(8), V(9)),
-            minPedSpeed = V(10), maxPedSpeed = Math.Max(V(10), V(11)), carPatience = V(12), pedPatience = V(13),
-            minCarSpeed = V(14), maxCarSpeed = Math.Max(V(14), V(15)), scoreIncrement2 = W(16), carGoal = W(17), pedGoal = W(18),
-            phase1Min = V(19), phase1Max = Math.Max(V(19), V(20)), phase2Min = V(21), phase2Max = Math.Max(V(21), V(22)),
-            phase3Min = V(23), phase3Max = Math.Max(V(23), V(24)), scoreDecrement = W(26), PenaltyIncrement = W(27),
+            roadType = W(1),
+            minCarSpawnRate = V(2),
+            maxCarSpawnRate = Math.Max(V(2), V(3)),
+            minPedSpawnRate = V(4),
+            maxPedSpawnRate = Math.Max(V(4), V(5)),
+            scoreIncrement = W(6),
+            playerLives = W(7),
+            minAICarSpeed = V(8),
+            maxAICarSpeed = Math.Max(V(8), V(9)),
+            minPedSpeed = V(10),
+            maxPedSpeed = Math.Max(V(10), V(11)),
+            carPatience = V(12),
+            pedPatience = V(13),
+            minCarSpeed = V(14),
+            maxCarSpeed = Math.Max(V(14), V(15)),
+            scoreIncrement2 = W(16),
+            carGoal = W(17),
+            pedGoal = W(18),
+            phase1Min = V(19),
+            phase1Max = Math.Max(V(19), V(20)),
+            phase2Min = V(21),
+            phase2Max = Math.Max(V(21), V(22)),
+            phase3Min = V(23),
+            phase3Max = Math.Max(V(23), V(24)),
+            scoreDecrement = W(26),
+            PenaltyIncrement = W(27),
         };
         levelParameters = p;
         passingGameScorePercentage = W(25);

@@ -29,7 +29,7 @@ public class FrontCollider : MonoBehaviour
 
     public void Entered(Collider2D h)
     {
-        
+
         if (parentCar is null) return;
         if (h.name.Contains("PedestrianLane", StringComparison.Ordinal) && h.GetComponent<PedestrianLane>() is { } lane)
         {

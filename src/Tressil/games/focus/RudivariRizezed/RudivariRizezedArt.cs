@@ -14,8 +14,11 @@ public sealed class RudivariRizezedArt : ArtModule
 
     static readonly Dictionary<string, Color> Paint = new()
     {
-        ["Red"] = ArtColor.Hex("#E0533F"), ["Blue"] = ArtColor.Hex("#3F7FE0"), ["Yellow"] = ArtColor.Hex("#F2B83A"),
-        ["Green"] = ArtColor.Hex("#3FB07A"), ["Purple"] = ArtColor.Hex("#9364D8"),
+        ["Red"] = ArtColor.Hex("#E0533F"),
+        ["Blue"] = ArtColor.Hex("#3F7FE0"),
+        ["Yellow"] = ArtColor.Hex("#F2B83A"),
+        ["Green"] = ArtColor.Hex("#3FB07A"),
+        ["Purple"] = ArtColor.Hex("#9364D8"),
     };
     static readonly Color Asphalt = ArtColor.Hex("#3A4150"), Kerb = ArtColor.Hex("#B9C0CC"), Pavement = ArtColor.Hex("#8E97A6"),
         Line = ArtColor.Hex("#F1F3F6"), Yellow = ArtColor.Hex("#F2C14E"), Glass = ArtColor.Hex("#2C3A52"), Housing = ArtColor.Hex("#2A303C");
