@@ -70,12 +70,13 @@ public class Pedestrian : MonoBehaviour
     /// <summary>Keeps the bar and the countdown upright; a mirrored pedestrian's countdown is mirrored back.</summary>
     public void SetOrientation(PedestrianLane.Orientation direction)
     {
-        // The overlay's world rotation is held at zero, so a vertical crossing needs no extra turn.
-        _ = direction;
         if (overlay is null) return;
-        overlay.rotation = Quaternion.identity;
+        // Undoes the crossing's turn (a vertical crossing is turned a quarter) and the pedestrian's mirroring;
+        // under a mirror the turn to undo runs the other way.
+        float turn = pedestrianLane is null ? (direction == PedestrianLane.Orientation.Vertical ? 90 : 0) : pedestrianLane.transform.eulerAngles.z;
         bool mirrored = transform.localScale.x < 0;
         overlay.localScale = new Vector3(mirrored ? -1 : 1, 1, 1);
+        overlay.localRotation = Quaternion.Euler(0, 0, mirrored ? turn : -turn);
     }
 
     void SetFill(float x)

@@ -61,7 +61,7 @@ public sealed class RudivariRizezedScene : SceneDefinition
         var setup = setupGo.AddComponent<RoadSetup>();
         setup.gameCamera = cam;
 
-        var guides = UIFactory.Node("LayoutGuides", screen.transform);
+        var guides = UIFactory.Stretched("LayoutGuides", screen.transform);
         var layouts = new List<GameObject>();
         var layoutUi = new List<GameObject>();
         for (int i = 0; i < BrainTrainingActivity_RudivariRizezed.LayoutCount; i++)
@@ -138,7 +138,7 @@ public sealed class RudivariRizezedScene : SceneDefinition
     static (GameObject layout, GameObject ui) BuildLayout(int index, Transform parent, Transform guides)
     {
         var layout = Node("RoadLayout" + index, parent, JunctionAt);
-        var ui = UIFactory.Node("RoadLayoutUI" + index, guides);
+        var ui = UIFactory.Stretched("RoadLayoutUI" + index, guides);
         ui.SetActive(false);
         bool twoWayVertical = index >= 1, twoWayHorizontal = index >= 2;
         DrawRoads(layout.transform, index);
