@@ -238,7 +238,7 @@ public sealed class RudivariRizezedScene : SceneDefinition
         lane.rightSpawnBounds = new[] { -0.9f, -0.3f, 0.3f, 0.9f }.Select((y, i) => Node("RightSpot" + i, go.transform, new Vector3(kerb, y, 0)).transform).ToArray();
         lane.leftSpawnBounds = new[] { -0.9f, -0.3f, 0.3f, 0.9f }.Select((y, i) => Node("LeftSpot" + i, go.transform, new Vector3(-kerb, y, 0)).transform).ToArray();
         lane.leftRightDestination = new[] { Node("ToLeft", go.transform, new Vector3(-kerb - 0.1f, 0, 0)).transform, Node("ToRight", go.transform, new Vector3(kerb + 0.1f, 0, 0)).transform };
-        var lightGo = Node("PedestrianLight", go.transform, new Vector3(kerb + 0.2f, -1.35f, -1), -90);
+        var lightGo = Node("PedestrianLight", go.transform, new Vector3(kerb + 0.2f, -1.8f, -1), -90);
         var light = lightGo.AddComponent<Traffic>();
         light.isPedestrian = true;
         light.redlight = Art.Get("PedestrianLightRed");
