@@ -301,6 +301,17 @@ public class RudivariRizezedTests
         Assert.InRange(Time.time - start, max - 3.5, max + 0.2);
     }
 
+    [Fact]
+    public void The_speed_slider_sets_every_car_of_its_road_to_a_twentieth_of_the_limit()
+    {
+        using var kit = Open(10, out var game);
+        var road = game.roadManager!.currentRoads.Single(r => r.speedSlider is not null);
+        Assert.Equal((game.levelParameters.minCarSpeed, game.levelParameters.maxCarSpeed), (road.speedSlider!.minValue, road.speedSlider.maxValue));
+        road.speedSlider.value = 60;
+        Assert.Equal("60 Km/h", road.speedSliderText!.text);
+        Assert.All(road.AllCars(), c => Assert.Equal(3f, c.moveSpeed, 4));
+    }
+
     // ---- pedestrians ---------------------------------------------------------------------------------------------------
 
     [Theory]
