@@ -239,10 +239,12 @@ internal static class PhysicsWorld2D
         foreach (var t in colliders)
         {
             if (!t.isTriggerField || t.body is null || !t.body.Enabled) continue;
+            t.body.GetTransform(out AXf xf);
             foreach (var f in t.fixtures)
                 for (int i = 0; i < f.ProxyCount; i++)
                 {
-                    f.GetAABB(out var box, i);
+                    // The box of where the shape is now: a fixture's stored box lags behind a body moved by its transform.
+                    f.Shape.ComputeAABB(out var box, ref xf, i);
                     queryFixture = f; queryChild = i;
                     world.QueryAABB(TriggerCandidate, ref box);
                 }

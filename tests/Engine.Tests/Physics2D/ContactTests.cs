@@ -81,6 +81,33 @@ public class ContactTests
         Assert.Equal(expected, log.Runs());
     }
 
+    // Both moved by their transforms, as a car driving up to a car that drove there before it.
+    [Fact]
+    public void A_trigger_moved_onto_another_moved_trigger_reports_it()
+    {
+        using var host = new HeadlessHost();
+        GameObject Sensor(string name, float y)
+        {
+            var go = Shapes.Box(name, new Vector2(0, y), new Vector2(1, 1), RigidbodyType2D.Kinematic, trigger: true);
+            go.GetComponent<Rigidbody2D>()!.gravityScale = 0;
+            return go;
+        }
+        var parked = Sensor("Parked", -10);
+        var arriving = Sensor("Arriving", 10);
+        var log = arriving.Log();
+        host.Step();
+        parked.transform.position = Vector3.zero;
+        host.Step();
+
+        for (int i = 0; i <= 30; i++)
+        {
+            arriving.transform.position = new Vector3(0, 5 - i * 0.25f, 0);
+            host.Step();
+        }
+
+        Assert.Equal(new[] { "TriggerEnter:Parked/Untagged", "TriggerStay:Parked/Untagged", "TriggerExit:Parked/Untagged" }, log.Runs());
+    }
+
     [Theory]
     [InlineData("none", false)]
     [InlineData("pair", true)]

@@ -14,8 +14,11 @@ public sealed class RudivariRizezedArt : ArtModule
 
     static readonly Dictionary<string, Color> Paint = new()
     {
-        ["Red"] = ArtColor.Hex("#E0533F"), ["Blue"] = ArtColor.Hex("#3F7FE0"), ["Yellow"] = ArtColor.Hex("#F2B83A"),
-        ["Green"] = ArtColor.Hex("#3FB07A"), ["Purple"] = ArtColor.Hex("#9364D8"),
+        ["Red"] = ArtColor.Hex("#E0533F"),
+        ["Blue"] = ArtColor.Hex("#3F7FE0"),
+        ["Yellow"] = ArtColor.Hex("#F2B83A"),
+        ["Green"] = ArtColor.Hex("#3FB07A"),
+        ["Purple"] = ArtColor.Hex("#9364D8"),
     };
     static readonly Color Asphalt = ArtColor.Hex("#3A4150"), Kerb = ArtColor.Hex("#B9C0CC"), Pavement = ArtColor.Hex("#8E97A6"),
         Line = ArtColor.Hex("#F1F3F6"), Yellow = ArtColor.Hex("#F2C14E"), Glass = ArtColor.Hex("#2C3A52"), Housing = ArtColor.Hex("#2A303C");
@@ -38,6 +41,45 @@ public sealed class RudivariRizezedArt : ArtModule
             for (int f = 0; f < WalkFrames; f++) { int vv = v, ff = f; yield return new($"Pedestrian{vv}_{ff}", 112, 112, c => DrawPedestrian(c, vv, ff)); }
         yield return new("WaitBar", 128, 28, c => c.Tile(4, 4, 120, 20, 10, ArtColor.Hex("#4FC37A"), 2), 0, 0.5f);
         yield return new("Horn", 96, 96, DrawHorn);
+        yield return new("BarFrame", 136, 36, c => c.Tile(2, 2, 132, 32, 14, ArtColor.Hex("#1E2330"), 2));
+        yield return new("BarFill", 128, 28, c => c.Fill(ArtShape.RoundRect(4, 4, 120, 20, 10), Color.white), 0, 0.5f);
+        for (int i = 0; i <= 3; i++) { int n = i; yield return new("Count" + n, 72, 72, c => DrawCount(c, n)); }
+        for (int i = 0; i < 3; i++) { int m = i; yield return new("Mood" + m, 72, 72, c => DrawMood(c, m)); }
+        yield return new("Heart", 96, 96, c => ArtIcons.Draw(c, "Heart", 8, 8, 80));
+        yield return new("Sparkle", 48, 48, c => ArtIcons.Sparkle(c, 24, 24, 20, ArtColor.Hex("#FFF2A8")));
+        yield return new("Grass", 128, 128, DrawGrass);
+    }
+
+    static void DrawCount(ArtCanvas c, int n)
+    {
+        c.FillSoft(ArtShape.Circle(36, 38, 30), Color.black, 4, 0.3f);
+        c.Shaded(ArtShape.Circle(36, 36, 30), ArtColor.Hex("#FFFFFF"), 3);
+        c.Fill(ArtGlyphs.Text(n.ToString(System.Globalization.CultureInfo.InvariantCulture), 36, 36, 34, 7), ArtColor.Hex("#2A303C"));
+    }
+
+    // Calm, impatient and out of patience: a face that loses its smile.
+    static void DrawMood(ArtCanvas c, int mood)
+    {
+        var face = mood switch { 0 => ArtColor.Hex("#6FD48A"), 1 => ArtColor.Hex("#F2C14E"), _ => ArtColor.Hex("#EE5A4A") };
+        c.FillSoft(ArtShape.Circle(36, 38, 30), Color.black, 4, 0.3f);
+        c.Shaded(ArtShape.Circle(36, 36, 30), face, 3);
+        c.Eye(26, 32, 5, 0, 0, false);
+        c.Eye(46, 32, 5, 0, 0, false);
+        c.Mouth(36, 50, 22, mood == 0 ? 0.6f : mood == 1 ? 0f : -0.6f);
+        if (mood == 2) c.Fill(ArtShape.Capsule(18, 20, 30, 25, 2.5f).Union(ArtShape.Capsule(54, 20, 42, 25, 2.5f)), ArtColor.Hex("#5A1E18"));
+    }
+
+    static void DrawGrass(ArtCanvas c)
+    {
+        c.FillAll(ArtColor.Hex("#7FB069"));
+        var rnd = new Random(9);
+        for (int i = 0; i < 60; i++)
+        {
+            float x = (float)rnd.NextDouble() * 128, y = (float)rnd.NextDouble() * 128;
+            c.Fill(ArtShape.Capsule(x, y, x + 2, y - 6, 1.2f), ArtColor.Shade(ArtColor.Hex("#7FB069"), 0.15f + (float)rnd.NextDouble() * 0.1f));
+        }
+        for (int i = 0; i < 6; i++)
+            c.Fill(ArtShape.Circle((float)rnd.NextDouble() * 128, (float)rnd.NextDouble() * 128, 2.5f), ArtColor.Hex("#F7E38A"), 0.9f);
     }
 
     // Cars face up the picture: the bonnet at the top.
