@@ -239,10 +239,13 @@ internal static class PhysicsWorld2D
         foreach (var t in colliders)
         {
             if (!t.isTriggerField || t.body is null || !t.body.Enabled) continue;
+            t.body.GetTransform(out AXf pose);
             foreach (var f in t.fixtures)
                 for (int i = 0; i < f.ProxyCount; i++)
                 {
-                    f.GetAABB(out var box, i);
+                    // The box from the body's pose now: the fixture's kept proxy box can lag a body that was moved
+                    // (a fixed trigger teleported after standing still, a falling one), and would miss what it meets.
+                    f.Shape.ComputeAABB(out var box, ref pose, i);
                     queryFixture = f; queryChild = i;
                     world.QueryAABB(TriggerCandidate, ref box);
                 }
