@@ -63,13 +63,16 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
     public static readonly TableColumn Increment = new(10, "increment", 70, 1, 1000, Whole: true);
     public static readonly TableColumn LvlUpScore = new(11, "lvlUpScore", 0, 0, 100000, Whole: true);
 
+    /// <summary>The row's level number: only logged in play, but the shipped rows are checked by it.</summary>
+    public static readonly TableColumn LevelLabel = new(0, "level", 1, 1, BrainTrainingActivityProgress.LEVELS_COUNT, Whole: true);
+
     public static readonly TableColumn[] LevelColumns = { Hostages, Kits, Tiles, HelicopterNumber, Height, Sky, LevelKind, Mission, Increment, LvlUpScore };
 
     /// <summary>Spacing a platform needs so that every draw of a level fits (widest platform, longest gap and the space after it).</summary>
     public const float MinSpacing = 40f;
 
     public static readonly ActivityTables Tables = new(SceneName,
-        new TableSpec("LevelSettings.csv", TableLayout.Plain, LevelColumns, MinRows: BrainTrainingActivityProgress.LEVELS_COUNT,
+        new TableSpec("LevelSettings.csv", TableLayout.Plain, [LevelLabel, .. LevelColumns], MinRows: BrainTrainingActivityProgress.LEVELS_COUNT,
             RowCheck: row =>
                 row[9] == 1 && row[2] < row[1] ? "fewer kits than deliveries"
                 : row[0] <= 3 && row[8] != 0 ? "buildings before level 4"
