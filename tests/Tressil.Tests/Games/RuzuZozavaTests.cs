@@ -21,7 +21,11 @@ public class RuzuZozavaTests
         {
             return new GameKit(RuzuZozavaScene.SceneName, new GameKit.Options
             {
-                WithModule = true, ActivityID = "205", Level = level, Generation = headband ? 1 : 0, RequiresHeadband = true,
+                WithModule = true,
+                ActivityID = "205",
+                Level = level,
+                Generation = headband ? 1 : 0,
+                RequiresHeadband = true,
                 Attention = _ => 0.05,
             });
         }
