@@ -603,7 +603,7 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
 
     void Remark(string text, Vector3 world, Color colour)
     {
-        var cam = Camera.main;
+        var cam = CurrentHelicopter?.gameCamera ?? Camera.main;
         var at = cam is null ? new Vector2(world.x, world.y) : (Vector2)cam.WorldToScreenPoint(world);
         ShowFloatingRemark(text, at, colour, RemarkPool);
     }

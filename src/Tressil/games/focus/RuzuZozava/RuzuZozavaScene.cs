@@ -25,7 +25,8 @@ public sealed class RuzuZozavaScene : SceneDefinition
     public static readonly float[] BuildingHeights = { 6, 9, 12 };
     public static readonly Color[] SkyTints = { Color.white, ArtColor.Hex("#FFE3C4"), ArtColor.Hex("#D8CCF2") };
     public static readonly Color[] CloudTints = { Color.white, ArtColor.Hex("#FFF1E0"), ArtColor.Hex("#EDE4FF") };
-    public static readonly Color[] GroundTints = { Color.white, ArtColor.Hex("#F2E2B8"), ArtColor.Hex("#C9D9C2") };
+    /// <summary>The ground's look per sky; alike, so that the tiles meet the ground drawn beyond the map's left edge.</summary>
+    public static readonly Color[] GroundTints = { Color.white, Color.white, Color.white };
 
     public override string Name => SceneName;
 
@@ -33,6 +34,10 @@ public sealed class RuzuZozavaScene : SceneDefinition
     public static Func<TextAsset> levelTable = () => TextAsset.FromData(LevelTablePath);
 
     static RuzuZozavaArt Art => RuzuZozavaArt.instance;
+
+    /// <summary>A picture without its top and bottom rows: repeated sideways, its top edge would pick up the bottom row's colour.</summary>
+    static Sprite Inset(Sprite s) => ArtCache.Get(Art.game + "/" + s.name + "@inset",
+        () => Sprite.Create(s.texture, new Rect(s.rect.x, s.rect.y + 2, s.rect.width, s.rect.height - 4), s.pivot, s.pixelsPerUnit));
 
     static Sprite World(string name, float pixelsPerUnit)
     {
@@ -81,7 +86,7 @@ public sealed class RuzuZozavaScene : SceneDefinition
         AddPool(pools, Game.BirdPool, BuildBird(uiTemplates.transform, leftEdge, rightEdge, camera), 8);
         AddPool(pools, Game.BirdColliderPool, BuildBirdCollider(templates.transform), 1);
         AddPool(pools, Game.KitPool, BuildKit(templates.transform), 9);
-        AddPool(pools, Game.CloudPool, BuildCloud(templates.transform), 30);
+        AddPool(pools, Game.CloudPool, BuildCloud(templates.transform, camera), 30);
         AddPool(pools, Game.TilePool, BuildTile(templates.transform), 60);
         AddPool(pools, Game.RemarkPool, ActivityHud.PassThroughRemark(uiTemplates.transform), 4);
 
@@ -119,7 +124,9 @@ public sealed class RuzuZozavaScene : SceneDefinition
         game.progressLabelTxt = hud.label;
         game.progressValueTxt = hud.counter;
         game.rescueObjects = new GameObject?[] { hud.rescueIcon };
-        game.kitObjects = new GameObject?[] { hud.kitRow };
+        var kitButton = BuildButtons(screen.transform, game);
+        // The kit button belongs to delivery missions, with the kit icons.
+        game.kitObjects = new GameObject?[] { hud.kitRow, kitButton };
         game.kitList = hud.kitIcons;
         game.g_wrongWay = wrongWay;
         game.g_returnToBase = returnNotice;
@@ -131,7 +138,6 @@ public sealed class RuzuZozavaScene : SceneDefinition
         heli.game = game;
         leftBoundary.SetActive(true);
 
-        BuildButtons(screen.transform, game);
         canvasGo.AddComponent<CanvasCameraFinder>();
     }
 
@@ -180,7 +186,7 @@ public sealed class RuzuZozavaScene : SceneDefinition
             var b = Child(hills.transform, "Backdrop" + i, Vector3.zero);
             foreach (var (depth, y, tint, order) in new[] { (0, -6.5f, 0.92f, -92), (1, -9.5f, 1f, -90) })
             {
-                var r = Picture(b.transform, "HillBand" + depth, Art.Get("SkyHills"), new Vector3(0, y - 6.5f + GroundTop + 9.8f, 0), order);
+                var r = Picture(b.transform, "HillBand" + depth, Inset(Art.Get("SkyHills")), new Vector3(0, y - 6.5f + GroundTop + 9.8f, 0), order);
                 r.transform.localScale = new Vector3(24, 6f + 2 * depth, 1);
                 r.material.mainTextureScale = new Vector2(6, 1);
                 r.color = Color.Lerp(SkyTints[i], Color.white, 0.4f) * new Color(tint, tint, tint, 1);
@@ -214,9 +220,13 @@ public sealed class RuzuZozavaScene : SceneDefinition
                 var r = Picture(variant.transform, "Turf" + k, World("GroundTile", 64), new Vector3(-6 + 4 * k, 0.25f, 0), 5);
                 r.color = GroundTints[v];
             }
-            var soil = Picture(variant.transform, "Soil", Art.Get("Sky"), new Vector3(0, -5.6f, 0), 4);
-            soil.color = ArtColor.Shade(ArtColor.Hex("#9A6B47"), 0.3f) * GroundTints[v];
-            soil.transform.localScale = new Vector3(Game.tileGap / 0.64f + 0.1f, 4f / 5.12f * 2, 1);
+            // Below them the same pieces upside down: their soil runs on, darkening, past the view's lower edge.
+            for (int k = 0; k < 4; k++)
+            {
+                var r = Picture(variant.transform, "Deep" + k, World("GroundTile", 64), new Vector3(-6 + 4 * k, 0.25f - 3.9f, 0), 4);
+                r.flipY = true;
+                r.color = GroundTints[v];
+            }
             variant.SetActive(false);
             look.LevelObjectList.Add(variant);
         }
@@ -228,12 +238,10 @@ public sealed class RuzuZozavaScene : SceneDefinition
     {
         var edge = Child(parent, "GroundEdge", new Vector3(Game.f_startPos - Game.tileGap, GroundTop, 0));
         for (int k = 0; k < 12; k++) Picture(edge.transform, "Turf" + k, World("GroundTile", 64), new Vector3(-38 + 4 * k, 0.25f, 0), 5);
-        var soil = Picture(edge.transform, "Soil", Art.Get("Sky"), new Vector3(-16, -5.6f, 0), 4);
-        soil.color = ArtColor.Shade(ArtColor.Hex("#9A6B47"), 0.3f);
-        soil.transform.localScale = new Vector3(48 / 0.64f, 4f / 5.12f * 2, 1);
+        for (int k = 0; k < 12; k++) Picture(edge.transform, "Deep" + k, World("GroundTile", 64), new Vector3(-38 + 4 * k, 0.25f - 3.9f, 0), 4).flipY = true;
     }
 
-    static GameObject BuildCloud(Transform templates)
+    static GameObject BuildCloud(Transform templates, Camera camera)
     {
         var cloud = Child(templates, "Cloud", Vector3.zero);
         var look = cloud.AddComponent<LevelGenPrefabHandler>();
@@ -243,7 +251,7 @@ public sealed class RuzuZozavaScene : SceneDefinition
             r.gameObject.SetActive(false);
             look.LevelObjectList.Add(r.gameObject);
         }
-        cloud.AddComponent<Cloud>();
+        cloud.AddComponent<Cloud>().gameCamera = camera;
         return cloud;
     }
 
@@ -501,7 +509,7 @@ public sealed class RuzuZozavaScene : SceneDefinition
         {
             look.gameObject.SetActive(false);
             boom.SetActive(true);
-            float s = 0.6f + 0.8f * Math.Clamp(t, 0, 1);
+            float s = 0.9f + 1.1f * Math.Clamp(t, 0, 1);
             boom.transform.localScale = new Vector3(s, s, 1);
         });
         c.defaultState = idle;
@@ -564,13 +572,14 @@ public sealed class RuzuZozavaScene : SceneDefinition
         return group;
     }
 
-    static void BuildButtons(Transform parent, Game game)
+    static GameObject BuildButtons(Transform parent, Game game)
     {
         Hold(parent, LeftButtonName, "Arrow", new Vector2(0, 0), new Vector2(170, 160), ArtColor.Hex("#3E7CC4"), flip: false, game, left: true);
         Hold(parent, RightButtonName, "Arrow", new Vector2(0, 0), new Vector2(400, 160), ArtColor.Hex("#3E7CC4"), flip: true, game, left: false);
         var kit = Round(parent, KitButtonName, "Kit", new Vector2(1, 0), new Vector2(-170, 170), ArtColor.Hex("#E8553F"));
         kit.gameObject.AddComponent<Button>().onClick.AddListener(game.SpawnKit);
         kit.gameObject.AddComponent<DisableCanvasGroupOnPause>();
+        return kit.transform.parent!.gameObject;
     }
 
     static Image Round(Transform parent, string name, string iconName, Vector2 anchor, Vector2 at, Color colour, bool flip = false)
