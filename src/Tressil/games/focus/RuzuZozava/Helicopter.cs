@@ -42,6 +42,7 @@ public class Helicopter : MonoBehaviour
     /// that frame applies it: a long frame does not lose lift to the steps after its first.
     /// </summary>
     Vector2 heldForce;
+    int heldFrame = -10;
 
     protected override void Awake()
     {
@@ -52,9 +53,10 @@ public class Helicopter : MonoBehaviour
         landscapeOffsetY = BrainTrainingActivity_RuzuZozava.Fit(w / h, 1.333f, 1.778f, 5.5f, 6.5f);
     }
 
+    /// <summary>Applies the last flight step's forces, only up to the next one: a frame without a step (at End, headband lost) pushes nothing.</summary>
     protected override void FixedUpdate()
     {
-        if (heldForce != Vector2.zero) c_rigidbody?.AddForce(heldForce);
+        if (heldForce != Vector2.zero && Time.frameCount - heldFrame <= 1) c_rigidbody?.AddForce(heldForce);
     }
 
     // ---- tilt ---------------------------------------------------------------------------------------------------
@@ -134,6 +136,7 @@ public class Helicopter : MonoBehaviour
     public void HelicopterUpdate(float v)
     {
         heldForce = Vector2.zero;
+        heldFrame = Time.frameCount;
         if (game is null || !game.gameStarted) return;
         if (b_leftButtonPress && b_moveEnabled && heli_state is not (Helicopter_state.MOVELEFT or Helicopter_state.MOVELEFTFASTER))
             heli_state = Helicopter_state.MOVELEFT;
