@@ -73,6 +73,19 @@ public class RuzuZozavaTests
         Assert.Equal(0, PoiCount(kit, "Crash"));
         Assert.True(MathF.Abs(game.CurrentHelicopter.transform.position.x - startX) < 4);
         Assert.True(game.IsPassed());
+
+        // The results' game-stat rows: what was saved of the total and the return, labelled from the game's table.
+        Assert.True(kit.RunUntil(() => kit.State == State.Results, 5), "Results never followed.");
+        var rows = game.resultsUI!.ScorePanel!.gameScoreStatObjs
+            .Select(r => string.Join("|", r.GetComponentsInChildren<Engine.UI.Text>(true).Select(t => t.text))).ToList();
+        string saved = game.maxHostageCount + "/" + game.maxHostageCount;
+        Assert.Equal(2, rows.Count);
+        Assert.Contains(mission == 0 ? "Survivors rescued" : "Kits delivered", rows[0], StringComparison.Ordinal);
+        Assert.Contains(saved, rows[0], StringComparison.Ordinal);
+        Assert.Contains("Returned to base|Yes", rows[1], StringComparison.Ordinal);
+        var factors = game.CreateGameScoreFactors();
+        Assert.Equal(saved, (string)factors[mission == 0 ? "GameStat_Rescued" : "GameStat_Delivered"]!);
+        Assert.Equal("Button_Yes", (string)factors["GameStat_Base"]!);
     }
 
     static Helipad FirstPad(Game game) => RuzuZozavaBot.Pilot.WaitingPads(game).OrderBy(p => p.transform.position.x).First();
@@ -145,6 +158,34 @@ public class RuzuZozavaTests
         Assert.Equal(outcome == "landing", heli.heli_state == Helicopter.Helicopter_state.STOP && !heli.b_moveEnabled);
         Assert.Equal(outcome == "wrong way", game.b_wrongWay && game.g_wrongWay!.alpha > 0);
         Assert.Equal(outcome != "nothing", heli.b_collideObj);
+    }
+
+    [Theory]
+    [InlineData("buiding", "none", true)]
+    [InlineData("buiding", "left", false)]
+    [InlineData("ground", "right", false)]
+    [InlineData("aidkit", "none", false)]
+    [InlineData("RightBoundary", "none", false)]
+    [InlineData("Exit", "none", false)]
+    [InlineData("HeliShadow", "none", false)]
+    public void The_tail_crashes_on_a_touch_only_while_the_helicopter_is_not_steered(string other, string steer, bool crashes)
+    {
+        using var kit = Open(1);
+        var game = GameOf(kit);
+        kit.StartPlay();
+        var heli = game.CurrentHelicopter!;
+        if (steer == "left") heli.LeftButtonPressHold();
+        if (steer == "right") heli.RightButtonPressHold();
+        var thing = new GameObject(other);
+        thing.transform.position = new Vector3(0, 40, 0);
+        var collider = thing.AddComponent<BoxCollider2D>();
+        heli.GetComponentInChildren<TailCheck>()!.Touch(collider);
+        kit.Run(0.2, 0.05);
+        Assert.Equal(crashes, kit.State == State.End);
+        // The helicopter's own parts never count.
+        if (!crashes) heli.GetComponentInChildren<TailCheck>()!.Touch(heli.GetComponent<BoxCollider2D>()!);
+        kit.Run(0.1, 0.05);
+        Assert.Equal(crashes, kit.State == State.End);
     }
 
     [Theory]
