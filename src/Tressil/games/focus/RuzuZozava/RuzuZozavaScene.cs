@@ -20,6 +20,7 @@ public sealed class RuzuZozavaScene : SceneDefinition
     public const string LeftButtonName = "HeliLeftButton", RightButtonName = "HeliRightButton", KitButtonName = "KitButton";
     public const int LandingLayer = 8, HeliLayer = 9, KitLayer = 10;
     public const float CameraSize = 19, GroundTop = -9.8f, StartX = -88f, HeliPixelsPerUnit = 76;
+    public const float HeliScale = 1.2f;
     public const float PadWidth = 5.6f, PadPixelsPerUnit = 256f / 6f;
     /// <summary>Building heights of the three height classes, in metres.</summary>
     public static readonly float[] BuildingHeights = { 6, 9, 12 };
@@ -437,6 +438,8 @@ public sealed class RuzuZozavaScene : SceneDefinition
     static Helicopter BuildHelicopter(Transform parent, Camera camera)
     {
         var go = Child(parent, "Helicopter", new Vector3(StartX, -8.4f, 0));
+        // A little larger than drawn, so it reads well against the wide view; its colliders and ray origins scale with it.
+        go.transform.localScale = new Vector3(HeliScale, HeliScale, 1);
         go.layer = HeliLayer;
         var rb = go.AddComponent<Rigidbody2D>();
         rb.mass = 2;
