@@ -22,6 +22,7 @@ public static class TressilScenes
         SceneManager.Register(new DarudaZedoduzScene());
         SceneManager.Register(new Zarev360Scene());
         SceneManager.Register(new ZavadezEraduzaScene());
+        SceneManager.Register(new RuzuZozavaScene());
         SceneManager.Register(new RovadevodScene());
         SceneManager.Register(new SittingDucksScene());
         SceneManager.Register(new SushiRecallScene());

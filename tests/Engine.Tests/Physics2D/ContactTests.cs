@@ -108,6 +108,34 @@ public class ContactTests
         Assert.Equal(new[] { "TriggerEnter:Parked/Untagged", "TriggerStay:Parked/Untagged", "TriggerExit:Parked/Untagged" }, log.Runs());
     }
 
+    // The trigger's overlaps are looked for where its body is now, not where its fixture was first filed.
+    [Theory]
+    [InlineData("falling trigger")]
+    [InlineData("moved fixed trigger")]
+    public void A_trigger_that_moved_meets_what_lies_where_it_is_now(string kind)
+    {
+        using var host = new HeadlessHost();
+        GameObject sensor;
+        if (kind == "falling trigger")
+        {
+            Shapes.Box("Floor", new Vector2(0, 0), new Vector2(10, 1));
+            sensor = Shapes.Ball("Sensor", new Vector2(0, 6), trigger: true);
+            sensor.Log();
+            host.Advance(2f);
+        }
+        else
+        {
+            var ball = Shapes.Ball("Ball", new Vector2(20, 0));
+            ball.GetComponent<Rigidbody2D>()!.gravityScale = 0;
+            sensor = Shapes.Box("Sensor", new Vector2(0, 0), new Vector2(1, 1), trigger: true);
+            sensor.Log();
+            host.Step(10);
+            sensor.transform.position = new Vector3(20, 0, 0);
+            host.Step(3);
+        }
+        Assert.Contains(sensor.Log().entries, e => e.StartsWith("TriggerEnter:", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("none", false)]
     [InlineData("pair", true)]

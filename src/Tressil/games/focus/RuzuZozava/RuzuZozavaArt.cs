@@ -9,7 +9,7 @@ public sealed class RuzuZozavaArt : ArtModule
 
     public override string game => "RuzuZozava";
 
-    public const int RotorFrames = 4, BirdFrames = 3, CloudVariants = 3, SurvivorVariants = 3;
+    public const int RotorFrames = 4, BirdFrames = 3, CloudVariants = 3, SurvivorVariants = 3, SkyVariants = 3;
 
     /// <summary>Top left of the rotor and tail-rotor pictures on the helicopter's picture (pixels, y down), so their hubs meet the mast and the tail.</summary>
     public const int RotorOffsetX = 27, RotorOffsetY = 20, TailRotorOffsetX = -2, TailRotorOffsetY = 42;
@@ -38,6 +38,7 @@ public sealed class RuzuZozavaArt : ArtModule
         yield return new("Platform", 256, 96, DrawPlatform, 0.5f, 1);
         yield return new("Building", 256, 384, DrawBuilding, 0.5f, 0);
         yield return new("Explosion", 192, 192, DrawExplosion);
+        yield return new("Arrow", 128, 128, DrawArrow);
     }
 
     static void DrawHelicopter(ArtCanvas c)
@@ -253,6 +254,14 @@ public sealed class RuzuZozavaArt : ArtModule
                 c.Fill(win, ArtPaint.Vertical(y, ArtColor.Tint(Glass, 0.35f), y + 34, ArtColor.Shade(Glass, 0.2f)));
                 c.Fill(ArtShape.Polygon(0, (x + 6, y + 30), (x + 22, y + 4), (x + 28, y + 4), (x + 12, y + 30)).Intersect(win), Color.white, 0.35f);
             }
+    }
+
+    static void DrawArrow(ArtCanvas c)
+    {
+        // A rounded chevron pointing left; the right button shows it mirrored.
+        var chevron = ArtShape.Polyline(18, (84, 24), (40, 64), (84, 104));
+        c.Fill(chevron.Grow(3), ArtColor.Shade(Trim, 0.35f), 0.5f);
+        c.Fill(chevron, Trim);
     }
 
     static void DrawExplosion(ArtCanvas c)
