@@ -26,6 +26,7 @@ public static class TressilScenes
         SceneManager.Register(new SittingDucksScene());
         SceneManager.Register(new SushiRecallScene());
         SceneManager.Register(new SushiRecallScene(SushiRecallScene.OtherName));
+        SceneManager.Register(new ZivezozOravoduScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }
