@@ -174,6 +174,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(CardWidth, CardHeight));
         var heat = go.AddComponent<Image>();
         heat.sprite = Sprites.RoundedRect(30);
+        heat.type = Image.Type.Sliced;
         heat.color = ShopItem.HeatIdle;
         var face = UIFactory.Panel("Face", go.transform, Color.white, stretch: false, sprite: Art("ItemCard"));
         face.raycastTarget = false;
@@ -233,6 +234,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         WidgetSamples.At(go, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(LineWidth, LineHeight - 4), new Vector2(0.5f, 1f));
         var bg = go.AddComponent<Image>();
         bg.sprite = Sprites.RoundedRect(12);
+        bg.type = Image.Type.Sliced;
         bg.color = new Color(0.75f, 0.75f, 0.75f, 1f);
         var picture = UIFactory.Panel("Picture", go.transform, Color.white, stretch: false, sprite: Art(ZivezozOravoduArt.Goods[0]));
         picture.raycastTarget = false;

@@ -54,7 +54,8 @@ public sealed partial class ZivezozOravoduArt : ArtModule
                 c.Shaded(ArtShape.RoundRect(18, 70, 124, 70, 30).Union(ArtShape.Ellipse(80, 72, 62, 32)), ArtColor.Hex("#D9954A"), 3, 8);
                 for (int i = 0; i < 3; i++) c.Fill(ArtShape.Capsule(50 + i * 30, 58, 58 + i * 30, 84, 4), ArtColor.Tint(ArtColor.Hex("#D9954A"), 0.4f));
                 break;
-            case "Milk": case "Juice":
+            case "Milk":
+            case "Juice":
                 {
                     var col = g == "Milk" ? ArtColor.Hex("#F4F6FA") : ArtColor.Hex("#F59E2E");
                     var carton = ArtShape.RoundRect(46, 50, 68, 92, 8).Union(ArtShape.Polygon(3, (46, 52), (80, 22), (114, 52)));
@@ -89,7 +90,8 @@ public sealed partial class ZivezozOravoduArt : ArtModule
                     foreach (var (dx, dy) in new[] { (-10f, -8f), (8f, -12f), (4f, 10f), (-12f, 12f) }) c.Fill(ArtShape.Circle(x + dx, y + dy, 4), ArtColor.Hex("#5A3A22"));
                 }
                 break;
-            case "Tomato": case "Orange":
+            case "Tomato":
+            case "Orange":
                 {
                     var col = g == "Tomato" ? ArtColor.Hex("#E8473D") : ArtColor.Hex("#F59E2E");
                     c.Shaded(ArtShape.Ellipse(80, 88, 58, g == "Tomato" ? 50 : 56), col, 3, 10);
