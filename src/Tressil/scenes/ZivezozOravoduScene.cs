@@ -17,7 +17,9 @@ public sealed class ZivezozOravoduScene : SceneDefinition
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_ZivezozOravodu);
     public const string CheckoutButtonName = "CheckoutButton", ContinueButtonName = "ContinueButton";
     public const float CardWidth = 196, CardHeight = 250, CardSpacing = 204, ShelfCentreX = -330, TopRowY = 150, BottomRowY = -170;
-    public const float ReceiptX = 630, ReceiptWidth = 520, LineWidth = 460, LineHeight = 46, BadgeLineHeight = 68;
+    public const float ReceiptX = 630, ReceiptY = -2, ReceiptWidth = 520, ReceiptHeight = 845, LineWidth = 460, LineHeight = 46, BadgeLineHeight = 68;
+    /// <summary>Room for the receipt's lines between the hint and the total: twelve lines, two of them with a badge.</summary>
+    public const float LineRoom = ReceiptHeight - 130 - 110;
 
     public static string ItemName(int place) => "ShopItem" + place.ToString(CultureInfo.InvariantCulture);
     public static string LineName(int place) => "ReceiptLine" + place.ToString(CultureInfo.InvariantCulture);
@@ -72,32 +74,32 @@ public sealed class ZivezozOravoduScene : SceneDefinition
 
         // The question over the shelves.
         var question = UIFactory.Node("Question", screen.transform);
-        WidgetSamples.At(question, new Vector2(0.5f, 1f), new Vector2(ShelfCentreX, -175), new Vector2(1240, 96));
+        WidgetSamples.At(question, new Vector2(0.5f, 1f), new Vector2(-475, -175), new Vector2(940, 96));
         var plate = UIFactory.Panel("Back", question.transform, new Color(0.36f, 0.22f, 0.13f, 0.92f), sprite: Sprites.RoundedRect(36));
         plate.raycastTarget = false;
-        var questionText = WidgetSamples.Label("QuestionText", question.transform, "", 42, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var questionText = WidgetSamples.Label("QuestionText", question.transform, "", 38, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         questionText.color = new Color(1f, 0.97f, 0.9f, 1f);
         questionText.raycastTarget = false;
 
-        // The wallet with the budget, over the receipt.
+        // The wallet with the budget, beside the question.
         var wallet = UIFactory.Node("WalletLabel", screen.transform);
-        WidgetSamples.At(wallet, new Vector2(0.5f, 1f), new Vector2(ReceiptX, -175), new Vector2(ReceiptWidth, 96));
+        WidgetSamples.At(wallet, new Vector2(0.5f, 1f), new Vector2(175, -175), new Vector2(320, 96));
         var walletPlate = UIFactory.Panel("Back", wallet.transform, new Color(0.36f, 0.22f, 0.13f, 0.92f), sprite: Sprites.RoundedRect(36));
         walletPlate.raycastTarget = false;
         var walletIcon = UIFactory.Panel("WalletIcon", wallet.transform, Color.white, stretch: false, sprite: Art("Wallet"));
         walletIcon.raycastTarget = false;
         WidgetSamples.At(walletIcon.gameObject, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(106, 88), new Vector2(0, 0.5f));
-        var budgetLabel = TressilMainScene.Localized(WidgetSamples.Label("BudgetLabel", wallet.transform, "", 30, Role.TextSecondary, TextAnchor.MiddleLeft), "ZO_Budget");
-        WidgetSamples.At(budgetLabel.gameObject, new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(150, 80), new Vector2(0, 0.5f));
+        var budgetLabel = TressilMainScene.Localized(WidgetSamples.Label("BudgetLabel", wallet.transform, "", 27, Role.TextSecondary, TextAnchor.MiddleLeft), "ZO_Budget");
+        WidgetSamples.At(budgetLabel.gameObject, new Vector2(0f, 0.5f), new Vector2(132, 24), new Vector2(170, 36), new Vector2(0, 0.5f));
         budgetLabel.color = new Color(0.95f, 0.85f, 0.68f, 1f);
-        var budgetText = WidgetSamples.Label("BudgetText", wallet.transform, "", 46, Role.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
-        WidgetSamples.At(budgetText.gameObject, new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(230, 80), new Vector2(1, 0.5f));
+        var budgetText = WidgetSamples.Label("BudgetText", wallet.transform, "", 42, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
+        WidgetSamples.At(budgetText.gameObject, new Vector2(0f, 0.5f), new Vector2(132, -16), new Vector2(180, 52), new Vector2(0, 0.5f));
         budgetText.color = new Color(0.98f, 0.86f, 0.4f, 1f);
         foreach (var t in new[] { budgetLabel, budgetText }) t.raycastTarget = false;
 
         // The receipt: its title, the hint while it holds lines, the lines and, after the checkout, the total.
         var receipt = UIFactory.Node("Receipt", screen.transform);
-        var receiptRt = WidgetSamples.At(receipt, new Vector2(0.5f, 0.5f), new Vector2(ReceiptX, -40), new Vector2(ReceiptWidth, 760));
+        WidgetSamples.At(receipt, new Vector2(0.5f, 0.5f), new Vector2(ReceiptX, ReceiptY), new Vector2(ReceiptWidth, ReceiptHeight));
         var paper = UIFactory.Panel("Paper", receipt.transform, Color.white, sprite: Art("ReceiptPaper"));
         paper.raycastTarget = false;
         var title = TressilMainScene.Localized(WidgetSamples.Label("ReceiptTitle", receipt.transform, "", 38, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "ZO_Receipt");
@@ -160,6 +162,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         activity.continueButton = next;
         activity.itemsprites = ZivezozOravoduArt.Goods.Select(g => (Sprite?)Art(g)).ToArray();
         activity.shelfPlace = ShelfPlace;
+        activity.receiptRoom = LineRoom;
         activity.lineHeight = line => line.priceUI is { } p && p.text.Contains('\n', StringComparison.Ordinal) ? BadgeLineHeight : LineHeight;
         done.onClick.AddListener(activity.OnCheckout);
         next.onClick.AddListener(activity.OnContinue);

@@ -64,6 +64,8 @@ public partial class BrainTrainingActivity_ZivezozOravodu : BrainTrainingActivit
     public Func<int, int, Vector2> shelfPlace = (_, _) => Vector2.zero;
     /// <summary>The height a receipt line takes: set by the scene (a line with a tax or discount takes two rows).</summary>
     public Func<ReceiptItem, float> lineHeight = _ => 0;
+    /// <summary>The height the receipt has for its lines; lines closer up when they would pass it.</summary>
+    public float receiptRoom = float.MaxValue;
 
     // ---- catalogue ----
     public Sprite?[] itemsprites = Array.Empty<Sprite?>();
@@ -563,11 +565,13 @@ public partial class BrainTrainingActivity_ZivezozOravodu : BrainTrainingActivit
 
     void LayOutReceipt()
     {
+        float needed = receiptLines.Sum(lineHeight);
+        float squeeze = needed > receiptRoom ? receiptRoom / needed : 1;
         float y = 0;
         foreach (var line in receiptLines)
         {
             var rt = (RectTransform)line.transform;
-            float height = lineHeight(line);
+            float height = lineHeight(line) * squeeze;
             rt.anchoredPosition = new Vector2(0, -y);
             if (height > 0) rt.sizeDelta = new Vector2(rt.sizeDelta.x, height - 4);
             y += height;
