@@ -170,6 +170,43 @@ public class ZivezozOravoduTests
     }
 
     [Fact]
+    public void Goods_tied_with_the_one_dearest_keep_their_price_and_buying_one_is_right()
+    {
+        // Raising a tied good would make it the dearest and the good asked for a wrong answer.
+        using var g = new Game(Mode.MOST_EXPENSIVE, 3, 1, prices: new[] { 5m, 5m, 5m });
+        var game = g.game;
+        g.kit.StartPlay();
+        g.WaitForShelf();
+        Assert.Equal(new[] { 0 }, game.correctItems);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(5m, game.itemOnSale[i]!.value));
+        g.kit.Click(ZivezozOravoduScene.ItemName(2));
+        g.Checkout();
+        Assert.True(game.roundPass);
+    }
+
+    [Fact]
+    public void A_pause_holds_the_round_banner_and_the_round_time()
+    {
+        using var g = new Game(Mode.EXACT_AMOUNT, 3, 2, prices: new[] { 10m, 20m, 30m });
+        var game = g.game;
+        g.kit.StartPlay();
+        g.kit.Run(0.2);
+        Assert.True(game.roundBanner!.gameObject.activeSelf);
+        game.ChangeState(State.Pause);
+        g.kit.Run(5);
+        Assert.Equal(Shop.LEVELSTATE.ROUND_SETUP, game.levelState);
+        Assert.True(game.roundBanner.gameObject.activeSelf);
+        game.ChangeState(State.Play);
+        g.WaitForShelf();
+        g.kit.Run(1);
+        game.ChangeState(State.Pause);
+        float time = game.roundTime;
+        g.kit.Run(3);
+        Assert.Equal(time, game.roundTime);
+        Assert.InRange(time, 0.9f, 1.2f);
+    }
+
+    [Fact]
     public void A_level_with_fewer_pictures_than_places_shortens_the_shelf_and_still_plays()
     {
         using var g = new Game(Mode.EXACT_AMOUNT, 6, 4, prices: new[] { 4m, 9m, 13m });
