@@ -15,6 +15,8 @@ namespace Tressil;
 public sealed class ZivezozOravoduScene : SceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_ZivezozOravodu);
+    /// <summary>The game's text table, named as the catalogue names it so that its progress page finds the same texts.</summary>
+    public const string TextTable = "GameText_ZivezozOravodu";
     public const string CheckoutButtonName = "CheckoutButton", ContinueButtonName = "ContinueButton";
     public const float CardWidth = 196, CardHeight = 250, CardSpacing = 204, ShelfCentreX = -330, TopRowY = 150, BottomRowY = -170;
     public const float ReceiptX = 630, ReceiptY = -2, ReceiptWidth = 520, ReceiptHeight = 845, LineWidth = 460, LineHeight = 46, BadgeLineHeight = 68;
@@ -42,7 +44,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
 
     public override void Build()
     {
-        TextManager.instance?.SetGameTextList(TextListObject.FromData("ZivezozOravoduText", ("ZivezozOravodu", TextManager.MessageText.Game)));
+        TextManager.instance?.SetGameTextList(TextListObject.FromData(TextTable, (TextTable, TextManager.MessageText.Game)));
         var canvasGo = UIFactory.Canvas("ZivezozOravoduCanvas", 5);
         var services = UIFactory.Node("SceneServices", canvasGo.transform);
         var templates = UIFactory.Node("Templates", canvasGo.transform);

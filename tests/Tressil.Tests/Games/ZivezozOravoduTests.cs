@@ -438,7 +438,7 @@ public class ZivezozOravoduTests
         var table = LevelTable.Read(Shop.catalogueTable(), 0, Shop.CatalogueColumns);
         Assert.Equal(ZivezozOravoduArt.Goods.Length, table.Count);
         Assert.True(table.Count >= 40);
-        var english = CSVHandler.CsvToStringArr2D(TextAsset.FromData("text/ZivezozOravodu/EN.csv"), 1).Select(r => r[0]).ToHashSet();
+        var english = CSVHandler.CsvToStringArr2D(TextAsset.FromData("text/" + ZivezozOravoduScene.TextTable + "/EN.csv"), 1).Select(r => r[0]).ToHashSet();
         for (int i = 0; i < table.Count; i++)
         {
             Assert.Equal(ZivezozOravoduArt.Goods[i], table.Text(i, 0));
