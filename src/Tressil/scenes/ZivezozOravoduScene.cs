@@ -166,6 +166,11 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         activity.shelfPlace = ShelfPlace;
         activity.receiptRoom = LineRoom;
         activity.lineHeight = line => line.priceUI is { } p && p.text.Contains('\n', StringComparison.Ordinal) ? BadgeLineHeight : LineHeight;
+        var shake = receipt.AddComponent<Shake>();
+        activity.checkedOut = right =>
+        {
+            if (!right) shake.Play();
+        };
         done.onClick.AddListener(activity.OnCheckout);
         next.onClick.AddListener(activity.OnContinue);
         activityGo.SetActive(true);
@@ -220,6 +225,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
 
         var button = go.AddComponent<Button>();
         button.targetGraphic = heat;
+        go.AddComponent<PopIn>();
         var item = go.AddComponent<ShopItem>();
         item.itemObj = mark.gameObject;
         item.heatmap = heat;
@@ -253,6 +259,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         foreach (var t in new[] { name, price }) t.raycastTarget = false;
         var button = go.AddComponent<Button>();
         button.targetGraphic = bg;
+        go.AddComponent<PopIn>();
         var line = go.AddComponent<ReceiptItem>();
         line.itemUI = picture;
         line.BG = bg;

@@ -19,6 +19,8 @@ public partial class BrainTrainingActivity_ZivezozOravodu
     public decimal tot_amtSpend, tot_amtWallet;
     public float perfectRound, partialRound;
     public decimal pctDiffInPriceCalc, highestPctDiffInPriceCalc, highestWalletTotal;
+    /// <summary>Told whether each checkout was right, for the scene's feedback.</summary>
+    public Action<bool>? checkedOut;
 
     public void InitWeightageVariables(int rounds)
     {
@@ -122,6 +124,7 @@ public partial class BrainTrainingActivity_ZivezozOravodu
             }
         }
         StoreRoundBehaviourScore(curRound);
+        checkedOut?.Invoke(roundPass);
     }
 
     void SetHeat(int place, Color colour)

@@ -96,3 +96,48 @@ public sealed class ReceiptItem : MonoBehaviour
         game.DeleteReceiptItem(this);
     }
 }
+
+/// <summary>Eases its object in each time it is shown: from 0.8 of its size to a little over and back to 1.</summary>
+public sealed class PopIn : MonoBehaviour
+{
+    public const float Seconds = 0.25f;
+    float t = Seconds;
+
+    protected override void OnEnable()
+    {
+        t = 0;
+        transform.localScale = new Vector3(0.8f, 0.8f, 1);
+    }
+
+    protected override void Update()
+    {
+        if (t >= Seconds) return;
+        t = Math.Min(Seconds, t + Time.deltaTime);
+        float u = t / Seconds - 1;
+        // An ease-out with a small overshoot (back easing).
+        float s = 0.8f + 0.2f * (1 + 2.2f * u * u * u + 1.2f * u * u);
+        transform.localScale = new Vector3(s, s, 1);
+    }
+}
+
+/// <summary>Shakes its object sideways for a moment: a wrong checkout.</summary>
+public sealed class Shake : MonoBehaviour
+{
+    const float Seconds = 0.35f, Amplitude = 14;
+    float t = Seconds;
+    Vector2 rest;
+
+    public void Play()
+    {
+        if (t >= Seconds) rest = ((RectTransform)transform).anchoredPosition;
+        t = 0;
+    }
+
+    protected override void Update()
+    {
+        if (t >= Seconds) return;
+        t = Math.Min(Seconds, t + Time.deltaTime);
+        float x = t >= Seconds ? 0 : Amplitude * MathF.Sin(t * 60) * (1 - t / Seconds);
+        ((RectTransform)transform).anchoredPosition = rest + new Vector2(x, 0);
+    }
+}
