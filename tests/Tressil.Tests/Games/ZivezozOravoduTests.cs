@@ -206,6 +206,29 @@ public class ZivezozOravoduTests
         Assert.InRange(time, 0.9f, 1.2f);
     }
 
+    [Theory]
+    // seconds into the round banner: showing, held, hiding
+    [InlineData(0.2)]
+    [InlineData(1)]
+    [InlineData(1.96)]
+    public void A_restart_during_the_round_banner_begins_again_at_a_full_shelf_of_round_one(double seconds)
+    {
+        using var g = new Game(Mode.EXACT_AMOUNT, 3, 2, prices: new[] { 10m, 20m, 30m });
+        var game = g.game;
+        g.kit.StartPlay();
+        g.kit.Run(seconds);
+        Assert.True(game.roundBanner!.gameObject.activeSelf);
+        game.ChangeState(State.Pause);
+        game.ChangeState(State.Start);
+        g.kit.Run(3);
+        g.kit.StartPlay();
+        g.WaitForShelf();
+        Assert.Equal(1, game.curRound);
+        Assert.Equal(3, game.shelfSize);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.True(game.itemOnSale[i]!.gameObject.activeSelf));
+        Assert.Equal(game.correctItems.Sum(p => game.itemOnSale[p]!.value), game.walletTotal);
+    }
+
     [Fact]
     public void A_level_with_fewer_pictures_than_places_shortens_the_shelf_and_still_plays()
     {

@@ -90,6 +90,8 @@ public partial class BrainTrainingActivity_ZivezozOravodu : BrainTrainingActivit
     public bool roundPass;
 
     Coroutine? bannerRoutine;
+    /// <summary>Counts the banners shown; a transition ending after a new start belongs to an old banner and does nothing.</summary>
+    int bannerSerial;
     bool levelOver;
 
     ObjectPoolHandler? Pools => ObjectPoolHandler.Of(this);
@@ -104,6 +106,7 @@ public partial class BrainTrainingActivity_ZivezozOravodu : BrainTrainingActivit
     {
         if (bannerRoutine is not null) StopCoroutine(bannerRoutine);
         bannerRoutine = null;
+        bannerSerial++;
         base.OnStartState();
         roundBanner?.gameObject.SetActive(false);
     }
@@ -225,12 +228,18 @@ public partial class BrainTrainingActivity_ZivezozOravodu : BrainTrainingActivit
         roundBanner.SetMessage(message, "", null);
         var go = roundBanner.gameObject;
         go.SetActive(true);
+        int serial = ++bannerSerial;
         void Hidden()
         {
+            if (serial != bannerSerial) return;
             go.SetActive(false);
             afterHide();
         }
-        if (roundBanner.tweenController is { } tween) tween.OnShow(go, 0, () => bannerRoutine = StartCoroutine(HoldBanner_IEnum(() => tween.OnHide(go, 0, Hidden))));
+        void Shown()
+        {
+            if (serial == bannerSerial) bannerRoutine = StartCoroutine(HoldBanner_IEnum(() => roundBanner.tweenController!.OnHide(go, 0, Hidden)));
+        }
+        if (roundBanner.tweenController is { } tween) tween.OnShow(go, 0, Shown);
         else bannerRoutine = StartCoroutine(HoldBanner_IEnum(Hidden));
     }
 
