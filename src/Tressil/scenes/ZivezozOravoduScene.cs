@@ -82,6 +82,8 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         var questionText = WidgetSamples.Label("QuestionText", question.transform, "", 38, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         questionText.color = new Color(1f, 0.97f, 0.9f, 1f);
         questionText.raycastTarget = false;
+        var questionShown = question.AddComponent<ShownWithText>();
+        (questionShown.text, questionShown.target) = (questionText, plate.gameObject);
 
         // The wallet with the budget, beside the question.
         var wallet = UIFactory.Node("WalletLabel", screen.transform);
@@ -120,7 +122,8 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         var totalText = WidgetSamples.Label("TotalText", totalRow.transform, "", 38, Role.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
         totalText.color = Ink;
         foreach (var t in new[] { title, hint, totalLabel, totalText }) t.raycastTarget = false;
-        totalLabel.gameObject.AddComponent<ShownWithText>().text = totalText;
+        var totalShown = totalRow.AddComponent<ShownWithText>();
+        (totalShown.text, totalShown.target) = (totalText, totalLabel.gameObject);
 
         var palette = ColorManager.instance ?? new ColorManager();
         Button ActionButton(string name, string key)
@@ -269,16 +272,15 @@ public sealed class ZivezozOravoduScene : SceneDefinition
     }
 }
 
-/// <summary>Shows its object only while the watched text holds something: the total's label waits for the total.</summary>
+/// <summary>Shows the target only while the watched text holds something: the total's label waits for the total, the question's plate for the question.</summary>
 public sealed class ShownWithText : MonoBehaviour
 {
     public Text? text;
-    Text? own;
-
-    protected override void Awake() => own = GetComponent<Text>();
+    public GameObject? target;
 
     protected override void Update()
     {
-        if (own is not null) own.enabled = !string.IsNullOrEmpty(text?.text);
+        bool show = !string.IsNullOrEmpty(text?.text);
+        if (target is not null && target.activeSelf != show) target.SetActive(show);
     }
 }
