@@ -33,6 +33,7 @@ public static class TressilScenes
         SceneManager.Register(new VadarozozOzavizScene());
         SceneManager.Register(new WhatsThisWordScene());
         SceneManager.Register(new RudivariRizezedScene());
+        SceneManager.Register(new ZivezozOravoduScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }

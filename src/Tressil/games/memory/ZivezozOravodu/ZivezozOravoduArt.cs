@@ -3,14 +3,19 @@ using Engine;
 namespace Tressil;
 
 /// <summary>The shop game's pictures: the goods on the shelf, the shelf, a price tag, the sale badge, the receipt and the wallet.</summary>
-public sealed class ZivezozOravoduArt : ArtModule
+public sealed partial class ZivezozOravoduArt : ArtModule
 {
     public static readonly ZivezozOravoduArt instance = new();
 
     public override string game => "ZivezozOravodu";
 
     /// <summary>The goods in the order of the item pictures.</summary>
-    public static readonly string[] Goods = { "Apple", "Banana", "Bread", "Milk", "Cheese", "Carrot", "Eggs", "Juice", "Cookies", "Fish", "Tomato", "Watermelon", "Orange", "Coffee", "Cake", "Broccoli" };
+    public static readonly string[] Goods =
+    {
+        "Apple", "Banana", "Bread", "Milk", "Cheese", "Carrot", "Eggs", "Juice", "Cookies", "Fish", "Tomato", "Watermelon", "Orange", "Coffee", "Cake", "Broccoli",
+        "Lemon", "Lollipop", "Pear", "Honey", "Pizza", "Cereal", "Shampoo", "Umbrella", "Backpack", "Sneakers", "Headphones", "Teddy", "Lamp", "Kettle", "Football", "Watch",
+        "Guitar", "Camera", "Skateboard", "Laptop", "Phone", "Suitcase", "Toaster", "Chair",
+    };
 
     protected override IEnumerable<Piece> Pieces()
     {
@@ -20,6 +25,12 @@ public sealed class ZivezozOravoduArt : ArtModule
         yield return new("SaleBadge", 112, 112, c => { c.Shaded(ArtShape.Regular(56, 56, 50, 12, 3, -90, 0.82f), ArtColor.Hex("#E8505B"), 3, 5); c.Fill(ArtShape.Circle(56, 56, 30).Ring(3), Color.white, 0.8f); });
         yield return new("Receipt", 256, 384, DrawReceipt);
         yield return new("Wallet", 192, 160, DrawWallet);
+        yield return new("TaxBadge", 128, 64, c => { c.Shaded(ArtShape.RoundRect(8, 10, 112, 44, 16), ArtColor.Hex("#E8505B"), 3, 4); c.Fill(ArtShape.Circle(24, 32, 5), ArtColor.Hex("#FBF8F1")); });
+        yield return new("DiscountBadge", 128, 64, c => { c.Shaded(ArtShape.RoundRect(8, 10, 112, 44, 16), ArtColor.Hex("#2E9E4F"), 3, 4); c.Fill(ArtShape.Circle(24, 32, 5), ArtColor.Hex("#FBF8F1")); });
+        yield return new("ReceiptPaper", 256, 512, DrawReceiptPaper);
+        yield return new("ItemCard", 192, 256, c => c.Tile(6, 6, 180, 244, 26, ArtColor.Hex("#FFFDF8"), 0));
+        yield return new("Tick", 96, 96, c => { c.Shaded(ArtShape.Circle(48, 48, 40), ArtColor.Hex("#3FAE5A"), 3, 4); c.Fill(ArtShape.Polyline(9, (28, 50), (42, 64), (68, 34)), Color.white); });
+        yield return new("ShopWall", 64, 256, DrawWall);
     }
 
     static void DrawGood(ArtCanvas c, string g)
@@ -43,7 +54,8 @@ public sealed class ZivezozOravoduArt : ArtModule
                 c.Shaded(ArtShape.RoundRect(18, 70, 124, 70, 30).Union(ArtShape.Ellipse(80, 72, 62, 32)), ArtColor.Hex("#D9954A"), 3, 8);
                 for (int i = 0; i < 3; i++) c.Fill(ArtShape.Capsule(50 + i * 30, 58, 58 + i * 30, 84, 4), ArtColor.Tint(ArtColor.Hex("#D9954A"), 0.4f));
                 break;
-            case "Milk": case "Juice":
+            case "Milk":
+            case "Juice":
                 {
                     var col = g == "Milk" ? ArtColor.Hex("#F4F6FA") : ArtColor.Hex("#F59E2E");
                     var carton = ArtShape.RoundRect(46, 50, 68, 92, 8).Union(ArtShape.Polygon(3, (46, 52), (80, 22), (114, 52)));
@@ -78,7 +90,8 @@ public sealed class ZivezozOravoduArt : ArtModule
                     foreach (var (dx, dy) in new[] { (-10f, -8f), (8f, -12f), (4f, 10f), (-12f, 12f) }) c.Fill(ArtShape.Circle(x + dx, y + dy, 4), ArtColor.Hex("#5A3A22"));
                 }
                 break;
-            case "Tomato": case "Orange":
+            case "Tomato":
+            case "Orange":
                 {
                     var col = g == "Tomato" ? ArtColor.Hex("#E8473D") : ArtColor.Hex("#F59E2E");
                     c.Shaded(ArtShape.Ellipse(80, 88, 58, g == "Tomato" ? 50 : 56), col, 3, 10);
@@ -110,10 +123,11 @@ public sealed class ZivezozOravoduArt : ArtModule
                 c.Shaded(ArtShape.RoundRect(18, 62, 124, 26, 12).Union(ArtShape.Circle(40, 88, 9)).Union(ArtShape.Circle(80, 90, 9)).Union(ArtShape.Circle(120, 88, 9)), ArtColor.Hex("#F7F3EA"), 3, 4);
                 c.Shaded(ArtShape.Circle(80, 50, 12), ArtColor.Hex("#E8505B"), 2, 3);
                 break;
-            default:
+            case "Broccoli":
                 c.Shaded(ArtShape.Tapered(80, 140, 80, 80, 12, 16), ArtColor.Hex("#7CC25A"), 3, 3);
                 c.Shaded(ArtShape.Circle(56, 66, 28).Union(ArtShape.Circle(104, 66, 28)).Union(ArtShape.Circle(80, 44, 30)).Union(ArtShape.Circle(80, 74, 26)), ArtColor.Hex("#3F9A4A"), 3, 8);
                 break;
+            default: DrawMore(c, g); break;
         }
     }
 
