@@ -13,8 +13,8 @@ public static class AdultAssessmentItems
         var items = new List<TestItem>();
         items.Add(WordRecallPanels.BuildImmediateRecall(holder, pool));   // Q1 ImmediateRecall
         // Q2 ImageRotation goes here.
-        // Q3 ImageFlip goes here.
-        // Q4 RememberNumbers goes here.
+        items.Add(AdultItemPanels.BuildMirroredDigits(holder));           // Q3 ImageFlip
+        items.Add(AdultItemPanels.BuildDigitSpan(holder));                // Q4 RememberNumbers
         // Q5 AdditionWithSymbols goes here.
         items.Add(WordRecallPanels.BuildDelayedRecall(holder, pool));     // Q6 DelayedRecall
         // Q7 IntellectualCapacity goes here.
