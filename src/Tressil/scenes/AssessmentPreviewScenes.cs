@@ -6,11 +6,12 @@ namespace Tressil;
 /// <summary>
 /// The assessment scene on its own, for looking at it in the window, with a sample adult profile in memory only
 /// (nothing is stored or uploaded): `--scene AssessmentPreview` opens the intro, `AssessmentPreview_Words` the word
-/// memorisation, `AssessmentPreview_Q1` to `AssessmentPreview_Q7` that item, `AssessmentPreview_Results` the results.
+/// memorisation, `AssessmentPreview_Q1` to `AssessmentPreview_Q7` that item, `AssessmentPreview_Results` the results;
+/// `AssessmentPanelPreview` is the main scene's assessment panel over two sample records.
 /// </summary>
 public static class AssessmentPreviewScenes
 {
-    public const string Intro = "AssessmentPreview";
+    public const string Intro = "AssessmentPreview", Panel = "AssessmentPanelPreview";
 
     static readonly (string suffix, TEST_TYPE type)[] Items =
     {
@@ -20,6 +21,7 @@ public static class AssessmentPreviewScenes
 
     public static void RegisterAll()
     {
+        RegisterPanel();
         Register(Intro, _ => true);
         Register(Intro + "_Words", c =>
         {
@@ -38,6 +40,35 @@ public static class AssessmentPreviewScenes
             return true;
         });
     }
+
+    static void RegisterPanel()
+    {
+        SceneManager.Register(new DelegateSceneDefinition(Panel, () =>
+        {
+            if (PersistentNavigationTracker.instance is { } tracker) tracker.GoToNavigationMenuIndex = NavigationMenuManager.ASSESSMENT;
+            new TressilMainScene().Build();
+            var opener = new GameObject("SampleAssessments").AddComponent<OpenOnFirstFrame>();
+            opener.open = () =>
+            {
+                if (BrainTrainingModule.instance is not { StartupDone: true } module || module.moduleData is not BrainTrainingModuleData data) return false;
+                data.AddAssessmentRecord(Sample(-40, 55, 48, 62, 40));
+                data.AddAssessmentRecord(Sample(-3, 68, 52, 60, 51));
+                foreach (var d in EngineObject.FindObjectsOfType<LatestAssessmentScoreDisplay>()) d.Refresh();
+                foreach (var d in EngineObject.FindObjectsOfType<MultipleAssessmentScoreDisplay>()) d.Refresh();
+                return true;
+            };
+        }));
+    }
+
+    static BrainTrainingAssessmentRecord Sample(int days, int attention, int memory, int spatial, int flexibility) => new()
+    {
+        assessmentType = nameof(ASSESSMENTTYPE.VANTRE_01),
+        DateCompleted = SystemHelper.DateTimeToString(DateTime.UtcNow.AddDays(days)),
+        AttentionCognitiveComponent = attention,
+        MemoryCognitiveComponent = memory,
+        SpatialCognitiveComponent = spatial,
+        FlexibilityCognitiveComponent = flexibility,
+    };
 
     static void Register(string name, Func<NormalAssessmentController, bool> open)
     {
