@@ -351,7 +351,27 @@ public class BrainTrainingActivity : MonoBehaviour
         CreateSessionResult();
         Debug.Log("On Results State");
         DisplayResultsScreen();
+        ShowGameStats();
         GC.Collect();
+    }
+
+    /// <summary>The game's own rows (text key and shown value), on the results screen and in the score factors alike.</summary>
+    public virtual IEnumerable<(string key, string value)> GameStatRows() => Enumerable.Empty<(string key, string value)>();
+
+    /// <summary>
+    /// The behaviour scores the results screen shows beside the activity's first tags, in tag order. A game that
+    /// gives none fills the screen's rows itself.
+    /// </summary>
+    public virtual int[] ResultBehaviourScores() => Array.Empty<int>();
+
+    void ShowGameStats()
+    {
+        var scores = ResultBehaviourScores();
+        if (resultsUI is null || scores.Length == 0) return;
+        resultsUI.ClearGameStatObjects();
+        foreach (var (key, value) in GameStatRows()) resultsUI.AddGameScoreStatistic(Text(key), value);
+        var tags = Module.instance?.SelectedActivityDetails?.GetTags().Take(scores.Length).ToArray() ?? Array.Empty<string>();
+        resultsUI.SetBehaviourStats(tags, scores.Take(tags.Length).Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray());
     }
 
     public virtual void SetupLevel(int level)
@@ -376,7 +396,12 @@ public class BrainTrainingActivity : MonoBehaviour
         ["Game_Level"] = level,
     };
 
-    public virtual JsonObject CreateGameScoreFactors() => new();
+    public virtual JsonObject CreateGameScoreFactors()
+    {
+        var o = new JsonObject();
+        foreach (var (key, value) in GameStatRows()) o[key] = value;
+        return o;
+    }
 
     public virtual JsonObject CreateBehaviourScoreFactors() => new()
     {

@@ -223,7 +223,7 @@ public class RovadevodTests
         Assert.True(g.kit.RunUntil(() => game.gameRound == 2 && game.Showing, 15), "The second round never began.");
         Assert.Equal(3, game.StarMap.Count);
         Assert.Equal(9, (int)game.CreateBehaviourInfo()["Highest_Num_Of_Stars_In_A_Round_Including_Distraction_Stars"]!);
-        Assert.Equal(new[] { ("GameStat_Stars", "3/3"), ("GameStat_Perfect", "1/10") }, game.StatRows().ToArray());
+        Assert.Equal(new[] { ("GameStat_Stars", "3/3"), ("GameStat_Perfect", "1/10") }, game.GameStatRows().ToArray());
     }
 
     [Fact]

@@ -351,7 +351,7 @@ public class WhosWhoTests
         Assert.Equal(100, game.behaviourMemoryScore);
         Assert.Equal(100f, game.behaviourGameScore);
         Assert.Equal(5, game.perfectRound);
-        Assert.Equal(new[] { "GameStat_Names", "GameStat_Perfect" }, game.StatRows().Select(r => r.key));
+        Assert.Equal(new[] { "GameStat_Names", "GameStat_Perfect" }, game.GameStatRows().Select(r => r.key));
         Assert.False(game.CreateGameScoreFactors().ContainsKey("GameStat_Faces"));
         Assert.Equal("100%", game.behaviourStatistic2);
     }

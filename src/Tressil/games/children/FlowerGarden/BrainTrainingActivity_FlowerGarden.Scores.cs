@@ -56,29 +56,14 @@ public partial class BrainTrainingActivity_FlowerGarden
         behaviourStatistic2 = ((int)Math.Round(WateringPercent(), MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
-    IEnumerable<(string key, string value)> StatRows()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
         yield return ("GameStat_CorrectSeed", correctSeeds.ToString(CultureInfo.InvariantCulture) + "/" + totalSeeds.ToString(CultureInfo.InvariantCulture));
         yield return ("GameStat_CorrectSoil", totalCorrectWater.ToString(CultureInfo.InvariantCulture) + "/" + totalWaterNeeded.ToString(CultureInfo.InvariantCulture));
         yield return ("GameStat_Perfect", perfectRounds.ToString(CultureInfo.InvariantCulture) + "/" + maxRound.ToString(CultureInfo.InvariantCulture));
     }
 
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        foreach (var (key, value) in StatRows()) resultsUI.AddGameScoreStatistic(Text(key), value);
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourDecisionScore.ToString(CultureInfo.InvariantCulture), behaviourMemoryScore.ToString(CultureInfo.InvariantCulture) });
-    }
-
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        foreach (var (key, value) in StatRows()) o[key] = value;
-        return o;
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourDecisionScore, behaviourMemoryScore };
 
     public override JsonObject CreateBehaviourInfo()
     {

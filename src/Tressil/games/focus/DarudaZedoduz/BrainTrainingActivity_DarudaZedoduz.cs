@@ -263,24 +263,13 @@ public class BrainTrainingActivity_DarudaZedoduz : BrainTrainingActivity
         return o;
     }
 
-    public override JsonObject CreateGameScoreFactors()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
-        var o = base.CreateGameScoreFactors();
-        o["GameStat_Incorrect"] = incorrectMatches.ToString(CultureInfo.InvariantCulture);
-        o["GameStat_Correct"] = correctMatches.ToString(CultureInfo.InvariantCulture);
-        o["GameStat_Double"] = doubleFlips.ToString(CultureInfo.InvariantCulture);
-        return o;
+        yield return ("GameStat_Incorrect", incorrectMatches.ToString(CultureInfo.InvariantCulture));
+        yield return ("GameStat_Correct", correctMatches.ToString(CultureInfo.InvariantCulture));
+        yield return ("GameStat_Double", doubleFlips.ToString(CultureInfo.InvariantCulture));
     }
 
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        resultsUI.AddGameScoreStatistic(Text("GameStat_Incorrect"), incorrectMatches.ToString(CultureInfo.InvariantCulture));
-        resultsUI.AddGameScoreStatistic(Text("GameStat_Correct"), correctMatches.ToString(CultureInfo.InvariantCulture));
-        resultsUI.AddGameScoreStatistic(Text("GameStat_Double"), doubleFlips.ToString(CultureInfo.InvariantCulture));
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourMemoryScore.ToString(CultureInfo.InvariantCulture) });
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourMemoryScore };
+
 }

@@ -516,7 +516,7 @@ public class BrainTrainingActivity_RudivariRizezed : BrainTrainingActivity
 
     // ---- results ----------------------------------------------------------------------------------------------------
 
-    IEnumerable<(string key, string value)> GameStats()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
         yield return ("GameStat_VehCrossing", totalCarsCrossed.ToString(CultureInfo.InvariantCulture));
         if (levelParameters.pedGoal > 0) yield return ("GameStat_PedCrossing", totalPedCrossed.ToString(CultureInfo.InvariantCulture));
@@ -524,23 +524,7 @@ public class BrainTrainingActivity_RudivariRizezed : BrainTrainingActivity
         yield return ("GameStat_Lives", LivesDeducted.ToString(CultureInfo.InvariantCulture));
     }
 
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        foreach (var (key, value) in GameStats()) o[key] = value;
-        return o;
-    }
-
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        foreach (var (key, value) in GameStats()) resultsUI.AddGameScoreStatistic(Text(key), value);
-        var tags = Module.instance?.SelectedActivityDetails?.tags ?? new List<string>();
-        resultsUI.SetBehaviourStats(tags.ToArray(),
-            [behaviourDecisionScore.ToString(CultureInfo.InvariantCulture), behaviourMultitaskScore.ToString(CultureInfo.InvariantCulture)]);
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourDecisionScore, behaviourMultitaskScore };
 
     public override JsonObject CreateBehaviourInfo()
     {

@@ -445,24 +445,13 @@ public class BrainTrainingActivity_TailorShop : BrainTrainingActivity
     /// <summary>"Correct rounds" counts the rounds judged correct, of the level's rounds.</summary>
     public string CorrectRoundsText => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", correctRounds, maxRound);
 
-    public override JsonObject CreateGameScoreFactors()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
-        var o = base.CreateGameScoreFactors();
-        o["GameStat_CorrectRounds"] = CorrectRoundsText;
-        o["GameStat_LongestCombo"] = highestCombo.ToString(CultureInfo.InvariantCulture);
-        return o;
+        yield return ("GameStat_CorrectRounds", CorrectRoundsText);
+        yield return ("GameStat_LongestCombo", highestCombo.ToString(CultureInfo.InvariantCulture));
     }
 
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        resultsUI.AddGameScoreStatistic(Text("GameStat_CorrectRounds"), CorrectRoundsText);
-        resultsUI.AddGameScoreStatistic(Text("GameStat_LongestCombo"), highestCombo.ToString(CultureInfo.InvariantCulture));
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourAttentionScore.ToString(CultureInfo.InvariantCulture) });
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourAttentionScore };
 
     // ---- helpers ----
 

@@ -355,26 +355,14 @@ public class BrainTrainingActivity_VadarozozOzaviz : BrainTrainingActivity
 
     public string TaskDoneText => correctTasks.ToString(CultureInfo.InvariantCulture) + "/" + TasksAttempted.ToString(CultureInfo.InvariantCulture);
 
-    public override JsonObject CreateGameScoreFactors()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
-        var o = base.CreateGameScoreFactors();
-        o["GameStat_TaskDone"] = TaskDoneText;
-        o["GameStat_Timeouts"] = timeoutCount.ToString(CultureInfo.InvariantCulture);
-        o["GameStat_TaskFail"] = failCount.ToString(CultureInfo.InvariantCulture);
-        return o;
+        yield return ("GameStat_TaskDone", TaskDoneText);
+        yield return ("GameStat_Timeouts", timeoutCount.ToString(CultureInfo.InvariantCulture));
+        yield return ("GameStat_TaskFail", failCount.ToString(CultureInfo.InvariantCulture));
     }
 
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        resultsUI.AddGameScoreStatistic(Text("GameStat_TaskDone"), TaskDoneText);
-        resultsUI.AddGameScoreStatistic(Text("GameStat_Timeouts"), timeoutCount.ToString(CultureInfo.InvariantCulture));
-        resultsUI.AddGameScoreStatistic(Text("GameStat_TaskFail"), failCount.ToString(CultureInfo.InvariantCulture));
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourAttentionScore.ToString(CultureInfo.InvariantCulture), behaviourMultitaskScore.ToString(CultureInfo.InvariantCulture) });
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourAttentionScore, behaviourMultitaskScore };
 
     /// <summary>The mean seconds of the solved tasks, rounded to two decimals; 99 when none was solved.</summary>
     public float SpeedOfProcessing =>

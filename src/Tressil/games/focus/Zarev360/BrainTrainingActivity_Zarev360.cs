@@ -202,28 +202,17 @@ public class BrainTrainingActivity_Zarev360 : BrainTrainingActivity
         behaviourStatistic2 = i_asteroidMissedCount.ToString(CultureInfo.InvariantCulture);
     }
 
-    public override void OnResultsState()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        resultsUI.AddGameScoreStatistic(Text("GameStat_Gems"), GemsText());
-        resultsUI.AddGameScoreStatistic(Text("GameStat_Collide"), CollideText());
-        var tags = Module.instance?.SelectedActivityDetails?.tags ?? new List<string>();
-        resultsUI.SetBehaviourStats(tags.ToArray(), [behaviourSpatialScore.ToString(CultureInfo.InvariantCulture)]);
+        yield return ("GameStat_Gems", GemsText());
+        yield return ("GameStat_Collide", CollideText());
     }
+
+    public override int[] ResultBehaviourScores() => new[] { behaviourSpatialScore };
 
     string GemsText() => i_pickedCount.ToString(CultureInfo.InvariantCulture) + "/" + numPickups.ToString(CultureInfo.InvariantCulture);
     string CollideText() => (initialShieldPower - ShieldPower).ToString(CultureInfo.InvariantCulture);
     int ShieldPower => ship?.shieldPower ?? initialShieldPower;
-
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        o["GameStat_Gems"] = GemsText();
-        o["GameStat_Collide"] = CollideText();
-        return o;
-    }
 
     public override JsonObject CreateBehaviourInfo()
     {

@@ -251,27 +251,13 @@ public class BrainTrainingActivity_PyramidSolitaire : BrainTrainingActivity
         return o;
     }
 
-    IEnumerable<(string key, string value)> StatRows()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
         yield return ("GameStat_Correct", totalCorrectPair.ToString(CultureInfo.InvariantCulture));
         yield return ("GameStat_Incorrect", totalIncorrectMatch.ToString(CultureInfo.InvariantCulture));
         yield return ("GameStat_Storage", totalStorageMatch.ToString(CultureInfo.InvariantCulture));
     }
 
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        foreach (var (key, value) in StatRows()) o[key] = value;
-        return o;
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourDecisionScore, behaviourMemoryScore };
 
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        foreach (var (key, value) in StatRows()) resultsUI.AddGameScoreStatistic(Text(key), value);
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourDecisionScore.ToString(CultureInfo.InvariantCulture), behaviourMemoryScore.ToString(CultureInfo.InvariantCulture) });
-    }
 }

@@ -112,7 +112,7 @@ public partial class BrainTrainingActivity_Rovadevod
     static string Of(int count, int total) => count.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The results rows in order, each with its label key and value; planets and shooting stars only when a round showed them.</summary>
-    public IEnumerable<(string key, string value)> StatRows()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
         yield return ("GameStat_Stars", Of(totalCorrectStars, totalStars));
         if (totalPlanets > 0) yield return ("GameStat_Planets", Of(totalCorrectPlanets, totalPlanets));
@@ -120,22 +120,7 @@ public partial class BrainTrainingActivity_Rovadevod
         yield return ("GameStat_Perfect", Of(perfectRound, MAX_ROUND));
     }
 
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        foreach (var (key, value) in StatRows()) resultsUI.AddGameScoreStatistic(Text(key), value);
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourMemoryScore.ToString(CultureInfo.InvariantCulture), behaviourSpatialScore.ToString(CultureInfo.InvariantCulture) });
-    }
-
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        foreach (var (key, value) in StatRows()) o[key] = value;
-        return o;
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourMemoryScore, behaviourSpatialScore };
 
     public override JsonObject CreateBehaviourInfo()
     {

@@ -613,24 +613,13 @@ public class BrainTrainingActivity_SittingDucks : BrainTrainingActivity
     string CorrectText => c_correctDuckTotal.ToString(CultureInfo.InvariantCulture) + "/" + answerDuckTotal.ToString(CultureInfo.InvariantCulture);
     string PerfectText => perfectRound.ToString(CultureInfo.InvariantCulture) + "/" + maxRound.ToString(CultureInfo.InvariantCulture);
 
-    public override void OnResultsState()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        resultsUI.AddGameScoreStatistic(Text("GameStat_Correct"), CorrectText);
-        resultsUI.AddGameScoreStatistic(Text("GameStat_Perfect"), PerfectText);
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourAttentionScore.ToString(CultureInfo.InvariantCulture), behaviourMemoryScore.ToString(CultureInfo.InvariantCulture) });
+        yield return ("GameStat_Correct", CorrectText);
+        yield return ("GameStat_Perfect", PerfectText);
     }
 
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        o["GameStat_Correct"] = CorrectText;
-        o["GameStat_Perfect"] = PerfectText;
-        return o;
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourAttentionScore, behaviourMemoryScore };
 
     /// <summary>The mean time from the flock starting back to the confirmation, over every round of the play.</summary>
     public float ResponseTime()

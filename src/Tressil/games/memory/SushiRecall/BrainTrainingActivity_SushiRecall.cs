@@ -397,7 +397,7 @@ public class BrainTrainingActivity_SushiRecall : BrainTrainingActivity
         return o;
     }
 
-    public IEnumerable<(string key, string value)> StatRows()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
         yield return ("GameStat_Correct", correctAnswers.ToString(CultureInfo.InvariantCulture) + "/" + sushiToClear.ToString(CultureInfo.InvariantCulture));
         yield return ("GameStat_TotalCombo", totalCombo.ToString(CultureInfo.InvariantCulture));
@@ -405,22 +405,7 @@ public class BrainTrainingActivity_SushiRecall : BrainTrainingActivity
         yield return ("GameStat_AvgCombo", (comboBreaks == 0 ? 0 : totalCombo / comboBreaks).ToString(CultureInfo.InvariantCulture));
     }
 
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        foreach (var (key, value) in StatRows()) o[key] = value;
-        return o;
-    }
-
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        foreach (var (key, value) in StatRows()) resultsUI.AddGameScoreStatistic(Text(key), value);
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourAttentionScore.ToString(CultureInfo.InvariantCulture), behaviourMemoryScore.ToString(CultureInfo.InvariantCulture) });
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourAttentionScore, behaviourMemoryScore };
 
     static void Play(string clip) => AudioManager.instance?.PlayAudioClip(clip);
 }

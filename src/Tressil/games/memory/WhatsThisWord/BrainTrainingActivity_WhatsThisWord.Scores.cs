@@ -72,24 +72,13 @@ public partial class BrainTrainingActivity_WhatsThisWord
         behaviourStatistic2 = ((totalBrokenLetters + totalDistortedLetters + totalBrokenDistortedLetters) / 10).ToString(CultureInfo.InvariantCulture);
     }
 
-    public override void OnResultsState()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        resultsUI.AddGameScoreStatistic(Text("GameStat_Incorrect"), i_wrongCount.ToString(CultureInfo.InvariantCulture));
-        resultsUI.AddGameScoreStatistic(Text("GameStat_Correct"), i_correctCount.ToString(CultureInfo.InvariantCulture));
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourSpatialScore.ToString(CultureInfo.InvariantCulture) });
+        yield return ("GameStat_Incorrect", i_wrongCount.ToString(CultureInfo.InvariantCulture));
+        yield return ("GameStat_Correct", i_correctCount.ToString(CultureInfo.InvariantCulture));
     }
 
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        o["GameStat_Incorrect"] = i_wrongCount.ToString(CultureInfo.InvariantCulture);
-        o["GameStat_Correct"] = i_correctCount.ToString(CultureInfo.InvariantCulture);
-        return o;
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourSpatialScore };
 
     public override JsonObject CreateBehaviourInfo()
     {

@@ -112,29 +112,14 @@ public partial class BrainTrainingActivity_Whoswho
     static string Of(int count, int total) => count.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The results rows in order; the faces only when a round asked about faces.</summary>
-    public IEnumerable<(string key, string value)> StatRows()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
         yield return ("GameStat_Names", Of(namesRecalled, numNames));
         if (numFaces > 0) yield return ("GameStat_Faces", Of(facesRecalled, numFaces));
         yield return ("GameStat_Perfect", Of(perfectRound, levelMaxRound));
     }
 
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        foreach (var (key, value) in StatRows()) resultsUI.AddGameScoreStatistic(Text(key), value);
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourMemoryScore.ToString(CultureInfo.InvariantCulture) });
-    }
-
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        foreach (var (key, value) in StatRows()) o[key] = value;
-        return o;
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourMemoryScore };
 
     public override JsonObject CreateBehaviourInfo()
     {

@@ -184,28 +184,13 @@ public partial class BrainTrainingActivity_ZivezozOravodu
         behaviourStatistic2 = ((int)PriceAccuracyPct).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
-    public IEnumerable<(string key, string value)> StatRows()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
         yield return ("GameStat_Perfect", ((int)perfectRound).ToString(CultureInfo.InvariantCulture) + "/" + maxRound.ToString(CultureInfo.InvariantCulture));
         yield return ("GameStat_Partial", ((int)partialRound).ToString(CultureInfo.InvariantCulture));
     }
 
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        foreach (var (key, value) in StatRows()) resultsUI.AddGameScoreStatistic(Text(key), value);
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourDecisionScore.ToString(CultureInfo.InvariantCulture) });
-    }
-
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        foreach (var (key, value) in StatRows()) o[key] = value;
-        return o;
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourDecisionScore };
 
     public override JsonObject CreateBehaviourInfo()
     {
