@@ -274,6 +274,28 @@ public static class ActivityHud
         return remark.gameObject;
     }
 
+    /// <summary>The banner between rounds: no icon, so its message takes the plate's whole width; built hidden.</summary>
+    public static BannerMessage RoundBanner(Transform screen)
+    {
+        var roundBanner = BannerMessage.BuildSample(screen);
+        if (roundBanner.iconUI is { } icon) icon.gameObject.SetActive(false);
+        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
+        roundBanner.gameObject.SetActive(false);
+        return roundBanner;
+    }
+
+    /// <summary>Hands the activity its game screen and canvas and the parts of its frame.</summary>
+    public static void Attach(BrainTrainingActivity activity, GameObject screen, GameObject canvas, SessionOverUI banner, CountdownUI countdown,
+        BrainTraining_InActivityMenu hud, BrainTraining_ResultsUI results)
+    {
+        activity.gameScreen = screen;
+        activity.gameScreenCanvas = canvas.GetComponent<Canvas>();
+        activity.countdownUI = countdown;
+        activity.inActivityMenu = hud;
+        activity.gameoverUI = banner;
+        activity.resultsUI = results;
+    }
+
     /// <summary>The parts every activity scene has around its game: the end banner, the countdown, the HUD with its pause menu, the disconnect panel and the results screen.</summary>
     public sealed record Frame(SessionOverUI banner, CountdownUI countdown, BrainTraining_InActivityMenu hud, BrainTraining_ResultsUI results);
 

@@ -67,11 +67,7 @@ public sealed class DarudaZedoduzScene : SceneDefinition
         TressilMainScene.Localized(WidgetSamples.Label("Text", instruction.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "DarudaZedoduz_Match").raycastTarget = false;
         instruction.SetActive(false);
 
-        var roundBanner = BannerMessage.BuildSample(screen.transform);
-        // The round banner has no icon, so its message takes the plate's whole width.
-        if (roundBanner.iconUI is { } icon) icon.gameObject.SetActive(false);
-        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
-        roundBanner.gameObject.SetActive(false);
+        var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
         var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
 
@@ -90,12 +86,7 @@ public sealed class DarudaZedoduzScene : SceneDefinition
         timer.OnTimesUp.AddListener(handler.EndMemorise);
         ready.onClick.AddListener(handler.EndMemorise);
         activity.levelSettings = BrainTrainingActivity_DarudaZedoduz.levelTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.boardHandler = handler;
         holder.SetActive(true);

@@ -111,21 +111,13 @@ public sealed class FlowerGardenScene : SceneDefinition
         instructionTween.onShowEaseType = Ease.OutBack;
         instruction.gameObject.SetActive(false);
 
-        var roundBanner = BannerMessage.BuildSample(screen.transform);
-        if (roundBanner.iconUI is { } icon) icon.gameObject.SetActive(false);
-        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
-        roundBanner.gameObject.SetActive(false);
+        var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
         var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
 
         activity.levelSettings = BrainTrainingActivity_FlowerGarden.levelTable();
         activity.weightageSettings = BrainTrainingActivity_FlowerGarden.weightageTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.soilBedObj = bedRt;
         activity.soilSprites = FlowerGardenArt.Soils.Select(s => (Sprite?)Art("Soil" + s)).ToArray();

@@ -50,12 +50,7 @@ public sealed class Game1Scene : SceneDefinition
         var holder = UIFactory.Node("Activity", canvasGo.transform);
         var activity = holder.AddComponent<BrainTrainingActivity_Game1>();
         activity.levelSettings = levelTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.timerUI = timer;
         activity.clickCounter = counter;
 

@@ -110,10 +110,7 @@ public sealed class PyramidSolitaireScene : SceneDefinition
         var stashRt = WidgetSamples.At(stashHolder, new Vector2(0.5f, 0.5f), new Vector2(305, -130), new Vector2(10, 10));
         stashHolder.AddComponent<StashHandler>();
 
-        var roundBanner = BannerMessage.BuildSample(screen.transform);
-        if (roundBanner.iconUI is { } icon) icon.gameObject.SetActive(false);
-        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
-        roundBanner.gameObject.SetActive(false);
+        var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
         var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
 
@@ -135,12 +132,7 @@ public sealed class PyramidSolitaireScene : SceneDefinition
         manager.drawcardHandler = drawRow;
         drawButton.onClick.AddListener(manager.OnDrawCard);
         activity.levelSettings = BrainTrainingActivity_PyramidSolitaire.levelTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.pyramidHandler = manager;
         activity.drawCardHandler = drawRow;

@@ -122,10 +122,7 @@ public sealed class RovadevodScene : SceneDefinition
         indicator.gameObject.SetActive(false);
         shootingPanel.SetActive(false);
 
-        var roundBanner = BannerMessage.BuildSample(screen.transform);
-        if (roundBanner.iconUI is { } bannerIcon) bannerIcon.gameObject.SetActive(false);
-        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
-        roundBanner.gameObject.SetActive(false);
+        var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
         var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
 
@@ -134,12 +131,7 @@ public sealed class RovadevodScene : SceneDefinition
         var activity = holder.AddComponent<BrainTrainingActivity_Rovadevod>();
         activity.levelSettings = BrainTrainingActivity_Rovadevod.levelTable();
         activity.weightageSettings = BrainTrainingActivity_Rovadevod.weightageTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.StarsContainer = stars;
         activity.PlanetsContainer = planets;

@@ -120,12 +120,7 @@ public sealed class SittingDucksScene : SceneDefinition
         holder.SetActive(false);
         var activity = holder.AddComponent<BrainTrainingActivity_SittingDucks>();
         activity.levelSettings = BrainTrainingActivity_SittingDucks.levelTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.instructionBanner = instructionBanner;
         activity.feedbackBanner = feedbackBanner;

@@ -108,12 +108,7 @@ public sealed class SushiRecallScene : SceneDefinition
         holder.SetActive(false);
         var activity = holder.AddComponent<BrainTrainingActivity_SushiRecall>();
         activity.levelSettings = BrainTrainingActivity_SushiRecall.levelTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.sushiPool = SushiRecallArt.Kinds.Select(k => new Sushi(k, Art(k))).ToArray();
         activity.sushiSelectors = selectors;
         activity.sushiSelectorCG = rowGroup;

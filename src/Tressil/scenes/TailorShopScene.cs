@@ -124,12 +124,7 @@ public sealed class TailorShopScene : SceneDefinition
         var holder = UIFactory.Node("Activity", canvasGo.transform);
         var activity = holder.AddComponent<BrainTrainingActivity_TailorShop>();
         activity.levelSettings = BrainTrainingActivity_TailorShop.levelTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.cam = cam;
         activity.target = new[] { Vector3.zero, new Vector3(EyeX - 1.6f, EyeY, 0) };
         activity.thread = thread;

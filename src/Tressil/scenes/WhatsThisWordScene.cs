@@ -97,10 +97,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
         var buttons = new Button[labels.Length];
         for (int i = 0; i < labels.Length; i++) (buttons[i], labels[i]) = AnswerButton(answers.transform, i);
 
-        var roundBanner = BannerMessage.BuildSample(screen.transform);
-        if (roundBanner.iconUI is { } bannerIcon) bannerIcon.gameObject.SetActive(false);
-        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
-        roundBanner.gameObject.SetActive(false);
+        var roundBanner = ActivityHud.RoundBanner(screen.transform);
         BuildFadingBanner(screen.transform);
 
         var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
@@ -112,12 +109,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
         activity.weightageSettings = BrainTrainingActivity_WhatsThisWord.weightageTable();
         activity.wordList = BrainTrainingActivity_WhatsThisWord.englishWords();
         activity.spanishWordlist = BrainTrainingActivity_WhatsThisWord.spanishWords();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.teacherController = teacher;
         activity.dayText = day;

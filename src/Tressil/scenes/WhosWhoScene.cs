@@ -119,10 +119,7 @@ public sealed class WhosWhoScene : SceneDefinition
         var instructionText = WidgetSamples.Label("Text", instruction.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         instructionText.raycastTarget = false;
 
-        var roundBanner = BannerMessage.BuildSample(screen.transform);
-        if (roundBanner.iconUI is { } bannerIcon) bannerIcon.gameObject.SetActive(false);
-        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
-        roundBanner.gameObject.SetActive(false);
+        var roundBanner = ActivityHud.RoundBanner(screen.transform);
         dragLayer.transform.SetAsLastSibling();
 
         var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
@@ -132,12 +129,7 @@ public sealed class WhosWhoScene : SceneDefinition
         var activity = holder.AddComponent<BrainTrainingActivity_Whoswho>();
         activity.levelSettings = BrainTrainingActivity_Whoswho.levelTable();
         activity.weightageSettings = BrainTrainingActivity_Whoswho.weightageTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.resources = Face_resources.FromArt(WhosWhoArt.instance);
         activity.characterList = characterList.transform;

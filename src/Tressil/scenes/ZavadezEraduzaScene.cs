@@ -100,12 +100,7 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
 
         var activity = holder.AddComponent<BrainTrainingActivity_ZavadezEraduza>();
         activity.levelSettings = levelTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.audioCycling = cycling;
         activity.progressBarParent = barPanel;
         activity.progressBar = barFrame;

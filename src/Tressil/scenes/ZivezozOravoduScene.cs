@@ -137,10 +137,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         var done = ActionButton(CheckoutButtonName, "ZO_Checkout");
         var next = ActionButton(ContinueButtonName, "ZO_Continue");
 
-        var roundBanner = BannerMessage.BuildSample(screen.transform);
-        if (roundBanner.iconUI is { } bannerIcon) bannerIcon.gameObject.SetActive(false);
-        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
-        roundBanner.gameObject.SetActive(false);
+        var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
         var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
 
@@ -149,12 +146,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         var activity = activityGo.AddComponent<BrainTrainingActivity_ZivezozOravodu>();
         activity.levelSettings = BrainTrainingActivity_ZivezozOravodu.levelTable();
         activity.itemDataFile = BrainTrainingActivity_ZivezozOravodu.catalogueTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.itemHolder = itemHolder;
         activity.itemReceiptHolder = linesRt;

@@ -80,12 +80,7 @@ public sealed class RudivariRizezedScene : SceneDefinition
         game.roadManager = setup;
         game.levelSettings = BrainTrainingActivity_RudivariRizezed.levelTable();
         game.weightageSettings = BrainTrainingActivity_RudivariRizezed.weightageTable();
-        game.gameScreen = screen;
-        game.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        game.countdownUI = countdown;
-        game.inActivityMenu = hud;
-        game.gameoverUI = banner;
-        game.resultsUI = results;
+        ActivityHud.Attach(game, screen, canvasGo, banner, countdown, hud, results);
         game.carsCountText = carsText;
         game.pedestrianCountText = pedText;
         game.pedestrianCounterPanel = pedPanel;

@@ -87,12 +87,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         holder.SetActive(false);
         var activity = holder.AddComponent<BrainTrainingActivity_VadarozozOzaviz>();
         activity.levelSettings = BrainTrainingActivity_VadarozozOzaviz.levelTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.tasks = taskTemplates;
         activity.tasksPoolType = TaskPools;
         (activity.firstTaskContainer, activity.firstTaskCanvasGroup, activity.firstTaskTimer, activity.firstTaskIndicator) = first;

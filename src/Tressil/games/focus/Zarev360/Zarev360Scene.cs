@@ -96,12 +96,7 @@ public sealed class Zarev360Scene : SceneDefinition
         var (left, right) = BuildSteering(screen.transform, ship, game);
         game.levelSettings = levelTable();
         game.weightageSettings = weightageTable();
-        game.gameScreen = screen;
-        game.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        game.countdownUI = countdown;
-        game.inActivityMenu = hud;
-        game.gameoverUI = banner;
-        game.resultsUI = results;
+        ActivityHud.Attach(game, screen, canvasGo, banner, countdown, hud, results);
         game.ship = ship;
         game.asteroidHolder = holder.transform;
         game.background = background;
