@@ -28,6 +28,7 @@ public static class TressilScenes
         SceneManager.Register(new SushiRecallScene(SushiRecallScene.OtherName));
         SceneManager.Register(new PyramidSolitaireScene());
         SceneManager.Register(new FlowerGardenScene());
+        SceneManager.Register(new DotConnectScene());
         SceneManager.Register(new WhosWhoScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
