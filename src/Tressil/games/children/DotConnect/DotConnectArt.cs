@@ -26,9 +26,9 @@ public sealed class DotConnectArt : ArtModule
         yield return new("SymbolNormal", 128, 128, DrawLook);
         yield return new("SymbolFlipH", 128, 128, DrawFlip);
         yield return new("SymbolFlipV", 128, 128, c => DrawFlipped(c, 90));
-        yield return new("SymbolRotCW", 128, 128, c => DrawTurn(c, false, "90"));
-        yield return new("SymbolRotCCW", 128, 128, c => DrawTurn(c, true, "90"));
-        yield return new("SymbolRot180", 128, 128, c => DrawTurn(c, false, "180"));
+        yield return new("SymbolRotCW", 128, 128, c => DrawTurn(c, true, "90"));
+        yield return new("SymbolRotCCW", 128, 128, c => DrawTurn(c, false, "90"));
+        yield return new("SymbolRot180", 128, 128, c => DrawTurn(c, true, "180"));
         yield return new("Marker", 96, 96, DrawFlag);
     }
 
@@ -55,7 +55,7 @@ public sealed class DotConnectArt : ArtModule
         c.Fill(ArtShape.Capsule(20, 64, 108, 64, 3), Color.white, 0.8f);
     }
 
-    /// <summary>A turning arrow, clockwise unless mirrored, with the angle written inside.</summary>
+    /// <summary>A turning arrow, anticlockwise on screen unless mirrored, with the angle written inside.</summary>
     static void DrawTurn(ArtCanvas c, bool anticlockwise, string label)
     {
         float from = 150, to = label == "180" ? 330 : 400, r = 42, cx = 64, cy = 64;
