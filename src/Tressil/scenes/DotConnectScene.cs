@@ -27,6 +27,7 @@ public sealed class DotConnectScene : SceneDefinition
         pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject1, prefabObject = BuildDot(templates.transform), objectCount = 72 });
         pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = BuildSegment(templates.transform), objectCount = 40 });
         var remark = ActivityHud.PassThroughRemark(templates.transform);
+        AddRemarkFace(remark);
         pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject11, prefabObject = remark, objectCount = 6 });
         DotConnectSounds.AddTo(services);
 
@@ -111,6 +112,21 @@ public sealed class DotConnectScene : SceneDefinition
         if (banner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
         banner.gameObject.SetActive(false);
         return banner;
+    }
+
+    /// <summary>
+    /// The remark's own text becomes a dark shadow under a face that shows the text in its colour: white points
+    /// stay readable over the pale boards. It floats and fades with the text.
+    /// </summary>
+    static void AddRemarkFace(GameObject remark)
+    {
+        if (remark.GetComponent<FloatingRemarkUI>()?.remarkText is not { } label) return;
+        var face = UIFactory.Label(BrainTrainingActivity_DotConnect.RemarkFaceName, label.transform, "", label.fontSize, Color.white);
+        face.fontStyle = FontStyle.Bold;
+        face.raycastTarget = false;
+        face.rectTransform.offsetMin = new Vector2(-2, 2);
+        face.rectTransform.offsetMax = new Vector2(-2, 2);
+        label.fontStyle = FontStyle.Bold;
     }
 
     /// <summary>The dot every pooled dot is a copy of: a white disc the line colours tint, and its pointer handlers.</summary>
