@@ -328,6 +328,23 @@ public class DotConnectTests
     }
 
     [Fact]
+    public void A_pause_in_the_middle_of_a_stroke_ends_it_so_the_next_press_draws()
+    {
+        using var g = new Round();
+        var game = g.game;
+        g.Set(1, 3, 3, 4);
+        game.CreateTmpLine(g.Dot(0, 0));
+        game.DragTo(g.Dot(0, 0), (Vector2)g.Dot(0, 1).transform.localPosition);
+        game.ChangeState(BrainTrainingActivityFSMModule.State.Pause);
+        game.DrawLineDrag(g.Dot(0, 0)); // the release, while paused
+        game.ChangeState(BrainTrainingActivityFSMModule.State.Play);
+        Assert.Equal(25, game.lineOnePercent);
+        g.Stroke(0, 4, 1);
+        Assert.Equal(4, game.i_correctCount);
+        Assert.Equal(4, game.gameRound); // round 3 is over
+    }
+
+    [Fact]
     public void A_stroke_through_the_engine_draws_the_line_on_a_turned_board()
     {
         using var g = new Round();
@@ -373,7 +390,8 @@ public class DotConnectTests
         public void Stroke(int line, int from, int to, bool slow = false)
         {
             game.CreateTmpLine(Dot(line, from));
-            for (int k = from + 1; k <= to; k++)
+            int step = to >= from ? 1 : -1;
+            for (int k = from + step; k != to + step; k += step)
             {
                 if (slow && k == to) kit.Run(1.5);
                 game.DragTo(Dot(line, from), (Vector2)Dot(line, k).transform.localPosition);

@@ -168,6 +168,12 @@ public partial class BrainTrainingActivity_DotConnect : BrainTrainingActivity
 
     public override void OnPauseState()
     {
+        // A release during the pause never reaches the game, so the stroke ends here; else no press would start another.
+        if (pressedDot is not null)
+        {
+            CheckAccuracy();
+            EndDrag();
+        }
         Time.timeScale = 0;
         base.OnPauseState();
     }
