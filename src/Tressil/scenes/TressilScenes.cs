@@ -31,6 +31,7 @@ public static class TressilScenes
         SceneManager.Register(new SushiRecallScene(SushiRecallScene.OtherName));
         SceneManager.Register(new PyramidSolitaireScene());
         SceneManager.Register(new FlowerGardenScene());
+        SceneManager.Register(new DotConnectScene());
         SceneManager.Register(new WhosWhoScene());
         SceneManager.Register(new VadarozozOzavizScene());
         SceneManager.Register(new WhatsThisWordScene());

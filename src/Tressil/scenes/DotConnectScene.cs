@@ -1,0 +1,150 @@
+using Engine;
+using Engine.UI;
+using Tressil.DotConnect;
+
+namespace Tressil;
+
+/// <summary>
+/// Connect the dots: the answer board on the left, the player board (turned or mirrored) on the right, the
+/// transformation symbols above them, the two banners and the HUD, banners and results every activity carries.
+/// </summary>
+public sealed class DotConnectScene : SceneDefinition
+{
+    public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_DotConnect);
+    public const float BoardX = 430, BoardY = -70;
+
+    public override string Name => SceneName;
+
+    static Sprite Art(string name) => DotConnectArt.instance.Get(name);
+
+    public override void Build()
+    {
+        var canvasGo = UIFactory.Canvas("DotConnectCanvas", 5);
+        var services = UIFactory.Node("SceneServices", canvasGo.transform);
+        var templates = UIFactory.Node("Templates", canvasGo.transform);
+        templates.SetActive(false);
+        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
+        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject1, prefabObject = BuildDot(templates.transform), objectCount = 72 });
+        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = BuildSegment(templates.transform), objectCount = 40 });
+        var remark = ActivityHud.PassThroughRemark(templates.transform);
+        AddRemarkFace(remark);
+        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject11, prefabObject = remark, objectCount = 6 });
+        DotConnectSounds.AddTo(services);
+
+        var back = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: ArtGradient.Vertical("DotConnectSky", new Color(0.99f, 0.86f, 0.62f, 1f), new Color(0.62f, 0.86f, 0.98f, 1f)));
+        back.raycastTarget = true;
+        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+
+        var (answerObj, answer) = Board(screen.transform, "Answer", -BoardX, "AnswerBoard");
+        var (playerObj, player) = Board(screen.transform, "Player", BoardX, "PlayerBoard");
+
+        // The rubber band and the pointer marker stay on the player board; the dots come and go around them.
+        var band = UIFactory.Panel("RubberBand", player.transform, Color.white, stretch: false, sprite: Art("LineBand"));
+        band.raycastTarget = false;
+        WidgetSamples.At(band.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero, new Vector2(0.5f, 0f));
+        band.gameObject.SetActive(false);
+        var marker = UIFactory.Node("PointerMarker", player.transform);
+        var markerRt = WidgetSamples.At(marker, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(4, 4));
+
+        var answerSymbol = Symbol(screen.transform, "AnswerSymbol", -BoardX);
+        var playerSymbol = Symbol(screen.transform, "PlayerSymbol", BoardX - 40);
+        var direction = UIFactory.Node("PlayerDirection", screen.transform);
+        WidgetSamples.At(direction, new Vector2(0.5f, 0.5f), new Vector2(BoardX + 80, 350), new Vector2(90, 90));
+        var flag = UIFactory.Panel("Flag", direction.transform, Color.white, sprite: Art("Marker"));
+        flag.raycastTarget = false;
+
+        var roundBanner = Banner(screen.transform);
+        var feedbackBanner = Banner(screen.transform);
+
+        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+
+        var activityGo = UIFactory.Node("Activity", canvasGo.transform);
+        activityGo.SetActive(false);
+        var activity = activityGo.AddComponent<BrainTrainingActivity_DotConnect>();
+        activity.levelSettings = BrainTrainingActivity_DotConnect.levelTable();
+        activity.weightageSettings = BrainTrainingActivity_DotConnect.weightageTable();
+        activity.gameScreen = screen;
+        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
+        activity.countdownUI = countdown;
+        activity.inActivityMenu = hud;
+        activity.gameoverUI = banner;
+        activity.resultsUI = results;
+        activity.roundBanner = roundBanner;
+        activity.feedbackBanner = feedbackBanner;
+        activity.answerboardObj = answerObj;
+        activity.playerboardObj = playerObj;
+        activity.answerboard = answer;
+        activity.playerboard = player;
+        activity.tmpLine = band;
+        activity.pointerMarker = markerRt;
+        activity.answerSymbol = answerSymbol;
+        activity.playerSymbol = playerSymbol;
+        activity.playerDirection = direction.transform;
+        activity.orientationSymbol = DotConnectArt.Symbols.Select(s => (Sprite?)Art(s)).ToArray();
+        activityGo.SetActive(true);
+
+        canvasGo.AddComponent<CanvasCameraFinder>();
+    }
+
+    /// <summary>A board: the container the activity scales (and for the player turns), and the framed board the dots sit on.</summary>
+    static (RectTransform container, RectTransform board) Board(Transform parent, string name, float x, string art)
+    {
+        var container = UIFactory.Node(name + "BoardObj", parent);
+        var containerRt = WidgetSamples.At(container, new Vector2(0.5f, 0.5f), new Vector2(x, BoardY), new Vector2(10, 10));
+        var board = UIFactory.Panel(name + "Board", container.transform, Color.white, stretch: false, sprite: Art(art));
+        board.raycastTarget = false;
+        var boardRt = WidgetSamples.At(board.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(380, 380));
+        return (containerRt, boardRt);
+    }
+
+    static Image Symbol(Transform parent, string name, float x)
+    {
+        var image = UIFactory.Panel(name, parent, Color.white, stretch: false, sprite: Art("SymbolNormal"));
+        image.raycastTarget = false;
+        WidgetSamples.At(image.gameObject, new Vector2(0.5f, 0.5f), new Vector2(x, 350), new Vector2(120, 120));
+        return image;
+    }
+
+    static BannerMessage Banner(Transform parent)
+    {
+        var banner = BannerMessage.BuildSample(parent);
+        if (banner.iconUI is { } icon) icon.gameObject.SetActive(false);
+        if (banner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
+        banner.gameObject.SetActive(false);
+        return banner;
+    }
+
+    /// <summary>
+    /// The remark's own text becomes a dark shadow under a face that shows the text in its colour: white points
+    /// stay readable over the pale boards. It floats and fades with the text.
+    /// </summary>
+    static void AddRemarkFace(GameObject remark)
+    {
+        if (remark.GetComponent<FloatingRemarkUI>()?.remarkText is not { } label) return;
+        var face = UIFactory.Label(BrainTrainingActivity_DotConnect.RemarkFaceName, label.transform, "", label.fontSize, Color.white);
+        face.fontStyle = FontStyle.Bold;
+        face.raycastTarget = false;
+        face.rectTransform.offsetMin = new Vector2(-2, 2);
+        face.rectTransform.offsetMax = new Vector2(-2, 2);
+        label.fontStyle = FontStyle.Bold;
+    }
+
+    /// <summary>The dot every pooled dot is a copy of: a white disc the line colours tint, and its pointer handlers.</summary>
+    static GameObject BuildDot(Transform templates)
+    {
+        var image = UIFactory.Panel("Dot", templates, Color.white, stretch: false, sprite: Art("DotLinked"));
+        WidgetSamples.At(image.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(90, 90));
+        var dot = image.gameObject.AddComponent<Dot>();
+        dot.dotSprite = image;
+        return image.gameObject;
+    }
+
+    /// <summary>A segment: a band that grows up from its foot and is turned towards the next dot.</summary>
+    static GameObject BuildSegment(Transform templates)
+    {
+        var image = UIFactory.Panel("Segment", templates, Color.white, stretch: false, sprite: Art("LineBand"));
+        image.raycastTarget = false;
+        WidgetSamples.At(image.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(20, 90), new Vector2(0.5f, 0f));
+        return image.gameObject;
+    }
+}
