@@ -63,12 +63,7 @@ public sealed class DotConnectScene : SceneDefinition
         var activity = activityGo.AddComponent<BrainTrainingActivity_DotConnect>();
         activity.levelSettings = BrainTrainingActivity_DotConnect.levelTable();
         activity.weightageSettings = BrainTrainingActivity_DotConnect.weightageTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.feedbackBanner = feedbackBanner;
         activity.answerboardObj = answerObj;

@@ -51,7 +51,7 @@ public partial class BrainTrainingActivity_DotConnect
         behaviourScore = behaviourSpatialScore;
     }
 
-    IEnumerable<(string key, string value)> StatRows()
+    public override IEnumerable<(string key, string value)> GameStatRows()
     {
         yield return ("GameStat_Links", i_correctCount.ToString(CultureInfo.InvariantCulture));
         yield return ("GameStat_Speed", totalSpeedBonus.ToString(CultureInfo.InvariantCulture));
@@ -59,22 +59,7 @@ public partial class BrainTrainingActivity_DotConnect
         yield return ("GameStat_Incorrect", i_wrongCount.ToString(CultureInfo.InvariantCulture));
     }
 
-    public override void OnResultsState()
-    {
-        base.OnResultsState();
-        if (resultsUI is null) return;
-        resultsUI.ClearGameStatObjects();
-        foreach (var (key, value) in StatRows()) resultsUI.AddGameScoreStatistic(Text(key), value);
-        var tags = Module.instance?.SelectedActivityDetails?.GetTags().ToArray() ?? Array.Empty<string>();
-        resultsUI.SetBehaviourStats(tags, new[] { behaviourSpatialScore.ToString(CultureInfo.InvariantCulture) });
-    }
-
-    public override JsonObject CreateGameScoreFactors()
-    {
-        var o = base.CreateGameScoreFactors();
-        foreach (var (key, value) in StatRows()) o[key] = value;
-        return o;
-    }
+    public override int[] ResultBehaviourScores() => new[] { behaviourSpatialScore };
 
     public override JsonObject CreateBehaviourInfo()
     {
