@@ -14,7 +14,7 @@ public static class ProgrammeScreens
     public const string StartButtonName = "StartProgrammeButton", StopButtonName = "StopProgrammeButton", IntensityPrefix = "Intensity_",
         GameButtonPrefix = "ProgrammeGame", TakeAssessmentButtonName = "ProgrammeTakeAssessment", IntensityPanelName = "IntensitySelection",
         EndPromptWithName = "EndPromptWithAssessment", EndPromptWithoutName = "EndPromptWithoutAssessment", EndPromptOkName = "EndPromptOk",
-        CourseGamesName = "CourseGames";
+        CourseGamesName = "CourseGames", ProgrammeViewName = "ProgrammeView", CourseViewName = "CourseView";
 
     /// <summary>Buttons for today's games: more than the most games a programme day holds.</summary>
     public const int GameButtonCount = 6;
@@ -26,9 +26,9 @@ public static class ProgrammeScreens
     public static TrainingAndLUMQParent Build(GameObject panel, Transform templates)
     {
         var parent = panel.AddComponent<TrainingAndLUMQParent>();
-        var training = UIFactory.Stretched("TrainingPanel", panel.transform);
+        var training = UIFactory.Stretched(ProgrammeViewName, panel.transform);
         ((RectTransform)training.transform).offsetMax = new Vector2(0, -124);
-        var course = UIFactory.Stretched("CoursePanel", panel.transform);
+        var course = UIFactory.Stretched(CourseViewName, panel.transform);
         ((RectTransform)course.transform).offsetMax = new Vector2(0, -124);
         // Set up before the components first run, so that enabling the panel finds every reference.
         training.SetActive(false);
