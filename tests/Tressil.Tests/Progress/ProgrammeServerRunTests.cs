@@ -31,6 +31,15 @@ public class ProgrammeServerRunTests : IDisposable
         BrainTrainingProgramme.timeZone = () => TimeZoneInfo.Utc;
     }
 
+    static List<JsonElement> Records(SignInRun run)
+    {
+        string? answer = null, failure = null;
+        HTTP.instance!.GET(ServerDataSystem.TrainingRecordsQuery(), HTTP.GetAPIHeader(run.Login.savedToken!.GetAccessToken()), a => answer = a, f => failure = f);
+        Assert.True(run.RunUntil(() => answer is not null || failure is not null));
+        Assert.Null(failure);
+        return JsonDocument.Parse(answer!).RootElement.GetProperty("data").EnumerateArray().Select(e => e.Clone()).ToList();
+    }
+
     [Fact]
     public void A_programme_started_from_the_recommendation_runs_seven_days_and_lands_on_the_server()
     {
@@ -106,11 +115,23 @@ public class ProgrammeServerRunTests : IDisposable
         Assert.True(data.trainingEndPromptSeen);
         Assert.NotSame(programme, data.GetActiveTrainingProgramme());
 
-        string? answer = null, failure = null;
-        HTTP.instance!.GET(ServerDataSystem.TrainingRecordsQuery(), HTTP.GetAPIHeader(run.Login.savedToken!.GetAccessToken()), a => answer = a, f => failure = f);
-        Assert.True(run.RunUntil(() => answer is not null || failure is not null));
-        Assert.Null(failure);
-        var stored = Assert.Single(JsonDocument.Parse(answer!).RootElement.GetProperty("data").EnumerateArray());
+        // The next programme, recommended by the same assessment, is started and stopped on its first day: its record goes.
+        run.host.Click(ProgrammeScreens.EndPromptWithName + "Ok");
+        run.host.Advance(0.5f);
+        SetDay(dayOne, 8);
+        panel.gameObject.SetActive(false);
+        panel.gameObject.SetActive(true);
+        var next = data.GetActiveTrainingProgramme()!;
+        panel.StartTraining("Light");
+        Assert.True(run.RunUntil(() => next.GetID() > 0 && !next.IsSaving()), "The next programme was never created.");
+        Assert.Equal(2, Records(run).Count);
+        run.host.Click(ProgrammeScreens.StopButtonName);
+        run.host.Advance(0.5f);
+        run.host.Click("TwoButtonPopup_Button1");
+        Assert.True(run.RunUntil(() => next.GetID() == -1 && Records(run).Count == 1), "The stopped programme's record was not deleted.");
+        Assert.Equal("", data.trainingIDsToDelete);
+
+        var stored = Assert.Single(Records(run));
         Assert.Equal(programme.GetID(), stored.GetProperty("id").GetInt32());
         var reread = new BrainTrainingProgramme();
         Assert.True(reread.TryParseServerRecord(stored.GetRawText()));
