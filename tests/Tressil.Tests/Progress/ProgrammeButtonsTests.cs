@@ -128,3 +128,42 @@ public class ProgrammeButtonsTests
         Assert.False(parent.lumqPanel.activeSelf);
     }
 }
+
+/// <summary>The texts the programme screens build from type names, intensity words and the server's course sub types.</summary>
+public class ProgrammeTextTests
+{
+    // In Chinese no text reads as its key, so a key that shows through is one without a text.
+    [Fact]
+    public void Every_built_key_of_the_types_intensities_and_server_courses_has_a_text()
+    {
+        const Settings.Language language = Settings.Language.CN;
+        using var run = new TressilHost();
+        run.WaitForLoads();
+        var settings = SettingsManager.instance!;
+        settings.InitEditedSettings();
+        settings.SetLanguage(language);
+        settings.ApplyEditedSettings();
+        run.host.Step();
+
+        var keys = new List<string>();
+        foreach (var type in ProgrammeTypes.Types)
+        {
+            string name = ProgrammeTypes.TypeName(type);
+            keys.AddRange(new[] { name, ProgrammeTypes.ProgramKey(name), ProgrammeTypes.IntensitySelectionKey(name), ProgrammeTypes.PanelDescKey(name) });
+            keys.Add(name.Contains('_') ? "Cross_TrainingDesc" : name + "Desc");
+        }
+        foreach (var word in ProgrammeTypes.Intensities) keys.AddRange(new[] { word, "Intensity_" + word + "Desc" });
+        var manager = TrainingManager.instance!;
+        foreach (var course in LocalServer.ProgrammeCatalogue.Courses)
+        {
+            var detail = manager.GetLUMQTypeDetail(course.SubType);
+            Assert.NotNull(detail);
+            Assert.NotNull(detail!.icon);
+            keys.AddRange(new[] { detail.name, detail.description });
+        }
+        Assert.All(keys, k => Assert.NotEqual(k, ShellUI.Localize(k)));
+        Assert.All(ProgrammeTypes.Types, t => Assert.NotNull(manager.GetProgrammeTypeDetail(t)?.sprite));
+        // Every intensity word names one programme of every type in the server's catalogue.
+        Assert.All(ProgrammeTypes.Intensities, w => Assert.Contains(w, LocalServer.ProgrammeCatalogue.Intensities));
+    }
+}
