@@ -127,7 +127,7 @@ public class AssessmentTrainingDisplayHelpGuide : MonoBehaviour
         {
             var detail = TrainingManager.instance?.GetProgrammeTypeDetail(programme.programmeType);
             // Without a configured picture the programme shows the component it trains.
-            var category = AssessmentRecommendationPanel.CategoryOf(programme.programmeType);
+            var category = ProgrammeTypes.CategoryOf(programme.programmeType);
             if (iconUI is not null)
                 iconUI.sprite = detail?.sprite ?? ActivityIcons.ForCategory(category, AssessmentScreens.Components.First(c => c.tag == category).colour);
             programmeName = ShellUI.Localize(programme.programmeType.ToString());

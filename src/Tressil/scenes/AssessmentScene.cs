@@ -53,7 +53,7 @@ public sealed class AssessmentScene : SceneDefinition
     }
 
     public const string ResultsName = "AssessmentResults", RecommendationName = "TrainingRecommendation", BackButtonName = "AssessmentBackButton",
-        ViewProgrammeButtonName = "ViewProgrammeButton", AgePanelName = "AgeGroupPanel";
+        ViewProgrammeButtonName = "ViewProgrammeButton", AgePanelName = "AgeGroupPanel", StartProgrammeButtonName = "StartRecommendedProgrammeButton";
 
     /// <summary>The results over the finished assessment: the rings of the new record, the recommendation and the way back.</summary>
     static void BuildResults(Transform parent, AssessmentManager manager)
@@ -76,23 +76,32 @@ public sealed class AssessmentScene : SceneDefinition
         var rec = AssessmentLook.Panel("Card", results.transform, new Vector2(0, -200), new Vector2(1500, 260), WidgetSamples.Role(Role.Containers), 36);
         var holder = rec.transform.parent!.gameObject;
         holder.name = RecommendationName;
-        var panel = holder.AddComponent<AssessmentRecommendationPanel>();
+        var panel = holder.AddComponent<TrainingRecommendationUI>();
         var iconBack = UIFactory.Panel("IconBack", rec.transform, new Color(1, 1, 1, 0.1f), stretch: false, sprite: Sprites.Circle());
         WidgetSamples.At(iconBack.gameObject, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
         iconBack.raycastTarget = false;
-        panel.icon = UIFactory.Panel("Icon", iconBack.transform, Color.white, stretch: false);
-        WidgetSamples.At(panel.icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
-        panel.icon.raycastTarget = false;
+        var icon = UIFactory.Panel("Icon", iconBack.transform, Color.white, stretch: false);
+        WidgetSamples.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
+        icon.raycastTarget = false;
+        panel.iconUI = new[] { icon };
         var title = WidgetSamples.Label("RecommendedTitle", rec.transform, "", 30, Role.TextSecondary, TextAnchor.MiddleLeft);
         WidgetSamples.At(title.gameObject, new Vector2(0, 1), new Vector2(240, -50), new Vector2(800, 44), new Vector2(0, 0.5f));
         TressilMainScene.Localized(title, "RecommendedProgramme");
         panel.programmeName = WidgetSamples.Label("ProgrammeName", rec.transform, "", 48, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         WidgetSamples.At(panel.programmeName.gameObject, new Vector2(0, 1), new Vector2(240, -104), new Vector2(800, 64), new Vector2(0, 0.5f));
-        panel.description = WidgetSamples.Label("ProgrammeDescription", rec.transform, "", 28, Role.TextSecondary, TextAnchor.UpperLeft);
-        WidgetSamples.At(panel.description.gameObject, new Vector2(0, 1), new Vector2(240, -190), new Vector2(860, 90), new Vector2(0, 0.5f));
+        panel.subHeader = WidgetSamples.Label("ProgrammeDescription", rec.transform, "", 28, Role.TextSecondary, TextAnchor.UpperLeft);
+        WidgetSamples.At(panel.subHeader.gameObject, new Vector2(0, 1), new Vector2(240, -190), new Vector2(860, 90), new Vector2(0, 0.5f));
         var view = AssessmentLook.ActionButton(ViewProgrammeButtonName, rec.transform, "ViewProgramme", Vector2.zero, new Vector2(340, 100), 34);
         WidgetSamples.At(view.gameObject, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(340, 100));
-        view.onClick.AddListener(AssessmentRecommendationPanel.ViewProgramme);
+        view.onClick.AddListener(panel.ViewTraining);
+        panel.viewTrainingBtn = view.gameObject;
+        var start = AssessmentLook.ActionButton(StartProgrammeButtonName, rec.transform, "Programme_Start", Vector2.zero, new Vector2(340, 100), 34);
+        WidgetSamples.At(start.gameObject, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(340, 100));
+        start.onClick.AddListener(panel.TryStartTraining);
+        panel.startTrainingBtn = start.gameObject;
+        panel.intensitySelectionPanel = ProgrammeScreens.IntensityPanel(parent, panel.SelectIntensity, out var choiceHeader, out var choiceDesc);
+        panel.intensitySelectionHeader = choiceHeader;
+        panel.intensitySelectionDesc = choiceDesc;
         holder.SetActive(false);
         manager.trainingRecommendationUI = holder;
 

@@ -26,7 +26,7 @@ public sealed class StartScene : SceneDefinition
         SettingsManager.AddTo(root);
         PersistentNavigationTracker.AddTo(root);
         SavedDataSyncer.AddTo(root);
-        TrainingManager.AddTo(root);
+        ProgrammeTypes.Configure(TrainingManager.AddTo(root));
         ForceAskPermission.AddTo(root);
         DPX_BLE.AddTo(root);
         DPX_EEG.AddTo(root);

@@ -65,6 +65,7 @@ public sealed class TressilMainScene : SceneDefinition
         DashboardScreen.Build(panels[NavigationMenuManager.HOME]);
         ProgressScreen.Build(panels[NavigationMenuManager.PROGRESS], pools, templates.transform);
         AssessmentScreens.BuildPanel(panels[NavigationMenuManager.ASSESSMENT]);
+        ProgrammeScreens.Build(panels[NavigationMenuManager.TRAINING_PROGRAMME], templates.transform);
         // Dialogs sit over the side menu too, so that nothing behind an open one takes a click.
         var dialogs = UIFactory.Stretched(DialogLayerName, canvasGo.transform);
         AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT], dialogs.transform);

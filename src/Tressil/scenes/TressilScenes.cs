@@ -18,6 +18,7 @@ public static class TressilScenes
         AccountPreviewScenes.RegisterAll();
         ProgressPreviewScene.RegisterAll();
         HeadbandPreviewScenes.RegisterAll();
+        ProgrammePreviewScenes.RegisterAll();
         SceneManager.Register(new TemplateModuleScene());
         SceneManager.Register(new FastClickerScene());
         SceneManager.Register(new TailorShopScene());
