@@ -28,6 +28,7 @@ public static class TressilScenes
         SceneManager.Register(new SushiRecallScene(SushiRecallScene.OtherName));
         SceneManager.Register(new PyramidSolitaireScene());
         SceneManager.Register(new FlowerGardenScene());
+        SceneManager.Register(new FarmhouseFriendsScene());
         SceneManager.Register(new WhosWhoScene());
         SceneManager.Register(new VadarozozOzavizScene());
         SceneManager.Register(new WhatsThisWordScene());
