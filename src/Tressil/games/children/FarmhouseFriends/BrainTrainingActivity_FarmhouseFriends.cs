@@ -52,9 +52,16 @@ public partial class BrainTrainingActivity_FarmhouseFriends : BrainTrainingActiv
     public static readonly ActivityTables Tables = new(SceneName,
         new TableSpec("LevelSettings.csv", TableLayout.Plain, LevelColumns, MinRows: BrainTrainingActivityProgress.LEVELS_COUNT,
             RowCheck: row => row[17] != 0 ? "only game type 0 can be played"
-                : row[5] > row[6] ? "the smallest animal is larger than the largest" : null),
+                : row[5] > row[6] ? "the smallest animal is larger than the largest"
+                : row[9] == 1 && SmallestSide(row[6], row[8], PlannedMost((int)row[16], (int)row[13])) < row[5] + 1 ? "the later animals would be too small, so the set would stop early" : null),
         new TableSpec("WeightageSettings.csv", TableLayout.Plain, WeightColumns, MinRows: 1,
             RowCheck: row => Math.Abs(row[1] + row[2] + row[3] - 1) > 0.001f ? "the memory weights do not add up to 1" : null));
+
+    /// <summary>The most animals a level can plan: one in the first round, the most per wave after it, 25 at most.</summary>
+    public static int PlannedMost(int rounds, int perWave) => Math.Min(Pool.maxAnimals, 1 + Math.Max(0, rounds - 1) * Math.Max(1, perWave));
+
+    /// <summary>The smallest side the pool can give a later animal of a set of <paramref name="animals"/>.</summary>
+    public static float SmallestSide(float largest, float control, int animals) => largest * MathF.Pow(Math.Max(1, animals - 1), -control / 2);
 
     public static Func<TextAsset> levelTable = () => TextAsset.FromData("activities/" + SceneName + "/LevelSettings.csv");
     public static Func<TextAsset> weightageTable = () => TextAsset.FromData("activities/" + SceneName + "/WeightageSettings.csv");
