@@ -28,7 +28,7 @@ public partial class BrainTrainingActivity_FarmhouseFriends
 
     bool IsNewAnimal(int index) => currentRound == 0 ? index >= 0 && index <= targetButtonIndex : index > lastButtonIndexSpawned && index <= targetButtonIndex;
 
-    void CountWrongTap() => clickCounter[^1]++;
+    void CountWrongTap() => clickCounter[currentRound]++;
 
     void SpawnAnimalPerRound_Click(ButtonIndex button)
     {
