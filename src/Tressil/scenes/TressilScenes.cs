@@ -33,6 +33,7 @@ public static class TressilScenes
         SceneManager.Register(new PyramidSolitaireScene());
         SceneManager.Register(new FlowerGardenScene());
         SceneManager.Register(new DotConnectScene());
+        SceneManager.Register(new FarmhouseFriendsScene());
         SceneManager.Register(new WhosWhoScene());
         SceneManager.Register(new VadarozozOzavizScene());
         SceneManager.Register(new WhatsThisWordScene());

@@ -8,7 +8,7 @@ namespace Tressil;
 /// </summary>
 public static class ArtCritters
 {
-    public static readonly string[] kinds = { "Cow", "Pig", "Sheep", "Chicken", "Horse", "Dog", "Cat", "Rabbit", "Goat", "Duckling", "Bear", "Mole", "Frog" };
+    public static readonly string[] kinds = { "Cow", "Pig", "Sheep", "Chicken", "Horse", "Dog", "Cat", "Rabbit", "Goat", "Duckling", "Bear", "Mole", "Frog", "BlackSheep" };
 
     /// <summary>Draws the animal standing in the square at (x, y) of side <paramref name="s"/>; shut eyes give the blink frame.</summary>
     public static void Draw(ArtCanvas c, string kind, float x, float y, float s, bool shut = false)
@@ -17,9 +17,19 @@ public static class ArtCritters
         float bodyY = y + s * 0.7f, headY = y + s * 0.4f, hr = s * 0.24f;
         Color fur = kind switch
         {
-            "Cow" => ArtColor.Hex("#F4F1EA"), "Pig" => ArtColor.Hex("#F5A9B8"), "Sheep" => ArtColor.Hex("#F4F1EA"), "Chicken" => ArtColor.Hex("#F7F3EA"),
-            "Horse" => ArtColor.Hex("#B9804F"), "Dog" => ArtColor.Hex("#D9A46A"), "Cat" => ArtColor.Hex("#F2A65A"), "Rabbit" => ArtColor.Hex("#D9DDE3"),
-            "Goat" => ArtColor.Hex("#E6DCCB"), "Duckling" => ArtColor.Hex("#F7D038"), "Bear" => ArtColor.Hex("#A8744E"), "Mole" => ArtColor.Hex("#7A6A8A"),
+            "Cow" => ArtColor.Hex("#F4F1EA"),
+            "Pig" => ArtColor.Hex("#F5A9B8"),
+            "Sheep" => ArtColor.Hex("#F4F1EA"),
+            "BlackSheep" => ArtColor.Hex("#4B4453"),
+            "Chicken" => ArtColor.Hex("#F7F3EA"),
+            "Horse" => ArtColor.Hex("#B9804F"),
+            "Dog" => ArtColor.Hex("#D9A46A"),
+            "Cat" => ArtColor.Hex("#F2A65A"),
+            "Rabbit" => ArtColor.Hex("#D9DDE3"),
+            "Goat" => ArtColor.Hex("#E6DCCB"),
+            "Duckling" => ArtColor.Hex("#F7D038"),
+            "Bear" => ArtColor.Hex("#A8744E"),
+            "Mole" => ArtColor.Hex("#7A6A8A"),
             _ => ArtColor.Hex("#7CC25A"),
         };
         var dark = ArtColor.Shade(fur, 0.45f);
@@ -35,11 +45,11 @@ public static class ArtCritters
             {
                 var leg = ArtShape.Capsule(cx + side * s * 0.12f, bodyY, cx + side * s * 0.12f, y + s * 0.91f, s * 0.055f);
                 c.Shaded(leg, ArtColor.Shade(fur, 0.06f), o, -1, false);
-                if (kind is "Cow" or "Horse" or "Goat" or "Pig" or "Sheep")
+                if (kind is "Cow" or "Horse" or "Goat" or "Pig" or "Sheep" or "BlackSheep")
                     c.Fill(ArtShape.Capsule(cx + side * s * 0.12f, y + s * 0.89f, cx + side * s * 0.12f, y + s * 0.91f, s * 0.055f), kind == "Pig" ? ArtColor.Shade(fur, 0.25f) : ArtColor.Hex("#3B2A22"));
             }
         var body = kind == "Frog" ? ArtShape.Ellipse(cx, bodyY + s * 0.04f, s * 0.26f, s * 0.17f) : ArtShape.Ellipse(cx, bodyY, s * 0.22f, s * 0.19f);
-        if (kind == "Sheep")
+        if (kind is "Sheep" or "BlackSheep")
         {
             ArtShape wool = body;
             for (int i = 0; i < 10; i++) wool = wool.Union(ArtShape.Circle(cx + MathF.Cos(i * MathF.PI / 5) * s * 0.2f, bodyY + MathF.Sin(i * MathF.PI / 5) * s * 0.16f, s * 0.07f));
@@ -54,14 +64,20 @@ public static class ArtCritters
         // Ears and horns sit behind the head.
         switch (kind)
         {
-            case "Cow": case "Goat":
+            case "Cow":
+            case "Goat":
                 foreach (int side in new[] { -1, 1 })
                 {
                     c.Shaded(ArtShape.Tapered(cx + side * hr * 0.5f, headY - hr * 0.8f, cx + side * hr * 0.85f, headY - hr * 1.35f, s * 0.03f, s * 0.015f), ArtColor.Hex("#EADBB8"), o, -1, false);
                     c.Shaded(ArtShape.Ellipse(cx + side * hr * 1.15f, headY - hr * 0.35f, hr * 0.38f, hr * 0.18f).Rotate(side * 20, cx + side * hr * 1.15f, headY - hr * 0.35f), fur, o, -1, false);
                 }
                 break;
-            case "Pig": case "Cat": case "Bear": case "Dog": case "Horse": case "Mole":
+            case "Pig":
+            case "Cat":
+            case "Bear":
+            case "Dog":
+            case "Horse":
+            case "Mole":
                 foreach (int side in new[] { -1, 1 })
                 {
                     var ear = kind switch
@@ -101,12 +117,12 @@ public static class ArtCritters
             _ => ArtShape.Circle(cx, headY, hr),
         };
         c.Shaded(head, fur, o);
-        if (kind == "Sheep")
+        if (kind is "Sheep" or "BlackSheep")
         {
             ArtShape curls = ArtShape.Circle(cx, headY - hr * 0.85f, hr * 0.3f);
             for (int i = -2; i <= 2; i++) curls = curls.Union(ArtShape.Circle(cx + i * hr * 0.3f, headY - hr * 0.75f - (2 - Math.Abs(i)) * hr * 0.08f, hr * 0.26f));
             c.Shaded(curls, ArtColor.Tint(fur, 0.2f), o, -1, false);
-            c.Fill(ArtShape.Ellipse(cx, headY + hr * 0.1f, hr * 0.62f, hr * 0.68f), ArtColor.Hex("#3B3340"));
+            c.Fill(ArtShape.Ellipse(cx, headY + hr * 0.1f, hr * 0.62f, hr * 0.68f), ArtColor.Hex(kind == "Sheep" ? "#3B3340" : "#231E27"));
         }
         if (kind == "Cow") c.Fill(ArtShape.Ellipse(cx - hr * 0.45f, headY - hr * 0.35f, hr * 0.35f, hr * 0.28f).Intersect(head.Grow(-o)), ArtColor.Hex("#3B3340"));
         if (kind == "Cow") c.Fill(ArtShape.Ellipse(cx + s * 0.1f, bodyY - s * 0.05f, s * 0.08f, s * 0.06f).Intersect(body.Grow(-o)), ArtColor.Hex("#3B3340"));
@@ -119,11 +135,14 @@ public static class ArtCritters
             foreach (int side in new[] { -1, 1 }) c.Eye(cx + side * eyeDx * 0.8f, eyeY, er * 0.6f, 0, 0.2f, true);
         else
             foreach (int side in new[] { -1, 1 }) c.Eye(cx + side * eyeDx, eyeY, er, 0, 0.25f, shut);
-        if (kind != "Sheep" && kind != "Frog")
+        if (kind is not ("Sheep" or "BlackSheep" or "Frog"))
             foreach (int side in new[] { -1, 1 }) c.FillSoft(ArtShape.Ellipse(cx + side * hr * 0.62f, headY + hr * 0.3f, hr * 0.16f, hr * 0.1f), ArtColor.Hex("#F07A8A"), hr * 0.1f, 0.45f);
         switch (kind)
         {
-            case "Cow": case "Horse": case "Pig": case "Goat":
+            case "Cow":
+            case "Horse":
+            case "Pig":
+            case "Goat":
                 {
                     var snoutCol = kind switch { "Cow" => ArtColor.Hex("#F5B8C6"), "Pig" => ArtColor.Hex("#F28CA0"), "Horse" => ArtColor.Tint(fur, 0.3f), _ => ArtColor.Hex("#F2E6D6") };
                     var snout = ArtShape.Ellipse(cx, headY + hr * 0.5f, hr * 0.52f, hr * 0.34f);
@@ -132,7 +151,8 @@ public static class ArtCritters
                     if (kind == "Goat") c.Shaded(ArtShape.Polygon(2, (cx - hr * 0.15f, headY + hr * 0.8f), (cx + hr * 0.15f, headY + hr * 0.8f), (cx, headY + hr * 1.3f)), ArtColor.Shade(fur, 0.15f), o, -1, false);
                     break;
                 }
-            case "Chicken": case "Duckling":
+            case "Chicken":
+            case "Duckling":
                 {
                     var beak = kind == "Chicken"
                         ? ArtShape.Polygon(s * 0.008f, (cx - hr * 0.2f, headY + hr * 0.18f), (cx + hr * 0.2f, headY + hr * 0.18f), (cx, headY + hr * 0.5f))
