@@ -112,10 +112,7 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
         hintButton.targetGraphic = hintFace;
         hintButton.onClick.AddListener(() => activity.GetHint());
 
-        var roundBanner = BannerMessage.BuildSample(screen.transform);
-        if (roundBanner.iconUI is { } icon) icon.gameObject.SetActive(false);
-        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
-        roundBanner.gameObject.SetActive(false);
+        var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
         var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
 
@@ -127,12 +124,7 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
 
         activity.levelSettings = BrainTrainingActivity_FarmhouseFriends.levelTable();
         activity.weightageSettings = BrainTrainingActivity_FarmhouseFriends.weightageTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = countdown;
-        activity.inActivityMenu = hud;
-        activity.gameoverUI = banner;
-        activity.resultsUI = results;
+        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.pool = poolPart;
         activity.roundBanner = roundBanner;
         activity.topUITimer = timer;
