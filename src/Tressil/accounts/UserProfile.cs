@@ -83,6 +83,7 @@ public class UserProfile : SavedData, IProgrammeProfile
     public void SetPassword(string? value) => password = value ?? "";
     public byte[]? GetProfilePicture() => profilePicture;
     public string GetRecommendedAssessment() => recommendedAssessment;
+    public void SetRecommendedAssessment(string? value) => recommendedAssessment = value ?? "";
     public string? GetEnterpriseAccountSubType() => enterpriseAccSubType;
     public LUMQList.LUMQGames[]? GetCustomLUMQGames() => lumaQuestGames;
 

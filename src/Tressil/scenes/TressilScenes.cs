@@ -13,6 +13,7 @@ public static class TressilScenes
         SceneManager.Register(new WidgetGalleryScene());
         SceneManager.Register(new KitGalleryScene());
         SceneManager.Register(new Game1Scene());
+        SceneManager.Register(new AssessmentScene());
         AccountPreviewScenes.RegisterAll();
         ProgressPreviewScene.RegisterAll();
         HeadbandPreviewScenes.RegisterAll();

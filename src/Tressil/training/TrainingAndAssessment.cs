@@ -1,7 +1,7 @@
 namespace Tressil;
 
 /// <summary>Types shared by the training module and the assessments.</summary>
-public static class TrainingAndAssessment
+public static partial class TrainingAndAssessment
 {
     /// <summary>The assessments; their value names are the texts stored in a profile and in an assessment record.</summary>
     public enum ASSESSMENTTYPE
