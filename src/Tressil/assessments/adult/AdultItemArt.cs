@@ -266,8 +266,10 @@ public sealed class AdultItemArt : ArtModule
             case 5:
                 {
                     var frame = ArtShape.RoundRect(m - r, m - r, 2 * r, 2 * r, 8);
-                    c.Fill(frame, ArtColor.Shade(col, 0.72f), 0.55f);
-                    c.Stroke(frame, ArtColor.Shade(col, 0.25f), 3, 0.8f);
+                    // An empty-looking cell: a recessed tile in the colour, no highlight, so marks stand out and the colour still reads.
+                    c.Fill(frame, ArtColor.Shade(col, 0.5f), 0.85f);
+                    c.Fill(frame.Subtract(frame.Offset(0, 4)), ArtColor.Shade(col, 0.75f), 0.9f);
+                    c.Stroke(frame, ArtColor.Shade(col, 0.15f), 3, 0.9f);
                     break;
                 }
             default: c.Shaded(ArtShape.Capsule(m - r, m, m + r, m, 8).Union(ArtShape.Capsule(m, m - r, m, m + r, 8)), col, 2.5f); break;

@@ -30,10 +30,11 @@ public static class Q2VisualPanel
         {
             var choice = AssessmentLook.AnswerButton<AnswerBoxImageRotate>(ChoicePrefix + i.ToString(CultureInfo.InvariantCulture), panel.transform,
                 new Vector2(-10 + i * 380, -60), new Vector2(340, 340));
-            if (choice.Background is { } face) face.color = BoardColor;
+            var face = choice.GetComponent<Button>()!.targetGraphic!;
+            face.color = BoardColor;
             choice.CaptureDefaultColors();
             // The holder is what turns; the card it sits on stays square to the screen.
-            var holder = UIFactory.Node("Board", choice.Background!.transform);
+            var holder = UIFactory.Node("Board", face.transform);
             WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(292, 292));
             choice.tiles.AddRange(Tiles(holder.transform, 68, 73));
             choice.TileParentTransform = holder.transform;

@@ -41,7 +41,7 @@ public static class Q5AddWithSymbolsPanel
         {
             var key = AssessmentLook.AnswerButton<AnswerButtonNumberInput>(KeyPrefix + k.ToString(CultureInfo.InvariantCulture), panel.transform,
                 new Vector2((k - 4.5f) * 152, -205), new Vector2(136, 136));
-            key.Icon = Icon("Icon", key.Background!.transform, Vector2.zero, 96);
+            key.Icon = Icon("Icon", key.GetComponent<Button>()!.targetGraphic!.transform, Vector2.zero, 96);
             item.AnswerButtonList.Add(key);
         }
         var done = AssessmentLook.ActionButton(DoneName, panel.transform, "Assessment_Done", new Vector2(0, -385), new Vector2(380, 104));

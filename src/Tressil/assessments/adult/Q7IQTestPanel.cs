@@ -44,7 +44,7 @@ public static class Q7IQTestPanel
             int col = i % 4, row = i / 4;
             var choice = AssessmentLook.AnswerButton<AnswerButtonNumberInput>(ChoicePrefix + i.ToString(CultureInfo.InvariantCulture), panel.transform,
                 new Vector2(440 + (col - 1.5f) * (Cell + 22), -40 + (0.5f - row) * (Cell + 22) - 60), new Vector2(Cell, Cell));
-            var face = choice.Background!.transform;
+            var face = choice.GetComponent<Button>()!.targetGraphic!.transform;
             var holder = UIFactory.Node("IconHolder", face);
             WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(Cell * 0.78f, Cell * 0.78f));
             choice.Icon = UIFactory.Stretched("Icon", holder.transform).AddComponent<Image>();
