@@ -26,6 +26,14 @@ public class Q7IQTest : TestItem
     /// <summary>The generators, drawing from the assessments' random source.</summary>
     public IQTestRoundBuilder generator = new(AssessmentRandom.source);
 
+    public int pick => generator.pick;
+    public int[] ansBlkIdx0 => generator.ansBlkIdx0;
+    public int[] ansBlkIdx1 => generator.ansBlkIdx1;
+    public int outerIdx => generator.outerIdx;
+    public int innerIdx => generator.innerIdx;
+    public string[] ansPattern => generator.ansPattern;
+    public string pattern => generator.pattern;
+
     /// <summary>The round on screen, as generated.</summary>
     public IQTestRound? round { get; private set; }
 
