@@ -218,7 +218,7 @@ public class AssessmentManager : MonoBehaviour
 
     /// <summary>A record whose upload failed gets its server id at a later synchronisation; the programme it recommended
     /// then takes that id as its start assessment instead of keeping 0.</summary>
-    static void RelinkWhenUploaded(BrainTrainingAssessmentRecord record, BrainTrainingProgramme programme, BrainTrainingModule module)
+    public static void RelinkWhenUploaded(BrainTrainingAssessmentRecord record, BrainTrainingProgramme programme, BrainTrainingModule module)
     {
         void Relink()
         {

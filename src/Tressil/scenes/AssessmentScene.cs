@@ -43,12 +43,113 @@ public sealed class AssessmentScene : SceneDefinition
         controller.IntroPanelcg = BuildIntro(items.transform, controller);
         controller.RoundUI = BuildCounter(adultGo.transform);
 
-        var results = UIFactory.Stretched("AssessmentResults", canvasGo.transform);
-        results.SetActive(false);
-        manager.assessmentResults = results;
         manager.normalAssessmentController = controller;
+        BuildResults(canvasGo.transform, manager);
+        manager.AgeGroupSelection = BuildAgeGroupPanel(canvasGo.transform);
+        manager.childUnavailablePanel = BuildChildUnavailable(canvasGo.transform);
 
         canvasGo.AddComponent<CanvasCameraFinder>();
+    }
+
+    public const string ResultsName = "AssessmentResults", RecommendationName = "TrainingRecommendation", BackButtonName = "AssessmentBackButton",
+        ViewProgrammeButtonName = "ViewProgrammeButton", AgePanelName = "AgeGroupPanel";
+
+    /// <summary>The results over the finished assessment: the rings of the new record, the recommendation and the way back.</summary>
+    static void BuildResults(Transform parent, AssessmentManager manager)
+    {
+        var results = UIFactory.Stretched(ResultsName, parent);
+        var shade = results.AddComponent<Image>();
+        shade.color = WidgetSamples.Role(Role.Background);
+        var glow = UIFactory.Panel("Glow", results.transform, Color.white, sprite: AssessmentLook.VerticalGradient());
+        glow.color = new Color(0.28f, 0.69f, 0.85f, 0.16f);
+        glow.raycastTarget = false;
+        var heading = WidgetSamples.Label("ResultsTitle", results.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        WidgetSamples.At(heading.gameObject, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1400, 80));
+        TressilMainScene.Localized(heading, "AssessmentComplete");
+        heading.raycastTarget = false;
+
+        var ringsCard = AssessmentLook.Panel("ScoresCard", results.transform, new Vector2(0, 170), new Vector2(1500, 400), WidgetSamples.Role(Role.Containers), 36);
+        var rings = AssessmentScreens.LatestRings(ringsCard.transform, 0.62f, 340);
+        rings.recordSource = () => manager.FinishedRecord;
+
+        var rec = AssessmentLook.Panel("Card", results.transform, new Vector2(0, -200), new Vector2(1500, 260), WidgetSamples.Role(Role.Containers), 36);
+        var holder = rec.transform.parent!.gameObject;
+        holder.name = RecommendationName;
+        var panel = holder.AddComponent<AssessmentRecommendationPanel>();
+        var iconBack = UIFactory.Panel("IconBack", rec.transform, new Color(1, 1, 1, 0.1f), stretch: false, sprite: Sprites.Circle());
+        WidgetSamples.At(iconBack.gameObject, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
+        iconBack.raycastTarget = false;
+        panel.icon = UIFactory.Panel("Icon", iconBack.transform, Color.white, stretch: false);
+        WidgetSamples.At(panel.icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
+        panel.icon.raycastTarget = false;
+        var title = WidgetSamples.Label("RecommendedTitle", rec.transform, "", 30, Role.TextSecondary, TextAnchor.MiddleLeft);
+        WidgetSamples.At(title.gameObject, new Vector2(0, 1), new Vector2(240, -50), new Vector2(800, 44), new Vector2(0, 0.5f));
+        TressilMainScene.Localized(title, "RecommendedProgramme");
+        panel.programmeName = WidgetSamples.Label("ProgrammeName", rec.transform, "", 48, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
+        WidgetSamples.At(panel.programmeName.gameObject, new Vector2(0, 1), new Vector2(240, -104), new Vector2(800, 64), new Vector2(0, 0.5f));
+        panel.description = WidgetSamples.Label("ProgrammeDescription", rec.transform, "", 28, Role.TextSecondary, TextAnchor.UpperLeft);
+        WidgetSamples.At(panel.description.gameObject, new Vector2(0, 1), new Vector2(240, -190), new Vector2(860, 90), new Vector2(0, 0.5f));
+        var view = AssessmentLook.ActionButton(ViewProgrammeButtonName, rec.transform, "ViewProgramme", Vector2.zero, new Vector2(340, 100), 34);
+        WidgetSamples.At(view.gameObject, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(340, 100));
+        view.onClick.AddListener(AssessmentRecommendationPanel.ViewProgramme);
+        holder.SetActive(false);
+        manager.trainingRecommendationUI = holder;
+
+        var back = AssessmentLook.TileButton(BackButtonName, results.transform, new Vector2(0, -420), new Vector2(400, 100), 36, key: "Assessment_Finish");
+        var loader = back.gameObject.AddComponent<LoadSceneButton>();
+        loader.sceneToLoad = SceneLoader.SCENE.Tressil;
+        loader.curScene = SceneLoader.SCENE.Assessment;
+        loader.withLoadingScreen = true;
+        results.SetActive(false);
+        manager.assessmentResults = results;
+    }
+
+    /// <summary>The three age bands; shown when the profile gives no type to start with.</summary>
+    static AgeGroupSelectionBehaviour BuildAgeGroupPanel(Transform parent)
+    {
+        var panel = UIFactory.Stretched(AgePanelName, parent);
+        var shade = panel.AddComponent<Image>();
+        shade.color = WidgetSamples.Role(Role.Background);
+        var selection = panel.AddComponent<AgeGroupSelectionBehaviour>();
+        var heading = WidgetSamples.Label("AgeTitle", panel.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        WidgetSamples.At(heading.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1400, 80));
+        TressilMainScene.Localized(heading, "AgeGroup_Title");
+        selection.Description = WidgetSamples.Label("AgeDescription", panel.transform, "", 34, Role.TextSecondary);
+        WidgetSamples.At(selection.Description.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 210), new Vector2(1400, 60));
+        TressilMainScene.Localized(selection.Description, "AgeGroup_Description");
+        var buttons = new Button[3];
+        var labels = new Text[3];
+        for (int i = 0; i < 3; i++)
+        {
+            buttons[i] = AssessmentLook.TileButton("AgeGroupButton" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.transform,
+                new Vector2((i - 1) * 480, -20), new Vector2(440, 300), 36);
+            labels[i] = buttons[i].GetComponentInChildren<Text>()!;
+            labels[i].rectTransform.offsetMin = new Vector2(20, 20);
+            labels[i].rectTransform.offsetMax = new Vector2(-20, -20);
+        }
+        (selection.btn_1, selection.btn_2, selection.btn_3) = (buttons[0], buttons[1], buttons[2]);
+        (selection.btnText_1, selection.btnText_2, selection.btnText_3) = (labels[0], labels[1], labels[2]);
+        panel.SetActive(false);
+        return selection;
+    }
+
+    /// <summary>Shown for a child band while the child assessment is not part of the program.</summary>
+    static GameObject BuildChildUnavailable(Transform parent)
+    {
+        var panel = UIFactory.Stretched("ChildAssessmentUnavailable", parent);
+        var shade = panel.AddComponent<Image>();
+        shade.color = WidgetSamples.Role(Role.Background);
+        var card = AssessmentLook.Panel("Card", panel.transform, Vector2.zero, new Vector2(1100, 420), WidgetSamples.Role(Role.Containers), 36);
+        var text = WidgetSamples.Label("Text", card.transform, "", 38, Role.TextPrimary);
+        WidgetSamples.At(text.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(980, 180));
+        TressilMainScene.Localized(text, "ChildAssessmentComingSoon");
+        var back = AssessmentLook.TileButton("ChildUnavailableBack", card.transform, new Vector2(0, -110), new Vector2(360, 100), 36, key: "Assessment_Finish");
+        var loader = back.gameObject.AddComponent<LoadSceneButton>();
+        loader.sceneToLoad = SceneLoader.SCENE.Tressil;
+        loader.curScene = SceneLoader.SCENE.Assessment;
+        loader.withLoadingScreen = true;
+        panel.SetActive(false);
+        return panel;
     }
 
     static CanvasGroup BuildIntro(Transform parent, NormalAssessmentController controller)

@@ -6,7 +6,7 @@ namespace Tressil;
 
 /// <summary>
 /// The main scene after sign-in: the side menu on the left and one panel per menu entry. The panels of parts
-/// not built yet show their title; the training and settings panels hold their screens.
+/// not built yet show their title; the others hold their screens.
 /// </summary>
 public sealed class TressilMainScene : SceneDefinition
 {
@@ -64,6 +64,7 @@ public sealed class TressilMainScene : SceneDefinition
         TrainingScreen.Build(panels[NavigationMenuManager.ACTIVITIES], module, pools, templates.transform);
         DashboardScreen.Build(panels[NavigationMenuManager.HOME]);
         ProgressScreen.Build(panels[NavigationMenuManager.PROGRESS], pools, templates.transform);
+        AssessmentScreens.BuildPanel(panels[NavigationMenuManager.ASSESSMENT]);
         // Dialogs sit over the side menu too, so that nothing behind an open one takes a click.
         var dialogs = UIFactory.Stretched(DialogLayerName, canvasGo.transform);
         AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT], dialogs.transform);

@@ -14,7 +14,7 @@ public static class TressilScenes
         SceneManager.Register(new KitGalleryScene());
         SceneManager.Register(new Game1Scene());
         SceneManager.Register(new AssessmentScene());
-        AdultItemPreviewScenes.RegisterAll();
+        AssessmentPreviewScenes.RegisterAll();
         AccountPreviewScenes.RegisterAll();
         ProgressPreviewScene.RegisterAll();
         HeadbandPreviewScenes.RegisterAll();

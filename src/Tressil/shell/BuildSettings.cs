@@ -24,6 +24,8 @@ public sealed class BuildSettings
     public string websiteUrl = "";
     /// <summary>The Java package under which the headband plugin is delivered.</summary>
     public string headbandPluginPackage = DefaultHeadbandPluginPackage;
+    /// <summary>The four-digit pass code of the hidden panel that opens the assessment without the 14-day check.</summary>
+    public string assessmentPasscode = "";
 
     public const string DefaultHeadbandPluginPackage = "com.vantre.cortalink.sdk";
 
@@ -67,6 +69,7 @@ public sealed class BuildSettings
             guestEmailDomain = S("guestEmailDomain"),
             storeUrl = S("storeUrl"),
             websiteUrl = S("websiteUrl"),
+            assessmentPasscode = S("assessmentPasscode"),
         };
         if (S("headbandPluginPackage") is { Length: > 0 } package) s.headbandPluginPackage = package;
         if (Enum.TryParse<HTTP.UrlType>(S("urlType"), ignoreCase: false, out var t) && Enum.IsDefined(t)) s.urlType = t;

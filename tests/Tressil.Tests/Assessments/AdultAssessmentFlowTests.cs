@@ -15,8 +15,9 @@ public class AdultAssessmentFlowTests
         Assert.True(a.host.RunUntil(() => a.Manager.FinishedRecord is not null, 5), "The end routine never finished.");
         var record = a.Manager.FinishedRecord!;
         Assert.Equal("VANTRE_01", record.assessmentType);
-        Assert.Equal((10, 10), (record.score_Q1, record.score_Q6));
+        Assert.Equal((10, 10, 10, 24), (record.score_Q1, record.score_Q6, record.score_Q3, record.score_Q4));
         Assert.Equal(100, record.MemoryCognitiveComponent);
         Assert.True(a.Manager.AssessmentResults!.activeSelf);
+        a.AssertNoExceptions();
     }
 }

@@ -3,7 +3,7 @@ using Engine.Hosts;
 
 namespace Tressil.Tests.Assessments;
 
-/// <summary>One adult item on its own in its preview scene, the assessments' random source seeded, no controller behind it.</summary>
+/// <summary>The assessment scene opened at one adult item (its preview scene), the assessments' random source seeded first.</summary>
 internal sealed class AdultItemRig<T> : IDisposable where T : TestItem
 {
     public readonly TressilHost run;
@@ -17,9 +17,10 @@ internal sealed class AdultItemRig<T> : IDisposable where T : TestItem
         run.WaitForLoads();
         AssessmentRandom.Seed(seed);
         SceneManager.LoadScene(scene, LoadSceneMode.Additive);
-        host.Step(2);
-        item = EngineObject.FindObjectOfType<T>() ?? throw new InvalidOperationException("No " + typeof(T).Name + " in " + scene + ".");
-        play = new AssessmentPlay(host, null!);
+        Assert.True(host.RunUntil(() => EngineObject.FindObjectOfType<NormalAssessmentController>()?.currentItem is T, 5), scene + " never showed its item.");
+        var controller = EngineObject.FindObjectOfType<NormalAssessmentController>()!;
+        item = (T)controller.currentItem!;
+        play = new AssessmentPlay(host, controller);
     }
 
     public void Dispose() => run.Dispose();

@@ -9,8 +9,11 @@ internal sealed class AssessmentRun : IDisposable
     public readonly TressilHost run;
     public HeadlessHost host => run.host;
 
+    readonly List<string> exceptions = new();
+
     public AssessmentRun(int birthYear = 1980, string recommended = "VANTRE_01", string? enterprise = null, Action? beforeScene = null, bool load = true)
     {
+        Application.logMessageReceived += KeepException;
         run = new TressilHost();
         run.WaitForLoads();
         AccountManager.instance!.userProfile = Profile(birthYear, recommended, enterprise);
@@ -36,5 +39,20 @@ internal sealed class AssessmentRun : IDisposable
     public AssessmentManager Manager => AssessmentManager.instance ?? throw new InvalidOperationException("No assessment manager.");
     public NormalAssessmentController Adult => Manager.normalAssessmentController!;
 
-    public void Dispose() => run.Dispose();
+    void KeepException(string text, string trace, LogType type)
+    {
+        if (type == LogType.Exception) exceptions.Add(text + "\n" + trace);
+    }
+
+    /// <summary>Fails with the first logged exception and its trace; listeners swallow them otherwise.</summary>
+    public void AssertNoExceptions()
+    {
+        if (exceptions.Count > 0) Assert.Fail(exceptions[0]);
+    }
+
+    public void Dispose()
+    {
+        Application.logMessageReceived -= KeepException;
+        run.Dispose();
+    }
 }

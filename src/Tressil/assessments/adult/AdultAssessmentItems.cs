@@ -13,8 +13,8 @@ public static class AdultAssessmentItems
         var items = new List<TestItem>();
         items.Add(WordRecallPanels.BuildImmediateRecall(holder, pool));   // Q1 ImmediateRecall
         items.Add(Q2VisualPanel.Build(holder));                           // Q2 ImageRotation
-        // Q3 ImageFlip goes here.
-        // Q4 RememberNumbers goes here.
+        items.Add(AdultItemPanels.BuildMirroredDigits(holder));           // Q3 ImageFlip
+        items.Add(AdultItemPanels.BuildDigitSpan(holder));                // Q4 RememberNumbers
         items.Add(Q5AddWithSymbolsPanel.Build(holder));                   // Q5 AdditionWithSymbols
         items.Add(WordRecallPanels.BuildDelayedRecall(holder, pool));     // Q6 DelayedRecall
         items.Add(Q7IQTestPanel.Build(holder));                           // Q7 IntellectualCapacity

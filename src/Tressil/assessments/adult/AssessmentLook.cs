@@ -119,21 +119,14 @@ public static class AssessmentLook
     /// </summary>
     public static T AnswerButton<T>(string name, Transform parent, Vector2 position, Vector2 size, int fontSize = 40, string label = "") where T : Component, new()
     {
-        var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), position, size);
-        var img = Face("Face", go.transform, Vector2.zero, Vector2.zero, 20);
-        img.color = Tile;
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = img;
-        var text = WidgetSamples.Label("Label", img.transform, label, fontSize, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        text.color = TileText;
-        text.raycastTarget = false;
-        var answer = go.AddComponent<T>();
+        var button = TileButton(name, parent, position, size, fontSize, label);
+        var answer = button.gameObject.AddComponent<T>();
+        var text = button.GetComponentInChildren<Text>();
         switch (answer)
         {
-            case GenericAnswerButton<bool> b: Selected(b); break;
-            case GenericAnswerButton<int> n: Selected(n); break;
-            case GenericAnswerButton<string> s: Selected(s); break;
+            case GenericAnswerButton<bool> b: Selected(b, button, text); break;
+            case GenericAnswerButton<int> n: Selected(n, button, text); break;
+            case GenericAnswerButton<string> s: Selected(s, button, text); break;
         }
         if (answer is AnswerButtonStr str)
         {
@@ -143,8 +136,28 @@ public static class AssessmentLook
         return answer;
     }
 
-    static void Selected<TValue>(GenericAnswerButton<TValue> b)
+    /// <summary>A tile that takes taps, with a bold label (localised when a key is given).</summary>
+    public static Button TileButton(string name, Transform parent, Vector2 position, Vector2 size, int fontSize = 40, string label = "", string key = "")
     {
+        var go = UIFactory.Node(name, parent);
+        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), position, size);
+        var img = Face("Face", go.transform, Vector2.zero, Vector2.zero, 20);
+        img.color = Tile;
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = img;
+        var text = WidgetSamples.Label("Label", img.transform, label, fontSize, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.color = TileText;
+        text.raycastTarget = false;
+        if (key.Length > 0) TressilMainScene.Localized(text, key);
+        return button;
+    }
+
+    static void Selected<TValue>(GenericAnswerButton<TValue> b, Button button, Text? text)
+    {
+        // Set here: the button's creation step may run only when the scene is shown.
+        b.btn = button;
+        b.txt = text;
+        b.CaptureDefaultColors();
         b.SelectedColor = Picked;
         b.SelectedTextColor = PickedText;
     }
