@@ -92,7 +92,7 @@ public class BrainTrainingAssessmentRecord : SavedData
             if (e is null || !(e.maxScore > 0) || !float.IsFinite(e.score) || !float.IsFinite(e.weight)) continue;
             sum += (double)e.score / e.maxScore * e.weight;
         }
-        return (int)Math.Ceiling(Math.Round(sum, 6));
+        return (int)Math.Ceiling(Math.Round(sum, 4));
     }
 
     /// <summary>The entries as a JSON array of [score, maxScore, weight]; "null" without a list.</summary>

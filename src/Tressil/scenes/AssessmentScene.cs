@@ -21,6 +21,7 @@ public sealed class AssessmentScene : SceneDefinition
         var services = UIFactory.Node("SceneServices", canvasGo.transform);
         services.AddComponent<ColorManager>();
         var manager = services.AddComponent<AssessmentManager>();
+        services.AddComponent<AssessmentSounds>();
 
         var background = TressilMainScene.Paint(UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background), Role.Background);
         var glow = UIFactory.Panel("Glow", background.transform, Color.white, sprite: AssessmentLook.VerticalGradient());

@@ -63,7 +63,7 @@ public class AssessmentServerTests
 
         // Leaving the results goes back to the main scene on the assessment panel.
         // The wait popup fades out first.
-        run.host.StepSeconds(1);
+        run.host.Advance(1);
         run.host.Click(AssessmentScene.BackButtonName);
         Assert.True(run.RunUntil(() => run.IsSceneLoaded("Tressil") && !run.IsSceneLoaded("Assessment") && !SceneLoader.instance!.IsLoading), "The main scene never came back.");
         Assert.Equal(NavigationMenuManager.ASSESSMENT, PersistentNavigationTracker.instance!.GoToNavigationMenuIndex);

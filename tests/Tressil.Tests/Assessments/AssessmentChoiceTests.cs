@@ -1,0 +1,62 @@
+using Engine;
+using static Tressil.TrainingAndAssessment;
+
+namespace Tressil.Tests.Assessments;
+
+/// <summary>Which assessment the scene starts, from the profile's text or, when it names none, from the age.</summary>
+public class AssessmentChoiceTests
+{
+    static readonly string[] AgeLabels = { "Recommended for age 4", "Recommended for age 5-7", "Recommended for age 8+" };
+    static readonly string[] ReadingLabels = { "Much difficulty reading", "Slight difficulty reading", "No difficulty reading" };
+
+    static string[] ButtonLabels(AssessmentManager manager)
+    {
+        var panel = manager.AgeGroupSelection!;
+        return new[] { panel.btnText_1!.text, panel.btnText_2!.text, panel.btnText_3!.text };
+    }
+
+    [Theory]
+    [InlineData(4, ASSESSMENTTYPE.VANTRE_03, false)]
+    [InlineData(5, ASSESSMENTTYPE.VANTRE_02, false)]
+    [InlineData(6, ASSESSMENTTYPE.VANTRE_02, false)]
+    [InlineData(8, ASSESSMENTTYPE.VANTRE_01, false)]
+    [InlineData(70, ASSESSMENTTYPE.VANTRE_01, true)]
+    public void Without_a_type_in_the_profile_the_age_chooses_and_labels_the_bands(int age, ASSESSMENTTYPE expected, bool reading)
+    {
+        using var a = new AssessmentRun(DateTime.Now.Year - age, recommended: "");
+        Assert.Equal(expected, a.Manager.GetAssessmentType());
+        Assert.Equal(expected.ToString(), AccountManager.instance!.userProfile!.GetRecommendedAssessment());
+        Assert.Equal(reading ? ReadingLabels : AgeLabels, ButtonLabels(a.Manager));
+        Assert.Equal(expected == ASSESSMENTTYPE.VANTRE_01, a.Adult.gameObject.activeSelf);
+        Assert.False(a.Manager.AgeGroupSelection!.gameObject.activeSelf);
+        a.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void The_profile_text_in_any_case_chooses_and_leaves_the_band_buttons_unprepared()
+    {
+        using var a = new AssessmentRun(1980, recommended: "vantre_02");
+        Assert.Equal(ASSESSMENTTYPE.VANTRE_02, a.Manager.GetAssessmentType());
+        Assert.False(a.Adult.gameObject.activeSelf);
+        // The child assessment is not part of this program yet: the scene says so instead of standing still.
+        Assert.True(a.host.IsTextVisible("coming soon"));
+        Assert.Equal(new[] { "", "", "" }, ButtonLabels(a.Manager));
+        Assert.Equal(0, a.Manager.AgeGroupSelection!.btn_3!.onClick.GetListenerCount());
+    }
+
+    [Fact]
+    public void Without_a_profile_the_age_group_panel_offers_the_bands_and_a_band_starts()
+    {
+        using var a = new AssessmentRun(load: false);
+        AccountManager.instance!.userProfile = null;
+        a.Load();
+        Assert.True(a.host.HasLog("Profile not found", LogType.Error));
+        Assert.True(a.Manager.AgeGroupSelection!.gameObject.activeSelf);
+        Assert.Equal(ReadingLabels, ButtonLabels(a.Manager)); // age 60 is taken without a profile
+        a.host.Click("AgeGroupButton3");
+        Assert.Equal(ASSESSMENTTYPE.VANTRE_01, a.Manager.GetAssessmentType());
+        Assert.False(a.Manager.AgeGroupSelection.gameObject.activeSelf);
+        Assert.True(a.Adult.IntroPanelcg!.alpha > 0);
+        a.AssertNoExceptions();
+    }
+}
