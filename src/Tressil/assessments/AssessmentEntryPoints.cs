@@ -126,7 +126,10 @@ public class AssessmentTrainingDisplayHelpGuide : MonoBehaviour
         if (recommendedTrainingProgramme is { } programme)
         {
             var detail = TrainingManager.instance?.GetProgrammeTypeDetail(programme.programmeType);
-            if (iconUI is not null) iconUI.sprite = detail?.sprite ?? defaultIconSprite;
+            // Without a configured picture the programme shows the component it trains.
+            var category = AssessmentRecommendationPanel.CategoryOf(programme.programmeType);
+            if (iconUI is not null)
+                iconUI.sprite = detail?.sprite ?? ActivityIcons.ForCategory(category, AssessmentScreens.Components.First(c => c.tag == category).colour);
             programmeName = ShellUI.Localize(programme.programmeType.ToString());
         }
         else

@@ -98,7 +98,7 @@ public static class AssessmentScreens
             ScaleGroup(card, "LatestScale", -120),
             ScaleGroup(card, "PreviousScale", -290),
         };
-        display.DisabledHeaderKey = new[] { "NoAssessmentYet", "NoPreviousAssessment" };
+        display.DisabledHeaderKey = new[] { "LatestAssessmentNone", "PreviousAssessmentNone" };
         var markers = UIFactory.Node("Changes", card);
         WidgetSamples.At(markers, new Vector2(1, 1), new Vector2(-150, -150), new Vector2(220, 150));
         display.ValueDiffUI = new MultipleAssessmentScoreDisplay.ValueDiffSet[4];
@@ -153,10 +153,9 @@ public static class AssessmentScreens
             sliders[i] = s;
         }
         (group.attentionScoreSlider, group.memoryScoreSlider, group.spatialScoreSlider, group.decisionFlexibilityScoreSlider) = (sliders[0], sliders[1], sliders[2], sliders[3]);
+        // Without a record the greyed header says so; the scale stays, empty.
         var none = UIFactory.Node("NoAssessment", go.transform);
-        WidgetSamples.At(none, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1000, 40));
         group.noAssessmentGroup = none;
-        group.noAssessmentText = Label("NoAssessmentText", none.transform, "", 26, Role.TextSecondary, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1000, 40));
         none.SetActive(false);
         var grey = go.AddComponent<ColorUIFXGrayscale>();
         grey.UIElements.AddRange(group.sliderIconList);

@@ -117,3 +117,26 @@ public class AssessmentScoringTests : IDisposable
         if (names) Assert.Equal(expected, type);
     }
 }
+
+public class AssessmentRelinkTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_programme_recommended_before_its_record_was_uploaded_takes_the_record_id_when_the_upload_later_succeeds()
+    {
+        var module = Training.CatalogueRig.Module(host);
+        var record = new BrainTrainingAssessmentRecord();
+        var programme = new BrainTrainingProgramme(TrainingManager.ProgrammeType.Memory, record.assessmentID);
+        AssessmentManager.RelinkWhenUploaded(record, programme, module);
+        record.assessmentID = 42;
+        record.OnSaveToServerSuccessful();
+        Assert.Equal(42, programme.startAssessmentID);
+        // Only once: a later success of another upload of the record changes nothing.
+        record.assessmentID = 43;
+        record.OnSaveToServerSuccessful();
+        Assert.Equal(42, programme.startAssessmentID);
+    }
+}
