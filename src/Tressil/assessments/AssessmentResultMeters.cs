@@ -302,3 +302,16 @@ public class ScrollSnapBehaviour : MonoBehaviour
         }
     }
 }
+
+public static partial class TrainingAndAssessment
+{
+    /// <summary>Age groups of percentile tables declared with the assessments; records are made with age group 0.</summary>
+    public enum AGEGRP { AGEGROUP_1, AGEGROUP_2, AGEGROUP_3, AGEGROUP_4, AGEGROUP_5, AGEGROUP_6, AGEGROUP_7 }
+
+    public sealed class AgeGrpList
+    {
+        public float[] lowerPercentile = Array.Empty<float>();
+        public float[] middlePercentile = Array.Empty<float>();
+        public float[] highPercentile = Array.Empty<float>();
+    }
+}

@@ -60,3 +60,26 @@ public class AssessmentChoiceTests
         a.AssertNoExceptions();
     }
 }
+
+public class ChildAssessmentIntroTests
+{
+    [Theory]
+    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_02, "Assessment - Intermediate")]
+    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_03, "Assessment - Beginner")]
+    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, "Assessment - Proficient")]
+    [InlineData((TrainingAndAssessment.ASSESSMENTTYPE)9, "Assessment - @")]
+    public void The_title_names_the_band_level(TrainingAndAssessment.ASSESSMENTTYPE type, string expected) =>
+        Assert.Equal(expected, ChildAssessmentIntro.Title(type));
+
+    [Theory]
+    [InlineData(6, "child")]
+    [InlineData(59, "child")]
+    [InlineData(60, "elderly")]
+    [InlineData(null, "@")]
+    public void The_subtitle_speaks_of_a_child_below_sixty_and_of_an_elderly_person_from_sixty(int? age, string who)
+    {
+        var text = ChildAssessmentIntro.Subtitle(age);
+        Assert.StartsWith("The " + who + " should be supervised", text);
+        Assert.Contains("Guide the " + who + " with", text);
+    }
+}

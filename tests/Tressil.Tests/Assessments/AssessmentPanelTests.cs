@@ -83,6 +83,20 @@ public class AssessmentPanelTests
         Assert.Equal(1, TressilHost.LoadedCopies(AssessmentScene.SceneName));
     }
 
+    [Theory]
+    [InlineData(TakeAssessmentButton.AccessType.AssessmentTab, NavigationMenuManager.ASSESSMENT)]
+    [InlineData(TakeAssessmentButton.AccessType.TrainingTab, NavigationMenuManager.TRAINING_PROGRAMME)]
+    public void The_take_button_remembers_the_tab_it_was_pressed_on(TakeAssessmentButton.AccessType via, int panel)
+    {
+        using var main = new MainSceneRun(openTab: NavigationMenuManager.ASSESSMENT);
+        var button = new GameObject("TrainingTabTake").AddComponent<TakeAssessmentButton>();
+        button.accessedVia = via;
+        button.TakeAssessment();
+        Assert.Equal(panel, PersistentNavigationTracker.instance!.GoToNavigationMenuIndex);
+        main.run.WaitForLoads();
+        Assert.Equal(1, TressilHost.LoadedCopies(AssessmentScene.SceneName));
+    }
+
     static MultipleAssessmentScoreDisplay Comparison() => EngineObject.FindObjectsOfType<MultipleAssessmentScoreDisplay>().Single();
 
     [Fact]

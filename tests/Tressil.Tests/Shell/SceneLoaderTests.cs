@@ -176,9 +176,9 @@ public class SceneLoaderTests
     {
         using var t = Boot();
         t.WaitForLoads();
-        t.Loader.LoadScene(SCENE.Assessment, SCENE.None, false);
+        t.Loader.LoadScene(SCENE.Training, SCENE.None, false);
         t.WaitForLoads(5);
-        Assert.Contains(t.host.Errors(), e => e.Contains("Assessment"));
+        Assert.Contains(t.host.Errors(), e => e.Contains("Training"));
         Assert.Equal(SCENE.Login, t.Loader.CurrentActiveScene);
     }
 

@@ -16,9 +16,9 @@ public static class AdultItemPanels
         var panel = AssessmentLook.ItemPanel("Q3Panel", parent);
         var item = panel.AddComponent<Q3VisualImageFlip>();
         item.testType = TEST_TYPE.ImageFlip;
-        AssessmentLook.Line("Instruction", panel.transform, 380, 40, "Ins_ImageFlip");
+        AssessmentLook.Line("Instruction", panel.transform, 400, 40, "Ins_ImageFlip");
         var grid = UIFactory.Node("Digits", panel.transform);
-        WidgetSamples.At(grid, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1200, 660));
+        WidgetSamples.At(grid, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1200, 660));
         for (int i = 0; i < DigitColumns * DigitRows; i++)
         {
             int col = i % DigitColumns, row = i / DigitColumns;

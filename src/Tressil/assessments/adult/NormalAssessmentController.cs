@@ -44,6 +44,8 @@ public class NormalAssessmentController : MonoBehaviour
         Ended = false;
         LastRecord = null;
         WordPool?.InitializeWordBank(this);
+        // A restart from an age-group button may come while the words are up.
+        WordPool?.ShowPanel(false);
         foreach (var item in AssessmentItems)
         {
             item.Initialize();
