@@ -18,6 +18,19 @@ public class AdultItemTests
         return a;
     }
 
+    /// <summary>Answers every round of the items before the first of the type, right, as the scripted player does.</summary>
+    static void PlayUntil(AssessmentRun a, TEST_TYPE type)
+    {
+        var play = new AssessmentPlay(a.host, a.Adult);
+        while (a.Adult.currentItem is { } item && item.GetTestType() != type)
+        {
+            int round = item.currentRound;
+            AdultAssessmentPlayer.AnswererFor(item.GetTestType()).AnswerRound(play, item, true);
+            Assert.True(a.host.RunUntil(() => a.Adult.currentItem != item || item.currentRound != round, 5), item.GetTestType() + " did not move on.");
+            a.host.Step(2);
+        }
+    }
+
     static void Tap(AssessmentRun a, Component c) => new AssessmentPlay(a.host, a.Adult).Tap(c);
 
     static void Tap(AssessmentRun a, GameObject go) => new AssessmentPlay(a.host, a.Adult).Tap(go);
@@ -102,14 +115,14 @@ public class AdultItemTests
 
         Tap(a, q1.doneBtn);
         Assert.Equal(7, q1.GetScore());
-        Assert.IsType<Q3VisualImageFlip>(a.Adult.currentItem);
+        Assert.Same(a.Adult.AssessmentItems[1], a.Adult.currentItem);
     }
 
     [Fact]
     public void Each_mirrored_digits_round_mirrors_five_digits_from_one_to_seven_and_takes_exactly_five_picks()
     {
         using var a = AtFirstItem(out var player);
-        AdultAssessmentPlayer.AnswererFor(TEST_TYPE.ImmediateRecall).AnswerRound(new AssessmentPlay(a.host, a.Adult), a.Adult.currentItem!, true);
+        PlayUntil(a, TEST_TYPE.ImageFlip);
         var q3 = (Q3VisualImageFlip)a.Adult.currentItem!;
         for (int round = 1; round <= 2; round++)
         {
@@ -145,9 +158,7 @@ public class AdultItemTests
     public void Digit_spans_run_four_eight_four_eight_with_the_last_two_typed_backwards()
     {
         using var a = AtFirstItem(out _);
-        var play = new AssessmentPlay(a.host, a.Adult);
-        AdultAssessmentPlayer.AnswererFor(TEST_TYPE.ImmediateRecall).AnswerRound(play, a.Adult.currentItem!, true);
-        for (int i = 0; i < 2; i++) AdultAssessmentPlayer.AnswererFor(TEST_TYPE.ImageFlip).AnswerRound(play, a.Adult.currentItem!, true);
+        PlayUntil(a, TEST_TYPE.RememberNumbers);
         var q4 = (Q4RememberNumbers)a.Adult.currentItem!;
         var counts = new List<int>();
         for (int round = 1; round <= 4; round++)

@@ -12,12 +12,12 @@ public static class AdultAssessmentItems
     {
         var items = new List<TestItem>();
         items.Add(WordRecallPanels.BuildImmediateRecall(holder, pool));   // Q1 ImmediateRecall
-        // Q2 ImageRotation goes here.
+        items.Add(Q2VisualPanel.Build(holder));                           // Q2 ImageRotation
         items.Add(AdultItemPanels.BuildMirroredDigits(holder));           // Q3 ImageFlip
         items.Add(AdultItemPanels.BuildDigitSpan(holder));                // Q4 RememberNumbers
-        // Q5 AdditionWithSymbols goes here.
+        items.Add(Q5AddWithSymbolsPanel.Build(holder));                   // Q5 AdditionWithSymbols
         items.Add(WordRecallPanels.BuildDelayedRecall(holder, pool));     // Q6 DelayedRecall
-        // Q7 IntellectualCapacity goes here.
+        items.Add(Q7IQTestPanel.Build(holder));                           // Q7 IntellectualCapacity
         return items;
     }
 }
