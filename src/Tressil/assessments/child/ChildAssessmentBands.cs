@@ -25,7 +25,7 @@ public static class ChildAssessmentBands
     /// <summary>The builder of each test's panel under the tests' area; null while a test is not built yet.</summary>
     public static Func<Transform, ChildAssestmentTestItem>? BuilderOf(ExamType exam) => exam switch
     {
-        ExamType.Counting => null, // CountingTest.Build
+        ExamType.Counting => CountingTest.Build,
         ExamType.Exhaustive_Serial_Processing => null, // ExhaustiveSerialProcessing.Build
         ExamType.Figure_Replication => null, // FigureReplicate.Build
         ExamType.Free_Recall => null, // FreeRecallTest.Build
