@@ -26,7 +26,7 @@ public static class ChildAssessmentBands
     public static Func<Transform, ChildAssestmentTestItem>? BuilderOf(ExamType exam) => exam switch
     {
         ExamType.Counting => CountingTest.Build,
-        ExamType.Exhaustive_Serial_Processing => null, // ExhaustiveSerialProcessing.Build
+        ExamType.Exhaustive_Serial_Processing => ExhaustiveSerialProcessing.Build,
         ExamType.Figure_Replication => null, // FigureReplicate.Build
         ExamType.Free_Recall => null, // FreeRecallTest.Build
         // ---- The visual tests plug in here, one line each (replace null by the test's Build) ----
