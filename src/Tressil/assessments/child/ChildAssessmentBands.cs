@@ -27,7 +27,7 @@ public static class ChildAssessmentBands
     {
         ExamType.Counting => CountingTest.Build,
         ExamType.Exhaustive_Serial_Processing => ExhaustiveSerialProcessing.Build,
-        ExamType.Figure_Replication => null, // FigureReplicate.Build
+        ExamType.Figure_Replication => FigureReplicate.Build,
         ExamType.Free_Recall => FreeRecallTest.Build,
         // ---- The visual tests plug in here, one line each (replace null by the test's Build) ----
         ExamType.Pattern_Recognition => null, // PatternRecognitionTest.Build
