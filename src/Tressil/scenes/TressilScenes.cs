@@ -31,6 +31,7 @@ public static class TressilScenes
         SceneManager.Register(new WhosWhoScene());
         SceneManager.Register(new VadarozozOzavizScene());
         SceneManager.Register(new WhatsThisWordScene());
+        SceneManager.Register(new ActivityBookScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }
