@@ -36,6 +36,7 @@ public static class TressilScenes
         SceneManager.Register(new WhatsThisWordScene());
         SceneManager.Register(new RudivariRizezedScene());
         SceneManager.Register(new ZivezozOravoduScene());
+        SceneManager.Register(new ActivityBookScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }
