@@ -2,6 +2,9 @@ using Engine;
 using Engine.UI;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.CatchTheMole;
+using Tressil.ActivityBook.ConnectTheBubbles;
+using Tressil.ActivityBook.SignLanguage;
+using Tressil.ActivityBook.TidyTheSea;
 using Role = Tressil.ColorManager.ColorEnum;
 
 namespace Tressil;
@@ -47,6 +50,10 @@ public sealed class ActivityBookScene : SceneDefinition
         var bookTimer = BuildBookTimer(screen.transform, activity);
         // The bonus mini-game comes last in this list; a mini-game not built yet is simply not listed.
         handler.MgObjectList.Add(BuildCatchTheMole(pages.transform));
+        handler.MgObjectList.Add(SignLanguagePage.Build(MiniGameRoot<MG_SignLanguage>(pages.transform, "SignLanguage"), pools, templates.transform));
+        handler.MgObjectList.Add(TidyTheSeaPage.Build(MiniGameRoot<MG_TidyTheSea>(pages.transform, "TidyTheSea")));
+        // The bonus, last.
+        handler.MgObjectList.Add(ConnectTheBubblesPage.Build(MiniGameRoot<MG_ConnectTheBubbles>(pages.transform, "ConnectTheBubbles"), pools, templates.transform));
         foreach (var go in handler.MgObjectList) go.SetActive(false);
         handler.TransitionObject = BuildTransition(screen.transform);
 

@@ -23,6 +23,13 @@ public sealed class ActivityBookBot : IActivityBot
         while (!run.Ended)
         {
             Assert.True(++steps < 40000, "The book never ended (" + book.fsm.currentState + ", " + handler.currentState + ", " + rounds + " rounds, book timer " + book.activityBookTimer?.timeElapsed + ").");
+            if (book.fsm.currentState == Tressil.BrainTrainingActivityFSMModule.State.Pause)
+            {
+                // An idle round and a long intro after it can outlast the no-input pause: back to the book.
+                run.PressKey(Engine.KeyCode.Escape);
+                run.Run(1);
+                continue;
+            }
             if (handler.currentState != GAME_STATE.GAME) last = null;
             else if (handler.CurrentGame is { } game && !ReferenceEquals(game, last))
             {
@@ -55,7 +62,7 @@ public sealed class ActivityBookBot : IActivityBot
                 Tap(run, target.gameObject);
                 return true;
         }
-        return false;
+        return ActivityBookMoreAnswers.Step(run, game, wrong);
     }
 
     static void Tap(BotRun run, Engine.GameObject go) => run.Host.ClickAt(HeadlessHost.ScreenCentreOf(go));
