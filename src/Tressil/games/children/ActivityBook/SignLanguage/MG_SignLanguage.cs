@@ -33,8 +33,8 @@ public sealed class MG_SignLanguage : MinigameBase
     public int gesturePool = 2;
     public float secToShow = 1.5f;
 
-    /// <summary>Space between two markers of the row.</summary>
-    public float markerSpacing = 72;
+    /// <summary>Space between two markers, and between two sign buttons, of their rows.</summary>
+    public float markerSpacing = 72, buttonSpacing = 205;
 
     public System.Random random = new();
     bool looked;
@@ -131,8 +131,11 @@ public sealed class MG_SignLanguage : MinigameBase
         FoxDialogObject?.SetActive(false);
         if (foxDialog is not null) foxDialog.text = ShellUI.Localize(RepeatTheSequence);
         FoxDialogObject?.SetActive(true);
-        for (int i = 0; i < SignButtons.Count && i < gesturePool; i++)
+        int shown = Math.Min(SignButtons.Count, gesturePool);
+        for (int i = 0; i < shown; i++)
         {
+            // The buttons in play sit centred in their row.
+            if (SignButtons[i].transform is RectTransform rt) rt.anchoredPosition = new Vector2((i - (shown - 1) / 2f) * buttonSpacing, rt.anchoredPosition.y);
             SignButtons[i].gameObject.SetActive(true);
             yield return genericWait;
         }

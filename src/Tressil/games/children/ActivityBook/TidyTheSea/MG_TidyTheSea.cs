@@ -131,6 +131,10 @@ public sealed class MG_TidyTheSea : MinigameBase
         arrangement = lessToMore ? LessToMore : MoreToLess;
         if (instructionText is not null) instructionText.text = ShellUI.Localize(arrangement);
         trayHandler?.InitializeTrays(n, TrayAnswers(answerList, lessToMore));
+        // Each bubble slot sits over its tray.
+        for (int i = 0; i < n && trayHandler is not null && i < trayHandler.Trays.Count; i++)
+            if (bubbleTray[i].transform is RectTransform slot && trayHandler.Trays[i].transform is RectTransform tray)
+                slot.anchoredPosition = new Vector2(tray.anchoredPosition.x, slot.anchoredPosition.y);
     }
 
     public int TrayCount => Math.Min(numberOfTrays, Math.Min(Bubbles.Count, bubbleTray.Count));
