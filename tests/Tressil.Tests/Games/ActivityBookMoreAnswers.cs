@@ -27,7 +27,7 @@ public static class ActivityBookMoreAnswers
     {
         int k = game.PlayerSequence.Count;
         // The last right sign clears the round a moment later; the next place waits for its marker.
-        if (k >= game.maxSign || k >= game.Sequence.Count || game.currentSequenceIndex != k) return false;
+        if (!game.ButtonsListening || k >= game.maxSign || k >= game.Sequence.Count || game.currentSequenceIndex != k) return false;
         int value = game.Sequence[k].value;
         if (wrong && game.gesturePool > 1) value = value % game.gesturePool + 1;
         var button = game.SignButtons[value - 1];

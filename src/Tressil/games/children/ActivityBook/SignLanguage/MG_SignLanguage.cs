@@ -41,6 +41,9 @@ public sealed class MG_SignLanguage : MinigameBase
 
     public List<int> PlayerSequence => playerSequence;
 
+    /// <summary>The sign buttons take clicks: from the hand-off to play until the round ends.</summary>
+    public bool ButtonsListening { get; private set; }
+
     public override int GameId() => Id;
 
     protected override void OnEnable()
@@ -154,11 +157,13 @@ public sealed class MG_SignLanguage : MinigameBase
             button.onClick.RemoveAllListeners();
             button.onClick.AddListener(() => OnClick(v));
         }
+        ButtonsListening = true;
     }
 
     void DetachListeners()
     {
         foreach (var button in SignButtons) button.onClick.RemoveAllListeners();
+        ButtonsListening = false;
     }
 
     public override void OnInitialize()
@@ -222,11 +227,8 @@ public sealed class MG_SignLanguage : MinigameBase
         ButtonPanel?.SetActive(false);
         SignHolder?.gameObject.SetActive(false);
         ReturnMarkers();
-        foreach (var button in SignButtons)
-        {
-            button.onClick.RemoveAllListeners();
-            button.gameObject.SetActive(false);
-        }
+        DetachListeners();
+        foreach (var button in SignButtons) button.gameObject.SetActive(false);
         FoxObject?.SetActive(false);
         FoxDialogObject?.SetActive(false);
         PropsPanel?.SetActive(false);
