@@ -94,7 +94,7 @@ public sealed class ActivityBookScene : SceneDefinition
         var root = UIFactory.Stretched(name, parent);
         var game = root.AddComponent<T>();
         var timerHolder = UIFactory.Node("TimerObject", root.transform);
-        WidgetSamples.At(timerHolder, new Vector2(1f, 1f), new Vector2(-60, -40), new Vector2(160, 190), new Vector2(1, 1));
+        WidgetSamples.At(timerHolder, new Vector2(1f, 0.5f), new Vector2(-20, -60), new Vector2(160, 190), new Vector2(1, 0.5f));
         var timer = GenericTimer.BuildSample(timerHolder.transform);
         timer.transform.localScale = new Vector3(0.5f, 0.5f, 1);
         timer.gameObject.SetActive(true);
@@ -158,7 +158,7 @@ public sealed class ActivityBookScene : SceneDefinition
         game.TargetText = Title(root.transform, "Target");
         game.MolePopUp = Card(root.transform, "MolePopUp", "Mole", "Check", new Vector2(560, -10));
         game.RabbitPopup = Card(root.transform, "RabbitPopup", "Rabbit", "Cross", new Vector2(720, -10));
-        var progress = UIFactory.Panel("ProgressLabel", root.transform, new Color(1f, 0.98f, 0.92f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
+        var progress = UIFactory.Panel("ProgressLabel", root.transform, new Color(1f, 0.9f, 0.62f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
         progress.raycastTarget = false;
         WidgetSamples.At(progress.gameObject, new Vector2(0.5f, 1f), new Vector2(-640, -24), new Vector2(240, 96), new Vector2(0.5f, 1f));
         var moleIcon = UIFactory.Panel("Icon", progress.transform, Color.white, stretch: false, sprite: Art("Mole"));
@@ -199,7 +199,7 @@ public sealed class ActivityBookScene : SceneDefinition
         hole.raycastTarget = false;
         WidgetSamples.At(hole.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(280, 140), new Vector2(0.5f, 0f));
         var critters = UIFactory.Node("Critters", go.transform);
-        WidgetSamples.At(critters, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(10, 10));
+        WidgetSamples.At(critters, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(10, 10));
         var mole = Critter(critters.transform, "Mole");
         var rabbit = Critter(critters.transform, "Rabbit");
         var front = UIFactory.Panel("HoleFront", go.transform, Color.white, stretch: false, sprite: Art("HoleFront"));
