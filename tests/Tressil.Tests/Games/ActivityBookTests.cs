@@ -1,6 +1,7 @@
 using Engine;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.CatchTheMole;
+using Tressil.ActivityBook.Maze;
 using Tressil.BrainTrainingActivityFSMModule;
 using Tressil.Tests.Training;
 
@@ -16,10 +17,17 @@ public class ActivityBookTests
     {
         var kit = new GameKit(Scene);
         var book = kit.ActivityAs<BrainTrainingActivity_ActivityBook>();
+        var mole = StartWithMole(book);
         kit.StartPlay();
-        var mole = (MG_CatchTheMole)book.mgHandler!.CurrentGame!;
         Assert.True(kit.RunUntil(() => mole.introSequenceDone && mole.roundTimerStarted, 15), "The intro never handed over.");
         return (kit, book, mole);
+    }
+
+    static MG_CatchTheMole StartWithMole(BrainTrainingActivity_ActivityBook book)
+    {
+        var handler = book.mgHandler!;
+        handler.SetNext(handler.minigames.FindIndex(g => g is MG_CatchTheMole));
+        return (MG_CatchTheMole)handler.CurrentGame!;
     }
 
     // ---- shares, clamps and the round's behaviour score ----
@@ -137,9 +145,9 @@ public class ActivityBookTests
     {
         using var kit = new GameKit(Scene);
         var book = kit.ActivityAs<BrainTrainingActivity_ActivityBook>();
+        var mole = StartWithMole(book);
         kit.StartPlay();
         var timer = book.activityBookTimer!;
-        var mole = (MG_CatchTheMole)book.mgHandler!.CurrentGame!;
         float start = timer.timeElapsed;
         kit.Run(3, 0.1); // in the intro
         Assert.False(mole.introSequenceDone);
@@ -148,11 +156,11 @@ public class ActivityBookTests
         kit.Run(1, 0.1);
         Assert.True(timer.timeElapsed < start);
         mole.PlayerWrongAnswer = true;
-        Assert.True(kit.RunUntil(() => book.mgHandler.currentState == GAME_STATE.TIMER_END, 2));
+        Assert.True(kit.RunUntil(() => book.mgHandler!.currentState == GAME_STATE.TIMER_END, 2));
         float atResult = timer.timeElapsed;
         kit.Run(4, 0.1); // feedback, then the next intro
         Assert.Equal(atResult, timer.timeElapsed);
-        var starts = kit.Recorder!.GetNodePOIvalue().Count(v => v == "StartOfCatchTheMole");
+        var starts = kit.Recorder!.GetNodePOIvalue().Count(v => v.StartsWith("StartOf", StringComparison.Ordinal));
         Assert.Equal(2, starts);
     }
 
@@ -379,5 +387,82 @@ public class ActivityBookTests
             kit.Run(0.1, 0.05);
             Assert.Equal(failed + 1, book.tasksFailed);
         }
+    }
+
+    // ---- Maze ----
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 3)]
+    [InlineData(3, 3)]
+    [InlineData(4, 4)]
+    [InlineData(6, 5)]
+    [InlineData(31, 14)]
+    public void The_maze_side_follows_the_level_step(int n, int side) => Assert.Equal(side, MazeHandler.SideFor(2 * n + 3));
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(14)]
+    public void Every_maze_is_perfect_with_entrance_and_exit_apart(int side)
+    {
+        for (int seed = 0; seed < 40; seed++)
+        {
+            var random = new System.Random(seed);
+            var maze = new int[side, side];
+            MazeHandler.Carve(maze, random);
+            int openings = 0;
+            for (int r = 0; r < side; r++)
+                for (int c = 0; c < side; c++)
+                    openings += System.Numerics.BitOperations.PopCount((uint)maze[r, c]);
+            Assert.Equal(2 * (side * side - 1), openings); // a tree: one passage fewer than cells, each counted from both ends
+            var (start, end) = MazeHandler.PlaceDoors(maze, random);
+            Assert.NotEqual(start, end);
+            var way = ActivityBookBot.MazeWay(maze, start, end);
+            Assert.Equal(end, way[^1]);
+            if (side >= 3)
+                foreach (var p in new[] { start, end })
+                    Assert.False((p.x == 0 || p.x == side - 1) && (p.y == 0 || p.y == side - 1), "a door in a corner");
+        }
+    }
+
+    [Fact]
+    public void Tracing_follows_the_passages_steps_back_and_resumes_from_the_last_cell()
+    {
+        using var kit = new GameKit(Scene);
+        var book = kit.ActivityAs<BrainTrainingActivity_ActivityBook>();
+        var maze = book.mgHandler!.MgObjectList.Select(g => g.GetComponent<MG_Maze>()).First(m => m is not null)!.mazeHandler!;
+        maze.mazeSize = 2 * 4 + 3;
+        maze.ResetMazeHandler();
+        maze.InitializeMaze();
+        var tiles = maze.mazeObjs.Select(o => o.GetComponent<RabbitTile>()!).ToDictionary(t => (t.X, t.Y));
+        RabbitTile At(Vector2Int c) => tiles[(c.x, c.y)];
+        var way = ActivityBookBot.MazeWay(maze.Maze, maze.StartPos, maze.EndPos);
+
+        maze.OnImagePointerEnter(At(way[1])); // not pressed: nothing
+        Assert.False(maze.Visited[way[1].y, way[1].x]);
+        maze.OnImagePointerDown(At(way[0]));
+        var walled = tiles.Values.FirstOrDefault(t => Math.Abs(t.X - way[0].x) + Math.Abs(t.Y - way[0].y) == 1 && (maze.Maze[way[0].y, way[0].x] & MazeHandler.Toward(way[0].x, way[0].y, t.X, t.Y)) == 0);
+        if (walled is not null)
+        {
+            maze.OnImagePointerEnter(walled); // across a wall
+            Assert.False(maze.Visited[walled.Y, walled.X]);
+        }
+        foreach (var c in way.Skip(1).Take(way.Count - 2)) maze.OnImagePointerEnter(At(c));
+        Assert.False(maze.finish);
+        var last = way[^2];
+        Assert.True(At(last).FootStep!.activeSelf);
+        maze.OnImagePointerEnter(At(way[^3])); // a step back
+        Assert.False(maze.Visited[last.y, last.x]);
+        Assert.False(At(last).FootStep!.activeSelf);
+        maze.OnImagePointerUp();
+        maze.OnImagePointerDown(At(way[0])); // pressing again on the trace resumes from its last cell
+        maze.OnImagePointerEnter(At(way[^2]));
+        maze.OnImagePointerEnter(At(way[^1]));
+        Assert.True(maze.finish);
+        for (int i = way.Count - 2; i >= 0; i--) maze.OnImagePointerEnter(At(way[i])); // all the way back
+        Assert.True(maze.Visited[way[0].y, way[0].x]);
+        Assert.Equal(1, way.Count(c => maze.Visited[c.y, c.x]));
     }
 }

@@ -57,6 +57,13 @@ public sealed class ActivityBookArt : ArtModule
         yield return new("BookPage", 512, 384, DrawPage);
         yield return new("Flag", 128, 128, DrawFlag);
         yield return new("BookIcon", 128, 128, DrawBookIcon);
+        for (int bits = 0; bits < 16; bits++)
+        {
+            int b = bits;
+            yield return new("MazeTile" + b, 128, 128, c => DrawMazeTile(c, b));
+        }
+        yield return new("FootStep", 96, 96, DrawFootStep);
+        yield return new("Mailbox", 128, 160, DrawMailbox);
         foreach (var i in ActivityBookScene.TransitionIcons) yield return new("Icon" + i, 128, 128, c => ArtIcons.Draw(c, i, 8, 8, 112));
     }
 
@@ -274,6 +281,38 @@ public sealed class ActivityBookArt : ArtModule
             c.Fill(ArtShape.RoundRect(24, y, 28, 4, 2), ArtColor.Hex("#CFE3F2"));
             c.Fill(ArtShape.RoundRect(76, y, 28, 4, 2), ArtColor.Hex("#CFE3F2"));
         }
+    }
+
+    // A path tile: hedges on the closed sides (bits: 1 north (up), 2 south, 4 east, 8 west open).
+    static void DrawMazeTile(ArtCanvas c, int open)
+    {
+        var path = ArtColor.Hex("#F3DFB0");
+        var hedge = ArtColor.Hex("#5DAA4E");
+        c.FillAll(path);
+        foreach (var (x, y) in new[] { (30f, 40f), (90f, 86f), (70f, 30f) }) c.Fill(ArtShape.Circle(x, y, 3), ArtColor.Shade(path, 0.12f));
+        if ((open & 1) == 0) c.Shaded(ArtShape.RoundRect(-4, -4, 136, 24, 10), hedge, 2, 4);
+        if ((open & 2) == 0) c.Shaded(ArtShape.RoundRect(-4, 108, 136, 24, 10), hedge, 2, 4);
+        if ((open & 4) == 0) c.Shaded(ArtShape.RoundRect(108, -4, 24, 136, 10), hedge, 2, 4);
+        if ((open & 8) == 0) c.Shaded(ArtShape.RoundRect(-4, -4, 24, 136, 10), hedge, 2, 4);
+        foreach (var (x, y) in new[] { (10f, 10f), (118f, 10f), (10f, 118f), (118f, 118f) }) c.Shaded(ArtShape.Circle(x, y, 14), hedge, 2, 3);
+    }
+
+    // A paw print pointing right (0 degrees).
+    static void DrawFootStep(ArtCanvas c)
+    {
+        var paw = ArtColor.Hex("#B07A4F");
+        c.Fill(ArtShape.Ellipse(40, 48, 20, 24), paw);
+        foreach (var (x, y) in new[] { (66f, 26f), (74f, 48f), (66f, 70f) }) c.Fill(ArtShape.Ellipse(x, y, 9, 8), paw);
+    }
+
+    static void DrawMailbox(ArtCanvas c)
+    {
+        c.Shaded(ArtShape.RoundRect(56, 80, 16, 76, 4), ArtColor.Hex("#8A5E36"), 2, 2);
+        var box = ArtShape.RoundRect(16, 24, 96, 64, 30).Union(ArtShape.RoundRect(16, 54, 96, 34, 4));
+        c.Shaded(box, ArtColor.Hex("#4AA8E8"), 3, 6);
+        c.Fill(ArtShape.RoundRect(28, 44, 50, 10, 5), ArtColor.Shade(ArtColor.Hex("#4AA8E8"), 0.4f));
+        c.Shaded(ArtShape.Polygon(2, (96, 20), (120, 28), (96, 36)), ArtColor.Hex("#E8505B"), 2, 2);
+        c.Shaded(ArtShape.RoundRect(92, 20, 6, 44, 3), ArtColor.Hex("#E8505B"), 2, 2);
     }
 
     static void DrawFlag(ArtCanvas c)
