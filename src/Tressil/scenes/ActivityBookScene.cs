@@ -287,7 +287,7 @@ public sealed class ActivityBookScene : SceneDefinition
         maze.UnvisitedSprites = Enumerable.Range(0, 16).Select(b => (Sprite?)Art("MazeTile" + b)).ToArray();
         maze.makeTile = () => BuildMazeTile(wallsRt);
         game.mazeHandler = maze;
-        foreach (var (art, at, size) in new[] { ("Flag", new Vector2(-560, 160), 150f), ("Rabbit", new Vector2(-560, -160), 190f), ("IconFlower", new Vector2(560, 200), 120f), ("IconLeaf", new Vector2(560, -200), 120f) })
+        foreach (var (art, at, size) in new[] { ("Flag", new Vector2(-560, 160), 150f), ("IconStar", new Vector2(-560, -160), 130f), ("IconFlower", new Vector2(560, 200), 120f), ("IconLeaf", new Vector2(560, -200), 120f) })
         {
             var prop = UIFactory.Panel("Prop" + art, root.transform, Color.white, stretch: false, sprite: Art(art));
             prop.raycastTarget = false;

@@ -82,9 +82,12 @@ public sealed class MazeHandler : MonoBehaviour
         tile.Mailbox?.SetActive(exit);
         if (exit && tile.Mailbox?.transform is RectTransform box)
         {
-            // The mailbox stands just outside the maze, beside its open wall.
-            box.pivot = new Vector2(col == side - 1 ? 0 : col == 0 ? 1 : 0.5f, row == side - 1 ? 0 : row == 0 ? 1 : 0.5f);
-            box.anchoredPosition = Vector2.zero;
+            // The mailbox stands just outside the maze, beyond its open outer wall.
+            int bits = Maze[row, col];
+            var outward = col == side - 1 && (bits & MASK_EAST) != 0 ? new Vector2(1, 0) : col == 0 && (bits & MASK_WEST) != 0 ? new Vector2(-1, 0)
+                : row == side - 1 && (bits & MASK_NORTH) != 0 ? new Vector2(0, 1) : new Vector2(0, -1);
+            box.pivot = new Vector2(0.5f, 0.5f);
+            box.anchoredPosition = outward * (cellSize * 0.8f);
         }
         tile.Rabbit?.SetActive(entrance);
         if (entrance) BunnyTile = tile;
