@@ -3,6 +3,7 @@ using Engine.UI;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.CatchTheMole;
 using Tressil.ActivityBook.Maze;
+using Tressil.ActivityBook.SignLanguage;
 using Role = Tressil.ColorManager.ColorEnum;
 
 namespace Tressil;
@@ -49,6 +50,7 @@ public sealed class ActivityBookScene : SceneDefinition
         // The bonus mini-game comes last in this list; a mini-game not built yet is simply not listed.
         handler.MgObjectList.Add(BuildCatchTheMole(pages.transform));
         handler.MgObjectList.Add(BuildMaze(pages.transform));
+        handler.MgObjectList.Add(BuildSignLanguage(pages.transform));
         foreach (var go in handler.MgObjectList) go.SetActive(false);
         handler.TransitionObject = BuildTransition(screen.transform);
 
@@ -330,6 +332,83 @@ public sealed class ActivityBookScene : SceneDefinition
         rt.anchorMin = new Vector2(m, m);
         rt.anchorMax = new Vector2(1 - m, 1 - m);
         rt.offsetMin = rt.offsetMax = Vector2.zero;
+    }
+
+    // ---- Sign Language ----
+
+    public static readonly string[] Signs = { "HandPoint", "HandPeace", "HandThree", "HandOpen", "HandFist", "HandRock" };
+
+    static GameObject BuildSignLanguage(Transform parent)
+    {
+        var (root, game) = MiniGameRoot<MG_SignLanguage>(parent, "SignLanguage");
+        var props = UIFactory.Panel("PropsPanel", root.transform, new Color(0.86f, 0.93f, 1f, 1f), stretch: false, sprite: Sprites.RoundedRect(50));
+        props.raycastTarget = false;
+        WidgetSamples.At(props.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1360, 700));
+        props.gameObject.SetActive(false);
+        game.PropsPanel = props.gameObject;
+        var teacher = UIFactory.Panel("FoxObject", root.transform, Color.white, stretch: false, sprite: Art("Teacher"));
+        teacher.raycastTarget = false;
+        WidgetSamples.At(teacher.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-500, 120), new Vector2(300, 300));
+        teacher.gameObject.SetActive(false);
+        game.FoxObject = teacher.gameObject;
+        var bubble = UIFactory.Panel("FoxDialogObject", root.transform, Color.white, stretch: false, sprite: Sprites.RoundedRect(40));
+        bubble.raycastTarget = false;
+        WidgetSamples.At(bubble.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-500, 330), new Vector2(420, 100));
+        var say = WidgetSamples.Label("Text", bubble.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        say.color = new Color(0.3f, 0.2f, 0.45f, 1f);
+        say.raycastTarget = false;
+        bubble.gameObject.SetActive(false);
+        (game.FoxDialogObject, game.foxDialog) = (bubble.gameObject, say);
+
+        var holder = UIFactory.Panel("SignHolder", root.transform, Color.white, stretch: false, sprite: Art(Signs[0]));
+        holder.raycastTarget = false;
+        WidgetSamples.At(holder.gameObject, new Vector2(0.5f, 0.5f), new Vector2(60, 170), new Vector2(250, 300));
+        var anim = holder.gameObject.AddComponent<Animator>();
+        var c = new AnimatorController("SignHolder");
+        c.AddState("Normal", 0.3f, false, (g, t) => { float s = 0.7f + 0.3f * Math.Clamp(t, 0, 1); g.transform.localScale = new Vector3(s, s, 1); g.transform.localRotation = Quaternion.identity; });
+        c.AddState("Square", 0.3f, false, (g, t) => { float s = 0.7f + 0.3f * Math.Clamp(t, 0, 1); g.transform.localScale = new Vector3(s, s, 1); g.transform.localRotation = Quaternion.Euler(0, 0, 10 * (1 - Math.Clamp(t, 0, 1))); });
+        anim.runtimeAnimatorController = c;
+        holder.gameObject.SetActive(false);
+        (game.SignHolder, game.signHolderAnim) = (holder, anim);
+
+        var cues = UIFactory.Node("SignIndicatorHolder", root.transform);
+        WidgetSamples.At(cues, new Vector2(0.5f, 0.5f), new Vector2(60, -20), new Vector2(600, 60));
+        var row = cues.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 20;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = row.childControlHeight = false;
+        game.SignIndicatorHolder = cues.transform;
+        game.makeCue = () =>
+        {
+            var dot = UIFactory.Panel("Marker", cues.transform, Color.white, stretch: false, sprite: Art("CueOff"));
+            dot.raycastTarget = false;
+            dot.rectTransform.sizeDelta = new Vector2(56, 56);
+            var on = UIFactory.Panel("Cue", dot.transform, Color.white, sprite: Art("Cue"));
+            on.raycastTarget = false;
+            var cue = dot.gameObject.AddComponent<CurrentSignIndicatorBehaviour>();
+            cue.cue = on.gameObject;
+            return cue;
+        };
+
+        var buttons = UIFactory.Node("ButtonPanel", root.transform);
+        WidgetSamples.At(buttons, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1300, 230), new Vector2(0.5f, 0f));
+        for (int i = 0; i < Signs.Length; i++)
+        {
+            var face = UIFactory.Panel("Sign" + (i + 1), buttons.transform, new Color(1f, 0.96f, 0.86f, 1f), stretch: false, sprite: Sprites.RoundedRect(36));
+            WidgetSamples.At(face.gameObject, new Vector2(0.5f, 0.5f), new Vector2((i - 2.5f) * 210, 0), new Vector2(190, 220));
+            var pic = UIFactory.Panel("Picture", face.transform, Color.white, stretch: false, sprite: Art(Signs[i]));
+            pic.raycastTarget = false;
+            WidgetSamples.At(pic.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(150, 180));
+            var button = face.gameObject.AddComponent<Button>();
+            button.targetGraphic = face;
+            face.gameObject.AddComponent<SignLanguageButtonScript>().value = i + 1;
+            face.gameObject.SetActive(false);
+            game.SignButtons.Add(button);
+            game.SignList.Add(new Sign(Art(Signs[i]), i + 1));
+        }
+        buttons.SetActive(false);
+        game.ButtonPanel = buttons;
+        return root;
     }
 
     // ---- transition screen ----

@@ -2,6 +2,7 @@ using Engine.Hosts;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.CatchTheMole;
 using Tressil.ActivityBook.Maze;
+using Tressil.ActivityBook.SignLanguage;
 
 namespace Tressil.Tests.Games;
 
@@ -41,6 +42,7 @@ public sealed class ActivityBookBot : IActivityBot
             run.Run(0.25);
         }
         Assert.True(rounds > 0, "The book never started a mini-game.");
+        Assert.True(book.TasksCompletedCorrectly > 0, "The book ended without a cleared mini-game.");
     }
 
     /// <summary>One move in the current mini-game; false when there was nothing to do yet.</summary>
@@ -55,6 +57,14 @@ public sealed class ActivityBookBot : IActivityBot
                 target ??= pits.Where(p => p.CurrentCritter == CritterType.MOLE && !p.caught).OrderBy(p => p.timer?.timeElapsed ?? 0).FirstOrDefault();
                 if (target is null) return false;
                 Tap(run, target.gameObject);
+                return true;
+            case MG_SignLanguage signs:
+                int k = signs.PlayerSequence.Count;
+                if (k >= signs.Sequence.Count) return false;
+                int value = signs.Sequence[k].value;
+                // A wrong round mistakes the last sign for another when there is another.
+                if (wrong && k == signs.Sequence.Count - 1 && signs.gesturePool > 1) value = value % signs.gesturePool + 1;
+                Tap(run, signs.SignButtons[value - 1].gameObject);
                 return true;
             case MG_Maze maze:
                 Trace(run, maze.mazeHandler!, wrong);

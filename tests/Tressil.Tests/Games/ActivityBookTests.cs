@@ -2,6 +2,7 @@ using Engine;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.CatchTheMole;
 using Tressil.ActivityBook.Maze;
+using Tressil.ActivityBook.SignLanguage;
 using Tressil.BrainTrainingActivityFSMModule;
 using Tressil.Tests.Training;
 
@@ -464,5 +465,75 @@ public class ActivityBookTests
         for (int i = way.Count - 2; i >= 0; i--) maze.OnImagePointerEnter(At(way[i])); // all the way back
         Assert.True(maze.Visited[way[0].y, way[0].x]);
         Assert.Equal(1, way.Count(c => maze.Visited[c.y, c.x]));
+    }
+
+    // ---- Sign Language ----
+
+    static (GameKit kit, BrainTrainingActivity_ActivityBook book, MG_SignLanguage signs) SignsStarted(int pool, int length)
+    {
+        var kit = new GameKit(Scene);
+        var book = kit.ActivityAs<BrainTrainingActivity_ActivityBook>();
+        var handler = book.mgHandler!;
+        handler.SetNext(handler.minigames.FindIndex(g => g is MG_SignLanguage));
+        var signs = (MG_SignLanguage)handler.CurrentGame!;
+        (signs.gesturePool, signs.maxSign, signs.secToShow) = (pool, length, 0.5f);
+        kit.StartPlay();
+        return (kit, book, signs);
+    }
+
+    [Theory]
+    [InlineData(2, 6)]
+    [InlineData(3, 4)]
+    [InlineData(6, 3)]
+    public void A_sign_sequence_draws_from_the_pool_in_play_with_repeats_allowed(int pool, int length)
+    {
+        var (kit, _, signs) = SignsStarted(pool, length);
+        using (kit)
+        {
+            Assert.Equal(length, signs.Sequence.Count);
+            Assert.Equal(length, signs.CueList.Count);
+            Assert.All(signs.Sequence, s => Assert.InRange(s.value, 1, pool));
+            if (pool == 2) Assert.True(signs.Sequence.Select(s => s.value).Distinct().Count() < length); // six of two signs repeat
+            Assert.True(kit.RunUntil(() => signs.introSequenceDone, 20));
+            Assert.Equal(pool, signs.SignButtons.Count(b => b.gameObject.activeSelf));
+        }
+    }
+
+    [Fact]
+    public void Signs_entered_before_the_hand_over_are_ignored_and_the_sequence_then_clears_after_a_pause()
+    {
+        var (kit, book, signs) = SignsStarted(3, 3);
+        using (kit)
+        {
+            kit.Run(1, 0.1);
+            signs.OnClick(signs.Sequence[0].value); // still in the watch phase
+            Assert.Empty(signs.PlayerSequence);
+            Assert.False(signs.responded);
+            Assert.True(kit.RunUntil(() => signs.introSequenceDone, 20));
+            foreach (var s in signs.Sequence.ToList()) signs.OnClick(s.value);
+            Assert.False(signs.LevelClear()); // the last place stays asked a moment
+            kit.Run(0.6, 0.05);
+            Assert.True(book.mgHandler!.currentState is GAME_STATE.TIMER_END or GAME_STATE.END_GAME);
+            Assert.True(signs.CorrectPanel!.activeSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_wrong_sign_at_any_place_fails_the_round_at_once(int place)
+    {
+        var (kit, book, signs) = SignsStarted(3, 3);
+        using (kit)
+        {
+            Assert.True(kit.RunUntil(() => signs.introSequenceDone, 20));
+            for (int i = 0; i < place; i++) signs.OnClick(signs.Sequence[i].value);
+            int failed = book.tasksFailed;
+            signs.OnClick(signs.Sequence[place].value % 3 + 1);
+            Assert.Equal(GAME_STATE.TIMER_END, book.mgHandler!.currentState);
+            kit.Run(0.1, 0.05);
+            Assert.Equal(failed + 1, book.tasksFailed);
+            Assert.True(signs.WrongPanel!.activeSelf);
+        }
     }
 }

@@ -47,6 +47,10 @@ public sealed class ActivityBookArt : ArtModule
         yield return new("HandPoint", 160, 192, c => DrawHand(c, 1));
         yield return new("HandPeace", 160, 192, c => DrawHand(c, 2));
         yield return new("HandFist", 160, 192, c => DrawHand(c, 0));
+        yield return new("HandThree", 160, 192, c => DrawHand(c, 3));
+        yield return new("HandRock", 160, 192, c => DrawHand(c, 9));
+        yield return new("Cue", 64, 64, c => c.Shaded(ArtShape.Circle(32, 32, 26), ArtColor.Hex("#F7C948"), 2, 3));
+        yield return new("CueOff", 64, 64, c => c.Fill(ArtShape.Circle(32, 32, 22), ArtColor.Hex("#D9CBB5")));
         yield return new("Rabbit", 256, 256, c => ArtCritters.Draw(c, "Rabbit", 0, 0, 256));
         yield return new("RabbitHit", 256, 256, c => ArtCritters.Draw(c, "Rabbit", 0, 0, 256, shut: true));
         yield return new("Net", 224, 224, DrawNet);
@@ -57,6 +61,7 @@ public sealed class ActivityBookArt : ArtModule
         yield return new("BookPage", 512, 384, DrawPage);
         yield return new("Flag", 128, 128, DrawFlag);
         yield return new("BookIcon", 128, 128, DrawBookIcon);
+        yield return new("Teacher", 256, 256, c => ArtCritters.Draw(c, "Cat", 0, 0, 256));
         for (int bits = 0; bits < 16; bits++)
         {
             int b = bits;
@@ -214,7 +219,8 @@ public sealed class ActivityBookArt : ArtModule
         float[] lengths = { 62, 70, 64, 50 };
         for (int i = 0; i < 4; i++)
         {
-            bool up = raised == 5 || (raised >= 1 && i == 0) || (raised == 2 && i == 1);
+            // 9 is the index and little fingers up.
+            bool up = raised == 9 ? i == 0 || i == 3 : raised == 5 || i < raised;
             hand = hand.Union(up ? ArtShape.Capsule(xs[i], 96, xs[i] + (i - 1.5f) * 3, 96 - lengths[i], 10) : ArtShape.Capsule(xs[i], 96, xs[i], 92, 11));
         }
         c.Shaded(hand, skin, 3, 6);
