@@ -343,7 +343,7 @@ public sealed class ActivityBookScene : SceneDefinition
         var (root, game) = MiniGameRoot<MG_SignLanguage>(parent, "SignLanguage");
         var props = UIFactory.Panel("PropsPanel", root.transform, new Color(0.86f, 0.93f, 1f, 1f), stretch: false, sprite: Sprites.RoundedRect(50));
         props.raycastTarget = false;
-        WidgetSamples.At(props.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1360, 700));
+        WidgetSamples.At(props.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-30, 40), new Vector2(1240, 700));
         props.gameObject.SetActive(false);
         game.PropsPanel = props.gameObject;
         var teacher = UIFactory.Panel("FoxObject", root.transform, Color.white, stretch: false, sprite: Art("Teacher"));
@@ -391,7 +391,12 @@ public sealed class ActivityBookScene : SceneDefinition
         };
 
         var buttons = UIFactory.Node("ButtonPanel", root.transform);
-        WidgetSamples.At(buttons, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1300, 230), new Vector2(0.5f, 0f));
+        WidgetSamples.At(buttons, new Vector2(0.5f, 0f), new Vector2(-30, 40), new Vector2(1300, 230), new Vector2(0.5f, 0f));
+        // The buttons in play sit centred in a row, however many there are.
+        var buttonRow = buttons.AddComponent<HorizontalLayoutGroup>();
+        buttonRow.spacing = 20;
+        buttonRow.childAlignment = TextAnchor.MiddleCenter;
+        buttonRow.childControlWidth = buttonRow.childControlHeight = false;
         for (int i = 0; i < Signs.Length; i++)
         {
             var face = UIFactory.Panel("Sign" + (i + 1), buttons.transform, new Color(1f, 0.96f, 0.86f, 1f), stretch: false, sprite: Sprites.RoundedRect(36));
