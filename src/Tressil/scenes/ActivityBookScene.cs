@@ -3,6 +3,7 @@ using Engine.UI;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.CatchTheMole;
 using Tressil.ActivityBook.ConnectTheBubbles;
+using Tressil.ActivityBook.Maze;
 using Tressil.ActivityBook.SignLanguage;
 using Tressil.ActivityBook.TidyTheSea;
 using Role = Tressil.ColorManager.ColorEnum;
@@ -50,6 +51,7 @@ public sealed class ActivityBookScene : SceneDefinition
         var bookTimer = BuildBookTimer(screen.transform, activity);
         // The bonus mini-game comes last in this list; a mini-game not built yet is simply not listed.
         handler.MgObjectList.Add(BuildCatchTheMole(pages.transform));
+        handler.MgObjectList.Add(BuildMaze(pages.transform));
         handler.MgObjectList.Add(SignLanguagePage.Build(MiniGameRoot<MG_SignLanguage>(pages.transform, "SignLanguage"), pools, templates.transform));
         handler.MgObjectList.Add(TidyTheSeaPage.Build(MiniGameRoot<MG_TidyTheSea>(pages.transform, "TidyTheSea")));
         // The bonus, last.
@@ -101,7 +103,7 @@ public sealed class ActivityBookScene : SceneDefinition
         var root = UIFactory.Stretched(name, parent);
         var game = root.AddComponent<T>();
         var timerHolder = UIFactory.Node("TimerObject", root.transform);
-        WidgetSamples.At(timerHolder, new Vector2(1f, 1f), new Vector2(-60, -40), new Vector2(160, 190), new Vector2(1, 1));
+        WidgetSamples.At(timerHolder, new Vector2(1f, 0.5f), new Vector2(-20, -60), new Vector2(160, 190), new Vector2(1, 0.5f));
         var timer = GenericTimer.BuildSample(timerHolder.transform);
         timer.transform.localScale = new Vector3(0.5f, 0.5f, 1);
         timer.gameObject.SetActive(true);
@@ -165,7 +167,7 @@ public sealed class ActivityBookScene : SceneDefinition
         game.TargetText = Title(root.transform, "Target");
         game.MolePopUp = Card(root.transform, "MolePopUp", "Mole", "Check", new Vector2(560, -10));
         game.RabbitPopup = Card(root.transform, "RabbitPopup", "Rabbit", "Cross", new Vector2(720, -10));
-        var progress = UIFactory.Panel("ProgressLabel", root.transform, new Color(1f, 0.98f, 0.92f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
+        var progress = UIFactory.Panel("ProgressLabel", root.transform, new Color(1f, 0.9f, 0.62f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
         progress.raycastTarget = false;
         WidgetSamples.At(progress.gameObject, new Vector2(0.5f, 1f), new Vector2(-640, -24), new Vector2(240, 96), new Vector2(0.5f, 1f));
         var moleIcon = UIFactory.Panel("Icon", progress.transform, Color.white, stretch: false, sprite: Art("Mole"));
@@ -206,7 +208,7 @@ public sealed class ActivityBookScene : SceneDefinition
         hole.raycastTarget = false;
         WidgetSamples.At(hole.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(280, 140), new Vector2(0.5f, 0f));
         var critters = UIFactory.Node("Critters", go.transform);
-        WidgetSamples.At(critters, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(10, 10));
+        WidgetSamples.At(critters, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(10, 10));
         var mole = Critter(critters.transform, "Mole");
         var rabbit = Critter(critters.transform, "Rabbit");
         var front = UIFactory.Panel("HoleFront", go.transform, Color.white, stretch: false, sprite: Art("HoleFront"));
@@ -272,6 +274,69 @@ public sealed class ActivityBookScene : SceneDefinition
         figure.localScale = new Vector3(s > 0 ? 1 : 0, s, 1);
         if (figure is RectTransform rt) rt.anchoredPosition = new Vector2(0, -90 * (1 - Math.Min(1, s)));
         if (figure.GetComponent<Image>() is { } image) image.sprite = Art(art);
+    }
+
+    // ---- Maze ----
+
+    static GameObject BuildMaze(Transform parent)
+    {
+        var (root, game) = MiniGameRoot<MG_Maze>(parent, "Maze");
+        var container = UIFactory.Node("Container", root.transform);
+        var containerRt = WidgetSamples.At(container, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1600, 760));
+        var board = UIFactory.Panel("Board", container.transform, new Color(0.42f, 0.72f, 0.36f, 1f), stretch: false, sprite: Sprites.RoundedRect(40));
+        board.raycastTarget = false;
+        WidgetSamples.At(board.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(660, 660));
+        var walls = UIFactory.Node("Walls", container.transform);
+        var wallsRt = WidgetSamples.At(walls, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(608, 608));
+        var maze = root.AddComponent<MazeHandler>();
+        maze.wallHolder = wallsRt;
+        maze.Container = containerRt;
+        maze.UnvisitedSprites = Enumerable.Range(0, 16).Select(b => (Sprite?)Art("MazeTile" + b)).ToArray();
+        maze.makeTile = () => BuildMazeTile(wallsRt);
+        game.mazeHandler = maze;
+        foreach (var (art, at, size) in new[] { ("Flag", new Vector2(-560, 160), 150f), ("IconStar", new Vector2(-560, -160), 130f), ("IconFlower", new Vector2(560, 200), 120f), ("IconLeaf", new Vector2(560, -200), 120f) })
+        {
+            var prop = UIFactory.Panel("Prop" + art, root.transform, Color.white, stretch: false, sprite: Art(art));
+            prop.raycastTarget = false;
+            WidgetSamples.At(prop.gameObject, new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
+            prop.gameObject.SetActive(false);
+            game.props.Add(prop.gameObject);
+        }
+        return root;
+    }
+
+    static GameObject BuildMazeTile(Transform parent)
+    {
+        var go = UIFactory.Node("MazeTile", parent);
+        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
+        go.AddComponent<Image>();
+        var tile = go.AddComponent<RabbitTile>();
+        go.AddComponent<MazeTileInput>();
+        var step = UIFactory.Panel("FootStep", go.transform, Color.white, stretch: false, sprite: Art("FootStep"));
+        step.raycastTarget = false;
+        Fit(step.rectTransform, 0.55f);
+        var mailbox = UIFactory.Panel("Mailbox", go.transform, Color.white, stretch: false, sprite: Art("Mailbox"));
+        mailbox.raycastTarget = false;
+        Fit(mailbox.rectTransform, 0.9f);
+        var rabbit = UIFactory.Panel("Rabbit", go.transform, Color.white, stretch: false, sprite: Art("Rabbit"));
+        rabbit.raycastTarget = false;
+        Fit(rabbit.rectTransform, 0.95f);
+        var anim = rabbit.gameObject.AddComponent<Animator>();
+        var hop = new AnimatorController("Bunny");
+        hop.AddState("Hop", 0.5f, false, (g, t) => g.transform.localScale = new Vector3(1, 1 + 0.15f * MathF.Sin(Math.Clamp(t, 0, 1) * MathF.PI), 1));
+        anim.runtimeAnimatorController = hop;
+        (tile.FootStep, tile.Mailbox, tile.Rabbit, tile.bunnyAnim) = (step.gameObject, mailbox.gameObject, rabbit.gameObject, anim);
+        go.SetActive(false);
+        return go;
+    }
+
+    // A child picture that keeps its share of the tile whatever the tile's size.
+    static void Fit(RectTransform rt, float share)
+    {
+        float m = (1 - share) / 2;
+        rt.anchorMin = new Vector2(m, m);
+        rt.anchorMax = new Vector2(1 - m, 1 - m);
+        rt.offsetMin = rt.offsetMax = Vector2.zero;
     }
 
     // ---- transition screen ----

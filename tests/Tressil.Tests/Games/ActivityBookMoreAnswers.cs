@@ -1,40 +1,25 @@
 using Engine.Hosts;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.ConnectTheBubbles;
-using Tressil.ActivityBook.SignLanguage;
 using Tressil.ActivityBook.TidyTheSea;
 
 namespace Tressil.Tests.Games;
 
 /// <summary>
-/// How the book's player answers Sign Language, Tidy the Sea and Connect the Bubbles: one move a step, right
+/// How the book's player answers Tidy the Sea and Connect the Bubbles: one move a step, right
 /// unless the round is one of its wrong ones.
 /// </summary>
 public static class ActivityBookMoreAnswers
 {
-    /// <summary>One move in the current mini-game; false when it is none of these three or there is nothing to do yet.</summary>
+    /// <summary>One move in the current mini-game; false when it is neither of these or there is nothing to do yet.</summary>
     public static bool Step(BotRun run, MinigameBase game, bool wrong) => game switch
     {
         // A child looks a while before most moves; a quicker player would pack the book with intros.
-        MG_SignLanguage or MG_TidyTheSea or MG_ConnectTheBubbles when run.Random.NextDouble() < 0.5 => false,
-        MG_SignLanguage signs => Sign(run, signs, wrong),
+        MG_TidyTheSea or MG_ConnectTheBubbles when run.Random.NextDouble() < 0.5 => false,
         MG_TidyTheSea sea => Tidy(run, sea, wrong),
         MG_ConnectTheBubbles bubbles => Pop(run, bubbles, wrong),
         _ => false,
     };
-
-    static bool Sign(BotRun run, MG_SignLanguage game, bool wrong)
-    {
-        int k = game.PlayerSequence.Count;
-        // The last right sign clears the round a moment later; the next place waits for its marker.
-        if (!game.ButtonsListening || k >= game.maxSign || k >= game.Sequence.Count || game.currentSequenceIndex != k) return false;
-        int value = game.Sequence[k].value;
-        if (wrong && game.gesturePool > 1) value = value % game.gesturePool + 1;
-        var button = game.SignButtons[value - 1];
-        if (!button.gameObject.activeInHierarchy) return false;
-        run.Host.ClickAt(HeadlessHost.ScreenCentreOf(button.gameObject));
-        return true;
-    }
 
     static bool Tidy(BotRun run, MG_TidyTheSea game, bool wrong)
     {

@@ -71,7 +71,7 @@ public class SignLanguageTests
     }
 
     [Fact]
-    public void Sign_buttons_take_no_click_before_the_round_timer_runs()
+    public void Sign_buttons_take_no_click_before_the_hand_off_to_play()
     {
         using var book = new ActivityBookRounds(level: 1);
         var game = book.Begin<MG_SignLanguage>(g => { g.gesturePool = 2; g.maxSign = 3; }, toPlay: false);
@@ -85,7 +85,7 @@ public class SignLanguageTests
             Assert.True(game.t1 < 0);
             Assert.True(book.kit.RunUntil(() => true, 1));
         }
-        Assert.True(game.gameTimer!.enabled && game.TimerObject!.activeSelf, "Clicks are taken once the round is timed.");
+        Assert.True(game.introSequenceDone, "Clicks are taken from the hand-off to play.");
         book.kit.host.ClickAt(HeadlessHost.ScreenCentreOf(first));
         Assert.Equal(new[] { 1 }, game.PlayerSequence);
         Assert.True(game.t1 >= 0);

@@ -47,6 +47,10 @@ public sealed class ActivityBookArt : ArtModule
         yield return new("HandPoint", 160, 192, c => DrawHand(c, 1));
         yield return new("HandPeace", 160, 192, c => DrawHand(c, 2));
         yield return new("HandFist", 160, 192, c => DrawHand(c, 0));
+        yield return new("HandThree", 160, 192, c => DrawHand(c, 3));
+        yield return new("HandRock", 160, 192, c => DrawHand(c, 9));
+        yield return new("Cue", 64, 64, c => c.Shaded(ArtShape.Circle(32, 32, 26), ArtColor.Hex("#F7C948"), 2, 3));
+        yield return new("CueOff", 64, 64, c => c.Fill(ArtShape.Circle(32, 32, 22), ArtColor.Hex("#D9CBB5")));
         yield return new("Rabbit", 256, 256, c => ArtCritters.Draw(c, "Rabbit", 0, 0, 256));
         yield return new("RabbitHit", 256, 256, c => ArtCritters.Draw(c, "Rabbit", 0, 0, 256, shut: true));
         yield return new("Net", 224, 224, DrawNet);
@@ -57,6 +61,14 @@ public sealed class ActivityBookArt : ArtModule
         yield return new("BookPage", 512, 384, DrawPage);
         yield return new("Flag", 128, 128, DrawFlag);
         yield return new("BookIcon", 128, 128, DrawBookIcon);
+        yield return new("Teacher", 256, 256, c => ArtCritters.Draw(c, "Cat", 0, 0, 256));
+        for (int bits = 0; bits < 16; bits++)
+        {
+            int b = bits;
+            yield return new("MazeTile" + b, 128, 128, c => DrawMazeTile(c, b));
+        }
+        yield return new("FootStep", 96, 96, DrawFootStep);
+        yield return new("Mailbox", 128, 160, DrawMailbox);
         foreach (var i in ActivityBookScene.TransitionIcons) yield return new("Icon" + i, 128, 128, c => ArtIcons.Draw(c, i, 8, 8, 112));
     }
 
@@ -207,7 +219,8 @@ public sealed class ActivityBookArt : ArtModule
         float[] lengths = { 62, 70, 64, 50 };
         for (int i = 0; i < 4; i++)
         {
-            bool up = raised == 5 || (raised >= 1 && i == 0) || (raised == 2 && i == 1);
+            // 9 is the index and little fingers up.
+            bool up = raised == 9 ? i == 0 || i == 3 : raised == 5 || i < raised;
             hand = hand.Union(up ? ArtShape.Capsule(xs[i], 96, xs[i] + (i - 1.5f) * 3, 96 - lengths[i], 10) : ArtShape.Capsule(xs[i], 96, xs[i], 92, 11));
         }
         c.Shaded(hand, skin, 3, 6);
@@ -274,6 +287,38 @@ public sealed class ActivityBookArt : ArtModule
             c.Fill(ArtShape.RoundRect(24, y, 28, 4, 2), ArtColor.Hex("#CFE3F2"));
             c.Fill(ArtShape.RoundRect(76, y, 28, 4, 2), ArtColor.Hex("#CFE3F2"));
         }
+    }
+
+    // A path tile: hedges on the closed sides (bits: 1 north (up), 2 south, 4 east, 8 west open).
+    static void DrawMazeTile(ArtCanvas c, int open)
+    {
+        var path = ArtColor.Hex("#F3DFB0");
+        var hedge = ArtColor.Hex("#5DAA4E");
+        c.FillAll(path);
+        foreach (var (x, y) in new[] { (30f, 40f), (90f, 86f), (70f, 30f) }) c.Fill(ArtShape.Circle(x, y, 3), ArtColor.Shade(path, 0.12f));
+        if ((open & 1) == 0) c.Shaded(ArtShape.RoundRect(-4, -4, 136, 24, 10), hedge, 2, 4);
+        if ((open & 2) == 0) c.Shaded(ArtShape.RoundRect(-4, 108, 136, 24, 10), hedge, 2, 4);
+        if ((open & 4) == 0) c.Shaded(ArtShape.RoundRect(108, -4, 24, 136, 10), hedge, 2, 4);
+        if ((open & 8) == 0) c.Shaded(ArtShape.RoundRect(-4, -4, 24, 136, 10), hedge, 2, 4);
+        foreach (var (x, y) in new[] { (10f, 10f), (118f, 10f), (10f, 118f), (118f, 118f) }) c.Shaded(ArtShape.Circle(x, y, 14), hedge, 2, 3);
+    }
+
+    // A paw print pointing right (0 degrees).
+    static void DrawFootStep(ArtCanvas c)
+    {
+        var paw = ArtColor.Hex("#B07A4F");
+        c.Fill(ArtShape.Ellipse(40, 48, 20, 24), paw);
+        foreach (var (x, y) in new[] { (66f, 26f), (74f, 48f), (66f, 70f) }) c.Fill(ArtShape.Ellipse(x, y, 9, 8), paw);
+    }
+
+    static void DrawMailbox(ArtCanvas c)
+    {
+        c.Shaded(ArtShape.RoundRect(56, 80, 16, 76, 4), ArtColor.Hex("#8A5E36"), 2, 2);
+        var box = ArtShape.RoundRect(16, 24, 96, 64, 30).Union(ArtShape.RoundRect(16, 54, 96, 34, 4));
+        c.Shaded(box, ArtColor.Hex("#4AA8E8"), 3, 6);
+        c.Fill(ArtShape.RoundRect(28, 44, 50, 10, 5), ArtColor.Shade(ArtColor.Hex("#4AA8E8"), 0.4f));
+        c.Shaded(ArtShape.Polygon(2, (96, 20), (120, 28), (96, 36)), ArtColor.Hex("#E8505B"), 2, 2);
+        c.Shaded(ArtShape.RoundRect(92, 20, 6, 44, 3), ArtColor.Hex("#E8505B"), 2, 2);
     }
 
     static void DrawFlag(ArtCanvas c)

@@ -98,7 +98,6 @@ public sealed class MG_SignLanguage : MinigameBase
             if (marker.transform is RectTransform rt) rt.anchoredPosition = new Vector2((i - (maxSign - 1) / 2f) * markerSpacing, 0);
             marker.SetActive(true);
         }
-        // The buttons' listeners come with the hand-off to play, so no click lands before the round is timed.
         DetachListeners();
         StartCoroutine(IntroSequence());
     }
@@ -144,8 +143,11 @@ public sealed class MG_SignLanguage : MinigameBase
         }
         TimerObject?.SetActive(true);
         SetCue(0, true);
-        yield return StartCoroutine(base.IntroSequence());
+        // The buttons' listeners come with the hand-off to play, so no click lands in the watch phase.
+        var handOff = StartCoroutine(base.IntroSequence());
+        while (!introSequenceDone) yield return null;
         AttachListeners();
+        yield return handOff;
     }
 
     void AttachListeners()
@@ -175,7 +177,7 @@ public sealed class MG_SignLanguage : MinigameBase
     /// <summary>The child entered the sign of value <paramref name="v"/>.</summary>
     public void OnClick(int v)
     {
-        if (FeedBackVisible || MiniGameHandler?.currentState != GAME_STATE.GAME) return;
+        if (!introSequenceDone || FeedBackVisible || MiniGameHandler?.currentState != GAME_STATE.GAME) return;
         playerSequence.Add(v);
         if (v >= 1 && v <= SignList.Count)
         {
