@@ -22,6 +22,7 @@ public sealed class ActivityBookBot : IActivityBot
         int rounds = 0, steps = 0;
         bool idleRound = false, wrongRound = false;
         float nextMove = 0;
+        bool looking = false;
         while (!run.Ended)
         {
             Assert.True(++steps < 40000, "The book never ended (" + book.fsm.currentState + ", " + handler.currentState + ", " + rounds + " rounds, book timer " + book.activityBookTimer?.timeElapsed + ").");
@@ -39,13 +40,21 @@ public sealed class ActivityBookBot : IActivityBot
                 rounds++;
                 double roll = run.Random.NextDouble();
                 // Left alone only where the round ends soon by itself, so the menu's no-input pause stays away.
-                idleRound = roll < 0.1 && game is MG_CatchTheMole;
-                wrongRound = !idleRound && roll < 0.25;
+                idleRound = roll < 0.05 && game is MG_CatchTheMole;
+                wrongRound = !idleRound && roll >= 0.05 && roll < 0.13;
+                looking = true;
             }
-            // A move, then a moment to look for the next; quicker at the higher levels.
+            // A move, then a moment to look for the next: a quicker player makes rounds so short that the intros between them
+            // take the play past the activity's play-time limit before the book timer runs out.
+            // A child looks at a new page a moment before the first move (the moles do not wait).
+            if (looking && handler.CurrentGame is MinigameBase { introSequenceDone: true } and not MG_CatchTheMole)
+            {
+                looking = false;
+                nextMove = Engine.Time.time + 1.5f + (float)run.Random.NextDouble();
+            }
             if (handler.currentState == GAME_STATE.GAME && !idleRound && handler.CurrentGame is MinigameBase { introSequenceDone: true } playing
                 && Engine.Time.time >= nextMove && Step(run, playing, wrongRound))
-                nextMove = Engine.Time.time + 1.2f - 0.06f * run.Level + (float)run.Random.NextDouble() * 0.3f;
+                nextMove = Engine.Time.time + 1.1f + (float)run.Random.NextDouble() * 0.4f;
             run.Run(0.25);
         }
         Assert.True(rounds > 0, "The book never started a mini-game.");

@@ -186,6 +186,13 @@ public class BrainTrainingActivity_ActivityBook : BrainTrainingActivity
         base.OnResumeState();
     }
 
+    /// <summary>A book left from its pause menu must not leave the next scene frozen.</summary>
+    protected override void OnDestroy()
+    {
+        Time.timeScale = 1;
+        base.OnDestroy();
+    }
+
     void SetBookPaused(bool paused)
     {
         if (activityBookTimer is not null) activityBookTimer.pauseTimer = paused;
