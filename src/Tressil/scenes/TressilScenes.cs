@@ -40,6 +40,7 @@ public static class TressilScenes
         SceneManager.Register(new WhatsThisWordScene());
         SceneManager.Register(new RudivariRizezedScene());
         SceneManager.Register(new ZivezozOravoduScene());
+        SceneManager.Register(new ActivityBookScene());
         // Last, so that every game built registers its own scene first.
         ActivityPlaceholderScene.RegisterMissing();
     }

@@ -14,8 +14,11 @@ public sealed class ActivityBookArt : ArtModule
 
     static readonly Dictionary<string, Color> Bubble = new()
     {
-        ["Red"] = ArtColor.Hex("#F2636F"), ["Blue"] = ArtColor.Hex("#4AA8E8"), ["Green"] = ArtColor.Hex("#6CCB6A"),
-        ["Yellow"] = ArtColor.Hex("#F7C948"), ["Purple"] = ArtColor.Hex("#A877E0"),
+        ["Red"] = ArtColor.Hex("#F2636F"),
+        ["Blue"] = ArtColor.Hex("#4AA8E8"),
+        ["Green"] = ArtColor.Hex("#6CCB6A"),
+        ["Yellow"] = ArtColor.Hex("#F7C948"),
+        ["Purple"] = ArtColor.Hex("#A877E0"),
     };
     static readonly Color Dirt = ArtColor.Hex("#8A5E36"), Grass = ArtColor.Hex("#7CC25A"), Sea = ArtColor.Hex("#3FA9D6");
 
@@ -44,6 +47,29 @@ public sealed class ActivityBookArt : ArtModule
         yield return new("HandPoint", 160, 192, c => DrawHand(c, 1));
         yield return new("HandPeace", 160, 192, c => DrawHand(c, 2));
         yield return new("HandFist", 160, 192, c => DrawHand(c, 0));
+        yield return new("HandThree", 160, 192, c => DrawHand(c, 3));
+        yield return new("HandRock", 160, 192, c => DrawHand(c, 9));
+        yield return new("Cue", 64, 64, c => c.Shaded(ArtShape.Circle(32, 32, 26), ArtColor.Hex("#F7C948"), 2, 3));
+        yield return new("CueOff", 64, 64, c => c.Fill(ArtShape.Circle(32, 32, 22), ArtColor.Hex("#D9CBB5")));
+        yield return new("Rabbit", 256, 256, c => ArtCritters.Draw(c, "Rabbit", 0, 0, 256));
+        yield return new("RabbitHit", 256, 256, c => ArtCritters.Draw(c, "Rabbit", 0, 0, 256, shut: true));
+        yield return new("Net", 224, 224, DrawNet);
+        yield return new("HoleFront", 256, 128, DrawHoleFront);
+        yield return new("Check", 128, 128, c => ArtIcons.Mark(c, "Check", 64, 60, 56));
+        yield return new("Cross", 128, 128, c => ArtIcons.Mark(c, "Cross", 64, 60, 56));
+        yield return new("MoleField", 512, 320, DrawField);
+        yield return new("BookPage", 512, 384, DrawPage);
+        yield return new("Flag", 128, 128, DrawFlag);
+        yield return new("BookIcon", 128, 128, DrawBookIcon);
+        yield return new("Teacher", 256, 256, c => ArtCritters.Draw(c, "Cat", 0, 0, 256));
+        for (int bits = 0; bits < 16; bits++)
+        {
+            int b = bits;
+            yield return new("MazeTile" + b, 128, 128, c => DrawMazeTile(c, b));
+        }
+        yield return new("FootStep", 96, 96, DrawFootStep);
+        yield return new("Mailbox", 128, 160, DrawMailbox);
+        foreach (var i in ActivityBookScene.TransitionIcons) yield return new("Icon" + i, 128, 128, c => ArtIcons.Draw(c, i, 8, 8, 112));
     }
 
     static void DrawMoleHit(ArtCanvas c)
@@ -193,11 +219,111 @@ public sealed class ActivityBookArt : ArtModule
         float[] lengths = { 62, 70, 64, 50 };
         for (int i = 0; i < 4; i++)
         {
-            bool up = raised == 5 || (raised >= 1 && i == 0) || (raised == 2 && i == 1);
+            // 9 is the index and little fingers up.
+            bool up = raised == 9 ? i == 0 || i == 3 : raised == 5 || i < raised;
             hand = hand.Union(up ? ArtShape.Capsule(xs[i], 96, xs[i] + (i - 1.5f) * 3, 96 - lengths[i], 10) : ArtShape.Capsule(xs[i], 96, xs[i], 92, 11));
         }
         c.Shaded(hand, skin, 3, 6);
         if (raised != 5)
             for (int i = 0; i < 4; i++) c.Fill(ArtShape.Arc(xs[i], 96, 6, 200, 340, 2), ArtColor.Shade(skin, 0.3f));
+    }
+
+    // The grass lip in front of a hole, so a critter rises out of it rather than over it.
+    static void DrawHoleFront(ArtCanvas c)
+    {
+        var lip = ArtShape.Ellipse(128, 70, 120, 48).Subtract(ArtShape.Ellipse(128, 58, 92, 30)).Intersect(ArtShape.RoundRect(0, 66, 256, 62, 0));
+        c.Fill(lip, Grass);
+        c.Fill(ArtShape.Ellipse(128, 70, 104, 38).Subtract(ArtShape.Ellipse(128, 58, 86, 28)).Intersect(ArtShape.RoundRect(0, 66, 256, 62, 0)), Dirt);
+    }
+
+    static void DrawNet(ArtCanvas c)
+    {
+        c.Shaded(ArtShape.Capsule(150, 150, 210, 210, 10), ArtColor.Hex("#C98B4E"), 3, 3);
+        var hoop = ArtShape.Circle(96, 96, 78);
+        c.Fill(hoop, Color.white, 0.25f);
+        for (int i = -3; i <= 3; i++)
+        {
+            float o = i * 22;
+            c.Fill(ArtShape.Capsule(96 + o - 80, 96 + o + 80, 96 + o + 80, 96 + o - 80, 1.5f).Intersect(hoop), Color.white, 0.85f);
+            c.Fill(ArtShape.Capsule(96 + o - 80, 96 - o - 80, 96 + o + 80, 96 - o + 80, 1.5f).Intersect(hoop), Color.white, 0.85f);
+        }
+        c.Stroke(hoop, ArtColor.Hex("#E8505B"), 9);
+    }
+
+    static void DrawField(ArtCanvas c)
+    {
+        c.FillAll(ArtPaint.Vertical(0, ArtColor.Tint(Grass, 0.25f), 320, ArtColor.Shade(Grass, 0.2f)));
+        var rnd = new Random(9);
+        for (int i = 0; i < 60; i++)
+        {
+            float x = (float)rnd.NextDouble() * 512, y = (float)rnd.NextDouble() * 320;
+            c.Fill(ArtShape.Polygon(0, (x, y), (x + 4, y - 14), (x + 8, y)), ArtColor.Shade(Grass, 0.25f), 0.6f);
+        }
+        foreach (var (x, y, col) in new[] { (40f, 40f, "#F7C948"), (470f, 60f, "#F2636F"), (60f, 290f, "#A877E0"), (450f, 280f, "#F7F3EA") })
+            for (int k = 0; k < 5; k++)
+            {
+                float a = k * MathF.PI * 2 / 5;
+                c.Fill(ArtShape.Circle(x + MathF.Cos(a) * 7, y + MathF.Sin(a) * 7, 6), ArtColor.Hex(col));
+            }
+    }
+
+    static void DrawPage(ArtCanvas c)
+    {
+        var paper = ArtColor.Hex("#FFF8EC");
+        c.FillAll(ArtColor.Hex("#E9DCC4"));
+        c.Fill(ArtShape.RoundRect(10, 10, 492, 364, 26), paper);
+        for (int y = 60; y < 360; y += 36) c.Fill(ArtShape.RoundRect(30, y, 452, 2, 1), ArtColor.Hex("#CFE3F2"), 0.6f);
+        c.Fill(ArtShape.RoundRect(70, 14, 3, 356, 1), ArtColor.Hex("#F2A2A8"), 0.7f);
+    }
+
+    static void DrawBookIcon(ArtCanvas c)
+    {
+        c.Shaded(ArtShape.RoundRect(12, 24, 50, 84, 8), ArtColor.Hex("#F2636F"), 3, 4);
+        c.Shaded(ArtShape.RoundRect(66, 24, 50, 84, 8), ArtColor.Hex("#4AA8E8"), 3, 4);
+        c.Fill(ArtShape.RoundRect(18, 30, 40, 72, 5), ArtColor.Hex("#FFF8EC"));
+        c.Fill(ArtShape.RoundRect(70, 30, 40, 72, 5), ArtColor.Hex("#FFF8EC"));
+        for (int y = 44; y < 96; y += 14)
+        {
+            c.Fill(ArtShape.RoundRect(24, y, 28, 4, 2), ArtColor.Hex("#CFE3F2"));
+            c.Fill(ArtShape.RoundRect(76, y, 28, 4, 2), ArtColor.Hex("#CFE3F2"));
+        }
+    }
+
+    // A path tile: hedges on the closed sides (bits: 1 north (up), 2 south, 4 east, 8 west open).
+    static void DrawMazeTile(ArtCanvas c, int open)
+    {
+        var path = ArtColor.Hex("#F3DFB0");
+        var hedge = ArtColor.Hex("#5DAA4E");
+        c.FillAll(path);
+        foreach (var (x, y) in new[] { (30f, 40f), (90f, 86f), (70f, 30f) }) c.Fill(ArtShape.Circle(x, y, 3), ArtColor.Shade(path, 0.12f));
+        if ((open & 1) == 0) c.Shaded(ArtShape.RoundRect(-4, -4, 136, 24, 10), hedge, 2, 4);
+        if ((open & 2) == 0) c.Shaded(ArtShape.RoundRect(-4, 108, 136, 24, 10), hedge, 2, 4);
+        if ((open & 4) == 0) c.Shaded(ArtShape.RoundRect(108, -4, 24, 136, 10), hedge, 2, 4);
+        if ((open & 8) == 0) c.Shaded(ArtShape.RoundRect(-4, -4, 24, 136, 10), hedge, 2, 4);
+        foreach (var (x, y) in new[] { (10f, 10f), (118f, 10f), (10f, 118f), (118f, 118f) }) c.Shaded(ArtShape.Circle(x, y, 14), hedge, 2, 3);
+    }
+
+    // A paw print pointing right (0 degrees).
+    static void DrawFootStep(ArtCanvas c)
+    {
+        var paw = ArtColor.Hex("#B07A4F");
+        c.Fill(ArtShape.Ellipse(40, 48, 20, 24), paw);
+        foreach (var (x, y) in new[] { (66f, 26f), (74f, 48f), (66f, 70f) }) c.Fill(ArtShape.Ellipse(x, y, 9, 8), paw);
+    }
+
+    static void DrawMailbox(ArtCanvas c)
+    {
+        c.Shaded(ArtShape.RoundRect(56, 80, 16, 76, 4), ArtColor.Hex("#8A5E36"), 2, 2);
+        var box = ArtShape.RoundRect(16, 24, 96, 64, 30).Union(ArtShape.RoundRect(16, 54, 96, 34, 4));
+        c.Shaded(box, ArtColor.Hex("#4AA8E8"), 3, 6);
+        c.Fill(ArtShape.RoundRect(28, 44, 50, 10, 5), ArtColor.Shade(ArtColor.Hex("#4AA8E8"), 0.4f));
+        c.Shaded(ArtShape.Polygon(2, (96, 20), (120, 28), (96, 36)), ArtColor.Hex("#E8505B"), 2, 2);
+        c.Shaded(ArtShape.RoundRect(92, 20, 6, 44, 3), ArtColor.Hex("#E8505B"), 2, 2);
+    }
+
+    static void DrawFlag(ArtCanvas c)
+    {
+        c.Shaded(ArtShape.Capsule(36, 20, 36, 118, 5), ArtColor.Hex("#8A5E36"), 2, 2);
+        c.Shaded(ArtShape.Polygon(3, (40, 22), (110, 42), (40, 66)), ArtColor.Hex("#E8505B"), 3, 4);
     }
 }

@@ -26,6 +26,9 @@ public static class ArtSheet
         FlowerGardenArt.instance,
         DotConnectArt.instance,
         ActivityBookArt.instance,
+        ActivityBook.SignLanguage.SignLanguageArt.instance,
+        ActivityBook.TidyTheSea.TidyTheSeaArt.instance,
+        ActivityBook.ConnectTheBubbles.ConnectTheBubblesArt.instance,
     };
 
     /// <summary>The named sprites of every game, game by game.</summary>

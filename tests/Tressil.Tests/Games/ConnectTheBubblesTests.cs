@@ -1,0 +1,119 @@
+using Engine;
+using Engine.Hosts;
+using Tressil.ActivityBook;
+using Tressil.ActivityBook.ConnectTheBubbles;
+
+namespace Tressil.Tests.Games;
+
+public class ConnectTheBubblesTests
+{
+    static Vector2 At(BubbleBehaviour b) => HeadlessHost.ScreenCentreOf(b.gameObject);
+
+    static int Sounds(ActivityBookRounds book, string clip) => book.kit.host.AudioLog.Count(s => s.clip == clip);
+
+    /// <summary>Presses on the first point, moves through the others a few frames each, and lets go.</summary>
+    static void DragThrough(ActivityBookRounds book, params Vector2[] points)
+    {
+        Input.SetMousePosition(points[0]);
+        Input.SetMouseButton(0, true);
+        book.kit.host.Step();
+        for (int i = 1; i < points.Length; i++)
+            for (int f = 1; f <= 4; f++)
+            {
+                Input.SetMousePosition(Vector2.Lerp(points[i - 1], points[i], f / 4f));
+                book.kit.host.Step();
+            }
+        Input.SetMouseButton(0, false);
+        book.kit.host.Step();
+    }
+
+    [Fact]
+    public void Bubbles_are_numbered_round_the_outline_from_a_random_start()
+    {
+        var starts = new HashSet<int>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var book = new ActivityBookRounds(level: 1, seed);
+            var game = book.Begin<MG_ConnectTheBubbles>();
+            var drawing = game.CurrentDrawing!;
+            var bubbles = drawing.ActiveBubbleSet.Bubbles;
+            int n = drawing.ActiveBubbleSet.Points.Count;
+            Assert.Equal(n, bubbles.Count);
+            Assert.True(bubbles[0].isBigBubble);
+            Assert.All(bubbles.Skip(1), b => Assert.False(b.isBigBubble));
+            for (int i = 0; i < n; i++)
+            {
+                int point = (drawing.startPoint + i) % n;
+                Assert.Equal(i, bubbles[i].BubbleID);
+                Assert.Equal(drawing.ActiveBubbleSet.Points[point], ((RectTransform)bubbles[i].transform).anchoredPosition);
+                Assert.Same(drawing.FillObjectList[point], bubbles[i].Fill);
+            }
+            starts.Add(drawing.startPoint);
+        }
+        Assert.True(starts.Count > 1, "The start bubble always sat on the same point.");
+    }
+
+    [Fact]
+    public void Taps_out_of_turn_only_warn_and_taps_in_turn_complete_the_drawing()
+    {
+        using var book = new ActivityBookRounds(level: 1);
+        var game = book.Begin<MG_ConnectTheBubbles>();
+        var drawing = game.CurrentDrawing!;
+        var bubbles = drawing.ActiveBubbleSet.Bubbles;
+        book.kit.host.ClickAt(At(bubbles[0]));
+        Assert.Equal(0, drawing.currentBubbleID);
+        int warnings = Sounds(book, "BubbleWrong");
+        book.kit.host.ClickAt(At(bubbles[2]));
+        Assert.Equal(warnings + 1, Sounds(book, "BubbleWrong"));
+        Assert.Equal(0, drawing.currentBubbleID);
+        Assert.False(bubbles[2].Popped);
+        for (int i = 1; i < bubbles.Count; i++)
+        {
+            Assert.False(drawing.DrawingComplete);
+            book.kit.host.ClickAt(At(bubbles[i]));
+            Assert.True(bubbles[i].Popped);
+            // Each pop shows the piece that leads into the popped bubble.
+            Assert.True(bubbles[i - 1].Fill!.Shown);
+        }
+        Assert.True(drawing.DrawingComplete);
+        Assert.All(drawing.FillObjectList, p => Assert.True(p.Shown));
+        book.kit.Run(0.2);
+        Assert.True(game.CorrectPanel!.activeSelf);
+        Assert.Equal(new[] { 1f }, game.MG_BehaviourData.BehaviorScore);
+    }
+
+    [Fact]
+    public void Dragging_from_the_start_pops_in_turn_and_skipping_ahead_pops_nothing()
+    {
+        using var book = new ActivityBookRounds(level: 1);
+        var game = book.Begin<MG_ConnectTheBubbles>();
+        var drawing = game.CurrentDrawing!;
+        var b = drawing.ActiveBubbleSet.Bubbles;
+        DragThrough(book, At(b[0]), At(b[1]), At(b[2]), At(b[3]));
+        Assert.Equal(3, drawing.currentBubbleID);
+        Assert.True(b[0].Fill!.Shown && b[1].Fill!.Shown && b[2].Fill!.Shown);
+        Assert.False(b[3].Fill!.Shown);
+
+        int pops = Sounds(book, "BubblePop"), warnings = Sounds(book, "BubbleWrong");
+        // From the last popped bubble straight over the one two ahead.
+        DragThrough(book, At(b[3]), At(b[5]));
+        Assert.Equal(3, drawing.currentBubbleID);
+        Assert.Equal((pops, warnings), (Sounds(book, "BubblePop"), Sounds(book, "BubbleWrong")));
+    }
+
+    [Fact]
+    public void After_the_round_every_piece_is_hidden_and_every_bubble_is_back_in_its_pool()
+    {
+        using var book = new ActivityBookRounds(level: 1);
+        var game = book.Begin<MG_ConnectTheBubbles>();
+        var drawing = game.CurrentDrawing!;
+        book.kit.host.ClickAt(At(drawing.ActiveBubbleSet.Bubbles[0]));
+        book.kit.host.ClickAt(At(drawing.ActiveBubbleSet.Bubbles[1]));
+        game.OnEndGame();
+        Assert.All(drawing.FillObjectList, p => Assert.False(p.Shown));
+        Assert.Equal(0, drawing.BubbleHolder!.childCount);
+        Assert.Empty(drawing.ActiveBubbleSet.Bubbles);
+        Assert.False(drawing.gameObject.activeSelf);
+        Assert.Null(game.CurrentDrawing);
+    }
+}
