@@ -26,6 +26,7 @@ public static class ArtSheet
         FlowerGardenArt.instance,
         DotConnectArt.instance,
         ActivityBookArt.instance,
+        VisualTestsArt.instance,
     };
 
     /// <summary>The named sprites of every game, game by game.</summary>
