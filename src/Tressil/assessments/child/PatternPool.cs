@@ -16,6 +16,8 @@ public sealed class PatternPool
 
     public int Count => indices.Count;
 
+    public IReadOnlyList<int> Remaining => indices;
+
     /// <summary>The next pattern, or -1 from an empty pool (a mode without patterns).</summary>
     public int Draw()
     {

@@ -11,7 +11,8 @@ public static class VisualMemoryRules
     {
         var all = Enumerable.Range(0, Math.Max(0, pictureCount)).ToList();
         var drawn = new List<int>();
-        for (int i = 0; i < Math.Min(count, all.Count); i++)
+        int n = Math.Min(count, all.Count);
+        for (int i = 0; i < n; i++)
         {
             int k = AssessmentRandom.Range(0, all.Count);
             drawn.Add(all[k]);
