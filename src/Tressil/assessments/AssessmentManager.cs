@@ -29,8 +29,6 @@ public class AssessmentManager : MonoBehaviour
     public AgeGroupSelectionBehaviour? AgeGroupSelection;
     public GameObject? assessmentResults;
     public GameObject? trainingRecommendationUI;
-    /// <summary>Shown in place of the child assessment while no child controller is in the scene.</summary>
-    public GameObject? childUnavailablePanel;
     public Text? debugText;
     bool preAssessment = true;
     readonly Action[] LoadAssessmentAction = new Action[3];
@@ -147,7 +145,6 @@ public class AssessmentManager : MonoBehaviour
         {
             case ASSESSMENTTYPE.VANTRE_01:
                 childAssessmentController?.SetPanelShown(false);
-                childUnavailablePanel?.SetActive(false);
                 if (normalAssessmentController is { } adult)
                 {
                     adult.gameObject.SetActive(true);
@@ -165,10 +162,6 @@ public class AssessmentManager : MonoBehaviour
                     child.AssessmentType = type;
                     child.InitializeAssessment();
                     child.StartAssessment();
-                }
-                else
-                {
-                    childUnavailablePanel?.SetActive(true);
                 }
                 break;
         }

@@ -47,7 +47,9 @@ public sealed class AssessmentScene : SceneDefinition
         manager.normalAssessmentController = controller;
         BuildResults(canvasGo.transform, manager);
         manager.AgeGroupSelection = BuildAgeGroupPanel(canvasGo.transform);
-        manager.childUnavailablePanel = BuildChildUnavailable(canvasGo.transform);
+        var child = ChildAssessmentScreen.Build(canvasGo.transform);
+        child.transform.SetSiblingIndex(adultGo.transform.GetSiblingIndex() + 1);
+        manager.childAssessmentController = child;
 
         canvasGo.AddComponent<CanvasCameraFinder>();
     }
@@ -132,25 +134,6 @@ public sealed class AssessmentScene : SceneDefinition
         (selection.btnText_1, selection.btnText_2, selection.btnText_3) = (labels[0], labels[1], labels[2]);
         panel.SetActive(false);
         return selection;
-    }
-
-    /// <summary>Shown for a child band while the child assessment is not part of the program.</summary>
-    static GameObject BuildChildUnavailable(Transform parent)
-    {
-        var panel = UIFactory.Stretched("ChildAssessmentUnavailable", parent);
-        var shade = panel.AddComponent<Image>();
-        shade.color = WidgetSamples.Role(Role.Background);
-        var card = AssessmentLook.Panel("Card", panel.transform, Vector2.zero, new Vector2(1100, 420), WidgetSamples.Role(Role.Containers), 36);
-        var text = WidgetSamples.Label("Text", card.transform, "", 38, Role.TextPrimary);
-        WidgetSamples.At(text.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(980, 180));
-        TressilMainScene.Localized(text, "ChildAssessmentComingSoon");
-        var back = AssessmentLook.TileButton("ChildUnavailableBack", card.transform, new Vector2(0, -110), new Vector2(360, 100), 36, key: "Assessment_Finish");
-        var loader = back.gameObject.AddComponent<LoadSceneButton>();
-        loader.sceneToLoad = SceneLoader.SCENE.Tressil;
-        loader.curScene = SceneLoader.SCENE.Assessment;
-        loader.withLoadingScreen = true;
-        panel.SetActive(false);
-        return panel;
     }
 
     static CanvasGroup BuildIntro(Transform parent, NormalAssessmentController controller)

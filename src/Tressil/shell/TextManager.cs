@@ -73,7 +73,7 @@ public partial class TextManager : MonoBehaviour
         ("Version", MessageText.UI), ("Headband", MessageText.UI), ("Activity", MessageText.UI), ("Results", MessageText.UI), ("Account", MessageText.UI),
         ("Other", MessageText.Other), ("Training", MessageText.UI), ("Gallery", MessageText.UI), ("HelpGuide", MessageText.UI), ("Progress", MessageText.UI),
         ("Assessment", MessageText.UI), ("AssessmentWords", MessageText.UI), ("AssessmentItems", MessageText.UI),
-        ("ChildVisualTests", MessageText.UI));
+        ("ChildAssessment", MessageText.UI), ("ChildAssessmentVisual", MessageText.UI));
 
     /// <summary>The writing system each language needs.</summary>
     public static FontLibrary.Script ScriptOf(Settings.Language language) => language switch

@@ -1,0 +1,114 @@
+using Engine;
+using Engine.UI;
+
+namespace Tressil;
+
+/// <summary>
+/// The figures of the figure replication test: lines between the dots of a 3 x 3 grid (dot 0 top left, 8 bottom
+/// right), with near-miss choices (a line moved, the figure mirrored or turned) that differ from it in one thing.
+/// Each picture is drawn once and kept.
+/// </summary>
+public static class FigureArt
+{
+    public readonly record struct Segment(int a, int b)
+    {
+        public Segment Normal => a <= b ? this : new Segment(b, a);
+    }
+
+    public const int Size = 320;
+
+    static readonly Dictionary<string, Sprite> drawn = new();
+
+    public static Segment[] Parse(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+        .Select(p => new Segment(p[0] - '0', p[1] - '0').Normal).ToArray();
+
+    public static string Key(IEnumerable<Segment> figure) => string.Join(" ", figure.Select(s => s.Normal).Distinct().OrderBy(s => s.a * 10 + s.b).Select(s => s.a.ToString(System.Globalization.CultureInfo.InvariantCulture) + s.b.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    static int Row(int dot) => dot / 3;
+    static int Col(int dot) => dot % 3;
+    static int Dot(int row, int col) => row * 3 + col;
+
+    static bool Adjacent(int a, int b) => a != b && Math.Abs(Row(a) - Row(b)) <= 1 && Math.Abs(Col(a) - Col(b)) <= 1;
+
+    public static Segment[] Mirror(IEnumerable<Segment> f) => f.Select(s => new Segment(Dot(Row(s.a), 2 - Col(s.a)), Dot(Row(s.b), 2 - Col(s.b))).Normal).ToArray();
+
+    public static Segment[] Turn(IEnumerable<Segment> f) => f.Select(s => new Segment(Dot(Col(s.a), 2 - Row(s.a)), Dot(Col(s.b), 2 - Row(s.b))).Normal).ToArray();
+
+    /// <summary>The figure with one line swung about one of its ends to a neighbouring dot it did not reach.</summary>
+    public static Segment[] Moved(IReadOnlyList<Segment> f, int which)
+    {
+        var keys = f.Select(s => s.Normal).ToHashSet();
+        for (int n = 0; n < f.Count; n++)
+        {
+            var s = f[(which + n) % f.Count];
+            foreach (int from in new[] { s.a, s.b })
+                for (int to = 0; to < 9; to++)
+                {
+                    var candidate = new Segment(from, to).Normal;
+                    if (!Adjacent(from, to) || keys.Contains(candidate)) continue;
+                    return f.Select(x => x.Normal == s.Normal ? candidate : x.Normal).ToArray();
+                }
+        }
+        return f.ToArray();
+    }
+
+    /// <summary>The choices of a figure: the figure itself first, then <paramref name="wrong"/> near misses, all different.</summary>
+    public static List<Segment[]> Choices(Segment[] figure, int wrong)
+    {
+        var list = new List<Segment[]> { figure };
+        var seen = new HashSet<string> { Key(figure) };
+        var candidates = new List<Segment[]> { Moved(figure, figure.Length - 1), Mirror(figure), Moved(figure, 0), Turn(figure), Moved(Mirror(figure), 1), Turn(Turn(figure)) };
+        foreach (var c in candidates)
+        {
+            if (list.Count > wrong) break;
+            if (seen.Add(Key(c))) list.Add(c);
+        }
+        for (int i = 1; list.Count <= wrong && i < 20; i++)
+        {
+            var c = Moved(list[^1], i);
+            if (seen.Add(Key(c))) list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>The picture of a figure: the nine dots and its lines in the given colour, on a clear ground.</summary>
+    public static Sprite Picture(IReadOnlyList<Segment> figure, Color line)
+    {
+        string key = Key(figure) + "|" + line.r + "," + line.g + "," + line.b;
+        if (drawn.TryGetValue(key, out var cached)) return cached;
+        var t = new Texture2D(Size, Size) { name = "figure" };
+        float step = Size * 0.34f, origin = Size * 0.16f, width = Size * 0.045f, dotRadius = Size * 0.038f;
+        Vector2 At(int dot) => new(origin + Col(dot) * step, Size - (origin + Row(dot) * step));
+        var dark = new Color(line.r * 0.7f, line.g * 0.7f, line.b * 0.7f);
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float lineDist = float.MaxValue;
+                foreach (var s in figure) lineDist = MathF.Min(lineDist, SegmentDistance(p, At(s.a), At(s.b)));
+                float dotDist = float.MaxValue;
+                for (int d = 0; d < 9; d++) dotDist = MathF.Min(dotDist, (p - At(d)).magnitude);
+                var c = new Color(0, 0, 0, 0);
+                float dotA = Mathf.Clamp01(dotRadius - dotDist + 0.5f);
+                if (dotA > 0) c = new Color(0.55f, 0.58f, 0.66f, dotA);
+                float lineA = Mathf.Clamp01(width - lineDist + 0.5f);
+                if (lineA > 0)
+                {
+                    // A darker rim on the lower right of each stroke, for the light from the top left.
+                    var tone = lineDist > width - 3 ? dark : line;
+                    c = new Color(tone.r, tone.g, tone.b, MathF.Max(lineA, c.a));
+                }
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return drawn[key] = Sprite.Create(t);
+    }
+
+    static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len = ab.sqrMagnitude;
+        float k = len <= 0 ? 0 : Mathf.Clamp01(Vector2.Dot(p - a, ab) / len);
+        return (p - (a + ab * k)).magnitude;
+    }
+}

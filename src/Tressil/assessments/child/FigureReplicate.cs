@@ -1,0 +1,329 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace Tressil;
+
+/// <summary>
+/// The figure replication test: a figure of lines on a dot grid and a row of pictures; the child picks the one
+/// that reproduces it. The first question line only lends its answer time to the example and is not asked.
+/// </summary>
+public class FigureReplicate : ChildAssestmentTestItem
+{
+    public sealed class Figure
+    {
+        public Sprite? figure;
+        public Sprite[] choices = Array.Empty<Sprite>();
+    }
+
+    public sealed class Question
+    {
+        public int figureIndex;
+        public int choiceCount;
+        public int scoreIncrement;
+        public float answerTime;
+    }
+
+    public const int Columns = 3;
+
+    public List<Figure> figureList = new();
+    public Figure? samplefigure;
+    public List<Question> questionList = new();
+    public int CorrectAnswer;
+    public int currentAnswer = -1;
+    public GenericTimer? AnswerTimer;
+    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel;
+    public Text? TextInstruction;
+    public GameObject? AnswerPanel;
+    public Button? DoneButton;
+    public GameObject? TapButton;
+    public List<VisualAnswerButton> AnswerButtons = new();
+    public Image? figureImage;
+    public VisualAnswerButton? lastClick;
+    Action[] answerButtonActions = Array.Empty<Action>();
+
+    /// <summary>The figures of each band: K12 with four choices, N2 simpler with three. Line i of a table asks figure i.</summary>
+    public static readonly string[] K12Figures = { "01 12 25", "03 36 47 78", "01 14 47 36", "04 48 26 12", "13 34 45 57", "02 25 58 68" };
+    public static readonly string[] N2Figures = { "01 12", "03 36", "04 48", "12 25", "36 67" };
+    public const string SampleFigure = "01 14 47";
+
+    void MakeActions()
+    {
+        if (answerButtonActions.Length == AnswerButtons.Count) return;
+        answerButtonActions = new Action[AnswerButtons.Count];
+        for (int i = 0; i < AnswerButtons.Count; i++)
+        {
+            var b = AnswerButtons[i];
+            answerButtonActions[i] = () => OnClick(b);
+        }
+    }
+
+    /// <summary>The pictures of a figure and its near-miss choices; entry 0 of the choices is the right one.</summary>
+    public static Figure MakeFigure(string lines, int choices)
+    {
+        var segments = FigureArt.Parse(lines);
+        return new Figure
+        {
+            figure = FigureArt.Picture(segments, ChildTestLook.Sky),
+            choices = FigureArt.Choices(segments, choices - 1).Select(c => FigureArt.Picture(c, ChildTestLook.Coral)).ToArray(),
+        };
+    }
+
+    public override void SetQuestionData(TextAsset? settings)
+    {
+        questionList.Clear();
+        var table = ChildTestSettings.Read(settings);
+        Settings = table;
+        var figures = IsN2 ? N2Figures : K12Figures;
+        int lines = table.LineCount;
+        if (lines > figures.Length)
+        {
+            table.Warn("the table has more question lines than there are figures");
+            lines = figures.Length;
+        }
+        for (int i = 0; i < lines; i++)
+        {
+            if (table.questionLines[i].Length < Columns) table.Warn("line " + (i + 4) + " has fewer than " + Columns + " cells");
+            questionList.Add(new Question { figureIndex = i, scoreIncrement = table.Int(i, 1, 1, 0, 100), answerTime = table.Int(i, 2, 15, 1, 120) });
+        }
+        questionCount = questionList.Count;
+        // The first line is never asked: the counter shows the questions asked, whatever line 2 says.
+        questionCount_ForDisplay = Math.Max(0, questionCount - 1);
+        if (table.declaredCount >= 0 && table.declaredCount != questionCount_ForDisplay)
+            table.Warn("line 2 gives " + table.declaredCount + " questions but " + questionCount_ForDisplay + " are asked");
+    }
+
+    public override void InitializeTest()
+    {
+        base.InitializeTest();
+        int choices = IsN2 ? 3 : 4;
+        var figures = IsN2 ? N2Figures : K12Figures;
+        figureList = figures.Take(Math.Max(1, questionCount)).Select(f => MakeFigure(f, choices)).ToList();
+        samplefigure = MakeFigure(SampleFigure, choices);
+        currentAnswer = 0;
+        currentQuestion = 1;
+        // The unasked first line stays out of the maximum, so full marks can be reached.
+        maxScore = questionList.Skip(1).Sum(q => q.scoreIncrement);
+        SetupIntro(questionCount_ForDisplay);
+    }
+
+    public override void ResetTest()
+    {
+        lastClick = null;
+        CorrectAnswer = 0;
+        currentAnswer = -1;
+        MakeActions();
+        for (int i = 0; i < AnswerButtons.Count; i++)
+        {
+            var b = AnswerButtons[i];
+            b.ResetAnswer();
+            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
+            b.btn?.onClick.AddListener(answerButtonActions[i]);
+            b.gameObject.SetActive(false);
+        }
+        Bind(AnswerTimer, DoneButton, null, null);
+        Show(AnswerPanel, false);
+        Show(ExampleText, false);
+        Show(CorrectAnswerText, false);
+        Show(TapButton, false);
+        Show(DoneButton, true);
+        if (DoneButton is not null) DoneButton.interactable = false;
+    }
+
+    /// <summary>The figure and its choices in a shuffled order; the right one carries value 0, the others -1.</summary>
+    void LayOut(Figure f)
+    {
+        if (figureImage is not null) figureImage.sprite = f.figure;
+        CorrectAnswer = 0;
+        var order = Enumerable.Range(0, f.choices.Length).ToList();
+        order.Shuffle();
+        for (int k = 0; k < order.Count && k < AnswerButtons.Count; k++)
+        {
+            var b = AnswerButtons[k];
+            if (b.Symbol is not null) b.Symbol.sprite = f.choices[order[k]];
+            b.value = order[k] == 0 ? 0 : -1;
+            b.gameObject.SetActive(true);
+        }
+        PlaceButtons(Math.Min(order.Count, AnswerButtons.Count));
+    }
+
+    void PlaceButtons(int count)
+    {
+        for (int k = 0; k < count; k++)
+            ((RectTransform)AnswerButtons[k].transform).anchoredPosition = new Vector2((k - (count - 1) / 2f) * 330, -250);
+    }
+
+    public override void StartExample()
+    {
+        StopAllCoroutines();
+        ResetTest();
+        InExample = true;
+        StartCoroutine(ShowInstructions());
+    }
+
+    IEnumerator ShowInstructions()
+    {
+        hasAnswered = false;
+        HideTimer(AnswerTimer);
+        Show(IntroPanel, false);
+        Show(CorrectAnswerText, false);
+        if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Figure_Replication_Ins_1");
+        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
+        Show(ExampleText, true);
+        LayOut(samplefigure ?? MakeFigure(SampleFigure, 3));
+        yield return new WaitForSeconds(2);
+        Show(ExampleText, false);
+        Show(AnswerPanel, true);
+        yield return AnswerWindow_IEnum(AnswerTimer, questionList.Count > 0 ? questionList[0].answerTime : 15, waitForAnswer: true);
+        yield return new WaitForSeconds(0.2f);
+        HideTimer(AnswerTimer);
+        foreach (var b in AnswerButtons)
+        {
+            if (b.btn?.targetGraphic is { } g) g.raycastTarget = false;
+            if (!b.gameObject.activeSelf || b.OnCorrectImage is null) continue;
+            if (b.value == CorrectAnswer)
+            {
+                b.OnCorrectImage.color = ChildTestLook.Right;
+                if (TapButton is not null) ChildTestLook.PlaceHint(TapButton, b);
+            }
+            else if (b.pressed) b.OnCorrectImage.color = ChildTestLook.Wrong;
+        }
+        Show(CorrectAnswerText, true);
+        yield return new WaitForSeconds(1.5f);
+        Show(TapButton, false);
+        Show(AnswerPanel, false);
+        Show(CorrectAnswerText, false);
+        yield return new WaitForSeconds(0.5f);
+        Show(QuestionPanel, true);
+        InExample = false;
+        GetReady?.Show(true);
+    }
+
+    public override void StartTest()
+    {
+        StopAllCoroutines();
+        ResetTest();
+        StartCoroutine(ShowTest());
+    }
+
+    IEnumerator ShowTest()
+    {
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "current rount {0} ", currentQuestion));
+        HideTimer(AnswerTimer);
+        Show(IntroPanel, false);
+        Show(CorrectAnswerText, false);
+        if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Figure_Replication_Ins_2");
+        hasAnswered = false;
+        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        var q = questionList[currentQuestion];
+        LayOut(figureList[Math.Min(q.figureIndex, figureList.Count - 1)]);
+        yield return new WaitForSeconds(0.4f);
+        Show(AnswerPanel, true);
+        yield return AnswerWindow_IEnum(AnswerTimer, q.answerTime, waitForAnswer: false);
+    }
+
+    /// <summary>One selection at most: another choice is toggled off first; tapping the selected one clears it.</summary>
+    public void OnClick(VisualAnswerButton button)
+    {
+        if (lastClick is not null && !ReferenceEquals(lastClick, button) && lastClick.pressed) lastClick.Click();
+        button.Click();
+        if (button.pressed)
+        {
+            lastClick = button;
+            currentAnswer = button.value;
+        }
+        else
+        {
+            lastClick = null;
+            currentAnswer = -1;
+        }
+        if (DoneButton is not null) DoneButton.interactable = button.pressed;
+    }
+
+    public void OnDoneExample()
+    {
+        Show(CorrectAnswerText, true);
+        Show(DoneButton, false);
+        HideTimer(AnswerTimer);
+    }
+
+    public void OnDoneClick()
+    {
+        if (hasAnswered || currentQuestion >= questionCount) return;
+        hasAnswered = true;
+        Show(AnswerPanel, false);
+        HideTimer(AnswerTimer);
+        FinishQuestion(lastClick is not null && currentAnswer == CorrectAnswer ? questionList[currentQuestion].scoreIncrement : 0);
+    }
+
+    public const int MaxChoices = 4;
+
+    public static ChildAssestmentTestItem Build(Transform parent)
+    {
+        var test = ChildTestLook.TestPanel<FigureReplicate>("FigureReplicationPanel", parent, ExamType.Figure_Replication);
+        var root = test.transform;
+        test.TextInstruction = AssessmentLook.Line("TextInstruction", root, 400, 42, "", FontStyle.Bold);
+        test.ExampleText = ChildTestLook.Caption("ExampleText", root, 330, "Child_Example", 40, ChildTestLook.Warm);
+        test.QuestionPanel = UIFactory.Node("QuestionPanel", root);
+        var board = AssessmentLook.Panel("FigureBoard", root, new Vector2(0, 110), new Vector2(400, 400), ChildTestLook.Paper, 36);
+        test.figureImage = UIFactory.Panel("Figure", board.transform, Color.white, stretch: false);
+        WidgetSamples.At(test.figureImage.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(360, 360));
+        test.figureImage.raycastTarget = false;
+        var answer = UIFactory.Stretched("AnswerPanel", root);
+        test.AnswerPanel = answer;
+        for (int i = 0; i < MaxChoices; i++) test.AnswerButtons.Add(PictureChoice("FigureChoice" + i.ToString(CultureInfo.InvariantCulture), answer.transform));
+        test.DoneButton = AssessmentLook.ActionButton("FigureDone", answer.transform, "Assessment_Done", new Vector2(0, -440), new Vector2(380, 100));
+        answer.SetActive(false);
+        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", root, 330, "Child_CorrectAnswer", 40, ChildTestLook.Mint);
+        test.AnswerTimer = ChildTestLook.AnswerTimer(root, new Vector2(-640, 110));
+        test.TapButton = ChildTestLook.TapHint(root);
+        test.IntroPanel = IntroPanelBehaviour.Build(root, "Figure");
+        test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
+        return test;
+    }
+
+    /// <summary>A picture choice: a paper card with the picture and a highlight ring over it.</summary>
+    static VisualAnswerButton PictureChoice(string name, Transform parent)
+    {
+        var go = UIFactory.Node(name, parent);
+        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(290, 290));
+        var face = AssessmentLook.Face("Face", go.transform, Vector2.zero, Vector2.zero, 30);
+        face.color = ChildTestLook.Paper;
+        var symbol = UIFactory.Panel("Symbol", face.transform, Color.white, stretch: false);
+        WidgetSamples.At(symbol.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(250, 250));
+        symbol.raycastTarget = false;
+        var ring = UIFactory.Panel("Highlight", face.transform, new Color(0, 0, 0, 0), stretch: true, sprite: Ring());
+        ring.type = Image.Type.Sliced;
+        ring.raycastTarget = false;
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = face;
+        var choice = go.AddComponent<VisualAnswerButton>();
+        choice.btn = button;
+        choice.Symbol = symbol;
+        choice.OnCorrectImage = ring;
+        choice.SelectedColor = ChildTestLook.Warm;
+        go.SetActive(false);
+        return choice;
+    }
+
+    static Sprite? ring;
+
+    /// <summary>A nine-slice rounded frame 10 px wide, tinted by its image colour.</summary>
+    static Sprite Ring()
+    {
+        if (ring is not null) return ring;
+        const int r = 30, w = 10, size = r * 2 + 2;
+        var t = new Texture2D(size, size) { name = "choiceRing" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, r, size - r), cy = Math.Clamp(y + 0.5f, r, size - r);
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                float a = Mathf.Clamp01(r - d + 0.5f) * Mathf.Clamp01(d - (r - w) + 0.5f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        t.Apply();
+        return ring = Sprite.Create(t, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), new Vector4(r, r, r, r));
+    }
+}
