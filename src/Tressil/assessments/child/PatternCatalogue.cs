@@ -1,5 +1,5 @@
-using K = Tressil.PatternToken.Kind;
 using H = Tressil.PatternToken.Hue;
+using K = Tressil.PatternToken.Kind;
 
 namespace Tressil;
 
