@@ -15,6 +15,7 @@ public static class TressilScenes
         SceneManager.Register(new Game1Scene());
         SceneManager.Register(new AssessmentScene());
         AssessmentPreviewScenes.RegisterAll();
+        ChildAssessmentPreviewScenes.RegisterAll();
         AccountPreviewScenes.RegisterAll();
         ProgressPreviewScene.RegisterAll();
         HeadbandPreviewScenes.RegisterAll();

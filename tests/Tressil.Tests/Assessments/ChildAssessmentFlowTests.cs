@@ -25,4 +25,89 @@ public class ChildAssessmentFlowTests
         Assert.True(a.Manager.AssessmentResults!.activeSelf);
         a.AssertNoExceptions();
     }
+
+    [Theory]
+    [InlineData(ASSESSMENTTYPE.VANTRE_02)]
+    [InlineData(ASSESSMENTTYPE.VANTRE_03)]
+    public void A_band_numbers_its_tests_in_list_order_and_its_intro_and_counter_show_the_displayed_total(ASSESSMENTTYPE band)
+    {
+        using var a = new AssessmentRun(BirthYearFor(band), band.ToString());
+        var controller = (ChildAssessmentController)a.Manager.childAssessmentController!;
+        var expected = (band == ASSESSMENTTYPE.VANTRE_03 ? ChildAssessmentBands.N2 : ChildAssessmentBands.K12).Where(e => ChildAssessmentBands.BuilderOf(e) is not null).ToList();
+        Assert.Equal(expected, controller.AssessmentItems.Select(t => t.Exam_ID));
+        Assert.Equal(Enumerable.Range(1, expected.Count), controller.AssessmentItems.Select(t => t.TaskNo));
+        Assert.All(controller.AssessmentItems, t => Assert.Equal((expected.Count, band), (t.MaxTask, t.currentAssessmentType)));
+        int total = controller.AssessmentItems.Sum(t => t.questionCount_ForDisplay);
+        Assert.Equal(total, controller.totalNoOfQuestions);
+        Assert.Contains(" " + total + " ", controller.IntroText!.text);
+        Assert.All(controller.AssessmentItems, t => Assert.False(t.IsShown));
+        Assert.False(controller.CounterShown);
+
+        a.host.frameSeconds = 0.1f;
+        a.host.Click(ChildAssessmentScreen.StartButtonName);
+        var first = controller.CurrentItem!;
+        Assert.True(first.IsShown && first.IntroPanel!.gameObject.activeSelf);
+        Assert.False(controller.CounterShown);
+        var answerer = ChildAssessmentPlayer.AnswererFor(first.Exam_ID);
+        a.host.Click(first.IntroPanel.startButton!.name);
+        Assert.True(a.host.RunUntil(() => first.AnswerWindowOpen, 60));
+        answerer.AnswerExample(new ChildPlay(a.host, controller), first);
+        Assert.True(a.host.RunUntil(() => first.GetReady!.IsShown, 60));
+        Assert.False(controller.CounterShown);
+        // Repeat runs the example again, which ends on the get-ready panel once more.
+        a.host.Click(ExampleRepeaterHandler.RepeatName);
+        Assert.True(first.InExample);
+        Assert.True(a.host.RunUntil(() => first.AnswerWindowOpen, 60));
+        answerer.AnswerExample(new ChildPlay(a.host, controller), first);
+        Assert.True(a.host.RunUntil(() => first.GetReady!.IsShown, 60));
+        Assert.Empty(first.Scores);
+        a.host.Click(ExampleRepeaterHandler.ReadyName);
+        Assert.True(controller.CounterShown);
+        Assert.Equal(ShellUI.Localize("Question_Title").Replace("@1", "1").Replace("@2", total.ToString(System.Globalization.CultureInfo.InvariantCulture)), controller.RoundUI!.text);
+        a.AssertNoExceptions();
+    }
+
+    /// <summary>Plays a K12 assessment up to the first counting question's answer window.</summary>
+    static CountingTest ToCountingQuestion(AssessmentRun a, ChildAssessmentController controller)
+    {
+        a.host.frameSeconds = 0.1f;
+        a.host.Click(ChildAssessmentScreen.StartButtonName);
+        var player = new ChildAssessmentPlayer(a.host, controller);
+        while (controller.CurrentItem is { Exam_ID: not ExamType.Counting } t) player.PlayTest(t);
+        var counting = (CountingTest)controller.CurrentItem!;
+        a.host.Click(counting.IntroPanel!.startButton!.name);
+        Assert.True(a.host.RunUntil(() => counting.AnswerWindowOpen, 60));
+        ChildAssessmentPlayer.AnswererFor(ExamType.Counting).AnswerExample(new ChildPlay(a.host, controller), counting);
+        Assert.True(a.host.RunUntil(() => counting.GetReady!.IsShown, 60));
+        a.host.Click(ExampleRepeaterHandler.ReadyName);
+        Assert.True(a.host.RunUntil(() => counting.AnswerWindowOpen, 90));
+        return counting;
+    }
+
+    [Fact]
+    public void The_answer_window_waits_10_s_without_a_countdown_then_counts_down_and_its_end_submits_what_is_typed()
+    {
+        using var a = new AssessmentRun(BirthYearFor(ASSESSMENTTYPE.VANTRE_02), "VANTRE_02");
+        var controller = (ChildAssessmentController)a.Manager.childAssessmentController!;
+        var counting = ToCountingQuestion(a, controller);
+        var timer = counting.AnswerTimer!;
+        a.host.Advance(9.6f);
+        Assert.False(timer.gameObject.activeInHierarchy);
+        // The answer typed but not sent: the countdown's end sends it as Done would.
+        new ChildPlay(a.host, controller).Type(counting.numberPanel!, counting.CorrectAnswer);
+        a.host.Advance(0.8f);
+        Assert.True(timer.gameObject.activeInHierarchy);
+        Assert.InRange(timer.TimeElapsed, 14f, 15f);
+        Assert.Equal("14", timer.timerText!.text);
+        Assert.Empty(counting.Scores);
+        a.host.Advance(14);
+        Assert.Empty(counting.Scores);
+        Assert.True(a.host.RunUntil(() => counting.Scores.Count == 1, 2));
+        Assert.Equal(counting.questionList[0].scoreIncrement, counting.Scores[0]);
+        // Nothing typed: the countdown's end scores 0.
+        Assert.True(a.host.RunUntil(() => counting.AnswerWindowOpen, 90));
+        Assert.True(a.host.RunUntil(() => counting.Scores.Count == 2, 27));
+        Assert.Equal(0, counting.Scores[1]);
+        a.AssertNoExceptions();
+    }
 }
