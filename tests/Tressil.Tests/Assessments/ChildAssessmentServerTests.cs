@@ -2,8 +2,8 @@ using System.Text.Json;
 using Engine;
 using Engine.UI;
 using Tressil.Tests.Accounts;
-using static Tressil.TrainingAndAssessment;
 using static Tressil.Tests.Accounts.ServerAccounts;
+using static Tressil.TrainingAndAssessment;
 
 namespace Tressil.Tests.Assessments;
 

@@ -35,8 +35,17 @@ public class ChildTestRulesTests : IDisposable
 
     static CountingTest.Question Counting(CountingTest.CountMode mode, int numbers = 0, int letters = 0, int targets = 2, int min = 0, int max = 4, int countMin = 2, int countMax = 6) => new()
     {
-        countMode = mode, numberCount = numbers, letterCount = letters, correctNumShowCount = targets, minRandNum = min, maxRandNum = max,
-        minCountNum = countMin, maxCountNum = countMax, minCountLetters = countMin, maxCountLetters = countMax, scoreIncrement = 1,
+        countMode = mode,
+        numberCount = numbers,
+        letterCount = letters,
+        correctNumShowCount = targets,
+        minRandNum = min,
+        maxRandNum = max,
+        minCountNum = countMin,
+        maxCountNum = countMax,
+        minCountLetters = countMin,
+        maxCountLetters = countMax,
+        scoreIncrement = 1,
     };
 
     public static TheoryData<CountingTest.CountMode, int, int> RememberingModes() => new()

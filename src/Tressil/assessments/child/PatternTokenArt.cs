@@ -55,14 +55,14 @@ public static class PatternTokenArt
     public static void QuestionMark(ArtCanvas c, float s)
     {
         var card = ArtShape.RoundRect(s * 0.08f, s * 0.08f, s * 0.84f, s * 0.84f, s * 0.12f);
-        c.Fill(card, new Color(1, 1, 1, 0.1f));
-        c.Stroke(card, ArtColor.Hex("#F5C542"), s * 0.025f);
+        c.Fill(card, ArtColor.Hex("#FFF1CF"));
+        c.Stroke(card, ArtColor.Hex("#E08A1E"), s * 0.025f);
         float cx = s / 2, cy = s * 0.42f, r = s * 0.17f;
         var hook = ArtShape.Arc(cx, cy, r, 180, 400, s * 0.075f)
             .Union(ArtShape.Capsule(cx + r * MathF.Cos(40 * MathF.PI / 180), cy + r * MathF.Sin(40 * MathF.PI / 180), cx, cy + r * 1.35f, s * 0.0375f))
             .Union(ArtShape.Capsule(cx, cy + r * 1.35f, cx, cy + r * 1.7f, s * 0.0375f));
-        c.Shaded(hook, ArtColor.Hex("#F5C542"), s * 0.012f, s * 0.012f, false);
-        c.Shaded(ArtShape.Circle(cx, s * 0.8f, s * 0.05f), ArtColor.Hex("#F5C542"), s * 0.012f, s * 0.012f, false);
+        c.Shaded(hook, ArtColor.Hex("#E08A1E"), s * 0.012f, s * 0.012f, false);
+        c.Shaded(ArtShape.Circle(cx, s * 0.8f, s * 0.05f), ArtColor.Hex("#E08A1E"), s * 0.012f, s * 0.012f, false);
     }
 
     /// <summary>A piece of a shape puzzle, moved so that its box is centred in the canvas.</summary>

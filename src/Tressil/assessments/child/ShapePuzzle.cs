@@ -2,7 +2,7 @@ namespace Tressil;
 
 /// <summary>
 /// A shape of the shape recognition test: a polygon cut by a line into the piece that is shown and the piece the
-/// child must find. The wrong choices are near misses of the missing piece: mirrored, turned, too small, or cut
+/// child must find. The wrong choices are near misses of the missing piece: mirrored, turned, flipped upside down, or cut
 /// along another line. Points are in a 256 x 256 square, y down.
 /// </summary>
 public sealed record ShapePuzzle((float x, float y)[] outline, (float x, float y) cutA, (float x, float y) cutB, (float x, float y) otherCutA,
@@ -24,7 +24,7 @@ public sealed record ShapePuzzle((float x, float y)[] outline, (float x, float y
             0 => piece,
             1 => piece.Select(p => (2 * cx - p.x, p.y)).ToArray(),
             2 => piece.Select(p => (cx - (p.y - cy), cy + (p.x - cx))).ToArray(),
-            3 => piece.Select(p => (cx + (p.x - cx) * 0.68f, cy + (p.y - cy) * 0.68f)).ToArray(),
+            3 => piece.Select(p => (p.x, 2 * cy - p.y)).ToArray(),
             _ => Clip(outline, otherCutA, otherCutB, false),
         };
     }

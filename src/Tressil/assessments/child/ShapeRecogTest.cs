@@ -147,13 +147,14 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
                 choices = Enumerable.Range(0, ShapePuzzle.ChoiceCount).Select(k => (Sprite?)art.Get(VisualTestsArt.ShapeName(s, "Choice" + k))).ToArray(),
             });
         var question = UIFactory.Node("QuestionPanel", panel);
-        WidgetSamples.At(question, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(400, 400));
-        var card = AssessmentLook.Panel("Card", question.transform, Vector2.zero, new Vector2(400, 400), ChildTestLook.Card, 44);
-        test.WholeImage = Picture("WholeImage", card.transform, 360);
-        test.BrokenImage = Picture("BrokenImage", card.transform, 360);
+        WidgetSamples.At(question, new Vector2(0.5f, 0.5f), new Vector2(0, 130), new Vector2(340, 340));
+        var card = AssessmentLook.Panel("Card", question.transform, Vector2.zero, new Vector2(340, 340), ChildTestLook.Card, 44);
+        // The whole shape at the scale of the choices' pieces, so the right piece fits the gap as it is.
+        test.WholeImage = Picture("WholeImage", card.transform, 300);
+        test.BrokenImage = Picture("BrokenImage", card.transform, 300);
         question.SetActive(false);
         test.QuestionPanel = question;
-        BuildChoiceParts(test, panel, "SR_", 5, -190, 210, "VisualTests_Correct");
+        BuildChoiceParts(test, panel, "SR_", 5, -200, 240, "VisualTests_Correct");
         test.IntroPanel = IntroPanelBehaviour.Build(panel, "ShapeRecognition");
         test.IntroPanel.startButton?.onClick.AddListener(test.StartExample);
         return test;

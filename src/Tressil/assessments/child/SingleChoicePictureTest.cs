@@ -111,7 +111,8 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
         }
     }
 
-    public const float ButtonSpacing = 250;
+    /// <summary>The distance between the centres of two choices in their row.</summary>
+    public float ButtonSpacing = 250;
 
     /// <summary>Binds Done and time-up for the worked example: each marks the answer given and shows the feedback caption.</summary>
     protected void BindExample()
@@ -193,6 +194,7 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
     protected static void BuildChoiceParts(SingleChoicePictureTest test, Transform panel, string prefix, int buttons, float buttonY, float buttonSize,
         string correctKey)
     {
+        test.ButtonSpacing = buttonSize + 50;
         test.TextInstruction = AssessmentLook.Line("Instruction", panel, 360, 44, "", FontStyle.Bold, 1600, 90);
         test.ExampleText = ChildTestLook.Caption("ExampleText", panel, 450, "VisualTests_Example", 50, ChildTestLook.Warm);
         test.AnswerTimer = ChildTestLook.AnswerTimer(panel, new Vector2(-800, 360));

@@ -12,7 +12,9 @@ public partial class VisualMemoryTest
         var panel = test.transform;
         var art = VisualTestsArt.instance;
         test.VisualList = VisualTestsArt.MemoryPictures.Select(n => (Sprite?)art.Get("Memory_" + n)).ToList();
-        test.QuestionPanel = ChildPictureParts.PictureCard(panel, new Vector2(0, 20), 480, out _, out var fade, out var showTimer);
+        test.QuestionPanel = ChildPictureParts.PictureCard(panel, new Vector2(0, 20), 480, out var picture, out var fade, out var showTimer);
+        // The fade puts each picture into this image; it stays on while the card shows.
+        picture.gameObject.SetActive(true);
         test.QuestionHandler = fade;
         test.ImageShowTimer = showTimer;
         test.ExampleText = ChildTestLook.Caption("ExampleText", panel, 60, "VisualTests_Example", 64, ChildTestLook.Warm);

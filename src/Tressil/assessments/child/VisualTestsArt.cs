@@ -50,7 +50,7 @@ public sealed class VisualTestsArt : ArtModule
             }
         }
         foreach (var (kind, _, _) in CountingAnimals)
-            yield return new("Count_" + kind, PictureSize, PictureSize, c => ArtCritters.Draw(c, kind, 8, 8, PictureSize - 16));
+            yield return new("Count_" + kind, PictureSize, PictureSize, c => ArtCritters.Draw(c, kind, 30, 40, PictureSize - 60));
         foreach (var name in MemoryPictures)
             yield return new("Memory_" + name, PictureSize, PictureSize, c => ArtIcons.Draw(c, name, 16, 16, PictureSize - 32));
         foreach (var shape in Enum.GetValues<SearchShape>())
