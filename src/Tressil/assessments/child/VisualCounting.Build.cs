@@ -35,7 +35,7 @@ public partial class VisualCounting
         test.answerInstruction = test.numberPanel.InstructionText;
         answers.SetActive(false);
         test.AnswerPanel = answers;
-        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", panel, -470, "VisualTests_Correct", 44, ChildTestLook.Mint);
+        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", panel, -420, "VisualTests_Correct", 44, ChildTestLook.Mint);
         test.AnswerTimer = ChildTestLook.AnswerTimer(panel, new Vector2(-800, 360));
         test.TapButton = ChildTestLook.TapHint(panel);
         test.IntroPanel = IntroPanelBehaviour.Build(panel, "VisualCounting");

@@ -22,7 +22,8 @@ public partial class VisualSearchTest
         test.TriangleParent = WidgetSamples.At(parent, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1260, 600));
         var track = UIFactory.Panel("TimerTrack", question.transform, new Color(1, 1, 1, 0.12f), stretch: false, sprite: Sprites.RoundedRect(12));
         track.type = Image.Type.Sliced;
-        WidgetSamples.At(track.gameObject, new Vector2(0.5f, 0), new Vector2(0, -12), new Vector2(1100, 24));
+        // Above the field, clear of the captions under it.
+        WidgetSamples.At(track.gameObject, new Vector2(0.5f, 1), new Vector2(0, 2), new Vector2(1100, 24));
         track.raycastTarget = false;
         var bar = UIFactory.Panel("TimerBar", track.transform, ChildTestLook.Warm, stretch: true, sprite: Sprites.RoundedRect(12));
         bar.type = Image.Type.Filled;
@@ -46,7 +47,7 @@ public partial class VisualSearchTest
         test.answerInstruction = test.numberPanel.InstructionText;
         answers.SetActive(false);
         test.AnswerPanel = answers;
-        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", panel, -470, "VisualTests_Correct", 44, ChildTestLook.Mint);
+        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", panel, -420, "VisualTests_Correct", 44, ChildTestLook.Mint);
         test.AnswerTimer = ChildTestLook.AnswerTimer(panel, new Vector2(-800, 360));
         test.TapButton = ChildTestLook.TapHint(panel);
         test.IntroPanel = IntroPanelBehaviour.Build(panel, "VisualSearch");
@@ -84,7 +85,8 @@ public partial class VisualSearchTest
             WidgetSamples.At(ring.gameObject, new Vector2(0.5f, 0.5f), shapeRt.anchoredPosition, shapeRt.sizeDelta * 1.35f);
             ring.raycastTarget = false;
         }
-        var count = AssessmentLook.Panel("Count", answer.transform, new Vector2(560, 240), new Vector2(150, 150), ChildTestLook.Mint, 75);
+        // A sticker on the card's top right corner, clear of the rings.
+        var count = AssessmentLook.Panel("Count", answer.transform, new Vector2(690, 330), new Vector2(150, 150), ChildTestLook.Mint, 75);
         var label = WidgetSamples.Label("Number", count.transform, Num(shapes.Count(s => s == target)), 90, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         label.color = ChildTestLook.Ink;
         label.raycastTarget = false;

@@ -161,11 +161,16 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
         numberPanel?.SetToBlockRaycast(false);
         numberPanel?.Show(false);
         Show(AnswerPanel, false);
+        // The countdown has done its part; the field comes back with its answer laid over it.
+        HideTimer(AnswerTimer);
+        if (ImageShowTimer?.shrinkingTimerGraphic is { } bar) bar.fillAmount = 0;
+        Show(QuestionPanel, true);
         Show(field, true);
         Show(answer, true);
         yield return new WaitForSeconds(2f);
         Show(field, false);
         Show(answer, false);
+        Show(QuestionPanel, false);
         Show(CorrectAnswerText, false);
         numberPanel?.SetToBlockRaycast(true);
         InExample = false;
