@@ -7,7 +7,7 @@ namespace Tressil;
 /// The child assessment on its own, for looking at it in the window, with a sample child profile in memory only
 /// (nothing is stored or uploaded): `--scene ChildAssessmentPreview` opens the K12 intro and
 /// `ChildAssessmentPreview_N2` the N2 one; `ChildAssessmentPreview_&lt;test&gt;` (a test kind such as `Counting`) opens
-/// that test's first question, `..._&lt;test&gt;_Example` its worked example, `..._&lt;test&gt;_Intro` its intro (add `_N2`
+/// that test's first question, `..._&lt;test&gt;_Example` its worked example, `..._&lt;test&gt;_Feedback` the example answered at once, `..._&lt;test&gt;_Intro` its intro (add `_N2`
 /// for the N2 band's); `ChildAssessmentPreview_Results` the results.
 /// </summary>
 public static class ChildAssessmentPreviewScenes
@@ -29,6 +29,11 @@ public static class ChildAssessmentPreviewScenes
                 }));
                 Register(Intro + "_" + exam + "_Example" + suffix, band, c => SkipTo(c, exam, t => t.StartExample()));
                 Register(Intro + "_" + exam + "_Intro" + suffix, band, c => SkipTo(c, exam, _ => { }));
+                Register(Intro + "_" + exam + "_Feedback" + suffix, band, c => SkipTo(c, exam, t =>
+                {
+                    t.StartExample();
+                    AnswerWhenAsked(t);
+                }));
             }
             Register(Intro + "_Results" + suffix, band, c =>
             {
@@ -59,6 +64,18 @@ public static class ChildAssessmentPreviewScenes
             int frames = 0;
             opener.open = () => ++frames > 2 && AssessmentManager.instance?.childAssessmentController is ChildAssessmentController c && open(c);
         }));
+    }
+
+    /// <summary>Taps the example's Done as soon as it asks, so its feedback follows at once.</summary>
+    static void AnswerWhenAsked(ChildAssestmentTestItem test)
+    {
+        var tapper = new GameObject("PreviewTapper").AddComponent<OpenOnFirstFrame>();
+        tapper.open = () =>
+        {
+            if (!test.AnswerWindowOpen) return false;
+            test.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.name.EndsWith("Done", StringComparison.Ordinal) && b.gameObject.activeInHierarchy)?.onClick.Invoke();
+            return true;
+        };
     }
 
     /// <summary>Past the intro and the earlier tests to the test of the kind; nothing when the band has none.</summary>

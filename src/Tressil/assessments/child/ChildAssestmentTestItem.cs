@@ -159,6 +159,8 @@ public class ChildAssestmentTestItem : MonoBehaviour
         if (showTimer is not null)
         {
             showTimer.enabled = true;
+            // Full again before the item shows: a timer left run out would fade the new item at once.
+            showTimer.RestartTimer(rememberTime);
             showTimer.pauseTimer = true;
             showTimer.InitializeShrinkingGraphic();
         }

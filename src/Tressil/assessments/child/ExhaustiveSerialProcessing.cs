@@ -186,6 +186,7 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
         yield return new WaitForSeconds(1.6f);
         Show(TapButton, false);
         Show(AnswerPanel, false);
+        Show(CorrectAnswerText, false);
         InExample = false;
         GetReady?.Show(true);
     }

@@ -151,7 +151,7 @@ public class FigureReplicate : ChildAssestmentTestItem
     void PlaceButtons(int count)
     {
         for (int k = 0; k < count; k++)
-            ((RectTransform)AnswerButtons[k].transform).anchoredPosition = new Vector2((k - (count - 1) / 2f) * 330, -250);
+            ((RectTransform)AnswerButtons[k].transform).anchoredPosition = new Vector2((k - (count - 1) / 2f) * 310, -130);
     }
 
     public override void StartExample()
@@ -263,20 +263,20 @@ public class FigureReplicate : ChildAssestmentTestItem
     {
         var test = ChildTestLook.TestPanel<FigureReplicate>("FigureReplicationPanel", parent, ExamType.Figure_Replication);
         var root = test.transform;
-        test.TextInstruction = AssessmentLook.Line("TextInstruction", root, 400, 42, "", FontStyle.Bold);
-        test.ExampleText = ChildTestLook.Caption("ExampleText", root, 330, "Child_Example", 40, ChildTestLook.Warm);
+        test.TextInstruction = AssessmentLook.Line("TextInstruction", root, 410, 42, "", FontStyle.Bold);
+        test.ExampleText = ChildTestLook.Caption("ExampleText", root, 410, "Child_Example", 42, ChildTestLook.Warm);
         test.QuestionPanel = UIFactory.Node("QuestionPanel", root);
-        var board = AssessmentLook.Panel("FigureBoard", root, new Vector2(0, 110), new Vector2(400, 400), ChildTestLook.Paper, 36);
+        var board = AssessmentLook.Panel("FigureBoard", root, new Vector2(0, 190), new Vector2(340, 340), ChildTestLook.Paper, 36);
         test.figureImage = UIFactory.Panel("Figure", board.transform, Color.white, stretch: false);
-        WidgetSamples.At(test.figureImage.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(360, 360));
+        WidgetSamples.At(test.figureImage.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(310, 310));
         test.figureImage.raycastTarget = false;
         var answer = UIFactory.Stretched("AnswerPanel", root);
         test.AnswerPanel = answer;
         for (int i = 0; i < MaxChoices; i++) test.AnswerButtons.Add(PictureChoice("FigureChoice" + i.ToString(CultureInfo.InvariantCulture), answer.transform));
-        test.DoneButton = AssessmentLook.ActionButton("FigureDone", answer.transform, "Assessment_Done", new Vector2(0, -440), new Vector2(380, 100));
+        test.DoneButton = AssessmentLook.ActionButton("FigureDone", answer.transform, "Assessment_Done", new Vector2(0, -380), new Vector2(380, 100));
         answer.SetActive(false);
-        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", root, 330, "Child_CorrectAnswer", 40, ChildTestLook.Mint);
-        test.AnswerTimer = ChildTestLook.AnswerTimer(root, new Vector2(-640, 110));
+        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", root, -380, "Child_CorrectAnswer", 42, ChildTestLook.Mint);
+        test.AnswerTimer = ChildTestLook.AnswerTimer(root, new Vector2(-480, 190));
         test.TapButton = ChildTestLook.TapHint(root);
         test.IntroPanel = IntroPanelBehaviour.Build(root, "Figure");
         test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
@@ -287,11 +287,11 @@ public class FigureReplicate : ChildAssestmentTestItem
     static VisualAnswerButton PictureChoice(string name, Transform parent)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(290, 290));
+        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(270, 270));
         var face = AssessmentLook.Face("Face", go.transform, Vector2.zero, Vector2.zero, 30);
         face.color = ChildTestLook.Paper;
         var symbol = UIFactory.Panel("Symbol", face.transform, Color.white, stretch: false);
-        WidgetSamples.At(symbol.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(250, 250));
+        WidgetSamples.At(symbol.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(230, 230));
         symbol.raycastTarget = false;
         var ring = UIFactory.Panel("Highlight", face.transform, new Color(0, 0, 0, 0), stretch: true, sprite: Ring());
         ring.type = Image.Type.Sliced;
