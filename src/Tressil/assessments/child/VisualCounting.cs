@@ -200,6 +200,8 @@ public partial class VisualCounting : ChildAssestmentTestItem
         if (ImageShowTimer is not null)
         {
             ImageShowTimer.enabled = true;
+            // Full again before the picture shows: a timer left run out would fade the new picture at once.
+            ImageShowTimer.RestartTimer(rememberTime);
             ImageShowTimer.pauseTimer = true;
             ImageShowTimer.InitializeShrinkingGraphic();
         }

@@ -210,6 +210,8 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
         var q = questionList[currentQuestion];
         foreach (int picture in q.correctIndex)
         {
+            // Full again before the picture shows: a timer left run out would fade the new picture at once.
+            ImageShowTimer?.RestartTimer(rememberTime);
             QuestionHandler?.SetNext(VisualList[picture]!);
             yield return new WaitForSeconds(0.5f);
             if (ImageShowTimer is not null)
