@@ -263,6 +263,19 @@ public class VisualTestTests
     }
 
     [Fact]
+    public void A_memory_line_asking_for_more_pictures_than_there_are_takes_the_defaults_and_says_so()
+    {
+        // Drawn as it stands, the line would look for twenty distinct pictures among twelve for ever.
+        const string table = "Visual memory\nQuestions,1\nLine,Remember,Choices,Increment,Seconds\n0,20,30,1,15\n";
+        using var a = Run(ASSESSMENTTYPE.VANTRE_02, new() { [ExamType.Visual_Memory] = table });
+        var test = Test<VisualMemoryTest>(a);
+        var q = Assert.Single(test.questionList);
+        Assert.Equal((2, 4), (q.correctIndex.Distinct().Count(), q.choiceCount));
+        Assert.Equal(2, test.Settings!.warnings.Count);
+        Assert.Equal(2, test.maxScore);
+    }
+
+    [Fact]
     public void Memory_selections_toggle_and_done_follows_them()
     {
         using var a = Run(ASSESSMENTTYPE.VANTRE_03);
