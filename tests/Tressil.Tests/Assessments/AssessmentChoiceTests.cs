@@ -38,8 +38,9 @@ public class AssessmentChoiceTests
         using var a = new AssessmentRun(1980, recommended: "vantre_02");
         Assert.Equal(ASSESSMENTTYPE.VANTRE_02, a.Manager.GetAssessmentType());
         Assert.False(a.Adult.gameObject.activeSelf);
-        // The child assessment is not part of this program yet: the scene says so instead of standing still.
-        Assert.True(a.host.IsTextVisible("coming soon"));
+        var child = (ChildAssessmentController)a.Manager.childAssessmentController!;
+        Assert.True(child.IntroPanelcg!.alpha > 0);
+        Assert.Equal(ASSESSMENTTYPE.VANTRE_02, child.AssessmentType);
         Assert.Equal(new[] { "", "", "" }, ButtonLabels(a.Manager));
         Assert.Equal(0, a.Manager.AgeGroupSelection!.btn_3!.onClick.GetListenerCount());
     }

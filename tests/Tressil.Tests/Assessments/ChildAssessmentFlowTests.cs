@@ -80,6 +80,10 @@ public class ChildAssessmentFlowTests
         ChildAssessmentPlayer.AnswererFor(ExamType.Counting).AnswerExample(new ChildPlay(a.host, controller), counting);
         Assert.True(a.host.RunUntil(() => counting.GetReady!.IsShown, 60));
         a.host.Click(ExampleRepeaterHandler.ReadyName);
+        // The first K12 question remembers a number: the prompt names it before the stream starts.
+        Assert.Equal(CountingTest.CountMode.Remember_Number, counting.questionList[0].countMode);
+        Assert.True(counting.RememberText!.activeInHierarchy && !counting.QuestionPanel!.activeInHierarchy);
+        Assert.Contains(" " + counting.numberToRemember + ".", counting.RememberText.GetComponent<Engine.UI.Text>()!.text);
         Assert.True(a.host.RunUntil(() => counting.AnswerWindowOpen, 90));
         return counting;
     }
