@@ -30,11 +30,11 @@ public static class ChildAssessmentBands
         ExamType.Figure_Replication => FigureReplicate.Build,
         ExamType.Free_Recall => FreeRecallTest.Build,
         // ---- The visual tests plug in here, one line each (replace null by the test's Build) ----
-        ExamType.Pattern_Recognition => null, // PatternRecognitionTest.Build
-        ExamType.Shape_Recognition => null, // ShapeRecogTest.Build
-        ExamType.Visual_Counting => null, // VisualCounting.Build
-        ExamType.Visual_Memory => null, // VisualMemoryTest.Build
-        ExamType.Visual_Search => null, // VisualSearchTest.Build
+        ExamType.Pattern_Recognition => PatternRecognitionTest.Build,
+        ExamType.Shape_Recognition => ShapeRecogTest.Build,
+        ExamType.Visual_Counting => VisualCounting.Build,
+        ExamType.Visual_Memory => VisualMemoryTest.Build,
+        ExamType.Visual_Search => VisualSearchTest.Build,
         // ---- end of the visual tests ----
         _ => null,
     };

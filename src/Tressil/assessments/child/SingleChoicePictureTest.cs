@@ -1,0 +1,210 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+
+namespace Tressil;
+
+/// <summary>
+/// What the pattern recognition and shape recognition tests share: a row of picture choices of which one may be
+/// selected, Done enabled exactly while one is, the 15 s answer window, and the worked example's feedback (the
+/// correct choice green, a selected wrong one red).
+/// </summary>
+public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
+{
+    public int CorrectAnswer;
+    public int currentAnswer = -1;
+    public GenericTimer? AnswerTimer;
+    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel;
+    public Text? TextInstruction;
+    public GameObject? AnswerPanel;
+    public Button? DoneButton;
+    public GameObject? TapButton;
+    public List<VisualAnswerButton> AnswerButtons = new();
+    public VisualAnswerButton? lastClick;
+    Action[] answerButtonActions = Array.Empty<Action>();
+
+    public const float AnswerSeconds = 15;
+
+    protected override void Awake() => MakeActions();
+
+    void MakeActions()
+    {
+        if (answerButtonActions.Length == AnswerButtons.Count) return;
+        answerButtonActions = new Action[AnswerButtons.Count];
+        for (int i = 0; i < AnswerButtons.Count; i++)
+        {
+            var button = AnswerButtons[i];
+            answerButtonActions[i] = () => OnClick(button);
+        }
+    }
+
+    /// <summary>The selection cleared, the buttons hidden with their tap action attached once, the panels hidden.</summary>
+    public override void ResetTest()
+    {
+        base.ResetTest();
+        MakeActions();
+        lastClick = null;
+        CorrectAnswer = 0;
+        currentAnswer = -1;
+        for (int i = 0; i < AnswerButtons.Count; i++)
+        {
+            var b = AnswerButtons[i];
+            b.ResetAnswer();
+            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
+            b.btn?.onClick.AddListener(answerButtonActions[i]);
+            b.gameObject.SetActive(false);
+        }
+        Bind(AnswerTimer, DoneButton, null, null);
+        HideTimer(AnswerTimer);
+        Show(AnswerPanel, false);
+        Show(ExampleText, false);
+        Show(CorrectAnswerText, false);
+        Show(TapButton, false);
+        Show(DoneButton, true);
+        if (DoneButton is not null) DoneButton.interactable = false;
+    }
+
+    /// <summary>One selected choice at most: another tap on it clears the selection.</summary>
+    public void OnClick(VisualAnswerButton button)
+    {
+        if (lastClick is not null && lastClick != button) lastClick.Click();
+        button.Click();
+        if (button.pressed)
+        {
+            lastClick = button;
+            currentAnswer = button.value;
+        }
+        else
+        {
+            lastClick = null;
+            currentAnswer = -1;
+        }
+        if (DoneButton is not null) DoneButton.interactable = lastClick is not null;
+    }
+
+    /// <summary>
+    /// Lays out a question's choices: the choice numbers shuffled, button k showing number k of them; the correct
+    /// number gets the correct picture and value, the others their wrong picture and -1. Buttons beyond stay hidden.
+    /// </summary>
+    protected void LayOutChoices(int choiceCount, int correct, Func<int, Sprite?> pictureOf)
+    {
+        choiceCount = Math.Min(choiceCount, AnswerButtons.Count);
+        var order = ChoiceOrder.Shuffled(choiceCount);
+        for (int k = 0; k < choiceCount; k++)
+        {
+            int n = order[k];
+            var b = AnswerButtons[k];
+            if (b.Symbol is not null) b.Symbol.sprite = pictureOf(n);
+            b.value = n == correct ? correct : -1;
+            b.gameObject.SetActive(true);
+        }
+        ArrangeButtons(choiceCount);
+    }
+
+    /// <summary>The shown buttons centred in their row.</summary>
+    void ArrangeButtons(int shown)
+    {
+        for (int k = 0; k < shown; k++)
+        {
+            var rt = (RectTransform)AnswerButtons[k].transform;
+            rt.anchoredPosition = new Vector2((k - (shown - 1) / 2f) * ButtonSpacing, rt.anchoredPosition.y);
+        }
+    }
+
+    /// <summary>The distance between the centres of two choices in their row.</summary>
+    public float ButtonSpacing = 250;
+
+    /// <summary>Binds Done and time-up for the worked example: each marks the answer given and shows the feedback caption.</summary>
+    protected void BindExample()
+    {
+        hasAnswered = false;
+        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
+        if (DoneButton is not null) DoneButton.interactable = lastClick is not null;
+    }
+
+    /// <summary>Binds Done and time-up for a question: each ends it once.</summary>
+    protected void BindQuestion()
+    {
+        hasAnswered = false;
+        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (DoneButton is not null) DoneButton.interactable = lastClick is not null;
+    }
+
+    public void OnDoneExample()
+    {
+        Show(CorrectAnswerText, true);
+        Show(DoneButton, false);
+        HideTimer(AnswerTimer);
+    }
+
+    /// <summary>The answer rule: the question's increment when the selected choice is the correct one, else 0.</summary>
+    public void OnDoneClick()
+    {
+        // Done and time-up each end the question; whichever comes second finds it answered.
+        if (answeredQuestion == currentQuestion) return;
+        answeredQuestion = currentQuestion;
+        hasAnswered = true;
+        Show(AnswerPanel, false);
+        HideTimer(AnswerTimer);
+        FinishQuestion(currentAnswer == CorrectAnswer && lastClick is not null ? CurrentIncrement : 0);
+    }
+
+    int answeredQuestion = -1;
+
+    public override void InitializeTest()
+    {
+        base.InitializeTest();
+        answeredQuestion = -1;
+    }
+
+    /// <summary>The increment of the question being asked.</summary>
+    protected abstract int CurrentIncrement { get; }
+
+    /// <summary>The example's feedback: no more taps, the correct choice green with the tap hint on it, a wrong pick red.</summary>
+    protected IEnumerator ExampleFeedback_IEnum(bool withHint)
+    {
+        yield return new WaitForSeconds(0.2f);
+        HideTimer(AnswerTimer);
+        foreach (var b in AnswerButtons)
+        {
+            if (!b.IsShown) continue;
+            b.SetClickable(false);
+            if (b.value == CorrectAnswer)
+            {
+                b.Paint(ChildTestLook.Right);
+                if (withHint && TapButton is not null) ChildTestLook.PlaceHint(TapButton, b);
+            }
+            else if (b.pressed) b.Paint(ChildTestLook.Wrong);
+        }
+        Show(CorrectAnswerText, true);
+        yield return new WaitForSeconds(1.5f);
+        Show(TapButton, false);
+        Show(AnswerPanel, false);
+        Show(CorrectAnswerText, false);
+        yield return new WaitForSeconds(0.5f);
+        Show(QuestionPanel, true);
+        InExample = false;
+        GetReady?.Show(true);
+    }
+
+    /// <summary>
+    /// The shared scene parts of a picture choice test under its panel: instruction, captions, answer countdown,
+    /// the choice buttons named "&lt;prefix&gt;Choice&lt;k&gt;" and Done "&lt;prefix&gt;Done", the tap hint.
+    /// </summary>
+    protected static void BuildChoiceParts(SingleChoicePictureTest test, Transform panel, string prefix, int buttons, float buttonY, float buttonSize,
+        string correctKey)
+    {
+        test.ButtonSpacing = buttonSize + 50;
+        test.TextInstruction = AssessmentLook.Line("Instruction", panel, 360, 44, "", FontStyle.Bold, 1600, 90);
+        test.ExampleText = ChildTestLook.Caption("ExampleText", panel, 450, "VisualTests_Example", 50, ChildTestLook.Warm);
+        test.AnswerTimer = ChildTestLook.AnswerTimer(panel, new Vector2(-800, 360));
+        var answers = UIFactory.Stretched("AnswerPanel", panel);
+        for (int k = 0; k < buttons; k++)
+            test.AnswerButtons.Add(VisualAnswerButton.Build(prefix + "Choice" + k, answers.transform, new Vector2(0, buttonY), buttonSize));
+        test.DoneButton = AssessmentLook.ActionButton(prefix + "Done", answers.transform, "Assessment_Done", new Vector2(0, -400), new Vector2(380, 104));
+        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", panel, -400, correctKey, 44, ChildTestLook.Mint);
+        test.AnswerPanel = answers;
+        answers.SetActive(false);
+        test.TapButton = ChildTestLook.TapHint(panel);
+    }
+}

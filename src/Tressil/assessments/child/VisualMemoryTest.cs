@@ -1,0 +1,286 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+
+namespace Tressil;
+
+/// <summary>
+/// The visual memory test: a few pictures shown one after another, then a grid of picture choices in which the
+/// child selects every picture that was shown (any number) and confirms with Done.
+/// </summary>
+public partial class VisualMemoryTest : ChildAssestmentTestItem
+{
+    public List<Sprite?> VisualList = new();
+    public GenericTimer? ImageShowTimer, AnswerTimer;
+    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
+    public GameObject? AnswerPanel;
+    public CanvasGroup? AnswerPanelGroup;
+    public Text? answerInstruction;
+    public Button? DoneButton;
+    public GameObject? TapButton;
+    public List<VisualAnswerButton> AnswerButtons = new();
+    public List<VisualAnswerButton> CurrentAnswers = new();
+    public AssessmentItemFadeBehaviour? QuestionHandler;
+    public float rememberTime = 3;
+    public List<int> CorrectAnswers = new();
+    public bool SetIsDone { get; set; }
+    public List<Question> questionList = new();
+    Action[] answerButtonActions = Array.Empty<Action>();
+    int answeredQuestion = -1;
+
+    public const float AnswerSeconds = 15;
+
+    /// <summary>The example's choices: 8 in the K12 band, 6 in the N2 band.</summary>
+    public int ExampleChoices => IsN2 ? 6 : 8;
+
+    protected override void Awake() => MakeActions();
+
+    void MakeActions()
+    {
+        if (answerButtonActions.Length == AnswerButtons.Count) return;
+        answerButtonActions = new Action[AnswerButtons.Count];
+        for (int i = 0; i < AnswerButtons.Count; i++)
+        {
+            var b = AnswerButtons[i];
+            answerButtonActions[i] = () => OnClick(b);
+        }
+    }
+
+    /// <summary>
+    /// Line 2's count of questions, then one line each. A line asking for more pictures than there are, or more
+    /// choices than buttons, is held to what the scene has (and said so), so the distinct draw always ends.
+    /// </summary>
+    public override void SetQuestionData(TextAsset? settings)
+    {
+        questionList.Clear();
+        Settings = ChildTestSettings.Read(settings);
+        int n = Settings.CountWithin();
+        questionCount = n;
+        questionCount_ForDisplay = n;
+        int most = Math.Min(VisualList.Count, AnswerButtons.Count);
+        for (int i = 0; i < n; i++)
+        {
+            int remember = Settings.Int(i, 1, 2, 1, Math.Max(1, most));
+            int choices = Settings.Int(i, 2, Math.Min(most, remember * 2), remember, Math.Max(remember, most));
+            Debug.Log(string.Join(", ", Enumerable.Range(1, 4).Select(c => Settings.Text(i, c))));
+            questionList.Add(new Question
+            {
+                correctIndex = VisualMemoryRules.DrawPictures(remember, VisualList.Count),
+                choiceCount = choices,
+                scoreIncrement = Settings.Int(i, 3, 1, 0, 100),
+                answerTime = Settings.Int(i, 4, 15, 1, 120),
+            });
+        }
+    }
+
+    public override void InitializeTest()
+    {
+        base.InitializeTest();
+        answeredQuestion = -1;
+        currentQuestion = 0;
+        maxScore = questionList.Sum(q => q.correctIndex.Count * q.scoreIncrement);
+        SetupIntro(questionCount);
+        if (answerInstruction is not null) answerInstruction.text = ShellUI.Localize("Visual_Memory_Ins_2");
+        ResetTest();
+    }
+
+    public override void ResetTest()
+    {
+        base.ResetTest();
+        MakeActions();
+        CurrentAnswers.Clear();
+        for (int i = 0; i < AnswerButtons.Count; i++)
+        {
+            var b = AnswerButtons[i];
+            b.ResetAnswer();
+            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
+            b.btn?.onClick.AddListener(answerButtonActions[i]);
+            b.gameObject.SetActive(false);
+        }
+        Bind(AnswerTimer, DoneButton, null, null);
+        ImageShowTimer?.OnTimesUp.RemoveAllListeners();
+        if (DoneButton is not null) DoneButton.interactable = false;
+        if (ImageShowTimer is not null) ImageShowTimer.Duration = rememberTime;
+        HideTimer(AnswerTimer);
+        Show(AnswerPanel, false);
+        Show(ExampleText, false);
+        Show(RememberText, false);
+        Show(CorrectAnswerText, false);
+        Show(TapButton, false);
+        Show(DoneButton, true);
+    }
+
+    public override void StartExample()
+    {
+        StopAllCoroutines();
+        ResetTest();
+        InExample = true;
+        StartCoroutine(ShowInstructions_IEnum());
+    }
+
+    IEnumerator ShowInstructions_IEnum()
+    {
+        hasAnswered = false;
+        HideTimer(AnswerTimer);
+        Show(IntroPanel, false);
+        ImageShowTimer?.OnTimesUp.AddListener(() => SetIsDone = true);
+        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
+        Show(CorrectAnswerText, false);
+        Show(ExampleText, true);
+        yield return new WaitForSeconds(2f);
+        Show(ExampleText, false);
+        Show(RememberText, true);
+        yield return new WaitForSeconds(1.5f);
+        Show(RememberText, false);
+        Show(QuestionPanel, true);
+        SetIsDone = false;
+        if (VisualList.Count > 0) QuestionHandler?.SetNext(VisualList[0]!);
+        if (ImageShowTimer is not null)
+        {
+            ImageShowTimer.pauseTimer = false;
+            ImageShowTimer.RestartTimer(rememberTime);
+            ImageShowTimer.enabled = true;
+        }
+        else SetIsDone = true;
+        while (!SetIsDone) yield return null;
+        SetIsDone = false;
+        Show(QuestionPanel, false);
+        int choices = Math.Min(ExampleChoices, Math.Min(VisualList.Count, AnswerButtons.Count));
+        for (int k = 0; k < choices; k++)
+        {
+            var b = AnswerButtons[k];
+            if (b.Symbol is not null) b.Symbol.sprite = VisualList[k];
+            b.value = k == 0 ? 1 : -1;
+            b.gameObject.SetActive(true);
+        }
+        Arrange(choices);
+        yield return new WaitForSeconds(0.6f);
+        Show(AnswerPanel, true);
+        yield return AnswerWindow_IEnum(AnswerTimer, AnswerSeconds, true);
+        SetTouches(false);
+        foreach (var b in AnswerButtons)
+        {
+            if (!b.IsShown) continue;
+            b.SetClickable(false);
+            if (b == AnswerButtons[0])
+            {
+                b.Paint(ChildTestLook.Right);
+                if (TapButton is not null) ChildTestLook.PlaceHint(TapButton, b);
+            }
+            else if (b.pressed) b.Paint(ChildTestLook.Wrong);
+        }
+        yield return new WaitForSeconds(1.6f);
+        Show(TapButton, false);
+        yield return new WaitForSeconds(1.6f);
+        SetTouches(true);
+        InExample = false;
+        GetReady?.Show(true);
+    }
+
+    void SetTouches(bool on)
+    {
+        if (AnswerPanelGroup is not null) AnswerPanelGroup.blocksRaycasts = on;
+    }
+
+    public override void StartTest()
+    {
+        base.StartTest();
+        StopAllCoroutines();
+        ResetTest();
+        InExample = false;
+        if (currentQuestion >= questionList.Count)
+        {
+            assessmentController?.StartNextTest();
+            return;
+        }
+        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (DoneButton is not null) DoneButton.interactable = false;
+        StartCoroutine(ShowTest_IEnum());
+    }
+
+    IEnumerator ShowTest_IEnum()
+    {
+        HideTimer(AnswerTimer);
+        Show(IntroPanel, false);
+        hasAnswered = false;
+        Show(RememberText, true);
+        yield return new WaitForSeconds(1.5f);
+        Show(RememberText, false);
+        Show(QuestionPanel, true);
+        var q = questionList[currentQuestion];
+        foreach (int picture in q.correctIndex)
+        {
+            // Full again before the picture shows: a timer left run out would fade the new picture at once.
+            ImageShowTimer?.RestartTimer(rememberTime);
+            QuestionHandler?.SetNext(VisualList[picture]!);
+            yield return new WaitForSeconds(0.5f);
+            if (ImageShowTimer is not null)
+            {
+                ImageShowTimer.RestartTimer(rememberTime);
+                ImageShowTimer.enabled = true;
+                while (ImageShowTimer.TimeElapsed > 0) yield return null;
+                ImageShowTimer.InitializeShrinkingGraphic();
+                ImageShowTimer.enabled = false;
+            }
+            else yield return new WaitForSeconds(rememberTime);
+        }
+        Show(QuestionPanel, false);
+        var choices = VisualMemoryRules.Choices(q.correctIndex, Math.Min(q.choiceCount, AnswerButtons.Count), VisualList.Count);
+        CorrectAnswers = q.correctIndex.ToList();
+        var order = ChoiceOrder.Shuffled(choices.Count);
+        for (int k = 0; k < choices.Count; k++)
+        {
+            int picture = choices[order[k]];
+            var b = AnswerButtons[k];
+            if (b.Symbol is not null) b.Symbol.sprite = VisualList[picture];
+            b.value = q.correctIndex.Contains(picture) ? 1 : -1;
+            b.gameObject.SetActive(true);
+        }
+        Arrange(choices.Count);
+        yield return new WaitForSeconds(0.6f);
+        Show(AnswerPanel, true);
+        yield return AnswerWindow_IEnum(AnswerTimer, q.answerTime, false);
+    }
+
+    /// <summary>Any number of pictures may be selected; Done is enabled while at least one is.</summary>
+    public void OnClick(VisualAnswerButton button)
+    {
+        button.Click();
+        if (!CurrentAnswers.Remove(button)) CurrentAnswers.Add(button);
+        if (DoneButton is not null) DoneButton.interactable = CurrentAnswers.Count > 0;
+    }
+
+    public void OnDoneExample()
+    {
+        Show(CorrectAnswerText, true);
+        Show(DoneButton, false);
+        HideTimer(AnswerTimer);
+    }
+
+    /// <summary>The answer rule: the right picks less the wrong ones (never below 0) times the increment.</summary>
+    public void OnDoneClick()
+    {
+        if (currentQuestion >= questionList.Count || answeredQuestion == currentQuestion || InExample) return;
+        answeredQuestion = currentQuestion;
+        hasAnswered = true;
+        Show(AnswerPanel, false);
+        HideTimer(AnswerTimer);
+        var q = questionList[currentQuestion];
+        FinishQuestion(VisualMemoryRules.Score(CurrentAnswers.Select(b => b.value), q.scoreIncrement));
+    }
+
+    public const int Columns = 4;
+    public const float Spacing = 240;
+
+    /// <summary>The shown buttons in rows of four, centred.</summary>
+    void Arrange(int shown)
+    {
+        int rows = (shown + Columns - 1) / Columns;
+        for (int k = 0; k < shown; k++)
+        {
+            int row = k / Columns, inRow = Math.Min(Columns, shown - row * Columns);
+            var rt = (RectTransform)AnswerButtons[k].transform;
+            rt.anchoredPosition = new Vector2((k % Columns - (inRow - 1) / 2f) * Spacing, 40 + ((rows - 1) / 2f - row) * Spacing);
+        }
+    }
+}
