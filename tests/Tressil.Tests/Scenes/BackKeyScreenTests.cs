@@ -75,7 +75,7 @@ public class BackKeyScreenTests
     public void Back_leaves_an_activity_that_is_not_built_yet()
     {
         using var run = new TrainingPanelRun();
-        var (id, scene, _) = UnbuiltActivity.First();
+        var (id, scene, _) = UnbuiltActivity.First(run.Module);
         run.Module.SelectActivity(id);
         run.Module.LoadSelectedActivityScene();
         run.main.run.WaitForLoads();

@@ -185,12 +185,7 @@ public class SelectionMenuTests
     public void An_activity_not_built_yet_is_marked_as_coming_instead_of_offering_levels_and_start(string? builtId, bool coming)
     {
         using var run = new TrainingPanelRun();
-        // Every catalogue game is built now: an entry moved onto a scene without a game of its own (one no other
-        // test uses) stands in for a game not built yet.
-        SceneManager.Register(new ActivityPlaceholderScene(nameof(SceneLoader.SCENE.Module02), "ActivityName_SushiRecall"));
-        const string unbuilt = "201";
-        run.Module.GetActivityDetails(unbuilt)!.activityScene = SceneLoader.SCENE.Module02;
-        Assert.True(ActivityPlaceholderScene.IsPlaceholder(run.Module.GetActivityDetails(unbuilt)!.GetActivityScene()));
+        var (unbuilt, _, _) = UnbuiltActivity.First(run.Module);
         string id = builtId ?? unbuilt;
         run.OpenActivity(id);
         Assert.Equal(coming, run.host.IsTextVisible("Coming soon"));

@@ -117,7 +117,7 @@ public sealed class TrainingModuleLaunchTests : IDisposable
     [Fact]
     public void An_activity_not_built_yet_opens_its_placeholder_and_leads_back()
     {
-        var (id, scene, nameKey) = UnbuiltActivity.First();
+        var (id, scene, nameKey) = UnbuiltActivity.First(module);
         module.SelectActivity(id);
         module.LoadSelectedActivityScene();
         run.WaitForLoads();
@@ -168,11 +168,20 @@ public sealed class TrainingModuleLaunchTests : IDisposable
 /// <summary>The first catalogue activity still on its placeholder scene, so these tests follow the games as they are built.</summary>
 internal static class UnbuiltActivity
 {
-    public static (string id, string scene, string nameKey) First()
+    const string StandInId = "201";
+
+    /// <summary>
+    /// An activity without a game of its own. Every catalogue game is built now, so one entry of this run's module
+    /// is moved onto a scene no game uses, which the placeholder stands in for.
+    /// </summary>
+    public static (string id, string scene, string nameKey) First(BrainTrainingModule module)
     {
-        var row = ActivityCatalogue.ReadRows(ActivityCatalogue.TrainingCatalogue())
-            .FirstOrDefault(r => r.Length > 3 && ActivityDetails.SceneOf(r[3]) is var s && s != SceneLoader.SCENE.None && ActivityPlaceholderScene.IsPlaceholder(s));
-        Assert.True(row is not null, "Every catalogue activity is built; these tests have no placeholder left to open.");
-        return (row![0], row[3], row[1]);
+        var entry = module.GetActivityDetails(StandInId);
+        Assert.NotNull(entry);
+        string scene = nameof(SceneLoader.SCENE.Module02);
+        SceneManager.Register(new ActivityPlaceholderScene(scene, entry!.activityName));
+        entry.activityScene = SceneLoader.SCENE.Module02;
+        Assert.True(ActivityPlaceholderScene.IsPlaceholder(entry.GetActivityScene()));
+        return (StandInId, scene, entry.activityName);
     }
 }
