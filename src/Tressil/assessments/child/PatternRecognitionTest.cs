@@ -114,23 +114,9 @@ public partial class PatternRecognitionTest : SingleChoicePictureTest
         yield return ExampleFeedback_IEnum(true);
     }
 
-    public override void StartTest()
-    {
-        base.StartTest();
-        StopAllCoroutines();
-        ResetTest();
-        InExample = false;
-        if (currentQuestion >= questionList.Count)
-        {
-            // A table too short to ask anything: nothing to answer, on to the next test.
-            assessmentController?.StartNextTest();
-            return;
-        }
-        BindQuestion();
-        StartCoroutine(ShowTest_IEnum());
-    }
+    protected override int QuestionCount => questionList.Count;
 
-    IEnumerator ShowTest_IEnum()
+    protected override IEnumerator ShowTest_IEnum()
     {
         Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "current round {0} ", currentQuestion));
         HideTimer(AnswerTimer);

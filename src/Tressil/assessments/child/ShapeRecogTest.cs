@@ -94,22 +94,9 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
         yield return ExampleFeedback_IEnum(false);
     }
 
-    public override void StartTest()
-    {
-        base.StartTest();
-        StopAllCoroutines();
-        ResetTest();
-        InExample = false;
-        if (currentQuestion >= questionList.Count)
-        {
-            assessmentController?.StartNextTest();
-            return;
-        }
-        BindQuestion();
-        StartCoroutine(ShowTest_IEnum());
-    }
+    protected override int QuestionCount => questionList.Count;
 
-    IEnumerator ShowTest_IEnum()
+    protected override IEnumerator ShowTest_IEnum()
     {
         Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "current rount {0} ", currentQuestion));
         HideTimer(AnswerTimer);

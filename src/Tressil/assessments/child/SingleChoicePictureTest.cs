@@ -123,6 +123,28 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
     }
 
     /// <summary>Binds Done and time-up for a question: each ends it once.</summary>
+    /// <summary>The questions the table asks, the example line included.</summary>
+    protected abstract int QuestionCount { get; }
+
+    /// <summary>Shows the current question and runs its answer window.</summary>
+    protected abstract IEnumerator ShowTest_IEnum();
+
+    public override void StartTest()
+    {
+        base.StartTest();
+        StopAllCoroutines();
+        ResetTest();
+        InExample = false;
+        if (currentQuestion >= QuestionCount)
+        {
+            // A table too short to ask anything: nothing to answer, on to the next test.
+            assessmentController?.StartNextTest();
+            return;
+        }
+        BindQuestion();
+        StartCoroutine(ShowTest_IEnum());
+    }
+
     protected void BindQuestion()
     {
         hasAnswered = false;
