@@ -349,6 +349,8 @@ public sealed class ActivityBookScene : SceneDefinition
         var background = go.AddComponent<Image>();
         background.raycastTarget = false;
         background.sprite = Sprites.RoundedRect(60);
+        // Sliced, or the rounded corners stretch into an oval over the page.
+        background.type = Image.Type.Sliced;
         var holder = UIFactory.Node("IconHolder", go.transform);
         var holderRt = WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 300));
         var t = go.AddComponent<TransitionHandler>();
