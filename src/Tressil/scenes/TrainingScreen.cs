@@ -323,8 +323,8 @@ public static class TrainingScreen
         rt.anchorMin = new Vector2(0, 0);
         rt.anchorMax = new Vector2(1, 1);
         rt.pivot = new Vector2(0.5f, 0.5f);
-        // Over the whole width, so that no game of the lists peeks out beside it.
-        rt.offsetMin = new Vector2(8, 30);
+        // Over the whole width and down to the bottom, so that no game of the lists peeks out beside or below it.
+        rt.offsetMin = new Vector2(8, 8);
         rt.offsetMax = new Vector2(-8, 0);
         ShellUI.Shadow(go.transform);
         var bg = Paint(UIFactory.Panel("Background", go.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(28)), Role.Background2);
