@@ -179,6 +179,9 @@ public static class AccountScreens
         (Prop.Country, "Account_Country"), (Prop.Education, "Account_Education"), (Prop.Password, "Account_Password"),
     };
 
+    /// <summary>The person of the menu's account entry stands for a profile without a picture.</summary>
+    static Sprite DefaultAvatar => MenuIcons.For("Account");
+
     /// <summary>The account screen in the main scene's account panel.</summary>
     public const string AccountPopupsName = "AccountPopups";
 
@@ -214,16 +217,18 @@ public static class AccountScreens
         picture.color = Muted;
         picture.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(240, 240));
         var change = Button("ChangePictureButton", pictureFrame.transform, "Account_ChangePicture", new Vector2(0, -325), new Vector2(260, 64), ShellLook.Accent, ShellLook.Background);
-        var avatar = UIFactory.Node("Avatar", panel.transform).AddComponent<Image>();
+        // In the title row at the panel's top right; a guest has no profile, so it belongs to the registered view.
+        var avatar = UIFactory.Node("Avatar", registered.transform).AddComponent<Image>();
+        avatar.sprite = DefaultAvatar;
         avatar.rectTransform.anchorMin = avatar.rectTransform.anchorMax = new Vector2(1, 1);
         avatar.rectTransform.pivot = new Vector2(1, 1);
         avatar.rectTransform.sizeDelta = new Vector2(88, 88);
-        avatar.rectTransform.anchoredPosition = new Vector2(-60, -36);
+        avatar.rectTransform.anchoredPosition = new Vector2(srt.offsetMax.x + 60, -srt.offsetMax.y - 36);
 
         var loader = registered.AddComponent<PicLoader>();
         loader.RTexture = new RenderTexture(PictureSize, PictureSize) { name = "ProfilePictureTarget" };
         loader.TargetImage = picture;
-        loader.DefaultIcon = Sprites.Circle().texture;
+        loader.DefaultIcon = DefaultAvatar.texture;
         loader.ChangeButton = change;
         loader.ProfilePictureRef.Add(avatar);
         loader.gallery = BuildGallery(overlays.transform, templates.transform);

@@ -65,7 +65,7 @@ public sealed class ProfilePictureTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a picture");
         using var server = StartServer();
         using var run = SignedInOnAccountScreen(server);
-        Assert.Same(Sprites.Circle().texture, Shown("Avatar"));
+        Assert.Same(MenuIcons.For("Account").texture, Shown("Avatar"));
 
         run.host.Click("ChangePictureButton");
         run.host.Step(2);
