@@ -12,7 +12,7 @@ namespace Tressil;
 internal static class FeedTheBearsPage
 {
     public static readonly Vector2 CandyArea = new(1560, 780);
-    public const float CandySize = 96, FloorY = -330;
+    public const float CandySize = 104, FloorY = -330;
     public const int CandiesPerPool = 16;
 
     /// <summary>The pools of the five candy templates, in the order of <see cref="CandyType"/>.</summary>

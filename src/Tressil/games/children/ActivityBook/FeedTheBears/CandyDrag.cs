@@ -9,7 +9,7 @@ namespace Tressil.ActivityBook.FeedTheBears;
 /// </summary>
 public sealed class CandyDrag : MonoBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public const float Radius = 0.44f;
+    public const float Radius = 0.48f;
 
     public CandyType type = CandyType.Candy;
     public CandyColor color;
