@@ -33,7 +33,6 @@ public sealed class FeedTheBearsArt : ArtModule
         yield return new("BearHead", BearW, BearH, DrawHead);
         yield return new("BearFace", BearW, BearH, c => DrawFace(c, false));
         yield return new("BearIckFace", BearW, BearH, c => DrawFace(c, true));
-        yield return new("BearShadow", BearW, 80, c => c.DropShadow(BearW / 2f, 40, 120, 22, 0.3f));
         yield return new("Star", IconSize, IconSize, DrawStar);
         yield return new("ThoughtBubble", 160, 160, DrawThought);
         yield return new("IconFill", 64, 64, c => c.Fill(ArtShape.RoundRect(0, 0, 64, 64, 4), Color.white));

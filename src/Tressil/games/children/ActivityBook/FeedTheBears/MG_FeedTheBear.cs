@@ -37,7 +37,7 @@ public sealed class MG_FeedTheBear : MinigameBase
     public List<CandyType> candyTypeOnscene = new();
 
     /// <summary>Distance between two bears' centres on the page.</summary>
-    public float bearSpacing = 440;
+    public float bearSpacing = 420;
 
     public System.Random random = new();
 
