@@ -3,6 +3,7 @@ using Engine.UI;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.CatchTheMole;
 using Tressil.ActivityBook.ConnectTheBubbles;
+using Tressil.ActivityBook.FeedTheBears;
 using Tressil.ActivityBook.Maze;
 using Tressil.ActivityBook.SignLanguage;
 using Tressil.ActivityBook.TidyTheSea;
@@ -50,6 +51,7 @@ public sealed class ActivityBookScene : SceneDefinition
 
         var bookTimer = BuildBookTimer(screen.transform, activity);
         // The bonus mini-game comes last in this list; a mini-game not built yet is simply not listed.
+        handler.MgObjectList.Add(FeedTheBearsPage.Build(MiniGameRoot<MG_FeedTheBear>(pages.transform, "FeedTheBears"), pools, templates.transform));
         handler.MgObjectList.Add(BuildCatchTheMole(pages.transform));
         handler.MgObjectList.Add(BuildMaze(pages.transform));
         handler.MgObjectList.Add(SignLanguagePage.Build(MiniGameRoot<MG_SignLanguage>(pages.transform, "SignLanguage"), pools, templates.transform));
