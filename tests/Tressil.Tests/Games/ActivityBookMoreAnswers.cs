@@ -2,6 +2,7 @@ using Engine.Hosts;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.ConnectTheBubbles;
 using Tressil.ActivityBook.TidyTheSea;
+using Tressil.ActivityBook.WordSeach;
 
 namespace Tressil.Tests.Games;
 
@@ -18,6 +19,7 @@ public static class ActivityBookMoreAnswers
         MG_TidyTheSea or MG_ConnectTheBubbles when run.Random.NextDouble() < 0.5 => false,
         MG_TidyTheSea sea => Tidy(run, sea, wrong),
         MG_ConnectTheBubbles bubbles => Pop(run, bubbles, wrong),
+        MG_WordSearch words => WordSearchAnswers.Step(run, words, wrong),
         _ => false,
     };
 

@@ -29,6 +29,7 @@ public static class ArtSheet
         ActivityBook.SignLanguage.SignLanguageArt.instance,
         ActivityBook.TidyTheSea.TidyTheSeaArt.instance,
         ActivityBook.ConnectTheBubbles.ConnectTheBubblesArt.instance,
+        ActivityBook.WordSeach.WordSearchArt.instance,
         VisualTestsArt.instance,
     };
 
