@@ -196,7 +196,7 @@ public class WordSearchTests
     static MG_WordSearch Round(ActivityBookRounds rounds, Action<MG_WordSearch>? setup = null) => rounds.Begin<MG_WordSearch>(setup);
 
     /// <summary>Presses on the first letter a moment, slides over the others (or straight to the last) and lets go.</summary>
-    static void Drag(ActivityBookRounds rounds, IReadOnlyList<LetterBehaviour> path)
+    static void Drag(ActivityBookRounds rounds, IReadOnlyList<LetterBehaviour> path, GameObject? leaveOnto = null)
     {
         var kit = rounds.kit;
         Input.SetMousePosition(HeadlessHost.ScreenCentreOf(path[0].gameObject));
@@ -206,6 +206,12 @@ public class WordSearchTests
         {
             kit.host.MovePointer(HeadlessHost.ScreenCentreOf(letter.gameObject));
             kit.Run(0.1, 0.05);
+        }
+        if (leaveOnto is not null)
+        {
+            kit.host.MovePointer(HeadlessHost.ScreenCentreOf(leaveOnto));
+            kit.Run(0.05, 0.05);
+            Assert.NotNull(rounds.Handler.CurrentGame is MG_WordSearch g ? g.wordBoxManager!.CheckRoutine : null); // judged before the finger lifts
         }
         Input.SetMouseButton(0, false);
         kit.Run(0.05, 0.05);
@@ -218,6 +224,7 @@ public class WordSearchTests
         { "backwards", false }, // last to first reads nothing
         { "one", false }, // a single letter pressed and let go
         { "short", false },
+        { "out", true }, // sliding off the grid onto its edge ends the drag as a release would
     };
 
     [Theory]
@@ -232,13 +239,13 @@ public class WordSearchTests
         Assert.NotEmpty(path);
         var moves = drag switch
         {
-            "whole" => path,
+            "whole" or "out" => path,
             "ends" => new List<LetterBehaviour> { path[0], path[^1] },
             "backwards" => Enumerable.Reverse(path).ToList(),
             "one" => path.Take(1).ToList(),
             _ => path.Take(path.Count - 1).ToList(),
         };
-        Drag(rounds, moves);
+        Drag(rounds, moves, drag == "out" ? manager.bounds[0].gameObject : null);
         Assert.True(game.t1 >= 0, "Touching a letter is the first response.");
         Assert.Equal(found ? 1 : 0, manager.Score);
         var entry = manager.currentChecklist.Single(e => e.TextComponent!.text == word.Word);
