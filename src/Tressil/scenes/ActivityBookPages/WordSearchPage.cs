@@ -109,7 +109,7 @@ internal static class WordSearchPage
         var text = WidgetSamples.Label("Letter", go.transform, "", MG_WordSearch.LetterFontSize, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.color = Ink;
         text.raycastTarget = false;
-        WidgetSamples.At(text.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(94, 94));
+        WidgetSamples.At(text.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(94, 94));
         var anim = go.AddComponent<Animator>();
         var c = new AnimatorController("Letter");
         c.AddState("shrink", LetterBehaviour.PulseSeconds, false, (g, t) => Scale(g, 1.16f - 0.16f * Math.Clamp(t, 0, 1)));

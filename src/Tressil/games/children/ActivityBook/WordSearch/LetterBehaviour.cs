@@ -75,6 +75,23 @@ public sealed class LetterBehaviour : MonoBehaviour
         pulse = null;
     }
 
+    /// <summary>A short shake of the tile and its letter, for a word that is not there.</summary>
+    public void Shake() => StartCoroutine(ShakeRoutine());
+
+    IEnumerator ShakeRoutine()
+    {
+        const float seconds = 0.35f;
+        for (float t = 0; t < seconds; t += Time.deltaTime)
+        {
+            float dx = 7 * MathF.Sin(t * 60) * (1 - t / seconds);
+            for (int i = 0; i < transform.childCount; i++)
+                if (transform.GetChild(i) is RectTransform rt) rt.anchoredPosition = new Vector2(dx, 0);
+            yield return null;
+        }
+        for (int i = 0; i < transform.childCount; i++)
+            if (transform.GetChild(i) is RectTransform rt) rt.anchoredPosition = Vector2.zero;
+    }
+
     public void Unselect()
     {
         selected = false;

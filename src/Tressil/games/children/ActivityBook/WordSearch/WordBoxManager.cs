@@ -175,6 +175,7 @@ public sealed class WordBoxManager : MonoBehaviour
         }
         AudioManager.instance?.PlayAudioClip("BubbleWrong");
         line?.SetColor(WrongColor);
+        foreach (var letter in currentSelection) letter.Shake();
         if (minigameHandler is not null) minigameHandler.PlayerWrongAnswer = true;
         yield return new WaitForSeconds(FeedbackSeconds);
         line?.ResetLine(SelectingColor);
