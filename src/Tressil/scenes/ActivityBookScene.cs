@@ -7,6 +7,7 @@ using Tressil.ActivityBook.FeedTheBears;
 using Tressil.ActivityBook.Maze;
 using Tressil.ActivityBook.SignLanguage;
 using Tressil.ActivityBook.TidyTheSea;
+using Tressil.ActivityBook.WordSeach;
 using Role = Tressil.ColorManager.ColorEnum;
 
 namespace Tressil;
@@ -50,8 +51,9 @@ public sealed class ActivityBookScene : SceneDefinition
         var activity = activityGo.AddComponent<BrainTrainingActivity_ActivityBook>();
 
         var bookTimer = BuildBookTimer(screen.transform, activity);
-        // The bonus mini-game comes last in this list; a mini-game not built yet is simply not listed.
+        // The bonus mini-game comes last in this list.
         handler.MgObjectList.Add(FeedTheBearsPage.Build(MiniGameRoot<MG_FeedTheBear>(pages.transform, "FeedTheBears"), pools, templates.transform));
+        handler.MgObjectList.Add(WordSearchPage.Build(MiniGameRoot<MG_WordSearch>(pages.transform, "WordSearch"), pools, templates.transform));
         handler.MgObjectList.Add(BuildCatchTheMole(pages.transform));
         handler.MgObjectList.Add(BuildMaze(pages.transform));
         handler.MgObjectList.Add(SignLanguagePage.Build(MiniGameRoot<MG_SignLanguage>(pages.transform, "SignLanguage"), pools, templates.transform));

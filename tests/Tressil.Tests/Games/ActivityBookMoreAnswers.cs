@@ -3,6 +3,7 @@ using Tressil.ActivityBook;
 using Tressil.ActivityBook.ConnectTheBubbles;
 using Tressil.ActivityBook.FeedTheBears;
 using Tressil.ActivityBook.TidyTheSea;
+using Tressil.ActivityBook.WordSeach;
 
 namespace Tressil.Tests.Games;
 
@@ -20,6 +21,7 @@ public static class ActivityBookMoreAnswers
         MG_TidyTheSea sea => Tidy(run, sea, wrong),
         MG_ConnectTheBubbles bubbles => Pop(run, bubbles, wrong),
         MG_FeedTheBear bears => FeedTheBearsAnswers.Step(run, bears, wrong),
+        MG_WordSearch words => WordSearchAnswers.Step(run, words, wrong),
         _ => false,
     };
 

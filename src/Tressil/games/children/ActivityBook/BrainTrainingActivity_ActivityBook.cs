@@ -46,11 +46,12 @@ public class BrainTrainingActivity_ActivityBook : BrainTrainingActivity
     /// and levels 1 to 10; each mini-game's own limits are checked by its section. The weightage table has two
     /// heading lines, an unused row and levels 1 to 10.
     /// </summary>
-    public static readonly ActivityTables Tables = new("BrainTrainingActivity_ActivityBook",
+    public static readonly ActivityTables Tables = new("BrainTrainingActivity_ActivityBook", [
         new TableSpec("LevelProgression.csv", TableLayout.Plain, new[] { Level, Seconds }, HeaderLines: 0, MinRows: SectionLines * (MiniGameCount + 1)),
         new TableSpec("WeightageSettings.csv", TableLayout.Plain, WeightColumns, HeaderLines: 2, MinRows: BrainTrainingActivityProgress.LEVELS_COUNT + 1,
             RowCheck: row => Enumerable.Range(0, MiniGameCount).Any(g => row[g * WeightCells + 3] <= row[g * WeightCells + 1] || row[g * WeightCells + 4] <= row[g * WeightCells + 2])
-                ? "a mini-game's upper time bound is not above its lower one" : null));
+                ? "a mini-game's upper time bound is not above its lower one" : null),
+        .. ActivityBook.WordSeach.WordSearchWordList.Specs]);
 
     public static Func<TextAsset> levelTable = () => TextAsset.FromData("activities/BrainTrainingActivity_ActivityBook/LevelProgression.csv");
     public static Func<TextAsset> weightageTable = () => TextAsset.FromData("activities/BrainTrainingActivity_ActivityBook/WeightageSettings.csv");

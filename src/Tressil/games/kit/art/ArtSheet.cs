@@ -30,6 +30,7 @@ public static class ArtSheet
         ActivityBook.TidyTheSea.TidyTheSeaArt.instance,
         ActivityBook.ConnectTheBubbles.ConnectTheBubblesArt.instance,
         ActivityBook.FeedTheBears.FeedTheBearsArt.instance,
+        ActivityBook.WordSeach.WordSearchArt.instance,
         VisualTestsArt.instance,
     };
 
