@@ -14,6 +14,9 @@ public sealed class ActivityBookBot : IActivityBot
 {
     public string SceneName => ActivityBookScene.SceneName;
 
+    /// <summary>The ids of the mini-games this player has met, over every book it played.</summary>
+    public readonly HashSet<int> PlayedGameIds = new();
+
     public void Play(BotRun run)
     {
         var book = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_ActivityBook>();
@@ -38,6 +41,7 @@ public sealed class ActivityBookBot : IActivityBot
             {
                 last = game;
                 rounds++;
+                PlayedGameIds.Add(game.GameId());
                 double roll = run.Random.NextDouble();
                 // Left alone only where the round ends soon by itself, so the menu's no-input pause stays away.
                 idleRound = roll < 0.05 && game is MG_CatchTheMole;

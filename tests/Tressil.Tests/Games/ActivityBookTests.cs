@@ -230,6 +230,19 @@ public class ActivityBookTests
         Assert.Null(handler.ById(9));
     }
 
+    [Fact]
+    public void The_player_meets_all_seven_mini_games_in_a_book_at_levels_1_5_and_10()
+    {
+        var bot = new ActivityBookBot();
+        foreach (int level in new[] { 1, 5, 10 })
+        {
+            using var run = new TrainingBotRun(bot, "215", false, level, false, 700 + level);
+            run.StartPlay();
+            bot.Play(run);
+        }
+        Assert.Equal(Enumerable.Range(1, 7), bot.PlayedGameIds.Order());
+    }
+
     // ---- the book's end ----
 
     [Theory]
