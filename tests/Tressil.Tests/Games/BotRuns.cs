@@ -3,8 +3,8 @@ using Engine;
 using Engine.Hosts;
 using LocalServer;
 using Tressil.Tests.Training;
-using TrainingState = Tressil.BrainTrainingActivityFSMModule.State;
 using TemplateState = Tressil.TemplateActivityFSMModule.State;
+using TrainingState = Tressil.BrainTrainingActivityFSMModule.State;
 
 namespace Tressil.Tests.Games;
 

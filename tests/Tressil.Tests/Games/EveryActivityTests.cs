@@ -1,5 +1,5 @@
-using Engine;
 using System.Text.Json.Nodes;
+using Engine;
 using LocalServer;
 using Tressil.Tests.Training;
 

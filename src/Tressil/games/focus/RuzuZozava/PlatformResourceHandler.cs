@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
-using TerrainResource = Tressil.BrainTrainingActivity_RuzuZozava.TerrainResource;
 using PlatformType = Tressil.BrainTrainingActivity_RuzuZozava.PlatformType;
+using TerrainResource = Tressil.BrainTrainingActivity_RuzuZozava.TerrainResource;
 
 namespace Tressil.RuzuZozavaHelper;
 

@@ -3,8 +3,8 @@ using Engine;
 using Engine.Audio;
 using Engine.UI;
 using Tressil.RuzuZozavaHelper;
-using Role = Tressil.ColorManager.ColorEnum;
 using Game = Tressil.BrainTrainingActivity_RuzuZozava;
+using Role = Tressil.ColorManager.ColorEnum;
 
 namespace Tressil;
 
@@ -400,7 +400,10 @@ public sealed class RuzuZozavaScene : SceneDefinition
         handler.resourceList.Add(new Game.TerrainResource
         {
             resourceTemplate = BuildPlatform(templates, "FlatPad", 1.6f, Color.white, tower: false),
-            width = 6, minGap = 4, maxGap = 12, type = Game.PlatformType.Nil,
+            width = 6,
+            minGap = 4,
+            maxGap = 12,
+            type = Game.PlatformType.Nil,
         });
         var kinds = new[] { (Game.PlatformType.BuildingSet1, Color.white), (Game.PlatformType.BuildingSet2, ArtColor.Hex("#C9D3E6")) };
         foreach (var (type, tint) in kinds)
@@ -408,7 +411,11 @@ public sealed class RuzuZozavaScene : SceneDefinition
                 handler.resourceListPlatform.Add(new Game.TerrainResource
                 {
                     resourceTemplate = BuildPlatform(templates, type + "_" + (h + 1).ToString(CultureInfo.InvariantCulture), BuildingHeights[h], tint, tower: true),
-                    width = 8, minGap = 4, maxGap = 12, i_buildingHeight = h + 1, type = type,
+                    width = 8,
+                    minGap = 4,
+                    maxGap = 12,
+                    i_buildingHeight = h + 1,
+                    type = type,
                 });
     }
 

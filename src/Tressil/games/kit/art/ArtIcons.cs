@@ -12,10 +12,22 @@ public static class ArtIcons
 
     static readonly Dictionary<string, Color> colours = new()
     {
-        ["Star"] = ArtColor.Hex("#F5C542"), ["Heart"] = ArtColor.Hex("#E8505B"), ["Moon"] = ArtColor.Hex("#F2D479"), ["Leaf"] = ArtColor.Hex("#5DBB63"),
-        ["Drop"] = ArtColor.Hex("#4AA8E8"), ["Sun"] = ArtColor.Hex("#F59E2E"), ["Flower"] = ArtColor.Hex("#E874B8"), ["Fish"] = ArtColor.Hex("#3FB7B0"),
-        ["Crown"] = ArtColor.Hex("#F0B429"), ["Note"] = ArtColor.Hex("#8E6BE0"), ["Bolt"] = ArtColor.Hex("#F7D038"), ["Bell"] = ArtColor.Hex("#E89B3C"),
-        ["Apple"] = ArtColor.Hex("#E2483D"), ["Diamond"] = ArtColor.Hex("#58C7E8"), ["Mushroom"] = ArtColor.Hex("#D9473F"), ["Cloud"] = ArtColor.Hex("#9FC6EA"),
+        ["Star"] = ArtColor.Hex("#F5C542"),
+        ["Heart"] = ArtColor.Hex("#E8505B"),
+        ["Moon"] = ArtColor.Hex("#F2D479"),
+        ["Leaf"] = ArtColor.Hex("#5DBB63"),
+        ["Drop"] = ArtColor.Hex("#4AA8E8"),
+        ["Sun"] = ArtColor.Hex("#F59E2E"),
+        ["Flower"] = ArtColor.Hex("#E874B8"),
+        ["Fish"] = ArtColor.Hex("#3FB7B0"),
+        ["Crown"] = ArtColor.Hex("#F0B429"),
+        ["Note"] = ArtColor.Hex("#8E6BE0"),
+        ["Bolt"] = ArtColor.Hex("#F7D038"),
+        ["Bell"] = ArtColor.Hex("#E89B3C"),
+        ["Apple"] = ArtColor.Hex("#E2483D"),
+        ["Diamond"] = ArtColor.Hex("#58C7E8"),
+        ["Mushroom"] = ArtColor.Hex("#D9473F"),
+        ["Cloud"] = ArtColor.Hex("#9FC6EA"),
     };
 
     public static Color ColourOf(string name) => colours[name];

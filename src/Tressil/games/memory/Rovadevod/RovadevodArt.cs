@@ -55,10 +55,12 @@ public sealed class RovadevodArt : ArtModule
         c.Shaded(ball, body, 3, 14);
         switch (p)
         {
-            case 1: case 5:
+            case 1:
+            case 5:
                 for (int i = 0; i < 3; i++) c.Fill(ArtShape.RoundRect(20, 62 + i * 26, 160, 10, 5).Rotate(-10, 96, 96).Intersect(ball), band, 0.8f);
                 break;
-            case 2: case 7:
+            case 2:
+            case 7:
                 foreach (var (x, y, r) in new[] { (74f, 76f, 12f), (118f, 110f, 16f), (84f, 126f, 8f), (122f, 70f, 7f) })
                 {
                     c.Fill(ArtShape.Circle(x, y, r).Intersect(ball), ArtColor.Shade(body, 0.22f));
