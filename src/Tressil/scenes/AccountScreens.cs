@@ -213,7 +213,7 @@ public static class AccountScreens
         pictureFrame.type = Image.Type.Sliced;
         Pin(pictureFrame.gameObject, 0, 0, 300, 380);
         var picture = UIFactory.Node("ProfilePicture", pictureFrame.transform).AddComponent<Image>();
-        picture.sprite = Sprites.Circle();
+        picture.sprite = DefaultAvatar;
         picture.color = Muted;
         picture.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(240, 240));
         var change = Button("ChangePictureButton", pictureFrame.transform, "Account_ChangePicture", new Vector2(0, -325), new Vector2(260, 64), ShellLook.Accent, ShellLook.Background);
