@@ -80,22 +80,38 @@ public static class FigureArt
         float step = Size * 0.34f, origin = Size * 0.16f, width = Size * 0.045f, dotRadius = Size * 0.038f;
         Vector2 At(int dot) => new(origin + Col(dot) * step, Size - (origin + Row(dot) * step));
         var dark = new Color(line.r * 0.7f, line.g * 0.7f, line.b * 0.7f);
+        // Distances are worked out only near each line and dot: everywhere else the picture stays clear, and a
+        // whole-picture pass for every shape made the test's start-up take seconds.
+        var lineDist = new float[Size * Size];
+        var dotDist = new float[Size * Size];
+        Array.Fill(lineDist, float.MaxValue);
+        Array.Fill(dotDist, float.MaxValue);
+        void Near(float[] dist, Vector2 a, Vector2 b, float reach)
+        {
+            int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.x, b.x) - reach)), x1 = Math.Min(Size - 1, (int)MathF.Ceiling(MathF.Max(a.x, b.x) + reach));
+            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.y, b.y) - reach)), y1 = Math.Min(Size - 1, (int)MathF.Ceiling(MathF.Max(a.y, b.y) + reach));
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int i = y * Size + x;
+                    dist[i] = MathF.Min(dist[i], SegmentDistance(new Vector2(x + 0.5f, y + 0.5f), a, b));
+                }
+        }
+        foreach (var s in figure) Near(lineDist, At(s.a), At(s.b), width + 1);
+        for (int d = 0; d < 9; d++) Near(dotDist, At(d), At(d), dotRadius + 1);
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float lineDist = float.MaxValue;
-                foreach (var s in figure) lineDist = MathF.Min(lineDist, SegmentDistance(p, At(s.a), At(s.b)));
-                float dotDist = float.MaxValue;
-                for (int d = 0; d < 9; d++) dotDist = MathF.Min(dotDist, (p - At(d)).magnitude);
+                int i = y * Size + x;
+                float dotA = Mathf.Clamp01(dotRadius - dotDist[i] + 0.5f);
+                float lineA = Mathf.Clamp01(width - lineDist[i] + 0.5f);
+                if (dotA <= 0 && lineA <= 0) continue;
                 var c = new Color(0, 0, 0, 0);
-                float dotA = Mathf.Clamp01(dotRadius - dotDist + 0.5f);
                 if (dotA > 0) c = new Color(0.55f, 0.58f, 0.66f, dotA);
-                float lineA = Mathf.Clamp01(width - lineDist + 0.5f);
                 if (lineA > 0)
                 {
                     // A darker rim on the lower right of each stroke, for the light from the top left.
-                    var tone = lineDist > width - 3 ? dark : line;
+                    var tone = lineDist[i] > width - 3 ? dark : line;
                     c = new Color(tone.r, tone.g, tone.b, MathF.Max(lineA, c.a));
                 }
                 t.SetPixel(x, y, c);
