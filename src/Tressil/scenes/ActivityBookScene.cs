@@ -321,7 +321,7 @@ public sealed class ActivityBookScene : SceneDefinition
         Fit(step.rectTransform, 0.55f);
         var mailbox = UIFactory.Panel("Mailbox", go.transform, Color.white, stretch: false, sprite: Art("Mailbox"));
         mailbox.raycastTarget = false;
-        Fit(mailbox.rectTransform, 0.9f);
+        Fit(mailbox.rectTransform, MazeHandler.MailboxShare);
         var rabbit = UIFactory.Panel("Rabbit", go.transform, Color.white, stretch: false, sprite: Art("Rabbit"));
         rabbit.raycastTarget = false;
         Fit(rabbit.rectTransform, 0.95f);

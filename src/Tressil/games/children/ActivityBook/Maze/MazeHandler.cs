@@ -11,6 +11,8 @@ public sealed class MazeHandler : MonoBehaviour
 {
     public const int MASK_NORTH = 1, MASK_SOUTH = 2, MASK_EAST = 4, MASK_WEST = 8;
     public const int MIN_SIZE = 2, MAX_SIZE = 14, SIZE_STEP = 5;
+    /// <summary>The mailbox's side as a share of a cell.</summary>
+    public const float MailboxShare = 0.9f;
 
     public enum Direction { DIR_NORTH = 0, DIR_SOUTH = 1, DIR_EAST = 2, DIR_WEST = 3 }
 
@@ -82,12 +84,12 @@ public sealed class MazeHandler : MonoBehaviour
         tile.Mailbox?.SetActive(exit);
         if (exit && tile.Mailbox?.transform is RectTransform box)
         {
-            // The mailbox stands just outside the maze, beyond its open outer wall.
-            int bits = Maze[row, col];
-            var outward = col == side - 1 && (bits & MASK_EAST) != 0 ? new Vector2(1, 0) : col == 0 && (bits & MASK_WEST) != 0 ? new Vector2(-1, 0)
-                : row == side - 1 && (bits & MASK_NORTH) != 0 ? new Vector2(0, 1) : new Vector2(0, -1);
-            box.pivot = new Vector2(0.5f, 0.5f);
-            box.anchoredPosition = outward * (cellSize * 0.8f);
+            // Pinned at the cell's centre by the corner or edge that faces inwards, so it stands out beyond the
+            // maze's outer edge on the exit's side, and no further: a bottom exit keeps it on the page.
+            box.anchorMin = box.anchorMax = new Vector2(0.5f, 0.5f);
+            box.sizeDelta = new Vector2(cellSize * MailboxShare, cellSize * MailboxShare);
+            box.pivot = new Vector2(col == side - 1 ? 0 : col == 0 ? 1 : 0.5f, row == side - 1 ? 0 : row == 0 ? 1 : 0.5f);
+            box.anchoredPosition = Vector2.zero;
         }
         tile.Rabbit?.SetActive(entrance);
         if (entrance) BunnyTile = tile;
