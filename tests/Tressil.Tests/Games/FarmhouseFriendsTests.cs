@@ -95,9 +95,10 @@ public class FarmhouseFriendsTests
 
     [Theory]
     [InlineData(10, 10, 190)] // 10 animals: 90 extra
-    [InlineData(11, 10, 210)] // 11 animals: 100 extra
+    [InlineData(11, 10, 220)] // 11 animals: 90 for the 2nd to 10th, 20 for the 11th
     [InlineData(1, 10, 10)]
-    [InlineData(25, 10, 630)]
+    [InlineData(15, 10, 340)] // a perfect level of 15 finds scored 340 against a maximum of 330
+    [InlineData(25, 10, 640)]
     [InlineData(0, 10, 0)] // no animal planned: no negative maximum
     public void The_maximum_score_counts_every_find_and_its_combo_bonus(int animals, int increment, int most) =>
         Assert.Equal(most, BrainTrainingActivity_FarmhouseFriends.MaximumScore(animals, increment));

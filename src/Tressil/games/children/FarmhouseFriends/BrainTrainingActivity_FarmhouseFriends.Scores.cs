@@ -5,11 +5,15 @@ namespace Tressil;
 
 public partial class BrainTrainingActivity_FarmhouseFriends
 {
-    /// <summary>Every planned animal found, with the combo bonus of each find after the first.</summary>
+    /// <summary>
+    /// Every planned animal found in one unbroken streak, with the combo bonus each find of it earns. (The closed
+    /// form "animals × 20 − 120" from eleven animals on fell 10 short of what such a streak scores, so a perfect
+    /// level came out above 100 %.)
+    /// </summary>
     public static int MaximumScore(int animals, int increment)
     {
         if (animals <= 0) return 0;
-        return animals * increment + (animals < BigComboFrom ? animals * ComboBonus - ComboBonus : animals * BigComboBonus - 120);
+        return animals * increment + Enumerable.Range(1, animals).Sum(ComboBonusFor);
     }
 
     /// <summary>The share of the longest run of correct finds in the level's animals, at most 1.</summary>
