@@ -44,7 +44,8 @@ public class EveryActivityTests
     public void Every_built_activity_plays_to_the_end_and_records_its_session(string scene, int level, bool headband)
     {
         var bot = Bots[scene];
-        int seed = HashCode.Combine(level, headband) & 0xffff;
+        // A fixed seed a run, so that a failure replays exactly.
+        int seed = level * 2 + (headband ? 1 : 0);
         string expectedId = TemplateKit.ActivityID;
         BotRun run;
         if (bot.InTemplateModule) run = new TemplateBotRun(level, seed);
