@@ -79,6 +79,26 @@ public static class ChildTestLook
     }
 
     /// <summary>The visible answer countdown: a ring with the seconds, at the top left of the test's area; hidden.</summary>
+    /// <summary>The screen of a test that streams items on a card and takes the answer on the keypad.</summary>
+    public sealed record StreamKeypadParts(GameObject Example, GameObject Remember, GameObject Card, Text CardText, AssessmentItemFadeBehaviour CardFade,
+        GenericTimer ShowTimer, DigitInputPanelHandler Pad, GameObject CorrectAnswer, GenericTimer AnswerTimer, GameObject TapHint, IntroPanelBehaviour Intro);
+
+    /// <param name="name">The prefix of the keypad's and the intro's names and text keys.</param>
+    public static StreamKeypadParts StreamKeypad(Transform root, string rememberKey, string name)
+    {
+        var example = Caption("ExampleText", root, 380, "Child_Example");
+        var remember = Caption("RememberText", root, 380, rememberKey, 50, Warm);
+        var card = StimulusCard(root, new Vector2(0, -20), new Vector2(520, 460), out var text, out var fade, out var showTimer);
+        var pad = DigitInputPanelHandler.Build(root, new Vector2(0, -10), name);
+        pad.gameObject.SetActive(false);
+        var correct = Caption("CorrectAnswerText", root, 0, "Child_CorrectAnswer", 40, Mint);
+        WidgetSamples.At(correct, new Vector2(0.5f, 0.5f), new Vector2(640, 0), new Vector2(480, 200));
+        var timer = AnswerTimer(root, new Vector2(-680, 250));
+        var tap = TapHint(root);
+        var intro = IntroPanelBehaviour.Build(root, name);
+        return new StreamKeypadParts(example, remember, card, text, fade, showTimer, pad, correct, timer, tap, intro);
+    }
+
     public static GenericTimer AnswerTimer(Transform parent, Vector2 position)
     {
         var go = UIFactory.Node("AnswerTimer", parent);

@@ -394,23 +394,11 @@ public class CountingTest : ChildAssestmentTestItem
     public static ChildAssestmentTestItem Build(Transform parent)
     {
         var test = ChildTestLook.TestPanel<CountingTest>("CountingPanel", parent, ExamType.Counting);
-        var root = test.transform;
-        test.ExampleText = ChildTestLook.Caption("ExampleText", root, 380, "Child_Example");
-        test.RememberText = ChildTestLook.Caption("RememberText", root, 380, "", 50, ChildTestLook.Warm);
-        test.QuestionPanel = ChildTestLook.StimulusCard(root, new Vector2(0, -20), new Vector2(520, 460), out var text, out var fade, out var showTimer);
-        test.QuestionText = text;
-        test.QuestionHandler = fade;
-        test.ImageShowTimer = showTimer;
-        var pad = DigitInputPanelHandler.Build(root, new Vector2(0, -10), "Counting");
-        test.numberPanel = pad;
-        test.AnswerPanel = pad.gameObject;
-        test.DoneButton = pad.BuiltDone;
-        pad.gameObject.SetActive(false);
-        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", root, 0, "Child_CorrectAnswer", 40, ChildTestLook.Mint);
-        WidgetSamples.At(test.CorrectAnswerText, new Vector2(0.5f, 0.5f), new Vector2(640, 0), new Vector2(480, 200));
-        test.AnswerTimer = ChildTestLook.AnswerTimer(root, new Vector2(-680, 250));
-        test.TapButton = ChildTestLook.TapHint(root);
-        test.IntroPanel = IntroPanelBehaviour.Build(root, "Counting");
+        var parts = ChildTestLook.StreamKeypad(test.transform, "", "Counting");
+        (test.ExampleText, test.RememberText, test.QuestionPanel, test.QuestionText, test.QuestionHandler, test.ImageShowTimer) =
+            (parts.Example, parts.Remember, parts.Card, parts.CardText, parts.CardFade, parts.ShowTimer);
+        (test.numberPanel, test.AnswerPanel, test.DoneButton) = (parts.Pad, parts.Pad.gameObject, parts.Pad.BuiltDone);
+        (test.CorrectAnswerText, test.AnswerTimer, test.TapButton, test.IntroPanel) = (parts.CorrectAnswer, parts.AnswerTimer, parts.TapHint, parts.Intro);
         test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
         return test;
     }

@@ -258,23 +258,11 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
     public static ChildAssestmentTestItem Build(Transform parent)
     {
         var test = ChildTestLook.TestPanel<ExhaustiveSerialProcessing>("SerialProcessingPanel", parent, ExamType.Exhaustive_Serial_Processing);
-        var root = test.transform;
-        test.ExampleText = ChildTestLook.Caption("ExampleText", root, 380, "Child_Example");
-        test.RememberText = ChildTestLook.Caption("RememberText", root, 380, "ESP_Remember", 50, ChildTestLook.Warm);
-        test.QuestionPanel = ChildTestLook.StimulusCard(root, new Vector2(0, -20), new Vector2(520, 460), out var text, out var fade, out var showTimer);
-        test.QuestionText = text;
-        test.QuestionHandler = fade;
-        test.ImageShowTimer = showTimer;
-        var pad = DigitInputPanelHandler.Build(root, new Vector2(0, -10), "Serial");
-        test.numberPanel = pad;
-        test.AnswerPanel = pad.gameObject;
-        test.DoneButton = pad.BuiltDone;
-        pad.gameObject.SetActive(false);
-        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", root, 0, "Child_CorrectAnswer", 40, ChildTestLook.Mint);
-        WidgetSamples.At(test.CorrectAnswerText, new Vector2(0.5f, 0.5f), new Vector2(640, 0), new Vector2(480, 200));
-        test.AnswerTimer = ChildTestLook.AnswerTimer(root, new Vector2(-680, 250));
-        test.TapButton = ChildTestLook.TapHint(root);
-        test.IntroPanel = IntroPanelBehaviour.Build(root, "Serial");
+        var parts = ChildTestLook.StreamKeypad(test.transform, "ESP_Remember", "Serial");
+        (test.ExampleText, test.RememberText, test.QuestionPanel, test.QuestionText, test.QuestionHandler, test.ImageShowTimer) =
+            (parts.Example, parts.Remember, parts.Card, parts.CardText, parts.CardFade, parts.ShowTimer);
+        (test.numberPanel, test.AnswerPanel, test.DoneButton) = (parts.Pad, parts.Pad.gameObject, parts.Pad.BuiltDone);
+        (test.CorrectAnswerText, test.AnswerTimer, test.TapButton, test.IntroPanel) = (parts.CorrectAnswer, parts.AnswerTimer, parts.TapHint, parts.Intro);
         test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
         return test;
     }
