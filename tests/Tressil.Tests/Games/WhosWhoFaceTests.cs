@@ -108,6 +108,18 @@ public sealed class WhosWhoFaceTests : IDisposable
     }
 
     [Fact]
+    public void A_face_switched_off_in_the_middle_of_a_blink_opens_its_eyes()
+    {
+        var face = Face();
+        host.Step();
+        for (float t = 0; t < 6 && face.eyes!.sprite != face.eyes_blink; t += 0.02f) host.StepSeconds(0.02f);
+        Assert.Equal(face.eyes_blink, face.eyes!.sprite);
+        face.enabled = false;
+        host.StepSeconds(1);
+        Assert.Equal(face.eyes_open, face.eyes!.sprite);
+    }
+
+    [Fact]
     public void The_floating_motion_starts_at_its_centre_and_fades_in_and_stays_put_without_a_scaler()
     {
         var mathc = new GameObject("MathC").AddComponent<MathC>();

@@ -42,6 +42,8 @@ public sealed class Character : MonoBehaviour
     {
         if (blinkRoutine is not null) StopCoroutine(blinkRoutine);
         blinkRoutine = null;
+        // Stopped in the middle of a blink, the eyes would stay shut for as long as the face is off.
+        OpenEyes();
     }
 
     public bool HasStarted => started;
