@@ -208,7 +208,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
             {
                 var g = infos[i];
                 int w = g.Image.Width, h = g.Image.Height;
-                float advance = g.AdvanceX != 0 ? g.AdvanceX : w;
+                float advance = GlyphAdvance(cps[i], g.AdvanceX, w);
                 if (UI.FontLibrary.Invisible(cps[i]) || w <= 0 || h <= 0 || g.Image.Data is null)
                 {
                     lf.glyphs[cps[i]] = new Glyph(-1, default, 0, 0, advance);
@@ -240,6 +240,16 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         return true;
     }
 
+    /// <summary>
+    /// How far a glyph moves the pen. A combining mark the font gives no advance (Thai vowels and tone marks above
+    /// and below the line) sits on the letter before it; any other glyph without an advance takes its bitmap's width.
+    /// </summary>
+    public static float GlyphAdvance(int codepoint, float advanceX, int bitmapWidth) =>
+        advanceX != 0 || IsCombiningMark(codepoint) ? advanceX : bitmapWidth;
+
+    static bool IsCombiningMark(int codepoint) =>
+        System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark;
+
     static RTexture NewPage()
     {
         var img = Raylib.GenImageColor(AtlasPageSize, AtlasPageSize, new RColor(255, 255, 255, 0));
@@ -260,18 +270,38 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         }
         EnsureGlyphs(lf, text, start, length);
         float scale = size / FontBaseSize, x = 0;
+        int previous = 0;
         for (int i = start; i < start + length; i++)
         {
             int cp = UI.FontLibrary.CodepointAt(text, ref i);
-            if (!lf.glyphs.TryGetValue(cp, out var g)) continue;
+            int next = i + 1 < start + length ? text[i + 1] : 0;
+            if (!lf.glyphs.TryGetValue(cp, out var g)) { previous = cp; continue; }
             if (g.page >= 0)
             {
-                var dst = new Rectangle(at.X + x + g.offsetX * scale, at.Y + g.offsetY * scale, g.source.Width * scale, g.source.Height * scale);
+                float lift = LiftsThaiToneMark(previous, cp, next) ? ToneMarkLift(lf, previous) : 0;
+                var dst = new Rectangle(at.X + x + g.offsetX * scale, at.Y + (g.offsetY - lift) * scale, g.source.Width * scale, g.source.Height * scale);
                 Raylib.DrawTexturePro(lf.pages[g.page], g.source, dst, System.Numerics.Vector2.Zero, 0, c);
             }
             x += g.advance * scale;
+            previous = cp;
         }
         return x;
+    }
+
+    /// <summary>
+    /// Whether a Thai tone mark has to go up a storey: the font places it right above its consonant, where an upper
+    /// vowel before it (mai han-akat, sara i ...) or the ring of a sara am after it already sits. Without the font's
+    /// mark positioning the two would overlap.
+    /// </summary>
+    public static bool LiftsThaiToneMark(int previous, int codepoint, int next) =>
+        codepoint is >= 0x0E48 and <= 0x0E4C && (previous is 0x0E31 or (>= 0x0E34 and <= 0x0E37) || next == 0x0E33);
+
+    /// <summary>The height, at the base size, of the mark under a lifted tone mark, and a little room.</summary>
+    float ToneMarkLift(LoadedFace lf, int previous)
+    {
+        int under = previous == 0x0E31 || previous is >= 0x0E34 and <= 0x0E37 ? previous : 0x0E4D;
+        if (!lf.glyphs.ContainsKey(under)) AddGlyphs(lf, new[] { under });
+        return lf.glyphs.TryGetValue(under, out var m) && m.page >= 0 ? m.source.Height - 2 * GlyphPadding + FontBaseSize / 32f : 0;
     }
 
     float MeasureRun(LoadedFace? lf, string text, int start, int length, float size)
