@@ -8,6 +8,18 @@ namespace Tressil.Tests.Headband;
 public class HeadbandScreenTests
 {
     [Fact]
+    public void A_scan_list_emptied_late_in_the_search_still_lists_every_headband_heard()
+    {
+        using var page = new HeadbandPage();
+        page.host.Click(HeadbandScreens.AddButtonName);
+        page.Run(ScanCortalinkUI.SCAN_DURATION - 0.15);
+        page.Dpx.ClearList();
+        page.Run(0.65);
+        Assert.Equal(2, page.ScannedCards.Count);
+        Assert.True(page.Scan.useQRScanningBtn!.activeSelf);
+    }
+
+    [Fact]
     public void A_new_user_searches_connects_and_then_finds_the_headband_as_the_one_saved_card()
     {
         using var page = new HeadbandPage();
