@@ -55,6 +55,32 @@ public class HeadbandScreenTests
     }
 
     [Fact]
+    public void An_identity_reported_after_a_disconnect_does_not_name_the_next_headband()
+    {
+        using var page = new HeadbandPage();
+        page.Search();
+        page.ConnectScanned(page.Sim.FirstGeneration);
+        page.host.Click(HeadbandScreens.BackButtonName);
+        page.Dpx.DisconnectCL();
+        page.Until(() => page.Dpx.GetConnectionState() == 0, 10, "the disconnect");
+        page.Run(0.5);
+        if (page.OkPopup is not null) page.PressOk();
+        // The first headband's identification, late from the plugin's thread.
+        page.Dpx.grabMCUID(page.Sim.FirstGeneration.Mcuid);
+        page.Dpx.grabCortalinkVersion(page.Sim.FirstGeneration.Version);
+        Assert.Equal("", page.Dpx.GetConnectedCLMCUID());
+
+        page.Search();
+        page.ConnectScanned(page.Sim.SecondGeneration);
+        page.Until(() => page.Manager.GetSavedCortalinkConnections().GetRecentlyConnectedDevice()!.address.Contains(page.Sim.SecondGeneration.Address, StringComparison.Ordinal),
+            10, "the second headband saved as the recent one");
+        var recent = page.Manager.GetSavedCortalinkConnections().GetRecentlyConnectedDevice()!;
+        Assert.NotEqual(page.Sim.FirstGeneration.Mcuid, recent.id);
+        Assert.Contains(page.Sim.SecondGeneration.Address, recent.address, StringComparison.Ordinal);
+        Assert.Equal(2, page.Manager.GetSavedCortalinkConnections().GetSavedDevices().Count(d => d.remembered));
+    }
+
+    [Fact]
     public void The_recent_headband_is_left_out_of_a_search_and_one_headband_found_asks_to_select_it()
     {
         using var page = new HeadbandPage();
