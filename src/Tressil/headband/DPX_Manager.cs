@@ -260,15 +260,11 @@ public partial class DPX_Manager : CallbackReceiver
     public void grabCortalinkVersion(string text)
     {
         Debug.Log("grabCortalinkVersion version=" + text);
-        lock (stateLock)
-        {
-            if (!LinkInProgressOrUp()) return;
-            version = text ?? "";
-        }
+        lock (stateLock) version = text ?? "";
     }
 
-    // Identification reports can arrive from the plugin's threads after the headband they describe is gone;
-    // with no link being made or held they describe nothing. Called under the state lock.
+    // An identity can arrive from the plugin's threads after the headband it names is gone; with no link being
+    // made or held it names nothing (every link reports its version anew). Called under the state lock.
     bool LinkInProgressOrUp() =>
         addressConnectingCL.Length > 0 || connectedCLAddresses.Count > 0 || connectionStatus is "Connecting" or "Connected";
 
