@@ -610,6 +610,8 @@ public class BrainTrainingActivity : MonoBehaviour
         var progress = ActivitySelection.SelectedProgress;
         float cognitiveScore = -1;
         string mentalState = "";
+        // A headband lost before the end leaves no brain score: what it measured earlier is not claimed as one.
+        if (isWithCortalink != SessionRecord.CortalinkState.WITH_CORTALINK) eegScore = 0;
         if (isWithCortalink == SessionRecord.CortalinkState.WITH_CORTALINK)
         {
             cognitiveScore = (behaviourGameScore + eegScore + behaviourScore) / 3f;
