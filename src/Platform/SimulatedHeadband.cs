@@ -89,6 +89,7 @@ public sealed class SimulatedHeadband
     bool leadoff;
     double streamStart, nextFrameAt;
     double latentAttention = -1;
+    double wander;
     int dropFrames, dropAcks;
     float batteryDrain;
 
@@ -351,6 +352,8 @@ public sealed class SimulatedHeadband
     public double AttentionNoise { get; set; } = 0.03;
     /// <summary>Seconds the attention takes to move most of the way to its new level when the key changes.</summary>
     public double AttentionLag { get; set; } = 2.0;
+    /// <summary>Seconds a resting mind's wandering above or below its usual attention typically lasts.</summary>
+    public double WanderSeconds { get; set; } = 6.0;
 
     /// <summary>The plugin finds the signal unusable: neither signal-ready nor good-connection.</summary>
     public bool InvalidSignal { get; set; }
@@ -585,18 +588,22 @@ public sealed class SimulatedHeadband
     double NextAttention(int generation)
     {
         double t = now - streamStart;
-        double rest = generation == 2 ? 0.08 : 0.35, focus = generation == 2 ? 0.45 : 0.85;
+        // A resting mind hovers about the first level's threshold and wanders above and below it for several
+        // seconds at a time; the focus key lifts it clear of the highest level's threshold.
+        double rest = generation == 2 ? 0.24 : 0.68, focus = generation == 2 ? 0.62 : 0.95;
+        double wanderSpread = generation == 2 ? 0.05 : 0.09;
         if (AttentionCurve is { } curve)
         {
             latentAttention = curve(t);
         }
         else
         {
-            double target = FocusHeld ? focus : rest;
+            double keep = Math.Exp(-1.0 / WanderSeconds);
+            wander = wander * keep + wanderSpread * Math.Sqrt(1 - keep * keep) * synth.Gaussian();
+            double target = FocusHeld ? focus : rest + wander;
             if (latentAttention < 0) latentAttention = rest;
             double k = 1 - Math.Exp(-1.0 / Math.Max(0.05, AttentionLag));
-            // Drift of a mind that never holds quite still.
-            latentAttention += (target - latentAttention) * k + 0.04 * synth.Gaussian();
+            latentAttention += (target - latentAttention) * k + 0.02 * synth.Gaussian();
         }
         latentAttention = Math.Clamp(latentAttention, 0, 1);
         return Math.Clamp(latentAttention + AttentionNoise * Gaussian(), 0, 1);

@@ -73,9 +73,9 @@ public class ApplicationServiceTests
     {
         using var host = new HeadlessHost();
         var handed = new List<string>();
-        Application.urlOpener = handed.Add;
+        Application.urlOpener = u => { handed.Add(u); return true; };
 
-        Application.OpenURL(url);
+        Assert.Equal(opened, Application.OpenURL(url));
 
         Assert.Equal(opened ? 1 : 0, Application.OpenedUrls.Count);
         Assert.Equal(opened ? 1 : 0, handed.Count);

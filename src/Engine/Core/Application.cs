@@ -89,23 +89,26 @@ public static class Application
         World.BroadcastQuit();
     }
 
-    /// <summary>Opens a web address in the system browser. Only http and https addresses are opened.</summary>
-    public static void OpenURL(string url)
+    /// <summary>
+    /// Opens a web address in the system browser. Only http and https addresses are opened. False when nothing
+    /// could open it (no browser on the machine), so the caller can show the address instead.
+    /// </summary>
+    public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Debug.LogWarning("Refused to open an address that is not http or https.");
-            return;
+            return false;
         }
         openedUrls.Add(uri.AbsoluteUri);
-        urlOpener?.Invoke(uri.AbsoluteUri);
+        return urlOpener?.Invoke(uri.AbsoluteUri) ?? true;
     }
 
-    /// <summary>The host's way to open an address; none in tests, which read <see cref="OpenedUrls"/>.</summary>
-    public static Action<string>? urlOpener;
+    /// <summary>The host's way to open an address (true when it did); none in tests, which read <see cref="OpenedUrls"/>.</summary>
+    public static Func<string, bool>? urlOpener;
     public static IReadOnlyList<string> OpenedUrls => openedUrls;
 
-    public static void OpenInSystemBrowser(string url)
+    public static bool OpenInSystemBrowser(string url)
     {
         try
         {
@@ -114,9 +117,14 @@ public static class Application
             else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
             else { psi.FileName = "xdg-open"; }
             psi.ArgumentList.Add(url);
-            Process.Start(psi)?.Dispose();
+            using var p = Process.Start(psi);
+            return p is not null;
         }
-        catch (Exception e) { Debug.LogWarning("Could not open the browser: " + e.Message); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Debug.LogWarning("Could not open the browser: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>Hosts report focus and pause changes through these.</summary>

@@ -123,6 +123,7 @@ public class CheckVersionUpgrade : MonoBehaviour
             {
                 header = L("NoInternet");
                 body = L("VersionCheckNoInternet");
+                if (LocalServerLauncher.FailureReason is { } why) body += "\n" + L("LocalServerNotStarted").Replace("@", why, StringComparison.Ordinal);
             }
 
             incompatibleVersion = updateAvailable = false;
@@ -286,13 +287,39 @@ public class CheckVersionUpgrade : MonoBehaviour
             openedUpdateURL = true;
             proceedToAutoLogin = false;
             PlayerPrefs.SetString(VERSION_ON_OPEN_UPDATE_URL, AppVersion);
-            Application.OpenURL(appUpdateUrl);
-            while (!(LoginUIShown && proceedToAutoLogin)) yield return null;
-            proceedToAutoLogin = false;
+            if (!Application.OpenURL(appUpdateUrl))
+            {
+                // No browser: the address is shown, and after OK the forced popup comes back or sign-in goes on.
+                openedUpdateURL = false;
+                yield return ShowAndWait(L("Popup_UpdateRequired"), L("NoBrowserForUpdate").Replace("@", appUpdateUrl, StringComparison.Ordinal));
+            }
+            else
+            {
+                // The return to the program is seen as focus coming back; a browser that opened without taking the
+                // focus leaves the program in front, and that counts as a return too.
+                float openedAt = Time.unscaledTime;
+                while (!(LoginUIShown && (proceedToAutoLogin || (Application.isFocused && Time.unscaledTime - openedAt > BrowserFocusSeconds))))
+                    yield return null;
+                openedUpdateURL = false;
+                proceedToAutoLogin = false;
+                if (!incompatibleVersion) yield return ShowAndWait(L("Popup_UpdateRequired"), L("UpdatePageOpened"));
+            }
         }
         downloadRoutine = null;
         if (incompatibleVersion) ShowUpdatePopup();
         else BeginAutoLoginCheck();
+    }
+
+    /// <summary>Seconds after which a browser that never took the focus is taken as not in front.</summary>
+    public const float BrowserFocusSeconds = 3;
+
+    IEnumerator ShowAndWait(string header, string body)
+    {
+        var popups = PopupManager.instance;
+        if (popups is null) yield break;
+        bool shown = true;
+        popups.Show_OkPopup(header, body, () => shown = false, buttonText: "Ok");
+        while (shown) yield return null;
     }
 
     static bool IsWebAddress(string address) =>

@@ -250,7 +250,11 @@ public partial class DPX_Manager : CallbackReceiver
 
     public void grabMCUID(string text)
     {
-        lock (stateLock) mcuid = text ?? "";
+        lock (stateLock)
+        {
+            if (!LinkInProgressOrUp()) return;
+            mcuid = text ?? "";
+        }
     }
 
     public void grabCortalinkVersion(string text)
@@ -258,6 +262,11 @@ public partial class DPX_Manager : CallbackReceiver
         Debug.Log("grabCortalinkVersion version=" + text);
         lock (stateLock) version = text ?? "";
     }
+
+    // An identity can arrive from the plugin's threads after the headband it names is gone; with no link being
+    // made or held it names nothing (every link reports its version anew). Called under the state lock.
+    bool LinkInProgressOrUp() =>
+        addressConnectingCL.Length > 0 || connectedCLAddresses.Count > 0 || connectionStatus is "Connecting" or "Connected";
 
     // ---------------- scanning ----------------
 
@@ -343,6 +352,9 @@ public partial class DPX_Manager : CallbackReceiver
         lock (stateLock)
         {
             connectedCLAddresses.Add(addressConnectingCL + "@" + address);
+            // A fresh link has no identity until this headband reports or is asked for it: an id left over from
+            // the last one would save this headband under it.
+            mcuid = "";
             bEegStarted = false;
             bPpgStarted = false;
         }

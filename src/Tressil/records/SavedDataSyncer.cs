@@ -72,15 +72,46 @@ public class SavedDataSyncer : MonoBehaviour
 
     // ---------------- SyncModuleData ----------------
 
+    /// <summary>True while a synchronisation runs; a second one waits for it rather than offering the same records twice.</summary>
+    public bool IsSyncing { get; private set; }
+
     /// <summary>Offers every pending record of the module data to the server again in bounded rounds, then downloads it afresh.</summary>
     public IEnumerator SyncModuleData(ModuleData moduleData, bool deactivateWaitBlockerAfter = true)
+    {
+        while (IsSyncing) yield return null;
+        IsSyncing = true;
+        try
+        {
+            var steps = SyncModuleDataSteps(moduleData, deactivateWaitBlockerAfter, quiet: false);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally { IsSyncing = false; }
+    }
+
+    /// <summary>
+    /// While the program runs: offers the pending records to the server without the wait blocker and without the
+    /// download (the screens keep what they show); the caller knows the server answers.
+    /// </summary>
+    public IEnumerator UploadPendingQuietly(ModuleData moduleData)
+    {
+        if (IsSyncing) yield break;
+        IsSyncing = true;
+        try
+        {
+            var steps = SyncModuleDataSteps(moduleData, deactivateWaitBlockerAfter: false, quiet: true);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally { IsSyncing = false; }
+    }
+
+    IEnumerator SyncModuleDataSteps(ModuleData moduleData, bool deactivateWaitBlockerAfter, bool quiet)
     {
         var data = moduleData;
         var brainTraining = data as BrainTrainingModuleData;
         RecordRoundsRun = 0;
         ProgressRoundsRun = 0;
 
-        ShowBlocker(CheckingForDataStoredLocally);
+        if (!quiet) ShowBlocker(CheckingForDataStoredLocally);
         var load = data.LoadSessionsListFromLocal();
         yield return new WaitForTask(load);
         if (load.IsFaulted) Debug.LogWarning("The session history could not be read for the synchronisation: " + load.Exception?.GetBaseException().GetType().Name);
@@ -159,7 +190,7 @@ public class SavedDataSyncer : MonoBehaviour
 
         // A download replaces the assessments, the programme and the level state with the server's, and marks the
         // progress records as sent: over records that are still pending it would lose them.
-        if (everythingUploaded)
+        if (everythingUploaded && !quiet)
         {
             SetRemark(GettingDataFromServer);
             data.LoadFromServer();

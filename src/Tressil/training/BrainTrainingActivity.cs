@@ -610,6 +610,8 @@ public class BrainTrainingActivity : MonoBehaviour
         var progress = ActivitySelection.SelectedProgress;
         float cognitiveScore = -1;
         string mentalState = "";
+        // A headband lost before the end leaves no brain score: what it measured earlier is not claimed as one.
+        if (isWithCortalink != SessionRecord.CortalinkState.WITH_CORTALINK) eegScore = 0;
         if (isWithCortalink == SessionRecord.CortalinkState.WITH_CORTALINK)
         {
             cognitiveScore = (behaviourGameScore + eegScore + behaviourScore) / 3f;
@@ -659,10 +661,18 @@ public class BrainTrainingActivity : MonoBehaviour
         showedResultScores = false;
         record.e_OnSaveToServerSuccessful += DisplayResultScores;
         record.e_OnSaveToServerFailed += DisplayResultScores;
+        record.e_OnSaveToServerFailed += TellResultsWaitForServer;
         if (BrainTrainingModule.instance is { } training) training.SaveSessionRecord(record);
         // Without the module nothing uploads the record, and the scores would wait for it for ever.
         else DisplayResultScores();
         yield break;
+    }
+
+    // The upload failed: the session is kept on the device and goes up once the server answers again.
+    void TellResultsWaitForServer()
+    {
+        if (!this || !gameObject.activeInHierarchy) return;
+        PopupManager.instance?.Show_OkPopupXS(Text("ResultsWaitForServerHeader"), Text("ResultsWaitForServer"));
     }
 
     /// <summary>Reveals the results screen's scores once, 0.7 s of game time after the record's upload ended.</summary>

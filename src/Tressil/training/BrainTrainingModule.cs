@@ -64,6 +64,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
         go.SetActive(false);
         go.transform.SetParent(parent.transform, false);
         var module = go.AddComponent<BrainTrainingModule>();
+        go.AddComponent<PendingUploadWatcher>();
         module.activitiesTextAsset = ActivityCatalogue.TrainingCatalogue();
         setUp?.Invoke(module);
         go.SetActive(true);
@@ -339,6 +340,48 @@ public class BrainTrainingModule : Module, IProgrammeModule
     /// </summary>
     public IEnumerator SaveSessionRecord_IEnum(BrainTrainingSessionRecord record)
     {
+        savingSessions++;
+        try
+        {
+            var steps = SaveSession_IEnum(record);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally { savingSessions--; }
+    }
+
+    int savingSessions;
+
+    /// <summary>True while a finished play's record is being added to the history and written.</summary>
+    public bool SavingSession => savingSessions > 0;
+
+    /// <summary>Writes the sessions that wait for the history file (a full disk, a locked file), in the order of play.</summary>
+    public IEnumerator WriteWaitingSessions_IEnum()
+    {
+        if (moduleData is not { } data || WaitingList(data).Count == 0) yield break;
+        savingSessions++;
+        try
+        {
+            var waitingList = WaitingList(data);
+            var tried = new List<BrainTrainingSessionRecord>();
+            foreach (var waiting in waitingList.ToList())
+            {
+                var added = new bool[1];
+                yield return AddToHistory_IEnum(data, waiting, added);
+                if (!added[0]) break;
+                tried.Add(waiting);
+            }
+            if (tried.Count == 0) yield break;
+            var save = data.SaveSessionsListToLocal();
+            yield return new WaitForTask(save);
+            if (save.IsFaulted) yield break;
+            if (WaitingList(data).RemoveAll(tried.Contains) > 0) data.SaveToLocal();
+            Debug.Log("Sessions that had waited for the history were written.");
+        }
+        finally { savingSessions--; }
+    }
+
+    IEnumerator SaveSession_IEnum(BrainTrainingSessionRecord record)
+    {
         yield return null;
         if (moduleData is { } data)
         {
@@ -367,11 +410,17 @@ public class BrainTrainingModule : Module, IProgrammeModule
             {
                 Keep(data, record);
                 Debug.LogError("The session history could not be read; the session is kept to be added with the next one and is not written over the history.");
+                TellSessionNotSaved();
             }
             StartCoroutine(CalculateHighestCognitiveScores_IEnum());
         }
         record.SaveToServer();
     }
+
+    // Said at once: the session is kept in memory (and in the module data where that can still be written) and
+    // written again later, but a user who quits or signs out now would lose it.
+    static void TellSessionNotSaved() =>
+        PopupManager.instance?.Show_OkPopup(ShellUI.Localize("SessionNotSavedHeader"), ShellUI.Localize("SessionNotSaved"));
 
     /// <summary>The list of sessions waiting for the history: the module data's, saved with it; the module's own for other data.</summary>
     List<BrainTrainingSessionRecord> WaitingList(ModuleData data) => data is BrainTrainingModuleData training ? training.sessionsNotInHistory : sessionsNotInHistory;
@@ -395,6 +444,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
         {
             Debug.LogWarning("The session history file could not be written: " + save.Exception?.GetBaseException().GetType().Name);
             Keep(data, record);
+            TellSessionNotSaved();
             yield break;
         }
         var list = WaitingList(data);

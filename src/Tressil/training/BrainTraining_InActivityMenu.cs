@@ -63,6 +63,7 @@ public class BrainTraining_InActivityMenu : MonoBehaviour
     {
         PlayAction = () => Activity?.ChangeState(State.Play);
         showAttention = ShowAttentionOnConnection;
+        hideAttention = HideAttentionOnLoss;
         updateBarDisplay = UpdateBarDisplay;
         setTimeScaleToNormal = SetTimeScaleToNormal;
     }
@@ -79,19 +80,28 @@ public class BrainTraining_InActivityMenu : MonoBehaviour
     }
 
     CortalinkConnectionManager? connections;
-    readonly Action showAttention;
+    readonly Action showAttention, hideAttention;
 
     // The attention panel is chosen when the scene starts; a headband connected later shows it from then on.
     protected override void OnEnable()
     {
         connections = CortalinkConnectionManager.instance;
         connections?.e_OnConnectSuccessful.AddListener(showAttention);
+        connections?.e_OnConnectBroken.AddListener(hideAttention);
     }
 
     protected override void OnDisable()
     {
         connections?.e_OnConnectSuccessful.RemoveListener(showAttention);
+        connections?.e_OnConnectBroken.RemoveListener(hideAttention);
         connections = null;
+    }
+
+    // A lost headband leaves no badge or last attention behind on the bar; a new connection shows them again.
+    void HideAttentionOnLoss()
+    {
+        attentionUI?.SetActive(false);
+        if (attentionText is not null) attentionText.text = "-";
     }
 
     void ShowAttentionOnConnection()

@@ -82,7 +82,9 @@ public class BrainTraining_ResultsUI : MonoBehaviour
         if (gameScoreUI is not null) gameScoreUI.text = scored ? gameScore.ToString(CultureInfo.InvariantCulture) : "-";
         if (behaviourGameScoreUI is not null) behaviourGameScoreUI.text = scored ? Whole(behaviourGameScore) : "-";
         if (behaviourScoreUI is not null) behaviourScoreUI.text = scored ? Whole(behaviourScore) : "-";
-        if (brainScoreUI is not null) brainScoreUI.text = scored ? Whole(brainScore) : "-";
+        bool measured = isWithCortalink == SessionRecord.CortalinkState.WITH_CORTALINK;
+        if (!measured) brainScore = 0;
+        if (brainScoreUI is not null) brainScoreUI.text = scored && measured ? Whole(brainScore) : "-";
 
         gameObject.SetActive(true);
         this.behaviourGameScore = behaviourGameScore;

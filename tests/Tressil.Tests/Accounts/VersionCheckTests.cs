@@ -206,9 +206,41 @@ public class VersionCheckTests
         }
         else
         {
+            // Back from the browser, the user is told what happened, then sign-in goes on with this version.
+            var opened = VersionCheckRun.En("UpdatePageOpened");
+            Assert.True(v.Until(() => v.Visible(opened)));
+            Assert.Equal(0, v.autoLoginsStarted);
+            v.Answer(opened, "OkPopup_Button");
             Assert.True(v.Until(() => v.autoLoginsStarted > 0));
             Assert.False(v.OptionalUpdateShown);
         }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Without_a_browser_the_address_is_shown_and_a_browser_that_keeps_the_app_in_front_counts_as_a_return(bool forced, bool browserOpens)
+    {
+        using var server = Answering(forced ? new ScriptedAnswer(404, "{\"status\":404,\"versionToUpdate\":{\"applicationVersion\":\"1.3.0\"}}") : new ScriptedAnswer(200, Newer));
+        using var v = new VersionCheckRun(server.BaseAddress);
+        Application.urlOpener = _ => browserOpens;
+        Assert.Equal(forced ? Outcome.ForcedUpdate : Outcome.OptionalUpdate, Settle(v));
+        var shown = VersionCheckRun.En(forced ? "Popup_ForcedUpdateRequiredDesc" : "Popup_UpdateRequiredDesc");
+        v.Answer(shown, forced ? "OkPopup_Button" : "TwoButtonPopup_Button1");
+        if (!browserOpens)
+        {
+            var noBrowser = VersionCheckRun.En("NoBrowserForUpdate").Replace("@", VersionCheckRun.StoreUrl, StringComparison.Ordinal);
+            Assert.True(v.Until(() => v.Visible(noBrowser)), "The address was not shown.");
+            v.Answer(noBrowser, "OkPopup_Button");
+        }
+        else
+        {
+            // The focus never leaves: the program is still in front after a few seconds.
+            v.run.host.Advance(CheckVersionUpgrade.BrowserFocusSeconds + 0.5f);
+        }
+        if (forced) Assert.True(v.Until(() => v.ForcedUpdateShown), "The forced popup did not come back.");
+        else Assert.True(v.Until(() => v.autoLoginsStarted > 0), "Sign-in did not go on.");
     }
 
     [Fact]

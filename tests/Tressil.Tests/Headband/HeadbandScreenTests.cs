@@ -8,6 +8,18 @@ namespace Tressil.Tests.Headband;
 public class HeadbandScreenTests
 {
     [Fact]
+    public void A_scan_list_emptied_late_in_the_search_still_lists_every_headband_heard()
+    {
+        using var page = new HeadbandPage();
+        page.host.Click(HeadbandScreens.AddButtonName);
+        page.Run(ScanCortalinkUI.SCAN_DURATION - 0.15);
+        page.Dpx.ClearList();
+        page.Run(0.65);
+        Assert.Equal(2, page.ScannedCards.Count);
+        Assert.True(page.Scan.useQRScanningBtn!.activeSelf);
+    }
+
+    [Fact]
     public void A_new_user_searches_connects_and_then_finds_the_headband_as_the_one_saved_card()
     {
         using var page = new HeadbandPage();
@@ -40,6 +52,32 @@ public class HeadbandScreenTests
         // Searching for another headband first asks to disconnect this one.
         page.host.Click(HeadbandScreens.AddButtonName);
         Assert.Equal(("", "Another Cortalink is connected. Disconnect it first to connect this one."), page.OkPopup);
+    }
+
+    [Fact]
+    public void An_identity_reported_after_a_disconnect_does_not_name_the_next_headband()
+    {
+        using var page = new HeadbandPage();
+        page.Search();
+        page.ConnectScanned(page.Sim.FirstGeneration);
+        page.host.Click(HeadbandScreens.BackButtonName);
+        page.Dpx.DisconnectCL();
+        page.Until(() => page.Dpx.GetConnectionState() == 0, 10, "the disconnect");
+        page.Run(0.5);
+        if (page.OkPopup is not null) page.PressOk();
+        // The first headband's identification, late from the plugin's thread.
+        page.Dpx.grabMCUID(page.Sim.FirstGeneration.Mcuid);
+        page.Dpx.grabCortalinkVersion(page.Sim.FirstGeneration.Version);
+        Assert.Equal("", page.Dpx.GetConnectedCLMCUID());
+
+        page.Search();
+        page.ConnectScanned(page.Sim.SecondGeneration);
+        page.Until(() => page.Manager.GetSavedCortalinkConnections().GetRecentlyConnectedDevice()!.address.Contains(page.Sim.SecondGeneration.Address, StringComparison.Ordinal),
+            10, "the second headband saved as the recent one");
+        var recent = page.Manager.GetSavedCortalinkConnections().GetRecentlyConnectedDevice()!;
+        Assert.NotEqual(page.Sim.FirstGeneration.Mcuid, recent.id);
+        Assert.Contains(page.Sim.SecondGeneration.Address, recent.address, StringComparison.Ordinal);
+        Assert.Equal(2, page.Manager.GetSavedCortalinkConnections().GetSavedDevices().Count(d => d.remembered));
     }
 
     [Fact]

@@ -160,9 +160,9 @@ public class SimulatedHeadbandTests
     }
 
     [Theory]
-    [InlineData(1, 0.63)]
-    [InlineData(2, 0.2)]
-    public void Holding_the_focus_key_lifts_attention_over_the_generations_threshold_and_letting_go_drops_it(int generation, double threshold)
+    [InlineData(1, 0.63, 0.897)]
+    [InlineData(2, 0.2, 0.472)]
+    public void Holding_the_focus_key_lifts_attention_over_the_highest_levels_threshold_and_letting_go_lets_it_wander(int generation, double threshold, double topThreshold)
     {
         var (rig, reports, heard) = Start();
         using var _rig = rig;
@@ -180,13 +180,24 @@ public class SimulatedHeadbandTests
         Assert.Matches("focusing.*Attention [01]\\.[0-9]{2}|Attention [01]\\.[0-9]{2}.*focusing", drawn.line);
         Assert.True(drawn.width <= panel.width, "The line runs past the panel: " + drawn.line);
         Input.SetKey(SimulatedHeadbandOverlay.FocusKey, false);
-        rig.Run(10);
+        rig.Run(300);
 
         var a = reports.Of<float>("attention");
-        Assert.True(a.Take(8).Average() < threshold, "idle");
-        Assert.True(a.Skip(13).Take(5).Average() > threshold, "focused");
-        Assert.True(a.Skip(23).Average() < threshold, "let go");
+        Assert.True(a.Skip(13).Take(5).Average() > topThreshold, "focused");
         Assert.True(a.Zip(a.Skip(1)).Max(p => Math.Abs(p.First - p.Second)) < 0.35, "attention moves smoothly");
+        // Left alone it wanders above and below the first level's threshold, seldom staying under it for the
+        // 10 s after which play is paused for slipping attention.
+        var resting = a.Skip(25).ToArray();
+        double above = resting.Count(v => v >= threshold) / (double)resting.Length;
+        Assert.InRange(above, 0.55, 0.95);
+        Assert.Contains(resting, v => v < threshold);
+        int longStretches = 0, run = 0;
+        foreach (var v in resting)
+        {
+            run = v < threshold ? run + 1 : 0;
+            if (run == 10) longStretches++;
+        }
+        Assert.True(longStretches <= 2, longStretches + " stretches of 10 s under the threshold in " + resting.Length + " s");
     }
 
     [Fact]

@@ -102,6 +102,74 @@ public class LocalServerLauncherTests
     }
 
     [Fact]
+    public void A_server_that_did_not_start_says_why_and_the_next_ping_starts_it_again()
+    {
+        var previous = LocalServerLauncher.startProcess;
+        int asked = 0;
+        LocalServerLauncher.startProcess = _ => { asked++; return null; };
+        using var host = new HeadlessHost();
+        var settingsBefore = BuildSettings.Current;
+        try
+        {
+            BuildSettings.Current = ClientRun.TestSettings(HttpTests.ClosedPortAddress());
+            var go = new GameObject("HTTP");
+            go.SetActive(false);
+            var http = go.AddComponent<HTTP>();
+            http.urlType = HTTP.UrlType.Development;
+            var launcher = go.AddComponent<LocalServerLauncher>();
+            go.SetActive(true);
+            var deadline = Stopwatch.StartNew();
+            while (LocalServerLauncher.IsStarting && deadline.Elapsed < TimeSpan.FromSeconds(10)) Pump(host, null, launcher);
+            Assert.Equal(1, asked);
+            Assert.Equal("no process", LocalServerLauncher.FailureReason);
+
+            // The user's Retry pings again: the launcher checks and starts the server anew before the ping goes out.
+            var ping = http.StartCoroutine(http.PingServer());
+            Assert.True(LocalServerLauncher.IsStarting);
+            deadline.Restart();
+            while (!ping.isDone && deadline.Elapsed < TimeSpan.FromSeconds(10)) Pump(host, http, launcher);
+            Assert.True(ping.isDone);
+            Assert.Equal(2, asked);
+            Assert.False(http.HasInternetConnection);
+            Assert.Equal("no process", LocalServerLauncher.FailureReason);
+        }
+        finally
+        {
+            LocalServerLauncher.startProcess = previous;
+            BuildSettings.Current = settingsBefore;
+        }
+    }
+
+    [Fact]
+    public void A_server_that_stops_before_it_answers_is_started_again_a_few_times_then_the_exit_is_reported()
+    {
+        var previous = LocalServerLauncher.startProcess;
+        int asked = 0;
+        LocalServerLauncher.startProcess = _ => { asked++; return Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", "exit 3" }, UseShellExecute = false }); };
+        using var host = new HeadlessHost();
+        var settingsBefore = BuildSettings.Current;
+        try
+        {
+            BuildSettings.Current = ClientRun.TestSettings(HttpTests.ClosedPortAddress());
+            var go = new GameObject("HTTP");
+            go.SetActive(false);
+            go.AddComponent<HTTP>().urlType = HTTP.UrlType.Development;
+            var launcher = go.AddComponent<LocalServerLauncher>();
+            go.SetActive(true);
+            var deadline = Stopwatch.StartNew();
+            while (LocalServerLauncher.IsStarting && deadline.Elapsed < TimeSpan.FromSeconds(30)) Pump(host, null, launcher);
+            Assert.False(LocalServerLauncher.IsStarting);
+            Assert.Equal(LocalServerLauncher.StartAttempts, asked);
+            Assert.Equal("exit code 3", LocalServerLauncher.FailureReason);
+        }
+        finally
+        {
+            LocalServerLauncher.startProcess = previous;
+            BuildSettings.Current = settingsBefore;
+        }
+    }
+
+    [Fact]
     public void With_nothing_listening_the_real_server_is_started_pings_wait_for_it_and_it_stops_at_quit()
     {
         var data = TempFolder();

@@ -150,3 +150,31 @@ public class ActivityRunTests
         Assert.Equal(1, Time.timeScale);
     }
 }
+
+/// <summary>A headband lost in an activity that plays on without it.</summary>
+public class LostHeadbandPlayTests
+{
+    [Fact]
+    public void The_lost_headband_leaves_the_bar_and_the_record_and_results_claim_no_brain_score()
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = "Level,ClicksRequired,Duration\n1,1000,20\n", Generation = 1, WithModule = true, Attention = _ => 0.95 });
+        kit.Activity.inActivityMenu!.IdleTimeSetting = 10000;
+        kit.StartPlay();
+        kit.Run(6);
+        var menu = kit.Menu;
+        Assert.True(menu.attentionUI!.activeInHierarchy);
+        kit.Sim.BreakLink();
+        kit.Run(2);
+        Assert.False(menu.attentionUI.activeInHierarchy, "The headband badge and its last attention stayed on the bar.");
+        Assert.True(kit.host.IsTextVisible("Headband lost: playing on without it."));
+
+        var activity = kit.Activity;
+        Assert.True(kit.RunUntil(() => activity.lastSessionRecord is not null, 40), "No record.");
+        var record = activity.lastSessionRecord!;
+        Assert.Equal(SessionRecord.CortalinkState.NO_CORTALINK, record.IsWithCortalink());
+        Assert.Equal(0, record.GetBrainScore());
+        kit.Run(5);
+        Assert.True(kit.host.IsTextVisible("Connect a headband to get a brain score."));
+        Assert.Equal("-", activity.resultsUI!.brainScoreUI!.text);
+    }
+}

@@ -54,14 +54,15 @@ public sealed class ResultsRig : IDisposable
 public class ResultsScreenTests
 {
     [Theory]
-    [InlineData(3, 125f, "2m 5s", "3", "12", "80", "70", "55")]
-    [InlineData(3, 600f, "10m 0s", "3", "12", "80", "70", "55")]
-    [InlineData(0, 0f, "0m 0s", "0", "-", "-", "-", "-")]
-    public void The_screen_shows_time_level_and_scores_and_a_level_of_zero_shows_no_scores(int level, float seconds, string time, string levelText,
-        string game, string behaviourGame, string behaviour, string brain)
+    [InlineData(3, 125f, true, "2m 5s", "3", "12", "80", "70", "55")]
+    [InlineData(3, 600f, true, "10m 0s", "3", "12", "80", "70", "55")]
+    [InlineData(3, 125f, false, "2m 5s", "3", "12", "80", "70", "-")]
+    [InlineData(0, 0f, true, "0m 0s", "0", "-", "-", "-", "-")]
+    public void The_screen_shows_time_level_and_scores_a_level_of_zero_no_scores_and_a_session_without_headband_no_brain_score(int level, float seconds,
+        bool withHeadband, string time, string levelText, string game, string behaviourGame, string behaviour, string brain)
     {
         using var rig = new ResultsRig();
-        rig.Show(level, seconds);
+        rig.Show(level, seconds, headband: withHeadband ? SessionRecord.CortalinkState.WITH_CORTALINK : SessionRecord.CortalinkState.NO_CORTALINK);
         var ui = rig.ui;
         Assert.Equal((time, levelText), (ui.timePlayedUI!.text, ui.levelUI!.text));
         Assert.Equal((game, behaviourGame, behaviour, brain), (ui.gameScoreUI!.text, ui.behaviourGameScoreUI!.text, ui.behaviourScoreUI!.text, ui.brainScoreUI!.text));
@@ -89,7 +90,7 @@ public class ResultsScreenTests
     public void The_gauges_fill_only_when_the_scores_are_revealed()
     {
         using var rig = new ResultsRig();
-        rig.Show();
+        rig.Show(headband: SessionRecord.CortalinkState.WITH_CORTALINK);
         rig.ui.DisplayScores();
         rig.host.Advance(1.5f);
         Assert.True(rig.ui.scoreDisplay!.activeSelf);

@@ -48,4 +48,56 @@ public class TrainingModuleServerTests
         var stored = Assert.Single(sessions.EnumerateArray());
         Assert.Equal("200", RecordText.Member(stored, "gameId"));
     }
+
+    [Fact]
+    public void A_play_while_the_server_is_away_goes_up_once_when_it_is_back_while_the_program_runs()
+    {
+        using var server = StartServer();
+        Register(server, Email, Password);
+        using var run = new SignInRun(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
+        run.WaitForLoginScreen();
+        Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
+        run.host.Step(10);
+        run.Login.Login(Email, Password);
+        Assert.True(run.RunUntil(() => run.IsSceneLoaded("Tressil") && !SceneLoader.instance!.IsLoading && BrainTrainingModule.instance is { StartupDone: true }),
+            "The main scene never finished its start-up.");
+
+        server.options.Failure = LocalServer.FailureMode.Offline;
+        var module = BrainTrainingModule.instance!;
+        module.SelectActivity("200");
+        module.LoadSelectedActivityScene();
+        Assert.True(run.RunUntil(() => BrainTrainingActivity.instance is not null && !SceneLoader.instance!.IsLoading), "The activity never started.");
+        var activity = BrainTrainingActivity.instance!;
+        Input.SetMousePosition(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        Input.SetMouseButton(0, true);
+        run.host.Step();
+        Input.SetMouseButton(0, false);
+        var waiting = ShellUI.Localize("ResultsWaitForServer");
+        Assert.True(run.RunUntil(() => run.host.IsTextVisible(waiting), 60), "Nothing said that the results wait for the server.");
+        var record = activity.lastSessionRecord!;
+        Assert.Equal(SavedData.UploadStatus.Pending, record.GetUploadStatus());
+        run.host.Click("OkSmallPopup_Button");
+        activity.ReturnToActivityScreen();
+        Assert.True(run.RunUntil(() => !SceneLoader.instance!.IsLoading && !BrainTrainingActivity.instance, 30));
+
+        // The server comes back; nobody restarts the program.
+        server.options.Failure = LocalServer.FailureMode.None;
+        run.host.frameSeconds = 0.1f;
+        Assert.True(run.RunUntil(() => StoredSessions(server, run) == 1, 60), "The session did not go up while the program ran.");
+        Assert.True(run.RunUntil(() => !run.Login.savedToken!.HasUnuploaded_BrainTrainingModuleData(), 30), "The records stayed marked as not uploaded.");
+        // Later looks find nothing more to send.
+        double until = Time.unscaledTime + 3 * PendingUploadWatcher.CheckSeconds;
+        Assert.True(run.RunUntil(() => Time.unscaledTime > until, 60));
+        Assert.Equal(1, StoredSessions(server, run));
+    }
+
+    static int StoredSessions(ServerFailureTests.LocalServerRun server, SignInRun run)
+    {
+        string? answer = null, failure = null;
+        HTTP.instance!.GET(ServerDataSystem.BrainTrainingSessionsQuery(DateTime.UtcNow), HTTP.GetAPIHeader(run.Login.savedToken!.GetAccessToken()),
+            a => answer = a, f => failure = f);
+        Assert.True(run.RunUntil(() => answer is not null || failure is not null));
+        if (failure is not null) return -1;
+        return System.Text.Json.JsonDocument.Parse(answer!).RootElement.GetProperty("data").GetArrayLength();
+    }
 }

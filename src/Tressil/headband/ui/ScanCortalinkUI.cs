@@ -93,9 +93,17 @@ public class ScanCortalinkUI : MonoBehaviour
         SetSearchStatus(true, 0);
         dpxm?.SetScanning(true);
         yield return ClearObjects_IEnum();
-        yield return new WaitForSeconds(SCAN_DURATION);
-
-        var found = clcm?.GetScannedCortalinkExceptRecentlyConnected() ?? Array.Empty<StringPair>();
+        // The headband service empties its scan list every few seconds while scanning, and that can fall inside
+        // the search: every headband heard at any moment of the search is listed.
+        var found = new List<StringPair>();
+        float end = Time.time + SCAN_DURATION;
+        while (true)
+        {
+            foreach (var entry in clcm?.GetScannedCortalinkExceptRecentlyConnected() ?? Array.Empty<StringPair>())
+                if (!found.Exists(f => string.Equals(f.address, entry.address, StringComparison.Ordinal))) found.Add(entry);
+            if (Time.time >= end) break;
+            yield return null;
+        }
         hasScannedCL1 = hasScannedCL2 = false;
         foreach (var entry in found)
         {

@@ -265,6 +265,9 @@ public partial class HTTP : MonoBehaviour
     /// </summary>
     public IEnumerator PingServer()
     {
+        // The local server that failed to come up is started anew, and this ping waits for it instead of the
+        // cool-down's last answer.
+        if (LocalServerLauncher.instance?.TryAgainAfterFailure() == true) pingedBefore = false;
         while (LocalServerLauncher.IsStarting) yield return null;
 
         if (runningPing is not null)

@@ -30,17 +30,47 @@ public sealed class LocalServerLauncher : MonoBehaviour
 
     Process? server;
     bool starting;
+    Uri? address;
     /// <summary>The health check now running, if any; tests wait on it.</summary>
     internal Task<bool>? pendingProbe;
+
+    /// <summary>The launcher of this run, if the development address is a local one.</summary>
+    public static LocalServerLauncher? instance { get; private set; }
+
+    /// <summary>Why the last start did not give a healthy server; null while it is healthy or being started.</summary>
+    public static string? FailureReason { get; private set; }
+
+    /// <summary>How many times one check starts the server before it gives up.</summary>
+    public const int StartAttempts = 3;
 
     // Decided at once, so that no ping of the first frame runs before the hold is in place.
     protected override void Awake()
     {
         var http = HTTP.instance;
         if (http is null || http.urlType != HTTP.UrlType.Development) return;
-        if (!Uri.TryCreate(http.url, UriKind.Absolute, out var address) || !IsLoopback(address)) return;
+        if (!Uri.TryCreate(http.url, UriKind.Absolute, out var a) || !IsLoopback(a)) return;
+        address = a;
+        instance = this;
+        FailureReason = null;
+        Begin();
+    }
+
+    void Begin()
+    {
         starting = IsStarting = true;
-        StartCoroutine(EnsureServer_IEnum(address));
+        StartCoroutine(EnsureServer_IEnum(address!));
+    }
+
+    /// <summary>
+    /// After a start that failed, checks again and starts the server anew (a Retry of the user's); pings wait for
+    /// it. True when a new check began.
+    /// </summary>
+    public bool TryAgainAfterFailure()
+    {
+        if (starting || address is null || FailureReason is null) return false;
+        FailureReason = null;
+        Begin();
+        return true;
     }
 
     public static bool IsLoopback(Uri address) =>
@@ -57,38 +87,67 @@ public sealed class LocalServerLauncher : MonoBehaviour
             var psi = StartInfo(address.Port);
             if (psi is null)
             {
-                Debug.LogFailure("No local server was found to start.");
+                Fail("No local server was found to start.", "not found");
                 yield break;
             }
-            try { server = startProcess(psi); }
-            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+            // A server that stops before it answers (its port still held by the last one, say) is started again.
+            for (int attempt = 1; attempt <= StartAttempts; attempt++)
             {
-                Debug.LogFailure("The local server could not be started: " + e.GetType().Name);
-            }
-            if (server is null) yield break;
-            // Its start-up line and the build's output would mix with the program's console; its errors still show.
-            if (server.StartInfo.RedirectStandardOutput) server.BeginOutputReadLine();
-
-            // The child's start-up takes real time, whatever the engine's clock does.
-            var waited = Stopwatch.StartNew();
-            while (waited.Elapsed.TotalSeconds < HealthWaitSeconds && !server.HasExited)
-            {
-                var check = pendingProbe = Healthy(address);
-                while (!check.IsCompleted) yield return null;
-                if (check.Result)
+                StopServer();
+                string? why = null;
+                try { server = startProcess(psi); }
+                catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
                 {
-                    Debug.Log("Local server started.");
+                    why = e.GetType().Name;
+                }
+                if (server is null)
+                {
+                    Fail("The local server could not be started: " + (why ?? "no process"), why ?? "no process");
                     yield break;
                 }
-                yield return new WaitForSecondsRealtime(0.25f);
+                // Its start-up line and the build's output would mix with the program's console; its errors still show.
+                if (server.StartInfo.RedirectStandardOutput) server.BeginOutputReadLine();
+
+                // The child's start-up takes real time, whatever the engine's clock does.
+                var waited = Stopwatch.StartNew();
+                while (waited.Elapsed.TotalSeconds < HealthWaitSeconds && !server.HasExited)
+                {
+                    var check = pendingProbe = Healthy(address);
+                    while (!check.IsCompleted) yield return null;
+                    if (check.Result)
+                    {
+                        FailureReason = null;
+                        Debug.Log("Local server started.");
+                        yield break;
+                    }
+                    yield return new WaitForSecondsRealtime(0.25f);
+                }
+                if (!server.HasExited)
+                {
+                    Fail("The local server did not answer within " + HealthWaitSeconds.ToString(CultureInfo.InvariantCulture) + " s.", "no answer");
+                    yield break;
+                }
+                string exit = "exit code " + server.ExitCode.ToString(CultureInfo.InvariantCulture);
+                Debug.LogWarning("The local server stopped before it answered (" + exit + "), attempt " + attempt.ToString(CultureInfo.InvariantCulture) + ".");
+                if (attempt == StartAttempts)
+                {
+                    Fail("The local server stopped before it answered (" + exit + ").", exit);
+                    yield break;
+                }
+                yield return new WaitForSecondsRealtime(1f);
             }
-            Debug.LogFailure("The local server did not become healthy.");
         }
         finally
         {
             pendingProbe = null;
             if (starting) starting = IsStarting = false;
         }
+    }
+
+    static void Fail(string message, string reason)
+    {
+        Debug.LogFailure(message);
+        FailureReason = reason;
     }
 
     static async Task<bool> Healthy(Uri address)
@@ -156,6 +215,11 @@ public sealed class LocalServerLauncher : MonoBehaviour
     {
         StopServer();
         if (starting) starting = IsStarting = false;
+        if (instance == this)
+        {
+            instance = null;
+            FailureReason = null;
+        }
     }
 
     void StopServer()
