@@ -9,7 +9,12 @@ public class AccountLimitTests
 {
     static readonly AccountLimits Small = new()
     {
-        Sessions = 2, MentalStates = 2, Assessments = 2, TrainingRecords = 2, GameStates = 2, TemplateProgress = 2,
+        Sessions = 2,
+        MentalStates = 2,
+        Assessments = 2,
+        TrainingRecords = 2,
+        GameStates = 2,
+        TemplateProgress = 2,
         AttachmentBytesPerDay = 100_000,
     };
 
