@@ -28,11 +28,12 @@ public static class AccountEndpoints
         var mail = new AccountMail(db, options);
         AccountMail.Map(app, mail, store, db, auth);
         var throttle = new SignInThrottle(options.Clock);
+        var limiter = new RequestLimiter(options.Clock);
 
-        app.MapPost("/registration", Async(ctx => Register(ctx, store, options, mail)));
-        app.MapPost("/registration/guest", Async(ctx => RegisterGuest(ctx, store, options)));
+        app.MapPost("/registration", Async(ctx => Register(ctx, store, options, mail, throttle, limiter)));
+        app.MapPost("/registration/guest", Async(ctx => RegisterGuest(ctx, store, options, throttle, limiter)));
         app.MapPost("/api/login", Async(ctx => Login(ctx, store, auth, throttle, options)));
-        app.MapPost("/registration/resetPassword", Async(ctx => ResetPassword(ctx, auth, store, mail)));
+        app.MapPost("/registration/resetPassword", Async(ctx => ResetPassword(ctx, auth, store, mail, limiter)));
         app.MapGet("/api/common/getCurrentUserInfo", (HttpContext ctx) =>
             Signed(ctx, store, auth, a => UserInfoResult(ctx, store, a)));
         app.MapMethods("/api/common/updateUserInfo", new[] { "POST", "PUT" }, Async(ctx =>
@@ -60,7 +61,8 @@ public static class AccountEndpoints
 
     // ---- registration and sign-in ----
 
-    static async Task<IResult> Register(HttpContext ctx, AccountStore store, ServerOptions options, AccountMail mail)
+    static async Task<IResult> Register(HttpContext ctx, AccountStore store, ServerOptions options, AccountMail mail,
+        SignInThrottle throttle, RequestLimiter limiter)
     {
         var (json, refusal) = await ReadJson(ctx);
         if (json is null) return refusal!;
@@ -79,10 +81,14 @@ public static class AccountEndpoints
         var lang = json.String("lang") ?? ctx.Request.Query["lang"].FirstOrDefault();
         if (lang is not null && !IsValidCode(lang)) return ServerResults.BadRequest("lang is not a language code.");
 
+        // Counted once the body is sound and before the password is hashed, which is the costly part.
+        var address = ClientAddress(ctx);
+        if (TooManyRegistrations(ctx, limiter, address) is { } tooMany) return tooMany;
         var active = !options.RequireVerification;
         var id = store.Create(email, password!, name!, AccountStore.UserType, dob, json.Bool("isMale"), country,
             json.Bool("emailMe") ?? false, lang, active);
         if (id is null) return DuplicateAccount();
+        throttle.Remember(email, address);
         mail.SendVerification(ctx, id.Value, email, name!);
         return Results.Json(new
         {
@@ -94,7 +100,8 @@ public static class AccountEndpoints
         });
     }
 
-    static async Task<IResult> RegisterGuest(HttpContext ctx, AccountStore store, ServerOptions options)
+    static async Task<IResult> RegisterGuest(HttpContext ctx, AccountStore store, ServerOptions options,
+        SignInThrottle throttle, RequestLimiter limiter)
     {
         var (json, refusal) = await ReadJson(ctx);
         if (json is null) return refusal!;
@@ -108,11 +115,20 @@ public static class AccountEndpoints
             return ServerResults.BadRequest("password is not the guest password.");
         var email = AccountStore.NormalizeEmail(udi + "@" + options.GuestEmailDomain);
         if (email is null) return ServerResults.BadRequest("udi does not make a guest e-mail address.");
+        var address = ClientAddress(ctx);
+        if (TooManyRegistrations(ctx, limiter, address) is { } tooMany) return tooMany;
         // Guests have no mailbox to verify, so they are active at once whatever the verification setting.
         var id = store.Create(email, password!, "Guest", AccountStore.GuestType, null, null, null, false, null, active: true);
         if (id is null) return DuplicateAccount();
+        throttle.Remember(email, address);
         return Results.Json(new { status = 200, id = id.Value, emailAddress = email });
     }
+
+    // The message names no number: the client reads "409" anywhere in the failure text as a taken e-mail.
+    static IResult? TooManyRegistrations(HttpContext ctx, RequestLimiter limiter, string address) =>
+        limiter.TryTake(("register:" + address, RequestLimiter.RegistrationsPerAddress)) is var wait && wait > TimeSpan.Zero
+            ? ServerResults.TooManyRequests(ctx, wait, "Too many accounts were registered from this address: try again later.")
+            : null;
 
     // The client tells a taken e-mail by "REG002", "409" or "duplicate" in the failure text.
     static IResult DuplicateAccount() =>
@@ -127,22 +143,16 @@ public static class AccountEndpoints
         var password = form["password"].ToString();
         if (email is null || password.Length == 0)
             return ServerResults.Refused(401, "REG000", "The e-mail address or the password is wrong.");
-        // A waiting account or address is told so before its password is looked at, so guesses in the wait learn nothing.
-        var address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
-        if (throttle.Wait(email, address) is var wait && wait > TimeSpan.Zero) return ServerResults.TooManyAttempts(ctx, wait);
+        // A waiting sign-in is told so before its password is looked at, so guesses in the wait learn nothing; one
+        // that may go on is counted as a failure until its password proves right.
+        if (throttle.TryBegin(email, ClientAddress(ctx), out var attempt) is var wait && wait > TimeSpan.Zero)
+            return ServerResults.TooManyAttempts(ctx, wait);
         var account = store.FindByEmail(email);
         // The client tells the user that the account does not exist from "REG004", so this path names it.
-        if (account is null)
-        {
-            throttle.Failed(email, address);
-            return ServerResults.Refused(401, "REG004", "There is no account with this e-mail address.");
-        }
+        if (account is null) return ServerResults.Refused(401, "REG004", "There is no account with this e-mail address.");
         if (password.Length > MaxPasswordLength || !Auth.VerifyPassword(password, account.PasswordHash))
-        {
-            throttle.Failed(email, address);
             return ServerResults.Refused(401, "REG000", "The e-mail address or the password is wrong.");
-        }
-        throttle.Succeeded(email);
+        throttle.Succeeded(attempt!);
         if (!account.Active) return ServerResults.Refused(401, "REG002", "The account is not active yet: verify its e-mail address first.");
 
         var token = auth.IssueToken(account.Id);
@@ -158,7 +168,7 @@ public static class AccountEndpoints
     }
 
     // Answers the same for known and unknown addresses, so the answer never tells whether an account exists.
-    static async Task<IResult> ResetPassword(HttpContext ctx, Auth auth, AccountStore store, AccountMail mail)
+    static async Task<IResult> ResetPassword(HttpContext ctx, Auth auth, AccountStore store, AccountMail mail, RequestLimiter limiter)
     {
         if (!auth.HasApiKey(ctx)) return ServerResults.MissingApiKey();
         var (form, refusal) = await RequestBodies.ReadFormAsync(ctx, MaxAccountBodyBytes);
@@ -166,6 +176,10 @@ public static class AccountEndpoints
         var email = AccountStore.NormalizeEmail(form["emailAddress"].ToString());
         if (email is null)
             return ServerResults.BadRequest("emailAddress is not a valid e-mail address.");
+        // Counted per e-mail whether or not an account has it, so the refusal tells nothing either.
+        if (limiter.TryTake(("reset:" + ClientAddress(ctx), RequestLimiter.ResetsPerAddress),
+                ("reset-mail:" + email.ToLowerInvariant(), RequestLimiter.ResetsPerEmail)) is var wait && wait > TimeSpan.Zero)
+            return ServerResults.TooManyRequests(ctx, wait, $"Too many password resets were asked for: try again in {ServerResults.Seconds(wait)} seconds.");
         // A guest signs in with the build's guest password, so it gets no way to change it.
         if (store.FindByEmail(email) is { IsGuest: false } account) mail.SendPasswordReset(ctx, account);
         return Results.Json(new { status = 200, message = "If an account has this address, a recovery e-mail is on its way." });
@@ -380,7 +394,16 @@ public static class AccountEndpoints
     static bool IsGuestEmail(string email, ServerOptions options) =>
         email.EndsWith("@" + options.GuestEmailDomain, StringComparison.OrdinalIgnoreCase);
 
-    static string BaseAddress(HttpContext ctx) => ctx.Request.Scheme + "://" + ctx.Request.Host.Value;
+    // Built as the mail links are: the picture's address carries its secret key, so it never follows the Host header.
+    static string BaseAddress(HttpContext ctx) => AccountMail.LinkBase(ctx);
+
+    /// <summary>The caller's address as the connection gives it (an IPv4 caller on an IPv6 socket as IPv4).</summary>
+    internal static string ClientAddress(HttpContext ctx)
+    {
+        var ip = ctx.Connection.RemoteIpAddress;
+        if (ip is null) return "";
+        return (ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip).ToString();
+    }
 
     static bool FixedEquals(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));

@@ -31,15 +31,18 @@ public sealed class AccountMail
 
     public string SendPasswordReset(HttpContext ctx, Account account)
     {
-        var key = links.Issue(account.Id, MailLinks.PasswordReset, MailLinks.PasswordResetLifetime);
+        var key = links.Issue(account.Id, MailLinks.PasswordReset, MailLinks.PasswordResetLifetime, keepOlder: MailLinks.LiveResetLinks - 1);
         return outbox.Write(new OutgoingMail("password-reset", account.Email, "Set a new password for Tressil",
             "Hello " + account.Name + ",\n\nto set a new password, open this link:\n\n"
             + LinkBase(ctx) + NewPasswordPath + "?key=" + key + "\n\nThe link works once, within "
             + (int)MailLinks.PasswordResetLifetime.TotalMinutes + " minutes. If you did not ask for it, ignore this e-mail.\n"));
     }
 
-    // The address the request really arrived on, not its Host header, which the sender chooses.
-    static string LinkBase(HttpContext ctx)
+    /// <summary>
+    /// The server's address as the request really arrived on it ("http://127.0.0.1:5080"), for the addresses the
+    /// server hands out: never the Host header, which the sender chooses.
+    /// </summary>
+    public static string LinkBase(HttpContext ctx)
     {
         var ip = ctx.Connection.LocalIpAddress ?? IPAddress.Loopback;
         if (ip.IsIPv4MappedToIPv6) ip = ip.MapToIPv4();
@@ -74,6 +77,7 @@ public sealed class AccountMail
             var id = mail.links.Use(key, MailLinks.PasswordReset);
             if (id is null || store.Find(id.Value) is not { IsGuest: false }) return ResetLinkInvalid();
             store.Update(id.Value, new ProfileChanges(PasswordHash: Auth.HashPassword(password)));
+            mail.links.RemoveAll(id.Value, MailLinks.PasswordReset);
             // Whoever knew the old password is signed out everywhere.
             using (var c = db.Open()) auth.RevokeAll(c, id.Value);
             return Page(200, "Password changed", "Your new password is set. Sign in to Tressil with it.");

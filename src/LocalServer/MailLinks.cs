@@ -22,16 +22,34 @@ public sealed class MailLinks
         db.RegisterUserData("mail_links");
     }
 
-    /// <summary>A new key for the user; a newer key of the same purpose replaces older ones.</summary>
-    public string Issue(long userId, string purpose, TimeSpan lifetime)
+    /// <summary>
+    /// How many password links of one account stay live at once. Resets of one address are limited to as many per
+    /// link lifetime, so asking for a new link never voids one that someone else's asking left in the owner's mailbox.
+    /// </summary>
+    public const int LiveResetLinks = 3;
+
+    /// <summary>
+    /// A new key for the user. Of the same purpose's older keys, the newest <paramref name="keepOlder"/> stay live
+    /// (a verification link replaces the last one); expired ones go.
+    /// </summary>
+    public string Issue(long userId, string purpose, TimeSpan lifetime, int keepOlder = 0)
     {
         var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         using var c = db.Open();
-        Database.Execute(c, "DELETE FROM mail_links WHERE user_id = $u AND purpose = $p", ("$u", userId), ("$p", purpose));
+        Database.Execute(c, @"DELETE FROM mail_links WHERE user_id = $u AND purpose = $p AND (expires_utc <= $now OR key_hash NOT IN
+                (SELECT key_hash FROM mail_links WHERE user_id = $u AND purpose = $p ORDER BY expires_utc DESC LIMIT $keep))",
+            ("$u", userId), ("$p", purpose), ("$keep", keepOlder), ("$now", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture)));
         Database.Execute(c, "INSERT INTO mail_links (key_hash, user_id, purpose, expires_utc) VALUES ($h, $u, $p, $e)",
             ("$h", Auth.Hash(key)), ("$u", userId), ("$p", purpose),
             ("$e", DateTime.UtcNow.Add(lifetime).ToString("o", CultureInfo.InvariantCulture)));
         return key;
+    }
+
+    /// <summary>Voids every key of the user for the purpose (a password set through one link ends the others).</summary>
+    public void RemoveAll(long userId, string purpose)
+    {
+        using var c = db.Open();
+        Database.Execute(c, "DELETE FROM mail_links WHERE user_id = $u AND purpose = $p", ("$u", userId), ("$p", purpose));
     }
 
     /// <summary>The user of a live key, leaving the key in place (a form is shown before it is used).</summary>

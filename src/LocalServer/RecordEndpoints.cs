@@ -19,7 +19,7 @@ public static class RecordEndpoints
 
     public static void Map(WebApplication app, Database db, Auth auth, ServerOptions options)
     {
-        var store = new RecordStore(db);
+        var store = new RecordStore(db, options.Limits, options.Clock);
         var jsonLimit = Math.Min(MaxJsonBodyBytes, options.MaxBodyBytes);
 
         // Every record path needs the API key and a valid bearer token; the handlers then see only that user's rows.
@@ -39,7 +39,8 @@ public static class RecordEndpoints
         {
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.MentalState);
             if (r is null) return error!;
-            return CreateOnce(ctx, store, options, () => store.AddMentalState(User(ctx), RecordFields.GetText(r, "mentalState"), r["sessionEvents"]?.GetValue<string>()));
+            return CreateOnce(ctx, store, options, "mental-state records", options.Limits.MentalStates,
+                () => store.AddMentalState(User(ctx), RecordFields.GetText(r, "mentalState"), r["sessionEvents"]?.GetValue<string>()));
         });
 
         api.MapMethods("/common/uploadGameResult", Upload, async (HttpContext ctx) =>
@@ -51,7 +52,7 @@ public static class RecordEndpoints
             long? mss = RecordFields.GetInt(r, "mentalStateSession") is var m && m > 0 ? m : null;
             if (mss is long mssId && !store.OwnsMentalState(user, mssId)) return ServerResults.NotFound();
             if (RecordFields.GetInt(r, "gameId") <= 0) return ServerResults.BadRequest("\"gameId\" must be a positive activity id.");
-            return CreateOnce(ctx, store, options, () => store.AddGameResult(user, r, mss));
+            return CreateOnce(ctx, store, options, "sessions", options.Limits.Sessions, () => store.AddGameResult(user, r, mss));
         });
 
         api.MapPost("/common/gameResult/{gameResultId:long}/{fileExtension}", async (HttpContext ctx, long gameResultId, string fileExtension) =>
@@ -62,7 +63,9 @@ public static class RecordEndpoints
             var (bytes, error) = await ReadBody(ctx, options.MaxBodyBytes);
             if (bytes is null) return error!;
             if (bytes.Length == 0) return ServerResults.BadRequest("The attachment is empty.");
-            store.SaveAttachment(user, gameResultId, fileExtension, bytes);
+            if (!store.SaveAttachment(user, gameResultId, fileExtension, bytes))
+                return ServerResults.Refused(413, "ACCOUNT_LIMIT",
+                    $"The account's raw EEG files of the last 24 hours would pass {options.Limits.AttachmentBytesPerDay} bytes.");
             return ServerResults.Accepted(options, gameResultId);
         });
 
@@ -100,7 +103,9 @@ public static class RecordEndpoints
             var level = RecordFields.GetInt(r, "data");
             // No level is unlocked below 1; no more than ten levels exist.
             if (level < (unlocked ? 1 : 0) || level > 10) return ServerResults.BadRequest("\"data\" is not a level.");
-            return ServerResults.Accepted(options, store.SetGameState(User(ctx), gameId, unlocked, level));
+            return store.SetGameState(User(ctx), gameId, unlocked, level) is long id
+                ? ServerResults.Accepted(options, id)
+                : Full("activities with a game state", options.Limits.GameStates);
         });
 
         api.MapGet("/common/queryHighestScore", (HttpContext ctx) =>
@@ -130,7 +135,7 @@ public static class RecordEndpoints
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.Assessment);
             if (r is null) return error!;
             if (!AssessmentTypes.Contains(RecordFields.GetText(r, "type"))) return ServerResults.BadRequest("\"type\" is not an assessment type.");
-            return CreateOnce(ctx, store, options, () => store.AddAssessment(User(ctx), r));
+            return CreateOnce(ctx, store, options, "assessments", options.Limits.Assessments, () => store.AddAssessment(User(ctx), r));
         });
 
         api.MapGet("/myAssessmentRecords", (HttpContext ctx) =>
@@ -159,7 +164,7 @@ public static class RecordEndpoints
             // An assessment whose own upload failed has no server id yet (0); a real id must be the user's own.
             var assessment = RecordFields.GetInt(r, "startAssessment");
             if (assessment > 0 && !store.OwnsAssessment(user, assessment)) return ServerResults.NotFound();
-            return CreateOnce(ctx, store, options, () => store.CreateTrainingRecord(user, r));
+            return CreateOnce(ctx, store, options, "training records", options.Limits.TrainingRecords, () => store.CreateTrainingRecord(user, r));
         });
 
         api.MapGet("/myTrainingRecords", (HttpContext ctx) =>
@@ -188,7 +193,7 @@ public static class RecordEndpoints
         });
 
         api.MapDelete("/myTrainingRecords/{id:long}", (HttpContext ctx, long id) =>
-            store.DeleteTrainingRecord(User(ctx), id) ? Json(new JsonObject { ["id"] = id }) : ServerResults.NotFound());
+            store.DeleteTrainingRecord(User(ctx), id, "/api/myTrainingRecords") ? Json(new JsonObject { ["id"] = id }) : ServerResults.NotFound());
 
         // ---- template module ----
 
@@ -196,7 +201,7 @@ public static class RecordEndpoints
         {
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.TemplateSession);
             if (r is null) return error!;
-            return CreateOnce(ctx, store, options, () => store.AddTemplateSession(User(ctx), r));
+            return CreateOnce(ctx, store, options, "sessions", options.Limits.Sessions, () => store.AddTemplateSession(User(ctx), r));
         });
 
         api.MapGet("/module01/queryTemplateSessions", (HttpContext ctx) =>
@@ -214,7 +219,9 @@ public static class RecordEndpoints
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.TemplateProgress);
             if (r is null) return error!;
             if (RecordFields.GetInt(r, "maxUnlockedLevel") < 0) return ServerResults.BadRequest("\"maxUnlockedLevel\" is negative.");
-            return ServerResults.Accepted(options, store.SaveTemplateProgress(User(ctx), activityId, r));
+            return store.SaveTemplateProgress(User(ctx), activityId, r) is long id
+                ? ServerResults.Accepted(options, id)
+                : Full("template activities with progress", options.Limits.TemplateProgress);
         });
 
         api.MapGet("/module01/templateActivityProgress", (HttpContext ctx) =>
@@ -238,12 +245,21 @@ public static class RecordEndpoints
         return error is null;
     }
 
-    /// <summary>Creates the record once per upload key (see <see cref="RecordStore.CreateOnce"/>) and answers with its id.</summary>
-    static IResult CreateOnce(HttpContext ctx, RecordStore store, ServerOptions options, Func<long> create)
+    /// <summary>
+    /// Creates the record once per upload key (see <see cref="RecordStore.CreateOnce"/>) and answers with its id, or
+    /// refuses it when the account holds <paramref name="limit"/> records of its kind already.
+    /// </summary>
+    static IResult CreateOnce(HttpContext ctx, RecordStore store, ServerOptions options, string kind, int limit, Func<long?> create)
     {
         if (!TryUploadKey(ctx, out var key, out var error)) return error!;
-        return ServerResults.Accepted(options, store.CreateOnce(User(ctx), ctx.Request.Path.Value ?? "", key, create));
+        return store.CreateOnce(User(ctx), ctx.Request.Path.Value ?? "", key, create) is long id
+            ? ServerResults.Accepted(options, id)
+            : Full(kind, limit);
     }
+
+    /// <summary>The refusal of a record the account has no room for; the client sends a refused record no more.</summary>
+    static IResult Full(string kind, int limit) =>
+        ServerResults.Refused(400, "ACCOUNT_LIMIT", $"The account holds {limit} {kind}, the most it may keep.");
 
     static IResult Json(JsonNode node) => Results.Text(node.ToJsonString(RecordFields.AnswerJson), "application/json", Encoding.UTF8);
 

@@ -84,7 +84,8 @@ public static class RecordFields
         new("gameScore", FieldKind.Int),
         new("eegScore", FieldKind.Int),
         new("behaviourGameScore", FieldKind.Int),
-        new("difficultyScore", FieldKind.Number),
+        // Whole like the other scores: the client reads a session's scores as whole numbers and cannot take the session otherwise.
+        new("difficultyScore", FieldKind.Int),
         new("behaviourAttentionScore", FieldKind.Int),
         new("behaviourMemoryScore", FieldKind.Int),
         new("behaviourSpatialScore", FieldKind.Int),
@@ -177,7 +178,11 @@ public static class RecordFields
                 if (f.Required) { error = $"\"{f.Name}\" is missing."; return result; }
                 continue;
             }
-            if (!Fits(node, f.Kind)) { error = $"\"{f.Name}\" has the wrong type."; return result; }
+            if (!Fits(node, f.Kind))
+            {
+                error = f.Kind == FieldKind.Int && IsNumber(node) ? $"\"{f.Name}\" must be a whole number of 32 bits." : $"\"{f.Name}\" has the wrong type.";
+                return result;
+            }
             if (!InRange(node, f.Kind)) { error = $"\"{f.Name}\" is out of range."; return result; }
             if (f.MaxLength > 0 && TextLength(node) > f.MaxLength) { error = $"\"{f.Name}\" is longer than {f.MaxLength} characters."; return result; }
             result[f.Name] = node?.DeepClone();

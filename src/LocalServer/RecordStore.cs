@@ -57,12 +57,17 @@ public sealed class RecordStore
     };
 
     readonly Database db;
+    readonly AccountLimits limits;
+    readonly TimeProvider clock;
 
     static readonly string[] UserTables = { "session_attachments", "sessions", "mental_states", "game_states", "assessments", "training_records", "template_progress", "upload_keys" };
 
-    public RecordStore(Database db)
+    /// <summary>The record tables of the database, holding each account to <paramref name="limits"/> (the defaults without).</summary>
+    public RecordStore(Database db, AccountLimits? limits = null, TimeProvider? clock = null)
     {
         this.db = db;
+        this.limits = limits ?? new AccountLimits();
+        this.clock = clock ?? TimeProvider.System;
         // Deleting an account deletes its records too, children before the rows they point at.
         foreach (var table in UserTables) db.RegisterUserData(table);
         using var c = db.Open();
@@ -83,6 +88,7 @@ CREATE INDEX IF NOT EXISTS sessions_user ON sessions (user_id, kind, completed_k
 CREATE TABLE IF NOT EXISTS session_attachments (
     session_id INTEGER PRIMARY KEY REFERENCES sessions (id) ON DELETE CASCADE, user_id INTEGER NOT NULL,
     extension TEXT NOT NULL, content BLOB NOT NULL, uploaded_utc TEXT NOT NULL);
+CREATE INDEX IF NOT EXISTS session_attachments_user ON session_attachments (user_id, uploaded_utc);
 CREATE TABLE IF NOT EXISTS game_states (
     id INTEGER PRIMARY KEY AUTOINCREMENT, user_id INTEGER NOT NULL, game_id INTEGER NOT NULL,
     level_unlocked INTEGER NOT NULL DEFAULT 1, level_completed INTEGER NOT NULL DEFAULT 0,
@@ -108,9 +114,16 @@ CREATE TABLE IF NOT EXISTS upload_keys (
     PRIMARY KEY (user_id, path, upload_key));");
     }
 
-    static string Now() => RecordFields.SortKey(DateTime.UtcNow);
+    string Now() => RecordFields.SortKey(clock.GetUtcNow().UtcDateTime);
 
     static long LastId(SqliteConnection c) => (long)Database.Scalar(c, "SELECT last_insert_rowid()")!;
+
+    /// <summary>
+    /// Runs an "INSERT ... SELECT ... WHERE" whose condition holds the account to its limit, so the count and the
+    /// insert are one statement; the new row's id, or null when the account is full.
+    /// </summary>
+    static long? InsertWithin(SqliteConnection c, string sql, params (string name, object? value)[] args) =>
+        Database.Execute(c, sql, args) > 0 ? LastId(c) : null;
 
     // ---- upload keys: a repeated creation with the same key gives the first one's id ----
 
@@ -118,9 +131,9 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     /// <summary>
     /// Runs <paramref name="create"/> once per user, path and key: a repeat (an upload whose answer was lost) gets
-    /// the id of the record the first one made. Without a key every call creates.
+    /// the id of the record the first one made. Without a key every call creates. Null when the account is full.
     /// </summary>
-    public long CreateOnce(long user, string path, string? key, Func<long> create)
+    public long? CreateOnce(long user, string path, string? key, Func<long?> create)
     {
         if (string.IsNullOrEmpty(key)) return create();
         lock (creations)
@@ -129,7 +142,7 @@ CREATE TABLE IF NOT EXISTS upload_keys (
                 if (Database.Scalar(c, "SELECT record_id FROM upload_keys WHERE user_id = $u AND path = $p AND upload_key = $k",
                         ("$u", user), ("$p", path), ("$k", key)) is long known)
                     return known;
-            long id = create();
+            if (create() is not long id) return null;
             using (var c = db.Open())
                 Database.Execute(c, "INSERT INTO upload_keys (user_id, path, upload_key, record_id) VALUES ($u, $p, $k, $r)",
                     ("$u", user), ("$p", path), ("$k", key), ("$r", id));
@@ -139,12 +152,12 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     // ---- mental-state data ----
 
-    public long AddMentalState(long user, string mentalState, string? sessionEvents)
+    public long? AddMentalState(long user, string mentalState, string? sessionEvents)
     {
         using var c = db.Open();
-        Database.Execute(c, "INSERT INTO mental_states (user_id, mental_state, session_events, created_utc) VALUES ($u, $m, $e, $t)",
-            ("$u", user), ("$m", mentalState), ("$e", sessionEvents), ("$t", Now()));
-        return LastId(c);
+        return InsertWithin(c, @"INSERT INTO mental_states (user_id, mental_state, session_events, created_utc) SELECT $u, $m, $e, $t
+            WHERE (SELECT COUNT(*) FROM mental_states WHERE user_id = $u) < $max",
+            ("$u", user), ("$m", mentalState), ("$e", sessionEvents), ("$t", Now()), ("$max", limits.MentalStates));
     }
 
     public bool OwnsMentalState(long user, long id)
@@ -155,13 +168,15 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     // ---- sessions (game results and template sessions share one id sequence, which the attachment path uses) ----
 
-    public long AddGameResult(long user, JsonObject r, long? mssId)
+    const string SessionsWithin = " WHERE (SELECT COUNT(*) FROM sessions WHERE user_id = $u) < $max";
+
+    public long? AddGameResult(long user, JsonObject r, long? mssId)
     {
         using var c = db.Open();
-        Database.Execute(c, @"INSERT INTO sessions (user_id, kind, game_id, started_key, completed_key, level, mss_id, game_score,
+        return InsertWithin(c, @"INSERT INTO sessions (user_id, kind, game_id, started_key, completed_key, level, mss_id, game_score,
                 behaviour_game_score, eeg_score, behaviour_attention, behaviour_decision, behaviour_memory, behaviour_multitask,
                 behaviour_spatial, cognitive_score, body, created_utc)
-            VALUES ($u, $k, $g, $s, $c, $l, $m, $gs, $bgs, $eeg, $ba, $bd, $bm, $bmt, $bs, $cog, $body, $t)",
+            SELECT $u, $k, $g, $s, $c, $l, $m, $gs, $bgs, $eeg, $ba, $bd, $bm, $bmt, $bs, $cog, $body, $t" + SessionsWithin, ("$max", limits.Sessions),
             ("$u", user), ("$k", GameKind), ("$g", RecordFields.GetInt(r, "gameId").ToString(System.Globalization.CultureInfo.InvariantCulture)),
             ("$s", RecordFields.DateKey(r, "dateTimePlayed")), ("$c", RecordFields.DateKey(r, "dateTimeCompleted")),
             ("$l", RecordFields.GetInt(r, "level")), ("$m", mssId), ("$gs", RecordFields.GetInt(r, "gameScore")),
@@ -170,19 +185,17 @@ CREATE TABLE IF NOT EXISTS upload_keys (
             ("$bm", RecordFields.GetInt(r, "behaviourMemoryScore")), ("$bmt", RecordFields.GetInt(r, "behaviourMultiTaskScore")),
             ("$bs", RecordFields.GetInt(r, "behaviourSpatialScore")), ("$cog", RecordFields.GetIntOrNull(r, "cognitiveScore")),
             ("$body", r.ToJsonString(RecordFields.AnswerJson)), ("$t", Now()));
-        return LastId(c);
     }
 
-    public long AddTemplateSession(long user, JsonObject r)
+    public long? AddTemplateSession(long user, JsonObject r)
     {
         using var c = db.Open();
-        Database.Execute(c, @"INSERT INTO sessions (user_id, kind, game_id, started_key, completed_key, level, game_score, body, created_utc)
-            VALUES ($u, $k, $g, $s, $c, $l, $gs, $body, $t)",
+        return InsertWithin(c, @"INSERT INTO sessions (user_id, kind, game_id, started_key, completed_key, level, game_score, body, created_utc)
+            SELECT $u, $k, $g, $s, $c, $l, $gs, $body, $t" + SessionsWithin, ("$max", limits.Sessions),
             ("$u", user), ("$k", TemplateKind), ("$g", RecordFields.GetText(r, "activityId")),
             ("$s", RecordFields.DateKey(r, "dateTimeStarted")), ("$c", RecordFields.DateKey(r, "dateTimeEnded")),
             ("$l", RecordFields.GetInt(r, "level")), ("$gs", RecordFields.GetInt(r, "activityScore")),
             ("$body", r.ToJsonString(RecordFields.AnswerJson)), ("$t", Now()));
-        return LastId(c);
     }
 
     public bool OwnsSession(long user, long id)
@@ -245,13 +258,20 @@ CREATE TABLE IF NOT EXISTS upload_keys (
         return result;
     }
 
-    public void SaveAttachment(long user, long sessionId, string extension, byte[] content)
+    /// <summary>
+    /// Keeps the session's attachment in place of an earlier one; false when it would take the account's attachments
+    /// of the last 24 hours past their limit (the one it replaces not counted).
+    /// </summary>
+    public bool SaveAttachment(long user, long sessionId, string extension, byte[] content)
     {
+        var now = clock.GetUtcNow().UtcDateTime;
         using var c = db.Open();
-        Database.Execute(c, @"INSERT INTO session_attachments (session_id, user_id, extension, content, uploaded_utc)
-            VALUES ($s, $u, $e, $b, $t)
+        return Database.Execute(c, @"INSERT INTO session_attachments (session_id, user_id, extension, content, uploaded_utc)
+            SELECT $s, $u, $e, $b, $t WHERE $size + (SELECT COALESCE(SUM(length(content)), 0) FROM session_attachments
+                WHERE user_id = $u AND uploaded_utc > $since AND session_id <> $s) <= $max
             ON CONFLICT (session_id) DO UPDATE SET extension = excluded.extension, content = excluded.content, uploaded_utc = excluded.uploaded_utc",
-            ("$s", sessionId), ("$u", user), ("$e", extension), ("$b", content), ("$t", Now()));
+            ("$s", sessionId), ("$u", user), ("$e", extension), ("$b", content), ("$t", RecordFields.SortKey(now)),
+            ("$size", (long)content.Length), ("$since", RecordFields.SortKey(now.AddDays(-1))), ("$max", limits.AttachmentBytesPerDay)) > 0;
     }
 
     /// <summary>The attachment of one of the user's sessions, or null.</summary>
@@ -264,18 +284,24 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     // ---- game state ----
 
-    /// <summary>Sets the highest unlocked or completed level of one game; gives the game state's id.</summary>
-    public long SetGameState(long user, long gameId, bool unlocked, int level)
+    /// <summary>
+    /// Sets the highest unlocked or completed level of one game; gives the game state's id, or null when the game is
+    /// new to the account and the account has the most game states it may.
+    /// </summary>
+    public long? SetGameState(long user, long gameId, bool unlocked, int level)
     {
         using var c = db.Open();
         using var t = c.BeginTransaction();
-        Database.Execute(c, "INSERT INTO game_states (user_id, game_id) VALUES ($u, $g) ON CONFLICT (user_id, game_id) DO NOTHING",
-            ("$u", user), ("$g", gameId));
+        Database.Execute(c, @"INSERT INTO game_states (user_id, game_id) SELECT $u, $g
+            WHERE (SELECT COUNT(*) FROM game_states WHERE user_id = $u) < $max
+            ON CONFLICT (user_id, game_id) DO NOTHING",
+            ("$u", user), ("$g", gameId), ("$max", limits.GameStates));
+        if (Database.Scalar(c, "SELECT id FROM game_states WHERE user_id = $u AND game_id = $g", ("$u", user), ("$g", gameId)) is not long id)
+            return null;
         Database.Execute(c, unlocked
                 ? "UPDATE game_states SET level_unlocked = $l WHERE user_id = $u AND game_id = $g"
                 : "UPDATE game_states SET level_completed = $l WHERE user_id = $u AND game_id = $g",
             ("$u", user), ("$g", gameId), ("$l", level));
-        var id = (long)Database.Scalar(c, "SELECT id FROM game_states WHERE user_id = $u AND game_id = $g", ("$u", user), ("$g", gameId))!;
         t.Commit();
         return id;
     }
@@ -292,12 +318,13 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     // ---- assessments ----
 
-    public long AddAssessment(long user, JsonObject r)
+    public long? AddAssessment(long user, JsonObject r)
     {
         using var c = db.Open();
-        Database.Execute(c, "INSERT INTO assessments (user_id, date_key, body, created_utc) VALUES ($u, $d, $b, $t)",
-            ("$u", user), ("$d", RecordFields.DateKey(r, "assessmentDate")), ("$b", r.ToJsonString(RecordFields.AnswerJson)), ("$t", Now()));
-        return LastId(c);
+        return InsertWithin(c, @"INSERT INTO assessments (user_id, date_key, body, created_utc) SELECT $u, $d, $b, $t
+            WHERE (SELECT COUNT(*) FROM assessments WHERE user_id = $u) < $max",
+            ("$u", user), ("$d", RecordFields.DateKey(r, "assessmentDate")), ("$b", r.ToJsonString(RecordFields.AnswerJson)), ("$t", Now()),
+            ("$max", limits.Assessments));
     }
 
     public bool OwnsAssessment(long user, long id)
@@ -319,15 +346,14 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     // ---- training records ----
 
-    public long CreateTrainingRecord(long user, JsonObject r)
+    public long? CreateTrainingRecord(long user, JsonObject r)
     {
         using var c = db.Open();
-        Database.Execute(c, @"INSERT INTO training_records (user_id, programme_id, status, start_date, start_key, start_assessment, created_utc)
-            VALUES ($u, $p, $s, $d, $k, $a, $t)",
+        return InsertWithin(c, @"INSERT INTO training_records (user_id, programme_id, status, start_date, start_key, start_assessment, created_utc)
+            SELECT $u, $p, $s, $d, $k, $a, $t WHERE (SELECT COUNT(*) FROM training_records WHERE user_id = $u) < $max", ("$max", limits.TrainingRecords),
             ("$u", user), ("$p", RecordFields.GetInt(r, "trainingProgramme")), ("$s", RecordFields.GetText(r, "status")),
             ("$d", RecordFields.GetText(r, "startDate")), ("$k", RecordFields.DateKey(r, "startDate")),
             ("$a", RecordFields.GetInt(r, "startAssessment")), ("$t", Now()));
-        return LastId(c);
     }
 
     /// <summary>The catalogue programme of one of the user's training records, or null when the record is not theirs.</summary>
@@ -348,10 +374,16 @@ CREATE TABLE IF NOT EXISTS upload_keys (
             ("$b", session.ToJsonString(RecordFields.AnswerJson)));
     }
 
-    public bool DeleteTrainingRecord(long user, long id)
+    public bool DeleteTrainingRecord(long user, long id, string createPath)
     {
         using var c = db.Open();
-        return Database.Execute(c, "DELETE FROM training_records WHERE id = $id AND user_id = $u", ("$id", id), ("$u", user)) > 0;
+        using var t = c.BeginTransaction();
+        // Its upload keys go with it, so creating and deleting records cannot pile keys up without end.
+        Database.Execute(c, "DELETE FROM upload_keys WHERE user_id = $u AND lower(rtrim(path, '/')) = $p AND record_id = $id",
+            ("$u", user), ("$p", createPath.ToLowerInvariant()), ("$id", id));
+        bool deleted = Database.Execute(c, "DELETE FROM training_records WHERE id = $id AND user_id = $u", ("$id", id), ("$u", user)) > 0;
+        t.Commit();
+        return deleted;
     }
 
     public sealed record TrainingRow(long Id, int ProgrammeId, string Status, string StartDate, int StartAssessment, List<(int day, int index, string body)> Sessions);
@@ -377,14 +409,21 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     // ---- template activity progress ----
 
-    public long SaveTemplateProgress(long user, string activityId, JsonObject body)
+    /// <summary>
+    /// Keeps the progress of one template activity in place of the earlier one; its id, or null when the activity is
+    /// new to the account and the account has the most activities with progress it may.
+    /// </summary>
+    public long? SaveTemplateProgress(long user, string activityId, JsonObject body)
     {
         using var c = db.Open();
         using var t = c.BeginTransaction();
-        Database.Execute(c, @"INSERT INTO template_progress (user_id, activity_id, body) VALUES ($u, $a, $b)
+        // An activity already kept is always updated; a new one only below the limit.
+        Database.Execute(c, @"INSERT INTO template_progress (user_id, activity_id, body) SELECT $u, $a, $b
+            WHERE EXISTS (SELECT 1 FROM template_progress WHERE user_id = $u AND activity_id = $a)
+                OR (SELECT COUNT(*) FROM template_progress WHERE user_id = $u) < $max
             ON CONFLICT (user_id, activity_id) DO UPDATE SET body = excluded.body",
-            ("$u", user), ("$a", activityId), ("$b", body.ToJsonString(RecordFields.AnswerJson)));
-        var id = (long)Database.Scalar(c, "SELECT id FROM template_progress WHERE user_id = $u AND activity_id = $a", ("$u", user), ("$a", activityId))!;
+            ("$u", user), ("$a", activityId), ("$b", body.ToJsonString(RecordFields.AnswerJson)), ("$max", limits.TemplateProgress));
+        var id = Database.Scalar(c, "SELECT id FROM template_progress WHERE user_id = $u AND activity_id = $a", ("$u", user), ("$a", activityId)) as long?;
         t.Commit();
         return id;
     }

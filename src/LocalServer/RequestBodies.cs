@@ -53,11 +53,22 @@ public static class RequestBodies
         {
             return (null, ServerResults.TooLarge());
         }
-        catch (InvalidDataException)
+        catch (InvalidDataException e)
         {
-            return (null, ServerResults.BadRequest("The form is malformed or has fields that are too long."));
+            // The reader's own words name the problem: a missing boundary, too many fields, a field too long.
+            return (null, ServerResults.BadRequest("The form is malformed: " + e.Message));
+        }
+        catch (IOException)
+        {
+            // The multipart reader's way of saying that the body never reaches a boundary line.
+            return (null, ServerResults.BadRequest(IsMultipart(ctx)
+                ? "The body is not a multipart form with the boundary its content type names."
+                : "The form body could not be read."));
         }
     }
+
+    static bool IsMultipart(HttpContext ctx) =>
+        ctx.Request.ContentType?.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase) == true;
 
     static void LowerLimit(HttpContext ctx, long limit)
     {

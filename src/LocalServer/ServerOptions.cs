@@ -25,6 +25,26 @@ public enum FailureMode
 /// <summary>What the random failure mode does to one request.</summary>
 public enum RandomFailure { None, ServerError, DropBefore, DropAfter }
 
+/// <summary>
+/// The most one account may keep. A year of play every day makes a few thousand sessions and as many mental-state
+/// records; an assessment is taken at most every 14 days; the catalogue has a few dozen activities; a raw EEG file
+/// grows by about 20 KB a second of play.
+/// </summary>
+public sealed record AccountLimits
+{
+    /// <summary>Game results and template sessions together.</summary>
+    public int Sessions { get; init; } = 100_000;
+    public int MentalStates { get; init; } = 100_000;
+    public int Assessments { get; init; } = 1_000;
+    public int TrainingRecords { get; init; } = 1_000;
+    /// <summary>Activity ids with a game state.</summary>
+    public int GameStates { get; init; } = 200;
+    /// <summary>Template activity ids with progress.</summary>
+    public int TemplateProgress { get; init; } = 200;
+    /// <summary>Bytes of raw EEG files taken within any 24 hours: some 14 hours of play.</summary>
+    public long AttachmentBytesPerDay { get; init; } = 1L << 30;
+}
+
 public sealed class ServerOptions
 {
     /// <summary>Loopback only unless a setting says otherwise.</summary>
@@ -60,6 +80,8 @@ public sealed class ServerOptions
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
     /// <summary>Largest request body accepted, in bytes (raw EEG files are the big ones).</summary>
     public long MaxBodyBytes { get; set; } = 32 * 1024 * 1024;
+    /// <summary>What one account may keep; far above what a user's play makes, so only a flood meets them.</summary>
+    public AccountLimits Limits { get; set; } = new();
     /// <summary>Domain of every guest account's e-mail ("udi@domain"); the same value as the client's setting.</summary>
     public string GuestEmailDomain { get; set; } = "guest.tressil.local";
     /// <summary>The guest password of the build; when set, guest registrations must send exactly it.</summary>

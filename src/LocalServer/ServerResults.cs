@@ -25,11 +25,19 @@ public static class ServerResults
     public static IResult BadRequest(string message = "") => Refused(400, "BAD_REQUEST", message);
     public static IResult MissingApiKey() => Refused(401, "INVALID_API_KEY", "The API key is missing or wrong.");
     /// <summary>A sign-in refused by the throttle, with the whole seconds to wait in "Retry-After" and in the message.</summary>
-    public static IResult TooManyAttempts(HttpContext ctx, TimeSpan wait)
+    public static IResult TooManyAttempts(HttpContext ctx, TimeSpan wait) =>
+        TooMany(ctx, wait, "TOO_MANY_ATTEMPTS", $"Too many failed sign-ins: try again in {Seconds(wait)} seconds.");
+
+    /// <summary>A request over its kind's allowance, with the whole seconds to wait in "Retry-After".</summary>
+    public static IResult TooManyRequests(HttpContext ctx, TimeSpan wait, string message) => TooMany(ctx, wait, "TOO_MANY_REQUESTS", message);
+
+    /// <summary>A wait in whole seconds, at least one.</summary>
+    public static long Seconds(TimeSpan wait) => Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds));
+
+    static IResult TooMany(HttpContext ctx, TimeSpan wait, string code, string message)
     {
-        var seconds = Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds));
-        ctx.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Refused(429, "TOO_MANY_ATTEMPTS", $"Too many failed sign-ins: try again in {seconds} seconds.");
+        ctx.Response.Headers.RetryAfter = Seconds(wait).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Refused(429, code, message);
     }
 
     public static IResult TooLarge() => Refused(413, "PAYLOAD_TOO_LARGE", "The request body is too large.");

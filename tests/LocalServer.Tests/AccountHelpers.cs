@@ -27,14 +27,18 @@ static class AccountHelpers
         await s.client.SendAsync(RawJson(HttpMethod.Post, "/registration", RegistrationBody(email, password, name)));
 
     /// <summary>The sign-in form with only the API key header (or none).</summary>
-    public static async Task<HttpResponseMessage> Login(this ServerFixture s, string email, string password, bool withApiKey = true)
+    public static Task<HttpResponseMessage> Login(this ServerFixture s, string email, string password, bool withApiKey = true) =>
+        s.client.Login(email, password, withApiKey);
+
+    /// <summary>The sign-in form sent by one client (see <see cref="ServerFixture.ClientFrom"/>).</summary>
+    public static async Task<HttpResponseMessage> Login(this HttpClient client, string email, string password, bool withApiKey = true)
     {
         var r = new HttpRequestMessage(HttpMethod.Post, "/api/login")
         {
             Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["emailAddress"] = email, ["password"] = password }),
         };
         if (withApiKey) r.Headers.Add("VANTRE-API-KEY", ServerFixture.ApiKey);
-        return await s.client.SendAsync(r);
+        return await client.SendAsync(r);
     }
 
     /// <summary>Registers and signs in; gives back the bearer token.</summary>

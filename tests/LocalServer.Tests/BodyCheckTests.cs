@@ -32,6 +32,8 @@ public class BodyCheckTests
         { "a number past the doubles", GameResultWith("difficultyScore", "1e400"), "difficultyScore" },
         { "a number past the doubles deep inside", GameResultWith("gameScoreFactors", "{\"r\":[1,-1e400]}"), "gameScoreFactors" },
         { "a huge number", GameResultWith("difficultyScore", "1e300"), "difficultyScore" },
+        // The client reads every score of a session as a whole number and could not take the session back.
+        { "a fractional difficulty score", GameResultWith("difficultyScore", "0.5"), "\"difficultyScore\" must be a whole number" },
         { "a truncated body", GameResult().ToJsonString()[..40], "not valid JSON" },
     };
 
@@ -74,6 +76,29 @@ public class BodyCheckTests
         Assert.Empty(store.Assessments(7, "id", false));
         Assert.Empty(store.TemplateProgress(7));
         Assert.Equal(0, store.QuerySessions(7, RecordStore.TemplateKind, new SessionQuery("s.id", false, 0, 0, null, null, null)).total);
+    }
+
+    public static TheoryData<string, string, string, string> MalformedForms => new()
+    {
+        // path, content type, body, what the message names
+        { "/api/login", "multipart/form-data; boundary=zz", "emailAddress=a%40b.c&password=x", "boundary" },
+        { "/registration/resetPassword", "multipart/form-data; boundary=zz", "emailAddress=a%40b.c", "boundary" },
+        { AccountMail.NewPasswordPath, "multipart/form-data; boundary=zz", "key=k&password=x&repeat=x", "boundary" },
+        { "/api/login", "multipart/form-data; boundary=zz", "--zz\r\nContent-Disposition: form-data; name=\"emailAddress\"\r\n\r\na@b.c", "boundary" },
+        { "/api/login", "multipart/form-data", "--zz\r\n\r\n--zz--\r\n", "boundary" },
+        { "/registration/resetPassword", "application/x-www-form-urlencoded", string.Join("&", Enumerable.Range(0, 40).Select(i => $"f{i}=1")), "limit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedForms))]
+    public async Task A_malformed_form_gets_400_naming_what_is_wrong(string path, string contentType, string body, string named)
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var content = new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        var r = await s.client.SendAsync(s.Request(HttpMethod.Post, path, content: content));
+        Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+        Assert.Contains(named, (await Json(r))["message"]!.GetValue<string>(), StringComparison.OrdinalIgnoreCase);
     }
 
     public static TheoryData<string, string> RefusedRegistrations => new()

@@ -10,8 +10,8 @@ using static LocalServer.Tests.RecordClient;
 namespace LocalServer.Tests;
 
 /// <summary>
-/// Seeded malformed requests over every path: near-valid bodies with one value made hostile, broken headers and
-/// paths, and raw bytes that are not HTTP at all. No answer may be a server error, and no refused request may change
+/// Seeded malformed requests over every path: near-valid bodies with one value made hostile, broken web forms and
+/// multipart bodies, broken headers and paths, and raw bytes that are not HTTP at all. No answer may be a server error, and no refused request may change
 /// a stored row.
 /// </summary>
 public class FuzzTests
@@ -40,6 +40,7 @@ public class FuzzTests
         new("POST", "/registration/guest", r => "{\"udi\":\"device-" + r.Next(1000) + "\",\"password\":\"long enough\"}"),
         new("POST", "/api/login", _ => "emailAddress=ada%40example.com&password=guess+again", Form: true),
         new("POST", "/registration/resetPassword", _ => "emailAddress=ada%40example.com", Form: true),
+        new("POST", AccountMail.NewPasswordPath, _ => "key=AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA&password=a+new+secret&repeat=a+new+secret", Form: true),
         new("GET", "/api/common/getCurrentUserInfo", _ => null),
         new("POST", "/api/common/updateUserInfo", _ => "{\"name\":\"Ada King\",\"emailAddress\":\"ada@example.com\",\"dob\":\"121985\",\"isMale\":true,\"country\":\"GB\"}"),
         new("PUT", "/api/common/updateUserInfo", _ => "{\"education\":\"BACHELOR\",\"isFocusHarderModeDisabled\":false}"),
@@ -106,6 +107,34 @@ public class FuzzTests
                 o[name] = "HOSTILEVALUE";
                 return o.ToJsonString().Replace("\"HOSTILEVALUE\"", HostileValues[r.Next(HostileValues.Length)]);
         }
+    }
+
+    /// <summary>
+    /// A form's fields as a multipart body, whole or broken: cut short, under another boundary than its content type
+    /// names, without its closing line, with parts that have no name, or not multipart at all.
+    /// </summary>
+    static (string body, string type) Multipart(Random r, string urlEncoded)
+    {
+        var boundary = "b" + r.Next(1000);
+        var parts = new StringBuilder();
+        foreach (var pair in urlEncoded.Split('&'))
+        {
+            var kv = pair.Split('=', 2);
+            parts.Append("--").Append(boundary).Append("\r\nContent-Disposition: form-data; name=\"").Append(Uri.UnescapeDataString(kv[0]))
+                .Append("\"\r\n\r\n").Append(kv.Length > 1 ? Uri.UnescapeDataString(kv[1].Replace('+', ' ')) : "").Append("\r\n");
+        }
+        var end = "--" + boundary + "--\r\n";
+        var whole = parts + end;
+        var type = "multipart/form-data; boundary=" + boundary;
+        return r.Next(6) switch
+        {
+            0 => (whole[..r.Next(whole.Length)], type),
+            1 => (whole, "multipart/form-data; boundary=zz"),
+            2 => (parts.ToString(), type),
+            3 => (urlEncoded, type),
+            4 => (whole.Replace("Content-Disposition", "Content-Type"), type),
+            _ => (whole, type),
+        };
     }
 
     static readonly string[] HostileSegments =
@@ -179,17 +208,20 @@ public class FuzzTests
     {
         var path = OnThisHost(MutatePath(r, e.Path));
         var body = Mutate(r, e.Body(r));
+        string? multipart = null;
+        if (e.Form && r.Next(3) == 0) (body, multipart) = Multipart(r, e.Body(r)!);
         var request = new HttpRequestMessage(new HttpMethod(e.Method), path);
         if (body is not null)
         {
             // Bodies hold bytes as Latin-1 characters (the picture, a flipped byte); anything wider is UTF-8 text.
             request.Content = new ByteArrayContent(body.All(c => c < 0x100) ? Encoding.Latin1.GetBytes(body) : Encoding.UTF8.GetBytes(body));
-            var type = r.Next(12) switch
+            var type = multipart ?? r.Next(12) switch
             {
                 0 => "text/plain",
                 1 => "multipart/form-data; boundary=",
                 2 => "application/x-www-form-urlencoded",
                 3 => "application/json; charset=utf-32",
+                4 => "multipart/form-data; boundary=zz",
                 _ => e.Form ? "application/x-www-form-urlencoded" : "application/json",
             };
             request.Content.Headers.TryAddWithoutValidation("Content-Type", type);

@@ -114,14 +114,17 @@ public partial class OutboxTests
     }
 
     [Fact]
-    public async Task A_newer_reset_link_replaces_the_older_one()
+    public async Task A_newer_reset_link_leaves_the_older_ones_live_until_one_of_them_sets_the_password()
     {
         await using var s = await ServerFixture.StartAsync();
         await s.Register("ada@example.com");
-        await AskReset(s, "ada@example.com");
-        await AskReset(s, "ada@example.com");
-        var mails = s.Outbox();
-        Assert.Equal(HttpStatusCode.BadRequest, (await s.client.GetAsync(Link(mails[^2]))).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await s.client.GetAsync(Link(mails[^1]))).StatusCode);
+        // Whoever asks for a reset of someone else's address must not void the link the owner is about to open.
+        for (int i = 0; i < MailLinks.LiveResetLinks; i++) Assert.Equal(HttpStatusCode.OK, (await AskReset(s, "ada@example.com")).StatusCode);
+        var links = s.Outbox().TakeLast(MailLinks.LiveResetLinks).Select(Link).ToList();
+        foreach (var link in links) Assert.Equal(HttpStatusCode.OK, (await s.client.GetAsync(link)).StatusCode);
+
+        var key = links[0][(links[0].IndexOf("key=", StringComparison.Ordinal) + 4)..];
+        Assert.Equal(HttpStatusCode.OK, (await PostNewPassword(s, key, "a new secret", "a new secret")).StatusCode);
+        foreach (var link in links) Assert.Equal(HttpStatusCode.BadRequest, (await s.client.GetAsync(link)).StatusCode);
     }
 }

@@ -113,6 +113,26 @@ public class ProfileTests
         Assert.Equal(HttpStatusCode.Forbidden, (await s.client.GetAsync(address)).StatusCode);
     }
 
+    [Fact]
+    public async Task The_picture_address_names_the_server_itself_whatever_host_the_request_claims()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var ada = await s.SignUp("ada@example.com");
+        var path = $"/api/users/{(await s.UserInfo(ada))["id"]}/profileImage/png";
+        // The address carries the picture's key: one built from the Host header would hand the key to that host.
+        HttpRequestMessage Claiming(HttpMethod method, string to, HttpContent? content = null)
+        {
+            var r = s.Request(method, to, ada, content);
+            r.Headers.Host = "attacker.example";
+            return r;
+        }
+
+        var up = await s.client.SendAsync(Claiming(HttpMethod.Post, path, Body(Png)));
+        Assert.StartsWith(s.BaseAddress + path + "?key=", (await Json(up))["profileImagePath"]!.GetValue<string>());
+        var info = await s.client.SendAsync(Claiming(HttpMethod.Get, "/api/common/getCurrentUserInfo"));
+        Assert.StartsWith(s.BaseAddress + path + "?key=", (await Json(info))["profileImagePath"]!.GetValue<string>());
+    }
+
     [Theory]
     [InlineData("png", false, HttpStatusCode.OK)]
     [InlineData("png", true, HttpStatusCode.BadRequest)]

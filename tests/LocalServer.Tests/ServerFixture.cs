@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 
 namespace LocalServer.Tests;
 
@@ -34,6 +36,38 @@ public sealed class ServerFixture : IAsyncDisposable
         return f;
     }
 
+    readonly List<HttpClient> otherClients = new();
+
+    /// <summary>
+    /// A client whose connections leave from another loopback address (127.0.0.2, ...: the whole 127/8 block is
+    /// loopback), so the server sees a caller of that address exactly as it would a caller from another machine.
+    /// </summary>
+    public HttpClient ClientFrom(string loopbackAddress)
+    {
+        var source = new IPEndPoint(IPAddress.Parse(loopbackAddress), 0);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(source);
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        var c = new HttpClient(handler) { BaseAddress = new Uri(BaseAddress) };
+        otherClients.Add(c);
+        return c;
+    }
+
     /// <summary>A request with the standard headers: the API key, and the bearer token when given.</summary>
     public HttpRequestMessage Request(HttpMethod method, string path, string? token = null, HttpContent? content = null)
     {
@@ -46,6 +80,7 @@ public sealed class ServerFixture : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         client.Dispose();
+        foreach (var c in otherClients) c.Dispose();
         await App.StopAsync();
         await App.DisposeAsync();
         try { Directory.Delete(folder, true); } catch (IOException) { }

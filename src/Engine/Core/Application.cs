@@ -45,16 +45,25 @@ public static class Application
     /// <summary>The desktop build; the system treats it as the "windows" platform of the design.</summary>
     public static RuntimePlatform platform => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
 
-    /// <summary>The folder the program may keep files in: the user's XDG data folder, or what the host set.</summary>
+    /// <summary>
+    /// The folder the program may keep files in: the user's XDG data folder, or what the host set. It is the
+    /// user's alone (see <see cref="OwnerOnlyFiles"/>), and closed to others once per run if an earlier one left it open.
+    /// </summary>
     public static string persistentDataPath
     {
         get
         {
             var p = dataPathOverride ?? DefaultDataPath();
-            Directory.CreateDirectory(p);
+            if (p != closedDataPath || !Directory.Exists(p))
+            {
+                OwnerOnlyFiles.CreateFolder(p);
+                closedDataPath = p;
+            }
             return p;
         }
     }
+
+    static string? closedDataPath;
 
     /// <summary>Where the shipped text assets lie.</summary>
     public static string streamingAssetsPath => Path.Combine(AppContext.BaseDirectory, "data");
@@ -258,11 +267,13 @@ public static class SystemInfo
             {
                 if (File.Exists(file))
                 {
+                    // With the build's guest password the id signs in as this device's guest: it is the user's alone.
+                    OwnerOnlyFiles.Close(file);
                     var s = File.ReadAllText(file).Trim();
                     if (s.Length == 32) return s;
                 }
                 var id = Guid.NewGuid().ToString("N");
-                File.WriteAllText(file, id);
+                OwnerOnlyFiles.WriteAllText(file, id);
                 return id;
             }
             catch (IOException e)
@@ -303,7 +314,10 @@ public static class PlayerPrefs
             try
             {
                 if (File.Exists(path))
+                {
+                    OwnerOnlyFiles.Close(path);
                     values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path)) ?? new();
+                }
             }
             catch (Exception e) when (e is IOException or JsonException)
             {
@@ -335,7 +349,7 @@ public static class PlayerPrefs
         try
         {
             var tmp = FilePath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(Values));
+            OwnerOnlyFiles.WriteAllText(tmp, JsonSerializer.Serialize(Values));
             File.Move(tmp, FilePath, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("Preferences could not be saved: " + e.Message); }

@@ -257,7 +257,7 @@ public class UserProfile : SavedData, IProgrammeProfile
         string file = folder + ProfilePictureFileName;
         try
         {
-            Directory.CreateDirectory(folder);
+            OwnerOnlyFiles.CreateFolder(folder);
             DurableFile.Replace(file, bytes, ownerOnly: true);
             return true;
         }

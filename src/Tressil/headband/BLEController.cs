@@ -150,8 +150,8 @@ public class BLEController
             try
             {
                 var folder = Path.Combine(Directory.GetCurrentDirectory(), "logs");
-                Directory.CreateDirectory(folder);
-                File.AppendAllText(Path.Combine(folder, time_at_launch.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_client.txt"),
+                OwnerOnlyFiles.CreateFolder(folder);
+                OwnerOnlyFiles.AppendAllText(Path.Combine(folder, time_at_launch.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_client.txt"),
                     "[" + DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture) + "] " + message + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -202,11 +202,12 @@ public class BLEController
         {
             try
             {
-                Directory.CreateDirectory(BLEConstants.PATH);
-                File.WriteAllLines(Path.Combine(BLEConstants.PATH, BluetoothConnectionFile), devices.Select(d => d.Key + "," + d.Value));
+                OwnerOnlyFiles.CreateFolder(BLEConstants.PATH);
+                OwnerOnlyFiles.WriteAllText(Path.Combine(BLEConstants.PATH, BluetoothConnectionFile),
+                    string.Concat(devices.Select(d => d.Key + "," + d.Value + Environment.NewLine)));
                 var mcuidFile = Path.Combine(BLEConstants.PATH, BluetoothMcuidFile);
                 var known = File.Exists(mcuidFile) ? File.ReadAllLines(mcuidFile) : Array.Empty<string>();
-                if (!known.Contains(mcuid, StringComparer.Ordinal)) File.AppendAllLines(mcuidFile, new[] { mcuid });
+                if (!known.Contains(mcuid, StringComparer.Ordinal)) OwnerOnlyFiles.AppendAllText(mcuidFile, mcuid + Environment.NewLine);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -386,11 +386,11 @@ public partial class DPX_Manager
         try
         {
             string folder = Path.Combine(Application.persistentDataPath, "App");
-            Directory.CreateDirectory(folder);
+            OwnerOnlyFiles.CreateFolder(folder);
             var line = new StringBuilder(DateTime.Now.ToString("T", Culture)).Append(',');
             foreach (var v in frame) line.Append(v.ToString(CultureInfo.InvariantCulture)).Append(',');
             line.Append('\n');
-            File.AppendAllText(Path.Combine(folder, "eeg.csv"), line.ToString());
+            OwnerOnlyFiles.AppendAllText(Path.Combine(folder, "eeg.csv"), line.ToString());
         }
         catch (IOException e) { Debug.LogError("DPX EEG dump failed: " + e.Message); }
         catch (UnauthorizedAccessException e) { Debug.LogError("DPX EEG dump failed: " + e.Message); }

@@ -242,12 +242,8 @@ public sealed class LocalDataSystem : MonoBehaviour
 
     // ---------------- files ----------------
 
-    static void CreateOwnerOnlyDirectory(string folder)
-    {
-        if (Directory.Exists(folder)) return;
-        if (!OperatingSystem.IsWindows()) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        else Directory.CreateDirectory(folder);
-    }
+    // A user folder an earlier build made open to others is closed too: its name is the user's e-mail.
+    static void CreateOwnerOnlyDirectory(string folder) => OwnerOnlyFiles.CreateFolder(folder);
 
     static void RemovePlainEntry(string path) => TryDelete(path);
 

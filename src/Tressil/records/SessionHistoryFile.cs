@@ -626,8 +626,9 @@ public static class SessionHistoryFile
     {
         if (sessions.Count == 0) return;
         var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var stream = new FileStream(JournalPath(path), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1);
+        if (!string.IsNullOrEmpty(folder)) OwnerOnlyFiles.CreateFolder(folder);
+        // Owner-only as the history itself: the journal holds the same sessions.
+        using var stream = OwnerOnlyFiles.Open(JournalPath(path), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1);
         int size = sessions.Sum(s => s.text.Length + 2) + 1;
         var bytes = ArrayPool<byte>.Shared.Rent(size);
         try
@@ -779,7 +780,7 @@ public static class SessionHistoryFile
     internal static void WriteTexts(string path, IReadOnlyList<(ReadOnlyMemory<byte> text, bool withScore)> sessions)
     {
         var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder)) OwnerOnlyFiles.CreateFolder(folder);
         long size = 64;
         foreach (var (text, withScore) in sessions) size += (text.Length + 1) * (withScore ? 2L : 1L);
         using var buffer = new PooledBuffer((int)Math.Clamp(size, 1 << 16, int.MaxValue / 2));
@@ -924,7 +925,7 @@ public static class SessionHistoryFile
     public static void Write(string path, SessionHistoryData data)
     {
         var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder)) OwnerOnlyFiles.CreateFolder(folder);
         long previous = 0;
         try { if (File.Exists(path)) previous = new FileInfo(path).Length; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -678,6 +678,10 @@ public class BrainTrainingModule : Module, IProgrammeModule
 
         if (rebuilt is not null)
         {
+            // Such a session stays on the server but never reaches the history, so it is named in the log.
+            if (rebuilt.unreadable > 0)
+                Debug.LogWarning(rebuilt.unreadable.ToString(CultureInfo.InvariantCulture) + " session(s) of the server's list could not be read and are left out of the history (server ids "
+                    + string.Join(", ", rebuilt.unreadableIds) + (rebuilt.unreadable > rebuilt.unreadableIds.Count ? ", ..." : "") + ").");
             if (rebuilt.localUnreadable) data.MoveUnreadableFileAside();
             if (rebuilt.latestSessionDate is { } latest) BrainTrainingModuleData.LatestSessionDate = latest;
         }
@@ -718,6 +722,9 @@ public class BrainTrainingModule : Module, IProgrammeModule
         public required List<(ReadOnlyMemory<byte> text, bool withScore)> sessions;
         public string? latestSessionDate;
         public bool localUnreadable;
+        /// <summary>How many of the answer's sessions could not be read, and the server ids of the first few.</summary>
+        public int unreadable;
+        public List<string> unreadableIds = new();
     }
 
     /// <summary>A session of the rebuilt history: its file text and what placing a local session looks at.</summary>
@@ -729,6 +736,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
 
     // Elements read by one worker at a time, their texts in one buffer.
     const int RebuildBatch = 256;
+    const int UnreadableIdsNamed = 10;
 
     /// <summary>
     /// The rebuilt history (worker side); none when the answer holds no sessions. Touches no module data. Each
@@ -777,6 +785,12 @@ public class BrainTrainingModule : Module, IProgrammeModule
         for (int i = read.Length - 1; i >= 0; i--)
             if (read[i] is { } r) history.Add(r);
         var rebuilt = new Rebuilt { sessions = new(), localUnreadable = unreadable };
+        for (int i = 0; i < read.Length; i++)
+        {
+            if (read[i] is not null) continue;
+            if (rebuilt.unreadable++ < UnreadableIdsNamed)
+                rebuilt.unreadableIds.Add(RecordText.Member(elements[i], "id") ?? "?");
+        }
         int newestScored = history.FindLastIndex(s => s.withScore);
         if (newestScored >= 0) rebuilt.latestSessionDate = history[newestScored].completed;
         MergePending(history, localPending);

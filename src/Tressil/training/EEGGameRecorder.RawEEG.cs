@@ -23,7 +23,7 @@ public partial class EEGGameRecorder
 
     /// <summary>Opens the recording file (the writer buffers, so the stream does not); tests put failing streams here.</summary>
     internal static readonly Func<string, Stream> OpenFile = path =>
-        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        OwnerOnlyFiles.Open(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
     internal static Func<string, Stream> openRawEEGFile = OpenFile;
 
     static readonly UTF8Encoding Utf8NoBom = new(false);
@@ -46,7 +46,7 @@ public partial class EEGGameRecorder
         string file;
         try
         {
-            Directory.CreateDirectory(path);
+            OwnerOnlyFiles.CreateFolder(path);
             file = Path.GetFullPath(Path.Combine(path, filename));
         }
         catch (Exception e) when (IsFileError(e))

@@ -57,7 +57,7 @@ public class LoginScreenTests
         { "bob@example.com", Password, 0, "Sign-in failed", "There is no account with this e-mail address. Please register first.", true },
         { "cat@example.com", Password, 0, "Sign-in failed", "This account is not active yet. Please verify your e-mail address!", false },
         // The right password, but the server makes the account wait after too many wrong ones.
-        { Email, Password, SignInThrottle.PerAccount.FreeFailures, "Sign-in failed", "Too many failed sign-ins. Try again in a few minutes!", false },
+        { Email, Password, SignInThrottle.PerAccountAndAddress.FreeFailures, "Sign-in failed", "Too many failed sign-ins. Try again in a few minutes!", false },
     };
 
     [Theory]

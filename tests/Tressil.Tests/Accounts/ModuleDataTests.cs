@@ -600,6 +600,26 @@ public class ModuleDataTests
         var scored = file.sessionsWithCognitiveScore.Select(s => s.GetSessionID()).ToList();
         Assert.Equal(Enumerable.Range(1, 120).Where(n => n % 3 == 0 && n != 117).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), scored);
         Assert.Equal("2024-04-30T12:00:00Z", BrainTrainingModuleData.LatestSessionDate);
+        Assert.True(host.HasLog("1 session(s) of the server's list could not be read and are left out of the history (server ids 7).", LogType.Warning));
+    }
+
+    [Fact]
+    public void Sessions_the_client_cannot_read_are_named_in_the_log_and_the_others_reach_the_history()
+    {
+        using var own = new OwnFolderHost();
+        var host = own.host;
+        var data = new BrainTrainingModuleData();
+        // Every score of a session is read as a whole number: sessions 2 and 4 came back with a fractional one.
+        var sessions = Enumerable.Range(1, 5).Reverse().Select(n =>
+        {
+            var session = ServerSession(n, $"2024-01-0{n}T12:00:00Z");
+            return n % 2 == 0 ? session.Replace("\"difficultyScore\":1,", "\"difficultyScore\":0.5,") : session;
+        });
+        Module(data).processSessionQuery("{\"data\":[" + string.Join(",", sessions) + "]}");
+        Until(host, () => !BrainTrainingModule.ProcessingSessionQuery);
+
+        Assert.Equal(new[] { "1", "3", "5" }, ReadFile(data).sessionHistory.Select(s => s.GetSessionID()));
+        Assert.True(host.HasLog("2 session(s) of the server's list could not be read and are left out of the history (server ids 4, 2).", LogType.Warning));
     }
 
     [Fact]

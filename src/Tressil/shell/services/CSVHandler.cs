@@ -80,10 +80,10 @@ public static class CSVHandler
     /// <summary>Writes UTF-8 without a byte-order mark, replacing an existing file; returns the path written.</summary>
     public static string WriteCsv(string content, string directory, string fileName)
     {
-        Directory.CreateDirectory(directory);
+        Engine.OwnerOnlyFiles.CreateFolder(directory);
         if (!fileName.Contains(".csv", StringComparison.Ordinal)) fileName += ".csv";
         var path = Path.Combine(directory, fileName);
-        File.WriteAllText(path, content, new UTF8Encoding(false));
+        Engine.OwnerOnlyFiles.WriteAllText(path, content);
         return path;
     }
 

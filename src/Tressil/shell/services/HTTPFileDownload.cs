@@ -112,8 +112,8 @@ public partial class HTTP
             FileStream file;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(download.destination)!);
-                file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None);
+                OwnerOnlyFiles.CreateFolder(Path.GetDirectoryName(download.destination)!);
+                file = OwnerOnlyFiles.Open(part, FileMode.Create, FileAccess.Write, FileShare.None);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -108,8 +108,8 @@ public class MessageLogger : MonoBehaviour
         {
             string json;
             lock (gate) json = ToJson(info);
-            Directory.CreateDirectory(FolderPath);
-            File.WriteAllBytes(path, Encoding.ASCII.GetBytes(json));
+            OwnerOnlyFiles.CreateFolder(FolderPath);
+            OwnerOnlyFiles.WriteAllBytes(path, Encoding.ASCII.GetBytes(json));
             Debug.Log("Saved Data to: " + shown);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

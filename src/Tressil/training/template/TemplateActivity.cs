@@ -272,8 +272,8 @@ public class TemplateActivity : MonoBehaviour
         string name = EEGGameRecorder.GetRawEEGFileName(SystemHelper.DateTimeToString(DateTime.UtcNow));
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(folder + name, SampleAttachmentText, new UTF8Encoding(false));
+            OwnerOnlyFiles.CreateFolder(folder);
+            OwnerOnlyFiles.WriteAllText(folder + name, SampleAttachmentText);
             return folder + name;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Hosts;
 using Tressil.PyramidSolitaire;
 using Tressil.Tests.Training;
@@ -337,14 +338,30 @@ public class PyramidSolitaireTests
     }
 
     [Theory]
-    [InlineData("1,3,9,10,5,40", 3, 7)] // more store slots than the store holds
-    [InlineData("1,8,2,10,5,40", 3, 2)] // more open slots than the scene has
-    [InlineData("1,x,,10,5,40", 1, 4)] // not numbers: the defaults
-    public void A_level_row_keeps_the_row_and_the_store_within_the_table(string row, int open, int store)
+    // Out of its column's range or not a number, a cell gives the column's default, as in every game's table.
+    [InlineData("1,3,9,10,5,40", 3, 4, 1, 10f, 5f, 40f, "StashSlots 9 is outside 0 to 7")]
+    [InlineData("1,8,2,10,5,40", 1, 2, 1, 10f, 5f, 40f, "OpenDrawSlots 8 is outside 1 to 3")]
+    [InlineData("1,x,,10,5,40", 1, 4, 1, 10f, 5f, 40f, "no number for OpenDrawSlots")]
+    [InlineData("-1,3,4,-10,-5,-40", 3, 4, 1, 1f, 1f, 20f, "PassingPercentage -40 is outside 0 to 100")]
+    [InlineData("2.5,3,4,10,5,40", 3, 4, 1, 10f, 5f, 40f, "Level 2.5 is not a whole number")]
+    public void A_level_row_cell_outside_its_column_gives_the_default_with_a_warning(string row, int open, int store, int level,
+        float points, float penalty, float passMark, string warned)
     {
-        using var t = new Table(row);
-        Assert.Equal((open, store), (t.board.cardAmount, t.board.stashCount));
-        Assert.Equal(store, t.board.Stash.Count(s => s is not null));
+        var warnings = new List<string>();
+        void Keep(string text, string trace, LogType type) { if (type == LogType.Warning) warnings.Add(text); }
+        Application.logMessageReceived += Keep;
+        try
+        {
+            using var t = new Table(row);
+            Assert.Equal((open, store, level, points, penalty, passMark),
+                (t.board.cardAmount, t.board.stashCount, t.board.Level, t.board.Increment, t.board.Decrement, t.board.behaviourLevelupScore));
+            Assert.Equal(store, t.board.Stash.Count(s => s is not null));
+        }
+        finally
+        {
+            Application.logMessageReceived -= Keep;
+        }
+        Assert.Contains(warnings, w => w.Contains(warned, StringComparison.Ordinal));
     }
 
     [Fact]

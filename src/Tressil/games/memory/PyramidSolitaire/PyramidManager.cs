@@ -79,16 +79,14 @@ public sealed partial class PyramidManager : MonoBehaviour
     // ---- level ----
 
     /// <summary>
-    /// Reads a level row. A cell that is not a number keeps the column's default; the draw row is held to the
-    /// scene's slots and the store to its array of seven.
+    /// Reads a level row. A cell that is not a number, or is outside its column's declared range, keeps the column's
+    /// default (with a warning); the draw row is held to the scene's slots.
     /// </summary>
     public void SetDifficulty(string[] row)
     {
         Level = (int)Cell(row, BrainTrainingActivity_PyramidSolitaire.LevelNumber);
         cardAmount = Math.Clamp((int)Cell(row, BrainTrainingActivity_PyramidSolitaire.DrawSlots), 1, Math.Max(1, SceneDrawSlots));
-        int stash = (int)Cell(row, BrainTrainingActivity_PyramidSolitaire.StashSlots);
-        if (stash > STASH_COUNT) Debug.LogWarning("The level's card store of " + stash.ToString(CultureInfo.InvariantCulture) + " is more than " + STASH_COUNT.ToString(CultureInfo.InvariantCulture) + "; using " + STASH_COUNT.ToString(CultureInfo.InvariantCulture) + ".");
-        stashCount = Math.Clamp(stash, 0, STASH_COUNT);
+        stashCount = (int)Cell(row, BrainTrainingActivity_PyramidSolitaire.StashSlots);
         Increment = (int)Cell(row, BrainTrainingActivity_PyramidSolitaire.Increment);
         Decrement = (int)Cell(row, BrainTrainingActivity_PyramidSolitaire.Decrement);
         behaviourLevelupScore = Cell(row, BrainTrainingActivity_PyramidSolitaire.PassPercent);
@@ -98,9 +96,17 @@ public sealed partial class PyramidManager : MonoBehaviour
 
     static float Cell(string[] row, TableColumn column)
     {
-        if (column.Cell < row.Length && TableNumber.TryRead(row[column.Cell].Trim(), out float v)) return v;
-        Debug.LogWarning("The pyramid level row has no number for " + column.Name + "; using " + TableColumn.Show(column.Default) + ".");
-        return column.Default;
+        if (column.Cell >= row.Length || !TableNumber.TryRead(row[column.Cell].Trim(), out float v))
+        {
+            Debug.LogWarning("The pyramid level row has no number for " + column.Name + "; using " + TableColumn.Show(column.Default) + ".");
+            return column.Default;
+        }
+        if (column.Check(v) is { } problem)
+        {
+            Debug.LogWarning("The pyramid level row's " + problem + "; using " + TableColumn.Show(column.Default) + ".");
+            return column.Default;
+        }
+        return v;
     }
 
     // ---- session and round ----
