@@ -672,7 +672,7 @@ public class BrainTrainingActivity : MonoBehaviour
     void TellResultsWaitForServer()
     {
         if (!this || !gameObject.activeInHierarchy) return;
-        PopupManager.instance?.Show_OkPopupXS(Text("ResultsWaitForServerHeader"), Text("ResultsWaitForServer"));
+        resultsUI?.ShowKeptForServer();
     }
 
     /// <summary>Reveals the results screen's scores once, 0.7 s of game time after the record's upload ended.</summary>

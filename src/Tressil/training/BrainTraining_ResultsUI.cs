@@ -109,6 +109,7 @@ public class BrainTraining_ResultsUI : MonoBehaviour
         if (clRequired is not null)
         {
             clRequired.SetActive(!connected);
+            if (NoteText is { } note) note.text = Text("BrainScoreNeedsHeadband");
             if (!connected) clRequiredTextDirector?.PlayTween();
         }
         if (scoreDetailsBtn is not null)
@@ -117,6 +118,17 @@ public class BrainTraining_ResultsUI : MonoBehaviour
             scoreDetailsBtn.blocksRaycasts = scored;
             scoreDetailsBtn.alpha = scored ? 1f : 0.4f;
         }
+    }
+
+    Text? NoteText => clRequired is null ? null : clRequired.GetComponentInChildren<Text>(true);
+
+    /// <summary>The note line also says that the session waits on this device for the server.</summary>
+    public void ShowKeptForServer()
+    {
+        if (clRequired is null) return;
+        bool headbandNote = clRequired.activeSelf;
+        clRequired.SetActive(true);
+        if (NoteText is { } note) note.text = (headbandNote ? Text("BrainScoreNeedsHeadband") + "  " : "") + Text("ResultsKeptForServer");
     }
 
     public void DisplayScores()

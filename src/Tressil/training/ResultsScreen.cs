@@ -77,7 +77,8 @@ public static class ResultsScreen
 
         var note = UIFactory.Node("HeadbandRequiredNote", card.transform);
         WidgetSamples.At(note, new Vector2(0.5f, 0f), new Vector2(0, 165), new Vector2(1300, 44));
-        Localized(WidgetSamples.Label("NoteText", note.transform, "", 28, Role.Negative), "BrainScoreNeedsHeadband");
+        // Best fit: the line may carry the headband note and the server note together.
+        Localized(WidgetSamples.Label("NoteText", note.transform, "", 28, Role.Negative), "BrainScoreNeedsHeadband").resizeTextForBestFit = true;
         note.SetActive(false);
         ui.clRequired = note;
 

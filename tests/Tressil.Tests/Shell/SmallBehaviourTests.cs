@@ -558,8 +558,11 @@ public class SmallBehaviourTests
     public void The_terms_line_shows_its_links_a_plain_copy_and_the_language_size(L language, bool withModeSize, int size)
     {
         using var f = new LinkFixture(language, withModeSize);
-        Assert.Contains("<link=/legal/terms-of-use>Terms of Use</link>", f.label.text);
-        Assert.Equal("I have read and agree to the Terms of Use and the Privacy Policy.", f.plain.text);
+        Assert.Matches("<link=/legal/terms-of-use>[^<]+</link>", f.label.text);
+        Assert.Matches("<link=/legal/privacy-policy>[^<]+</link>", f.label.text);
+        // The plain copy is the same line without its link tags.
+        Assert.Equal(System.Text.RegularExpressions.Regex.Replace(f.label.text, "<[^<>]+>", ""), f.plain.text);
+        if (language == L.EN) Assert.Equal("I have read and agree to the Terms of Use and the Privacy Policy.", f.plain.text);
         Assert.Equal(size, f.label.fontSize);
 
         // A later language change applies the new size once, not on top of the old one.

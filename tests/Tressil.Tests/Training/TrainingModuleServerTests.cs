@@ -72,11 +72,10 @@ public class TrainingModuleServerTests
         Input.SetMouseButton(0, true);
         run.host.Step();
         Input.SetMouseButton(0, false);
-        var waiting = ShellUI.Localize("ResultsWaitForServer");
-        Assert.True(run.RunUntil(() => run.host.IsTextVisible(waiting), 60), "Nothing said that the results wait for the server.");
+        var waiting = ShellUI.Localize("ResultsKeptForServer");
+        Assert.True(run.RunUntil(() => run.host.VisibleTexts().Any(t => t.Contains(waiting, StringComparison.Ordinal)), 60), "Nothing said that the results wait for the server.");
         var record = activity.lastSessionRecord!;
         Assert.Equal(SavedData.UploadStatus.Pending, record.GetUploadStatus());
-        run.host.Click("OkSmallPopup_Button");
         activity.ReturnToActivityScreen();
         Assert.True(run.RunUntil(() => !SceneLoader.instance!.IsLoading && !BrainTrainingActivity.instance, 30));
 
