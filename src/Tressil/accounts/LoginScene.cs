@@ -112,7 +112,7 @@ public sealed class LoginScene : SceneDefinition
         return button;
     }
 
-    // The register and password-reset screens bind these by name when they exist.
+    // The register and password-reset panels find these by name and open from them.
     static Button LinkButton(string name, Transform parent, string key, Vector2 position)
     {
         var button = UIFactory.Button(name, parent, "", Color.clear, ShellLook.Accent, 30);

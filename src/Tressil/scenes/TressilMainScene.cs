@@ -5,8 +5,8 @@ using Role = Tressil.ColorManager.ColorEnum;
 namespace Tressil;
 
 /// <summary>
-/// The main scene after sign-in: the side menu on the left and one panel per menu entry. The panels of parts
-/// not built yet show their title; the others hold their screens.
+/// The main scene after sign-in: the side menu on the left and one panel per menu entry, each with its title over
+/// the screen of its feature.
 /// </summary>
 public sealed class TressilMainScene : SceneDefinition
 {
