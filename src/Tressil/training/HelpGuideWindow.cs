@@ -16,7 +16,7 @@ public static class HelpGuideWindow
     public const int MaxDots = 6;
     const float PictureWidth = 960, PictureHeight = 560;
 
-    static ColorManager Palette => ColorManager.instance ?? new ColorManager();
+    static ColorManager Palette => ColorManager.Current;
 
     /// <summary>The window's back-key listener, off until the window is shown: the windows stay active behind their canvas group.</summary>
     static GameObject BackKey(GameObject window, Action close)

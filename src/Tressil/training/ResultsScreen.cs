@@ -351,7 +351,7 @@ public static class ResultsScreen
     /// <summary>A round "?" button at a point of the card (from its centre) that opens a help window.</summary>
     static Button HelpButton(Transform card, string name, Vector2 position, ScorePanelHelpGuide guide)
     {
-        var palette = ColorManager.instance ?? new ColorManager();
+        var palette = ColorManager.Current;
         var b = ShellUI.Button(name, card, palette, Role.Secondary, Role.TextPrimary);
         WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0.5f), position, new Vector2(72, 72));
         if (b.targetGraphic is Image image) image.sprite = Sprites.Circle();
@@ -367,7 +367,7 @@ public static class ResultsScreen
 
     static Button CardButton(Transform card, string name, string key, Vector2 position, Role role, Vector2? size = null)
     {
-        var palette = ColorManager.instance ?? new ColorManager();
+        var palette = ColorManager.Current;
         var b = ShellUI.Button(name, card, palette, role, Role.TextPrimary);
         WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0f), position, size ?? new Vector2(380, 96));
         if (b.GetComponentInChildren<Text>(true) is { } t) Localized(t, key);

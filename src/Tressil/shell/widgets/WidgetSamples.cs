@@ -6,14 +6,7 @@ namespace Tressil;
 /// <summary>Shared looks of the sample widgets: the palette's colours when there is one, the shell theme's otherwise.</summary>
 internal static class WidgetSamples
 {
-    // Never added to a scene: it only holds the theme's default colours.
-    static readonly ColorManager theme = new();
-
-    public static Color Role(ColorManager.ColorEnum role)
-    {
-        if (ColorManager.instance is { IsDestroyed: false } palette) return palette.GetColor(role);
-        return theme.GetColor(role);
-    }
+    public static Color Role(ColorManager.ColorEnum role) => ColorManager.Current.GetColor(role);
 
     public static RectTransform Root(string name, Transform parent, Vector2 size)
     {

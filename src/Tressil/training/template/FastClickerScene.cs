@@ -118,7 +118,7 @@ public sealed class FastClickerScene : SceneDefinition
 
         Button CardButton(string name, string key, float x, Role fill)
         {
-            var b = ShellUI.Button(name, card.transform, ColorManager.instance ?? new ColorManager(), fill, Role.TextPrimary);
+            var b = ShellUI.Button(name, card.transform, ColorManager.Current, fill, Role.TextPrimary);
             WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0f), new Vector2(x, 100), new Vector2(340, 100));
             var label = b.GetComponentInChildren<Text>()!;
             label.fontSize = 36;

@@ -120,7 +120,7 @@ public sealed class TemplateModuleScene : SceneDefinition
 
     static Button Button(string name, Transform parent, string key, Role fill)
     {
-        var button = ShellUI.Button(name, parent, ColorManager.instance ?? new ColorManager(), fill, Role.TextPrimary);
+        var button = ShellUI.Button(name, parent, ColorManager.Current, fill, Role.TextPrimary);
         var label = button.GetComponentInChildren<Text>()!;
         label.fontSize = 36;
         if (key.Length > 0) TressilMainScene.Localized(label, key);
