@@ -57,14 +57,10 @@ public class APKDownloader : MonoBehaviour
         ShellUI.Role(ShellUI.Rounded("Background", panelGo.transform, ShellUI.PanelRadius), palette, ColorManager.ColorEnum.Containers);
         var header = ShellUI.Label("Header", panelGo.transform, 44, palette, ColorManager.ColorEnum.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
         ShellUI.Anchored(header.gameObject, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(PopupManager.DEFAULT_WIDTH - 80, 64));
-        var headerText = header.gameObject.AddComponent<LocalizedTextUI>();
-        headerText.messageKey = "Popup_UpdateRequired";
-        headerText.text = header;
+        ShellUI.Localized(header, "Popup_UpdateRequired");
         var body = ShellUI.Label("Body", panelGo.transform, 32, palette, ColorManager.ColorEnum.TextPrimary);
         ShellUI.Anchored(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(PopupManager.DEFAULT_WIDTH - 120, 60));
-        var bodyText = body.gameObject.AddComponent<LocalizedTextUI>();
-        bodyText.messageKey = "UpdateDownloading";
-        bodyText.text = body;
+        ShellUI.Localized(body, "UpdateDownloading");
 
         var track = ShellUI.Rounded("ProgressTrack", panelGo.transform, 14, stretch: false);
         ShellUI.Role(track, palette, ColorManager.ColorEnum.Background);

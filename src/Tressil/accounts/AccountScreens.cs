@@ -68,7 +68,7 @@ public static class AccountScreens
         ui.tweenController = Fade(overlay);
         ui.tweenTarget = overlay;
 
-        var title = Localized(UIFactory.Label("RegisterTitle", card.transform, "", 30, Muted), "Register_Title");
+        var title = ShellUI.Localized(UIFactory.Label("RegisterTitle", card.transform, "", 30, Muted), "Register_Title");
         title.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(1000, 44));
         var header = UIFactory.Label("RegisterHeader", card.transform, "", 44, Light);
         header.fontStyle = FontStyle.Bold;
@@ -155,10 +155,10 @@ public static class AccountScreens
         var ui = overlay.AddComponent<ResetPasswordUI>();
         ui.tweenController = Fade(overlay);
         ui.tweenTarget = overlay;
-        var title = Localized(UIFactory.Label("ResetTitle", card.transform, "", 44, Light), "Reset_Title");
+        var title = ShellUI.Localized(UIFactory.Label("ResetTitle", card.transform, "", 44, Light), "Reset_Title");
         title.fontStyle = FontStyle.Bold;
         title.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 60));
-        var body = Localized(UIFactory.Label("ResetBody", card.transform, "", 30, Muted), "Reset_Body");
+        var body = ShellUI.Localized(UIFactory.Label("ResetBody", card.transform, "", 30, Muted), "Reset_Body");
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
         body.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(820, 110));
         ui.emailField = Input("ResetEmail", card.transform, "EmailPlaceholder", 240, InputField.ContentType.EmailAddress);
@@ -198,7 +198,7 @@ public static class AccountScreens
         var detect = screen.AddComponent<AccountProfileDetect>();
         var registered = UIFactory.Stretched("RegisteredUserPanel", screen.transform);
         var guest = UIFactory.Stretched("GuestUserPanel", screen.transform);
-        var guestText = Localized(UIFactory.Label("GuestRemark", guest.transform, "", 34, Light, TextAnchor.UpperLeft), "Account_Guest");
+        var guestText = ShellUI.Localized(UIFactory.Label("GuestRemark", guest.transform, "", 34, Light, TextAnchor.UpperLeft), "Account_Guest");
         guestText.horizontalOverflow = HorizontalWrapMode.Wrap;
         Pin(guestText.gameObject, 0, 0, 1200, 120);
         detect.registeredUserPanel = registered;
@@ -242,7 +242,7 @@ public static class AccountScreens
             var (prop, captionKey) = Rows[i];
             var row = UIFactory.Node("AccountRow_" + prop, rows.transform);
             Pin(row, 0, i * 86, RowWidth, 76);
-            var caption = Localized(UIFactory.Label("Caption", row.transform, "", 32, Muted, TextAnchor.MiddleLeft), captionKey);
+            var caption = ShellUI.Localized(UIFactory.Label("Caption", row.transform, "", 32, Muted, TextAnchor.MiddleLeft), captionKey);
             Pin(caption.gameObject, 0, 0, 240, 76);
             var value = UIFactory.Label("Value", row.transform, "", 34, Light, TextAnchor.MiddleLeft);
             value.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -266,12 +266,12 @@ public static class AccountScreens
         var deletePanel = UIFactory.Panel("DeleteAccountPanel", registered.transform, Card, stretch: false, sprite: Sprites.RoundedRect(24));
         deletePanel.type = Image.Type.Sliced;
         Pin(deletePanel.gameObject, 340, Rows.Length * 86 + 10, RowWidth, 190);
-        var prompt = Localized(UIFactory.Label("DeletePrompt", deletePanel.transform, "", 28, Light, TextAnchor.UpperLeft), "Account_DeletePrompt");
+        var prompt = ShellUI.Localized(UIFactory.Label("DeletePrompt", deletePanel.transform, "", 28, Light, TextAnchor.UpperLeft), "Account_DeletePrompt");
         prompt.horizontalOverflow = HorizontalWrapMode.Wrap;
         Pin(prompt.gameObject, 24, 18, RowWidth - 48, 70);
         var typed = UIFactory.InputField("DeleteEmailInput", deletePanel.transform, "", 30, InputField.ContentType.EmailAddress);
         Pin(typed.gameObject, 24, 100, 540, 70);
-        if (typed.placeholder is Text hint) Localized(hint, "Account_DeleteEmail");
+        if (typed.placeholder is Text hint) ShellUI.Localized(hint, "Account_DeleteEmail");
         var confirmDelete = Button("DeleteAccountConfirm", deletePanel.transform, "DeleteMyAccount", Vector2.zero, new Vector2(390, 70), new Color(0.55f, 0.18f, 0.22f), Light);
         Pin(confirmDelete.gameObject, RowWidth - 414, 100, 390, 70);
         confirmDelete.onClick.AddListener(ui.ShowDeleteAccountPopup);
@@ -305,7 +305,7 @@ public static class AccountScreens
         var card = UIFactory.Panel("Card", root.transform, Card, stretch: false, sprite: Sprites.RoundedRect(28));
         card.type = Image.Type.Sliced;
         card.rectTransform.Anchored(new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 520));
-        var title = Localized(UIFactory.Label("Title", card.transform, "", 40, Light), "Account_" + prop);
+        var title = ShellUI.Localized(UIFactory.Label("Title", card.transform, "", 40, Light), "Account_" + prop);
         title.fontStyle = FontStyle.Bold;
         title.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(800, 56));
 
@@ -440,7 +440,7 @@ public static class AccountScreens
         var (overlay, card) = Overlay("GalleryPanel", root.transform, new Vector2(1000, 760));
         picker.panel = overlay;
         BackButtonBehaviour.AddTo(overlay, picker.Cancel);
-        var title = Localized(UIFactory.Label("GalleryTitle", card.transform, "", 40, Light), "Gallery_Title");
+        var title = ShellUI.Localized(UIFactory.Label("GalleryTitle", card.transform, "", 40, Light), "Gallery_Title");
         title.fontStyle = FontStyle.Bold;
         title.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 56));
         picker.folderLabel = UIFactory.Label("GalleryFolder", card.transform, "", 24, Muted);
@@ -449,10 +449,10 @@ public static class AccountScreens
         ((RectTransform)list.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(880, 440));
         list.GetComponent<Image>()!.color = new Color(0.06f, 0.09f, 0.16f);
         picker.list = list.content;
-        var empty = Localized(UIFactory.Label("GalleryEmpty", card.transform, "", 28, Muted), "Gallery_Empty");
+        var empty = ShellUI.Localized(UIFactory.Label("GalleryEmpty", card.transform, "", 28, Muted), "Gallery_Empty");
         empty.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(860, 60));
         picker.emptyRemark = empty.gameObject;
-        var hintText = Localized(UIFactory.Label("GalleryHint", card.transform, "", 26, Muted), "Gallery_Hint");
+        var hintText = ShellUI.Localized(UIFactory.Label("GalleryHint", card.transform, "", 26, Muted), "Gallery_Hint");
         hintText.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -615), new Vector2(900, 40));
         picker.cancelButton = Button("GalleryCancel", card.transform, "Cancel", new Vector2(0, -690), new Vector2(300, 72), ShellLook.Background, Light);
         var row = UIFactory.Button("PictureRow", templates, "", ShellLook.Background, Light, 30);
@@ -471,13 +471,13 @@ public static class AccountScreens
     {
         var field = UIFactory.InputField(name, parent, "", 34, type);
         ((RectTransform)field.transform).Anchored(new Vector2(0.5f, 1), new Vector2(width == 760 ? 0 : -70, -y - 42), new Vector2(width, 84));
-        if (field.placeholder is Text hint) Localized(hint, placeholderKey);
+        if (field.placeholder is Text hint) ShellUI.Localized(hint, placeholderKey);
         return field;
     }
 
     static void Caption(string name, Transform parent, string key, float y)
     {
-        var text = Localized(UIFactory.Label(name, parent, "", 30, Muted, TextAnchor.MiddleLeft), key);
+        var text = ShellUI.Localized(UIFactory.Label(name, parent, "", 30, Muted, TextAnchor.MiddleLeft), key);
         text.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -y - 24), new Vector2(760, 48));
     }
 
@@ -495,7 +495,7 @@ public static class AccountScreens
         var label = t.transform.Find("Label")!.GetComponent<Text>()!;
         label.color = Light;
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
-        Localized(label, key);
+        ShellUI.Localized(label, key);
         return t;
     }
 
@@ -505,7 +505,7 @@ public static class AccountScreens
         ((RectTransform)button.transform).Anchored(new Vector2(0.5f, 1), position, size);
         var label = button.GetComponentInChildren<Text>(true)!;
         label.fontStyle = FontStyle.Bold;
-        Localized(label, key);
+        ShellUI.Localized(label, key);
         return button;
     }
 

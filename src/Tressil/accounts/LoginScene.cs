@@ -69,22 +69,22 @@ public sealed class LoginScene : SceneDefinition
         var form = UIFactory.Panel("LoginForm", parent, ShellLook.Surface, stretch: false, sprite: Sprites.RoundedRect(28));
         form.rectTransform.Anchored(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(760, 640));
 
-        var heading = Localized(UIFactory.Label("LoginTitle", form.transform, "", 38, ShellLook.TextOnDark), "LoginTitle");
+        var heading = ShellUI.Localized(UIFactory.Label("LoginTitle", form.transform, "", 38, ShellLook.TextOnDark), "LoginTitle");
         heading.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(FieldWidth, 60));
 
         var email = UIFactory.InputField("EmailInput", form.transform, "", 34, InputField.ContentType.EmailAddress);
         ((RectTransform)email.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(FieldWidth, FieldHeight));
-        Localized((Text)email.placeholder!, "EmailPlaceholder");
+        ShellUI.Localized((Text)email.placeholder!, "EmailPlaceholder");
         var password = UIFactory.InputField("PasswordInput", form.transform, "", 34, InputField.ContentType.Password);
         ((RectTransform)password.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(FieldWidth, FieldHeight));
-        Localized((Text)password.placeholder!, "PasswordPlaceholder");
+        ShellUI.Localized((Text)password.placeholder!, "PasswordPlaceholder");
 
         var login = FormButton("LoginButton", form.transform, "LoginButton", new Vector2(0, -350), FieldWidth, ShellLook.Accent, ShellLook.Background);
 
         LinkButton("RegisterButton", form.transform, "RegisterLink", new Vector2(-FieldWidth / 4 - 10, -430));
         LinkButton("ForgotPasswordButton", form.transform, "ForgotPasswordLink", new Vector2(FieldWidth / 4 + 10, -430));
 
-        var divider = Localized(UIFactory.Label("OrDivider", form.transform, "", 28, ShellLook.MutedText), "OrDivider");
+        var divider = ShellUI.Localized(UIFactory.Label("OrDivider", form.transform, "", 28, ShellLook.MutedText), "OrDivider");
         divider.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -492), new Vector2(FieldWidth, 40));
         var guest = FormButton("GuestLoginButton", form.transform, "GuestLoginButton", new Vector2(0, -562), FieldWidth, ShellLook.Background, ShellLook.TextOnDark);
 
@@ -108,7 +108,7 @@ public sealed class LoginScene : SceneDefinition
         ((RectTransform)button.transform).Anchored(new Vector2(0.5f, 1), position, new Vector2(width, FieldHeight));
         var label = button.GetComponentInChildren<Text>(true)!;
         label.fontStyle = FontStyle.Bold;
-        Localized(label, key);
+        ShellUI.Localized(label, key);
         return button;
     }
 
@@ -117,23 +117,15 @@ public sealed class LoginScene : SceneDefinition
     {
         var button = UIFactory.Button(name, parent, "", Color.clear, ShellLook.Accent, 30);
         ((RectTransform)button.transform).Anchored(new Vector2(0.5f, 1), position, new Vector2(FieldWidth / 2 - 20, 56));
-        Localized(button.GetComponentInChildren<Text>(true)!, key);
+        ShellUI.Localized(button.GetComponentInChildren<Text>(true)!, key);
         return button;
     }
 
     static GameObject Remark(string name, Transform parent, string key)
     {
-        var label = Localized(UIFactory.Label(name, parent, "", 48, ShellLook.TextOnDark), key);
+        var label = ShellUI.Localized(UIFactory.Label(name, parent, "", 48, ShellLook.TextOnDark), key);
         label.fontStyle = FontStyle.Bold;
         return label.gameObject;
-    }
-
-    static Text Localized(Text text, string key)
-    {
-        var localized = text.gameObject.AddComponent<LocalizedTextUI>();
-        localized.messageKey = key;
-        localized.text = text;
-        return text;
     }
 
     static TweenedGameObject Tweened(GameObject go)

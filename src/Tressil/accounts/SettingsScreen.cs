@@ -53,7 +53,7 @@ public static class SettingsScreen
             ui.settingsPanels.Add(view);
             var tab = UIFactory.Button(ViewNames[i] + "Tab", screen.transform, "", Navy, Light, 32);
             Pin(tab.gameObject, i * 280, 0, 260, 72);
-            Localized(tab.GetComponentInChildren<Text>()!, TabKeys[i]);
+            ShellUI.Localized(tab.GetComponentInChildren<Text>()!, TabKeys[i]);
             tabs.Add(tab);
             int state = i;
             tab.onClick.AddListener(() =>
@@ -87,7 +87,7 @@ public static class SettingsScreen
         Pin(ui.muteToggle.gameObject, 0, 100, 520, 64);
         var muteLabel = ui.muteToggle.transform.Find("Label")!.GetComponent<Text>()!;
         muteLabel.color = Light;
-        Localized(muteLabel, "Settings_Mute");
+        ShellUI.Localized(muteLabel, "Settings_Mute");
 
         var versionSpot = UIFactory.Node(VersionSpotName, view.transform);
         Pin(versionSpot, 0, 220, 840, 64);
@@ -113,7 +113,7 @@ public static class SettingsScreen
 
         var field = UIFactory.InputField("LanguageSearch", view.transform, "", 32);
         Pin(field.gameObject, 0, 84, 620, 70);
-        if (field.placeholder is Text hint) Localized(hint, "Settings_SearchLanguage");
+        if (field.placeholder is Text hint) ShellUI.Localized(hint, "Settings_SearchLanguage");
         var search = field.gameObject.AddComponent<TextSearch>();
         search.settings = ui;
         search.textToSearch = field.textComponent;
@@ -214,7 +214,7 @@ public static class SettingsScreen
 
     static Text Caption(string name, Transform parent, string key)
     {
-        var text = Localized(UIFactory.Label(name, parent, "", 34, Light, TextAnchor.MiddleLeft), key);
+        var text = ShellUI.Localized(UIFactory.Label(name, parent, "", 34, Light, TextAnchor.MiddleLeft), key);
         return Paint(text, Role.TextPrimary);
     }
 

@@ -30,7 +30,7 @@ public sealed class AssessmentScene : SceneDefinition
 
         var title = WidgetSamples.Label("AssessmentTitle", canvasGo.transform, "", 48, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         WidgetSamples.At(title.gameObject, new Vector2(0, 1), new Vector2(70, -70), new Vector2(900, 80), new Vector2(0, 0.5f));
-        TressilMainScene.Localized(title, "Assessment_Title");
+        ShellUI.Localized(title, "Assessment_Title");
         title.raycastTarget = false;
 
         var adultGo = UIFactory.Stretched("AdultAssessment", canvasGo.transform);
@@ -68,7 +68,7 @@ public sealed class AssessmentScene : SceneDefinition
         glow.raycastTarget = false;
         var heading = WidgetSamples.Label("ResultsTitle", results.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         WidgetSamples.At(heading.gameObject, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1400, 80));
-        TressilMainScene.Localized(heading, "AssessmentComplete");
+        ShellUI.Localized(heading, "AssessmentComplete");
         heading.raycastTarget = false;
 
         var ringsCard = AssessmentLook.Panel("ScoresCard", results.transform, new Vector2(0, 170), new Vector2(1500, 400), WidgetSamples.Role(Role.Containers), 36);
@@ -88,7 +88,7 @@ public sealed class AssessmentScene : SceneDefinition
         panel.iconUI = new[] { icon };
         var title = WidgetSamples.Label("RecommendedTitle", rec.transform, "", 30, Role.TextSecondary, TextAnchor.MiddleLeft);
         WidgetSamples.At(title.gameObject, new Vector2(0, 1), new Vector2(240, -50), new Vector2(800, 44), new Vector2(0, 0.5f));
-        TressilMainScene.Localized(title, "RecommendedProgramme");
+        ShellUI.Localized(title, "RecommendedProgramme");
         panel.programmeName = WidgetSamples.Label("ProgrammeName", rec.transform, "", 48, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         WidgetSamples.At(panel.programmeName.gameObject, new Vector2(0, 1), new Vector2(240, -104), new Vector2(800, 64), new Vector2(0, 0.5f));
         panel.subHeader = WidgetSamples.Label("ProgrammeDescription", rec.transform, "", 28, Role.TextSecondary, TextAnchor.UpperLeft);
@@ -125,10 +125,10 @@ public sealed class AssessmentScene : SceneDefinition
         var selection = panel.AddComponent<AgeGroupSelectionBehaviour>();
         var heading = WidgetSamples.Label("AgeTitle", panel.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         WidgetSamples.At(heading.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1400, 80));
-        TressilMainScene.Localized(heading, "AgeGroup_Title");
+        ShellUI.Localized(heading, "AgeGroup_Title");
         selection.Description = WidgetSamples.Label("AgeDescription", panel.transform, "", 34, Role.TextSecondary);
         WidgetSamples.At(selection.Description.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 210), new Vector2(1400, 60));
-        TressilMainScene.Localized(selection.Description, "AgeGroup_Description");
+        ShellUI.Localized(selection.Description, "AgeGroup_Description");
         var buttons = new Button[3];
         var labels = new Text[3];
         for (int i = 0; i < 3; i++)
@@ -151,10 +151,10 @@ public sealed class AssessmentScene : SceneDefinition
         var card = AssessmentLook.Panel("IntroCard", panel.transform, new Vector2(0, 20), new Vector2(1240, 640), WidgetSamples.Role(Role.Containers), 40);
         var heading = WidgetSamples.Label("IntroTitle", card.transform, "", 64, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         WidgetSamples.At(heading.gameObject, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(1100, 90));
-        TressilMainScene.Localized(heading, "Assessment_Title");
+        ShellUI.Localized(heading, "Assessment_Title");
         var body = WidgetSamples.Label("IntroBody", card.transform, "", 36, Role.TextSecondary);
         WidgetSamples.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1060, 240));
-        TressilMainScene.Localized(body, "Assessment_IntroBody");
+        ShellUI.Localized(body, "Assessment_IntroBody");
         var start = AssessmentLook.ActionButton(StartButtonName, card.transform, "Assessment_Start", Vector2.zero, new Vector2(400, 110), 44);
         WidgetSamples.At(start.gameObject, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(400, 110));
         start.onClick.AddListener(controller.OnStartTest);

@@ -31,7 +31,7 @@ public static class AssessmentScreens
         var t = WidgetSamples.Label(name, parent, "", size, role, align, style);
         WidgetSamples.At(t.gameObject, anchor, position, box);
         t.raycastTarget = false;
-        if (key.Length > 0) TressilMainScene.Localized(t, key);
+        if (key.Length > 0) ShellUI.Localized(t, key);
         return t;
     }
 

@@ -23,7 +23,7 @@ public static partial class ProgressScreen
 
         var hint = UIFactory.Label("NoActivity", view.transform, "", 32, ShellLook.MutedText, TextAnchor.MiddleCenter);
         Pin(hint.gameObject, 60, 300, 1460, 100);
-        Localized(hint, "Levels_NoActivity");
+        ShellUI.Localized(hint, "Levels_NoActivity");
 
         var stats = UIFactory.Node("LevelStatistics", view.transform);
         stats.SetActive(false);
@@ -45,7 +45,7 @@ public static partial class ProgressScreen
         {
             var label = UIFactory.Label(key + "Label", stats.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
             Pin(label.gameObject, 990, 70 + row * 76, 300, 40);
-            Localized(label, key);
+            ShellUI.Localized(label, key);
             var value = UIFactory.Label(key + "Value", stats.transform, "-", 34, ShellLook.TextOnDark, TextAnchor.MiddleRight);
             value.fontStyle = FontStyle.Bold;
             Pin(value.gameObject, 1250, 66, 180, 48);
@@ -84,7 +84,7 @@ public static partial class ProgressScreen
         card.raycastTarget = false;
         var title = UIFactory.Label("Title", go.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
         Pin(title.gameObject, 30, 14, 640, 52);
-        Localized(title, "Levels_ChartTitle");
+        ShellUI.Localized(title, "Levels_ChartTitle");
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
         var chart = go.AddComponent<GameProgressGraph>();
         // Which score the columns show: the behaviour game score, the behaviour score or the brain score.
@@ -191,7 +191,7 @@ public static partial class ProgressScreen
         Pin(sub.gameObject, 134, 72, 800, 40);
         var close = UIFactory.Button(TrendCloseName, card.transform, "", Track, ShellLook.TextOnDark, 30);
         Pin(close.gameObject, 1270, 30, 160, 68);
-        Localized(close.GetComponentInChildren<Text>(true)!, "Progress_Back");
+        ShellUI.Localized(close.GetComponentInChildren<Text>(true)!, "Progress_Back");
         close.onClick.AddListener(() => go.SetActive(false));
 
         var panel = go.AddComponent<AnalyticsDetailsPanel>();
@@ -217,7 +217,7 @@ public static partial class ProgressScreen
         toggles[0].SetIsOnWithoutNotify(true);
         var loading = UIFactory.Label("Loading", card.transform, "", 32, ShellLook.MutedText, TextAnchor.MiddleCenter);
         Pin(loading.gameObject, 0, 380, 1460, 60);
-        Localized(loading, "Loading");
+        ShellUI.Localized(loading, "Loading");
         loading.gameObject.SetActive(false);
 
         panel.categoryIconUI = icon;

@@ -49,7 +49,7 @@ public static partial class ProgressScreen
         {
             var button = UIFactory.Button(TabPrefix + i, row.transform, "", Card, ShellLook.TextOnDark, 30);
             Pin(button.gameObject, i * 330, 0, 310, 72);
-            Localized(button.GetComponentInChildren<Text>(true)!, TabKeys[i]);
+            ShellUI.Localized(button.GetComponentInChildren<Text>(true)!, TabKeys[i]);
             var mark = UIFactory.Panel("Selected", button.transform, ShellLook.Accent, stretch: false, sprite: Sprites.RoundedRect(4));
             mark.raycastTarget = false;
             var mrt = mark.rectTransform;
@@ -113,7 +113,7 @@ public static partial class ProgressScreen
             Pin(chip.gameObject, 560 + i * 300, 8, 24, 24);
             var label = UIFactory.Label("Label" + i, row.transform, "", 27, ShellLook.MutedText, TextAnchor.MiddleLeft);
             Pin(label.gameObject, 596 + i * 300, 0, 260, 40);
-            Localized(label, BarKeys[i]);
+            ShellUI.Localized(label, BarKeys[i]);
         }
     }
 
@@ -145,12 +145,10 @@ public static partial class ProgressScreen
         var title = UIFactory.Label("Title", go.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;
         Pin(title.gameObject, 140, 18, 300, 50);
-        Localized(title, ProgressLook.TitleKeys[c]);
+        ShellUI.Localized(title, ProgressLook.TitleKeys[c]);
         var caption = UIFactory.Label("Caption", go.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
         Pin(caption.gameObject, 140, 72, 240, 44);
-        var captionKey = caption.gameObject.AddComponent<LocalizedTextUI>();
-        captionKey.text = caption;
-        captionKey.messageKey = AnalyticsUI.LevelCaptionKey;
+        var captionKey = ShellUI.Localized(caption, AnalyticsUI.LevelCaptionKey).GetComponent<LocalizedTextUI>()!;
         captionKey.replaceText = "@";
         captionKey.replacedText = "-";
         var value = UIFactory.Label("Value", go.transform, "-", 64, colour, TextAnchor.MiddleCenter);
@@ -203,7 +201,7 @@ public static partial class ProgressScreen
         Pin(header, 60, 0, 1460, 80);
         var back = UIFactory.Button(ChartBackName, header.transform, "", Card, ShellLook.TextOnDark, 30);
         Pin(back.gameObject, 0, 4, 160, 72);
-        Localized(back.GetComponentInChildren<Text>(true)!, "Progress_Back");
+        ShellUI.Localized(back.GetComponentInChildren<Text>(true)!, "Progress_Back");
         back.onClick.AddListener(ui.ShowGauges);
         ui.backButton = back.gameObject;
         var title = UIFactory.Label("ChartTitle", header.transform, "", 40, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
@@ -250,7 +248,7 @@ public static partial class ProgressScreen
     {
         var button = UIFactory.Button(name, parent, "", Card, ShellLook.MutedText, 28);
         Pin(button.gameObject, x, 8, width, 64);
-        var text = Localized(button.GetComponentInChildren<Text>(true)!, key);
+        var text = ShellUI.Localized(button.GetComponentInChildren<Text>(true)!, key);
         var mark = UIFactory.Panel("On", button.transform, ShellLook.Accent, stretch: false, sprite: Sprites.RoundedRect(3));
         mark.raycastTarget = false;
         var rt = mark.rectTransform;

@@ -56,10 +56,7 @@ public sealed class StartScene : SceneDefinition
 
         var loadingCanvas = UIFactory.Canvas("LoadingScreenCanvas", 1000, root.transform);
         var loading = UIFactory.Panel("LoadingScreen", loadingCanvas.transform, ShellLook.Background);
-        var loadingText = UIFactory.Label("LoadingText", loading.transform, "Loading...", 44, ShellLook.TextOnDark);
-        var localized = loadingText.gameObject.AddComponent<LocalizedTextUI>();
-        localized.messageKey = "Loading";
-        localized.text = loadingText;
+        ShellUI.Localized(UIFactory.Label("LoadingText", loading.transform, "Loading...", 44, ShellLook.TextOnDark), "Loading");
         var fade = loading.gameObject.AddComponent<TweenController>();
         fade.tweenType = TweenController.TweenType.Fade;
         fade.from = Vector3.zero;

@@ -22,7 +22,7 @@ public static class DashboardScreen
         var header = UIFactory.Label("ScoresHeader", screen.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         header.fontStyle = FontStyle.Bold;
         ProgressScreen.Pin(header.gameObject, 60, 10, 1000, 50);
-        Localized(header, "Dashboard_ScoresHeader");
+        ShellUI.Localized(header, "Dashboard_ScoresHeader");
         var display = BuildScoreDisplay(screen.transform, 70, dashboard, compact: true);
         display.gameObject.SetActive(false);
         dashboard.highestCognitiveScoreDisplay = display;
@@ -31,7 +31,7 @@ public static class DashboardScreen
         {
             var button = UIFactory.Button(ShortcutNames[i], screen.transform, "", Card, ShellLook.TextOnDark, 32);
             ProgressScreen.Pin(button.gameObject, 60 + i * 370, 810, 350, 84);
-            Localized(button.GetComponentInChildren<Text>(true)!, ShortcutKeys[i]);
+            ShellUI.Localized(button.GetComponentInChildren<Text>(true)!, ShortcutKeys[i]);
             var accent = UIFactory.Panel("Accent", button.transform, ProgressLook.CategoryColours[i], stretch: false, sprite: Sprites.RoundedRect(4));
             accent.raycastTarget = false;
             var art = accent.rectTransform;
@@ -72,7 +72,7 @@ public static class DashboardScreen
             circles[c] = ring;
             var name = UIFactory.Label("Name", slot.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleCenter);
             ProgressScreen.Pin(name.gameObject, 0, ringSize + 14, 260, 50);
-            Localized(name, ProgressLook.TitleKeys[c]);
+            ShellUI.Localized(name, ProgressLook.TitleKeys[c]);
             if (dashboard is not null)
             {
                 var button = slot.AddComponent<Button>();

@@ -140,7 +140,7 @@ public static class HelpGuideWindow
         WidgetSamples.At(header.gameObject, new Vector2(0f, 1f), new Vector2(70, -70), new Vector2(900, 80), new Vector2(0, 0.5f));
         var close = ShellUI.Button(closeName, card, Palette, Role.Containers, Role.TextPrimary);
         WidgetSamples.At(close.gameObject, new Vector2(1f, 1f), new Vector2(-60, -70), new Vector2(220, 76), new Vector2(1, 0.5f));
-        TressilMainScene.Localized(close.GetComponentInChildren<Text>(true)!, "Close");
+        ShellUI.Localized(close.GetComponentInChildren<Text>(true)!, "Close");
 
         var instruction = WidgetSamples.Label(InstructionTextName, card, "", 34, Role.TextPrimary, TextAnchor.MiddleCenter);
         WidgetSamples.At(instruction.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(1120, 110));

@@ -35,7 +35,7 @@ public static class HomeScreen
         var screen = UIFactory.Stretched("HomeScreen", panel.transform);
         ((RectTransform)screen.transform).offsetMax = new Vector2(0, -130);
 
-        var heading = Localized(WidgetSamples.Label("ModulesHeading", screen.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Home_Modules");
+        var heading = ShellUI.Localized(WidgetSamples.Label("ModulesHeading", screen.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Home_Modules");
         WidgetSamples.At(heading.gameObject, new Vector2(0f, 1f), new Vector2(60, -TopY), new Vector2(1160, 56), new Vector2(0, 0.5f));
 
         var list = UIFactory.Node(ModuleListName, screen.transform);
@@ -45,7 +45,7 @@ public static class HomeScreen
         row.childForceExpandWidth = false;
         row.childForceExpandHeight = false;
 
-        var tagHeading = Localized(WidgetSamples.Label("TagHeading", screen.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Home_Focus");
+        var tagHeading = ShellUI.Localized(WidgetSamples.Label("TagHeading", screen.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Home_Focus");
         WidgetSamples.At(tagHeading.gameObject, new Vector2(0f, 1f), new Vector2(TagX, -TopY), new Vector2(TagWidth, 56), new Vector2(0, 0.5f));
         var bar = UIFactory.Node(TagBarName, screen.transform);
         WidgetSamples.At(bar, new Vector2(0f, 1f), new Vector2(TagX, -TopY - 50), new Vector2(TagWidth, CardHeight + 16), new Vector2(0, 1));

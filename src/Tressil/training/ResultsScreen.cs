@@ -47,7 +47,7 @@ public static class ResultsScreen
         for (int i = 0; i < facts.Length; i++)
         {
             float x = (i - 1) * 420;
-            Localized(Label(facts[i].key + "Label", card.transform, 30, Role.TextSecondary, new Vector2(0.5f, 1f), new Vector2(x, -250), new Vector2(400, 44)), facts[i].key);
+            ShellUI.Localized(Label(facts[i].key + "Label", card.transform, 30, Role.TextSecondary, new Vector2(0.5f, 1f), new Vector2(x, -250), new Vector2(400, 44)), facts[i].key);
             factTexts[i] = Label(facts[i].name, card.transform, 52, Role.TextPrimary, new Vector2(0.5f, 1f), new Vector2(x, -305), new Vector2(400, 66), FontStyle.Bold);
         }
         (ui.timePlayedUI, ui.levelUI, ui.gameScoreUI) = (factTexts[0], factTexts[1], factTexts[2]);
@@ -55,7 +55,7 @@ public static class ResultsScreen
         // The gauges wait behind the placeholder until the session's upload has ended.
         var loading = UIFactory.Node("LoadingScores", card.transform);
         WidgetSamples.At(loading, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(1300, 320));
-        Localized(WidgetSamples.Label("LoadingText", loading.transform, "", 40, Role.TextSecondary), "Loading");
+        ShellUI.Localized(WidgetSamples.Label("LoadingText", loading.transform, "", 40, Role.TextSecondary), "Loading");
         ui.loadingScoreDisplay = loading;
         var scores = UIFactory.Node("ScoreDisplay", card.transform);
         WidgetSamples.At(scores, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(1300, 320));
@@ -77,7 +77,7 @@ public static class ResultsScreen
 
         var note = UIFactory.Node("HeadbandRequiredNote", card.transform);
         WidgetSamples.At(note, new Vector2(0.5f, 0f), new Vector2(0, 165), new Vector2(1300, 44));
-        Localized(WidgetSamples.Label("NoteText", note.transform, "", 28, Role.Negative), "BrainScoreNeedsHeadband");
+        ShellUI.Localized(WidgetSamples.Label("NoteText", note.transform, "", 28, Role.Negative), "BrainScoreNeedsHeadband");
         note.SetActive(false);
         ui.clRequired = note;
 
@@ -317,7 +317,7 @@ public static class ResultsScreen
         WidgetSamples.At(go, new Vector2(0.5f, 1f), position, new Vector2(340, 40));
         var swatch = WidgetSamples.Circle("Swatch", go.transform, WidgetSamples.Role(role), 22);
         WidgetSamples.At(swatch.gameObject, new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(22, 22));
-        var label = Localized(WidgetSamples.Label("Label", go.transform, "", 28, Role.TextPrimary, TextAnchor.MiddleLeft), key);
+        var label = ShellUI.Localized(WidgetSamples.Label("Label", go.transform, "", 28, Role.TextPrimary, TextAnchor.MiddleLeft), key);
         label.rectTransform.offsetMin = new Vector2(40, 0);
     }
 
@@ -331,7 +331,7 @@ public static class ResultsScreen
         var number = fill.ValueText!;
         number.name = numberName;
         fill.valueText = null;
-        var caption = Localized(WidgetSamples.Label(key + "Caption", parent, "", 30, Role.TextSecondary), key);
+        var caption = ShellUI.Localized(WidgetSamples.Label(key + "Caption", parent, "", 30, Role.TextSecondary), key);
         WidgetSamples.At(caption.gameObject, new Vector2(0.5f, 0.5f), position + new Vector2(0, -160 * scale - 30), new Vector2(400, 44));
         return (fill, number);
     }
@@ -370,7 +370,7 @@ public static class ResultsScreen
         var palette = ColorManager.Current;
         var b = ShellUI.Button(name, card, palette, role, Role.TextPrimary);
         WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0f), position, size ?? new Vector2(380, 96));
-        if (b.GetComponentInChildren<Text>(true) is { } t) Localized(t, key);
+        if (b.GetComponentInChildren<Text>(true) is { } t) ShellUI.Localized(t, key);
         return b;
     }
 
@@ -387,7 +387,7 @@ public static class ResultsScreen
         tab.UnselectedGroup = unselected.gameObject;
         var button = go.AddComponent<Button>();
         button.targetGraphic = unselected;
-        Localized(WidgetSamples.Label("Label", go.transform, "", 30, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), key);
+        ShellUI.Localized(WidgetSamples.Label("Label", go.transform, "", 30, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), key);
         tab.OnClick(false);
         return tab;
     }
@@ -398,8 +398,6 @@ public static class ResultsScreen
         WidgetSamples.At(t.gameObject, anchor, position, box);
         return t;
     }
-
-    static Text Localized(Text text, string key) => TressilMainScene.Localized(text, key);
 
     static T Paint<T>(T graphic, Role role) where T : Graphic => TressilMainScene.Paint(graphic, role);
 }

@@ -163,7 +163,7 @@ public static class TrainingScreen
         var iconGroup = icon.gameObject.AddComponent<CanvasGroup>();
         iconGroup.alpha = 0.6f;
 
-        var label = Localized(UIFactory.Label("Label", go.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleLeft), tag);
+        var label = ShellUI.Localized(UIFactory.Label("Label", go.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleLeft), tag);
         label.rectTransform.offsetMin = new Vector2(66, 0);
         label.raycastTarget = false;
         if (palette is not null) label.color = palette.GetColor(Role.TextPrimary);
@@ -184,7 +184,7 @@ public static class TrainingScreen
 
     static void BuildSuggestions(Transform parent)
     {
-        var heading = Localized(UIFactory.Label("SuggestedHeading", parent, "", 32, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "Training_Suggested");
+        var heading = ShellUI.Localized(UIFactory.Label("SuggestedHeading", parent, "", 32, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "Training_Suggested");
         heading.fontStyle = FontStyle.Bold;
         Pin(heading.gameObject, 60, 566, 800, 48);
         Paint(heading, Role.TextPrimary);
@@ -332,7 +332,7 @@ public static class TrainingScreen
 
         var close = UIFactory.Button(CloseButtonName, go.transform, "", ShellLook.Surface, ShellLook.TextOnDark, 30);
         Paint((Image)close.targetGraphic!, Role.Containers);
-        Localized(close.GetComponentInChildren<Text>()!, "Back");
+        ShellUI.Localized(close.GetComponentInChildren<Text>()!, "Back");
         var crt = (RectTransform)close.transform;
         crt.anchorMin = crt.anchorMax = crt.pivot = new Vector2(1, 1);
         crt.sizeDelta = new Vector2(200, 68);
@@ -359,7 +359,7 @@ public static class TrainingScreen
         row.childForceExpandHeight = false;
         row.childAlignment = TextAnchor.UpperLeft;
 
-        var levelLabel = Localized(UIFactory.Label("LevelLabel", go.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "Level");
+        var levelLabel = ShellUI.Localized(UIFactory.Label("LevelLabel", go.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "Level");
         levelLabel.fontStyle = FontStyle.Bold;
         Pin(levelLabel.gameObject, 60, 372, 400, 50);
         Paint(levelLabel, Role.TextPrimary);
@@ -367,7 +367,7 @@ public static class TrainingScreen
 
         var start = UIFactory.Button(StartButtonName, go.transform, "", ShellLook.Accent, ShellLook.TextOnDark, 38);
         Paint((Image)start.targetGraphic!, Role.Primary);
-        var startLabel = Localized(start.GetComponentInChildren<Text>()!, "Training_Start");
+        var startLabel = ShellUI.Localized(start.GetComponentInChildren<Text>()!, "Training_Start");
         startLabel.fontStyle = FontStyle.Bold;
         var srt = (RectTransform)start.transform;
         srt.anchorMin = srt.anchorMax = srt.pivot = new Vector2(1, 0);
@@ -377,18 +377,18 @@ public static class TrainingScreen
         // In place of the levels and the start button for an activity that is not built yet.
         var coming = UIFactory.Node(ComingSoonName, go.transform);
         Pin(coming, 60, 380, 1300, 200);
-        var comingTitle = Localized(UIFactory.Label("ComingSoonTitle", coming.transform, "", 48, ShellLook.Accent, TextAnchor.MiddleLeft), "Training_ComingSoon");
+        var comingTitle = ShellUI.Localized(UIFactory.Label("ComingSoonTitle", coming.transform, "", 48, ShellLook.Accent, TextAnchor.MiddleLeft), "Training_ComingSoon");
         comingTitle.fontStyle = FontStyle.Bold;
         Paint(comingTitle, Role.Secondary);
         Pin(comingTitle.gameObject, 0, 0, 1300, 70);
-        var comingNote = Localized(UIFactory.Label("ComingSoonNote", coming.transform, "", 32, ShellLook.MutedText, TextAnchor.UpperLeft), "Training_ComingSoonNote");
+        var comingNote = ShellUI.Localized(UIFactory.Label("ComingSoonNote", coming.transform, "", 32, ShellLook.MutedText, TextAnchor.UpperLeft), "Training_ComingSoonNote");
         Paint(comingNote, Role.TextSecondary);
         Pin(comingNote.gameObject, 0, 80, 1300, 100);
         coming.SetActive(false);
         // The selected activity's guide; the main scene's help window shows it.
         var howTo = UIFactory.Button(HowToPlayButtonName, go.transform, "", ShellLook.Surface, ShellLook.TextOnDark, 34);
         Paint((Image)howTo.targetGraphic!, Role.Containers);
-        Localized(howTo.GetComponentInChildren<Text>()!, "HowToPlay");
+        ShellUI.Localized(howTo.GetComponentInChildren<Text>()!, "HowToPlay");
         var hrt = (RectTransform)howTo.transform;
         hrt.anchorMin = hrt.anchorMax = hrt.pivot = new Vector2(1, 0);
         hrt.sizeDelta = new Vector2(300, 96);

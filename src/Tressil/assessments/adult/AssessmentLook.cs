@@ -74,7 +74,7 @@ public static class AssessmentLook
         var text = WidgetSamples.Label(name, parent, "", size, Role.TextPrimary, TextAnchor.MiddleCenter, style);
         WidgetSamples.At(text.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(width, height));
         text.raycastTarget = false;
-        if (key.Length > 0) TressilMainScene.Localized(text, key);
+        if (key.Length > 0) ShellUI.Localized(text, key);
         return text;
     }
 
@@ -109,7 +109,7 @@ public static class AssessmentLook
         var label = WidgetSamples.Label("Label", img.transform, "", fontSize, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         label.color = PickedText;
         label.raycastTarget = false;
-        if (key.Length > 0) TressilMainScene.Localized(label, key);
+        if (key.Length > 0) ShellUI.Localized(label, key);
         return button;
     }
 
@@ -148,7 +148,7 @@ public static class AssessmentLook
         var text = WidgetSamples.Label("Label", img.transform, label, fontSize, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.color = TileText;
         text.raycastTarget = false;
-        if (key.Length > 0) TressilMainScene.Localized(text, key);
+        if (key.Length > 0) ShellUI.Localized(text, key);
         return button;
     }
 

@@ -18,7 +18,7 @@ public static class GuideVideoScreen
     {
         var panel = UIFactory.Node(PanelName, parent);
         At(panel, x, y, width, 560);
-        var heading = Localized(UIFactory.Label("GuideTitle", panel.transform, "", 32, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "HB_GuideTitle");
+        var heading = ShellUI.Localized(UIFactory.Label("GuideTitle", panel.transform, "", 32, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "HB_GuideTitle");
         heading.fontStyle = FontStyle.Bold;
         Paint(heading, Role.TextPrimary);
         At(heading.gameObject, 0, 0, width, 50);

@@ -62,7 +62,7 @@ public static class HeadbandScreens
         screen.AddComponent<CanvasGroup>();
         var ui = screen.AddComponent<SavedCortalinkUI>();
 
-        var heading = Localized(UIFactory.Label("SavedTitle", screen.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "HB_SavedTitle");
+        var heading = ShellUI.Localized(UIFactory.Label("SavedTitle", screen.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "HB_SavedTitle");
         heading.fontStyle = FontStyle.Bold;
         Paint(heading, Role.TextPrimary);
         At(heading.gameObject, 60, 150, CardWidth, 56);
@@ -77,7 +77,7 @@ public static class HeadbandScreens
         column.childForceExpandHeight = false;
         ui.savedDeviceListParent = list.transform;
 
-        var empty = Localized(UIFactory.Label("NoSavedCortalink", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_NoSaved");
+        var empty = ShellUI.Localized(UIFactory.Label("NoSavedCortalink", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_NoSaved");
         Paint(empty, Role.TextSecondary);
         At(empty.gameObject, 60, 230, CardWidth - 40, 120);
         screen.AddComponent<EmptyListHint>().Set(list.transform, empty.gameObject);
@@ -90,7 +90,7 @@ public static class HeadbandScreens
 
         // The guide videos beside the list.
         GuideVideoScreen.Build(screen.transform, 950, 150, 500);
-        var hint = Localized(UIFactory.Label("HeadbandHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_PictureHint");
+        var hint = ShellUI.Localized(UIFactory.Label("HeadbandHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_PictureHint");
         Paint(hint, Role.TextSecondary);
         At(hint.gameObject, 950, 600, 500, 120);
 
@@ -152,7 +152,7 @@ public static class HeadbandScreens
         card.connectionStatusText = status;
 
         var forget = UIFactory.Button(ForgetButtonName, top.transform, "", ShellLook.Surface, ShellLook.TextOnDark, 28);
-        Localized(forget.GetComponentInChildren<Text>(true)!, "HB_Forget");
+        ShellUI.Localized(forget.GetComponentInChildren<Text>(true)!, "HB_Forget");
         At(forget.gameObject, 724, 27, 116, 56);
         card.forgetButton = forget;
 
@@ -190,7 +190,7 @@ public static class HeadbandScreens
             rt.anchoredPosition = Vector2.zero;
             widget.clSignals[channel] = dot;
         }
-        var label = Localized(UIFactory.Label("ContactLabel", holder.transform, "", 28, CardMuted, TextAnchor.MiddleLeft), "HB_Contact");
+        var label = ShellUI.Localized(UIFactory.Label("ContactLabel", holder.transform, "", 28, CardMuted, TextAnchor.MiddleLeft), "HB_Contact");
         At(label.gameObject, 200, 65, 200, 50);
         holder.SetActive(false);
         return holder;
@@ -201,7 +201,7 @@ public static class HeadbandScreens
     {
         var holder = UIFactory.Node("Battery", parent);
         At(holder, 500, 40, 380, 140);
-        var label = Localized(UIFactory.Label("BatteryLabel", holder.transform, "", 28, CardMuted, TextAnchor.MiddleLeft), "HB_Battery");
+        var label = ShellUI.Localized(UIFactory.Label("BatteryLabel", holder.transform, "", 28, CardMuted, TextAnchor.MiddleLeft), "HB_Battery");
         At(label.gameObject, 0, 0, 380, 44);
         var shell = UIFactory.Panel("BatteryShell", holder.transform, CardMuted, stretch: false, sprite: Sprites.RoundedRect(12));
         shell.raycastTarget = false;
@@ -320,7 +320,7 @@ public static class HeadbandScreens
         var ui = screen.AddComponent<ScanCortalinkUI>();
         ui.savedCortalinkScreen = savedScreen;
 
-        var title = Localized(UIFactory.Label("SearchTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_SearchTitle");
+        var title = ShellUI.Localized(UIFactory.Label("SearchTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_SearchTitle");
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
         title.rectTransform.offsetMin = new Vector2(60, 0);
@@ -333,7 +333,7 @@ public static class HeadbandScreens
         var rings = UIFactory.Node("Pulse", searching.transform);
         Centre(rings, 0, 60, 360, 360);
         rings.AddComponent<PulseRings>().Build(HeadbandArt.Headband(2));
-        var searchingText = Localized(UIFactory.Label("SearchingText", searching.transform, "", 34, ShellLook.TextOnDark), "HB_Searching");
+        var searchingText = ShellUI.Localized(UIFactory.Label("SearchingText", searching.transform, "", 34, ShellLook.TextOnDark), "HB_Searching");
         Paint(searchingText, Role.TextPrimary);
         Centre(searchingText.gameObject, 0, -190, 1200, 60);
         ui.searchingUI = searching;
@@ -341,7 +341,7 @@ public static class HeadbandScreens
         var noneArt = UIFactory.Panel("NoneArt", none.transform, new Color(1, 1, 1, 0.45f), stretch: false, sprite: HeadbandArt.Headband(1));
         noneArt.raycastTarget = false;
         Centre(noneArt.gameObject, 0, 80, 300, 300);
-        var noneText = Localized(UIFactory.Label("NoCortalinkText", none.transform, "", 32, ShellLook.TextOnDark), "HB_NoneFound");
+        var noneText = ShellUI.Localized(UIFactory.Label("NoCortalinkText", none.transform, "", 32, ShellLook.TextOnDark), "HB_NoneFound");
         Paint(noneText, Role.TextPrimary);
         Centre(noneText.gameObject, 0, -130, 1100, 110);
         ui.noCortalinkUI = none;
@@ -377,11 +377,11 @@ public static class HeadbandScreens
         device.fontStyle = FontStyle.Bold;
         Centre(device.gameObject, 0, -140, 1200, 60);
         ui.connectedDeviceUI = device;
-        var connecting = Localized(UIFactory.Label("ConnectingFeedback", connection.transform, "", 32, ShellLook.MutedText), "ConnectingText");
+        var connecting = ShellUI.Localized(UIFactory.Label("ConnectingFeedback", connection.transform, "", 32, ShellLook.MutedText), "ConnectingText");
         Paint(connecting, Role.TextSecondary);
         Centre(connecting.gameObject, 0, -210, 1200, 56);
         ui.connectingFeedbackUI = connecting.gameObject;
-        var connected = Localized(UIFactory.Label("ConnectedFeedback", connection.transform, "", 34, ShellLook.Accent), "HB_ConnectedFeedback");
+        var connected = ShellUI.Localized(UIFactory.Label("ConnectedFeedback", connection.transform, "", 34, ShellLook.Accent), "HB_ConnectedFeedback");
         Paint(connected, Role.Connected);
         Centre(connected.gameObject, 0, -210, 1300, 56);
         ui.connectedFeedbackUI = connected.gameObject;
@@ -412,12 +412,12 @@ public static class HeadbandScreens
         ui.scanCortalinkUI = scan.GetComponent<CanvasGroup>();
         ui.scanScreen = scan;
 
-        var title = Localized(UIFactory.Label("QRTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_QRTitle");
+        var title = ShellUI.Localized(UIFactory.Label("QRTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_QRTitle");
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
         title.rectTransform.offsetMin = new Vector2(60, 0);
         title.rectTransform.offsetMax = new Vector2(-60, -44);
-        var desc = Localized(UIFactory.Label("QRDescription", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleLeft), "HB_QRDesc");
+        var desc = ShellUI.Localized(UIFactory.Label("QRDescription", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleLeft), "HB_QRDesc");
         Paint(desc, Role.TextSecondary);
         At(desc.gameObject, 60, 140, 1380, 60);
 
@@ -446,11 +446,11 @@ public static class HeadbandScreens
             }
 
         float cx = 920, w = 520;
-        var noQr = Localized(UIFactory.Label("NoQRDetected", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_NoQR");
+        var noQr = ShellUI.Localized(UIFactory.Label("NoQRDetected", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_NoQR");
         Paint(noQr, Role.TextSecondary);
         At(noQr.gameObject, cx, 230, w, 100);
         ui.noQRDetected = noQr.gameObject;
-        var read = Localized(UIFactory.Label("QRDetected", screen.transform, "", 30, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_QRRead");
+        var read = ShellUI.Localized(UIFactory.Label("QRDetected", screen.transform, "", 30, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_QRRead");
         Paint(read, Role.TextPrimary);
         At(read.gameObject, cx, 230, w, 50);
         read.gameObject.SetActive(false);
@@ -463,7 +463,7 @@ public static class HeadbandScreens
             (CortalinkQRScanner.IncorrectQR, "HB_QRIncorrect", Role.Negative),
         })
         {
-            var text = Localized(UIFactory.Label(name, screen.transform, "", 30, ShellLook.TextOnDark, TextAnchor.UpperLeft), key);
+            var text = ShellUI.Localized(UIFactory.Label(name, screen.transform, "", 30, ShellLook.TextOnDark, TextAnchor.UpperLeft), key);
             text.name = name;
             Paint(text, role);
             At(text.gameObject, cx, 290, w, 130);
@@ -478,7 +478,7 @@ public static class HeadbandScreens
         var box = Button(ShowBoxButtonName, screen.transform, "HB_ShowBox", Role.Containers, Role.TextPrimary);
         At(box.gameObject, cx, 566, w, 96);
         box.onClick.AddListener(ui.ShowSimulatedHeadbandBox);
-        var drop = Localized(UIFactory.Label("DropHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_DropHint");
+        var drop = ShellUI.Localized(UIFactory.Label("DropHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_DropHint");
         Paint(drop, Role.TextSecondary);
         At(drop.gameObject, cx, 684, w, 80);
         var close = Button(CloseScannerButtonName, screen.transform, "HB_Back", Role.Containers, Role.TextPrimary);
@@ -498,11 +498,11 @@ public static class HeadbandScreens
         var card = UIFactory.Node("Card", root.transform);
         Centre(card, 0, 0, 1000, 420);
         Paint(UIFactory.Panel("Background", card.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(32)), Role.Containers);
-        var title = Localized(UIFactory.Label("Title", card.transform, "", 40, ShellLook.TextOnDark), "HB_NoCameraTitle");
+        var title = ShellUI.Localized(UIFactory.Label("Title", card.transform, "", 40, ShellLook.TextOnDark), "HB_NoCameraTitle");
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
         Centre(title.gameObject, 0, 140, 900, 60);
-        var body = Localized(UIFactory.Label("Body", card.transform, "", 30, ShellLook.TextOnDark), "HB_NoCameraDesc");
+        var body = ShellUI.Localized(UIFactory.Label("Body", card.transform, "", 30, ShellLook.TextOnDark), "HB_NoCameraDesc");
         Paint(body, Role.TextPrimary);
         Centre(body.gameObject, 0, 20, 880, 130);
         var ok = Button("NoCameraOk", card.transform, "Ok", Role.Primary, Role.Background);
@@ -518,7 +518,7 @@ public static class HeadbandScreens
     {
         var button = UIFactory.Button(name, parent, "", ShellLook.Accent, ShellLook.Background, 32);
         Paint((Image)button.targetGraphic!, fill);
-        var label = Localized(button.GetComponentInChildren<Text>(true)!, key);
+        var label = ShellUI.Localized(button.GetComponentInChildren<Text>(true)!, key);
         label.fontStyle = FontStyle.Bold;
         Paint(label, text);
         return button;

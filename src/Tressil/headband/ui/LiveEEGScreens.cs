@@ -37,7 +37,7 @@ public static class LiveEEGScreens
         screen.SetActive(false);
         var view = screen.AddComponent<DezuViroRoduPanel>();
 
-        var title = Localized(UIFactory.Label("LiveEEGTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "EEG_Title");
+        var title = ShellUI.Localized(UIFactory.Label("LiveEEGTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "EEG_Title");
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
         title.rectTransform.offsetMin = new Vector2(60, 0);
@@ -96,7 +96,7 @@ public static class LiveEEGScreens
         var bg = Paint(UIFactory.Panel("Background", go.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(18)), Role.Containers);
         var on = Paint(UIFactory.Panel("On", go.transform, ShellLook.Accent, sprite: Sprites.RoundedRect(18)), Role.Primary);
         on.raycastTarget = false;
-        var label = Localized(UIFactory.Label("Label", go.transform, "", 30, ShellLook.TextOnDark), key);
+        var label = ShellUI.Localized(UIFactory.Label("Label", go.transform, "", 30, ShellLook.TextOnDark), key);
         label.fontStyle = FontStyle.Bold;
         var toggle = go.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
@@ -131,7 +131,7 @@ public static class LiveEEGScreens
         }
         if (captionKey is not null)
         {
-            var caption = Localized(UIFactory.Label("Caption", area.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), captionKey);
+            var caption = ShellUI.Localized(UIFactory.Label("Caption", area.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), captionKey);
             Paint(caption, Role.TextSecondary);
             caption.rectTransform.offsetMin = new Vector2(20, 0);
             caption.rectTransform.offsetMax = new Vector2(0, -8);
@@ -174,7 +174,7 @@ public static class LiveEEGScreens
         for (int row = 0; row < 4; row++)
         {
             var area = GraphArea(tab, "Trace" + row, 0, row * 160, Width, 148);
-            var label = Localized(UIFactory.Label("Electrode", area, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), ChannelKeys[row]);
+            var label = ShellUI.Localized(UIFactory.Label("Electrode", area, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), ChannelKeys[row]);
             Paint(label, Role.TextSecondary);
             At(label.gameObject, 20, 0, 200, 148);
             var chainGo = UIFactory.Node("Chain", area);
@@ -272,7 +272,7 @@ public static class LiveEEGScreens
             int index = band;
             var toggle = UIFactory.Toggle("Filter" + BandKeys[band], tab, "", true, null, 30);
             At(toggle.gameObject, 1000, 90 + band * 70, 380, 60);
-            var label = Localized(toggle.GetComponentInChildren<Text>(true)!, BandKeys[band]);
+            var label = ShellUI.Localized(toggle.GetComponentInChildren<Text>(true)!, BandKeys[band]);
             label.color = BandColours[band];
             label.fontStyle = FontStyle.Bold;
             panel.frequencyFilters[band] = toggle;
@@ -299,7 +299,7 @@ public static class LiveEEGScreens
 
         var card = Paint(UIFactory.Panel(StatisticsCardName, tab, ShellLook.Surface, stretch: false, sprite: Sprites.RoundedRect(22)), Role.Containers);
         At(card.gameObject, -6, -6, 972, 656);
-        var title = Paint(Localized(UIFactory.Label("Title", card.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "EEG_StatsTitle"), Role.TextPrimary);
+        var title = Paint(ShellUI.Localized(UIFactory.Label("Title", card.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "EEG_StatsTitle"), Role.TextPrimary);
         title.fontStyle = FontStyle.Bold;
         At(title.gameObject, 36, 20, 520, 56);
         var since = Paint(UIFactory.Label("TimeStart", card.transform, "", 26, ShellLook.MutedText, TextAnchor.MiddleRight), Role.TextSecondary);
@@ -321,7 +321,7 @@ public static class LiveEEGScreens
         for (int r = 0; r < keys.Length; r++)
         {
             float y = 100 + r * 56 + (r >= 3 ? 10 : 0);
-            var label = Paint(Localized(UIFactory.Label(keys[r] + "Label", card.transform, "", 28, ShellLook.TextOnDark, TextAnchor.MiddleLeft), keys[r]), Role.TextPrimary);
+            var label = Paint(ShellUI.Localized(UIFactory.Label(keys[r] + "Label", card.transform, "", 28, ShellLook.TextOnDark, TextAnchor.MiddleLeft), keys[r]), Role.TextPrimary);
             At(label.gameObject, 36, y, 260, 48);
             var track = UIFactory.Panel(keys[r] + "Track", card.transform, new Color(1, 1, 1, 0.08f), stretch: false, sprite: Sprites.RoundedRect(10));
             track.raycastTarget = false;
@@ -422,9 +422,9 @@ public static class LiveEEGScreens
         var bpm = Paint(UIFactory.Label("Bpm", holder.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Role.TextPrimary);
         bpm.fontStyle = FontStyle.Bold;
         At(bpm.gameObject, 40, 0, 80, 72);
-        var bpmUnit = Localized(UIFactory.Label("BpmUnit", holder.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), "EEG_Bpm");
+        var bpmUnit = ShellUI.Localized(UIFactory.Label("BpmUnit", holder.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), "EEG_Bpm");
         At(bpmUnit.gameObject, 120, 0, 100, 72);
-        var spo2Label = Localized(UIFactory.Label("Spo2Label", holder.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), "EEG_Spo2");
+        var spo2Label = ShellUI.Localized(UIFactory.Label("Spo2Label", holder.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), "EEG_Spo2");
         At(spo2Label.gameObject, 230, 0, 90, 72);
         var spo2 = Paint(UIFactory.Label("Spo2", holder.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Role.TextPrimary);
         spo2.fontStyle = FontStyle.Bold;

@@ -79,7 +79,7 @@ public static class SignalQualityScreens
             dot.raycastTarget = false;
             Centre(dot.gameObject, 0, 80, 92, 92);
             check.indicators[channel] = new SignalQualityCheck.ImpedanceIndicators { indicator = new[] { ring, dot } };
-            var name = Localized(UIFactory.Label("ElectrodeName", column.transform, "", 28, ShellLook.TextOnDark), ElectrodeKeys[channel]);
+            var name = ShellUI.Localized(UIFactory.Label("ElectrodeName", column.transform, "", 28, ShellLook.TextOnDark), ElectrodeKeys[channel]);
             Paint(name, Role.TextPrimary);
             Centre(name.gameObject, 0, -40, 200, 44);
             var ohms = Paint(UIFactory.Label("Ohms", column.transform, "", 34, ShellLook.TextOnDark), Role.TextPrimary);
@@ -87,10 +87,10 @@ public static class SignalQualityScreens
             Centre(ohms.gameObject, 0, -100, 200, 50);
             check.ohmsValues[channel] = ohms;
         }
-        var unit = Localized(UIFactory.Label("ImpedanceUnit", qualityCard, "", 28, ShellLook.MutedText), "SQ_Impedance");
+        var unit = ShellUI.Localized(UIFactory.Label("ImpedanceUnit", qualityCard, "", 28, ShellLook.MutedText), "SQ_Impedance");
         Paint(unit, Role.TextSecondary);
         At(unit.gameObject, 470, 620, 860, 44);
-        var adjusting = Localized(UIFactory.Label("KeepStill", qualityCard, "", 28, ShellLook.MutedText), "SQ_KeepStill");
+        var adjusting = ShellUI.Localized(UIFactory.Label("KeepStill", qualityCard, "", 28, ShellLook.MutedText), "SQ_KeepStill");
         Paint(adjusting, Role.TextSecondary);
         At(adjusting.gameObject, 470, 670, 860, 44);
         check.middleIndicator = adjusting.gameObject;
@@ -131,11 +131,11 @@ public static class SignalQualityScreens
         shadow.rectTransform.offsetMin = new Vector2(-12, -20);
         shadow.rectTransform.offsetMax = new Vector2(12, 4);
         Paint(UIFactory.Panel("Background", card.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(36)), Role.Containers);
-        var title = Localized(UIFactory.Label("Title", card.transform, "", 52, ShellLook.TextOnDark, TextAnchor.MiddleLeft), titleKey);
+        var title = ShellUI.Localized(UIFactory.Label("Title", card.transform, "", 52, ShellLook.TextOnDark, TextAnchor.MiddleLeft), titleKey);
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
         At(title.gameObject, 70, 50, PanelWidth - 140, 70);
-        var desc = Localized(UIFactory.Label("Description", card.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), descKey);
+        var desc = ShellUI.Localized(UIFactory.Label("Description", card.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), descKey);
         Paint(desc, Role.TextSecondary);
         At(desc.gameObject, 70, 130, PanelWidth - 140, 90);
         return panel;
@@ -170,11 +170,11 @@ public static class SignalQualityScreens
         var card = UIFactory.Node("Card", popup.transform);
         Centre(card, 0, 0, 1100, 480);
         Paint(UIFactory.Panel("Background", card.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(32)), Role.Background2);
-        var title = Localized(UIFactory.Label("Title", card.transform, "", 40, ShellLook.TextOnDark), titleKey);
+        var title = ShellUI.Localized(UIFactory.Label("Title", card.transform, "", 40, ShellLook.TextOnDark), titleKey);
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
         Centre(title.gameObject, 0, 170, 1000, 60);
-        body = Localized(UIFactory.Label("Body", card.transform, "", 30, ShellLook.TextOnDark), bodyKey);
+        body = ShellUI.Localized(UIFactory.Label("Body", card.transform, "", 30, ShellLook.TextOnDark), bodyKey);
         Paint(body, Role.TextPrimary);
         Centre(body.gameObject, 0, 30, 960, 180);
         ok = Button(name + "Ok", card.transform, "Ok", Role.Primary, Role.Background);
@@ -194,7 +194,7 @@ public static class SignalQualityScreens
         var rings = UIFactory.Node("Pulse", card.transform);
         Centre(rings, 0, 40, 170, 170);
         rings.AddComponent<PulseRings>().Build(HeadbandArt.Headband(2), 100);
-        var text = Localized(UIFactory.Label("PleaseWaitText", card.transform, "", 32, ShellLook.TextOnDark), "PleaseWait");
+        var text = ShellUI.Localized(UIFactory.Label("PleaseWaitText", card.transform, "", 32, ShellLook.TextOnDark), "PleaseWait");
         Paint(text, Role.TextPrimary);
         Centre(text.gameObject, 0, -100, 600, 50);
         popup.SetActive(false);

@@ -279,7 +279,7 @@ public static class ProgrammeScreens
             string word = ProgrammeTypes.Intensities[i];
             var button = AssessmentLook.TileButton(IntensityPrefix + word, card.transform, new Vector2((i - 1) * 410, -40), new Vector2(370, 250), 40);
             var label = button.GetComponentInChildren<Text>(true)!;
-            TressilMainScene.Localized(label, word);
+            ShellUI.Localized(label, word);
             label.rectTransform.offsetMin = new Vector2(10, 120);
             label.rectTransform.offsetMax = new Vector2(-10, -30);
             var bars = UIFactory.Node("Bars", button.transform);
@@ -292,7 +292,7 @@ public static class ProgrammeScreens
             }
             var detail = WidgetSamples.Label("Detail", button.transform, "", 24, Role.TextSecondary, TextAnchor.MiddleCenter);
             WidgetSamples.At(detail.gameObject, new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(340, 80));
-            TressilMainScene.Localized(detail, "Intensity_" + word + "Desc");
+            ShellUI.Localized(detail, "Intensity_" + word + "Desc");
             detail.raycastTarget = false;
             button.onClick.AddListener(() => select(word));
         }
@@ -393,7 +393,7 @@ public static class ProgrammeScreens
         var text = WidgetSamples.Label(name, parent, "", size, role, TextAnchor.UpperLeft, style);
         Pin(text.gameObject, x, y, width, height);
         text.raycastTarget = false;
-        if (key.Length > 0) Localized(text, key);
+        if (key.Length > 0) ShellUI.Localized(text, key);
         return text;
     }
 }

@@ -35,7 +35,7 @@ public sealed class FastClickerScene : SceneDefinition
         {
             var t = WidgetSamples.Label(name, bar.transform, text, 40, Role.TextPrimary, anchor, FontStyle.Bold);
             WidgetSamples.At(t.gameObject, new Vector2(0f, 0.5f), new Vector2(x, 0), new Vector2(width, 80), new Vector2(0, 0.5f));
-            if (key is not null) TressilMainScene.Localized(t, key);
+            if (key is not null) ShellUI.Localized(t, key);
             return t;
         }
         Field("ScoreLabel", 40, 180, "", TextAnchor.MiddleLeft, "Score");
@@ -44,7 +44,7 @@ public sealed class FastClickerScene : SceneDefinition
         var timeLeft = Field("TimeLeftValue", 1500, 260, "0.00", TextAnchor.MiddleRight);
 
         var playObjects = UIFactory.Stretched("PlayObjects", screen.transform);
-        var hint = TressilMainScene.Localized(WidgetSamples.Label("TapHint", playObjects.transform, "", 44, Role.TextSecondary), "TapRedButton");
+        var hint = ShellUI.Localized(WidgetSamples.Label("TapHint", playObjects.transform, "", 44, Role.TextSecondary), "TapRedButton");
         WidgetSamples.At(hint.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(1400, 80));
         var buttonGo = UIFactory.Node(RedButtonName, playObjects.transform);
         WidgetSamples.At(buttonGo, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(420, 420));
@@ -96,12 +96,12 @@ public sealed class FastClickerScene : SceneDefinition
         var card = UIFactory.Node("ResultsCard", root.transform);
         WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 720));
         WidgetSamples.Rounded("Panel", card.transform, Role.Containers, 28);
-        var title = TressilMainScene.Localized(WidgetSamples.Label("ResultsTitle", card.transform, "", 60, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "Results");
+        var title = ShellUI.Localized(WidgetSamples.Label("ResultsTitle", card.transform, "", 60, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "Results");
         WidgetSamples.At(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(800, 100));
 
         Text Row(string name, string key, float y)
         {
-            var label = TressilMainScene.Localized(WidgetSamples.Label(name + "Label", card.transform, "", 44, Role.TextSecondary, TextAnchor.MiddleLeft), key);
+            var label = ShellUI.Localized(WidgetSamples.Label(name + "Label", card.transform, "", 44, Role.TextSecondary, TextAnchor.MiddleLeft), key);
             WidgetSamples.At(label.gameObject, new Vector2(0.5f, 1f), new Vector2(-160, y), new Vector2(400, 80));
             var value = WidgetSamples.Label(name + "Value", card.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
             WidgetSamples.At(value.gameObject, new Vector2(0.5f, 1f), new Vector2(200, y), new Vector2(320, 80));
@@ -113,7 +113,7 @@ public sealed class FastClickerScene : SceneDefinition
         unlocked = UIFactory.Node(UnlockedRemarkName, card.transform);
         WidgetSamples.At(unlocked, new Vector2(0.5f, 1f), new Vector2(0, -410), new Vector2(700, 80));
         WidgetSamples.Rounded("Back", unlocked.transform, Role.Positive, 20);
-        TressilMainScene.Localized(WidgetSamples.Label("Text", unlocked.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "NextLevelUnlocked");
+        ShellUI.Localized(WidgetSamples.Label("Text", unlocked.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "NextLevelUnlocked");
         unlocked.SetActive(false);
 
         Button CardButton(string name, string key, float x, Role fill)
@@ -122,7 +122,7 @@ public sealed class FastClickerScene : SceneDefinition
             WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0f), new Vector2(x, 100), new Vector2(340, 100));
             var label = b.GetComponentInChildren<Text>()!;
             label.fontSize = 36;
-            TressilMainScene.Localized(label, key);
+            ShellUI.Localized(label, key);
             return b;
         }
         restart = CardButton(RestartButtonName, "Restart", -200, Role.Dropdown);

@@ -34,7 +34,7 @@ public sealed class TemplateModuleScene : SceneDefinition
         module.sceneCanvases = new[] { group };
 
         var background = TressilMainScene.Paint(UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background), Role.Background);
-        var title = TressilMainScene.Localized(WidgetSamples.Label("Title", background.transform, "", 60, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Module01_Title");
+        var title = ShellUI.Localized(WidgetSamples.Label("Title", background.transform, "", 60, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Module01_Title");
         WidgetSamples.At(title.gameObject, new Vector2(0f, 1f), new Vector2(80, -90), new Vector2(1200, 100), new Vector2(0, 0.5f));
 
         var back = Button(BackButtonName, background.transform, "Back", Role.Containers);
@@ -46,7 +46,7 @@ public sealed class TemplateModuleScene : SceneDefinition
             loader?.LoadScene(SceneLoader.SCENE.Tressil, SceneLoader.SCENE.Module01, true);
         });
 
-        var pick = TressilMainScene.Localized(WidgetSamples.Label("PickLabel", background.transform, "", 36, Role.TextSecondary, TextAnchor.MiddleLeft), "Module01_Pick");
+        var pick = ShellUI.Localized(WidgetSamples.Label("PickLabel", background.transform, "", 36, Role.TextSecondary, TextAnchor.MiddleLeft), "Module01_Pick");
         WidgetSamples.At(pick.gameObject, new Vector2(0f, 1f), new Vector2(80, -200), new Vector2(700, 60), new Vector2(0, 0.5f));
         var listGo = UIFactory.Node("ActivityList", background.transform);
         WidgetSamples.At(listGo, new Vector2(0f, 1f), new Vector2(80, -250), new Vector2(640, 700), new Vector2(0, 1));
@@ -123,7 +123,7 @@ public sealed class TemplateModuleScene : SceneDefinition
         var button = ShellUI.Button(name, parent, ColorManager.Current, fill, Role.TextPrimary);
         var label = button.GetComponentInChildren<Text>()!;
         label.fontSize = 36;
-        if (key.Length > 0) TressilMainScene.Localized(label, key);
+        if (key.Length > 0) ShellUI.Localized(label, key);
         return button;
     }
 
