@@ -66,19 +66,6 @@ internal static class ShellUI
         return button;
     }
 
-    public static RectTransform Anchored(GameObject go, Vector2 anchor, Vector2 position, Vector2 size) =>
-        ((RectTransform)go.transform).Anchored(anchor, position, size);
-
-    /// <summary>Centred on one anchor point at the given position and size.</summary>
-    public static RectTransform Anchored(this RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
-
     /// <summary>The text of the key in the current language; the key itself without a text service.</summary>
     public static string Localize(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
 
