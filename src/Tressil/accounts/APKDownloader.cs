@@ -56,19 +56,15 @@ public class APKDownloader : MonoBehaviour
         ShellUI.Shadow(panelGo.transform);
         ShellUI.Role(ShellUI.Rounded("Background", panelGo.transform, ShellUI.PanelRadius), palette, ColorManager.ColorEnum.Containers);
         var header = ShellUI.Label("Header", panelGo.transform, 44, palette, ColorManager.ColorEnum.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        ShellUI.Anchored(header.gameObject, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(PopupManager.DEFAULT_WIDTH - 80, 64));
-        var headerText = header.gameObject.AddComponent<LocalizedTextUI>();
-        headerText.messageKey = "Popup_UpdateRequired";
-        headerText.text = header;
+        Place.At(header.gameObject, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(PopupManager.DEFAULT_WIDTH - 80, 64));
+        ShellUI.Localized(header, "Popup_UpdateRequired");
         var body = ShellUI.Label("Body", panelGo.transform, 32, palette, ColorManager.ColorEnum.TextPrimary);
-        ShellUI.Anchored(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(PopupManager.DEFAULT_WIDTH - 120, 60));
-        var bodyText = body.gameObject.AddComponent<LocalizedTextUI>();
-        bodyText.messageKey = "UpdateDownloading";
-        bodyText.text = body;
+        Place.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(PopupManager.DEFAULT_WIDTH - 120, 60));
+        ShellUI.Localized(body, "UpdateDownloading");
 
         var track = ShellUI.Rounded("ProgressTrack", panelGo.transform, 14, stretch: false);
         ShellUI.Role(track, palette, ColorManager.ColorEnum.Background);
-        ShellUI.Anchored(track.gameObject, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 28));
+        Place.At(track.gameObject, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 28));
         var fill = UIFactory.Stretched("ProgressFill", track.transform).AddComponent<Image>();
         ShellUI.Role(fill, palette, ColorManager.ColorEnum.Secondary);
         fill.type = Image.Type.Filled;

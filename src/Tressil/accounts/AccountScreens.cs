@@ -44,7 +44,7 @@ public static class AccountScreens
         overlay.AddComponent<Image>().color = new Color(0.02f, 0.04f, 0.08f, 1f);
         var card = UIFactory.Panel("Card", overlay.transform, Card, stretch: false, sprite: Sprites.RoundedRect(28));
         card.type = Image.Type.Sliced;
-        card.rectTransform.Anchored(new Vector2(0.5f, 0.5f), Vector2.zero, size);
+        Place.At(card.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, size);
         return (overlay, card);
     }
 
@@ -68,16 +68,16 @@ public static class AccountScreens
         ui.tweenController = Fade(overlay);
         ui.tweenTarget = overlay;
 
-        var title = Localized(UIFactory.Label("RegisterTitle", card.transform, "", 30, Muted), "Register_Title");
-        title.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(1000, 44));
+        var title = ShellUI.Localized(UIFactory.Label("RegisterTitle", card.transform, "", 30, Muted), "Register_Title");
+        Place.At(title.gameObject, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(1000, 44));
         var header = UIFactory.Label("RegisterHeader", card.transform, "", 44, Light);
         header.fontStyle = FontStyle.Bold;
-        header.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(1000, 60));
+        Place.At(header.gameObject, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(1000, 60));
 
         // The pages side by side in a clipped view; the scrollbar's value pages through them.
         const float pageWidth = 960, pageHeight = 560;
         var view = UIFactory.Node("RegisterPages", card.transform);
-        ((RectTransform)view.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(pageWidth, pageHeight));
+        Place.At(view.gameObject, new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(pageWidth, pageHeight));
         view.AddComponent<Image>().color = Color.clear;
         var viewport = UIFactory.Stretched("Viewport", view.transform);
         viewport.AddComponent<RectMask2D>();
@@ -100,7 +100,7 @@ public static class AccountScreens
             prt.anchoredPosition = new Vector2(pageWidth * i, 0);
         }
         var bar = UIFactory.Scrollbar("RegisterScrollbar", card.transform, Scrollbar.Direction.LeftToRight);
-        ((RectTransform)bar.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -735), new Vector2(300, 8));
+        Place.At(bar.gameObject, new Vector2(0.5f, 1), new Vector2(0, -735), new Vector2(300, 8));
         bar.size = 1f / 3;
         var scroll = view.AddComponent<ScrollRect>();
         scroll.content = crt;
@@ -155,12 +155,12 @@ public static class AccountScreens
         var ui = overlay.AddComponent<ResetPasswordUI>();
         ui.tweenController = Fade(overlay);
         ui.tweenTarget = overlay;
-        var title = Localized(UIFactory.Label("ResetTitle", card.transform, "", 44, Light), "Reset_Title");
+        var title = ShellUI.Localized(UIFactory.Label("ResetTitle", card.transform, "", 44, Light), "Reset_Title");
         title.fontStyle = FontStyle.Bold;
-        title.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 60));
-        var body = Localized(UIFactory.Label("ResetBody", card.transform, "", 30, Muted), "Reset_Body");
+        Place.At(title.gameObject, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 60));
+        var body = ShellUI.Localized(UIFactory.Label("ResetBody", card.transform, "", 30, Muted), "Reset_Body");
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
-        body.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(820, 110));
+        Place.At(body.gameObject, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(820, 110));
         ui.emailField = Input("ResetEmail", card.transform, "EmailPlaceholder", 240, InputField.ContentType.EmailAddress);
         var send = Button("ResetSend", card.transform, "Reset_Send", new Vector2(150, -410), new Vector2(280, 80), ShellLook.Accent, ShellLook.Background);
         send.onClick.AddListener(ui.ConfirmResetPassword);
@@ -198,9 +198,9 @@ public static class AccountScreens
         var detect = screen.AddComponent<AccountProfileDetect>();
         var registered = UIFactory.Stretched("RegisteredUserPanel", screen.transform);
         var guest = UIFactory.Stretched("GuestUserPanel", screen.transform);
-        var guestText = Localized(UIFactory.Label("GuestRemark", guest.transform, "", 34, Light, TextAnchor.UpperLeft), "Account_Guest");
+        var guestText = ShellUI.Localized(UIFactory.Label("GuestRemark", guest.transform, "", 34, Light, TextAnchor.UpperLeft), "Account_Guest");
         guestText.horizontalOverflow = HorizontalWrapMode.Wrap;
-        Pin(guestText.gameObject, 0, 0, 1200, 120);
+        Place.TopLeft(guestText.gameObject, 0, 0, 1200, 120);
         detect.registeredUserPanel = registered;
         detect.guestUserPanel = guest;
 
@@ -211,11 +211,11 @@ public static class AccountScreens
         // The picture on the left.
         var pictureFrame = UIFactory.Panel("PictureFrame", registered.transform, Card, stretch: false, sprite: Sprites.RoundedRect(24));
         pictureFrame.type = Image.Type.Sliced;
-        Pin(pictureFrame.gameObject, 0, 0, 300, 380);
+        Place.TopLeft(pictureFrame.gameObject, 0, 0, 300, 380);
         var picture = UIFactory.Node("ProfilePicture", pictureFrame.transform).AddComponent<Image>();
         picture.sprite = DefaultAvatar;
         picture.color = Muted;
-        picture.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(240, 240));
+        Place.At(picture.gameObject, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(240, 240));
         var change = Button("ChangePictureButton", pictureFrame.transform, "Account_ChangePicture", new Vector2(0, -325), new Vector2(260, 64), ShellLook.Accent, ShellLook.Background);
         // In the title row at the panel's top right; a guest has no profile, so it belongs to the registered view.
         var avatar = UIFactory.Node("Avatar", registered.transform).AddComponent<Image>();
@@ -235,25 +235,25 @@ public static class AccountScreens
 
         // The rows on the right.
         var rows = UIFactory.Node("ProfileRows", registered.transform);
-        Pin(rows, 340, 0, RowWidth, Rows.Length * 86);
+        Place.TopLeft(rows, 340, 0, RowWidth, Rows.Length * 86);
         var valueTemplate = WheelEntryTemplate(templates.transform);
         for (int i = 0; i < Rows.Length; i++)
         {
             var (prop, captionKey) = Rows[i];
             var row = UIFactory.Node("AccountRow_" + prop, rows.transform);
-            Pin(row, 0, i * 86, RowWidth, 76);
-            var caption = Localized(UIFactory.Label("Caption", row.transform, "", 32, Muted, TextAnchor.MiddleLeft), captionKey);
-            Pin(caption.gameObject, 0, 0, 240, 76);
+            Place.TopLeft(row, 0, i * 86, RowWidth, 76);
+            var caption = ShellUI.Localized(UIFactory.Label("Caption", row.transform, "", 32, Muted, TextAnchor.MiddleLeft), captionKey);
+            Place.TopLeft(caption.gameObject, 0, 0, 240, 76);
             var value = UIFactory.Label("Value", row.transform, "", 34, Light, TextAnchor.MiddleLeft);
             value.horizontalOverflow = HorizontalWrapMode.Overflow;
-            Pin(value.gameObject, 250, 0, 560, 76);
+            Place.TopLeft(value.gameObject, 250, 0, 560, 76);
             var group = new AccountDisplayUI.AccountDisplayGroups { Type = prop };
             group.textUIValues.Add(value);
             if (prop == Prop.Email) ui.defaultEmailText = value;
             if (prop != Prop.Email)
             {
                 var edit = Button("Edit_" + prop, row.transform, "Account_Edit", Vector2.zero, new Vector2(170, 64), ShellLook.Background, ShellLook.Accent);
-                Pin(edit.gameObject, RowWidth - 170, 6, 170, 64);
+                Place.TopLeft(edit.gameObject, RowWidth - 170, 6, 170, 64);
                 group.EditButton = edit;
                 group.popup = BuildPopup(prop, overlays.transform, valueTemplate);
             }
@@ -262,18 +262,18 @@ public static class AccountScreens
 
         // Deletion: a button that opens the confirmation panel below the rows.
         var delete = Button("DeleteAccountButton", registered.transform, "Account_DeleteAccount", Vector2.zero, new Vector2(300, 64), new Color(0.55f, 0.18f, 0.22f), Light);
-        Pin(delete.gameObject, 0, 420, 300, 64);
+        Place.TopLeft(delete.gameObject, 0, 420, 300, 64);
         var deletePanel = UIFactory.Panel("DeleteAccountPanel", registered.transform, Card, stretch: false, sprite: Sprites.RoundedRect(24));
         deletePanel.type = Image.Type.Sliced;
-        Pin(deletePanel.gameObject, 340, Rows.Length * 86 + 10, RowWidth, 190);
-        var prompt = Localized(UIFactory.Label("DeletePrompt", deletePanel.transform, "", 28, Light, TextAnchor.UpperLeft), "Account_DeletePrompt");
+        Place.TopLeft(deletePanel.gameObject, 340, Rows.Length * 86 + 10, RowWidth, 190);
+        var prompt = ShellUI.Localized(UIFactory.Label("DeletePrompt", deletePanel.transform, "", 28, Light, TextAnchor.UpperLeft), "Account_DeletePrompt");
         prompt.horizontalOverflow = HorizontalWrapMode.Wrap;
-        Pin(prompt.gameObject, 24, 18, RowWidth - 48, 70);
+        Place.TopLeft(prompt.gameObject, 24, 18, RowWidth - 48, 70);
         var typed = UIFactory.InputField("DeleteEmailInput", deletePanel.transform, "", 30, InputField.ContentType.EmailAddress);
-        Pin(typed.gameObject, 24, 100, 540, 70);
-        if (typed.placeholder is Text hint) Localized(hint, "Account_DeleteEmail");
+        Place.TopLeft(typed.gameObject, 24, 100, 540, 70);
+        if (typed.placeholder is Text hint) ShellUI.Localized(hint, "Account_DeleteEmail");
         var confirmDelete = Button("DeleteAccountConfirm", deletePanel.transform, "DeleteMyAccount", Vector2.zero, new Vector2(390, 70), new Color(0.55f, 0.18f, 0.22f), Light);
-        Pin(confirmDelete.gameObject, RowWidth - 414, 100, 390, 70);
+        Place.TopLeft(confirmDelete.gameObject, RowWidth - 414, 100, 390, 70);
         confirmDelete.onClick.AddListener(ui.ShowDeleteAccountPopup);
         delete.onClick.AddListener(() => deletePanel.gameObject.SetActive(!deletePanel.gameObject.activeSelf));
         BackButtonBehaviour.AddTo(deletePanel.gameObject, () => deletePanel.gameObject.SetActive(false));
@@ -304,10 +304,10 @@ public static class AccountScreens
         popup.tc = Fade(root);
         var card = UIFactory.Panel("Card", root.transform, Card, stretch: false, sprite: Sprites.RoundedRect(28));
         card.type = Image.Type.Sliced;
-        card.rectTransform.Anchored(new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 520));
-        var title = Localized(UIFactory.Label("Title", card.transform, "", 40, Light), "Account_" + prop);
+        Place.At(card.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 520));
+        var title = ShellUI.Localized(UIFactory.Label("Title", card.transform, "", 40, Light), "Account_" + prop);
         title.fontStyle = FontStyle.Bold;
-        title.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(800, 56));
+        Place.At(title.gameObject, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(800, 56));
 
         switch (prop)
         {
@@ -368,12 +368,12 @@ public static class AccountScreens
     {
         const float item = 64;
         var go = UIFactory.Node(name, parent);
-        ((RectTransform)go.transform).Anchored(new Vector2(0.5f, 1), new Vector2(x, -250), new Vector2(width, item * 3));
+        Place.At(go, new Vector2(0.5f, 1), new Vector2(x, -250), new Vector2(width, item * 3));
         go.AddComponent<Image>().color = new Color(0.06f, 0.09f, 0.16f);
         var band = UIFactory.Panel("Band", go.transform, new Color(0.28f, 0.69f, 0.85f, 0.22f), stretch: false, sprite: Sprites.RoundedRect(12));
         band.type = Image.Type.Sliced;
         band.raycastTarget = false;
-        band.rectTransform.Anchored(new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(width - 16, item));
+        Place.At(band.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(width - 16, item));
         var viewport = UIFactory.Stretched("Viewport", go.transform);
         viewport.AddComponent<RectMask2D>();
         var content = UIFactory.Node("Content", viewport.transform);
@@ -419,7 +419,7 @@ public static class AccountScreens
         plain.horizontalOverflow = HorizontalWrapMode.Overflow;
         plain.raycastTarget = false;
         var button = UIFactory.Button(name, parent, "", ShellLook.Background, Light, 26);
-        ((RectTransform)button.transform).Anchored(new Vector2(0.5f, 1), new Vector2(340, -y - 42), new Vector2(100, 84));
+        Place.At(button.gameObject, new Vector2(0.5f, 1), new Vector2(340, -y - 42), new Vector2(100, 84));
         var eye = UIFactory.Node("Eye", button.transform).AddComponent<Image>();
         eye.raycastTarget = false;
         eye.rectTransform.sizeDelta = new Vector2(36, 36);
@@ -440,20 +440,20 @@ public static class AccountScreens
         var (overlay, card) = Overlay("GalleryPanel", root.transform, new Vector2(1000, 760));
         picker.panel = overlay;
         BackButtonBehaviour.AddTo(overlay, picker.Cancel);
-        var title = Localized(UIFactory.Label("GalleryTitle", card.transform, "", 40, Light), "Gallery_Title");
+        var title = ShellUI.Localized(UIFactory.Label("GalleryTitle", card.transform, "", 40, Light), "Gallery_Title");
         title.fontStyle = FontStyle.Bold;
-        title.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 56));
+        Place.At(title.gameObject, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 56));
         picker.folderLabel = UIFactory.Label("GalleryFolder", card.transform, "", 24, Muted);
-        picker.folderLabel.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(900, 36));
+        Place.At(picker.folderLabel.gameObject, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(900, 36));
         var list = UIFactory.ScrollView("GalleryList", card.transform, spacing: 8);
-        ((RectTransform)list.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(880, 440));
+        Place.At(list.gameObject, new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(880, 440));
         list.GetComponent<Image>()!.color = new Color(0.06f, 0.09f, 0.16f);
         picker.list = list.content;
-        var empty = Localized(UIFactory.Label("GalleryEmpty", card.transform, "", 28, Muted), "Gallery_Empty");
-        empty.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(860, 60));
+        var empty = ShellUI.Localized(UIFactory.Label("GalleryEmpty", card.transform, "", 28, Muted), "Gallery_Empty");
+        Place.At(empty.gameObject, new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(860, 60));
         picker.emptyRemark = empty.gameObject;
-        var hintText = Localized(UIFactory.Label("GalleryHint", card.transform, "", 26, Muted), "Gallery_Hint");
-        hintText.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -615), new Vector2(900, 40));
+        var hintText = ShellUI.Localized(UIFactory.Label("GalleryHint", card.transform, "", 26, Muted), "Gallery_Hint");
+        Place.At(hintText.gameObject, new Vector2(0.5f, 1), new Vector2(0, -615), new Vector2(900, 40));
         picker.cancelButton = Button("GalleryCancel", card.transform, "Cancel", new Vector2(0, -690), new Vector2(300, 72), ShellLook.Background, Light);
         var row = UIFactory.Button("PictureRow", templates, "", ShellLook.Background, Light, 30);
         row.gameObject.AddComponent<LayoutElement>().preferredHeight = 64;
@@ -470,53 +470,49 @@ public static class AccountScreens
     static InputField Input(string name, Transform parent, string placeholderKey, float y, InputField.ContentType type, float width = 760)
     {
         var field = UIFactory.InputField(name, parent, "", 34, type);
-        ((RectTransform)field.transform).Anchored(new Vector2(0.5f, 1), new Vector2(width == 760 ? 0 : -70, -y - 42), new Vector2(width, 84));
-        if (field.placeholder is Text hint) Localized(hint, placeholderKey);
+        Place.At(field.gameObject, new Vector2(0.5f, 1), new Vector2(width == 760 ? 0 : -70, -y - 42), new Vector2(width, 84));
+        if (field.placeholder is Text hint) ShellUI.Localized(hint, placeholderKey);
         return field;
     }
 
     static void Caption(string name, Transform parent, string key, float y)
     {
-        var text = Localized(UIFactory.Label(name, parent, "", 30, Muted, TextAnchor.MiddleLeft), key);
-        text.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -y - 24), new Vector2(760, 48));
+        var text = ShellUI.Localized(UIFactory.Label(name, parent, "", 30, Muted, TextAnchor.MiddleLeft), key);
+        Place.At(text.gameObject, new Vector2(0.5f, 1), new Vector2(0, -y - 24), new Vector2(760, 48));
     }
 
     static Dropdown Dropdown(string name, Transform parent, float y, float x, float width)
     {
         var d = UIFactory.Dropdown(name, parent, Array.Empty<string>(), 32);
-        ((RectTransform)d.transform).Anchored(new Vector2(0.5f, 1), new Vector2(x, -y - 38), new Vector2(width, 76));
+        Place.At(d.gameObject, new Vector2(0.5f, 1), new Vector2(x, -y - 38), new Vector2(width, 76));
         return d;
     }
 
     static Toggle Check(string name, Transform parent, string key, float y)
     {
         var t = UIFactory.Toggle(name, parent, "", false, null, 30);
-        ((RectTransform)t.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -y - 35), new Vector2(760, 70));
+        Place.At(t.gameObject, new Vector2(0.5f, 1), new Vector2(0, -y - 35), new Vector2(760, 70));
         var label = t.transform.Find("Label")!.GetComponent<Text>()!;
         label.color = Light;
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
-        Localized(label, key);
+        ShellUI.Localized(label, key);
         return t;
     }
 
     static Button Button(string name, Transform parent, string key, Vector2 position, Vector2 size, Color fill, Color text)
     {
         var button = UIFactory.Button(name, parent, "", fill, text, 30);
-        ((RectTransform)button.transform).Anchored(new Vector2(0.5f, 1), position, size);
+        Place.At(button.gameObject, new Vector2(0.5f, 1), position, size);
         var label = button.GetComponentInChildren<Text>(true)!;
         label.fontStyle = FontStyle.Bold;
-        Localized(label, key);
+        ShellUI.Localized(label, key);
         return button;
     }
 
     static Button Arrow(string name, Transform parent, string glyph, float x)
     {
         var button = UIFactory.Button(name, parent, glyph, ShellLook.Background, ShellLook.Accent, 48);
-        ((RectTransform)button.transform).Anchored(new Vector2(0.5f, 1), new Vector2(x, -440), new Vector2(80, 120));
+        Place.At(button.gameObject, new Vector2(0.5f, 1), new Vector2(x, -440), new Vector2(80, 120));
         return button;
     }
-
-    /// <summary>Places the object from the top-left corner of its parent.</summary>
-    static void Pin(GameObject go, float x, float y, float width, float height) =>
-        WidgetSamples.At(go, new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, height), new Vector2(0, 1));
 }

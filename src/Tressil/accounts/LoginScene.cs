@@ -20,16 +20,16 @@ public sealed class LoginScene : SceneDefinition
         var background = UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background);
         var title = UIFactory.Label("AppName", background.transform, "Tressil", 120, ShellLook.TextOnDark);
         title.fontStyle = FontStyle.Bold;
-        ((RectTransform)title.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(900, 150));
+        Place.At(title.gameObject, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(900, 150));
         var accent = UIFactory.Panel("AccentBar", background.transform, ShellLook.Accent, stretch: false);
-        ((RectTransform)accent.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(240, 8));
+        Place.At(accent.gameObject, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(240, 8));
 
         var ui = canvasGo.AddComponent<LoginUI>();
         var form = BuildForm(background.transform, ui);
         ui.loginForm = Tweened(form);
 
         var remarkArea = UIFactory.Node("LoadingRemarkUI", background.transform);
-        ((RectTransform)remarkArea.transform).Anchored(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1000, 200));
+        Place.At(remarkArea.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1000, 200));
         ui.connectingToServerUI = Remark("ConnectingToServerUI", remarkArea.transform, "ConnectingToServerRemark");
         ui.signingInUI = Remark("SigningInUI", remarkArea.transform, "SigningInRemark");
         ui.connectingToServerUI.SetActive(false);
@@ -67,25 +67,25 @@ public sealed class LoginScene : SceneDefinition
     static GameObject BuildForm(Transform parent, LoginUI ui)
     {
         var form = UIFactory.Panel("LoginForm", parent, ShellLook.Surface, stretch: false, sprite: Sprites.RoundedRect(28));
-        form.rectTransform.Anchored(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(760, 640));
+        Place.At(form.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(760, 640));
 
-        var heading = Localized(UIFactory.Label("LoginTitle", form.transform, "", 38, ShellLook.TextOnDark), "LoginTitle");
-        heading.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(FieldWidth, 60));
+        var heading = ShellUI.Localized(UIFactory.Label("LoginTitle", form.transform, "", 38, ShellLook.TextOnDark), "LoginTitle");
+        Place.At(heading.gameObject, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(FieldWidth, 60));
 
         var email = UIFactory.InputField("EmailInput", form.transform, "", 34, InputField.ContentType.EmailAddress);
-        ((RectTransform)email.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(FieldWidth, FieldHeight));
-        Localized((Text)email.placeholder!, "EmailPlaceholder");
+        Place.At(email.gameObject, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(FieldWidth, FieldHeight));
+        ShellUI.Localized((Text)email.placeholder!, "EmailPlaceholder");
         var password = UIFactory.InputField("PasswordInput", form.transform, "", 34, InputField.ContentType.Password);
-        ((RectTransform)password.transform).Anchored(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(FieldWidth, FieldHeight));
-        Localized((Text)password.placeholder!, "PasswordPlaceholder");
+        Place.At(password.gameObject, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(FieldWidth, FieldHeight));
+        ShellUI.Localized((Text)password.placeholder!, "PasswordPlaceholder");
 
         var login = FormButton("LoginButton", form.transform, "LoginButton", new Vector2(0, -350), FieldWidth, ShellLook.Accent, ShellLook.Background);
 
         LinkButton("RegisterButton", form.transform, "RegisterLink", new Vector2(-FieldWidth / 4 - 10, -430));
         LinkButton("ForgotPasswordButton", form.transform, "ForgotPasswordLink", new Vector2(FieldWidth / 4 + 10, -430));
 
-        var divider = Localized(UIFactory.Label("OrDivider", form.transform, "", 28, ShellLook.MutedText), "OrDivider");
-        divider.rectTransform.Anchored(new Vector2(0.5f, 1), new Vector2(0, -492), new Vector2(FieldWidth, 40));
+        var divider = ShellUI.Localized(UIFactory.Label("OrDivider", form.transform, "", 28, ShellLook.MutedText), "OrDivider");
+        Place.At(divider.gameObject, new Vector2(0.5f, 1), new Vector2(0, -492), new Vector2(FieldWidth, 40));
         var guest = FormButton("GuestLoginButton", form.transform, "GuestLoginButton", new Vector2(0, -562), FieldWidth, ShellLook.Background, ShellLook.TextOnDark);
 
         ui.emailInput = email;
@@ -105,35 +105,27 @@ public sealed class LoginScene : SceneDefinition
     static Button FormButton(string name, Transform parent, string key, Vector2 position, float width, Color fill, Color text)
     {
         var button = UIFactory.Button(name, parent, "", fill, text, 34);
-        ((RectTransform)button.transform).Anchored(new Vector2(0.5f, 1), position, new Vector2(width, FieldHeight));
+        Place.At(button.gameObject, new Vector2(0.5f, 1), position, new Vector2(width, FieldHeight));
         var label = button.GetComponentInChildren<Text>(true)!;
         label.fontStyle = FontStyle.Bold;
-        Localized(label, key);
+        ShellUI.Localized(label, key);
         return button;
     }
 
-    // The register and password-reset screens bind these by name when they exist.
+    // The register and password-reset panels find these by name and open from them.
     static Button LinkButton(string name, Transform parent, string key, Vector2 position)
     {
         var button = UIFactory.Button(name, parent, "", Color.clear, ShellLook.Accent, 30);
-        ((RectTransform)button.transform).Anchored(new Vector2(0.5f, 1), position, new Vector2(FieldWidth / 2 - 20, 56));
-        Localized(button.GetComponentInChildren<Text>(true)!, key);
+        Place.At(button.gameObject, new Vector2(0.5f, 1), position, new Vector2(FieldWidth / 2 - 20, 56));
+        ShellUI.Localized(button.GetComponentInChildren<Text>(true)!, key);
         return button;
     }
 
     static GameObject Remark(string name, Transform parent, string key)
     {
-        var label = Localized(UIFactory.Label(name, parent, "", 48, ShellLook.TextOnDark), key);
+        var label = ShellUI.Localized(UIFactory.Label(name, parent, "", 48, ShellLook.TextOnDark), key);
         label.fontStyle = FontStyle.Bold;
         return label.gameObject;
-    }
-
-    static Text Localized(Text text, string key)
-    {
-        var localized = text.gameObject.AddComponent<LocalizedTextUI>();
-        localized.messageKey = key;
-        localized.text = text;
-        return text;
     }
 
     static TweenedGameObject Tweened(GameObject go)

@@ -52,8 +52,8 @@ public static class SettingsScreen
             var view = UIFactory.Stretched(ViewNames[i], views.transform);
             ui.settingsPanels.Add(view);
             var tab = UIFactory.Button(ViewNames[i] + "Tab", screen.transform, "", Navy, Light, 32);
-            Pin(tab.gameObject, i * 280, 0, 260, 72);
-            Localized(tab.GetComponentInChildren<Text>()!, TabKeys[i]);
+            Place.TopLeft(tab.gameObject, i * 280, 0, 260, 72);
+            ShellUI.Localized(tab.GetComponentInChildren<Text>()!, TabKeys[i]);
             tabs.Add(tab);
             int state = i;
             tab.onClick.AddListener(() =>
@@ -79,18 +79,18 @@ public static class SettingsScreen
     static void BuildGeneralView(SettingsUI ui, GameObject view)
     {
         var volumeLabel = Caption("VolumeLabel", view.transform, "Settings_Volume");
-        Pin(volumeLabel.gameObject, 0, 0, 300, 64);
+        Place.TopLeft(volumeLabel.gameObject, 0, 0, 300, 64);
         ui.volumeSlider = UIFactory.Slider("VolumeSlider", view.transform, 0, 1, 1);
-        Pin(ui.volumeSlider.gameObject, 320, 12, 520, 40);
+        Place.TopLeft(ui.volumeSlider.gameObject, 320, 12, 520, 40);
 
         ui.muteToggle = UIFactory.Toggle("MuteToggle", view.transform, "");
-        Pin(ui.muteToggle.gameObject, 0, 100, 520, 64);
+        Place.TopLeft(ui.muteToggle.gameObject, 0, 100, 520, 64);
         var muteLabel = ui.muteToggle.transform.Find("Label")!.GetComponent<Text>()!;
         muteLabel.color = Light;
-        Localized(muteLabel, "Settings_Mute");
+        ShellUI.Localized(muteLabel, "Settings_Mute");
 
         var versionSpot = UIFactory.Node(VersionSpotName, view.transform);
-        Pin(versionSpot, 0, 220, 840, 64);
+        Place.TopLeft(versionSpot, 0, 220, 840, 64);
         VersionUI.AddTo(versionSpot, "Version ");
 
         view.AddComponent<GenericOnSetActive>().OnSetActive.AddListener(ui.InitializeAudioSettings);
@@ -99,21 +99,21 @@ public static class SettingsScreen
     static void BuildProfileView(GameObject view)
     {
         var prompt = Switch<LowFocusPromptSelector>("FocusPrompt", view.transform, "Settings_FocusPrompt");
-        Pin(prompt.gameObject, 0, 0, 1200, 72);
+        Place.TopLeft(prompt.gameObject, 0, 0, 1200, 72);
     }
 
     static void BuildLanguageView(SettingsUI ui, GameObject view)
     {
         var currentLabel = Caption("CurrentLanguageLabel", view.transform, "Settings_CurrentLanguage");
-        Pin(currentLabel.gameObject, 0, 0, 380, 64);
+        Place.TopLeft(currentLabel.gameObject, 0, 0, 380, 64);
         var current = UIFactory.Label("CurrentLanguage", view.transform, "", 36, Teal, TextAnchor.MiddleLeft);
         current.fontStyle = FontStyle.Bold;
-        Pin(current.gameObject, 400, 0, 600, 64);
+        Place.TopLeft(current.gameObject, 400, 0, 600, 64);
         ui.currLanguageText = current;
 
         var field = UIFactory.InputField("LanguageSearch", view.transform, "", 32);
-        Pin(field.gameObject, 0, 84, 620, 70);
-        if (field.placeholder is Text hint) Localized(hint, "Settings_SearchLanguage");
+        Place.TopLeft(field.gameObject, 0, 84, 620, 70);
+        if (field.placeholder is Text hint) ShellUI.Localized(hint, "Settings_SearchLanguage");
         var search = field.gameObject.AddComponent<TextSearch>();
         search.settings = ui;
         search.textToSearch = field.textComponent;
@@ -125,7 +125,7 @@ public static class SettingsScreen
         });
 
         var choices = UIFactory.Node("LanguageChoices", view.transform);
-        Pin(choices, 0, 180, 1360, 444);
+        Place.TopLeft(choices, 0, 180, 1360, 444);
         var grid = choices.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(440, 76);
         grid.spacing = new Vector2(20, 16);
@@ -135,10 +135,10 @@ public static class SettingsScreen
         ui.languageChoiceContainer = choices.transform;
 
         var mode = Switch<UIModeSelector>("UIMode", view.transform, "Settings_TextSize");
-        Pin(mode.gameObject, 0, 650, 1200, 72);
+        Place.TopLeft(mode.gameObject, 0, 650, 1200, 72);
         mode.messageKeys = new[] { "UIMode_Standard", "UIMode_Large" };
         var value = UIFactory.Label("Value", mode.transform, "", 32, Light, TextAnchor.MiddleLeft);
-        Pin(value.gameObject, 720, 0, 400, 72);
+        Place.TopLeft(value.gameObject, 720, 0, 400, 72);
         mode.value = value;
 
         view.AddComponent<GenericOnSetActive>().OnSetActive.AddListener(ui.SelectLanguage);
@@ -176,10 +176,10 @@ public static class SettingsScreen
     {
         var row = UIFactory.Node(name, parent);
         var caption = Caption("Caption", row.transform, captionKey);
-        Pin(caption.gameObject, 0, 0, 560, 72);
+        Place.TopLeft(caption.gameObject, 0, 0, 560, 72);
 
         var track = UIFactory.Node(name + "Switch", row.transform);
-        Pin(track, 580, 8, 120, 56);
+        Place.TopLeft(track, 580, 8, 120, 56);
         var bg = track.AddComponent<Image>();
         bg.sprite = Sprites.RoundedRect(28);
         bg.type = Image.Type.Sliced;
@@ -214,11 +214,7 @@ public static class SettingsScreen
 
     static Text Caption(string name, Transform parent, string key)
     {
-        var text = Localized(UIFactory.Label(name, parent, "", 34, Light, TextAnchor.MiddleLeft), key);
+        var text = ShellUI.Localized(UIFactory.Label(name, parent, "", 34, Light, TextAnchor.MiddleLeft), key);
         return Paint(text, Role.TextPrimary);
     }
-
-    /// <summary>Places the object from the top-left corner of its parent.</summary>
-    static void Pin(GameObject go, float x, float y, float width, float height) =>
-        WidgetSamples.At(go, new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, height), new Vector2(0, 1));
 }

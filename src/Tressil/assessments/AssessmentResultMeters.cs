@@ -5,11 +5,6 @@ using Engine.UI;
 
 namespace Tressil;
 
-public static partial class TrainingAndAssessment
-{
-    public enum ScoreCat { Attention = 0, Memory = 1, Spacial = 2, Decision_Flexibility = 3 }
-}
-
 /// <summary>One result row: a radial meter, its number and a slider of one component.</summary>
 public class AssessmentResultBehaviour : MonoBehaviour
 {
@@ -300,18 +295,5 @@ public class ScrollSnapBehaviour : MonoBehaviour
                 if (HideDetails) button?.ShowDescription(false);
             }
         }
-    }
-}
-
-public static partial class TrainingAndAssessment
-{
-    /// <summary>Age groups of percentile tables declared with the assessments; records are made with age group 0.</summary>
-    public enum AGEGRP { AGEGROUP_1, AGEGROUP_2, AGEGROUP_3, AGEGROUP_4, AGEGROUP_5, AGEGROUP_6, AGEGROUP_7 }
-
-    public sealed class AgeGrpList
-    {
-        public float[] lowerPercentile = Array.Empty<float>();
-        public float[] middlePercentile = Array.Empty<float>();
-        public float[] highPercentile = Array.Empty<float>();
     }
 }

@@ -29,8 +29,8 @@ public sealed class AssessmentScene : SceneDefinition
         glow.raycastTarget = false;
 
         var title = WidgetSamples.Label("AssessmentTitle", canvasGo.transform, "", 48, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
-        WidgetSamples.At(title.gameObject, new Vector2(0, 1), new Vector2(70, -70), new Vector2(900, 80), new Vector2(0, 0.5f));
-        TressilMainScene.Localized(title, "Assessment_Title");
+        Place.At(title.gameObject, new Vector2(0, 1), new Vector2(70, -70), new Vector2(900, 80), new Vector2(0, 0.5f));
+        ShellUI.Localized(title, "Assessment_Title");
         title.raycastTarget = false;
 
         var adultGo = UIFactory.Stretched("AdultAssessment", canvasGo.transform);
@@ -67,8 +67,8 @@ public sealed class AssessmentScene : SceneDefinition
         glow.color = new Color(0.28f, 0.69f, 0.85f, 0.16f);
         glow.raycastTarget = false;
         var heading = WidgetSamples.Label("ResultsTitle", results.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(heading.gameObject, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1400, 80));
-        TressilMainScene.Localized(heading, "AssessmentComplete");
+        Place.At(heading.gameObject, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1400, 80));
+        ShellUI.Localized(heading, "AssessmentComplete");
         heading.raycastTarget = false;
 
         var ringsCard = AssessmentLook.Panel("ScoresCard", results.transform, new Vector2(0, 170), new Vector2(1500, 400), WidgetSamples.Role(Role.Containers), 36);
@@ -80,25 +80,25 @@ public sealed class AssessmentScene : SceneDefinition
         holder.name = RecommendationName;
         var panel = holder.AddComponent<TrainingRecommendationUI>();
         var iconBack = UIFactory.Panel("IconBack", rec.transform, new Color(1, 1, 1, 0.1f), stretch: false, sprite: Sprites.Circle());
-        WidgetSamples.At(iconBack.gameObject, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
+        Place.At(iconBack.gameObject, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
         iconBack.raycastTarget = false;
         var icon = UIFactory.Panel("Icon", iconBack.transform, Color.white, stretch: false);
-        WidgetSamples.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
+        Place.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
         icon.raycastTarget = false;
         panel.iconUI = new[] { icon };
         var title = WidgetSamples.Label("RecommendedTitle", rec.transform, "", 30, Role.TextSecondary, TextAnchor.MiddleLeft);
-        WidgetSamples.At(title.gameObject, new Vector2(0, 1), new Vector2(240, -50), new Vector2(800, 44), new Vector2(0, 0.5f));
-        TressilMainScene.Localized(title, "RecommendedProgramme");
+        Place.At(title.gameObject, new Vector2(0, 1), new Vector2(240, -50), new Vector2(800, 44), new Vector2(0, 0.5f));
+        ShellUI.Localized(title, "RecommendedProgramme");
         panel.programmeName = WidgetSamples.Label("ProgrammeName", rec.transform, "", 48, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
-        WidgetSamples.At(panel.programmeName.gameObject, new Vector2(0, 1), new Vector2(240, -104), new Vector2(800, 64), new Vector2(0, 0.5f));
+        Place.At(panel.programmeName.gameObject, new Vector2(0, 1), new Vector2(240, -104), new Vector2(800, 64), new Vector2(0, 0.5f));
         panel.subHeader = WidgetSamples.Label("ProgrammeDescription", rec.transform, "", 28, Role.TextSecondary, TextAnchor.UpperLeft);
-        WidgetSamples.At(panel.subHeader.gameObject, new Vector2(0, 1), new Vector2(240, -190), new Vector2(860, 90), new Vector2(0, 0.5f));
+        Place.At(panel.subHeader.gameObject, new Vector2(0, 1), new Vector2(240, -190), new Vector2(860, 90), new Vector2(0, 0.5f));
         var view = AssessmentLook.ActionButton(ViewProgrammeButtonName, rec.transform, "ViewProgramme", Vector2.zero, new Vector2(340, 100), 34);
-        WidgetSamples.At(view.gameObject, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(340, 100));
+        Place.At(view.gameObject, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(340, 100));
         view.onClick.AddListener(panel.ViewTraining);
         panel.viewTrainingBtn = view.gameObject;
         var start = AssessmentLook.ActionButton(StartProgrammeButtonName, rec.transform, "Programme_Start", Vector2.zero, new Vector2(340, 100), 34);
-        WidgetSamples.At(start.gameObject, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(340, 100));
+        Place.At(start.gameObject, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(340, 100));
         start.onClick.AddListener(panel.TryStartTraining);
         panel.startTrainingBtn = start.gameObject;
         panel.intensitySelectionPanel = ProgrammeScreens.IntensityPanel(parent, panel.SelectIntensity, out var choiceHeader, out var choiceDesc);
@@ -124,11 +124,11 @@ public sealed class AssessmentScene : SceneDefinition
         shade.color = WidgetSamples.Role(Role.Background);
         var selection = panel.AddComponent<AgeGroupSelectionBehaviour>();
         var heading = WidgetSamples.Label("AgeTitle", panel.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(heading.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1400, 80));
-        TressilMainScene.Localized(heading, "AgeGroup_Title");
+        Place.At(heading.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1400, 80));
+        ShellUI.Localized(heading, "AgeGroup_Title");
         selection.Description = WidgetSamples.Label("AgeDescription", panel.transform, "", 34, Role.TextSecondary);
-        WidgetSamples.At(selection.Description.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 210), new Vector2(1400, 60));
-        TressilMainScene.Localized(selection.Description, "AgeGroup_Description");
+        Place.At(selection.Description.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 210), new Vector2(1400, 60));
+        ShellUI.Localized(selection.Description, "AgeGroup_Description");
         var buttons = new Button[3];
         var labels = new Text[3];
         for (int i = 0; i < 3; i++)
@@ -150,13 +150,13 @@ public sealed class AssessmentScene : SceneDefinition
         var panel = AssessmentLook.ItemPanel("IntroPanel", parent);
         var card = AssessmentLook.Panel("IntroCard", panel.transform, new Vector2(0, 20), new Vector2(1240, 640), WidgetSamples.Role(Role.Containers), 40);
         var heading = WidgetSamples.Label("IntroTitle", card.transform, "", 64, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(heading.gameObject, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(1100, 90));
-        TressilMainScene.Localized(heading, "Assessment_Title");
+        Place.At(heading.gameObject, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(1100, 90));
+        ShellUI.Localized(heading, "Assessment_Title");
         var body = WidgetSamples.Label("IntroBody", card.transform, "", 36, Role.TextSecondary);
-        WidgetSamples.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1060, 240));
-        TressilMainScene.Localized(body, "Assessment_IntroBody");
+        Place.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1060, 240));
+        ShellUI.Localized(body, "Assessment_IntroBody");
         var start = AssessmentLook.ActionButton(StartButtonName, card.transform, "Assessment_Start", Vector2.zero, new Vector2(400, 110), 44);
-        WidgetSamples.At(start.gameObject, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(400, 110));
+        Place.At(start.gameObject, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(400, 110));
         start.onClick.AddListener(controller.OnStartTest);
         return panel.GetComponent<CanvasGroup>()!;
     }
@@ -165,7 +165,7 @@ public sealed class AssessmentScene : SceneDefinition
     static Text BuildCounter(Transform parent)
     {
         var pill = UIFactory.Node(CounterName, parent);
-        WidgetSamples.At(pill, new Vector2(1, 1), new Vector2(-70, -70), new Vector2(420, 76), new Vector2(1, 0.5f));
+        Place.At(pill, new Vector2(1, 1), new Vector2(-70, -70), new Vector2(420, 76), new Vector2(1, 0.5f));
         var face = AssessmentLook.Face("Face", pill.transform, Vector2.zero, Vector2.zero, 38);
         face.color = WidgetSamples.Role(Role.Containers);
         face.raycastTarget = false;

@@ -29,9 +29,9 @@ public static class AssessmentScreens
     static Text Label(string name, Transform parent, string key, int size, Role role, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal)
     {
         var t = WidgetSamples.Label(name, parent, "", size, role, align, style);
-        WidgetSamples.At(t.gameObject, anchor, position, box);
+        Place.At(t.gameObject, anchor, position, box);
         t.raycastTarget = false;
-        if (key.Length > 0) TressilMainScene.Localized(t, key);
+        if (key.Length > 0) ShellUI.Localized(t, key);
         return t;
     }
 
@@ -39,7 +39,7 @@ public static class AssessmentScreens
     static Image Card(string name, Transform parent, float top, Vector2 size)
     {
         var holder = UIFactory.Node(name, parent);
-        WidgetSamples.At(holder, new Vector2(0.5f, 1), new Vector2(0, -top), size, new Vector2(0.5f, 1));
+        Place.At(holder, new Vector2(0.5f, 1), new Vector2(0, -top), size, new Vector2(0.5f, 1));
         var face = AssessmentLook.Face("Face", holder.transform, Vector2.zero, Vector2.zero, 32);
         face.color = WidgetSamples.Role(Role.Containers);
         face.raycastTarget = false;
@@ -73,12 +73,12 @@ public static class AssessmentScreens
     {
         var ring = CircularFillWithPin.BuildSample(parent);
         ring.name = component.key + "Ring";
-        WidgetSamples.At(ring.gameObject, new Vector2(0.5f, 0.5f), position, new Vector2(320, 320));
+        Place.At(ring.gameObject, new Vector2(0.5f, 0.5f), position, new Vector2(320, 320));
         ring.transform.localScale = new Vector3(scale, scale, 1);
         if (ring.fillCircle is not null) ring.fillCircle.color = component.colour;
         ring.ValueText!.name = component.key + "Value";
         var icon = UIFactory.Panel(component.key + "Icon", parent, Color.white, stretch: false, sprite: ActivityIcons.ForCategory(component.tag, component.colour));
-        WidgetSamples.At(icon.gameObject, new Vector2(0.5f, 0.5f), position + new Vector2(-100, -160 * scale - 38), new Vector2(44, 44));
+        Place.At(icon.gameObject, new Vector2(0.5f, 0.5f), position + new Vector2(-100, -160 * scale - 38), new Vector2(44, 44));
         icon.raycastTarget = false;
         var caption = Label(component.key + "Caption", parent, component.key, 30, Role.TextSecondary, new Vector2(0.5f, 0.5f), position + new Vector2(38, -160 * scale - 38),
             new Vector2(220, 44), TextAnchor.MiddleLeft);
@@ -100,7 +100,7 @@ public static class AssessmentScreens
         };
         display.DisabledHeaderKey = new[] { "LatestAssessmentNone", "PreviousAssessmentNone" };
         var markers = UIFactory.Node("Changes", card);
-        WidgetSamples.At(markers, new Vector2(1, 1), new Vector2(-150, -150), new Vector2(220, 150));
+        Place.At(markers, new Vector2(1, 1), new Vector2(-150, -150), new Vector2(220, 150));
         display.ValueDiffUI = new MultipleAssessmentScoreDisplay.ValueDiffSet[4];
         for (int i = 0; i < 4; i++) display.ValueDiffUI[i] = DiffMarker(markers.transform, Components[i], new Vector2((i % 2 - 0.5f) * 110, 36 - i / 2 * 66));
         return display;
@@ -109,16 +109,16 @@ public static class AssessmentScreens
     static ScoreScaleGroupBehaviour ScaleGroup(Transform card, string name, float top)
     {
         var go = UIFactory.Node(name, card);
-        WidgetSamples.At(go, new Vector2(0.5f, 1), new Vector2(-110, top), new Vector2(1140, 150), new Vector2(0.5f, 1));
+        Place.At(go, new Vector2(0.5f, 1), new Vector2(-110, top), new Vector2(1140, 150), new Vector2(0.5f, 1));
         var group = go.AddComponent<ScoreScaleGroupBehaviour>();
         group.Type = ScoreScaleGroupBehaviour.GroupType.Sliders;
         var cg = go.AddComponent<CanvasGroup>();
         group.canvasGroup = new[] { cg };
         group.sliderHeader = Label("Header", go.transform, "", 28, Role.TextSecondary, new Vector2(0, 1), new Vector2(0, -20), new Vector2(1140, 40), TextAnchor.MiddleLeft);
-        WidgetSamples.At(group.sliderHeader.gameObject, new Vector2(0, 1), new Vector2(0, -20), new Vector2(1140, 40), new Vector2(0, 0.5f));
+        Place.At(group.sliderHeader.gameObject, new Vector2(0, 1), new Vector2(0, -20), new Vector2(1140, 40), new Vector2(0, 0.5f));
 
         var track = UIFactory.Node("Track", go.transform);
-        WidgetSamples.At(track, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(1000, 18));
+        Place.At(track, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(1000, 18));
         var trackImage = track.AddComponent<Image>();
         trackImage.sprite = Sprites.RoundedRect(9);
         trackImage.type = Image.Type.Sliced;
@@ -136,7 +136,7 @@ public static class AssessmentScreens
         for (int i = 0; i < 4; i++)
         {
             var s = UIFactory.Slider(Components[i].key + "Slider", go.transform);
-            WidgetSamples.At(s.gameObject, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(1040, 40));
+            Place.At(s.gameObject, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(1040, 40));
             s.transition = Selectable.Transition.None;
             s.interactable = false;
             // The slider only shows a value; its knob keeps its colour rather than the greyed look of a disabled control.
@@ -147,7 +147,7 @@ public static class AssessmentScreens
             var handle = s.handleRect!.GetComponent<Image>()!;
             handle.color = Components[i].colour;
             var icon = UIFactory.Panel(Components[i].key + "Icon", s.handleRect, Color.white, stretch: false, sprite: ActivityIcons.ForCategory(Components[i].tag, Components[i].colour));
-            WidgetSamples.At(icon.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -35), new Vector2(30, 30));
+            Place.At(icon.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -35), new Vector2(30, 30));
             icon.raycastTarget = false;
             group.sliderIconList.Add(icon);
             sliders[i] = s;
@@ -168,15 +168,15 @@ public static class AssessmentScreens
     static MultipleAssessmentScoreDisplay.ValueDiffSet DiffMarker(Transform parent, (string key, string tag, Color colour) component, Vector2 position)
     {
         var marker = UIFactory.Node(component.key + "Change", parent);
-        WidgetSamples.At(marker, new Vector2(0.5f, 0.5f), position, new Vector2(104, 56));
+        Place.At(marker, new Vector2(0.5f, 0.5f), position, new Vector2(104, 56));
         var icon = UIFactory.Panel("Icon", marker.transform, Color.white, stretch: false, sprite: ActivityIcons.ForCategory(component.tag, component.colour));
-        WidgetSamples.At(icon.gameObject, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(30, 30));
+        Place.At(icon.gameObject, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(30, 30));
         icon.raycastTarget = false;
         var arrow = UIFactory.Panel("Arrow", marker.transform, Color.white, stretch: false, sprite: ArrowSprite());
-        WidgetSamples.At(arrow.gameObject, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(22, 22));
+        Place.At(arrow.gameObject, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(22, 22));
         arrow.raycastTarget = false;
         var value = WidgetSamples.Label("Value", marker.transform, "", 28, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
-        WidgetSamples.At(value.gameObject, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(60, 40));
+        Place.At(value.gameObject, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(60, 40));
         value.raycastTarget = false;
         var tint = marker.AddComponent<ColorTintElements>();
         tint.UIElements = new Graphic[] { arrow, value };
@@ -198,13 +198,13 @@ public static class AssessmentScreens
     public static void BuildPanel(GameObject panel)
     {
         var take = AssessmentLook.ActionButton(TakeButtonName, panel.transform, "TakeAssessment", Vector2.zero, new Vector2(420, 96), 34);
-        WidgetSamples.At(take.gameObject, new Vector2(1, 1), new Vector2(-280, -84), new Vector2(420, 96));
+        Place.At(take.gameObject, new Vector2(1, 1), new Vector2(-280, -84), new Vector2(420, 96));
         var taker = take.gameObject.AddComponent<TakeAssessmentButton>();
         taker.accessedVia = TakeAssessmentButton.AccessType.AssessmentTab;
         taker.button = take;
 
         var help = AssessmentLook.TileButton(HelpButtonName, panel.transform, Vector2.zero, new Vector2(84, 84), 44, "?");
-        WidgetSamples.At(help.gameObject, new Vector2(1, 1), new Vector2(-560, -84), new Vector2(84, 84));
+        Place.At(help.gameObject, new Vector2(1, 1), new Vector2(-560, -84), new Vector2(84, 84));
 
         var latest = Card("LatestCard", panel.transform, 170, new Vector2(1420, 400));
         LatestRings(latest.transform);
@@ -220,7 +220,7 @@ public static class AssessmentScreens
     {
         // Invisible, over the panel's title: only someone who knows taps there five times.
         var hidden = UIFactory.Node(EasterEggButtonName, panel);
-        WidgetSamples.At(hidden, new Vector2(0, 1), new Vector2(260, -74), new Vector2(420, 90));
+        Place.At(hidden, new Vector2(0, 1), new Vector2(260, -74), new Vector2(420, 90));
         var clear = hidden.AddComponent<Image>();
         clear.color = Color.clear;
         var button = hidden.AddComponent<Button>();
@@ -235,7 +235,7 @@ public static class AssessmentScreens
         var card = AssessmentLook.Panel("Card", dialog.transform, Vector2.zero, new Vector2(760, 440), WidgetSamples.Role(Role.Containers), 32);
         Label("Title", card.transform, "AssessmentPasscode", 40, Role.TextPrimary, new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(680, 60), style: FontStyle.Bold);
         var field = UIFactory.InputField(PasscodeFieldName, card.transform, "", 40, InputField.ContentType.Pin);
-        WidgetSamples.At(field.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(360, 84));
+        Place.At(field.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(360, 84));
         var wrong = Label("WrongPasscode", card.transform, "AssessmentPasscodeWrong", 28, Role.TextSecondary, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(680, 44));
         wrong.color = new Color(1f, 0.45f, 0.45f);
         wrong.gameObject.SetActive(false);
@@ -257,10 +257,10 @@ public static class AssessmentScreens
         var card = AssessmentLook.Panel("Card", overlay.transform, Vector2.zero, new Vector2(1300, 800), WidgetSamples.Role(Role.Containers), 36);
         var guide = card.gameObject.AddComponent<AssessmentTrainingDisplayHelpGuide>();
         var iconBack = UIFactory.Panel("IconBack", card.transform, new Color(1, 1, 1, 0.1f), stretch: false, sprite: Sprites.Circle());
-        WidgetSamples.At(iconBack.gameObject, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(150, 150));
+        Place.At(iconBack.gameObject, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(150, 150));
         iconBack.raycastTarget = false;
         var icon = UIFactory.Panel("Icon", iconBack.transform, Color.white, stretch: false, sprite: ActivityIcons.ForCategory("Flexibility", Components[3].colour));
-        WidgetSamples.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
+        Place.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
         icon.raycastTarget = false;
         guide.iconUI = icon;
         Label("Title", card.transform, "AssessmentHelpTitle", 44, Role.TextPrimary, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(1200, 60), style: FontStyle.Bold);

@@ -37,17 +37,17 @@ public static class ChildAssessmentScreen
         var card = AssessmentLook.Panel("IntroCard", panel.transform, new Vector2(0, 10), new Vector2(1400, 800), ChildTestLook.Card, 44);
         var intro = panel.AddComponent<ChildAssessmentIntro>();
         var band = AssessmentLook.Panel("Band", card.transform, Vector2.zero, Vector2.zero, ChildTestLook.Warm, 44);
-        WidgetSamples.At(band.transform.parent!.gameObject, new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(1400, 170));
+        Place.At(band.transform.parent!.gameObject, new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(1400, 170));
         intro.title = WidgetSamples.Label("IntroTitle", band.transform, "", 64, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         intro.title.color = ChildTestLook.Ink;
         ChildTestLook.Star("StarLeft", band.transform, new Vector2(-560, 0), 110).raycastTarget = false;
         ChildTestLook.Star("StarRight", band.transform, new Vector2(560, 0), 110).raycastTarget = false;
         intro.subtitle = WidgetSamples.Label("IntroSubtitle", card.transform, "", 32, Role.TextSecondary);
-        WidgetSamples.At(intro.subtitle.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1240, 170));
+        Place.At(intro.subtitle.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1240, 170));
         controller.IntroText = WidgetSamples.Label("IntroText", card.transform, "", 38, Role.TextPrimary);
-        WidgetSamples.At(controller.IntroText.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(1240, 160));
+        Place.At(controller.IntroText.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(1240, 160));
         var start = AssessmentLook.ActionButton(StartButtonName, card.transform, "Assessment_Start", Vector2.zero, new Vector2(420, 116), 46);
-        WidgetSamples.At(start.gameObject, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 116));
+        Place.At(start.gameObject, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 116));
         start.onClick.AddListener(controller.OnStartTest);
         return panel.GetComponent<CanvasGroup>()!;
     }
@@ -55,7 +55,7 @@ public static class ChildAssessmentScreen
     static Text BuildCounter(Transform parent)
     {
         var pill = UIFactory.Node(CounterName, parent);
-        WidgetSamples.At(pill, new Vector2(1, 1), new Vector2(-70, -70), new Vector2(420, 76), new Vector2(1, 0.5f));
+        Place.At(pill, new Vector2(1, 1), new Vector2(-70, -70), new Vector2(420, 76), new Vector2(1, 0.5f));
         var face = AssessmentLook.Face("Face", pill.transform, Vector2.zero, Vector2.zero, 38);
         face.color = WidgetSamples.Role(Role.Containers);
         face.raycastTarget = false;

@@ -5,8 +5,9 @@ namespace Tressil;
 
 /// <summary>
 /// A small development panel in the top-right corner: scan for headbands, connect one of the scanned ones,
-/// disconnect, and watch the connection state and the smoothed attention. It stands in for the pairing screens
-/// and switches the EEG stream on once a headband is connected, so that the attention flows.
+/// disconnect, and watch the connection state and the smoothed attention. It reaches the headband from any screen,
+/// past the Headband page's pairing, and switches the EEG stream on once a headband is connected, so that the
+/// attention flows.
 /// </summary>
 public sealed class HeadbandDevPanel : MonoBehaviour
 {

@@ -18,16 +18,16 @@ public static partial class ProgressScreen
         // The score card's own line: what the circles tell, with the data's dates at its right.
         var card = (RectTransform)display.transform;
         var analytics = UIFactory.Label("AnalyticsSubheader", card, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
-        Pin(analytics.gameObject, 40, card.sizeDelta.y - 58, 760, 46);
+        Place.TopLeft(analytics.gameObject, 40, card.sizeDelta.y - 58, 760, 46);
         if (display.dataDateRangeUI is { } range)
         {
             range.alignment = TextAnchor.MiddleRight;
-            Pin(range.gameObject, 800, card.sizeDelta.y - 58, 620, 46);
+            Place.TopLeft(range.gameObject, 800, card.sizeDelta.y - 58, 620, 46);
         }
         var sub = UIFactory.Label("ProgressSubheader", view.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleLeft);
-        Pin(sub.gameObject, 60, 340, 1460, 40);
+        Place.TopLeft(sub.gameObject, 60, 340, 1460, 40);
         var grid = UIFactory.Node("ActivityProgressButtons", view.transform);
-        Pin(grid, 60, 386, 1460, 460);
+        Place.TopLeft(grid, 60, 386, 1460, 460);
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(232, 104);
         layout.spacing = new Vector2(13, 10);
@@ -88,9 +88,9 @@ public static partial class ProgressScreen
         var icon = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false);
         icon.raycastTarget = false;
         icon.preserveAspect = true;
-        Pin(icon.gameObject, 22, 16, 72, 72);
+        Place.TopLeft(icon.gameObject, 22, 16, 72, 72);
         var title = UIFactory.Label("Title", go.transform, "", 27, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
-        Pin(title.gameObject, 104, 4, 124, 96);
+        Place.TopLeft(title.gameObject, 104, 4, 124, 96);
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
         var button = go.AddComponent<Button>();
         button.targetGraphic = bg;
@@ -108,9 +108,9 @@ public static partial class ProgressScreen
         ((RectTransform)view.transform).offsetMax = new Vector2(0, -96);
         view.SetActive(false);
         var dropdown = UIFactory.Dropdown("ProgressFilter", view.transform, ProgressListUI.FilterKeys.Select(ShellUI.Localize), 30);
-        Pin(dropdown.gameObject, 60, 0, 420, 64);
+        Place.TopLeft(dropdown.gameObject, 60, 0, 420, 64);
         var scroll = UIFactory.ScrollView("ProgressItems", view.transform, 10);
-        Pin(scroll.gameObject, 60, 84, 1460, 820);
+        Place.TopLeft(scroll.gameObject, 60, 84, 1460, 820);
 
         var ui = view.AddComponent<ProgressListUI>();
         ui.filterDropdown = dropdown;
@@ -137,15 +137,15 @@ public static partial class ProgressScreen
         var icon = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false);
         icon.raycastTarget = false;
         icon.preserveAspect = true;
-        Pin(icon.gameObject, 20, 12, 72, 72);
+        Place.TopLeft(icon.gameObject, 20, 12, 72, 72);
         var name = UIFactory.Label("Name", go.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         name.fontStyle = FontStyle.Bold;
-        Pin(name.gameObject, 116, 0, 560, 96);
+        Place.TopLeft(name.gameObject, 116, 0, 560, 96);
         var tags = UIFactory.Label("Tags", go.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
-        Pin(tags.gameObject, 700, 0, 460, 96);
+        Place.TopLeft(tags.gameObject, 700, 0, 460, 96);
         var progress = UIFactory.Label("Progress", go.transform, "", 30, ShellLook.Accent, TextAnchor.MiddleRight);
         progress.fontStyle = FontStyle.Bold;
-        Pin(progress.gameObject, 1180, 0, 230, 96);
+        Place.TopLeft(progress.gameObject, 1180, 0, 230, 96);
         var item = go.AddComponent<ItemDisplayUI>();
         item.images = new[] { icon };
         item.texts = new[] { name, tags, progress };

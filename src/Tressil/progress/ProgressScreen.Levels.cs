@@ -22,17 +22,17 @@ public static partial class ProgressScreen
         view.SetActive(false);
 
         var hint = UIFactory.Label("NoActivity", view.transform, "", 32, ShellLook.MutedText, TextAnchor.MiddleCenter);
-        Pin(hint.gameObject, 60, 300, 1460, 100);
-        Localized(hint, "Levels_NoActivity");
+        Place.TopLeft(hint.gameObject, 60, 300, 1460, 100);
+        ShellUI.Localized(hint, "Levels_NoActivity");
 
         var stats = UIFactory.Node("LevelStatistics", view.transform);
         stats.SetActive(false);
-        Pin(stats, 60, 0, 1460, 470);
+        Place.TopLeft(stats, 60, 0, 1460, 470);
         var card = UIFactory.Panel("Card", stats.transform, Card, sprite: Sprites.RoundedRect(22));
         card.raycastTarget = false;
         var name = UIFactory.Label("ActivityName", stats.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         name.fontStyle = FontStyle.Bold;
-        Pin(name.gameObject, 30, 12, 700, 50);
+        Place.TopLeft(name.gameObject, 30, 12, 700, 50);
         var graph = InterpolatingGraph.BuildSample(stats.transform);
         var grt = (RectTransform)graph.transform;
         grt.anchorMin = grt.anchorMax = new Vector2(0, 1);
@@ -44,11 +44,11 @@ public static partial class ProgressScreen
         Text Fact(string key, int row)
         {
             var label = UIFactory.Label(key + "Label", stats.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
-            Pin(label.gameObject, 990, 70 + row * 76, 300, 40);
-            Localized(label, key);
+            Place.TopLeft(label.gameObject, 990, 70 + row * 76, 300, 40);
+            ShellUI.Localized(label, key);
             var value = UIFactory.Label(key + "Value", stats.transform, "-", 34, ShellLook.TextOnDark, TextAnchor.MiddleRight);
             value.fontStyle = FontStyle.Bold;
-            Pin(value.gameObject, 1250, 66, 180, 48);
+            Place.TopLeft(value.gameObject, 1250, 66, 180, 48);
             ((RectTransform)value.transform).anchoredPosition = new Vector2(1250, -(66 + row * 76));
             return value;
         }
@@ -61,7 +61,7 @@ public static partial class ProgressScreen
         {
             var chip = UIFactory.Panel("SeriesChip" + i, stats.transform, graph.NodeLineSetList[i].color, stretch: false, sprite: Sprites.Circle());
             chip.raycastTarget = false;
-            Pin(chip.gameObject, 966, 70 + (i + 2) * 76 + 10, 18, 18);
+            Place.TopLeft(chip.gameObject, 966, 70 + (i + 2) * 76 + 10, 18, 18);
         }
 
         var chart = BuildLevelChart(view.transform);
@@ -79,12 +79,12 @@ public static partial class ProgressScreen
         const float columnHeight = 220, width = 1460;
         var go = UIFactory.Node("LevelChart", parent);
         go.SetActive(false);
-        Pin(go, 60, 486, width, 370);
+        Place.TopLeft(go, 60, 486, width, 370);
         var card = UIFactory.Panel("Card", go.transform, Card, sprite: Sprites.RoundedRect(22));
         card.raycastTarget = false;
         var title = UIFactory.Label("Title", go.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
-        Pin(title.gameObject, 30, 14, 640, 52);
-        Localized(title, "Levels_ChartTitle");
+        Place.TopLeft(title.gameObject, 30, 14, 640, 52);
+        ShellUI.Localized(title, "Levels_ChartTitle");
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
         var chart = go.AddComponent<GameProgressGraph>();
         // Which score the columns show: the behaviour game score, the behaviour score or the brain score.
@@ -179,19 +179,19 @@ public static partial class ProgressScreen
         var shade = go.AddComponent<Image>();
         shade.color = new Color(0.075f, 0.106f, 0.188f, 0.96f);
         var card = UIFactory.Panel("Card", go.transform, Card, stretch: false, sprite: Sprites.RoundedRect(26));
-        Pin(card.gameObject, 60, 0, 1460, 840);
+        Place.TopLeft(card.gameObject, 60, 0, 1460, 840);
         var icon = UIFactory.Panel("CategoryIcon", card.transform, Color.white, stretch: false);
         icon.raycastTarget = false;
         icon.preserveAspect = true;
-        Pin(icon.gameObject, 30, 24, 84, 84);
+        Place.TopLeft(icon.gameObject, 30, 24, 84, 84);
         var header = UIFactory.Label("Header", card.transform, "", 40, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         header.fontStyle = FontStyle.Bold;
-        Pin(header.gameObject, 134, 20, 700, 52);
+        Place.TopLeft(header.gameObject, 134, 20, 700, 52);
         var sub = UIFactory.Label("Subheader", card.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
-        Pin(sub.gameObject, 134, 72, 800, 40);
+        Place.TopLeft(sub.gameObject, 134, 72, 800, 40);
         var close = UIFactory.Button(TrendCloseName, card.transform, "", Track, ShellLook.TextOnDark, 30);
-        Pin(close.gameObject, 1270, 30, 160, 68);
-        Localized(close.GetComponentInChildren<Text>(true)!, "Progress_Back");
+        Place.TopLeft(close.gameObject, 1270, 30, 160, 68);
+        ShellUI.Localized(close.GetComponentInChildren<Text>(true)!, "Progress_Back");
         close.onClick.AddListener(() => go.SetActive(false));
 
         var panel = go.AddComponent<AnalyticsDetailsPanel>();
@@ -216,8 +216,8 @@ public static partial class ProgressScreen
         }
         toggles[0].SetIsOnWithoutNotify(true);
         var loading = UIFactory.Label("Loading", card.transform, "", 32, ShellLook.MutedText, TextAnchor.MiddleCenter);
-        Pin(loading.gameObject, 0, 380, 1460, 60);
-        Localized(loading, "Loading");
+        Place.TopLeft(loading.gameObject, 0, 380, 1460, 60);
+        ShellUI.Localized(loading, "Loading");
         loading.gameObject.SetActive(false);
 
         panel.categoryIconUI = icon;

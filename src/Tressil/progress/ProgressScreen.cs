@@ -43,13 +43,13 @@ public static partial class ProgressScreen
     static void BuildTabs(Transform parent, GameObject[] views)
     {
         var row = UIFactory.Node("ProgressTabs", parent);
-        Pin(row, 60, 0, 1460, 72);
+        Place.TopLeft(row, 60, 0, 1460, 72);
         var marks = new GameObject[views.Length];
         for (int i = 0; i < views.Length; i++)
         {
             var button = UIFactory.Button(TabPrefix + i, row.transform, "", Card, ShellLook.TextOnDark, 30);
-            Pin(button.gameObject, i * 330, 0, 310, 72);
-            Localized(button.GetComponentInChildren<Text>(true)!, TabKeys[i]);
+            Place.TopLeft(button.gameObject, i * 330, 0, 310, 72);
+            ShellUI.Localized(button.GetComponentInChildren<Text>(true)!, TabKeys[i]);
             var mark = UIFactory.Panel("Selected", button.transform, ShellLook.Accent, stretch: false, sprite: Sprites.RoundedRect(4));
             mark.raycastTarget = false;
             var mrt = mark.rectTransform;
@@ -104,16 +104,16 @@ public static partial class ProgressScreen
     static void BuildLegend(Transform parent, AnalyticsColorSchemes colours)
     {
         var row = UIFactory.Node("GaugeLegend", parent);
-        Pin(row, 60, 0, 1460, 40);
+        Place.TopLeft(row, 60, 0, 1460, 40);
         var sample = colours.barColorSet[0];
         Color[] chips = { sample.color1, sample.color2, sample.color3 };
         for (int i = 0; i < 3; i++)
         {
             var chip = UIFactory.Panel("Chip" + i, row.transform, chips[i], stretch: false, sprite: Sprites.RoundedRect(6));
-            Pin(chip.gameObject, 560 + i * 300, 8, 24, 24);
+            Place.TopLeft(chip.gameObject, 560 + i * 300, 8, 24, 24);
             var label = UIFactory.Label("Label" + i, row.transform, "", 27, ShellLook.MutedText, TextAnchor.MiddleLeft);
-            Pin(label.gameObject, 596 + i * 300, 0, 260, 40);
-            Localized(label, BarKeys[i]);
+            Place.TopLeft(label.gameObject, 596 + i * 300, 0, 260, 40);
+            ShellUI.Localized(label, BarKeys[i]);
         }
     }
 
@@ -121,7 +121,7 @@ public static partial class ProgressScreen
     {
         var go = UIFactory.Node(GaugePrefix + c, parent);
         go.SetActive(false);
-        Pin(go, 60, 52 + c * 150, 1460, 136);
+        Place.TopLeft(go, 60, 52 + c * 150, 1460, 136);
         var card = UIFactory.Panel("Card", go.transform, Card, sprite: Sprites.RoundedRect(22));
         var edge = UIFactory.Panel("TopEdge", card.transform, CardEdge, stretch: false, sprite: Sprites.RoundedRect(2));
         edge.raycastTarget = false;
@@ -137,34 +137,32 @@ public static partial class ProgressScreen
         var colour = ProgressLook.CategoryColours[c];
         var iconBack = UIFactory.Panel("IconBack", go.transform, new Color(1, 1, 1, 0.1f), stretch: false, sprite: Sprites.Circle());
         iconBack.raycastTarget = false;
-        Pin(iconBack.gameObject, 24, 20, 96, 96);
+        Place.TopLeft(iconBack.gameObject, 24, 20, 96, 96);
         var icon = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false, sprite: ActivityIcons.ForCategory(BrainTrainingModule.CategoryTags[c], colour));
         icon.raycastTarget = false;
         icon.preserveAspect = true;
-        Pin(icon.gameObject, 30, 26, 84, 84);
+        Place.TopLeft(icon.gameObject, 30, 26, 84, 84);
         var title = UIFactory.Label("Title", go.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;
-        Pin(title.gameObject, 140, 18, 300, 50);
-        Localized(title, ProgressLook.TitleKeys[c]);
+        Place.TopLeft(title.gameObject, 140, 18, 300, 50);
+        ShellUI.Localized(title, ProgressLook.TitleKeys[c]);
         var caption = UIFactory.Label("Caption", go.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft);
-        Pin(caption.gameObject, 140, 72, 240, 44);
-        var captionKey = caption.gameObject.AddComponent<LocalizedTextUI>();
-        captionKey.text = caption;
-        captionKey.messageKey = AnalyticsUI.LevelCaptionKey;
+        Place.TopLeft(caption.gameObject, 140, 72, 240, 44);
+        var captionKey = ShellUI.Localized(caption, AnalyticsUI.LevelCaptionKey).GetComponent<LocalizedTextUI>()!;
         captionKey.replaceText = "@";
         captionKey.replacedText = "-";
         var value = UIFactory.Label("Value", go.transform, "-", 64, colour, TextAnchor.MiddleCenter);
         value.fontStyle = FontStyle.Bold;
-        Pin(value.gameObject, 400, 18, 120, 100);
+        Place.TopLeft(value.gameObject, 400, 18, 120, 100);
 
         var bars = UIFactory.Node("Bars", go.transform);
-        Pin(bars, 560, 14, 860, 108);
+        Place.TopLeft(bars, 560, 14, 860, 108);
         var list = new RectTransform[3];
         for (int i = 0; i < 3; i++)
         {
             var trackImg = UIFactory.Panel("Track" + i, bars.transform, Track, stretch: false, sprite: Sprites.RoundedRect(15));
             trackImg.raycastTarget = false;
-            Pin(trackImg.gameObject, 0, i * 36, 860, 30);
+            Place.TopLeft(trackImg.gameObject, 0, i * 36, 860, 30);
             var bar = UIFactory.Panel("Bar" + i, bars.transform, colour, stretch: false, sprite: Sprites.RoundedRect(15));
             bar.raycastTarget = false;
             var rt = bar.rectTransform;
@@ -200,15 +198,15 @@ public static partial class ProgressScreen
     static AnalyticsGraph BuildChart(Transform parent, AnalyticsUI ui)
     {
         var header = UIFactory.Node("ChartHeader", parent);
-        Pin(header, 60, 0, 1460, 80);
+        Place.TopLeft(header, 60, 0, 1460, 80);
         var back = UIFactory.Button(ChartBackName, header.transform, "", Card, ShellLook.TextOnDark, 30);
-        Pin(back.gameObject, 0, 4, 160, 72);
-        Localized(back.GetComponentInChildren<Text>(true)!, "Progress_Back");
+        Place.TopLeft(back.gameObject, 0, 4, 160, 72);
+        ShellUI.Localized(back.GetComponentInChildren<Text>(true)!, "Progress_Back");
         back.onClick.AddListener(ui.ShowGauges);
         ui.backButton = back.gameObject;
         var title = UIFactory.Label("ChartTitle", header.transform, "", 40, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;
-        Pin(title.gameObject, 190, 0, 300, 80);
+        Place.TopLeft(title.gameObject, 190, 0, 300, 80);
 
         var graph = header.AddComponent<AnalyticsGraph>();
         graph.titleText = title;
@@ -239,7 +237,7 @@ public static partial class ProgressScreen
         graph.levelButtonMark = levelsMark;
 
         var frame = UIFactory.Node("ChartFrame", parent);
-        Pin(frame, 60, 100, 1460, 720);
+        Place.TopLeft(frame, 60, 100, 1460, 720);
         var card = UIFactory.Panel("Card", frame.transform, Card, sprite: Sprites.RoundedRect(22));
         card.raycastTarget = false;
         graph.graph = BuildGraphPanel(frame.transform);
@@ -249,8 +247,8 @@ public static partial class ProgressScreen
     static (Button button, Text text, Graphic mark) SwitchButton(Transform parent, string name, string key, float x, float width)
     {
         var button = UIFactory.Button(name, parent, "", Card, ShellLook.MutedText, 28);
-        Pin(button.gameObject, x, 8, width, 64);
-        var text = Localized(button.GetComponentInChildren<Text>(true)!, key);
+        Place.TopLeft(button.gameObject, x, 8, width, 64);
+        var text = ShellUI.Localized(button.GetComponentInChildren<Text>(true)!, key);
         var mark = UIFactory.Panel("On", button.transform, ShellLook.Accent, stretch: false, sprite: Sprites.RoundedRect(3));
         mark.raycastTarget = false;
         var rt = mark.rectTransform;
@@ -350,10 +348,10 @@ public static partial class ProgressScreen
         lrt.sizeDelta = new Vector2(4, 0);
         var sprite = UIFactory.Panel("DotImage", dot.transform, Color.white, stretch: false, sprite: Sprites.Circle());
         sprite.raycastTarget = false;
-        Centre(sprite.rectTransform, 22);
+        Place.Centre(sprite.gameObject, 0, 0, 22, 22);
         var latest = UIFactory.Panel("LatestDot", dot.transform, Color.white, stretch: false, sprite: Sprites.Circle());
         latest.raycastTarget = false;
-        Centre(latest.rectTransform, 35);
+        Place.Centre(latest.gameObject, 0, 0, 35, 35);
         latest.gameObject.SetActive(false);
         var score = UIFactory.Label("DotScore", dot.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleCenter);
         score.fontStyle = FontStyle.Bold;
@@ -409,17 +407,6 @@ public static partial class ProgressScreen
         second.rectTransform.offsetMax = new Vector2(-10, -58);
         return bg.gameObject;
     }
-
-    static void Centre(RectTransform rt, float size)
-    {
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(size, size);
-        rt.anchoredPosition = Vector2.zero;
-    }
-
-    /// <summary>Places the object from the top-left corner of its parent.</summary>
-    internal static void Pin(GameObject go, float x, float y, float width, float height) =>
-        WidgetSamples.At(go, new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, height), new Vector2(0, 1));
 }
 
 /// <summary>

@@ -43,9 +43,9 @@ public sealed class KitGalleryScene : SceneDefinition
         driver.art = ArtSheetPage.Build(artPage.transform);
         driver.artPage = artPage.gameObject;
 
-        var title = Place(UIFactory.Label("Title", canvasGo.transform, Say("KitGalleryTitle"), 40, ShellLook.TextOnDark, TextAnchor.MiddleLeft), 20, 8, 420, 56);
+        var title = Place.TopLeft(UIFactory.Label("Title", canvasGo.transform, Say("KitGalleryTitle"), 40, ShellLook.TextOnDark, TextAnchor.MiddleLeft), 20, 8, 420, 56);
         title.fontStyle = FontStyle.Bold;
-        Place(UIFactory.Label("Hint", canvasGo.transform, Say("KitGalleryHint"), 20, ShellLook.MutedText, TextAnchor.MiddleRight), 380, 12, 500, 48);
+        Place.TopLeft(UIFactory.Label("Hint", canvasGo.transform, Say("KitGalleryHint"), 20, ShellLook.MutedText, TextAnchor.MiddleRight), 380, 12, 500, 48);
         driver.worldTab = Tab(canvasGo.transform, "WorldTab", Say("KitGalleryWorldTab"), 900, () => driver.ShowPage(0));
         driver.artTab = Tab(canvasGo.transform, "ArtTab", Say("KitGalleryArtTab"), 1084, () => driver.ShowPage(1));
     }
@@ -53,30 +53,18 @@ public sealed class KitGalleryScene : SceneDefinition
     /// <summary>The text of a gallery key in the current language (the key itself before the texts are loaded).</summary>
     public static string Say(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
 
-    /// <summary>Places a canvas element by its top left corner and size, in layout pixels.</summary>
-    /// <param name="centred">Pivot at the centre, for pictures that keep their aspect within the rectangle.</param>
-    public static T Place<T>(T element, float x, float y, float width, float height, bool centred = false) where T : Component
-    {
-        var rt = (RectTransform)element.transform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0, 1);
-        rt.anchoredPosition = centred ? new Vector2(x + width / 2, -y - height / 2) : new Vector2(x, -y);
-        rt.sizeDelta = new Vector2(width, height);
-        return element;
-    }
-
     static void Caption(Transform parent, Rect view, string text)
     {
         var pill = UIFactory.Panel("Caption", parent, new Color(ShellLook.Background.r, ShellLook.Background.g, ShellLook.Background.b, 0.78f), stretch: false, sprite: Sprites.RoundedRect(16));
         var label = UIFactory.Label("Text", pill.transform, text, 20, ShellLook.TextOnDark);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        Place(pill, view.x + 12, view.y + 12, MathF.Max(120, label.preferredWidth + 36), 36);
+        Place.TopLeft(pill, view.x + 12, view.y + 12, MathF.Max(120, label.preferredWidth + 36), 36);
     }
 
     static Button Tab(Transform parent, string name, string label, float x, Action pressed)
     {
         var b = UIFactory.Button(name, parent, label, ShellLook.Surface, ShellLook.TextOnDark, 22);
-        Place(b.GetComponent<Image>()!, x, 14, 176, 44);
+        Place.TopLeft(b.GetComponent<Image>()!, x, 14, 176, 44);
         b.onClick.AddListener(() => pressed());
         return b;
     }

@@ -32,7 +32,7 @@ public sealed class StartScene : SceneDefinition
         DPX_EEG.AddTo(root);
         DPX_Manager.AddTo(root);
         CortalinkConnectionManager.AddTo(root);
-        // Until the pairing screens exist, F8 shows a panel that scans for and connects the simulated headband.
+        // F8 shows a development panel that scans for and connects a headband from any screen, without the Headband page.
         HeadbandDevPanel.AddTo(root, shown: false);
         Platform.SimulatedHeadbandOverlay.AddTo(root);
         MentalStateHandler.EEGGameRecorder.AddTo(root);
@@ -56,10 +56,7 @@ public sealed class StartScene : SceneDefinition
 
         var loadingCanvas = UIFactory.Canvas("LoadingScreenCanvas", 1000, root.transform);
         var loading = UIFactory.Panel("LoadingScreen", loadingCanvas.transform, ShellLook.Background);
-        var loadingText = UIFactory.Label("LoadingText", loading.transform, "Loading...", 44, ShellLook.TextOnDark);
-        var localized = loadingText.gameObject.AddComponent<LocalizedTextUI>();
-        localized.messageKey = "Loading";
-        localized.text = loadingText;
+        ShellUI.Localized(UIFactory.Label("LoadingText", loading.transform, "Loading...", 44, ShellLook.TextOnDark), "Loading");
         var fade = loading.gameObject.AddComponent<TweenController>();
         fade.tweenType = TweenController.TweenType.Fade;
         fade.from = Vector3.zero;
@@ -72,14 +69,4 @@ public sealed class StartScene : SceneDefinition
         loaderGo.transform.SetParent(root.transform, false);
         loaderGo.AddComponent<SceneLoader>().loadingScreen = tweened;
     }
-}
-
-/// <summary>The few colours the first screens use.</summary>
-public static class ShellLook
-{
-    public static readonly Color Background = new(0.075f, 0.106f, 0.188f);
-    public static readonly Color Surface = new(0.129f, 0.173f, 0.286f);
-    public static readonly Color Accent = new(0.282f, 0.690f, 0.847f);
-    public static readonly Color TextOnDark = new(0.93f, 0.95f, 0.98f);
-    public static readonly Color MutedText = new(0.62f, 0.68f, 0.78f);
 }

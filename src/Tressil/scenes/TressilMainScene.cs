@@ -5,8 +5,8 @@ using Role = Tressil.ColorManager.ColorEnum;
 namespace Tressil;
 
 /// <summary>
-/// The main scene after sign-in: the side menu on the left and one panel per menu entry. The panels of parts
-/// not built yet show their title; the others hold their screens.
+/// The main scene after sign-in: the side menu on the left and one panel per menu entry, each with its title over
+/// the screen of its feature.
 /// </summary>
 public sealed class TressilMainScene : SceneDefinition
 {
@@ -53,7 +53,7 @@ public sealed class TressilMainScene : SceneDefinition
         foreach (var (name, _, titleKey) in Entries)
         {
             var panel = UIFactory.Stretched(name + "Panel", content.transform);
-            var title = Localized(UIFactory.Label("Title", panel.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), titleKey);
+            var title = ShellUI.Localized(UIFactory.Label("Title", panel.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), titleKey);
             title.fontStyle = FontStyle.Bold;
             Paint(title, Role.TextPrimary);
             title.rectTransform.offsetMin = new Vector2(60, 0);
@@ -141,7 +141,7 @@ public sealed class TressilMainScene : SceneDefinition
         lort.pivot = new Vector2(0.5f, 0);
         lort.sizeDelta = new Vector2(-64, 76);
         lort.anchoredPosition = new Vector2(0, 36);
-        Localized(logout.GetComponentInChildren<Text>()!, "Menu_SignOut");
+        ShellUI.Localized(logout.GetComponentInChildren<Text>()!, "Menu_SignOut");
         LogoutUI.AddTo(logout);
         return menu;
     }
@@ -181,7 +181,7 @@ public sealed class TressilMainScene : SceneDefinition
         button.image = icon;
         button.selectedIconColor = ShellLook.Accent;
 
-        var label = Localized(UIFactory.Label("Label", go.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), labelKey);
+        var label = ShellUI.Localized(UIFactory.Label("Label", go.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), labelKey);
         label.rectTransform.offsetMin = new Vector2(80, 0);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         Paint(label, Role.TextPrimary);
@@ -189,18 +189,8 @@ public sealed class TressilMainScene : SceneDefinition
         return button;
     }
 
-    /// <summary>
-    /// Shows the text of the key in the current language, relabelled on every language change, a sixth larger
-    /// in the Large UI mode.
-    /// </summary>
-    internal static Text Localized(Text text, string key)
-    {
-        text.gameObject.AddComponent<UIModeAdaptText>().fontSizes = new[] { text.fontSize, text.fontSize + text.fontSize / 6 };
-        var loc = text.gameObject.AddComponent<LocalizedTextUI>();
-        loc.text = text;
-        loc.messageKey = key;
-        return text;
-    }
+    /// <summary><see cref="ShellUI.Localized"/> under the name the game scenes call it by.</summary>
+    internal static Text Localized(Text text, string key) => ShellUI.Localized(text, key);
 
     /// <summary>Colours the graphic by its palette role.</summary>
     internal static T Paint<T>(T graphic, Role role) where T : Graphic

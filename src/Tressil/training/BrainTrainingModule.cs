@@ -23,8 +23,11 @@ public class BrainTrainingModule : Module, IProgrammeModule
     /// <summary>The body of the full-screen prompt, in English as it stands.</summary>
     public const string FullScreenPromptText = "Game will be played in full screen mode.";
 
-    /// <summary>The first module is kept across scene changes; later copies are destroyed.</summary>
-    public static new BrainTrainingModule? instance;
+    /// <summary>
+    /// <see cref="Module.instance"/> when the current module is the training module; none while another module's
+    /// scene is open. The first training module is kept across scene changes; later copies are destroyed.
+    /// </summary>
+    public static new BrainTrainingModule? instance => Module.instance as BrainTrainingModule;
 
     /// <summary>True from the start of processing a downloaded session list until it has finished; static so the synchroniser can wait on it with or without a module.</summary>
     public static bool ProcessingSessionQuery { get; private set; }
@@ -73,16 +76,20 @@ public class BrainTrainingModule : Module, IProgrammeModule
 
     // ---- creation and start-up --------------------------------------------------------------------------------
 
+    // A copy that handed its references to the kept module and went.
+    bool isCopy;
+
     protected override void Awake()
     {
-        if (instance && !ReferenceEquals(instance, this))
+        if (Kept() is { } kept)
         {
-            instance!.TakeOver(this);
+            isCopy = true;
+            kept.TakeOver(this);
             Destroy(gameObject);
             return;
         }
         base.Awake();
-        instance = this;
+        // Read at each use, so the programme record always reaches the current training module, or none.
         BrainTrainingProgramme.module = () => instance;
         // Kept on its own: made under the main scene's canvas, it would otherwise take the whole canvas along.
         transform.SetParent(null, false);
@@ -103,12 +110,11 @@ public class BrainTrainingModule : Module, IProgrammeModule
         WaitBlockerUI.instance?.SetActive(false);
     }
 
-    protected override void OnDestroy()
+    /// <summary>The training module kept from an earlier load: the current module, or the one waiting behind another module's scene.</summary>
+    BrainTrainingModule? Kept()
     {
-        base.OnDestroy();
-        if (!ReferenceEquals(instance, this)) return;
-        instance = null;
-        BrainTrainingProgramme.module = null;
+        if (instance is { } current && !ReferenceEquals(current, this)) return current;
+        return FindObjectsOfType<BrainTrainingModule>(includeInactive: true).FirstOrDefault(m => m && !m.isCopy && !ReferenceEquals(m, this));
     }
 
     /// <summary>The first-frame step: only the kept module starts up, with fresh module data and programme lists.</summary>

@@ -21,8 +21,8 @@ public static class DashboardScreen
 
         var header = UIFactory.Label("ScoresHeader", screen.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         header.fontStyle = FontStyle.Bold;
-        ProgressScreen.Pin(header.gameObject, 60, 10, 1000, 50);
-        Localized(header, "Dashboard_ScoresHeader");
+        Place.TopLeft(header.gameObject, 60, 10, 1000, 50);
+        ShellUI.Localized(header, "Dashboard_ScoresHeader");
         var display = BuildScoreDisplay(screen.transform, 70, dashboard, compact: true);
         display.gameObject.SetActive(false);
         dashboard.highestCognitiveScoreDisplay = display;
@@ -30,8 +30,8 @@ public static class DashboardScreen
         for (int i = 0; i < ShortcutNames.Length; i++)
         {
             var button = UIFactory.Button(ShortcutNames[i], screen.transform, "", Card, ShellLook.TextOnDark, 32);
-            ProgressScreen.Pin(button.gameObject, 60 + i * 370, 810, 350, 84);
-            Localized(button.GetComponentInChildren<Text>(true)!, ShortcutKeys[i]);
+            Place.TopLeft(button.gameObject, 60 + i * 370, 810, 350, 84);
+            ShellUI.Localized(button.GetComponentInChildren<Text>(true)!, ShortcutKeys[i]);
             var accent = UIFactory.Panel("Accent", button.transform, ProgressLook.CategoryColours[i], stretch: false, sprite: Sprites.RoundedRect(4));
             accent.raycastTarget = false;
             var art = accent.rectTransform;
@@ -53,7 +53,7 @@ public static class DashboardScreen
         float scale = compact ? 0.62f : 0.78f, ringSize = 320 * scale, height = compact ? 330 : 460;
         var go = UIFactory.Node(ScoreDisplayName, parent);
         go.SetActive(false);
-        ProgressScreen.Pin(go, 60, y, 1460, height);
+        Place.TopLeft(go, 60, y, 1460, height);
         var card = UIFactory.Panel("Card", go.transform, Card, sprite: Sprites.RoundedRect(26));
         card.raycastTarget = false;
         var display = go.AddComponent<HighestCognitiveScoreDisplay>();
@@ -61,7 +61,7 @@ public static class DashboardScreen
         for (int c = 0; c < 5; c++)
         {
             var slot = UIFactory.Node("Score_" + c, go.transform);
-            ProgressScreen.Pin(slot, 30 + c * 284, compact ? 22 : 30, 260, ringSize + 66);
+            Place.TopLeft(slot, 30 + c * 284, compact ? 22 : 30, 260, ringSize + 66);
             var ring = CircularFillWithPin.BuildSample(slot.transform);
             var rrt = (RectTransform)ring.transform;
             rrt.anchorMin = rrt.anchorMax = new Vector2(0.5f, 1);
@@ -71,8 +71,8 @@ public static class DashboardScreen
             if (ring.fillCircle is not null) ring.fillCircle.color = ProgressLook.CategoryColours[c];
             circles[c] = ring;
             var name = UIFactory.Label("Name", slot.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleCenter);
-            ProgressScreen.Pin(name.gameObject, 0, ringSize + 14, 260, 50);
-            Localized(name, ProgressLook.TitleKeys[c]);
+            Place.TopLeft(name.gameObject, 0, ringSize + 14, 260, 50);
+            ShellUI.Localized(name, ProgressLook.TitleKeys[c]);
             if (dashboard is not null)
             {
                 var button = slot.AddComponent<Button>();
@@ -84,7 +84,7 @@ public static class DashboardScreen
         (display.attentionCognitiveScoreUI, display.spatialCognitiveScoreUI, display.decisionCognitiveScoreUI, display.memoryCognitiveScoreUI,
             display.flexibilityCognitiveScoreUI) = (circles[0], circles[1], circles[2], circles[3], circles[4]);
         var range = UIFactory.Label("DateRange", go.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleCenter);
-        ProgressScreen.Pin(range.gameObject, 0, height - 58, 1460, 46);
+        Place.TopLeft(range.gameObject, 0, height - 58, 1460, 46);
         range.text = HighestCognitiveScoreDisplay.DateRangeText("") ?? "";
         display.dataDateRangeUI = range;
         go.SetActive(true);

@@ -16,7 +16,7 @@ public static class HelpGuideWindow
     public const int MaxDots = 6;
     const float PictureWidth = 960, PictureHeight = 560;
 
-    static ColorManager Palette => ColorManager.instance ?? new ColorManager();
+    static ColorManager Palette => ColorManager.Current;
 
     /// <summary>The window's back-key listener, off until the window is shown: the windows stay active behind their canvas group.</summary>
     static GameObject BackKey(GameObject window, Action close)
@@ -126,7 +126,7 @@ public static class HelpGuideWindow
         var shade = root.AddComponent<Image>();
         shade.color = WidgetSamples.Role(Role.Overlay1);
         var card = UIFactory.Node("HelpCard", root.transform);
-        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1320, 1000));
+        Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1320, 1000));
         ShellUI.Shadow(card.transform);
         TressilMainScene.Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Background2).raycastTarget = true;
         return (root, card, cg);
@@ -137,18 +137,18 @@ public static class HelpGuideWindow
     static Parts Chrome(Transform card, string closeName, string nextName, string previousName)
     {
         var header = WidgetSamples.Label(HeaderTextName, card, "", 52, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
-        WidgetSamples.At(header.gameObject, new Vector2(0f, 1f), new Vector2(70, -70), new Vector2(900, 80), new Vector2(0, 0.5f));
+        Place.At(header.gameObject, new Vector2(0f, 1f), new Vector2(70, -70), new Vector2(900, 80), new Vector2(0, 0.5f));
         var close = ShellUI.Button(closeName, card, Palette, Role.Containers, Role.TextPrimary);
-        WidgetSamples.At(close.gameObject, new Vector2(1f, 1f), new Vector2(-60, -70), new Vector2(220, 76), new Vector2(1, 0.5f));
-        TressilMainScene.Localized(close.GetComponentInChildren<Text>(true)!, "Close");
+        Place.At(close.gameObject, new Vector2(1f, 1f), new Vector2(-60, -70), new Vector2(220, 76), new Vector2(1, 0.5f));
+        ShellUI.Localized(close.GetComponentInChildren<Text>(true)!, "Close");
 
         var instruction = WidgetSamples.Label(InstructionTextName, card, "", 34, Role.TextPrimary, TextAnchor.MiddleCenter);
-        WidgetSamples.At(instruction.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(1120, 110));
+        Place.At(instruction.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(1120, 110));
 
         Button Arrow(string name, bool right)
         {
             var b = ShellUI.Button(name, card, Palette, Role.Primary, Role.TextPrimary);
-            WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0.5f), new Vector2(right ? 575 : -575, 30), new Vector2(96, 96));
+            Place.At(b.gameObject, new Vector2(0.5f, 0.5f), new Vector2(right ? 575 : -575, 30), new Vector2(96, 96));
             if (b.targetGraphic is Image image) image.sprite = Sprites.Circle();
             if (b.GetComponentInChildren<Text>(true) is { } label) label.gameObject.SetActive(false);
             var chevron = UIFactory.Node("Chevron", b.transform);
@@ -164,12 +164,12 @@ public static class HelpGuideWindow
         var next = Arrow(nextName, true);
 
         var row = UIFactory.Node("PageDots", card);
-        WidgetSamples.At(row, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(MaxDots * 44, 36));
+        Place.At(row, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(MaxDots * 44, 36));
         var dots = new List<Button>();
         for (int i = 0; i < MaxDots; i++)
         {
             var dotGo = UIFactory.Node("Dot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), row.transform);
-            WidgetSamples.At(dotGo, new Vector2(0f, 0.5f), new Vector2(22 + i * 44, 0), new Vector2(24, 24));
+            Place.At(dotGo, new Vector2(0f, 0.5f), new Vector2(22 + i * 44, 0), new Vector2(24, 24));
             var image = dotGo.AddComponent<Image>();
             image.sprite = Sprites.Circle();
             image.color = WidgetSamples.Role(Role.Containers);
@@ -185,7 +185,7 @@ public static class HelpGuideWindow
     static (Transform content, Scrollbar bar) PictureStrip(Transform parent, int pages)
     {
         var view = UIFactory.Node("PictureView", parent);
-        WidgetSamples.At(view, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(PictureWidth, PictureHeight), new Vector2(0.5f, 1f));
+        Place.At(view, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(PictureWidth, PictureHeight), new Vector2(0.5f, 1f));
         view.AddComponent<Image>().color = Color.clear;
         view.AddComponent<RectMask2D>();
         var content = UIFactory.Node("Slides", view.transform);
@@ -201,7 +201,7 @@ public static class HelpGuideWindow
         scroll.inertia = false;
 
         var bar = UIFactory.Scrollbar("PageBar", parent, Scrollbar.Direction.LeftToRight);
-        WidgetSamples.At(bar.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -140 - PictureHeight - 14), new Vector2(PictureWidth, 10), new Vector2(0.5f, 1f));
+        Place.At(bar.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -140 - PictureHeight - 14), new Vector2(PictureWidth, 10), new Vector2(0.5f, 1f));
         bar.size = 1f / Math.Max(1, pages);
         scroll.horizontalScrollbar = bar;
         return (content.transform, bar);

@@ -35,20 +35,20 @@ public static class HomeScreen
         var screen = UIFactory.Stretched("HomeScreen", panel.transform);
         ((RectTransform)screen.transform).offsetMax = new Vector2(0, -130);
 
-        var heading = Localized(WidgetSamples.Label("ModulesHeading", screen.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Home_Modules");
-        WidgetSamples.At(heading.gameObject, new Vector2(0f, 1f), new Vector2(60, -TopY), new Vector2(1160, 56), new Vector2(0, 0.5f));
+        var heading = ShellUI.Localized(WidgetSamples.Label("ModulesHeading", screen.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Home_Modules");
+        Place.At(heading.gameObject, new Vector2(0f, 1f), new Vector2(60, -TopY), new Vector2(1160, 56), new Vector2(0, 0.5f));
 
         var list = UIFactory.Node(ModuleListName, screen.transform);
-        WidgetSamples.At(list, new Vector2(0f, 1f), new Vector2(60, -TopY - 50), new Vector2(2 * CardWidth + 40, CardHeight), new Vector2(0, 1));
+        Place.At(list, new Vector2(0f, 1f), new Vector2(60, -TopY - 50), new Vector2(2 * CardWidth + 40, CardHeight), new Vector2(0, 1));
         var row = list.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 40;
         row.childForceExpandWidth = false;
         row.childForceExpandHeight = false;
 
-        var tagHeading = Localized(WidgetSamples.Label("TagHeading", screen.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Home_Focus");
-        WidgetSamples.At(tagHeading.gameObject, new Vector2(0f, 1f), new Vector2(TagX, -TopY), new Vector2(TagWidth, 56), new Vector2(0, 0.5f));
+        var tagHeading = ShellUI.Localized(WidgetSamples.Label("TagHeading", screen.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Home_Focus");
+        Place.At(tagHeading.gameObject, new Vector2(0f, 1f), new Vector2(TagX, -TopY), new Vector2(TagWidth, 56), new Vector2(0, 0.5f));
         var bar = UIFactory.Node(TagBarName, screen.transform);
-        WidgetSamples.At(bar, new Vector2(0f, 1f), new Vector2(TagX, -TopY - 50), new Vector2(TagWidth, CardHeight + 16), new Vector2(0, 1));
+        Place.At(bar, new Vector2(0f, 1f), new Vector2(TagX, -TopY - 50), new Vector2(TagWidth, CardHeight + 16), new Vector2(0, 1));
         var tagRow = bar.AddComponent<VerticalLayoutGroup>();
         tagRow.spacing = 8;
         tagRow.childForceExpandWidth = false;
@@ -109,14 +109,14 @@ public static class HomeScreen
         srt.anchoredPosition = new Vector2(0, -4);
         var icon = UIFactory.Node("Icon", normal.transform).AddComponent<Image>();
         icon.raycastTarget = false;
-        WidgetSamples.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(180, 180));
+        Place.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(180, 180));
         var title = UIFactory.Label("Title", normal.transform, "", 38, Color.white, TextAnchor.UpperLeft);
         title.fontStyle = FontStyle.Bold;
         title.raycastTarget = false;
-        WidgetSamples.At(title.gameObject, new Vector2(0f, 1f), new Vector2(240, -40), new Vector2(290, 100), new Vector2(0, 1));
+        Place.At(title.gameObject, new Vector2(0f, 1f), new Vector2(240, -40), new Vector2(290, 100), new Vector2(0, 1));
         var desc = UIFactory.Label("Description", normal.transform, "", 25, new Color(1, 1, 1, 0.88f), TextAnchor.UpperLeft);
         desc.raycastTarget = false;
-        WidgetSamples.At(desc.gameObject, new Vector2(0f, 1f), new Vector2(240, -145), new Vector2(290, 130), new Vector2(0, 1));
+        Place.At(desc.gameObject, new Vector2(0f, 1f), new Vector2(240, -145), new Vector2(290, 130), new Vector2(0, 1));
 
         var hover = UIFactory.Panel("Hover", go.transform, new Color(1, 1, 1, 0.14f), sprite: Sprites.RoundedRect(28));
         hover.raycastTarget = false;

@@ -28,12 +28,12 @@ public static class ResultsScreen
         Paint(rootGo.AddComponent<Image>(), Role.Background);
 
         var card = UIFactory.Node("ResultsCard", rootGo.transform);
-        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1560, 940));
+        Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1560, 940));
         ShellUI.Shadow(card.transform);
         Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Background2);
 
         var icon = UIFactory.Node("ActivityIcon", card.transform).AddComponent<Image>();
-        WidgetSamples.At(icon.gameObject, new Vector2(0f, 1f), new Vector2(110, -90), new Vector2(100, 100));
+        Place.At(icon.gameObject, new Vector2(0f, 1f), new Vector2(110, -90), new Vector2(100, 100));
         icon.raycastTarget = false;
         icon.enabled = false;
         ui.activityIcon = icon;
@@ -47,18 +47,18 @@ public static class ResultsScreen
         for (int i = 0; i < facts.Length; i++)
         {
             float x = (i - 1) * 420;
-            Localized(Label(facts[i].key + "Label", card.transform, 30, Role.TextSecondary, new Vector2(0.5f, 1f), new Vector2(x, -250), new Vector2(400, 44)), facts[i].key);
+            ShellUI.Localized(Label(facts[i].key + "Label", card.transform, 30, Role.TextSecondary, new Vector2(0.5f, 1f), new Vector2(x, -250), new Vector2(400, 44)), facts[i].key);
             factTexts[i] = Label(facts[i].name, card.transform, 52, Role.TextPrimary, new Vector2(0.5f, 1f), new Vector2(x, -305), new Vector2(400, 66), FontStyle.Bold);
         }
         (ui.timePlayedUI, ui.levelUI, ui.gameScoreUI) = (factTexts[0], factTexts[1], factTexts[2]);
 
         // The gauges wait behind the placeholder until the session's upload has ended.
         var loading = UIFactory.Node("LoadingScores", card.transform);
-        WidgetSamples.At(loading, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(1300, 320));
-        Localized(WidgetSamples.Label("LoadingText", loading.transform, "", 40, Role.TextSecondary), "Loading");
+        Place.At(loading, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(1300, 320));
+        ShellUI.Localized(WidgetSamples.Label("LoadingText", loading.transform, "", 40, Role.TextSecondary), "Loading");
         ui.loadingScoreDisplay = loading;
         var scores = UIFactory.Node("ScoreDisplay", card.transform);
-        WidgetSamples.At(scores, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(1300, 320));
+        Place.At(scores, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(1300, 320));
         scores.SetActive(false);
         ui.scoreDisplay = scores;
         (string key, string name)[] gauges = { ("BehaviourGameScore", "BehaviourGameScoreText"), ("BehaviourScore", "BehaviourScoreText"), ("BrainScore", "BrainScoreText") };
@@ -70,15 +70,15 @@ public static class ResultsScreen
         (ui.behaviourGameScoreUI, ui.behaviourScoreUI, ui.brainScoreUI) = (gaugeTexts[0], gaugeTexts[1], gaugeTexts[2]);
 
         var remark = UIFactory.Node("UnlockedNextLevelRemark", card.transform);
-        WidgetSamples.At(remark, new Vector2(0.5f, 0f), new Vector2(0, 215), new Vector2(1300, 60));
+        Place.At(remark, new Vector2(0.5f, 0f), new Vector2(0, 215), new Vector2(1300, 60));
         Paint(WidgetSamples.Label("RemarkText", remark.transform, "", 36, Role.Primary, TextAnchor.MiddleCenter, FontStyle.Bold), Role.Primary);
         remark.SetActive(false);
         ui.unlockedNextLevelUI = remark;
 
         var note = UIFactory.Node("HeadbandRequiredNote", card.transform);
-        WidgetSamples.At(note, new Vector2(0.5f, 0f), new Vector2(0, 165), new Vector2(1300, 44));
+        Place.At(note, new Vector2(0.5f, 0f), new Vector2(0, 165), new Vector2(1300, 44));
         // Best fit: the line may carry the headband note and the server note together.
-        Localized(WidgetSamples.Label("NoteText", note.transform, "", 28, Role.Negative), "BrainScoreNeedsHeadband").resizeTextForBestFit = true;
+        ShellUI.Localized(WidgetSamples.Label("NoteText", note.transform, "", 28, Role.Negative), "BrainScoreNeedsHeadband").resizeTextForBestFit = true;
         note.SetActive(false);
         ui.clRequired = note;
 
@@ -122,7 +122,7 @@ public static class ResultsScreen
         Paint(go.AddComponent<Image>(), Role.Overlay1);
 
         var card = UIFactory.Node("ScorePanelCard", go.transform);
-        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1400, 900));
+        Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1400, 900));
         Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Background2);
         panel.activityNameUI = Label("ScorePanelActivityName", card.transform, 44, Role.Secondary, new Vector2(0.5f, 1f), new Vector2(-60, -60), new Vector2(1100, 64), FontStyle.Bold);
         panel.closeButton = CardButton(card.transform, ClosePanelButtonName, "Close", new Vector2(560, 840), Role.Secondary, new Vector2(200, 70));
@@ -138,7 +138,7 @@ public static class ResultsScreen
         CanvasGroup TabPanel(string name)
         {
             var p = UIFactory.Node(name, card.transform);
-            WidgetSamples.At(p, new Vector2(0.5f, 0f), new Vector2(0, 390), new Vector2(1300, 560));
+            Place.At(p, new Vector2(0.5f, 0f), new Vector2(0, 390), new Vector2(1300, 560));
             var cg = p.AddComponent<CanvasGroup>();
             panel.TabPanels.Add(cg);
             return cg;
@@ -148,7 +148,7 @@ public static class ResultsScreen
         var gameTab = TabPanel("GameScorePanel");
         (panel.behaviourGameScoreFill, panel.behaviourGameScoreUI) = Gauge(gameTab.transform, "BehaviourGameScore", "PanelBehaviourGameScoreText", new Vector2(-430, 20), 1f);
         var rows = UIFactory.Node("GameStatRows", gameTab.transform);
-        WidgetSamples.At(rows, new Vector2(0.5f, 0.5f), new Vector2(220, 0), new Vector2(760, 500));
+        Place.At(rows, new Vector2(0.5f, 0.5f), new Vector2(220, 0), new Vector2(760, 500));
         var column = rows.AddComponent<VerticalLayoutGroup>();
         column.spacing = 8;
         column.childForceExpandHeight = false;
@@ -160,7 +160,7 @@ public static class ResultsScreen
         var behaviourTab = TabPanel("BehaviourScorePanel");
         (panel.behaviourScoreFill, panel.behaviourScoreUI) = Gauge(behaviourTab.transform, "BehaviourScore", "PanelBehaviourScoreText", new Vector2(-430, 20), 1f);
         var categoryRows = UIFactory.Node("BehaviourRows", behaviourTab.transform);
-        WidgetSamples.At(categoryRows, new Vector2(0.5f, 0.5f), new Vector2(220, 0), new Vector2(760, 500));
+        Place.At(categoryRows, new Vector2(0.5f, 0.5f), new Vector2(220, 0), new Vector2(760, 500));
         var categoryColumn = categoryRows.AddComponent<VerticalLayoutGroup>();
         categoryColumn.spacing = 8;
         categoryColumn.childForceExpandHeight = false;
@@ -181,7 +181,7 @@ public static class ResultsScreen
     static BrainScoreGraphHandler BuildGraph(Transform parent)
     {
         var go = UIFactory.Node("BrainScoreGraph", parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1240, 540));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1240, 540));
         var background = go.AddComponent<Image>();
         background.color = WidgetSamples.Role(Role.Background2);
         background.raycastTarget = false;
@@ -193,10 +193,10 @@ public static class ResultsScreen
         // The viewport holds the grid and, below it, the seconds scale, so both scroll together.
         var scroll = go.AddComponent<ScrollRect>();
         var viewport = UIFactory.Node("GridGraphViewPort", go.transform);
-        var vrt = WidgetSamples.At(viewport, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(GraphWidth, GraphHeight + 150), new Vector2(0.5f, 0f));
+        var vrt = Place.At(viewport, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(GraphWidth, GraphHeight + 150), new Vector2(0.5f, 0f));
         viewport.AddComponent<RectMask2D>();
         var gridGo = UIFactory.Node("Grid", viewport.transform);
-        WidgetSamples.At(gridGo, Vector2.zero, new Vector2(0, 50), new Vector2(GraphWidth, GraphHeight), Vector2.zero);
+        Place.At(gridGo, Vector2.zero, new Vector2(0, 50), new Vector2(GraphWidth, GraphHeight), Vector2.zero);
         var grid = gridGo.AddComponent<UIGridRenderer>();
         grid.color = WidgetSamples.Role(Role.Inactive);
         grid.lineThickness = 2;
@@ -213,7 +213,7 @@ public static class ResultsScreen
 
         // The threshold band first, under the lines.
         var band = UIFactory.Node("ThresholdFillArea", gridGo.transform);
-        StretchAcross(band, 0, 0f);
+        Place.Across(band, 0, 0, 2, 0f);
         var bandImage = band.AddComponent<Image>();
         var tint = WidgetSamples.Role(Role.Positive);
         tint.a = 0.18f;
@@ -231,9 +231,9 @@ public static class ResultsScreen
         graph.BaselineMarker = new[] { Marker(gridGo.transform, "BaselineMarker", Role.Highlight) };
 
         var mask = UIFactory.Node("NodeMask", gridGo.transform);
-        WidgetSamples.At(mask, Vector2.zero, Vector2.zero, Vector2.zero, Vector2.zero);
+        Place.At(mask, Vector2.zero, Vector2.zero, Vector2.zero, Vector2.zero);
         var nodeParent = UIFactory.Node("NodeParent", gridGo.transform);
-        WidgetSamples.At(nodeParent, Vector2.zero, Vector2.zero, Vector2.zero, Vector2.zero);
+        Place.At(nodeParent, Vector2.zero, Vector2.zero, Vector2.zero, Vector2.zero);
         graph.NodeMask = (RectTransform)mask.transform;
         graph.NodeParent = (RectTransform)nodeParent.transform;
         var template = InterestingNodeBehaviour.BuildSample(mask.transform);
@@ -244,11 +244,11 @@ public static class ResultsScreen
         graph.nodeTemplate = template;
 
         var footerParent = UIFactory.Node("FooterTextListParent", gridGo.transform);
-        var frt = WidgetSamples.At(footerParent, Vector2.zero, new Vector2(0, -40), new Vector2(10, 36), Vector2.zero);
+        var frt = Place.At(footerParent, Vector2.zero, new Vector2(0, -40), new Vector2(10, 36), Vector2.zero);
         var footer = UIFactory.Node("FooterText", footerParent.transform);
-        WidgetSamples.At(footer, Vector2.zero, Vector2.zero, new Vector2(10, 36), Vector2.zero);
+        Place.At(footer, Vector2.zero, Vector2.zero, new Vector2(10, 36), Vector2.zero);
         var number = WidgetSamples.Label("NumberText", footer.transform, "0", 24, Role.TextSecondary, TextAnchor.MiddleLeft);
-        WidgetSamples.At(number.gameObject, Vector2.zero, Vector2.zero, new Vector2(60, 36), Vector2.zero);
+        Place.At(number.gameObject, Vector2.zero, Vector2.zero, new Vector2(60, 36), Vector2.zero);
         number.horizontalOverflow = HorizontalWrapMode.Overflow;
         number.gameObject.SetActive(false);
         footerParent.SetActive(false);
@@ -258,7 +258,7 @@ public static class ResultsScreen
 
         // The session's length, shown while zoomed out.
         var length = UIFactory.Node("SessionLength", go.transform);
-        WidgetSamples.At(length, new Vector2(1f, 0f), new Vector2(-60, 105), new Vector2(300, 40), new Vector2(1f, 0.5f));
+        Place.At(length, new Vector2(1f, 0f), new Vector2(-60, 105), new Vector2(300, 40), new Vector2(1f, 0.5f));
         graph.DefaultText = WidgetSamples.Label("SessionLengthText", length.transform, "", 28, Role.TextSecondary, TextAnchor.MiddleRight);
         graph.DefaultText.rectTransform.offsetMax = new Vector2(-24, 0);
         WidgetSamples.Label("SessionLengthUnit", length.transform, "s", 28, Role.TextSecondary, TextAnchor.MiddleRight);
@@ -267,7 +267,7 @@ public static class ResultsScreen
         Legend(go.transform, "Attention", Role.Primary, new Vector2(-440, -30));
         Legend(go.transform, "MentalWorkload", Role.Secondary, new Vector2(-60, -30));
         var magnifier = UIFactory.Node(MagnifierButtonName, go.transform);
-        WidgetSamples.At(magnifier, new Vector2(1f, 1f), new Vector2(-90, -30), new Vector2(100, 64));
+        Place.At(magnifier, new Vector2(1f, 1f), new Vector2(-90, -30), new Vector2(100, 64));
         Paint(ShellUI.Rounded("Back", magnifier.transform, ShellUI.ButtonRadius), Role.Primary);
         var button = magnifier.AddComponent<Button>();
         button.targetGraphic = magnifier.GetComponentInChildren<Image>(true);
@@ -292,20 +292,10 @@ public static class ResultsScreen
         return group;
     }
 
-    static void StretchAcross(GameObject go, float y, float pivotY)
-    {
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = new Vector2(0, 0);
-        rt.anchorMax = new Vector2(1, 0);
-        rt.pivot = new Vector2(0.5f, pivotY);
-        rt.sizeDelta = new Vector2(0, 2);
-        rt.anchoredPosition = new Vector2(0, y);
-    }
-
     static GameObject Marker(Transform grid, string name, Role role)
     {
         var go = UIFactory.Node(name, grid);
-        StretchAcross(go, 0, 0.5f);
+        Place.Across(go, 0, 0, 2, 0.5f);
         var img = go.AddComponent<Image>();
         img.color = WidgetSamples.Role(role);
         img.raycastTarget = false;
@@ -315,10 +305,10 @@ public static class ResultsScreen
     static void Legend(Transform parent, string key, Role role, Vector2 position)
     {
         var go = UIFactory.Node(key + "Legend", parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 1f), position, new Vector2(340, 40));
+        Place.At(go, new Vector2(0.5f, 1f), position, new Vector2(340, 40));
         var swatch = WidgetSamples.Circle("Swatch", go.transform, WidgetSamples.Role(role), 22);
-        WidgetSamples.At(swatch.gameObject, new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(22, 22));
-        var label = Localized(WidgetSamples.Label("Label", go.transform, "", 28, Role.TextPrimary, TextAnchor.MiddleLeft), key);
+        Place.At(swatch.gameObject, new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(22, 22));
+        var label = ShellUI.Localized(WidgetSamples.Label("Label", go.transform, "", 28, Role.TextPrimary, TextAnchor.MiddleLeft), key);
         label.rectTransform.offsetMin = new Vector2(40, 0);
     }
 
@@ -326,21 +316,21 @@ public static class ResultsScreen
     {
         var fill = CircularFillWithPin.BuildSample(parent);
         fill.name = key + "Gauge";
-        WidgetSamples.At(fill.gameObject, new Vector2(0.5f, 0.5f), position, new Vector2(320, 320));
+        Place.At(fill.gameObject, new Vector2(0.5f, 0.5f), position, new Vector2(320, 320));
         fill.transform.localScale = new Vector3(scale, scale, 1);
         // The number stays the screen's own ("-" for a session without a level); the ring only fills.
         var number = fill.ValueText!;
         number.name = numberName;
         fill.valueText = null;
-        var caption = Localized(WidgetSamples.Label(key + "Caption", parent, "", 30, Role.TextSecondary), key);
-        WidgetSamples.At(caption.gameObject, new Vector2(0.5f, 0.5f), position + new Vector2(0, -160 * scale - 30), new Vector2(400, 44));
+        var caption = ShellUI.Localized(WidgetSamples.Label(key + "Caption", parent, "", 30, Role.TextSecondary), key);
+        Place.At(caption.gameObject, new Vector2(0.5f, 0.5f), position + new Vector2(0, -160 * scale - 30), new Vector2(400, 44));
         return (fill, number);
     }
 
     static GameObject Row(Transform parent, string name)
     {
         var row = UIFactory.Node(name, parent);
-        WidgetSamples.At(row, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(760, 56));
+        Place.At(row, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(760, 56));
         row.AddComponent<LayoutElement>().preferredHeight = 56;
         var label = WidgetSamples.Label("Label", row.transform, "", 30, Role.TextPrimary, TextAnchor.MiddleLeft);
         label.rectTransform.offsetMax = new Vector2(-200, 0);
@@ -352,9 +342,9 @@ public static class ResultsScreen
     /// <summary>A round "?" button at a point of the card (from its centre) that opens a help window.</summary>
     static Button HelpButton(Transform card, string name, Vector2 position, ScorePanelHelpGuide guide)
     {
-        var palette = ColorManager.instance ?? new ColorManager();
+        var palette = ColorManager.Current;
         var b = ShellUI.Button(name, card, palette, Role.Secondary, Role.TextPrimary);
-        WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0.5f), position, new Vector2(72, 72));
+        Place.At(b.gameObject, new Vector2(0.5f, 0.5f), position, new Vector2(72, 72));
         if (b.targetGraphic is Image image) image.sprite = Sprites.Circle();
         if (b.GetComponentInChildren<Text>(true) is { } t)
         {
@@ -368,17 +358,17 @@ public static class ResultsScreen
 
     static Button CardButton(Transform card, string name, string key, Vector2 position, Role role, Vector2? size = null)
     {
-        var palette = ColorManager.instance ?? new ColorManager();
+        var palette = ColorManager.Current;
         var b = ShellUI.Button(name, card, palette, role, Role.TextPrimary);
-        WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0f), position, size ?? new Vector2(380, 96));
-        if (b.GetComponentInChildren<Text>(true) is { } t) Localized(t, key);
+        Place.At(b.gameObject, new Vector2(0.5f, 0f), position, size ?? new Vector2(380, 96));
+        if (b.GetComponentInChildren<Text>(true) is { } t) ShellUI.Localized(t, key);
         return b;
     }
 
     static ScorePanelTabButton TabButton(Transform card, string name, string key, Vector2 position)
     {
         var go = UIFactory.Node(name, card);
-        WidgetSamples.At(go, new Vector2(0.5f, 1f), position, new Vector2(400, 80));
+        Place.At(go, new Vector2(0.5f, 1f), position, new Vector2(400, 80));
         var tab = go.AddComponent<ScorePanelTabButton>();
         var selected = ShellUI.Rounded("Selected", go.transform, ShellUI.ButtonRadius);
         Paint(selected, Role.Primary);
@@ -388,7 +378,7 @@ public static class ResultsScreen
         tab.UnselectedGroup = unselected.gameObject;
         var button = go.AddComponent<Button>();
         button.targetGraphic = unselected;
-        Localized(WidgetSamples.Label("Label", go.transform, "", 30, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), key);
+        ShellUI.Localized(WidgetSamples.Label("Label", go.transform, "", 30, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), key);
         tab.OnClick(false);
         return tab;
     }
@@ -396,11 +386,9 @@ public static class ResultsScreen
     static Text Label(string name, Transform parent, int size, Role role, Vector2 anchor, Vector2 position, Vector2 box, FontStyle style = FontStyle.Normal)
     {
         var t = WidgetSamples.Label(name, parent, "", size, role, TextAnchor.MiddleCenter, style);
-        WidgetSamples.At(t.gameObject, anchor, position, box);
+        Place.At(t.gameObject, anchor, position, box);
         return t;
     }
-
-    static Text Localized(Text text, string key) => TressilMainScene.Localized(text, key);
 
     static T Paint<T>(T graphic, Role role) where T : Graphic => TressilMainScene.Paint(graphic, role);
 }

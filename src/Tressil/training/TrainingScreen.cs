@@ -82,23 +82,23 @@ public static class TrainingScreen
     {
         var palette = ColorManager.instance;
         var info = UIFactory.Node("CategoryInfo", parent);
-        Pin(info, 60, 96, 1460, 100);
+        Place.TopLeft(info, 60, 96, 1460, 100);
         var backIcon = UIFactory.Panel("CategoryIconBackground", info.transform, new Color(1, 1, 1, 0.12f), stretch: false, sprite: Sprites.Circle());
         backIcon.raycastTarget = false;
-        Pin(backIcon.gameObject, 0, 0, 100, 100);
+        Place.TopLeft(backIcon.gameObject, 0, 0, 100, 100);
         var icon = UIFactory.Panel("CategoryIcon", info.transform, Color.white, stretch: false, sprite: Sprites.Circle());
         icon.raycastTarget = false;
         icon.preserveAspect = true;
-        Pin(icon.gameObject, 8, 8, 84, 84);
+        Place.TopLeft(icon.gameObject, 8, 8, 84, 84);
         var title = UIFactory.Label("CategoryTitle", info.transform, "", 38, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;
-        Pin(title.gameObject, 124, 0, 1300, 48);
+        Place.TopLeft(title.gameObject, 124, 0, 1300, 48);
         var desc = UIFactory.Label("CategoryDescription", info.transform, "", 27, ShellLook.MutedText, TextAnchor.UpperLeft);
-        Pin(desc.gameObject, 124, 52, 1300, 48);
+        Place.TopLeft(desc.gameObject, 124, 52, 1300, 48);
         Paint(desc, Role.TextSecondary);
 
         var row = UIFactory.Node("CategoryTabs", parent);
-        Pin(row, 60, 0, 1460, 76);
+        Place.TopLeft(row, 60, 0, 1460, 76);
         var group = row.AddComponent<ToggleGroup>();
         var carousel = games.shownGamesContainer!.GetComponent<ModularPanelSelection>();
 
@@ -143,7 +143,7 @@ public static class TrainingScreen
     static ActivityCategoryToggle Tab(Transform row, int index, string tag, ToggleGroup group, ModularPanelSelection? carousel, ColorManager? palette)
     {
         var go = UIFactory.Node(TabPrefix + tag, row);
-        Pin(go, index * 254, 0, 240, 76);
+        Place.TopLeft(go, index * 254, 0, 240, 76);
         var bg = Paint(UIFactory.Panel("Background", go.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(18)), Role.Containers);
         var mark = Paint(UIFactory.Panel("Selected", go.transform, ShellLook.Accent, stretch: false, sprite: Sprites.RoundedRect(3)), Role.Secondary);
         mark.raycastTarget = false;
@@ -163,7 +163,7 @@ public static class TrainingScreen
         var iconGroup = icon.gameObject.AddComponent<CanvasGroup>();
         iconGroup.alpha = 0.6f;
 
-        var label = Localized(UIFactory.Label("Label", go.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleLeft), tag);
+        var label = ShellUI.Localized(UIFactory.Label("Label", go.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleLeft), tag);
         label.rectTransform.offsetMin = new Vector2(66, 0);
         label.raycastTarget = false;
         if (palette is not null) label.color = palette.GetColor(Role.TextPrimary);
@@ -184,9 +184,9 @@ public static class TrainingScreen
 
     static void BuildSuggestions(Transform parent)
     {
-        var heading = Localized(UIFactory.Label("SuggestedHeading", parent, "", 32, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "Training_Suggested");
+        var heading = ShellUI.Localized(UIFactory.Label("SuggestedHeading", parent, "", 32, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "Training_Suggested");
         heading.fontStyle = FontStyle.Bold;
-        Pin(heading.gameObject, 60, 566, 800, 48);
+        Place.TopLeft(heading.gameObject, 60, 566, 800, 48);
         Paint(heading, Role.TextPrimary);
         var frame = UIFactory.Node("SuggestedFrame", parent);
         CarouselFrame(frame, 616, 320);
@@ -206,10 +206,8 @@ public static class TrainingScreen
     /// </summary>
     static void CarouselFrame(GameObject frame, float top, float height)
     {
-        var rt = (RectTransform)frame.transform;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 1);
-        rt.anchoredPosition = new Vector2(0, -top);
-        rt.sizeDelta = new Vector2(WholeCards * ButtonSpacing, height);
+        var topMiddle = new Vector2(0.5f, 1);
+        Place.At(frame, topMiddle, new Vector2(0, -top), new Vector2(WholeCards * ButtonSpacing, height), topMiddle);
     }
 
     static ModularPanelSelection Carousel(GameObject go)
@@ -332,7 +330,7 @@ public static class TrainingScreen
 
         var close = UIFactory.Button(CloseButtonName, go.transform, "", ShellLook.Surface, ShellLook.TextOnDark, 30);
         Paint((Image)close.targetGraphic!, Role.Containers);
-        Localized(close.GetComponentInChildren<Text>()!, "Back");
+        ShellUI.Localized(close.GetComponentInChildren<Text>()!, "Back");
         var crt = (RectTransform)close.transform;
         crt.anchorMin = crt.anchorMax = crt.pivot = new Vector2(1, 1);
         crt.sizeDelta = new Vector2(200, 68);
@@ -343,31 +341,31 @@ public static class TrainingScreen
         var icon = UIFactory.Panel("ActivityIcon", go.transform, Color.white, stretch: false, sprite: Sprites.Circle());
         icon.raycastTarget = false;
         icon.preserveAspect = true;
-        Pin(icon.gameObject, 56, 36, 150, 150);
+        Place.TopLeft(icon.gameObject, 56, 36, 150, 150);
         var title = UIFactory.Label("ActivityTitle", go.transform, "", 50, ShellLook.TextOnDark, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;
-        Pin(title.gameObject, 236, 44, 1000, 70);
+        Place.TopLeft(title.gameObject, 236, 44, 1000, 70);
         Paint(title, Role.TextPrimary);
         var desc = UIFactory.Label("ActivityDescription", go.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft);
-        Pin(desc.gameObject, 236, 120, 1200, 80);
+        Place.TopLeft(desc.gameObject, 236, 120, 1200, 80);
 
         var components = UIFactory.Node("ActivityComponents", go.transform);
-        Pin(components, 60, 220, 1380, 130);
+        Place.TopLeft(components, 60, 220, 1380, 130);
         var row = components.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 20;
         row.childForceExpandWidth = false;
         row.childForceExpandHeight = false;
         row.childAlignment = TextAnchor.UpperLeft;
 
-        var levelLabel = Localized(UIFactory.Label("LevelLabel", go.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "Level");
+        var levelLabel = ShellUI.Localized(UIFactory.Label("LevelLabel", go.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "Level");
         levelLabel.fontStyle = FontStyle.Bold;
-        Pin(levelLabel.gameObject, 60, 372, 400, 50);
+        Place.TopLeft(levelLabel.gameObject, 60, 372, 400, 50);
         Paint(levelLabel, Role.TextPrimary);
         var levels = BuildLevelSelector(go.transform);
 
         var start = UIFactory.Button(StartButtonName, go.transform, "", ShellLook.Accent, ShellLook.TextOnDark, 38);
         Paint((Image)start.targetGraphic!, Role.Primary);
-        var startLabel = Localized(start.GetComponentInChildren<Text>()!, "Training_Start");
+        var startLabel = ShellUI.Localized(start.GetComponentInChildren<Text>()!, "Training_Start");
         startLabel.fontStyle = FontStyle.Bold;
         var srt = (RectTransform)start.transform;
         srt.anchorMin = srt.anchorMax = srt.pivot = new Vector2(1, 0);
@@ -376,19 +374,19 @@ public static class TrainingScreen
 
         // In place of the levels and the start button for an activity that is not built yet.
         var coming = UIFactory.Node(ComingSoonName, go.transform);
-        Pin(coming, 60, 380, 1300, 200);
-        var comingTitle = Localized(UIFactory.Label("ComingSoonTitle", coming.transform, "", 48, ShellLook.Accent, TextAnchor.MiddleLeft), "Training_ComingSoon");
+        Place.TopLeft(coming, 60, 380, 1300, 200);
+        var comingTitle = ShellUI.Localized(UIFactory.Label("ComingSoonTitle", coming.transform, "", 48, ShellLook.Accent, TextAnchor.MiddleLeft), "Training_ComingSoon");
         comingTitle.fontStyle = FontStyle.Bold;
         Paint(comingTitle, Role.Secondary);
-        Pin(comingTitle.gameObject, 0, 0, 1300, 70);
-        var comingNote = Localized(UIFactory.Label("ComingSoonNote", coming.transform, "", 32, ShellLook.MutedText, TextAnchor.UpperLeft), "Training_ComingSoonNote");
+        Place.TopLeft(comingTitle.gameObject, 0, 0, 1300, 70);
+        var comingNote = ShellUI.Localized(UIFactory.Label("ComingSoonNote", coming.transform, "", 32, ShellLook.MutedText, TextAnchor.UpperLeft), "Training_ComingSoonNote");
         Paint(comingNote, Role.TextSecondary);
-        Pin(comingNote.gameObject, 0, 80, 1300, 100);
+        Place.TopLeft(comingNote.gameObject, 0, 80, 1300, 100);
         coming.SetActive(false);
         // The selected activity's guide; the main scene's help window shows it.
         var howTo = UIFactory.Button(HowToPlayButtonName, go.transform, "", ShellLook.Surface, ShellLook.TextOnDark, 34);
         Paint((Image)howTo.targetGraphic!, Role.Containers);
-        Localized(howTo.GetComponentInChildren<Text>()!, "HowToPlay");
+        ShellUI.Localized(howTo.GetComponentInChildren<Text>()!, "HowToPlay");
         var hrt = (RectTransform)howTo.transform;
         hrt.anchorMin = hrt.anchorMax = hrt.pivot = new Vector2(1, 0);
         hrt.sizeDelta = new Vector2(300, 96);
@@ -419,7 +417,7 @@ public static class TrainingScreen
     {
         const float step = 136, size = 84;
         var go = UIFactory.Node("LevelSelector", parent);
-        Pin(go, 60, 440, step * (LevelCount - 1) + size, 150);
+        Place.TopLeft(go, 60, 440, step * (LevelCount - 1) + size, 150);
         var track = UIFactory.Panel("LineTrack", go.transform, ShellLook.Surface, stretch: false);
         track.raycastTarget = false;
         Paint(track, Role.Containers);
@@ -443,7 +441,7 @@ public static class TrainingScreen
         for (int i = 0; i < LevelCount; i++)
         {
             var b = UIFactory.Node(LevelButtonPrefix + (i + 1), go.transform);
-            Pin(b, i * step, 0, size, size);
+            Place.TopLeft(b, i * step, 0, size, size);
             var outer = UIFactory.Panel("Circle", b.transform, ShellLook.Surface, sprite: Sprites.Circle());
             Paint(outer, Role.Background2);
             var ring = UIFactory.Panel("SelectRing", b.transform, ShellLook.Accent, sprite: Sprites.Circle());
@@ -511,24 +509,5 @@ public static class TrainingScreen
         display.images = new[] { card };
         display.texts = new[] { name, desc };
         return go;
-    }
-
-    /// <summary>Places the object from the top-left corner of its parent; a width of −1 spans the parent.</summary>
-    static void Pin(GameObject go, float x, float y, float width, float height)
-    {
-        var rt = (RectTransform)go.transform;
-        if (width < 0)
-        {
-            rt.anchorMin = new Vector2(0, 1);
-            rt.anchorMax = new Vector2(1, 1);
-            rt.pivot = new Vector2(0.5f, 1);
-            rt.anchoredPosition = new Vector2(0, -y);
-            rt.sizeDelta = new Vector2(-2 * x, height);
-            return;
-        }
-        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0, 1);
-        rt.anchoredPosition = new Vector2(x, -y);
-        rt.sizeDelta = new Vector2(width, height);
     }
 }

@@ -18,7 +18,6 @@ internal static class CatalogueRig
     /// <summary>A kept training module over the table (the shipped one when null), its start-up finished.</summary>
     public static BrainTrainingModule Module(HeadlessHost host, string? table = null)
     {
-        BrainTrainingModule.instance = null;
         Tressil.Module.instance = null;
         var module = BrainTrainingModule.AddTo(new GameObject("Services"));
         if (table is not null) module.activitiesTextAsset = new TextAsset("Catalogue", table);

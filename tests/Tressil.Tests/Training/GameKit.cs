@@ -104,8 +104,7 @@ public sealed class GameKit : IDisposable
 
     void StartModule(Options o)
     {
-        // A module of an earlier run's world may still be noted as the kept one.
-        BrainTrainingModule.instance = null;
+        // A module of an earlier run's world may still be noted as the current one.
         Tressil.Module.instance = null;
         Module = BrainTrainingModule.AddTo(new GameObject("KitModule"));
         // The start-up pings the server on a real socket, so its wait is bounded by the wall clock, not the game's.

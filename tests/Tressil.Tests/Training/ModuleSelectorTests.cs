@@ -60,6 +60,25 @@ public class ModuleSelectorTests
     }
 
     [Fact]
+    public void Back_from_the_template_module_the_training_module_kept_meanwhile_is_the_current_one_again()
+    {
+        using var app = MainScene("tressil,module01");
+        var training = BrainTrainingModule.instance!;
+        app.host.Click(HomeScreen.TemplateModuleButtonName);
+        app.WaitForLoads();
+        Assert.True(app.RunUntilWithTransport(() => Module.instance is TemplateModule { StartupDone: true }), "The template module never started.");
+        app.host.Step(2);
+        Assert.True(training);
+
+        app.host.Click(TemplateModuleScene.BackButtonName);
+        app.WaitForLoads();
+        app.host.Step(2);
+        Assert.Same(training, Module.instance);
+        Assert.Single(EngineObject.FindObjectsOfType<BrainTrainingModule>(includeInactive: true));
+        Assert.NotNull(SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.Tressil)));
+    }
+
+    [Fact]
     public void The_training_module_button_makes_its_tags_current_and_opens_the_training_panel()
     {
         using var app = MainScene("tressil");

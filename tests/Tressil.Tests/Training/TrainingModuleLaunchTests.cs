@@ -15,7 +15,6 @@ public sealed class TrainingModuleLaunchTests : IDisposable
     {
         ActivitySelection.Clear();
         run.WaitForLoads();
-        BrainTrainingModule.instance = null;
         Module.instance = null;
         module = BrainTrainingModule.AddTo(new GameObject("MainScene"));
         var canvas = UIFactory.Canvas("MainCanvas");

@@ -18,7 +18,7 @@ public static class AdultItemPanels
         item.testType = TEST_TYPE.ImageFlip;
         AssessmentLook.Line("Instruction", panel.transform, 400, 40, "Ins_ImageFlip");
         var grid = UIFactory.Node("Digits", panel.transform);
-        WidgetSamples.At(grid, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1200, 660));
+        Place.At(grid, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1200, 660));
         for (int i = 0; i < DigitColumns * DigitRows; i++)
         {
             int col = i % DigitColumns, row = i / DigitColumns;

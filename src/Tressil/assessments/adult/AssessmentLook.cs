@@ -72,9 +72,9 @@ public static class AssessmentLook
     public static Text Line(string name, Transform parent, float y, int size, string key = "", FontStyle style = FontStyle.Normal, float width = 1500, float height = 90)
     {
         var text = WidgetSamples.Label(name, parent, "", size, Role.TextPrimary, TextAnchor.MiddleCenter, style);
-        WidgetSamples.At(text.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(width, height));
+        Place.At(text.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(width, height));
         text.raycastTarget = false;
-        if (key.Length > 0) TressilMainScene.Localized(text, key);
+        if (key.Length > 0) ShellUI.Localized(text, key);
         return text;
     }
 
@@ -91,7 +91,7 @@ public static class AssessmentLook
     public static Button ActionButton(string name, Transform parent, string key, Vector2 position, Vector2 size, int fontSize = 40)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), position, size);
+        Place.At(go, new Vector2(0.5f, 0.5f), position, size);
         var img = Face("Face", go.transform, Vector2.zero, Vector2.zero, 26);
         img.color = WidgetSamples.Role(Role.Primary);
         var button = go.AddComponent<Button>();
@@ -109,7 +109,7 @@ public static class AssessmentLook
         var label = WidgetSamples.Label("Label", img.transform, "", fontSize, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         label.color = PickedText;
         label.raycastTarget = false;
-        if (key.Length > 0) TressilMainScene.Localized(label, key);
+        if (key.Length > 0) ShellUI.Localized(label, key);
         return button;
     }
 
@@ -140,7 +140,7 @@ public static class AssessmentLook
     public static Button TileButton(string name, Transform parent, Vector2 position, Vector2 size, int fontSize = 40, string label = "", string key = "")
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), position, size);
+        Place.At(go, new Vector2(0.5f, 0.5f), position, size);
         var img = Face("Face", go.transform, Vector2.zero, Vector2.zero, 20);
         img.color = Tile;
         var button = go.AddComponent<Button>();
@@ -148,7 +148,7 @@ public static class AssessmentLook
         var text = WidgetSamples.Label("Label", img.transform, label, fontSize, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.color = TileText;
         text.raycastTarget = false;
-        if (key.Length > 0) TressilMainScene.Localized(text, key);
+        if (key.Length > 0) ShellUI.Localized(text, key);
         return button;
     }
 
@@ -169,7 +169,7 @@ public static class AssessmentLook
     public static Image Face(string name, Transform parent, Vector2 position, Vector2 size, int radius)
     {
         var holder = name == "Face" ? parent : UIFactory.Node(name, parent).transform;
-        if (name != "Face") WidgetSamples.At(holder.gameObject, new Vector2(0.5f, 0.5f), position, size);
+        if (name != "Face") Place.At(holder.gameObject, new Vector2(0.5f, 0.5f), position, size);
         Shadow(holder, radius);
         var img = UIFactory.Stretched(name == "Face" ? "Face" : "Card", holder).AddComponent<Image>();
         img.sprite = Card(radius);

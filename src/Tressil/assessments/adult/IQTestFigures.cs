@@ -11,7 +11,7 @@ public static class IQTestFigures
     {
         var art = AdultItemArt.instance;
         var root = UIFactory.Node("Figures", parent);
-        WidgetSamples.At(root, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size, size));
+        Place.At(root, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size, size));
         var holder = root.AddComponent<IQTestCompositePrefabHandler>();
         holder.stickPrefab = Parts(root.transform, "Sticks", "Stick", 20, "StickGuide");
         holder.innerOuterPrefab = InnerOuter(root.transform, size);
@@ -53,7 +53,7 @@ public static class IQTestFigures
         d.bigImage = UIFactory.Stretched("Outline", go.transform).AddComponent<Image>();
         d.bigImage.raycastTarget = false;
         var small = UIFactory.Node("Filled", go.transform);
-        d.small = WidgetSamples.At(small, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.4f, size * 0.4f));
+        d.small = Place.At(small, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.4f, size * 0.4f));
         d.smallImage = small.AddComponent<Image>();
         d.smallImage.raycastTarget = false;
         d.ResetPattern();

@@ -20,7 +20,7 @@ public sealed class MirroredDigitFace : MonoBehaviour
         var face = label.gameObject.AddComponent<MirroredDigitFace>();
         face.label = label;
         var go = UIFactory.Node("DigitPicture", label.transform);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.72f, size));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.72f, size));
         face.picture = go.AddComponent<Image>();
         face.picture.raycastTarget = false;
         face.picture.color = new Color(0, 0, 0, 0);

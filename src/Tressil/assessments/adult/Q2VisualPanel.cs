@@ -23,7 +23,7 @@ public static class Q2VisualPanel
 
         var board = AssessmentLook.Panel("QuestionBoard", panel.transform, new Vector2(-540, -60), new Vector2(470, 470), BoardColor, 30);
         var tiles = UIFactory.Node("Tiles", board.transform);
-        WidgetSamples.At(tiles, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(420, 420));
+        Place.At(tiles, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(420, 420));
         item.Tiles.AddRange(Tiles(tiles.transform, 100, 106));
 
         for (int i = 0; i < ChoiceCount; i++)
@@ -35,7 +35,7 @@ public static class Q2VisualPanel
             choice.CaptureDefaultColors();
             // The holder is what turns; the card it sits on stays square to the screen.
             var holder = UIFactory.Node("Board", face.transform);
-            WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(292, 292));
+            Place.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(292, 292));
             choice.tiles.AddRange(Tiles(holder.transform, 68, 73));
             choice.TileParentTransform = holder.transform;
             item.Choices.Add(choice);
@@ -50,7 +50,7 @@ public static class Q2VisualPanel
         {
             int col = t % Side, row = t / Side;
             var go = UIFactory.Node("Tile" + t.ToString(CultureInfo.InvariantCulture), holder);
-            WidgetSamples.At(go, new Vector2(0.5f, 0.5f), new Vector2((col - 1.5f) * pitch, (1.5f - row) * pitch), new Vector2(size, size));
+            Place.At(go, new Vector2(0.5f, 0.5f), new Vector2((col - 1.5f) * pitch, (1.5f - row) * pitch), new Vector2(size, size));
             var img = go.AddComponent<Image>();
             img.sprite = sprite;
             img.raycastTarget = false;

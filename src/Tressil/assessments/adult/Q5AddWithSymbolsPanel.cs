@@ -24,10 +24,10 @@ public static class Q5AddWithSymbolsPanel
         {
             string digit = d.ToString(CultureInfo.InvariantCulture);
             var cell = UIFactory.Node("Code" + digit, guide.transform);
-            WidgetSamples.At(cell, new Vector2(0.5f, 0.5f), new Vector2((d - 4.5f) * 144, 0), new Vector2(130, 170));
+            Place.At(cell, new Vector2(0.5f, 0.5f), new Vector2((d - 4.5f) * 144, 0), new Vector2(130, 170));
             item.SymbolsGuide.Add(Icon("Symbol", cell.transform, new Vector2(0, 26), 92));
             var label = WidgetSamples.Label("Digit", cell.transform, digit, 40, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-            WidgetSamples.At(label.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -56), new Vector2(120, 50));
+            Place.At(label.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -56), new Vector2(120, 50));
             label.raycastTarget = false;
         }
 
@@ -54,7 +54,7 @@ public static class Q5AddWithSymbolsPanel
     static Image Icon(string name, Transform parent, Vector2 position, float size)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
+        Place.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
         var img = go.AddComponent<Image>();
         img.raycastTarget = false;
         img.preserveAspect = true;
@@ -64,7 +64,7 @@ public static class Q5AddWithSymbolsPanel
     static void Sign(string name, string sign, Transform parent, float x)
     {
         var text = WidgetSamples.Label(name, parent, sign, 96, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(text.gameObject, new Vector2(0.5f, 0.5f), new Vector2(x, 14), new Vector2(120, 150));
+        Place.At(text.gameObject, new Vector2(0.5f, 0.5f), new Vector2(x, 14), new Vector2(120, 150));
         text.raycastTarget = false;
     }
 
@@ -72,7 +72,7 @@ public static class Q5AddWithSymbolsPanel
     static AnswerSlotBehaviour Slot(Transform parent, int index, Vector2 position)
     {
         var go = UIFactory.Node(SlotPrefix + index.ToString(CultureInfo.InvariantCulture), parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(170, 170));
+        Place.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(170, 170));
         var face = AssessmentLook.Face("Face", go.transform, Vector2.zero, Vector2.zero, 26);
         face.color = AssessmentLook.Tile;
         var ring = UIFactory.Stretched("Ring", face.transform).AddComponent<Image>();

@@ -26,7 +26,7 @@ public static class Q7IQTestPanel
         float side = 3 * Cell + 2 * Gap;
         var board = AssessmentLook.Panel("Matrix", panel.transform, new Vector2(-430, -40), new Vector2(side + 56, side + 56), AssessmentLook.Tile, 34);
         var gridGo = UIFactory.Node("Cells", board.transform);
-        WidgetSamples.At(gridGo, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(side, side));
+        Place.At(gridGo, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(side, side));
         var grid = gridGo.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(Cell, Cell);
         grid.spacing = new Vector2(Gap, Gap);
@@ -36,7 +36,7 @@ public static class Q7IQTestPanel
         for (int k = 0; k < 9; k++) item.QuestionSlots.Add(Slot(gridGo.transform, k));
 
         item.InstructionSelectText = AssessmentLook.Line("SelectInstruction", panel.transform, 250, 36, width: 860);
-        WidgetSamples.At(item.InstructionSelectText.gameObject, new Vector2(0.5f, 0.5f), new Vector2(440, 250), new Vector2(860, 80));
+        Place.At(item.InstructionSelectText.gameObject, new Vector2(0.5f, 0.5f), new Vector2(440, 250), new Vector2(860, 80));
         item.InstructionSelectText.color = AssessmentLook.Muted;
         var tap = TapController();
         for (int i = 0; i < IQTestRoundBuilder.Choices; i++)
@@ -46,7 +46,7 @@ public static class Q7IQTestPanel
                 new Vector2(440 + (col - 1.5f) * (Cell + 22), -40 + (0.5f - row) * (Cell + 22) - 60), new Vector2(Cell, Cell));
             var face = choice.GetComponent<Button>()!.targetGraphic!.transform;
             var holder = UIFactory.Node("IconHolder", face);
-            WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(Cell * 0.78f, Cell * 0.78f));
+            Place.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(Cell * 0.78f, Cell * 0.78f));
             choice.Icon = UIFactory.Stretched("Icon", holder.transform).AddComponent<Image>();
             choice.Icon.raycastTarget = false;
             choice.ResetIcon();
@@ -65,7 +65,7 @@ public static class Q7IQTestPanel
         face.raycastTarget = false;
         var slot = go.AddComponent<QuestionSlotIQTestBehvaviour>();
         var holder = UIFactory.Node("SymbolHolder", face.transform);
-        WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(Cell * 0.78f, Cell * 0.78f));
+        Place.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(Cell * 0.78f, Cell * 0.78f));
         slot.Symbol = UIFactory.Stretched("Symbol", holder.transform).AddComponent<Image>();
         slot.Symbol.raycastTarget = false;
         slot.compositePrefabs = IQTestFigures.Build(face.transform, Cell * 0.86f);

@@ -42,7 +42,7 @@ public static class WordRecallPanels
         item.wordBankManager = pool;
         AssessmentLook.Line("Instruction", panel.transform, 360, 40, instructionKey);
         var grid = UIFactory.Node("Words", panel.transform);
-        WidgetSamples.At(grid, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1700, 520));
+        Place.At(grid, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1700, 520));
         for (int i = 0; i < Columns * Rows; i++)
         {
             int col = i % Columns, row = i / Columns;

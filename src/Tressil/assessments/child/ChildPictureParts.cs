@@ -14,7 +14,7 @@ public static class ChildPictureParts
     {
         var holder = ChildTestLook.StimulusCard(parent, position, new Vector2(size, size), out var text, out fade, out showTimer);
         picture = UIFactory.Panel("QuestionImage", text.transform.parent!, Color.white, stretch: false);
-        WidgetSamples.At(picture.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.84f, size * 0.84f));
+        Place.At(picture.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.84f, size * 0.84f));
         picture.preserveAspect = true;
         picture.raycastTarget = false;
         picture.gameObject.SetActive(false);
@@ -27,7 +27,7 @@ public static class ChildPictureParts
     {
         var card = AssessmentLook.Panel(name, parent, position, new Vector2(size, size), ChildTestLook.Paper, 36);
         var img = UIFactory.Panel("Picture", card.transform, Color.white, stretch: false);
-        WidgetSamples.At(img.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.84f, size * 0.84f));
+        Place.At(img.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.84f, size * 0.84f));
         img.preserveAspect = true;
         img.raycastTarget = false;
         return img;

@@ -44,9 +44,9 @@ public static class ChildTestLook
     public static GameObject StimulusCard(Transform parent, Vector2 position, Vector2 size, out Text text, out AssessmentItemFadeBehaviour fade, out GenericTimer showTimer, int fontSize = 220)
     {
         var holder = UIFactory.Node("QuestionPanel", parent);
-        WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), position, size + new Vector2(0, 80));
+        Place.At(holder, new Vector2(0.5f, 0.5f), position, size + new Vector2(0, 80));
         var frame = UIFactory.Node("Frame", holder.transform);
-        WidgetSamples.At(frame, new Vector2(0.5f, 1), new Vector2(0, -size.y / 2), size);
+        Place.At(frame, new Vector2(0.5f, 1), new Vector2(0, -size.y / 2), size);
         var cg = frame.AddComponent<CanvasGroup>();
         var card = AssessmentLook.Face("Face", frame.transform, Vector2.zero, Vector2.zero, 40);
         card.color = Paper;
@@ -59,7 +59,7 @@ public static class ChildTestLook
 
         var track = UIFactory.Panel("TimerTrack", holder.transform, new Color(1, 1, 1, 0.12f), stretch: false, sprite: Sprites.RoundedRect(12));
         track.type = Image.Type.Sliced;
-        WidgetSamples.At(track.gameObject, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(size.x * 0.8f, 24));
+        Place.At(track.gameObject, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(size.x * 0.8f, 24));
         track.raycastTarget = false;
         var bar = UIFactory.Panel("TimerBar", track.transform, Warm, stretch: true, sprite: Sprites.RoundedRect(12));
         bar.type = Image.Type.Filled;
@@ -92,7 +92,7 @@ public static class ChildTestLook
         var pad = DigitInputPanelHandler.Build(root, new Vector2(0, -10), name);
         pad.gameObject.SetActive(false);
         var correct = Caption("CorrectAnswerText", root, 0, "Child_CorrectAnswer", 40, Mint);
-        WidgetSamples.At(correct, new Vector2(0.5f, 0.5f), new Vector2(640, 0), new Vector2(480, 200));
+        Place.At(correct, new Vector2(0.5f, 0.5f), new Vector2(640, 0), new Vector2(480, 200));
         var timer = AnswerTimer(root, new Vector2(-680, 250));
         var tap = TapHint(root);
         var intro = IntroPanelBehaviour.Build(root, name);
@@ -102,7 +102,7 @@ public static class ChildTestLook
     public static GenericTimer AnswerTimer(Transform parent, Vector2 position)
     {
         var go = UIFactory.Node("AnswerTimer", parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(170, 170));
+        Place.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(170, 170));
         var timer = go.AddComponent<GenericTimer>();
         WidgetSamples.Circle("Track", go.transform, new Color(1, 1, 1, 0.14f), 170).raycastTarget = false;
         var ring = WidgetSamples.Circle("Ring", go.transform, Coral, 170);
@@ -123,14 +123,14 @@ public static class ChildTestLook
     public static GameObject TapHint(Transform parent)
     {
         var go = UIFactory.Node("TapButton", parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(150, 150));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(150, 150));
         for (int i = 0; i < 3; i++)
         {
             var ring = WidgetSamples.Circle("Glow" + i, go.transform, new Color(1f, 0.85f, 0.35f, 0.18f - i * 0.04f), 150 - i * 24);
             ring.raycastTarget = false;
         }
         var hand = UIFactory.Panel("Hand", go.transform, Color.white, stretch: false, sprite: Hand());
-        WidgetSamples.At(hand.gameObject, new Vector2(0.5f, 0.5f), new Vector2(38, -46), new Vector2(96, 120));
+        Place.At(hand.gameObject, new Vector2(0.5f, 0.5f), new Vector2(38, -46), new Vector2(96, 120));
         hand.raycastTarget = false;
         go.SetActive(false);
         return go;
@@ -194,7 +194,7 @@ public static class ChildTestLook
             star = Sprite.Create(t);
         }
         var img = UIFactory.Panel(name, parent, Color.white, stretch: false, sprite: star);
-        WidgetSamples.At(img.gameObject, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
+        Place.At(img.gameObject, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
         return img;
     }
 

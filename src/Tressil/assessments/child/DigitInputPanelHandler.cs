@@ -86,11 +86,11 @@ public class DigitInputPanelHandler : MonoBehaviour
     public static DigitInputPanelHandler Build(Transform parent, Vector2 position, string prefix)
     {
         var go = UIFactory.Node(prefix + "Keypad", parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(760, 900));
+        Place.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(760, 900));
         var pad = go.AddComponent<DigitInputPanelHandler>();
         pad.canvasGroup = go.AddComponent<CanvasGroup>();
         pad.InstructionText = WidgetSamples.Label("InstructionText", go.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(pad.InstructionText.gameObject, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1500, 80));
+        Place.At(pad.InstructionText.gameObject, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1500, 80));
         pad.InstructionText.raycastTarget = false;
         var display = AssessmentLook.Panel("EntryDisplay", go.transform, new Vector2(0, 300), new Vector2(520, 130), ChildTestLook.Paper, 30);
         pad.NumberPanel = WidgetSamples.Label("Entry", display.transform, "", 90, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -117,7 +117,7 @@ public class DigitInputPanelHandler : MonoBehaviour
     static Button KeyButton(string name, Transform parent, Vector2 position, Color colour, string label)
     {
         var holder = UIFactory.Node(name, parent);
-        WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), position, new Vector2(180, 112));
+        Place.At(holder, new Vector2(0.5f, 0.5f), position, new Vector2(180, 112));
         var face = AssessmentLook.Face("Face", holder.transform, Vector2.zero, Vector2.zero, 26);
         face.color = Color.white;
         var tint = UIFactory.Panel("Colour", face.transform, colour, stretch: true, sprite: AssessmentLook.Card(26));

@@ -61,8 +61,8 @@ public class ExampleRepeaterHandler : MonoBehaviour
         var star = ChildTestLook.Star("Star", card.transform, new Vector2(0, 150), 150);
         star.raycastTarget = false;
         handler.GetReadyText = WidgetSamples.Label("GetReadyText", card.transform, "", 52, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(handler.GetReadyText.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1000, 110));
-        TressilMainScene.Localized(handler.GetReadyText, "Child_GetReady");
+        Place.At(handler.GetReadyText.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1000, 110));
+        ShellUI.Localized(handler.GetReadyText, "Child_GetReady");
         handler.Repeat = AssessmentLook.TileButton(RepeatName, card.transform, new Vector2(-250, -160), new Vector2(420, 110), 38, key: "Child_RepeatExample");
         handler.Ready = AssessmentLook.ActionButton(ReadyName, card.transform, "Child_Ready", new Vector2(250, -160), new Vector2(420, 110), 42);
         panel.SetActive(false);

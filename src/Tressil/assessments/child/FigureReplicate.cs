@@ -268,7 +268,7 @@ public class FigureReplicate : ChildAssestmentTestItem
         test.QuestionPanel = UIFactory.Node("QuestionPanel", root);
         var board = AssessmentLook.Panel("FigureBoard", root, new Vector2(0, 190), new Vector2(340, 340), ChildTestLook.Paper, 36);
         test.figureImage = UIFactory.Panel("Figure", board.transform, Color.white, stretch: false);
-        WidgetSamples.At(test.figureImage.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(310, 310));
+        Place.At(test.figureImage.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(310, 310));
         test.figureImage.raycastTarget = false;
         var answer = UIFactory.Stretched("AnswerPanel", root);
         test.AnswerPanel = answer;
@@ -287,11 +287,11 @@ public class FigureReplicate : ChildAssestmentTestItem
     static VisualAnswerButton PictureChoice(string name, Transform parent)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(270, 270));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(270, 270));
         var face = AssessmentLook.Face("Face", go.transform, Vector2.zero, Vector2.zero, 30);
         face.color = ChildTestLook.Paper;
         var symbol = UIFactory.Panel("Symbol", face.transform, Color.white, stretch: false);
-        WidgetSamples.At(symbol.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(230, 230));
+        Place.At(symbol.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(230, 230));
         symbol.raycastTarget = false;
         var ring = UIFactory.Panel("Highlight", face.transform, new Color(0, 0, 0, 0), stretch: true, sprite: Ring());
         ring.type = Image.Type.Sliced;

@@ -25,17 +25,17 @@ public class IntroPanelBehaviour : MonoBehaviour
         var intro = panel.AddComponent<IntroPanelBehaviour>();
         var card = AssessmentLook.Panel("Card", panel.transform, new Vector2(0, 0), new Vector2(1300, 720), ChildTestLook.Card, 44);
         var band = AssessmentLook.Panel("Band", card.transform, Vector2.zero, Vector2.zero, ChildTestLook.Warm, 44);
-        WidgetSamples.At(band.transform.parent!.gameObject, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1300, 160));
+        Place.At(band.transform.parent!.gameObject, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1300, 160));
         intro.title = WidgetSamples.Label("Title", band.transform, "", 64, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         intro.title.color = ChildTestLook.Ink;
         intro.subTitle1 = WidgetSamples.Label("Subtitle1", card.transform, "", 34, Role.TextSecondary);
-        WidgetSamples.At(intro.subTitle1.gameObject, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(1100, 50));
+        Place.At(intro.subTitle1.gameObject, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(1100, 50));
         intro.subTitle2 = WidgetSamples.Label("Subtitle2", card.transform, "", 34, Role.TextSecondary);
-        WidgetSamples.At(intro.subTitle2.gameObject, new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(1100, 50));
+        Place.At(intro.subTitle2.gameObject, new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(1100, 50));
         intro.description = WidgetSamples.Label("Description", card.transform, "", 36, Role.TextPrimary);
-        WidgetSamples.At(intro.description.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1100, 200));
+        Place.At(intro.description.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1100, 200));
         intro.startButton = AssessmentLook.ActionButton(testName + "_IntroStart", card.transform, "Child_ShowExample", Vector2.zero, new Vector2(460, 110), 42);
-        WidgetSamples.At(intro.startButton.gameObject, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(460, 110));
+        Place.At(intro.startButton.gameObject, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(460, 110));
         return intro;
     }
 }

@@ -23,7 +23,7 @@ public class SequenceHandler : MonoBehaviour
     public static SequenceHandler Build(string name, Transform parent, Vector2 position, int places, bool arrows)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(1500, 330));
+        Place.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(1500, 330));
         var row = go.AddComponent<SequenceHandler>();
         row.cg = go.AddComponent<CanvasGroup>();
         row.cg.alpha = 0;
@@ -37,7 +37,7 @@ public class SequenceHandler : MonoBehaviour
             if (!arrows) x += i < places / 2 ? -60 : 60;
             var card = AssessmentLook.Panel("Place" + i, strip.transform, new Vector2(x, 0), new Vector2(250, 250), ChildTestLook.Paper, 30);
             var img = UIFactory.Panel("Picture", card.transform, Color.white, stretch: false);
-            WidgetSamples.At(img.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(220, 220));
+            Place.At(img.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(220, 220));
             img.preserveAspect = true;
             img.raycastTarget = false;
             row.SequencePattern.Add(img);
@@ -47,7 +47,7 @@ public class SequenceHandler : MonoBehaviour
             var mark = WidgetSamples.Label("Arrow" + i, strip.transform, arrows ? "›" : "→", 90, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
             mark.color = ChildTestLook.Warm;
             mark.raycastTarget = false;
-            WidgetSamples.At(mark.gameObject, new Vector2(0.5f, 0.5f), new Vector2((x + nx) / 2, 6), new Vector2(90, 120));
+            Place.At(mark.gameObject, new Vector2(0.5f, 0.5f), new Vector2((x + nx) / 2, 6), new Vector2(90, 120));
         }
         return row;
     }

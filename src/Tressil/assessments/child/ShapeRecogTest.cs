@@ -134,7 +134,7 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
                 choices = Enumerable.Range(0, ShapePuzzle.ChoiceCount).Select(k => (Sprite?)art.Get(VisualTestsArt.ShapeName(s, "Choice" + k))).ToArray(),
             });
         var question = UIFactory.Node("QuestionPanel", panel);
-        WidgetSamples.At(question, new Vector2(0.5f, 0.5f), new Vector2(0, 130), new Vector2(340, 340));
+        Place.At(question, new Vector2(0.5f, 0.5f), new Vector2(0, 130), new Vector2(340, 340));
         var card = AssessmentLook.Panel("Card", question.transform, Vector2.zero, new Vector2(340, 340), ChildTestLook.Card, 44);
         // The whole shape at the scale of the choices' pieces, so the right piece fits the gap as it is.
         test.WholeImage = Picture("WholeImage", card.transform, 300);
@@ -150,7 +150,7 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
     static Image Picture(string name, Transform parent, float size)
     {
         var img = UIFactory.Panel(name, parent, Color.white, stretch: false);
-        WidgetSamples.At(img.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size, size));
+        Place.At(img.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size, size));
         img.preserveAspect = true;
         img.raycastTarget = false;
         return img;

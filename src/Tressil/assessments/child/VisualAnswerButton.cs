@@ -53,7 +53,7 @@ public class VisualAnswerButton : MonoBehaviour
     public static VisualAnswerButton Build(string name, Transform parent, Vector2 position, float size)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
+        Place.At(go, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
         var answer = go.AddComponent<VisualAnswerButton>();
         var ring = UIFactory.Panel("Highlight", go.transform, Clear, stretch: true, sprite: AssessmentLook.Card(34));
         ring.type = Image.Type.Sliced;
@@ -63,9 +63,9 @@ public class VisualAnswerButton : MonoBehaviour
         answer.OnCorrectImage = ring;
         var face = AssessmentLook.Face("Card", go.transform, Vector2.zero, new Vector2(size, size), 28);
         face.color = ChildTestLook.Paper;
-        WidgetSamples.At(face.transform.parent!.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size, size));
+        Place.At(face.transform.parent!.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size, size));
         var symbol = UIFactory.Panel("Symbol", face.transform, Color.white, stretch: false);
-        WidgetSamples.At(symbol.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.82f, size * 0.82f));
+        Place.At(symbol.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.82f, size * 0.82f));
         symbol.raycastTarget = false;
         symbol.preserveAspect = true;
         answer.Symbol = symbol;

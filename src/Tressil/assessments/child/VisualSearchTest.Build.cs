@@ -16,14 +16,14 @@ public partial class VisualSearchTest
         var test = ChildTestLook.TestPanel<VisualSearchTest>("VisualSearchPanel", area, ExamType.Visual_Search);
         var panel = test.transform;
         var question = UIFactory.Node("QuestionPanel", panel);
-        WidgetSamples.At(question, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(1400, 760));
+        Place.At(question, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(1400, 760));
         var card = AssessmentLook.Panel("Card", question.transform, Vector2.zero, new Vector2(1400, 700), ChildTestLook.Paper, 44);
         var parent = UIFactory.Node("TriangleParent", card.transform);
-        test.TriangleParent = WidgetSamples.At(parent, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1260, 600));
+        test.TriangleParent = Place.At(parent, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1260, 600));
         var track = UIFactory.Panel("TimerTrack", question.transform, new Color(1, 1, 1, 0.12f), stretch: false, sprite: Sprites.RoundedRect(12));
         track.type = Image.Type.Sliced;
         // Above the field, clear of the captions under it.
-        WidgetSamples.At(track.gameObject, new Vector2(0.5f, 1), new Vector2(0, 2), new Vector2(1100, 24));
+        Place.At(track.gameObject, new Vector2(0.5f, 1), new Vector2(0, 2), new Vector2(1100, 24));
         track.raycastTarget = false;
         var bar = UIFactory.Panel("TimerBar", track.transform, ChildTestLook.Warm, stretch: true, sprite: Sprites.RoundedRect(12));
         bar.type = Image.Type.Filled;
@@ -64,25 +64,25 @@ public partial class VisualSearchTest
         var explanation = UIFactory.Stretched(band + "_example", panel);
         var box = AssessmentLook.Panel("Card", explanation.transform, new Vector2(0, 40), new Vector2(900, 560), ChildTestLook.Card, 44);
         var big = UIFactory.Panel("Target", box.transform, Color.white, stretch: false, sprite: VisualTestsArt.instance.Get(VisualTestsArt.SearchName(target)));
-        WidgetSamples.At(big.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(260, 260));
+        Place.At(big.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(260, 260));
         big.raycastTarget = false;
         AssessmentLook.Line("Text", box.transform, -170, 44, key, FontStyle.Bold, 820, 140);
         explanation.SetActive(false);
 
         var field = UIFactory.Node(band + "_exampleQuestion", fieldCard);
-        var rt = WidgetSamples.At(field, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1260, 600));
+        var rt = Place.At(field, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1260, 600));
         var placed = new List<GameObject>();
         LayOut(shapes, rt, placed, null);
         field.SetActive(false);
 
         var answer = UIFactory.Node(band + "_answer", fieldCard);
-        WidgetSamples.At(answer, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1260, 600));
+        Place.At(answer, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1260, 600));
         for (int i = 0; i < shapes.Length; i++)
         {
             if (shapes[i] != target) continue;
             var shapeRt = (RectTransform)placed[i].transform;
             var ring = UIFactory.Panel("Ring", answer.transform, ChildTestLook.Right, stretch: false, sprite: RingSprite());
-            WidgetSamples.At(ring.gameObject, new Vector2(0.5f, 0.5f), shapeRt.anchoredPosition, shapeRt.sizeDelta * 1.35f);
+            Place.At(ring.gameObject, new Vector2(0.5f, 0.5f), shapeRt.anchoredPosition, shapeRt.sizeDelta * 1.35f);
             ring.raycastTarget = false;
         }
         // A sticker on the card's top right corner, clear of the rings.

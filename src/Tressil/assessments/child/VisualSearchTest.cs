@@ -290,7 +290,7 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
             float jitter = cell * 0.12f;
             var at = new Vector2((col - (inRow - 1) / 2f) * cell + AssessmentRandom.Range(-jitter, jitter),
                 ((rows - 1) / 2f - row) * cell + AssessmentRandom.Range(-jitter, jitter));
-            WidgetSamples.At(img.gameObject, new Vector2(0.5f, 0.5f), at, new Vector2(shape, shape));
+            Place.At(img.gameObject, new Vector2(0.5f, 0.5f), at, new Vector2(shape, shape));
             img.gameObject.SetActive(true);
             spawned.Add(img.gameObject);
         }

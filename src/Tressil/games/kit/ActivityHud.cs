@@ -17,7 +17,7 @@ public static class ActivityHud
     /// <summary>Real seconds of the pause menu's fade when the game resumes.</summary>
     public const float PauseExitSeconds = 0.2f;
 
-    static ColorManager Palette => ColorManager.instance ?? new ColorManager();
+    static ColorManager Palette => ColorManager.Current;
 
     /// <summary>
     /// The scene's object pool with the attention-bar pool; <paramref name="templates"/> is an inactive holder for

@@ -46,7 +46,7 @@ public sealed class ActivityPlaceholderScene : SceneDefinition
         var note = TressilMainScene.Localized(WidgetSamples.Label("Note", canvasGo.transform, "", 40, Role.TextSecondary), "ActivityNotReady");
         WidgetSamples.At(note.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1600, 80));
 
-        var back = ShellUI.Button(BackButtonName, canvasGo.transform, ColorManager.instance ?? new ColorManager(), Role.Primary, Role.TextPrimary);
+        var back = ShellUI.Button(BackButtonName, canvasGo.transform, ColorManager.Current, Role.Primary, Role.TextPrimary);
         WidgetSamples.At(back.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(360, 96));
         TressilMainScene.Localized(back.GetComponentInChildren<Text>()!, "Back");
 

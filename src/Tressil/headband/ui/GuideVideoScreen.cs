@@ -17,15 +17,15 @@ public static class GuideVideoScreen
     public static VideoPlayerManager Build(Transform parent, float x, float y, float width)
     {
         var panel = UIFactory.Node(PanelName, parent);
-        At(panel, x, y, width, 560);
-        var heading = Localized(UIFactory.Label("GuideTitle", panel.transform, "", 32, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "HB_GuideTitle");
+        Place.TopLeft(panel, x, y, width, 560);
+        var heading = ShellUI.Localized(UIFactory.Label("GuideTitle", panel.transform, "", 32, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "HB_GuideTitle");
         heading.fontStyle = FontStyle.Bold;
         Paint(heading, Role.TextPrimary);
-        At(heading.gameObject, 0, 0, width, 50);
+        Place.TopLeft(heading.gameObject, 0, 0, width, 50);
 
         float videoHeight = width * 9 / 16;
         var frame = UIFactory.Node("NotFullScreen", panel.transform);
-        At(frame, 0, 64, width, videoHeight);
+        Place.TopLeft(frame, 0, 64, width, videoHeight);
         var manager = panel.AddComponent<VideoPlayerManager>();
         manager.notFullScreenTransform = (RectTransform)frame.transform;
 
@@ -41,7 +41,7 @@ public static class GuideVideoScreen
 
         // The animation.
         var stage = UIFactory.Node("Stage", video.transform);
-        Centre(stage, 0, 30, 420, 240);
+        Place.Centre(stage, 0, 30, 420, 240);
         var animation = video.gameObject.AddComponent<GuideAnimation>();
         animation.player = player;
         var pulses = new List<Image>();
@@ -49,13 +49,13 @@ public static class GuideVideoScreen
         {
             var ring = UIFactory.Panel("Pulse" + i, stage.transform, ShellLook.Accent, stretch: false, sprite: PulseRings.RingSprite());
             ring.raycastTarget = false;
-            Centre(ring.gameObject, -60, 0, 260, 260);
+            Place.Centre(ring.gameObject, -60, 0, 260, 260);
             pulses.Add(ring);
         }
         animation.pulses = pulses.ToArray();
         var head = UIFactory.Panel("Head", stage.transform, Color.white, stretch: false, sprite: HeadbandArt.Headband(2));
         head.raycastTarget = false;
-        Centre(head.gameObject, 0, 0, 220, 220);
+        Place.Centre(head.gameObject, 0, 0, 220, 220);
         animation.headband = head.rectTransform;
         animation.electrodes = new Image[4];
         for (int p = 0; p < 4; p++)
@@ -70,7 +70,7 @@ public static class GuideVideoScreen
         }
         var device = UIFactory.Panel("Device", stage.transform, new Color(0.2f, 0.24f, 0.32f), stretch: false, sprite: Sprites.RoundedRect(16));
         device.raycastTarget = false;
-        Centre(device.gameObject, 140, 0, 96, 170);
+        Place.Centre(device.gameObject, 140, 0, 96, 170);
         var screen = UIFactory.Panel("Screen", device.transform, new Color(0.55f, 0.82f, 0.92f), sprite: Sprites.RoundedRect(8));
         screen.raycastTarget = false;
         screen.rectTransform.offsetMin = new Vector2(8, 16);
@@ -103,10 +103,10 @@ public static class GuideVideoScreen
         manager.playButtonObj = replay.transform.parent!.gameObject;
 
         var guide1 = Button(Guide1ButtonName, panel.transform, "HB_Guide1", Role.Containers, Role.TextPrimary);
-        At(guide1.gameObject, 0, 84 + videoHeight, width / 2 - 10, 84);
+        Place.TopLeft(guide1.gameObject, 0, 84 + videoHeight, width / 2 - 10, 84);
         guide1.onClick.AddListener(manager.ButtonPressCortalinkGuide1);
         var guide2 = Button(Guide2ButtonName, panel.transform, "HB_Guide2", Role.Containers, Role.TextPrimary);
-        At(guide2.gameObject, width / 2 + 10, 84 + videoHeight, width / 2 - 10, 84);
+        Place.TopLeft(guide2.gameObject, width / 2 + 10, 84 + videoHeight, width / 2 - 10, 84);
         guide2.onClick.AddListener(manager.ButtonPressCortalinkGuide2);
 
         // The full-screen holder over every screen, its black background shown only in full screen.

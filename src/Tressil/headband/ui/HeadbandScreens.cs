@@ -62,37 +62,37 @@ public static class HeadbandScreens
         screen.AddComponent<CanvasGroup>();
         var ui = screen.AddComponent<SavedCortalinkUI>();
 
-        var heading = Localized(UIFactory.Label("SavedTitle", screen.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "HB_SavedTitle");
+        var heading = ShellUI.Localized(UIFactory.Label("SavedTitle", screen.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "HB_SavedTitle");
         heading.fontStyle = FontStyle.Bold;
         Paint(heading, Role.TextPrimary);
-        At(heading.gameObject, 60, 150, CardWidth, 56);
+        Place.TopLeft(heading.gameObject, 60, 150, CardWidth, 56);
 
         // The list is put back at its zero position after each rebuild, so it sits inside a frame that places it.
         var frame = UIFactory.Node("SavedCortalinkListFrame", screen.transform);
-        At(frame, 60, 226, CardWidth, 560);
+        Place.TopLeft(frame, 60, 226, CardWidth, 560);
         var list = UIFactory.Node("SavedCortalinkList", frame.transform);
-        At(list, 0, 0, CardWidth, 560);
+        Place.TopLeft(list, 0, 0, CardWidth, 560);
         var column = list.AddComponent<VerticalLayoutGroup>();
         column.spacing = 20;
         column.childForceExpandHeight = false;
         ui.savedDeviceListParent = list.transform;
 
-        var empty = Localized(UIFactory.Label("NoSavedCortalink", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_NoSaved");
+        var empty = ShellUI.Localized(UIFactory.Label("NoSavedCortalink", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_NoSaved");
         Paint(empty, Role.TextSecondary);
-        At(empty.gameObject, 60, 230, CardWidth - 40, 120);
+        Place.TopLeft(empty.gameObject, 60, 230, CardWidth - 40, 120);
         screen.AddComponent<EmptyListHint>().Set(list.transform, empty.gameObject);
 
         var add = Button(AddButtonName, screen.transform, "HB_Add", Role.Primary, Role.Background);
-        At(add.gameObject, 60, 900, 440, 96);
+        Place.TopLeft(add.gameObject, 60, 900, 440, 96);
         add.onClick.AddListener(ui.AddNewDevice);
         var live = Button(LiveEEGScreens.OpenButtonName, screen.transform, "EEG_Open", Role.Containers, Role.TextPrimary);
-        At(live.gameObject, 530, 900, 390, 96);
+        Place.TopLeft(live.gameObject, 530, 900, 390, 96);
 
         // The guide videos beside the list.
         GuideVideoScreen.Build(screen.transform, 950, 150, 500);
-        var hint = Localized(UIFactory.Label("HeadbandHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_PictureHint");
+        var hint = ShellUI.Localized(UIFactory.Label("HeadbandHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_PictureHint");
         Paint(hint, Role.TextSecondary);
-        At(hint.gameObject, 950, 600, 500, 120);
+        Place.TopLeft(hint.gameObject, 950, 600, 500, 120);
 
         ui.inputBlocker = Blocker(screen.transform);
         return ui;
@@ -113,12 +113,12 @@ public static class HeadbandScreens
         card.button = button;
 
         var top = UIFactory.Node("Top", go.transform);
-        TopStrip(top, CortalinkCardUI.Y_SIZEDELTA_COMPRESSED);
+        Place.Across(top, 1, 0, CortalinkCardUI.Y_SIZEDELTA_COMPRESSED, 1);
 
         var name = UIFactory.Label("DeviceName", top.transform, "", 34, CardInk, TextAnchor.MiddleLeft);
         name.fontStyle = FontStyle.Bold;
         name.raycastTarget = false;
-        At(name.gameObject, 36, 10, 460, 48);
+        Place.TopLeft(name.gameObject, 36, 10, 460, 48);
         card.deviceNameUI = name;
         var shortId = UIFactory.Label("ShortenedId", top.transform, "", 28, ShellLook.MutedText);
         shortId.gameObject.SetActive(false);
@@ -126,16 +126,16 @@ public static class HeadbandScreens
 
         // The holder's own position is what the card moves when it expands, so a frame places it.
         var whenFrame = UIFactory.Node("DateTimeSavedFrame", top.transform);
-        At(whenFrame, 36, 60, 460, 40);
+        Place.TopLeft(whenFrame, 36, 60, 460, 40);
         var when = UIFactory.Node("DateTimeSaved", whenFrame.transform);
-        At(when, 0, 0, 460, 40);
+        Place.TopLeft(when, 0, 0, 460, 40);
         card.dateTimeSavedRT = (RectTransform)when.transform;
         var date = UIFactory.Label("DateSaved", when.transform, "", 28, CardMuted, TextAnchor.MiddleLeft);
         date.raycastTarget = false;
-        At(date.gameObject, 0, 0, 220, 40);
+        Place.TopLeft(date.gameObject, 0, 0, 220, 40);
         var time = UIFactory.Label("TimeSaved", when.transform, "", 28, CardMuted, TextAnchor.MiddleLeft);
         time.raycastTarget = false;
-        At(time.gameObject, 230, 0, 220, 40);
+        Place.TopLeft(time.gameObject, 230, 0, 220, 40);
         card.dateSavedUI = date;
         card.timeSavedUI = time;
 
@@ -144,23 +144,23 @@ public static class HeadbandScreens
         var dot = UIFactory.Panel("StatusDot", top.transform, Color.white, stretch: false, sprite: card.oneDotSprite);
         dot.raycastTarget = false;
         dot.preserveAspect = false;
-        At(dot.gameObject, 500, 39, 32, 32);
+        Place.TopLeft(dot.gameObject, 500, 39, 32, 32);
         card.connectionStatusUI = dot;
         var status = UIFactory.Label("StatusText", top.transform, "", 28, CardInk, TextAnchor.MiddleLeft);
         status.raycastTarget = false;
-        At(status.gameObject, 544, 25, 180, 60);
+        Place.TopLeft(status.gameObject, 544, 25, 180, 60);
         card.connectionStatusText = status;
 
         var forget = UIFactory.Button(ForgetButtonName, top.transform, "", ShellLook.Surface, ShellLook.TextOnDark, 28);
-        Localized(forget.GetComponentInChildren<Text>(true)!, "HB_Forget");
-        At(forget.gameObject, 724, 27, 116, 56);
+        ShellUI.Localized(forget.GetComponentInChildren<Text>(true)!, "HB_Forget");
+        Place.TopLeft(forget.gameObject, 724, 27, 116, 56);
         card.forgetButton = forget;
 
         var details = UIFactory.Node("ExpandedDetails", go.transform);
-        At(details, 0, CortalinkCardUI.Y_SIZEDELTA_COMPRESSED, CardWidth, CortalinkCardUI.Y_SIZEDELTA_EXPANDED - CortalinkCardUI.Y_SIZEDELTA_COMPRESSED);
+        Place.TopLeft(details, 0, CortalinkCardUI.Y_SIZEDELTA_COMPRESSED, CardWidth, CortalinkCardUI.Y_SIZEDELTA_EXPANDED - CortalinkCardUI.Y_SIZEDELTA_COMPRESSED);
         var rule = UIFactory.Panel("Rule", details.transform, new Color(0, 0, 0, 0.08f), stretch: false);
         rule.raycastTarget = false;
-        At(rule.gameObject, 30, 0, CardWidth - 60, 2);
+        Place.TopLeft(rule.gameObject, 30, 0, CardWidth - 60, 2);
         card.cl1Signals = ContactDots("CL1Signals", details.transform, 1);
         card.cl2Signals = ContactDots("CL2Signals", details.transform, 2);
         card.batteryFill = Battery(details.transform);
@@ -173,10 +173,10 @@ public static class HeadbandScreens
     static GameObject ContactDots(string name, Transform parent, int generation)
     {
         var holder = UIFactory.Node(name, parent);
-        At(holder, 40, 14, 400, 190);
+        Place.TopLeft(holder, 40, 14, 400, 190);
         var head = UIFactory.Panel("Head", holder.transform, Color.white, stretch: false, sprite: HeadbandArt.Headband(generation));
         head.raycastTarget = false;
-        At(head.gameObject, 0, 0, 180, 180);
+        Place.TopLeft(head.gameObject, 0, 0, 180, 180);
         var widget = holder.AddComponent<CortalinkSignalsUI>();
         widget.clSignals = new Image[4];
         for (int channel = 0; channel < 4; channel++)
@@ -190,8 +190,8 @@ public static class HeadbandScreens
             rt.anchoredPosition = Vector2.zero;
             widget.clSignals[channel] = dot;
         }
-        var label = Localized(UIFactory.Label("ContactLabel", holder.transform, "", 28, CardMuted, TextAnchor.MiddleLeft), "HB_Contact");
-        At(label.gameObject, 200, 65, 200, 50);
+        var label = ShellUI.Localized(UIFactory.Label("ContactLabel", holder.transform, "", 28, CardMuted, TextAnchor.MiddleLeft), "HB_Contact");
+        Place.TopLeft(label.gameObject, 200, 65, 200, 50);
         holder.SetActive(false);
         return holder;
     }
@@ -200,15 +200,15 @@ public static class HeadbandScreens
     static Image Battery(Transform parent)
     {
         var holder = UIFactory.Node("Battery", parent);
-        At(holder, 500, 40, 380, 140);
-        var label = Localized(UIFactory.Label("BatteryLabel", holder.transform, "", 28, CardMuted, TextAnchor.MiddleLeft), "HB_Battery");
-        At(label.gameObject, 0, 0, 380, 44);
+        Place.TopLeft(holder, 500, 40, 380, 140);
+        var label = ShellUI.Localized(UIFactory.Label("BatteryLabel", holder.transform, "", 28, CardMuted, TextAnchor.MiddleLeft), "HB_Battery");
+        Place.TopLeft(label.gameObject, 0, 0, 380, 44);
         var shell = UIFactory.Panel("BatteryShell", holder.transform, CardMuted, stretch: false, sprite: Sprites.RoundedRect(12));
         shell.raycastTarget = false;
-        At(shell.gameObject, 0, 56, 200, 76);
+        Place.TopLeft(shell.gameObject, 0, 56, 200, 76);
         var cap = UIFactory.Panel("BatteryCap", holder.transform, CardMuted, stretch: false, sprite: Sprites.RoundedRect(4));
         cap.raycastTarget = false;
-        At(cap.gameObject, 202, 78, 12, 32);
+        Place.TopLeft(cap.gameObject, 202, 78, 12, 32);
         var inner = UIFactory.Panel("BatteryInner", shell.transform, CardFace, sprite: Sprites.RoundedRect(8));
         inner.raycastTarget = false;
         inner.rectTransform.offsetMin = new Vector2(6, 6);
@@ -248,7 +248,7 @@ public static class HeadbandScreens
         card.button = button;
         var iconBack = UIFactory.Panel("IconBack", go.transform, new Color(0.075f, 0.106f, 0.188f, 0.08f), stretch: false, sprite: Sprites.Circle(128));
         iconBack.raycastTarget = false;
-        At(iconBack.gameObject, 24, 10, 80, 80);
+        Place.TopLeft(iconBack.gameObject, 24, 10, 80, 80);
         var icon = UIFactory.Panel("Icon", iconBack.transform, Color.white, sprite: HeadbandArt.Icon(2));
         icon.raycastTarget = false;
         icon.rectTransform.offsetMin = new Vector2(4, 4);
@@ -256,11 +256,11 @@ public static class HeadbandScreens
         var name = UIFactory.Label("DeviceName", go.transform, "", 32, CardInk, TextAnchor.MiddleLeft);
         name.fontStyle = FontStyle.Bold;
         name.raycastTarget = false;
-        At(name.gameObject, 124, 0, 640, 100);
+        Place.TopLeft(name.gameObject, 124, 0, 640, 100);
         card.deviceNameUI = name;
         var chevron = UIFactory.Label("Chevron", go.transform, "›", 56, ShellLook.Accent);
         chevron.raycastTarget = false;
-        At(chevron.gameObject, CardWidth - 80, 0, 60, 100);
+        Place.TopLeft(chevron.gameObject, CardWidth - 80, 0, 60, 100);
         return go;
     }
 
@@ -280,16 +280,6 @@ public static class HeadbandScreens
         rt.sizeDelta = new Vector2(0, 4);
         rt.anchoredPosition = Vector2.zero;
         return bg;
-    }
-
-    static void TopStrip(GameObject go, float height)
-    {
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.sizeDelta = new Vector2(0, height);
-        rt.anchoredPosition = Vector2.zero;
     }
 
     /// <summary>Three small dots in a row: the status dot while connecting.</summary>
@@ -320,7 +310,7 @@ public static class HeadbandScreens
         var ui = screen.AddComponent<ScanCortalinkUI>();
         ui.savedCortalinkScreen = savedScreen;
 
-        var title = Localized(UIFactory.Label("SearchTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_SearchTitle");
+        var title = ShellUI.Localized(UIFactory.Label("SearchTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_SearchTitle");
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
         title.rectTransform.offsetMin = new Vector2(60, 0);
@@ -331,35 +321,35 @@ public static class HeadbandScreens
         ui.searchStatusScreen = status;
         var searching = UIFactory.Stretched("Searching", status.transform);
         var rings = UIFactory.Node("Pulse", searching.transform);
-        Centre(rings, 0, 60, 360, 360);
+        Place.Centre(rings, 0, 60, 360, 360);
         rings.AddComponent<PulseRings>().Build(HeadbandArt.Headband(2));
-        var searchingText = Localized(UIFactory.Label("SearchingText", searching.transform, "", 34, ShellLook.TextOnDark), "HB_Searching");
+        var searchingText = ShellUI.Localized(UIFactory.Label("SearchingText", searching.transform, "", 34, ShellLook.TextOnDark), "HB_Searching");
         Paint(searchingText, Role.TextPrimary);
-        Centre(searchingText.gameObject, 0, -190, 1200, 60);
+        Place.Centre(searchingText.gameObject, 0, -190, 1200, 60);
         ui.searchingUI = searching;
         var none = UIFactory.Stretched("NoCortalink", status.transform);
         var noneArt = UIFactory.Panel("NoneArt", none.transform, new Color(1, 1, 1, 0.45f), stretch: false, sprite: HeadbandArt.Headband(1));
         noneArt.raycastTarget = false;
-        Centre(noneArt.gameObject, 0, 80, 300, 300);
-        var noneText = Localized(UIFactory.Label("NoCortalinkText", none.transform, "", 32, ShellLook.TextOnDark), "HB_NoneFound");
+        Place.Centre(noneArt.gameObject, 0, 80, 300, 300);
+        var noneText = ShellUI.Localized(UIFactory.Label("NoCortalinkText", none.transform, "", 32, ShellLook.TextOnDark), "HB_NoneFound");
         Paint(noneText, Role.TextPrimary);
-        Centre(noneText.gameObject, 0, -130, 1100, 110);
+        Place.Centre(noneText.gameObject, 0, -130, 1100, 110);
         ui.noCortalinkUI = none;
 
         // The headbands found.
         var found = UIFactory.Stretched("FoundDevices", screen.transform);
         ui.foundDevicesPanel = found.AddComponent<CanvasGroup>();
         var prompt = Paint(UIFactory.Label("CortalinkFoundPrompt", found.transform, "", 32, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Role.TextPrimary);
-        At(prompt.gameObject, 60, 150, 1400, 60);
+        Place.TopLeft(prompt.gameObject, 60, 150, 1400, 60);
         ui.cortalinkFoundPrompt = prompt;
         var list = UIFactory.Node("ScannedCortalinkList", found.transform);
-        At(list, 60, 230, CardWidth, 620);
+        Place.TopLeft(list, 60, 230, CardWidth, 620);
         var column = list.AddComponent<VerticalLayoutGroup>();
         column.spacing = 18;
         column.childForceExpandHeight = false;
         ui.scannedDeviceListParent = list.transform;
         var qr = Button(QRButtonName, found.transform, "HB_ScanQR", Role.Secondary, Role.Background);
-        At(qr.gameObject, 960, 230, 440, 96);
+        Place.TopLeft(qr.gameObject, 960, 230, 440, 96);
         qr.gameObject.SetActive(false);
         ui.useQRScanningBtn = qr.gameObject;
 
@@ -367,29 +357,29 @@ public static class HeadbandScreens
         var connection = UIFactory.Stretched("ConnectionStatus", screen.transform);
         var cl1 = UIFactory.Panel("CL1Image", connection.transform, Color.white, stretch: false, sprite: HeadbandArt.Headband(1));
         cl1.raycastTarget = false;
-        Centre(cl1.gameObject, 0, 110, 400, 400);
+        Place.Centre(cl1.gameObject, 0, 110, 400, 400);
         var cl2 = UIFactory.Panel("CL2Image", connection.transform, Color.white, stretch: false, sprite: HeadbandArt.Headband(2));
         cl2.raycastTarget = false;
-        Centre(cl2.gameObject, 0, 110, 400, 400);
+        Place.Centre(cl2.gameObject, 0, 110, 400, 400);
         ui.cl1Image = cl1.gameObject;
         ui.cl2Image = cl2.gameObject;
         var device = Paint(UIFactory.Label("ConnectedDevice", connection.transform, "", 40, ShellLook.TextOnDark), Role.TextPrimary);
         device.fontStyle = FontStyle.Bold;
-        Centre(device.gameObject, 0, -140, 1200, 60);
+        Place.Centre(device.gameObject, 0, -140, 1200, 60);
         ui.connectedDeviceUI = device;
-        var connecting = Localized(UIFactory.Label("ConnectingFeedback", connection.transform, "", 32, ShellLook.MutedText), "ConnectingText");
+        var connecting = ShellUI.Localized(UIFactory.Label("ConnectingFeedback", connection.transform, "", 32, ShellLook.MutedText), "ConnectingText");
         Paint(connecting, Role.TextSecondary);
-        Centre(connecting.gameObject, 0, -210, 1200, 56);
+        Place.Centre(connecting.gameObject, 0, -210, 1200, 56);
         ui.connectingFeedbackUI = connecting.gameObject;
-        var connected = Localized(UIFactory.Label("ConnectedFeedback", connection.transform, "", 34, ShellLook.Accent), "HB_ConnectedFeedback");
+        var connected = ShellUI.Localized(UIFactory.Label("ConnectedFeedback", connection.transform, "", 34, ShellLook.Accent), "HB_ConnectedFeedback");
         Paint(connected, Role.Connected);
-        Centre(connected.gameObject, 0, -210, 1300, 56);
+        Place.Centre(connected.gameObject, 0, -210, 1300, 56);
         ui.connectedFeedbackUI = connected.gameObject;
         connection.SetActive(false);
         ui.connectionStatusScreen = connection;
 
         var back = Button(BackButtonName, screen.transform, "HB_Back", Role.Containers, Role.TextPrimary);
-        At(back.gameObject, 60, 900, 300, 96);
+        Place.TopLeft(back.gameObject, 60, 900, 300, 96);
         back.onClick.AddListener(ui.GoBackToSavedCortalinkScreen);
         ui.backButton = back.gameObject;
 
@@ -412,18 +402,18 @@ public static class HeadbandScreens
         ui.scanCortalinkUI = scan.GetComponent<CanvasGroup>();
         ui.scanScreen = scan;
 
-        var title = Localized(UIFactory.Label("QRTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_QRTitle");
+        var title = ShellUI.Localized(UIFactory.Label("QRTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_QRTitle");
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
         title.rectTransform.offsetMin = new Vector2(60, 0);
         title.rectTransform.offsetMax = new Vector2(-60, -44);
-        var desc = Localized(UIFactory.Label("QRDescription", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleLeft), "HB_QRDesc");
+        var desc = ShellUI.Localized(UIFactory.Label("QRDescription", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.MiddleLeft), "HB_QRDesc");
         Paint(desc, Role.TextSecondary);
-        At(desc.gameObject, 60, 140, 1380, 60);
+        Place.TopLeft(desc.gameObject, 60, 140, 1380, 60);
 
         // The camera picture in a dark frame, with the corners of the aiming square over it.
         var frame = Paint(UIFactory.Panel("CameraFrame", screen.transform, ShellLook.Surface, stretch: false, sprite: Sprites.RoundedRect(24)), Role.Containers);
-        At(frame.gameObject, 60, 220, 800, 600);
+        Place.TopLeft(frame.gameObject, 60, 220, 800, 600);
         var view = UIFactory.Node("CameraView", frame.transform);
         ((RectTransform)view.transform).Stretch();
         ((RectTransform)view.transform).offsetMin = new Vector2(16, 16);
@@ -446,13 +436,13 @@ public static class HeadbandScreens
             }
 
         float cx = 920, w = 520;
-        var noQr = Localized(UIFactory.Label("NoQRDetected", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_NoQR");
+        var noQr = ShellUI.Localized(UIFactory.Label("NoQRDetected", screen.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_NoQR");
         Paint(noQr, Role.TextSecondary);
-        At(noQr.gameObject, cx, 230, w, 100);
+        Place.TopLeft(noQr.gameObject, cx, 230, w, 100);
         ui.noQRDetected = noQr.gameObject;
-        var read = Localized(UIFactory.Label("QRDetected", screen.transform, "", 30, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_QRRead");
+        var read = ShellUI.Localized(UIFactory.Label("QRDetected", screen.transform, "", 30, ShellLook.TextOnDark, TextAnchor.UpperLeft), "HB_QRRead");
         Paint(read, Role.TextPrimary);
-        At(read.gameObject, cx, 230, w, 50);
+        Place.TopLeft(read.gameObject, cx, 230, w, 50);
         read.gameObject.SetActive(false);
         ui.qrDetected = read.gameObject;
         var feedbacks = new List<GameObject>();
@@ -463,26 +453,26 @@ public static class HeadbandScreens
             (CortalinkQRScanner.IncorrectQR, "HB_QRIncorrect", Role.Negative),
         })
         {
-            var text = Localized(UIFactory.Label(name, screen.transform, "", 30, ShellLook.TextOnDark, TextAnchor.UpperLeft), key);
+            var text = ShellUI.Localized(UIFactory.Label(name, screen.transform, "", 30, ShellLook.TextOnDark, TextAnchor.UpperLeft), key);
             text.name = name;
             Paint(text, role);
-            At(text.gameObject, cx, 290, w, 130);
+            Place.TopLeft(text.gameObject, cx, 290, w, 130);
             text.gameObject.SetActive(false);
             feedbacks.Add(text.gameObject);
         }
         ui.qrDetectedFeedbacks = feedbacks.ToArray();
 
         var choose = Button(ChoosePictureButtonName, screen.transform, "HB_ChoosePicture", Role.Secondary, Role.Background);
-        At(choose.gameObject, cx, 450, w, 96);
+        Place.TopLeft(choose.gameObject, cx, 450, w, 96);
         choose.onClick.AddListener(ui.ChoosePicture);
         var box = Button(ShowBoxButtonName, screen.transform, "HB_ShowBox", Role.Containers, Role.TextPrimary);
-        At(box.gameObject, cx, 566, w, 96);
+        Place.TopLeft(box.gameObject, cx, 566, w, 96);
         box.onClick.AddListener(ui.ShowSimulatedHeadbandBox);
-        var drop = Localized(UIFactory.Label("DropHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_DropHint");
+        var drop = ShellUI.Localized(UIFactory.Label("DropHint", screen.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), "HB_DropHint");
         Paint(drop, Role.TextSecondary);
-        At(drop.gameObject, cx, 684, w, 80);
+        Place.TopLeft(drop.gameObject, cx, 684, w, 80);
         var close = Button(CloseScannerButtonName, screen.transform, "HB_Back", Role.Containers, Role.TextPrimary);
-        At(close.gameObject, 60, 900, 300, 96);
+        Place.TopLeft(close.gameObject, 60, 900, 300, 96);
         close.onClick.AddListener(ui.CloseScanner);
         screen.SetActive(false);
 
@@ -496,17 +486,17 @@ public static class HeadbandScreens
         var root = UIFactory.Stretched(NoCameraPanelName, panel);
         root.AddComponent<Image>().color = new Color(0.02f, 0.035f, 0.07f, 0.7f);
         var card = UIFactory.Node("Card", root.transform);
-        Centre(card, 0, 0, 1000, 420);
+        Place.Centre(card, 0, 0, 1000, 420);
         Paint(UIFactory.Panel("Background", card.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(32)), Role.Containers);
-        var title = Localized(UIFactory.Label("Title", card.transform, "", 40, ShellLook.TextOnDark), "HB_NoCameraTitle");
+        var title = ShellUI.Localized(UIFactory.Label("Title", card.transform, "", 40, ShellLook.TextOnDark), "HB_NoCameraTitle");
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
-        Centre(title.gameObject, 0, 140, 900, 60);
-        var body = Localized(UIFactory.Label("Body", card.transform, "", 30, ShellLook.TextOnDark), "HB_NoCameraDesc");
+        Place.Centre(title.gameObject, 0, 140, 900, 60);
+        var body = ShellUI.Localized(UIFactory.Label("Body", card.transform, "", 30, ShellLook.TextOnDark), "HB_NoCameraDesc");
         Paint(body, Role.TextPrimary);
-        Centre(body.gameObject, 0, 20, 880, 130);
+        Place.Centre(body.gameObject, 0, 20, 880, 130);
         var ok = Button("NoCameraOk", card.transform, "Ok", Role.Primary, Role.Background);
-        Centre(ok.gameObject, 0, -135, 300, 90);
+        Place.Centre(ok.gameObject, 0, -135, 300, 90);
         ok.onClick.AddListener(() => root.SetActive(false));
         root.SetActive(false);
         return root;
@@ -518,7 +508,7 @@ public static class HeadbandScreens
     {
         var button = UIFactory.Button(name, parent, "", ShellLook.Accent, ShellLook.Background, 32);
         Paint((Image)button.targetGraphic!, fill);
-        var label = Localized(button.GetComponentInChildren<Text>(true)!, key);
+        var label = ShellUI.Localized(button.GetComponentInChildren<Text>(true)!, key);
         label.fontStyle = FontStyle.Bold;
         Paint(label, text);
         return button;
@@ -530,24 +520,6 @@ public static class HeadbandScreens
         var img = UIFactory.Panel("InputBlocker", parent, Color.clear);
         img.gameObject.SetActive(false);
         return img.gameObject;
-    }
-
-    /// <summary>Placed from the parent's top-left corner.</summary>
-    internal static void At(GameObject go, float x, float y, float width, float height)
-    {
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 1);
-        rt.anchoredPosition = new Vector2(x, -y);
-        rt.sizeDelta = new Vector2(width, height);
-    }
-
-    /// <summary>Placed from the parent's centre.</summary>
-    internal static void Centre(GameObject go, float x, float y, float width, float height)
-    {
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(width, height);
     }
 }
 
@@ -590,7 +562,7 @@ public sealed class PulseRings : MonoBehaviour
         }
         var art = UIFactory.Panel("Picture", transform, Color.white, stretch: false, sprite: picture);
         art.raycastTarget = false;
-        HeadbandScreens.Centre(art.gameObject, 0, 0, pictureSize, pictureSize);
+        Place.Centre(art.gameObject, 0, 0, pictureSize, pictureSize);
     }
 
     protected override void Update()

@@ -37,14 +37,14 @@ public static class LiveEEGScreens
         screen.SetActive(false);
         var view = screen.AddComponent<DezuViroRoduPanel>();
 
-        var title = Localized(UIFactory.Label("LiveEEGTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "EEG_Title");
+        var title = ShellUI.Localized(UIFactory.Label("LiveEEGTitle", screen.transform, "", 56, ShellLook.TextOnDark, TextAnchor.UpperLeft), "EEG_Title");
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
         title.rectTransform.offsetMin = new Vector2(60, 0);
         title.rectTransform.offsetMax = new Vector2(-60, -44);
 
         var group = UIFactory.Node("Tabs", screen.transform).AddComponent<ToggleGroup>();
-        At(group.gameObject, Left, 130, 900, 72);
+        Place.TopLeft(group.gameObject, Left, 130, 900, 72);
         string[] tabKeys = { "EEG_TabRaw", "EEG_TabMental", "EEG_TabBands" };
         view.panelToggles = new Toggle[3];
         view.panels = new CanvasGroup[3];
@@ -52,7 +52,7 @@ public static class LiveEEGScreens
         {
             view.panelToggles[i] = Tab(group, tabKeys[i], i);
             var area = UIFactory.Node("Tab" + i, screen.transform);
-            At(area, Left, 220, Width, 640);
+            Place.TopLeft(area, Left, 220, Width, 640);
             view.panels[i] = area.AddComponent<CanvasGroup>();
         }
         for (int i = 0; i < 3; i++)
@@ -81,10 +81,10 @@ public static class LiveEEGScreens
         view.stopPlaybackButton.SetActive(false);
         var progress = Paint(UIFactory.Label("PlaybackText", screen.transform, "0/100", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Role.TextPrimary);
         progress.fontStyle = FontStyle.Bold;
-        At(progress.gameObject, Left + 870, y, 200, 96);
+        Place.TopLeft(progress.gameObject, Left + 870, y, 200, 96);
         view.playbackText = progress;
         var close = Button(CloseButtonName, screen.transform, "HB_Back", Role.Containers, Role.TextPrimary);
-        At(close.gameObject, Left + Width - 300, y, 300, 96);
+        Place.TopLeft(close.gameObject, Left + Width - 300, y, 300, 96);
         close.onClick.AddListener(() => screen.SetActive(false));
         return view;
     }
@@ -92,11 +92,11 @@ public static class LiveEEGScreens
     static Toggle Tab(ToggleGroup group, string key, int index)
     {
         var go = UIFactory.Node("Tab_" + key, group.transform);
-        At(go, index * 300, 0, 284, 72);
+        Place.TopLeft(go, index * 300, 0, 284, 72);
         var bg = Paint(UIFactory.Panel("Background", go.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(18)), Role.Containers);
         var on = Paint(UIFactory.Panel("On", go.transform, ShellLook.Accent, sprite: Sprites.RoundedRect(18)), Role.Primary);
         on.raycastTarget = false;
-        var label = Localized(UIFactory.Label("Label", go.transform, "", 30, ShellLook.TextOnDark), key);
+        var label = ShellUI.Localized(UIFactory.Label("Label", go.transform, "", 30, ShellLook.TextOnDark), key);
         label.fontStyle = FontStyle.Bold;
         var toggle = go.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
@@ -108,7 +108,7 @@ public static class LiveEEGScreens
     static GameObject Control(string name, Transform parent, string key, Role fill, float x, float y, Action action)
     {
         var b = Button(name, parent, key, fill, fill == Role.Containers ? Role.TextPrimary : Role.Background);
-        At(b.gameObject, x, y, 270, 96);
+        Place.TopLeft(b.gameObject, x, y, 270, 96);
         b.onClick.AddListener(action);
         return b.gameObject;
     }
@@ -118,7 +118,7 @@ public static class LiveEEGScreens
     {
         var area = Paint(UIFactory.Panel(name, parent, ShellLook.Surface, stretch: false, sprite: Sprites.RoundedRect(18)), Role.Background2);
         area.raycastTarget = false;
-        At(area.gameObject, x, y, w, h);
+        Place.TopLeft(area.gameObject, x, y, w, h);
         for (int i = 1; i < 4; i++)
         {
             var line = UIFactory.Panel("Guide", area.transform, new Color(1, 1, 1, 0.05f), stretch: false);
@@ -131,7 +131,7 @@ public static class LiveEEGScreens
         }
         if (captionKey is not null)
         {
-            var caption = Localized(UIFactory.Label("Caption", area.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), captionKey);
+            var caption = ShellUI.Localized(UIFactory.Label("Caption", area.transform, "", 28, ShellLook.MutedText, TextAnchor.UpperLeft), captionKey);
             Paint(caption, Role.TextSecondary);
             caption.rectTransform.offsetMin = new Vector2(20, 0);
             caption.rectTransform.offsetMax = new Vector2(0, -8);
@@ -174,11 +174,11 @@ public static class LiveEEGScreens
         for (int row = 0; row < 4; row++)
         {
             var area = GraphArea(tab, "Trace" + row, 0, row * 160, Width, 148);
-            var label = Localized(UIFactory.Label("Electrode", area, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), ChannelKeys[row]);
+            var label = ShellUI.Localized(UIFactory.Label("Electrode", area, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), ChannelKeys[row]);
             Paint(label, Role.TextSecondary);
-            At(label.gameObject, 20, 0, 200, 148);
+            Place.TopLeft(label.gameObject, 20, 0, 200, 148);
             var chainGo = UIFactory.Node("Chain", area);
-            At(chainGo, 220, 8, Width - 240, 132);
+            Place.TopLeft(chainGo, 220, 8, Width - 240, 132);
             OnLayer(view, DezuViroRoduPanel.EEGPanelLines, chainGo);
             var layout = chainGo.AddComponent<HorizontalLayoutGroup>();
             layout.childForceExpandWidth = true;
@@ -237,14 +237,14 @@ public static class LiveEEGScreens
         var panel = tab.gameObject.AddComponent<FrequencyBandPanel>();
         var area = GraphArea(tab, "Bands", 0, 90, 960, 550);
         var channels = UIFactory.Node("ChannelButtons", tab);
-        At(channels, 0, 0, 960, 72);
+        Place.TopLeft(channels, 0, 0, 960, 72);
         // Electrode buttons in picture order; each shows the graphs of its graph channel.
         int[] graphChannelOfButton = { 3, 0, 1, 2 };
         for (int b = 0; b < 4; b++)
         {
             int graphChannel = graphChannelOfButton[b];
             var button = Button("Channel" + graphChannel, channels.transform, ChannelKeys[b], Role.Containers, Role.TextPrimary);
-            At(button.gameObject, b * 240, 0, 228, 72);
+            Place.TopLeft(button.gameObject, b * 240, 0, 228, 72);
             button.onClick.AddListener(() => panel.ShowChannel(graphChannel));
         }
         // The layer's object holds the channels' groups, which the panel shows one at a time itself.
@@ -271,8 +271,8 @@ public static class LiveEEGScreens
         {
             int index = band;
             var toggle = UIFactory.Toggle("Filter" + BandKeys[band], tab, "", true, null, 30);
-            At(toggle.gameObject, 1000, 90 + band * 70, 380, 60);
-            var label = Localized(toggle.GetComponentInChildren<Text>(true)!, BandKeys[band]);
+            Place.TopLeft(toggle.gameObject, 1000, 90 + band * 70, 380, 60);
+            var label = ShellUI.Localized(toggle.GetComponentInChildren<Text>(true)!, BandKeys[band]);
             label.color = BandColours[band];
             label.fontStyle = FontStyle.Bold;
             panel.frequencyFilters[band] = toggle;
@@ -295,17 +295,17 @@ public static class LiveEEGScreens
         stats.MSP = view.mentalStatePanel;
         view.statisticsPanel = stats;
         var open = Button(StatisticsButtonName, tab, "EEG_Averages", Role.Containers, Role.TextPrimary);
-        At(open.gameObject, 1000, 470, 380, 90);
+        Place.TopLeft(open.gameObject, 1000, 470, 380, 90);
 
         var card = Paint(UIFactory.Panel(StatisticsCardName, tab, ShellLook.Surface, stretch: false, sprite: Sprites.RoundedRect(22)), Role.Containers);
-        At(card.gameObject, -6, -6, 972, 656);
-        var title = Paint(Localized(UIFactory.Label("Title", card.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "EEG_StatsTitle"), Role.TextPrimary);
+        Place.TopLeft(card.gameObject, -6, -6, 972, 656);
+        var title = Paint(ShellUI.Localized(UIFactory.Label("Title", card.transform, "", 36, ShellLook.TextOnDark, TextAnchor.MiddleLeft), "EEG_StatsTitle"), Role.TextPrimary);
         title.fontStyle = FontStyle.Bold;
-        At(title.gameObject, 36, 20, 520, 56);
+        Place.TopLeft(title.gameObject, 36, 20, 520, 56);
         var since = Paint(UIFactory.Label("TimeStart", card.transform, "", 26, ShellLook.MutedText, TextAnchor.MiddleRight), Role.TextSecondary);
-        At(since.gameObject, 560, 14, 364, 34);
+        Place.TopLeft(since.gameObject, 560, 14, 364, 34);
         var checkedAt = Paint(UIFactory.Label("TimeChecked", card.transform, "", 26, ShellLook.MutedText, TextAnchor.MiddleRight), Role.TextSecondary);
-        At(checkedAt.gameObject, 560, 50, 364, 34);
+        Place.TopLeft(checkedAt.gameObject, 560, 50, 364, 34);
         // The times show after their labels; the panel writes the bare times into hidden texts we read back.
         var start = UIFactory.Label("TimeStartValue", card.transform, "", 10, Color.clear);
         var check = UIFactory.Label("TimeCheckValue", card.transform, "", 10, Color.clear);
@@ -321,11 +321,11 @@ public static class LiveEEGScreens
         for (int r = 0; r < keys.Length; r++)
         {
             float y = 100 + r * 56 + (r >= 3 ? 10 : 0);
-            var label = Paint(Localized(UIFactory.Label(keys[r] + "Label", card.transform, "", 28, ShellLook.TextOnDark, TextAnchor.MiddleLeft), keys[r]), Role.TextPrimary);
-            At(label.gameObject, 36, y, 260, 48);
+            var label = Paint(ShellUI.Localized(UIFactory.Label(keys[r] + "Label", card.transform, "", 28, ShellLook.TextOnDark, TextAnchor.MiddleLeft), keys[r]), Role.TextPrimary);
+            Place.TopLeft(label.gameObject, 36, y, 260, 48);
             var track = UIFactory.Panel(keys[r] + "Track", card.transform, new Color(1, 1, 1, 0.08f), stretch: false, sprite: Sprites.RoundedRect(10));
             track.raycastTarget = false;
-            At(track.gameObject, 300, y + 12, 480, 24);
+            Place.TopLeft(track.gameObject, 300, y + 12, 480, 24);
             var bar = UIFactory.Panel("Bar", track.transform, colours[r]);
             bar.raycastTarget = false;
             bar.type = Image.Type.Filled;
@@ -333,7 +333,7 @@ public static class LiveEEGScreens
             bar.fillAmount = 0;
             var value = Paint(UIFactory.Label(keys[r] + "Value", card.transform, "-", 30, ShellLook.TextOnDark, TextAnchor.MiddleRight), Role.TextPrimary);
             value.fontStyle = FontStyle.Bold;
-            At(value.gameObject, 800, y, 124, 48);
+            Place.TopLeft(value.gameObject, 800, y, 124, 48);
             values[r] = value;
             bars[r] = bar;
         }
@@ -349,10 +349,10 @@ public static class LiveEEGScreens
             checkedAt.text = ShellUI.Localize("EEG_Checked").Replace("@", check.text, StringComparison.Ordinal);
         }
         var refresh = Button("RefreshStatisticsButton", card.transform, "EEG_Refresh", Role.Secondary, Role.Background);
-        At(refresh.gameObject, 560, 578, 180, 56);
+        Place.TopLeft(refresh.gameObject, 560, 578, 180, 56);
         refresh.onClick.AddListener(Refresh);
         var close = Button("CloseStatisticsButton", card.transform, "HB_Back", Role.Containers, Role.TextPrimary);
-        At(close.gameObject, 756, 578, 168, 56);
+        Place.TopLeft(close.gameObject, 756, 578, 168, 56);
         close.onClick.AddListener(() => card.gameObject.SetActive(false));
         open.onClick.AddListener(() =>
         {
@@ -370,13 +370,13 @@ public static class LiveEEGScreens
     static void BuildHeadbandStatus(Transform screen)
     {
         var holder = UIFactory.Node("HeadbandStatus", screen);
-        At(holder, Left + 900, 40, 480, 70);
+        Place.TopLeft(holder, Left + 900, 40, 480, 70);
         holder.AddComponent<CanvasGroup>();
         holder.AddComponent<EnableOnlyOnCortalinkConnected>();
         var dots = holder.AddComponent<CortalinkSignalsUI>();
         var outline = UIFactory.Panel("ContactOutline", holder.transform, Color.white, stretch: false, sprite: Sprites.RoundedRect(18));
         outline.raycastTarget = false;
-        At(outline.gameObject, 0, 8, 200, 54);
+        Place.TopLeft(outline.gameObject, 0, 8, 200, 54);
         var inner = UIFactory.Panel("ContactInner", outline.transform, ShellLook.Background, sprite: Sprites.RoundedRect(16));
         inner.raycastTarget = false;
         inner.rectTransform.offsetMin = new Vector2(3, 3);
@@ -389,13 +389,13 @@ public static class LiveEEGScreens
         {
             var dot = UIFactory.Panel("Contact" + channelAt[p], inner.transform, Color.white, stretch: false, sprite: Sprites.Circle(64));
             dot.raycastTarget = false;
-            At(dot.gameObject, 22 + p * 40, 12, 24, 24);
+            Place.TopLeft(dot.gameObject, 22 + p * 40, 12, 24, 24);
             dots.clSignals[channelAt[p]] = dot;
         }
         var battery = holder.AddComponent<CortalinkBatteryUI>();
         var shell = UIFactory.Panel("BatteryShell", holder.transform, new Color(1, 1, 1, 0.35f), stretch: false, sprite: Sprites.RoundedRect(8));
         shell.raycastTarget = false;
-        At(shell.gameObject, 230, 14, 90, 42);
+        Place.TopLeft(shell.gameObject, 230, 14, 90, 42);
         var fill = UIFactory.Panel("BatteryFill", shell.transform, Color.white, sprite: null);
         fill.raycastTarget = false;
         fill.rectTransform.offsetMin = new Vector2(5, 5);
@@ -404,7 +404,7 @@ public static class LiveEEGScreens
         fill.fillMethod = Image.FillMethod.Horizontal;
         battery.batteryFillUI = fill;
         var percent = Paint(UIFactory.Label("BatteryText", holder.transform, "", 30, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Role.TextPrimary);
-        At(percent.gameObject, 334, 0, 140, 70);
+        Place.TopLeft(percent.gameObject, 334, 0, 140, 70);
         battery.batteryFillText = percent;
     }
 
@@ -413,22 +413,22 @@ public static class LiveEEGScreens
     static PPGPanel BuildHeart(Transform screen)
     {
         var holder = UIFactory.Node("HeartRate", screen);
-        At(holder, Left + 960, 130, 420, 72);
+        Place.TopLeft(holder, Left + 960, 130, 420, 72);
         var panel = holder.AddComponent<PPGPanel>();
         panel.canvasGroup = holder.AddComponent<CanvasGroup>();
         var heart = UIFactory.Panel("Heart", holder.transform, new Color(0.95f, 0.40f, 0.45f), stretch: false, sprite: Sprites.Circle(64));
         heart.raycastTarget = false;
-        At(heart.gameObject, 0, 22, 28, 28);
+        Place.TopLeft(heart.gameObject, 0, 22, 28, 28);
         var bpm = Paint(UIFactory.Label("Bpm", holder.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Role.TextPrimary);
         bpm.fontStyle = FontStyle.Bold;
-        At(bpm.gameObject, 40, 0, 80, 72);
-        var bpmUnit = Localized(UIFactory.Label("BpmUnit", holder.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), "EEG_Bpm");
-        At(bpmUnit.gameObject, 120, 0, 100, 72);
-        var spo2Label = Localized(UIFactory.Label("Spo2Label", holder.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), "EEG_Spo2");
-        At(spo2Label.gameObject, 230, 0, 90, 72);
+        Place.TopLeft(bpm.gameObject, 40, 0, 80, 72);
+        var bpmUnit = ShellUI.Localized(UIFactory.Label("BpmUnit", holder.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), "EEG_Bpm");
+        Place.TopLeft(bpmUnit.gameObject, 120, 0, 100, 72);
+        var spo2Label = ShellUI.Localized(UIFactory.Label("Spo2Label", holder.transform, "", 28, ShellLook.MutedText, TextAnchor.MiddleLeft), "EEG_Spo2");
+        Place.TopLeft(spo2Label.gameObject, 230, 0, 90, 72);
         var spo2 = Paint(UIFactory.Label("Spo2", holder.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Role.TextPrimary);
         spo2.fontStyle = FontStyle.Bold;
-        At(spo2.gameObject, 320, 0, 100, 72);
+        Place.TopLeft(spo2.gameObject, 320, 0, 100, 72);
         panel.bpmUI = bpm;
         panel.spo2UI = spo2;
         return panel;

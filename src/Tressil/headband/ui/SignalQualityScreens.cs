@@ -32,7 +32,7 @@ public static class SignalQualityScreens
         var contact = Panel(ContactPanelName, canvas.transform, "SQ_ContactTitle", "SQ_ContactDesc");
         check.sensorContactCheckPanel = contact;
         var contactBody = UIFactory.Node("SensorContactLayout", contact.transform.Find("Card")!);
-        Centre(contactBody, 0, -30, 520, 520);
+        Place.Centre(contactBody, 0, -30, 520, 520);
         contactBody.AddComponent<HorizontalLayoutGroup>().childForceExpandWidth = false;
         check.sensorContactCheckLayout = contactBody;
         var head = Picture(contactBody.transform, 500);
@@ -58,10 +58,10 @@ public static class SignalQualityScreens
         var qualityCard = quality.transform.Find("Card")!;
         check.signalQualityCheckPanel = quality;
         var small = Picture(qualityCard, 360);
-        At(small.transform.parent!.gameObject, 70, 250, 360, 360);
+        Place.TopLeft(small.transform.parent!.gameObject, 70, 250, 360, 360);
         check.signalQuality_clImage = small.gameObject.AddComponent<CanvasGroup>();
         var row = UIFactory.Node("SignalQualityLayout", qualityCard);
-        At(row, 470, 250, 860, 360);
+        Place.TopLeft(row, 470, 250, 860, 360);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 20;
         check.signalQualityCheckLayout = row;
@@ -74,25 +74,25 @@ public static class SignalQualityScreens
             bg.raycastTarget = false;
             var ring = UIFactory.Panel("OutOfLimits", column.transform, new Color(0.87f, 0.30f, 0.30f, 0.35f), stretch: false, sprite: Sprites.Circle(128));
             ring.raycastTarget = false;
-            Centre(ring.gameObject, 0, 80, 140, 140);
+            Place.Centre(ring.gameObject, 0, 80, 140, 140);
             var dot = UIFactory.Panel("Indicator", column.transform, Color.white, stretch: false, sprite: Sprites.Circle(128));
             dot.raycastTarget = false;
-            Centre(dot.gameObject, 0, 80, 92, 92);
+            Place.Centre(dot.gameObject, 0, 80, 92, 92);
             check.indicators[channel] = new SignalQualityCheck.ImpedanceIndicators { indicator = new[] { ring, dot } };
-            var name = Localized(UIFactory.Label("ElectrodeName", column.transform, "", 28, ShellLook.TextOnDark), ElectrodeKeys[channel]);
+            var name = ShellUI.Localized(UIFactory.Label("ElectrodeName", column.transform, "", 28, ShellLook.TextOnDark), ElectrodeKeys[channel]);
             Paint(name, Role.TextPrimary);
-            Centre(name.gameObject, 0, -40, 200, 44);
+            Place.Centre(name.gameObject, 0, -40, 200, 44);
             var ohms = Paint(UIFactory.Label("Ohms", column.transform, "", 34, ShellLook.TextOnDark), Role.TextPrimary);
             ohms.fontStyle = FontStyle.Bold;
-            Centre(ohms.gameObject, 0, -100, 200, 50);
+            Place.Centre(ohms.gameObject, 0, -100, 200, 50);
             check.ohmsValues[channel] = ohms;
         }
-        var unit = Localized(UIFactory.Label("ImpedanceUnit", qualityCard, "", 28, ShellLook.MutedText), "SQ_Impedance");
+        var unit = ShellUI.Localized(UIFactory.Label("ImpedanceUnit", qualityCard, "", 28, ShellLook.MutedText), "SQ_Impedance");
         Paint(unit, Role.TextSecondary);
-        At(unit.gameObject, 470, 620, 860, 44);
-        var adjusting = Localized(UIFactory.Label("KeepStill", qualityCard, "", 28, ShellLook.MutedText), "SQ_KeepStill");
+        Place.TopLeft(unit.gameObject, 470, 620, 860, 44);
+        var adjusting = ShellUI.Localized(UIFactory.Label("KeepStill", qualityCard, "", 28, ShellLook.MutedText), "SQ_KeepStill");
         Paint(adjusting, Role.TextSecondary);
-        At(adjusting.gameObject, 470, 670, 860, 44);
+        Place.TopLeft(adjusting.gameObject, 470, 670, 860, 44);
         check.middleIndicator = adjusting.gameObject;
         check.doneButton = Button(DoneButtonName, qualityCard, "SQ_Done", Role.Primary, Role.Background);
         BottomRight(check.doneButton.gameObject);
@@ -108,11 +108,11 @@ public static class SignalQualityScreens
         check.okButton = ok;
         var card = check.signalQualityCheckPopup.transform.Find("Card")!;
         check.retryButton = Button("RetryButton", card, "SQ_Retry", Role.Containers, Role.TextPrimary);
-        Centre(check.retryButton.gameObject, -230, -130, 400, 90);
+        Place.Centre(check.retryButton.gameObject, -230, -130, 400, 90);
         check.retryButton.onClick.AddListener(() => check.signalQualityCheckPopup.SetActive(false));
         check.retryButton.gameObject.SetActive(false);
         check.proceedUseFrontElectrodesButton = Button("UseFrontElectrodesButton", card, "SQ_UseFront", Role.Secondary, Role.Background);
-        Centre(check.proceedUseFrontElectrodesButton.gameObject, 230, -130, 400, 90);
+        Place.Centre(check.proceedUseFrontElectrodesButton.gameObject, 230, -130, 400, 90);
         check.proceedUseFrontElectrodesButton.gameObject.SetActive(false);
         check.pleaseWaitPopup = PleaseWait(canvas.transform);
         return check;
@@ -125,19 +125,19 @@ public static class SignalQualityScreens
         var dim = panel.AddComponent<Image>();
         dim.color = new Color(0.02f, 0.035f, 0.07f, 0.78f);
         var card = UIFactory.Node("Card", panel.transform);
-        Centre(card, 0, 0, PanelWidth, PanelHeight);
+        Place.Centre(card, 0, 0, PanelWidth, PanelHeight);
         var shadow = UIFactory.Panel("Shadow", card.transform, new Color(0, 0, 0, 0.4f), sprite: Sprites.RoundedRect(36));
         shadow.raycastTarget = false;
         shadow.rectTransform.offsetMin = new Vector2(-12, -20);
         shadow.rectTransform.offsetMax = new Vector2(12, 4);
         Paint(UIFactory.Panel("Background", card.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(36)), Role.Containers);
-        var title = Localized(UIFactory.Label("Title", card.transform, "", 52, ShellLook.TextOnDark, TextAnchor.MiddleLeft), titleKey);
+        var title = ShellUI.Localized(UIFactory.Label("Title", card.transform, "", 52, ShellLook.TextOnDark, TextAnchor.MiddleLeft), titleKey);
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
-        At(title.gameObject, 70, 50, PanelWidth - 140, 70);
-        var desc = Localized(UIFactory.Label("Description", card.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), descKey);
+        Place.TopLeft(title.gameObject, 70, 50, PanelWidth - 140, 70);
+        var desc = ShellUI.Localized(UIFactory.Label("Description", card.transform, "", 30, ShellLook.MutedText, TextAnchor.UpperLeft), descKey);
         Paint(desc, Role.TextSecondary);
-        At(desc.gameObject, 70, 130, PanelWidth - 140, 90);
+        Place.TopLeft(desc.gameObject, 70, 130, PanelWidth - 140, 90);
         return panel;
     }
 
@@ -146,7 +146,7 @@ public static class SignalQualityScreens
         var halo = UIFactory.Panel("HeadbandPicture", parent, new Color(1, 1, 1, 0.05f), stretch: false, sprite: Sprites.Circle(256));
         halo.raycastTarget = false;
         halo.gameObject.AddComponent<LayoutElement>().preferredWidth = size;
-        Centre(halo.gameObject, 0, 0, size, size);
+        Place.Centre(halo.gameObject, 0, 0, size, size);
         var art = UIFactory.Panel("Art", halo.transform, Color.white, sprite: HeadbandArt.Headband(2));
         art.raycastTarget = false;
         return art;
@@ -154,12 +154,12 @@ public static class SignalQualityScreens
 
     static void BottomLeft(GameObject go)
     {
-        At(go, 70, PanelHeight - 140, 320, 96);
+        Place.TopLeft(go, 70, PanelHeight - 140, 320, 96);
     }
 
     static void BottomRight(GameObject go)
     {
-        At(go, PanelWidth - 70 - 320, PanelHeight - 140, 320, 96);
+        Place.TopLeft(go, PanelWidth - 70 - 320, PanelHeight - 140, 320, 96);
     }
 
     /// <summary>A small card over a dim backdrop, closed by its OK button.</summary>
@@ -168,17 +168,17 @@ public static class SignalQualityScreens
         var popup = UIFactory.Stretched(name, canvas);
         popup.AddComponent<Image>().color = new Color(0.02f, 0.035f, 0.07f, 0.6f);
         var card = UIFactory.Node("Card", popup.transform);
-        Centre(card, 0, 0, 1100, 480);
+        Place.Centre(card, 0, 0, 1100, 480);
         Paint(UIFactory.Panel("Background", card.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(32)), Role.Background2);
-        var title = Localized(UIFactory.Label("Title", card.transform, "", 40, ShellLook.TextOnDark), titleKey);
+        var title = ShellUI.Localized(UIFactory.Label("Title", card.transform, "", 40, ShellLook.TextOnDark), titleKey);
         title.fontStyle = FontStyle.Bold;
         Paint(title, Role.TextPrimary);
-        Centre(title.gameObject, 0, 170, 1000, 60);
-        body = Localized(UIFactory.Label("Body", card.transform, "", 30, ShellLook.TextOnDark), bodyKey);
+        Place.Centre(title.gameObject, 0, 170, 1000, 60);
+        body = ShellUI.Localized(UIFactory.Label("Body", card.transform, "", 30, ShellLook.TextOnDark), bodyKey);
         Paint(body, Role.TextPrimary);
-        Centre(body.gameObject, 0, 30, 960, 180);
+        Place.Centre(body.gameObject, 0, 30, 960, 180);
         ok = Button(name + "Ok", card.transform, "Ok", Role.Primary, Role.Background);
-        Centre(ok.gameObject, 0, -150, 320, 90);
+        Place.Centre(ok.gameObject, 0, -150, 320, 90);
         ok.onClick.AddListener(() => popup.SetActive(false));
         popup.SetActive(false);
         return popup;
@@ -189,14 +189,14 @@ public static class SignalQualityScreens
         var popup = UIFactory.Stretched("PleaseWaitPopup", canvas);
         popup.AddComponent<Image>().color = new Color(0.02f, 0.035f, 0.07f, 0.55f);
         var card = UIFactory.Node("Card", popup.transform);
-        Centre(card, 0, 0, 640, 320);
+        Place.Centre(card, 0, 0, 640, 320);
         Paint(UIFactory.Panel("Background", card.transform, ShellLook.Surface, sprite: Sprites.RoundedRect(32)), Role.Background2);
         var rings = UIFactory.Node("Pulse", card.transform);
-        Centre(rings, 0, 40, 170, 170);
+        Place.Centre(rings, 0, 40, 170, 170);
         rings.AddComponent<PulseRings>().Build(HeadbandArt.Headband(2), 100);
-        var text = Localized(UIFactory.Label("PleaseWaitText", card.transform, "", 32, ShellLook.TextOnDark), "PleaseWait");
+        var text = ShellUI.Localized(UIFactory.Label("PleaseWaitText", card.transform, "", 32, ShellLook.TextOnDark), "PleaseWait");
         Paint(text, Role.TextPrimary);
-        Centre(text.gameObject, 0, -100, 600, 50);
+        Place.Centre(text.gameObject, 0, -100, 600, 50);
         popup.SetActive(false);
         return popup;
     }

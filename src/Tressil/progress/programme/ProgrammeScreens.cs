@@ -21,8 +21,6 @@ public static class ProgrammeScreens
 
     const float CardWidth = 250, CardHeight = 290, CardSpacing = 290;
 
-    static void Pin(GameObject go, float x, float y, float width, float height) => ProgressScreen.Pin(go, x, y, width, height);
-
     public static TrainingAndLUMQParent Build(GameObject panel, Transform templates)
     {
         var parent = panel.AddComponent<TrainingAndLUMQParent>();
@@ -54,7 +52,7 @@ public static class ProgrammeScreens
         Text(noneCard.transform, "NoProgrammeTitle", "Programme_NoneTitle", 300, 70, 1100, 70, 46, Role.TextPrimary, FontStyle.Bold);
         Text(noneCard.transform, "NoProgrammeBody", "Programme_NoneDesc", 300, 150, 1100, 120, 30, Role.TextSecondary);
         var take = AssessmentLook.ActionButton(TakeAssessmentButtonName, noneCard.transform, "Programme_TakeAssessment", Vector2.zero, new Vector2(420, 96), 34);
-        Pin(take.gameObject, 300, 290, 420, 96);
+        Place.TopLeft(take.gameObject, 300, 290, 420, 96);
         take.gameObject.AddComponent<TakeAssessmentButton>().accessedVia = TakeAssessmentButton.AccessType.TrainingTab;
         panel.noProgrammeUI = none;
 
@@ -66,25 +64,25 @@ public static class ProgrammeScreens
         panel.programmeTypeNameUI = Text(header.transform, "ProgrammeName", "", 230, 40, 860, 64, 46, Role.TextPrimary, FontStyle.Bold);
         var desc = Text(header.transform, "ProgrammeDescription", "", 230, 110, 860, 90, 27, Role.TextSecondary);
         var ring = CircularFillWithPin.BuildSample(header.transform);
-        WidgetSamples.At(ring.gameObject, new Vector2(1, 0.5f), new Vector2(-360, 0), new Vector2(320, 320));
+        Place.At(ring.gameObject, new Vector2(1, 0.5f), new Vector2(-360, 0), new Vector2(320, 320));
         ring.transform.localScale = new Vector3(0.56f, 0.56f, 1);
         ring.valueText!.gameObject.SetActive(false);
         ring.valueText = null;
         panel.daysFillUI = ring;
         var daysBox = UIFactory.Node("Days", ring.transform);
-        WidgetSamples.At(daysBox, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 200));
+        Place.At(daysBox, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 200));
         panel.daysText = WidgetSamples.Label("DaysText", daysBox.transform, "--/--", 64, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         panel.daysText.horizontalOverflow = HorizontalWrapMode.Overflow;
         var dayLabel = Text(header.transform, "DayLabel", "Programme_Day", 0, 0, 200, 40, 24, Role.TextSecondary);
-        WidgetSamples.At(dayLabel.gameObject, new Vector2(1, 0.5f), new Vector2(-360, -100), new Vector2(200, 36));
+        Place.At(dayLabel.gameObject, new Vector2(1, 0.5f), new Vector2(-360, -100), new Vector2(200, 36));
         dayLabel.alignment = TextAnchor.MiddleCenter;
 
         var start = AssessmentLook.ActionButton(StartButtonName, header.transform, "Programme_Start", Vector2.zero, new Vector2(230, 84), 32);
-        WidgetSamples.At(start.gameObject, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(230, 84));
+        Place.At(start.gameObject, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(230, 84));
         start.onClick.AddListener(panel.TryStartTraining);
         panel.startTrainingButton = start.gameObject;
         var stop = AssessmentLook.TileButton(StopButtonName, header.transform, new Vector2(0, 0), new Vector2(230, 84), 30, key: "StopTraining");
-        WidgetSamples.At(stop.gameObject, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(230, 84));
+        Place.At(stop.gameObject, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(230, 84));
         stop.onClick.AddListener(panel.TryStopTraining);
         panel.stopTrainingButton = stop.gameObject;
 
@@ -152,13 +150,13 @@ public static class ProgrammeScreens
         icon.preserveAspect = true;
         icon.gameObject.Place(new Vector2(0, 62), new Vector2(130, 130));
         var title = WidgetSamples.Label("Name", face.transform, "", 28, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(title.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -32), new Vector2(CardWidth - 20, 40));
+        Place.At(title.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -32), new Vector2(CardWidth - 20, 40));
         title.raycastTarget = false;
         var level = WidgetSamples.Label("Level", face.transform, "", 26, Role.Secondary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(level.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -72), new Vector2(CardWidth - 20, 32));
+        Place.At(level.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -72), new Vector2(CardWidth - 20, 32));
         level.raycastTarget = false;
         var tags = WidgetSamples.Label("Tags", face.transform, "", 24, Role.TextSecondary, TextAnchor.UpperCenter);
-        WidgetSamples.At(tags.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -116), new Vector2(CardWidth - 20, 50));
+        Place.At(tags.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -116), new Vector2(CardWidth - 20, 50));
         tags.raycastTarget = false;
 
         var lockUI = UIFactory.Panel("Lock", go.transform, new Color(0.02f, 0.05f, 0.1f, 0.62f), sprite: Sprites.RoundedRect(26));
@@ -175,15 +173,15 @@ public static class ProgrammeScreens
 
         var passed = UIFactory.Panel("Passed", go.transform, new Color(0.3f, 0.75f, 0.45f), stretch: false, sprite: Sprites.Circle());
         passed.raycastTarget = false;
-        WidgetSamples.At(passed.gameObject, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(52, 52));
+        Place.At(passed.gameObject, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(52, 52));
         // A tick of two rounded strokes.
         var shortStroke = UIFactory.Panel("TickShort", passed.transform, Color.white, stretch: false, sprite: Sprites.RoundedRect(3));
         shortStroke.raycastTarget = false;
-        WidgetSamples.At(shortStroke.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-7, -2), new Vector2(7, 18));
+        Place.At(shortStroke.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-7, -2), new Vector2(7, 18));
         shortStroke.rectTransform.localRotation = Quaternion.Euler(0, 0, 45);
         var longStroke = UIFactory.Panel("TickLong", passed.transform, Color.white, stretch: false, sprite: Sprites.RoundedRect(3));
         longStroke.raycastTarget = false;
-        WidgetSamples.At(longStroke.gameObject, new Vector2(0.5f, 0.5f), new Vector2(5, 3), new Vector2(7, 30));
+        Place.At(longStroke.gameObject, new Vector2(0.5f, 0.5f), new Vector2(5, 3), new Vector2(7, 30));
         longStroke.rectTransform.localRotation = Quaternion.Euler(0, 0, -38);
         passed.gameObject.SetActive(false);
 
@@ -221,7 +219,7 @@ public static class ProgrammeScreens
             grt.sizeDelta = new Vector2(0, 2);
             grt.anchoredPosition = new Vector2(0, level / 100f * height);
             var label = WidgetSamples.Label("GridLabel", grid.transform, level.ToString(System.Globalization.CultureInfo.InvariantCulture), 24, Role.TextSecondary, TextAnchor.MiddleRight);
-            WidgetSamples.At(label.gameObject, new Vector2(0, 0.5f), new Vector2(-12, 0), new Vector2(60, 30), new Vector2(1, 0.5f));
+            Place.At(label.gameObject, new Vector2(0, 0.5f), new Vector2(-12, 0), new Vector2(60, 30), new Vector2(1, 0.5f));
         }
         var graph = area.AddComponent<TrainingProgressGraph>();
 
@@ -232,7 +230,7 @@ public static class ProgrammeScreens
         mrt.sizeDelta = new Vector2(2, height);
         mark.AddComponent<Image>().color = new Color(1, 1, 1, 0.08f);
         var markLabel = WidgetSamples.Label("Label", mark.transform, "", 24, Role.TextSecondary, TextAnchor.MiddleCenter);
-        WidgetSamples.At(markLabel.gameObject, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(50, 30));
+        Place.At(markLabel.gameObject, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(50, 30));
         mark.SetActive(false);
         graph.graphVerticalMarkPrefab = mark;
 
@@ -254,7 +252,7 @@ public static class ProgrammeScreens
         var dot = WidgetSamples.Circle("Dot", node.transform, Color.white, 12);
         dot.raycastTarget = false;
         var value = WidgetSamples.Label("Value", node.transform, "", 24, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(value.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(60, 30));
+        Place.At(value.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(60, 30));
         node.SetActive(false);
         graph.graphNodePrefab = node;
         return graph;
@@ -271,28 +269,28 @@ public static class ProgrammeScreens
         shade.color = new Color(0.01f, 0.03f, 0.07f, 0.78f);
         var card = AssessmentLook.Panel("Card", overlay.transform, Vector2.zero, new Vector2(1360, 680), WidgetSamples.Role(Role.Background2), 36);
         header = WidgetSamples.Label("Header", card.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(header.gameObject, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(1240, 64));
+        Place.At(header.gameObject, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(1240, 64));
         desc = WidgetSamples.Label("Description", card.transform, "", 28, Role.TextSecondary, TextAnchor.UpperCenter);
-        WidgetSamples.At(desc.gameObject, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(1200, 90));
+        Place.At(desc.gameObject, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(1200, 90));
         for (int i = 0; i < ProgrammeTypes.Intensities.Length; i++)
         {
             string word = ProgrammeTypes.Intensities[i];
             var button = AssessmentLook.TileButton(IntensityPrefix + word, card.transform, new Vector2((i - 1) * 410, -40), new Vector2(370, 250), 40);
             var label = button.GetComponentInChildren<Text>(true)!;
-            TressilMainScene.Localized(label, word);
+            ShellUI.Localized(label, word);
             label.rectTransform.offsetMin = new Vector2(10, 120);
             label.rectTransform.offsetMax = new Vector2(-10, -30);
             var bars = UIFactory.Node("Bars", button.transform);
-            WidgetSamples.At(bars, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(120, 50));
+            Place.At(bars, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(120, 50));
             for (int b = 0; b < 3; b++)
             {
                 var bar = UIFactory.Panel("Bar", bars.transform, b <= i ? WidgetSamples.Role(Role.Secondary) : new Color(1, 1, 1, 0.15f), stretch: false, sprite: Sprites.RoundedRect(5));
                 bar.raycastTarget = false;
-                WidgetSamples.At(bar.gameObject, new Vector2(0.5f, 0), new Vector2((b - 1) * 40, 0), new Vector2(28, 18 + b * 16), new Vector2(0.5f, 0));
+                Place.At(bar.gameObject, new Vector2(0.5f, 0), new Vector2((b - 1) * 40, 0), new Vector2(28, 18 + b * 16), new Vector2(0.5f, 0));
             }
             var detail = WidgetSamples.Label("Detail", button.transform, "", 24, Role.TextSecondary, TextAnchor.MiddleCenter);
-            WidgetSamples.At(detail.gameObject, new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(340, 80));
-            TressilMainScene.Localized(detail, "Intensity_" + word + "Desc");
+            Place.At(detail.gameObject, new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(340, 80));
+            ShellUI.Localized(detail, "Intensity_" + word + "Desc");
             detail.raycastTarget = false;
             button.onClick.AddListener(() => select(word));
         }
@@ -315,9 +313,9 @@ public static class ProgrammeScreens
         var star = WidgetSamples.Label("Star", trophy.transform, "★", 64, Role.TextPrimary, TextAnchor.MiddleCenter);
         star.color = Color.white;
         var header = WidgetSamples.Label("Header", card.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(header.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(1060, 64));
+        Place.At(header.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(1060, 64));
         var body = WidgetSamples.Label("Body", card.transform, "", 28, Role.TextSecondary, TextAnchor.UpperCenter);
-        WidgetSamples.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1040, 130));
+        Place.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1040, 130));
         var tweened = overlay.AddComponent<TweenedGameObject>();
         tweened.tweenController = AccountScreens.Fade(overlay);
         var go = AssessmentLook.ActionButton(name + "Action", card.transform, actionKey, new Vector2(-200, -190), new Vector2(360, 90), 30);
@@ -371,7 +369,7 @@ public static class ProgrammeScreens
     static Image Card(string name, Transform parent, float x, float y, float width, float height)
     {
         var holder = UIFactory.Node(name, parent);
-        Pin(holder, x, y, width, height);
+        Place.TopLeft(holder, x, y, width, height);
         var face = AssessmentLook.Panel("Face", holder.transform, Vector2.zero, new Vector2(width, height), WidgetSamples.Role(Role.Containers), 30);
         return face;
     }
@@ -380,20 +378,20 @@ public static class ProgrammeScreens
     {
         var back = UIFactory.Panel(name + "Back", parent, new Color(1, 1, 1, 0.08f), stretch: false, sprite: Sprites.Circle());
         back.raycastTarget = false;
-        Pin(back.gameObject, x, y, size, size);
+        Place.TopLeft(back.gameObject, x, y, size, size);
         var icon = UIFactory.Panel(name, back.transform, Color.white, stretch: false);
         icon.raycastTarget = false;
         icon.preserveAspect = true;
-        WidgetSamples.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.8f, size * 0.8f));
+        Place.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.8f, size * 0.8f));
         return icon;
     }
 
     static Text Text(Transform parent, string name, string key, float x, float y, float width, float height, int size, Role role, FontStyle style = FontStyle.Normal)
     {
         var text = WidgetSamples.Label(name, parent, "", size, role, TextAnchor.UpperLeft, style);
-        Pin(text.gameObject, x, y, width, height);
+        Place.TopLeft(text.gameObject, x, y, width, height);
         text.raycastTarget = false;
-        if (key.Length > 0) Localized(text, key);
+        if (key.Length > 0) ShellUI.Localized(text, key);
         return text;
     }
 }

@@ -24,28 +24,28 @@ public sealed class ArtSheetPage : MonoBehaviour
     {
         var root = UIFactory.Stretched("ArtSheetPage", parent);
         var page = root.AddComponent<ArtSheetPage>();
-        page.heading = KitGalleryScene.Place(UIFactory.Label("Game", root.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Left, 66, 700, 44);
+        page.heading = Place.TopLeft(UIFactory.Label("Game", root.transform, "", 34, ShellLook.TextOnDark, TextAnchor.MiddleLeft), Left, 66, 700, 44);
         page.heading.fontStyle = FontStyle.Bold;
-        page.detail = KitGalleryScene.Place(UIFactory.Label("Detail", root.transform, "", 22, ShellLook.MutedText, TextAnchor.MiddleRight), 1280 - Left - 560, 70, 560, 40);
+        page.detail = Place.TopLeft(UIFactory.Label("Detail", root.transform, "", 22, ShellLook.MutedText, TextAnchor.MiddleRight), 1280 - Left - 560, 70, 560, 40);
         for (int i = 0; i < PerPage; i++)
         {
             int col = i % Columns, row = i / Columns;
             var cell = UIFactory.Panel("Cell" + i, root.transform, ShellLook.Surface, stretch: false, sprite: Sprites.RoundedRect(18));
-            KitGalleryScene.Place(cell, Left + col * (CellWidth + Gap), Top + row * (CellHeight + Gap), CellWidth, CellHeight);
+            Place.TopLeft(cell, Left + col * (CellWidth + Gap), Top + row * (CellHeight + Gap), CellWidth, CellHeight);
             var picture = UIFactory.Panel("Picture", cell.transform, Color.white, stretch: false);
             picture.preserveAspect = true;
-            KitGalleryScene.Place(picture, 10, 8, CellWidth - 20, CellHeight - 44, centred: true);
-            var name = KitGalleryScene.Place(UIFactory.Label("Name", cell.transform, "", 18, ShellLook.MutedText, TextAnchor.MiddleCenter), 4, CellHeight - 34, CellWidth - 8, 28);
+            Place.At(picture, new Vector2(0, 1), new Vector2(CellWidth / 2f, -8 - (CellHeight - 44) / 2f), new Vector2(CellWidth - 20, CellHeight - 44));
+            var name = Place.TopLeft(UIFactory.Label("Name", cell.transform, "", 18, ShellLook.MutedText, TextAnchor.MiddleCenter), 4, CellHeight - 34, CellWidth - 8, 28);
             name.horizontalOverflow = HorizontalWrapMode.Overflow;
             page.cells.Add((picture, name, cell.gameObject));
         }
         var previous = UIFactory.Button("Previous", root.transform, KitGalleryScene.Say("KitGalleryPrevious"), ShellLook.Surface, ShellLook.TextOnDark, 24);
-        KitGalleryScene.Place(previous.GetComponent<Image>()!, Left, 666, 180, 44);
+        Place.TopLeft(previous.GetComponent<Image>()!, Left, 666, 180, 44);
         previous.onClick.AddListener(() => page.Turn(-1));
         var next = UIFactory.Button("Next", root.transform, KitGalleryScene.Say("KitGalleryNext"), ShellLook.Accent, ShellLook.Background, 24);
-        KitGalleryScene.Place(next.GetComponent<Image>()!, 1280 - Left - 180, 666, 180, 44);
+        Place.TopLeft(next.GetComponent<Image>()!, 1280 - Left - 180, 666, 180, 44);
         next.onClick.AddListener(() => page.Turn(1));
-        page.footer = KitGalleryScene.Place(UIFactory.Label("Footer", root.transform, "", 20, ShellLook.MutedText, TextAnchor.MiddleCenter), 240, 666, 800, 44);
+        page.footer = Place.TopLeft(UIFactory.Label("Footer", root.transform, "", 20, ShellLook.MutedText, TextAnchor.MiddleCenter), 240, 666, 800, 44);
         return page;
     }
 

@@ -31,7 +31,7 @@ public class AdjustableFooterText : MonoBehaviour
     public static AdjustableFooterText BuildSample(Transform parent, int labels = 10)
     {
         var go = UIFactory.Node("AdjustableFooterText", parent);
-        WidgetSamples.At(go, Vector2.zero, new Vector2(0, -16), new Vector2(0, 40), new Vector2(0, 1));
+        Place.At(go, Vector2.zero, new Vector2(0, -16), new Vector2(0, 40), new Vector2(0, 1));
         var grid = go.AddComponent<GridLayoutGroup>();
         // Cells of no width: each label overflows both ways around its point.
         grid.cellSize = new Vector2(0, 40);

@@ -54,21 +54,21 @@ public class InterestingNodeBehaviour : MonoBehaviour
     public static InterestingNodeBehaviour BuildSample(Transform parent, float x = 0, string caption = "")
     {
         var home = UIFactory.Node("InterestingNode", parent);
-        var homeRt = WidgetSamples.At(home, Vector2.zero, new Vector2(x, 0), new Vector2(1, 1), Vector2.zero);
+        var homeRt = Place.At(home, Vector2.zero, new Vector2(x, 0), new Vector2(1, 1), Vector2.zero);
         var marker = home.AddComponent<InterestingNodeBehaviour>();
         marker.NodeLocalParent = homeRt;
 
         var dot = WidgetSamples.Circle("Node", home.transform, marker.NodeColor, 26);
-        WidgetSamples.At(dot.gameObject, Vector2.zero, Vector2.zero, new Vector2(26, 26));
+        Place.At(dot.gameObject, Vector2.zero, Vector2.zero, new Vector2(26, 26));
         marker.Node = dot;
         var tail = UIFactory.Node("NodeTail", dot.transform);
-        var tailRt = WidgetSamples.At(tail, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(4, 60), new Vector2(0.5f, 0));
+        var tailRt = Place.At(tail, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(4, 60), new Vector2(0.5f, 0));
         tail.AddComponent<Image>().color = new Color(1, 1, 1, 0.5f);
         tail.GetComponent<Image>()!.raycastTarget = false;
         marker.NodeTail = tailRt;
 
         var popup = UIFactory.Node("Popup", home.transform);
-        WidgetSamples.At(popup, Vector2.zero, new Vector2(0, 100), new Vector2(220, 56));
+        Place.At(popup, Vector2.zero, new Vector2(0, 100), new Vector2(220, 56));
         marker.PopupCg = popup.AddComponent<CanvasGroup>();
         WidgetSamples.Rounded("Bubble", popup.transform, ColorManager.ColorEnum.Containers, 14);
         marker.CaptionText = WidgetSamples.Label("Caption", popup.transform, caption, 26, ColorManager.ColorEnum.TextPrimary);

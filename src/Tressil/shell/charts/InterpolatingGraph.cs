@@ -178,11 +178,11 @@ public class InterpolatingGraph : MonoBehaviour
         var graph = root.gameObject.AddComponent<InterpolatingGraph>();
 
         var grid = UIGridRenderer.BuildSample(root);
-        WidgetSamples.At(grid.gameObject, new Vector2(0, 1), new Vector2(20, -320), new Vector2(900, 300), Vector2.zero);
+        Place.At(grid.gameObject, new Vector2(0, 1), new Vector2(20, -320), new Vector2(900, 300), Vector2.zero);
         graph.ReferenceGrid = grid;
 
         var marker = UIFactory.Node("MovingLineMarker", grid.transform);
-        WidgetSamples.At(marker, Vector2.zero, Vector2.zero, new Vector2(4, 300), new Vector2(0.5f, 0));
+        Place.At(marker, Vector2.zero, Vector2.zero, new Vector2(4, 300), new Vector2(0.5f, 0));
         var markerLine = marker.AddComponent<Image>();
         markerLine.color = WidgetSamples.Role(ColorManager.ColorEnum.TextSecondary);
         markerLine.raycastTarget = false;
@@ -193,7 +193,7 @@ public class InterpolatingGraph : MonoBehaviour
         {
             var line = UIGridGraphLineRenderer.BuildOn(grid, "Line" + (i + 1), Color.white, 5);
             var dot = WidgetSamples.Circle("Node" + (i + 1), marker.transform, Color.white, 26);
-            WidgetSamples.At(dot.gameObject, new Vector2(0.5f, 0), Vector2.zero, new Vector2(26, 26));
+            Place.At(dot.gameObject, new Vector2(0.5f, 0), Vector2.zero, new Vector2(26, 26));
             graph.NodeLineSetList.Add(new NodeLineGroup { LineRenderer = line, Node = dot.transform, color = WidgetSamples.Role(roles[i]) });
             var value = WidgetSamples.Label("Value", dot.transform, "", 26, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
             value.rectTransform.offsetMin = new Vector2(34, 0);
@@ -209,7 +209,7 @@ public class InterpolatingGraph : MonoBehaviour
 
         var slider = UIFactory.Slider("GraphSlider", root, 0, 900, 0);
         // The handle travels 20 in from each end: over the grid's width exactly.
-        WidgetSamples.At(slider.gameObject, new Vector2(0, 1), new Vector2(470, -390), new Vector2(940, 40));
+        Place.At(slider.gameObject, new Vector2(0, 1), new Vector2(470, -390), new Vector2(940, 40));
         slider.gameObject.AddComponent<SliderRelease>().onRelease.AddListener(graph.OnSliderEndEdit);
         graph.GraphSlider = slider;
 

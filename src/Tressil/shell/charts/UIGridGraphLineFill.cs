@@ -93,7 +93,7 @@ public class UIGridGraphLineFill : MeshGraphic
     {
         var grid = line.ReferenceGrid!;
         var go = UIFactory.Node(name, grid.transform);
-        WidgetSamples.At(go, Vector2.zero, Vector2.zero, Vector2.one, Vector2.zero);
+        Place.At(go, Vector2.zero, Vector2.zero, Vector2.one, Vector2.zero);
         go.transform.SetSiblingIndex(line.transform.GetSiblingIndex());
         var fill = go.AddComponent<UIGridGraphLineFill>();
         fill.ReferenceGraph = line;

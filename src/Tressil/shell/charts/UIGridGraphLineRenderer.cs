@@ -74,7 +74,7 @@ public class UIGridGraphLineRenderer : PolylineGraphic
     public static UIGridGraphLineRenderer BuildOn(UIGridRenderer grid, string name, Color color, float thickness = 6)
     {
         var go = UIFactory.Node(name, grid.transform);
-        WidgetSamples.At(go, Vector2.zero, Vector2.zero, Vector2.one, Vector2.zero);
+        Place.At(go, Vector2.zero, Vector2.zero, Vector2.one, Vector2.zero);
         var line = go.AddComponent<UIGridGraphLineRenderer>();
         line.ReferenceGrid = grid;
         line.relativeSize = true;

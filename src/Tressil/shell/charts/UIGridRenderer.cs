@@ -70,7 +70,7 @@ public class UIGridRenderer : MeshGraphic
     public static UIGridRenderer BuildSample(Transform parent)
     {
         var go = UIFactory.Node("UIGridRenderer", parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 300), Vector2.zero);
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 300), Vector2.zero);
         var grid = go.AddComponent<UIGridRenderer>();
         grid.color = WidgetSamples.Role(ColorManager.ColorEnum.Containers);
         grid.lineThickness = 3;

@@ -36,6 +36,12 @@ public class ColorManager : MonoBehaviour
     /// <summary>The most recently created palette. Nothing clears it when its scene ends: test it before use.</summary>
     public static ColorManager? instance;
 
+    // Never added to a scene: it only holds the theme's default colours.
+    static readonly ColorManager theme = new();
+
+    /// <summary>The scene's palette, or the theme's default colours while there is none (a screen or game built on its own).</summary>
+    public static ColorManager Current => instance is { IsDestroyed: false } palette ? palette : theme;
+
     public Color primary = new(0.282f, 0.690f, 0.847f);
     public Color secondary = new(0.239f, 0.733f, 0.667f);
     public Color highlight = new(0.553f, 0.827f, 0.925f);

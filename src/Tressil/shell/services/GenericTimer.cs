@@ -124,7 +124,7 @@ public class GenericTimer : MonoBehaviour
         t.duration = 10;
 
         var dial = UIFactory.Node("Dial", root);
-        WidgetSamples.At(dial, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(280, 280));
+        Place.At(dial, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(280, 280));
         WidgetSamples.Circle("Track", dial.transform, WidgetSamples.Role(ColorManager.ColorEnum.Containers), 280);
         var ring = WidgetSamples.Circle("Shrinking", dial.transform, WidgetSamples.Role(ColorManager.ColorEnum.Secondary), 280);
         ring.type = Image.Type.Filled;
@@ -136,7 +136,7 @@ public class GenericTimer : MonoBehaviour
         t.timerText.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var slider = UIFactory.Slider("TimeLeft", root);
-        WidgetSamples.At(slider.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(300, 40));
+        Place.At(slider.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(300, 40));
         slider.interactable = false;
         t.timerGraphic = slider;
         root.gameObject.SetActive(true);

@@ -225,11 +225,11 @@ public class PopupManager : MonoBehaviour
         var box = ShellUI.Rounded("Box", row.transform, 8, stretch: false);
         ShellUI.Role(box, palette, ColorManager.ColorEnum.Background);
         box.raycastTarget = false;
-        ShellUI.Anchored(box.gameObject, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(36, 36));
+        Place.At(box.gameObject, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(36, 36));
         var tick = ShellUI.Rounded("Checkmark", box.transform, 6, stretch: false);
         ShellUI.Role(tick, palette, ColorManager.ColorEnum.Secondary);
         tick.raycastTarget = false;
-        ShellUI.Anchored(tick.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(22, 22));
+        Place.At(tick.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(22, 22));
 
         var label = ShellUI.Label("Label", row.transform, 28, palette, ColorManager.ColorEnum.TextSecondary, TextAnchor.MiddleLeft);
         label.text = ShellUI.Localize("Don't show this again");

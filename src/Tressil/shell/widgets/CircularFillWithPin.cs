@@ -80,7 +80,7 @@ public class CircularFillWithPin : MonoBehaviour
         c.fillCircle = fill;
 
         var pin = UIFactory.Node("Pin", ring.transform);
-        WidgetSamples.At(pin, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(outer, outer));
+        Place.At(pin, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(outer, outer));
         var head = WidgetSamples.Circle("PinHead", pin.transform, WidgetSamples.Role(ColorManager.ColorEnum.TextPrimary), 44);
         head.rectTransform.anchoredPosition = new Vector2(0, (outer + inner) / 4f);
         c.pin = pin.transform;

@@ -144,12 +144,12 @@ public class CountdownUI : MonoBehaviour, IPointerClickHandler
 
         var pre = UIFactory.Stretched("PreCountdown", root.transform);
         var card = UIFactory.Node("PromptCard", pre.transform);
-        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(720, 320));
+        Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(720, 320));
         WidgetSamples.Rounded("Panel", card.transform, ColorManager.ColorEnum.Containers, 28);
         GameObject Hint(string name, string text)
         {
             var holder = UIFactory.Node(name, card.transform);
-            WidgetSamples.At(holder, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(680, 120));
+            Place.At(holder, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(680, 120));
             WidgetSamples.Label("Icon", holder.transform, text, 64, ColorManager.ColorEnum.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
             holder.SetActive(false);
             return holder;
@@ -160,12 +160,12 @@ public class CountdownUI : MonoBehaviour, IPointerClickHandler
         c.hintUseLeftRightArrowUI = Hint("HintArrows", "<   >");
         c.hintUseKeyboardUI = Hint("HintKeyboard", "KEYBOARD");
         var prompt = UIFactory.Node("ContinuePrompt", card.transform);
-        WidgetSamples.At(prompt, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(680, 80));
+        Place.At(prompt, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(680, 80));
         c.continuePrompt = WidgetSamples.Label("Text", prompt.transform, "", 36, ColorManager.ColorEnum.TextPrimary);
         c.preCountdownUI = pre;
 
         var count = UIFactory.Node("Count", root.transform);
-        WidgetSamples.At(count, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(400, 300));
+        Place.At(count, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(400, 300));
         var countText = count.AddComponent<Text>();
         countText.fontSize = 200;
         countText.fontStyle = FontStyle.Bold;

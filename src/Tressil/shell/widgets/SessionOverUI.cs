@@ -33,7 +33,7 @@ public class SessionOverUI : MonoBehaviour
             var look = UIFactory.Stretched(name, root);
             WidgetSamples.Rounded("Banner", look.transform, role, 32);
             var badge = UIFactory.Node("Badge", look.transform);
-            WidgetSamples.At(badge, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
+            Place.At(badge, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
             var mark = badge.AddComponent<Image>();
             mark.sprite = Badge(passed);
             mark.raycastTarget = false;

@@ -66,18 +66,20 @@ internal static class ShellUI
         return button;
     }
 
-    public static RectTransform Anchored(GameObject go, Vector2 anchor, Vector2 position, Vector2 size) =>
-        ((RectTransform)go.transform).Anchored(anchor, position, size);
-
-    /// <summary>Centred on one anchor point at the given position and size.</summary>
-    public static RectTransform Anchored(this RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
-
+    /// <summary>The text of the key in the current language; the key itself without a text service.</summary>
     public static string Localize(string key) => TextManager.instance?.GetLocalizedText(key) ?? key;
+
+    /// <summary>
+    /// Binds a label to a text key: it shows the key's text in the current language, relabelled on every language
+    /// change, and a sixth larger in the Large text mode. Every screen labels its texts this one way, so the
+    /// text-size setting reaches them all.
+    /// </summary>
+    public static Text Localized(Text text, string key)
+    {
+        text.gameObject.AddComponent<UIModeAdaptText>().fontSizes = new[] { text.fontSize, text.fontSize + text.fontSize / 6 };
+        var localized = text.gameObject.AddComponent<LocalizedTextUI>();
+        localized.text = text;
+        localized.messageKey = key;
+        return text;
+    }
 }

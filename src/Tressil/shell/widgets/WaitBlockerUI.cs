@@ -62,7 +62,7 @@ public class WaitBlockerUI : MonoBehaviour, ServerDataSystem.IWaitBlocker
         ShellUI.Role(ShellUI.Rounded("Background", card.transform, ShellUI.PanelRadius), palette, ColorManager.ColorEnum.Containers);
         var accent = ShellUI.Rounded("Accent", card.transform, 4, stretch: false);
         ShellUI.Role(accent, palette, ColorManager.ColorEnum.Secondary);
-        ShellUI.Anchored(accent.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(120, 6));
+        Place.At(accent.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(120, 6));
 
         var remark = ShellUI.Label("Remark", card.transform, 40, palette, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         remark.rectTransform.offsetMin = new Vector2(40, 130);

@@ -6,14 +6,7 @@ namespace Tressil;
 /// <summary>Shared looks of the sample widgets: the palette's colours when there is one, the shell theme's otherwise.</summary>
 internal static class WidgetSamples
 {
-    // Never added to a scene: it only holds the theme's default colours.
-    static readonly ColorManager theme = new();
-
-    public static Color Role(ColorManager.ColorEnum role)
-    {
-        if (ColorManager.instance is { IsDestroyed: false } palette) return palette.GetColor(role);
-        return theme.GetColor(role);
-    }
+    public static Color Role(ColorManager.ColorEnum role) => ColorManager.Current.GetColor(role);
 
     public static RectTransform Root(string name, Transform parent, Vector2 size)
     {
@@ -37,20 +30,14 @@ internal static class WidgetSamples
         return img;
     }
 
-    public static RectTransform At(GameObject go, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    /// <summary><see cref="Place.At(GameObject, Vector2, Vector2, Vector2, Vector2?)"/> under the name the game scenes call it by.</summary>
+    public static RectTransform At(GameObject go, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Place.At(go, anchor, position, size, pivot);
 
     public static Image Circle(string name, Transform parent, Color color, float diameter)
     {
         var go = UIFactory.Node(name, parent);
-        At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(diameter, diameter));
+        Place.Centre(go, 0, 0, diameter, diameter);
         var img = go.AddComponent<Image>();
         img.sprite = Sprites.Circle();
         img.color = color;

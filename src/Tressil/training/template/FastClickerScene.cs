@@ -29,13 +29,13 @@ public sealed class FastClickerScene : SceneDefinition
 
         var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
         var bar = TressilMainScene.Paint(UIFactory.Panel("HudBar", screen.transform, ShellLook.Surface, stretch: false), Role.Containers);
-        WidgetSamples.At(bar.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1800, 100));
+        Place.At(bar.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1800, 100));
         bar.raycastTarget = false;
         Text Field(string name, float x, float width, string text, TextAnchor anchor, string? key = null)
         {
             var t = WidgetSamples.Label(name, bar.transform, text, 40, Role.TextPrimary, anchor, FontStyle.Bold);
-            WidgetSamples.At(t.gameObject, new Vector2(0f, 0.5f), new Vector2(x, 0), new Vector2(width, 80), new Vector2(0, 0.5f));
-            if (key is not null) TressilMainScene.Localized(t, key);
+            Place.At(t.gameObject, new Vector2(0f, 0.5f), new Vector2(x, 0), new Vector2(width, 80), new Vector2(0, 0.5f));
+            if (key is not null) ShellUI.Localized(t, key);
             return t;
         }
         Field("ScoreLabel", 40, 180, "", TextAnchor.MiddleLeft, "Score");
@@ -44,10 +44,10 @@ public sealed class FastClickerScene : SceneDefinition
         var timeLeft = Field("TimeLeftValue", 1500, 260, "0.00", TextAnchor.MiddleRight);
 
         var playObjects = UIFactory.Stretched("PlayObjects", screen.transform);
-        var hint = TressilMainScene.Localized(WidgetSamples.Label("TapHint", playObjects.transform, "", 44, Role.TextSecondary), "TapRedButton");
-        WidgetSamples.At(hint.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(1400, 80));
+        var hint = ShellUI.Localized(WidgetSamples.Label("TapHint", playObjects.transform, "", 44, Role.TextSecondary), "TapRedButton");
+        Place.At(hint.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(1400, 80));
         var buttonGo = UIFactory.Node(RedButtonName, playObjects.transform);
-        WidgetSamples.At(buttonGo, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(420, 420));
+        Place.At(buttonGo, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(420, 420));
         var face = buttonGo.AddComponent<Image>();
         face.sprite = Sprites.Circle();
         face.color = new Color(0.86f, 0.18f, 0.20f);
@@ -63,7 +63,7 @@ public sealed class FastClickerScene : SceneDefinition
         button.onClick.AddListener(red.Click);
 
         var banner = SessionOverUI.BuildSample(canvasGo.transform);
-        WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1100, 260));
+        Place.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1100, 260));
         banner.gameObject.SetActive(false);
         var countdown = CountdownUI.BuildSample(canvasGo.transform);
         var results = BuildResults(canvasGo.transform, out var resultsLevel, out var resultsScore, out var unlocked, out var restart, out var back);
@@ -94,35 +94,35 @@ public sealed class FastClickerScene : SceneDefinition
         var root = UIFactory.Stretched(ResultsName, parent);
         root.AddComponent<Image>().color = WidgetSamples.Role(Role.Overlay1);
         var card = UIFactory.Node("ResultsCard", root.transform);
-        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 720));
+        Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 720));
         WidgetSamples.Rounded("Panel", card.transform, Role.Containers, 28);
-        var title = TressilMainScene.Localized(WidgetSamples.Label("ResultsTitle", card.transform, "", 60, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "Results");
-        WidgetSamples.At(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(800, 100));
+        var title = ShellUI.Localized(WidgetSamples.Label("ResultsTitle", card.transform, "", 60, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "Results");
+        Place.At(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(800, 100));
 
         Text Row(string name, string key, float y)
         {
-            var label = TressilMainScene.Localized(WidgetSamples.Label(name + "Label", card.transform, "", 44, Role.TextSecondary, TextAnchor.MiddleLeft), key);
-            WidgetSamples.At(label.gameObject, new Vector2(0.5f, 1f), new Vector2(-160, y), new Vector2(400, 80));
+            var label = ShellUI.Localized(WidgetSamples.Label(name + "Label", card.transform, "", 44, Role.TextSecondary, TextAnchor.MiddleLeft), key);
+            Place.At(label.gameObject, new Vector2(0.5f, 1f), new Vector2(-160, y), new Vector2(400, 80));
             var value = WidgetSamples.Label(name + "Value", card.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
-            WidgetSamples.At(value.gameObject, new Vector2(0.5f, 1f), new Vector2(200, y), new Vector2(320, 80));
+            Place.At(value.gameObject, new Vector2(0.5f, 1f), new Vector2(200, y), new Vector2(320, 80));
             return value;
         }
         level = Row("ResultsLevel", "Level", -200);
         score = Row("ResultsScore", "Score", -300);
 
         unlocked = UIFactory.Node(UnlockedRemarkName, card.transform);
-        WidgetSamples.At(unlocked, new Vector2(0.5f, 1f), new Vector2(0, -410), new Vector2(700, 80));
+        Place.At(unlocked, new Vector2(0.5f, 1f), new Vector2(0, -410), new Vector2(700, 80));
         WidgetSamples.Rounded("Back", unlocked.transform, Role.Positive, 20);
-        TressilMainScene.Localized(WidgetSamples.Label("Text", unlocked.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "NextLevelUnlocked");
+        ShellUI.Localized(WidgetSamples.Label("Text", unlocked.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "NextLevelUnlocked");
         unlocked.SetActive(false);
 
         Button CardButton(string name, string key, float x, Role fill)
         {
-            var b = ShellUI.Button(name, card.transform, ColorManager.instance ?? new ColorManager(), fill, Role.TextPrimary);
-            WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0f), new Vector2(x, 100), new Vector2(340, 100));
+            var b = ShellUI.Button(name, card.transform, ColorManager.Current, fill, Role.TextPrimary);
+            Place.At(b.gameObject, new Vector2(0.5f, 0f), new Vector2(x, 100), new Vector2(340, 100));
             var label = b.GetComponentInChildren<Text>()!;
             label.fontSize = 36;
-            TressilMainScene.Localized(label, key);
+            ShellUI.Localized(label, key);
             return b;
         }
         restart = CardButton(RestartButtonName, "Restart", -200, Role.Dropdown);

@@ -34,11 +34,11 @@ public sealed class TemplateModuleScene : SceneDefinition
         module.sceneCanvases = new[] { group };
 
         var background = TressilMainScene.Paint(UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background), Role.Background);
-        var title = TressilMainScene.Localized(WidgetSamples.Label("Title", background.transform, "", 60, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Module01_Title");
-        WidgetSamples.At(title.gameObject, new Vector2(0f, 1f), new Vector2(80, -90), new Vector2(1200, 100), new Vector2(0, 0.5f));
+        var title = ShellUI.Localized(WidgetSamples.Label("Title", background.transform, "", 60, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "Module01_Title");
+        Place.At(title.gameObject, new Vector2(0f, 1f), new Vector2(80, -90), new Vector2(1200, 100), new Vector2(0, 0.5f));
 
         var back = Button(BackButtonName, background.transform, "Back", Role.Containers);
-        WidgetSamples.At(back.gameObject, new Vector2(1f, 1f), new Vector2(-60, -90), new Vector2(240, 84), new Vector2(1, 0.5f));
+        Place.At(back.gameObject, new Vector2(1f, 1f), new Vector2(-60, -90), new Vector2(240, 84), new Vector2(1, 0.5f));
         back.onClick.AddListener(() =>
         {
             // The main scene lies under the module only when the module was opened over it.
@@ -46,10 +46,10 @@ public sealed class TemplateModuleScene : SceneDefinition
             loader?.LoadScene(SceneLoader.SCENE.Tressil, SceneLoader.SCENE.Module01, true);
         });
 
-        var pick = TressilMainScene.Localized(WidgetSamples.Label("PickLabel", background.transform, "", 36, Role.TextSecondary, TextAnchor.MiddleLeft), "Module01_Pick");
-        WidgetSamples.At(pick.gameObject, new Vector2(0f, 1f), new Vector2(80, -200), new Vector2(700, 60), new Vector2(0, 0.5f));
+        var pick = ShellUI.Localized(WidgetSamples.Label("PickLabel", background.transform, "", 36, Role.TextSecondary, TextAnchor.MiddleLeft), "Module01_Pick");
+        Place.At(pick.gameObject, new Vector2(0f, 1f), new Vector2(80, -200), new Vector2(700, 60), new Vector2(0, 0.5f));
         var listGo = UIFactory.Node("ActivityList", background.transform);
-        WidgetSamples.At(listGo, new Vector2(0f, 1f), new Vector2(80, -250), new Vector2(640, 700), new Vector2(0, 1));
+        Place.At(listGo, new Vector2(0f, 1f), new Vector2(80, -250), new Vector2(640, 700), new Vector2(0, 1));
         var column = listGo.AddComponent<VerticalLayoutGroup>();
         column.spacing = 20;
         column.childForceExpandHeight = false;
@@ -72,7 +72,7 @@ public sealed class TemplateModuleScene : SceneDefinition
         label.fontSize = 40;
         label.rectTransform.offsetMin = new Vector2(140, 0);
         var dot = WidgetSamples.Circle("Icon", button.transform, details.bgColor, 84);
-        WidgetSamples.At(dot.gameObject, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(84, 84));
+        Place.At(dot.gameObject, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(84, 84));
         // Made while the scene runs: the palette roles were set after the colour components first coloured.
         foreach (var colour in button.GetComponentsInChildren<ColorUI>(true)) colour.UpdateColor();
         return button;
@@ -81,37 +81,37 @@ public sealed class TemplateModuleScene : SceneDefinition
     static ActivityDetailsUI BuildDetailsPanel(Transform parent, TemplateModule module)
     {
         var panelGo = UIFactory.Node(DetailsPanelName, parent);
-        WidgetSamples.At(panelGo, new Vector2(1f, 0.5f), new Vector2(-80, -60), new Vector2(960, 780), new Vector2(1, 0.5f));
+        Place.At(panelGo, new Vector2(1f, 0.5f), new Vector2(-80, -60), new Vector2(960, 780), new Vector2(1, 0.5f));
         WidgetSamples.Rounded("Panel", panelGo.transform, Role.Containers, 28);
         var ui = panelGo.AddComponent<ActivityDetailsUI>();
 
         var icon = WidgetSamples.Circle("Icon", panelGo.transform, Color.white, 160);
-        WidgetSamples.At(icon.gameObject, new Vector2(0f, 1f), new Vector2(140, -140), new Vector2(160, 160));
+        Place.At(icon.gameObject, new Vector2(0f, 1f), new Vector2(140, -140), new Vector2(160, 160));
         ui.activityIconUI = icon;
         var name = WidgetSamples.Label("ActivityName", panelGo.transform, "", 56, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
-        WidgetSamples.At(name.gameObject, new Vector2(0f, 1f), new Vector2(260, -140), new Vector2(660, 100), new Vector2(0, 0.5f));
+        Place.At(name.gameObject, new Vector2(0f, 1f), new Vector2(260, -140), new Vector2(660, 100), new Vector2(0, 0.5f));
         ui.activityNameUI = new[] { name };
         var desc = WidgetSamples.Label("ActivityDesc", panelGo.transform, "", 36, Role.TextSecondary, TextAnchor.UpperLeft);
-        WidgetSamples.At(desc.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(840, 200), new Vector2(0.5f, 1));
+        Place.At(desc.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(840, 200), new Vector2(0.5f, 1));
         ui.activityDescriptionUI = desc;
 
         var selectorGo = UIFactory.Node("LevelSelector", panelGo.transform);
-        WidgetSamples.At(selectorGo, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(840, 100));
+        Place.At(selectorGo, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(840, 100));
         ui.levelSelectorUI = selectorGo.AddComponent<LevelSelectorUI>();
         var stepper = selectorGo.AddComponent<TemplateLevelStepper>();
         stepper.levelSelector = ui.levelSelectorUI;
         stepper.previousLevelButton = Button(PreviousLevelButtonName, selectorGo.transform, "", Role.Primary);
-        WidgetSamples.At(stepper.previousLevelButton.gameObject, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(120, 90));
+        Place.At(stepper.previousLevelButton.gameObject, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(120, 90));
         SetText(stepper.previousLevelButton, "<");
         stepper.previousLevelButton.onClick.AddListener(stepper.PreviousLevel);
         stepper.nextLevelButton = Button(NextLevelButtonName, selectorGo.transform, "", Role.Primary);
-        WidgetSamples.At(stepper.nextLevelButton.gameObject, new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(120, 90));
+        Place.At(stepper.nextLevelButton.gameObject, new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(120, 90));
         SetText(stepper.nextLevelButton, ">");
         stepper.nextLevelButton.onClick.AddListener(stepper.NextLevel);
         stepper.levelText = WidgetSamples.Label("SelectedLevel", selectorGo.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
 
         var start = Button(StartButtonName, panelGo.transform, "StartActivity", Role.Primary);
-        WidgetSamples.At(start.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(520, 110));
+        Place.At(start.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(520, 110));
         start.onClick.AddListener(module.LoadSelectedActivityScene);
 
         panelGo.SetActive(false);
@@ -120,10 +120,10 @@ public sealed class TemplateModuleScene : SceneDefinition
 
     static Button Button(string name, Transform parent, string key, Role fill)
     {
-        var button = ShellUI.Button(name, parent, ColorManager.instance ?? new ColorManager(), fill, Role.TextPrimary);
+        var button = ShellUI.Button(name, parent, ColorManager.Current, fill, Role.TextPrimary);
         var label = button.GetComponentInChildren<Text>()!;
         label.fontSize = 36;
-        if (key.Length > 0) TressilMainScene.Localized(label, key);
+        if (key.Length > 0) ShellUI.Localized(label, key);
         return button;
     }
 

@@ -210,7 +210,7 @@ public partial class BrainTrainingActivity_DotConnect
         label.color = RemarkShadow;
     }
 
-    static Color Negative => (ColorManager.instance ?? new ColorManager()).GetColor(ColorManager.ColorEnum.Negative);
+    static Color Negative => ColorManager.Current.GetColor(ColorManager.ColorEnum.Negative);
 
     public void RoundIncrement()
     {

@@ -10,7 +10,7 @@ public partial class BrainTrainingActivity_FarmhouseFriends
     public const ObjectPoolHandler.PoolType RemarkPool = ObjectPoolHandler.PoolType.PoolObject6;
     public const int ComboBonus = 10, BigComboBonus = 20, BigComboFrom = 11;
 
-    static Color NegativeColour => (ColorManager.instance ?? new ColorManager()).GetColor(ColorManager.ColorEnum.Negative);
+    static Color NegativeColour => ColorManager.Current.GetColor(ColorManager.ColorEnum.Negative);
 
     /// <summary>An animal's tap: counted in the round's tap counter and judged by the round's mode while the field is up.</summary>
     public void OnClickCheck(ButtonIndex button)

@@ -166,7 +166,6 @@ public class BrainTrainingActivity_DarudaZedoduz : BrainTrainingActivity
                 // A headband connected after the scene started: its reader starts reading with the round.
                 if (Reader is { isActiveAndEnabled: false } reader && CortalinkConnectionManager.instance?.IsAnyCLConnected() == true)
                 {
-                    FocusReader.ShowPanelWhenConnected(inActivityMenu);
                     reader.gameObject.SetActive(true);
                     reader.Stop();
                     reader.Begin();

@@ -55,7 +55,7 @@ public sealed class DarudaZedoduzScene : SceneDefinition
         bar.raycastTarget = false;
         var timer = skip.AddComponent<GenericTimer>();
         timer.shrinkingTimerGraphic = bar;
-        var ready = ShellUI.Button(ReadyButtonName, skip.transform, ColorManager.instance ?? new ColorManager(), Role.Primary, Role.TextPrimary);
+        var ready = ShellUI.Button(ReadyButtonName, skip.transform, ColorManager.Current, Role.Primary, Role.TextPrimary);
         WidgetSamples.At(ready.gameObject, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(260, 84), new Vector2(1, 0.5f));
         if (ready.GetComponentInChildren<Text>() is { } readyText) TressilMainScene.Localized(readyText, "DarudaZedoduz_Ready");
         skip.SetActive(false);

@@ -396,7 +396,7 @@ public class BrainTrainingActivity_RudivariRizezed : BrainTrainingActivity
         if (counter?.GetComponent<CounterPulse>() is { } pulse) pulse.Deduct();
     }
 
-    static Color Negative => (ColorManager.instance ?? new ColorManager()).GetColor(ColorManager.ColorEnum.Negative);
+    static Color Negative => ColorManager.Current.GetColor(ColorManager.ColorEnum.Negative);
 
     void Remark(string text, Vector3 world, Color colour)
     {

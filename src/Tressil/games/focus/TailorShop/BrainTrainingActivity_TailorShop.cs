@@ -298,7 +298,6 @@ public class BrainTrainingActivity_TailorShop : BrainTrainingActivity
 
     IEnumerator EnableValues_IEnum()
     {
-        FocusReader.ShowPanelWhenConnected(inActivityMenu);
         if (Reader is { } reader)
         {
             if (!reader.gameObject.activeSelf) reader.gameObject.SetActive(true);
@@ -371,7 +370,7 @@ public class BrainTrainingActivity_TailorShop : BrainTrainingActivity
         int r = RoundIndex;
         bool correct = IsInGoodZone(threadRectPosY);
         var at = remarkArea is null ? Vector2.zero : new Vector2(remarkArea.transform.position.x, remarkArea.transform.position.y);
-        var palette = ColorManager.instance ?? new ColorManager();
+        var palette = ColorManager.Current;
         if (correct)
         {
             Play("Correct");

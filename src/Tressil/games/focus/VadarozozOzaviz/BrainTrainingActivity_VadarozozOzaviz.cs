@@ -206,7 +206,7 @@ public class BrainTrainingActivity_VadarozozOzaviz : BrainTrainingActivity
         task.Running = false;
         totalTimeForTasks += task.ElapsedTime;
         Sprite? mark;
-        var palette = ColorManager.instance ?? new ColorManager();
+        var palette = ColorManager.Current;
         switch (outcome)
         {
             case Outcome.Solved:

@@ -542,7 +542,7 @@ public class BrainTrainingActivity_Zarev360 : BrainTrainingActivity
 
     Vector3 ShipPosition => ship?.transform.position ?? Vector3.zero;
 
-    static Color Negative => (ColorManager.instance ?? new ColorManager()).GetColor(ColorManager.ColorEnum.Negative);
+    static Color Negative => ColorManager.Current.GetColor(ColorManager.ColorEnum.Negative);
 
     void Remark(string text, Vector3 world, Color colour)
     {

@@ -84,7 +84,7 @@ public sealed class RovadevodScene : SceneDefinition
         WidgetSamples.At(guessNum.gameObject, new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(200, 80), new Vector2(1, 0.5f));
         foreach (var t in new[] { guessText, guessNum }) t.raycastTarget = false;
 
-        var done = ShellUI.Button(DoneButtonName, screen.transform, ColorManager.instance ?? new ColorManager(), Role.Primary, Role.TextPrimary);
+        var done = ShellUI.Button(DoneButtonName, screen.transform, ColorManager.Current, Role.Primary, Role.TextPrimary);
         WidgetSamples.At(done.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 92), new Vector2(0.5f, 0f));
         if (done.GetComponentInChildren<Text>() is { } doneText) TressilMainScene.Localized(doneText, "Rovadevod_Done");
         var doneGroup = done.gameObject.AddComponent<CanvasGroup>();

@@ -96,7 +96,7 @@ public sealed class SittingDucksScene : SceneDefinition
         var question = WidgetSamples.Label("FocusText", bottom.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         question.raycastTarget = false;
         WidgetSamples.At(question.gameObject, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(1100, 100), new Vector2(0, 0.5f));
-        var confirm = ShellUI.Button(ConfirmButtonName, bottom.transform, ColorManager.instance ?? new ColorManager(), Role.Primary, Role.TextPrimary);
+        var confirm = ShellUI.Button(ConfirmButtonName, bottom.transform, ColorManager.Current, Role.Primary, Role.TextPrimary);
         WidgetSamples.At(confirm.gameObject, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(280, 88), new Vector2(1, 0.5f));
         if (confirm.GetComponentInChildren<Text>() is { } confirmText) TressilMainScene.Localized(confirmText, "SD_Confirm");
         var confirmGroup = confirm.gameObject.AddComponent<CanvasGroup>();

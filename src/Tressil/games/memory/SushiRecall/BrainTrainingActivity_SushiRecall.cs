@@ -270,7 +270,7 @@ public class BrainTrainingActivity_SushiRecall : BrainTrainingActivity
     public void SelectSushi(string sushiID)
     {
         if (!IsPlayState() || levelState != LEVELSTATE.ANSWER_WAIT) return;
-        var palette = ColorManager.instance ?? new ColorManager();
+        var palette = ColorManager.Current;
         if (sushiIndexToAnswer < sushiListToClear.Length && sushiID == sushiListToClear[sushiIndexToAnswer].id)
         {
             gameRecorder?.WritePOI("Correct", 1, false);

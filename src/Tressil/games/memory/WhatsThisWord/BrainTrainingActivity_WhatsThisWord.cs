@@ -666,7 +666,7 @@ public partial class BrainTrainingActivity_WhatsThisWord : BrainTrainingActivity
         ShowFloatingRemark(text, at, colour, PoolType.PoolObject1);
     }
 
-    static Color Negative => (ColorManager.instance ?? new ColorManager()).GetColor(ColorManager.ColorEnum.Negative);
+    static Color Negative => ColorManager.Current.GetColor(ColorManager.ColorEnum.Negative);
 
     static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -96,7 +96,7 @@ public sealed class WhosWhoScene : SceneDefinition
         speechText.raycastTarget = false;
         ((RectTransform)speechText.transform).offsetMin = new Vector2(40, 56);
         ((RectTransform)speechText.transform).offsetMax = new Vector2(-40, -22);
-        var skip = ShellUI.Button(SkipButtonName, speech.transform, ColorManager.instance ?? new ColorManager(), Role.Primary, Role.TextPrimary);
+        var skip = ShellUI.Button(SkipButtonName, speech.transform, ColorManager.Current, Role.Primary, Role.TextPrimary);
         WidgetSamples.At(skip.gameObject, new Vector2(1f, 0f), new Vector2(-30, 58), new Vector2(150, 58), new Vector2(1, 0));
         if (skip.GetComponentInChildren<Text>() is { } skipText)
         {

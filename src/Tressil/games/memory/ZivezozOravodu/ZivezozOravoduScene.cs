@@ -125,7 +125,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         var totalShown = totalRow.AddComponent<ShownWithText>();
         (totalShown.text, totalShown.target) = (totalText, totalLabel.gameObject);
 
-        var palette = ColorManager.instance ?? new ColorManager();
+        var palette = ColorManager.Current;
         Button ActionButton(string name, string key)
         {
             var b = ShellUI.Button(name, screen.transform, palette, Role.Primary, Role.TextPrimary);
