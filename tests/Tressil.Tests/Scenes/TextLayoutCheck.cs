@@ -18,13 +18,26 @@ internal static class TextLayoutCheck
     public static List<Shown> Visible(Func<Text, bool>? where = null)
     {
         var list = new List<Shown>();
-        foreach (var item in UITraversal.Collect())
+        var drawn = UITraversal.Collect().ToList();
+        for (int i = 0; i < drawn.Count; i++)
         {
+            var item = drawn[i];
             if (item.graphic is not Text t || item.alpha <= 0.01f || t.drawColor.a <= 0.01f || t.visibleText.Trim().Length == 0) continue;
             if (where is not null && !where(t)) continue;
-            if (Box(t) is { } box) list.Add(new Shown(t, box, item.clip));
+            if (Box(t) is not { } box || Hidden(t, box, drawn, i)) continue;
+            list.Add(new Shown(t, box, item.clip));
         }
         return list;
+    }
+
+    /// <summary>Whether an opaque image drawn later (a panel opened over it) covers the text's box.</summary>
+    static bool Hidden(Text t, Rect box, List<DrawItem> drawn, int index)
+    {
+        for (int j = index + 1; j < drawn.Count; j++)
+            if (drawn[j].graphic is Image image && drawn[j].alpha * image.drawColor.a > 0.9f && !t.transform.IsChildOf(image.transform)
+                && Inside(box, ScreenRect(image.rectTransform)))
+                return true;
+        return false;
     }
 
     /// <summary>The screen rectangle of the text's laid-out lines, or null when it lays out no line.</summary>
@@ -65,7 +78,8 @@ internal static class TextLayoutCheck
         {
             if (s.text.GetLines().Count > s.text.LayoutLines().Count())
                 faults.Add(Name(s.text) + " is cut: " + s.text.LayoutLines().Count() + " of its " + s.text.GetLines().Count + " lines fit.");
-            if (s.clip is { } clip && !Inside(s.box, clip) && Overlap(s.box, clip))
+            // Content that scrolls passes under the edge of its view by design.
+            if (s.clip is { } clip && !Inside(s.box, clip) && Overlap(s.box, clip) && !Scrolling(s.text))
                 faults.Add(Name(s.text) + " is cut by the edge of its view.");
             if (!Inside(s.box, screen))
                 faults.Add(Name(s.text) + " runs off the screen.");
@@ -96,6 +110,13 @@ internal static class TextLayoutCheck
             if (p.GetComponent<Canvas>() is not null) return null;
         }
         return null;
+    }
+
+    static bool Scrolling(Text t)
+    {
+        for (var p = t.transform.parent; p is not null; p = p.parent)
+            if (p.GetComponent<ScrollRect>() is { } scroll && (scroll.horizontal || scroll.vertical)) return true;
+        return false;
     }
 
     /// <summary>A text over another one drawn on a popup above is hidden by the popup, not overlapping it.</summary>

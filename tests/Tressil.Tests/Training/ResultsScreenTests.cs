@@ -222,7 +222,7 @@ public class BrainScoreGraphTests
     }
 
     /// <summary>A long session: samples every second to 348.41656 s, a round every 25 s with an event beside most, and two events at its very end.</summary>
-    static string LongSession()
+    internal static string LongSession()
     {
         var times = Enumerable.Range(0, 349).Select(i => (double)i).Append(348.41656).ToList();
         string Samples(double value) => string.Join(",", times.Select(t =>
