@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
-using Tressil.Tests.Scenes;
 using Engine;
 using Engine.UI;
 using Tressil.BrainTrainingActivityFSMModule;
 using Tressil.MentalStateHandler;
+using Tressil.Tests.Scenes;
 
 namespace Tressil.Tests.Training;
 
