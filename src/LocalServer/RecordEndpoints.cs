@@ -189,6 +189,10 @@ public static class RecordEndpoints
             if (day < 1 || day > programme.Duration) return ServerResults.BadRequest("\"day\" is outside the programme.");
             if (index < 1 || index > programme.Days[day - 1].Count) return ServerResults.BadRequest("\"index\" is outside the day.");
             store.SaveTrainingGameSession(id, session);
+            // A programme game passed is its level passed, as a play of the same level outside the programme.
+            int gameLevel = RecordFields.GetInt(session, "gameLevel"), gameId = RecordFields.GetInt(session, "gameId");
+            if (session["passed"]!.GetValue<bool>() && gameId > 0 && gameLevel is >= 1 and <= 10)
+                store.RaiseCompletedLevel(user, gameId, gameLevel);
             return ServerResults.Accepted(options, id);
         });
 

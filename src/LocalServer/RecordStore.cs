@@ -300,10 +300,20 @@ CREATE TABLE IF NOT EXISTS upload_keys (
             return null;
         Database.Execute(c, unlocked
                 ? "UPDATE game_states SET level_unlocked = $l WHERE user_id = $u AND game_id = $g"
-                : "UPDATE game_states SET level_completed = $l WHERE user_id = $u AND game_id = $g",
+                // A level once passed stays passed: a device that has not yet heard of a pass made elsewhere cannot undo it.
+                : "UPDATE game_states SET level_completed = MAX(level_completed, $l) WHERE user_id = $u AND game_id = $g",
             ("$u", user), ("$g", gameId), ("$l", level));
         t.Commit();
         return id;
+    }
+
+    /// <summary>Marks a level of one game passed: its completed level rises to it and the next level unlocks; neither ever falls.</summary>
+    public void RaiseCompletedLevel(long user, long gameId, int level)
+    {
+        using var c = db.Open();
+        Database.Execute(c, @"INSERT INTO game_states (user_id, game_id) VALUES ($u, $g) ON CONFLICT (user_id, game_id) DO NOTHING;
+            UPDATE game_states SET level_completed = MAX(level_completed, $l), level_unlocked = MAX(level_unlocked, MIN($l + 1, 10))
+            WHERE user_id = $u AND game_id = $g", ("$u", user), ("$g", gameId), ("$l", level));
     }
 
     public List<(long gameId, int unlocked, int completed)> GameStates(long user)

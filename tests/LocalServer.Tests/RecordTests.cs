@@ -190,6 +190,23 @@ public class RecordTests
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse("{\"gameId\":214,\"levelUnlocked\":1,\"levelCompleted\":0}"), data["214"]));
     }
 
+    [Fact]
+    public async Task A_programme_game_passed_completes_its_level_and_no_later_upload_takes_the_pass_back()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var token = s.TokenFor(6);
+        var id = await s.Upload("/api/myTrainingRecords", token, TrainingCreate(1));
+        // Played at level 2 in the programme: failed first, then passed.
+        await s.Upload($"/api/myTrainingRecords/{id}", token, GameSession(1, 1, gameId: 209, passed: false), HttpMethod.Put);
+        Assert.DoesNotContain((await s.Get("/api/common/gameState", token))["data"]!.AsObject(), p => p.Value!["levelCompleted"]!.GetValue<int>() > 0);
+        await s.Upload($"/api/myTrainingRecords/{id}", token, GameSession(1, 1, gameId: 209), HttpMethod.Put);
+        // A device that has not heard of the pass still sends its older completed level.
+        await s.Upload("/api/common/gameState/209/levelCompleted", token, new JsonObject { ["data"] = 0 });
+
+        var state = (await s.Get("/api/common/gameState", token))["data"]!["209"]!;
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("{\"gameId\":209,\"levelUnlocked\":3,\"levelCompleted\":2}"), state));
+    }
+
     [Theory]
     [InlineData("levelUnlocked", "0", HttpStatusCode.BadRequest)]
     [InlineData("levelUnlocked", "11", HttpStatusCode.BadRequest)]

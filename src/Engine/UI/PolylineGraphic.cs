@@ -49,14 +49,33 @@ public class PolylineGraphic : MeshGraphic
             return;
         }
 
+        // A point with a coordinate that is not a number breaks the line: each run between such points is drawn on
+        // its own, and a run of one point as a square dot, so that a lone value still shows.
+        int start = 0;
+        for (int i = 0; i <= src.Length; i++)
+        {
+            if (i < src.Length && float.IsFinite(src[i].x) && float.IsFinite(src[i].y)) continue;
+            if (i > start) Run(vh, start, i, P, half, c);
+            start = i + 1;
+        }
+    }
+
+    void Run(VertexHelper vh, int from, int to, Func<int, Vector2> P, float half, Color c)
+    {
         // Repeated points would give segments without a direction. The list is kept: lines that scroll are
         // rebuilt every frame.
         var pts = dedupeBuffer;
         pts.Clear();
-        for (int i = 0; i < src.Length; i++)
+        for (int i = from; i < to; i++)
         {
             var p = P(i);
             if (pts.Count == 0 || (p - pts[^1]).sqrMagnitude > 1e-8f) pts.Add(p);
+        }
+        if (pts.Count == 1)
+        {
+            float r = half * 1.6f;
+            Segment(vh, pts[0] - new Vector2(r, 0), pts[0] + new Vector2(r, 0), r, c);
+            return;
         }
         for (int i = 0; i + 1 < pts.Count; i++)
         {

@@ -86,6 +86,9 @@ public static partial class ProgressScreen
         Place.TopLeft(title.gameObject, 30, 14, 640, 52);
         ShellUI.Localized(title, "Levels_ChartTitle");
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
+        // A longer translation shrinks to stay on its line beside the score switches.
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 22;
         var chart = go.AddComponent<GameProgressGraph>();
         // Which score the columns show: the behaviour game score, the behaviour score or the brain score.
         var group = go.AddComponent<ToggleGroup>();

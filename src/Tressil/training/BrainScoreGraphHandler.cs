@@ -182,7 +182,7 @@ public class BrainScoreGraphHandler : MonoBehaviour
 
         if (DefaultText is not null)
         {
-            DefaultText.text = string.Format(CultureInfo.InvariantCulture, "{0}", lastVal);
+            DefaultText.text = SessionLengthText(lastVal);
             DefaultText.transform.parent?.gameObject.SetActive(true);
         }
         if (FooterTextListParent is not null)
@@ -194,6 +194,10 @@ public class BrainScoreGraphHandler : MonoBehaviour
         }
         FooterTextListParent?.gameObject.SetActive(false);
     }
+
+    /// <summary>The session's length in seconds with at most one decimal: "348.4", "60".</summary>
+    public static string SessionLengthText(float seconds) =>
+        Math.Round(seconds, 1, MidpointRounding.AwayFromZero).ToString("0.#", CultureInfo.InvariantCulture);
 
     float WorkloadLineWidth => LineGraph.Count > 1 && LineGraph[1].LineGraph is { } line ? line.rectTransform.rect.width : 0;
 
@@ -209,6 +213,48 @@ public class BrainScoreGraphHandler : MonoBehaviour
         float cell = grid?.GetCellWidth() ?? 0;
         foreach (var poi in pois) AddNode((float)Math.Round(poi.time, MidpointRounding.AwayFromZero), poi.eventName, cell);
         if (NodeParent is not null) NodeParent.anchoredPosition = new Vector2(originalNodeParentAnchor + WorkloadLineWidth, NodeParent.anchoredPosition.y);
+        LayOutCaptions();
+    }
+
+    const float CaptionPadding = 28, CaptionRowGap = 8;
+    const int MaxCaptionRows = 5;
+
+    /// <summary>
+    /// Sizes each caption to its text and spreads the captions along the graph, on as few rows as let none overlap
+    /// another or run past the graph's ends, each as near its dot as the others allow.
+    /// </summary>
+    public void LayOutCaptions()
+    {
+        if (gridRect is null) return;
+        float width = gridRect.rect.width;
+        var items = new List<(RectTransform popup, Vector3 corner, float left, float bottom, float width, float height)>();
+        var corners = new Vector3[4];
+        foreach (var node in NodesInScene)
+        {
+            if (!node || node.PopupCg?.transform is not RectTransform popup || node.CaptionText is not { } text) continue;
+            popup.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, Math.Min(text.preferredWidth + CaptionPadding, width));
+            popup.GetWorldCorners(corners);
+            var local = gridRect.InverseTransformPoint(corners[0]);
+            items.Add((popup, corners[0], local.x, local.y, popup.rect.width, popup.rect.height));
+        }
+        if (items.Count == 0) return;
+        // Alternate rows in time order: neighbours that would touch go to different rows.
+        var order = Enumerable.Range(0, items.Count).OrderBy(i => items[i].left).ToArray();
+        int rows = 1;
+        while (rows < MaxCaptionRows && !Enumerable.Range(0, rows).All(r =>
+                   LabelSpacing.Fits(order.Where((_, k) => k % rows == r).Select(i => items[i].width).ToArray(), 0, width, CaptionRowGap)))
+            rows++;
+        for (int r = 0; r < rows; r++)
+        {
+            var row = order.Where((_, k) => k % rows == r).ToArray();
+            var centres = LabelSpacing.Spread(row.Select(i => items[i].left + items[i].width / 2).ToArray(), row.Select(i => items[i].width).ToArray(), 0, width, CaptionRowGap);
+            for (int j = 0; j < row.Length; j++)
+            {
+                var it = items[row[j]];
+                var target = gridRect.TransformPoint(new Vector3(centres[j] - it.width / 2, it.bottom + r * (it.height + CaptionRowGap), 0));
+                it.popup.position += target - it.corner;
+            }
+        }
     }
 
     void AddNode(float time, string caption, float offset)
@@ -244,6 +290,7 @@ public class BrainScoreGraphHandler : MonoBehaviour
     {
         if (NodeParent is not null) NodeParent.anchoredPosition = new Vector2(originalNodeParentAnchor, NodeParent.anchoredPosition.y);
         for (int i = 0; i < NodesInScene.Count && i < InterestingNodes.Count; i++) PlaceNode(NodesInScene[i], InterestingNodes[i].time, cellSize);
+        LayOutCaptions();
     }
 
     static void PlaceNode(InterestingNodeBehaviour node, double time, float cellSize)

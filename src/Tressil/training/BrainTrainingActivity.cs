@@ -632,7 +632,9 @@ public class BrainTrainingActivity : MonoBehaviour
 
         if (progress is not null)
         {
-            if (IsPassed() && !progress.IsPassed(level))
+            // A programme game passed counts as its level passed, as the programme's record says so.
+            bool programmePass = IsTrainingSession && IsTrainingPassed && isWithCortalink == SessionRecord.CortalinkState.WITH_CORTALINK;
+            if ((IsPassed() || programmePass) && !progress.IsPassed(level))
             {
                 progress.PassLevel(level);
                 if (level == progress.GetMaxUnlockedLevel()) progress.UnlockNextLevel();

@@ -74,6 +74,12 @@ public class AnalyticsRulesTests
         var catalogue = new ActivityDetails[] { Entry("1", "Attention"), Entry("2", "Attention"), Entry("3", "Attention"), Entry("4") };
         Assert.Equal((5, 3, 6), AnalyticsUI.GaugeLevels(info.GetCognitiveGroup(0), catalogue, id => progress[id]));
 
+        // Games with no level passed stay out of the mean: one game at level 1 beside untouched ones averages 1.
+        var firstSteps = new Dictionary<string, BrainTrainingActivityProgress> { ["1"] = new("1", true), ["2"] = new("2", true), ["3"] = new("3", true) };
+        firstSteps["2"].SetPassedLevels(1);
+        firstSteps["2"].SetMaxUnlockedLevel(2);
+        Assert.Equal((1, 1, 2), AnalyticsUI.GaugeLevels(info.GetCognitiveGroup(0), catalogue.Take(3), id => firstSteps[id]));
+
         var fresh = new ActivityDetails[] { Entry("1", "Attention") };
         Assert.Equal((0, 0, 1), AnalyticsUI.GaugeLevels(info.GetCognitiveGroup(0), fresh, _ => new BrainTrainingActivityProgress("1", true)));
     }

@@ -124,6 +124,14 @@ public class HistoryRulesTests
         Assert.Equal("90", line.highestScoreText.text);
         Assert.Equal(150, line.lastScoreList[2].anchoredPosition.y, 3);
 
+        // A session played with a score of 0 (a game score of 1540 can give a behaviour game score of 0) keeps its bar and dot.
+        line.UpdateDot(new[] { 0f, -1, -1, -1, -1 });
+        host.Step(3);
+        Assert.True(line.highestScoreMarkerLine.gameObject.activeSelf);
+        Assert.Equal("0", line.highestScoreText.text);
+        Assert.True(line.lastScoreList[0].gameObject.activeInHierarchy);
+        Assert.False(line.lastScoreList[1].gameObject.activeSelf);
+
         line.UpdateDot(new[] { -1f, -1, -1, -1, -1 });
         Assert.Equal("", line.highestScoreText.text);
         Assert.False(holder.activeSelf);

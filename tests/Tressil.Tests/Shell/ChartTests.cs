@@ -389,6 +389,70 @@ public class ChartTests
         Assert.Equal((int)MathF.Round(graph.NodeLineSetList[0].LineRenderer!.points[graph.CurSliderID].y * 100), shown);
     }
 
+    [Fact]
+    public void Levels_without_a_value_have_no_dot_no_read_out_and_no_line_and_close_read_outs_never_overlap()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UIFactory.Canvas("Canvas");
+        var graph = InterpolatingGraph.BuildSample(canvas.transform);
+        host.Step();
+        // Level 1 played with scores 88, 87 and 86; level 2 not played; level 3 played.
+        var nan = float.NaN;
+        float[][] lines = { new[] { 0.88f, nan, 0.5f }, new[] { 0.87f, nan, 0.4f }, new[] { 0.86f, nan, 0.3f } };
+        for (int i = 0; i < 3; i++)
+            graph.PopulateLineGraph(lines[i].Concat(Enumerable.Repeat(nan, 7)).Select((y, l) => new Vector2(l, y)).ToArray(), i);
+        graph.InitializeGraph();
+        host.Step();
+
+        var texts = graph.Readouts.Select(r => r!.GetComponent<Text>()!).ToArray();
+        Assert.Equal(new[] { "88", "87", "86" }, texts.Select(t => t.text));
+        var boxes = graph.Readouts.Select(r => ScreenRect(r!)).ToArray();
+        for (int a = 0; a < boxes.Length; a++)
+            for (int b = a + 1; b < boxes.Length; b++)
+                Assert.False(Overlap(boxes[a], boxes[b]), $"Read-outs {a} and {b} overlap.");
+        var grid = ScreenRect(graph.ReferenceGrid!.rectTransform);
+        Assert.All(boxes, r => Assert.InRange(r.center.y, grid.yMin - 1, grid.yMax + 1));
+
+        graph.GraphSlider!.value = graph.SnapPointsXaxis[1];
+        host.Step();
+        Assert.All(graph.NodeLineSetList, g => Assert.False(g.Node!.gameObject.activeSelf));
+        Assert.All(texts, t => Assert.False(t.gameObject.activeInHierarchy));
+
+        // The line is drawn only where a level has a value: nothing reaches down into the gap at level 2.
+        var line = graph.NodeLineSetList[0].LineRenderer!;
+        line.Rebuild();
+        float gapLeft = line.CellWidth.x * 1.2f, gapRight = line.CellWidth.x * 1.8f;
+        Assert.DoesNotContain(line.meshVertices, v => v.position.x > gapLeft && v.position.x < gapRight);
+        // Level 3 stands alone between gaps and is still drawn, as a dot.
+        Assert.Contains(line.meshVertices, v => v.position.x > line.CellWidth.x * 1.9f);
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    static Rect ScreenRect(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return new Rect(c[0].x, c[0].y, c[2].x - c[0].x, c[2].y - c[0].y);
+    }
+
+    [Theory]
+    [InlineData(new[] { 10f, 12f, 50f }, 0f, 100f, new[] { 6f, 16f, 50f })]       // the two close ones part around their mean
+    [InlineData(new[] { 98f, 99f }, 0f, 100f, new[] { 85f, 95f })]             // pushed in from the top edge
+    [InlineData(new[] { 1f, 2f, 3f }, 0f, 100f, new[] { 5f, 15f, 25f })]        // and from the bottom
+    [InlineData(new[] { 30f, 20f, 25f }, 0f, 100f, new[] { 35f, 15f, 25f })]    // any order in, each label its own place out
+    [InlineData(new[] { 10f, 80f }, 0f, 100f, new[] { 10f, 80f })]              // apart already: left where they are
+    public void Labels_are_spread_apart_within_their_range_and_as_near_their_places_as_they_can(float[] want, float min, float max, float[] expected)
+    {
+        var sizes = want.Select(_ => 10f).ToArray();
+        var at = LabelSpacing.Spread(want, sizes, min, max);
+        Assert.Equal(expected, at.Select(v => MathF.Round(v, 3)));
+        var ordered = at.Order().ToArray();
+        Assert.All(ordered.Zip(ordered.Skip(1)), p => Assert.True(p.Second - p.First >= 10 - 1e-3f));
+        Assert.True(LabelSpacing.Fits(sizes, min, max));
+        Assert.False(LabelSpacing.Fits(Enumerable.Repeat(10f, 11).ToArray(), 0, 100));
+    }
+
     // ---- footer and markers ----
 
     [Theory]

@@ -99,4 +99,11 @@ public class TextTranslationTests
             .ToList();
         Assert.True(faults.Count == 0, table + " rows that are not key,text: " + string.Join("; ", faults));
     }
+
+    [Fact]
+    public void The_fifth_category_has_one_name_on_the_progress_gauges_and_on_the_training_panel()
+    {
+        foreach (var language in Enum.GetValues<L>().Where(l => File.Exists(Path.Combine(TextFolder, "Progress", l + ".csv"))))
+            Assert.Equal(Texts("Training", language)["Flexibility"], Texts("Progress", language)["Main_Multitasking"]);
+    }
 }

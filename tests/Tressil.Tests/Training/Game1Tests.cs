@@ -180,11 +180,15 @@ public class Game1ProgrammeTests
         });
         BrainTrainingActivity.IsTrainingSession = true;
         kit.StartPlay();
+        // A game score out of reach fails the level by its own rule; the brain score still passes the programme game.
+        kit.Activity.passingGameScore = int.MaxValue;
         kit.Tap();
         Assert.True(kit.RunUntil(() => kit.Activity.lastSessionRecord is not null, 15), "No session record.");
         var day = programme!.GetScheduleForToday()!.gameRecords[0];
         Assert.Equal(recorded, day.attempted);
         Assert.Equal(recorded ? 100 : 0, day.brainScore);
+        // The programme's pass is the level's pass: the level is completed as the programme record says.
+        Assert.Equal(recorded, kit.Progress!.IsPassed(1));
     }
 }
 

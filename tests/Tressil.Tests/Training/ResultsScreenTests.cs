@@ -4,6 +4,7 @@ using Engine;
 using Engine.UI;
 using Tressil.BrainTrainingActivityFSMModule;
 using Tressil.MentalStateHandler;
+using Tressil.Tests.Scenes;
 
 namespace Tressil.Tests.Training;
 
@@ -219,6 +220,59 @@ public class BrainScoreGraphTests
         Assert.Equal(1124f, graph.grid.rectTransform.rect.width, 2);
         Assert.False(graph.FooterTextListParent!.gameObject.activeSelf);
     }
+
+    /// <summary>A long session: samples every second to 348.41656 s, a round every 25 s with an event beside most, and two events at its very end.</summary>
+    internal static string LongSession()
+    {
+        var times = Enumerable.Range(0, 349).Select(i => (double)i).Append(348.41656).ToList();
+        string Samples(double value) => string.Join(",", times.Select(t =>
+            string.Format(CultureInfo.InvariantCulture, "{{\"value\":{0},\"time\":{1},\"isValid\":true}}", value, t)));
+        var pois = new List<string>();
+        for (int round = 1; round <= 13; round++)
+        {
+            double at = (round - 1) * 25 + 0.5;
+            pois.Add(string.Format(CultureInfo.InvariantCulture, "{{\"eventName\":\"Round_Start_Graph:# {0}\",\"time\":{1},\"eventType\":0}}", round, at));
+            if (round % 3 != 0) pois.Add(string.Format(CultureInfo.InvariantCulture, "{{\"eventName\":\"Crash\",\"time\":{0},\"eventType\":1}}", at + 2));
+        }
+        pois.Add("{\"eventName\":\"Crash\",\"time\":347.5,\"eventType\":1}");
+        pois.Add("{\"eventName\":\"EndOfMatch\",\"time\":348.4,\"eventType\":2}");
+        return "{\"attentionGraphValues\":[" + Samples(0.7) + "],\"mentalWLGraphValues\":[" + Samples(0.5) + "],\"POIGraphValues\":[" + string.Join(",", pois) + "]}";
+    }
+
+    [Fact]
+    public void A_long_sessions_event_captions_keep_apart_inside_the_graph_zoomed_out_and_in_and_its_length_has_one_decimal()
+    {
+        using var rig = new ResultsRig();
+        EEGGameRecorder.instance!.LoadDataFromJSON(LongSession());
+        rig.Show(headband: SessionRecord.CortalinkState.WITH_CORTALINK, timePlayed: 348.41656f);
+        rig.ui.ShowScorePanel(true);
+        rig.Panel.OnClick(BrainTraining_ScorePanelUI.BrainScoreTab);
+        rig.host.Step();
+        var graph = rig.Graph;
+        Assert.Equal("348.4", graph.DefaultText!.text);
+
+        void AssertCaptionsClean(string view)
+        {
+            var captions = TextLayoutCheck.Visible(t => t.name == "Caption" && t.transform.IsChildOf(graph.transform));
+            Assert.True(captions.Count > 0, view);
+            var faults = TextLayoutCheck.Faults(t => t.name == "Caption" && t.transform.IsChildOf(graph.transform));
+            Assert.True(faults.Count == 0, view + ": " + string.Join("\n", faults));
+        }
+        AssertCaptionsClean("zoomed out");
+        Assert.Equal(22 + 2, graph.NodesInScene.Count);
+
+        rig.host.Click(ResultsScreen.MagnifierButtonName);
+        rig.host.Step();
+        AssertCaptionsClean("zoomed in");
+    }
+
+    [Theory]
+    [InlineData(348.41656f, "348.4")]
+    [InlineData(60f, "60")]
+    [InlineData(59.96f, "60")]
+    [InlineData(0.05f, "0.1")]
+    public void The_session_length_shows_at_most_one_decimal(float seconds, string text) =>
+        Assert.Equal(text, BrainScoreGraphHandler.SessionLengthText(seconds));
 
     sealed class PairComparer : IEqualityComparer<(float, float)>
     {

@@ -79,6 +79,9 @@ public class AnalyticsUI : MonoBehaviour
             int completed = progress.GetMaxCompletedLevel();
             highest = Math.Max(highest, completed);
             unlocked = Math.Max(unlocked, progress.GetMaxUnlockedLevel());
+            // The mean is over the games with a level passed: untouched games would pull it under the highest
+            // level, down to an empty bar beside a highest level of 1.
+            if (completed <= 0) continue;
             sum += completed;
             count++;
         }

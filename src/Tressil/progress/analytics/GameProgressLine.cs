@@ -34,12 +34,13 @@ public class GameProgressLine : MonoBehaviour
     }
 
     /// <summary>
-    /// Draws the column for the five scores (best first). A level without a session clears the column, so that it
-    /// never shows another activity's bar, dots or text.
+    /// Draws the column for the five scores (best first; -1 where there is no session). Every session played has
+    /// its dot and its bar, a score of 0 too (at the foot of the column); a level without a session clears the
+    /// column, so that it never shows another activity's bar, dots or text.
     /// </summary>
     public void UpdateDot(float[] scoreList)
     {
-        if (scoreList.Length > 0 && scoreList[0] > 0)
+        if (scoreList.Length > 0 && scoreList[0] >= 0)
         {
             highestScoreMarkerLine?.gameObject.SetActive(true);
             highestScoreMarker?.gameObject.SetActive(true);
@@ -82,7 +83,7 @@ public class GameProgressLine : MonoBehaviour
         DotHolder?.SetActive(true);
         for (int i = 0; i < lastScoreList.Length; i++)
         {
-            bool shown = i < scoreList.Length && scoreList[i] > 0;
+            bool shown = i < scoreList.Length && scoreList[i] >= 0;
             lastScoreList[i].gameObject.SetActive(shown);
             if (shown) lastScoreList[i].anchoredPosition = new Vector2(0, scoreList[i] / 100 * hbarMaxHeight);
         }

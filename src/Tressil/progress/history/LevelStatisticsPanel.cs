@@ -70,10 +70,11 @@ public class LevelStatisticsPanel : MonoBehaviour
         for (int i = 0; i < 3; i++) lines[i] = new Vector2[10];
         for (int l = 0; l < 10; l++)
         {
+            // A level not played has no point: the lines break there rather than fall to a score of 0.
             var s = highestScoredSessionsPerLevel[l];
-            lines[0][l] = new Vector2(l, (s?.GetBehaviourGameScore() ?? 0) / 100f);
-            lines[1][l] = new Vector2(l, (s?.GetBehaviourScore() ?? 0) / 100f);
-            lines[2][l] = new Vector2(l, (s?.GetBrainScore() ?? 0) / 100f);
+            lines[0][l] = new Vector2(l, (s?.GetBehaviourGameScore() ?? float.NaN) / 100f);
+            lines[1][l] = new Vector2(l, (s?.GetBehaviourScore() ?? float.NaN) / 100f);
+            lines[2][l] = new Vector2(l, (s?.GetBrainScore() ?? float.NaN) / 100f);
         }
         if (graph is not null)
         {

@@ -43,6 +43,11 @@ public class InterpolatingGraph : MonoBehaviour
     public AnimationCurve SnapSliderAnimationCurve = AnimationCurve.EaseInOut(0, 0, 0.25f, 1);
     public Coroutine? AnimationRoutine;
     public EngineEvent OnChangeLevel = new();
+    /// <summary>
+    /// The read-out labels beside the dots, one a line (or none): moved up or down off their dots so that none
+    /// overlaps another, and kept within the grid's height.
+    /// </summary>
+    public List<RectTransform?> Readouts = new();
 
     public int CurSliderID => currentStartingIdx;
 
@@ -72,7 +77,7 @@ public class InterpolatingGraph : MonoBehaviour
             var ys = new List<float>(SnapValuesPerLine);
             for (int i = 0; i < SnapValuesPerLine && i < points.Length; i++) ys.Add(points[i].y * CellHeight);
             SnapPointsYaxis.Add(ys);
-            if (group.Node is not null) group.Node.localPosition = new Vector3(0, ys.Count > 0 ? ys[0] : 0, 0);
+            if (group.Node is not null) group.Node.localPosition = new Vector3(0, ys.Count > 0 && float.IsFinite(ys[0]) ? ys[0] : 0, 0);
         }
 
         for (int i = 0; i <= cellsArrayCount; i++) SnapPointsXaxis.Add(cellWidth * i);
@@ -111,17 +116,41 @@ public class InterpolatingGraph : MonoBehaviour
             if (i < SnapPointsYaxis.Count && SnapPointsYaxis[i].Count > 0 && group.Node is not null)
             {
                 var ys = SnapPointsYaxis[i];
-                float y0 = ys[Math.Min(currentStartingIdx, ys.Count - 1)], y1 = ys[Math.Min(destinationIndex, ys.Count - 1)];
-                group.Node.localPosition = new Vector3(0, y0 + t * (y1 - y0), 0);
+                float y = Between(ys[Math.Min(currentStartingIdx, ys.Count - 1)], ys[Math.Min(destinationIndex, ys.Count - 1)], t);
+                // A point that is not a number is a level without a value: no dot rides there.
+                group.Node.gameObject.SetActive(float.IsFinite(y));
+                if (float.IsFinite(y)) group.Node.localPosition = new Vector3(0, y, 0);
             }
             var points = group.LineRenderer?.points;
             if (points is { Length: > 0 })
-            {
-                float v0 = points[Math.Min(currentStartingIdx, points.Length - 1)].y, v1 = points[Math.Min(destinationIndex, points.Length - 1)].y;
-                group.CurrentValue = v0 + t * (v1 - v0);
-            }
+                group.CurrentValue = Between(points[Math.Min(currentStartingIdx, points.Length - 1)].y, points[Math.Min(destinationIndex, points.Length - 1)].y, t);
         }
         if (MovingLineMarker is not null) MovingLineMarker.localPosition = new Vector3(value, 0, 0);
+        PlaceReadouts();
+    }
+
+    /// <summary>The value a fraction <paramref name="t"/> of the way from a to b; NaN beside a missing value, except right on a known one.</summary>
+    static float Between(float a, float b, float t)
+    {
+        if (t <= 0) return a;
+        if (t >= 1) return b;
+        return a + t * (b - a);
+    }
+
+    void PlaceReadouts()
+    {
+        var shown = new List<(RectTransform label, float y)>();
+        for (int i = 0; i < NodeLineSetList.Count && i < Readouts.Count; i++)
+        {
+            if (Readouts[i] is not { } label || NodeLineSetList[i].Node is not { } node) continue;
+            label.anchoredPosition = new Vector2(label.anchoredPosition.x, 0);
+            if (node.gameObject.activeSelf) shown.Add((label, node.localPosition.y));
+        }
+        if (shown.Count == 0) return;
+        var sizes = shown.Select(s => Math.Max(s.label.rect.height, ((s.label.GetComponent<Text>()?.fontSize ?? 0) * 1.15f))).ToArray();
+        var at = LabelSpacing.Spread(shown.Select(s => s.y).ToArray(), sizes, 0, Math.Max(CellHeight, sizes.Max()));
+        for (int k = 0; k < shown.Count; k++)
+            shown[k].label.anchoredPosition = new Vector2(shown[k].label.anchoredPosition.x, at[k] - shown[k].y);
     }
 
     /// <summary>Bound to the slider's release: snaps it to the nearer snap point unless a snap is running.</summary>
@@ -202,6 +231,7 @@ public class InterpolatingGraph : MonoBehaviour
             var readout = value.gameObject.AddComponent<SampleReadout>();
             readout.graph = graph;
             readout.line = i;
+            graph.Readouts.Add(value.rectTransform);
         }
         marker.transform.SetAsLastSibling();
 
@@ -239,6 +269,7 @@ internal sealed class SampleReadout : MonoBehaviour
     protected override void LateUpdate()
     {
         if (graph is null || text is null) return;
-        text.text = graph.GetCurrentNodePercentValue(line).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bool known = line < graph.NodeLineSetList.Count && float.IsFinite(graph.NodeLineSetList[line].CurrentValue);
+        text.text = known ? graph.GetCurrentNodePercentValue(line).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
     }
 }

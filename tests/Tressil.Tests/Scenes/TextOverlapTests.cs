@@ -1,0 +1,77 @@
+using Engine;
+using Engine.UI;
+using Tressil.MentalStateHandler;
+using Tressil.Tests.Training;
+
+namespace Tressil.Tests.Scenes;
+
+/// <summary>
+/// The busiest screens with a full history behind them, measured as laid out in the headless host: no text lies
+/// over another, none is cut, none runs past its panel.
+/// </summary>
+public class TextOverlapTests
+{
+    static void AssertClean(string screen, Func<Text, bool> where)
+    {
+        var faults = TextLayoutCheck.Faults(where);
+        Assert.True(faults.Count == 0, screen + ":\n" + string.Join("\n", faults));
+    }
+
+    static void Store(BrainTrainingModuleData data)
+    {
+        Assert.True(data.SaveSessionsListToLocal().Wait(TimeSpan.FromSeconds(60)));
+        data.ClearSessionsList();
+    }
+
+    [Fact]
+    public void Level_statistics_of_an_activity_with_a_full_history_read_cleanly_at_every_level()
+    {
+        using var run = new MainSceneRun(openTab: NavigationMenuManager.PROGRESS);
+        var module = BrainTrainingModule.instance!;
+        var data = (BrainTrainingModuleData)module.moduleData!;
+        var ids = module.activityDetails.Select(a => a.activityID).ToArray();
+        // Close scores on purpose: the three lines' read-outs sit within a few points of each other.
+        foreach (var s in ProgressPreviewScene.SampleSessions(ids, 1500, 5, DateTime.UtcNow, spanDays: 200))
+        {
+            data.AddSession(s);
+            if (s.GetCognitiveScore() >= 0) data.AddSessionWithCognitiveScore(s);
+        }
+        Store(data);
+        module.SetSelectedActivityDetails(module.GetActivityDetails("209"));
+        run.host.Click(ProgressScreen.TabPrefix + "2");
+        var stats = EngineObject.FindObjectsOfType<LevelStatisticsPanel>(true).Single();
+        var chart = EngineObject.FindObjectsOfType<GameProgressGraph>(true).Single();
+        Assert.True(run.run.RunUntilWithTransport(() => stats.sessionsPlayedUI!.text != "-" && chart.progressLine.Count(l => l.highestScoreText!.text.Length > 0) >= 8));
+        run.host.Advance(1.5f);
+
+        var view = stats.transform.parent!;
+        for (int level = 0; level < 10; level++)
+        {
+            stats.graph!.GraphSlider!.value = stats.graph.SnapPointsXaxis[level];
+            run.host.Step();
+            AssertClean("level " + (level + 1), t => t.transform.IsChildOf(view));
+        }
+    }
+
+    [Fact]
+    public void The_results_of_a_long_session_read_cleanly_on_every_tab_and_zoomed_in()
+    {
+        using var rig = new ResultsRig();
+        EEGGameRecorder.instance!.LoadDataFromJSON(BrainScoreGraphTests.LongSession());
+        rig.Show(headband: SessionRecord.CortalinkState.WITH_CORTALINK, timePlayed: 348.41656f);
+        rig.host.Advance(2);
+        bool OnResults(Text t) => t.transform.IsChildOf(rig.ui.transform);
+        AssertClean("results", OnResults);
+
+        rig.ui.ShowScorePanel(true);
+        for (int tab = 0; tab < rig.Panel.TabPanels.Count; tab++)
+        {
+            rig.Panel.OnClick(tab);
+            rig.host.Advance(1);
+            AssertClean("score details tab " + tab, OnResults);
+        }
+        rig.host.Click(ResultsScreen.MagnifierButtonName);
+        rig.host.Step();
+        AssertClean("brain score zoomed in", OnResults);
+    }
+}
