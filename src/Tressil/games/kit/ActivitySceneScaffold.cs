@@ -78,9 +78,10 @@ public sealed class ActivitySceneScaffold
     /// The activity on its own object, kept inactive until <see cref="Finish"/> so that it wakes with its parts in
     /// place. With <paramref name="freezeTimeInPause"/> the game's time stands still while it is paused.
     /// </summary>
-    public T AddActivity<T>(TextAsset levelTable, TextAsset? weightageTable = null, bool freezeTimeInPause = false) where T : BrainTrainingActivity, new()
+    public T AddActivity<T>(TextAsset levelTable, TextAsset? weightageTable = null, bool freezeTimeInPause = false, string holderName = "Activity")
+        where T : BrainTrainingActivity, new()
     {
-        holder = UIFactory.Node("Activity", Canvas.transform);
+        holder = UIFactory.Node(holderName, Canvas.transform);
         holder.SetActive(false);
         var game = holder.AddComponent<T>();
         game.levelSettings = levelTable;
