@@ -147,12 +147,15 @@ public static class HelpGuidePictures
         p.RoundRect(x - 10 * s, y, 80 * s, 20 * s, 10 * s, c);
     }
 
-    static void Star(GuidePainter p, float cx, float cy, float r, Color c)
+    static void Star(GuidePainter p, float cx, float cy, float r, Color c) => PointedStar(p, cx, cy, r, 5, 0.45f, c);
+
+    /// <summary>A star of <paramref name="points"/> points, its inner corners at <paramref name="inner"/> of its radius, over its shadow.</summary>
+    static void PointedStar(GuidePainter p, float cx, float cy, float r, int points, float inner, Color c)
     {
-        var pts = new (float, float)[10];
-        for (int i = 0; i < 10; i++)
+        var pts = new (float, float)[points * 2];
+        for (int i = 0; i < pts.Length; i++)
         {
-            float a = -MathF.PI / 2 + i * MathF.PI / 5, rr = i % 2 == 0 ? r : r * 0.45f;
+            float a = -MathF.PI / 2 + i * MathF.PI / points, rr = i % 2 == 0 ? r : r * inner;
             pts[i] = (cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
         }
         p.Polygon(Shade(c, 0.75f), pts.Select(q => (q.Item1 + 2, q.Item2 + 3)).ToArray());
@@ -670,19 +673,6 @@ public static class HelpGuidePictures
 
     static readonly (float x, float y)[] SkyStars = { (152, 114), (360, 174), (568, 294), (256, 354) };
 
-    /// <summary>A four-pointed star, the game's second kind.</summary>
-    static void Sparkle(GuidePainter p, float cx, float cy, float r, Color c)
-    {
-        var pts = new (float, float)[8];
-        for (int i = 0; i < 8; i++)
-        {
-            float a = -MathF.PI / 2 + i * MathF.PI / 4, rr = i % 2 == 0 ? r : r * 0.3f;
-            pts[i] = (cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
-        }
-        p.Polygon(Shade(c, 0.75f), pts.Select(q => (q.Item1 + 2, q.Item2 + 3)).ToArray());
-        p.Polygon(c, pts);
-    }
-
     static void WhereWasIt(GuidePainter p, int page)
     {
         NightField(p);
@@ -693,8 +683,8 @@ public static class HelpGuidePictures
         if (page == 0)
         {
             foreach (var (x, y) in SkyStars.Take(3)) Star(p, x, y, 26, cream);
-            Sparkle(p, 464, 234, 26, cream);
-            Sparkle(p, 152, 294, 24, cream);
+            PointedStar(p, 464, 234, 26, 4, 0.3f, cream);
+            PointedStar(p, 152, 294, 24, 4, 0.3f, cream);
             p.Ball(568, 114, 16, cream);
             Eye(p, 62, 44, 0.8f);
             return;
