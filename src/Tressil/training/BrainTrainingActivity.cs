@@ -42,6 +42,8 @@ public class BrainTrainingActivity : MonoBehaviour
     public SessionOverUI? gameoverUI;
     public BrainTraining_ResultsUI? resultsUI;
     public bool showGameOverBanner = true;
+    /// <summary>The game's motion runs on game time: the pause stops the clock (time scale 0) and the resume starts it again.</summary>
+    public bool freezeTimeInPause;
     public string dateTimeStarted = "";
     public string? dateTimeCompleted;
     public float timePlayed;
@@ -141,6 +143,8 @@ public class BrainTrainingActivity : MonoBehaviour
     protected override void Update()
     {
         if (SceneLoader.instance is { IsLoading: true }) return;
+        // An open help guide stands over the game: the game waits, so that no press on the guide reaches it.
+        if (HelpGuideHandler.IsAnyOpen) return;
         ActivityUpdate();
     }
 
@@ -198,6 +202,8 @@ public class BrainTrainingActivity : MonoBehaviour
     {
         if (!fsm.CanReachNext(next)) return false;
         fsm.MoveNext(next);
+        // The game does not go on under a guide, nor end under one that the results would later uncover.
+        if (next is State.Play or State.End) HelpGuideHandler.CloseIfOpen();
         switch (next)
         {
             case State.Start: OnStartState(); break;
@@ -287,6 +293,7 @@ public class BrainTrainingActivity : MonoBehaviour
     public virtual void OnResumeState()
     {
         Debug.Log("On Resume State");
+        if (freezeTimeInPause) Time.timeScale = 1;
         dpxm?.SetReceiveEEG(true);
         gameRecorder?.ResumeCollectingData();
     }
@@ -294,6 +301,7 @@ public class BrainTrainingActivity : MonoBehaviour
     public virtual void OnPauseState()
     {
         Debug.Log("On Pause State");
+        if (freezeTimeInPause) Time.timeScale = 0;
         dpxm?.SetReceiveEEG(false);
         gameRecorder?.PauseCollectingData();
     }

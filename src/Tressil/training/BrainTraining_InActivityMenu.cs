@@ -390,6 +390,8 @@ public class BrainTraining_InActivityMenu : MonoBehaviour
 
     public void Resume()
     {
+        // Whatever resumes (the focus prompt's countdown too), play does not go on under the guide opened from the menu.
+        HelpGuideHandler.CloseIfOpen();
         LastIdleTime = Time.time;
         pausedDueToInactivity = false;
         if (PauseCanvasGroup is { } group) BlockInput(group, false);

@@ -130,6 +130,15 @@ public class HelpGuideHandler : MonoBehaviour
     /// <summary>Between <see cref="ShowHelpWindow"/> and <see cref="CloseHelpWindow"/>.</summary>
     public bool IsOpen { get; private set; }
 
+    /// <summary>Whether the window in charge is open: a guide stands over the screen.</summary>
+    public static bool IsAnyOpen => instance is { IsOpen: true };
+
+    /// <summary>Closes the window in charge when it is open.</summary>
+    public static void CloseIfOpen()
+    {
+        if (instance is { IsOpen: true } handler) handler.CloseHelpWindow();
+    }
+
     public void CloseHelpWindow()
     {
         CurrentInstructions?.CloseTutorial();

@@ -147,12 +147,15 @@ public static class HelpGuidePictures
         p.RoundRect(x - 10 * s, y, 80 * s, 20 * s, 10 * s, c);
     }
 
-    static void Star(GuidePainter p, float cx, float cy, float r, Color c)
+    static void Star(GuidePainter p, float cx, float cy, float r, Color c) => PointedStar(p, cx, cy, r, 5, 0.45f, c);
+
+    /// <summary>A star of <paramref name="points"/> points, its inner corners at <paramref name="inner"/> of its radius, over its shadow.</summary>
+    static void PointedStar(GuidePainter p, float cx, float cy, float r, int points, float inner, Color c)
     {
-        var pts = new (float, float)[10];
-        for (int i = 0; i < 10; i++)
+        var pts = new (float, float)[points * 2];
+        for (int i = 0; i < pts.Length; i++)
         {
-            float a = -MathF.PI / 2 + i * MathF.PI / 5, rr = i % 2 == 0 ? r : r * 0.45f;
+            float a = -MathF.PI / 2 + i * MathF.PI / points, rr = i % 2 == 0 ? r : r * inner;
             pts[i] = (cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
         }
         p.Polygon(Shade(c, 0.75f), pts.Select(q => (q.Item1 + 2, q.Item2 + 3)).ToArray());
@@ -655,22 +658,44 @@ public static class HelpGuidePictures
         if (page == 1) p.Hand(540, 300, 0.75f);
     }
 
+    /// <summary>The night sky of the star game: the faint field with its grid, stars of several kinds in its cells.</summary>
+    static void NightField(GuidePainter p)
+    {
+        p.VerticalGradient(Hex("#1A2150"), Hex("#0E1330"));
+        for (int i = 0; i < 46; i++) p.Circle((i * 149 + 37) % Width, (i * 83 + 11) % Height, 1 + i % 3 * 0.6f, Alpha(Color.white, 0.25f + i % 4 * 0.1f));
+        p.RoundRect(100, 84, 520, 300, 26, Alpha(Hex("#8C99FF"), 0.1f));
+        for (int i = 1; i < 5; i++)
+        {
+            p.Capsule(100 + i * 104, 96, 100 + i * 104, 372, 1.2f, Alpha(Hex("#B8C2FF"), 0.22f));
+            p.Capsule(112, 84 + i * 60, 608, 84 + i * 60, 1.2f, Alpha(Hex("#B8C2FF"), 0.22f));
+        }
+    }
+
+    static readonly (float x, float y)[] SkyStars = { (152, 114), (360, 174), (568, 294), (256, 354) };
+
     static void WhereWasIt(GuidePainter p, int page)
     {
-        p.VerticalGradient(Hex("#FCE3D3"), Hex("#F3BFA0"));
-        for (int y = 0; y < 3; y++)
-            for (int x = 0; x < 4; x++) p.Tile(150 + x * 110, 50 + y * 110, 96, 96, 16, Hex("#FFF6EE"));
+        NightField(p);
+        var cream = Hex("#F6F1E1");
+        // The prompt over the field: the kind to remember, once a star.
+        p.RoundRect(250, 16, 220, 54, 27, Alpha(Hex("#0A0E26"), 0.85f));
+        for (int i = 0; i < 3; i++) Star(p, 300 + i * 60, 43, 17, cream);
         if (page == 0)
         {
-            p.Ball(198, 98, 30, Hex("#F08A5D"));
-            Star(p, 418, 208, 34, Hex("#F5C242"));
-            p.Tile(500, 270, 56, 56, 10, Hex("#4CAF7A"));
-            Eye(p, 75, 200, 0.9f);
+            foreach (var (x, y) in SkyStars.Take(3)) Star(p, x, y, 26, cream);
+            PointedStar(p, 464, 234, 26, 4, 0.3f, cream);
+            PointedStar(p, 152, 294, 24, 4, 0.3f, cream);
+            p.Ball(568, 114, 16, cream);
+            Eye(p, 62, 44, 0.8f);
             return;
         }
-        Question(p, 75, 200, 40, Hex("#F08A5D"));
-        p.Ring(418, 208, 46, 5, Hex("#F08A5D"));
-        p.Hand(425, 215, 0.85f);
+        // The stars have faded: each tap on a place of one of them rings it.
+        p.Ring(SkyStars[0].x, SkyStars[0].y, 30, 5, Hex("#F5C242"));
+        p.Ring(SkyStars[1].x, SkyStars[1].y, 30, 5, Hex("#F5C242"));
+        Tick(p, SkyStars[0].x + 30, SkyStars[0].y - 22, 14);
+        Tick(p, SkyStars[1].x + 30, SkyStars[1].y - 22, 14);
+        p.Hand(SkyStars[2].x, SkyStars[2].y, 0.75f);
+        Question(p, 62, 44, 24, Hex("#6A7FDB"));
     }
 
     static void Book(GuidePainter p, int page)
@@ -756,29 +781,68 @@ public static class HelpGuidePictures
         }
     }
 
+    /// <summary>The tailor's table: the plaid fabric, the ruler's edge, the spool on the left and the needle in its cushion on the right.</summary>
+    static void TailorTable(GuidePainter p)
+    {
+        p.VerticalGradient(Hex("#3E6C9C"), Hex("#2C5480"), 0, 330);
+        for (int i = 0; i < 18; i++) p.RoundRect(i * 42 + 14, 0, 6, 330, 0, Alpha(Color.white, 0.06f));
+        for (int i = 0; i < 8; i++) p.RoundRect(0, i * 42 + 14, Width, 6, 0, Alpha(Color.white, 0.06f));
+        p.RoundRect(0, 330, Width, Height - 330, 0, Hex("#A8773F"));
+        p.RoundRect(0, 330, Width, 14, 0, Hex("#F2D675"));
+        for (int i = 0; i < 30; i++) p.RoundRect(i * 24 + 6, 330, 2, i % 2 == 0 ? 12 : 7, 0, Hex("#7A5A2A"));
+        // The spool.
+        p.Shadow(110, 332, 50, 8);
+        p.RoundRect(78, 236, 64, 92, 8, Hex("#D9534F"));
+        for (int i = 0; i < 6; i++) p.RoundRect(80, 246 + i * 14, 60, 3, 1, Shade(Hex("#D9534F"), 0.8f));
+        p.RoundRect(68, 226, 84, 16, 6, Hex("#8A5A2B"));
+        p.RoundRect(68, 320, 84, 16, 6, Hex("#8A5A2B"));
+        // The needle, its eye high up, in the cushion.
+        p.Capsule(NeedleX, 70, NeedleX, 300, 5, Hex("#B6BFCC"));
+        p.Capsule(NeedleX - 2, 74, NeedleX - 2, 296, 1.5f, Alpha(Color.white, 0.7f));
+        p.Ellipse(NeedleX, EyeY, 4.5f, 13, Hex("#8A94A6"));
+        p.Ellipse(NeedleX, EyeY, 3, 11, Hex("#2C5480"));
+        p.Shadow(NeedleX, 334, 70, 8);
+        p.RoundRect(NeedleX - 54, 302, 108, 30, 8, Hex("#A0703A"));
+        p.Ellipse(NeedleX, 300, 72, 30, Hex("#5B3F86"));
+        p.Ellipse(NeedleX - 22, 290, 26, 9, Alpha(Color.white, 0.2f));
+    }
+
+    const float NeedleX = 500, EyeY = 118, ThreadTip = 470;
+
+    /// <summary>The thread's end held level at <paramref name="y"/>, pointing at the needle, and the strand down to the spool.</summary>
+    static void ThreadAt(GuidePainter p, float y, float alpha = 1)
+    {
+        var red = Alpha(Hex("#E8555A"), alpha);
+        p.Capsule(130, 232, 300, y, 2.5f, red);
+        p.Capsule(300, y, ThreadTip, y, 5, Alpha(Shade(Hex("#E8555A"), 0.8f), alpha));
+        p.Capsule(300, y - 1, ThreadTip - 2, y - 1, 3, red);
+    }
+
     static void Needle(GuidePainter p, int page)
     {
-        Indoor(p, "#F6D5D3", "#C77E6E");
-        p.Capsule(360, 30, 360, 40, 12, Hex("#8A5A2B"));
-        float swing = page == 0 ? 0.55f : 0.18f;
-        for (int s = -1; s <= 1; s += 2)
-        {
-            float a = swing * s;
-            p.Capsule(360, 40, 360 + MathF.Sin(a) * 210, 40 + MathF.Cos(a) * 210, 2, Alpha(Hex("#D9534F"), 0.25f));
-        }
-        p.Capsule(360, 40, 360 + MathF.Sin(swing * 0.4f) * 210, 40 + MathF.Cos(swing * 0.4f) * 210, 3, Hex("#D9534F"));
-        p.Ball(360 + MathF.Sin(swing * 0.4f) * 210, 40 + MathF.Cos(swing * 0.4f) * 210, 10, Hex("#D9534F"));
-        p.Capsule(360, 270, 360, 400, 7, Hex("#8A94A6"));
-        p.Ellipse(360, 285, 9, 18, Hex("#C77E6E"));
-        p.Ring(360, 285, 12, 4, Hex("#B6BFCC"));
+        TailorTable(p);
+        // The good zone: the heights level with the eye, from the thread to the needle.
+        p.RoundRect(290, EyeY - 26, NeedleX - 280, 52, 16, Alpha(Hex("#FFD54A"), 0.22f));
         if (page == 0)
         {
-            p.Arrow(200, 240, 150, 200, 12, Hex("#7A3A3A"));
-            p.Arrow(520, 240, 570, 200, 12, Hex("#7A3A3A"));
+            ThreadAt(p, 60, 0.3f);
+            ThreadAt(p, 250, 0.3f);
+            ThreadAt(p, 180);
+            p.Arrow(390, 160, 390, 90, 12, Hex("#F5C242"));
+            p.Arrow(390, 200, 390, 262, 12, Hex("#F5C242"));
             return;
         }
-        p.HeadWithHeadband(130, 160, 55);
-        p.Meter(210, 100, 30, 150, 0.9f);
-        Tick(p, 560, 250, 30);
+        // Focused, the swing narrows to the eye's height, and a tap on the button threads the needle.
+        ThreadAt(p, EyeY - 22, 0.3f);
+        ThreadAt(p, EyeY + 22, 0.3f);
+        ThreadAt(p, EyeY);
+        p.Capsule(NeedleX + 4, EyeY, NeedleX + 34, EyeY + 6, 2.5f, Hex("#E8555A"));
+        Tick(p, 624, 96, 28);
+        p.HeadWithHeadband(286, 232, 38);
+        p.Meter(342, 186, 24, 112, 0.9f);
+        p.Ball(630, 252, 40, Hex("#F5C242"));
+        p.Ring(630, 252, 29, 3, Shade(Hex("#F5C242"), 0.75f));
+        for (int i = 0; i < 4; i++) p.Circle(630 + (i % 2 == 0 ? -9 : 9), 252 + (i < 2 ? -9 : 9), 4, Hex("#6A4A1A"));
+        p.Hand(640, 262, 0.55f);
     }
 }

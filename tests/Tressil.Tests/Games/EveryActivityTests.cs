@@ -1,6 +1,10 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Hosts;
+using Engine.UI;
 using LocalServer;
+using Tressil.BrainTrainingActivityFSMModule;
 using Tressil.Tests.Training;
 
 namespace Tressil.Tests.Games;
@@ -9,6 +13,9 @@ namespace Tressil.Tests.Games;
 /// Every activity that is built, played by its bot to End at levels 1, 5 and 10, with and without the simulated
 /// headband, and its session record checked: stored, its scores finite and in range, the level and activity id
 /// right, what it sends accepted by the server, and one raw EEG row per second of play when a headband streamed.
+/// Each activity also walks a user's way through its help guide: the first play opens it, closing it does not start
+/// play, and the pause menu's "How to play" shows it until the back key closes it and Resume goes on (the template
+/// module's activity has no pause menu).
 /// </summary>
 public class EveryActivityTests
 {
@@ -84,6 +91,102 @@ public class EveryActivityTests
             else if (run is TrainingBotRun) Assert.Equal("", s.RawEegFile);
         }
     }
+
+    public static TheoryData<string> Journeys()
+    {
+        var data = new TheoryData<string>();
+        foreach (var bot in Bots.Values.OrderBy(b => b.SceneName, StringComparer.Ordinal)) data.Add(bot.SceneName);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Journeys))]
+    public void Every_built_activity_shows_its_guide_at_the_first_play_and_from_the_pause_menu(string scene)
+    {
+        if (Bots[scene].InTemplateModule)
+        {
+            TemplateJourney(scene);
+            return;
+        }
+        var (id, requires) = CatalogueEntry(scene);
+        using var kit = new GameKit(scene, new GameKit.Options
+        {
+            WithModule = true,
+            ActivityID = id,
+            RequiresHeadband = requires,
+            LevelTable = null,
+            FirstPlayHelp = true,
+        });
+        var handler = FirstPlayGuide(kit.host, kit.Activity, int.Parse(id, CultureInfo.InvariantCulture), scene);
+        Assert.True(kit.State == State.Start, scene + ": closing the guide started the play.");
+
+        kit.StartPlay();
+        kit.Click(ActivityHud.PauseButtonName);
+        Assert.Equal(State.Pause, kit.State);
+        kit.Click(ActivityHud.HelpButtonName);
+        Assert.True(handler.IsOpen, scene + ": How to play opened no guide.");
+        AssertGuideShown(kit.host, handler, kit.Activity, int.Parse(id, CultureInfo.InvariantCulture), scene);
+
+        kit.PressKey(KeyCode.Escape);
+        kit.Run(0.6);
+        Assert.False(handler.IsShown, scene + ": the back key did not close the guide.");
+        Assert.Equal(State.Pause, kit.State);
+        ClickOnTop(kit.host, kit.Menu, ActivityHud.ResumeButtonName, scene);
+        Assert.True(kit.RunUntil(() => kit.State == State.Play, 3), scene + ": Resume did not resume the play.");
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>The template module's activity has no pause menu: its way through the guide ends with the first play.</summary>
+    static void TemplateJourney(string scene)
+    {
+        using var kit = new TemplateKit(levelTable: null, firstPlayHelp: true);
+        kit.Open();
+        FirstPlayGuide(kit.host, kit.Activity, HelpGuidePictures.FastClickerGuideID, scene);
+        Assert.True(kit.State == TemplateActivityFSMModule.State.Start, scene + ": closing the guide started the play.");
+        kit.StartPlay();
+    }
+
+    /// <summary>The first play's guide, open over the frozen game, closed by its own button: the window, for what follows.</summary>
+    static HelpGuideHandler FirstPlayGuide(HeadlessHost host, Component activity, int guide, string scene)
+    {
+        Assert.True(host.RunUntil(() => HelpGuideHandler.IsAnyOpen, 5), scene + ": the first play opened no guide.");
+        var handler = HelpGuideHandler.instance!;
+        AssertGuideShown(host, handler, activity, guide, scene);
+        Assert.Equal(0f, Time.timeScale);
+        ClickOnTop(host, handler, HelpGuideWindow.CloseButtonName, scene);
+        host.Advance(1);
+        Assert.False(handler.IsOpen, scene + ": the guide did not close.");
+        Assert.Equal(1f, Time.timeScale);
+        return handler;
+    }
+
+    /// <summary>The activity scene's own window, faded in over the game with the activity's guide and its pages.</summary>
+    static void AssertGuideShown(HeadlessHost host, HelpGuideHandler handler, Component activity, int guide, string scene)
+    {
+        host.Advance(0.6f);
+        Assert.True(handler.IsShown && handler.cg!.alpha == 1f, scene + ": the guide is not on screen.");
+        Assert.Same(activity.gameObject.scene, handler.gameObject.scene);
+        Assert.Equal(guide, handler.GameID);
+        var pages = handler.CurrentInstructions;
+        Assert.True(pages is { Slides.Count: >= 2 }, scene + ": the guide has no pages.");
+        Assert.True(pages!.gameObject.activeInHierarchy && pages.currentPage == 0, scene + ": the guide does not show its first page.");
+        Assert.True(handler.HeaderText!.text.Length > 0 && host.IsTextVisible(handler.HeaderText.text), scene + ": the guide's title is not shown.");
+        Assert.True(handler.InstructionText!.text.Length > 0 && host.IsTextVisible(handler.InstructionText.text), scene + ": the guide's text is not shown.");
+        // On top of everything of the game: the pointer over its arrow reaches the arrow.
+        AssertOnTop(handler, HelpGuideWindow.NextButtonName, scene);
+    }
+
+    static Vector2 AssertOnTop(Component window, string buttonName, string scene)
+    {
+        var button = window.GetComponentsInChildren<Button>(true).First(b => b.name == buttonName);
+        var centre = HeadlessHost.ScreenCentreOf(button.gameObject);
+        var hit = UITraversal.Raycast(centre).gameObject;
+        Assert.True(hit is not null && hit.transform.IsChildOf(button.transform), scene + ": " + buttonName + " is covered by " + (hit?.name ?? "nothing") + ".");
+        return centre;
+    }
+
+    /// <summary>A press on the named button of the window, which must be the top thing under the pointer.</summary>
+    static void ClickOnTop(HeadlessHost host, Component window, string buttonName, string scene) => host.ClickAt(AssertOnTop(window, buttonName, scene));
 
     static void AssertFinite(JsonNode? node, string scene)
     {

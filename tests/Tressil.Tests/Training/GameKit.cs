@@ -50,6 +50,8 @@ public sealed class GameKit : IDisposable
         public bool WithRecorder = true;
         /// <summary>A signed-in profile with this focus-prompt switch; no profile when null.</summary>
         public bool? FocusPromptSwitch;
+        /// <summary>The first play opens the activity's guide over the game, as for a user who never played it.</summary>
+        public bool FirstPlayHelp;
     }
 
     public GameKit(string sceneName, Options? options = null)
@@ -59,7 +61,7 @@ public sealed class GameKit : IDisposable
         BrainTrainingActivity.IsTrainingSession = false;
         BrainTrainingActivity.randomSource = () => new System.Random(o.Seed);
         if (o.LevelTable is { } table) Game1Scene.levelTable = () => new TextAsset("LevelSettings", table);
-        app = new TressilHost();
+        app = new TressilHost(firstPlayHelp: o.FirstPlayHelp);
         app.WaitForLoads();
         Sim.AttentionNoise = 0;
         if (o.Attention is { } curve) Sim.AttentionCurve = curve;

@@ -195,6 +195,42 @@ public class FocusMonitorTests
         Assert.True(AccountManager.instance!.userProfile!.IsShowFocusHarderPrompt());
     }
 
+    [Fact]
+    public void The_prompts_countdown_resumes_play_with_the_guide_opened_from_the_pause_menu_closed()
+    {
+        using var kit = PausedByLowAttention(out _);
+        // The guide is opened in the moment before the prompt comes up under it.
+        kit.Click(ActivityHud.HelpButtonName);
+        var help = HelpGuideHandler.instance!;
+        Assert.True(help.IsOpen);
+        Assert.True(kit.RunUntil(() => kit.Menu.focusHarderPrompt!.gameObject.activeSelf, 1));
+
+        Assert.True(kit.RunUntil(() => kit.State == State.Play, 8), "The countdown did not resume the play.");
+        Assert.False(help.IsOpen);
+        kit.Run(0.6);
+        Assert.False(help.IsShown);
+        Assert.False(help.cg!.blocksRaycasts);
+    }
+
+    [Fact]
+    public void A_play_that_ends_while_its_guide_is_open_closes_the_guide()
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = LongLevels });
+        kit.StartPlay();
+        kit.Click(ActivityHud.PauseButtonName);
+        kit.Click(ActivityHud.HelpButtonName);
+        var help = HelpGuideHandler.instance!;
+        Assert.True(help.IsOpen);
+
+        Assert.True(kit.Activity.ChangeState(State.End));
+        Assert.False(help.IsOpen);
+        // The results cover the game; what they uncover again at a restart is the game, not the guide.
+        Assert.True(kit.RunUntil(() => kit.State == State.Results, 5));
+        kit.Activity.ChangeState(State.Start);
+        kit.Run(0.6);
+        Assert.False(help.IsShown);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, false)]

@@ -24,11 +24,12 @@ public sealed class TemplateKit : IDisposable
 
     readonly Func<TextAsset> previousLevels = FastClickerScene.levelTable;
 
-    public TemplateKit(string? levelTable = TenSecondsThirtyTaps)
+    /// <param name="firstPlayHelp">Whether the activity's first play opens its guide, as for a user who never played it.</param>
+    public TemplateKit(string? levelTable = TenSecondsThirtyTaps, bool firstPlayHelp = false)
     {
         ActivitySelection.Clear();
         if (levelTable is not null) FastClickerScene.levelTable = () => new TextAsset("LevelSettings", levelTable);
-        app = new TressilHost();
+        app = new TressilHost(firstPlayHelp: firstPlayHelp);
         app.WaitForLoads();
         Tressil.Module.instance = null;
         app.Loader.LoadScene(SceneLoader.SCENE.Module01, SceneLoader.SCENE.Login, false);

@@ -72,6 +72,8 @@ public class TemplateActivity : MonoBehaviour
     protected override void Update()
     {
         if (SceneLoader.instance is { IsLoading: true }) return;
+        // An open help guide stands over the game: the game waits, so that no press on the guide reaches it.
+        if (HelpGuideHandler.IsAnyOpen) return;
         ActivityUpdate();
     }
 

@@ -28,55 +28,42 @@ public sealed class ActivityBookScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("ActivityBookCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = ActivityHud.PassThroughRemark(templates.transform), objectCount = 4 });
-        ActivityBookSounds.AddTo(services);
+        var scene = new ActivitySceneScaffold(SceneName);
+        var pools = scene.Pools;
+        var templates = scene.Templates;
+        scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject2, 4);
+        scene.Sounds(ActivityBookSounds.Clips);
 
-        var back = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: ArtGradient.Vertical("ActivityBookDesk", new Color(0.98f, 0.84f, 0.62f, 1f), new Color(0.96f, 0.66f, 0.55f, 1f)));
-        back.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        scene.Background(Color.white, ArtGradient.Vertical("ActivityBookDesk", new Color(0.98f, 0.84f, 0.62f, 1f), new Color(0.96f, 0.66f, 0.55f, 1f)));
+        var screen = scene.AddScreen();
         var page = UIFactory.Panel("Page", screen.transform, Color.white, stretch: false, sprite: Art("BookPage"));
         page.raycastTarget = false;
         WidgetSamples.At(page.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -70), PageSize + new Vector2(60, 60));
         var pages = UIFactory.Node("MiniGames", screen.transform);
         WidgetSamples.At(pages, new Vector2(0.5f, 0.5f), new Vector2(0, -70), PageSize);
 
-        var activityGo = UIFactory.Node("Activity", canvasGo.transform);
-        activityGo.SetActive(false);
-        var handler = activityGo.AddComponent<MiniGameHandler>();
-        var activity = activityGo.AddComponent<BrainTrainingActivity_ActivityBook>();
+        var activity = scene.AddActivity<BrainTrainingActivity_ActivityBook>(BrainTrainingActivity_ActivityBook.levelTable(),
+            BrainTrainingActivity_ActivityBook.weightageTable(), freezeTimeInPause: true);
+        var handler = scene.Holder.AddComponent<MiniGameHandler>();
 
         var bookTimer = BuildBookTimer(screen.transform, activity);
         // The bonus mini-game comes last in this list.
-        handler.MgObjectList.Add(FeedTheBearsPage.Build(MiniGameRoot<MG_FeedTheBear>(pages.transform, "FeedTheBears"), pools, templates.transform));
-        handler.MgObjectList.Add(WordSearchPage.Build(MiniGameRoot<MG_WordSearch>(pages.transform, "WordSearch"), pools, templates.transform));
+        handler.MgObjectList.Add(FeedTheBearsPage.Build(MiniGameRoot<MG_FeedTheBear>(pages.transform, "FeedTheBears"), pools, templates));
+        handler.MgObjectList.Add(WordSearchPage.Build(MiniGameRoot<MG_WordSearch>(pages.transform, "WordSearch"), pools, templates));
         handler.MgObjectList.Add(BuildCatchTheMole(pages.transform));
         handler.MgObjectList.Add(BuildMaze(pages.transform));
-        handler.MgObjectList.Add(SignLanguagePage.Build(MiniGameRoot<MG_SignLanguage>(pages.transform, "SignLanguage"), pools, templates.transform));
+        handler.MgObjectList.Add(SignLanguagePage.Build(MiniGameRoot<MG_SignLanguage>(pages.transform, "SignLanguage"), pools, templates));
         handler.MgObjectList.Add(TidyTheSeaPage.Build(MiniGameRoot<MG_TidyTheSea>(pages.transform, "TidyTheSea")));
         // The bonus, last.
-        handler.MgObjectList.Add(ConnectTheBubblesPage.Build(MiniGameRoot<MG_ConnectTheBubbles>(pages.transform, "ConnectTheBubbles"), pools, templates.transform));
+        handler.MgObjectList.Add(ConnectTheBubblesPage.Build(MiniGameRoot<MG_ConnectTheBubbles>(pages.transform, "ConnectTheBubbles"), pools, templates));
         foreach (var go in handler.MgObjectList) go.SetActive(false);
         handler.TransitionObject = BuildTransition(screen.transform);
 
-        var frame = ActivityHud.BuildFrame(canvasGo.transform);
-        activity.levelSettings = BrainTrainingActivity_ActivityBook.levelTable();
+        scene.AddFrame();
         activity.LevelProgression = activity.levelSettings;
-        activity.weightageSettings = BrainTrainingActivity_ActivityBook.weightageTable();
-        activity.gameScreen = screen;
-        activity.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        activity.countdownUI = frame.countdown;
-        activity.inActivityMenu = frame.hud;
-        activity.gameoverUI = frame.banner;
-        activity.resultsUI = frame.results;
         activity.activityBookTimer = bookTimer;
         activity.mgHandler = handler;
-        activityGo.SetActive(true);
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     static GenericTimer BuildBookTimer(Transform parent, BrainTrainingActivity_ActivityBook activity)

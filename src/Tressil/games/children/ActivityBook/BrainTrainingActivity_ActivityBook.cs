@@ -174,7 +174,6 @@ public class BrainTrainingActivity_ActivityBook : BrainTrainingActivity
 
     public override void OnPauseState()
     {
-        Time.timeScale = 0;
         bookPausedBeforePause = activityBookTimer?.pauseTimer ?? false;
         SetBookPaused(true);
         base.OnPauseState();
@@ -182,7 +181,6 @@ public class BrainTrainingActivity_ActivityBook : BrainTrainingActivity
 
     public override void OnResumeState()
     {
-        Time.timeScale = 1;
         SetBookPaused(bookPausedBeforePause);
         base.OnResumeState();
     }

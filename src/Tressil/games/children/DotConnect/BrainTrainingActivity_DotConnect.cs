@@ -174,14 +174,7 @@ public partial class BrainTrainingActivity_DotConnect : BrainTrainingActivity
             CheckAccuracy();
             EndDrag();
         }
-        Time.timeScale = 0;
         base.OnPauseState();
-    }
-
-    public override void OnResumeState()
-    {
-        Time.timeScale = 1;
-        base.OnResumeState();
     }
 
     string RoundText(int round) => Text("Game_Round") + " " + round.ToString(System.Globalization.CultureInfo.InvariantCulture);

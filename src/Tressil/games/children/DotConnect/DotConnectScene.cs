@@ -19,21 +19,14 @@ public sealed class DotConnectScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("DotConnectCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject1, prefabObject = BuildDot(templates.transform), objectCount = 72 });
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = BuildSegment(templates.transform), objectCount = 40 });
-        var remark = ActivityHud.PassThroughRemark(templates.transform);
-        AddRemarkFace(remark);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject11, prefabObject = remark, objectCount = 6 });
-        DotConnectSounds.AddTo(services);
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, BuildDot(scene.Templates), 72);
+        scene.Pool(ObjectPoolHandler.PoolType.PoolObject2, BuildSegment(scene.Templates), 40);
+        AddRemarkFace(scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject11, 6));
+        scene.Sounds(DotConnectSounds.Clips);
 
-        var back = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: ArtGradient.Vertical("DotConnectSky", new Color(0.99f, 0.86f, 0.62f, 1f), new Color(0.62f, 0.86f, 0.98f, 1f)));
-        back.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        scene.Background(Color.white, ArtGradient.Vertical("DotConnectSky", new Color(0.99f, 0.86f, 0.62f, 1f), new Color(0.62f, 0.86f, 0.98f, 1f)));
+        var screen = scene.AddScreen();
 
         var (answerObj, answer) = Board(screen.transform, "Answer", -BoardX, "AnswerBoard");
         var (playerObj, player) = Board(screen.transform, "Player", BoardX, "PlayerBoard");
@@ -56,14 +49,10 @@ public sealed class DotConnectScene : SceneDefinition
         var roundBanner = Banner(screen.transform);
         var feedbackBanner = Banner(screen.transform);
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var activityGo = UIFactory.Node("Activity", canvasGo.transform);
-        activityGo.SetActive(false);
-        var activity = activityGo.AddComponent<BrainTrainingActivity_DotConnect>();
-        activity.levelSettings = BrainTrainingActivity_DotConnect.levelTable();
-        activity.weightageSettings = BrainTrainingActivity_DotConnect.weightageTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
+        var activity = scene.AddActivity<BrainTrainingActivity_DotConnect>(BrainTrainingActivity_DotConnect.levelTable(),
+            BrainTrainingActivity_DotConnect.weightageTable(), freezeTimeInPause: true);
         activity.roundBanner = roundBanner;
         activity.feedbackBanner = feedbackBanner;
         activity.answerboardObj = answerObj;
@@ -76,9 +65,7 @@ public sealed class DotConnectScene : SceneDefinition
         activity.playerSymbol = playerSymbol;
         activity.playerDirection = direction.transform;
         activity.orientationSymbol = DotConnectArt.Symbols.Select(s => (Sprite?)Art(s)).ToArray();
-        activityGo.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     /// <summary>A board: the container the activity scales (and for the player turns), and the framed board the dots sit on.</summary>

@@ -258,18 +258,6 @@ public partial class BrainTrainingActivity_FarmhouseFriends : BrainTrainingActiv
         Time.timeScale = 1;
     }
 
-    public override void OnResumeState()
-    {
-        base.OnResumeState();
-        Time.timeScale = 1;
-    }
-
-    public override void OnPauseState()
-    {
-        base.OnPauseState();
-        Time.timeScale = 0;
-    }
-
     void StopRoutines()
     {
         StopCoroutine(fadeRoutine);

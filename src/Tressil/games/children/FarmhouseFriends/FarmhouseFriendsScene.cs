@@ -33,20 +33,16 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("FarmhouseFriendsCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
+        var scene = new ActivitySceneScaffold(SceneName);
         for (int t = 0; t < FarmhouseFriendsArt.Animals.Length; t++)
-            pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject1 + t, prefabObject = BuildAnimal(templates.transform, t), objectCount = 10 });
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = BrainTrainingActivity_FarmhouseFriends.RemarkPool, prefabObject = ActivityHud.PassThroughRemark(templates.transform), objectCount = 6 });
-        FarmhouseFriendsSounds.AddTo(services);
+            scene.Pool(ObjectPoolHandler.PoolType.PoolObject1 + t, BuildAnimal(scene.Templates, t), 10);
+        scene.RemarkPool(BrainTrainingActivity_FarmhouseFriends.RemarkPool, 6);
+        scene.Sounds(FarmhouseFriendsSounds.Clips);
 
         // A press that lands on the field itself is a miss in a hide round.
-        var field = UIFactory.Panel(BrainTrainingActivity_FarmhouseFriends.FieldName, canvasGo.transform, Color.white, sprite: ArtGradient.Vertical("FarmhouseSky", new Color(0.55f, 0.8f, 0.38f, 1f), new Color(0.6f, 0.84f, 0.98f, 1f)));
-        field.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        scene.Background(Color.white, ArtGradient.Vertical("FarmhouseSky", new Color(0.55f, 0.8f, 0.38f, 1f), new Color(0.6f, 0.84f, 0.98f, 1f)),
+            BrainTrainingActivity_FarmhouseFriends.FieldName);
+        var screen = scene.AddScreen();
         var yard = UIFactory.Panel("Yard", screen.transform, Color.white, stretch: false, sprite: Art("Yard"));
         yard.raycastTarget = false;
         WidgetSamples.At(yard.gameObject, new Vector2(0.5f, 0.5f), YardCentre, YardSize + new Vector2(140, 120));
@@ -86,9 +82,8 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
         if (timer.handleRect is { } handle) handle.gameObject.SetActive(false);
         timer.gameObject.SetActive(false);
 
-        var activityGo = UIFactory.Node("Activity", canvasGo.transform);
-        activityGo.SetActive(false);
-        var activity = activityGo.AddComponent<BrainTrainingActivity_FarmhouseFriends>();
+        var activity = scene.AddActivity<BrainTrainingActivity_FarmhouseFriends>(BrainTrainingActivity_FarmhouseFriends.levelTable(),
+            BrainTrainingActivity_FarmhouseFriends.weightageTable(), freezeTimeInPause: true);
 
         var hint = UIFactory.Node(BrainTrainingActivity_FarmhouseFriends.HintButtonName, screen.transform);
         WidgetSamples.At(hint, new Vector2(1f, 1f), new Vector2(-60, -150), new Vector2(220, 110), new Vector2(1, 1));
@@ -114,17 +109,14 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var poolPart = services.AddComponent<Pool>();
+        var poolPart = scene.Services.AddComponent<Pool>();
         poolPart.game = activity;
         poolPart.spawnParent = animalsRt;
         poolPart.environmentPanel = propsRt;
-        poolPart.EnvironmentObjects = PropTemplates.Select(p => BuildProp(templates.transform, p.name, p.art, p.size)).ToArray();
+        poolPart.EnvironmentObjects = PropTemplates.Select(p => BuildProp(scene.Templates, p.name, p.art, p.size)).ToArray();
 
-        activity.levelSettings = BrainTrainingActivity_FarmhouseFriends.levelTable();
-        activity.weightageSettings = BrainTrainingActivity_FarmhouseFriends.weightageTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.pool = poolPart;
         activity.roundBanner = roundBanner;
         activity.topUITimer = timer;
@@ -135,9 +127,7 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
         activity.instructionAnimator = stripAnim;
         activity.animalRectParent = layer;
         activity.selectedAnimalIndicator = markers;
-        activityGo.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     static Text Badge(string name, Transform parent, Vector2 at, Vector2 size)

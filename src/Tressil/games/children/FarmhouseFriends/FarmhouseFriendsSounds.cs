@@ -3,14 +3,13 @@ using Engine;
 namespace Tressil.FarmhouseFriendsHelper;
 
 /// <summary>The farm game's sounds: right and wrong, the round's end, the memorise tick and each animal's own call.</summary>
-public sealed class FarmhouseFriendsSounds : MonoBehaviour
+public static class FarmhouseFriendsSounds
 {
     /// <summary>The clip of each animal kind, in kind order: cow, sheep, black sheep, horse, goat.</summary>
     public static readonly string[] AnimalClips = { "Moo", "Baa", "BlackSheepBaa", "Neigh", "GoatBleat" };
 
-    public static void AddTo(GameObject parent) => parent.AddComponent<FarmhouseFriendsSounds>();
-
-    protected override void Awake() => SceneClips.Register(
+    public static readonly (string name, Func<float[]> make)[] Clips =
+    {
         ("Correct", () => SceneClips.Notes(0.09f, 0.4f, 784, 1175)),
         ("Wrong", () => SceneClips.Notes(0.14f, 0.35f, 247, 196)),
         ("RoundComplete", () => SceneClips.Chord(0.7f, 0.5f, 523, 659, 784)),
@@ -19,5 +18,6 @@ public sealed class FarmhouseFriendsSounds : MonoBehaviour
         ("Baa", () => SceneClips.Sweep(560, 500, 0.5f, 0.3f, noise: 0.45f)),
         ("BlackSheepBaa", () => SceneClips.Sweep(420, 360, 0.55f, 0.32f, noise: 0.5f)),
         ("Neigh", () => SceneClips.Sweep(1100, 420, 0.7f, 0.3f, noise: 0.35f)),
-        ("GoatBleat", () => SceneClips.Sweep(700, 640, 0.4f, 0.3f, noise: 0.6f)));
+        ("GoatBleat", () => SceneClips.Sweep(700, 640, 0.4f, 0.3f, noise: 0.6f)),
+    };
 }

@@ -26,22 +26,16 @@ public sealed class FlowerGardenScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("FlowerGardenCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject1, prefabObject = BuildPlot(templates.transform), objectCount = 36 });
-        var remark = ActivityHud.PassThroughRemark(templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = remark, objectCount = 4 });
-        FlowerGardenSounds.AddTo(services);
-        var growing = services.AddComponent<AudioSource>();
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, BuildPlot(scene.Templates), 36);
+        scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject2, 4);
+        scene.Sounds(FlowerGardenSounds.Clips);
+        var growing = scene.Services.AddComponent<AudioSource>();
         growing.playOnAwake = false;
         growing.clip = AudioClip.Create("FlowersGrowing", FlowerGardenSounds.Growing(), ClipSynth.SampleRate);
 
-        var back = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: ArtGradient.Vertical("FlowerGardenSky", new Color(0.49f, 0.76f, 0.36f, 1f), new Color(0.62f, 0.85f, 0.98f, 1f)));
-        back.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        scene.Background(Color.white, ArtGradient.Vertical("FlowerGardenSky", new Color(0.49f, 0.76f, 0.36f, 1f), new Color(0.62f, 0.85f, 0.98f, 1f)));
+        var screen = scene.AddScreen();
         var lawn = UIFactory.Panel("Lawn", screen.transform, new Color(0.36f, 0.62f, 0.27f, 1f), stretch: false, sprite: Sprites.RoundedRect(60));
         lawn.raycastTarget = false;
         WidgetSamples.At(lawn.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-200, -70), new Vector2(1060, 800));
@@ -66,12 +60,10 @@ public sealed class FlowerGardenScene : SceneDefinition
         WidgetSamples.At(seedTool, new Vector2(1f, 0.5f), new Vector2(-330, 40), new Vector2(440, 690));
         var shelf = UIFactory.Panel("Shelf", seedTool.transform, new Color(0.55f, 0.36f, 0.22f, 0.92f), sprite: Sprites.RoundedRect(36));
         shelf.raycastTarget = false;
-        var highlight = UIFactory.Panel("Highlight", templates.transform, new Color(1f, 0.87f, 0.35f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
+        var highlight = UIFactory.Panel("Highlight", scene.Templates, new Color(1f, 0.87f, 0.35f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
         highlight.raycastTarget = false;
         WidgetSamples.At(highlight.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(196, 236));
-        var activityGo = UIFactory.Node("Activity", canvasGo.transform);
-        activityGo.SetActive(false);
-        var activity = activityGo.AddComponent<BrainTrainingActivity_FlowerGarden>();
+        var activity = scene.AddActivity<BrainTrainingActivity_FlowerGarden>(BrainTrainingActivity_FlowerGarden.levelTable(), BrainTrainingActivity_FlowerGarden.weightageTable());
         var buttons = new Flower[BrainTrainingActivity_FlowerGarden.SeedButtons];
         var anims = new AnimatorController?[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
@@ -113,11 +105,8 @@ public sealed class FlowerGardenScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        activity.levelSettings = BrainTrainingActivity_FlowerGarden.levelTable();
-        activity.weightageSettings = BrainTrainingActivity_FlowerGarden.weightageTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.soilBedObj = bedRt;
         activity.soilSprites = FlowerGardenArt.Soils.Select(s => (Sprite?)Art("Soil" + s)).ToArray();
@@ -134,9 +123,7 @@ public sealed class FlowerGardenScene : SceneDefinition
         activity.instructionsUI = instruction.gameObject;
         activity.instructionsText = instructionText;
         activity.growingAudio = growing;
-        activityGo.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     public static Vector2 SeedSlot(int index) => new(index % 2 == 0 ? -105 : 105, 205 - index / 2 * 220);

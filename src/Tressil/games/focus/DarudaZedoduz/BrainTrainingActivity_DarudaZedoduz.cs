@@ -108,18 +108,6 @@ public class BrainTrainingActivity_DarudaZedoduz : BrainTrainingActivity
     public override void OnCountdownState() => base.OnCountdownState();
     public override void OnPlayState() => base.OnPlayState();
 
-    public override void OnPauseState()
-    {
-        base.OnPauseState();
-        Time.timeScale = 0;
-    }
-
-    public override void OnResumeState()
-    {
-        base.OnResumeState();
-        Time.timeScale = 1;
-    }
-
     // ---- every frame ----
 
     public override void ActivityUpdate()

@@ -21,19 +21,13 @@ public sealed class DarudaZedoduzScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("DarudaZedoduzCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        var remark = ActivityHud.PassThroughRemark(templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = remark, objectCount = 4 });
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject1, prefabObject = BuildTile(templates.transform), objectCount = 24 });
-        DarudaZedoduzSounds.AddTo(services);
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject2, 4);
+        scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, BuildTile(scene.Templates), 24);
+        scene.Sounds(DarudaZedoduzSounds.Clips);
 
-        var back = UIFactory.Panel("Background", canvasGo.transform, new Color(0.16f, 0.15f, 0.29f, 1f));
-        back.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        scene.Background(new Color(0.16f, 0.15f, 0.29f, 1f));
+        var screen = scene.AddScreen();
         var felt = UIFactory.Panel("Felt", screen.transform, Color.white, stretch: false, sprite: Art("Board"));
         felt.raycastTarget = false;
         WidgetSamples.At(felt.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1780, 800));
@@ -69,12 +63,10 @@ public sealed class DarudaZedoduzScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var holder = UIFactory.Node("Activity", canvasGo.transform);
-        holder.SetActive(false);
-        var activity = holder.AddComponent<BrainTrainingActivity_DarudaZedoduz>();
-        var handler = holder.AddComponent<DarudaZedoduzBoardHandler>();
+        var activity = scene.AddActivity<BrainTrainingActivity_DarudaZedoduz>(BrainTrainingActivity_DarudaZedoduz.levelTable(), freezeTimeInPause: true);
+        var handler = scene.Holder.AddComponent<DarudaZedoduzBoardHandler>();
         handler.board = (RectTransform)boardGo.transform;
         handler.tileSizeX = TilePitchX;
         handler.tileSizeY = TilePitchY;
@@ -85,13 +77,9 @@ public sealed class DarudaZedoduzScene : SceneDefinition
         handler.gm = activity;
         timer.OnTimesUp.AddListener(handler.EndMemorise);
         ready.onClick.AddListener(handler.EndMemorise);
-        activity.levelSettings = BrainTrainingActivity_DarudaZedoduz.levelTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.boardHandler = handler;
-        holder.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     /// <summary>The tile every pooled tile is a copy of: its face, its symbol and the button that picks it.</summary>

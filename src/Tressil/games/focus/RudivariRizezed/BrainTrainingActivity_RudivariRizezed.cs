@@ -245,18 +245,6 @@ public class BrainTrainingActivity_RudivariRizezed : BrainTrainingActivity
         nextScore = 0;
     }
 
-    public override void OnResumeState()
-    {
-        base.OnResumeState();
-        Time.timeScale = 1;
-    }
-
-    public override void OnPauseState()
-    {
-        base.OnPauseState();
-        Time.timeScale = 0;
-    }
-
     public override void ActivityUpdate()
     {
         base.ActivityUpdate();

@@ -38,22 +38,18 @@ public sealed class RudivariRizezedScene : SceneDefinition
             for (int y = -4; y <= 4; y++)
                 Sprite("Grass", world.transform, grass, -20, new Vector3(x * 2f, y * 2f, 0), Fit(grass, 2.02f));
 
-        var canvasGo = UIFactory.Canvas("RudivariRizezedCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        AddPool(pools, BrainTrainingActivity_RudivariRizezed.RemarkPool, ActivityHud.PassThroughRemark(templates.transform), 8);
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.RemarkPool(BrainTrainingActivity_RudivariRizezed.RemarkPool, 8);
 
         var worldTemplates = new GameObject("WorldTemplates");
         worldTemplates.SetActive(false);
-        foreach (var colour in RudivariRizezedArt.CarColours) AddPool(pools, BrainTrainingActivity_RudivariRizezed.CarPool, CarTemplate("Car" + colour, CarLength, Car.CARTYPE.SMALL, worldTemplates.transform), 6);
-        AddPool(pools, BrainTrainingActivity_RudivariRizezed.CarPool, CarTemplate("TruckBlue", TruckLength, Car.CARTYPE.BIG, worldTemplates.transform), 3);
-        AddPool(pools, BrainTrainingActivity_RudivariRizezed.CarPool, CarTemplate("TruckOrange", TruckLength, Car.CARTYPE.BIG, worldTemplates.transform), 3);
-        for (int v = 0; v < RudivariRizezedArt.PedestrianVariants; v++) AddPool(pools, BrainTrainingActivity_RudivariRizezed.PedestrianPool, PedestrianTemplate(v, worldTemplates.transform), 8);
-        AddPool(pools, BrainTrainingActivity_RudivariRizezed.ParticlePool, SparkleTemplate(worldTemplates.transform), 4);
+        foreach (var colour in RudivariRizezedArt.CarColours) scene.Pool(BrainTrainingActivity_RudivariRizezed.CarPool, CarTemplate("Car" + colour, CarLength, Car.CARTYPE.SMALL, worldTemplates.transform), 6);
+        scene.Pool(BrainTrainingActivity_RudivariRizezed.CarPool, CarTemplate("TruckBlue", TruckLength, Car.CARTYPE.BIG, worldTemplates.transform), 3);
+        scene.Pool(BrainTrainingActivity_RudivariRizezed.CarPool, CarTemplate("TruckOrange", TruckLength, Car.CARTYPE.BIG, worldTemplates.transform), 3);
+        for (int v = 0; v < RudivariRizezedArt.PedestrianVariants; v++) scene.Pool(BrainTrainingActivity_RudivariRizezed.PedestrianPool, PedestrianTemplate(v, worldTemplates.transform), 8);
+        scene.Pool(BrainTrainingActivity_RudivariRizezed.ParticlePool, SparkleTemplate(worldTemplates.transform), 4);
 
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        var screen = scene.AddScreen();
         var (carsText, pedText, pedPanel, lives) = BuildCounters(screen.transform);
 
         var setupGo = new GameObject("RoadSetup");
@@ -73,26 +69,19 @@ public sealed class RudivariRizezedScene : SceneDefinition
         setup.RoadLayouts = layouts.ToArray();
         setup.RoadLayoutUI = layoutUi.ToArray();
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
-        var activityGo = UIFactory.Node("Activity", canvasGo.transform);
-        var game = activityGo.AddComponent<BrainTrainingActivity_RudivariRizezed>();
+        scene.AddFrame();
+        var game = scene.AddActivity<BrainTrainingActivity_RudivariRizezed>(BrainTrainingActivity_RudivariRizezed.levelTable(),
+            BrainTrainingActivity_RudivariRizezed.weightageTable(), freezeTimeInPause: true);
         setup.game = game;
         game.roadManager = setup;
-        game.levelSettings = BrainTrainingActivity_RudivariRizezed.levelTable();
-        game.weightageSettings = BrainTrainingActivity_RudivariRizezed.weightageTable();
-        ActivityHud.Attach(game, screen, canvasGo, banner, countdown, hud, results);
         game.carsCountText = carsText;
         game.pedestrianCountText = pedText;
         game.pedestrianCounterPanel = pedPanel;
         game.PlayerHeartLives = lives;
-        activityGo.transform.position = new Vector3(0, 0, 0);
+        scene.Holder.transform.position = new Vector3(0, 0, 0);
         foreach (var layout in layouts) layout.SetActive(false);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
-
-    static void AddPool(ObjectPoolHandler pools, ObjectPoolHandler.PoolType type, GameObject template, int count) =>
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = type, prefabObject = template, objectCount = count });
 
     static SpriteRenderer Sprite(string name, Transform parent, Sprite sprite, int order, Vector3 at, float scale)
     {

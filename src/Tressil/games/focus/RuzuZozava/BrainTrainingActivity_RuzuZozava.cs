@@ -277,14 +277,12 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
 
     public override void OnPauseState()
     {
-        Time.timeScale = 0;
         audioSource_moving?.Pause();
         base.OnPauseState();
     }
 
     public override void OnResumeState()
     {
-        Time.timeScale = 1;
         audioSource_moving?.UnPause();
         base.OnResumeState();
     }

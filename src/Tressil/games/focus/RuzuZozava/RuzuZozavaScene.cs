@@ -74,44 +74,31 @@ public sealed class RuzuZozavaScene : SceneDefinition
         var buildingBase = BuildBase(world.transform, "BuildingBase", GroundTop, withPlatform: true);
         var heli = BuildHelicopter(world.transform, camera);
 
-        var canvasGo = UIFactory.Canvas("RuzuZozavaCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var uiTemplates = UIFactory.Node("Templates", canvasGo.transform);
-        uiTemplates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, uiTemplates.transform);
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        var scene = new ActivitySceneScaffold(SceneName);
+        var screen = scene.AddScreen();
         var birds = UIFactory.Stretched("Birds", screen.transform);
         var leftEdge = Marker(birds.transform, "BirdLeftEdge", new Vector2(0, 0.5f), new Vector2(-120, 0));
         var rightEdge = Marker(birds.transform, "BirdRightEdge", new Vector2(1, 0.5f), new Vector2(120, 0));
 
-        AddPool(pools, Game.BirdPool, BuildBird(uiTemplates.transform, leftEdge, rightEdge, camera), 8);
-        AddPool(pools, Game.BirdColliderPool, BuildBirdCollider(templates.transform), 1);
-        AddPool(pools, Game.KitPool, BuildKit(templates.transform), 9);
-        AddPool(pools, Game.CloudPool, BuildCloud(templates.transform, camera), 30);
-        AddPool(pools, Game.TilePool, BuildTile(templates.transform), 60);
-        AddPool(pools, Game.RemarkPool, ActivityHud.PassThroughRemark(uiTemplates.transform), 4);
+        scene.Pool(Game.BirdPool, BuildBird(scene.Templates, leftEdge, rightEdge, camera), 8);
+        scene.Pool(Game.BirdColliderPool, BuildBirdCollider(templates.transform), 1);
+        scene.Pool(Game.KitPool, BuildKit(templates.transform), 9);
+        scene.Pool(Game.CloudPool, BuildCloud(templates.transform, camera), 30);
+        scene.Pool(Game.TilePool, BuildTile(templates.transform), 60);
+        scene.RemarkPool(Game.RemarkPool, 4);
 
         var hud = BuildMissionPanel(screen.transform);
         var wrongWay = Notice(screen.transform, "WrongWayNotice", "TurnBack", Role.Negative, -250);
         var returnNotice = Notice(screen.transform, "ReturnNotice", "Return", Role.Positive, -250);
-        var frame = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var holder = UIFactory.Node("Activity", canvasGo.transform);
-        var rotor = holder.AddComponent<AudioSource>();
+        var game = scene.AddActivity<Game>(levelTable(), freezeTimeInPause: true);
+        var rotor = scene.Holder.AddComponent<AudioSource>();
         rotor.playOnAwake = false;
         rotor.loop = true;
         rotor.volume = 0.45f;
         rotor.clip = RuzuZozavaSounds.All.First(c => c.name == RuzuZozavaSounds.Rotor);
         rotor.outputAudioMixerGroup = AudioManager.instance?.SFX_Mixer;
-
-        var game = holder.AddComponent<Game>();
-        game.levelSettings = levelTable();
-        game.gameScreen = screen;
-        game.gameScreenCanvas = canvasGo.GetComponent<Canvas>();
-        game.countdownUI = frame.countdown;
-        game.inActivityMenu = frame.hud;
-        game.gameoverUI = frame.banner;
-        game.resultsUI = frame.results;
         game.audioSource_moving = rotor;
         game.skyObj = sky.backdrops;
         game.skyImage = sky.gradient;
@@ -138,12 +125,8 @@ public sealed class RuzuZozavaScene : SceneDefinition
         game.PlatformResources = handler;
         heli.game = game;
         leftBoundary.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
-
-    static void AddPool(ObjectPoolHandler pools, ObjectPoolHandler.PoolType type, GameObject template, int count) =>
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = type, prefabObject = template, objectCount = count });
 
     static GameObject Child(Transform parent, string name, Vector3 at)
     {

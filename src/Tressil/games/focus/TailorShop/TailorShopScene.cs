@@ -23,19 +23,13 @@ public sealed class TailorShopScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("TailorShopCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        var remark = ActivityHud.PassThroughRemark(templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = remark, objectCount = 3 });
-        TailorShopSounds.AddTo(services);
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject2, 3);
+        scene.Sounds(TailorShopSounds.Clips);
 
         // The fabric covers the scenes below, as every activity's background does.
-        var back = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: Art("Fabric"));
-        back.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        scene.Background(Color.white, Art("Fabric"));
+        var screen = scene.AddScreen();
 
         // The world: logical objects in world units, shown on the stage through the camera.
         var worldRoot = new GameObject("TailorShopWorld");
@@ -119,12 +113,9 @@ public sealed class TailorShopScene : SceneDefinition
         buttonLabel.raycastTarget = false;
         buttonGo.AddComponent<DisableCanvasGroupOnPause>();
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var holder = UIFactory.Node("Activity", canvasGo.transform);
-        var activity = holder.AddComponent<BrainTrainingActivity_TailorShop>();
-        activity.levelSettings = BrainTrainingActivity_TailorShop.levelTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
+        var activity = scene.AddActivity<BrainTrainingActivity_TailorShop>(BrainTrainingActivity_TailorShop.levelTable());
         activity.cam = cam;
         activity.target = new[] { Vector3.zero, new Vector3(EyeX - 1.6f, EyeY, 0) };
         activity.thread = thread;
@@ -138,7 +129,6 @@ public sealed class TailorShopScene : SceneDefinition
         activity.instructionText = instruction;
         activity.gameInstruction = line;
         button.onClick.AddListener(activity.ThreadNeedle);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 }

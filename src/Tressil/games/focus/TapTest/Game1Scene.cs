@@ -22,14 +22,10 @@ public sealed class Game1Scene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("Game1Canvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        ActivityHud.AddAttentionBarPool(services, templates.transform);
-        TressilMainScene.Paint(UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background), Role.Background);
+        var scene = new ActivitySceneScaffold(SceneName);
+        TressilMainScene.Paint(scene.Background(ShellLook.Background), Role.Background);
 
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        var screen = scene.AddScreen();
         var timerBack = UIFactory.Panel("TimerBack", screen.transform, WidgetSamples.Role(Role.Containers), stretch: false);
         WidgetSamples.At(timerBack.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(1200, 36));
         timerBack.raycastTarget = false;
@@ -45,18 +41,10 @@ public sealed class Game1Scene : SceneDefinition
         disc.gameObject.AddComponent<DisableCanvasGroupOnPause>();
 
         // The tap game goes on without a headband, so its panel is not bound to a loss.
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
-
-        var holder = UIFactory.Node("Activity", canvasGo.transform);
-        var activity = holder.AddComponent<BrainTrainingActivity_Game1>();
-        activity.levelSettings = levelTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
+        scene.AddFrame();
+        var activity = scene.AddActivity<BrainTrainingActivity_Game1>(levelTable());
         activity.timerUI = timer;
         activity.clickCounter = counter;
-
-        HelpGuideWindow.AddToActivityScene(canvasGo.transform);
-
-        // No canvas handler: the activity is always the top scene, and its opaque background keeps taps off the scene below.
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 }

@@ -34,37 +34,31 @@ public sealed class VadarozozOzavizScene : SceneDefinition
     public override void Build()
     {
         TextManager.instance?.SetGameTextList(TextListObject.FromData("VadarozozOzavizText", ("VadarozozOzaviz", TextManager.MessageText.Game)));
-        var canvasGo = UIFactory.Canvas("VadarozozOzavizCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        void Pool(PoolType type, GameObject prefab, int count) =>
-            pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = type, prefabObject = prefab, objectCount = count });
-        VadarozozOzavizSounds.AddTo(services);
+        var scene = new ActivitySceneScaffold(SceneName);
+        var templates = scene.Templates;
+        scene.Sounds(VadarozozOzavizSounds.Clips);
 
-        var back = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: Art("Backdrop"));
-        back.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        scene.Background(Color.white, Art("Backdrop"));
+        var screen = scene.AddScreen();
 
         var taskTemplates = new GameObject[]
         {
-            BuildMath(templates.transform), BuildStroop(templates.transform), BuildSemantic(templates.transform), BuildVisual(templates.transform),
-            BuildLetterSort(templates.transform), BuildNumberSort(templates.transform), BuildShapeSort(templates.transform),
-            BuildBubble(templates.transform), BuildMaze(templates.transform), BuildShell(templates.transform),
+            BuildMath(templates), BuildStroop(templates), BuildSemantic(templates), BuildVisual(templates),
+            BuildLetterSort(templates), BuildNumberSort(templates), BuildShapeSort(templates),
+            BuildBubble(templates), BuildMaze(templates), BuildShell(templates),
         };
         // A kind can be out four times: in both slots and fading out of both. A stored task keeps its items until it
         // is placed again, so the item pools hold what every copy of its kinds may keep.
-        for (int i = 0; i < taskTemplates.Length; i++) Pool(TaskPools[i], taskTemplates[i], 4);
-        Pool(PoolType.PoolObject11, BuildKey(templates.transform), 48);
-        Pool(PoolType.PoolObject12, BuildBubbleItem(templates.transform), 32);
-        Pool(PoolType.PoolObject13, BuildWord(templates.transform), 20);
-        Pool(PoolType.PoolObject14, BuildShapeItem(templates.transform, "VisualItem", 0.55f, glow: true), 36);
-        var sortShape = BuildShapeItem(templates.transform, "SortShape", 0.72f, glow: false);
+        for (int i = 0; i < taskTemplates.Length; i++) scene.Pool(TaskPools[i], taskTemplates[i], 4);
+        scene.Pool(PoolType.PoolObject11, BuildKey(templates), 48);
+        scene.Pool(PoolType.PoolObject12, BuildBubbleItem(templates), 32);
+        scene.Pool(PoolType.PoolObject13, BuildWord(templates), 20);
+        scene.Pool(PoolType.PoolObject14, BuildShapeItem(templates, "VisualItem", 0.55f, glow: true), 36);
+        var sortShape = BuildShapeItem(templates, "SortShape", 0.72f, glow: false);
         sortShape.GetComponent<ShapedButton>()!.Mask!.color = Accent;
-        Pool(PoolType.PoolObject15, sortShape, 24);
-        Pool(PoolType.PoolObject16, BuildMazeTile(templates.transform), 256);
-        Pool(PoolType.PoolObject17, ActivityHud.PassThroughRemark(templates.transform), 8);
+        scene.Pool(PoolType.PoolObject15, sortShape, 24);
+        scene.Pool(PoolType.PoolObject16, BuildMazeTile(templates), 256);
+        scene.RemarkPool(PoolType.PoolObject17, 8);
 
         var first = BuildSlot(screen.transform, FirstSlotName, -SlotX);
         var second = BuildSlot(screen.transform, SecondSlotName, SlotX);
@@ -81,13 +75,9 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         var timeLeft = WidgetSamples.Label("TimeLeftText", pill.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
         WidgetSamples.At(timeLeft.gameObject, new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(110, 64), new Vector2(1, 0.5f));
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var holder = UIFactory.Node("Activity", canvasGo.transform);
-        holder.SetActive(false);
-        var activity = holder.AddComponent<BrainTrainingActivity_VadarozozOzaviz>();
-        activity.levelSettings = BrainTrainingActivity_VadarozozOzaviz.levelTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
+        var activity = scene.AddActivity<BrainTrainingActivity_VadarozozOzaviz>(BrainTrainingActivity_VadarozozOzaviz.levelTable());
         activity.tasks = taskTemplates;
         activity.tasksPoolType = TaskPools;
         (activity.firstTaskContainer, activity.firstTaskCanvasGroup, activity.firstTaskTimer, activity.firstTaskIndicator) = first;
@@ -95,9 +85,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         activity.checkSprite = Art("Tick");
         activity.crossSprite = Art("Cross");
         activity.timeLeftUI = timeLeft;
-        holder.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     // ---- slots ----

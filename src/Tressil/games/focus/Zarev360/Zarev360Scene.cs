@@ -48,13 +48,8 @@ public sealed class Zarev360Scene : SceneDefinition
         var holder = new GameObject("AsteroidHolder");
         holder.transform.SetParent(world.transform, false);
 
-        var canvasGo = UIFactory.Canvas("Zarev360Canvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        var scene = new ActivitySceneScaffold(SceneName);
+        var screen = scene.AddScreen();
         var shipHud = UIFactory.Stretched("ShipHud", screen.transform);
         var (gemLabel, gemCounter) = BuildGemPanel(shipHud.transform);
         var (charges, warning, icon) = BuildShieldPanel(shipHud.transform);
@@ -65,38 +60,28 @@ public sealed class Zarev360Scene : SceneDefinition
         ship.warningUI = warning;
         ship.shipIcon = icon;
 
-        var remark = FloatingRemarkUI.BuildSample(templates.transform);
+        var remark = FloatingRemarkUI.BuildSample(scene.Templates);
         remark.icon?.gameObject.SetActive(false);
-        AddPool(pools, ObjectPoolHandler.PoolType.PoolObject9, remark.gameObject, 6);
+        scene.Pool(ObjectPoolHandler.PoolType.PoolObject9, remark.gameObject, 6);
 
-        var banner = SessionOverUI.BuildSample(canvasGo.transform);
-        WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
-        banner.gameObject.SetActive(false);
-        var countdown = CountdownUI.BuildSample(canvasGo.transform);
-        var hud = ActivityHud.Build(canvasGo.transform);
-        ActivityHud.BuildDisconnectPanel(canvasGo.transform, bindToHeadbandLoss: false);
-        var results = ResultsScreen.Build(canvasGo.transform);
+        scene.AddFrame();
 
-        var activityGo = UIFactory.Node("Activity", canvasGo.transform);
-        var game = activityGo.AddComponent<BrainTrainingActivity_Zarev360>();
+        var game = scene.AddActivity<BrainTrainingActivity_Zarev360>(levelTable(), weightageTable());
         ship.gameScript = game;
         if (ship.GetComponentInChildren<ShipCollision>() is { } sensor) sensor.fallingHolder = holder.transform;
 
         // The falling objects: one pool per gem look and per asteroid look, all under the scene's pool handler.
-        var gemTemplates = UIFactory.Node("WorldTemplates", templates.transform);
-        AddPool(pools, BrainTrainingActivity_Zarev360.GemPool, Falling("Gem", Art.Get("Gem0"), "Item", GemScale, game, lower, upper, gemTemplates.transform), 6);
-        AddPool(pools, BrainTrainingActivity_Zarev360.GemPoolLevel10, Falling("Gem", Art.Get("Gem1"), "Item", GemScale, game, lower, upper, gemTemplates.transform), 6);
+        var gemTemplates = UIFactory.Node("WorldTemplates", scene.Templates);
+        scene.Pool(BrainTrainingActivity_Zarev360.GemPool, Falling("Gem", Art.Get("Gem0"), "Item", GemScale, game, lower, upper, gemTemplates.transform), 6);
+        scene.Pool(BrainTrainingActivity_Zarev360.GemPoolLevel10, Falling("Gem", Art.Get("Gem1"), "Item", GemScale, game, lower, upper, gemTemplates.transform), 6);
         var rockPools = new[] { ObjectPoolHandler.PoolType.PoolObject12, ObjectPoolHandler.PoolType.PoolObject13, ObjectPoolHandler.PoolType.PoolObject14, ObjectPoolHandler.PoolType.PoolObject15 };
         for (int i = 0; i < rockPools.Length; i++)
         {
-            AddPool(pools, rockPools[i], Falling("Asteroid", Art.Get("Asteroid" + (i % Zarev360Art.AsteroidVariants)), "Asteroid", AsteroidScale, game, lower, upper, gemTemplates.transform), 10);
+            scene.Pool(rockPools[i], Falling("Asteroid", Art.Get("Asteroid" + (i % Zarev360Art.AsteroidVariants)), "Asteroid", AsteroidScale, game, lower, upper, gemTemplates.transform), 10);
             game.asteroidPoolTypes.Add(rockPools[i]);
         }
 
         var (left, right) = BuildSteering(screen.transform, ship, game);
-        game.levelSettings = levelTable();
-        game.weightageSettings = weightageTable();
-        ActivityHud.Attach(game, screen, canvasGo, banner, countdown, hud, results);
         game.ship = ship;
         game.asteroidHolder = holder.transform;
         game.background = background;
@@ -109,12 +94,8 @@ public sealed class Zarev360Scene : SceneDefinition
         game.pickupColors = new[] { Color.white, ArtColor.Hex("#FFE8A0"), ArtColor.Hex("#B8FFD0"), Color.white };
         game.bgTextures = Enumerable.Range(0, Zarev360Art.StarTiles).Select(i => (Texture2D?)Art.Get("StarTile" + i).texture).ToArray();
         game.colors = new[] { new Color(1, 1, 1, 0.55f), Color.white, new Color(1, 1, 1, 0.55f), Color.white };
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
-
-    static void AddPool(ObjectPoolHandler pools, ObjectPoolHandler.PoolType type, GameObject template, int count) =>
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = type, prefabObject = template, objectCount = count });
 
     static SpriteRenderer Sprite(string name, Transform parent, Sprite sprite, int order)
     {

@@ -211,15 +211,8 @@ public class BrainTrainingActivity_ZavadezEraduza : BrainTrainingActivity
 
     public override void OnPauseState()
     {
-        Time.timeScale = 0;
         audioCycling?.Pause();
         base.OnPauseState();
-    }
-
-    public override void OnResumeState()
-    {
-        Time.timeScale = 1;
-        base.OnResumeState();
     }
 
     public override void ActivityUpdate()

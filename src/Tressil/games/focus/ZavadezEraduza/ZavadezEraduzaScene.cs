@@ -74,33 +74,25 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         finishSprite.sortingOrder = 4;
         finish.SetActive(false);
 
-        var canvasGo = UIFactory.Canvas("ZavadezEraduzaCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var uiTemplates = UIFactory.Node("Templates", canvasGo.transform);
-        uiTemplates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, uiTemplates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject1, prefabObject = bee, objectCount = 4 });
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject2, prefabObject = butterfly, objectCount = 4 });
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, bee, 4);
+        scene.Pool(ObjectPoolHandler.PoolType.PoolObject2, butterfly, 4);
 
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        var screen = scene.AddScreen();
         var (barPanel, barFrame, fill, icon) = BuildDistanceBar(screen.transform);
         var jump = BuildRoundButton(screen.transform, JumpButtonName, "JumpIcon", new Vector2(1, 0), new Vector2(-170, 170), ArtColor.Hex("#E8553F"));
         // Both on the right: the bicycle rides on the left of the view.
         var pedal = BuildRoundButton(screen.transform, PedalButtonName, "PedalIcon", new Vector2(1, 0), new Vector2(-420, 150), ArtColor.Hex("#4CAF7A"));
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var holder = UIFactory.Node("Activity", canvasGo.transform);
-        var cycling = holder.AddComponent<AudioSource>();
+        var activity = scene.AddActivity<BrainTrainingActivity_ZavadezEraduza>(levelTable(), freezeTimeInPause: true);
+        var cycling = scene.Holder.AddComponent<AudioSource>();
         cycling.playOnAwake = false;
         cycling.loop = true;
         cycling.volume = 0.6f;
         cycling.clip = ZavadezEraduzaSounds.All.First(c => c.name == ZavadezEraduzaSounds.Pedal);
         cycling.outputAudioMixerGroup = AudioManager.instance?.SFX_Mixer;
-
-        var activity = holder.AddComponent<BrainTrainingActivity_ZavadezEraduza>();
-        activity.levelSettings = levelTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.audioCycling = cycling;
         activity.progressBarParent = barPanel;
         activity.progressBar = barFrame;
@@ -120,8 +112,7 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         foreach (var b in bicycles) b.game = activity;
         jump.onClick.AddListener(activity.OnJump);
         pedal.gameObject.AddComponent<PedalButton>().game = activity;
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     /// <summary>A picture without its top and bottom rows: repeating sideways, its edges would blend in the opposite edge's colour.</summary>

@@ -25,25 +25,19 @@ public sealed class PyramidSolitaireScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("PyramidSolitaireCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
+        var scene = new ActivitySceneScaffold(SceneName);
         var faces = new CardFaces
         {
             cardFace = Enumerable.Range(0, PyramidManager.DECK).Select(v => (Sprite?)Art(PyramidSolitaireArt.CardName(v))).ToList(),
             cardBack = Art("CardBack"),
             space = Art("Space"),
         };
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject1, prefabObject = BuildCard(templates.transform, faces), objectCount = PyramidManager.PYRAMID_CARDS + PyramidManager.STASH_COUNT + DrawSlotCount });
-        var remark = ActivityHud.PassThroughRemark(templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject4, prefabObject = remark, objectCount = 4 });
-        PyramidSolitaireSounds.AddTo(services);
+        scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, BuildCard(scene.Templates, faces), PyramidManager.PYRAMID_CARDS + PyramidManager.STASH_COUNT + DrawSlotCount);
+        scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject4, 4);
+        scene.Sounds(PyramidSolitaireSounds.Clips);
 
-        var back = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: ArtGradient.Vertical("PyramidSolitaireFelt", new Color(0.07f, 0.3f, 0.2f, 1f), new Color(0.13f, 0.47f, 0.32f, 1f)));
-        back.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        scene.Background(Color.white, ArtGradient.Vertical("PyramidSolitaireFelt", new Color(0.07f, 0.3f, 0.2f, 1f), new Color(0.13f, 0.47f, 0.32f, 1f)));
+        var screen = scene.AddScreen();
 
         // The table: laid out in card units, then scaled up as one piece.
         var table = UIFactory.Node("Table", screen.transform);
@@ -112,14 +106,12 @@ public sealed class PyramidSolitaireScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var activityGo = UIFactory.Node("Activity", canvasGo.transform);
-        activityGo.SetActive(false);
-        var activity = activityGo.AddComponent<BrainTrainingActivity_PyramidSolitaire>();
-        var drawRow = activityGo.AddComponent<DrawCardHandler>();
+        var activity = scene.AddActivity<BrainTrainingActivity_PyramidSolitaire>(BrainTrainingActivity_PyramidSolitaire.levelTable());
+        var drawRow = scene.Holder.AddComponent<DrawCardHandler>();
         drawRow.drawCardSlots = slotsGo;
-        var manager = activityGo.AddComponent<PyramidManager>();
+        var manager = scene.Holder.AddComponent<PyramidManager>();
         manager.gm = activity;
         manager.Cards = cardsRt;
         manager.cardHolder = holderRt;
@@ -131,14 +123,10 @@ public sealed class PyramidSolitaireScene : SceneDefinition
         manager.drawCountText = count;
         manager.drawcardHandler = drawRow;
         drawButton.onClick.AddListener(manager.OnDrawCard);
-        activity.levelSettings = BrainTrainingActivity_PyramidSolitaire.levelTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.pyramidHandler = manager;
         activity.drawCardHandler = drawRow;
-        activityGo.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     static Transform Tray(Transform parent, string name, Vector2 at, Vector2 size)

@@ -24,27 +24,19 @@ public sealed class RovadevodScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("RovadevodCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        var remark = ActivityHud.PassThroughRemark(templates.transform);
-        void Pool(PoolType type, GameObject prefab, int count) =>
-            pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = type, prefabObject = prefab, objectCount = count });
-        Pool(PoolType.PoolObject1, remark, 4);
-        Pool(PoolType.PoolObject2, BuildPlanet(templates.transform), 8);
-        Pool(PoolType.PoolObject3, BuildShootingStar(templates.transform), 3);
-        Pool(PoolType.PoolObject4, BuildStar(templates.transform), 25);
-        Pool(PoolType.PoolObject5, BuildWrongMark(templates.transform), 8);
-        RovadevodSounds.AddTo(services);
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.RemarkPool(PoolType.PoolObject1, 4);
+        scene.Pool(PoolType.PoolObject2, BuildPlanet(scene.Templates), 8);
+        scene.Pool(PoolType.PoolObject3, BuildShootingStar(scene.Templates), 3);
+        scene.Pool(PoolType.PoolObject4, BuildStar(scene.Templates), 25);
+        scene.Pool(PoolType.PoolObject5, BuildWrongMark(scene.Templates), 8);
+        scene.Sounds(RovadevodSounds.Clips);
 
-        var back = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: Art("NightSky"));
-        back.raycastTarget = true;
-        var bgStars = UIFactory.Panel("BGStars", canvasGo.transform, new Color(1, 1, 1, 0.5f), sprite: Art("NightSky"));
+        scene.Background(Color.white, Art("NightSky"));
+        var bgStars = UIFactory.Panel("BGStars", scene.Canvas.transform, new Color(1, 1, 1, 0.5f), sprite: Art("NightSky"));
         bgStars.raycastTarget = false;
         bgStars.transform.localScale = new Vector3(-1, -1, 1);
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        var screen = scene.AddScreen();
 
         // The field: a faint frame, the grid, the planets under the stars, the shooting stars and the wrong-tap marks.
         var fieldGo = UIFactory.Node(FieldName, screen.transform);
@@ -124,14 +116,9 @@ public sealed class RovadevodScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var holder = UIFactory.Node("Activity", canvasGo.transform);
-        holder.SetActive(false);
-        var activity = holder.AddComponent<BrainTrainingActivity_Rovadevod>();
-        activity.levelSettings = BrainTrainingActivity_Rovadevod.levelTable();
-        activity.weightageSettings = BrainTrainingActivity_Rovadevod.weightageTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
+        var activity = scene.AddActivity<BrainTrainingActivity_Rovadevod>(BrainTrainingActivity_Rovadevod.levelTable(), BrainTrainingActivity_Rovadevod.weightageTable());
         activity.roundBanner = roundBanner;
         activity.StarsContainer = stars;
         activity.PlanetsContainer = planets;
@@ -172,9 +159,7 @@ public sealed class RovadevodScene : SceneDefinition
             var pressed = b;
             b.onClick.AddListener(() => activity.OnShootingStarsClick(pressed));
         }
-        holder.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     static void Line(Transform parent, Vector2 anchor, Vector2 size)

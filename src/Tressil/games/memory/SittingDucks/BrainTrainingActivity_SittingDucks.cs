@@ -353,14 +353,12 @@ public class BrainTrainingActivity_SittingDucks : BrainTrainingActivity
     public override void OnPauseState()
     {
         base.OnPauseState();
-        Time.timeScale = 0;
         AudioManager.instance?.PauseAllSFX();
     }
 
     public override void OnResumeState()
     {
         base.OnResumeState();
-        Time.timeScale = 1;
         AudioManager.instance?.ResumeAllSFX();
     }
 

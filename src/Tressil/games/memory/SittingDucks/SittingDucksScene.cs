@@ -22,22 +22,15 @@ public sealed class SittingDucksScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("SittingDucksCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        var remark = ActivityHud.PassThroughRemark(templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = PoolType.PoolObject4, prefabObject = remark, objectCount = 2 });
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.RemarkPool(PoolType.PoolObject4, 2);
         var duckPools = new[] { PoolType.PoolObject1, PoolType.PoolObject2, PoolType.PoolObject3 };
-        for (int t = 0; t < SittingDucksArt.DuckTypes; t++)
-            pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = duckPools[t], prefabObject = BuildDuck(templates.transform, t), objectCount = 10 });
-        SittingDucksSounds.AddTo(services);
+        for (int t = 0; t < SittingDucksArt.DuckTypes; t++) scene.Pool(duckPools[t], BuildDuck(scene.Templates, t), 10);
+        scene.Sounds(SittingDucksSounds.Clips);
 
         // Dusk sky, the far bank and the pond.
-        var sky = UIFactory.Panel("Sky", canvasGo.transform, Color.white, sprite: SkySprite());
-        sky.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        scene.Background(Color.white, SkySprite(), "Sky");
+        var screen = scene.AddScreen();
         var pond = UIFactory.Panel("Pond", screen.transform, Color.white, stretch: false, sprite: Art("Pond"));
         pond.raycastTarget = false;
         WidgetSamples.At(pond.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(2200, 760), new Vector2(0.5f, 0f));
@@ -114,13 +107,9 @@ public sealed class SittingDucksScene : SceneDefinition
         var instructionBanner = Banner();
         var feedbackBanner = Banner();
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var holder = UIFactory.Node("Activity", canvasGo.transform);
-        holder.SetActive(false);
-        var activity = holder.AddComponent<BrainTrainingActivity_SittingDucks>();
-        activity.levelSettings = BrainTrainingActivity_SittingDucks.levelTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
+        var activity = scene.AddActivity<BrainTrainingActivity_SittingDucks>(BrainTrainingActivity_SittingDucks.levelTable(), freezeTimeInPause: true);
         activity.roundBanner = roundBanner;
         activity.instructionBanner = instructionBanner;
         activity.feedbackBanner = feedbackBanner;
@@ -139,9 +128,7 @@ public sealed class SittingDucksScene : SceneDefinition
         activity.bg_focusDuck = backs;
         tapArea.onClick.AddListener(activity.OnClick);
         confirm.onClick.AddListener(activity.CheckAllAnswer);
-        holder.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     static void Plate(Transform parent)

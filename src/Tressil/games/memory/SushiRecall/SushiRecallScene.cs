@@ -34,17 +34,12 @@ public sealed class SushiRecallScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("SushiRecallCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = PoolType.PoolObject1, prefabObject = BuildPlate(templates.transform), objectCount = BrainTrainingActivity_SushiRecall.MAX_SUSHIPLATES + 1 });
-        SushiRecallSounds.AddTo(services);
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.Pool(PoolType.PoolObject1, BuildPlate(scene.Templates), BrainTrainingActivity_SushiRecall.MAX_SUSHIPLATES + 1);
+        scene.Sounds(SushiRecallSounds.Clips);
 
-        var back = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: WallSprite());
-        back.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        scene.Background(Color.white, WallSprite());
+        var screen = scene.AddScreen();
         var counter = UIFactory.Panel("Counter", screen.transform, new Color(0.55f, 0.33f, 0.2f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
         counter.raycastTarget = false;
         WidgetSamples.At(counter.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(2100, 330), new Vector2(0.5f, 0f));
@@ -102,13 +97,9 @@ public sealed class SushiRecallScene : SceneDefinition
         if (remark.GetComponent<CanvasGroup>() is null) remark.gameObject.AddComponent<CanvasGroup>();
         remark.gameObject.SetActive(false);
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var holder = UIFactory.Node("Activity", canvasGo.transform);
-        holder.SetActive(false);
-        var activity = holder.AddComponent<BrainTrainingActivity_SushiRecall>();
-        activity.levelSettings = BrainTrainingActivity_SushiRecall.levelTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
+        var activity = scene.AddActivity<BrainTrainingActivity_SushiRecall>(BrainTrainingActivity_SushiRecall.levelTable());
         activity.sushiPool = SushiRecallArt.Kinds.Select(k => new Sushi(k, Art(k))).ToArray();
         activity.sushiSelectors = selectors;
         activity.sushiSelectorCG = rowGroup;
@@ -125,9 +116,7 @@ public sealed class SushiRecallScene : SceneDefinition
             beltRt.anchoredPosition = new Vector2(0, moves % 2 == 0 ? 0 : -3);
         };
         foreach (var s in selectors) s.game = activity;
-        holder.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     /// <summary>The sushi bar's warm wall, drawn once.</summary>

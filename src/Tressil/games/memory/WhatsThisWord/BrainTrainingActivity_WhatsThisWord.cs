@@ -206,7 +206,6 @@ public partial class BrainTrainingActivity_WhatsThisWord : BrainTrainingActivity
 
     public override void OnResumeState()
     {
-        Time.timeScale = 1;
         if (wordGenerationGroup is not null) wordGenerationGroup.alpha = 1;
         base.OnResumeState();
     }
@@ -216,7 +215,6 @@ public partial class BrainTrainingActivity_WhatsThisWord : BrainTrainingActivity
         base.OnPauseState();
         // The word cannot be studied while paused.
         if (wordGenerationGroup is not null) wordGenerationGroup.alpha = 0;
-        Time.timeScale = 0;
     }
 
     public override void ActivityUpdate()

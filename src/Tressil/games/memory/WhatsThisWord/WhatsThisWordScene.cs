@@ -26,26 +26,21 @@ public sealed class WhatsThisWordScene : SceneDefinition
 
     public override void Build()
     {
-        var canvasGo = UIFactory.Canvas("WhatsThisWordCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        var remark = ActivityHud.PassThroughRemark(templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = PoolType.PoolObject1, prefabObject = remark, objectCount = 3 });
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = PoolType.PoolObject2, prefabObject = BuildTile(templates.transform), objectCount = 2 * BrainTrainingActivity_WhatsThisWord.LongestWord });
-        WhatsThisWordSounds.AddTo(services);
+        var scene = new ActivitySceneScaffold(SceneName);
+        var canvas = scene.Canvas.transform;
+        scene.RemarkPool(PoolType.PoolObject1, 3);
+        scene.Pool(PoolType.PoolObject2, BuildTile(scene.Templates), 2 * BrainTrainingActivity_WhatsThisWord.LongestWord);
+        scene.Sounds(WhatsThisWordSounds.Clips);
 
-        var wall = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: ArtGradient.Vertical("WhatsThisWordWall", new Color(0.86f, 0.74f, 0.58f, 1f), new Color(0.97f, 0.9f, 0.78f, 1f)));
-        wall.raycastTarget = true;
-        var floor = UIFactory.Panel("Floor", canvasGo.transform, Color.white, stretch: false, sprite: ArtGradient.Vertical("WhatsThisWordFloor", new Color(0.45f, 0.29f, 0.18f, 1f), new Color(0.62f, 0.42f, 0.27f, 1f)));
+        scene.Background(Color.white, ArtGradient.Vertical("WhatsThisWordWall", new Color(0.86f, 0.74f, 0.58f, 1f), new Color(0.97f, 0.9f, 0.78f, 1f)));
+        var floor = UIFactory.Panel("Floor", canvas, Color.white, stretch: false, sprite: ArtGradient.Vertical("WhatsThisWordFloor", new Color(0.45f, 0.29f, 0.18f, 1f), new Color(0.62f, 0.42f, 0.27f, 1f)));
         floor.raycastTarget = false;
         WidgetSamples.At(floor.gameObject, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(2400, 250), new Vector2(0.5f, 0f));
-        var skirting = UIFactory.Panel("Skirting", canvasGo.transform, new Color(0.36f, 0.22f, 0.14f, 1f), stretch: false, sprite: Sprites.RoundedRect(4));
+        var skirting = UIFactory.Panel("Skirting", canvas, new Color(0.36f, 0.22f, 0.14f, 1f), stretch: false, sprite: Sprites.RoundedRect(4));
         skirting.raycastTarget = false;
         WidgetSamples.At(skirting.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(2400, 14), new Vector2(0.5f, 0.5f));
 
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        var screen = scene.AddScreen();
 
         // The board and everything written on it.
         var word = UIFactory.Node("WordArea", screen.transform);
@@ -100,16 +95,12 @@ public sealed class WhatsThisWordScene : SceneDefinition
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
         BuildFadingBanner(screen.transform);
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var holder = UIFactory.Node("Activity", canvasGo.transform);
-        holder.SetActive(false);
-        var activity = holder.AddComponent<BrainTrainingActivity_WhatsThisWord>();
-        activity.levelSettings = BrainTrainingActivity_WhatsThisWord.levelTable();
-        activity.weightageSettings = BrainTrainingActivity_WhatsThisWord.weightageTable();
+        var activity = scene.AddActivity<BrainTrainingActivity_WhatsThisWord>(BrainTrainingActivity_WhatsThisWord.levelTable(),
+            BrainTrainingActivity_WhatsThisWord.weightageTable(), freezeTimeInPause: true);
         activity.wordList = BrainTrainingActivity_WhatsThisWord.englishWords();
         activity.spanishWordlist = BrainTrainingActivity_WhatsThisWord.spanishWords();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.teacherController = teacher;
         activity.dayText = day;
@@ -138,9 +129,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
             int index = i;
             buttons[i].onClick.AddListener(() => activity.ClickAnswer(index));
         }
-        holder.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     /// <summary>The pictures of the 31 letters: A to Z, then Ñ Á É Í Ó on the pictures of N, A, E, I and O.</summary>

@@ -30,18 +30,13 @@ public sealed class WhosWhoScene : SceneDefinition
     public override void Build()
     {
         TextManager.instance?.SetGameTextList(TextListObject.FromData("WhosWhoText", ("WhosWho", TextManager.MessageText.Game)));
-        var canvasGo = UIFactory.Canvas("WhosWhoCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        services.AddComponent<MathC>();
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = ObjectPoolHandler.PoolType.PoolObject1, prefabObject = ActivityHud.PassThroughRemark(templates.transform), objectCount = 4 });
-        WhosWhoSounds.AddTo(services);
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.Services.AddComponent<MathC>();
+        scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject1, 4);
+        scene.Sounds(WhosWhoSounds.Clips);
 
-        var bg = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: Art("Room0"));
-        bg.raycastTarget = true;
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        var bg = scene.Background(Color.white, Art("Room0"));
+        var screen = scene.AddScreen();
 
         // The source faces: hidden, one a person of the round.
         var characterList = UIFactory.Node("CharacterList", screen.transform);
@@ -122,14 +117,10 @@ public sealed class WhosWhoScene : SceneDefinition
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
         dragLayer.transform.SetAsLastSibling();
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var holder = UIFactory.Node(AnswerCharacter.ActivityObjectName, canvasGo.transform);
-        holder.SetActive(false);
-        var activity = holder.AddComponent<BrainTrainingActivity_Whoswho>();
-        activity.levelSettings = BrainTrainingActivity_Whoswho.levelTable();
-        activity.weightageSettings = BrainTrainingActivity_Whoswho.weightageTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
+        var activity = scene.AddActivity<BrainTrainingActivity_Whoswho>(BrainTrainingActivity_Whoswho.levelTable(), BrainTrainingActivity_Whoswho.weightageTable(),
+            holderName: AnswerCharacter.ActivityObjectName);
         activity.roundBanner = roundBanner;
         activity.resources = Face_resources.FromArt(WhosWhoArt.instance);
         activity.characterList = characterList.transform;
@@ -148,9 +139,7 @@ public sealed class WhosWhoScene : SceneDefinition
         skip.onClick.AddListener(activity.SkipButton);
         foreach (var s in slots) s.mainScript = activity;
         foreach (var c in cards) c.mainScript = activity;
-        holder.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     static float X(int slot) => (slot - (SlotCount - 1) / 2f) * SlotSpacing;

@@ -45,24 +45,17 @@ public sealed class ZivezozOravoduScene : SceneDefinition
     public override void Build()
     {
         TextManager.instance?.SetGameTextList(TextListObject.FromData(TextTable, (TextTable, TextManager.MessageText.Game)));
-        var canvasGo = UIFactory.Canvas("ZivezozOravoduCanvas", 5);
-        var services = UIFactory.Node("SceneServices", canvasGo.transform);
-        var templates = UIFactory.Node("Templates", canvasGo.transform);
-        templates.SetActive(false);
-        var pools = ActivityHud.AddAttentionBarPool(services, templates.transform);
-        void Pool(PoolType type, GameObject prefab, int count) =>
-            pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = type, prefabObject = prefab, objectCount = count });
-        Pool(PoolType.PoolObject1, BuildShopItem(templates.transform), BrainTrainingActivity_ZivezozOravodu.MAX_ITEMSIZE);
-        Pool(PoolType.PoolObject2, BuildReceiptLine(templates.transform), BrainTrainingActivity_ZivezozOravodu.MAX_ITEMSIZE);
-        Pool(PoolType.PoolObject3, ActivityHud.PassThroughRemark(templates.transform), 4);
-        ZivezozOravoduSounds.AddTo(services);
+        var scene = new ActivitySceneScaffold(SceneName);
+        scene.Pool(PoolType.PoolObject1, BuildShopItem(scene.Templates), BrainTrainingActivity_ZivezozOravodu.MAX_ITEMSIZE);
+        scene.Pool(PoolType.PoolObject2, BuildReceiptLine(scene.Templates), BrainTrainingActivity_ZivezozOravodu.MAX_ITEMSIZE);
+        scene.RemarkPool(PoolType.PoolObject3, 4);
+        scene.Sounds(ZivezozOravoduSounds.Clips);
 
-        var back = UIFactory.Panel("Background", canvasGo.transform, Color.white, sprite: Art("ShopWall"));
-        back.raycastTarget = true;
-        var floor = UIFactory.Panel("Floor", canvasGo.transform, new Color(0.62f, 0.42f, 0.26f, 1f), stretch: false);
+        scene.Background(Color.white, Art("ShopWall"));
+        var floor = UIFactory.Panel("Floor", scene.Canvas.transform, new Color(0.62f, 0.42f, 0.26f, 1f), stretch: false);
         floor.raycastTarget = false;
         WidgetSamples.At(floor.gameObject, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(2400, 150), new Vector2(0.5f, 0f));
-        var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
+        var screen = scene.AddScreen();
 
         // The shelves: a plank under each row of goods.
         foreach (float y in new[] { TopRowY, BottomRowY })
@@ -139,14 +132,10 @@ public sealed class ZivezozOravoduScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        var (banner, countdown, hud, results) = ActivityHud.BuildFrame(canvasGo.transform);
+        scene.AddFrame();
 
-        var activityGo = UIFactory.Node("Activity", canvasGo.transform);
-        activityGo.SetActive(false);
-        var activity = activityGo.AddComponent<BrainTrainingActivity_ZivezozOravodu>();
-        activity.levelSettings = BrainTrainingActivity_ZivezozOravodu.levelTable();
+        var activity = scene.AddActivity<BrainTrainingActivity_ZivezozOravodu>(BrainTrainingActivity_ZivezozOravodu.levelTable());
         activity.itemDataFile = BrainTrainingActivity_ZivezozOravodu.catalogueTable();
-        ActivityHud.Attach(activity, screen, canvasGo, banner, countdown, hud, results);
         activity.roundBanner = roundBanner;
         activity.itemHolder = itemHolder;
         activity.itemReceiptHolder = linesRt;
@@ -168,9 +157,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         };
         done.onClick.AddListener(activity.OnCheckout);
         next.onClick.AddListener(activity.OnContinue);
-        activityGo.SetActive(true);
-
-        canvasGo.AddComponent<CanvasCameraFinder>();
+        scene.Finish();
     }
 
     static GameObject BuildShopItem(Transform templates)
