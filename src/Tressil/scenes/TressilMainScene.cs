@@ -189,8 +189,6 @@ public sealed class TressilMainScene : SceneDefinition
         return button;
     }
 
-    /// <summary><see cref="ShellUI.Localized"/> under the name the game scenes call it by.</summary>
-    internal static Text Localized(Text text, string key) => ShellUI.Localized(text, key);
 
     /// <summary>Colours the graphic by its palette role.</summary>
     internal static T Paint<T>(T graphic, Role role) where T : Graphic

@@ -42,35 +42,35 @@ public static class ActivityHud
         var hudGo = UIFactory.Stretched("InActivityMenu", parent);
         var hud = hudGo.AddComponent<BrainTraining_InActivityMenu>();
         var bar = TressilMainScene.Paint(UIFactory.Panel("HudBar", hudGo.transform, ShellLook.Surface, stretch: false), Role.Containers);
-        WidgetSamples.At(bar.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1800, 100));
+        Place.At(bar.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1800, 100));
         bar.raycastTarget = false;
 
         Text Field(string name, Transform under, float x, float width, string text, TextAnchor anchor, Role role = Role.TextPrimary)
         {
             var t = WidgetSamples.Label(name, under, text, 40, role, anchor, FontStyle.Bold);
-            WidgetSamples.At(t.gameObject, new Vector2(0f, 0.5f), new Vector2(x, 0), new Vector2(width, 80), new Vector2(0, 0.5f));
+            Place.At(t.gameObject, new Vector2(0f, 0.5f), new Vector2(x, 0), new Vector2(width, 80), new Vector2(0, 0.5f));
             return t;
         }
-        TressilMainScene.Localized(Field("LevelLabel", bar.transform, 40, 140, "", TextAnchor.MiddleLeft, Role.TextSecondary), "Level");
+        ShellUI.Localized(Field("LevelLabel", bar.transform, 40, 140, "", TextAnchor.MiddleLeft, Role.TextSecondary), "Level");
         hud.levelUI = Field("LevelText", bar.transform, 180, 90, "", TextAnchor.MiddleLeft);
-        TressilMainScene.Localized(Field("ScoreLabel", bar.transform, 300, 140, "", TextAnchor.MiddleLeft, Role.TextSecondary), "Score");
+        ShellUI.Localized(Field("ScoreLabel", bar.transform, 300, 140, "", TextAnchor.MiddleLeft, Role.TextSecondary), "Score");
         hud.scoreUI = Field("ScoreText", bar.transform, 440, 150, "0", TextAnchor.MiddleLeft);
         var round = UIFactory.Node("RoundPanel", bar.transform);
-        WidgetSamples.At(round, new Vector2(0f, 0.5f), new Vector2(610, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
-        TressilMainScene.Localized(Field("RoundLabel", round.transform, 0, 140, "", TextAnchor.MiddleLeft, Role.TextSecondary), "Round");
+        Place.At(round, new Vector2(0f, 0.5f), new Vector2(610, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
+        ShellUI.Localized(Field("RoundLabel", round.transform, 0, 140, "", TextAnchor.MiddleLeft, Role.TextSecondary), "Round");
         hud.roundUI = Field("RoundText", round.transform, 140, 160, "", TextAnchor.MiddleLeft);
         hud.roundPanel = round;
 
         // The attention number, the bars and the headband's artwork appear only with a headband.
         var attention = UIFactory.Node("AttentionPanel", bar.transform);
-        WidgetSamples.At(attention, new Vector2(0f, 0.5f), new Vector2(930, 0), new Vector2(590, 90), new Vector2(0, 0.5f));
+        Place.At(attention, new Vector2(0f, 0.5f), new Vector2(930, 0), new Vector2(590, 90), new Vector2(0, 0.5f));
         BuildHeadbandArt(attention.transform);
         hud.attentionText = Field("AttentionText", attention.transform, 70, 110, "-", TextAnchor.MiddleRight);
         hud.attentionBarReader = BuildReader(attention.transform, new Vector2(210, 0));
         hud.attentionUI = attention;
 
         var pause = ShellUI.Button(PauseButtonName, bar.transform, Palette, Role.Primary, Role.TextPrimary);
-        WidgetSamples.At(pause.gameObject, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(220, 76), new Vector2(1, 0.5f));
+        Place.At(pause.gameObject, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(220, 76), new Vector2(1, 0.5f));
         SetLabel(pause, "Pause");
         pause.onClick.AddListener(hud.Pause);
         hud.pauseButton = pause.gameObject;
@@ -99,7 +99,7 @@ public static class ActivityHud
         {
             var badge = UIFactory.Panel(name, parent, WidgetSamples.Role(Role.Connected), stretch: false, sprite: Sprites.RoundedRect(16));
             badge.raycastTarget = false;
-            WidgetSamples.At(badge.gameObject, new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(64, 40), new Vector2(0, 0.5f));
+            Place.At(badge.gameObject, new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(64, 40), new Vector2(0, 0.5f));
             var text = WidgetSamples.Label("Label", badge.transform, label, 24, Role.Background, TextAnchor.MiddleCenter, FontStyle.Bold);
             text.raycastTarget = false;
             return badge.gameObject;
@@ -115,7 +115,7 @@ public static class ActivityHud
     {
         var go = UIFactory.Node("AttentionBars", parent);
         float width = 10 * BarWidth + 9 * BarSpacing;
-        WidgetSamples.At(go, new Vector2(0f, 0.5f), at, new Vector2(width, BarHeight), new Vector2(0, 0.5f));
+        Place.At(go, new Vector2(0f, 0.5f), at, new Vector2(width, BarHeight), new Vector2(0, 0.5f));
         var reader = go.AddComponent<CortalinkAttentionReader>();
         reader.rt = (RectTransform)go.transform;
         reader.barSpacing = BarSpacing;
@@ -129,19 +129,19 @@ public static class ActivityHud
         var shade = menu.AddComponent<Image>();
         shade.color = WidgetSamples.Role(Role.Overlay1);
         var card = UIFactory.Node("PauseCard", menu.transform);
-        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(720, 720));
+        Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(720, 720));
         WidgetSamples.Rounded("Panel", card.transform, Role.Containers, 28);
         var title = WidgetSamples.Label("PauseTitle", card.transform, ShellUI.Localize("Paused"), 56, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -65), new Vector2(640, 90));
+        Place.At(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -65), new Vector2(640, 90));
         var inactivity = WidgetSamples.Label("InactivityLine", card.transform, "", 30, Role.TextSecondary);
-        WidgetSamples.At(inactivity.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -145), new Vector2(660, 70));
+        Place.At(inactivity.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -145), new Vector2(660, 70));
         inactivity.gameObject.SetActive(false);
         hud.userInactivityPrompt = inactivity;
 
         Button MenuButton(string name, string key, float y, Action action)
         {
             var b = ShellUI.Button(name, card.transform, Palette, Role.Primary, Role.TextPrimary);
-            WidgetSamples.At(b.gameObject, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(440, 96));
+            Place.At(b.gameObject, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(440, 96));
             SetLabel(b, key);
             b.onClick.AddListener(action);
             return b;
@@ -181,16 +181,16 @@ public static class ActivityHud
         // from quitting or restarting.
         var root = UIFactory.Stretched("AdjustCortalinkPopup", parent);
         var card = UIFactory.Node("Panel", root.transform);
-        WidgetSamples.At(card, new Vector2(0.5f, 1f), new Vector2(0, -125), new Vector2(PopupManager.DEFAULT_WIDTH, 300), new Vector2(0.5f, 1f));
+        Place.At(card, new Vector2(0.5f, 1f), new Vector2(0, -125), new Vector2(PopupManager.DEFAULT_WIDTH, 300), new Vector2(0.5f, 1f));
         ShellUI.Shadow(card.transform);
         var back = WidgetSamples.Rounded("Background", card.transform, Role.Containers, ShellUI.PanelRadius);
         back.raycastTarget = true;
-        var header = TressilMainScene.Localized(WidgetSamples.Label("Header", card.transform, "", 40, Role.Primary, TextAnchor.MiddleCenter, FontStyle.Bold), "AdjustCortalinkHeader");
-        WidgetSamples.At(header.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(1080, 60));
-        var body = TressilMainScene.Localized(WidgetSamples.Label("Body", card.transform, "", 30, Role.TextPrimary), "AdjustCortalinkBody");
-        WidgetSamples.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 5), new Vector2(1040, 100));
+        var header = ShellUI.Localized(WidgetSamples.Label("Header", card.transform, "", 40, Role.Primary, TextAnchor.MiddleCenter, FontStyle.Bold), "AdjustCortalinkHeader");
+        Place.At(header.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(1080, 60));
+        var body = ShellUI.Localized(WidgetSamples.Label("Body", card.transform, "", 30, Role.TextPrimary), "AdjustCortalinkBody");
+        Place.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 5), new Vector2(1040, 100));
         var holder = UIFactory.Node("OKHolder", card.transform);
-        WidgetSamples.At(holder, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(360, 64), new Vector2(0.5f, 0f));
+        Place.At(holder, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(360, 64), new Vector2(0.5f, 0f));
         var ok = ShellUI.Button(AdjustOkButtonName, holder.transform, Palette, Role.Primary, Role.Background);
         SetLabel(ok, "Ok");
         // The headband sits well again: the popup goes and the game resumes.
@@ -221,14 +221,14 @@ public static class ActivityHud
         var shade = root.AddComponent<Image>();
         shade.color = WidgetSamples.Role(Role.Overlay1);
         var card = UIFactory.Node("Panel", root.transform);
-        WidgetSamples.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(PopupManager.DEFAULT_WIDTH, 460));
+        Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(PopupManager.DEFAULT_WIDTH, 460));
         WidgetSamples.Rounded("Background", card.transform, Role.Containers, ShellUI.PanelRadius);
-        var header = TressilMainScene.Localized(WidgetSamples.Label("Header", card.transform, "", 44, Role.Negative, TextAnchor.MiddleCenter, FontStyle.Bold), "CLDisconnected");
-        WidgetSamples.At(header.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1080, 64));
-        var body = TressilMainScene.Localized(WidgetSamples.Label("Body", card.transform, "", 32, Role.TextPrimary), "CLDisconnectPanelBody");
-        WidgetSamples.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1040, 150));
+        var header = ShellUI.Localized(WidgetSamples.Label("Header", card.transform, "", 44, Role.Negative, TextAnchor.MiddleCenter, FontStyle.Bold), "CLDisconnected");
+        Place.At(header.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1080, 64));
+        var body = ShellUI.Localized(WidgetSamples.Label("Body", card.transform, "", 32, Role.TextPrimary), "CLDisconnectPanelBody");
+        Place.At(body.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1040, 150));
         var holder = UIFactory.Node("QuitHolder", card.transform);
-        WidgetSamples.At(holder, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(360, 80), new Vector2(0.5f, 0f));
+        Place.At(holder, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(360, 80), new Vector2(0.5f, 0f));
         var quit = ShellUI.Button(DisconnectQuitButtonName, holder.transform, Palette, Role.Primary, Role.Background);
         SetLabel(quit, "Quit");
 
@@ -254,7 +254,7 @@ public static class ActivityHud
     static GameObject Prompt(Transform parent, string name, string key, Role role)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(900, 70));
+        Place.At(go, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(900, 70));
         WidgetSamples.Rounded("Back", go.transform, role, 20);
         WidgetSamples.Label("Text", go.transform, ShellUI.Localize(key), 34, Role.TextPrimary);
         go.SetActive(false);
@@ -303,7 +303,7 @@ public static class ActivityHud
     public static Frame BuildFrame(Transform canvas, bool bindToHeadbandLoss = false)
     {
         var banner = SessionOverUI.BuildSample(canvas);
-        WidgetSamples.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
+        Place.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
         banner.gameObject.SetActive(false);
         var countdown = CountdownUI.BuildSample(canvas);
         var hud = Build(canvas);

@@ -41,14 +41,14 @@ public sealed class ActivityPlaceholderScene : SceneDefinition
         var canvasGo = UIFactory.Canvas(sceneName + "Canvas", 5);
         TressilMainScene.Paint(UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background), Role.Background);
 
-        var title = TressilMainScene.Localized(WidgetSamples.Label("Title", canvasGo.transform, "", 72, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), titleKey);
-        WidgetSamples.At(title.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(1600, 110));
-        var note = TressilMainScene.Localized(WidgetSamples.Label("Note", canvasGo.transform, "", 40, Role.TextSecondary), "ActivityNotReady");
-        WidgetSamples.At(note.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1600, 80));
+        var title = ShellUI.Localized(WidgetSamples.Label("Title", canvasGo.transform, "", 72, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), titleKey);
+        Place.At(title.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(1600, 110));
+        var note = ShellUI.Localized(WidgetSamples.Label("Note", canvasGo.transform, "", 40, Role.TextSecondary), "ActivityNotReady");
+        Place.At(note.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1600, 80));
 
         var back = ShellUI.Button(BackButtonName, canvasGo.transform, ColorManager.Current, Role.Primary, Role.TextPrimary);
-        WidgetSamples.At(back.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(360, 96));
-        TressilMainScene.Localized(back.GetComponentInChildren<Text>()!, "Back");
+        Place.At(back.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(360, 96));
+        ShellUI.Localized(back.GetComponentInChildren<Text>()!, "Back");
 
         var placeholder = canvasGo.AddComponent<ActivityPlaceholder>();
         placeholder.scene = ActivityDetails.SceneOf(sceneName);

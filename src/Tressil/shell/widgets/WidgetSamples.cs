@@ -30,10 +30,6 @@ internal static class WidgetSamples
         return img;
     }
 
-    /// <summary><see cref="Place.At(GameObject, Vector2, Vector2, Vector2, Vector2?)"/> under the name the game scenes call it by.</summary>
-    public static RectTransform At(GameObject go, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
-        Place.At(go, anchor, position, size, pivot);
-
     public static Image Circle(string name, Transform parent, Color color, float diameter)
     {
         var go = UIFactory.Node(name, parent);

@@ -38,9 +38,9 @@ public sealed class ActivityBookScene : SceneDefinition
         var screen = scene.AddScreen();
         var page = UIFactory.Panel("Page", screen.transform, Color.white, stretch: false, sprite: Art("BookPage"));
         page.raycastTarget = false;
-        WidgetSamples.At(page.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -70), PageSize + new Vector2(60, 60));
+        Tressil.Place.At(page.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -70), PageSize + new Vector2(60, 60));
         var pages = UIFactory.Node("MiniGames", screen.transform);
-        WidgetSamples.At(pages, new Vector2(0.5f, 0.5f), new Vector2(0, -70), PageSize);
+        Tressil.Place.At(pages, new Vector2(0.5f, 0.5f), new Vector2(0, -70), PageSize);
 
         var activity = scene.AddActivity<BrainTrainingActivity_ActivityBook>(BrainTrainingActivity_ActivityBook.levelTable(),
             BrainTrainingActivity_ActivityBook.weightageTable(), freezeTimeInPause: true);
@@ -70,14 +70,14 @@ public sealed class ActivityBookScene : SceneDefinition
     {
         var box = UIFactory.Panel("BookTimer", parent, new Color(0.36f, 0.24f, 0.5f, 0.92f), stretch: false, sprite: Sprites.RoundedRect(36));
         box.raycastTarget = false;
-        WidgetSamples.At(box.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(240, 84), new Vector2(0.5f, 1f));
+        Tressil.Place.At(box.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(240, 84), new Vector2(0.5f, 1f));
         var icon = UIFactory.Panel("Icon", box.transform, Color.white, stretch: false, sprite: Art("BookIcon"));
         icon.raycastTarget = false;
-        WidgetSamples.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(48, 0), new Vector2(64, 64));
+        Tressil.Place.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(48, 0), new Vector2(64, 64));
         var seconds = WidgetSamples.Label("Seconds", box.transform, "", 48, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         seconds.color = Color.white;
         seconds.raycastTarget = false;
-        WidgetSamples.At(seconds.gameObject, new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(140, 70));
+        Tressil.Place.At(seconds.gameObject, new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(140, 70));
         var timer = box.gameObject.AddComponent<GenericTimer>();
         timer.duration = 120;
         timer.timerText = seconds;
@@ -94,7 +94,7 @@ public sealed class ActivityBookScene : SceneDefinition
         var root = UIFactory.Stretched(name, parent);
         var game = root.AddComponent<T>();
         var timerHolder = UIFactory.Node("TimerObject", root.transform);
-        WidgetSamples.At(timerHolder, new Vector2(1f, 0.5f), new Vector2(-20, -60), new Vector2(160, 190), new Vector2(1, 0.5f));
+        Tressil.Place.At(timerHolder, new Vector2(1f, 0.5f), new Vector2(-20, -60), new Vector2(160, 190), new Vector2(1, 0.5f));
         var timer = GenericTimer.BuildSample(timerHolder.transform);
         timer.transform.localScale = new Vector3(0.5f, 0.5f, 1);
         timer.gameObject.SetActive(true);
@@ -111,10 +111,10 @@ public sealed class ActivityBookScene : SceneDefinition
     {
         var panel = UIFactory.Panel(name, parent, glow, stretch: false, sprite: Sprites.Circle(256));
         panel.raycastTarget = false;
-        WidgetSamples.At(panel.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(420, 420));
+        Tressil.Place.At(panel.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(420, 420));
         var icon = UIFactory.Panel("Mark", panel.transform, Color.white, stretch: false, sprite: Art(mark));
         icon.raycastTarget = false;
-        WidgetSamples.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 300));
+        Tressil.Place.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 300));
         var tween = panel.gameObject.AddComponent<TweenController>();
         tween.tweenType = TweenController.TweenType.Scale;
         tween.from = new Vector3(0.4f, 0.4f, 1);
@@ -128,7 +128,7 @@ public sealed class ActivityBookScene : SceneDefinition
     {
         var strip = UIFactory.Panel(name + "Strip", parent, new Color(0.36f, 0.24f, 0.5f, 0.9f), stretch: false, sprite: Sprites.RoundedRect(36));
         strip.raycastTarget = false;
-        WidgetSamples.At(strip.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(760, 88), new Vector2(0.5f, 1f));
+        Tressil.Place.At(strip.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(760, 88), new Vector2(0.5f, 1f));
         var text = WidgetSamples.Label(name, strip.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.color = Color.white;
         text.raycastTarget = false;
@@ -139,13 +139,13 @@ public sealed class ActivityBookScene : SceneDefinition
     {
         var card = UIFactory.Panel(name, parent, new Color(1f, 0.98f, 0.92f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
         card.raycastTarget = false;
-        WidgetSamples.At(card.gameObject, new Vector2(0.5f, 1f), at, new Vector2(150, 130), new Vector2(0.5f, 1f));
+        Tressil.Place.At(card.gameObject, new Vector2(0.5f, 1f), at, new Vector2(150, 130), new Vector2(0.5f, 1f));
         var pic = UIFactory.Panel("Picture", card.transform, Color.white, stretch: false, sprite: Art(picture));
         pic.raycastTarget = false;
-        WidgetSamples.At(pic.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-12, 0), new Vector2(120, 120));
+        Tressil.Place.At(pic.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-12, 0), new Vector2(120, 120));
         var m = UIFactory.Panel("Mark", card.transform, Color.white, stretch: false, sprite: Art(mark));
         m.raycastTarget = false;
-        WidgetSamples.At(m.gameObject, new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(64, 64));
+        Tressil.Place.At(m.gameObject, new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(64, 64));
         card.gameObject.SetActive(false);
         return card.gameObject;
     }
@@ -160,27 +160,27 @@ public sealed class ActivityBookScene : SceneDefinition
         game.RabbitPopup = Card(root.transform, "RabbitPopup", "Rabbit", "Cross", new Vector2(720, -10));
         var progress = UIFactory.Panel("ProgressLabel", root.transform, new Color(1f, 0.9f, 0.62f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
         progress.raycastTarget = false;
-        WidgetSamples.At(progress.gameObject, new Vector2(0.5f, 1f), new Vector2(-640, -24), new Vector2(240, 96), new Vector2(0.5f, 1f));
+        Tressil.Place.At(progress.gameObject, new Vector2(0.5f, 1f), new Vector2(-640, -24), new Vector2(240, 96), new Vector2(0.5f, 1f));
         var moleIcon = UIFactory.Panel("Icon", progress.transform, Color.white, stretch: false, sprite: Art("Mole"));
         moleIcon.raycastTarget = false;
-        WidgetSamples.At(moleIcon.gameObject, new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(84, 84));
+        Tressil.Place.At(moleIcon.gameObject, new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(84, 84));
         game.ScoreTxt = WidgetSamples.Label("Score", progress.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         game.ScoreTxt.color = new Color(0.36f, 0.24f, 0.14f, 1f);
         game.ScoreTxt.raycastTarget = false;
-        WidgetSamples.At(game.ScoreTxt.gameObject, new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(140, 80));
+        Tressil.Place.At(game.ScoreTxt.gameObject, new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(140, 80));
         progress.gameObject.SetActive(false);
         game.ProgressLabel = progress.gameObject;
 
         var field = UIFactory.Panel("PropsPanel", root.transform, Color.white, stretch: false, sprite: Art("MoleField"));
         field.raycastTarget = false;
-        WidgetSamples.At(field.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(1280, 640), new Vector2(0.5f, 0f));
+        Tressil.Place.At(field.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(1280, 640), new Vector2(0.5f, 0f));
         var manager = root.AddComponent<PitManager>();
         for (int r = 0; r < PitRows; r++)
             for (int c = 0; c < PitColumns; c++)
                 manager.Pits.Add(BuildPit(field.transform, new Vector2((c - 1) * 400, 200 - r * 200)));
         var net = UIFactory.Panel("Net", field.transform, Color.white, stretch: false, sprite: Art("Net"));
         net.raycastTarget = false;
-        WidgetSamples.At(net.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(230, 230));
+        Tressil.Place.At(net.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(230, 230));
         net.gameObject.SetActive(false);
         manager.net = net.gameObject;
         field.gameObject.SetActive(false);
@@ -192,19 +192,19 @@ public sealed class ActivityBookScene : SceneDefinition
     static PitBehaviour BuildPit(Transform parent, Vector2 at)
     {
         var go = UIFactory.Node("Pit", parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), at, new Vector2(300, 200));
+        Tressil.Place.At(go, new Vector2(0.5f, 0.5f), at, new Vector2(300, 200));
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);
         var hole = UIFactory.Panel("Hole", go.transform, Color.white, stretch: false, sprite: Art("MoleHole"));
         hole.raycastTarget = false;
-        WidgetSamples.At(hole.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(280, 140), new Vector2(0.5f, 0f));
+        Tressil.Place.At(hole.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(280, 140), new Vector2(0.5f, 0f));
         var critters = UIFactory.Node("Critters", go.transform);
-        WidgetSamples.At(critters, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(10, 10));
+        Tressil.Place.At(critters, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(10, 10));
         var mole = Critter(critters.transform, "Mole");
         var rabbit = Critter(critters.transform, "Rabbit");
         var front = UIFactory.Panel("HoleFront", go.transform, Color.white, stretch: false, sprite: Art("HoleFront"));
         front.raycastTarget = false;
-        WidgetSamples.At(front.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(280, 140), new Vector2(0.5f, 0f));
+        Tressil.Place.At(front.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(280, 140), new Vector2(0.5f, 0f));
         var anim = critters.AddComponent<Animator>();
         anim.runtimeAnimatorController = PitController();
         var stay = UIFactory.Node("StayTimer", go.transform);
@@ -224,7 +224,7 @@ public sealed class ActivityBookScene : SceneDefinition
     {
         var img = UIFactory.Panel(art, parent, Color.white, stretch: false, sprite: Art(art));
         img.raycastTarget = false;
-        WidgetSamples.At(img.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(190, 190), new Vector2(0.5f, 0f));
+        Tressil.Place.At(img.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(190, 190), new Vector2(0.5f, 0f));
         img.rectTransform.localScale = Vector3.zero;
         return img.gameObject;
     }
@@ -273,12 +273,12 @@ public sealed class ActivityBookScene : SceneDefinition
     {
         var (root, game) = MiniGameRoot<MG_Maze>(parent, "Maze");
         var container = UIFactory.Node("Container", root.transform);
-        var containerRt = WidgetSamples.At(container, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1600, 760));
+        var containerRt = Tressil.Place.At(container, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1600, 760));
         var board = UIFactory.Panel("Board", container.transform, new Color(0.42f, 0.72f, 0.36f, 1f), stretch: false, sprite: Sprites.RoundedRect(40));
         board.raycastTarget = false;
-        WidgetSamples.At(board.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(660, 660));
+        Tressil.Place.At(board.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(660, 660));
         var walls = UIFactory.Node("Walls", container.transform);
-        var wallsRt = WidgetSamples.At(walls, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(608, 608));
+        var wallsRt = Tressil.Place.At(walls, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(608, 608));
         var maze = root.AddComponent<MazeHandler>();
         maze.wallHolder = wallsRt;
         maze.Container = containerRt;
@@ -289,7 +289,7 @@ public sealed class ActivityBookScene : SceneDefinition
         {
             var prop = UIFactory.Panel("Prop" + art, root.transform, Color.white, stretch: false, sprite: Art(art));
             prop.raycastTarget = false;
-            WidgetSamples.At(prop.gameObject, new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
+            Tressil.Place.At(prop.gameObject, new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
             prop.gameObject.SetActive(false);
             game.props.Add(prop.gameObject);
         }
@@ -299,7 +299,7 @@ public sealed class ActivityBookScene : SceneDefinition
     static GameObject BuildMazeTile(Transform parent)
     {
         var go = UIFactory.Node("MazeTile", parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
+        Tressil.Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
         go.AddComponent<Image>();
         var tile = go.AddComponent<RabbitTile>();
         go.AddComponent<MazeTileInput>();
@@ -343,13 +343,13 @@ public sealed class ActivityBookScene : SceneDefinition
         // Sliced, or the rounded corners stretch into an oval over the page.
         background.type = Image.Type.Sliced;
         var holder = UIFactory.Node("IconHolder", go.transform);
-        var holderRt = WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 300));
+        var holderRt = Tressil.Place.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900, 300));
         var t = go.AddComponent<TransitionHandler>();
         for (int i = 0; i < TransitionIcons.Length; i++)
         {
             var icon = UIFactory.Panel(TransitionIcons[i], holder.transform, Color.white, stretch: false, sprite: Art("Icon" + TransitionIcons[i]));
             icon.raycastTarget = false;
-            WidgetSamples.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(220, 220));
+            Tressil.Place.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(220, 220));
             icon.gameObject.SetActive(false);
             t.Icons.Add(icon.gameObject);
         }

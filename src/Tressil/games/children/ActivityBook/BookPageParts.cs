@@ -12,7 +12,7 @@ internal static class BookPageParts
     {
         var img = UIFactory.Panel(name, parent, Color.white, stretch: false, sprite: sprite);
         img.raycastTarget = hit;
-        WidgetSamples.At(img.gameObject, new Vector2(0.5f, 0.5f), at, size);
+        Place.At(img.gameObject, new Vector2(0.5f, 0.5f), at, size);
         return img;
     }
 
@@ -20,7 +20,7 @@ internal static class BookPageParts
     {
         var strip = UIFactory.Panel(name + "Strip", parent, new Color(0.36f, 0.24f, 0.5f, 0.9f), stretch: false, sprite: Sprites.RoundedRect(36));
         strip.raycastTarget = false;
-        WidgetSamples.At(strip.gameObject, new Vector2(0.5f, 0.5f), at, size);
+        Place.At(strip.gameObject, new Vector2(0.5f, 0.5f), at, size);
         var text = WidgetSamples.Label(name, strip.transform, "", fontSize, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.color = Color.white;
         text.raycastTarget = false;

@@ -34,15 +34,15 @@ public sealed class DotConnectScene : SceneDefinition
         // The rubber band and the pointer marker stay on the player board; the dots come and go around them.
         var band = UIFactory.Panel("RubberBand", player.transform, Color.white, stretch: false, sprite: Art("LineBand"));
         band.raycastTarget = false;
-        WidgetSamples.At(band.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero, new Vector2(0.5f, 0f));
+        Place.At(band.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero, new Vector2(0.5f, 0f));
         band.gameObject.SetActive(false);
         var marker = UIFactory.Node("PointerMarker", player.transform);
-        var markerRt = WidgetSamples.At(marker, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(4, 4));
+        var markerRt = Place.At(marker, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(4, 4));
 
         var answerSymbol = Symbol(screen.transform, "AnswerSymbol", -BoardX);
         var playerSymbol = Symbol(screen.transform, "PlayerSymbol", BoardX - 40);
         var direction = UIFactory.Node("PlayerDirection", screen.transform);
-        WidgetSamples.At(direction, new Vector2(0.5f, 0.5f), new Vector2(BoardX + 80, 350), new Vector2(90, 90));
+        Place.At(direction, new Vector2(0.5f, 0.5f), new Vector2(BoardX + 80, 350), new Vector2(90, 90));
         var flag = UIFactory.Panel("Flag", direction.transform, Color.white, sprite: Art("Marker"));
         flag.raycastTarget = false;
 
@@ -72,10 +72,10 @@ public sealed class DotConnectScene : SceneDefinition
     static (RectTransform container, RectTransform board) Board(Transform parent, string name, float x, string art)
     {
         var container = UIFactory.Node(name + "BoardObj", parent);
-        var containerRt = WidgetSamples.At(container, new Vector2(0.5f, 0.5f), new Vector2(x, BoardY), new Vector2(10, 10));
+        var containerRt = Place.At(container, new Vector2(0.5f, 0.5f), new Vector2(x, BoardY), new Vector2(10, 10));
         var board = UIFactory.Panel(name + "Board", container.transform, Color.white, stretch: false, sprite: Art(art));
         board.raycastTarget = false;
-        var boardRt = WidgetSamples.At(board.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(380, 380));
+        var boardRt = Place.At(board.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(380, 380));
         return (containerRt, boardRt);
     }
 
@@ -83,7 +83,7 @@ public sealed class DotConnectScene : SceneDefinition
     {
         var image = UIFactory.Panel(name, parent, Color.white, stretch: false, sprite: Art("SymbolNormal"));
         image.raycastTarget = false;
-        WidgetSamples.At(image.gameObject, new Vector2(0.5f, 0.5f), new Vector2(x, 350), new Vector2(120, 120));
+        Place.At(image.gameObject, new Vector2(0.5f, 0.5f), new Vector2(x, 350), new Vector2(120, 120));
         return image;
     }
 
@@ -115,7 +115,7 @@ public sealed class DotConnectScene : SceneDefinition
     static GameObject BuildDot(Transform templates)
     {
         var image = UIFactory.Panel("Dot", templates, Color.white, stretch: false, sprite: Art("DotLinked"));
-        WidgetSamples.At(image.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(90, 90));
+        Place.At(image.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(90, 90));
         var dot = image.gameObject.AddComponent<Dot>();
         dot.dotSprite = image;
         return image.gameObject;
@@ -126,7 +126,7 @@ public sealed class DotConnectScene : SceneDefinition
     {
         var image = UIFactory.Panel("Segment", templates, Color.white, stretch: false, sprite: Art("LineBand"));
         image.raycastTarget = false;
-        WidgetSamples.At(image.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(20, 90), new Vector2(0.5f, 0f));
+        Place.At(image.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(20, 90), new Vector2(0.5f, 0f));
         return image.gameObject;
     }
 }

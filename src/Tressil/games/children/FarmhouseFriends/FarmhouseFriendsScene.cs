@@ -45,11 +45,11 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
         var screen = scene.AddScreen();
         var yard = UIFactory.Panel("Yard", screen.transform, Color.white, stretch: false, sprite: Art("Yard"));
         yard.raycastTarget = false;
-        WidgetSamples.At(yard.gameObject, new Vector2(0.5f, 0.5f), YardCentre, YardSize + new Vector2(140, 120));
+        Place.At(yard.gameObject, new Vector2(0.5f, 0.5f), YardCentre, YardSize + new Vector2(140, 120));
         var props = UIFactory.Node(PropLayerName, screen.transform);
-        var propsRt = WidgetSamples.At(props, new Vector2(0.5f, 0.5f), YardCentre, YardSize);
+        var propsRt = Place.At(props, new Vector2(0.5f, 0.5f), YardCentre, YardSize);
         var animals = UIFactory.Node(AnimalLayerName, screen.transform);
-        var animalsRt = WidgetSamples.At(animals, new Vector2(0.5f, 0.5f), YardCentre, YardSize);
+        var animalsRt = Place.At(animals, new Vector2(0.5f, 0.5f), YardCentre, YardSize);
         var layer = animals.AddComponent<CanvasGroup>();
         layer.alpha = 0;
 
@@ -58,14 +58,14 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
         {
             var ring = UIFactory.Panel("SwapMarker" + i, screen.transform, Color.white, stretch: false, sprite: Art("Marker"));
             ring.raycastTarget = false;
-            markers[i] = WidgetSamples.At(ring.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170, 170));
+            markers[i] = Place.At(ring.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170, 170));
             ring.gameObject.SetActive(false);
         }
 
         // The instruction strip under the HUD, and the counters and hint button beside it.
         var strip = UIFactory.Panel("Instruction", screen.transform, new Color(0.45f, 0.27f, 0.14f, 0.92f), stretch: false, sprite: Sprites.RoundedRect(40));
         strip.raycastTarget = false;
-        WidgetSamples.At(strip.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -138), new Vector2(900, 84), new Vector2(0.5f, 1f));
+        Place.At(strip.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -138), new Vector2(900, 84), new Vector2(0.5f, 1f));
         var instruction = WidgetSamples.Label("Text", strip.transform, "", 38, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         instruction.color = Color.white;
         instruction.raycastTarget = false;
@@ -77,7 +77,7 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
         var combo = Badge("ComboStreak", screen.transform, new Vector2(60, -222), new Vector2(400, 64));
 
         var timer = UIFactory.Slider("RoundTimer", screen.transform, 0, 15, 15);
-        WidgetSamples.At(timer.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -238), new Vector2(700, 40), new Vector2(0.5f, 1f));
+        Place.At(timer.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -238), new Vector2(700, 40), new Vector2(0.5f, 1f));
         timer.interactable = false;
         if (timer.handleRect is { } handle) handle.gameObject.SetActive(false);
         timer.gameObject.SetActive(false);
@@ -86,20 +86,20 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
             BrainTrainingActivity_FarmhouseFriends.weightageTable(), freezeTimeInPause: true);
 
         var hint = UIFactory.Node(BrainTrainingActivity_FarmhouseFriends.HintButtonName, screen.transform);
-        WidgetSamples.At(hint, new Vector2(1f, 1f), new Vector2(-60, -150), new Vector2(220, 110), new Vector2(1, 1));
+        Place.At(hint, new Vector2(1f, 1f), new Vector2(-60, -150), new Vector2(220, 110), new Vector2(1, 1));
         var hintFace = hint.AddComponent<Image>();
         hintFace.sprite = Sprites.RoundedRect(36);
         hintFace.color = new Color(1f, 0.84f, 0.3f, 1f);
         var bulb = UIFactory.Panel("Bulb", hint.transform, Color.white, stretch: false, sprite: Art("HintBulb"));
         bulb.raycastTarget = false;
-        WidgetSamples.At(bulb.gameObject, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
+        Place.At(bulb.gameObject, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
         var hintLabel = WidgetSamples.Label("Label", hint.transform, ShellUI.Localize("FF_Hint"), 32, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         hintLabel.color = new Color(0.35f, 0.2f, 0.1f, 1f);
         hintLabel.raycastTarget = false;
-        WidgetSamples.At(hintLabel.gameObject, new Vector2(0f, 0.5f), new Vector2(92, 0), new Vector2(90, 60), new Vector2(0, 0.5f));
+        Place.At(hintLabel.gameObject, new Vector2(0f, 0.5f), new Vector2(92, 0), new Vector2(90, 60), new Vector2(0, 0.5f));
         var countBadge = UIFactory.Panel("Count", hint.transform, Color.white, stretch: false, sprite: Sprites.Circle(64));
         countBadge.raycastTarget = false;
-        WidgetSamples.At(countBadge.gameObject, new Vector2(1f, 1f), new Vector2(14, 14), new Vector2(56, 56), new Vector2(1, 1));
+        Place.At(countBadge.gameObject, new Vector2(1f, 1f), new Vector2(14, 14), new Vector2(56, 56), new Vector2(1, 1));
         var hintCount = WidgetSamples.Label("Text", countBadge.transform, "3", 30, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         hintCount.color = new Color(0.35f, 0.2f, 0.1f, 1f);
         hintCount.raycastTarget = false;
@@ -134,7 +134,7 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
     {
         var plate = UIFactory.Panel(name, parent, new Color(1f, 0.97f, 0.88f, 0.92f), stretch: false, sprite: Sprites.RoundedRect(30));
         plate.raycastTarget = false;
-        WidgetSamples.At(plate.gameObject, new Vector2(0f, 1f), at, size, new Vector2(0, 1));
+        Place.At(plate.gameObject, new Vector2(0f, 1f), at, size, new Vector2(0, 1));
         var text = WidgetSamples.Label("Text", plate.transform, "", 32, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.color = new Color(0.35f, 0.2f, 0.1f, 1f);
         text.raycastTarget = false;
@@ -146,7 +146,7 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
     {
         string kind = FarmhouseFriendsArt.Animals[type];
         var go = UIFactory.Node(kind, templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(120, 120));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(120, 120));
         go.AddComponent<CanvasGroup>();
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);
@@ -168,7 +168,7 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
     {
         var image = UIFactory.Panel(name, templates, Color.white, stretch: false, sprite: Art(art));
         image.raycastTarget = false;
-        WidgetSamples.At(image.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, size);
+        Place.At(image.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, size);
         return image.gameObject;
     }
 

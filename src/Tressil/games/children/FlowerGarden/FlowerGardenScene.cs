@@ -38,31 +38,31 @@ public sealed class FlowerGardenScene : SceneDefinition
         var screen = scene.AddScreen();
         var lawn = UIFactory.Panel("Lawn", screen.transform, new Color(0.36f, 0.62f, 0.27f, 1f), stretch: false, sprite: Sprites.RoundedRect(60));
         lawn.raycastTarget = false;
-        WidgetSamples.At(lawn.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-200, -70), new Vector2(1060, 800));
+        Place.At(lawn.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-200, -70), new Vector2(1060, 800));
         var bedHolder = UIFactory.Node("BedHolder", screen.transform);
-        var bedHolderRt = WidgetSamples.At(bedHolder, new Vector2(0.5f, 0.5f), new Vector2(-200, -70), new Vector2(10, 10));
+        var bedHolderRt = Place.At(bedHolder, new Vector2(0.5f, 0.5f), new Vector2(-200, -70), new Vector2(10, 10));
         bedHolderRt.localScale = new Vector3(BedScale, BedScale, 1);
         var bed = UIFactory.Node("SoilBed", bedHolder.transform);
-        var bedRt = WidgetSamples.At(bed, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        var bedRt = Place.At(bed, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
 
         // The watering can pours over a plot for a moment after each watering.
         var can = UIFactory.Node("WateringCan", bed.transform);
-        WidgetSamples.At(can, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        Place.At(can, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
         var canImage = UIFactory.Panel("Can", can.transform, Color.white, stretch: false, sprite: Art("WateringCan"));
         canImage.raycastTarget = false;
-        WidgetSamples.At(canImage.gameObject, new Vector2(0.5f, 0.5f), new Vector2(90, 150), new Vector2(256, 192));
+        Place.At(canImage.gameObject, new Vector2(0.5f, 0.5f), new Vector2(90, 150), new Vector2(256, 192));
         var canAnim = can.AddComponent<Animator>();
         canAnim.runtimeAnimatorController = PourController();
         can.SetActive(false);
 
         // The seed packets in two columns, and the watering can tool under them.
         var seedTool = UIFactory.Node("SeedTool", screen.transform);
-        WidgetSamples.At(seedTool, new Vector2(1f, 0.5f), new Vector2(-330, 40), new Vector2(440, 690));
+        Place.At(seedTool, new Vector2(1f, 0.5f), new Vector2(-330, 40), new Vector2(440, 690));
         var shelf = UIFactory.Panel("Shelf", seedTool.transform, new Color(0.55f, 0.36f, 0.22f, 0.92f), sprite: Sprites.RoundedRect(36));
         shelf.raycastTarget = false;
         var highlight = UIFactory.Panel("Highlight", scene.Templates, new Color(1f, 0.87f, 0.35f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
         highlight.raycastTarget = false;
-        WidgetSamples.At(highlight.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(196, 236));
+        Place.At(highlight.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(196, 236));
         var activity = scene.AddActivity<BrainTrainingActivity_FlowerGarden>(BrainTrainingActivity_FlowerGarden.levelTable(), BrainTrainingActivity_FlowerGarden.weightageTable());
         var buttons = new Flower[BrainTrainingActivity_FlowerGarden.SeedButtons];
         var anims = new AnimatorController?[buttons.Length];
@@ -74,17 +74,17 @@ public sealed class FlowerGardenScene : SceneDefinition
         seedTool.SetActive(false);
 
         var waterTool = UIFactory.Node(BrainTrainingActivity_FlowerGarden.WaterToolName, screen.transform);
-        WidgetSamples.At(waterTool, new Vector2(1f, 0.5f), new Vector2(-330, -380), new Vector2(300, 190));
+        Place.At(waterTool, new Vector2(1f, 0.5f), new Vector2(-330, -380), new Vector2(300, 190));
         var waterFace = waterTool.AddComponent<Image>();
         waterFace.sprite = Sprites.RoundedRect(36);
         waterFace.color = new Color(0.93f, 0.97f, 1f, 0.95f);
         var waterIcon = UIFactory.Panel("Icon", waterTool.transform, Color.white, stretch: false, sprite: Art("WateringCan"));
         waterIcon.raycastTarget = false;
-        WidgetSamples.At(waterIcon.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(180, 135));
+        Place.At(waterIcon.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(180, 135));
         var waterCount = WidgetSamples.Label("Count", waterTool.transform, "x0", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         waterCount.color = new Color(0.12f, 0.35f, 0.6f, 1f);
         waterCount.raycastTarget = false;
-        WidgetSamples.At(waterCount.gameObject, new Vector2(0.5f, 0.5f), new Vector2(90, -20), new Vector2(110, 60));
+        Place.At(waterCount.gameObject, new Vector2(0.5f, 0.5f), new Vector2(90, -20), new Vector2(110, 60));
         var waterButton = waterTool.AddComponent<Button>();
         waterButton.targetGraphic = waterFace;
         waterButton.onClick.AddListener(() => activity.SelectObj(waterTool));
@@ -93,7 +93,7 @@ public sealed class FlowerGardenScene : SceneDefinition
         // The instruction strip over the bed.
         var instruction = UIFactory.Panel("Instruction", screen.transform, new Color(0.16f, 0.33f, 0.16f, 0.92f), stretch: false, sprite: Sprites.RoundedRect(40));
         instruction.raycastTarget = false;
-        WidgetSamples.At(instruction.gameObject, new Vector2(0.5f, 1f), new Vector2(-200, -170), new Vector2(1000, 96), new Vector2(0.5f, 1f));
+        Place.At(instruction.gameObject, new Vector2(0.5f, 1f), new Vector2(-200, -170), new Vector2(1000, 96), new Vector2(0.5f, 1f));
         var instructionText = WidgetSamples.Label("Text", instruction.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         instructionText.raycastTarget = false;
         var instructionTween = instruction.gameObject.AddComponent<TweenController>();
@@ -132,7 +132,7 @@ public sealed class FlowerGardenScene : SceneDefinition
     static Flower BuildSeed(Transform parent, int index, BrainTrainingActivity_FlowerGarden game)
     {
         var go = UIFactory.Node(SeedName(index), parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), SeedSlot(index), new Vector2(170, 204));
+        Place.At(go, new Vector2(0.5f, 0.5f), SeedSlot(index), new Vector2(170, 204));
         // The packet's picture is a child, so the selection glow (put first) lies behind it.
         var face = UIFactory.Panel("Face", go.transform, Color.white, sprite: Art("Seed" + FlowerGardenArt.Flowers[index]));
         var soils = new[] { (SoilType)index, (SoilType)((index + 2) % 6) };
@@ -141,12 +141,12 @@ public sealed class FlowerGardenScene : SceneDefinition
         {
             var chip = UIFactory.Panel(s == 0 ? "Soil1" : "Soil2", go.transform, Color.white, stretch: false, sprite: Art("Soil" + FlowerGardenArt.Soils[(int)soils[s]]));
             chip.raycastTarget = false;
-            WidgetSamples.At(chip.gameObject, new Vector2(0.5f, 0f), new Vector2(s == 0 ? -44 : 44, -22), new Vector2(88, 56), new Vector2(0.5f, 0f));
+            Place.At(chip.gameObject, new Vector2(0.5f, 0f), new Vector2(s == 0 ? -44 : 44, -22), new Vector2(88, 56), new Vector2(0.5f, 0f));
             chips[s] = chip.gameObject;
         }
         var badge = UIFactory.Panel("Number", go.transform, new Color(0.98f, 0.98f, 0.95f, 1f), stretch: false, sprite: Sprites.Circle(64));
         badge.raycastTarget = false;
-        WidgetSamples.At(badge.gameObject, new Vector2(1f, 1f), new Vector2(12, 12), new Vector2(58, 58), new Vector2(1, 1));
+        Place.At(badge.gameObject, new Vector2(1f, 1f), new Vector2(12, 12), new Vector2(58, 58), new Vector2(1, 1));
         var number = WidgetSamples.Label("Text", badge.transform, "", 32, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         number.color = new Color(0.35f, 0.22f, 0.12f, 1f);
         number.raycastTarget = false;
@@ -163,28 +163,28 @@ public sealed class FlowerGardenScene : SceneDefinition
     static GameObject BuildPlot(Transform templates)
     {
         var go = UIFactory.Node(PlotName, templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 300));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 300));
         var group = go.AddComponent<CanvasGroup>();
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);
         // A plain bed of earth under the soil picture: the plots show before their soils do.
         var earth = UIFactory.Panel("Earth", go.transform, new Color(0.42f, 0.3f, 0.22f, 1f), stretch: false, sprite: Art("SoilLoam"));
         earth.raycastTarget = false;
-        WidgetSamples.At(earth.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(300, 188));
+        Place.At(earth.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(300, 188));
         var soil = UIFactory.Panel("SoilImage", go.transform, Color.white, stretch: false);
         soil.raycastTarget = false;
-        WidgetSamples.At(soil.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(300, 188));
+        Place.At(soil.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(300, 188));
         var seed = UIFactory.Panel("Seed", go.transform, Color.white, stretch: false, sprite: Art("Sprout"));
         seed.raycastTarget = false;
-        WidgetSamples.At(seed.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(110, 110), new Vector2(0.5f, 0f));
+        Place.At(seed.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(110, 110), new Vector2(0.5f, 0f));
         var flowerImage = UIFactory.Panel("Flower", go.transform, Color.white, stretch: false);
         flowerImage.raycastTarget = false;
-        WidgetSamples.At(flowerImage.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(150, 240), new Vector2(0.5f, 0f));
+        Place.At(flowerImage.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(150, 240), new Vector2(0.5f, 0f));
         flowerImage.rectTransform.localScale = Vector3.zero;
         var flowerAnim = flowerImage.gameObject.AddComponent<Animator>();
         var water = UIFactory.Panel("Water", go.transform, Color.white, stretch: false, sprite: Art("WaterDrop"));
         water.raycastTarget = false;
-        WidgetSamples.At(water.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(84, 112));
+        Place.At(water.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(84, 112));
         var button = go.AddComponent<Button>();
         button.targetGraphic = hit;
         var plot = go.AddComponent<Soil>();

@@ -30,19 +30,19 @@ public sealed class DarudaZedoduzScene : SceneDefinition
         var screen = scene.AddScreen();
         var felt = UIFactory.Panel("Felt", screen.transform, Color.white, stretch: false, sprite: Art("Board"));
         felt.raycastTarget = false;
-        WidgetSamples.At(felt.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1780, 800));
+        Place.At(felt.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1780, 800));
         var boardGo = UIFactory.Node("Board", screen.transform);
-        WidgetSamples.At(boardGo, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(10, 10));
+        Place.At(boardGo, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(10, 10));
 
         // The memorise prompt: its timer runs while it shows; time up or "Ready" ends the phase.
         var skip = UIFactory.Node("ClickToSkip", screen.transform);
-        WidgetSamples.At(skip, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(1100, 120), new Vector2(0.5f, 0f));
+        Place.At(skip, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(1100, 120), new Vector2(0.5f, 0f));
         var skipBack = UIFactory.Panel("Back", skip.transform, new Color(0.11f, 0.11f, 0.21f, 0.92f), sprite: Sprites.RoundedRect(36));
         skipBack.raycastTarget = false;
-        var memorise = TressilMainScene.Localized(WidgetSamples.Label("MemoriseText", skip.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "DarudaZedoduz_Memorise");
-        WidgetSamples.At(memorise.gameObject, new Vector2(0f, 0.5f), new Vector2(40, 18), new Vector2(560, 56), new Vector2(0, 0.5f));
+        var memorise = ShellUI.Localized(WidgetSamples.Label("MemoriseText", skip.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "DarudaZedoduz_Memorise");
+        Place.At(memorise.gameObject, new Vector2(0f, 0.5f), new Vector2(40, 18), new Vector2(560, 56), new Vector2(0, 0.5f));
         var track = UIFactory.Panel("TimerTrack", skip.transform, new Color(1, 1, 1, 0.14f), stretch: false, sprite: Sprites.RoundedRect(12));
-        WidgetSamples.At(track.gameObject, new Vector2(0f, 0.5f), new Vector2(40, -28), new Vector2(700, 22), new Vector2(0, 0.5f));
+        Place.At(track.gameObject, new Vector2(0f, 0.5f), new Vector2(40, -28), new Vector2(700, 22), new Vector2(0, 0.5f));
         var bar = UIFactory.Panel("TimerBar", track.transform, new Color(0.96f, 0.76f, 0.33f, 1f), sprite: Sprites.RoundedRect(12));
         bar.type = Image.Type.Filled;
         bar.fillMethod = Image.FillMethod.Horizontal;
@@ -50,15 +50,15 @@ public sealed class DarudaZedoduzScene : SceneDefinition
         var timer = skip.AddComponent<GenericTimer>();
         timer.shrinkingTimerGraphic = bar;
         var ready = ShellUI.Button(ReadyButtonName, skip.transform, ColorManager.Current, Role.Primary, Role.TextPrimary);
-        WidgetSamples.At(ready.gameObject, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(260, 84), new Vector2(1, 0.5f));
-        if (ready.GetComponentInChildren<Text>() is { } readyText) TressilMainScene.Localized(readyText, "DarudaZedoduz_Ready");
+        Place.At(ready.gameObject, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(260, 84), new Vector2(1, 0.5f));
+        if (ready.GetComponentInChildren<Text>() is { } readyText) ShellUI.Localized(readyText, "DarudaZedoduz_Ready");
         skip.SetActive(false);
 
         var instruction = UIFactory.Node("InstructionText", screen.transform);
-        WidgetSamples.At(instruction, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(900, 80), new Vector2(0.5f, 0f));
+        Place.At(instruction, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(900, 80), new Vector2(0.5f, 0f));
         var instructionBack = UIFactory.Panel("Back", instruction.transform, new Color(0.11f, 0.11f, 0.21f, 0.8f), sprite: Sprites.RoundedRect(36));
         instructionBack.raycastTarget = false;
-        TressilMainScene.Localized(WidgetSamples.Label("Text", instruction.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "DarudaZedoduz_Match").raycastTarget = false;
+        ShellUI.Localized(WidgetSamples.Label("Text", instruction.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "DarudaZedoduz_Match").raycastTarget = false;
         instruction.SetActive(false);
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
@@ -86,11 +86,11 @@ public sealed class DarudaZedoduzScene : SceneDefinition
     static GameObject BuildTile(Transform templates)
     {
         var go = UIFactory.Node(TileName, templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(TilePitchX - 4, (TilePitchX - 4) * 192f / 160f));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(TilePitchX - 4, (TilePitchX - 4) * 192f / 160f));
         var face = go.AddComponent<Image>();
         face.sprite = Art("Tile");
         var symbol = UIFactory.Panel("Symbol", go.transform, new Color(1, 1, 1, 0), stretch: false);
-        WidgetSamples.At(symbol.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(112, 112));
+        Place.At(symbol.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(112, 112));
         symbol.raycastTarget = false;
         var button = go.AddComponent<Button>();
         button.targetGraphic = face;

@@ -240,11 +240,11 @@ public sealed class RudivariRizezedScene : SceneDefinition
     {
         var card = WidgetSamples.Rounded("SpeedPanel", ui, Role.Containers, 28);
         card.color = new Color(0.12f, 0.14f, 0.22f, 0.82f);
-        WidgetSamples.At(card.gameObject, new Vector2(0f, 0f), new Vector2(40, 40), new Vector2(420, 120), new Vector2(0, 0));
+        Place.At(card.gameObject, new Vector2(0f, 0f), new Vector2(40, 40), new Vector2(420, 120), new Vector2(0, 0));
         var slider = UIFactory.Slider("SpeedSlider", card.transform, 0, 1, 0, wholeNumbers: true);
-        WidgetSamples.At(slider.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(360, 40), new Vector2(0.5f, 0));
+        Place.At(slider.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(360, 40), new Vector2(0.5f, 0));
         var label = WidgetSamples.Label("SpeedText", card.transform, "", 34, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(label.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(360, 50), new Vector2(0.5f, 1));
+        Place.At(label.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(360, 50), new Vector2(0.5f, 1));
         road.speedSlider = slider;
         road.speedSliderText = label;
         slider.onValueChanged.AddListener(road.UpdateSpeedLimitSlider);
@@ -371,31 +371,31 @@ public sealed class RudivariRizezedScene : SceneDefinition
     {
         var card = WidgetSamples.Rounded("CounterPanel", parent, Role.Containers, 28);
         card.color = new Color(0.12f, 0.14f, 0.22f, 0.82f);
-        WidgetSamples.At(card.gameObject, new Vector2(0f, 1f), new Vector2(40, -140), new Vector2(330, 230), new Vector2(0, 1));
+        Place.At(card.gameObject, new Vector2(0f, 1f), new Vector2(40, -140), new Vector2(330, 230), new Vector2(0, 1));
         Text Counter(string name, string art, float y, out GameObject row)
         {
             row = UIFactory.Node(name, card.transform);
-            WidgetSamples.At(row, new Vector2(0f, 1f), new Vector2(20, y), new Vector2(290, 70), new Vector2(0, 1));
+            Place.At(row, new Vector2(0f, 1f), new Vector2(20, y), new Vector2(290, 70), new Vector2(0, 1));
             var icon = UIFactory.Panel("Icon", row.transform, Color.white, stretch: false, sprite: Art.Get(art));
             icon.raycastTarget = false;
             icon.preserveAspect = true;
-            WidgetSamples.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(60, 66), new Vector2(0, 0.5f));
+            Place.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(60, 66), new Vector2(0, 0.5f));
             var label = WidgetSamples.Label("Count", row.transform, "0", 48, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
             label.raycastTarget = false;
-            WidgetSamples.At(label.gameObject, new Vector2(0f, 0.5f), new Vector2(96, 0), new Vector2(120, 66), new Vector2(0, 0.5f));
+            Place.At(label.gameObject, new Vector2(0f, 0.5f), new Vector2(96, 0), new Vector2(120, 66), new Vector2(0, 0.5f));
             label.gameObject.AddComponent<CounterPulse>();
             return label;
         }
         var cars = Counter("CarsToCross", "CarRed", -12, out _);
         var peds = Counter("PedestriansToCross", "Pedestrian1_0", -82, out var pedRow);
         var livesGo = UIFactory.Node("PlayerHeartLives", card.transform);
-        WidgetSamples.At(livesGo, new Vector2(0f, 1f), new Vector2(26, -160), new Vector2(290, 56), new Vector2(0, 1));
+        Place.At(livesGo, new Vector2(0f, 1f), new Vector2(26, -160), new Vector2(290, 56), new Vector2(0, 1));
         var lives = livesGo.AddComponent<LivesDisplay>();
         for (int i = 0; i < 6; i++)
         {
             var heart = UIFactory.Panel("Heart" + i, livesGo.transform, Color.white, stretch: false, sprite: Art.Get("Heart"));
             heart.raycastTarget = false;
-            WidgetSamples.At(heart.gameObject, new Vector2(0f, 0.5f), new Vector2(i * 48, 0), new Vector2(46, 46), new Vector2(0, 0.5f));
+            Place.At(heart.gameObject, new Vector2(0f, 0.5f), new Vector2(i * 48, 0), new Vector2(46, 46), new Vector2(0, 0.5f));
             lives.hearts.Add(heart);
         }
         return (cars, peds, pedRow, lives);

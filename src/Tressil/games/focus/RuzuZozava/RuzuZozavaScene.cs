@@ -295,7 +295,7 @@ public sealed class RuzuZozavaScene : SceneDefinition
     static GameObject BuildBird(Transform templates, RectTransform left, RectTransform right, Camera camera)
     {
         var go = UIFactory.Node("Bird", templates);
-        var rt = WidgetSamples.At(go, new Vector2(1, 0.5f), Vector2.zero, new Vector2(96, 72));
+        var rt = Place.At(go, new Vector2(1, 0.5f), Vector2.zero, new Vector2(96, 72));
         var frames = Enumerable.Range(0, RuzuZozavaArt.BirdFrames).Select(f => (Sprite?)Art.Get("Bird" + f)).ToArray();
         var image = UIFactory.Panel("BirdLook", go.transform, Color.white, stretch: true, sprite: frames[0]);
         image.raycastTarget = false;
@@ -312,7 +312,7 @@ public sealed class RuzuZozavaScene : SceneDefinition
     }
 
     static RectTransform Marker(Transform parent, string name, Vector2 anchor, Vector2 at) =>
-        WidgetSamples.At(UIFactory.Node(name, parent), anchor, at, new Vector2(2, 2));
+        Place.At(UIFactory.Node(name, parent), anchor, at, new Vector2(2, 2));
 
     static GameObject Wall(Transform parent, string name, float x)
     {
@@ -525,27 +525,27 @@ public sealed class RuzuZozavaScene : SceneDefinition
         var card = WidgetSamples.Rounded("MissionPanel", parent, Role.Containers, 28);
         card.color = new Color(0.1f, 0.16f, 0.28f, 0.78f);
         card.raycastTarget = false;
-        WidgetSamples.At(card.gameObject, new Vector2(0f, 1f), new Vector2(40, -140), new Vector2(470, 170), new Vector2(0, 1));
+        Place.At(card.gameObject, new Vector2(0f, 1f), new Vector2(40, -140), new Vector2(470, 170), new Vector2(0, 1));
         var survivor = UIFactory.Panel("RescueIcon", card.transform, Color.white, stretch: false, sprite: Art.Get("Survivor0"));
         survivor.raycastTarget = false;
-        WidgetSamples.At(survivor.gameObject, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(80, 134), new Vector2(0, 0.5f));
+        Place.At(survivor.gameObject, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(80, 134), new Vector2(0, 0.5f));
         var label = WidgetSamples.Label("MissionLabel", card.transform, "", 30, Role.TextSecondary, TextAnchor.MiddleLeft);
-        WidgetSamples.At(label.gameObject, new Vector2(0f, 1f), new Vector2(130, -42), new Vector2(320, 48), new Vector2(0, 0.5f));
+        Place.At(label.gameObject, new Vector2(0f, 1f), new Vector2(130, -42), new Vector2(320, 48), new Vector2(0, 0.5f));
         var counter = WidgetSamples.Label("MissionCounter", card.transform, "0/0", 52, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
-        WidgetSamples.At(counter.gameObject, new Vector2(0f, 0.5f), new Vector2(130, -4), new Vector2(320, 70), new Vector2(0, 0.5f));
+        Place.At(counter.gameObject, new Vector2(0f, 0.5f), new Vector2(130, -4), new Vector2(320, 70), new Vector2(0, 0.5f));
         var kitRow = UIFactory.Node("KitRow", card.transform);
-        WidgetSamples.At(kitRow, new Vector2(0f, 0f), new Vector2(130, 34), new Vector2(330, 44), new Vector2(0, 0.5f));
+        Place.At(kitRow, new Vector2(0f, 0f), new Vector2(130, 34), new Vector2(330, 44), new Vector2(0, 0.5f));
         var icons = new GameObject?[Game.MaxPickups];
         for (int i = 0; i < icons.Length; i++)
         {
             var icon = UIFactory.Panel("KitIcon" + i, kitRow.transform, Color.white, stretch: false, sprite: Art.Get("KitLanded"));
             icon.raycastTarget = false;
-            WidgetSamples.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(i * 36, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
+            Place.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(i * 36, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
             icons[i] = icon.gameObject;
         }
         var kitBig = UIFactory.Panel("KitBadge", kitRow.transform, Color.white, stretch: false, sprite: Art.Get("Kit"));
         kitBig.raycastTarget = false;
-        WidgetSamples.At(kitBig.gameObject, new Vector2(0f, 0.5f), new Vector2(-112, 32), new Vector2(92, 92), new Vector2(0, 0.5f));
+        Place.At(kitBig.gameObject, new Vector2(0f, 0.5f), new Vector2(-112, 32), new Vector2(92, 92), new Vector2(0, 0.5f));
         return new MissionPanel(label, counter, survivor.gameObject, kitRow, icons);
     }
 
@@ -554,8 +554,8 @@ public sealed class RuzuZozavaScene : SceneDefinition
         var card = WidgetSamples.Rounded(name, parent, Role.Containers, 30);
         card.color = new Color(0.08f, 0.1f, 0.18f, 0.82f);
         card.raycastTarget = false;
-        WidgetSamples.At(card.gameObject, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(760, 110));
-        var text = TressilMainScene.Localized(WidgetSamples.Label("NoticeText", card.transform, "", 48, colour, TextAnchor.MiddleCenter, FontStyle.Bold), key);
+        Place.At(card.gameObject, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(760, 110));
+        var text = ShellUI.Localized(WidgetSamples.Label("NoticeText", card.transform, "", 48, colour, TextAnchor.MiddleCenter, FontStyle.Bold), key);
         ((RectTransform)text.transform).anchorMin = Vector2.zero;
         ((RectTransform)text.transform).anchorMax = Vector2.one;
         ((RectTransform)text.transform).sizeDelta = Vector2.zero;
@@ -578,7 +578,7 @@ public sealed class RuzuZozavaScene : SceneDefinition
     static Image Round(Transform parent, string name, string iconName, Vector2 anchor, Vector2 at, Color colour, bool flip = false)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, anchor, at, new Vector2(190, 190));
+        Place.At(go, anchor, at, new Vector2(190, 190));
         var shadow = WidgetSamples.Circle("Shadow", go.transform, new Color(0, 0, 0, 0.25f), 190);
         ((RectTransform)shadow.transform).anchoredPosition = new Vector2(6, -8);
         var face = WidgetSamples.Circle("Face", go.transform, ArtColor.Shade(colour, 0.25f), 190);
@@ -590,7 +590,7 @@ public sealed class RuzuZozavaScene : SceneDefinition
         var sprite = Art.Get(iconName);
         var icon = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false, sprite: sprite);
         icon.raycastTarget = false;
-        WidgetSamples.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(110, 110));
+        Place.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(110, 110));
         if (flip) icon.transform.localScale = new Vector3(-1, 1, 1);
         return face;
     }

@@ -53,7 +53,7 @@ public sealed class TailorShopScene : SceneDefinition
         var focusedLower = Point("FocusedLower", -4.6f, -1.6f);
 
         var stageGo = UIFactory.Node("Stage", screen.transform);
-        WidgetSamples.At(stageGo, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(0, 0));
+        Place.At(stageGo, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(0, 0));
         var stage = stageGo.AddComponent<TailorShopStage>();
         stage.cam = cam;
         stage.world = (RectTransform)stageGo.transform;
@@ -62,7 +62,7 @@ public sealed class TailorShopScene : SceneDefinition
         {
             var img = UIFactory.Panel(name, stageGo.transform, Color.white, stretch: false, sprite: Art(art));
             img.raycastTarget = false;
-            WidgetSamples.At(img.gameObject, new Vector2(0.5f, 0.5f), new Vector2(x * U, y * U), new Vector2(w * U, h * U), pivot);
+            Place.At(img.gameObject, new Vector2(0.5f, 0.5f), new Vector2(x * U, y * U), new Vector2(w * U, h * U), pivot);
             return img;
         }
         Picture("Table", "Table", 0, -3.9f, 20f, 5f, new Vector2(0.5f, 1f));
@@ -88,11 +88,11 @@ public sealed class TailorShopScene : SceneDefinition
         var threadPic = Picture("ThreadEnd", "Thread", thread.position.x, thread.position.y, 1.6f, 0.6f, new Vector2(1f, 0.5f));
         stage.pictures.Add((thread, (RectTransform)threadPic.transform));
         var remarkArea = UIFactory.Node("RemarkArea", stageGo.transform);
-        WidgetSamples.At(remarkArea, new Vector2(0.5f, 0.5f), new Vector2(EyeX * U, (EyeY + 1.4f) * U), new Vector2(10, 10));
+        Place.At(remarkArea, new Vector2(0.5f, 0.5f), new Vector2(EyeX * U, (EyeY + 1.4f) * U), new Vector2(10, 10));
 
         // The instruction line under the HUD.
         var line = UIFactory.Node("InstructionPanel", screen.transform);
-        WidgetSamples.At(line, new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(1100, 84));
+        Place.At(line, new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(1100, 84));
         var panel = UIFactory.Panel("Back", line.transform, new Color(0.12f, 0.14f, 0.22f, 0.78f), sprite: Sprites.RoundedRect(30));
         panel.raycastTarget = false;
         var instruction = WidgetSamples.Label("InstructionText", line.transform, "", 38, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -100,7 +100,7 @@ public sealed class TailorShopScene : SceneDefinition
 
         // The threading button: a big sewing button with its label under it.
         var buttonGo = UIFactory.Node(ThreadingButtonName, screen.transform);
-        WidgetSamples.At(buttonGo, new Vector2(1f, 0f), new Vector2(-210, 330), new Vector2(280, 280));
+        Place.At(buttonGo, new Vector2(1f, 0f), new Vector2(-210, 330), new Vector2(280, 280));
         var buttonImage = buttonGo.AddComponent<Image>();
         buttonImage.sprite = Art(TailorShopArt.ButtonStates[BrainTrainingActivity_TailorShop.ButtonDisabled]);
         var button = buttonGo.AddComponent<Button>();
@@ -108,8 +108,8 @@ public sealed class TailorShopScene : SceneDefinition
         button.interactable = false;
         var pill = UIFactory.Panel("ThreadingLabelBack", buttonGo.transform, new Color(0.12f, 0.14f, 0.22f, 0.85f), stretch: false, sprite: Sprites.RoundedRect(28));
         pill.raycastTarget = false;
-        WidgetSamples.At(pill.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(240, 64));
-        var buttonLabel = TressilMainScene.Localized(WidgetSamples.Label("ThreadingLabel", pill.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "TailorShop_Thread");
+        Place.At(pill.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(240, 64));
+        var buttonLabel = ShellUI.Localized(WidgetSamples.Label("ThreadingLabel", pill.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "TailorShop_Thread");
         buttonLabel.raycastTarget = false;
         buttonGo.AddComponent<DisableCanvasGroupOnPause>();
 

@@ -27,14 +27,14 @@ public sealed class Game1Scene : SceneDefinition
 
         var screen = scene.AddScreen();
         var timerBack = UIFactory.Panel("TimerBack", screen.transform, WidgetSamples.Role(Role.Containers), stretch: false);
-        WidgetSamples.At(timerBack.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(1200, 36));
+        Place.At(timerBack.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(1200, 36));
         timerBack.raycastTarget = false;
         var timer = UIFactory.Panel("Timer", timerBack.transform, WidgetSamples.Role(Role.Primary));
         timer.type = Image.Type.Filled;
         timer.fillMethod = Image.FillMethod.Horizontal;
         timer.raycastTarget = false;
-        var hint = TressilMainScene.Localized(WidgetSamples.Label("TapHint", screen.transform, "", 44, Role.TextSecondary), "TapToScore");
-        WidgetSamples.At(hint.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(1400, 80));
+        var hint = ShellUI.Localized(WidgetSamples.Label("TapHint", screen.transform, "", 44, Role.TextSecondary), "TapToScore");
+        Place.At(hint.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(1400, 80));
         var disc = WidgetSamples.Circle("TapDisc", screen.transform, WidgetSamples.Role(Role.Secondary), 420);
         var counter = WidgetSamples.Label("ClickCounter", disc.transform, "0", 180, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         counter.horizontalOverflow = HorizontalWrapMode.Overflow;

@@ -65,15 +65,15 @@ public sealed class VadarozozOzavizScene : SceneDefinition
 
         // The session's time left, between the HUD and the cards.
         var pill = UIFactory.Node("TimeLeftPanel", screen.transform);
-        WidgetSamples.At(pill, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(360, 74));
+        Place.At(pill, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(360, 74));
         Bevel("Back", pill.transform, ArtColor.Hex("#2A2452"), 37, stretch: true);
         var clock = UIFactory.Panel("Clock", pill.transform, Color.white, stretch: false, sprite: Art("Clock"));
         clock.raycastTarget = false;
-        WidgetSamples.At(clock.gameObject, new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(52, 52));
-        var timeLabel = TressilMainScene.Localized(WidgetSamples.Label("TimeLeftLabel", pill.transform, "", 28, Role.TextSecondary, TextAnchor.MiddleLeft), "VO_TimeLeft");
-        WidgetSamples.At(timeLabel.gameObject, new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(170, 60), new Vector2(0, 0.5f));
+        Place.At(clock.gameObject, new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(52, 52));
+        var timeLabel = ShellUI.Localized(WidgetSamples.Label("TimeLeftLabel", pill.transform, "", 28, Role.TextSecondary, TextAnchor.MiddleLeft), "VO_TimeLeft");
+        Place.At(timeLabel.gameObject, new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(170, 60), new Vector2(0, 0.5f));
         var timeLeft = WidgetSamples.Label("TimeLeftText", pill.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
-        WidgetSamples.At(timeLeft.gameObject, new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(110, 64), new Vector2(1, 0.5f));
+        Place.At(timeLeft.gameObject, new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(110, 64), new Vector2(1, 0.5f));
 
         scene.AddFrame();
 
@@ -93,7 +93,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
     static (RectTransform container, CanvasGroup group, GameObject timer, Image indicator) BuildSlot(Transform parent, string name, float x)
     {
         var slot = UIFactory.Node(name, parent);
-        WidgetSamples.At(slot, new Vector2(0.5f, 0.5f), new Vector2(x, SlotY), new Vector2(SlotWidth, SlotHeight));
+        Place.At(slot, new Vector2(0.5f, 0.5f), new Vector2(x, SlotY), new Vector2(SlotWidth, SlotHeight));
         var group = slot.AddComponent<CanvasGroup>();
         var shadow = UIFactory.Panel("Shadow", slot.transform, new Color(0.03f, 0.02f, 0.1f, 0.35f), sprite: Sprites.RoundedRect(44));
         shadow.raycastTarget = false;
@@ -102,14 +102,14 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         Bevel("Card", slot.transform, CardColor, 40, stretch: true).raycastTarget = true;
         var track = UIFactory.Panel("TimerTrack", slot.transform, new Color(0.1f, 0.08f, 0.22f, 0.8f), stretch: false, sprite: Sprites.RoundedRect(10));
         track.raycastTarget = false;
-        WidgetSamples.At(track.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(SlotWidth - 80, 20));
+        Place.At(track.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(SlotWidth - 80, 20));
         var bar = UIFactory.Panel("TimerBar", track.transform, BarColor, stretch: false, sprite: Sprites.RoundedRect(10));
         bar.raycastTarget = false;
-        WidgetSamples.At(bar.gameObject, new Vector2(0f, 0.5f), Vector2.zero, new Vector2(SlotWidth - 80, 20), new Vector2(0, 0.5f));
+        Place.At(bar.gameObject, new Vector2(0f, 0.5f), Vector2.zero, new Vector2(SlotWidth - 80, 20), new Vector2(0, 0.5f));
         var container = UIFactory.Stretched("TaskContainer", slot.transform);
         var indicator = UIFactory.Panel("Indicator", slot.transform, Color.white, stretch: false, sprite: Art("Tick"));
         indicator.raycastTarget = false;
-        WidgetSamples.At(indicator.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(300, 300));
+        Place.At(indicator.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(300, 300));
         indicator.gameObject.SetActive(false);
         return ((RectTransform)container.transform, group, bar.gameObject, indicator);
     }
@@ -132,7 +132,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
     static Button PlateButton(string name, Transform parent, Color body, Vector2 at, Vector2 size, int fontSize, out Text label)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), at, size);
+        Place.At(go, new Vector2(0.5f, 0.5f), at, size);
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);
         Bevel("Plate", go.transform, body, 26, stretch: true);
@@ -152,9 +152,9 @@ public sealed class VadarozozOzavizScene : SceneDefinition
     static Text Prompt(Transform panel, string key = "")
     {
         var t = WidgetSamples.Label("Prompt", panel, "", 34, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        if (key.Length > 0) TressilMainScene.Localized(t, key);
+        if (key.Length > 0) ShellUI.Localized(t, key);
         t.raycastTarget = false;
-        WidgetSamples.At(t.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 296), new Vector2(SlotWidth - 60, 64));
+        Place.At(t.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 296), new Vector2(SlotWidth - 60, 64));
         return t;
     }
 
@@ -162,7 +162,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
     {
         var t = WidgetSamples.Label(name, parent, "", fontSize, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         t.raycastTarget = false;
-        WidgetSamples.At(t.gameObject, new Vector2(0.5f, 0.5f), at, size);
+        Place.At(t.gameObject, new Vector2(0.5f, 0.5f), at, size);
         return t;
     }
 
@@ -174,7 +174,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         var task = go.AddComponent<Math_Task>();
         Prompt(go.transform, "VO_MathPrompt");
         var plate = Bevel("QuestionPlate", go.transform, ArtColor.Hex("#2A2452"), 36);
-        WidgetSamples.At(plate.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(700, 200));
+        Place.At(plate.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(700, 200));
         task.QuestionText = Label("QuestionText", go.transform, new Vector2(0, 90), new Vector2(680, 180), 72);
         PlateButton("MathLeft", go.transform, KeyColor, new Vector2(-260, -180), new Vector2(230, 140), 60, out task.LeftText!);
         PlateButton("MathMiddle", go.transform, KeyColor, new Vector2(0, -180), new Vector2(230, 140), 60, out task.MiddleText!);
@@ -188,7 +188,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         var task = go.AddComponent<Stroop_Task>();
         task.QuestionText = Prompt(go.transform);
         var plate = Bevel("WordPlate", go.transform, PlateColor, 36);
-        WidgetSamples.At(plate.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(600, 200));
+        Place.At(plate.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(600, 200));
         task.MatchText = Label("MatchText", go.transform, new Vector2(0, 90), new Vector2(580, 180), 84);
         PlateButton("StroopLeft", go.transform, PlateColor, new Vector2(-265, -180), new Vector2(250, 130), 40, out task.LeftText!);
         PlateButton("StroopMiddle", go.transform, PlateColor, new Vector2(0, -180), new Vector2(250, 130), 40, out task.MiddleText!);
@@ -224,7 +224,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
     static GameObject BuildShapeItem(Transform templates, string name, float fillShare, bool glow)
     {
         var go = UIFactory.Node(name, templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(160, 160));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(160, 160));
         var shaped = go.AddComponent<ShapedButton>();
         if (glow)
         {
@@ -253,9 +253,9 @@ public sealed class VadarozozOzavizScene : SceneDefinition
     static (Transform top, Transform bottom) Rows(Transform panel)
     {
         var top = UIFactory.Node("Top", panel);
-        WidgetSamples.At(top, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(SlotWidth - 60, 180));
+        Place.At(top, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(SlotWidth - 60, 180));
         var bottom = UIFactory.Node("Bottom", panel);
-        WidgetSamples.At(bottom, new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(SlotWidth - 60, 180));
+        Place.At(bottom, new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(SlotWidth - 60, 180));
         return (top.transform, bottom.transform);
     }
 
@@ -305,12 +305,12 @@ public sealed class VadarozozOzavizScene : SceneDefinition
     static GameObject BuildBubbleItem(Transform templates)
     {
         var go = UIFactory.Node("Bubble", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(120, 120));
+        Place.At(go, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(120, 120));
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);
         var circle = UIFactory.Panel("Circle", go.transform, Color.white, stretch: false, sprite: Art("Bubble"));
         circle.raycastTarget = false;
-        WidgetSamples.At(circle.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(120, 120));
+        Place.At(circle.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(120, 120));
         var button = go.AddComponent<Button>();
         button.targetGraphic = hit;
         return go;
@@ -323,7 +323,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         Prompt(go.transform, "VO_MazePrompt");
         // The maze fits 0.4 of this width and 0.8 of its height: a square a little taller than half the card.
         var area = UIFactory.Node("MazeContainer", go.transform);
-        task.Container = WidgetSamples.At(area, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1400, 700));
+        task.Container = Place.At(area, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1400, 700));
         task.UnvisitedSprites = Enumerable.Range(0, 16).Select(b => (Sprite?)Art("MazeTile" + b)).ToArray();
         task.VisitedSprites = Enumerable.Range(0, 16).Select(b => (Sprite?)Art("MazeTileVisited" + b)).ToArray();
         var goal = UIFactory.Panel("Goal", go.transform, Color.white, stretch: false, sprite: Art("Goal"));
@@ -335,7 +335,7 @@ public sealed class VadarozozOzavizScene : SceneDefinition
     static GameObject BuildMazeTile(Transform templates)
     {
         var go = UIFactory.Node("MazeTile", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(80, 80));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(80, 80));
         var img = go.AddComponent<Image>();
         img.sprite = Art("MazeTile0");
         img.raycastTarget = true;
@@ -350,15 +350,15 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         Prompt(go.transform, "VO_ShellPrompt");
         var table = UIFactory.Panel("Table", go.transform, ArtColor.Hex("#2A2452"), stretch: false, sprite: Sprites.RoundedRect(30));
         table.raycastTarget = false;
-        WidgetSamples.At(table.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(700, 60));
+        Place.At(table.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(700, 60));
         var ball = UIFactory.Panel("Ball", go.transform, Color.white, stretch: false, sprite: Art("Ball"));
         ball.raycastTarget = false;
-        task.Ball = WidgetSamples.At(ball.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, Shell_Task.BALL_HEIGHT), new Vector2(72, 72));
+        task.Ball = Place.At(ball.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, Shell_Task.BALL_HEIGHT), new Vector2(72, 72));
         for (int i = 0; i < 3; i++)
         {
             var shell = UIFactory.Panel("Shell" + i, go.transform, Color.white, stretch: false, sprite: Art("Shell"));
             shell.raycastTarget = true;
-            task.Shells[i] = WidgetSamples.At(shell.gameObject, new Vector2(0.5f, 0.5f), new Vector2(Shell_Task.X(i), Shell_Task.SHELL_UP_HEIGHT), new Vector2(168, 140));
+            task.Shells[i] = Place.At(shell.gameObject, new Vector2(0.5f, 0.5f), new Vector2(Shell_Task.X(i), Shell_Task.SHELL_UP_HEIGHT), new Vector2(168, 140));
             shell.gameObject.AddComponent<Button>().targetGraphic = shell;
         }
         return go;

@@ -215,14 +215,14 @@ public sealed class Zarev360Scene : SceneDefinition
     {
         var card = WidgetSamples.Rounded("GemPanel", parent, Role.Containers, 28);
         card.color = new Color(0.08f, 0.1f, 0.22f, 0.78f);
-        WidgetSamples.At(card.gameObject, new Vector2(0f, 1f), new Vector2(40, -140), new Vector2(380, 150), new Vector2(0, 1));
+        Place.At(card.gameObject, new Vector2(0f, 1f), new Vector2(40, -140), new Vector2(380, 150), new Vector2(0, 1));
         var gem = UIFactory.Panel("GemIcon", card.transform, Color.white, stretch: false, sprite: Art.Get("Gem0"));
         gem.raycastTarget = false;
-        WidgetSamples.At(gem.gameObject, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(110, 110), new Vector2(0, 0.5f));
+        Place.At(gem.gameObject, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(110, 110), new Vector2(0, 0.5f));
         var label = WidgetSamples.Label("GemLabel", card.transform, "", 30, Role.TextSecondary, TextAnchor.MiddleLeft);
-        WidgetSamples.At(label.gameObject, new Vector2(0f, 0.5f), new Vector2(140, 32), new Vector2(230, 50), new Vector2(0, 0.5f));
+        Place.At(label.gameObject, new Vector2(0f, 0.5f), new Vector2(140, 32), new Vector2(230, 50), new Vector2(0, 0.5f));
         var counter = WidgetSamples.Label("GemCounter", card.transform, "0/0", 52, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
-        WidgetSamples.At(counter.gameObject, new Vector2(0f, 0.5f), new Vector2(140, -22), new Vector2(230, 70), new Vector2(0, 0.5f));
+        Place.At(counter.gameObject, new Vector2(0f, 0.5f), new Vector2(140, -22), new Vector2(230, 70), new Vector2(0, 0.5f));
         return (label, counter);
     }
 
@@ -230,20 +230,20 @@ public sealed class Zarev360Scene : SceneDefinition
     {
         var card = WidgetSamples.Rounded("ShieldPanel", parent, Role.Containers, 28);
         card.color = new Color(0.08f, 0.1f, 0.22f, 0.78f);
-        WidgetSamples.At(card.gameObject, new Vector2(1f, 1f), new Vector2(-40, -140), new Vector2(380, 150), new Vector2(1, 1));
+        Place.At(card.gameObject, new Vector2(1f, 1f), new Vector2(-40, -140), new Vector2(380, 150), new Vector2(1, 1));
         var icon = UIFactory.Panel("ShipIcon", card.transform, Color.white, stretch: false, sprite: Art.Get("Ship0"));
         icon.raycastTarget = false;
-        WidgetSamples.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(96, 112), new Vector2(0, 0.5f));
+        Place.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(96, 112), new Vector2(0, 0.5f));
         var charges = UIFactory.Node("ShieldCharges", card.transform);
-        WidgetSamples.At(charges, new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(220, 70), new Vector2(0, 0.5f));
+        Place.At(charges, new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(220, 70), new Vector2(0, 0.5f));
         for (int i = 0; i < Ship.StartPower; i++)
         {
             var c = UIFactory.Panel("Charge" + i, charges.transform, Color.white, stretch: false, sprite: Art.Get("ShieldCharge"));
             c.raycastTarget = false;
-            WidgetSamples.At(c.gameObject, new Vector2(0f, 0.5f), new Vector2(i * 44, 0), new Vector2(36, 56), new Vector2(0, 0.5f));
+            Place.At(c.gameObject, new Vector2(0f, 0.5f), new Vector2(i * 44, 0), new Vector2(36, 56), new Vector2(0, 0.5f));
         }
-        var warning = TressilMainScene.Localized(WidgetSamples.Label("ShieldWarning", card.transform, "", 30, Role.Negative, TextAnchor.MiddleLeft, FontStyle.Bold), "SPMN_ShieldEmpty");
-        WidgetSamples.At(warning.gameObject, new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(230, 60), new Vector2(0, 0.5f));
+        var warning = ShellUI.Localized(WidgetSamples.Label("ShieldWarning", card.transform, "", 30, Role.Negative, TextAnchor.MiddleLeft, FontStyle.Bold), "SPMN_ShieldEmpty");
+        Place.At(warning.gameObject, new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(230, 60), new Vector2(0, 0.5f));
         warning.gameObject.SetActive(false);
         return (charges, warning.gameObject, icon);
     }
@@ -253,10 +253,10 @@ public sealed class Zarev360Scene : SceneDefinition
         Image Button(string name, float x, bool isLeft)
         {
             var disc = WidgetSamples.Circle(name, parent, new Color(0.2f, 0.26f, 0.5f, 0.55f), 190);
-            WidgetSamples.At(disc.gameObject, new Vector2(isLeft ? 0f : 1f, 0f), new Vector2(x, 150), new Vector2(190, 190));
+            Place.At(disc.gameObject, new Vector2(isLeft ? 0f : 1f, 0f), new Vector2(x, 150), new Vector2(190, 190));
             var arrow = UIFactory.Panel("Arrow", disc.transform, new Color(1, 1, 1, 0.55f), stretch: false, sprite: Art.Get("Arrow"));
             arrow.raycastTarget = false;
-            WidgetSamples.At(arrow.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(110, 110));
+            Place.At(arrow.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(110, 110));
             if (!isLeft) arrow.transform.localScale = new Vector3(-1, 1, 1);
             var hold = disc.gameObject.AddComponent<ShipHoldButton>();
             hold.ship = ship;

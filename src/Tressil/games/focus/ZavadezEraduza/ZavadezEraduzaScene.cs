@@ -365,10 +365,10 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
     static (GameObject panel, RectTransform frame, Image fill, RectTransform icon) BuildDistanceBar(Transform parent)
     {
         var panel = UIFactory.Node("DistanceBar", parent);
-        WidgetSamples.At(panel, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(1100, 90));
+        Place.At(panel, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(1100, 90));
         var back = UIFactory.Panel("BarBack", panel.transform, new Color(0.1f, 0.14f, 0.2f, 0.55f), stretch: false, sprite: Sprites.RoundedRect(22));
         back.raycastTarget = false;
-        WidgetSamples.At(back.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1000, 44));
+        Place.At(back.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1000, 44));
         var fill = UIFactory.Panel("BarFill", back.transform, ArtColor.Hex("#7CC25A"), stretch: true, sprite: Sprites.RoundedRect(22));
         fill.raycastTarget = false;
         fill.type = Image.Type.Filled;
@@ -376,17 +376,17 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         fill.fillAmount = 0;
         var goal = UIFactory.Panel("BarGoal", back.transform, Color.white, stretch: false, sprite: Art.Get("Flag"));
         goal.raycastTarget = false;
-        WidgetSamples.At(goal.gameObject, new Vector2(1, 0.5f), new Vector2(20, 30), new Vector2(48, 96));
+        Place.At(goal.gameObject, new Vector2(1, 0.5f), new Vector2(20, 30), new Vector2(48, 96));
         var icon = UIFactory.Panel("BicycleIcon", back.transform, Color.white, stretch: false, sprite: Art.Get("Bicycle0"));
         icon.raycastTarget = false;
-        var iconRect = WidgetSamples.At(icon.gameObject, new Vector2(0, 0.5f), new Vector2(0, 26), new Vector2(112, 70));
+        var iconRect = Place.At(icon.gameObject, new Vector2(0, 0.5f), new Vector2(0, 26), new Vector2(112, 70));
         return (panel, (RectTransform)back.transform, fill, iconRect);
     }
 
     static Button BuildRoundButton(Transform parent, string name, string iconName, Vector2 anchor, Vector2 at, Color colour)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, anchor, at, new Vector2(200, 200));
+        Place.At(go, anchor, at, new Vector2(200, 200));
         var shadow = WidgetSamples.Circle("Shadow", go.transform, new Color(0, 0, 0, 0.25f), 200);
         ((RectTransform)shadow.transform).anchoredPosition = new Vector2(6, -8);
         var face = WidgetSamples.Circle("Face", go.transform, ArtColor.Shade(colour, 0.25f), 200);
@@ -397,7 +397,7 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         ((RectTransform)gloss.transform).anchoredPosition = new Vector2(-26, 34);
         var icon = UIFactory.Panel("Icon", go.transform, Color.white, stretch: false, sprite: Art.Get(iconName));
         icon.raycastTarget = false;
-        WidgetSamples.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(120, 120));
+        Place.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(120, 120));
         var button = go.AddComponent<Button>();
         button.targetGraphic = face;
         go.AddComponent<DisableCanvasGroupOnPause>();

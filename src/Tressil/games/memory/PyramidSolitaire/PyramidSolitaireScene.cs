@@ -41,20 +41,20 @@ public sealed class PyramidSolitaireScene : SceneDefinition
 
         // The table: laid out in card units, then scaled up as one piece.
         var table = UIFactory.Node("Table", screen.transform);
-        var tableRt = WidgetSamples.At(table, new Vector2(0.5f, 0.5f), new Vector2(-205, -85), new Vector2(987.49207f, 778.8f));
+        var tableRt = Place.At(table, new Vector2(0.5f, 0.5f), new Vector2(-205, -85), new Vector2(987.49207f, 778.8f));
         tableRt.localScale = new Vector3(TableScale, TableScale, 1);
         var board = UIFactory.Node("Board", table.transform);
-        var boardRt = WidgetSamples.At(board, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(987.49207f, 778.8f));
+        var boardRt = Place.At(board, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(987.49207f, 778.8f));
         var cards = UIFactory.Node("Cards", table.transform);
-        var cardsRt = WidgetSamples.At(cards, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(10, 10));
+        var cardsRt = Place.At(cards, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(10, 10));
         var holder = UIFactory.Node("CardHolder", cards.transform);
-        var holderRt = WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        var holderRt = Place.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
 
         // The right-hand side: the deck with its open row, and the card store under it.
         var drawTray = Tray(table.transform, "DrawTray", new Vector2(452, 200), new Vector2(438, 196));
         TrayLabel(drawTray, "PyramidSolitaire_Draw");
         var deck = UIFactory.Node("Deck", table.transform);
-        WidgetSamples.At(deck, new Vector2(0.5f, 0.5f), new Vector2(300, 190), CardSize);
+        Place.At(deck, new Vector2(0.5f, 0.5f), new Vector2(300, 190), CardSize);
         var deckSpace = UIFactory.Panel("Empty", deck.transform, Color.white, sprite: Art("Space"));
         deckSpace.raycastTarget = false;
         var deckBase = UIFactory.Node("DeckBase", deck.transform);
@@ -63,16 +63,16 @@ public sealed class PyramidSolitaireScene : SceneDefinition
         {
             var layer = UIFactory.Panel("Layer" + i, deckBase.transform, Color.white, stretch: false, sprite: Art("CardBack"));
             layer.raycastTarget = false;
-            WidgetSamples.At(layer.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-2 * i, -2 * i), CardSize);
+            Place.At(layer.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-2 * i, -2 * i), CardSize);
         }
         var drawButtonGo = UIFactory.Node(DrawButtonName, deck.transform);
         ((RectTransform)drawButtonGo.transform).Stretch();
         // The pile's top card sits one unit higher per card left; a lift of a tenth keeps it on the stack.
         var lift = UIFactory.Node("PileLift", drawButtonGo.transform);
-        var liftRt = WidgetSamples.At(lift, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        var liftRt = Place.At(lift, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
         liftRt.localScale = new Vector3(1, 0.1f, 1);
         var pile = UIFactory.Node("DrawCards", lift.transform);
-        var pileRt = WidgetSamples.At(pile, new Vector2(0.5f, 0.5f), Vector2.zero, CardSize);
+        var pileRt = Place.At(pile, new Vector2(0.5f, 0.5f), Vector2.zero, CardSize);
         pileRt.localScale = new Vector3(1, 10, 1);
         var pileFace = UIFactory.Panel("Top", pile.transform, Color.white, sprite: Art("CardBack"));
         pileFace.raycastTarget = false;
@@ -82,7 +82,7 @@ public sealed class PyramidSolitaireScene : SceneDefinition
         drawButton.targetGraphic = drawHit;
         var countBadge = UIFactory.Panel("CountBadge", drawButtonGo.transform, new Color(0.1f, 0.12f, 0.16f, 0.85f), stretch: false, sprite: Sprites.RoundedRect(20));
         countBadge.raycastTarget = false;
-        WidgetSamples.At(countBadge.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(56, 30), new Vector2(0.5f, 0f));
+        Place.At(countBadge.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(56, 30), new Vector2(0.5f, 0f));
         var count = WidgetSamples.Label("Count", countBadge.transform, "31", 22, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         count.raycastTarget = false;
 
@@ -90,7 +90,7 @@ public sealed class PyramidSolitaireScene : SceneDefinition
         for (int i = 0; i < DrawSlotCount; i++)
         {
             var slot = UIFactory.Node("DrawSlot" + i, table.transform);
-            WidgetSamples.At(slot, new Vector2(0.5f, 0.5f), new Vector2(410 + i * PyramidManager.CARD_DISTANCE, 190), CardSize);
+            Place.At(slot, new Vector2(0.5f, 0.5f), new Vector2(410 + i * PyramidManager.CARD_DISTANCE, 190), CardSize);
             var space = UIFactory.Panel("Empty", slot.transform, Color.white, sprite: Art("Space"));
             space.raycastTarget = false;
             slot.AddComponent<DrawCardSlots>();
@@ -101,7 +101,7 @@ public sealed class PyramidSolitaireScene : SceneDefinition
         var stashTray = Tray(table.transform, "StashTray", new Vector2(452, -120), new Vector2(438, 196));
         TrayLabel(stashTray, "PyramidSolitaire_Stash");
         var stashHolder = UIFactory.Node("StashHolder", table.transform);
-        var stashRt = WidgetSamples.At(stashHolder, new Vector2(0.5f, 0.5f), new Vector2(305, -130), new Vector2(10, 10));
+        var stashRt = Place.At(stashHolder, new Vector2(0.5f, 0.5f), new Vector2(305, -130), new Vector2(10, 10));
         stashHolder.AddComponent<StashHandler>();
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
@@ -133,26 +133,26 @@ public sealed class PyramidSolitaireScene : SceneDefinition
     {
         var tray = UIFactory.Panel(name, parent, new Color(0.03f, 0.16f, 0.1f, 0.45f), stretch: false, sprite: Sprites.RoundedRect(24));
         tray.raycastTarget = false;
-        WidgetSamples.At(tray.gameObject, new Vector2(0.5f, 0.5f), at, size);
+        Place.At(tray.gameObject, new Vector2(0.5f, 0.5f), at, size);
         return tray.transform;
     }
 
     static void TrayLabel(Transform tray, string key)
     {
-        var label = TressilMainScene.Localized(WidgetSamples.Label("Label", tray, "", 18, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), key);
+        var label = ShellUI.Localized(WidgetSamples.Label("Label", tray, "", 18, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), key);
         label.raycastTarget = false;
         label.color = new Color(0.85f, 0.95f, 0.88f, 0.9f);
-        WidgetSamples.At(label.gameObject, new Vector2(0f, 1f), new Vector2(14, -4), new Vector2(400, 26), new Vector2(0, 1));
+        Place.At(label.gameObject, new Vector2(0f, 1f), new Vector2(14, -4), new Vector2(400, 26), new Vector2(0, 1));
     }
 
     /// <summary>The card every pooled card is a copy of: a gold frame for the selection, the picture and its button.</summary>
     static GameObject BuildCard(Transform templates, CardFaces faces)
     {
         var go = UIFactory.Node(CardName, templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, CardSize);
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, CardSize);
         var frame = UIFactory.Panel("SelectionFrame", go.transform, new Color(1f, 0.82f, 0.3f, 1f), stretch: false, sprite: Sprites.RoundedRect(20));
         frame.raycastTarget = false;
-        WidgetSamples.At(frame.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, CardSize + new Vector2(10, 10));
+        Place.At(frame.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, CardSize + new Vector2(10, 10));
         frame.gameObject.SetActive(false);
         var face = UIFactory.Panel("Face", go.transform, Color.white, sprite: faces.cardBack);
         var button = go.AddComponent<Button>();

@@ -40,7 +40,7 @@ public sealed class RovadevodScene : SceneDefinition
 
         // The field: a faint frame, the grid, the planets under the stars, the shooting stars and the wrong-tap marks.
         var fieldGo = UIFactory.Node(FieldName, screen.transform);
-        WidgetSamples.At(fieldGo, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(FieldWidth, FieldHeight));
+        Place.At(fieldGo, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(FieldWidth, FieldHeight));
         var fieldImage = fieldGo.AddComponent<Image>();
         fieldImage.sprite = Sprites.RoundedRect(40);
         fieldImage.color = new Color(0.55f, 0.6f, 1f, 0.07f);
@@ -56,7 +56,7 @@ public sealed class RovadevodScene : SceneDefinition
         RectTransform Layer(string name)
         {
             var go = UIFactory.Node(name, fieldGo.transform);
-            return WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(FieldWidth, FieldHeight));
+            return Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(FieldWidth, FieldHeight));
         }
         var planets = Layer("PlanetsContainer");
         var stars = Layer("StarsContainer");
@@ -65,32 +65,32 @@ public sealed class RovadevodScene : SceneDefinition
 
         // The prompt: the kind to remember, its count and the done button.
         var guess = UIFactory.Node("Guess", screen.transform);
-        WidgetSamples.At(guess, new Vector2(0.5f, 1f), new Vector2(0, -172), new Vector2(980, 88));
+        Place.At(guess, new Vector2(0.5f, 1f), new Vector2(0, -172), new Vector2(980, 88));
         Plate(guess.transform);
         var icon = UIFactory.Panel("GuessIcon", guess.transform, Color.white, stretch: false, sprite: Art(RovadevodArt.StarKinds[0]));
         icon.raycastTarget = false;
-        WidgetSamples.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(72, 72));
+        Place.At(icon.gameObject, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(72, 72));
         var guessText = WidgetSamples.Label("GuessText", guess.transform, "", 34, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
-        WidgetSamples.At(guessText.gameObject, new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(620, 80), new Vector2(0, 0.5f));
+        Place.At(guessText.gameObject, new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(620, 80), new Vector2(0, 0.5f));
         var guessNum = WidgetSamples.Label("GuessNum", guess.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
-        WidgetSamples.At(guessNum.gameObject, new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(200, 80), new Vector2(1, 0.5f));
+        Place.At(guessNum.gameObject, new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(200, 80), new Vector2(1, 0.5f));
         foreach (var t in new[] { guessText, guessNum }) t.raycastTarget = false;
 
         var done = ShellUI.Button(DoneButtonName, screen.transform, ColorManager.Current, Role.Primary, Role.TextPrimary);
-        WidgetSamples.At(done.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 92), new Vector2(0.5f, 0f));
-        if (done.GetComponentInChildren<Text>() is { } doneText) TressilMainScene.Localized(doneText, "Rovadevod_Done");
+        Place.At(done.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 92), new Vector2(0.5f, 0f));
+        if (done.GetComponentInChildren<Text>() is { } doneText) ShellUI.Localized(doneText, "Rovadevod_Done");
         var doneGroup = done.gameObject.AddComponent<CanvasGroup>();
         done.gameObject.SetActive(false);
 
         // The planet question: two rows of four planets.
         var planetPanel = Panel(screen.transform, "GuessPlanet", new Vector2(1200, 640));
         var planetNum = WidgetSamples.Label("PlanetNum", planetPanel.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        WidgetSamples.At(planetNum.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(1100, 80));
+        Place.At(planetNum.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(1100, 80));
         planetNum.raycastTarget = false;
         var top = UIFactory.Node("GuessPlanetTop", planetPanel.transform);
-        WidgetSamples.At(top, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(1000, 200));
+        Place.At(top, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(1000, 200));
         var bottom = UIFactory.Node("GuessPlanetBottom", planetPanel.transform);
-        WidgetSamples.At(bottom, new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(1000, 200));
+        Place.At(bottom, new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(1000, 200));
         var planetButtons = new List<Game_Rovadevod_Button>();
         for (int p = 0; p < RovadevodArt.PlanetCount; p++)
             planetButtons.Add(PlanetButton(p < 4 ? top.transform : bottom.transform, p));
@@ -98,19 +98,19 @@ public sealed class RovadevodScene : SceneDefinition
 
         // The shooting-star question: one button a count.
         var shootingPanel = Panel(screen.transform, "GuessShootingStars", new Vector2(1100, 440));
-        var question = TressilMainScene.Localized(WidgetSamples.Label("ShootingQuestion", shootingPanel.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "ShootingStarQuestion");
-        WidgetSamples.At(question.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1000, 90));
+        var question = ShellUI.Localized(WidgetSamples.Label("ShootingQuestion", shootingPanel.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "ShootingStarQuestion");
+        Place.At(question.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1000, 90));
         question.raycastTarget = false;
         var comet = UIFactory.Panel("Comet", shootingPanel.transform, Color.white, stretch: false, sprite: Art("ShootingStar"));
         comet.raycastTarget = false;
-        WidgetSamples.At(comet.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(240, 72));
+        Place.At(comet.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(240, 72));
         var answers = UIFactory.Node("GuessShootingStarsContainer", shootingPanel.transform);
-        WidgetSamples.At(answers, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(900, 170));
+        Place.At(answers, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(900, 170));
         var answerButtons = new List<Button>();
         for (int n = 1; n <= 4; n++) answerButtons.Add(CountButton(answers.transform, n));
         var indicator = UIFactory.Panel("Indicator", shootingPanel.transform, Color.white, stretch: false, sprite: Art("Check"));
         indicator.raycastTarget = false;
-        WidgetSamples.At(indicator.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(110, 110));
+        Place.At(indicator.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(110, 110));
         indicator.gameObject.SetActive(false);
         shootingPanel.SetActive(false);
 
@@ -166,7 +166,7 @@ public sealed class RovadevodScene : SceneDefinition
     {
         var line = UIFactory.Panel("Line", parent, new Color(0.7f, 0.75f, 1f, 0.12f), stretch: false, sprite: Sprites.RoundedRect(2));
         line.raycastTarget = false;
-        WidgetSamples.At(line.gameObject, anchor, Vector2.zero, size);
+        Place.At(line.gameObject, anchor, Vector2.zero, size);
     }
 
     static void Plate(Transform parent)
@@ -178,7 +178,7 @@ public sealed class RovadevodScene : SceneDefinition
     static GameObject Panel(Transform parent, string name, Vector2 size)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), new Vector2(0, -30), size);
+        Place.At(go, new Vector2(0.5f, 0.5f), new Vector2(0, -30), size);
         var plate = UIFactory.Panel("Back", go.transform, new Color(0.09f, 0.11f, 0.26f, 0.94f), sprite: Sprites.RoundedRect(48));
         plate.raycastTarget = true;
         return go;
@@ -187,12 +187,12 @@ public sealed class RovadevodScene : SceneDefinition
     static Game_Rovadevod_Button PlanetButton(Transform row, int planet)
     {
         var go = UIFactory.Node(PlanetButtonName(planet), row);
-        WidgetSamples.At(go, new Vector2(0.125f + 0.25f * (planet % 4), 0.5f), Vector2.zero, new Vector2(190, 190));
+        Place.At(go, new Vector2(0.125f + 0.25f * (planet % 4), 0.5f), Vector2.zero, new Vector2(190, 190));
         var img = go.AddComponent<Image>();
         img.sprite = Art("Planet" + planet);
         var mark = UIFactory.Panel("Mark", go.transform, Color.white, stretch: false, sprite: Art("Check"));
         mark.raycastTarget = false;
-        WidgetSamples.At(mark.gameObject, new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(90, 90));
+        Place.At(mark.gameObject, new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(90, 90));
         mark.gameObject.SetActive(false);
         var button = go.AddComponent<Button>();
         button.targetGraphic = img;
@@ -204,10 +204,10 @@ public sealed class RovadevodScene : SceneDefinition
     static Button CountButton(Transform row, int count)
     {
         var go = UIFactory.Node(ShootingButtonName(count), row);
-        WidgetSamples.At(go, new Vector2(0.125f + 0.25f * (count - 1), 0.5f), Vector2.zero, new Vector2(160, 150));
+        Place.At(go, new Vector2(0.125f + 0.25f * (count - 1), 0.5f), Vector2.zero, new Vector2(160, 150));
         var mark = UIFactory.Panel("Mark", go.transform, Color.white, stretch: false, sprite: Art("Selector"));
         mark.raycastTarget = false;
-        WidgetSamples.At(mark.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(150, 150));
+        Place.At(mark.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(150, 150));
         mark.gameObject.SetActive(false);
         var img = go.AddComponent<Image>();
         img.sprite = Sprites.RoundedRect(36);
@@ -222,17 +222,17 @@ public sealed class RovadevodScene : SceneDefinition
     static GameObject BuildStar(Transform templates)
     {
         var go = UIFactory.Node("Star", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(StarSize, StarSize));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(StarSize, StarSize));
         var img = go.AddComponent<Image>();
         img.sprite = Art(RovadevodArt.StarKinds[0]);
         img.raycastTarget = false;
         // The first child is the star's bright core; the second the ring shown round a missed star.
         var core = UIFactory.Panel("Core", go.transform, Color.white, stretch: false, sprite: Art("StarRound"));
         core.raycastTarget = false;
-        WidgetSamples.At(core.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(StarSize * 0.3f, StarSize * 0.3f));
+        Place.At(core.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(StarSize * 0.3f, StarSize * 0.3f));
         var ring = UIFactory.Panel("SelectionRadius", go.transform, new Color(1f, 0.9f, 0.5f, 0.9f), stretch: false, sprite: Art("Selector"));
         ring.raycastTarget = false;
-        WidgetSamples.At(ring.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(StarSize * 1.6f, StarSize * 1.6f));
+        Place.At(ring.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(StarSize * 1.6f, StarSize * 1.6f));
         ring.gameObject.SetActive(false);
         var tag = go.AddComponent<Game_Rovadevod_Button>();
         tag.SelectionRadius = (RectTransform)ring.transform;
@@ -244,7 +244,7 @@ public sealed class RovadevodScene : SceneDefinition
     static GameObject BuildPlanet(Transform templates)
     {
         var go = UIFactory.Node("Planet", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(140, 140));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(140, 140));
         go.AddComponent<Image>().raycastTarget = false;
         go.AddComponent<Game_Rovadevod_Button>().Type = -1;
         return go;
@@ -253,7 +253,7 @@ public sealed class RovadevodScene : SceneDefinition
     static GameObject BuildShootingStar(Transform templates)
     {
         var go = UIFactory.Node("ShootingStar", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(160, 48));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(160, 48));
         var img = go.AddComponent<Image>();
         img.sprite = Art("ShootingStar");
         img.raycastTarget = false;
@@ -263,7 +263,7 @@ public sealed class RovadevodScene : SceneDefinition
     static GameObject BuildWrongMark(Transform templates)
     {
         var go = UIFactory.Node("WrongTap", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(54, 54));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(54, 54));
         var img = go.AddComponent<Image>();
         img.sprite = Art("Cross");
         img.raycastTarget = false;

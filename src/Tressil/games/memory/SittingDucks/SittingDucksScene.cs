@@ -33,12 +33,12 @@ public sealed class SittingDucksScene : SceneDefinition
         var screen = scene.AddScreen();
         var pond = UIFactory.Panel("Pond", screen.transform, Color.white, stretch: false, sprite: Art("Pond"));
         pond.raycastTarget = false;
-        WidgetSamples.At(pond.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(2200, 760), new Vector2(0.5f, 0f));
+        Place.At(pond.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(2200, 760), new Vector2(0.5f, 0f));
         foreach (var (x, s) in new[] { (-860f, 1f), (-700f, 0.75f), (820f, 1.1f), (660f, 0.8f) })
         {
             var reeds = UIFactory.Panel("Reeds", screen.transform, Color.white, stretch: false, sprite: Art("Reeds"));
             reeds.raycastTarget = false;
-            WidgetSamples.At(reeds.gameObject, new Vector2(0.5f, 0f), new Vector2(x, 20), new Vector2(256 * s, 192 * s), new Vector2(0.5f, 0f));
+            Place.At(reeds.gameObject, new Vector2(0.5f, 0f), new Vector2(x, 20), new Vector2(256 * s, 192 * s), new Vector2(0.5f, 0f));
         }
 
         var tapGo = UIFactory.Node(TapAreaName, screen.transform);
@@ -52,46 +52,46 @@ public sealed class SittingDucksScene : SceneDefinition
         var roundDucks = UIFactory.Node("RoundDecoration", screen.transform);
         ((RectTransform)roundDucks.transform).Stretch();
         var spawn = UIFactory.Node("Ducks", screen.transform);
-        var spawnRt = WidgetSamples.At(spawn, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(10, 10));
+        var spawnRt = Place.At(spawn, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(10, 10));
 
         var feedback = UIFactory.Panel("AnswerFeedback", screen.transform, Color.white, stretch: false, sprite: Art("Correct"));
         feedback.raycastTarget = false;
-        WidgetSamples.At(feedback.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(90, 90));
+        Place.At(feedback.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(90, 90));
         feedback.gameObject.SetActive(false);
 
         // The focus display: a badge per type, lit for the focus types.
         var focusRow = UIFactory.Node("FocusDucks", screen.transform);
-        WidgetSamples.At(focusRow, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(420, 120));
+        Place.At(focusRow, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(420, 120));
         var icons = new GameObject?[3];
         var images = new Image?[3];
         var backs = new Image?[3];
         for (int t = 0; t < 3; t++)
         {
             var icon = UIFactory.Node("Focus" + t, focusRow.transform);
-            WidgetSamples.At(icon, new Vector2(0.5f, 0.5f), new Vector2((t - 1) * 140, 0), new Vector2(120, 120));
+            Place.At(icon, new Vector2(0.5f, 0.5f), new Vector2((t - 1) * 140, 0), new Vector2(120, 120));
             backs[t] = UIFactory.Panel("Back", icon.transform, new Color(0.3f, 0.3f, 0.3f, 1), sprite: Sprites.Circle());
             backs[t]!.raycastTarget = false;
             images[t] = UIFactory.Panel("Duck", icon.transform, Color.white, stretch: false, sprite: Art("Duck" + t));
             images[t]!.raycastTarget = false;
-            WidgetSamples.At(images[t]!.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(96, 88));
+            Place.At(images[t]!.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(96, 88));
             icons[t] = icon;
         }
 
         var tapText = UIFactory.Node("TapText", screen.transform);
-        WidgetSamples.At(tapText, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(760, 84), new Vector2(0.5f, 0f));
+        Place.At(tapText, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(760, 84), new Vector2(0.5f, 0f));
         Plate(tapText.transform);
-        TressilMainScene.Localized(WidgetSamples.Label("Text", tapText.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "SD_TapToShoot").raycastTarget = false;
+        ShellUI.Localized(WidgetSamples.Label("Text", tapText.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "SD_TapToShoot").raycastTarget = false;
         tapText.SetActive(false);
 
         var bottom = UIFactory.Node("BottomBanner", screen.transform);
-        WidgetSamples.At(bottom, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1500, 120), new Vector2(0.5f, 0f));
+        Place.At(bottom, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1500, 120), new Vector2(0.5f, 0f));
         Plate(bottom.transform);
         var question = WidgetSamples.Label("FocusText", bottom.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         question.raycastTarget = false;
-        WidgetSamples.At(question.gameObject, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(1100, 100), new Vector2(0, 0.5f));
+        Place.At(question.gameObject, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(1100, 100), new Vector2(0, 0.5f));
         var confirm = ShellUI.Button(ConfirmButtonName, bottom.transform, ColorManager.Current, Role.Primary, Role.TextPrimary);
-        WidgetSamples.At(confirm.gameObject, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(280, 88), new Vector2(1, 0.5f));
-        if (confirm.GetComponentInChildren<Text>() is { } confirmText) TressilMainScene.Localized(confirmText, "SD_Confirm");
+        Place.At(confirm.gameObject, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(280, 88), new Vector2(1, 0.5f));
+        if (confirm.GetComponentInChildren<Text>() is { } confirmText) ShellUI.Localized(confirmText, "SD_Confirm");
         var confirmGroup = confirm.gameObject.AddComponent<CanvasGroup>();
         bottom.SetActive(false);
 
@@ -143,16 +143,16 @@ public sealed class SittingDucksScene : SceneDefinition
     static GameObject BuildDuck(Transform templates, int type)
     {
         var go = UIFactory.Node(DuckName + type, templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170, 156));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170, 156));
         var hit = go.AddComponent<Image>();
         hit.sprite = Sprites.Circle();
         hit.color = new Color(1, 1, 1, 0);
         var marker = UIFactory.Panel("SelectionMarker", go.transform, new Color(1, 1, 1, 0), stretch: false, sprite: Art("SelectionMarker"));
         marker.raycastTarget = false;
-        WidgetSamples.At(marker.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(190, 190));
+        Place.At(marker.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(190, 190));
         var picture = UIFactory.Panel("Picture", go.transform, Color.white, stretch: false, sprite: Art("Duck" + type));
         picture.raycastTarget = false;
-        WidgetSamples.At(picture.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170, 156));
+        Place.At(picture.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170, 156));
         var button = go.AddComponent<Button>();
         button.targetGraphic = hit;
         var duck = go.AddComponent<Duck>();

@@ -42,21 +42,21 @@ public sealed class SushiRecallScene : SceneDefinition
         var screen = scene.AddScreen();
         var counter = UIFactory.Panel("Counter", screen.transform, new Color(0.55f, 0.33f, 0.2f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
         counter.raycastTarget = false;
-        WidgetSamples.At(counter.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(2100, 330), new Vector2(0.5f, 0f));
+        Place.At(counter.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(2100, 330), new Vector2(0.5f, 0f));
 
         var chefs = new GameObject?[2];
         for (int c = 0; c < 2; c++)
         {
             var chef = UIFactory.Panel("Chef" + c, screen.transform, Color.white, stretch: false, sprite: Art("Chef"));
             chef.raycastTarget = false;
-            WidgetSamples.At(chef.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-600, -215), new Vector2(256, 320), new Vector2(0.5f, 0f));
+            Place.At(chef.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-600, -215), new Vector2(256, 320), new Vector2(0.5f, 0f));
             if (c == 1) chef.transform.localScale = new Vector3(-1, 1, 1);
             chefs[c] = chef.gameObject;
         }
 
         // The belt: pieces laid along the curve, nudged a little on every move.
         var beltGo = UIFactory.Node("Belt", screen.transform);
-        var beltRt = WidgetSamples.At(beltGo, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        var beltRt = Place.At(beltGo, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
         var path = beltGo.AddComponent<SushiPath>();
         path.controlPoints = PathPoints;
         var pieces = new List<RectTransform>();
@@ -69,15 +69,15 @@ public sealed class SushiRecallScene : SceneDefinition
             float width = 120 + 150 * p;
             var piece = UIFactory.Panel("BeltPiece", beltGo.transform, Color.white, stretch: false, sprite: Art("Belt"));
             piece.raycastTarget = false;
-            var rt = WidgetSamples.At(piece.gameObject, new Vector2(0.5f, 0.5f), path.GetPos(p), new Vector2(width * 0.75f, width * 0.5f));
+            var rt = Place.At(piece.gameObject, new Vector2(0.5f, 0.5f), path.GetPos(p), new Vector2(width * 0.75f, width * 0.5f));
             rt.localRotation = Quaternion.Euler(0, 0, MathF.Atan2(b.y - a.y, b.x - a.x) * 180f / MathF.PI);
             pieces.Add(rt);
         }
         var plates = UIFactory.Node("Plates", screen.transform);
-        var platesRt = WidgetSamples.At(plates, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        var platesRt = Place.At(plates, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
 
         var clearedBack = UIFactory.Node("SushiCleared", screen.transform);
-        WidgetSamples.At(clearedBack, new Vector2(1f, 1f), new Vector2(-60, -150), new Vector2(260, 84), new Vector2(1, 1));
+        Place.At(clearedBack, new Vector2(1f, 1f), new Vector2(-60, -150), new Vector2(260, 84), new Vector2(1, 1));
         var plate = UIFactory.Panel("Back", clearedBack.transform, new Color(0.2f, 0.12f, 0.08f, 0.85f), sprite: Sprites.RoundedRect(30));
         plate.raycastTarget = false;
         var cleared = WidgetSamples.Label("Text", clearedBack.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -85,7 +85,7 @@ public sealed class SushiRecallScene : SceneDefinition
 
         // The selectors along the counter's front.
         var row = UIFactory.Node("Selectors", screen.transform);
-        WidgetSamples.At(row, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1500, 220), new Vector2(0.5f, 0f));
+        Place.At(row, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1500, 220), new Vector2(0.5f, 0f));
         var rowGroup = row.AddComponent<CanvasGroup>();
         var selectors = new SushiSelector[BrainTrainingActivity_SushiRecall.MaxSelectors];
         for (int i = 0; i < selectors.Length; i++) selectors[i] = BuildSelector(row.transform, i);
@@ -125,7 +125,7 @@ public sealed class SushiRecallScene : SceneDefinition
     static SushiSelector BuildSelector(Transform row, int index)
     {
         var go = UIFactory.Node(SelectorName(index), row);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(220, 200));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(220, 200));
         var face = go.AddComponent<Image>();
         face.sprite = Sprites.RoundedRect(40);
         face.color = new Color(0.97f, 0.95f, 0.9f, 1f);
@@ -137,10 +137,10 @@ public sealed class SushiRecallScene : SceneDefinition
         glowGroup.alpha = 0;
         var sushi = UIFactory.Panel("Sushi", go.transform, Color.white, stretch: false, sprite: Art(SushiRecallArt.Kinds[0]));
         sushi.raycastTarget = false;
-        WidgetSamples.At(sushi.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(170, 142));
+        Place.At(sushi.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(170, 142));
         var badge = UIFactory.Panel("KeyBadge", go.transform, Color.white, stretch: false, sprite: Art("KeyBadge"));
         badge.raycastTarget = false;
-        WidgetSamples.At(badge.gameObject, new Vector2(1f, 0f), new Vector2(-10, 10), new Vector2(64, 64), new Vector2(1, 0));
+        Place.At(badge.gameObject, new Vector2(1f, 0f), new Vector2(-10, 10), new Vector2(64, 64), new Vector2(1, 0));
         var keyGlow = UIFactory.Panel("KeyHighlight", badge.transform, new Color(1f, 0.75f, 0.3f, 1f), sprite: Sprites.RoundedRect(16));
         keyGlow.raycastTarget = false;
         var keyGroup = keyGlow.gameObject.AddComponent<CanvasGroup>();
@@ -164,20 +164,20 @@ public sealed class SushiRecallScene : SceneDefinition
     static GameObject BuildPlate(Transform templates)
     {
         var go = UIFactory.Node("SushiPlate", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 190));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 190));
         var glow = UIFactory.Panel("Glow", go.transform, Color.white, stretch: false, sprite: Art("PlateGlow"));
         glow.raycastTarget = false;
-        WidgetSamples.At(glow.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(380, 260));
+        Place.At(glow.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(380, 260));
         glow.gameObject.SetActive(false);
         var dish = UIFactory.Panel("Plate", go.transform, Color.white, stretch: false, sprite: Art("Plate"));
         dish.raycastTarget = false;
-        WidgetSamples.At(dish.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 190));
+        Place.At(dish.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 190));
         var sushi = UIFactory.Panel("Sushi", go.transform, Color.white, stretch: false, sprite: Art(SushiRecallArt.Kinds[0]));
         sushi.raycastTarget = false;
-        WidgetSamples.At(sushi.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(200, 166));
+        Place.At(sushi.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(200, 166));
         var question = UIFactory.Panel("QuestionMark", go.transform, Color.white, stretch: false, sprite: Art("QuestionMark"));
         question.raycastTarget = false;
-        WidgetSamples.At(question.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(110, 138));
+        Place.At(question.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(110, 138));
         question.gameObject.SetActive(false);
         var plate = go.AddComponent<SushiPlate>();
         plate.sushiImg = sushi;

@@ -35,10 +35,10 @@ public sealed class WhatsThisWordScene : SceneDefinition
         scene.Background(Color.white, ArtGradient.Vertical("WhatsThisWordWall", new Color(0.86f, 0.74f, 0.58f, 1f), new Color(0.97f, 0.9f, 0.78f, 1f)));
         var floor = UIFactory.Panel("Floor", canvas, Color.white, stretch: false, sprite: ArtGradient.Vertical("WhatsThisWordFloor", new Color(0.45f, 0.29f, 0.18f, 1f), new Color(0.62f, 0.42f, 0.27f, 1f)));
         floor.raycastTarget = false;
-        WidgetSamples.At(floor.gameObject, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(2400, 250), new Vector2(0.5f, 0f));
+        Place.At(floor.gameObject, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(2400, 250), new Vector2(0.5f, 0f));
         var skirting = UIFactory.Panel("Skirting", canvas, new Color(0.36f, 0.22f, 0.14f, 1f), stretch: false, sprite: Sprites.RoundedRect(4));
         skirting.raycastTarget = false;
-        WidgetSamples.At(skirting.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(2400, 14), new Vector2(0.5f, 0.5f));
+        Place.At(skirting.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(2400, 14), new Vector2(0.5f, 0.5f));
 
         var screen = scene.AddScreen();
 
@@ -48,7 +48,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
         var wordGroup = word.AddComponent<CanvasGroup>();
         var board = UIFactory.Panel("Board", word.transform, Color.white, stretch: false, sprite: Art("Board"));
         board.raycastTarget = false;
-        WidgetSamples.At(board.gameObject, new Vector2(0.5f, 0.5f), BoardAt, BoardSize);
+        Place.At(board.gameObject, new Vector2(0.5f, 0.5f), BoardAt, BoardSize);
         var day = Chalk("DayText", word.transform, new Vector2(BoardAt.x - 540, BoardAt.y + 215), TextAnchor.MiddleLeft);
         var date = Chalk("DateText", word.transform, new Vector2(BoardAt.x + 540, BoardAt.y + 215), TextAnchor.MiddleRight);
 
@@ -57,7 +57,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
             var go = UIFactory.Node(name, word.transform);
             group = go.AddComponent<CanvasGroup>();
             group.blocksRaycasts = false;
-            return WidgetSamples.At(go, new Vector2(0.5f, 0.5f), new Vector2(BoardAt.x, BoardAt.y + 40), new Vector2(LetterRowWidth, TileHeight));
+            return Place.At(go, new Vector2(0.5f, 0.5f), new Vector2(BoardAt.x, BoardAt.y + 40), new Vector2(LetterRowWidth, TileHeight));
         }
         var hintRow = Row("HintLetters", out var hintGroup);
         hintGroup.alpha = 0;
@@ -66,17 +66,17 @@ public sealed class WhatsThisWordScene : SceneDefinition
 
         var track = UIFactory.Panel("TimerTrack", word.transform, new Color(0.1f, 0.22f, 0.17f, 1f), stretch: false, sprite: Sprites.RoundedRect(10));
         track.raycastTarget = false;
-        WidgetSamples.At(track.gameObject, new Vector2(0.5f, 0.5f), new Vector2(BoardAt.x, BoardAt.y - 150), new Vector2(1000, 22));
+        Place.At(track.gameObject, new Vector2(0.5f, 0.5f), new Vector2(BoardAt.x, BoardAt.y - 150), new Vector2(1000, 22));
         var timer = UIFactory.Panel("TimerBar", track.transform, new Color(1f, 0.8f, 0.35f, 1f), stretch: false, sprite: Sprites.RoundedRect(10));
         timer.raycastTarget = false;
-        WidgetSamples.At(timer.gameObject, new Vector2(0f, 0.5f), Vector2.zero, new Vector2(1000, 22), new Vector2(0f, 0.5f));
+        Place.At(timer.gameObject, new Vector2(0f, 0.5f), Vector2.zero, new Vector2(1000, 22), new Vector2(0f, 0.5f));
 
         var remarkAt = UIFactory.Node("IncrementTextPos", screen.transform);
-        WidgetSamples.At(remarkAt, new Vector2(0.5f, 0.5f), new Vector2(BoardAt.x, BoardAt.y + 150), new Vector2(10, 10));
+        Place.At(remarkAt, new Vector2(0.5f, 0.5f), new Vector2(BoardAt.x, BoardAt.y + 150), new Vector2(10, 10));
 
         // The teacher at the board's left.
         var teacherGo = UIFactory.Node("Teacher", screen.transform);
-        WidgetSamples.At(teacherGo, new Vector2(0.5f, 0.5f), new Vector2(-780, -340), new Vector2(300, 450), new Vector2(0.5f, 0f));
+        Place.At(teacherGo, new Vector2(0.5f, 0.5f), new Vector2(-780, -340), new Vector2(300, 450), new Vector2(0.5f, 0f));
         var figure = UIFactory.Panel("Figure", teacherGo.transform, Color.white, sprite: Art("Teacher0"));
         figure.raycastTarget = false;
         var teacher = teacherGo.AddComponent<WhatsThisWordStudentController>();
@@ -86,7 +86,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
 
         // The answer cards.
         var answers = UIFactory.Node("Answers", screen.transform);
-        WidgetSamples.At(answers, new Vector2(0.5f, 0f), new Vector2(120, 70), new Vector2(1900, 140), new Vector2(0.5f, 0f));
+        Place.At(answers, new Vector2(0.5f, 0f), new Vector2(120, 70), new Vector2(1900, 140), new Vector2(0.5f, 0f));
         var answerGroup = answers.AddComponent<CanvasGroup>();
         var labels = new Text?[BrainTrainingActivity_WhatsThisWord.MaxAnswerButtons];
         var buttons = new Button[labels.Length];
@@ -154,14 +154,14 @@ public sealed class WhatsThisWordScene : SceneDefinition
         var label = WidgetSamples.Label(name, parent, "", 36, Role.TextPrimary, anchor, FontStyle.Bold);
         label.color = ChalkColour;
         label.raycastTarget = false;
-        WidgetSamples.At(label.gameObject, new Vector2(0.5f, 0.5f), at, new Vector2(420, 56), new Vector2(anchor == TextAnchor.MiddleLeft ? 0f : 1f, 0.5f));
+        Place.At(label.gameObject, new Vector2(0.5f, 0.5f), at, new Vector2(420, 56), new Vector2(anchor == TextAnchor.MiddleLeft ? 0f : 1f, 0.5f));
         return label;
     }
 
     static (Button, Text) AnswerButton(Transform row, int index)
     {
         var go = UIFactory.Node(AnswerButtonName(index), row);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), new Vector2((index - 2) * AnswerSpacing, 0), new Vector2(AnswerWidth, 132));
+        Place.At(go, new Vector2(0.5f, 0.5f), new Vector2((index - 2) * AnswerSpacing, 0), new Vector2(AnswerWidth, 132));
         var face = go.AddComponent<Image>();
         face.sprite = Art("AnswerCard");
         var label = WidgetSamples.Label("Label", go.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -171,7 +171,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
         label.resizeTextMinSize = 24;
         label.resizeTextMaxSize = 44;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        WidgetSamples.At(label.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(AnswerWidth - 40, 100));
+        Place.At(label.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(AnswerWidth - 40, 100));
         var button = go.AddComponent<Button>();
         button.targetGraphic = face;
         go.SetActive(false);
@@ -181,7 +181,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
     static GameObject BuildTile(Transform templates)
     {
         var go = UIFactory.Node("LetterTile", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(TileWidth, TileHeight));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(TileWidth, TileHeight));
         var img = go.AddComponent<Image>();
         img.sprite = Art("Letter_A");
         img.raycastTarget = false;
@@ -228,7 +228,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
     static void BuildFadingBanner(Transform parent)
     {
         var go = UIFactory.Node("FadingBanner", parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1200, 260));
+        Place.At(go, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1200, 260));
         var group = go.AddComponent<CanvasGroup>();
         var back = UIFactory.Panel("Back", go.transform, new Color(0.18f, 0.32f, 0.26f, 0.92f), sprite: Sprites.RoundedRect(48));
         back.raycastTarget = true;

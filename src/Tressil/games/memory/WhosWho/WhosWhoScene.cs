@@ -40,7 +40,7 @@ public sealed class WhosWhoScene : SceneDefinition
 
         // The source faces: hidden, one a person of the round.
         var characterList = UIFactory.Node("CharacterList", screen.transform);
-        WidgetSamples.At(characterList, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        Place.At(characterList, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
         for (int i = 0; i < BrainTrainingActivity_Whoswho.SourceCharacters; i++) BuildCharacter(characterList.transform, "Source" + i, 1);
         characterList.SetActive(false);
 
@@ -53,7 +53,7 @@ public sealed class WhosWhoScene : SceneDefinition
         {
             var e = UIFactory.Panel("Emoticon" + j, emoHolder.transform, Color.white, stretch: false, sprite: Art(WhosWhoArt.Emoticons[2]));
             e.raycastTarget = false;
-            WidgetSamples.At(e.gameObject, new Vector2(0.5f, 0.5f), new Vector2(X(j) + 125, SlotY + 100), new Vector2(104, 104));
+            Place.At(e.gameObject, new Vector2(0.5f, 0.5f), new Vector2(X(j) + 125, SlotY + 100), new Vector2(104, 104));
             var emoticon = UIFactory.Panel("Face", e.transform, Color.white, sprite: Art(WhosWhoArt.Emoticons[2]));
             emoticon.raycastTarget = false;
             e.color = new Color(1, 1, 1, 0);
@@ -67,7 +67,7 @@ public sealed class WhosWhoScene : SceneDefinition
         {
             var plate = UIFactory.Panel("Profile" + j, profileHolder.transform, Color.white, stretch: false, sprite: Art("NamePlate"));
             plate.raycastTarget = false;
-            WidgetSamples.At(plate.gameObject, new Vector2(0.5f, 0.5f), new Vector2(X(j), SlotY - 300), new Vector2(400, 150));
+            Place.At(plate.gameObject, new Vector2(0.5f, 0.5f), new Vector2(X(j), SlotY - 300), new Vector2(400, 150));
             var text = WidgetSamples.Label("Name", plate.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
             text.color = Ink;
             text.raycastTarget = false;
@@ -80,7 +80,7 @@ public sealed class WhosWhoScene : SceneDefinition
 
         // The speech bubble over the person speaking; a tap on skip shows the rest of the sentence at once.
         var speech = UIFactory.Node("Speech", screen.transform);
-        WidgetSamples.At(speech, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(620, 232));
+        Place.At(speech, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(620, 232));
         var jitter = speech.AddComponent<FloatingJitter>();
         jitter.jitterAmount = 6;
         var bubble = UIFactory.Panel("Bubble", speech.transform, Color.white, sprite: Art("Bubble"));
@@ -92,14 +92,14 @@ public sealed class WhosWhoScene : SceneDefinition
         ((RectTransform)speechText.transform).offsetMin = new Vector2(40, 56);
         ((RectTransform)speechText.transform).offsetMax = new Vector2(-40, -22);
         var skip = ShellUI.Button(SkipButtonName, speech.transform, ColorManager.Current, Role.Primary, Role.TextPrimary);
-        WidgetSamples.At(skip.gameObject, new Vector2(1f, 0f), new Vector2(-30, 58), new Vector2(150, 58), new Vector2(1, 0));
+        Place.At(skip.gameObject, new Vector2(1f, 0f), new Vector2(-30, 58), new Vector2(150, 58), new Vector2(1, 0));
         if (skip.GetComponentInChildren<Text>() is { } skipText)
         {
-            TressilMainScene.Localized(skipText, "WhosWho_Skip");
+            ShellUI.Localized(skipText, "WhosWho_Skip");
             skipText.fontSize = 28;
         }
         var speechOffset = UIFactory.Node("SpeechOffset", screen.transform);
-        WidgetSamples.At(speechOffset, new Vector2(0.5f, 0.5f), new Vector2(0, 270), new Vector2(10, 10));
+        Place.At(speechOffset, new Vector2(0.5f, 0.5f), new Vector2(0, 270), new Vector2(10, 10));
 
         // The answer cards along the bottom, and the layer a dragged card travels in, above everything else.
         var answerHolder = Holder(screen.transform, "AnswerHolder");
@@ -108,7 +108,7 @@ public sealed class WhosWhoScene : SceneDefinition
         for (int k = 0; k < CardCount; k++) cards[k] = BuildCard(answerHolder.transform, dragLayer.transform, k);
 
         var instruction = UIFactory.Node("Instruction", screen.transform);
-        WidgetSamples.At(instruction, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1100, 72));
+        Place.At(instruction, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1100, 72));
         var plateBack = UIFactory.Panel("Back", instruction.transform, new Color(0.18f, 0.13f, 0.24f, 0.88f), sprite: Sprites.RoundedRect(36));
         plateBack.raycastTarget = false;
         var instructionText = WidgetSamples.Label("Text", instruction.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -147,7 +147,7 @@ public sealed class WhosWhoScene : SceneDefinition
     static GameObject Holder(Transform parent, string name)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
         return go;
     }
 
@@ -155,13 +155,13 @@ public sealed class WhosWhoScene : SceneDefinition
     public static Character BuildCharacter(Transform parent, string name, float scale)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(256 * scale, 320 * scale));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(256 * scale, 320 * scale));
         var character = go.AddComponent<Character>();
         var pos = UIFactory.Node("Pos", go.transform);
-        var posRt = WidgetSamples.At(pos, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(256, 320));
+        var posRt = Place.At(pos, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(256, 320));
         posRt.localScale = Vector3.one;
         var frame = UIFactory.Node("Frame", pos.transform);
-        WidgetSamples.At(frame, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(256, 320)).localScale = new Vector3(scale, scale, 1);
+        Place.At(frame, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(256, 320)).localScale = new Vector3(scale, scale, 1);
         Image Layer(string layer, string sprite)
         {
             var img = UIFactory.Panel(layer, frame.transform, Color.white, sprite: Art(sprite));
@@ -191,7 +191,7 @@ public sealed class WhosWhoScene : SceneDefinition
     static AnswerCharacter BuildSlot(Transform parent, int j)
     {
         var go = UIFactory.Node(SlotName(j), parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), new Vector2(X(j), SlotY), new Vector2(340, 420));
+        Place.At(go, new Vector2(0.5f, 0.5f), new Vector2(X(j), SlotY), new Vector2(340, 420));
         go.AddComponent<CanvasGroup>().alpha = 0;
         // The slot takes drops over its whole place, face or question.
         var hit = go.AddComponent<Image>();
@@ -199,14 +199,14 @@ public sealed class WhosWhoScene : SceneDefinition
         hit.raycastTarget = true;
 
         var avatar = UIFactory.Node("Avatar", go.transform);
-        WidgetSamples.At(avatar, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(340, 420));
+        Place.At(avatar, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(340, 420));
         var shadow = UIFactory.Panel("Shadow", avatar.transform, new Color(0.05f, 0.03f, 0.1f, 0.22f), stretch: false, sprite: Sprites.Circle());
         shadow.raycastTarget = false;
-        WidgetSamples.At(shadow.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(260, 40));
+        Place.At(shadow.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(260, 40));
         var face = BuildCharacter(avatar.transform, "Person", FaceScale);
 
         var question = UIFactory.Node("Question", go.transform);
-        WidgetSamples.At(question, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(320, 320));
+        Place.At(question, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(320, 320));
         var card = UIFactory.Panel("QuestionCard", question.transform, Color.white, sprite: Art("QuestionCard"));
         card.raycastTarget = false;
         var memory = WidgetSamples.Label("MemoryText", question.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -215,7 +215,7 @@ public sealed class WhosWhoScene : SceneDefinition
         ((RectTransform)memory.transform).offsetMin = new Vector2(24, 24);
         ((RectTransform)memory.transform).offsetMax = new Vector2(-24, -120);
         var hint = WidgetSamples.Label("HintText", question.transform, "", 30, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Italic);
-        WidgetSamples.At(hint.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(360, 56));
+        Place.At(hint.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(360, 56));
         hint.color = ArtColor.Hex("#FFF4D6");
         var hintGroup = hint.gameObject.AddComponent<CanvasGroup>();
         hintGroup.alpha = 0;
@@ -260,14 +260,14 @@ public sealed class WhosWhoScene : SceneDefinition
     static AnswerItem BuildCard(Transform parent, Transform dragLayer, int k)
     {
         var go = UIFactory.Node("Card" + k, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), new Vector2((k - (CardCount - 1) / 2f) * CardSpacing, CardY), new Vector2(256, 224));
+        Place.At(go, new Vector2(0.5f, 0.5f), new Vector2((k - (CardCount - 1) / 2f) * CardSpacing, CardY), new Vector2(256, 224));
         go.AddComponent<FloatingJitter>().jitterAmount = 3;
         var item = go.AddComponent<AnswerItem>();
         // The card's place: a faint card that shows where the dragged card goes back to, and takes the pointer.
         var photo = UIFactory.Panel(CardName(k), go.transform, new Color(1, 1, 1, 0.28f), sprite: Art("Card"));
         photo.raycastTarget = true;
         var dragItem = UIFactory.Node("DragItem", photo.transform);
-        var dragRt = WidgetSamples.At(dragItem, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(256, 224));
+        var dragRt = Place.At(dragItem, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(256, 224));
         var picture = UIFactory.Panel("Picture", dragItem.transform, Color.white, sprite: Art("Card"));
         picture.raycastTarget = false;
         var avatar = BuildCharacter(dragItem.transform, "Avatar", CardAvatarScale);

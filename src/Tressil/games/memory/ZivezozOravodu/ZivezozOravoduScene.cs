@@ -54,7 +54,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         scene.Background(Color.white, Art("ShopWall"));
         var floor = UIFactory.Panel("Floor", scene.Canvas.transform, new Color(0.62f, 0.42f, 0.26f, 1f), stretch: false);
         floor.raycastTarget = false;
-        WidgetSamples.At(floor.gameObject, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(2400, 150), new Vector2(0.5f, 0f));
+        Place.At(floor.gameObject, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(2400, 150), new Vector2(0.5f, 0f));
         var screen = scene.AddScreen();
 
         // The shelves: a plank under each row of goods.
@@ -62,14 +62,14 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         {
             var plank = UIFactory.Panel("Shelf", screen.transform, Color.white, stretch: false, sprite: Art("Shelf"));
             plank.raycastTarget = false;
-            WidgetSamples.At(plank.gameObject, new Vector2(0.5f, 0.5f), new Vector2(ShelfCentreX, y - CardHeight / 2 + 30), new Vector2(1320, 120), new Vector2(0.5f, 1f));
+            Place.At(plank.gameObject, new Vector2(0.5f, 0.5f), new Vector2(ShelfCentreX, y - CardHeight / 2 + 30), new Vector2(1320, 120), new Vector2(0.5f, 1f));
         }
         var holder = UIFactory.Node("ItemHolder", screen.transform);
-        var itemHolder = WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        var itemHolder = Place.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
 
         // The question over the shelves.
         var question = UIFactory.Node("Question", screen.transform);
-        WidgetSamples.At(question, new Vector2(0.5f, 1f), new Vector2(-475, -175), new Vector2(940, 96));
+        Place.At(question, new Vector2(0.5f, 1f), new Vector2(-475, -175), new Vector2(940, 96));
         var plate = UIFactory.Panel("Back", question.transform, new Color(0.36f, 0.22f, 0.13f, 0.92f), sprite: Sprites.RoundedRect(36));
         plate.raycastTarget = false;
         var questionText = WidgetSamples.Label("QuestionText", question.transform, "", 38, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -80,37 +80,37 @@ public sealed class ZivezozOravoduScene : SceneDefinition
 
         // The wallet with the budget, beside the question.
         var wallet = UIFactory.Node("WalletLabel", screen.transform);
-        WidgetSamples.At(wallet, new Vector2(0.5f, 1f), new Vector2(175, -175), new Vector2(320, 96));
+        Place.At(wallet, new Vector2(0.5f, 1f), new Vector2(175, -175), new Vector2(320, 96));
         var walletPlate = UIFactory.Panel("Back", wallet.transform, new Color(0.36f, 0.22f, 0.13f, 0.92f), sprite: Sprites.RoundedRect(36));
         walletPlate.raycastTarget = false;
         var walletIcon = UIFactory.Panel("WalletIcon", wallet.transform, Color.white, stretch: false, sprite: Art("Wallet"));
         walletIcon.raycastTarget = false;
-        WidgetSamples.At(walletIcon.gameObject, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(106, 88), new Vector2(0, 0.5f));
-        var budgetLabel = TressilMainScene.Localized(WidgetSamples.Label("BudgetLabel", wallet.transform, "", 27, Role.TextSecondary, TextAnchor.MiddleLeft), "ZO_Budget");
-        WidgetSamples.At(budgetLabel.gameObject, new Vector2(0f, 0.5f), new Vector2(132, 24), new Vector2(170, 36), new Vector2(0, 0.5f));
+        Place.At(walletIcon.gameObject, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(106, 88), new Vector2(0, 0.5f));
+        var budgetLabel = ShellUI.Localized(WidgetSamples.Label("BudgetLabel", wallet.transform, "", 27, Role.TextSecondary, TextAnchor.MiddleLeft), "ZO_Budget");
+        Place.At(budgetLabel.gameObject, new Vector2(0f, 0.5f), new Vector2(132, 24), new Vector2(170, 36), new Vector2(0, 0.5f));
         budgetLabel.color = new Color(0.95f, 0.85f, 0.68f, 1f);
         var budgetText = WidgetSamples.Label("BudgetText", wallet.transform, "", 42, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
-        WidgetSamples.At(budgetText.gameObject, new Vector2(0f, 0.5f), new Vector2(132, -16), new Vector2(180, 52), new Vector2(0, 0.5f));
+        Place.At(budgetText.gameObject, new Vector2(0f, 0.5f), new Vector2(132, -16), new Vector2(180, 52), new Vector2(0, 0.5f));
         budgetText.color = new Color(0.98f, 0.86f, 0.4f, 1f);
         foreach (var t in new[] { budgetLabel, budgetText }) t.raycastTarget = false;
 
         // The receipt: its title, the hint while it holds lines, the lines and, after the checkout, the total.
         var receipt = UIFactory.Node("Receipt", screen.transform);
-        WidgetSamples.At(receipt, new Vector2(0.5f, 0.5f), new Vector2(ReceiptX, ReceiptY), new Vector2(ReceiptWidth, ReceiptHeight));
+        Place.At(receipt, new Vector2(0.5f, 0.5f), new Vector2(ReceiptX, ReceiptY), new Vector2(ReceiptWidth, ReceiptHeight));
         var paper = UIFactory.Panel("Paper", receipt.transform, Color.white, sprite: Art("ReceiptPaper"));
         paper.raycastTarget = false;
-        var title = TressilMainScene.Localized(WidgetSamples.Label("ReceiptTitle", receipt.transform, "", 38, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "ZO_Receipt");
-        WidgetSamples.At(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(440, 56));
+        var title = ShellUI.Localized(WidgetSamples.Label("ReceiptTitle", receipt.transform, "", 38, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "ZO_Receipt");
+        Place.At(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(440, 56));
         title.color = Ink;
-        var hint = TressilMainScene.Localized(WidgetSamples.Label("TapItem", receipt.transform, "", 27, Role.TextSecondary, TextAnchor.MiddleCenter), "ZO_TapToRemove");
-        WidgetSamples.At(hint.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(480, 40));
+        var hint = ShellUI.Localized(WidgetSamples.Label("TapItem", receipt.transform, "", 27, Role.TextSecondary, TextAnchor.MiddleCenter), "ZO_TapToRemove");
+        Place.At(hint.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(480, 40));
         hint.color = new Color(0.45f, 0.4f, 0.35f, 1f);
         hint.gameObject.SetActive(false);
         var lines = UIFactory.Node("ReceiptLines", receipt.transform);
-        var linesRt = WidgetSamples.At(lines, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(LineWidth, 10), new Vector2(0.5f, 1f));
+        var linesRt = Place.At(lines, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(LineWidth, 10), new Vector2(0.5f, 1f));
         var totalRow = UIFactory.Node("TotalRow", receipt.transform);
-        WidgetSamples.At(totalRow, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(LineWidth, 60), new Vector2(0.5f, 0f));
-        var totalLabel = TressilMainScene.Localized(WidgetSamples.Label("TotalLabel", totalRow.transform, "", 34, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "ZO_Total");
+        Place.At(totalRow, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(LineWidth, 60), new Vector2(0.5f, 0f));
+        var totalLabel = ShellUI.Localized(WidgetSamples.Label("TotalLabel", totalRow.transform, "", 34, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold), "ZO_Total");
         totalLabel.color = Ink;
         var totalText = WidgetSamples.Label("TotalText", totalRow.transform, "", 38, Role.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
         totalText.color = Ink;
@@ -122,8 +122,8 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         Button ActionButton(string name, string key)
         {
             var b = ShellUI.Button(name, screen.transform, palette, Role.Primary, Role.TextPrimary);
-            WidgetSamples.At(b.gameObject, new Vector2(0.5f, 0f), new Vector2(ReceiptX, 26), new Vector2(380, 92), new Vector2(0.5f, 0f));
-            if (b.GetComponentInChildren<Text>() is { } label) TressilMainScene.Localized(label, key);
+            Place.At(b.gameObject, new Vector2(0.5f, 0f), new Vector2(ReceiptX, 26), new Vector2(380, 92), new Vector2(0.5f, 0f));
+            if (b.GetComponentInChildren<Text>() is { } label) ShellUI.Localized(label, key);
             b.gameObject.SetActive(false);
             return b;
         }
@@ -163,23 +163,23 @@ public sealed class ZivezozOravoduScene : SceneDefinition
     static GameObject BuildShopItem(Transform templates)
     {
         var go = UIFactory.Node("ShopItem", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(CardWidth, CardHeight));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(CardWidth, CardHeight));
         var heat = go.AddComponent<Image>();
         heat.sprite = Sprites.RoundedRect(30);
         heat.type = Image.Type.Sliced;
         heat.color = ShopItem.HeatIdle;
         var face = UIFactory.Panel("Face", go.transform, Color.white, stretch: false, sprite: Art("ItemCard"));
         face.raycastTarget = false;
-        WidgetSamples.At(face.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(CardWidth - 12, CardHeight - 12));
+        Place.At(face.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(CardWidth - 12, CardHeight - 12));
         var picture = UIFactory.Panel("Picture", go.transform, Color.white, stretch: false, sprite: Art(ZivezozOravoduArt.Goods[0]));
         picture.raycastTarget = false;
-        WidgetSamples.At(picture.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 34), new Vector2(140, 140));
+        Place.At(picture.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 34), new Vector2(140, 140));
         var name = WidgetSamples.Label("Name", go.transform, "", 28, Role.TextPrimary, TextAnchor.MiddleCenter);
-        WidgetSamples.At(name.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -58), new Vector2(CardWidth - 16, 36));
+        Place.At(name.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -58), new Vector2(CardWidth - 16, 36));
         name.color = new Color(0.4f, 0.33f, 0.28f, 1f);
         var tag = UIFactory.Panel("PriceTag", go.transform, Color.white, stretch: false, sprite: Art("PriceTag"));
         tag.raycastTarget = false;
-        WidgetSamples.At(tag.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -96), new Vector2(172, 56));
+        Place.At(tag.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -96), new Vector2(172, 56));
         var price = WidgetSamples.Label("Price", tag.transform, "", 32, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         ((RectTransform)price.transform).offsetMin = new Vector2(26, 0);
         price.color = Ink;
@@ -188,7 +188,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         {
             var badge = UIFactory.Panel(nameOf, go.transform, Color.white, stretch: false, sprite: Art(sprite));
             badge.raycastTarget = false;
-            WidgetSamples.At(badge.gameObject, new Vector2(0f, 1f), new Vector2(-14, 14), new Vector2(170, 54), new Vector2(0, 1));
+            Place.At(badge.gameObject, new Vector2(0f, 1f), new Vector2(-14, 14), new Vector2(170, 54), new Vector2(0, 1));
             text = WidgetSamples.Label("Text", badge.transform, "", 27, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
             ((RectTransform)text.transform).offsetMin = new Vector2(30, 0);
             text.color = Color.white;
@@ -201,7 +201,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
 
         var mark = UIFactory.Panel("Selected", go.transform, Color.white, stretch: false, sprite: Art("Tick"));
         mark.raycastTarget = false;
-        WidgetSamples.At(mark.gameObject, new Vector2(1f, 1f), new Vector2(14, 14), new Vector2(64, 64), new Vector2(1, 1));
+        Place.At(mark.gameObject, new Vector2(1f, 1f), new Vector2(14, 14), new Vector2(64, 64), new Vector2(1, 1));
         mark.gameObject.SetActive(false);
         foreach (var t in new[] { name, price }) t.raycastTarget = false;
 
@@ -224,19 +224,19 @@ public sealed class ZivezozOravoduScene : SceneDefinition
     static GameObject BuildReceiptLine(Transform templates)
     {
         var go = UIFactory.Node("ReceiptLine", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(LineWidth, LineHeight - 4), new Vector2(0.5f, 1f));
+        Place.At(go, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(LineWidth, LineHeight - 4), new Vector2(0.5f, 1f));
         var bg = go.AddComponent<Image>();
         bg.sprite = Sprites.RoundedRect(12);
         bg.type = Image.Type.Sliced;
         bg.color = new Color(0.75f, 0.75f, 0.75f, 1f);
         var picture = UIFactory.Panel("Picture", go.transform, Color.white, stretch: false, sprite: Art(ZivezozOravoduArt.Goods[0]));
         picture.raycastTarget = false;
-        WidgetSamples.At(picture.gameObject, new Vector2(0f, 1f), new Vector2(8, -2), new Vector2(40, 40), new Vector2(0, 1));
+        Place.At(picture.gameObject, new Vector2(0f, 1f), new Vector2(8, -2), new Vector2(40, 40), new Vector2(0, 1));
         var name = WidgetSamples.Label("Name", go.transform, "", 28, Role.TextPrimary, TextAnchor.UpperLeft);
-        WidgetSamples.At(name.gameObject, new Vector2(0f, 1f), new Vector2(58, -4), new Vector2(220, 40), new Vector2(0, 1));
+        Place.At(name.gameObject, new Vector2(0f, 1f), new Vector2(58, -4), new Vector2(220, 40), new Vector2(0, 1));
         name.color = Ink;
         var price = WidgetSamples.Label("Price", go.transform, "", 28, Role.TextPrimary, TextAnchor.UpperRight, FontStyle.Bold);
-        WidgetSamples.At(price.gameObject, new Vector2(1f, 1f), new Vector2(-12, -4), new Vector2(200, 64), new Vector2(1, 1));
+        Place.At(price.gameObject, new Vector2(1f, 1f), new Vector2(-12, -4), new Vector2(200, 64), new Vector2(1, 1));
         price.color = Ink;
         foreach (var t in new[] { name, price }) t.raycastTarget = false;
         var button = go.AddComponent<Button>();

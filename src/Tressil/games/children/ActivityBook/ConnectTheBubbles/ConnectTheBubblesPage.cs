@@ -34,12 +34,12 @@ internal static class ConnectTheBubblesPage
     static BubbleManager Drawing(Transform parent, string name, Vector2[] points)
     {
         var frame = UIFactory.Node("Drawing" + name, parent);
-        WidgetSamples.At(frame, new Vector2(0.5f, 0.5f), new Vector2(0, -20), BubbleDrawings.Size);
+        Place.At(frame, new Vector2(0.5f, 0.5f), new Vector2(0, -20), BubbleDrawings.Size);
         BookPageParts.Picture("Guide", frame.transform, Art("Guide" + name), Vector2.zero, BubbleDrawings.Size);
         var pieces = UIFactory.Node("Pieces", frame.transform);
-        WidgetSamples.At(pieces, new Vector2(0.5f, 0.5f), Vector2.zero, BubbleDrawings.Size);
+        Place.At(pieces, new Vector2(0.5f, 0.5f), Vector2.zero, BubbleDrawings.Size);
         var holder = UIFactory.Node("BubbleHolder", frame.transform);
-        WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, BubbleDrawings.Size);
+        Place.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, BubbleDrawings.Size);
 
         var manager = frame.AddComponent<BubbleManager>();
         manager.BubbleHolder = holder.transform;
@@ -48,7 +48,7 @@ internal static class ConnectTheBubblesPage
         {
             var piece = UIFactory.Panel("Piece" + i, pieces.transform, new Color(0.42f, 0.3f, 0.6f, 1f), stretch: false, sprite: null);
             piece.raycastTarget = false;
-            WidgetSamples.At(piece.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1, PieceThickness), new Vector2(0, 0.5f));
+            Place.At(piece.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1, PieceThickness), new Vector2(0, 0.5f));
             var mask = piece.gameObject.AddComponent<DrawingMaskObject>();
             mask.offset = 0;
             manager.FillObjectList.Add(mask);
@@ -67,7 +67,7 @@ internal static class ConnectTheBubblesPage
         var go = Hit("BigBubble", templates, 120);
         BookPageParts.Picture("Sprite", go.transform, Art("BigBubble"), Vector2.zero, new Vector2(120, 120));
         var arrow = UIFactory.Node("Arrow", go.transform);
-        WidgetSamples.At(arrow, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        Place.At(arrow, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
         BookPageParts.Picture("Head", arrow.transform, Art("Arrow"), new Vector2(96, 0), new Vector2(72, 36));
         var bubble = go.AddComponent<BubbleBehaviour>();
         bubble.isBigBubble = true;
@@ -82,7 +82,7 @@ internal static class ConnectTheBubblesPage
         var number = WidgetSamples.Label("Number", go.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         number.color = Color.white;
         number.raycastTarget = false;
-        WidgetSamples.At(number.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(80, 60));
+        Place.At(number.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(80, 60));
         go.AddComponent<BubbleBehaviour>();
         return go;
     }
@@ -90,7 +90,7 @@ internal static class ConnectTheBubblesPage
     static GameObject Hit(string name, Transform parent, float size)
     {
         var go = UIFactory.Node(name, parent);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size, size));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size, size));
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);
         hit.raycastTarget = true;

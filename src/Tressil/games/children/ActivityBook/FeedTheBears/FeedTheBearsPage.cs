@@ -36,9 +36,9 @@ internal static class FeedTheBearsPage
         game.PopupObject = Sign(root.transform, "Popup", "Hint", new Vector2(-400, 300));
 
         var bears = UIFactory.Node("CandyBearHolder", root.transform);
-        game.CandyBearHolder = WidgetSamples.At(bears, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1400, FeedTheBearsArt.BearH));
+        game.CandyBearHolder = Place.At(bears, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1400, FeedTheBearsArt.BearH));
         var candies = UIFactory.Node("CandyHolder", root.transform);
-        WidgetSamples.At(candies, new Vector2(0.5f, 0.5f), new Vector2(0, -10), CandyArea);
+        Place.At(candies, new Vector2(0.5f, 0.5f), new Vector2(0, -10), CandyArea);
         game.CandyHolder = candies.transform;
 
         var world = CandyWorld();
@@ -99,7 +99,7 @@ internal static class FeedTheBearsPage
     {
         var img = UIFactory.Panel("Candy" + type, templates, Color.white, stretch: false, sprite: Art(FeedTheBearsArt.CandyBody(type)));
         img.raycastTarget = true;
-        WidgetSamples.At(img.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(CandySize, CandySize));
+        Place.At(img.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(CandySize, CandySize));
         var shine = UIFactory.Panel("Shine", img.transform, Color.white, stretch: true, sprite: Art(FeedTheBearsArt.CandyShine(type)));
         shine.raycastTarget = false;
         var candy = img.gameObject.AddComponent<CandyDrag>();
@@ -113,7 +113,7 @@ internal static class FeedTheBearsPage
     {
         var size = new Vector2(FeedTheBearsArt.BearW, FeedTheBearsArt.BearH);
         var go = UIFactory.Node("CandyBear", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, size);
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, size);
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);
         hit.raycastTarget = true;
@@ -123,13 +123,13 @@ internal static class FeedTheBearsPage
         var head = UIFactory.Node("Head", go.transform);
         // The head turns about the chin as it chews.
         const float chin = 0.44f;
-        WidgetSamples.At(head, new Vector2(0.5f, 0.5f), new Vector2(0, (chin - 0.5f) * size.y), size, new Vector2(0.5f, chin));
+        Place.At(head, new Vector2(0.5f, 0.5f), new Vector2(0, (chin - 0.5f) * size.y), size, new Vector2(0.5f, chin));
         var normal = UIFactory.Node("Normalhead", head.transform);
-        WidgetSamples.At(normal, new Vector2(0.5f, 0.5f), Vector2.zero, size);
+        Place.At(normal, new Vector2(0.5f, 0.5f), Vector2.zero, size);
         bear.NormalHeadSolid = Layer(normal.transform, "NormalHeadSolid", "BearHead", size);
         bear.BearFace = Layer(normal.transform, "BearFace", "BearFace", size);
         var ick = UIFactory.Node("IckHead", head.transform);
-        WidgetSamples.At(ick, new Vector2(0.5f, 0.5f), Vector2.zero, size);
+        Place.At(ick, new Vector2(0.5f, 0.5f), Vector2.zero, size);
         bear.IckHeadSolid = Layer(ick.transform, "IckHeadSolid", "BearHead", size);
         Layer(ick.transform, "IckFace", "BearIckFace", size);
         ick.SetActive(false);
@@ -152,7 +152,7 @@ internal static class FeedTheBearsPage
     {
         const float side = 104, k = side / FeedTheBearsArt.IconSize;
         var holder = UIFactory.Node("Icon" + type, parent);
-        WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), at, new Vector2(side, side));
+        Place.At(holder, new Vector2(0.5f, 0.5f), at, new Vector2(side, side));
         BookPageParts.Picture("Back", holder.transform, Art(FeedTheBearsArt.IconBack(type)), Vector2.zero, new Vector2(side, side));
         // The fill covers the candy's outline from its bottom edge; the frame over it shows it only inside the outline.
         var shape = FeedTheBearsArt.Silhouette(type, FeedTheBearsArt.IconSize / 2f, FeedTheBearsArt.IconSize / 2f, FeedTheBearsArt.IconSize * 0.78f);
@@ -160,7 +160,7 @@ internal static class FeedTheBearsPage
         float bottom = (FeedTheBearsArt.IconSize / 2f - shape.yMax) * k;
         var fill = UIFactory.Panel("Fill", holder.transform, Color.white, stretch: false, sprite: Art("IconFill"));
         fill.raycastTarget = false;
-        WidgetSamples.At(fill.gameObject, new Vector2(0.5f, 0.5f), new Vector2((shape.CenterX - FeedTheBearsArt.IconSize / 2f) * k, bottom), new Vector2(w, h), new Vector2(0.5f, 0f));
+        Place.At(fill.gameObject, new Vector2(0.5f, 0.5f), new Vector2((shape.CenterX - FeedTheBearsArt.IconSize / 2f) * k, bottom), new Vector2(w, h), new Vector2(0.5f, 0f));
         BookPageParts.Picture("Frame", holder.transform, Art(FeedTheBearsArt.IconFrame(type)), Vector2.zero, new Vector2(side, side));
         holder.SetActive(false);
         return new BearSatisfactionIcon { candyType = type, FillObject = holder, fill = fill };

@@ -35,7 +35,7 @@ internal static class SignLanguagePage
         var line = WidgetSamples.Label("Text", dialog.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         line.color = new Color(0.36f, 0.24f, 0.5f, 1f);
         line.raycastTarget = false;
-        WidgetSamples.At(line.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(430, 130));
+        Place.At(line.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(430, 130));
         dialog.SetActive(false);
         game.FoxDialogObject = dialog;
         game.foxDialog = line;
@@ -50,11 +50,11 @@ internal static class SignLanguagePage
         game.signHolderOnSetActive = holder.GetComponent<GenericOnSetActive>();
 
         var markers = UIFactory.Node("SignIndicatorHolder", root.transform);
-        WidgetSamples.At(markers, new Vector2(0.5f, 0.5f), new Vector2(80, -92), new Vector2(600, 70));
+        Place.At(markers, new Vector2(0.5f, 0.5f), new Vector2(80, -92), new Vector2(600, 70));
         game.SignIndicatorHolder = markers.transform;
 
         var buttons = UIFactory.Node("ButtonPanel", root.transform);
-        WidgetSamples.At(buttons, new Vector2(0.5f, 0.5f), new Vector2(80, -270), new Vector2(1260, 210));
+        Place.At(buttons, new Vector2(0.5f, 0.5f), new Vector2(80, -270), new Vector2(1260, 210));
         for (int i = 0; i < SignLanguageArt.Signs.Length; i++)
         {
             var sprite = Art(SignLanguageArt.Signs[i].name);

@@ -23,24 +23,24 @@ internal static class TidyTheSeaPage
         game.instructionText = BookPageParts.Strip(root.transform, "Instruction", new Vector2(0, 350), new Vector2(820, 88));
 
         var slots = UIFactory.Node("BubbleSlots", root.transform);
-        WidgetSamples.At(slots, new Vector2(0.5f, 0.5f), new Vector2(0, 145), new Vector2(1400, 260));
+        Place.At(slots, new Vector2(0.5f, 0.5f), new Vector2(0, 145), new Vector2(1400, 260));
         var trays = UIFactory.Node("Trays", root.transform);
-        WidgetSamples.At(trays, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(1400, 240));
+        Place.At(trays, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(1400, 240));
         var handler = trays.AddComponent<TrayHandler>();
         var dragLayer = UIFactory.Node("DragLayer", root.transform);
-        WidgetSamples.At(dragLayer, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        Place.At(dragLayer, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
 
         for (int i = 0; i < Slots; i++)
         {
             var slot = UIFactory.Node("Slot" + i, slots.transform);
-            WidgetSamples.At(slot, new Vector2(0.5f, 0.5f), new Vector2((i - (Slots - 1) / 2f) * 280, 0), new Vector2(BubbleSize, BubbleSize));
+            Place.At(slot, new Vector2(0.5f, 0.5f), new Vector2((i - (Slots - 1) / 2f) * 280, 0), new Vector2(BubbleSize, BubbleSize));
             game.bubbleTray.Add(slot);
             game.Bubbles.Add(BuildBubble(slot.transform, dragLayer.transform));
             slot.SetActive(false);
 
             var tray = UIFactory.Panel("Tray" + i, trays.transform, Color.white, stretch: false, sprite: Art("Tray"));
             tray.raycastTarget = true;
-            WidgetSamples.At(tray.gameObject, new Vector2(0.5f, 0.5f), new Vector2((i - (Slots - 1) / 2f) * 280, 0), new Vector2(270, 210));
+            Place.At(tray.gameObject, new Vector2(0.5f, 0.5f), new Vector2((i - (Slots - 1) / 2f) * 280, 0), new Vector2(270, 210));
             var behaviour = tray.gameObject.AddComponent<TrayBehaviour>();
             behaviour.id = i;
             handler.Trays.Add(behaviour);
@@ -56,7 +56,7 @@ internal static class TidyTheSeaPage
     static BubbleDragBehaviour BuildBubble(Transform slot, Transform dragLayer)
     {
         var go = UIFactory.Node("Bubble", slot);
-        var rt = WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(BubbleSize, BubbleSize));
+        var rt = Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(BubbleSize, BubbleSize));
         var group = go.AddComponent<CanvasGroup>();
         var ball = go.AddComponent<Image>();
         ball.sprite = Art("SeaBubble");
@@ -70,7 +70,7 @@ internal static class TidyTheSeaPage
         foreach (var kind in Enum.GetValues<SEA_CRITTERS>())
         {
             var holder = UIFactory.Node(kind.ToString(), go.transform);
-            WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+            Place.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
             var cluster = holder.AddComponent<BubbleObjectCluster>();
             cluster.ClusterType = kind;
             for (int k = 0; k < CrittersPerBubble; k++)

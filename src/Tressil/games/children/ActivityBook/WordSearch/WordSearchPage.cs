@@ -35,13 +35,13 @@ internal static class WordSearchPage
         var sky = BookPageParts.Picture("WordPage", root.transform, Art("WordPage"), new Vector2(0, -10), new Vector2(1560, 780));
         sky.transform.SetAsFirstSibling();
         var props = UIFactory.Node("PropsPanel", root.transform);
-        WidgetSamples.At(props, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        Place.At(props, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
         game.PropsPanel = props;
 
         var board = BookPageParts.Picture("Board", props.transform, Art("Board"), new Vector2(-330, -14), new Vector2(BoardSide, BoardSide));
         Pops(board.gameObject);
         var holder = UIFactory.Node("LetterHolder", board.transform);
-        game.LetterHolder = WidgetSamples.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(600, 600));
+        game.LetterHolder = Place.At(holder, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(600, 600));
         game.gridArea = new Vector2(BoardSide * 0.84f, BoardSide * 0.84f);
 
         var manager = root.AddComponent<WordBoxManager>();
@@ -49,7 +49,7 @@ internal static class WordSearchPage
         {
             var band = UIFactory.Panel("Highlight" + i, board.transform, FoundColours[0], stretch: false, sprite: Sprites.RoundedRect(48));
             band.raycastTarget = false;
-            WidgetSamples.At(band.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(80, 80));
+            Place.At(band.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(80, 80));
             manager.highLights.Add(band.gameObject.AddComponent<HighlightLine>());
             band.gameObject.SetActive(false);
         }
@@ -57,7 +57,7 @@ internal static class WordSearchPage
         {
             var edge = UIFactory.Panel("Bounds", board.transform, new Color(1, 1, 1, 0), stretch: false, sprite: null);
             edge.raycastTarget = true;
-            manager.bounds.Add(WidgetSamples.At(edge.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10)));
+            manager.bounds.Add(Place.At(edge.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10)));
         }
         manager.CorrectColor = FoundColours.ToList();
         manager.minigameHandler = game;
@@ -68,7 +68,7 @@ internal static class WordSearchPage
         Pops(list.gameObject);
         BookPageParts.Picture("Magnifier", list.transform, Art("Magnifier"), new Vector2(0, ListHeight / 2 - 118), new Vector2(96, 96));
         var words = UIFactory.Node("WordHolder", list.transform);
-        WidgetSamples.At(words, new Vector2(0.5f, 0.5f), new Vector2(10, -70), new Vector2(320, 400));
+        Place.At(words, new Vector2(0.5f, 0.5f), new Vector2(10, -70), new Vector2(320, 400));
         var column = words.AddComponent<VerticalLayoutGroup>();
         column.childAlignment = TextAnchor.UpperCenter;
         column.spacing = 8;
@@ -101,7 +101,7 @@ internal static class WordSearchPage
     static GameObject LetterBlock(Transform templates)
     {
         var go = UIFactory.Node("LetterBlock", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);
         hit.raycastTarget = true;
@@ -109,7 +109,7 @@ internal static class WordSearchPage
         var text = WidgetSamples.Label("Letter", go.transform, "", MG_WordSearch.LetterFontSize, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.color = Ink;
         text.raycastTarget = false;
-        WidgetSamples.At(text.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(94, 94));
+        Place.At(text.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(94, 94));
         var anim = go.AddComponent<Animator>();
         var c = new AnimatorController("Letter");
         c.AddState("shrink", LetterBehaviour.PulseSeconds, false, (g, t) => Scale(g, 1.16f - 0.16f * Math.Clamp(t, 0, 1)));
@@ -125,11 +125,11 @@ internal static class WordSearchPage
     static GameObject ListEntry(Transform templates)
     {
         var go = UIFactory.Node("WordEntry", templates);
-        WidgetSamples.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 64));
+        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 64));
         var text = WidgetSamples.Label("Word", go.transform, "", 44, ColorManager.ColorEnum.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.color = Ink;
         text.raycastTarget = false;
-        WidgetSamples.At(text.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 64));
+        Place.At(text.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 64));
         var cross = BookPageParts.Picture("CrossOut", go.transform, Art("CrossOut"), new Vector2(0, 2), new Vector2(280, 30));
         cross.gameObject.SetActive(false);
         var entry = go.AddComponent<WordGroupBehaviour>();
