@@ -14,6 +14,9 @@ public abstract class HumanPacedPlayer
 
     public abstract string SceneName { get; }
 
+    /// <summary>Why the player cannot yet play its game through (the playability test leaves it out), or null.</summary>
+    public virtual string? NotReady => null;
+
     /// <summary>The share of decisions that go wrong: a wrong answer, a missed tap or a late key.</summary>
     public virtual double MistakeRate => 0.05;
 

@@ -19,7 +19,7 @@ public class PlayabilityTests(ITestOutputHelper output)
     static readonly Dictionary<string, HumanPacedPlayer> Players = typeof(PlayabilityTests).Assembly.GetTypes()
         .Where(t => typeof(HumanPacedPlayer).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
         .Select(t => (HumanPacedPlayer)Activator.CreateInstance(t)!)
-        .Where(p => p.SceneName is not null)
+        .Where(p => p.SceneName is not null && p.NotReady is null)
         .ToDictionary(p => p.SceneName);
 
     public static TheoryData<string> Games()

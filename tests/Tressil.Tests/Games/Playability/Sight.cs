@@ -6,10 +6,10 @@ namespace Tressil.Tests.Games.Playability;
 
 /// <summary>
 /// One thing drawn on screen: what it looks like (its object's name, its picture's name, the text it shows), where
-/// it is drawn (screen centre and size in pixels) and an id that follows the same drawn thing from frame to frame,
+/// it is drawn (screen centre and size in pixels, and the angle it is turned to on screen, in degrees) and an id that follows the same drawn thing from frame to frame,
 /// as an eye follows a moving shape. Nothing the picture does not show.
 /// </summary>
-public readonly record struct Seen(int Id, string Name, string Parent, string Picture, string? Text, Vector2 Centre, Vector2 Size, bool Ui)
+public readonly record struct Seen(int Id, string Name, string Parent, string Picture, string? Text, Vector2 Centre, Vector2 Size, bool Ui, float Angle = 0)
 {
     public bool Is(string name) => Name.StartsWith(name, StringComparison.Ordinal);
     public bool Shows(string picture) => Picture.Contains(picture, StringComparison.OrdinalIgnoreCase);
@@ -56,7 +56,7 @@ public sealed class Sight
                 var b = r.bounds;
                 Vector2 lo = cam.WorldToScreenPoint(b.min), hi = cam.WorldToScreenPoint(b.max);
                 things.Add(new Seen(RuntimeHelpers.GetHashCode(r.gameObject), r.gameObject.name, r.transform.parent?.gameObject.name ?? "", sr.sprite?.name ?? "", null,
-                    (lo + hi) / 2, new Vector2(MathF.Abs(hi.x - lo.x), MathF.Abs(hi.y - lo.y)), false));
+                    (lo + hi) / 2, new Vector2(MathF.Abs(hi.x - lo.x), MathF.Abs(hi.y - lo.y)), false, r.transform.eulerAngles.z));
             }
         return new Sight(time, things);
     }
