@@ -48,16 +48,18 @@ public sealed class Sight
             string picture = g is Image { sprite: { } s } ? s.name : "";
             things.Add(new Seen(RuntimeHelpers.GetHashCode(g.gameObject), g.gameObject.name, g.transform.parent?.gameObject.name ?? "", picture, text, centre, size, true));
         }
-        var cam = Camera.main;
-        if (cam is not null)
-            foreach (var r in WorldRenderer.all)
-            {
-                if (r is not SpriteRenderer sr || sr.color.a <= 0.02f || !r.isVisible) continue;
-                var b = r.bounds;
-                Vector2 lo = cam.WorldToScreenPoint(b.min), hi = cam.WorldToScreenPoint(b.max);
-                things.Add(new Seen(RuntimeHelpers.GetHashCode(r.gameObject), r.gameObject.name, r.transform.parent?.gameObject.name ?? "", sr.sprite?.name ?? "", null,
-                    (lo + hi) / 2, new Vector2(MathF.Abs(hi.x - lo.x), MathF.Abs(hi.y - lo.y)), false, r.transform.eulerAngles.z));
-            }
+        // A world sprite is where the camera that draws it puts it: the last-drawn enabled camera that shows its layer and has it in view.
+        var cameras = Camera.allCameras.Where(c => c.isActiveAndEnabled).OrderByDescending(c => c.depth).ToList();
+        foreach (var r in WorldRenderer.all)
+        {
+            if (r is not SpriteRenderer sr || sr.color.a <= 0.02f || !r.isVisible) continue;
+            var b = r.bounds;
+            var cam = cameras.FirstOrDefault(c => c.Shows(r.gameObject.layer) && b.Overlaps(c.worldViewRect));
+            if (cam is null) continue;
+            Vector2 lo = cam.WorldToScreenPoint(b.min), hi = cam.WorldToScreenPoint(b.max);
+            things.Add(new Seen(RuntimeHelpers.GetHashCode(r.gameObject), r.gameObject.name, r.transform.parent?.gameObject.name ?? "", sr.sprite?.name ?? "", null,
+                (lo + hi) / 2, new Vector2(MathF.Abs(hi.x - lo.x), MathF.Abs(hi.y - lo.y)), false, r.transform.eulerAngles.z));
+        }
         return new Sight(time, things);
     }
 }

@@ -13,9 +13,6 @@ public sealed class RudivariRizezedPlayer : HumanPacedPlayer
 {
     public override string SceneName => BrainTrainingActivity_RudivariRizezed.SceneName;
 
-    // Its taps on a crossing's light (where the light is drawn) leave the light as it was, so from the first
-    // layout with crossings (level 3) the walkers wait until the lives are gone.
-    public override string? NotReady => "the crossing lights do not answer its taps";
 
     const double MinHold = 1.5, StillPixels = 2;
 
