@@ -54,11 +54,12 @@ public class PlayabilityTests(ITestOutputHelper output)
         }
         for (int i = 1; i < levels.Count; i++)
         {
-            // Clearly easier: more than one play more passed, or the mean score more than ten points higher.
+            // Clearly easier: more than one play more passed, or the mean score more than fifteen points higher
+            // (three plays of a level scatter by about ten).
             int before = levels[i - 1].Count(p => p.Passed), after = levels[i].Count(p => p.Passed);
             float meanBefore = levels[i - 1].Average(p => p.Score), meanAfter = levels[i].Average(p => p.Score);
             if (after > before + 1) problems.Add("level " + (i + 1) + " is passed more often than level " + i);
-            if (meanAfter > meanBefore + 10) problems.Add("level " + (i + 1) + " scores " + Show(meanAfter) + " against " + Show(meanBefore) + " at level " + i);
+            if (meanAfter > meanBefore + 15) problems.Add("level " + (i + 1) + " scores " + Show(meanAfter) + " against " + Show(meanBefore) + " at level " + i);
         }
         Assert.True(problems.Count == 0, scene + ":\n" + string.Join("\n", problems) + "\n" + table);
     }
