@@ -30,7 +30,8 @@ public sealed class VadarozozOzavizBot : IActivityBot
             foreach (var task in new[] { game.firstTask, game.secondTask })
             {
                 if (run.Ended) break;
-                if (task is not { Running: true } || task.ElapsedTime < Think) continue;
+                // A task's clock runs once it takes its answer; bubbles are popped while they still come out.
+                if (task is not { Running: true } || (task.AcceptsInput && task.ElapsedTime < Think)) continue;
                 kinds.Add(task.GetType());
                 Act(kit, task);
             }

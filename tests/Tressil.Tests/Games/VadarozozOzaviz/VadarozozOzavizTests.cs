@@ -125,6 +125,30 @@ public class VadarozozOzavizTests
         Assert.Equal((1, false), (b.game.timeoutCount, task.Running));
     }
 
+    [Theory]
+    [InlineData(typeof(Shell_Task))]
+    [InlineData(typeof(Bubble_Task))]
+    public void A_task_clock_starts_when_the_task_takes_its_answer_not_while_the_shells_shuffle_or_the_bubbles_come_out(Type kind)
+    {
+        using var b = new Bare();
+        VOTask task = kind == typeof(Shell_Task) ? b.Task<Shell_Task>() : b.Task<Bubble_Task>();
+        if (task is Shell_Task shells)
+            for (int i = 0; i < 3; i++) shells.Shells[i] = (RectTransform)new GameObject("Shell" + i, typeof(RectTransform)).transform;
+        // The hardest show (six swaps, eight bubbles) against a task time far shorter than it.
+        task.RunTask(12, 1f);
+        for (int i = 0; i < 400 && !task.AcceptsInput; i++)
+        {
+            b.host.StepSeconds(0.1f);
+            Assert.Equal(0f, task.ElapsedTime);
+        }
+        Assert.True(task.AcceptsInput);
+        Assert.True(task.Running);
+        for (int i = 0; i < 8; i++) b.host.StepSeconds(0.1f);
+        Assert.True(task.Running);
+        for (int i = 0; i < 4; i++) b.host.StepSeconds(0.1f);
+        Assert.Equal((1, false), (b.game.timeoutCount, task.Running));
+    }
+
     // ---- scores ----
 
     [Theory]

@@ -53,7 +53,8 @@ public partial class BrainTrainingActivity_FarmhouseFriends : BrainTrainingActiv
         new TableSpec("LevelSettings.csv", TableLayout.Plain, LevelColumns, MinRows: BrainTrainingActivityProgress.LEVELS_COUNT,
             RowCheck: row => row[17] != 0 ? "only game type 0 can be played"
                 : row[5] > row[6] ? "the smallest animal is larger than the largest"
-                : row[9] == 1 && SmallestSide(row[6], row[8], PlannedMost((int)row[16], (int)row[13])) < row[5] + 1 ? "the later animals would be too small, so the set would stop early" : null),
+                : row[9] == 1 && SmallestSide(row[6], row[8], PlannedMost((int)row[16], (int)row[13])) < row[5] + 1 ? "the later animals would be too small, so the set would stop early" : null,
+            RoundLists: new RoundListCells(16, new[] { SwapCell, HideCell }, '0')),
         new TableSpec("WeightageSettings.csv", TableLayout.Plain, WeightColumns, MinRows: 1,
             RowCheck: row => Math.Abs(row[1] + row[2] + row[3] - 1) > 0.001f ? "the memory weights do not add up to 1" : null));
 

@@ -20,6 +20,9 @@ public sealed class Bubble_Task : Task
     /// <summary>Where the bubbles rise: the panel's bottom edge is their height 0.</summary>
     public RectTransform? Area;
 
+    /// <summary>The last bubble is out.</summary>
+    public override bool AcceptsInput => NumBubbles == 0;
+
     public static int BubblesFor(int d) => d > 11 ? MAX_BUBBLES : d / 2 + 3;
 
     float PanelHeight => ((RectTransform)transform).rect.height;

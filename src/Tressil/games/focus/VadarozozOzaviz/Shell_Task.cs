@@ -22,6 +22,9 @@ public sealed class Shell_Task : Task
     public bool Done;
     public bool Answered;
 
+    /// <summary>The shuffle has ended.</summary>
+    public override bool AcceptsInput => Done;
+
     public static int RotationsFor(int d) => d < 12 ? d / 2 + 1 : MAX_ROTATIONS;
     public static float ShuffleSpeedFor(int d) => 1f - d / 30f;
     public static float X(float position) => (position - 1) * SHELL_SPACING;

@@ -35,6 +35,12 @@ public abstract class Task : MonoBehaviour
     /// <summary>Prepares a fresh round; a pooled task first gives back what its last round spawned.</summary>
     public abstract void InitTask(int difficulty);
 
+    /// <summary>
+    /// The task takes its answer: its timer runs only from then on, so a show or a stream that outlasts the task
+    /// time cannot lose the round before the player could act.
+    /// </summary>
+    public virtual bool AcceptsInput => true;
+
     public virtual IEnumerator BeginTask()
     {
         yield return null;
@@ -68,7 +74,7 @@ public abstract class Task : MonoBehaviour
                     manager!.OnTaskTimeout(this);
                     yield break;
                 }
-                ElapsedTime += Time.deltaTime;
+                if (AcceptsInput) ElapsedTime += Time.deltaTime;
             }
             yield return null;
         }
