@@ -40,6 +40,16 @@ public sealed class TressilHost : IDisposable
         return true;
     }
 
+    /// <summary>How long a wait for work on another thread may last before the test calls it hung: only a hang gets there.</summary>
+    public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+
+    /// <summary>Waits until every request the client has in flight has its answer or its failure.</summary>
+    public static void WaitForTransport()
+    {
+        var tasks = HTTP.instance?.InFlight() ?? Array.Empty<Task>();
+        if (tasks.Length > 0) Assert.True(Task.WaitAny(new[] { Task.WhenAll(tasks) }, HangGuard) == 0, "A request never ended.");
+    }
+
     public SceneLoader Loader => SceneLoader.instance ?? throw new InvalidOperationException("No scene loader.");
 
     /// <summary>Runs until the loader is idle; fails the test when it never gets there.</summary>

@@ -48,10 +48,13 @@ public sealed class TrainingBotRun : BotRun
         Assert.True(kit.RunUntil(() => game.lastSessionRecord is not null, 10), "No session record.");
         var record = game.lastSessionRecord!;
         var data = (BrainTrainingModuleData)kit.Module!.moduleData!;
-        // The history is read and written on a worker: bounded in real time.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (data.GetSessionHistory()?.Contains(record) != true && watch.Elapsed < TimeSpan.FromSeconds(20)) kit.Run(0.1, 0.1);
-        Assert.True(data.GetSessionHistory()?.Contains(record) == true, "The session never reached the history.");
+        // The history is written on the file worker: each round waits for the file work queued so far to end (a
+        // no-op queued behind it), then gives the main thread a frame to take its result in.
+        Assert.True(kit.RunUntil(() =>
+        {
+            Assert.True(SessionHistoryFile.Queue(() => true).Wait(TressilHost.HangGuard), "The session history's file work never ended.");
+            return data.GetSessionHistory()?.Contains(record) == true;
+        }, 30), "The session never reached the history.");
         var scores = new List<(string, double, double, double)>
         {
             ("eegScore", record.GetBrainScore(), 0, 100),

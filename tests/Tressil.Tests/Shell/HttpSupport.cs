@@ -153,15 +153,20 @@ public sealed class ClientRun : IDisposable
         http.url = baseAddress;
     }
 
-    public static BuildSettings TestSettings(string baseAddress = "http://127.0.0.1:1") => new()
+    /// <summary>Test settings whose every server address is the given one; one that refuses connections when none is given.</summary>
+    public static BuildSettings TestSettings(string? baseAddress = null)
     {
-        url_development = baseAddress,
-        url_production = baseAddress,
-        url_CN_development = baseAddress,
-        url_CN_production = baseAddress,
-        apiKey = ApiKey,
-        archivePassword = ArchivePassword,
-    };
+        var address = baseAddress ?? NoServer.Address;
+        return new()
+        {
+            url_development = address,
+            url_production = address,
+            url_CN_development = address,
+            url_CN_production = address,
+            apiKey = ApiKey,
+            archivePassword = ArchivePassword,
+        };
+    }
 
     /// <summary>
     /// Steps frames until the condition holds. Between frames it waits (bounded) only for the client's transport

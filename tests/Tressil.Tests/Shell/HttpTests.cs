@@ -339,12 +339,6 @@ public class HttpTests
         Assert.True(copy.gameObject == null || copy.IsDestroyed);
     }
 
-    internal static string ClosedPortAddress()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return "http://127.0.0.1:" + port;
-    }
+    /// <summary>A loopback address that refuses every connection (a port closed after a look could be taken by anyone).</summary>
+    internal static string ClosedPortAddress() => NoServer.Address;
 }

@@ -108,10 +108,9 @@ public sealed class GameKit : IDisposable
         BrainTrainingModule.instance = null;
         Tressil.Module.instance = null;
         Module = BrainTrainingModule.AddTo(new GameObject("KitModule"));
-        // The start-up pings the server on a real socket, so its wait is bounded by the wall clock, not the game's.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!Module.StartupDone && watch.Elapsed < TimeSpan.FromSeconds(30)) Step(host.frameSeconds);
-        Assert.True(Module.StartupDone, "The training module never finished its start-up.");
+        // The start-up pings the server (none answers) and waits out its pauses: each frame first lets the requests
+        // in flight end, so the start-up takes the same frames however busy the machine is.
+        Assert.True(RunUntil(() => Module.StartupDone, 30, waitForTransport: true), "The training module never finished its start-up.");
         o.PrepareModule?.Invoke(Module);
         if (o.SelectInModule)
         {
@@ -160,12 +159,14 @@ public sealed class GameKit : IDisposable
         host.StepSeconds((float)dt);
     }
 
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
+    /// <param name="waitForTransport">Before each frame, wait for the client's requests in flight to end.</param>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 30, bool waitForTransport = false)
     {
         double t = 0;
         while (!condition())
         {
             if (t >= maxSeconds) return false;
+            if (waitForTransport) TressilHost.WaitForTransport();
             Step(host.frameSeconds);
             t += host.frameSeconds;
         }
