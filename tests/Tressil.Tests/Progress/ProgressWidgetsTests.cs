@@ -57,8 +57,24 @@ public class ProgressWidgetsTests
             if (s.GetCognitiveScore() >= 0) data.AddSessionWithCognitiveScore(s);
         }
         var save = data.SaveSessionsListToLocal();
-        Assert.True(save.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(save.Wait(TressilHost.HangGuard));
         data.ClearSessionsList();
+    }
+
+    [Fact]
+    public void Views_that_read_the_history_at_once_each_get_it_and_the_lists_go_after_the_last()
+    {
+        using var run = new MainSceneRun(openTab: NavigationMenuManager.HOME);
+        var module = BrainTrainingModule.instance!;
+        var data = (BrainTrainingModuleData)module.moduleData!;
+        Store(data, ProgressPreviewScene.SampleSessions(new[] { "200" }, 20, 3, DateTime.UtcNow));
+        var readers = new[] { new SessionHistoryReader(), new SessionHistoryReader() };
+        foreach (var reader in readers) module.StartCoroutine(reader.Read_IEnum());
+        // Both loads end before either routine's next frame, as with a quick worker or a slow frame.
+        TressilHost.WaitForFileWork();
+        run.host.Step(2);
+        Assert.All(readers, r => Assert.Equal(20, r.History.Length));
+        Assert.Empty(data.sessionHistoryData.sessionHistory);
     }
 
     [Fact]
