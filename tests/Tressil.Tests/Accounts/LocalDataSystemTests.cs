@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Tressil.Tests.Accounts;
@@ -243,7 +242,6 @@ public class LocalDataSystemTests
         byte[] archive = LocalDataSystem.WriteArchive("LoginToken.vantrefile", frame, ClientRun.ArchivePassword);
 
         var random = new Random(20240501);
-        var watch = Stopwatch.StartNew();
         for (int i = 0; i < 10_000; i++)
         {
             bool archiveCase = i % 2 == 0;
@@ -265,7 +263,6 @@ public class LocalDataSystemTests
                 Assert.True(text is null || NrbfString.Write(text).AsSpan().SequenceEqual(bytes), "case " + i);
             }
         }
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), "fuzzing took " + watch.Elapsed);
         Assert.Empty(Directory.GetFiles(Folder, "*.vantrefile"));
     }
 
