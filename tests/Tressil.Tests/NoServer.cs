@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.CompilerServices;
 
 namespace Tressil.Tests;
 
@@ -30,9 +29,4 @@ static class NoServer
         s.url_development = s.url_production = s.url_CN_development = s.url_CN_production = Address;
         return s;
     }
-
-#pragma warning disable CA2255 // The test assembly's own start-up: before any test reads the settings.
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void PointTheProgramAtNoServer() => BuildSettings.Current = Settings();
 }

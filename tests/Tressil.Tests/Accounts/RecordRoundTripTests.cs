@@ -10,7 +10,7 @@ public class RecordRoundTripTests
     {
         string? answer = null, failure = null;
         run.http.GET(path, HTTP.GetAPIHeader(token.GetAccessToken()), a => answer = a, f => failure = f);
-        Assert.True(run.RunUntil(() => answer is not null || failure is not null, 30), "The query never ended.");
+        Assert.True(run.RunUntil(() => answer is not null || failure is not null), "The query never ended.");
         Assert.Null(failure);
         return answer!;
     }
@@ -31,7 +31,7 @@ public class RecordRoundTripTests
         var sent = SessionRecordTests.Make(behaviourInfo: new JsonObject { ["hits"] = 4, ["note"] = "“quoted” \"too\"" }, attached: file,
             started: SystemHelper.DateTimeToString(now.AddSeconds(-65)), completed: SystemHelper.DateTimeToString(now));
         sent.SaveToServer();
-        Assert.True(run.RunUntil(() => sent.GetUploadStatus() == SavedData.UploadStatus.Uploaded && !sent.UploadingAttachedFile, 30), "The session never finished uploading.");
+        Assert.True(run.RunUntil(() => sent.GetUploadStatus() == SavedData.UploadStatus.Uploaded && !sent.UploadingAttachedFile), "The session never finished uploading.");
         Assert.False(File.Exists(file));
         Assert.True(sent.GetMSSID() > 0);
         Assert.Empty(run.host.Errors());
@@ -51,7 +51,7 @@ public class RecordRoundTripTests
         var progress = new BrainTrainingActivityProgress("204", true);
         progress.SetPassedLevels(3);
         progress.SaveToServer();
-        Assert.True(run.RunUntil(() => !progress.SavingToServer, 30));
+        Assert.True(run.RunUntil(() => !progress.SavingToServer));
         Assert.Equal(SavedData.UploadStatus.Uploaded, progress.GetUploadStatus());
 
         var read = new BrainTrainingActivityProgress("204", true);
@@ -62,7 +62,7 @@ public class RecordRoundTripTests
         read.e_OnLoadFromServerSuccessful += () => finished++;
         read.ParseFromQueryResponseJSON(JsonNode.Parse(Get(run, token, HTTP.API_QUERYHIGHESTSCORE_TRESSILMODULE))!["data"]!["204"]!.ToJsonString(), "highestScore");
         Assert.Equal((1200, 88, 79), (read.GetHighestScore(3), read.GetHighestBehaviourGameScore(3), read.GetHighestBrainScore(3)));
-        Assert.True(run.RunUntil(() => finished == 1, 30), "The play-time query never ended.");
+        Assert.True(run.RunUntil(() => finished == 1), "The play-time query never ended.");
         Assert.Equal((1, 61.25f), (read.GetSessionsPlayed(), read.GetTotalTimePlayed()));
     }
 
@@ -81,7 +81,7 @@ public class RecordRoundTripTests
         int failed = 0;
         sent.e_OnSaveToServerFailed += () => failed++;
         sent.SaveToServer();
-        Assert.True(run.RunUntil(() => !sent.SavingToServer, 30));
+        Assert.True(run.RunUntil(() => !sent.SavingToServer));
         Assert.Equal((SavedData.UploadStatus.Uploaded, 0), (sent.GetUploadStatus(), failed));
         Assert.True(sent.assessmentID > 0);
 

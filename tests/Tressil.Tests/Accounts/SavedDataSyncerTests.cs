@@ -54,11 +54,11 @@ public class SavedDataSyncerTests : ProgrammeTestBase
         }
 
         /// <summary>Runs the job to its end; fails the test when it never ends.</summary>
-        public void Run(IEnumerator job, double realSeconds = 60)
+        public void Run(IEnumerator job)
         {
             bool done = false;
             syncer.StartCoroutine(Wrap());
-            Assert.True(run.RunUntil(() => done, realSeconds), "The job never ended.");
+            Assert.True(run.RunUntil(() => done), "The job never ended.");
 
             IEnumerator Wrap()
             {
@@ -67,7 +67,7 @@ public class SavedDataSyncerTests : ProgrammeTestBase
             }
         }
 
-        public void Wait(Func<bool> condition) => Assert.True(run.RunUntil(condition, 30), "The work never ended.");
+        public void Wait(Func<bool> condition) => Assert.True(run.RunUntil(condition), "The work never ended.");
 
         public void Dispose()
         {

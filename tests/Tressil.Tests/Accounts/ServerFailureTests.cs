@@ -126,7 +126,7 @@ public class ServerFailureTests
         TestRecord record = kind == Kind.NeedsId ? new TestRecord() : new TestLevel();
         record.SaveToServer();
         Assert.True(record.SavingToServer);
-        Assert.True(run.RunUntil(() => !record.SavingToServer, 30), "The upload never ended.");
+        Assert.True(run.RunUntil(() => !record.SavingToServer), "The upload never ended.");
 
         bool uploaded = expected == SavedData.UploadStatus.Uploaded;
         Assert.Equal((expected, uploaded ? 1 : 0, uploaded ? 0 : 1), (record.GetUploadStatus(), record.succeeded, record.failed));
@@ -148,7 +148,7 @@ public class ServerFailureTests
         if (!uploaded) return;
         server.options.Failure = FailureMode.None;
         ServerDataSystem.QueryEntry(record, record.GetSavedDataType());
-        Assert.True(run.RunUntil(() => !record.LoadingFromServer, 30), "The query never ended.");
+        Assert.True(run.RunUntil(() => !record.LoadingFromServer), "The query never ended.");
         Assert.True(record.foundOnServer);
     }
 
@@ -161,13 +161,13 @@ public class ServerFailureTests
         var registration = new JsonObject { ["emailAddress"] = email, ["name"] = "Ann", ["password"] = password };
         run.http.POST(HTTP.API_REGISTRATION, Encoding.UTF8.GetBytes(registration.ToJsonString()), HTTP.GetAPIHeader(),
             a => registered = a, f => failure = f);
-        Assert.True(run.RunUntil(() => registered is not null || failure is not null, 30));
+        Assert.True(run.RunUntil(() => registered is not null || failure is not null));
         Assert.Null(failure);
 
         var form = new Dictionary<string, string> { ["emailAddress"] = email, ["password"] = password };
         var headers = new Dictionary<string, string> { ["VANTRE-API-KEY"] = HTTP.API_KEY };
         run.http.POST(HTTP.API_LOGIN, form, headers, a => signedIn = a, f => failure = f);
-        Assert.True(run.RunUntil(() => signedIn is not null || failure is not null, 30));
+        Assert.True(run.RunUntil(() => signedIn is not null || failure is not null));
         Assert.Null(failure);
 
         int userId = JsonDocument.Parse(registered!).RootElement.GetProperty("id").GetInt32();

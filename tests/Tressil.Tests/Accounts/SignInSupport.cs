@@ -65,8 +65,8 @@ internal sealed class SignInRun : IDisposable
 
     public string DataFolder => LocalDataSystem.DataFolder;
 
-    /// <summary>Steps frames until the condition holds, waiting (bounded) for the client's transport work between them.</summary>
-    public bool RunUntil(Func<bool> condition, double realSeconds = 20) => app.RunUntilWithTransport(condition, realSeconds);
+    /// <summary>Steps frames until the condition holds, waiting a little for the client's transport work between them.</summary>
+    public bool RunUntil(Func<bool> condition) => app.RunUntilWithTransport(condition);
 
     /// <summary>Runs until the start-up load of the login scene has finished.</summary>
     public void WaitForLoginScreen()

@@ -20,7 +20,7 @@ internal sealed class SignedInServerRun : IDisposable
         SavedTokenSource.provider = () => token;
     }
 
-    public void Wait(Func<bool> done) => Assert.True(run.RunUntil(done, 30), "The server work never ended.");
+    public void Wait(Func<bool> done) => Assert.True(run.RunUntil(done), "The server work never ended.");
 
     public JsonElement Get(string path)
     {

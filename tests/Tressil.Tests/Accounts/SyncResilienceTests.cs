@@ -23,7 +23,7 @@ public class SyncResilienceTests : ProgrammeTestBase
         var token = ServerFailureTests.SignIn(run, "ann@example.com", "correct horse battery");
         SavedTokenSource.provider = () => token;
         var syncer = SavedDataSyncer.AddTo(new GameObject("Services"));
-        void Wait(Func<bool> done) => Assert.True(run.RunUntil(done, 60), "The work never ended.");
+        void Wait(Func<bool> done) => Assert.True(run.RunUntil(done), "The work never ended.");
 
         var manager = new GameObject("Training").AddComponent<TrainingManager>();
         manager.LoadTrainingProgrammeList();
@@ -173,7 +173,7 @@ public class SyncResilienceTests : ProgrammeTestBase
     {
         bool done = false;
         syncer.StartCoroutine(Wrap());
-        Assert.True(run.RunUntil(() => done, 120), "The synchronisation never ended.");
+        Assert.True(run.RunUntil(() => done), "The synchronisation never ended.");
 
         IEnumerator Wrap()
         {

@@ -51,7 +51,7 @@ public class UpdatePackageTests
     /// <summary>Back at the forced update popup, with the download over.</summary>
     static void AssertBackAtTheUpdate(VersionCheckRun v)
     {
-        Assert.True(v.Until(() => v.ForcedUpdateShown && v.downloader.downloadRoutine is null, 30),
+        Assert.True(v.Until(() => v.ForcedUpdateShown && v.downloader.downloadRoutine is null),
             "Never back at the update popup. Visible: " + string.Join(" | ", v.run.host.VisibleTexts()));
         Assert.False(v.downloader.apkDownloadingPopup!.activeSelf);
         Assert.Equal(0, v.autoLoginsStarted);

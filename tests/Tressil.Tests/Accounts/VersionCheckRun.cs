@@ -48,7 +48,7 @@ sealed class VersionCheckRun : IDisposable
         downloader = APKDownloader.AddTo(parent, check);
     }
 
-    public bool Until(Func<bool> condition, double seconds = 15) => run.RunUntil(condition, seconds);
+    public bool Until(Func<bool> condition) => run.RunUntil(condition);
 
     public bool Visible(string text) => run.host.IsTextVisible(text);
 

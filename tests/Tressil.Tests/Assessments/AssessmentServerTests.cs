@@ -39,7 +39,7 @@ public class AssessmentServerTests
         Assert.True(run.RunUntil(() => controller.LastRecord is { } r && r.IsSaving()), "The record was never saved.");
         Assert.False(manager.AssessmentResults!.activeSelf);
         Assert.True(run.host.IsTextVisible(ShellUI.Localize("SavingData")));
-        Assert.True(run.RunUntil(() => manager.FinishedRecord is not null, 30), "Saving never ended.");
+        Assert.True(run.RunUntil(() => manager.FinishedRecord is not null), "Saving never ended.");
         Assert.True(manager.AssessmentResults!.activeSelf);
 
         var record = manager.FinishedRecord!;

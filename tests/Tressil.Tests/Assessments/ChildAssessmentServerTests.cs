@@ -35,7 +35,7 @@ public class ChildAssessmentServerTests
         Assert.Equal(band, manager.GetAssessmentType());
         run.host.frameSeconds = 0.1f;
         new ChildAssessmentPlayer(run.host, (ChildAssessmentController)manager.childAssessmentController!).PlayAll();
-        Assert.True(run.RunUntil(() => manager.FinishedRecord is not null, 30), "Saving never ended.");
+        Assert.True(run.RunUntil(() => manager.FinishedRecord is not null), "Saving never ended.");
         Assert.True(manager.AssessmentResults!.activeSelf);
 
         var record = manager.FinishedRecord!;

@@ -52,7 +52,7 @@ public sealed class TrainingBotRun : BotRun
         // no-op queued behind it), then gives the main thread a frame to take its result in.
         Assert.True(kit.RunUntil(() =>
         {
-            Assert.True(SessionHistoryFile.Queue(() => true).Wait(TressilHost.HangGuard), "The session history's file work never ended.");
+            TressilHost.WaitForFileWork();
             return data.GetSessionHistory()?.Contains(record) == true;
         }, 30), "The session never reached the history.");
         var scores = new List<(string, double, double, double)>

@@ -45,7 +45,7 @@ internal sealed class HeadbandPage : IDisposable
         {
             double dt = Math.Min(host.frameSeconds, left);
             Sim.Advance(dt);
-            Assert.True(Sim.Settle(), "The plugin's threads did not settle.");
+            Assert.True(Sim.Settle(TressilHost.HangGuard.TotalSeconds), "The plugin's threads did not settle.");
             host.StepSeconds((float)dt);
             left -= dt;
         }

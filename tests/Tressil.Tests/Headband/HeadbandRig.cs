@@ -29,7 +29,7 @@ public sealed class HeadbandRig : IDisposable
     public SimulatedHeadband Sim => SimulatedHeadband.Current;
 
     /// <summary>Waits until the plugin's threads have delivered everything sent so far.</summary>
-    public void Settle() => Assert.True(AndroidBridge.WaitForThreads(TimeSpan.FromSeconds(10)), "The plugin's threads did not settle.");
+    public void Settle() => Assert.True(AndroidBridge.WaitForThreads(TressilHost.HangGuard), "The plugin's threads did not settle.");
 
     /// <summary>Runs engine frames and the plugin's clock side by side for this many seconds.</summary>
     public void Run(double seconds)

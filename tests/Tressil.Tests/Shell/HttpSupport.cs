@@ -169,15 +169,15 @@ public sealed class ClientRun : IDisposable
     }
 
     /// <summary>
-    /// Steps frames until the condition holds. Between frames it waits (bounded) only for the client's transport
-    /// work to finish, so the engine's clock is the only clock the code under test sees.
+    /// Steps frames until the condition holds. Between frames it waits a little for the client's transport work to
+    /// finish, so the engine's clock is the only clock the code under test sees; the wall clock bounds only a hang.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, double realSeconds = 15)
+    public bool RunUntil(Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            if (watch.Elapsed > TressilHost.HangGuard) return false;
             host.Step();
             var tasks = http.InFlight();
             if (tasks.Length > 0) Task.WaitAny(tasks, 20);

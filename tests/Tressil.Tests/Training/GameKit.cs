@@ -155,7 +155,7 @@ public sealed class GameKit : IDisposable
     void Step(double dt)
     {
         Sim.Advance(dt);
-        Assert.True(Sim.Settle(), "The plugin's threads did not settle.");
+        Assert.True(Sim.Settle(TressilHost.HangGuard.TotalSeconds), "The plugin's threads did not settle.");
         host.StepSeconds((float)dt);
     }
 

@@ -21,16 +21,8 @@ public class TrainingModuleRecordTests : IDisposable
         CatalogueRig.Row("1", "Attention"), CatalogueRig.Row("2", "Attention/Memory"), CatalogueRig.Row("3", "Attention"),
         CatalogueRig.Row("4", "Spatial"), CatalogueRig.Row("5", "Decision"));
 
-    /// <summary>Frames until the condition holds; the history file is written on a worker, so the bound is real time.</summary>
-    void Until(Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "The condition never held.");
-            host.Step();
-        }
-    }
+    /// <summary>Frames until the condition holds; the history file is written on a worker, which ends its work before each frame.</summary>
+    void Until(Func<bool> condition) => TressilHost.StepUntilFileWorkDone(condition, () => host.Step());
 
     static BrainTrainingModuleData Data(BrainTrainingModule module) => (BrainTrainingModuleData)module.moduleData!;
 

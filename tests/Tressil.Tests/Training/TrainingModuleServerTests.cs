@@ -33,7 +33,7 @@ public class TrainingModuleServerTests
         Input.SetMouseButton(0, true);
         run.host.Step();
         Input.SetMouseButton(0, false);
-        Assert.True(run.RunUntil(() => activity.lastSessionRecord is { } r && !r.SavingToServer && r.GetUploadStatus() != SavedData.UploadStatus.Pending, 60),
+        Assert.True(run.RunUntil(() => activity.lastSessionRecord is { } r && !r.SavingToServer && r.GetUploadStatus() != SavedData.UploadStatus.Pending),
             "The session was never uploaded.");
 
         var record = activity.lastSessionRecord!;
