@@ -48,12 +48,14 @@ public readonly record struct Shard(int Number, int Count)
             ? new Shard(n, c) : new Shard(1, 1);
     }
 
-    /// <summary>A stable hash of the class, the method and the arguments (FNV-1a): the same test lands in the same shard in every build.</summary>
+    /// <summary>
+    /// A hash of the class, the method and the arguments, the same in every build and process (a cryptographic one:
+    /// the low bits of simple string hashes follow the names' last letters, and the shards came out two to one).
+    /// </summary>
     public bool Holds(ITestCase test)
     {
         var name = test.TestMethod.TestClass.Class.Name + "." + test.TestMethod.Method.Name + "|" + test.DisplayName;
-        uint hash = 2166136261;
-        foreach (char ch in name) hash = (hash ^ ch) * 16777619;
-        return hash % (uint)Count == (uint)(Number - 1);
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(name));
+        return BitConverter.ToUInt32(hash, 0) % (uint)Count == (uint)(Number - 1);
     }
 }
