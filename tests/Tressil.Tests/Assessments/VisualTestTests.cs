@@ -15,9 +15,8 @@ public class VisualTestTests
         var a = new AssessmentRun(BirthYearFor(band), band.ToString(), beforeScene: () =>
         {
             if (tables is not null)
-                ChildAssessmentBands.table = (exam, b) => tables.TryGetValue(exam, out var text) ? new TextAsset(exam + "_fixture", text) : shipped(exam, b);
+                Tables.Replace(() => ChildAssessmentBands.table, (exam, b) => tables.TryGetValue(exam, out var text) ? new TextAsset(exam + "_fixture", text) : shipped(exam, b));
         });
-        ChildAssessmentBands.table = shipped;
         a.host.frameSeconds = 0.05f;
         return a;
     }

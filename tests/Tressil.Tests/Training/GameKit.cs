@@ -21,8 +21,9 @@ public sealed class GameKit : IDisposable
     public BrainTrainingActivityProgress? Progress { get; private set; }
     public EEGGameRecorder? Recorder { get; private set; }
 
-    readonly Func<TextAsset> previousTable = Game1Scene.levelTable;
     readonly Func<System.Random> previousRandom = BrainTrainingActivity.randomSource;
+    // A later kit of the same test gets the shipped table again.
+    readonly IDisposable? levelTable;
 
     public SimulatedHeadband Sim => SimulatedHeadband.Current;
     public DPX_Manager Dpx => DPX_Manager.instance ?? throw new InvalidOperationException("No headband service.");
@@ -58,7 +59,7 @@ public sealed class GameKit : IDisposable
         ActivitySelection.Clear();
         BrainTrainingActivity.IsTrainingSession = false;
         BrainTrainingActivity.randomSource = () => new System.Random(o.Seed);
-        if (o.LevelTable is { } table) Game1Scene.levelTable = () => new TextAsset("LevelSettings", table);
+        if (o.LevelTable is { } table) levelTable = Tables.Replace(() => Game1Scene.levelTable, "LevelSettings", table);
         app = new TressilHost();
         app.WaitForLoads();
         Sim.AttentionNoise = 0;
@@ -213,7 +214,7 @@ public sealed class GameKit : IDisposable
 
     public void Dispose()
     {
-        Game1Scene.levelTable = previousTable;
+        levelTable?.Dispose();
         BrainTrainingActivity.randomSource = previousRandom;
         BrainTrainingActivity.IsTrainingSession = false;
         ActivitySelection.Clear();

@@ -22,12 +22,13 @@ public sealed class TemplateKit : IDisposable
     public TemplateModuleData Data => (TemplateModuleData)Module.moduleData!;
     public State State => Activity.fsm.currentState;
 
-    readonly Func<TextAsset> previousLevels = FastClickerScene.levelTable;
+    // A later kit of the same test gets the shipped table again.
+    readonly IDisposable? levels;
 
     public TemplateKit(string? levelTable = TenSecondsThirtyTaps)
     {
         ActivitySelection.Clear();
-        if (levelTable is not null) FastClickerScene.levelTable = () => new TextAsset("LevelSettings", levelTable);
+        if (levelTable is not null) levels = Tables.Replace(() => FastClickerScene.levelTable, "LevelSettings", levelTable);
         app = new TressilHost();
         app.WaitForLoads();
         Tressil.Module.instance = null;
@@ -82,7 +83,7 @@ public sealed class TemplateKit : IDisposable
 
     public void Dispose()
     {
-        FastClickerScene.levelTable = previousLevels;
+        levels?.Dispose();
         ActivitySelection.Clear();
         app.Dispose();
     }
