@@ -4,7 +4,7 @@ namespace Tressil.Tests.Accounts;
 
 public class LocalDataSystemTests
 {
-    static ClientRun Run() => new(Shell.HttpTests.ClosedPortAddress());
+    static ClientKit Run() => new(Shell.HttpTests.ClosedPortAddress());
 
     static string Folder => LocalDataSystem.DataFolder;
 
@@ -239,7 +239,7 @@ public class LocalDataSystemTests
         string savedJson = saved.ConvertToJSON();
         string constructedJson = new LoginToken().ConvertToJSON();
         byte[] frame = NrbfString.Write(savedJson);
-        byte[] archive = LocalDataSystem.WriteArchive("LoginToken.vantrefile", frame, ClientRun.ArchivePassword);
+        byte[] archive = LocalDataSystem.WriteArchive("LoginToken.vantrefile", frame, ClientKit.ArchivePassword);
 
         var random = new Random(20240501);
         for (int i = 0; i < 10_000; i++)

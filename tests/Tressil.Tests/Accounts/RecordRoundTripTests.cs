@@ -6,7 +6,7 @@ namespace Tressil.Tests.Accounts;
 /// <summary>The three brain-training records uploaded to the real local server and read back from its answers.</summary>
 public class RecordRoundTripTests
 {
-    static string Get(ClientRun run, LoginToken token, string path)
+    static string Get(ClientKit run, LoginToken token, string path)
     {
         string? answer = null, failure = null;
         run.http.GET(path, HTTP.GetAPIHeader(token.GetAccessToken()), a => answer = a, f => failure = f);
@@ -18,8 +18,8 @@ public class RecordRoundTripTests
     [Fact]
     public void A_session_with_its_attachment_and_the_activity_progress_come_back_from_the_server()
     {
-        using var server = ServerFailureTests.LocalServerRun.Start();
-        using var run = new ClientRun(server.address, withRecords: true);
+        using var server = ServerFailureTests.LocalServerKit.Start();
+        using var run = new ClientKit(server.address, withRecords: true);
         var token = ServerFailureTests.SignIn(run, "sam@example.com", "correct horse battery");
         SavedTokenSource.provider = () => token;
 
@@ -69,8 +69,8 @@ public class RecordRoundTripTests
     [Fact]
     public void An_assessment_comes_back_from_the_server_with_its_id_and_components()
     {
-        using var server = ServerFailureTests.LocalServerRun.Start();
-        using var run = new ClientRun(server.address, withRecords: true);
+        using var server = ServerFailureTests.LocalServerKit.Start();
+        using var run = new ClientKit(server.address, withRecords: true);
         var token = ServerFailureTests.SignIn(run, "sam@example.com", "correct horse battery");
         SavedTokenSource.provider = () => token;
 

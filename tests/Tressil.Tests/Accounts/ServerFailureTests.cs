@@ -114,8 +114,8 @@ public class ServerFailureTests
     public void Each_failure_switch_drives_the_upload_to_its_outcome(Kind kind, FailureMode failure, double slowSeconds, double timeoutSeconds,
         SavedData.UploadStatus expected, string logged)
     {
-        using var server = LocalServerRun.Start();
-        using var run = new ClientRun(server.address, withRecords: true);
+        using var server = LocalServerKit.Start();
+        using var run = new ClientKit(server.address, withRecords: true);
         var token = SignIn(run, "ann@example.com", "correct horse battery");
         SavedTokenSource.provider = () => token;
 
@@ -155,7 +155,7 @@ public class ServerFailureTests
     // ---------------- support ----------------
 
     /// <summary>Registers the account and signs it in through the client, as the sign-in screens will.</summary>
-    internal static LoginToken SignIn(ClientRun run, string email, string password)
+    internal static LoginToken SignIn(ClientKit run, string email, string password)
     {
         string? registered = null, signedIn = null, failure = null;
         var registration = new JsonObject { ["emailAddress"] = email, ["name"] = "Ann", ["password"] = password };
@@ -176,14 +176,14 @@ public class ServerFailureTests
     }
 
     /// <summary>The real local server on a free loopback port with a private database; its options can change between requests.</summary>
-    internal sealed class LocalServerRun : IDisposable
+    internal sealed class LocalServerKit : IDisposable
     {
         public readonly ServerOptions options;
         public readonly WebApplication app;
         public readonly string address;
         readonly string db;
 
-        LocalServerRun(ServerOptions options, WebApplication app, string address, string db)
+        LocalServerKit(ServerOptions options, WebApplication app, string address, string db)
         {
             this.options = options;
             this.app = app;
@@ -191,13 +191,13 @@ public class ServerFailureTests
             this.db = db;
         }
 
-        public static LocalServerRun Start()
+        public static LocalServerKit Start()
         {
             string db = Path.Combine(Path.GetTempPath(), "tressil-failure-test-" + Guid.NewGuid().ToString("N"), "server.db");
-            var options = new ServerOptions { Host = "127.0.0.1", Port = 0, ApiKey = ClientRun.ApiKey, DatabasePath = db };
+            var options = new ServerOptions { Host = "127.0.0.1", Port = 0, ApiKey = ClientKit.ApiKey, DatabasePath = db };
             var (app, address) = ServerApp.StartAsync(options).GetAwaiter().GetResult();
             Assert.StartsWith("http://127.0.0.1:", address);
-            return new LocalServerRun(options, app, address, db);
+            return new LocalServerKit(options, app, address, db);
         }
 
         public void Dispose()

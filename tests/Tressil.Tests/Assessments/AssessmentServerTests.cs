@@ -17,7 +17,7 @@ public class AssessmentServerTests
     {
         using var server = StartServer();
         Register(server, Email, Password, dob: "041985");
-        using var run = new SignInRun(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
+        using var run = new SignInKit(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
         run.host.Step(10);

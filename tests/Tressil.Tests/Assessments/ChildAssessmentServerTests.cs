@@ -20,7 +20,7 @@ public class ChildAssessmentServerTests
         string email = "mia" + age + "@example.com";
         using var server = StartServer();
         Register(server, email, Password, dob: "01" + (DateTime.Now.Year - age).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var run = new SignInRun(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
+        using var run = new SignInKit(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
         run.host.Step(10);

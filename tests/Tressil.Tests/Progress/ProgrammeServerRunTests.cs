@@ -31,7 +31,7 @@ public class ProgrammeServerRunTests : IDisposable
         BrainTrainingProgramme.timeZone = () => TimeZoneInfo.Utc;
     }
 
-    static List<JsonElement> Records(SignInRun run)
+    static List<JsonElement> Records(SignInKit run)
     {
         string? answer = null, failure = null;
         HTTP.instance!.GET(ServerDataSystem.TrainingRecordsQuery(), HTTP.GetAPIHeader(run.Login.savedToken!.GetAccessToken()), a => answer = a, f => failure = f);
@@ -49,7 +49,7 @@ public class ProgrammeServerRunTests : IDisposable
         TrainingGameButton.headbandConnected = () => true;
         using var server = StartServer();
         Register(server, Email, Password, dob: "041985");
-        using var run = new SignInRun(server.address, buildMainScene: () => new TressilMainScene().Build());
+        using var run = new SignInKit(server.address, buildMainScene: () => new TressilMainScene().Build());
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
         run.host.Step(10);

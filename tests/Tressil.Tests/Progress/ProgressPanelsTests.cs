@@ -28,7 +28,7 @@ public class ProgressPanelsTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>The longest frame while the action's view builds and settles; the best of three openings, as other work shares the machine.</summary>
-    static double SlowestFrameMs(MainSceneRun run, Action open, Func<bool> drawn)
+    static double SlowestFrameMs(MainSceneKit run, Action open, Func<bool> drawn)
     {
         double best = double.MaxValue;
         for (int attempt = 0; attempt < 3; attempt++)
@@ -56,7 +56,7 @@ public class ProgressPanelsTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void Every_view_draws_a_large_history()
     {
-        using var run = new MainSceneRun(openTab: NavigationMenuManager.PROGRESS);
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.PROGRESS);
         var module = BrainTrainingModule.instance!;
         var data = (BrainTrainingModuleData)module.moduleData!;
         foreach (var entry in module.activityDetails)

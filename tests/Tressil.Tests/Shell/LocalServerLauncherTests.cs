@@ -80,7 +80,7 @@ public class LocalServerLauncherTests
         try
         {
             var port = new Uri(HttpTests.ClosedPortAddress()).Port;
-            var settings = ClientRun.TestSettings(string.Format(System.Globalization.CultureInfo.InvariantCulture, address, port));
+            var settings = ClientKit.TestSettings(string.Format(System.Globalization.CultureInfo.InvariantCulture, address, port));
             BuildSettings.Current = settings;
             var go = new GameObject("HTTP");
             go.SetActive(false);

@@ -10,7 +10,7 @@ public class ActivityExitTests
 
     public enum Exit { Quit, RestartThenQuit, TimeOut, HeadbandLost }
 
-    static BrainTrainingActivity_Game1 StartTapGame(TrainingPanelRun run)
+    static BrainTrainingActivity_Game1 StartTapGame(TrainingPanelKit run)
     {
         run.OpenActivity("200");
         run.host.Click(TrainingScreen.StartButtonName);
@@ -23,14 +23,14 @@ public class ActivityExitTests
         return game;
     }
 
-    static void QuitFromPauseMenu(TrainingPanelRun run)
+    static void QuitFromPauseMenu(TrainingPanelKit run)
     {
         run.host.Click(Game1Scene.PauseButtonName);
         run.host.Click(Game1Scene.QuitButtonName);
         run.host.Click("TwoButtonPopup_Button1");
     }
 
-    static void Leave(TrainingPanelRun run, Exit exit)
+    static void Leave(TrainingPanelKit run, Exit exit)
     {
         switch (exit)
         {
@@ -72,7 +72,7 @@ public class ActivityExitTests
     public void Every_details_page_keeps_its_category_cards_after_the_activity_is_left(Exit exit)
     {
         Tables.Replace(() => Game1Scene.levelTable, "LevelSettings", "Level,ClicksRequired,Duration\n1,5,3\n2,5,3\n");
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         StartTapGame(run);
         Leave(run, exit);
 

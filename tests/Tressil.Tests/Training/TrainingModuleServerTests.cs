@@ -16,7 +16,7 @@ public class TrainingModuleServerTests
     {
         using var server = StartServer();
         Register(server, Email, Password);
-        using var run = new SignInRun(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
+        using var run = new SignInKit(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
         run.host.Step(10);

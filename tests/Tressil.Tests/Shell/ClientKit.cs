@@ -126,7 +126,7 @@ public sealed class CaptureServer : IDisposable
 }
 
 /// <summary>A headless run with the REST client (and the record protocol) pointed at a test server.</summary>
-public sealed class ClientRun : IDisposable
+public sealed class ClientKit : IDisposable
 {
     public const string ApiKey = "0f1e2d3c-4b5a-4978-8695-a4b3c2d1e0f9";
     public const string ArchivePassword = "Qwbnzr";
@@ -137,7 +137,7 @@ public sealed class ClientRun : IDisposable
     public ServerDataSystem? records;
     readonly BuildSettings? previousSettings;
 
-    public ClientRun(string baseAddress, HTTP.UrlType urlType = HTTP.UrlType.Production, bool withRecords = false, string buildVersion = BuildVersion)
+    public ClientKit(string baseAddress, HTTP.UrlType urlType = HTTP.UrlType.Production, bool withRecords = false, string buildVersion = BuildVersion)
     {
         host = new HeadlessHost();
         previousSettings = BuildSettings.Current;

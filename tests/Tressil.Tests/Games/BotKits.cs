@@ -9,12 +9,12 @@ using TrainingState = Tressil.BrainTrainingActivityFSMModule.State;
 namespace Tressil.Tests.Games;
 
 /// <summary>An activity of the training framework, opened through <see cref="GameKit"/> with a training module and the catalogue's id.</summary>
-public sealed class TrainingBotRun : BotRun
+public sealed class TrainingBotKit : BotKit
 {
     public readonly GameKit kit;
     readonly RecorderOnEngineClock clock = new();
 
-    public TrainingBotRun(IActivityBot bot, string activityId, bool requiresHeadband, int level, bool headband, int seed) : base(level, headband, seed)
+    public TrainingBotKit(IActivityBot bot, string activityId, bool requiresHeadband, int level, bool headband, int seed) : base(level, headband, seed)
     {
         kit = new GameKit(bot.SceneName, new GameKit.Options
         {
@@ -83,11 +83,11 @@ public sealed class TrainingBotRun : BotRun
 }
 
 /// <summary>An activity of the template module, opened from the module scene through <see cref="TemplateKit"/>.</summary>
-public sealed class TemplateBotRun : BotRun
+public sealed class TemplateBotKit : BotKit
 {
     public readonly TemplateKit kit;
 
-    public TemplateBotRun(int level, int seed) : base(level, false, seed)
+    public TemplateBotKit(int level, int seed) : base(level, false, seed)
     {
         kit = new TemplateKit(levelTable: null);
         // The level must be unlocked for the module to open it.

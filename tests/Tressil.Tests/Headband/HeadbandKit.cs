@@ -9,14 +9,14 @@ namespace Tressil.Tests.Headband;
 /// threads run for real; <see cref="Run"/> moves its clock and the engine's together and lets every report
 /// of a step arrive before the engine's frame runs, so that nothing depends on thread timing.
 /// </summary>
-public sealed class HeadbandRig : IDisposable
+public sealed class HeadbandKit : IDisposable
 {
     public readonly HeadlessHost host;
     public readonly GameObject services;
     public readonly DPX_BLE ble;
     public readonly DPX_EEG eeg;
 
-    public HeadbandRig(Action<GameObject>? addMore = null)
+    public HeadbandKit(Action<GameObject>? addMore = null)
     {
         host = new HeadlessHost();
         services = new GameObject("Services");
