@@ -6,11 +6,12 @@ namespace Engine.Tests;
 
 public class FrameStatsTests
 {
-    /// <summary>Costs its frame real time in one chosen frame, from its update or from its routine.</summary>
+    /// <summary>Costs its frame 30 ms on the stats' manual clock in one chosen frame, from its update or from its routine.</summary>
     sealed class SlowOnce : MonoBehaviour
     {
         public int slowFrame;
         public bool fromRoutine;
+        public ManualClock? clock;
         int frames;
 
         protected override void Start()
@@ -20,23 +21,25 @@ public class FrameStatsTests
 
         protected override void Update()
         {
-            if (++frames == slowFrame && !fromRoutine) Spin();
+            if (++frames == slowFrame && !fromRoutine) clock!.AddMilliseconds(30);
         }
 
         IEnumerator Routine()
         {
             for (int i = 1; ; i++)
             {
-                if (i == slowFrame) Spin();
+                if (i == slowFrame) clock!.AddMilliseconds(30);
                 yield return null;
             }
         }
+    }
 
-        static void Spin()
-        {
-            var watch = Stopwatch.StartNew();
-            while (watch.Elapsed.TotalMilliseconds < 30) { }
-        }
+    /// <summary>Stopwatch ticks that move only when told (and a tick at each reading, so no part takes no time at all).</summary>
+    sealed class ManualClock
+    {
+        long ticks;
+        public long Read() => ++ticks;
+        public void AddMilliseconds(double ms) => ticks += (long)(ms * Stopwatch.Frequency / 1000);
     }
 
     [Theory]
@@ -49,6 +52,9 @@ public class FrameStatsTests
         slow.slowFrame = 4;
         slow.fromRoutine = fromRoutine;
         var stats = host.KeepStats();
+        var clock = new ManualClock();
+        stats.clock = clock.Read;
+        slow.clock = clock;
         host.Step(40);
 
         Assert.Equal(40, stats.FrameCount);

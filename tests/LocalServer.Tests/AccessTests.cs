@@ -4,8 +4,14 @@ using static LocalServer.Tests.RecordClient;
 
 namespace LocalServer.Tests;
 
+/// <summary>A server whose tokens have expired as they are issued.</summary>
+public sealed class ExpiredTokenServer : SharedServer
+{
+    protected override void Configure(ServerOptions options) => options.TokenLifetime = TimeSpan.FromSeconds(-1);
+}
+
 /// <summary>Who may reach the record paths, and that each user reaches only their own records.</summary>
-public class AccessTests
+public class AccessTests(ExpiredTokenServer expiredTokens) : IClassFixture<ExpiredTokenServer>
 {
     public static TheoryData<string, string, string?> RecordPaths => new()
     {
@@ -36,7 +42,8 @@ public class AccessTests
     {
         await using var s = await ServerFixture.StartAsync();
         var good = s.TokenFor(1);
-        await using var expiring = await ServerFixture.StartAsync(o => o.TokenLifetime = TimeSpan.FromSeconds(-1));
+        // That server is refused everything it is sent, so the class shares it.
+        var expiring = expiredTokens.Server;
         var expired = expiring.TokenFor(1);
 
         async Task<HttpStatusCode> Send(ServerFixture f, string? token, bool withKey = true)

@@ -7,7 +7,7 @@ using static LocalServer.Tests.RecordClient;
 namespace LocalServer.Tests;
 
 /// <summary>Bodies that parse but that no field can take are refused with 400 naming the field, and nothing is stored.</summary>
-public class BodyCheckTests
+public class BodyCheckTests(SharedServer shared) : IClassFixture<SharedServer>
 {
     const string GameResults = "/api/common/uploadGameResult";
 
@@ -41,8 +41,8 @@ public class BodyCheckTests
     [MemberData(nameof(RefusedGameResults))]
     public async Task A_refused_game_result_is_not_stored_and_the_listing_still_answers(string what, string body, string named)
     {
-        await using var s = await ServerFixture.StartAsync();
-        var token = s.TokenFor(7);
+        var s = shared.Server;
+        var token = s.TokenFor(shared.NewUser());
         var kept = await s.Upload(GameResults, token, GameResult(gameId: 300));
 
         var (status, answer) = await s.SendJson(HttpMethod.Post, GameResults, token, body);
@@ -67,15 +67,16 @@ public class BodyCheckTests
     [MemberData(nameof(RefusedRecords))]
     public async Task Out_of_range_numbers_and_lone_surrogates_are_refused_on_every_record_path(string path, string body, string named)
     {
-        await using var s = await ServerFixture.StartAsync();
-        var token = s.TokenFor(7);
+        var s = shared.Server;
+        long user = shared.NewUser();
+        var token = s.TokenFor(user);
         var (status, answer) = await s.SendJson(HttpMethod.Post, path, token, body);
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Contains(named, answer!["message"]!.GetValue<string>());
         var store = s.Store();
-        Assert.Empty(store.Assessments(7, "id", false));
-        Assert.Empty(store.TemplateProgress(7));
-        Assert.Equal(0, store.QuerySessions(7, RecordStore.TemplateKind, new SessionQuery("s.id", false, 0, 0, null, null, null)).total);
+        Assert.Empty(store.Assessments(user, "id", false));
+        Assert.Empty(store.TemplateProgress(user));
+        Assert.Equal(0, store.QuerySessions(user, RecordStore.TemplateKind, new SessionQuery("s.id", false, 0, 0, null, null, null)).total);
     }
 
     public static TheoryData<string, string, string, string> MalformedForms => new()
@@ -116,13 +117,15 @@ public class BodyCheckTests
     [MemberData(nameof(RefusedRegistrations))]
     public async Task A_registration_with_a_mistyped_or_unreadable_member_is_refused_naming_it(string member, string raw)
     {
+        // A server of its own: the sign-in after the refusal fails, and failures from one address add up.
         await using var s = await ServerFixture.StartAsync();
-        var body = JsonNode.Parse(RegistrationBody("ada@example.com"))!.AsObject();
+        const string email = "ada@example.com";
+        var body = JsonNode.Parse(RegistrationBody(email))!.AsObject();
         body[member] = "RAWVALUE";
         var r = await s.client.SendAsync(RawJson(HttpMethod.Post, "/registration", body.ToJsonString().Replace("\"RAWVALUE\"", raw)));
         Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
         Assert.Contains(member, (await Json(r))["message"]!.GetValue<string>());
-        Assert.Equal("REG004", await Code(await s.Login("ada@example.com", Password)));
+        Assert.Equal("REG004", await Code(await s.Login(email, Password)));
     }
 
     [Theory]
@@ -132,8 +135,8 @@ public class BodyCheckTests
     [InlineData("{\"education\":\"\\udfff\"}", "education")]
     public async Task A_profile_edit_with_a_mistyped_member_is_refused_naming_it(string body, string member)
     {
-        await using var s = await ServerFixture.StartAsync();
-        var token = await s.SignUp("ada@example.com");
+        var s = shared.Server;
+        var token = await s.SignUp("ada" + shared.NewUser() + "@example.com");
         var before = (await s.UserInfo(token)).ToJsonString();
         var r = await s.Send(HttpMethod.Post, "/api/common/updateUserInfo", token, Body(body));
         Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);

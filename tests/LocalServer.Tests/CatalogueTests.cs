@@ -2,14 +2,10 @@ using System.Text.Json.Nodes;
 
 namespace LocalServer.Tests;
 
-/// <summary>The programme catalogue and course lists as the client reads and searches them.</summary>
-public class CatalogueTests
+/// <summary>The programme catalogue and course lists as the client reads and searches them, from one server: they only read.</summary>
+public class CatalogueTests(SharedServer shared) : IClassFixture<SharedServer>
 {
-    static async Task<JsonNode> Answer(string path)
-    {
-        await using var s = await ServerFixture.StartAsync();
-        return await s.Get(path, s.TokenFor(1));
-    }
+    Task<JsonNode> Answer(string path) => shared.Server.Get(path, shared.Server.TokenFor(shared.NewUser()));
 
     public static TheoryData<string, string, string> Searches()
     {

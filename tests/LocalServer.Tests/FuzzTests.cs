@@ -181,6 +181,10 @@ public class FuzzTests
         var random = new Random(Seed);
         var faults = new List<string>();
         var rows = Snapshot(db);
+        // SQLite moves a connection's data version on every commit by any connection: rows are compared only after
+        // a request during which something was committed (about one in twenty), not after all 3,000.
+        using var watch = db.Open();
+        long version = DataVersion(watch);
 
         for (int i = 0; i < Requests && faults.Count < 10; i++)
         {
@@ -193,12 +197,17 @@ public class FuzzTests
                 (status, what) = await Send(s, random, e, token, stranger);
             if (status >= 500) faults.Add($"#{i} {what}: {status}");
 
-            var now = Snapshot(db);
-            if (status >= 400 && now != rows) faults.Add($"#{i} {what}: refused with {status}, yet a stored row changed");
-            rows = now;
+            long now = DataVersion(watch);
+            if (now == version) continue;
+            version = now;
+            var changed = Snapshot(db);
+            if (status >= 400 && changed != rows) faults.Add($"#{i} {what}: refused with {status}, yet a stored row changed");
+            rows = changed;
         }
 
         Assert.Empty(faults);
+        // Nothing changed unseen since the last comparison.
+        Assert.Equal(rows, Snapshot(db));
         Assert.Equal(HttpStatusCode.OK, (await s.client.GetAsync("/registration/health")).StatusCode);
         await s.UserInfo(token);
         Assert.NotEmpty((await s.Get("/api/common/queryGameResults", token))["data"]!.AsArray());
@@ -265,13 +274,20 @@ public class FuzzTests
         await stream.WriteAsync(Encoding.Latin1.GetBytes(head));
         tcp.Client.Shutdown(SocketShutdown.Send);
         using var reader = new StreamReader(stream, Encoding.Latin1);
-        var first = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)) ?? "";
+        // Only a hang reaches the bound: the server answers broken bytes, and the end of the input, at once.
+        var first = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(2)) ?? "";
         var parts = first.Split(' ');
         int status = parts.Length > 1 && int.TryParse(parts[1], out var code) ? code : 0;
         return (status, "raw " + Describe(head));
     }
 
     static string Describe(string? body) => body is null ? "(no body)" : body.Length > 120 ? body[..120] + "..." : body;
+
+    static long DataVersion(Microsoft.Data.Sqlite.SqliteConnection c)
+    {
+        using var cmd = Database.Command(c, "PRAGMA data_version");
+        return (long)cmd.ExecuteScalar()!;
+    }
 
     /// <summary>Every row of every table, as one text.</summary>
     static string Snapshot(Database db)

@@ -5,7 +5,7 @@ using static LocalServer.Tests.RecordClient;
 namespace LocalServer.Tests;
 
 /// <summary>The date window, sort, order, max, offset and per-game filter of the session queries.</summary>
-public class QueryTests
+public class QueryTests(SharedServer shared) : IClassFixture<SharedServer>
 {
     // Sessions 0..4 completed on 1, 2, 3, 4 and 5 March 2025 at noon; 1 and 3 of game 214, the others of 205.
     static readonly (int game, int level, string completed)[] Played =
@@ -103,8 +103,8 @@ public class QueryTests
     [InlineData("/api/common/queryHighestScore?endDate=2025-13-01T00:00:00Z")]
     public async Task A_query_string_the_server_cannot_read_is_refused_and_changes_nothing(string path)
     {
-        await using var s = await ServerFixture.StartAsync();
-        var token = s.TokenFor(1);
+        var s = shared.Server;
+        var token = s.TokenFor(shared.NewUser());
         await s.Upload("/api/common/uploadGameResult", token, GameResult());
 
         var (status, _) = await s.SendJson(HttpMethod.Get, path, token);

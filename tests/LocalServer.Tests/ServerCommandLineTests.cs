@@ -71,6 +71,6 @@ public class ServerCommandLineTests
 
         child.Kill();
         child.WaitForExit();
-        Assert.True(lifetime.ApplicationStopping.WaitHandle.WaitOne(TimeSpan.FromSeconds(10)), "The server kept running after its program ended.");
+        Assert.True(lifetime.ApplicationStopping.WaitHandle.WaitOne(TimeSpan.FromMinutes(2)), "The server kept running after its program ended.");
     }
 }

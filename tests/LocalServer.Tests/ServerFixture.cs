@@ -86,3 +86,24 @@ public sealed class ServerFixture : IAsyncDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }
+
+/// <summary>
+/// One server for all the tests of a class, for tests that keep to users of their own (<see cref="NewUser"/>) and
+/// read nothing another test of the class stores: a server's start and its first answers (its routes are built
+/// then) are most of a short test's time. The tests of a class run one after another, so a test may set options.
+/// </summary>
+public class SharedServer : IAsyncLifetime
+{
+    int lastUser = 1000;
+
+    public ServerFixture Server { get; private set; } = null!;
+
+    protected virtual void Configure(ServerOptions options) { }
+
+    /// <summary>A user id no other test of the class has had.</summary>
+    public long NewUser() => Interlocked.Increment(ref lastUser);
+
+    public virtual async Task InitializeAsync() => Server = await ServerFixture.StartAsync(Configure);
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}

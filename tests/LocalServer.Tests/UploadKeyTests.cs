@@ -6,8 +6,6 @@ using static LocalServer.Tests.RecordClient;
 namespace LocalServer.Tests;
 
 /// <summary>Creations sent again with their upload key (the first answer was lost) give the first record back and store nothing new.</summary>
-// Not beside the load test, whose time bound the dropped connections here would eat into.
-[Collection(nameof(LoadTests))]
 public class UploadKeyTests
 {
     public static TheoryData<string, string> Creations => new()

@@ -3,7 +3,19 @@ using static LocalServer.Tests.AccountHelpers;
 
 namespace LocalServer.Tests;
 
-public class VersionCheckTests
+/// <summary>A server with one signed-up account, whose version settings each test sets for itself.</summary>
+public sealed class VersionServer : SharedServer
+{
+    public string Token { get; private set; } = "";
+
+    public override async Task InitializeAsync()
+    {
+        await base.InitializeAsync();
+        Token = await Server.SignUp("ada@example.com");
+    }
+}
+
+public class VersionCheckTests(VersionServer shared) : IClassFixture<VersionServer>
 {
     // latest and minimum settings, the client's version, the expected status and the version named as newest
     [Theory]
@@ -17,8 +29,9 @@ public class VersionCheckTests
     [InlineData(null, "1.5", "1_4_2", HttpStatusCode.NotFound, "1.5")]
     public async Task The_version_check_tells_compatible_and_newer_versions_on_both_paths(string? latest, string? minimum, string version, HttpStatusCode status, string named)
     {
-        await using var s = await ServerFixture.StartAsync(o => { o.LatestAppVersion = latest; o.MinimumAppVersion = minimum; });
-        var token = await s.SignUp("ada@example.com");
+        var s = shared.Server;
+        (s.options.LatestAppVersion, s.options.MinimumAppVersion) = (latest, minimum);
+        var token = shared.Token;
         var query = "?application=tressil&version=" + Uri.EscapeDataString(version);
         foreach (var (path, bearer) in new[] { ("/registration/applicationValidation", (string?)null), ("/api/common/applicationValidation", token) })
         {

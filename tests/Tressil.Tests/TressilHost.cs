@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Hosts;
 
@@ -24,20 +25,49 @@ public sealed class TressilHost : IDisposable
     }
 
     /// <summary>
-    /// Steps frames until the condition holds. Between frames it waits (bounded) for the client's transport work,
-    /// so the engine's clock is the only clock the code under test sees.
+    /// Steps frames until the condition holds. Between frames it waits a little for the client's transport work,
+    /// so the engine's clock is the only clock the code under test sees; the wall clock bounds only a hang.
     /// </summary>
-    public bool RunUntilWithTransport(Func<bool> condition, double realSeconds = 20)
+    public bool RunUntilWithTransport(Func<bool> condition)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            if (watch.Elapsed > HangGuard) return false;
             host.Step();
             var tasks = HTTP.instance?.InFlight() ?? Array.Empty<Task>();
             if (tasks.Length > 0) Task.WaitAny(tasks, 20);
         }
         return true;
+    }
+
+    /// <summary>How long a wait for work on another thread may last before the test calls it hung: only a hang gets there.</summary>
+    public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+
+    /// <summary>Waits until the session history's file work queued so far has ended: a no-op queued behind it has run.</summary>
+    public static void WaitForFileWork() =>
+        Assert.True(SessionHistoryFile.Queue(() => true).Wait(HangGuard), "The session history's file work never ended.");
+
+    /// <summary>
+    /// Runs <paramref name="step"/> (a frame) until the condition holds, for a condition that waits on the session
+    /// history's file work: before each frame that work ends, so the frames are the same however busy the machine.
+    /// </summary>
+    public static void StepUntilFileWorkDone(Func<bool> condition, Action step)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < HangGuard, "The condition never held.");
+            WaitForFileWork();
+            step();
+        }
+    }
+
+    /// <summary>Waits until every request the client has in flight has its answer or its failure.</summary>
+    public static void WaitForTransport()
+    {
+        var tasks = HTTP.instance?.InFlight() ?? Array.Empty<Task>();
+        if (tasks.Length > 0) Assert.True(Task.WaitAny(new[] { Task.WhenAll(tasks) }, HangGuard) == 0, "A request never ended.");
     }
 
     public SceneLoader Loader => SceneLoader.instance ?? throw new InvalidOperationException("No scene loader.");
@@ -64,4 +94,18 @@ public sealed class TressilHost : IDisposable
         Enumerable.Range(0, SceneManager.sceneCount).Count(i => SceneManager.GetSceneAt(i).name == name);
 
     public void Dispose() => host.Dispose();
+}
+
+/// <summary>What holds for every test of the program, set as the test assembly loads.</summary>
+static class TestRunStart
+{
+#pragma warning disable CA2255 // The test assembly's own start-up, before any test reads the settings or runs a frame.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Start()
+    {
+        BuildSettings.Current = NoServer.Settings();
+        // A worker on a busy machine is slow, not gone: the host's wait for it after the game time is spent ends only at a hang.
+        HeadlessHost.WorkerGrace = TressilHost.HangGuard;
+    }
 }

@@ -141,7 +141,7 @@ internal static class Coroutines
             if (!Ready(c)) continue;
             if (FrameStats.active is { } stats)
             {
-                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                long start = stats.Now();
                 Advance(c);
                 stats.Behaviour(c.owner, start);
             }

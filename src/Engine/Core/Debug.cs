@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -16,11 +17,17 @@ public static class Debug
     /// <summary>Switched off, the log stream drops every message: neither the sink nor the hook hears it.</summary>
     public static bool logEnabled { get; set; } = true;
 
+    // The trace skips two frames, this method and Write: neither may be inlined, or an optimised build's trace would
+    // start past the caller.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Log(object? message) => Write(LogType.Log, message);
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogWarning(object? message) => Write(LogType.Warning, message);
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogError(object? message) => Write(LogType.Error, message);
 
     /// <summary>A failure that stops part of the program working (a server that cannot start): logged as an error and told at once.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogFailure(object? message)
     {
         Write(LogType.Error, message);
@@ -33,6 +40,7 @@ public static class Debug
         Emit(LogType.Exception, e.GetType().Name + ": " + e.Message, e.StackTrace ?? "");
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     static void Write(LogType type, object? message)
     {
         if (!logEnabled) return;

@@ -23,6 +23,12 @@ public sealed class FrameStats
     /// <summary>One frame's work: its time, its parts in the order they ran and its slowest behaviours.</summary>
     public sealed record Frame(int number, double ms, IReadOnlyList<(string part, double ms)> parts, IReadOnlyList<(string behaviour, double ms)> behaviours, int collections);
 
+    /// <summary>The clock in <see cref="Stopwatch"/> ticks; tests put a manual one in, so the figures do not follow the machine's load.</summary>
+    public Func<long> clock = Stopwatch.GetTimestamp;
+
+    /// <summary>Now on <see cref="clock"/>, for the start of a behaviour's call.</summary>
+    public long Now() => clock();
+
     readonly List<float> times = new();
     readonly List<Frame> longest = new();
     readonly List<(string part, double ms)> parts = new();
@@ -37,13 +43,13 @@ public sealed class FrameStats
         parts.Clear();
         behaviourTicks.Clear();
         collectionsAtStart = GC.CollectionCount(0);
-        frameStart = partStart = Stopwatch.GetTimestamp();
+        frameStart = partStart = clock();
     }
 
     /// <summary>Ends the part of the frame that ran since the last mark (or the frame's start).</summary>
     public void Mark(string part)
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = clock();
         double ms = Stopwatch.GetElapsedTime(partStart, now).TotalMilliseconds;
         partStart = now;
         // A part met twice in a frame (layout before and after the updates) is listed once, its times added.
@@ -59,7 +65,7 @@ public sealed class FrameStats
     /// <summary>Adds the time one behaviour's call took, from <paramref name="startTicks"/> to now, to its type's share of the frame.</summary>
     public void Behaviour(MonoBehaviour behaviour, long startTicks)
     {
-        long ticks = Stopwatch.GetTimestamp() - startTicks;
+        long ticks = clock() - startTicks;
         var name = behaviour.GetType().Name;
         behaviourTicks[name] = behaviourTicks.GetValueOrDefault(name) + ticks;
     }
@@ -67,7 +73,7 @@ public sealed class FrameStats
     /// <summary>Ends the frame; its time runs from <see cref="BeginFrame"/> to now.</summary>
     public void EndFrame()
     {
-        double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(frameStart, clock()).TotalMilliseconds;
         frames++;
         times.Add((float)ms);
         if (longest.Count == LongestKept && ms <= longest[^1].ms) return;

@@ -119,7 +119,7 @@ public static class World
         if (!m.started) return;
         // Read here, not captured by the caller's lambdas: a captured local would cost every frame an allocation.
         var stats = FrameStats.active;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = stats?.Now() ?? 0;
         if (kind == 0) m.EngineUpdate();
         else if (kind == 1) m.EngineFixedUpdate();
         else m.EngineLateUpdate();

@@ -121,7 +121,8 @@ public sealed class HeadlessHost : IDisposable
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (waited.Elapsed < WorkerGrace)
         {
-            Thread.Yield();
+            // Give the worker the core rather than spin frames against it.
+            Thread.Sleep(1);
             Frame(0);
             if (condition()) return true;
         }

@@ -5,14 +5,14 @@ namespace Engine.Tests.Audio;
 
 public class AudioSourceTests
 {
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new() { frameSeconds = 0.01f };
         public readonly GameObject root = new("Sound");
         public readonly AudioListener listener;
         public readonly AudioSource source;
 
-        public Fixture()
+        public Kit()
         {
             listener = root.AddComponent<AudioListener>();
             source = root.AddComponent<AudioSource>();
@@ -27,8 +27,8 @@ public class AudioSourceTests
     [Fact]
     public void A_clip_stops_after_its_length_unless_it_loops()
     {
-        using var f = new Fixture();
-        f.source.clip = Fixture.Clip("beep", 0.5f);
+        using var f = new Kit();
+        f.source.clip = Kit.Clip("beep", 0.5f);
         f.source.Play();
         f.host.Step();
         Assert.True(f.source.isPlaying);
@@ -49,8 +49,8 @@ public class AudioSourceTests
     [Fact]
     public void A_paused_source_holds_its_place_until_unpaused()
     {
-        using var f = new Fixture();
-        f.source.clip = Fixture.Clip("beep", 0.5f);
+        using var f = new Kit();
+        f.source.clip = Kit.Clip("beep", 0.5f);
         f.source.Play();
         f.host.Advance(0.2f);
         f.source.Pause();
@@ -71,8 +71,8 @@ public class AudioSourceTests
     [Fact]
     public void The_listener_pause_holds_every_source_and_time_scale_does_not()
     {
-        using var f = new Fixture();
-        f.source.clip = Fixture.Clip("beep", 0.5f);
+        using var f = new Kit();
+        f.source.clip = Kit.Clip("beep", 0.5f);
         f.source.Play();
         Time.timeScale = 0f;
         f.host.Advance(0.2f);
@@ -88,8 +88,8 @@ public class AudioSourceTests
     [Fact]
     public void A_delayed_play_starts_when_its_delay_is_over()
     {
-        using var f = new Fixture();
-        f.source.clip = Fixture.Clip("beep", 0.5f);
+        using var f = new Kit();
+        f.source.clip = Kit.Clip("beep", 0.5f);
         f.source.PlayDelayed(0.3f);
         Assert.True(f.source.isPlaying);
         f.host.Advance(0.25f);
@@ -102,11 +102,11 @@ public class AudioSourceTests
     [Fact]
     public void One_shots_overlap_keep_the_clip_and_end_with_stop()
     {
-        using var f = new Fixture();
-        var main = Fixture.Clip("main", 5f);
+        using var f = new Kit();
+        var main = Kit.Clip("main", 5f);
         f.source.clip = main;
-        f.source.PlayOneShot(Fixture.Clip("a", 0.3f));
-        f.source.PlayOneShot(Fixture.Clip("b", 0.3f));
+        f.source.PlayOneShot(Kit.Clip("a", 0.3f));
+        f.source.PlayOneShot(Kit.Clip("b", 0.3f));
         Assert.Same(main, f.source.clip);
         Assert.Equal(new[] { "a", "b" }, f.host.AudioLog.Select(e => e.clip));
         Assert.True(f.source.isPlaying);
@@ -114,7 +114,7 @@ public class AudioSourceTests
         Assert.False(f.source.isPlaying);
 
         f.source.loop = true;
-        f.source.PlayOneShot(Fixture.Clip("c", 0.3f));
+        f.source.PlayOneShot(Kit.Clip("c", 0.3f));
         Assert.False(f.host.AudioLog[^1].loop); // a one-shot never loops
         f.source.Stop();
         Assert.False(f.source.isPlaying);
@@ -134,7 +134,7 @@ public class AudioSourceTests
     [Theory, MemberData(nameof(Volumes))]
     public void The_heard_volume_is_the_product_of_source_shot_group_and_listener(float volume, float scale, float db, float listener, bool mute, float heard)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var mixer = new AudioMixer("Mixer");
         var sfx = mixer.CreateGroup("SFX");
         mixer.ExposeVolume("SFXVolume", sfx);
@@ -143,17 +143,17 @@ public class AudioSourceTests
         f.source.volume = volume;
         f.source.mute = mute;
         AudioListener.volume = listener;
-        f.source.PlayOneShot(Fixture.Clip("shot", 0.2f), scale);
+        f.source.PlayOneShot(Kit.Clip("shot", 0.2f), scale);
         Assert.Equal(heard, f.host.AudioLog.Single().volume, 3);
     }
 
     [Fact]
     public void Without_an_enabled_listener_nothing_is_heard_and_that_is_warned_once()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.listener.enabled = false;
-        f.source.PlayOneShot(Fixture.Clip("a", 0.2f));
-        f.source.PlayOneShot(Fixture.Clip("b", 0.2f));
+        f.source.PlayOneShot(Kit.Clip("a", 0.2f));
+        f.source.PlayOneShot(Kit.Clip("b", 0.2f));
         Assert.All(f.host.AudioLog, e => Assert.Equal(0f, e.volume));
         Assert.Single(f.host.logs, l => l.type == LogType.Warning && l.text.Contains("no audio listeners", StringComparison.Ordinal));
     }
@@ -161,11 +161,11 @@ public class AudioSourceTests
     [Fact]
     public void A_source_plays_its_clip_when_enabled_and_stops_when_disabled()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var go = new GameObject("Later");
         go.SetActive(false);
         var s = go.AddComponent<AudioSource>();
-        s.clip = Fixture.Clip("intro", 1f);
+        s.clip = Kit.Clip("intro", 1f);
         go.SetActive(true);
         Assert.True(s.isPlaying);
         go.SetActive(false);
@@ -174,7 +174,7 @@ public class AudioSourceTests
         var quiet = new GameObject("Quiet");
         quiet.SetActive(false);
         var q = quiet.AddComponent<AudioSource>();
-        q.clip = Fixture.Clip("never", 1f);
+        q.clip = Kit.Clip("never", 1f);
         q.playOnAwake = false;
         quiet.SetActive(true);
         Assert.False(q.isPlaying);
@@ -184,8 +184,8 @@ public class AudioSourceTests
     [Fact]
     public void A_fade_ramps_the_volume_and_a_fade_out_stops_the_source()
     {
-        using var f = new Fixture();
-        f.source.clip = Fixture.Clip("engine", 5f);
+        using var f = new Kit();
+        f.source.clip = Kit.Clip("engine", 5f);
         f.source.volume = 0f;
         f.source.FadeVolume(0.8f, 0.5f);
         Assert.True(f.source.isPlaying);

@@ -15,7 +15,7 @@ public class AspectRatioFitterTests
     [InlineData(AspectRatioFitter.AspectMode.None, 3f, 200, 100)]
     public void The_rectangle_keeps_its_aspect_in_the_way_the_mode_says(AspectRatioFitter.AspectMode mode, float ratio, float width, float height)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var parent = Ui.Node("Parent", f.Root, new Vector2(800, 400));
         var child = Ui.Node("Child", parent, new Vector2(200, 100));
         var fitter = child.gameObject.AddComponent<AspectRatioFitter>();
@@ -28,7 +28,7 @@ public class AspectRatioFitterTests
     [Fact]
     public void A_raw_image_shows_the_part_of_its_texture_its_uv_rectangle_names()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var raw = Ui.Node("Raw", f.Root, new Vector2(100, 100)).gameObject.AddComponent<RawImage>();
         raw.texture = new Texture2D(4, 4) { name = "stars" };
         raw.uvRect = new Rect(0.5f, 0, 2, 1);

@@ -7,7 +7,7 @@ public class DropdownTests
     [Fact]
     public void A_click_opens_the_list_and_choosing_an_item_sets_the_value_and_closes_it()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var d = UIFactory.Dropdown("Fruit", f.Root, new[] { "Apple", "Banana", "Cherry" });
         var seen = new List<int>();
         d.onValueChanged.AddListener(seen.Add);
@@ -31,7 +31,7 @@ public class DropdownTests
     [Fact]
     public void A_click_beside_the_open_list_closes_it_without_a_change()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var d = UIFactory.Dropdown("Fruit", f.Root, new[] { "Apple", "Banana" });
         var button = UIFactory.Button("Behind", f.Root, "Behind", Color.gray, Color.black);
         button.gameObject.Place(new Vector2(600, 300), new Vector2(200, 80));
@@ -42,7 +42,7 @@ public class DropdownTests
         f.host.Step();
 
         f.host.Click("Fruit");
-        f.host.ClickAt(UiFixture.Screen(600, 300));
+        f.host.ClickAt(UiKit.Screen(600, 300));
         Assert.False(d.IsExpanded);
         Assert.Equal(0, clicks); // the blocker took it
         Assert.Empty(seen);
@@ -53,7 +53,7 @@ public class DropdownTests
     [Fact]
     public void Options_can_be_added_cleared_and_chosen_in_code()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var d = UIFactory.Dropdown("D", f.Root, Array.Empty<string>());
         var seen = new List<int>();
         d.onValueChanged.AddListener(seen.Add);
@@ -81,7 +81,7 @@ public class DropdownTests
     [Fact]
     public void A_long_list_scrolls_and_opens_at_the_chosen_option()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var d = UIFactory.Dropdown("Year", f.Root, Enumerable.Range(1920, 80).Select(y => y.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         d.value = 60;
         f.host.Step();

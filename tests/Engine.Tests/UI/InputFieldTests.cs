@@ -15,13 +15,13 @@ public class InputFieldTests
         }
     }
 
-    static InputField Field(UiFixture f, string name = "Field", InputField.ContentType type = InputField.ContentType.Standard)
+    static InputField Field(UiKit f, string name = "Field", InputField.ContentType type = InputField.ContentType.Standard)
     {
         var field = UIFactory.InputField(name, f.Root, "Enter text", contentType: type);
         return field;
     }
 
-    static void Chord(UiFixture f, KeyCode held, KeyCode key)
+    static void Chord(UiKit f, KeyCode held, KeyCode key)
     {
         Input.SetKey(held, true);
         f.host.PressKey(key);
@@ -31,7 +31,7 @@ public class InputFieldTests
     [Fact]
     public void A_click_focuses_with_everything_selected_and_the_keys_edit_at_the_caret()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var field = Field(f);
         field.text = "hello";
         var log = new Log(field);
@@ -70,7 +70,7 @@ public class InputFieldTests
     [InlineData(InputField.ContentType.Password, "p w", "p w")]
     public void The_content_type_filters_what_is_typed_and_what_code_sets(InputField.ContentType type, string typed, string expected)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var field = Field(f, type: type);
         f.host.Step();
         f.host.Click("Field");
@@ -84,7 +84,7 @@ public class InputFieldTests
     [Fact]
     public void A_minus_goes_only_in_front_and_nothing_goes_before_it()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var field = Field(f, type: InputField.ContentType.IntegerNumber);
         f.host.Step();
         f.host.Click("Field");
@@ -102,7 +102,7 @@ public class InputFieldTests
     [InlineData(InputField.ContentType.Standard, "open", "open")]
     public void Passwords_show_stars_while_the_text_stays_real(InputField.ContentType type, string typed, string shown)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var field = Field(f, type: type);
         f.host.Step();
         Assert.True(field.placeholder!.enabled);
@@ -123,7 +123,7 @@ public class InputFieldTests
     [Fact]
     public void The_character_limit_holds_for_typing_and_for_code()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var field = Field(f);
         field.characterLimit = 4;
         f.host.Step();
@@ -139,7 +139,7 @@ public class InputFieldTests
     [Fact]
     public void Return_ends_the_edit_and_submits_once_while_a_click_elsewhere_only_ends_it()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var field = Field(f);
         var log = new Log(field);
         f.host.Step();
@@ -155,7 +155,7 @@ public class InputFieldTests
 
         f.host.Click("Field");
         f.host.Type("other");
-        f.host.ClickAt(UiFixture.Screen(-800, -450));
+        f.host.ClickAt(UiKit.Screen(-800, -450));
         Assert.False(field.isFocused);
         Assert.Equal(new[] { "name", "other" }, log.ended);
         Assert.Equal(new[] { "name" }, log.submitted);
@@ -164,7 +164,7 @@ public class InputFieldTests
     [Fact]
     public void Tab_moves_in_reading_order_ending_the_edit_and_Shift_Tab_goes_back()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         // Two rows of two fields, then a button below; created out of order on purpose.
         var bottomRight = Field(f, "D"); bottomRight.gameObject.Place(new Vector2(300, 0), new Vector2(500, 70));
         var topLeft = Field(f, "A"); topLeft.gameObject.Place(new Vector2(-300, 200), new Vector2(500, 70));
@@ -200,7 +200,7 @@ public class InputFieldTests
     [Fact]
     public void The_caret_follows_typing_and_a_long_line_scrolls_to_keep_it_in_view()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var field = Field(f); // text area 460 wide; headless letters are 18 wide at size 36
         f.host.Step();
         f.host.Click("Field");
@@ -228,7 +228,7 @@ public class InputFieldTests
     [Fact]
     public void Code_can_focus_it_and_a_disabled_field_cannot_be_focused()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var field = Field(f);
         var log = new Log(field);
         f.host.Step();

@@ -4,7 +4,7 @@ namespace Engine.Tests.UI;
 
 public class LayoutTests
 {
-    static RectTransform Parent(UiFixture f, float w, float h)
+    static RectTransform Parent(UiKit f, float w, float h)
     {
         var go = UIFactory.Node("Parent", f.Root);
         return go.Place(Vector2.zero, new Vector2(w, h));
@@ -26,7 +26,7 @@ public class LayoutTests
     public void A_column_places_children_by_padding_spacing_alignment_and_expansion(TextAnchor align, bool expandW, bool expandH,
         float x0, float y0, float w0, float h0, float x1, float y1, float w1, float h1)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var p = Parent(f, 400, 300);
         var g = p.gameObject.AddComponent<VerticalLayoutGroup>();
         g.padding = new RectOffset(10, 20, 30, 40);
@@ -37,15 +37,15 @@ public class LayoutTests
         var a = Child(p, "A", 100, 50);
         var b = Child(p, "B", 150, 60);
         f.host.Step();
-        Assert.Equal((x0, y0, w0, h0), UiFixture.Box(a, p));
-        Assert.Equal((x1, y1, w1, h1), UiFixture.Box(b, p));
+        Assert.Equal((x0, y0, w0, h0), UiKit.Box(a, p));
+        Assert.Equal((x1, y1, w1, h1), UiKit.Box(b, p));
         Assert.Equal(30 + 40 + 50 + 5 + 60, g.preferredHeight);
     }
 
     [Fact]
     public void A_row_can_keep_child_sizes_reverse_them_and_share_spare_room_by_flexibility()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var fixedRow = Parent(f, 400, 100);
         var g = fixedRow.gameObject.AddComponent<HorizontalLayoutGroup>();
         g.childControlWidth = g.childControlHeight = false;
@@ -63,10 +63,10 @@ public class LayoutTests
         var three = Child(flexRow, "Three", prefW: 0, flexW: 3);
         f.host.Step();
 
-        Assert.Equal((130f, 0f, 80f, 40f), UiFixture.Box(a, fixedRow));
-        Assert.Equal((0f, 0f, 120f, 40f), UiFixture.Box(b, fixedRow));
-        Assert.Equal((0f, 0f, 97.5f, 100f), UiFixture.Box(one, flexRow));
-        Assert.Equal((107.5f, 0f, 292.5f, 100f), UiFixture.Box(three, flexRow));
+        Assert.Equal((130f, 0f, 80f, 40f), UiKit.Box(a, fixedRow));
+        Assert.Equal((0f, 0f, 120f, 40f), UiKit.Box(b, fixedRow));
+        Assert.Equal((0f, 0f, 97.5f, 100f), UiKit.Box(one, flexRow));
+        Assert.Equal((107.5f, 0f, 292.5f, 100f), UiKit.Box(three, flexRow));
     }
 
     [Theory]
@@ -78,7 +78,7 @@ public class LayoutTests
     public void A_grid_fills_cells_by_constraint_corner_and_axis(GridLayoutGroup.Constraint constraint, int count, GridLayoutGroup.Corner corner,
         GridLayoutGroup.Axis axis, int index, float x, float y)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var p = Parent(f, 330, 330);
         var g = p.gameObject.AddComponent<GridLayoutGroup>();
         g.cellSize = new Vector2(100, 100);
@@ -89,13 +89,13 @@ public class LayoutTests
         g.startAxis = axis;
         var cells = Enumerable.Range(0, 5).Select(i => UIFactory.Node("Cell" + i, p)).ToArray();
         f.host.Step();
-        Assert.Equal((x, y, 100f, 100f), UiFixture.Box(cells[index].transform, p));
+        Assert.Equal((x, y, 100f, 100f), UiKit.Box(cells[index].transform, p));
     }
 
     [Fact]
     public void A_size_fitter_takes_the_preferred_or_minimum_size_of_a_group_a_grid_or_a_text()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var column = Parent(f, 300, 10);
         var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
         v.padding = new RectOffset(0, 0, 10, 10);
@@ -132,7 +132,7 @@ public class LayoutTests
     [Fact]
     public void Text_wraps_to_the_width_the_column_gives_it_before_its_height_is_measured()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var column = Parent(f, 100, 10);
         column.gameObject.AddComponent<VerticalLayoutGroup>();
         column.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
@@ -147,7 +147,7 @@ public class LayoutTests
     [Fact]
     public void Ignored_and_inactive_children_are_left_alone_and_a_forced_rebuild_needs_no_frame()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var p = Parent(f, 200, 200);
         var g = p.gameObject.AddComponent<VerticalLayoutGroup>();
         g.childForceExpandHeight = false;
@@ -160,8 +160,8 @@ public class LayoutTests
         var b = Child(p, "B", prefH: 30);
 
         LayoutRebuilder.ForceRebuildLayoutImmediate(p);
-        Assert.Equal(30f, UiFixture.Box(b, p).top);
+        Assert.Equal(30f, UiKit.Box(b, p).top);
         Assert.Equal(new Vector2(5, 5), ignored.anchoredPosition);
-        Assert.Equal(0f, UiFixture.Box(a, p).top);
+        Assert.Equal(0f, UiKit.Box(a, p).top);
     }
 }

@@ -6,7 +6,7 @@ public class MaskTests
 {
     public enum Kind { RectMask, MaskShown, MaskHidden }
 
-    static GameObject Box(UiFixture f, Kind kind)
+    static GameObject Box(UiKit f, Kind kind)
     {
         var box = UIFactory.Node("Box", f.Root);
         box.Place(Vector2.zero, new Vector2(200, 200));
@@ -25,7 +25,7 @@ public class MaskTests
     [InlineData(Kind.MaskHidden)]
     public void The_pointer_reaches_a_masked_child_only_inside_the_mask(Kind kind)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var back = UIFactory.Panel("Back", f.Root, Color.gray);
         var box = Box(f, kind);
         var wide = UIFactory.Node("Wide", box.transform);
@@ -33,10 +33,10 @@ public class MaskTests
         wide.AddComponent<Image>();
         f.host.Step();
 
-        Assert.Equal("Wide", UITraversal.Raycast(UiFixture.Screen(50, 0)).gameObject!.name);
-        Assert.Equal("Back", UITraversal.Raycast(UiFixture.Screen(150, 0)).gameObject!.name);
+        Assert.Equal("Wide", UITraversal.Raycast(UiKit.Screen(50, 0)).gameObject!.name);
+        Assert.Equal("Back", UITraversal.Raycast(UiKit.Screen(150, 0)).gameObject!.name);
         // A hidden mask graphic still takes the pointer, so a viewport can be dragged where it has no rows.
-        Assert.Equal(kind == Kind.RectMask ? "Back" : "Box", UITraversal.Raycast(UiFixture.Screen(0, 80)).gameObject!.name);
+        Assert.Equal(kind == Kind.RectMask ? "Back" : "Box", UITraversal.Raycast(UiKit.Screen(0, 80)).gameObject!.name);
         var drawn = UITraversal.Collect().Where(i => i.graphic.name == "Box").Select(i => i.alpha).ToList();
         Assert.Equal(kind switch { Kind.RectMask => new List<float>(), Kind.MaskShown => new List<float> { 1f }, _ => new List<float> { 0f } }, drawn);
     }
@@ -44,7 +44,7 @@ public class MaskTests
     [Fact]
     public void Nested_masks_clip_to_both_and_what_lies_wholly_outside_is_not_shown()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var outer = Box(f, Kind.RectMask);
         var inner = UIFactory.Node("Inner", outer.transform);
         inner.Place(new Vector2(100, 0), new Vector2(200, 100)); // half outside the outer box

@@ -4,7 +4,7 @@ namespace Engine.Tests.UI;
 
 public class PolylineGraphicTests
 {
-    static PolylineGraphic Line(UiFixture f, Vector2 size, float thickness = 2)
+    static PolylineGraphic Line(UiKit f, Vector2 size, float thickness = 2)
     {
         var go = UIFactory.Node("Line", f.Root);
         var rt = (RectTransform)go.transform;
@@ -33,7 +33,7 @@ public class PolylineGraphicTests
     [InlineData(true, 0f, 1000f, 20f, 20f)]  // multiplied by the 100 x 10 rectangle
     public void Points_are_local_or_scaled_by_the_rectangle(bool relative, float minX, float maxX, float minY, float maxY)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var line = Line(f, new Vector2(100, 10), thickness: 0.5f);
         line.relativeSize = relative;
         line.points = new[] { new Vector2(0, 2), new Vector2(10, 2) };
@@ -49,7 +49,7 @@ public class PolylineGraphicTests
     [InlineData(true)]
     public void Every_triangle_winds_like_the_ui_quads_whichever_way_the_line_runs(bool segments)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var line = Line(f, new Vector2(100, 100), 4);
         line.segmentMode = segments;
         line.points = new[] { new Vector2(50, 0), new Vector2(0, 40), new Vector2(0, 40), new Vector2(60, 90), new Vector2(10, 95), new Vector2(80, 5) };
@@ -61,7 +61,7 @@ public class PolylineGraphicTests
     [Fact]
     public void Segment_mode_draws_each_pair_apart_and_skips_zero_length_pairs()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var line = Line(f, new Vector2(100, 100));
         line.segmentMode = true;
         line.points = new[] { new Vector2(0, 0), new Vector2(10, 0), new Vector2(20, 0), new Vector2(20, 0), new Vector2(30, 0), new Vector2(40, 0), new Vector2(99, 99) };
@@ -73,7 +73,7 @@ public class PolylineGraphicTests
     [Fact]
     public void Assigning_the_array_it_holds_does_not_redraw_but_a_new_one_does()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var line = Line(f, new Vector2(100, 100));
         var pts = new[] { new Vector2(0, 0), new Vector2(10, 0) };
         line.points = pts;

@@ -6,7 +6,7 @@ namespace Engine.Tests.UI;
 
 public class RichTextTests
 {
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new();
         public readonly GameObject canvas = UIFactory.Canvas("Canvas");
@@ -53,7 +53,7 @@ public class RichTextTests
     [InlineData("<color=#12345G>bad</color>", "<color=#12345G>bad</color>")]
     public void Tags_of_the_subset_vanish_and_everything_else_shows_as_typed(string raw, string visible)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var t = f.Label(raw);
         Assert.Equal(visible, t.visibleText);
         Assert.Equal(raw, t.text);
@@ -63,7 +63,7 @@ public class RichTextTests
     [Fact]
     public void With_rich_text_off_tags_are_shown()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var t = f.Label("<b>x</b>");
         t.supportRichText = false;
         Assert.Equal("<b>x</b>", t.visibleText);
@@ -72,7 +72,7 @@ public class RichTextTests
     [Fact]
     public void Runs_carry_nested_styles_and_are_drawn_each_in_its_own()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var t = f.Label("a<b>b<i>c</i></b><color=#0000FF>d<size=40>e</size></color>");
         t.color = new Color(1, 1, 1, 0.5f);
         var backend = new RecordingBackend();
@@ -101,7 +101,7 @@ public class RichTextTests
     [InlineData(40, "中文字符测试", new[] { "中文字符", "测试" })]
     public void Wrapping_works_on_the_visible_characters_in_their_sizes(float width, string text, string[] lines)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var t = f.Label(text, width);
         Assert.Equal(lines, t.GetLines());
         Assert.Equal(lines.Length, t.lineCount);
@@ -110,7 +110,7 @@ public class RichTextTests
     [Fact]
     public void Line_heights_follow_the_largest_size_on_each_line()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var t = f.Label("small\n<size=50>big</size> and small", height: 1000);
         Assert.Equal(20 * 1.2f + 50 * 1.2f, t.preferredHeight, 3);
         Assert.Equal(3 * 25f + 10 * 10f, t.preferredWidth, 3);
@@ -128,7 +128,7 @@ public class RichTextTests
     [InlineData(TextAnchor.UpperRight, 80f)]
     public void Alignment_places_the_visible_width(TextAnchor anchor, float x)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var t = f.Label("<b><color=#FF0000>ab</color></b>", width: 100);
         t.alignment = anchor;
         Assert.Equal(x, t.LayoutLines().Single().x, 3);
@@ -137,7 +137,7 @@ public class RichTextTests
     [Fact]
     public void Links_are_listed_and_found_under_the_pointer()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         // 10 pixels a character: "Read the " is 0..90, "Terms" 90..140, " and " to 190, "Privacy <b>Notice</b>" 190..330.
         var t = f.Label("Read the <link=terms>Terms</link> and <link=privacy>Privacy <b>Notice</b></link>\n<link=help>Help</link>", width: 1000, height: 100);
         Assert.Equal(new[] { new TextLink("terms", "Terms"), new TextLink("privacy", "Privacy Notice"), new TextLink("help", "Help") }, t.GetLinks());

@@ -5,7 +5,7 @@ namespace Engine.Tests.UI;
 public class ScrollRectTests
 {
     /// <summary>A 600 x 400 view at the canvas centre (viewport 576 x 400) over rows 50 high.</summary>
-    static ScrollRect View(UiFixture f, int rows, bool buttons = false)
+    static ScrollRect View(UiKit f, int rows, bool buttons = false)
     {
         var view = UIFactory.ScrollView("View", f.Root);
         for (int i = 0; i < rows; i++)
@@ -21,7 +21,7 @@ public class ScrollRectTests
 
     static void Press(Vector2 at) { Input.SetMousePosition(at); Input.SetMouseButton(0, true); }
 
-    static void MoveTo(UiFixture f, Vector2 from, Vector2 to, int frames)
+    static void MoveTo(UiKit f, Vector2 from, Vector2 to, int frames)
     {
         for (int i = 1; i <= frames; i++)
         {
@@ -37,7 +37,7 @@ public class ScrollRectTests
     [InlineData(0f)]
     public void A_normalized_position_set_is_read_back_and_moves_the_content_and_the_scrollbar(float v)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var view = View(f, 20);
         Assert.Equal(1000f, view.content!.rect.height);
         Assert.Equal(1f, view.verticalNormalizedPosition, 3);
@@ -56,11 +56,11 @@ public class ScrollRectTests
     [InlineData(ScrollRect.MovementType.Unrestricted)]
     public void Pulled_past_the_top_the_content_holds_stretches_back_or_stays_by_movement_type(ScrollRect.MovementType type)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var view = View(f, 20);
         view.movementType = type;
         view.inertia = false; // only the edge rule moves it after release
-        var from = UiFixture.Screen(0, 100);
+        var from = UiKit.Screen(0, 100);
         Press(from);
         f.host.Step();
         MoveTo(f, from, from - new Vector2(0, 150), 10);
@@ -93,10 +93,10 @@ public class ScrollRectTests
     [InlineData(false)]
     public void A_fling_coasts_and_slows_to_a_stop_only_with_inertia(bool inertia)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var view = View(f, 100);
         view.inertia = inertia;
-        var from = UiFixture.Screen(0, -100);
+        var from = UiKit.Screen(0, -100);
         Press(from);
         f.host.Step();
         MoveTo(f, from, from + new Vector2(0, 200), 5);
@@ -122,9 +122,9 @@ public class ScrollRectTests
     [Fact]
     public void StopMovement_ends_a_coast_at_once()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var view = View(f, 100);
-        var from = UiFixture.Screen(0, -100);
+        var from = UiKit.Screen(0, -100);
         f.host.Drag(from, from + new Vector2(0, 200), 5);
         Assert.NotEqual(Vector2.zero, view.velocity);
         view.StopMovement();
@@ -140,12 +140,12 @@ public class ScrollRectTests
     [InlineData(-50f, 600f)]
     public void The_wheel_scrolls_by_the_sensitivity_and_stays_in_bounds_when_clamped(float wheel, float expectedY)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var view = View(f, 20);
         view.movementType = ScrollRect.MovementType.Clamped;
         var seen = new List<Vector2>();
         view.onValueChanged.AddListener(seen.Add);
-        Input.SetMousePosition(UiFixture.Screen(0, 0));
+        Input.SetMousePosition(UiKit.Screen(0, 0));
         Input.AddScroll(new Vector2(0, wheel));
         f.host.Step();
         Assert.Equal(expectedY, view.content!.anchoredPosition.y, 2);
@@ -156,7 +156,7 @@ public class ScrollRectTests
     [Fact]
     public void A_drag_that_starts_on_a_row_button_scrolls_and_does_not_click_it()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var view = View(f, 20, buttons: true);
         var row = GameObject.Find("Row 2")!.GetComponent<Button>()!;
         int clicks = 0;
@@ -165,7 +165,7 @@ public class ScrollRectTests
         f.host.Click("Row 2");
         Assert.Equal(1, clicks);
 
-        var at = UiFixture.Centre(row);
+        var at = UiKit.Centre(row);
         f.host.Drag(at, at + new Vector2(0, 100));
         Assert.Equal(1, clicks);
         Assert.True(view.content!.anchoredPosition.y > 50);
@@ -174,7 +174,7 @@ public class ScrollRectTests
     [Fact]
     public void A_slider_waives_the_drag_threshold_for_its_own_press_only()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var view = View(f, 20, buttons: true);
         var slider = UIFactory.Slider("S", f.Root);
         slider.gameObject.Place(new Vector2(0, -400), new Vector2(500, 40));
@@ -182,11 +182,11 @@ public class ScrollRectTests
         int clicks = 0;
         row.onClick.AddListener(() => clicks++);
         f.host.Step();
-        var s = UiFixture.Centre(slider);
+        var s = UiKit.Centre(slider);
         f.host.Drag(s, s + new Vector2(50, 0), 2);
 
         // A press that wobbles a few pixels is still a click, not a scroll.
-        var at = UiFixture.Centre(row);
+        var at = UiKit.Centre(row);
         f.host.Drag(at, at + new Vector2(0, 4), 2);
         Assert.Equal(1, clicks);
         Assert.Equal(0f, view.content!.anchoredPosition.y);

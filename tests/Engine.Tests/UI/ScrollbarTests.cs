@@ -12,7 +12,7 @@ public class ScrollbarTests
     [InlineData(0, 1.5f, 1f)]
     public void Steps_snap_the_value(int steps, float set, float expected)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var bar = UIFactory.Scrollbar("Bar", f.Root, Scrollbar.Direction.LeftToRight);
         bar.numberOfSteps = steps;
         bar.value = set;
@@ -22,7 +22,7 @@ public class ScrollbarTests
     [Fact]
     public void A_press_beside_the_handle_pages_and_dragging_the_handle_follows_the_pointer()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var bar = UIFactory.Scrollbar("Bar", f.Root, Scrollbar.Direction.LeftToRight); // 400 long
         bar.size = 0.25f;
         var seen = new List<float>();
@@ -31,11 +31,11 @@ public class ScrollbarTests
         Assert.Equal(0f, bar.handleRect!.anchorMin.x);
         Assert.Equal(0.25f, bar.handleRect.anchorMax.x);
 
-        f.host.ClickAt(UiFixture.Screen(150, 0));
+        f.host.ClickAt(UiKit.Screen(150, 0));
         Assert.Equal(0.25f, bar.value, 4);
 
         // The handle can move 300: a 60 drag is a fifth more.
-        var handle = UiFixture.Centre(bar.handleRect);
+        var handle = UiKit.Centre(bar.handleRect);
         f.host.Drag(handle, handle + new Vector2(60, 0));
         Assert.Equal(0.45f, bar.value, 3);
         Assert.Equal(0.45f, seen[^1], 3);

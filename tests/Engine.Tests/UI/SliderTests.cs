@@ -5,7 +5,7 @@ namespace Engine.Tests.UI;
 public class SliderTests
 {
     /// <summary>A 400 x 400 slider at the canvas centre whose track fills it, so every direction can be clicked.</summary>
-    static Slider Square(UiFixture f, Slider.Direction direction)
+    static Slider Square(UiKit f, Slider.Direction direction)
     {
         var go = UIFactory.Node("Slider", f.Root);
         go.Place(Vector2.zero, new Vector2(400, 400));
@@ -32,7 +32,7 @@ public class SliderTests
     [InlineData(true, -1f, 0f)]
     public void Values_are_clamped_to_the_range_and_rounded_for_whole_numbers(bool whole, float set, float expected)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var s = UIFactory.Slider("S", f.Root, 0, 10, 5, whole);
         s.value = set;
         Assert.Equal(expected, s.value, 4);
@@ -48,11 +48,11 @@ public class SliderTests
     [InlineData(Slider.Direction.TopToBottom, 0.25f)]
     public void A_click_on_the_track_sets_the_value_from_where_it_lands(Slider.Direction direction, float expected)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var s = Square(f, direction);
         f.host.Step();
         // A quarter from the left and three quarters up.
-        f.host.ClickAt(UiFixture.Screen(-100, 100));
+        f.host.ClickAt(UiKit.Screen(-100, 100));
         Assert.Equal(expected, s.value, 3);
         var fill = s.fillRect!;
         bool horizontal = direction is Slider.Direction.LeftToRight or Slider.Direction.RightToLeft;
@@ -65,12 +65,12 @@ public class SliderTests
     [Fact]
     public void Dragging_the_handle_moves_it_by_the_drag_without_a_jump_and_reports_values()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var s = UIFactory.Slider("S", f.Root, 0, 100, 50, wholeNumbers: true);
         var seen = new List<float>();
         s.onValueChanged.AddListener(seen.Add);
         f.host.Step();
-        var handle = UiFixture.Centre(s.handleRect!);
+        var handle = UiKit.Centre(s.handleRect!);
         // Grabbed off its centre, the handle stays put until the pointer moves.
         var grab = handle + new Vector2(10, 0);
         f.host.Drag(grab, grab + new Vector2(46, 0)); // the handle area is 460 long: 46 is a tenth

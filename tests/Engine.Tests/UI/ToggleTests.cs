@@ -7,7 +7,7 @@ public class ToggleTests
     [Fact]
     public void A_click_flips_it_shows_the_check_mark_only_while_on_and_reports_each_change()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var t = UIFactory.Toggle("T", f.Root, "Sound");
         var seen = new List<bool>();
         t.onValueChanged.AddListener(seen.Add);
@@ -35,7 +35,7 @@ public class ToggleTests
     [InlineData(true)]
     public void In_a_group_one_is_on_at_a_time_and_the_last_stays_on_unless_switching_off_is_allowed(bool allowSwitchOff)
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var group = UIFactory.Node("Group", f.Root).AddComponent<ToggleGroup>();
         group.allowSwitchOff = allowSwitchOff;
         var a = UIFactory.Toggle("A", f.Root, "A", true, group);
@@ -61,7 +61,7 @@ public class ToggleTests
     [Fact]
     public void A_group_starts_valid_and_can_switch_all_off_on_request()
     {
-        using var f = new UiFixture();
+        using var f = new UiKit();
         var group = UIFactory.Node("Group", f.Root).AddComponent<ToggleGroup>();
         var none = Enumerable.Range(0, 3).Select(i => UIFactory.Toggle("N" + i, f.Root, "N", false, group)).ToArray();
         f.host.Step();

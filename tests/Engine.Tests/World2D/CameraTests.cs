@@ -12,7 +12,7 @@ public class CameraTests
     [InlineData(10, -3, 3, 0.5f, 0.5f, 1920, 1080, 12.6667f, 0)]
     public void Screen_and_world_points_convert_both_ways(float cx, float cy, float size, float vx, float vw, float sx, float sy, float wx, float wy)
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         w.camera.transform.position = new Vector3(cx, cy, -10);
         w.camera.orthographicSize = size;
         w.camera.rect = new Rect(vx, 0, vw, 1);
@@ -27,7 +27,7 @@ public class CameraTests
     [Fact]
     public void Viewport_corners_are_the_edges_of_the_view()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         w.camera.transform.position = new Vector3(3, 4, -10);
         float halfWidth = 5 * 1920f / 1080f;
         Approx.Equal(new Vector3(3 - halfWidth, -1, 0), w.camera.ViewportToWorldPoint(new Vector3(0, 0, 10)));
@@ -40,11 +40,11 @@ public class CameraTests
     [Fact]
     public void Sprites_outside_the_view_are_neither_visible_nor_drawn()
     {
-        using var w = new WorldFixture();
-        var inside = WorldFixture.SpriteAt("inside", new Vector3(0, 0, 0));
-        var outside = WorldFixture.SpriteAt("outside", new Vector3(20, 0, 0));
+        using var w = new WorldKit();
+        var inside = WorldKit.SpriteAt("inside", new Vector3(0, 0, 0));
+        var outside = WorldKit.SpriteAt("outside", new Vector3(20, 0, 0));
         // Its edge reaches 0.5 units into the view: partly visible counts.
-        var edge = WorldFixture.SpriteAt("edge", new Vector3(5 * 1920f / 1080f + 0.4f, 0, 0));
+        var edge = WorldKit.SpriteAt("edge", new Vector3(5 * 1920f / 1080f + 0.4f, 0, 0));
 
         Assert.True(inside.isVisible);
         Assert.False(outside.isVisible);
@@ -61,10 +61,10 @@ public class CameraTests
     [Fact]
     public void A_camera_shows_only_the_layers_of_its_culling_mask()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         LayerMask.SetLayerName(8, "Lines");
-        var plain = WorldFixture.SpriteAt("plain", Vector3.zero);
-        var line = WorldFixture.SpriteAt("line", Vector3.zero);
+        var plain = WorldKit.SpriteAt("plain", Vector3.zero);
+        var line = WorldKit.SpriteAt("line", Vector3.zero);
         line.gameObject.layer = LayerMask.NameToLayer("Lines");
 
         w.camera.cullingMask = LayerMask.GetMask("Default");
@@ -80,9 +80,9 @@ public class CameraTests
     [Fact]
     public void Disabled_or_inactive_renderers_are_not_visible()
     {
-        using var w = new WorldFixture();
-        var a = WorldFixture.SpriteAt("a", Vector3.zero);
-        var b = WorldFixture.SpriteAt("b", Vector3.zero);
+        using var w = new WorldKit();
+        var a = WorldKit.SpriteAt("a", Vector3.zero);
+        var b = WorldKit.SpriteAt("b", Vector3.zero);
         a.enabled = false;
         b.gameObject.SetActive(false);
         Assert.False(a.isVisible);

@@ -13,7 +13,7 @@ public class ColliderPointerTests
     [Fact]
     public void A_2D_collider_takes_pointer_clicks_while_enabled_and_none_once_disabled_or_destroyed()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         var duck = Shapes.Box("Duck", new Vector2(1, 1), Vector2.one);
         var clicks = duck.AddComponent<Clicks>();
         w.host.Step();

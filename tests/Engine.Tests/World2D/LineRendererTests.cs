@@ -24,7 +24,7 @@ public class LineRendererTests
     [Fact]
     public void Colour_and_width_follow_the_length_of_the_line()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         var line = new GameObject("Line").AddComponent<LineRenderer>();
         line.positionCount = 3;
         // A long first segment and a short second one: the middle point is 3/4 along.
@@ -52,7 +52,7 @@ public class LineRendererTests
     [Fact]
     public void Points_in_local_space_move_with_the_object_and_the_count_resizes_the_line()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         var line = new GameObject("Line").AddComponent<LineRenderer>();
         line.useWorldSpace = false;
         line.transform.position = new Vector3(10, 0, 0);

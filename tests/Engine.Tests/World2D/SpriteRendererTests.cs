@@ -16,12 +16,12 @@ public class SpriteRendererTests
     [MemberData(nameof(SortingCases))]
     public void Sprites_are_drawn_by_sorting_layer_then_order_then_depth(string layout, string[] expected)
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         SortingLayer.SetLayers("Back", "Default", "Front");
         foreach (var entry in layout.Split(' '))
         {
             var (name, spec) = (entry.Split('=')[0], entry.Split('=')[1].Split(':'));
-            var r = WorldFixture.SpriteAt(name, new Vector3(0, 0, float.Parse(spec[2], System.Globalization.CultureInfo.InvariantCulture)));
+            var r = WorldKit.SpriteAt(name, new Vector3(0, 0, float.Parse(spec[2], System.Globalization.CultureInfo.InvariantCulture)));
             r.sortingLayerName = spec[0];
             r.sortingOrder = int.Parse(spec[1], System.Globalization.CultureInfo.InvariantCulture);
         }
@@ -39,12 +39,12 @@ public class SpriteRendererTests
     [InlineData(false, 2, 2, 4)]
     public void Flipping_and_negative_scale_mirror_the_sprite_about_its_pivot(bool flipX, float scaleX, float xMin, float xMax)
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         var go = new GameObject("s");
         go.transform.position = new Vector3(2, 0, 0);
         go.transform.localScale = new Vector3(scaleX, 1, 1);
         var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = WorldFixture.Sprite("s", 100, 50, new Vector2(0, 0));
+        r.sprite = WorldKit.Sprite("s", 100, 50, new Vector2(0, 0));
         r.flipX = flipX;
 
         var b = r.bounds;
@@ -65,11 +65,11 @@ public class SpriteRendererTests
     [Fact]
     public void Colour_tint_and_texture_offset_reach_the_drawn_quad()
     {
-        using var w = new WorldFixture();
-        var r = WorldFixture.SpriteAt("bg", Vector3.zero);
+        using var w = new WorldKit();
+        var r = WorldKit.SpriteAt("bg", Vector3.zero);
         r.color = new Color(1, 0.5f, 0.25f, 0.5f);
         r.material.mainTextureOffset = new Vector2(0.25f, 0);
-        var other = WorldFixture.SpriteAt("other", Vector3.zero);
+        var other = WorldKit.SpriteAt("other", Vector3.zero);
 
         var backend = new RecordingBackend();
         WorldRenderer.Render(backend);
@@ -90,9 +90,9 @@ public class SpriteRendererTests
     [Fact]
     public void A_sprite_under_a_moving_parent_follows_it()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         var parent = new GameObject("parent");
-        var r = WorldFixture.SpriteAt("child", Vector3.zero);
+        var r = WorldKit.SpriteAt("child", Vector3.zero);
         r.transform.SetParent(parent.transform, false);
         r.transform.localPosition = new Vector3(1, 0, 0);
         parent.transform.position = new Vector3(0, 2, 0);
@@ -108,7 +108,7 @@ public class CanvasSortingLayerTests
     [Fact]
     public void A_canvas_on_a_sorting_layer_further_front_is_drawn_over_one_with_a_higher_order()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         SortingLayer.Add("Front");
         var front = Ui.Canvas("FrontCanvas").GetComponent<Engine.UI.Canvas>()!;
         front.sortingLayerName = "Front";

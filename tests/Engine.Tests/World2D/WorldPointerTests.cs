@@ -26,7 +26,7 @@ public class WorldPointerTests
 
     static BoxShape Target(string name, Vector3 position, string layer = "Default", int order = 0)
     {
-        var r = WorldFixture.SpriteAt(name, position);
+        var r = WorldKit.SpriteAt(name, position);
         r.sortingLayerName = layer;
         r.sortingOrder = order;
         r.gameObject.AddComponent<Events>();
@@ -39,7 +39,7 @@ public class WorldPointerTests
     [Fact]
     public void A_drag_from_one_world_object_to_another_drops_on_it_before_the_drag_ends()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         Target("Candy", new Vector3(-2, 0, 0));
         Target("Bear", new Vector3(2, 0, 0));
 
@@ -66,7 +66,7 @@ public class WorldPointerTests
     [Fact]
     public void A_dragged_object_on_the_ignore_raycast_layer_lets_the_drop_reach_what_is_under_it()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         var candy = Target("Candy", new Vector3(-2, 0, 0), order: 5);
         candy.gameObject.AddComponent<FollowPointer>();
         Target("Bear", new Vector3(2, 0, 0));
@@ -79,7 +79,7 @@ public class WorldPointerTests
     [Fact]
     public void A_press_and_release_on_a_world_object_clicks_it_and_the_hit_carries_the_world_point()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         Target("Mole", new Vector3(1, 1, 0));
         w.host.ClickAt(Screen(1.25f, 0.75f));
         var hit = WorldHitShapes.Raycast(Screen(1.25f, 0.75f));
@@ -91,7 +91,7 @@ public class WorldPointerTests
     [Fact]
     public void UI_over_a_world_object_takes_the_pointer_first()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         Target("Mole", Vector3.zero);
         var canvas = Ui.Canvas();
         var panel = Ui.Image("Panel", canvas.transform, new Vector2(300, 300));
@@ -119,7 +119,7 @@ public class WorldPointerTests
     [MemberData(nameof(OverlapCases))]
     public void Of_overlapping_objects_the_front_one_by_sorting_then_depth_is_hit(string layout, string expected)
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         SortingLayer.SetLayers("Default", "Front");
         foreach (var entry in layout.Split(' '))
         {
@@ -133,7 +133,7 @@ public class WorldPointerTests
     [Fact]
     public void Shapes_that_are_disabled_or_on_layers_the_camera_does_not_show_are_not_hit()
     {
-        using var w = new WorldFixture();
+        using var w = new WorldKit();
         var a = Target("a", Vector3.zero);
         var b = Target("b", new Vector3(3, 0, 0));
         LayerMask.SetLayerName(8, "Hidden");

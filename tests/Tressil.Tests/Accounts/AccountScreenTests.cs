@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 using LocalServer;
-using static Tressil.Tests.Accounts.AccountScreenSupport;
+using static Tressil.Tests.Accounts.AccountScreenKit;
 using static Tressil.Tests.Accounts.ServerAccounts;
 using Prop = Tressil.AccountDisplayUI.ProfileProperty;
 
@@ -11,7 +11,7 @@ namespace Tressil.Tests.Accounts;
 /// <summary>The account screen of a signed-in user against the local server: edits, password, deletion.</summary>
 public class AccountScreenTests
 {
-    static void TypeInto(SignInRun run, string field, string text)
+    static void TypeInto(SignInKit run, string field, string text)
     {
         Field(field).text = "";
         run.host.Click(field);

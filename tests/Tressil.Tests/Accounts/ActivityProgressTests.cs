@@ -116,7 +116,7 @@ public class ActivityProgressTests
     [Fact]
     public void The_archive_keeps_levels_scores_and_counters()
     {
-        using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
+        using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress());
         var p = Progress(6, 1, 2, 5);
         p.SetHighestScore(5, 1200);
         p.SetHighestCognitiveScore(2, 61);
@@ -168,7 +168,7 @@ public class ActivityProgressUploadTests
             if (!waits) first.TrySetResult();
             return answer;
         };
-        using var run = new ClientRun(server.BaseAddress, withRecords: true);
+        using var run = new ClientKit(server.BaseAddress, withRecords: true);
         var token = new LoginToken(3, "sam@example.com", "progress-token");
         SavedTokenSource.provider = () => token;
         var progress = new BrainTrainingActivityProgress("204", true);

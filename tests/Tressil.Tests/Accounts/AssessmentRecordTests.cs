@@ -26,7 +26,7 @@ public class AssessmentRecordTests
     [Fact]
     public void The_constructor_computes_the_components_total_and_entry_texts()
     {
-        using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
+        using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress());
         SavedTokenSource.provider = () => new LoginToken(31, "sam@example.com", "t");
         var r = new BrainTrainingAssessmentRecord(3, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, Entries(3, 5, 50, 4, 5, 50), Entries(1, 3, 50), null, Entries(2.5f, 5, 20), true);
         Assert.Equal((70, 17, 0, 10, 97, 31, SavedData.UploadStatus.Pending), (r.AttentionCognitiveComponent, r.MemoryCognitiveComponent,
@@ -112,7 +112,7 @@ public class AssessmentRecordTests
     [Fact]
     public void The_archive_keeps_every_field_in_order()
     {
-        using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
+        using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress());
         var r = new BrainTrainingAssessmentRecord(3, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, Entries(3, 5, 50), Entries(1, 3, 50), null, null, true) { assessmentID = 8, score_Q3 = 6 };
         string json = r.ConvertToJSON();
         Assert.StartsWith("""{"savedDataType":10,"dateTimeSynced":"","uploadStatus":0,"assessmentID":8,"assessmentType":"VANTRE_01","DateCompleted":""", json);

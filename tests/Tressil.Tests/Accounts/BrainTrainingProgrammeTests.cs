@@ -277,7 +277,7 @@ public class BrainTrainingProgrammeTests : ProgrammeTestBase
     public void The_stored_form_keeps_every_field_and_the_order_of_the_keys()
     {
         SetClock("2025-03-11T12:00:00Z");
-        using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
+        using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress());
         var p = Started("2025-03-10T09:00:00Z", Catalogue(4, 7, ThreeGames));
         (p.id, p.GameRecordIndexBeingPlayed, p.GameRecordIndexToUpload, p.TrainingDayToUpload) = (12, 2, 3, 2);
         (p.LatestUploadedTrainingDay, p.LatestUploadedGameRecordIndex, p.LatestPlayedDay, p.LatestPlayedGameRecordIndex) = (1, 1, 2, 2);

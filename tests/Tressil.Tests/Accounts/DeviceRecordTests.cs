@@ -4,7 +4,7 @@ namespace Tressil.Tests.Accounts;
 
 public class DeviceRecordTests
 {
-    static ClientRun Run() => new(Shell.HttpTests.ClosedPortAddress());
+    static ClientKit Run() => new(Shell.HttpTests.ClosedPortAddress());
 
     [Fact]
     public void A_new_record_has_no_kind_no_status_and_no_sync_time_until_its_class_sets_them()
@@ -134,7 +134,7 @@ public class DeviceRecordTests
         try
         {
             PlatformHandler.DeviceSystemLanguage = "English";
-            using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress(), type);
+            using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress(), type);
             Assert.Equal(expected, new Settings().GetLanguage());
         }
         finally { PlatformHandler.DeviceSystemLanguage = before; }
@@ -177,7 +177,7 @@ public class DeviceRecordTests
         Assert.Equal(SavedData.SavedDataType.Settings, second.settings.GetSavedDataType());
     }
 
-    static void UnityLikeDestroy(GameObject go, ClientRun run)
+    static void UnityLikeDestroy(GameObject go, ClientKit run)
     {
         EngineObject.Destroy(go);
         run.host.Step();

@@ -5,7 +5,7 @@ namespace Tressil.Tests.Accounts;
 /// <summary>Saves reach the disk before they replace the old file, are owner-only, and leave nothing behind after a kill.</summary>
 public class DurableSaveTests
 {
-    static ClientRun Run() => new(Shell.HttpTests.ClosedPortAddress());
+    static ClientKit Run() => new(Shell.HttpTests.ClosedPortAddress());
 
     static string Folder => LocalDataSystem.DataFolder;
 

@@ -10,7 +10,7 @@ public class LoginManagerTests
     const string Email = "ann@example.com";
     const string Password = "correct horse battery";
 
-    static bool TokenArchiveExists(SignInRun run) => File.Exists(run.DataFolder + "LoginToken" + LocalDataSystem.ArchiveExtension);
+    static bool TokenArchiveExists(SignInKit run) => File.Exists(run.DataFolder + "LoginToken" + LocalDataSystem.ArchiveExtension);
 
     static LoginToken StoredToken()
     {
@@ -20,7 +20,7 @@ public class LoginManagerTests
     }
 
     /// <summary>Stores the session an earlier run left: the token, and a profile in the user's folder.</summary>
-    static void LeaveEarlierSession(SignInRun run, int userId, string accessToken, string storedName)
+    static void LeaveEarlierSession(SignInKit run, int userId, string accessToken, string storedName)
     {
         var token = new LoginToken(userId, Email, accessToken);
         run.Login.savedToken = token;
@@ -46,7 +46,7 @@ public class LoginManagerTests
         using var server = StartServer();
         int id = Register(server, Email, Password);
         string accessToken = start == Start.RefusedToken ? "revoked-token" : AccessToken(server, Email, Password);
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         LeaveEarlierSession(run, id, accessToken, "Ann on this device");
         if (start == Start.Offline)
         {
@@ -70,7 +70,7 @@ public class LoginManagerTests
     public void The_offline_sign_in_arrives_after_the_stored_profile_and_before_the_module_rights()
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         LeaveEarlierSession(run, 5, "some-token", "Ann");
         server.options.Failure = FailureMode.Offline;
         run.GoOnWithoutConnection();
@@ -101,7 +101,7 @@ public class LoginManagerTests
     {
         using var server = StartServer();
         int id = Register(server, Email, Password);
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone")));
         run.events.Clear();
@@ -128,7 +128,7 @@ public class LoginManagerTests
     public void The_guest_of_the_device_signs_in_whether_or_not_its_registration_is_refused(bool registeredBefore)
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         string udi = SystemInfo.deviceUniqueIdentifier;
         if (registeredBefore) RegisterGuest(server, udi);
         run.WaitForLoginScreen();
@@ -141,7 +141,7 @@ public class LoginManagerTests
         Assert.Equal(new[] { "AuthInitiated", "Successful" }, run.events);
         var profile = run.Accounts.userProfile!;
         Assert.True(profile.IsGuest());
-        Assert.Equal(udi + "@" + SignInRun.GuestDomain, profile.GetEmail());
+        Assert.Equal(udi + "@" + SignInKit.GuestDomain, profile.GetEmail());
         Assert.Equal(profile.GetEmail(), StoredToken().GetEmail());
     }
 
@@ -149,7 +149,7 @@ public class LoginManagerTests
     public void Without_a_connection_neither_form_sends_anything()
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         run.WaitForLoginScreen();
         server.options.Failure = FailureMode.Offline;
         run.host.Advance(2); // past the ping cool-down
@@ -198,7 +198,7 @@ public class LoginManagerTests
     {
         using var server = new CaptureServer();
         server.answer = r => Scripted(r, userAnswer);
-        using var run = new SignInRun(server.BaseAddress);
+        using var run = new SignInKit(server.BaseAddress);
         run.WaitForLoginScreen();
         run.events.Clear();
 
@@ -235,7 +235,7 @@ public class LoginManagerTests
         server.answer = r => r.Target == HTTP.API_LOGIN
             ? new ScriptedAnswer(200, "{\"access_token\":\"" + jsonToken + "\",\"scope\":\"user\",\"applications\":[\"tressil\"]}")
             : Scripted(r, user);
-        using var run = new SignInRun(server.BaseAddress);
+        using var run = new SignInKit(server.BaseAddress);
         run.WaitForLoginScreen();
         run.events.Clear();
 
@@ -256,7 +256,7 @@ public class LoginManagerTests
     {
         using var server = new CaptureServer();
         server.answer = r => Scripted(r, "{}");
-        using var run = new SignInRun(server.BaseAddress);
+        using var run = new SignInKit(server.BaseAddress);
         LeaveEarlierSession(run, 9, "EVIL\r\nX-Injected: yes", "Ann");
 
         run.WaitForLoginScreen();
@@ -275,7 +275,7 @@ public class LoginManagerTests
     {
         using var server = new CaptureServer();
         server.answer = r => Scripted(r, userAnswer);
-        using var run = new SignInRun(server.BaseAddress);
+        using var run = new SignInKit(server.BaseAddress);
         LeaveEarlierSession(run, 9, "tok-0", "Ann");
 
         run.WaitForLoginScreen();
@@ -291,14 +291,14 @@ public class LoginManagerTests
         const string user = "{\"id\":7,\"name\":\"Ann\",\"emailAddress\":\"ann@example.com\",\"userType\":\"USER\"}";
         using var server = new CaptureServer();
         server.answer = r => Scripted(r, user);
-        using var run = new SignInRun(server.BaseAddress);
+        using var run = new SignInKit(server.BaseAddress);
         run.WaitForLoginScreen();
 
         run.Login.Login(" ann@example.com", Password);
         Assert.True(run.RunUntil(() => server.Requests.Any(r => r.Target.StartsWith(HTTP.API_CHECKVERSION_LOGGEDIN, StringComparison.Ordinal))));
         var form = server.Requests.Single(r => r.Target == HTTP.API_LOGIN);
         Assert.Equal("emailAddress=+ann%40example.com&password=" + Uri.EscapeDataString(Password).Replace("%20", "+"), form.BodyText);
-        Assert.Equal(ClientRun.ApiKey, form.Header("VANTRE-API-KEY"));
+        Assert.Equal(ClientKit.ApiKey, form.Header("VANTRE-API-KEY"));
         Assert.Null(form.Header("Authorization"));
         Assert.Equal("Bearer tok-1", server.Requests.Single(r => r.Target == HTTP.API_USERINFO).Header("Authorization"));
         var report = server.Requests.Single(r => r.Target.StartsWith(HTTP.API_CHECKVERSION_LOGGEDIN, StringComparison.Ordinal));
@@ -313,17 +313,17 @@ public class LoginManagerTests
         const string user = "{\"id\":8,\"name\":\"Guest\",\"emailAddress\":\"g@x.test\",\"userType\":\"GUEST\"}";
         using var server = new CaptureServer();
         server.answer = r => r.Target == HTTP.API_GUESTLOGIN ? new ScriptedAnswer(409, "{\"code\":\"REG002\"}") : Scripted(r, user);
-        using var run = new SignInRun(server.BaseAddress);
+        using var run = new SignInKit(server.BaseAddress);
         run.WaitForLoginScreen();
 
         run.Login.GuestLogin();
         Assert.True(run.RunUntil(() => run.events.Contains("Successful")));
         var registration = server.Requests.Single(r => r.Target == HTTP.API_GUESTLOGIN);
-        Assert.Equal("{\"udi\":\"" + SystemInfo.deviceUniqueIdentifier + "\",\"password\":\"" + SignInRun.GuestPassword + "\"}", registration.BodyText);
+        Assert.Equal("{\"udi\":\"" + SystemInfo.deviceUniqueIdentifier + "\",\"password\":\"" + SignInKit.GuestPassword + "\"}", registration.BodyText);
         Assert.Equal("application/json", registration.Header("content-type"));
         Assert.Null(registration.Header("VANTRE-API-KEY"));
         var form = server.Requests.Single(r => r.Target == HTTP.API_LOGIN);
-        Assert.Equal("emailAddress=" + SystemInfo.deviceUniqueIdentifier + "%40" + SignInRun.GuestDomain + "&password=" + SignInRun.GuestPassword, form.BodyText);
+        Assert.Equal("emailAddress=" + SystemInfo.deviceUniqueIdentifier + "%40" + SignInKit.GuestDomain + "&password=" + SignInKit.GuestPassword, form.BodyText);
     }
 
     sealed class CountingModule : Module
@@ -342,7 +342,7 @@ public class LoginManagerTests
     {
         using var server = StartServer();
         Register(server, Email, Password);
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         run.WaitForLoginScreen();
         run.Login.Login(Email, Password);
         Assert.True(run.RunUntil(() => run.events.Contains("Successful") && !SceneLoader.instance!.IsLoading));
@@ -362,7 +362,7 @@ public class LoginManagerTests
 
     // ---------------- sign-out ----------------
 
-    static void SignInByEmail(SignInRun run)
+    static void SignInByEmail(SignInKit run)
     {
         run.WaitForLoginScreen();
         run.Login.Login(Email, Password);
@@ -374,7 +374,7 @@ public class LoginManagerTests
     {
         using var server = StartServer();
         Register(server, Email, Password);
-        using var run = new SignInRun(server.address, scriptedHeadband: true);
+        using var run = new SignInKit(server.address, scriptedHeadband: true);
         SignInByEmail(run);
         var userFolder = LocalDataSystem.GetUserSavePath();
         Assert.True(Directory.Exists(userFolder));
@@ -409,7 +409,7 @@ public class LoginManagerTests
     {
         using var server = StartServer();
         Register(server, Email, Password);
-        using var run = new SignInRun(server.address, scriptedHeadband: true);
+        using var run = new SignInKit(server.address, scriptedHeadband: true);
         SignInByEmail(run);
         run.headband!.neverDisconnects = true;
         run.events.Clear();
@@ -435,7 +435,7 @@ public class LoginManagerTests
     public void Forced_sign_out_in_the_login_scene_removes_what_it_finds_and_stays()
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address, scriptedHeadband: true);
+        using var run = new SignInKit(server.address, scriptedHeadband: true);
         run.WaitForLoginScreen();
         Directory.CreateDirectory(run.DataFolder + LocalDataSystem.NoUserFolder);
         Directory.CreateDirectory(run.DataFolder + "bob@example.com");
@@ -460,7 +460,7 @@ public class LoginManagerTests
     {
         using var server = StartServer();
         Register(server, Email, Password);
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         SignInByEmail(run);
         var userFolder = LocalDataSystem.GetUserSavePath();
         run.events.Clear();

@@ -31,7 +31,7 @@ public class LoginScreenTests
         Assert.Equal(key, LoginUI.FailureMessageKey(failure));
     }
 
-    static void WaitForForm(SignInRun run)
+    static void WaitForForm(SignInKit run)
     {
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
@@ -40,13 +40,13 @@ public class LoginScreenTests
 
     static InputField Field(string name) => GameObject.Find(name)!.GetComponent<InputField>()!;
 
-    static void Fill(SignInRun run, string email, string password)
+    static void Fill(SignInKit run, string email, string password)
     {
         Field("EmailInput").text = email;
         Field("PasswordInput").text = password;
     }
 
-    static string Visible(SignInRun run) => string.Join(" | ", run.host.VisibleTexts());
+    static string Visible(SignInKit run) => string.Join(" | ", run.host.VisibleTexts());
 
     public static TheoryData<string, string, int, string, string, bool> FailureCases => new()
     {
@@ -70,7 +70,7 @@ public class LoginScreenTests
         Register(server, "cat@example.com", Password);
         server.options.RequireVerification = false;
         for (int i = 0; i < failedBefore; i++) FailSignIn(server, email);
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
 
         Fill(run, email, password);
@@ -93,7 +93,7 @@ public class LoginScreenTests
     {
         using var server = StartServer();
         Register(server, Email, Password);
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
 
         run.host.Click("EmailInput");
@@ -113,7 +113,7 @@ public class LoginScreenTests
     public void The_guest_button_signs_the_device_in()
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         run.host.Click("GuestLoginButton");
         Assert.True(run.RunUntil(() => run.IsSceneLoaded("Tressil") && !run.IsSceneLoaded("Login")));
@@ -124,7 +124,7 @@ public class LoginScreenTests
     public void Without_a_connection_the_form_comes_back_with_a_popup()
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         server.options.Failure = FailureMode.Offline;
         run.host.Advance(1.1f);
@@ -144,7 +144,7 @@ public class LoginScreenTests
         using var server = StartServer();
         int id = Register(server, Email, Password);
         string accessToken = AccessToken(server, Email, Password);
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         var token = new LoginToken(id, Email, accessToken);
         token.SaveToLocal();
         bool blockerDropped = false, remarkSeen = false, autoConnectHeldOff = false;
@@ -168,7 +168,7 @@ public class LoginScreenTests
     public void The_offline_sign_in_tells_so_over_the_main_scene()
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         var token = new LoginToken(3, Email, "some-token");
         token.SaveToLocal();
         server.options.Failure = FailureMode.Offline;
@@ -194,10 +194,10 @@ public class LoginScreenTests
         BrainTrainingModule.AddTo(canvas);
     }
 
-    static SignInRun SignedInWithLogoutButton(ServerFailureTests.LocalServerRun server)
+    static SignInKit SignedInWithLogoutButton(ServerFailureTests.LocalServerKit server)
     {
         Register(server, Email, Password);
-        var run = new SignInRun(server.address, buildMainScene: MainSceneWithLogoutButton);
+        var run = new SignInKit(server.address, buildMainScene: MainSceneWithLogoutButton);
         WaitForForm(run);
         run.Login.Login(Email, Password);
         Assert.True(run.RunUntil(() => run.IsSceneLoaded("Tressil") && !run.IsSceneLoaded("Login") && !SceneLoader.instance!.IsLoading

@@ -38,16 +38,8 @@ public class ModuleDataTests
         r.GetActivityID(), r.GetLevel(), r.GetGameScore(), r.GetCognitiveScore(), r.GetBrainScore(), r.GetBehaviourFlexibilityScore(), r.GetTimePlayed(),
         r.GetMentalState(), r.GetAttachedFileFilename(), r.IsWithCortalink(), r.GetBehaviourInfo(), r.GetGameScoreFactors()?.ToJsonString(), r.GetTwins());
 
-    /// <summary>Steps frames until the condition holds; file work runs on workers in real time, so the bound is real time too.</summary>
-    static void Until(HeadlessHost host, Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "The condition never held.");
-            host.Step();
-        }
-    }
+    /// <summary>Steps frames until the condition holds, each frame after the file work queued so far has ended.</summary>
+    static void Until(HeadlessHost host, Func<bool> condition) => TressilHost.StepUntilFileWorkDone(condition, () => host.Step());
 
     static void RunTask(HeadlessHost host, Task task)
     {
@@ -631,19 +623,19 @@ public class ModuleDataTests
         var module = Module(data);
         var answer = Answer(10_000, n => n % 4 == 0 ? "70" : "");
 
-        // Reading the whole list takes seconds on one core; a frame that did it, or a large part of it, would show.
-        var longest = TimeSpan.Zero;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // Reading the list is seconds of work that allocates about 30 KB a session (300 MB in all). The main thread's
+        // allocations, unlike its frame times, do not depend on the machine: a frame that read even a hundred of the
+        // sessions would allocate megabytes, while adopting the finished lists takes a few kilobytes.
+        long at = GC.GetAllocatedBytesForCurrentThread();
         module.processSessionQuery(answer);
-        longest = watch.Elapsed;
-        Until(host, () =>
+        long most = GC.GetAllocatedBytesForCurrentThread() - at;
+        TressilHost.StepUntilFileWorkDone(() => !BrainTrainingModule.ProcessingSessionQuery, () =>
         {
-            watch.Restart();
+            at = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
-            if (watch.Elapsed > longest) longest = watch.Elapsed;
-            return !BrainTrainingModule.ProcessingSessionQuery;
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - at);
         });
-        Assert.True(longest < TimeSpan.FromMilliseconds(500), "A frame of the rebuild took " + longest.TotalMilliseconds + " ms.");
+        Assert.True(most < 256 * 1024, "A frame of the rebuild allocated " + most + " bytes on the main thread.");
 
         var file = ReadFile(data);
         Assert.Equal(Enumerable.Range(1, 10_000).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), file.sessionHistory.Select(s => s.GetSessionID()));

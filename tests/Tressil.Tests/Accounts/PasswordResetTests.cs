@@ -1,6 +1,6 @@
 using Engine;
 using LocalServer;
-using static Tressil.Tests.Accounts.AccountScreenSupport;
+using static Tressil.Tests.Accounts.AccountScreenKit;
 using static Tressil.Tests.Accounts.ServerAccounts;
 
 namespace Tressil.Tests.Accounts;
@@ -8,9 +8,9 @@ namespace Tressil.Tests.Accounts;
 /// <summary>The forgotten-password panel of the login screen, against the local server.</summary>
 public class PasswordResetTests
 {
-    static void OpenReset(SignInRun run) => OpenPanel(run, "ForgotPasswordButton", "Reset password");
+    static void OpenReset(SignInKit run) => OpenPanel(run, "ForgotPasswordButton", "Reset password");
 
-    static int Answers(SignInRun run) => run.LogTexts().Count(t => t == "Reset password successful!" || t == "Reset password failed!");
+    static int Answers(SignInKit run) => run.LogTexts().Count(t => t == "Reset password successful!" || t == "Reset password failed!");
 
     [Theory]
     // e-mail typed, known to the server, server misbehaving
@@ -21,7 +21,7 @@ public class PasswordResetTests
     {
         using var server = StartServer();
         if (registered) Register(server, Email, Password);
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         OpenReset(run);
         if (refused) server.options.Failure = FailureMode.ServerError;
@@ -44,7 +44,7 @@ public class PasswordResetTests
     public void An_invalid_address_sends_nothing(string email)
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         OpenReset(run);
         Field("ResetEmail").text = email;
@@ -58,7 +58,7 @@ public class PasswordResetTests
     public void Sending_twice_quickly_sends_one_request()
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         OpenReset(run);
         Field("ResetEmail").text = Email;
@@ -73,7 +73,7 @@ public class PasswordResetTests
     public void Without_a_connection_it_asks_to_check_the_connection_and_stays_open()
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         OpenReset(run);
         server.options.Failure = FailureMode.Offline;

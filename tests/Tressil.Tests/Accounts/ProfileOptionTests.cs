@@ -61,7 +61,7 @@ public class ProfileOptionTests
     [Fact]
     public void In_the_main_scene_the_account_panel_shows_the_profile_and_its_wheels_glide_to_it_after_the_opening_click()
     {
-        using var main = new Scenes.MainSceneRun(beforeMain: () => AccountManager.instance!.userProfile = Profile(country: "SG", education: "EDU_DIPLOMA"));
+        using var main = new Scenes.MainSceneKit(beforeMain: () => AccountManager.instance!.userProfile = Profile(country: "SG", education: "EDU_DIPLOMA"));
         main.host.Click("AccountButton");
         main.host.Advance(1.5f);
         Assert.Equal(("Ann", "Apr 1990", "Female", "Singapore", "Diploma"), (Shown(Prop.Name), Shown(Prop.Birthday), Shown(Prop.Gender), Shown(Prop.Country), Shown(Prop.Education)));

@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.UI;
 using LocalServer;
 using Platform;
-using static Tressil.Tests.Accounts.AccountScreenSupport;
+using static Tressil.Tests.Accounts.AccountScreenKit;
 using static Tressil.Tests.Accounts.ServerAccounts;
 
 namespace Tressil.Tests.Accounts;
@@ -40,7 +40,7 @@ public sealed class ProfilePictureTests : IDisposable
     static string StoredPicturePath() => LocalDataSystem.GetUserSavePath() + UserProfile.ProfilePictureFileName;
 
     /// <summary>The stored picture is the render target's size, the whole source stretched over it: red on the left, blue on the right.</summary>
-    static void AssertStoredPicture(ServerFailureTests.LocalServerRun server, SignInRun run)
+    static void AssertStoredPicture(ServerFailureTests.LocalServerKit server, SignInKit run)
     {
         Assert.True(run.RunUntil(() => File.Exists(StoredPicturePath()) && !run.Accounts.userProfile!.UploadingProfilePicture));
         var stored = ImageFiles.Decode(File.ReadAllBytes(StoredPicturePath()))!;

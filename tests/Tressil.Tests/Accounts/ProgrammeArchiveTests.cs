@@ -46,7 +46,7 @@ public class ProgrammeArchiveTests
     [MemberData(nameof(Records))]
     public void A_record_reads_back_from_its_archive_as_it_was_saved(string kind)
     {
-        using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
+        using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress());
         SavedTokenSource.provider = () => new LoginToken(1, " ann@example.com ", "t");
         var (filled, fresh, deviceWide) = Make(kind);
         filled.SaveToLocal();

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 using LocalServer;
-using ServerRun = Tressil.Tests.Accounts.ServerFailureTests.LocalServerRun;
+using ServerKit = Tressil.Tests.Accounts.ServerFailureTests.LocalServerKit;
 
 namespace Tressil.Tests.Accounts;
 
@@ -13,7 +13,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [Fact]
     public void The_catalogue_and_courses_download_match_the_server_and_are_cached_for_an_offline_start()
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         var manager = s.LoadLists();
         var list = manager.GetTrainingProgrammeList()!;
 
@@ -44,7 +44,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [Fact]
     public void A_started_programme_is_created_updated_and_read_back_from_the_server()
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         var manager = s.LoadLists();
         module.assessments[0] = TrainingManager.ProgrammeType.Focus;
         module.maxLevels[((int)CatalogueActivity.BrainTrainingActivity_RuzuZozava).ToString()] = 6;
@@ -80,7 +80,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [Fact]
     public void A_failed_create_leaves_the_programme_pending_and_marks_the_token()
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         var manager = s.LoadLists();
         s.server.options.Failure = FailureMode.ServerError;
         var p = new BrainTrainingProgramme(TrainingManager.ProgrammeType.Focus, 0);
@@ -104,7 +104,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [InlineData(Stop.Finished, 1, false)]
     public void Stopping_deletes_an_unfinished_programme_or_queues_its_id(Stop stop, int left, bool queued)
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         var manager = s.LoadLists();
         var catalogue = manager.GetTrainingProgrammeList()!.FindTrainingProgramme("Focus", "Light")!;
         var start = DateTime.UtcNow;
@@ -143,7 +143,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [Fact]
     public void Template_progress_and_sessions_go_up_and_come_back()
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         var data = new TemplateModuleData();
         data.SetActivityProgresses(new[] { new[] { "t1" }, new[] { "t2" } });
         var t1 = data.GetActivityProgress("t1")!;
@@ -182,7 +182,7 @@ public class ProgrammeServerTests : ProgrammeTestBase
     [Fact]
     public void A_failed_template_progress_upload_marks_the_token_for_the_template_module()
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         s.server.options.Failure = FailureMode.ServerError;
         var p = new TemplateActivityProgress("t1", true);
         p.SaveToServer();

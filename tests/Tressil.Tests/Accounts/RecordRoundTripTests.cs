@@ -6,11 +6,11 @@ namespace Tressil.Tests.Accounts;
 /// <summary>The three brain-training records uploaded to the real local server and read back from its answers.</summary>
 public class RecordRoundTripTests
 {
-    static string Get(ClientRun run, LoginToken token, string path)
+    static string Get(ClientKit run, LoginToken token, string path)
     {
         string? answer = null, failure = null;
         run.http.GET(path, HTTP.GetAPIHeader(token.GetAccessToken()), a => answer = a, f => failure = f);
-        Assert.True(run.RunUntil(() => answer is not null || failure is not null, 30), "The query never ended.");
+        Assert.True(run.RunUntil(() => answer is not null || failure is not null), "The query never ended.");
         Assert.Null(failure);
         return answer!;
     }
@@ -18,8 +18,8 @@ public class RecordRoundTripTests
     [Fact]
     public void A_session_with_its_attachment_and_the_activity_progress_come_back_from_the_server()
     {
-        using var server = ServerFailureTests.LocalServerRun.Start();
-        using var run = new ClientRun(server.address, withRecords: true);
+        using var server = ServerFailureTests.LocalServerKit.Start();
+        using var run = new ClientKit(server.address, withRecords: true);
         var token = ServerFailureTests.SignIn(run, "sam@example.com", "correct horse battery");
         SavedTokenSource.provider = () => token;
 
@@ -31,7 +31,7 @@ public class RecordRoundTripTests
         var sent = SessionRecordTests.Make(behaviourInfo: new JsonObject { ["hits"] = 4, ["note"] = "“quoted” \"too\"" }, attached: file,
             started: SystemHelper.DateTimeToString(now.AddSeconds(-65)), completed: SystemHelper.DateTimeToString(now));
         sent.SaveToServer();
-        Assert.True(run.RunUntil(() => sent.GetUploadStatus() == SavedData.UploadStatus.Uploaded && !sent.UploadingAttachedFile, 30), "The session never finished uploading.");
+        Assert.True(run.RunUntil(() => sent.GetUploadStatus() == SavedData.UploadStatus.Uploaded && !sent.UploadingAttachedFile), "The session never finished uploading.");
         Assert.False(File.Exists(file));
         Assert.True(sent.GetMSSID() > 0);
         Assert.Empty(run.host.Errors());
@@ -51,7 +51,7 @@ public class RecordRoundTripTests
         var progress = new BrainTrainingActivityProgress("204", true);
         progress.SetPassedLevels(3);
         progress.SaveToServer();
-        Assert.True(run.RunUntil(() => !progress.SavingToServer, 30));
+        Assert.True(run.RunUntil(() => !progress.SavingToServer));
         Assert.Equal(SavedData.UploadStatus.Uploaded, progress.GetUploadStatus());
 
         var read = new BrainTrainingActivityProgress("204", true);
@@ -62,15 +62,15 @@ public class RecordRoundTripTests
         read.e_OnLoadFromServerSuccessful += () => finished++;
         read.ParseFromQueryResponseJSON(JsonNode.Parse(Get(run, token, HTTP.API_QUERYHIGHESTSCORE_TRESSILMODULE))!["data"]!["204"]!.ToJsonString(), "highestScore");
         Assert.Equal((1200, 88, 79), (read.GetHighestScore(3), read.GetHighestBehaviourGameScore(3), read.GetHighestBrainScore(3)));
-        Assert.True(run.RunUntil(() => finished == 1, 30), "The play-time query never ended.");
+        Assert.True(run.RunUntil(() => finished == 1), "The play-time query never ended.");
         Assert.Equal((1, 61.25f), (read.GetSessionsPlayed(), read.GetTotalTimePlayed()));
     }
 
     [Fact]
     public void An_assessment_comes_back_from_the_server_with_its_id_and_components()
     {
-        using var server = ServerFailureTests.LocalServerRun.Start();
-        using var run = new ClientRun(server.address, withRecords: true);
+        using var server = ServerFailureTests.LocalServerKit.Start();
+        using var run = new ClientKit(server.address, withRecords: true);
         var token = ServerFailureTests.SignIn(run, "sam@example.com", "correct horse battery");
         SavedTokenSource.provider = () => token;
 
@@ -81,7 +81,7 @@ public class RecordRoundTripTests
         int failed = 0;
         sent.e_OnSaveToServerFailed += () => failed++;
         sent.SaveToServer();
-        Assert.True(run.RunUntil(() => !sent.SavingToServer, 30));
+        Assert.True(run.RunUntil(() => !sent.SavingToServer));
         Assert.Equal((SavedData.UploadStatus.Uploaded, 0), (sent.GetUploadStatus(), failed));
         Assert.True(sent.assessmentID > 0);
 

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.Hosts;
 using Engine.UI;
-using static Tressil.Tests.Accounts.AccountScreenSupport;
+using static Tressil.Tests.Accounts.AccountScreenKit;
 using static Tressil.Tests.Accounts.ServerAccounts;
 
 namespace Tressil.Tests.Accounts;
@@ -10,7 +10,7 @@ namespace Tressil.Tests.Accounts;
 /// <summary>The registration panel of the login screen and its page carousel, against the local server.</summary>
 public class RegistrationTests
 {
-    static void OpenRegistration(SignInRun run) => OpenPanel(run, "RegisterButton", "Your account");
+    static void OpenRegistration(SignInKit run) => OpenPanel(run, "RegisterButton", "Your account");
 
     static void Fill(string email, string name, string password, string repeat)
     {
@@ -21,7 +21,7 @@ public class RegistrationTests
     }
 
     /// <summary>Pages to the last page, accepts the terms and submits.</summary>
-    static void Submit(SignInRun run)
+    static void Submit(SignInKit run)
     {
         while (GameObject.Find("RegisterNext") is not null)
         {
@@ -55,7 +55,7 @@ public class RegistrationTests
     public void Back_closes_a_problem_popup_first_and_then_the_registration_keeping_the_login_form()
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         OpenRegistration(run);
         Fill("not-an-address", "Ann", "correct horse battery", "correct horse battery");
@@ -80,7 +80,7 @@ public class RegistrationTests
     public void The_checks_stop_at_the_first_problem_with_one_popup_and_keep_the_form(string email, string name, string password, string repeat, string body)
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         OpenRegistration(run);
         Fill(email, name, password, repeat);
@@ -103,7 +103,7 @@ public class RegistrationTests
     public void A_registration_creates_the_account_signs_nobody_in_and_the_account_then_signs_in(Settings.Language language, int gender, int month, bool isMale)
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         var settings = SettingsManager.instance!;
         settings.editedSettings.currentLanguage = language;
@@ -143,7 +143,7 @@ public class RegistrationTests
     {
         using var server = StartServer();
         Register(server, Email, Password);
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         OpenRegistration(run);
         var submit = GameObject.Find("RegisterSubmit")!.GetComponent<CanvasGroup>()!;
@@ -183,7 +183,7 @@ public class RegistrationTests
     public void The_carousel_pages_with_its_arrows_and_snaps_a_released_drag_to_the_nearest_page()
     {
         using var server = StartServer();
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         WaitForForm(run);
         OpenRegistration(run);
         var snap = EngineObject.FindObjectOfType<CreateAccountScrollSnap>()!;

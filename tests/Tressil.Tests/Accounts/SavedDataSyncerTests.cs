@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Engine;
 using LocalServer;
-using ServerRun = Tressil.Tests.Accounts.ServerFailureTests.LocalServerRun;
+using ServerKit = Tressil.Tests.Accounts.ServerFailureTests.LocalServerKit;
 
 namespace Tressil.Tests.Accounts;
 
@@ -22,9 +22,9 @@ public class SavedDataSyncerTests : ProgrammeTestBase
     /// <summary>A signed-in client with the synchroniser, pointed at the local server or at a scripted one.</summary>
     sealed class Sync : IDisposable
     {
-        public readonly ServerRun? server;
+        public readonly ServerKit? server;
         public readonly CaptureServer? capture;
-        public readonly ClientRun run;
+        public readonly ClientKit run;
         public readonly LoginToken token;
         public readonly SavedDataSyncer syncer;
         public readonly Blocker blocker = new();
@@ -34,13 +34,13 @@ public class SavedDataSyncerTests : ProgrammeTestBase
             if (scripted)
             {
                 capture = new CaptureServer();
-                run = new ClientRun(capture.BaseAddress, withRecords: true);
+                run = new ClientKit(capture.BaseAddress, withRecords: true);
                 token = new LoginToken(3, "ann@example.com", "scripted-token");
             }
             else
             {
-                server = ServerRun.Start();
-                run = new ClientRun(server.address, withRecords: true);
+                server = ServerKit.Start();
+                run = new ClientKit(server.address, withRecords: true);
                 token = ServerFailureTests.SignIn(run, "ann@example.com", "correct horse battery");
             }
             SavedTokenSource.provider = () => token;
@@ -54,11 +54,11 @@ public class SavedDataSyncerTests : ProgrammeTestBase
         }
 
         /// <summary>Runs the job to its end; fails the test when it never ends.</summary>
-        public void Run(IEnumerator job, double realSeconds = 60)
+        public void Run(IEnumerator job)
         {
             bool done = false;
             syncer.StartCoroutine(Wrap());
-            Assert.True(run.RunUntil(() => done, realSeconds), "The job never ended.");
+            Assert.True(run.RunUntil(() => done), "The job never ended.");
 
             IEnumerator Wrap()
             {
@@ -67,7 +67,7 @@ public class SavedDataSyncerTests : ProgrammeTestBase
             }
         }
 
-        public void Wait(Func<bool> condition) => Assert.True(run.RunUntil(condition, 30), "The work never ended.");
+        public void Wait(Func<bool> condition) => Assert.True(run.RunUntil(condition), "The work never ended.");
 
         public void Dispose()
         {

@@ -76,9 +76,9 @@ public class ServerDataSystemTests
         public void SetRemark(string key) => remark = key;
     }
 
-    static ClientRun Run(string address)
+    static ClientKit Run(string address)
     {
-        var run = new ClientRun(address, withRecords: true);
+        var run = new ClientKit(address, withRecords: true);
         SavedTokenSource.provider = () => new LoginToken(1, "ann@example.com", Token);
         return run;
     }
@@ -194,7 +194,7 @@ public class ServerDataSystemTests
     static (WebApplication app, string address, string db) StartLocalServer(FailureMode failure)
     {
         string db = Path.Combine(Path.GetTempPath(), "tressil-client-test-" + Guid.NewGuid().ToString("N"), "server.db");
-        var (app, address) = ServerApp.StartAsync(new ServerOptions { Port = 0, ApiKey = ClientRun.ApiKey, DatabasePath = db, Failure = failure }).GetAwaiter().GetResult();
+        var (app, address) = ServerApp.StartAsync(new ServerOptions { Port = 0, ApiKey = ClientKit.ApiKey, DatabasePath = db, Failure = failure }).GetAwaiter().GetResult();
         return (app, address, db);
     }
 

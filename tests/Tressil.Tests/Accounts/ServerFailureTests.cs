@@ -114,8 +114,8 @@ public class ServerFailureTests
     public void Each_failure_switch_drives_the_upload_to_its_outcome(Kind kind, FailureMode failure, double slowSeconds, double timeoutSeconds,
         SavedData.UploadStatus expected, string logged)
     {
-        using var server = LocalServerRun.Start();
-        using var run = new ClientRun(server.address, withRecords: true);
+        using var server = LocalServerKit.Start();
+        using var run = new ClientKit(server.address, withRecords: true);
         var token = SignIn(run, "ann@example.com", "correct horse battery");
         SavedTokenSource.provider = () => token;
 
@@ -126,7 +126,7 @@ public class ServerFailureTests
         TestRecord record = kind == Kind.NeedsId ? new TestRecord() : new TestLevel();
         record.SaveToServer();
         Assert.True(record.SavingToServer);
-        Assert.True(run.RunUntil(() => !record.SavingToServer, 30), "The upload never ended.");
+        Assert.True(run.RunUntil(() => !record.SavingToServer), "The upload never ended.");
 
         bool uploaded = expected == SavedData.UploadStatus.Uploaded;
         Assert.Equal((expected, uploaded ? 1 : 0, uploaded ? 0 : 1), (record.GetUploadStatus(), record.succeeded, record.failed));
@@ -148,26 +148,26 @@ public class ServerFailureTests
         if (!uploaded) return;
         server.options.Failure = FailureMode.None;
         ServerDataSystem.QueryEntry(record, record.GetSavedDataType());
-        Assert.True(run.RunUntil(() => !record.LoadingFromServer, 30), "The query never ended.");
+        Assert.True(run.RunUntil(() => !record.LoadingFromServer), "The query never ended.");
         Assert.True(record.foundOnServer);
     }
 
     // ---------------- support ----------------
 
     /// <summary>Registers the account and signs it in through the client, as the sign-in screens will.</summary>
-    internal static LoginToken SignIn(ClientRun run, string email, string password)
+    internal static LoginToken SignIn(ClientKit run, string email, string password)
     {
         string? registered = null, signedIn = null, failure = null;
         var registration = new JsonObject { ["emailAddress"] = email, ["name"] = "Ann", ["password"] = password };
         run.http.POST(HTTP.API_REGISTRATION, Encoding.UTF8.GetBytes(registration.ToJsonString()), HTTP.GetAPIHeader(),
             a => registered = a, f => failure = f);
-        Assert.True(run.RunUntil(() => registered is not null || failure is not null, 30));
+        Assert.True(run.RunUntil(() => registered is not null || failure is not null));
         Assert.Null(failure);
 
         var form = new Dictionary<string, string> { ["emailAddress"] = email, ["password"] = password };
         var headers = new Dictionary<string, string> { ["VANTRE-API-KEY"] = HTTP.API_KEY };
         run.http.POST(HTTP.API_LOGIN, form, headers, a => signedIn = a, f => failure = f);
-        Assert.True(run.RunUntil(() => signedIn is not null || failure is not null, 30));
+        Assert.True(run.RunUntil(() => signedIn is not null || failure is not null));
         Assert.Null(failure);
 
         int userId = JsonDocument.Parse(registered!).RootElement.GetProperty("id").GetInt32();
@@ -176,14 +176,14 @@ public class ServerFailureTests
     }
 
     /// <summary>The real local server on a free loopback port with a private database; its options can change between requests.</summary>
-    internal sealed class LocalServerRun : IDisposable
+    internal sealed class LocalServerKit : IDisposable
     {
         public readonly ServerOptions options;
         public readonly WebApplication app;
         public readonly string address;
         readonly string db;
 
-        LocalServerRun(ServerOptions options, WebApplication app, string address, string db)
+        LocalServerKit(ServerOptions options, WebApplication app, string address, string db)
         {
             this.options = options;
             this.app = app;
@@ -191,13 +191,13 @@ public class ServerFailureTests
             this.db = db;
         }
 
-        public static LocalServerRun Start()
+        public static LocalServerKit Start()
         {
             string db = Path.Combine(Path.GetTempPath(), "tressil-failure-test-" + Guid.NewGuid().ToString("N"), "server.db");
-            var options = new ServerOptions { Host = "127.0.0.1", Port = 0, ApiKey = ClientRun.ApiKey, DatabasePath = db };
+            var options = new ServerOptions { Host = "127.0.0.1", Port = 0, ApiKey = ClientKit.ApiKey, DatabasePath = db };
             var (app, address) = ServerApp.StartAsync(options).GetAwaiter().GetResult();
             Assert.StartsWith("http://127.0.0.1:", address);
-            return new LocalServerRun(options, app, address, db);
+            return new LocalServerKit(options, app, address, db);
         }
 
         public void Dispose()

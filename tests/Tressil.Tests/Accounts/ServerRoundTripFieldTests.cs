@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine;
 using LocalServer;
-using ServerRun = Tressil.Tests.Accounts.ServerFailureTests.LocalServerRun;
+using ServerKit = Tressil.Tests.Accounts.ServerFailureTests.LocalServerKit;
 
 namespace Tressil.Tests.Accounts;
 
@@ -36,7 +36,7 @@ public class ServerRoundTripFieldTests : ProgrammeTestBase
     [Fact]
     public void A_session_with_mental_state_and_raw_EEG_comes_back_field_for_field()
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         string file = LocalDataSystem.GetUserSavePath() + SessionRecord.EEGFolder + "play-1.csv";
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "t,ch1,ch2,ch3,ch4\n0,1.5,2.5,3.5,4.5\n");
@@ -78,7 +78,7 @@ public class ServerRoundTripFieldTests : ProgrammeTestBase
     public void The_headband_state_of_a_session_is_read_back_from_its_cognitive_score(float cognitive, SessionRecord.CortalinkState state,
         float readScore, SessionRecord.CortalinkState readState)
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         var now = DateTime.UtcNow;
         var sent = new BrainTrainingSessionRecord("205", SystemHelper.DateTimeToString(now.AddSeconds(-30)), SystemHelper.DateTimeToString(now), 1, 10,
             0, 0, state, "", "", "", 0, 0, cognitive, 0, 0, 0, 0, 0, 63, 30, new JsonObject(), new JsonObject(), new JsonObject(), "", "", "", "", "", "");
@@ -96,7 +96,7 @@ public class ServerRoundTripFieldTests : ProgrammeTestBase
     [Fact]
     public void The_activity_progress_comes_back_from_the_level_state_and_the_sessions_it_was_built_from()
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         var sent = new BrainTrainingActivityProgress("204", true);
         var now = DateTime.UtcNow;
         // Sessions as the activity would have played them, and the progress they leave behind.
@@ -152,7 +152,7 @@ public class ServerRoundTripFieldTests : ProgrammeTestBase
     [Fact]
     public void An_assessment_comes_back_field_for_field()
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         var sent = new BrainTrainingAssessmentRecord(3, TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_02,
             new List<CognitiveComponentEntry> { new(3, 5, 50), new(4.5f, 5, 50) },
             new List<CognitiveComponentEntry> { new(1, 3, 50) },
@@ -173,7 +173,7 @@ public class ServerRoundTripFieldTests : ProgrammeTestBase
     [Fact]
     public void A_started_programme_comes_back_with_every_day_and_game_record()
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         var manager = new GameObject("Training").AddComponent<TrainingManager>();
         manager.LoadTrainingProgrammeList();
         s.Wait(() => !manager.trainingProgrammeList!.IsLoading());
@@ -218,7 +218,7 @@ public class ServerRoundTripFieldTests : ProgrammeTestBase
     [Fact]
     public void A_template_session_and_a_template_progress_come_back_field_for_field()
     {
-        using var s = new SignedInServerRun();
+        using var s = new SignedInServerKit();
         var now = DateTime.UtcNow;
         var session = new TemplateSessionRecord("t2", SystemHelper.DateTimeToString(now.AddMinutes(-5)), SystemHelper.DateTimeToString(now), 2, 47,
             SessionRecord.CortalinkState.WITH_CORTALINK, "{'attention':[0.5]}", 0.5f, 0.25f, "start;end", "");

@@ -140,7 +140,7 @@ public class SessionRecordTests
     [Fact]
     public void The_archive_keeps_every_stored_field_and_the_twins_come_back_from_the_compact_texts()
     {
-        using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
+        using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress());
         var r = Make(behaviourInfo: new JsonObject { ["hits"] = 4 }, attached: "/x/EEG_Files/a.csv");
         r.SetSessionID("77");
         r.SetMSSID(12);
@@ -176,9 +176,9 @@ public class SessionRecordTests
         public readonly List<bool> moduleFlag = new();
     }
 
-    static (ClientRun run, LoginToken token, Counts counts) Start(CaptureServer server, BrainTrainingSessionRecord? record = null)
+    static (ClientKit run, LoginToken token, Counts counts) Start(CaptureServer server, BrainTrainingSessionRecord? record = null)
     {
-        var run = new ClientRun(server.BaseAddress, withRecords: true);
+        var run = new ClientKit(server.BaseAddress, withRecords: true);
         var token = new LoginToken(3, Email, Token);
         SavedTokenSource.provider = () => token;
         var counts = new Counts();

@@ -81,7 +81,7 @@ public class SettingsTests
         Application.systemLanguage = SystemLanguage.Japanese;
         try
         {
-            using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+            using var main = new MainSceneKit(openTab: NavigationMenuManager.SETTINGS);
             var sm = main.Settings;
             Assert.Equal((L.JP, Mode.Large), (sm.settings.currentLanguage, sm.settings.uiMode));
             main.host.Advance(0.5f);
@@ -108,7 +108,7 @@ public class SettingsTests
     [Fact]
     public void Clicking_the_current_language_stores_the_settings_again_and_announces_nothing()
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.SETTINGS);
         var behindItsBack = new Settings("English", false) { audioVolume = 0.1f };
         behindItsBack.SaveToLocal();
         var heard = new Announcements(main.Settings);
@@ -122,7 +122,7 @@ public class SettingsTests
     [Fact]
     public void Switching_to_simplified_chinese_and_back_relabels_the_menu_and_the_screen_at_once()
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.SETTINGS);
         var english = MenuLabels();
 
         main.host.Click("Language CN");
@@ -146,7 +146,7 @@ public class SettingsTests
     public void A_language_button_draws_its_own_name_in_its_languages_font_and_the_other_in_the_ui_languages_font()
     {
         var fonts = new Dictionary<L, Font>();
-        using var main = new MainSceneRun(beforeMain: () =>
+        using var main = new MainSceneKit(beforeMain: () =>
         {
             foreach (var l in TextAssetCollection.TableLanguages)
             {
@@ -173,7 +173,7 @@ public class SettingsTests
         var folder = Path.Combine(Path.GetTempPath(), "tressil-settings-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var first = new MainSceneRun(folder, NavigationMenuManager.SETTINGS))
+            using (var first = new MainSceneKit(folder, NavigationMenuManager.SETTINGS))
             {
                 first.host.Click("Language CN");
                 first.host.Click("GeneralViewTab");
@@ -181,7 +181,7 @@ public class SettingsTests
                 first.host.Click("MuteToggle");
             }
 
-            using var second = new MainSceneRun(folder, NavigationMenuManager.SETTINGS);
+            using var second = new MainSceneKit(folder, NavigationMenuManager.SETTINGS);
             var s = second.Settings.settings;
             Assert.Equal((L.CN, 0.35f, true), (s.currentLanguage, s.audioVolume, s.muteAudio));
             Assert.Equal("首页", MenuLabels()[0]);
@@ -200,7 +200,7 @@ public class SettingsTests
     [Fact]
     public void Sound_controls_store_each_change_and_set_the_sound_without_any_event()
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.SETTINGS);
         main.host.Click("GeneralViewTab");
         var heard = new Announcements(main.Settings);
 
@@ -222,7 +222,7 @@ public class SettingsTests
     [InlineData("xyz", new L[0])]
     public void Typing_in_the_search_shows_the_languages_named_so_in_any_language(string typed, L[] expected)
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.SETTINGS);
         main.host.Click("LanguageSearch");
         main.host.Type(typed);
         Assert.Equal(expected.Order(), ShownLanguages());
@@ -238,7 +238,7 @@ public class SettingsTests
     [InlineData(L.CN, "jap", new L[0])] // names in the current language only
     public void The_capitalising_search_looks_in_the_names_in_the_current_language(L ui, string typed, L[] expected)
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.SETTINGS);
         main.host.Click("Language " + ui);
         var search = main.host.Find("LanguageSearch").GetComponent<TextSearch>()!;
         search.textToSearch!.text = typed;
@@ -254,7 +254,7 @@ public class SettingsTests
     [Fact]
     public void Toggling_the_size_switch_while_it_moves_turns_it_back_from_where_the_handle_is()
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.SETTINGS);
         main.host.Click("Language CN");
         main.host.Advance(0.5f);
         var selector = main.host.Find("UIMode").GetComponent<UIModeSelector>()!;
@@ -284,7 +284,7 @@ public class SettingsTests
     [Fact]
     public void The_size_switch_label_follows_a_change_between_the_languages_that_offer_it()
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.SETTINGS);
         main.host.Click("Language CN");
         main.host.Advance(0.5f);
         var label = main.host.Find("UIMode").transform.Find("Value")!.GetComponent<Text>()!;
@@ -305,7 +305,7 @@ public class SettingsTests
         LowFocusPromptSelector.storeProfileSwitch = v => { written.Add(v); profile = v; };
         try
         {
-            using var main = new MainSceneRun(openTab: NavigationMenuManager.SETTINGS);
+            using var main = new MainSceneKit(openTab: NavigationMenuManager.SETTINGS);
             main.host.Click("ProfileViewTab");
             main.host.Advance(0.5f);
             var selector = main.host.Find("FocusPrompt").GetComponent<LowFocusPromptSelector>()!;

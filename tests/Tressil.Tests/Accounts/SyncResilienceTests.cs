@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using LocalServer;
 using Microsoft.Extensions.DependencyInjection;
-using ServerRun = Tressil.Tests.Accounts.ServerFailureTests.LocalServerRun;
+using ServerKit = Tressil.Tests.Accounts.ServerFailureTests.LocalServerKit;
 
 namespace Tressil.Tests.Accounts;
 
@@ -18,12 +18,12 @@ public class SyncResilienceTests : ProgrammeTestBase
     [Fact]
     public void Records_synchronised_through_a_failing_server_arrive_once_and_whole()
     {
-        using var server = ServerRun.Start();
-        using var run = new ClientRun(server.address, withRecords: true);
+        using var server = ServerKit.Start();
+        using var run = new ClientKit(server.address, withRecords: true);
         var token = ServerFailureTests.SignIn(run, "ann@example.com", "correct horse battery");
         SavedTokenSource.provider = () => token;
         var syncer = SavedDataSyncer.AddTo(new GameObject("Services"));
-        void Wait(Func<bool> done) => Assert.True(run.RunUntil(done, 60), "The work never ended.");
+        void Wait(Func<bool> done) => Assert.True(run.RunUntil(done), "The work never ended.");
 
         var manager = new GameObject("Training").AddComponent<TrainingManager>();
         manager.LoadTrainingProgrammeList();
@@ -169,11 +169,11 @@ public class SyncResilienceTests : ProgrammeTestBase
                 notOnServer.Concat(addedByUpload).ToArray());
     }
 
-    static void RunJob(ClientRun run, SavedDataSyncer syncer, IEnumerator job)
+    static void RunJob(ClientKit run, SavedDataSyncer syncer, IEnumerator job)
     {
         bool done = false;
         syncer.StartCoroutine(Wrap());
-        Assert.True(run.RunUntil(() => done, 120), "The synchronisation never ended.");
+        Assert.True(run.RunUntil(() => done), "The synchronisation never ended.");
 
         IEnumerator Wrap()
         {
@@ -200,7 +200,7 @@ public class UploadKeyClientTests
                 _ => new ScriptedAnswer(200, "{}"),
             },
         };
-        using var run = new ClientRun(server.BaseAddress, withRecords: true);
+        using var run = new ClientKit(server.BaseAddress, withRecords: true);
         var token = new LoginToken(3, "sam@example.com", "key-token");
         SavedTokenSource.provider = () => token;
         var record = SessionRecordTests.Make();

@@ -160,7 +160,7 @@ public class TemplateModuleRecordTests
     [Fact]
     public void A_stored_module_data_keeps_only_the_catalogues_activities_in_catalogue_order()
     {
-        using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
+        using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress());
         var stored = WithCatalogue("a1", "a2", "a3", "old");
         stored.GetActivityProgress("a2")!.SetMaxUnlockedLevel(5);
         stored.GetActivityProgress("old")!.SetMaxUnlockedLevel(9);
@@ -207,7 +207,7 @@ public class TemplateModuleRecordTests
     [Fact]
     public void A_session_is_added_on_a_worker_and_the_main_thread_goes_on_once_it_is_in()
     {
-        using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
+        using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress());
         var data = new TemplateModuleData();
         var waiter = new GameObject("Waiter").AddComponent<Waiter>();
         var record = new TemplateSessionRecord("a1", 1, 10);

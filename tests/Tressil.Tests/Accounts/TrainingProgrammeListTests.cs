@@ -58,7 +58,7 @@ public class TrainingProgrammeListTests : ProgrammeTestBase
     [MemberData(nameof(Broken))]
     public void An_unreadable_catalogue_answer_keeps_the_stored_catalogue(string why, string answer)
     {
-        using var run = new ClientRun(Shell.HttpTests.ClosedPortAddress());
+        using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress());
         var stored = Read(GoodAnswer);
         stored.SaveToLocal();
 

@@ -33,14 +33,14 @@ public class UpdatePackageTests
 
     static string PackageFolder => Path.Combine(Application.persistentDataPath, APKDownloader.PACKAGE_FOLDER);
 
-    static string ForcedDesc => VersionCheckRun.En("Popup_ForcedUpdateRequiredDesc");
-    static string SavedAt => VersionCheckRun.En("UpdatePackageSavedAt");
-    static string Reconfirm => VersionCheckRun.En("ReconfirmUpdateInstall");
+    static string ForcedDesc => VersionCheckKit.En("Popup_ForcedUpdateRequiredDesc");
+    static string SavedAt => VersionCheckKit.En("UpdatePackageSavedAt");
+    static string Reconfirm => VersionCheckKit.En("ReconfirmUpdateInstall");
 
     /// <summary>The check refuses this version; the user takes the update.</summary>
-    static VersionCheckRun TakeTheUpdate(CaptureServer server, Action<VersionCheckRun>? before = null)
+    static VersionCheckKit TakeTheUpdate(CaptureServer server, Action<VersionCheckKit>? before = null)
     {
-        var v = new VersionCheckRun(server.BaseAddress, china: true);
+        var v = new VersionCheckKit(server.BaseAddress, china: true);
         Assert.Equal(Outcome.ForcedUpdate, Settle(v));
         before?.Invoke(v);
         // A refused address brings the same popup straight back.
@@ -49,9 +49,9 @@ public class UpdatePackageTests
     }
 
     /// <summary>Back at the forced update popup, with the download over.</summary>
-    static void AssertBackAtTheUpdate(VersionCheckRun v)
+    static void AssertBackAtTheUpdate(VersionCheckKit v)
     {
-        Assert.True(v.Until(() => v.ForcedUpdateShown && v.downloader.downloadRoutine is null, 30),
+        Assert.True(v.Until(() => v.ForcedUpdateShown && v.downloader.downloadRoutine is null),
             "Never back at the update popup. Visible: " + string.Join(" | ", v.run.host.VisibleTexts()));
         Assert.False(v.downloader.apkDownloadingPopup!.activeSelf);
         Assert.Equal(0, v.autoLoginsStarted);
@@ -186,7 +186,7 @@ public class UpdatePackageTests
         bool up = true;
         using var server = Serving(Local, up: () => up);
         using var v = TakeTheUpdate(server, _ => up = false);
-        v.Answer(VersionCheckRun.En("CheckInternet"), "OkPopup_Button");
+        v.Answer(VersionCheckKit.En("CheckInternet"), "OkPopup_Button");
         AssertBackAtTheUpdate(v);
         Assert.Empty(Downloads(server));
     }
@@ -199,7 +199,7 @@ public class UpdatePackageTests
         server.answer = r => r.Target.EndsWith("/a.apk", StringComparison.Ordinal)
             ? new ScriptedAnswer(200, "first package", Gate: gate.Task)
             : new ScriptedAnswer(200, "second package");
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         string folder = Path.Combine(run.host.DataFolder, "data");
         var first = run.http.DownloadFile(server.BaseAddress + "/a.apk", null, Path.Combine(folder, "a.apk"), 1024, TimeSpan.FromSeconds(10));
         var second = run.http.DownloadFile(server.BaseAddress + "/b.apk", null, Path.Combine(folder, "b.apk"), 1024, TimeSpan.FromSeconds(10));

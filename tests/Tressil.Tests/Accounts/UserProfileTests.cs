@@ -131,7 +131,7 @@ public class UserProfileTests
     {
         using var host = new HeadlessHost();
         var previous = BuildSettings.Current;
-        BuildSettings.Current = ClientRun.TestSettings();
+        BuildSettings.Current = ClientKit.TestSettings();
         var token = new LoginToken(4, "ann@example.com", "t");
         SavedTokenSource.provider = () => token;
         try
@@ -160,7 +160,7 @@ public class UserProfileTests
 
     // ---------------- the account service ----------------
 
-    static void SignIn(SignInRun run)
+    static void SignIn(SignInKit run)
     {
         run.WaitForLoginScreen();
         run.Login.Login("ann@example.com", "correct horse battery");
@@ -183,7 +183,7 @@ public class UserProfileTests
     {
         using var server = StartServer();
         Register(server, "ann@example.com", "correct horse battery", dob: "011980");
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         SignIn(run);
         var before = run.Accounts.userProfile!;
         var outcomes = new List<string>();
@@ -209,7 +209,7 @@ public class UserProfileTests
     {
         using var server = StartServer();
         Register(server, "ann@example.com", "correct horse battery");
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         SignIn(run);
         var outcomes = new List<string>();
         run.Accounts.e_OnUserProfileUpdated.AddListener(() => outcomes.Add("updated " + run.Accounts.userProfile!.GetName()));
@@ -228,7 +228,7 @@ public class UserProfileTests
     {
         using var server = StartServer();
         Register(server, "ann@example.com", "correct horse battery");
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         SignIn(run);
         int raised = 0;
         run.Accounts.e_OnUserProfileUpdated.AddListener(() => raised++);
@@ -254,7 +254,7 @@ public class UserProfileTests
         using var server = StartServer();
         int id = Register(server, "ann@example.com", "correct horse battery");
         UploadPicture(server, id, AccessToken(server, "ann@example.com", "correct horse battery"), TinyPng);
-        using var run = new SignInRun(server.address);
+        using var run = new SignInKit(server.address);
         SignIn(run);
 
         Assert.True(run.RunUntil(() => run.Accounts.userProfile!.GetProfilePicture() is not null));
@@ -305,7 +305,7 @@ public class UserProfileTests
             Serve.Refused => new ScriptedAnswer(404, "{}"),
             _ => new ScriptedAnswer(200, "PNGDATA"),
         };
-        using var run = new ClientRun(pictures.BaseAddress);
+        using var run = new ClientKit(pictures.BaseAddress);
         var token = new LoginToken(12, "ann@example.com", "t");
         SavedTokenSource.provider = () => token;
         UserProfile.maxPictureBytes = 1024;
@@ -335,7 +335,7 @@ public class UserProfileTests
     public void An_insecure_picture_address_is_not_fetched()
     {
         using var pictures = new CaptureServer();
-        using var run = new ClientRun(pictures.BaseAddress);
+        using var run = new ClientKit(pictures.BaseAddress);
         var p = ParseWithPicture("http://pictures.example.invalid/a.png");
         run.host.Step(5);
         Assert.Null(p.GetProfilePicture());
@@ -350,7 +350,7 @@ public class UserProfileTests
         pictures.answer = r => r.Target.EndsWith("/first.png", StringComparison.Ordinal)
             ? new ScriptedAnswer(200, "FIRST", Gate: firstGate.Task)
             : new ScriptedAnswer(200, "SECOND");
-        using var run = new ClientRun(pictures.BaseAddress);
+        using var run = new ClientKit(pictures.BaseAddress);
         try
         {
             var first = ParseWithPicture(pictures.BaseAddress + "/first.png");

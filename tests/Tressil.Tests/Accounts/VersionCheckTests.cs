@@ -21,7 +21,7 @@ public class VersionCheckTests
     }
 
     /// <summary>Runs until the check has led somewhere, then a little longer, and says where.</summary>
-    internal static Outcome Settle(VersionCheckRun v)
+    internal static Outcome Settle(VersionCheckKit v)
     {
         Outcome? Seen() =>
             v.autoLoginsStarted > 0 ? Outcome.SavedTokenCheck
@@ -80,14 +80,14 @@ public class VersionCheckTests
     public void The_answer_decides_by_its_status_and_fields(int status, string body, Outcome expected)
     {
         using var server = Answering(new ScriptedAnswer(status, body));
-        using var v = new VersionCheckRun(server.BaseAddress);
+        using var v = new VersionCheckKit(server.BaseAddress);
         Assert.Equal(expected, Settle(v));
 
         // One check, before sign-in: the standard headers without a bearer token.
         var request = Assert.Single(server.Requests, r => r.Target.StartsWith(Check, StringComparison.Ordinal));
         Assert.Equal(Check + "?application=tressil&version=1.2.3", request.Target);
         Assert.Null(request.Header("Authorization"));
-        Assert.Equal(ClientRun.ApiKey, request.Header("VANTRE-API-KEY"));
+        Assert.Equal(ClientKit.ApiKey, request.Header("VANTRE-API-KEY"));
         Assert.NotNull(request.Header("VANTRE-APP"));
     }
 
@@ -99,12 +99,12 @@ public class VersionCheckTests
         server.answer = r => r.Target.StartsWith(Check, StringComparison.Ordinal) && drop ? new ScriptedAnswer(0, Drop: true)
             : r.Target.StartsWith(Check, StringComparison.Ordinal) ? new ScriptedAnswer(200, Same)
             : new ScriptedAnswer(200, "{}");
-        using var v = new VersionCheckRun(server.BaseAddress);
+        using var v = new VersionCheckKit(server.BaseAddress);
         Assert.Equal(Outcome.RetryOffered, Settle(v));
         Assert.False(v.check.incompatibleVersion);
 
         drop = false;
-        v.Answer(VersionCheckRun.En("VersionCheckFailedDesc"), "TwoButtonPopup_Button2");
+        v.Answer(VersionCheckKit.En("VersionCheckFailedDesc"), "TwoButtonPopup_Button2");
         Assert.Equal(Outcome.SavedTokenCheck, Settle(v));
     }
 
@@ -124,11 +124,11 @@ public class VersionCheckTests
     [MemberData(nameof(LocalServerCases))]
     public void Against_the_local_server_each_setting_leads_its_way(FailureMode failure, string? latest, string? minimum, Outcome expected)
     {
-        using var server = LocalServerRun.Start();
+        using var server = LocalServerKit.Start();
         server.options.Failure = failure;
         server.options.LatestAppVersion = latest;
         server.options.MinimumAppVersion = minimum;
-        using var v = new VersionCheckRun(server.address);
+        using var v = new VersionCheckKit(server.address);
         Assert.Equal(expected, Settle(v));
         // An outage is never a refusal: the user can go on or try again.
         Assert.Equal(expected == Outcome.ForcedUpdate, v.check.incompatibleVersion);
@@ -141,15 +141,15 @@ public class VersionCheckTests
     [InlineData("TwoButtonPopup_Button2", Outcome.OptionalUpdate)]
     public void Without_a_connection_ok_goes_on_and_retry_checks_again(string button, Outcome expected)
     {
-        using var server = LocalServerRun.Start();
+        using var server = LocalServerKit.Start();
         server.options.Failure = FailureMode.Offline;
         server.options.LatestAppVersion = "9.0";
-        using var v = new VersionCheckRun(server.address);
+        using var v = new VersionCheckKit(server.address);
         Assert.Equal(Outcome.NoInternet, Settle(v));
 
         server.options.Failure = FailureMode.None;
         v.run.host.Advance(HTTP.pingServerCooldown);
-        v.Answer(VersionCheckRun.En("VersionCheckNoInternet"), button);
+        v.Answer(VersionCheckKit.En("VersionCheckNoInternet"), button);
         Assert.Equal(expected, Settle(v));
         Assert.Equal(expected == Outcome.OptionalUpdate, v.check.updateAvailable);
     }
@@ -158,9 +158,9 @@ public class VersionCheckTests
     public void Declining_the_optional_update_starts_the_saved_token_check()
     {
         using var server = Answering(new ScriptedAnswer(200, Newer));
-        using var v = new VersionCheckRun(server.BaseAddress);
+        using var v = new VersionCheckKit(server.BaseAddress);
         Assert.Equal(Outcome.OptionalUpdate, Settle(v));
-        v.Answer(VersionCheckRun.En("Popup_UpdateRequiredDesc"), "TwoButtonPopup_Button2");
+        v.Answer(VersionCheckKit.En("Popup_UpdateRequiredDesc"), "TwoButtonPopup_Button2");
         Assert.True(v.Until(() => v.autoLoginsStarted > 0));
         Assert.Empty(Application.OpenedUrls);
         Assert.False(PlayerPrefs.HasKey(CheckVersionUpgrade.VERSION_ON_OPEN_UPDATE_URL));
@@ -172,17 +172,17 @@ public class VersionCheckTests
     public void The_store_page_opens_and_the_return_to_the_app_decides_what_follows(bool forced)
     {
         using var server = Answering(forced ? new ScriptedAnswer(404, "{\"status\":404,\"versionToUpdate\":{\"applicationVersion\":\"1.3.0\"}}") : new ScriptedAnswer(200, Newer));
-        using var v = new VersionCheckRun(server.BaseAddress);
+        using var v = new VersionCheckKit(server.BaseAddress);
         int blockerDropped = 0;
         v.login.e_OnCheckTokenDone.AddListener(() => blockerDropped++);
         Assert.Equal(forced ? Outcome.ForcedUpdate : Outcome.OptionalUpdate, Settle(v));
         // Behind a forced update the login screen keeps its blocker, so the form is never reachable.
         Assert.Equal(forced ? 0 : 1, blockerDropped);
-        var shown = VersionCheckRun.En(forced ? "Popup_ForcedUpdateRequiredDesc" : "Popup_UpdateRequiredDesc");
+        var shown = VersionCheckKit.En(forced ? "Popup_ForcedUpdateRequiredDesc" : "Popup_UpdateRequiredDesc");
         v.Answer(shown, forced ? "OkPopup_Button" : "TwoButtonPopup_Button1");
 
-        Assert.Equal(new[] { VersionCheckRun.StoreUrl }, Application.OpenedUrls);
-        Assert.Equal(VersionCheckRun.AppVersion, PlayerPrefs.GetString(CheckVersionUpgrade.VERSION_ON_OPEN_UPDATE_URL));
+        Assert.Equal(new[] { VersionCheckKit.StoreUrl }, Application.OpenedUrls);
+        Assert.Equal(VersionCheckKit.AppVersion, PlayerPrefs.GetString(CheckVersionUpgrade.VERSION_ON_OPEN_UPDATE_URL));
         // Nothing follows while the app keeps the focus it had when the page was opened.
         v.run.host.Advance(2);
         Assert.False(v.Visible(shown));
@@ -207,7 +207,7 @@ public class VersionCheckTests
         else
         {
             // Back from the browser, the user is told what happened, then sign-in goes on with this version.
-            var opened = VersionCheckRun.En("UpdatePageOpened");
+            var opened = VersionCheckKit.En("UpdatePageOpened");
             Assert.True(v.Until(() => v.Visible(opened)));
             Assert.Equal(0, v.autoLoginsStarted);
             v.Answer(opened, "OkPopup_Button");
@@ -223,14 +223,14 @@ public class VersionCheckTests
     public void Without_a_browser_the_address_is_shown_and_a_browser_that_keeps_the_app_in_front_counts_as_a_return(bool forced, bool browserOpens)
     {
         using var server = Answering(forced ? new ScriptedAnswer(404, "{\"status\":404,\"versionToUpdate\":{\"applicationVersion\":\"1.3.0\"}}") : new ScriptedAnswer(200, Newer));
-        using var v = new VersionCheckRun(server.BaseAddress);
+        using var v = new VersionCheckKit(server.BaseAddress);
         Application.urlOpener = _ => browserOpens;
         Assert.Equal(forced ? Outcome.ForcedUpdate : Outcome.OptionalUpdate, Settle(v));
-        var shown = VersionCheckRun.En(forced ? "Popup_ForcedUpdateRequiredDesc" : "Popup_UpdateRequiredDesc");
+        var shown = VersionCheckKit.En(forced ? "Popup_ForcedUpdateRequiredDesc" : "Popup_UpdateRequiredDesc");
         v.Answer(shown, forced ? "OkPopup_Button" : "TwoButtonPopup_Button1");
         if (!browserOpens)
         {
-            var noBrowser = VersionCheckRun.En("NoBrowserForUpdate").Replace("@", VersionCheckRun.StoreUrl, StringComparison.Ordinal);
+            var noBrowser = VersionCheckKit.En("NoBrowserForUpdate").Replace("@", VersionCheckKit.StoreUrl, StringComparison.Ordinal);
             Assert.True(v.Until(() => v.Visible(noBrowser)), "The address was not shown.");
             v.Answer(noBrowser, "OkPopup_Button");
         }
@@ -247,7 +247,7 @@ public class VersionCheckTests
     public void The_saved_token_check_waits_for_the_sign_in_form()
     {
         using var server = Answering(new ScriptedAnswer(200, Same));
-        using var v = new VersionCheckRun(server.BaseAddress, start: false);
+        using var v = new VersionCheckKit(server.BaseAddress, start: false);
         v.form.SetActive(false);
         v.Start();
         Assert.True(v.Until(() => v.check.appUpdateUrl.Length == 0 && server.Requests.Any(r => r.Target.StartsWith(Check, StringComparison.Ordinal))));
@@ -266,7 +266,7 @@ public class VersionCheckTests
     public void A_different_version_after_the_store_page_signs_out_first(string stored, string running, bool signedOut)
     {
         using var server = Answering(new ScriptedAnswer(200, "{\"status\":200}"));
-        using var v = new VersionCheckRun(server.BaseAddress, appVersion: running, storedVersionOnOpen: stored);
+        using var v = new VersionCheckKit(server.BaseAddress, appVersion: running, storedVersionOnOpen: stored);
         Assert.Equal(Outcome.SavedTokenCheck, signedOut ? SettleWithoutToken(v) : Settle(v));
         Assert.Equal(!signedOut, v.TokenKept());
         Assert.Equal(!signedOut, PlayerPrefs.HasKey(CheckVersionUpgrade.VERSION_ON_OPEN_UPDATE_URL));
@@ -274,7 +274,7 @@ public class VersionCheckTests
     }
 
     // Signed out, the saved-token check finds no token: it drops the blocker at once and signs nobody in.
-    static Outcome SettleWithoutToken(VersionCheckRun v)
+    static Outcome SettleWithoutToken(VersionCheckKit v)
     {
         int done = 0;
         v.login.e_OnCheckTokenDone.AddListener(() => done++);
@@ -288,20 +288,20 @@ public class VersionCheckTests
     [Theory]
     // package address in the answer, the address the update comes from
     [InlineData("https://cdn.example/apps/Tressil_1.3.0.apk", "https://cdn.example/apps/Tressil_1.3.0.apk")]
-    [InlineData(null, VersionCheckRun.StoreUrl)]
+    [InlineData(null, VersionCheckKit.StoreUrl)]
     public void The_China_edition_takes_the_package_address_and_falls_back_to_the_store_page(string? apkUrl, string expected)
     {
         string update = apkUrl is null ? "{\"applicationVersion\":\"1.3.0\"}" : "{\"applicationVersion\":\"1.3.0\",\"apkUrl\":\"" + apkUrl + "\"}";
         using var server = Answering(new ScriptedAnswer(200, "{\"status\":200,\"versionToUpdate\":" + update + "}"));
-        using var v = new VersionCheckRun(server.BaseAddress, china: true);
+        using var v = new VersionCheckKit(server.BaseAddress, china: true);
         Assert.Equal(Outcome.OptionalUpdate, Settle(v));
         Assert.Equal(expected, v.check.appUpdateUrl);
         Assert.Equal(apkUrl is null, v.run.host.HasLog("Unable to get download link. Will use intl link instead.", LogType.Error));
 
         // Without a package the store page opens; a store page is never downloaded as a package.
         if (apkUrl is not null) return;
-        v.Answer(VersionCheckRun.En("Popup_UpdateRequiredDesc"), "TwoButtonPopup_Button1");
-        Assert.Equal(new[] { VersionCheckRun.StoreUrl }, Application.OpenedUrls);
+        v.Answer(VersionCheckKit.En("Popup_UpdateRequiredDesc"), "TwoButtonPopup_Button1");
+        Assert.Equal(new[] { VersionCheckKit.StoreUrl }, Application.OpenedUrls);
         Assert.Null(v.downloader.downloadRoutine);
     }
 
@@ -309,8 +309,8 @@ public class VersionCheckTests
     public void Outside_the_China_edition_the_package_address_is_ignored()
     {
         using var server = Answering(new ScriptedAnswer(200, "{\"status\":200,\"versionToUpdate\":{\"applicationVersion\":\"1.3.0\",\"apkUrl\":\"https://cdn.example/Tressil.apk\"}}"));
-        using var v = new VersionCheckRun(server.BaseAddress);
+        using var v = new VersionCheckKit(server.BaseAddress);
         Assert.Equal(Outcome.OptionalUpdate, Settle(v));
-        Assert.Equal(VersionCheckRun.StoreUrl, v.check.appUpdateUrl);
+        Assert.Equal(VersionCheckKit.StoreUrl, v.check.appUpdateUrl);
     }
 }

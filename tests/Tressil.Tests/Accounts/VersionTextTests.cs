@@ -17,13 +17,13 @@ public class VersionTextTests
         Assert.Equal((build, app), VersionHandler.ReadVersions(text));
     }
 
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new();
         readonly string previousVersion = Application.version;
         public readonly GameObject root = new("Root");
 
-        public Fixture()
+        public Kit()
         {
             TextManager.AddTo(root);
             PopupManager.AddTo(root);
@@ -53,7 +53,7 @@ public class VersionTextTests
     [InlineData("", true, "v1.2.3 build 1.2.3.4")]
     public void The_label_shows_the_dotted_app_version_and_maybe_the_build(string replaceText, bool withBuild, string shown)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var canvas = UIFactory.Canvas("Screen");
         // The label may come first: the versions are read before any label starts.
         var ui = VersionUI.AddTo(canvas, replaceText, withBuild);
@@ -68,7 +68,7 @@ public class VersionTextTests
     [Fact]
     public void The_label_is_the_control_that_shows_the_version_popup()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var canvas = UIFactory.Canvas("Screen");
         f.Handler("b,a,n\n1.2.3.4,1_2_3,9\n");
         VersionUI.AddTo(canvas, "Version ");
@@ -82,7 +82,7 @@ public class VersionTextTests
     [Fact]
     public void A_later_handler_leaves_the_first_ones_texts()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var first = f.Handler("b,a,n\n1.0.0.1,1.0.0,1\n");
         f.Handler("b,a,n\n9.9.9.9,9.9.9,9\n");
         Assert.Same(first, VersionHandler.instance);

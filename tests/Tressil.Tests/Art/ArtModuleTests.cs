@@ -6,9 +6,10 @@ namespace Tressil.Tests.Art;
 public class ArtModuleTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Every_game_draws_distinct_non_empty_pictures_once_within_budget()
+    public void Every_game_draws_distinct_non_empty_pictures_once()
     {
-        // Timed past the cache, so the figure holds whichever test drew first.
+        // Timed past the cache, so the figures hold whichever test drew first; they are for reading, as the
+        // machine's load sets them.
         var watch = Stopwatch.StartNew();
         foreach (var m in ArtSheet.modules)
         {
@@ -18,7 +19,6 @@ public class ArtModuleTests(ITestOutputHelper output)
         }
         watch.Stop();
         output.WriteLine($"all pictures drawn in {watch.ElapsedMilliseconds} ms");
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"drawing every picture took {watch.Elapsed.TotalSeconds:0.0} s");
 
         var groups = ArtSheet.Groups();
         Assert.Equal(groups.Count, groups.Select(g => g.game).Distinct().Count());

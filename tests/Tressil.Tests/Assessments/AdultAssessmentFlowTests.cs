@@ -8,7 +8,7 @@ public class AdultAssessmentFlowTests
     [Fact]
     public void The_adult_assessment_is_played_from_the_intro_to_the_results()
     {
-        using var a = new AssessmentRun();
+        using var a = new AssessmentKit();
         var controller = a.Adult;
         Assert.Equal(ASSESSMENTTYPE.VANTRE_01, a.Manager.GetAssessmentType());
         new AdultAssessmentPlayer(a.host, controller).PlayAll();

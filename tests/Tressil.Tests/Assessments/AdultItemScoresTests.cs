@@ -7,7 +7,7 @@ public class AdultItemScoresTests
     [Fact]
     public void The_rotation_symbol_and_pattern_scores_reach_the_record_round_by_round()
     {
-        using var a = new AssessmentRun();
+        using var a = new AssessmentKit();
         var wrong = new HashSet<(TEST_TYPE, int)>
         {
             (TEST_TYPE.ImageRotation, 2), (TEST_TYPE.AdditionWithSymbols, 1), (TEST_TYPE.AdditionWithSymbols, 5),

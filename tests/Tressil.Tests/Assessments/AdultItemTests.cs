@@ -7,19 +7,19 @@ namespace Tressil.Tests.Assessments;
 /// <summary>The word recall, mirrored digits and digit span items as a user meets them in the assessment scene.</summary>
 public class AdultItemTests
 {
-    static T ItemOf<T>(AssessmentRun a) where T : TestItem => a.Adult.AssessmentItems.OfType<T>().First();
+    static T ItemOf<T>(AssessmentKit a) where T : TestItem => a.Adult.AssessmentItems.OfType<T>().First();
 
     /// <summary>The run with the intro and the ten words behind it: the first item is on screen.</summary>
-    static AssessmentRun AtFirstItem(out AdultAssessmentPlayer player)
+    static AssessmentKit AtFirstItem(out AdultAssessmentPlayer player)
     {
-        var a = new AssessmentRun();
+        var a = new AssessmentKit();
         player = new AdultAssessmentPlayer(a.host, a.Adult);
         player.Memorise();
         return a;
     }
 
     /// <summary>Answers every round of the items before the first of the type, right, as the scripted player does.</summary>
-    static void PlayUntil(AssessmentRun a, TEST_TYPE type)
+    static void PlayUntil(AssessmentKit a, TEST_TYPE type)
     {
         var play = new AssessmentPlay(a.host, a.Adult);
         while (a.Adult.currentItem is { } item && item.GetTestType() != type)
@@ -31,14 +31,14 @@ public class AdultItemTests
         }
     }
 
-    static void Tap(AssessmentRun a, Component c) => new AssessmentPlay(a.host, a.Adult).Tap(c);
+    static void Tap(AssessmentKit a, Component c) => new AssessmentPlay(a.host, a.Adult).Tap(c);
 
-    static void Tap(AssessmentRun a, GameObject go) => new AssessmentPlay(a.host, a.Adult).Tap(go);
+    static void Tap(AssessmentKit a, GameObject go) => new AssessmentPlay(a.host, a.Adult).Tap(go);
 
     [Fact]
     public void The_pool_draws_ten_distinct_words_of_a_drawable_category_and_counts_through_them()
     {
-        using var a = new AssessmentRun();
+        using var a = new AssessmentKit();
         var pool = a.Adult.WordPool!;
         var seen = new HashSet<Q1Q6WordPool.Category>();
         for (int seed = 0; seed < 200; seed++)
@@ -198,7 +198,7 @@ public class AdultItemTests
     [Fact]
     public void The_question_counter_runs_from_one_to_the_total_of_the_rounds()
     {
-        using var a = new AssessmentRun();
+        using var a = new AssessmentKit();
         var controller = a.Adult;
         int total = controller.AssessmentItems.Sum(i => i.numberOfRounds);
         Assert.Equal(total, controller.totalNoOfQuestions);

@@ -23,7 +23,7 @@ public class AssessmentChoiceTests
     [InlineData(70, ASSESSMENTTYPE.VANTRE_01, true)]
     public void Without_a_type_in_the_profile_the_age_chooses_and_labels_the_bands(int age, ASSESSMENTTYPE expected, bool reading)
     {
-        using var a = new AssessmentRun(DateTime.Now.Year - age, recommended: "");
+        using var a = new AssessmentKit(DateTime.Now.Year - age, recommended: "");
         Assert.Equal(expected, a.Manager.GetAssessmentType());
         Assert.Equal(expected.ToString(), AccountManager.instance!.userProfile!.GetRecommendedAssessment());
         Assert.Equal(reading ? ReadingLabels : AgeLabels, ButtonLabels(a.Manager));
@@ -35,7 +35,7 @@ public class AssessmentChoiceTests
     [Fact]
     public void The_profile_text_in_any_case_chooses_and_leaves_the_band_buttons_unprepared()
     {
-        using var a = new AssessmentRun(1980, recommended: "vantre_02");
+        using var a = new AssessmentKit(1980, recommended: "vantre_02");
         Assert.Equal(ASSESSMENTTYPE.VANTRE_02, a.Manager.GetAssessmentType());
         Assert.False(a.Adult.gameObject.activeSelf);
         var child = (ChildAssessmentController)a.Manager.childAssessmentController!;
@@ -48,7 +48,7 @@ public class AssessmentChoiceTests
     [Fact]
     public void Without_a_profile_the_age_group_panel_offers_the_bands_and_a_band_starts()
     {
-        using var a = new AssessmentRun(load: false);
+        using var a = new AssessmentKit(load: false);
         AccountManager.instance!.userProfile = null;
         a.Load();
         Assert.True(a.host.HasLog("Profile not found", LogType.Error));

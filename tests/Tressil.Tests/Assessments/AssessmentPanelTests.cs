@@ -39,7 +39,7 @@ public class AssessmentPanelTests
     [Fact]
     public void The_take_button_refuses_a_current_assessment_with_a_popup_and_opens_the_scene_after_it()
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.ASSESSMENT);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.ASSESSMENT);
         Data.AddAssessmentRecord(Record(TimeSpan.FromHours(13 * 24 + 23)));
         main.host.Click(AssessmentScreens.TakeButtonName);
         Assert.True(main.host.IsTextVisible(ShellUI.Localize("PopUp_ActiveAssessmentBody")));
@@ -60,7 +60,7 @@ public class AssessmentPanelTests
     [Fact]
     public void The_hidden_button_shows_the_pass_code_panel_from_its_fifth_tap_and_the_code_opens_the_scene()
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.ASSESSMENT);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.ASSESSMENT);
         // A current assessment would stop the take button; the pass code does not look at it.
         Data.AddAssessmentRecord(Record(TimeSpan.FromDays(1)));
         for (int i = 0; i < 4; i++) main.host.Click(AssessmentScreens.EasterEggButtonName);
@@ -88,7 +88,7 @@ public class AssessmentPanelTests
     [InlineData(TakeAssessmentButton.AccessType.TrainingTab, NavigationMenuManager.TRAINING_PROGRAMME)]
     public void The_take_button_remembers_the_tab_it_was_pressed_on(TakeAssessmentButton.AccessType via, int panel)
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.ASSESSMENT);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.ASSESSMENT);
         var button = new GameObject("TrainingTabTake").AddComponent<TakeAssessmentButton>();
         button.accessedVia = via;
         button.TakeAssessment();
@@ -102,7 +102,7 @@ public class AssessmentPanelTests
     [Fact]
     public void Only_a_previous_record_of_the_same_type_is_compared_and_the_changes_show_their_direction()
     {
-        using var main = new MainSceneRun(openTab: NavigationMenuManager.ASSESSMENT);
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.ASSESSMENT);
         Data.AddAssessmentRecord(Record(TimeSpan.FromDays(30), "VANTRE_02", 55, 60, 65, 80));
         Data.AddAssessmentRecord(Record(TimeSpan.FromDays(2)));
         var display = Comparison();

@@ -127,7 +127,7 @@ public class AssessmentRelinkTests : IDisposable
     [Fact]
     public void A_programme_recommended_before_its_record_was_uploaded_takes_the_record_id_when_the_upload_later_succeeds()
     {
-        var module = Training.CatalogueRig.Module(host);
+        var module = Training.CatalogueKit.Module(host);
         var record = new BrainTrainingAssessmentRecord();
         var programme = new BrainTrainingProgramme(TrainingManager.ProgrammeType.Memory, record.assessmentID);
         AssessmentManager.RelinkWhenUploaded(record, programme, module);

@@ -17,7 +17,7 @@ public class AssessmentServerTests
     {
         using var server = StartServer();
         Register(server, Email, Password, dob: "041985");
-        using var run = new SignInRun(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
+        using var run = new SignInKit(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
         run.host.Step(10);
@@ -39,7 +39,7 @@ public class AssessmentServerTests
         Assert.True(run.RunUntil(() => controller.LastRecord is { } r && r.IsSaving()), "The record was never saved.");
         Assert.False(manager.AssessmentResults!.activeSelf);
         Assert.True(run.host.IsTextVisible(ShellUI.Localize("SavingData")));
-        Assert.True(run.RunUntil(() => manager.FinishedRecord is not null, 30), "Saving never ended.");
+        Assert.True(run.RunUntil(() => manager.FinishedRecord is not null), "Saving never ended.");
         Assert.True(manager.AssessmentResults!.activeSelf);
 
         var record = manager.FinishedRecord!;

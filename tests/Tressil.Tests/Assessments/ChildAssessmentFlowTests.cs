@@ -11,7 +11,7 @@ public class ChildAssessmentFlowTests
     [InlineData(ASSESSMENTTYPE.VANTRE_03)]
     public void A_child_band_is_played_from_its_intro_to_the_results(ASSESSMENTTYPE band)
     {
-        using var a = new AssessmentRun(BirthYearFor(band), band.ToString());
+        using var a = new AssessmentKit(BirthYearFor(band), band.ToString());
         a.host.frameSeconds = 0.1f;
         var controller = (ChildAssessmentController)a.Manager.childAssessmentController!;
         Assert.Equal(band, a.Manager.GetAssessmentType());
@@ -31,7 +31,7 @@ public class ChildAssessmentFlowTests
     [InlineData(ASSESSMENTTYPE.VANTRE_03)]
     public void A_band_numbers_its_tests_in_list_order_and_its_intro_and_counter_show_the_displayed_total(ASSESSMENTTYPE band)
     {
-        using var a = new AssessmentRun(BirthYearFor(band), band.ToString());
+        using var a = new AssessmentKit(BirthYearFor(band), band.ToString());
         var controller = (ChildAssessmentController)a.Manager.childAssessmentController!;
         var expected = (band == ASSESSMENTTYPE.VANTRE_03 ? ChildAssessmentBands.N2 : ChildAssessmentBands.K12).Where(e => ChildAssessmentBands.BuilderOf(e) is not null).ToList();
         Assert.Equal(expected, controller.AssessmentItems.Select(t => t.Exam_ID));
@@ -68,7 +68,7 @@ public class ChildAssessmentFlowTests
     }
 
     /// <summary>Plays a K12 assessment up to the first counting question's answer window.</summary>
-    static CountingTest ToCountingQuestion(AssessmentRun a, ChildAssessmentController controller)
+    static CountingTest ToCountingQuestion(AssessmentKit a, ChildAssessmentController controller)
     {
         a.host.frameSeconds = 0.1f;
         a.host.Click(ChildAssessmentScreen.StartButtonName);
@@ -91,7 +91,7 @@ public class ChildAssessmentFlowTests
     [Fact]
     public void The_answer_window_waits_10_s_without_a_countdown_then_counts_down_and_its_end_submits_what_is_typed()
     {
-        using var a = new AssessmentRun(BirthYearFor(ASSESSMENTTYPE.VANTRE_02), "VANTRE_02");
+        using var a = new AssessmentKit(BirthYearFor(ASSESSMENTTYPE.VANTRE_02), "VANTRE_02");
         var controller = (ChildAssessmentController)a.Manager.childAssessmentController!;
         var counting = ToCountingQuestion(a, controller);
         var timer = counting.AnswerTimer!;

@@ -20,7 +20,7 @@ public class ChildAssessmentServerTests
         string email = "mia" + age + "@example.com";
         using var server = StartServer();
         Register(server, email, Password, dob: "01" + (DateTime.Now.Year - age).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var run = new SignInRun(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
+        using var run = new SignInKit(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
         run.host.Step(10);
@@ -35,7 +35,7 @@ public class ChildAssessmentServerTests
         Assert.Equal(band, manager.GetAssessmentType());
         run.host.frameSeconds = 0.1f;
         new ChildAssessmentPlayer(run.host, (ChildAssessmentController)manager.childAssessmentController!).PlayAll();
-        Assert.True(run.RunUntil(() => manager.FinishedRecord is not null, 30), "Saving never ended.");
+        Assert.True(run.RunUntil(() => manager.FinishedRecord is not null), "Saving never ended.");
         Assert.True(manager.AssessmentResults!.activeSelf);
 
         var record = manager.FinishedRecord!;

@@ -9,7 +9,7 @@ public class Q2VisualTests
     [Fact]
     public void Each_round_deals_every_shade_once_and_every_wrong_board_swaps_the_darkest_and_lightest()
     {
-        using var rig = new AdultItemRig<Q2Visual>(AssessmentPreviewScenes.Intro + "_Q2");
+        using var rig = new AdultItemKit<Q2Visual>(AssessmentPreviewScenes.Intro + "_Q2");
         var q2 = rig.item;
         var all = Enumerable.Range(0, 16).Select(i => i / 16f).ToArray();
         for (int round = 0; round < 12; round++)
@@ -41,7 +41,7 @@ public class Q2VisualTests
     [InlineData(45, "Imagine the board on the left turned 45 degrees\nTap the board that shows it after the turn.\n")]
     public void The_instruction_names_the_turn(float turn, string expected)
     {
-        using var rig = new AdultItemRig<Q2Visual>(AssessmentPreviewScenes.Intro + "_Q2");
+        using var rig = new AdultItemKit<Q2Visual>(AssessmentPreviewScenes.Intro + "_Q2");
         rig.item.SetInstructionsUI(turn);
         Assert.Equal(expected, rig.item.Instructions!.text);
     }
@@ -49,7 +49,7 @@ public class Q2VisualTests
     [Fact]
     public void Five_right_picks_score_five_and_a_second_tap_in_a_round_adds_nothing()
     {
-        using var rig = new AdultItemRig<Q2Visual>(AssessmentPreviewScenes.Intro + "_Q2");
+        using var rig = new AdultItemKit<Q2Visual>(AssessmentPreviewScenes.Intro + "_Q2");
         var q2 = rig.item;
         var answerer = new ImageRotationAnswerer();
         for (int round = 1; round <= 5; round++)

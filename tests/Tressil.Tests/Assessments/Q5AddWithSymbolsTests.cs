@@ -13,7 +13,7 @@ public class Q5AddWithSymbolsTests
     [Fact]
     public void Sums_run_from_1_to_18_under_a_new_code_the_guide_and_keypad_show()
     {
-        using var rig = new AdultItemRig<Q5AddWithSymbols>(AssessmentPreviewScenes.Intro + "_Q5");
+        using var rig = new AdultItemKit<Q5AddWithSymbols>(AssessmentPreviewScenes.Intro + "_Q5");
         var q5 = rig.item;
         var a = new HashSet<int>();
         var b = new HashSet<int>();
@@ -48,7 +48,7 @@ public class Q5AddWithSymbolsTests
     [Fact]
     public void Two_digit_answers_fill_left_then_right_and_Done_waits_for_both_slots()
     {
-        using var rig = new AdultItemRig<Q5AddWithSymbols>(AssessmentPreviewScenes.Intro + "_Q5");
+        using var rig = new AdultItemKit<Q5AddWithSymbols>(AssessmentPreviewScenes.Intro + "_Q5");
         var q5 = rig.item;
         RoundWithDigits(q5, 2);
         int tens = q5.sum[0] - '0', ones = q5.sum[1] - '0';
@@ -84,7 +84,7 @@ public class Q5AddWithSymbolsTests
     [Fact]
     public void A_one_digit_answer_is_replaced_by_each_further_key()
     {
-        using var rig = new AdultItemRig<Q5AddWithSymbols>(AssessmentPreviewScenes.Intro + "_Q5");
+        using var rig = new AdultItemKit<Q5AddWithSymbols>(AssessmentPreviewScenes.Intro + "_Q5");
         var q5 = rig.item;
         RoundWithDigits(q5, 1);
         int sum = q5.sum[0] - '0';
@@ -101,7 +101,7 @@ public class Q5AddWithSymbolsTests
     [InlineData(false, 0)]
     public void Five_sums_score_two_points_each_when_right(bool right, int expected)
     {
-        using var rig = new AdultItemRig<Q5AddWithSymbols>(AssessmentPreviewScenes.Intro + "_Q5");
+        using var rig = new AdultItemKit<Q5AddWithSymbols>(AssessmentPreviewScenes.Intro + "_Q5");
         var answerer = new SymbolAdditionAnswerer();
         for (int round = 1; round <= 5; round++) answerer.AnswerRound(rig.play, rig.item, right);
         Assert.Equal(5, rig.item.Scores.Count);

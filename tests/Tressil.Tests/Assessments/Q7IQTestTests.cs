@@ -52,7 +52,7 @@ public class Q7IQTestTests
     {
         foreach (int seed in new[] { 1, 2, 3 })
         {
-            using var rig = new AdultItemRig<Q7IQTest>(AssessmentPreviewScenes.Intro + "_Q7", seed);
+            using var rig = new AdultItemKit<Q7IQTest>(AssessmentPreviewScenes.Intro + "_Q7", seed);
             var q7 = rig.item;
             for (int qNo = 1; qNo <= 10; qNo++)
             {
@@ -82,7 +82,7 @@ public class Q7IQTestTests
     [InlineData(8, GridLayoutGroup.Constraint.FixedColumnCount)]
     public void Each_round_sets_or_keeps_the_question_grids_constraint(int qNo, GridLayoutGroup.Constraint expected)
     {
-        using var rig = new AdultItemRig<Q7IQTest>(AssessmentPreviewScenes.Intro + "_Q7");
+        using var rig = new AdultItemKit<Q7IQTest>(AssessmentPreviewScenes.Intro + "_Q7");
         var q7 = rig.item;
         q7.currentRound = qNo - 1;
         if (qNo > 1) q7.ResetTestItem();
@@ -96,7 +96,7 @@ public class Q7IQTestTests
     [Fact]
     public void Turns_are_set_afresh_each_round_and_do_not_pile_up()
     {
-        using var rig = new AdultItemRig<Q7IQTest>(AssessmentPreviewScenes.Intro + "_Q7");
+        using var rig = new AdultItemKit<Q7IQTest>(AssessmentPreviewScenes.Intro + "_Q7");
         var q7 = rig.item;
         for (int pass = 0; pass < 3; pass++)
         {
@@ -116,7 +116,7 @@ public class Q7IQTestTests
     [Fact]
     public void Ten_right_taps_score_ten_and_a_second_tap_in_a_round_adds_nothing()
     {
-        using var rig = new AdultItemRig<Q7IQTest>(AssessmentPreviewScenes.Intro + "_Q7");
+        using var rig = new AdultItemKit<Q7IQTest>(AssessmentPreviewScenes.Intro + "_Q7");
         var q7 = rig.item;
         var answerer = new PatternAnswerer();
         for (int round = 1; round <= 10; round++)

@@ -9,25 +9,24 @@ public class VisualTestTests
     static int BirthYearFor(ASSESSMENTTYPE band) => DateTime.Now.Year - (band == ASSESSMENTTYPE.VANTRE_03 ? 4 : 6);
 
     /// <summary>A child run of the band; <paramref name="tables"/> replaces shipped tables by text (by exam kind) before the scene loads.</summary>
-    static AssessmentRun Run(ASSESSMENTTYPE band, Dictionary<ExamType, string>? tables = null)
+    static AssessmentKit Run(ASSESSMENTTYPE band, Dictionary<ExamType, string>? tables = null)
     {
         var shipped = ChildAssessmentBands.table;
-        var a = new AssessmentRun(BirthYearFor(band), band.ToString(), beforeScene: () =>
+        var a = new AssessmentKit(BirthYearFor(band), band.ToString(), beforeScene: () =>
         {
             if (tables is not null)
-                ChildAssessmentBands.table = (exam, b) => tables.TryGetValue(exam, out var text) ? new TextAsset(exam + "_fixture", text) : shipped(exam, b);
+                Tables.Replace(() => ChildAssessmentBands.table, (exam, b) => tables.TryGetValue(exam, out var text) ? new TextAsset(exam + "_fixture", text) : shipped(exam, b));
         });
-        ChildAssessmentBands.table = shipped;
         a.host.frameSeconds = 0.05f;
         return a;
     }
 
-    static ChildAssessmentController Controller(AssessmentRun a) => (ChildAssessmentController)a.Manager.childAssessmentController!;
+    static ChildAssessmentController Controller(AssessmentKit a) => (ChildAssessmentController)a.Manager.childAssessmentController!;
 
-    static T Test<T>(AssessmentRun a) where T : ChildAssestmentTestItem => Controller(a).AssessmentItems.OfType<T>().Single();
+    static T Test<T>(AssessmentKit a) where T : ChildAssestmentTestItem => Controller(a).AssessmentItems.OfType<T>().Single();
 
     /// <summary>Past the intro and the earlier tests to the test's intro, as the child would reach it.</summary>
-    static T OnScreen<T>(AssessmentRun a) where T : ChildAssestmentTestItem
+    static T OnScreen<T>(AssessmentKit a) where T : ChildAssestmentTestItem
     {
         var c = Controller(a);
         a.host.Click(ChildAssessmentScreen.StartButtonName);
@@ -40,17 +39,17 @@ public class VisualTestTests
         return (T)c.CurrentItem;
     }
 
-    static void Tap(AssessmentRun a, Component c) => new ChildPlay(a.host, Controller(a)).Tap(c);
+    static void Tap(AssessmentKit a, Component c) => new ChildPlay(a.host, Controller(a)).Tap(c);
 
     /// <summary>Taps the intro's start and waits until the example asks for its answer.</summary>
-    static void ToExampleAnswer(AssessmentRun a, ChildAssestmentTestItem test)
+    static void ToExampleAnswer(AssessmentKit a, ChildAssestmentTestItem test)
     {
         Tap(a, test.IntroPanel!.startButton!);
         Assert.True(a.host.RunUntil(() => test.AnswerWindowOpen, 60), "the example never asked for its answer");
     }
 
     /// <summary>Through the example (unanswered, its countdown runs out) and Ready to the first question's answer window.</summary>
-    static void ToFirstQuestion(AssessmentRun a, ChildAssestmentTestItem test)
+    static void ToFirstQuestion(AssessmentKit a, ChildAssestmentTestItem test)
     {
         Tap(a, test.IntroPanel!.startButton!);
         Assert.True(a.host.RunUntil(() => test.GetReady!.IsShown, 90), "the get-ready panel never came");

@@ -22,7 +22,7 @@ public interface IActivityBot
     double Attention(double seconds) => 0.55 + 0.35 * Math.Sin(seconds / 2.5);
 
     /// <summary>Plays from the first frame of Play towards End: taps, drags, keys and time, all through <paramref name="run"/>.</summary>
-    void Play(BotRun run);
+    void Play(BotKit run);
 }
 
 /// <summary>What a session of a play left behind, for the shared checks.</summary>
@@ -38,13 +38,13 @@ public sealed record PlayedSession(
     string StoredJson);
 
 /// <summary>An opened activity the bot plays: a seeded random source, the level, the clock, taps, drags and keys.</summary>
-public abstract class BotRun : IDisposable
+public abstract class BotKit : IDisposable
 {
     public readonly int Level;
     public readonly bool Headband;
     public readonly System.Random Random;
 
-    protected BotRun(int level, bool headband, int seed)
+    protected BotKit(int level, bool headband, int seed)
     {
         Level = level;
         Headband = headband;

@@ -54,13 +54,13 @@ public class EveryActivityTests
         // A fixed seed a run, so that a failure replays exactly.
         int seed = level * 2 + (headband ? 1 : 0);
         string expectedId = TemplateKit.ActivityID;
-        BotRun run;
-        if (bot.InTemplateModule) run = new TemplateBotRun(level, seed);
+        BotKit run;
+        if (bot.InTemplateModule) run = new TemplateBotKit(level, seed);
         else
         {
             var (id, requires) = CatalogueEntry(scene);
             expectedId = id;
-            run = new TrainingBotRun(bot, id, requires, level, headband, seed);
+            run = new TrainingBotKit(bot, id, requires, level, headband, seed);
         }
         using (run)
         {
@@ -81,14 +81,14 @@ public class EveryActivityTests
             Assert.Null(refused);
             Assert.True(RecordJson.IsJsonObject(s.StoredJson));
 
-            if (run is TrainingBotRun && headband)
+            if (run is TrainingBotKit && headband)
             {
                 Assert.True(File.Exists(s.RawEegFile), "No raw EEG file for a play with the headband.");
                 int rows = File.ReadAllLines(s.RawEegFile).Length - 1;
                 // A row as the recording starts and one at each whole second after it, until End stops it.
                 Assert.InRange(rows, (int)s.TimePlayed, (int)s.TimePlayed + 1);
             }
-            else if (run is TrainingBotRun) Assert.Equal("", s.RawEegFile);
+            else if (run is TrainingBotKit) Assert.Equal("", s.RawEegFile);
         }
     }
 

@@ -16,7 +16,7 @@ public class BLEControllerTests
         public int Count(string s) => All.Count(x => x == s);
     }
 
-    static Heard Initialise(HeadbandRig rig)
+    static Heard Initialise(HeadbandKit rig)
     {
         var heard = new Heard();
         rig.ble.initializeBT(() => heard.Add("ready"), s => heard.Add("status " + s), on => heard.Add("bluetooth " + on));
@@ -28,7 +28,7 @@ public class BLEControllerTests
     [Fact]
     public void The_plugin_is_initialised_once_and_starts_scanning_before_it_reports_ready()
     {
-        using var rig = new HeadbandRig();
+        using var rig = new HeadbandKit();
         var heard = Initialise(rig);
         rig.ble.initializeBT(() => heard.Add("ready"), null, null);
         rig.Settle();
@@ -45,7 +45,7 @@ public class BLEControllerTests
     [Fact]
     public void A_connection_shows_its_status_strings_in_order_each_before_its_own_report()
     {
-        using var rig = new HeadbandRig();
+        using var rig = new HeadbandKit();
         var heard = Initialise(rig);
         string id = rig.Sim.FirstGeneration.ScanId;
         Assert.True(rig.ble.connectBT(id, a => heard.Add("succeeded " + a), a => heard.Add("broken " + a), a => heard.Add("failed " + a)));
@@ -66,7 +66,7 @@ public class BLEControllerTests
     [Fact]
     public void Bluetooth_switched_off_reads_not_connected_before_the_bluetooth_handler_hears_it()
     {
-        using var rig = new HeadbandRig();
+        using var rig = new HeadbandKit();
         var heard = Initialise(rig);
         BluetoothAdapter.Default.SetEnabled(false);
         rig.Settle();
@@ -79,7 +79,7 @@ public class BLEControllerTests
     [Fact]
     public void A_bluetooth_report_without_its_handler_is_an_error_after_the_status_has_moved()
     {
-        using var rig = new HeadbandRig();
+        using var rig = new HeadbandKit();
         var heard = new Heard();
         var ble = BLEController.getInstance();
         ble.addBTDeviceConnectionDelegate(s => heard.Add("status " + s));
@@ -96,7 +96,7 @@ public class BLEControllerTests
     [Fact]
     public void A_broken_report_for_an_unknown_address_leaves_the_list_but_still_reports()
     {
-        using var rig = new HeadbandRig();
+        using var rig = new HeadbandKit();
         var heard = new Heard();
         var ble = BLEController.getInstance();
         ble.currentConnectedDevices.Add("AA");
@@ -112,7 +112,7 @@ public class BLEControllerTests
     [Fact]
     public void Without_the_plugin_class_calls_are_skipped_but_the_status_string_still_moves()
     {
-        using var rig = new HeadbandRig();
+        using var rig = new HeadbandKit();
         AndroidBridge.UnregisterClass(SimulatedHeadband.ClassName);
         var heard = Initialise(rig);
 
@@ -133,7 +133,7 @@ public class BLEControllerTests
     [Fact]
     public void Without_the_players_activity_the_proxies_are_registered_on_the_calling_thread()
     {
-        using var rig = new HeadbandRig();
+        using var rig = new HeadbandKit();
         AndroidBridge.UnregisterClass(AndroidBridge.PlayerClassName);
         var heard = Initialise(rig);
 

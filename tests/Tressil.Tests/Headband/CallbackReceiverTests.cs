@@ -30,7 +30,7 @@ public class CallbackReceiverTests
     static void OnThread(WorkerThread t, Action a)
     {
         t.Post(a);
-        Assert.True(t.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(t.WaitIdle(TressilHost.HangGuard));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class CallbackReceiverTests
         var b = new WorkerThread("plugin b");
         a.Post(() => { for (int i = 0; i < 200; i++) r.Report("a" + i); });
         b.Post(() => { for (int i = 0; i < 200; i++) r.Report("b" + i); });
-        Assert.True(a.WaitIdle(TimeSpan.FromSeconds(10)) && b.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(a.WaitIdle(TressilHost.HangGuard) && b.WaitIdle(TressilHost.HangGuard));
         Assert.Empty(r.ran);
 
         host.Step();

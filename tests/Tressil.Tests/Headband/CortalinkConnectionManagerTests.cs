@@ -5,7 +5,7 @@ namespace Tressil.Tests.Headband;
 
 public sealed class CortalinkConnectionManagerTests : IDisposable
 {
-    readonly ServiceRig s;
+    readonly ServiceKit s;
     readonly CortalinkConnectionManager manager;
     LoginManager login = null!;
     PopupManager popups = null!;
@@ -15,7 +15,7 @@ public sealed class CortalinkConnectionManagerTests : IDisposable
     public CortalinkConnectionManagerTests()
     {
         CortalinkConnections.localNow = () => new DateTime(2026, 4, 1, 9, 0, 0) + TimeSpan.FromSeconds(Time.unscaledTime);
-        s = new ServiceRig(withManager: true, addMore: services =>
+        s = new ServiceKit(withManager: true, addMore: services =>
         {
             TextManager.AddTo(services);
             popups = PopupManager.AddTo(services, ColorManager.AddTo(services));

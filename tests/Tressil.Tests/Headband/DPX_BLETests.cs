@@ -4,16 +4,16 @@ namespace Tressil.Tests.Headband;
 
 public class DPX_BLETests
 {
-    static HeadbandRig Ready()
+    static HeadbandKit Ready()
     {
-        var rig = new HeadbandRig();
+        var rig = new HeadbandKit();
         rig.ble.initializeBT(null, null, null);
         rig.Settle();
         rig.host.Step();
         return rig;
     }
 
-    static string[] ConnectCalls(HeadbandRig rig) => rig.Sim.Calls.Where(c => c.StartsWith("connectBT", StringComparison.Ordinal)).ToArray();
+    static string[] ConnectCalls(HeadbandKit rig) => rig.Sim.Calls.Where(c => c.StartsWith("connectBT", StringComparison.Ordinal)).ToArray();
 
     [Theory]
     [InlineData("C4:64:E3:A7:0B:5F_VANTRE", "connectBT(C4:64:E3:A7:0B:5F,0)")]
@@ -94,7 +94,7 @@ public class DPX_BLETests
     [Fact]
     public void The_init_finished_handlers_run_once_even_when_the_plugin_reports_twice()
     {
-        using var rig = new HeadbandRig();
+        using var rig = new HeadbandKit();
         int ready = 0;
         rig.ble.initializeBT(() => ready++, null, null);
         rig.Settle();

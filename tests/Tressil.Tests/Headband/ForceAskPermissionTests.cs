@@ -98,7 +98,7 @@ public sealed class ForceAskPermissionTests : IDisposable
     {
         host.Dispose();
         var asked = new List<ForceAskPermission>();
-        using var s = new ServiceRig(addMore: services =>
+        using var s = new ServiceKit(addMore: services =>
         {
             AndroidDevice.SetPermission(All[0], PermissionAnswer.GrantWhenAsked);
             asked.Add(ForceAskPermission.AddTo(services));

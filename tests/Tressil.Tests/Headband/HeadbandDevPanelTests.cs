@@ -5,7 +5,7 @@ namespace Tressil.Tests.Headband;
 
 public sealed class HeadbandDevPanelTests : IDisposable
 {
-    readonly ServiceRig s = new(withManager: true, addMore: services =>
+    readonly ServiceKit s = new(withManager: true, addMore: services =>
     {
         HeadbandDevPanel.AddTo(services);
         SimulatedHeadbandOverlay.AddTo(services);

@@ -10,7 +10,7 @@ public class HeadbandScreenTests
     [Fact]
     public void A_scan_list_emptied_late_in_the_search_still_lists_every_headband_heard()
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         page.host.Click(HeadbandScreens.AddButtonName);
         page.Run(ScanCortalinkUI.SCAN_DURATION - 0.15);
         page.Dpx.ClearList();
@@ -22,7 +22,7 @@ public class HeadbandScreenTests
     [Fact]
     public void A_new_user_searches_connects_and_then_finds_the_headband_as_the_one_saved_card()
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         Assert.Empty(page.Saved.populatedCLCards);
         Assert.True(page.host.IsTextVisible("No Cortalink yet"));
 
@@ -57,7 +57,7 @@ public class HeadbandScreenTests
     [Fact]
     public void An_identity_reported_after_a_disconnect_does_not_name_the_next_headband()
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         page.Search();
         page.ConnectScanned(page.Sim.FirstGeneration);
         page.host.Click(HeadbandScreens.BackButtonName);
@@ -83,7 +83,7 @@ public class HeadbandScreenTests
     [Fact]
     public void The_recent_headband_is_left_out_of_a_search_and_one_headband_found_asks_to_select_it()
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         page.Search();
         page.ConnectScanned(page.Sim.SecondGeneration);
         page.host.Click(HeadbandScreens.BackButtonName);
@@ -102,7 +102,7 @@ public class HeadbandScreenTests
     [Fact]
     public void A_saved_headband_out_of_reach_shows_inactive_and_its_tap_answers_that_it_cannot_be_found()
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         page.Search();
         page.ConnectScanned(page.Sim.SecondGeneration);
         page.host.Click(HeadbandScreens.BackButtonName);
@@ -138,7 +138,7 @@ public class HeadbandScreenTests
     [Fact]
     public void Forgetting_the_saved_headband_asks_first_then_empties_the_list()
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         page.Search();
         page.ConnectScanned(page.Sim.FirstGeneration);
         page.host.Click(HeadbandScreens.BackButtonName);
@@ -162,7 +162,7 @@ public class HeadbandScreenTests
     [InlineData("Bluetooth 4", "Bluetooth compatibility", "This device has Bluetooth older than version 5, so a Cortalink 2 may not be found.")]
     public void The_add_button_answers_with_a_popup_where_no_search_can_start(string what, string header, string body)
     {
-        using var page = new HeadbandPage(what == "guest" ? UserProfile.UserType.Guest : UserProfile.UserType.Registered);
+        using var page = new HeadbandPageKit(what == "guest" ? UserProfile.UserType.Guest : UserProfile.UserType.Registered);
         if (what == "Bluetooth off")
         {
             BluetoothAdapter.Default.SetEnabled(false);
@@ -181,7 +181,7 @@ public class HeadbandScreenTests
     [Fact]
     public void A_guest_sees_no_card_and_the_page_does_not_keep_scanning()
     {
-        using var page = new HeadbandPage(UserProfile.UserType.Guest);
+        using var page = new HeadbandPageKit(UserProfile.UserType.Guest);
         Assert.Empty(page.Saved.populatedCLCards);
         Assert.False(page.Manager.LockScanningToEnabled);
     }
@@ -189,7 +189,7 @@ public class HeadbandScreenTests
     [Fact]
     public void A_tapped_card_whose_headband_left_the_scan_list_is_removed_and_the_search_runs_again()
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         page.Search();
         var card = page.ScannedCards.Single(c => c.GetAddress() == page.Sim.FirstGeneration.ScanId);
         page.Sim.FirstGeneration.InRange = false;
@@ -207,7 +207,7 @@ public class HeadbandScreenTests
     [Fact]
     public void Bluetooth_switched_off_during_a_search_returns_to_the_saved_headband_screen()
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         page.Search();
         BluetoothAdapter.Default.SetEnabled(false);
         page.Run(0.5);

@@ -41,7 +41,7 @@ public sealed class ConnectionStateTableTests : IDisposable
 
 public sealed class HeadbandServiceTests : IDisposable
 {
-    readonly ServiceRig s = new();
+    readonly ServiceKit s = new();
 
     public void Dispose() => s.Dispose();
 

@@ -78,13 +78,13 @@ public sealed class MovingLineGraphTests : IDisposable
 /// <summary>The live EEG view over a streaming simulated headband.</summary>
 public sealed class LiveEEGViewTests : IDisposable
 {
-    readonly ServiceRig s;
+    readonly ServiceKit s;
     readonly GameObject page;
     readonly DezuViroRoduPanel view;
 
     public LiveEEGViewTests()
     {
-        s = new ServiceRig(withManager: true, addMore: services => services.AddComponent<ColorManager>());
+        s = new ServiceKit(withManager: true, addMore: services => services.AddComponent<ColorManager>());
         var canvas = UIFactory.Canvas("Canvas");
         page = UIFactory.Stretched("Page", canvas.transform);
         view = LiveEEGScreens.Build(page.transform);

@@ -48,7 +48,7 @@ public class QRPairingTests
     [Fact]
     public void The_box_label_of_the_simulated_headband_pairs_it()
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         page.Search();
         page.host.Click(HeadbandScreens.QRButtonName);
         Assert.True(Scanner.IsOpen);
@@ -70,7 +70,7 @@ public class QRPairingTests
     [InlineData("VANTRE/CORTALINK2/cl02/0A:1B:2C:3D:4E:5F", CortalinkQRScanner.Unavailable)]
     public void A_code_that_names_no_headband_in_range_only_gives_feedback_and_reading_goes_on(string label, string feedback)
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         page.Search();
         page.host.Click(HeadbandScreens.QRButtonName);
         WebCamTexture.ShowPicture(QRPictures.BoxLabelFrame(label, "Other"));
@@ -87,7 +87,7 @@ public class QRPairingTests
     [Fact]
     public void The_camera_is_asked_for_once_and_a_refusal_then_shows_the_no_permission_panel()
     {
-        using var page = new HeadbandPage();
+        using var page = new HeadbandPageKit();
         AndroidDevice.SetPermission(CortalinkQRScanner.CameraPermission, PermissionAnswer.RefuseWhenAsked);
         PlayerPrefs.DeleteKey(CortalinkQRScanner.REQUEST_COUNT_KEY);
         page.Search();

@@ -10,14 +10,14 @@ namespace Tressil.Tests.Headband;
 /// </summary>
 public sealed class SignalQualityCheckTests : IDisposable
 {
-    readonly ServiceRig s;
+    readonly ServiceKit s;
     readonly SignalQualityCheck check;
     readonly PopupManager popups;
 
     public SignalQualityCheckTests()
     {
         PopupManager? made = null;
-        s = new ServiceRig(withManager: true, addMore: services => made = PopupManager.AddTo(services));
+        s = new ServiceKit(withManager: true, addMore: services => made = PopupManager.AddTo(services));
         popups = made!;
         check = SignalQualityScreens.Build();
         s.Run(0.1);

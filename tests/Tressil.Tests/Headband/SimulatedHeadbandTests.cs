@@ -12,7 +12,7 @@ public class SimulatedHeadbandTests
     {
         readonly List<(string kind, object value, int thread)> items = new();
 
-        public Reports(HeadbandRig rig)
+        public Reports(HeadbandKit rig)
         {
             var e = rig.eeg;
             e.assignRawDataDelegateFloat(f => Add("raw", f));
@@ -46,9 +46,9 @@ public class SimulatedHeadbandTests
         public void Clear() { lock (items) items.Clear(); }
     }
 
-    static (HeadbandRig rig, Reports reports, List<string> heard) Start()
+    static (HeadbandKit rig, Reports reports, List<string> heard) Start()
     {
-        var rig = new HeadbandRig();
+        var rig = new HeadbandKit();
         var reports = new Reports(rig);
         var heard = new List<string>();
         rig.ble.initializeBT(null, null, on => { lock (heard) heard.Add("bluetooth " + on); });
@@ -57,7 +57,7 @@ public class SimulatedHeadbandTests
         return (rig, reports, heard);
     }
 
-    static void Connect(HeadbandRig rig, SimulatedDevice device, List<string> heard)
+    static void Connect(HeadbandKit rig, SimulatedDevice device, List<string> heard)
     {
         Assert.True(rig.ble.connectBT(device.ScanId,
             a => { lock (heard) heard.Add("succeeded " + a); },

@@ -6,12 +6,12 @@ namespace Tressil.Tests.Headband;
 /// <summary>The battery gauge, the contact dots and the connected-only guards over a connected simulated headband.</summary>
 public sealed class StatusWidgetTests : IDisposable
 {
-    readonly ServiceRig s;
+    readonly ServiceKit s;
     readonly GameObject holder;
 
     public StatusWidgetTests()
     {
-        s = new ServiceRig(withManager: true);
+        s = new ServiceKit(withManager: true);
         holder = UIFactory.Stretched("Widgets", UIFactory.Canvas("Canvas").transform);
         s.Ready();
     }

@@ -13,8 +13,8 @@ public class ProgrammeButtonsTests
     [InlineData(5, 5, 1)]
     public void A_programme_game_shows_and_starts_at_its_unlocked_level_less_the_decrement(int maxUnlocked, int decrement, int level)
     {
-        using var r = new ProgrammeRun(Morning);
-        r.Manager.trainingProgrammeList!.trainingProgrammeList[0] = ProgrammeRun.Catalogue(1, "Focus-Light-Adult", 7, new[] { "205", "202" }, decrement);
+        using var r = new ProgrammeKit(Morning);
+        r.Manager.trainingProgrammeList!.trainingProgrammeList[0] = ProgrammeKit.Catalogue(1, "Focus-Light-Adult", 7, new[] { "205", "202" }, decrement);
         foreach (var p in r.Data.activityProgresses) p.SetMaxUnlockedLevel(maxUnlocked);
         var programme = r.Active(TrainingManager.ProgrammeType.Focus, daysAgo: 0);
         var (first, second) = (r.Panel.trainingGameButtons[0], r.Panel.trainingGameButtons[1]);
@@ -79,7 +79,7 @@ public class ProgrammeButtonsTests
     public void The_recommendation_names_the_type_and_offers_the_way_on_that_fits_where_the_user_came_from(TrainingManager.ProgrammeType type, int from,
         string headerKey, string descKey, bool startShown, bool viewShown)
     {
-        using var r = new ProgrammeRun(Morning);
+        using var r = new ProgrammeKit(Morning);
         r.Active(type);
         PersistentNavigationTracker.instance!.GoToNavigationMenuIndex = from;
         var ui = Recommendation(out var start, out var view);
@@ -94,7 +94,7 @@ public class ProgrammeButtonsTests
     [Fact]
     public void An_enterprise_account_sees_its_course_in_the_order_of_the_name_keys_and_an_ordinary_one_the_programme()
     {
-        using var r = new ProgrammeRun(Morning, enterprise: "COURSE_FOCUS");
+        using var r = new ProgrammeKit(Morning, enterprise: "COURSE_FOCUS");
         var parent = r.host.Find("ProgrammePanel").GetComponent<TrainingAndLUMQParent>()!;
         Assert.True(parent.lumqPanel!.activeSelf);
         Assert.False(parent.trainingPanel!.activeSelf);

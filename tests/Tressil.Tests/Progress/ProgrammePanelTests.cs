@@ -5,19 +5,19 @@ using Tressil.Tests.Scenes;
 namespace Tressil.Tests.Progress;
 
 /// <summary>A main scene on its programme panel with a test catalogue, activity levels and a fixed programme clock.</summary>
-internal sealed class ProgrammeRun : IDisposable
+internal sealed class ProgrammeKit : IDisposable
 {
-    public readonly MainSceneRun main;
+    public readonly MainSceneKit main;
     readonly Func<DateTime> utc = BrainTrainingProgramme.utcNow;
     readonly Func<TimeZoneInfo> zone = BrainTrainingProgramme.timeZone;
     readonly Func<bool> headband = TrainingGameButton.headbandConnected;
 
     public DateTime Now { get; private set; }
 
-    public ProgrammeRun(DateTime localNow, string? enterprise = null, bool child = false)
+    public ProgrammeKit(DateTime localNow, string? enterprise = null, bool child = false)
     {
         SetClock(localNow);
-        main = new MainSceneRun(openTab: NavigationMenuManager.TRAINING_PROGRAMME, beforeMain: () =>
+        main = new MainSceneKit(openTab: NavigationMenuManager.TRAINING_PROGRAMME, beforeMain: () =>
         {
             if (enterprise is not null || child)
                 AccountManager.instance!.userProfile = new UserProfile(7, "Ann", "ann@example.com", child ? "012018" : "011980", "Female", "", "",
@@ -130,7 +130,7 @@ public class ProgrammePanelTests
     [Fact]
     public void Each_programme_state_shows_its_view_with_the_type_keys_and_the_day_count()
     {
-        using var r = new ProgrammeRun(Morning);
+        using var r = new ProgrammeKit(Morning);
         var panel = r.Panel;
         Assert.True(panel.noProgrammeUI!.activeInHierarchy);
         Assert.False(panel.hasProgrammeUI!.activeSelf);
@@ -162,7 +162,7 @@ public class ProgrammePanelTests
     [Fact]
     public void A_panel_opened_past_the_last_day_counts_the_last_day()
     {
-        using var r = new ProgrammeRun(Morning);
+        using var r = new ProgrammeKit(Morning);
         r.Active(TrainingManager.ProgrammeType.Focus, daysAgo: 11, catalogueId: 2);
         r.host.Advance(1.5f);
         Assert.Equal("10/10", r.Panel.daysText!.text);
@@ -173,7 +173,7 @@ public class ProgrammePanelTests
     [Fact]
     public void Todays_games_fill_the_first_buttons_in_order_and_the_others_wait_with_the_spares()
     {
-        using var r = new ProgrammeRun(Morning);
+        using var r = new ProgrammeKit(Morning);
         var p = r.Active(TrainingManager.ProgrammeType.Focus, daysAgo: 0, catalogueId: 2);
         var panel = r.Panel;
         var carousel = panel.shownTrainingGamesParent!.transform;
@@ -193,7 +193,7 @@ public class ProgrammePanelTests
     [InlineData(23, 45, "0", "15")]
     public void A_start_from_eight_in_the_evening_warns_how_much_of_the_first_day_is_left(int hour, int minute, string? hours, string? minutes)
     {
-        using var r = new ProgrammeRun(Morning.Date.AddHours(hour).AddMinutes(minute));
+        using var r = new ProgrammeKit(Morning.Date.AddHours(hour).AddMinutes(minute));
         r.Active(TrainingManager.ProgrammeType.Focus);
         r.host.Click(ProgrammeScreens.StartButtonName);
         r.host.Step(2);
@@ -212,7 +212,7 @@ public class ProgrammePanelTests
     [Fact]
     public void Choosing_an_intensity_starts_that_catalogue_programme_today_and_an_unknown_one_starts_nothing()
     {
-        using var r = new ProgrammeRun(Morning);
+        using var r = new ProgrammeKit(Morning);
         var p = r.Active(TrainingManager.ProgrammeType.Focus);
         r.Data.trainingEndPromptSeen = true;
         r.Manager.PromptTrainingExpired = true;
@@ -244,8 +244,8 @@ public class ProgrammePanelTests
     [Fact]
     public void Stopping_ends_the_programme_and_recommends_afresh_from_the_latest_assessment()
     {
-        using var r = new ProgrammeRun(Morning);
-        r.Data.AddAssessmentRecord(ProgrammeRun.Assessment(3, memory: 20));
+        using var r = new ProgrammeKit(Morning);
+        r.Data.AddAssessmentRecord(ProgrammeKit.Assessment(3, memory: 20));
         var p = r.Active(TrainingManager.ProgrammeType.Focus, daysAgo: 1);
         r.host.Click(ProgrammeScreens.StopButtonName);
         Assert.True(r.Shows("StopTrainingDesc"));
@@ -281,8 +281,8 @@ public class ProgrammePanelTests
     [MemberData(nameof(EndRows))]
     public void An_ended_or_expired_programme_shows_its_end_prompt_once(bool ended, double? assessmentDaysAgo, bool attempted90, string shown, string header, string body)
     {
-        using var r = new ProgrammeRun(Morning);
-        if (assessmentDaysAgo is double days) r.Data.AddAssessmentRecord(ProgrammeRun.Assessment(days, memory: 20));
+        using var r = new ProgrammeKit(Morning);
+        if (assessmentDaysAgo is double days) r.Data.AddAssessmentRecord(ProgrammeKit.Assessment(days, memory: 20));
         // The module data's load has replaced the ended programme by a recommendation, or by none.
         var replacement = r.Active(TrainingManager.ProgrammeType.Focus);
         r.Manager.PromptTrainingEnded = ended;
@@ -315,7 +315,7 @@ public class ProgrammePanelTests
     [Fact]
     public void The_day_popup_comes_first_and_the_end_prompt_follows_its_ok()
     {
-        using var r = new ProgrammeRun(Morning);
+        using var r = new ProgrammeKit(Morning);
         r.Active(TrainingManager.ProgrammeType.Focus, daysAgo: 6);
         var today = r.Data.GetActiveTrainingProgramme()!.GetScheduleForToday()!;
         for (int i = 0; i < today.gameRecords.Count; i++) (today.gameRecords[i].attempted, today.gameRecords[i].passed, today.gameRecords[i].brainScore) = (true, true, 60 + 10 * i);
@@ -337,7 +337,7 @@ public class ProgrammePanelTests
     [Fact]
     public void The_graph_plots_each_fully_played_day_and_keeps_its_level_over_a_gap()
     {
-        using var r = new ProgrammeRun(Morning);
+        using var r = new ProgrammeKit(Morning);
         var p = r.Active(TrainingManager.ProgrammeType.Focus, daysAgo: 0);
         var graph = r.Panel.trainingProgressGraph!;
         Assert.Equal(7, graph.spawnedGraphVerticalMarks.Count);

@@ -31,7 +31,7 @@ public class ProgrammeServerRunTests : IDisposable
         BrainTrainingProgramme.timeZone = () => TimeZoneInfo.Utc;
     }
 
-    static List<JsonElement> Records(SignInRun run)
+    static List<JsonElement> Records(SignInKit run)
     {
         string? answer = null, failure = null;
         HTTP.instance!.GET(ServerDataSystem.TrainingRecordsQuery(), HTTP.GetAPIHeader(run.Login.savedToken!.GetAccessToken()), a => answer = a, f => failure = f);
@@ -49,13 +49,13 @@ public class ProgrammeServerRunTests : IDisposable
         TrainingGameButton.headbandConnected = () => true;
         using var server = StartServer();
         Register(server, Email, Password, dob: "041985");
-        using var run = new SignInRun(server.address, buildMainScene: () => new TressilMainScene().Build());
+        using var run = new SignInKit(server.address, buildMainScene: () => new TressilMainScene().Build());
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
         run.host.Step(10);
         run.Login.Login(Email, Password);
         bool MainReady() => run.IsSceneLoaded("Tressil") && !SceneLoader.instance!.IsLoading && BrainTrainingModule.instance is { StartupDone: true };
-        Assert.True(run.RunUntil(MainReady, 30), "The main scene never finished its start-up.");
+        Assert.True(run.RunUntil(MainReady), "The main scene never finished its start-up.");
 
         // The programme panel without a programme leads to the assessment.
         run.host.Click("ProgrammeButton");
@@ -67,7 +67,7 @@ public class ProgrammeServerRunTests : IDisposable
         var player = new AdultAssessmentPlayer(run.host, manager.normalAssessmentController!);
         player.right = (item, _) => item.GetTestType() is not (TrainingAndAssessment.TEST_TYPE.ImmediateRecall or TrainingAndAssessment.TEST_TYPE.DelayedRecall);
         player.PlayAll();
-        Assert.True(run.RunUntil(() => manager.FinishedRecord is not null, 30), "Saving never ended.");
+        Assert.True(run.RunUntil(() => manager.FinishedRecord is not null), "Saving never ended.");
         run.host.Advance(1);
 
         // Come from the programme panel, the recommendation starts the programme itself.
@@ -79,7 +79,7 @@ public class ProgrammeServerRunTests : IDisposable
         var data = (BrainTrainingModuleData)BrainTrainingModule.instance!.moduleData!;
         var programme = data.GetActiveTrainingProgramme()!;
         Assert.Equal((TrainingManager.ProgrammeType.Memory, "Memory-Light-Adult"), (programme.programmeType, programme.GetProgramme().name));
-        Assert.True(run.RunUntil(() => MainReady() && !run.IsSceneLoaded("Assessment") && programme.GetID() > 0, 30), "The main scene never came back.");
+        Assert.True(run.RunUntil(() => MainReady() && !run.IsSceneLoaded("Assessment") && programme.GetID() > 0), "The main scene never came back.");
 
         var panel = run.host.Find(ProgrammeScreens.ProgrammeViewName).GetComponent<TrainingPanel>()!;
         var graph = panel.trainingProgressGraph!;
@@ -94,13 +94,13 @@ public class ProgrammeServerRunTests : IDisposable
             for (int i = 0; i < games.Count; i++)
             {
                 panel.trainingGameButtons[i].childClickBehaviour!.ButtonOnClickBehavior();
-                Assert.True(run.RunUntil(() => BrainTrainingActivity.instance is not null && !SceneLoader.instance!.IsLoading, 30), "The programme game never loaded.");
+                Assert.True(run.RunUntil(() => BrainTrainingActivity.instance is not null && !SceneLoader.instance!.IsLoading), "The programme game never loaded.");
                 Assert.True(BrainTrainingActivity.IsTrainingSession);
                 Assert.Equal(games[i].gameLevel, LevelSelectorUI.SelectedLevel);
                 // The activity's end with the headband hands its result over like this.
                 BrainTrainingModule.instance!.UpdateTrainingCurrentPlayedGameRecord(50 + 5 * day + i, true, true);
                 BrainTrainingActivity.instance!.ReturnToActivityScreen();
-                Assert.True(run.RunUntil(() => BrainTrainingActivity.instance is null && !SceneLoader.instance!.IsLoading && !programme.IsSaving(), 30),
+                Assert.True(run.RunUntil(() => BrainTrainingActivity.instance is null && !SceneLoader.instance!.IsLoading && !programme.IsSaving()),
                     "The game never went.");
             }
             // The day popup, then on the last day the end prompt.

@@ -10,7 +10,7 @@ public class ProgressWidgetsTests
     [Fact]
     public void The_dashboard_shows_scores_above_zero_and_dashes_with_the_alternative_click_otherwise()
     {
-        using var run = new MainSceneRun(openTab: NavigationMenuManager.HOME);
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.HOME);
         var display = EngineObject.FindObjectsOfType<HighestCognitiveScoreDisplay>(true).Single(d => d.transform.parent?.name == "DashboardScreen");
         Assert.True(display.gameObject.activeInHierarchy, "The score panel shows once the module has started.");
         var data = (BrainTrainingModuleData)BrainTrainingModule.instance!.moduleData!;
@@ -31,7 +31,7 @@ public class ProgressWidgetsTests
     [Fact]
     public void The_dashboard_keeps_its_score_panel_hidden_until_the_module_has_started()
     {
-        using var run = new MainSceneRun(openTab: NavigationMenuManager.HOME);
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.HOME);
         var display = EngineObject.FindObjectsOfType<HighestCognitiveScoreDisplay>(true).Single(d => d.transform.parent?.name == "DashboardScreen");
         var module = BrainTrainingModule.instance!;
         // The start-up runs again (as after a profile reload) with the dashboard open and its panel hidden.
@@ -57,14 +57,30 @@ public class ProgressWidgetsTests
             if (s.GetCognitiveScore() >= 0) data.AddSessionWithCognitiveScore(s);
         }
         var save = data.SaveSessionsListToLocal();
-        Assert.True(save.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(save.Wait(TressilHost.HangGuard));
         data.ClearSessionsList();
+    }
+
+    [Fact]
+    public void Views_that_read_the_history_at_once_each_get_it_and_the_lists_go_after_the_last()
+    {
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.HOME);
+        var module = BrainTrainingModule.instance!;
+        var data = (BrainTrainingModuleData)module.moduleData!;
+        Store(data, ProgressPreviewScene.SampleSessions(new[] { "200" }, 20, 3, DateTime.UtcNow));
+        var readers = new[] { new SessionHistoryReader(), new SessionHistoryReader() };
+        foreach (var reader in readers) module.StartCoroutine(reader.Read_IEnum());
+        // Both loads end before either routine's next frame, as with a quick worker or a slow frame.
+        TressilHost.WaitForFileWork();
+        run.host.Step(2);
+        Assert.All(readers, r => Assert.Equal(20, r.History.Length));
+        Assert.Empty(data.sessionHistoryData.sessionHistory);
     }
 
     [Fact]
     public void The_best_session_is_named_and_keeps_its_own_headband_and_the_level_chart_switches_its_score()
     {
-        using var run = new MainSceneRun(openTab: NavigationMenuManager.PROGRESS);
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.PROGRESS);
         var data = (BrainTrainingModuleData)BrainTrainingModule.instance!.moduleData!;
         var sessions = ProgressPreviewScene.SampleSessions(new[] { "200" }, 60, 3, DateTime.UtcNow);
         Store(data, sessions);
@@ -97,16 +113,16 @@ public class ProgressWidgetsTests
     [Fact]
     public void The_dashboard_shortcuts_open_their_panels()
     {
-        using var run = new MainSceneRun(openTab: NavigationMenuManager.HOME);
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.HOME);
         run.host.Click(DashboardScreen.ShortcutNames[2]);
         run.host.Step(3);
-        Assert.Equal(new[] { NavigationMenuManager.PROGRESS }, MainSceneRun.ShownPanels());
+        Assert.Equal(new[] { NavigationMenuManager.PROGRESS }, MainSceneKit.ShownPanels());
     }
 
     [Fact]
     public void Chart_dots_rise_at_their_speed_rest_at_their_floors_and_pick_the_combined_popup_for_equal_values()
     {
-        using var run = new MainSceneRun(openTab: NavigationMenuManager.PROGRESS);
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.PROGRESS);
         var graph = EngineObject.FindObjectsOfType<AnalyticsBarGraphPanel>(true).Single();
         run.host.Click(ProgressScreen.GaugePrefix + "0");
         run.host.Step(60);
@@ -152,7 +168,7 @@ public class ProgressWidgetsTests
     [InlineData("200")]
     public void Without_a_best_session_the_loading_popup_goes_and_the_unavailable_popup_says_so(string activityID)
     {
-        using var run = new MainSceneRun(openTab: NavigationMenuManager.PROGRESS);
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.PROGRESS);
         var panel = EngineObject.FindObjectsOfType<OverallPerformancePanel>(true).Single();
         var popups = PopupManager.instance!;
         run.host.Click(ProgressScreen.TabPrefix + "1");

@@ -19,7 +19,7 @@ public class BackKeyScreenTests
     [Fact]
     public void Back_closes_a_popup_before_the_details_page_under_it_and_then_the_details_page()
     {
-        using var run = new TrainingPanelRun(() => TrainingPanelRun.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza));
+        using var run = new TrainingPanelKit(() => TrainingPanelKit.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza));
         run.OpenActivity("202");
         run.host.Click(TrainingScreen.StartButtonName);
         run.host.Advance(0.5f);
@@ -30,11 +30,11 @@ public class BackKeyScreenTests
         Assert.False(run.host.IsTextVisible(needsHeadband));
         Assert.NotNull(GameObject.Find(TrainingScreen.DetailsPanelName));
         // The popup's cancelling button answered, not the one that leaves for the headband tab.
-        Assert.Equal(new[] { NavigationMenuManager.ACTIVITIES }, MainSceneRun.ShownPanels());
+        Assert.Equal(new[] { NavigationMenuManager.ACTIVITIES }, MainSceneKit.ShownPanels());
 
         Back(run.host);
         Assert.Null(GameObject.Find(TrainingScreen.DetailsPanelName));
-        Assert.Equal(new[] { NavigationMenuManager.ACTIVITIES }, MainSceneRun.ShownPanels());
+        Assert.Equal(new[] { NavigationMenuManager.ACTIVITIES }, MainSceneKit.ShownPanels());
         // A details page opened again answers again.
         run.OpenActivity("201");
         Back(run.host);
@@ -44,7 +44,7 @@ public class BackKeyScreenTests
     [Fact]
     public void In_an_activity_back_pauses_resumes_and_cancels_the_quit_question()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         run.OpenActivity("200");
         run.host.Click(TrainingScreen.StartButtonName);
         run.main.run.WaitForLoads();
@@ -74,7 +74,7 @@ public class BackKeyScreenTests
     [Fact]
     public void Back_leaves_an_activity_that_is_not_built_yet()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         var (id, scene, _) = UnbuiltActivity.First(run.Module);
         run.Module.SelectActivity(id);
         run.Module.LoadSelectedActivityScene();
@@ -88,7 +88,7 @@ public class BackKeyScreenTests
     [Fact]
     public void Back_steps_from_a_settings_sub_view_to_the_general_view()
     {
-        using var main = new MainSceneRun();
+        using var main = new MainSceneKit();
         main.OpenSettings();
         main.host.Advance(0.3f);
         main.host.Click("LanguageViewTab");
@@ -98,13 +98,13 @@ public class BackKeyScreenTests
         Back(main.host);
         Assert.NotNull(GameObject.Find("GeneralView"));
         Assert.Null(GameObject.Find("LanguageView"));
-        Assert.Equal(new[] { NavigationMenuManager.SETTINGS }, MainSceneRun.ShownPanels());
+        Assert.Equal(new[] { NavigationMenuManager.SETTINGS }, MainSceneKit.ShownPanels());
     }
 
     [Fact]
     public void An_account_dialog_keeps_the_side_menu_from_clicks_answers_back_and_closes_when_the_panel_changes()
     {
-        using var main = new MainSceneRun(beforeMain: () => AccountManager.instance!.userProfile =
+        using var main = new MainSceneKit(beforeMain: () => AccountManager.instance!.userProfile =
             new UserProfile(7, "Ann", "ann@example.com", "041990", "", "", "", UserProfile.UserType.Registered, null, null));
         main.host.Click("AccountButton");
         main.host.Advance(0.3f);
@@ -116,12 +116,12 @@ public class BackKeyScreenTests
         // The side menu lies under the dialog's shade.
         main.host.ClickAt(HeadlessHost.ScreenCentreOf(main.host.Find("TrainingButton")));
         main.host.Advance(0.3f);
-        Assert.Equal(new[] { NavigationMenuManager.ACCOUNT }, MainSceneRun.ShownPanels());
+        Assert.Equal(new[] { NavigationMenuManager.ACCOUNT }, MainSceneKit.ShownPanels());
         Assert.True(popup.IsShown);
 
         Back(main.host);
         Assert.False(popup.IsShown);
-        Assert.Equal(new[] { NavigationMenuManager.ACCOUNT }, MainSceneRun.ShownPanels());
+        Assert.Equal(new[] { NavigationMenuManager.ACCOUNT }, MainSceneKit.ShownPanels());
 
         // Sent elsewhere from code (a shortcut, a forced change), the dialog does not wait on the hidden panel.
         main.host.Click("Edit_Name");

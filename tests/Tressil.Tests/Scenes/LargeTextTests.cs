@@ -30,7 +30,7 @@ public class LargeTextTests
         using var run = new TressilHost(realLoginScene: login);
         run.WaitForLoads();
         // The Large mode is offered in the languages whose script needs it.
-        TextFixtures.Apply(L.CN, Mode.Standard);
+        TextKit.Apply(L.CN, Mode.Standard);
         if (!login) SceneManager.LoadScene(scene, LoadSceneMode.Additive);
         run.host.Step(5);
 
@@ -38,7 +38,7 @@ public class LargeTextTests
             .Where(l => l.text is { isActiveAndEnabled: true } && l.gameObject.scene?.name == scene)
             .ToDictionary(l => l, l => l.text!.fontSize);
         Assert.NotEmpty(labels);
-        TextFixtures.Apply(L.CN, Mode.Large);
+        TextKit.Apply(L.CN, Mode.Large);
         run.host.Step(2);
         Assert.All(labels, pair => Assert.True(pair.Key.text!.fontSize > pair.Value,
             $"{pair.Key.name} (\"{pair.Key.messageKey}\") stays at {pair.Key.text!.fontSize}"));

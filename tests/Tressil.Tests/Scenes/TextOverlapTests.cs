@@ -26,7 +26,7 @@ public class TextOverlapTests
     [Fact]
     public void Level_statistics_of_an_activity_with_a_full_history_read_cleanly_at_every_level()
     {
-        using var run = new MainSceneRun(openTab: NavigationMenuManager.PROGRESS);
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.PROGRESS);
         var module = BrainTrainingModule.instance!;
         var data = (BrainTrainingModuleData)module.moduleData!;
         var ids = module.activityDetails.Select(a => a.activityID).ToArray();
@@ -56,7 +56,7 @@ public class TextOverlapTests
     [Fact]
     public void The_results_of_a_long_session_read_cleanly_on_every_tab_and_zoomed_in()
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         EEGGameRecorder.instance!.LoadDataFromJSON(BrainScoreGraphTests.LongSession());
         rig.Show(headband: SessionRecord.CortalinkState.WITH_CORTALINK, timePlayed: 348.41656f);
         rig.host.Advance(2);

@@ -7,13 +7,13 @@ namespace Tressil.Tests.Shell;
 
 public class AudioManagerTests
 {
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new() { frameSeconds = 0.01f };
         public readonly GameObject services = new("Services");
         public readonly AudioManager audio;
 
-        public Fixture()
+        public Kit()
         {
             audio = AudioManager.AddTo(services);
             // Two long clips beside the synthesised ones, so nothing ends by itself while a test looks.
@@ -33,7 +33,7 @@ public class AudioManagerTests
     [Fact]
     public void Eleven_one_shots_go_round_the_ten_sources_and_the_eleventh_overlaps_the_first()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         Assert.Equal(10, f.audio.audioSourcePool.Length);
         Assert.Equal(Enumerable.Range(0, 10).Select(i => "AudioSource_" + i), f.audio.audioSourcePool.Select(s => s.gameObject.name));
         for (int i = 0; i < 11; i++) f.audio.PlayAudioClip("Long");
@@ -54,7 +54,7 @@ public class AudioManagerTests
     [InlineData(true)]
     public void Effects_sound_at_the_effect_volume_whether_one_shot_or_looping(bool loop)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.audio.SetSFXVolume(0.5f);
         f.audio.PlayAudioClip("Pop", loop);
         f.host.Step();
@@ -74,7 +74,7 @@ public class AudioManagerTests
     [InlineData("Nope", false)]
     public void Names_are_trimmed_then_matched_exactly(string name, bool plays)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.audio.PlayAudioClip(name);
         f.host.Step(2);
         Assert.Equal(plays ? new[] { "Pop" } : Array.Empty<string>(), f.Played());
@@ -86,7 +86,7 @@ public class AudioManagerTests
     [InlineData(int.MaxValue)]
     public void An_index_outside_the_list_is_logged_and_plays_nothing(int index)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.audio.PlayAudioClip(index == int.MaxValue ? f.audio.audioClipList.Length : index);
         f.audio.StopAudioClipLoop(index == int.MaxValue ? f.audio.audioClipList.Length : index); // silent
         f.host.Step(2);
@@ -101,7 +101,7 @@ public class AudioManagerTests
     [Fact]
     public void With_effects_off_nothing_plays_and_the_turn_stays_but_a_fade_still_plays_and_moves_it()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.audio.SetSFXVolume(0f);
         Assert.False(f.audio.sfxOn);
         f.audio.PlayAudioClip("Pop");
@@ -118,7 +118,7 @@ public class AudioManagerTests
     [Fact]
     public void Mute_refuses_new_requests_but_not_a_delayed_one_already_made()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.audio.PlayAudioClip("Pop", false, 0.5f);
         f.audio.Mute(true);
         f.audio.PlayAudioClip("Click");
@@ -137,7 +137,7 @@ public class AudioManagerTests
     [Fact]
     public void A_fade_out_restarts_the_clip_ramps_it_to_silence_and_stops_that_source_only()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.audio.SetMusicVolume(0.8f);
         f.audio.PlayAudioClipFade("Long", play: false);
         var faded = f.audio.audioSourcePool[0];
@@ -158,7 +158,7 @@ public class AudioManagerTests
     [Fact]
     public void A_fade_in_rises_to_the_music_volume_and_keeps_playing()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.audio.SetMusicVolume(0.6f);
         f.audio.PlayAudioClipFade("Long", play: true, fadeTime: 0.2f);
         var source = f.audio.audioSourcePool[0];
@@ -172,7 +172,7 @@ public class AudioManagerTests
     [Fact]
     public void Looping_clips_are_found_and_stopped_by_name_while_one_shots_are_not()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.audio.PlayAudioClip("Hum", loop: true);
         f.audio.PlayAudioClip("Long");
         f.host.Step();
@@ -187,7 +187,7 @@ public class AudioManagerTests
     [Fact]
     public void Pause_resume_and_stop_act_on_the_effects_and_stop_all_on_the_music_too()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.audio.PlayAudioClip("Long");
         f.audio.PlayBGMusic(f.Clip("Hum"));
         f.host.Step();
@@ -211,7 +211,7 @@ public class AudioManagerTests
     [Fact]
     public void Music_volume_zero_keeps_new_music_from_starting_and_plays_current_music_on_silently()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var music = f.audio.bgAudioSource!;
         f.audio.PlayBGMusic(f.Clip("Hum"));
         f.audio.SetMusicVolume(0f);
@@ -227,7 +227,7 @@ public class AudioManagerTests
     [Fact]
     public void The_newest_manager_serves_and_alone_listens_until_it_is_destroyed()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var first = f.audio;
         Assert.Same(first, AudioManager.instance);
 
@@ -256,7 +256,7 @@ public class AudioManagerTests
     [Fact]
     public void The_effect_group_volume_reaches_what_is_heard()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.audio.SFX_Mixer!.audioMixer.SetFloat("SFXVolume", -6.0206f);
         f.audio.PlayAudioClip("Pop");
         f.host.Step();
@@ -274,7 +274,7 @@ public class AudioManagerTests
     [Theory, MemberData(nameof(ClickSetups))]
     public void A_click_plays_the_clip_else_the_name_else_the_index(string expected, Action<PlaySoundOnClick, AudioManager> setup)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var canvas = UIFactory.Canvas("Canvas");
         var button = UIFactory.Button("OK", canvas.transform, "OK", Color.white, Color.black);
         button.gameObject.Place(Vector2.zero, new Vector2(200, 80));

@@ -16,14 +16,14 @@ public class CarouselTests
     const float RowY = 540;
 
     /// <summary>A carousel of buttons 300 apart across the middle of a canvas, not yet set up.</summary>
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host;
         public readonly SoundLog sound;
         public readonly ModularPanelSelection carousel;
         public readonly List<ChildClickBehavior> children = new();
 
-        public Fixture(int count, int loopAt = 0, int screenWidth = 1920, int screenHeight = 1080)
+        public Kit(int count, int loopAt = 0, int screenWidth = 1920, int screenHeight = 1080)
         {
             host = new HeadlessHost(screenWidth: screenWidth, screenHeight: screenHeight) { frameSeconds = 0.01f };
             sound = new GameObject("Services").AddComponent<SoundLog>();
@@ -86,7 +86,7 @@ public class CarouselTests
     [InlineData(1, -1, 0)]
     public void Set_up_centres_the_asked_child_and_draws_it_larger(int count, int center, int expected)
     {
-        using var f = new Fixture(count);
+        using var f = new Kit(count);
         f.carousel.setUpPanel(center);
         f.host.Advance(0.4f);
 
@@ -101,7 +101,7 @@ public class CarouselTests
     [Fact]
     public void A_long_first_frame_still_leaves_the_centred_child_drawn_larger()
     {
-        using var f = new Fixture(8);
+        using var f = new Kit(8);
         f.carousel.setUpPanel(0);
         f.host.StepSeconds(0.3f);   // the centring ends within the first frame, as a slow start in the window does
         f.host.Step(3);
@@ -116,7 +116,7 @@ public class CarouselTests
     [InlineData(8, 1920, 1080, 5)]
     public void The_wrap_distance_follows_the_count_and_the_screen(int count, int width, int height, float expected)
     {
-        using var f = new Fixture(count, screenWidth: width, screenHeight: height);
+        using var f = new Kit(count, screenWidth: width, screenHeight: height);
         f.carousel.setUpPanel();
         Assert.Equal(expected, f.carousel.f_MaxDistance);
     }
@@ -127,7 +127,7 @@ public class CarouselTests
     [InlineData(4, 4, true)]
     public void The_row_loops_from_the_threshold_on(int count, int loopAt, bool loops)
     {
-        using var f = new Fixture(count, loopAt);
+        using var f = new Kit(count, loopAt);
         f.carousel.setUpPanel();
         Assert.Equal(loops, f.carousel.b_isLooping);
         Assert.Equal(ScrollRect.MovementType.Unrestricted, f.carousel.GetComponent<ScrollRect>()!.movementType);
@@ -136,7 +136,7 @@ public class CarouselTests
     [Fact]
     public void A_tap_runs_the_centred_childs_action_and_centres_a_side_child_after_a_tenth_of_a_second()
     {
-        using var f = new Fixture(5, loopAt: 99);
+        using var f = new Kit(5, loopAt: 99);
         f.carousel.setUpPanel(0);
         f.host.Advance(0.6f);
         int centredRuns = 0, sideRuns = 0;
@@ -174,7 +174,7 @@ public class CarouselTests
     [MemberData(nameof(Swipes))]
     public void A_released_swipe_settles_on_a_child(int start, float[] path, int expected)
     {
-        using var f = new Fixture(8);
+        using var f = new Kit(8);
         f.carousel.setUpPanel(start);
         f.host.Advance(0.6f);
         f.AssertCentred(start);
@@ -191,7 +191,7 @@ public class CarouselTests
     [InlineData(-5900f, false)]
     public void A_row_at_rest_far_out_is_re_based_without_moving_on_screen(float containerX, bool rebased)
     {
-        using var f = new Fixture(8);
+        using var f = new Kit(8);
         f.carousel.setUpPanel(0);
         f.host.Advance(0.6f);
         // The same picture with the container far out, as after looping round many times.
@@ -212,7 +212,7 @@ public class CarouselTests
     [Fact]
     public void Enabling_again_re_centres_the_last_centred_child_quietly()
     {
-        using var f = new Fixture(5, loopAt: 99);
+        using var f = new Kit(5, loopAt: 99);
         f.carousel.setUpPanel(0);
         f.host.Advance(0.6f);
         f.carousel.MoveButtonToCenter(3);
@@ -234,7 +234,7 @@ public class CarouselTests
     [Fact]
     public void Refilling_takes_the_new_buttons_and_centres_the_first()
     {
-        using var f = new Fixture(5, loopAt: 99);
+        using var f = new Kit(5, loopAt: 99);
         f.carousel.UpdateChildren(); // before set-up: nothing to refill
         Assert.Empty(f.carousel.panelChild);
         Assert.All(f.children, c => Assert.Same(f.carousel.transform, c.transform.parent));

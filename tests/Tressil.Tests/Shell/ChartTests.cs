@@ -228,7 +228,7 @@ public class ChartTests
 
     // ---- interpolating graph ----
 
-    sealed class GraphFixture : IDisposable
+    sealed class GraphKit : IDisposable
     {
         public readonly HeadlessHost host = new() { frameSeconds = 0.05f };
         public readonly InterpolatingGraph graph;
@@ -239,7 +239,7 @@ public class ChartTests
         /// <summary>Line 1 rises by 0.1 a level from 0.05; line 2 holds 0.29 everywhere.</summary>
         public static readonly float[] Rising = Enumerable.Range(0, 10).Select(i => 0.05f + 0.1f * i).ToArray();
 
-        public GraphFixture()
+        public GraphKit()
         {
             grid = Grid(900, 300, 9, 1);
             var root = UIFactory.Node("Graph", grid.transform.parent!);
@@ -289,12 +289,12 @@ public class ChartTests
     [InlineData(900f, 9, 9, 0f)]   // at the end both indexes are the last snap point
     public void The_slider_reads_out_each_line_between_the_snap_points_around_it(float value, int start, int destination, float t)
     {
-        using var f = new GraphFixture();
+        using var f = new GraphKit();
         f.slider.value = value;
 
         Assert.Equal(start, f.graph.CurSliderID);
         Assert.Equal(destination, f.graph.destinationIndex);
-        float expected = GraphFixture.Rising[start] + t * (GraphFixture.Rising[destination] - GraphFixture.Rising[start]);
+        float expected = GraphKit.Rising[start] + t * (GraphKit.Rising[destination] - GraphKit.Rising[start]);
         Assert.Equal(expected, f.graph.NodeLineSetList[0].CurrentValue, 4);
         Assert.Equal(expected * 300, f.NodeY(0), 2);
         Assert.Equal(0.29f, f.graph.NodeLineSetList[1].CurrentValue, 4);
@@ -304,11 +304,11 @@ public class ChartTests
     [Fact]
     public void Initialising_sets_slider_range_columns_snap_points_colours_and_footer()
     {
-        using var f = new GraphFixture();
+        using var f = new GraphKit();
         Assert.Equal(900f, f.slider.maxValue);
         Assert.Equal(9, f.grid.gridSize.x);
         Assert.Equal(Enumerable.Range(0, 10).Select(i => 100f * i), f.graph.SnapPointsXaxis);
-        Assert.Equal(GraphFixture.Rising.Select(y => y * 300), f.graph.SnapPointsYaxis[0], new ToleranceComparer(1e-3f));
+        Assert.Equal(GraphKit.Rising.Select(y => y * 300), f.graph.SnapPointsYaxis[0], new ToleranceComparer(1e-3f));
         Assert.Equal(Color.red, f.graph.NodeLineSetList[0].LineRenderer!.color);
         Assert.Equal(Color.green, f.graph.NodeLineSetList[1].Node!.GetComponent<Image>()!.color);
         var labels = f.graph.footers!.transform.Cast<Transform>().ToList();
@@ -330,7 +330,7 @@ public class ChartTests
     [InlineData(899f, 900f, 9)]
     public void A_release_snaps_to_the_nearer_snap_point_and_reports_the_level(float released, float snapped, int level)
     {
-        using var f = new GraphFixture();
+        using var f = new GraphKit();
         f.slider.value = released;
         f.graph.OnSliderEndEdit();
         f.graph.OnSliderEndEdit(); // a second release while snapping is ignored
@@ -339,13 +339,13 @@ public class ChartTests
         Assert.Equal(snapped, f.slider.value);
         Assert.Equal(level, f.graph.CurSliderID);
         Assert.Equal(1, f.levelChanges);
-        Assert.Equal(GraphFixture.Rising[level], f.graph.NodeLineSetList[0].CurrentValue, 4);
+        Assert.Equal(GraphKit.Rising[level], f.graph.NodeLineSetList[0].CurrentValue, 4);
     }
 
     [Fact]
     public void A_graph_hidden_during_a_snap_snaps_again_after_it_is_shown()
     {
-        using var f = new GraphFixture();
+        using var f = new GraphKit();
         f.slider.value = 140;
         f.graph.OnSliderEndEdit();
         f.host.Step();
@@ -365,7 +365,7 @@ public class ChartTests
     [InlineData(-1, 0.5f, -1)]
     public void The_percent_value_of_a_line_is_truncated_and_minus_one_outside_the_lines(int index, float value, int expected)
     {
-        using var f = new GraphFixture();
+        using var f = new GraphKit();
         if (index >= 0 && index < 2) f.graph.NodeLineSetList[index].CurrentValue = value;
         Assert.Equal(expected, f.graph.GetCurrentNodePercentValue(index));
         Assert.Equal(expected == -1, f.host.HasLog("Node index out of Range", LogType.Error));

@@ -7,13 +7,13 @@ namespace Tressil.Tests.Shell;
 public class CountdownTests
 {
     /// <summary>The sample countdown on a canvas, with the sound service and the shipped text tables.</summary>
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new() { frameSeconds = 0.125f };
         public readonly CountdownUI countdown;
         public readonly List<string> shown = new();
 
-        public Fixture(bool texts = false)
+        public Kit(bool texts = false)
         {
             var root = new GameObject("Services");
             AudioManager.AddTo(root);
@@ -47,7 +47,7 @@ public class CountdownTests
     [InlineData(0.5f, "1", 1)] // shorter than a second: still ends
     public void The_count_shows_whole_seconds_ticks_each_and_ends_after_the_duration(float duration, string expected, int ticks)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         float started = Time.time;
         float? endedAt = null;
         f.countdown.ResetCountdown(duration);
@@ -65,7 +65,7 @@ public class CountdownTests
     [Fact]
     public void Starting_again_while_counting_runs_only_the_second_countdown()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var ran = new List<string>();
         f.countdown.ResetCountdown();
         f.countdown.StartCountdown(() => ran.Add("first"));
@@ -82,7 +82,7 @@ public class CountdownTests
     [Fact]
     public void An_action_that_starts_the_next_countdown_keeps_the_widget_for_it()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         int rounds = 0;
         f.countdown.ResetCountdown(1);
         f.countdown.StartCountdown(() => f.countdown.StartCountdown(() => rounds++));
@@ -98,7 +98,7 @@ public class CountdownTests
     [Fact]
     public void Hiding_the_widget_stops_its_countdown()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         bool ran = false;
         f.countdown.ResetCountdown();
         f.countdown.StartCountdown(() => ran = true);
@@ -111,7 +111,7 @@ public class CountdownTests
     [Fact]
     public void A_message_countdown_shows_the_message_and_with_click_to_proceed_waits_for_the_click()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         int ran = 0;
         f.countdown.ResetCountdown(2);
         f.countdown.StartCountdown("Get ready", playSound: false, clickToProceed: true, () => ran++);
@@ -132,7 +132,7 @@ public class CountdownTests
     [Fact]
     public void A_click_before_the_count_has_ended_does_nothing()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         int ran = 0;
         f.countdown.ResetCountdown(3);
         f.countdown.StartCountdown("Wait", playSound: true, clickToProceed: true, () => ran++);
@@ -150,7 +150,7 @@ public class CountdownTests
     [InlineData("windows", CountdownUI.PRECOUNTDOWNDISPLAYTYPE.READY, "Ready", "Click anywhere to start")]
     public void The_prompt_shows_the_platforms_hint_and_text(string platform, CountdownUI.PRECOUNTDOWNDISPLAYTYPE configured, string hint, string prompt)
     {
-        using var f = new Fixture(texts: true);
+        using var f = new Kit(texts: true);
         f.countdown.platform = () => platform;
         f.countdown.preCountdownDisplayType = configured;
         f.countdown.ResetCountdown();
@@ -167,7 +167,7 @@ public class CountdownTests
     [Fact]
     public void Resetting_while_counting_stops_the_countdown_and_shows_the_prompt()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         bool ran = false;
         f.countdown.ResetCountdown();
         f.countdown.StartCountdown(() => ran = true);

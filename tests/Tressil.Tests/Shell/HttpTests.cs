@@ -14,13 +14,13 @@ public class HttpTests
     public void Standard_headers_put_the_bearer_token_first_only_when_there_is_one(string? token, int count)
     {
         using var server = new CaptureServer();
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         var headers = HTTP.GetAPIHeader(token);
         Assert.Equal(count, headers.Count);
         var expected = new List<string> { "content-type", "VANTRE-API-KEY", "VANTRE-APP" };
         if (count == 4) expected.Insert(0, "Authorization");
         Assert.Equal(expected, headers.Keys);
-        Assert.Equal(ClientRun.ApiKey, headers["VANTRE-API-KEY"]);
+        Assert.Equal(ClientKit.ApiKey, headers["VANTRE-API-KEY"]);
         Assert.Equal("Tressil China 77", headers["VANTRE-APP"]);
         if (count == 4) Assert.Equal("Bearer " + Token, headers["Authorization"]);
     }
@@ -41,7 +41,7 @@ public class HttpTests
     public void A_broken_build_version_text_leaves_only_the_prefix_in_the_app_header()
     {
         using var server = new CaptureServer();
-        using var run = new ClientRun(server.BaseAddress, buildVersion: "no second line");
+        using var run = new ClientKit(server.BaseAddress, buildVersion: "no second line");
         Assert.Equal("Tressil China ", HTTP.GetAPIHeader()["VANTRE-APP"]);
     }
 
@@ -53,7 +53,7 @@ public class HttpTests
     public void The_edition_follows_the_environment_and_the_app_header_does_not(HTTP.UrlType type, bool forChina)
     {
         using var server = new CaptureServer();
-        using var run = new ClientRun(server.BaseAddress, type);
+        using var run = new ClientKit(server.BaseAddress, type);
         Assert.Equal(forChina, HTTP.ForChina);
         Assert.Equal("Tressil China 77", HTTP.GetAPIHeader()["VANTRE-APP"]);
     }
@@ -92,7 +92,7 @@ public class HttpTests
     public void Headers_reach_the_wire_in_their_order(string kind, string[] expectedOrder)
     {
         using var server = new CaptureServer();
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         string? answer = null;
         var headers = HTTP.GetAPIHeader(Token);
         var body = Encoding.UTF8.GetBytes("""{"a":1}""");
@@ -126,7 +126,7 @@ public class HttpTests
             Assert.Equal("Tressil China 77", r.Header("vantre-app"));
             if (kind is "POST" or "PUT") Assert.Equal("""{"a":1}""", r.BodyText);
         }
-        Assert.Equal(ClientRun.ApiKey, r.Header("vantre-api-key"));
+        Assert.Equal(ClientKit.ApiKey, r.Header("vantre-api-key"));
     }
 
     [Theory]
@@ -137,7 +137,7 @@ public class HttpTests
     public void Answers_reach_exactly_one_callback_on_a_later_frame(int status, string body, bool success, string expected)
     {
         using var server = new CaptureServer { answer = _ => new ScriptedAnswer(status, body) };
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         var ok = new List<string>();
         var failed = new List<string>();
         run.http.GET("/api/x", HTTP.GetAPIHeader(), ok.Add, failed.Add);
@@ -159,7 +159,7 @@ public class HttpTests
     public void A_header_with_a_line_break_or_control_character_fails_the_request_before_anything_is_sent(string name, string value)
     {
         using var server = new CaptureServer();
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         var headers = HTTP.GetAPIHeader();
         headers.Remove(name);
         headers.Add(name, value);
@@ -177,7 +177,7 @@ public class HttpTests
     public void A_refused_connection_fails_with_the_transport_text_alone()
     {
         string closed = ClosedPortAddress();
-        using var run = new ClientRun(closed);
+        using var run = new ClientKit(closed);
         string? failure = null;
         run.http.GET("/api/x", HTTP.GetAPIHeader(), _ => { }, f => failure = f);
         Assert.True(run.RunUntil(() => failure is not null));
@@ -188,7 +188,7 @@ public class HttpTests
     public void A_success_callback_that_throws_is_logged_and_not_run_again()
     {
         using var server = new CaptureServer();
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         var calls = new List<string>();
         bool failed = false;
         run.http.GET("/api/x", HTTP.GetAPIHeader(), s => { calls.Add(s); throw new InvalidOperationException("caller fault"); }, _ => failed = true);
@@ -204,7 +204,7 @@ public class HttpTests
     {
         const string secretBody = """{"code":"BAD","message":"password hunter2 rejected"}""";
         using var server = new CaptureServer { answer = _ => new ScriptedAnswer(400, secretBody) };
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         int done = 0;
         var body = Encoding.UTF8.GetBytes("""{"password":"hunter2"}""");
         run.http.POST("/api/x", body, HTTP.GetAPIHeader(Token), _ => done++, _ => done++);
@@ -213,7 +213,7 @@ public class HttpTests
         var logs = string.Join("\n", run.LogTexts());
         Assert.DoesNotContain("hunter2", logs);
         Assert.DoesNotContain(Token, logs);
-        Assert.DoesNotContain(ClientRun.ApiKey, logs);
+        Assert.DoesNotContain(ClientKit.ApiKey, logs);
     }
 
     [Theory]
@@ -228,13 +228,13 @@ public class HttpTests
 
     // ---------------- ping ----------------
 
-    static Coroutine Ping(ClientRun run) => run.http.StartCoroutine(run.http.PingServer());
+    static Coroutine Ping(ClientKit run) => run.http.StartCoroutine(run.http.PingServer());
 
     [Fact]
     public void The_first_ping_is_sent_and_pings_inside_the_cool_down_share_its_result()
     {
         using var server = new CaptureServer();
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         Assert.False(run.http.HasInternetConnection);
         Assert.Equal(0, run.http.PingServerResult);
 
@@ -276,7 +276,7 @@ public class HttpTests
         {
             answer = _ => new ScriptedAnswer(status, "", statusHeader is null ? null : new[] { ("status", statusHeader) }),
         };
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         var ping = Ping(run);
         Assert.True(run.RunUntil(() => ping.isDone));
         Assert.Equal(expected, run.http.PingServerResult);
@@ -290,7 +290,7 @@ public class HttpTests
     {
         var never = new TaskCompletionSource();
         using var server = new CaptureServer { answer = _ => new ScriptedAnswer(200, Gate: never.Task) };
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         run.http.pingTimeout = TimeSpan.FromMilliseconds(200);
         var ping = Ping(run);
         Assert.True(run.RunUntil(() => ping.isDone));
@@ -301,7 +301,7 @@ public class HttpTests
     [Fact]
     public void A_ping_of_a_closed_port_is_a_plain_failure()
     {
-        using var run = new ClientRun(ClosedPortAddress());
+        using var run = new ClientKit(ClosedPortAddress());
         var ping = Ping(run);
         Assert.True(run.RunUntil(() => ping.isDone));
         Assert.Equal(-1, run.http.PingServerResult);
@@ -314,7 +314,7 @@ public class HttpTests
     public void A_download_keeps_the_bytes_and_raises_its_event()
     {
         using var server = new CaptureServer { answer = r => r.Target == "/missing" ? new ScriptedAnswer(404, "no") : new ScriptedAnswer(200, "PNGDATA") };
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         int finished = 0;
         run.http.e_OnDownloadDataFinish += () => finished++;
         run.http.DownloadDataFromURL(server.BaseAddress + "/picture.png");
@@ -332,19 +332,13 @@ public class HttpTests
     public void A_later_client_removes_itself()
     {
         using var server = new CaptureServer();
-        using var run = new ClientRun(server.BaseAddress);
+        using var run = new ClientKit(server.BaseAddress);
         var copy = new GameObject("Copy").AddComponent<HTTP>();
         run.host.Step();
         Assert.Same(run.http, HTTP.instance);
         Assert.True(copy.gameObject == null || copy.IsDestroyed);
     }
 
-    internal static string ClosedPortAddress()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return "http://127.0.0.1:" + port;
-    }
+    /// <summary>A loopback address that refuses every connection (a port closed after a look could be taken by anyone).</summary>
+    internal static string ClosedPortAddress() => NoServer.Address;
 }

@@ -80,7 +80,7 @@ public class LocalServerLauncherTests
         try
         {
             var port = new Uri(HttpTests.ClosedPortAddress()).Port;
-            var settings = ClientRun.TestSettings(string.Format(System.Globalization.CultureInfo.InvariantCulture, address, port));
+            var settings = ClientKit.TestSettings(string.Format(System.Globalization.CultureInfo.InvariantCulture, address, port));
             BuildSettings.Current = settings;
             var go = new GameObject("HTTP");
             go.SetActive(false);
@@ -91,7 +91,7 @@ public class LocalServerLauncherTests
             Assert.Equal(tried, LocalServerLauncher.IsStarting);
             // The health probe of a loopback port that nothing listens on fails at once; the start is then asked for.
             var deadline = Stopwatch.StartNew();
-            while (LocalServerLauncher.IsStarting && deadline.Elapsed < TimeSpan.FromSeconds(10)) Pump(host, null, launcher);
+            while (LocalServerLauncher.IsStarting && deadline.Elapsed < TressilHost.HangGuard) Pump(host, null, launcher);
             Assert.Equal(tried ? 1 : 0, asked.Count);
         }
         finally
@@ -111,7 +111,7 @@ public class LocalServerLauncherTests
         var settingsBefore = BuildSettings.Current;
         try
         {
-            BuildSettings.Current = ClientRun.TestSettings(HttpTests.ClosedPortAddress());
+            BuildSettings.Current = ClientKit.TestSettings(HttpTests.ClosedPortAddress());
             var go = new GameObject("HTTP");
             go.SetActive(false);
             var http = go.AddComponent<HTTP>();
@@ -150,7 +150,7 @@ public class LocalServerLauncherTests
         var settingsBefore = BuildSettings.Current;
         try
         {
-            BuildSettings.Current = ClientRun.TestSettings(HttpTests.ClosedPortAddress());
+            BuildSettings.Current = ClientKit.TestSettings(HttpTests.ClosedPortAddress());
             var go = new GameObject("HTTP");
             go.SetActive(false);
             go.AddComponent<HTTP>().urlType = HTTP.UrlType.Development;
@@ -201,13 +201,13 @@ public class LocalServerLauncherTests
             var ping = http.StartCoroutine(http.PingServer());
 
             var watch = Stopwatch.StartNew();
-            while (!ping.isDone && watch.Elapsed < TimeSpan.FromSeconds(45)) Pump(host, http, launcher);
+            while (!ping.isDone && watch.Elapsed < TressilHost.HangGuard) Pump(host, http, launcher);
             Assert.True(ping.isDone, "the ping never ended");
             Assert.NotNull(child);
             Assert.True(http.HasInternetConnection, string.Join("\n", host.logs.Select(l => l.text)));
 
             Application.Quit();
-            Assert.True(watcher!.WaitForExit(10_000));
+            Assert.True(watcher!.WaitForExit(TressilHost.HangGuard));
         }
         finally
         {

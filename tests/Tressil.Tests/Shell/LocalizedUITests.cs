@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Hosts;
 using Engine.UI;
-using static Tressil.Tests.Shell.TextFixtures;
+using static Tressil.Tests.Shell.TextKit;
 using L = Tressil.Settings.Language;
 using Mode = Tressil.Settings.UIMode;
 using MT = Tressil.TextManager.MessageText;

@@ -7,12 +7,12 @@ namespace Tressil.Tests.Shell;
 
 public class MessageLoggerTests
 {
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new();
         public readonly MessageLogger logger;
 
-        public Fixture(bool enableSave = true, bool enableDebugLogger = true, Action? beforeLogger = null)
+        public Kit(bool enableSave = true, bool enableDebugLogger = true, Action? beforeLogger = null)
         {
             beforeLogger?.Invoke();
             var go = new GameObject("Logger");
@@ -42,7 +42,7 @@ public class MessageLoggerTests
     [Fact]
     public void Focus_loss_writes_every_message_as_json_to_the_message_log_file()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var before = DateTime.UtcNow.AddSeconds(-1);
         Debug.Log("Started");
         Debug.LogWarning("Low battery");
@@ -73,7 +73,7 @@ public class MessageLoggerTests
     [Fact]
     public void Focus_loss_then_pause_writes_twice_the_second_time_with_the_first_saves_line()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         Debug.Log("one");
         Application.SetFocus(false);
         var first = f.Saved();
@@ -87,7 +87,7 @@ public class MessageLoggerTests
     [Fact]
     public void Messages_of_the_start_up_before_the_logger_s_first_frame_are_kept_in_order()
     {
-        using var f = new Fixture(beforeLogger: () =>
+        using var f = new Kit(beforeLogger: () =>
         {
             Debug.LogWarning("No audio device: the program runs without sound.");
             Debug.LogError("Permission Ask: 0");
@@ -101,7 +101,7 @@ public class MessageLoggerTests
     [Fact]
     public void Quitting_writes_the_file_even_when_focus_was_never_lost()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         Debug.LogError("THISS  SCENE");
         Application.Quit();
         Assert.Equal(("THISS  SCENE", "Error"), f.Saved().Select(s => (s.condition, s.type)).Single());
@@ -110,7 +110,7 @@ public class MessageLoggerTests
     [Fact]
     public void Regaining_focus_or_resuming_writes_nothing()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         Application.SetFocus(false);
         Application.SetFocus(true);
         System.IO.File.Delete(f.File);
@@ -122,7 +122,7 @@ public class MessageLoggerTests
     [Fact]
     public void With_saving_off_the_file_is_never_written_but_messages_are_kept()
     {
-        using var f = new Fixture(enableSave: false);
+        using var f = new Kit(enableSave: false);
         Debug.Log("kept");
         Application.SetFocus(false);
         Application.SetPaused(true);
@@ -133,7 +133,7 @@ public class MessageLoggerTests
     [Fact]
     public void With_the_engine_logger_off_no_message_arrives()
     {
-        using var f = new Fixture(enableDebugLogger: false);
+        using var f = new Kit(enableDebugLogger: false);
         Debug.Log("lost");
         Debug.LogError("lost too");
         Assert.Empty(f.logger.logs.logInfoList);
@@ -142,7 +142,7 @@ public class MessageLoggerTests
     [Fact]
     public void Characters_outside_ascii_are_saved_as_question_marks()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         Debug.Log("Café 注意 \"quoted\"\tend");
         Application.SetFocus(false);
         Assert.All(f.Bytes, b => Assert.True(b < 128));
@@ -152,7 +152,7 @@ public class MessageLoggerTests
     [Fact]
     public void Only_the_newest_messages_are_kept()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         for (int i = 0; i < MessageLogger.MAX_MESSAGES + 10; i++) Debug.Log("m" + i);
         Application.SetFocus(false);
         var saved = f.Saved();
@@ -170,7 +170,7 @@ public class MessageLoggerTests
     [InlineData("Upload failed: 401", null, "Upload failed: 401")]
     public void Secrets_never_reach_the_message_log(string line, string? secret, string kept)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         Debug.Log(line);
         Application.SetFocus(false);
         var text = System.Text.Encoding.ASCII.GetString(f.Bytes);
@@ -181,7 +181,7 @@ public class MessageLoggerTests
     [Fact]
     public void A_failed_write_is_reported_as_warnings_and_the_messages_stay()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         System.IO.File.WriteAllText(Path.Combine(f.host.DataFolder, "MessageLog"), "a file where the folder should be");
         Debug.Log("kept");
         Application.SetFocus(false);
@@ -193,7 +193,7 @@ public class MessageLoggerTests
     [Fact]
     public void A_saved_file_reads_back_and_can_be_deleted()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         Debug.Log("round trip");
         Application.SetFocus(false);
         var back = f.logger.LoadData(MessageLogger.LOG_FILE_NAME)!;
@@ -207,7 +207,7 @@ public class MessageLoggerTests
     [Fact]
     public void A_destroyed_logger_stops_listening()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         EngineObject.DestroyImmediate(f.logger.gameObject);
         Debug.Log("after");
         Assert.DoesNotContain(f.logger.logs.logInfoList, l => l.condition == "after");

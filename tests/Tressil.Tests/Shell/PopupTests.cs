@@ -13,7 +13,7 @@ public class PopupTests
     }
 
     /// <summary>The shell's services built the way the start scene builds them, plus a button behind the popups.</summary>
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new() { frameSeconds = 0.01f };
         public PopupManager popups = null!;
@@ -21,7 +21,7 @@ public class PopupTests
         public SoundLog sound = null!;
         public int behindClicks;
 
-        public Fixture()
+        public Kit()
         {
             SceneManager.Register("Services", () =>
             {
@@ -50,7 +50,7 @@ public class PopupTests
     [Fact]
     public void A_second_ok_popup_replaces_the_first_ones_texts_and_action()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var ran = new List<string>();
         f.popups.Show_OkPopup("First", "first body", () => ran.Add("first"));
         f.Settle();
@@ -69,7 +69,7 @@ public class PopupTests
     [Fact]
     public void The_click_hides_the_popup_before_the_callers_action_runs()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         bool? hidingWhenRun = null;
         f.popups.Show_OkPopup("H", "B", () => hidingWhenRun = f.Hiding(f.popups.okPopup));
         f.Settle();
@@ -82,7 +82,7 @@ public class PopupTests
     [InlineData(false, "unticked,ok")]
     public void With_the_checkbox_the_click_runs_the_action_of_its_state_then_ok(bool tick, string expected)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var ran = new List<string>();
         f.popups.Show_OkPopup("H", "B", () => ran.Add("ok"), withCheckbox: true,
             checkboxTrueAction: () => ran.Add("ticked"), checkboxFalseAction: () => ran.Add("unticked"));
@@ -95,7 +95,7 @@ public class PopupTests
     [Fact]
     public void Checkbox_and_shadow_follow_the_callers_choice_and_labels_are_localised_keys()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.popups.Show_OkPopup(null, null, withCheckbox: false, showShadow: false, buttonText: "Continue anyway");
         f.Settle();
         var ok = f.popups.okPopup;
@@ -114,7 +114,7 @@ public class PopupTests
     [Fact]
     public void Every_show_plays_poplow()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.popups.Show_LoadingPopup("Loading", "PleaseWait");
         f.popups.Show_TwoButtonPopup("Q", "?");
         Assert.Equal(new[] { "poplow", "poplow" }, f.sound.played);
@@ -123,7 +123,7 @@ public class PopupTests
     [Fact]
     public void A_popup_blocks_the_screen_behind_it()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.popups.Show_OkPopup("H", "B");
         f.Settle();
         Assert.Throws<InvalidOperationException>(() => f.host.Click("BehindButton"));
@@ -136,7 +136,7 @@ public class PopupTests
     [Fact]
     public void The_buttonless_popup_closes_after_its_display_time_of_game_time()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         int closed = 0;
         f.popups.Show_ButtonlessPopup("Saved", "All done", () => closed++, displayTime: 1);
         f.host.Advance(0.95f);
@@ -152,7 +152,7 @@ public class PopupTests
     [Fact]
     public void A_stopped_game_clock_holds_the_buttonless_popup_open()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         int closed = 0;
         f.popups.Show_ButtonlessPopup("Paused", "", () => closed++, displayTime: 0.5f);
         Time.timeScale = 0;
@@ -167,7 +167,7 @@ public class PopupTests
     [Fact]
     public void A_newer_buttonless_popup_is_not_hidden_by_the_older_ones_time()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var ran = new List<string>();
         f.popups.Show_ButtonlessPopup("First", "", () => ran.Add("first"), displayTime: 1);
         f.host.Advance(0.5f);
@@ -189,7 +189,7 @@ public class PopupTests
     [Fact]
     public void The_loading_popup_stays_until_hidden()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.popups.Show_LoadingPopup("SavingData", "PleaseWait");
         f.host.Advance(10);
         Assert.True(f.Shown(f.popups.loadingPopup));
@@ -205,7 +205,7 @@ public class PopupTests
     [InlineData(false, "TwoButtonPopup_Button2", "no")]
     public void The_two_button_popup_hides_after_a_button_only_when_asked(bool autohide, string button, string expected)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var ran = new List<string>();
         f.popups.Show_TwoButtonPopup("Sign out", "Sure?", "Yes", "No", () => ran.Add("yes"), () => ran.Add("no"), autohide);
         f.Settle();
@@ -224,7 +224,7 @@ public class PopupTests
     [Fact]
     public void A_later_two_button_call_without_actions_drops_the_earlier_ones()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var ran = new List<string>();
         f.popups.Show_TwoButtonPopup("A", "", button1Action: () => ran.Add("old"));
         f.Settle();
@@ -242,7 +242,7 @@ public class PopupTests
     [InlineData(900.5f, 300f, 900.5f, 300f)]
     public void A_size_request_changes_the_panel_only_when_its_whole_numbers_differ(float w, float h, float expectW, float expectH)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var popup = f.popups.okPopup;
         popup.SetPopupSize(w, h);
         Assert.Equal(new Vector2(expectW, expectH), popup.panel!.rect.size);
@@ -251,7 +251,7 @@ public class PopupTests
     [Fact]
     public void A_missing_part_is_reported_and_nothing_else_happens()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.popups.loadingPopup.SetPopupComponent(PopupManager.BUTTON_KEY, "Ok", () => { });
         Assert.Contains(f.host.Errors(), e => e.Contains("no part with the key button", StringComparison.Ordinal));
         Assert.Null(f.popups.loadingPopup.GetPopupComponentViaKey("Header")); // keys match exactly
@@ -260,7 +260,7 @@ public class PopupTests
     [Fact]
     public void The_wait_blocker_shows_its_remark_above_please_wait_and_swallows_input()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         Assert.Same(f.blocker, WaitBlockerUI.instance);
         f.blocker.SetRemark("SavingData");
         f.blocker.SetActive(true);
@@ -285,7 +285,7 @@ public class PopupTests
     [Fact]
     public void A_popup_raised_while_the_blocker_is_up_can_be_answered()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         int ok = 0;
         f.blocker.SetActive(true);
         f.popups.Show_OkPopup("Failed", "Try again", () => ok++);
@@ -297,7 +297,7 @@ public class PopupTests
     [Fact]
     public void The_newest_wait_blocker_takes_over()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var newer = WaitBlockerUI.AddTo(new GameObject("Other"));
         Assert.Same(newer, WaitBlockerUI.instance);
         Assert.Same(f.popups, PopupManager.instance); // while the first popup manager lives, it stays
@@ -308,7 +308,7 @@ public class PopupTests
     [Fact]
     public void The_trigger_shows_a_localised_ok_popup_with_its_replacements()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var trigger = new GameObject("Trigger").AddComponent<OKPopupTrigger>();
         trigger.Header = "Level @ done";
         trigger.Message = "You reached level @ of #.";

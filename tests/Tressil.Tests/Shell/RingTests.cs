@@ -6,13 +6,13 @@ namespace Tressil.Tests.Shell;
 
 public class RingTests
 {
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new() { frameSeconds = 0.05f };
         public readonly CircularFillWithPin ring;
         public readonly Slider slider;
 
-        public Fixture()
+        public Kit()
         {
             var canvas = UIFactory.Canvas("Canvas");
             ring = CircularFillWithPin.BuildSample(canvas.transform);
@@ -40,7 +40,7 @@ public class RingTests
     [InlineData(50f, "Half", "Half", 0f, -1f)]
     public void A_value_fills_the_ring_turns_the_pin_clockwise_and_shows_its_text(float value, string text, string shown, float dirX, float dirY)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.ring.SetFillPercentage(value, text);
 
         Assert.Equal(value / 100f, f.ring.fillCircle!.fillAmount, 4);
@@ -54,7 +54,7 @@ public class RingTests
     [Fact]
     public void At_75_the_pin_is_turned_minus_270_degrees_about_z()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.ring.SetFillPercentage(75);
         var angle = f.ring.pin!.localEulerAngles.z;
         // -270 and 90 are the same turn; the angle read back is normalised.
@@ -64,7 +64,7 @@ public class RingTests
     [Fact]
     public void The_animation_counts_whole_numbers_up_from_zero_for_about_a_second_and_ends_with_the_callers_text()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.ring.SetFillPercentage(30);
         f.ring.SetFillPercentage_Animated(80, "80 pts");
         var texts = new List<string> { f.Text };
@@ -87,7 +87,7 @@ public class RingTests
     [Fact]
     public void A_new_animation_replaces_the_running_one()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.ring.SetFillPercentage_Animated(90, "first");
         f.host.Advance(0.5f);
         f.ring.SetFillPercentage_Animated(40, "second");
@@ -100,7 +100,7 @@ public class RingTests
     [Fact]
     public void A_hidden_ring_takes_the_animated_value_at_once()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.ring.gameObject.SetActive(false);
         f.ring.SetFillPercentage_Animated(64, "");
         Assert.Equal("64", f.Text);
@@ -110,7 +110,7 @@ public class RingTests
     [Fact]
     public void A_hidden_fill_takes_new_values_in_its_text_but_stays_hidden_until_shown_again()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.ring.SetFillPercentage(20);
         f.ring.HideFill(true);
         Assert.Equal("--", f.Text);
@@ -130,7 +130,7 @@ public class RingTests
     [Fact]
     public void Missing_optional_parts_are_skipped()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.ring.valueText = null;
         f.ring.sliderCounterpart = null;
         f.ring.EmptyOuterCircle = null;

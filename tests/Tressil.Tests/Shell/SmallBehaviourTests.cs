@@ -496,14 +496,14 @@ public class SmallBehaviourTests
     }
 
     /// <summary>The settings and text services, a link label with a plain copy under it, and the website settings.</summary>
-    sealed class LinkFixture : IDisposable
+    sealed class LinkKit : IDisposable
     {
         public readonly HeadlessHost host = Host();
         public readonly SettingsManager settings;
         public readonly LinkOnGlxtext link;
         public readonly Text label, plain;
 
-        public LinkFixture(L language, bool withModeSize, string websiteAddress = "https://maker.example", string? text = null)
+        public LinkKit(L language, bool withModeSize, string websiteAddress = "https://maker.example", string? text = null)
         {
             BrowseWeb.WebsiteAddress = websiteAddress;
             BrowseWeb.WebsiteDomain = "maker.example";
@@ -557,7 +557,7 @@ public class SmallBehaviourTests
     [InlineData(L.JP, true, 28)]
     public void The_terms_line_shows_its_links_a_plain_copy_and_the_language_size(L language, bool withModeSize, int size)
     {
-        using var f = new LinkFixture(language, withModeSize);
+        using var f = new LinkKit(language, withModeSize);
         Assert.Matches("<link=/legal/terms-of-use>[^<]+</link>", f.label.text);
         Assert.Matches("<link=/legal/privacy-policy>[^<]+</link>", f.label.text);
         // The plain copy is the same line without its link tags.
@@ -578,7 +578,7 @@ public class SmallBehaviourTests
     [InlineData("", "/legal/terms-of-use", null)]   // no website setting yet: nothing opens
     public void A_click_on_a_link_opens_it_on_the_website(string website, string id, string? expected)
     {
-        using var f = new LinkFixture(L.EN, false, website);
+        using var f = new LinkKit(L.EN, false, website);
         f.host.ClickAt(f.LinkPoint(id));
         Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, Application.OpenedUrls);
         Assert.True(f.host.HasLog(id == "/legal/terms-of-use" ? "Link index: 0" : "Link index: 1"));
@@ -587,7 +587,7 @@ public class SmallBehaviourTests
     [Fact]
     public void A_click_on_a_link_that_is_no_web_address_opens_nothing()
     {
-        using var f = new LinkFixture(L.JP, false, text: "See <link=javascript:alert(1)>this</link> or <link=file:///etc/passwd>that</link> or <link=https://maker.example/help>help</link>.");
+        using var f = new LinkKit(L.JP, false, text: "See <link=javascript:alert(1)>this</link> or <link=file:///etc/passwd>that</link> or <link=https://maker.example/help>help</link>.");
         f.host.ClickAt(f.LinkPoint("javascript:alert(1)"));
         f.host.ClickAt(f.LinkPoint("file:///etc/passwd"));
         Assert.Empty(Application.OpenedUrls);
@@ -597,14 +597,14 @@ public class SmallBehaviourTests
 
     // ---------------- scene button ----------------
 
-    sealed class SceneFixture : IDisposable
+    sealed class SceneKit : IDisposable
     {
         public readonly TressilHost t;
         public readonly LoadSceneButton load;
         public readonly Button button;
         public int answers;
 
-        public SceneFixture(Action<LoadSceneButton> configure)
+        public SceneKit(Action<LoadSceneButton> configure)
         {
             t = new TressilHost(registerMore: () => SceneManager.Register(TressilHost.MarkerScene(nameof(SCENE.Tressil))));
             t.host.frameSeconds = 0.01f;
@@ -627,7 +627,7 @@ public class SmallBehaviourTests
     [InlineData(true)]
     public void A_scene_button_loads_its_scene_over_the_one_it_replaces(bool withLoadingScreen)
     {
-        using var f = new SceneFixture(l => l.withLoadingScreen = withLoadingScreen);
+        using var f = new SceneKit(l => l.withLoadingScreen = withLoadingScreen);
         f.t.host.Click("GoButton");
         Assert.False(f.button.interactable);
         Assert.True(f.t.Loader.IsLoading);
@@ -644,7 +644,7 @@ public class SmallBehaviourTests
     [InlineData(false, false)]
     public void A_confirmed_scene_button_asks_first_and_pauses_while_asking(bool pauseOnShow, bool useDefaultSize)
     {
-        using var f = new SceneFixture(l =>
+        using var f = new SceneKit(l =>
         {
             l.hasConfirmationShield = true;
             l.pauseOnShow = pauseOnShow;
@@ -671,7 +671,7 @@ public class SmallBehaviourTests
     [Fact]
     public void Declining_the_confirmation_loads_nothing_and_frees_the_button()
     {
-        using var f = new SceneFixture(l =>
+        using var f = new SceneKit(l =>
         {
             l.hasConfirmationShield = true;
             l.pauseOnShow = true;

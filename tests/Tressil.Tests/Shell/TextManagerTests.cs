@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Hosts;
 using Engine.UI;
-using static Tressil.Tests.Shell.TextFixtures;
+using static Tressil.Tests.Shell.TextKit;
 using L = Tressil.Settings.Language;
 using MT = Tressil.TextManager.MessageText;
 

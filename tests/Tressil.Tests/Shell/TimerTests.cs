@@ -7,7 +7,7 @@ namespace Tressil.Tests.Shell;
 public class TimerTests
 {
     /// <summary>A timer with whatever graphics a test gives it; frames of a quarter second, exact in binary.</summary>
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new() { frameSeconds = 0.25f };
         public readonly GenericTimer timer;
@@ -15,7 +15,7 @@ public class TimerTests
         public int timesUp;
         public readonly List<int> timesUpFrames = new();
 
-        public Fixture(float duration, bool slider = false, bool text = false, bool shrinking = false, bool classic = true, bool slowdown = false)
+        public Kit(float duration, bool slider = false, bool text = false, bool shrinking = false, bool classic = true, bool slowdown = false)
         {
             var canvas = UIFactory.Canvas("Canvas");
             holder = UIFactory.Node("Timer", canvas.transform);
@@ -45,7 +45,7 @@ public class TimerTests
     [InlineData(0.3f, false, 3)]
     public void The_time_up_event_comes_once_in_the_first_frame_after_the_time_has_run_out(float duration, bool slowdown, int frame)
     {
-        using var f = new Fixture(duration, slowdown: slowdown);
+        using var f = new Kit(duration, slowdown: slowdown);
         f.Show();
         int first = Time.frameCount + 1;
         f.host.Step(frame - 1);
@@ -60,7 +60,7 @@ public class TimerTests
     [Fact]
     public void Switched_on_again_the_timer_restarts_from_its_duration()
     {
-        using var f = new Fixture(1);
+        using var f = new Kit(1);
         f.Show();
         f.host.Step(5);
         Assert.Equal(1, f.timesUp);
@@ -89,7 +89,7 @@ public class TimerTests
     [Fact]
     public void A_listener_that_restarts_the_timer_keeps_it_running()
     {
-        using var f = new Fixture(0.5f);
+        using var f = new Kit(0.5f);
         f.timer.OnTimesUp.AddListener(() => { if (f.timesUp == 1) f.timer.RestartTimer(1); });
         f.Show();
         f.host.Step(3);
@@ -103,7 +103,7 @@ public class TimerTests
     [Fact]
     public void A_timer_with_a_text_of_15_shows_15_when_prepared_and_14_after_the_first_frame()
     {
-        using var f = new Fixture(15, text: true);
+        using var f = new Kit(15, text: true);
         f.Show();
         Assert.True(f.timer.HasGraphic);
         Assert.Equal("15", f.timer.timerText!.text);
@@ -114,7 +114,7 @@ public class TimerTests
     [Fact]
     public void A_restart_with_another_duration_keeps_the_first_slider_maximum_while_the_rest_follow_the_new_time()
     {
-        using var f = new Fixture(15, slider: true, text: true, shrinking: true);
+        using var f = new Kit(15, slider: true, text: true, shrinking: true);
         f.Show();
         Assert.Equal(15f, f.timer.timerGraphic!.maxValue);
         Assert.Equal(1f, f.timer.shrinkingTimerGraphic!.fillAmount);
@@ -132,7 +132,7 @@ public class TimerTests
     [Fact]
     public void A_timer_that_is_not_classic_shrinks_its_graphic_by_horizontal_scale()
     {
-        using var f = new Fixture(2, shrinking: true, classic: false);
+        using var f = new Kit(2, shrinking: true, classic: false);
         f.timer.shrinkingTimerGraphic!.transform.localScale = new Vector3(0.3f, 1, 1);
         f.Show();
         Assert.Equal(Vector3.one, f.timer.shrinkingTimerGraphic.transform.localScale);
@@ -144,7 +144,7 @@ public class TimerTests
     [Fact]
     public void A_paused_timer_keeps_its_time_and_graphics_and_continues_from_there()
     {
-        using var f = new Fixture(4, slider: true, text: true);
+        using var f = new Kit(4, slider: true, text: true);
         f.Show();
         f.host.Step(2);
         f.timer.pauseTimer = true;
@@ -163,7 +163,7 @@ public class TimerTests
     [Fact]
     public void A_restart_prepares_the_text_only_together_with_a_slider()
     {
-        using var f = new Fixture(5, text: true);
+        using var f = new Kit(5, text: true);
         f.timer.RestartTimer(5);
         Assert.False(f.timer.HasGraphic);
         Assert.Equal("", f.timer.timerText!.text);

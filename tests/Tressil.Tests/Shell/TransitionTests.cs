@@ -6,7 +6,7 @@ namespace Tressil.Tests.Shell;
 
 public class TransitionTests
 {
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new() { frameSeconds = 0.01f };
         public readonly GameObject canvas = UIFactory.Canvas("Canvas");
@@ -27,7 +27,7 @@ public class TransitionTests
     [Fact]
     public void The_defaults_scale_up_in_four_tenths_and_down_in_an_eighth()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var (go, c) = f.Controlled("Panel");
         c.OnShow(null);
         Assert.Equal(Vector3.zero, go.transform.localScale);
@@ -48,7 +48,7 @@ public class TransitionTests
     [Fact]
     public void Two_hides_in_a_row_both_run_from_to_back_to_from()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var (go, c) = f.Controlled("Panel");
         c.from = new Vector3(0.5f, 0.5f, 1);
         c.to = new Vector3(2, 2, 1);
@@ -64,7 +64,7 @@ public class TransitionTests
     [Fact]
     public void Played_on_another_object_it_sets_that_objects_start()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var (own, c) = f.Controlled("Own");
         var other = f.Ui("Other");
         c.OnShow(other);
@@ -75,7 +75,7 @@ public class TransitionTests
     [Fact]
     public void A_fade_adds_a_canvas_group_and_a_size_ignores_from()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var (fadeGo, fade) = f.Controlled("Fade", TweenController.TweenType.Fade);
         fade.from = new Vector3(0.25f, 0, 0);
         fade.OnShow(null);
@@ -95,7 +95,7 @@ public class TransitionTests
     [Fact]
     public void A_move_with_explicit_values_uses_them()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var (go, c) = f.Controlled("Mover", TweenController.TweenType.Move);
         c.OnShow(null, new Vector3(-100, 0, 0), new Vector3(100, 50, 0));
         Assert.Equal(new Vector2(-100, 0), ((RectTransform)go.transform).anchoredPosition);
@@ -106,7 +106,7 @@ public class TransitionTests
     [Fact]
     public void Scaled_transitions_stop_with_the_game_but_tweened_objects_go_on()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var (plain, c) = f.Controlled("Plain");
         var (shown, c2) = f.Controlled("Shown");
         var tweened = shown.AddComponent<TweenedGameObject>();
@@ -122,7 +122,7 @@ public class TransitionTests
     [Fact]
     public void A_show_during_a_hide_wins_when_the_hide_ends()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var (go, _) = f.Controlled("Panel");
         var t = go.AddComponent<TweenedGameObject>();
         t.SetActive(false);
@@ -136,7 +136,7 @@ public class TransitionTests
     [Fact]
     public void A_hide_during_a_show_wins_when_the_show_ends()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var (go, _) = f.Controlled("Panel");
         go.SetActive(false);
         var t = go.AddComponent<TweenedGameObject>();
@@ -150,7 +150,7 @@ public class TransitionTests
     [Fact]
     public void Switched_on_directly_after_a_hide_it_plays_its_show()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var (go, c) = f.Controlled("Panel");
         var t = go.AddComponent<TweenedGameObject>();
         int shows = 0;
@@ -172,7 +172,7 @@ public class TransitionTests
     [Fact]
     public void A_director_starts_each_step_after_its_delay()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         var starts = new List<(string, float)>();
         float ended = -1;
         var directorGo = f.Ui("Director");

@@ -11,13 +11,13 @@ public class TutorialScrollerTests
     const float DemoY = 495;     // inside the demonstration area of the last page
 
     /// <summary>The sample tutorial (three pages 900 apart, the last with a non-swipe area) on a canvas with the palette.</summary>
-    sealed class Fixture : IDisposable
+    sealed class Kit : IDisposable
     {
         public readonly HeadlessHost host = new() { frameSeconds = 0.01f };
         public readonly ColorManager palette;
         public readonly Tutorial_Scroller scroller;
 
-        public Fixture()
+        public Kit()
         {
             palette = ColorManager.AddTo(new GameObject("Services"));
             scroller = Tutorial_Scroller.BuildSample(UIFactory.Canvas("Canvas").transform);
@@ -64,7 +64,7 @@ public class TutorialScrollerTests
     [Fact]
     public void It_opens_on_the_first_page_with_multi_touch_off_and_restores_it_when_disabled()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.AssertOnPage(0);
         Assert.False(Input.multiTouchEnabled);
 
@@ -85,7 +85,7 @@ public class TutorialScrollerTests
     [InlineData("NPN", 1)]
     public void The_previous_and_next_buttons_page_one_at_a_time(string presses, int expected)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         foreach (var p in presses)
         {
             if (p == 'N') f.scroller.NextPage(); else f.scroller.PrePage();
@@ -99,7 +99,7 @@ public class TutorialScrollerTests
     [InlineData(0f)]   // real time: a paused game still pages
     public void A_page_move_glides_there_in_a_tenth_of_a_second(float timeScale)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         Time.timeScale = timeScale;
         f.scroller.ClickButton(2);
         f.host.Advance(0.05f);
@@ -122,7 +122,7 @@ public class TutorialScrollerTests
     [MemberData(nameof(Swipes))]
     public void A_released_swipe_pages_by_its_direction(int start, float[] path, int expected)
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.GoTo(start);
         f.DragThrough(SwipeY, path);
         f.host.Advance(1f); // a strip pulled past the last page springs back
@@ -132,7 +132,7 @@ public class TutorialScrollerTests
     [Fact]
     public void Touches_on_the_non_swipe_area_neither_scroll_nor_snap_while_the_buttons_still_work()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.GoTo(2);
         f.DragThrough(DemoY, 1000, 950, 900, 850, 800);
         f.host.Advance(0.3f);
@@ -146,7 +146,7 @@ public class TutorialScrollerTests
     [Fact]
     public void The_nearest_page_to_a_strip_at_rest_on_a_page_is_that_page()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         f.GoTo(1);
         f.scroller.SnapToNearestPage(); // no direction: no move, the page stays current
         f.host.Advance(0.2f);

@@ -1,5 +1,5 @@
 using Engine.Hosts;
-using static Tressil.Tests.Shell.TextFixtures;
+using static Tressil.Tests.Shell.TextKit;
 using L = Tressil.Settings.Language;
 
 namespace Tressil.Tests.Shell;

@@ -5,7 +5,7 @@ using Tressil.Tests.Accounts;
 namespace Tressil.Tests.Training;
 
 /// <summary>A training module in a bare headless world: no services, so its start-up only reads the catalogue and waits.</summary>
-internal static class CatalogueRig
+internal static class CatalogueKit
 {
     public const string Header = "ActivityID,Name,Description,Scene,Icon,Colour,Tags,Components,RequiresHeadband,TextList,R1,R2,Child,Adult";
 
@@ -61,7 +61,7 @@ public class ActivityCatalogueTests : IDisposable
     [Fact]
     public void The_shipped_catalogue_has_one_entry_per_activity_scene_each_with_its_own_id_and_texts()
     {
-        var module = CatalogueRig.Module(host);
+        var module = CatalogueKit.Module(host);
         var entries = module.activityDetails;
         var activityScenes = Enum.GetValues<SceneLoader.SCENE>().Where(s => (int)s is >= 200 and <= 218).ToList();
         Assert.Equal(activityScenes, entries.Select(e => e.GetActivityScene()));
@@ -96,7 +96,7 @@ public class ActivityCatalogueTests : IDisposable
     [InlineData("\n\n \n")]
     public void Blank_rows_after_the_last_activity_are_no_activities(string tail)
     {
-        var module = CatalogueRig.Module(host, CatalogueRig.Table(CatalogueRig.Row("1"), CatalogueRig.Row("2")) + tail);
+        var module = CatalogueKit.Module(host, CatalogueKit.Table(CatalogueKit.Row("1"), CatalogueKit.Row("2")) + tail);
         Assert.Equal(2, module.activitiesTextAssetContent.Length);
         Assert.Equal(new[] { "1", "2" }, module.activityDetails.Select(e => e.GetActivityID()));
         Assert.Equal(new[] { "1", "2" }, ((BrainTrainingModuleData)module.moduleData!).activityProgresses.Select(p => p.GetActivityID()));
@@ -109,7 +109,7 @@ public class ActivityCatalogueTests : IDisposable
     [InlineData("7.5")]
     public void A_row_whose_id_is_no_whole_number_is_left_out_and_the_others_stay(string id)
     {
-        var module = CatalogueRig.Module(host, CatalogueRig.Table(CatalogueRig.Row("1"), CatalogueRig.Row(id), CatalogueRig.Row("3")));
+        var module = CatalogueKit.Module(host, CatalogueKit.Table(CatalogueKit.Row("1"), CatalogueKit.Row(id), CatalogueKit.Row("3")));
         Assert.Equal(new[] { "1", "3" }, module.activityDetails.Select(e => e.GetActivityID()));
         Assert.Contains(host.logs, l => l.text.Contains("no whole-number activity id", StringComparison.Ordinal));
     }
@@ -117,10 +117,10 @@ public class ActivityCatalogueTests : IDisposable
     [Fact]
     public void Short_rows_and_unreadable_flags_are_left_out_and_flags_read_in_any_case()
     {
-        var module = CatalogueRig.Module(host, CatalogueRig.Table(
-            CatalogueRig.Row("1", headband: " TRUE ", child: "False", adult: "tRuE"),
+        var module = CatalogueKit.Module(host, CatalogueKit.Table(
+            CatalogueKit.Row("1", headband: " TRUE ", child: "False", adult: "tRuE"),
             "2,Name_2,Desc_2,BrainTrainingActivity_Game1",
-            CatalogueRig.Row("3", headband: "yes")));
+            CatalogueKit.Row("3", headband: "yes")));
         var entry = Assert.Single(module.activityDetails);
         Assert.Equal(("1", true, false, true), (entry.GetActivityID(), entry.RequiresCL(), entry.accessibleToChild, entry.accessibleToAdult));
     }
@@ -128,8 +128,8 @@ public class ActivityCatalogueTests : IDisposable
     [Fact]
     public void Entries_are_filed_under_every_category_they_carry_and_a_rebuild_adds_no_copies()
     {
-        var module = CatalogueRig.Module(host, CatalogueRig.Table(
-            CatalogueRig.Row("1", "Memory/Attention"), CatalogueRig.Row("2", "Spatial/Extra"), CatalogueRig.Row("3", "Decision/Flexibility"), CatalogueRig.Row("4", "attention")));
+        var module = CatalogueKit.Module(host, CatalogueKit.Table(
+            CatalogueKit.Row("1", "Memory/Attention"), CatalogueKit.Row("2", "Spatial/Extra"), CatalogueKit.Row("3", "Decision/Flexibility"), CatalogueKit.Row("4", "attention")));
         void Check()
         {
             Assert.Equal(new[] { "1", "2", "3", "4" }, module.GetActivityDetailsList()!.Select(e => e.GetActivityID()));
@@ -168,9 +168,9 @@ public class ActivityCatalogueTests : IDisposable
     {
         TrainingManager.profile = () => new FakeProfile { child = child, subType = subType };
         var training = new GameObject("Training").AddComponent<TrainingManager>();
-        var module = CatalogueRig.Module(host, CatalogueRig.Table(
-            CatalogueRig.Row("1", child: "true", adult: "true"), CatalogueRig.Row("2", child: "false", adult: "false"),
-            CatalogueRig.Row("3", child: "false", adult: "false"), CatalogueRig.Row("7", child: "true", adult: "false")));
+        var module = CatalogueKit.Module(host, CatalogueKit.Table(
+            CatalogueKit.Row("1", child: "true", adult: "true"), CatalogueKit.Row("2", child: "false", adult: "false"),
+            CatalogueKit.Row("3", child: "false", adult: "false"), CatalogueKit.Row("7", child: "true", adult: "false")));
         // The course lists as the server gave them; the start-up loaded its own, so the catalogue is built again.
         training.lumqList = new LUMQList();
         training.lumqList.lumqGames_processed.Add(new LUMQList.LUMQGames { subTypeID = "COURSE_A", gameIDs = new[] { "3", "7" } });

@@ -10,7 +10,7 @@ public class ActivityExitTests
 
     public enum Exit { Quit, RestartThenQuit, TimeOut, HeadbandLost }
 
-    static BrainTrainingActivity_Game1 StartTapGame(TrainingPanelRun run)
+    static BrainTrainingActivity_Game1 StartTapGame(TrainingPanelKit run)
     {
         run.OpenActivity("200");
         run.host.Click(TrainingScreen.StartButtonName);
@@ -23,14 +23,14 @@ public class ActivityExitTests
         return game;
     }
 
-    static void QuitFromPauseMenu(TrainingPanelRun run)
+    static void QuitFromPauseMenu(TrainingPanelKit run)
     {
         run.host.Click(Game1Scene.PauseButtonName);
         run.host.Click(Game1Scene.QuitButtonName);
         run.host.Click("TwoButtonPopup_Button1");
     }
 
-    static void Leave(TrainingPanelRun run, Exit exit)
+    static void Leave(TrainingPanelKit run, Exit exit)
     {
         switch (exit)
         {
@@ -71,32 +71,24 @@ public class ActivityExitTests
     [InlineData(Exit.HeadbandLost)]
     public void Every_details_page_keeps_its_category_cards_after_the_activity_is_left(Exit exit)
     {
-        var previous = Game1Scene.levelTable;
-        Game1Scene.levelTable = () => new TextAsset("LevelSettings", "Level,ClicksRequired,Duration\n1,5,3\n2,5,3\n");
-        try
-        {
-            using var run = new TrainingPanelRun();
-            StartTapGame(run);
-            Leave(run, exit);
+        Tables.Replace(() => Game1Scene.levelTable, "LevelSettings", "Level,ClicksRequired,Duration\n1,5,3\n2,5,3\n");
+        using var run = new TrainingPanelKit();
+        StartTapGame(run);
+        Leave(run, exit);
 
-            if (GameObject.Find(TrainingScreen.DetailsPanelName) is not null) run.host.Click(TrainingScreen.CloseButtonName);
-            foreach (var id in new[] { "201", "200" })
-            {
-                run.OpenActivity(id);
-                var components = run.Module.activityDetailsUI!.activityComponentsParent!;
-                var tags = run.Module.SelectedActivityDetails!.GetTags();
-                Assert.Equal(tags, Enumerable.Range(0, components.childCount).Select(i => components.GetChild(i).GetComponent<ItemDisplayUI>()!.texts[0].text));
-                Assert.All(Enumerable.Range(0, components.childCount), i => Assert.True(components.GetChild(i).gameObject.activeInHierarchy));
-                run.host.Click(TrainingScreen.CloseButtonName);
-                run.host.Advance(0.5f);
-            }
-            Assert.DoesNotContain(run.host.logs, l => l.text.Contains("does not exist", StringComparison.Ordinal));
-            // The newest remaining scene's pools serve callers that ask the instance.
-            Assert.Same(SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.Tressil)), ObjectPoolHandler.instance!.gameObject.scene);
-        }
-        finally
+        if (GameObject.Find(TrainingScreen.DetailsPanelName) is not null) run.host.Click(TrainingScreen.CloseButtonName);
+        foreach (var id in new[] { "201", "200" })
         {
-            Game1Scene.levelTable = previous;
+            run.OpenActivity(id);
+            var components = run.Module.activityDetailsUI!.activityComponentsParent!;
+            var tags = run.Module.SelectedActivityDetails!.GetTags();
+            Assert.Equal(tags, Enumerable.Range(0, components.childCount).Select(i => components.GetChild(i).GetComponent<ItemDisplayUI>()!.texts[0].text));
+            Assert.All(Enumerable.Range(0, components.childCount), i => Assert.True(components.GetChild(i).gameObject.activeInHierarchy));
+            run.host.Click(TrainingScreen.CloseButtonName);
+            run.host.Advance(0.5f);
         }
+        Assert.DoesNotContain(run.host.logs, l => l.text.Contains("does not exist", StringComparison.Ordinal));
+        // The newest remaining scene's pools serve callers that ask the instance.
+        Assert.Same(SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.Tressil)), ObjectPoolHandler.instance!.gameObject.scene);
     }
 }

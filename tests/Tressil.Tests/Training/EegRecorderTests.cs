@@ -21,24 +21,24 @@ public sealed class PlayTicker : MonoBehaviour
 /// The recorder in a headless world, with or without the simulated headband. Its clock of sample times follows the
 /// engine's real time (plus an offset a test may move), so pauses measured on it are the host's.
 /// </summary>
-public sealed class RecorderRun : IDisposable
+public sealed class RecorderKit : IDisposable
 {
     static readonly DateTime Epoch = new(2026, 3, 2, 8, 0, 0, DateTimeKind.Utc);
 
-    public readonly ServiceRig? headband;
+    public readonly ServiceKit? headband;
     public readonly HeadlessHost host;
     public readonly EEGGameRecorder rec;
     public readonly PlayTicker ticker;
     public double clockOffset;
     public int collected;
 
-    public RecorderRun(bool withHeadband = false)
+    public RecorderKit(bool withHeadband = false)
     {
         EEGGameRecorder.utcNow = () => Epoch + TimeSpan.FromSeconds(Time.unscaledTime + clockOffset);
         EEGGameRecorder? made = null;
         if (withHeadband)
         {
-            headband = new ServiceRig(withManager: true, addMore: s => made = EEGGameRecorder.AddTo(s));
+            headband = new ServiceKit(withManager: true, addMore: s => made = EEGGameRecorder.AddTo(s));
             host = headband.host;
         }
         else
@@ -101,7 +101,7 @@ public sealed class EegRecorderTests
     [Fact]
     public void Sample_times_leave_the_pause_out()
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         run.rec.CreateRandomValues = true;
         run.BeginPlay();
         run.Run(5);
@@ -122,7 +122,7 @@ public sealed class EegRecorderTests
     [Fact]
     public void A_slow_frame_takes_one_sample_and_the_next_comes_a_second_later()
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         run.rec.CreateRandomValues = true;
         Time.maximumDeltaTime = 5;
         run.BeginPlay();
@@ -141,7 +141,7 @@ public sealed class EegRecorderTests
     [Fact]
     public void Without_a_headband_and_without_random_values_nothing_is_sampled()
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         run.BeginPlay();
         run.Run(3);
         Assert.Empty(run.rec.attentionGraphValues);
@@ -151,7 +151,7 @@ public sealed class EegRecorderTests
     [Fact]
     public void Samples_carry_the_headbands_smoothed_values_and_validity_and_stop_while_it_is_lost()
     {
-        using var run = new RecorderRun(withHeadband: true);
+        using var run = new RecorderKit(withHeadband: true);
         var s = run.headband!;
         s.Stream(s.Sim.FirstGeneration);
         var seen = new List<(float att, float mwl, bool valid)>();
@@ -187,7 +187,7 @@ public sealed class EegRecorderTests
     [InlineData(true)]
     public void End_adds_a_pair_at_the_last_sampling_time_and_one_more_a_second_later(bool fromPause)
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         run.rec.CreateRandomValues = true;
         run.BeginPlay();
         run.Run(2.5);
@@ -220,7 +220,7 @@ public sealed class EegRecorderTests
     [Fact]
     public void Points_of_interest_take_play_time_and_a_new_play_drops_earlier_ones()
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         run.rec.WritePOI("Before", 0, false);
         run.BeginPlay();
         Assert.Empty(run.rec.GetNodePOI());
@@ -247,7 +247,7 @@ public sealed class EegRecorderTests
     [Fact]
     public void Collected_points_of_interest_go_to_the_session_events_with_grouped_tenths()
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         run.BeginPlay();
         run.clockOffset = 1234.5;
         run.rec.WritePOI("Crash", 0, true);
@@ -267,7 +267,7 @@ public sealed class EegRecorderTests
     [InlineData("line\nfeed")]
     public void The_mental_state_json_reads_back_what_was_recorded(string caption)
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         run.rec.CreateRandomValues = true;
         run.BeginPlay();
         run.Run(1.5);
@@ -313,7 +313,7 @@ public sealed class EegRecorderTests
         "0.25@4.5!", "")]
     public void Stored_texts_are_read_with_defaults_and_in_time_order(string json, string attention, string workload)
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         run.rec.LoadDataFromJSON(json);
         Assert.True(run.rec.ThereIsParsedData);
         Assert.Equal(attention, Text(run.rec.attentionGraphValues));
@@ -332,7 +332,7 @@ public sealed class EegRecorderTests
     [InlineData("{'attentionGraphValues':[{'value':'high','time':0.0}],'mentalWLGraphValues':[],'POIGraphValues':[]}")]
     public void An_unreadable_text_is_logged_and_keeps_the_lists_it_found(string? json)
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         run.rec.LoadDataFromJSON("{'attentionGraphValues':[{'value':0.5,'time':0},{'value':0.6,'time':1}],'mentalWLGraphValues':[{'value':0.4,'time':0}],'POIGraphValues':[{'eventName':'A','time':0.5,'eventType':0}]}");
 
         run.rec.LoadDataFromJSON(json!);
@@ -354,7 +354,7 @@ public sealed class EegRecorderTests
     [InlineData("0.5@0", "", "", "", "")]
     public void Graph_points_put_invalid_stretches_on_zero(string samples, string line, string low, string valid, string fill)
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         var parts = samples.Split(' ').Select(s =>
         {
             bool invalid = s.EndsWith('!');
@@ -373,7 +373,7 @@ public sealed class EegRecorderTests
     [Fact]
     public void A_second_recorder_destroys_itself()
     {
-        using var run = new RecorderRun();
+        using var run = new RecorderKit();
         var second = EEGGameRecorder.AddTo(new GameObject("Later"));
         run.host.Step();
         Assert.Same(run.rec, EEGGameRecorder.instance);

@@ -21,8 +21,9 @@ public sealed class GameKit : IDisposable
     public BrainTrainingActivityProgress? Progress { get; private set; }
     public EEGGameRecorder? Recorder { get; private set; }
 
-    readonly Func<TextAsset> previousTable = Game1Scene.levelTable;
     readonly Func<System.Random> previousRandom = BrainTrainingActivity.randomSource;
+    // A later kit of the same test gets the shipped table again.
+    readonly IDisposable? levelTable;
 
     public SimulatedHeadband Sim => SimulatedHeadband.Current;
     public DPX_Manager Dpx => DPX_Manager.instance ?? throw new InvalidOperationException("No headband service.");
@@ -60,7 +61,7 @@ public sealed class GameKit : IDisposable
         ActivitySelection.Clear();
         BrainTrainingActivity.IsTrainingSession = false;
         BrainTrainingActivity.randomSource = () => new System.Random(o.Seed);
-        if (o.LevelTable is { } table) Game1Scene.levelTable = () => new TextAsset("LevelSettings", table);
+        if (o.LevelTable is { } table) levelTable = Tables.Replace(() => Game1Scene.levelTable, "LevelSettings", table);
         app = new TressilHost(firstPlayHelp: o.FirstPlayHelp);
         app.WaitForLoads();
         Sim.AttentionNoise = 0;
@@ -109,10 +110,9 @@ public sealed class GameKit : IDisposable
         // A module of an earlier run's world may still be noted as the current one.
         Tressil.Module.instance = null;
         Module = BrainTrainingModule.AddTo(new GameObject("KitModule"));
-        // The start-up pings the server on a real socket, so its wait is bounded by the wall clock, not the game's.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!Module.StartupDone && watch.Elapsed < TimeSpan.FromSeconds(30)) Step(host.frameSeconds);
-        Assert.True(Module.StartupDone, "The training module never finished its start-up.");
+        // The start-up pings the server (none answers) and waits out its pauses: each frame first lets the requests
+        // in flight end, so the start-up takes the same frames however busy the machine is.
+        Assert.True(RunUntil(() => Module.StartupDone, 30, waitForTransport: true), "The training module never finished its start-up.");
         o.PrepareModule?.Invoke(Module);
         if (o.SelectInModule)
         {
@@ -157,16 +157,18 @@ public sealed class GameKit : IDisposable
     void Step(double dt)
     {
         Sim.Advance(dt);
-        Assert.True(Sim.Settle(), "The plugin's threads did not settle.");
+        Assert.True(Sim.Settle(TressilHost.HangGuard.TotalSeconds), "The plugin's threads did not settle.");
         host.StepSeconds((float)dt);
     }
 
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
+    /// <param name="waitForTransport">Before each frame, wait for the client's requests in flight to end.</param>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 30, bool waitForTransport = false)
     {
         double t = 0;
         while (!condition())
         {
             if (t >= maxSeconds) return false;
+            if (waitForTransport) TressilHost.WaitForTransport();
             Step(host.frameSeconds);
             t += host.frameSeconds;
         }
@@ -213,7 +215,7 @@ public sealed class GameKit : IDisposable
 
     public void Dispose()
     {
-        Game1Scene.levelTable = previousTable;
+        levelTable?.Dispose();
         BrainTrainingActivity.randomSource = previousRandom;
         BrainTrainingActivity.IsTrainingSession = false;
         ActivitySelection.Clear();

@@ -55,7 +55,7 @@ public class HelpWindowUseTests
     [Fact]
     public void Escape_closes_a_results_help_window()
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         rig.Show();
         rig.host.Click(ResultsScreen.ScoreHelpButtonName);
         rig.host.Advance(0.6f);
@@ -71,7 +71,7 @@ public class HelpWindowUseTests
     [InlineData(ResultsScreen.OverallHelpButtonName, ResultsScreen.OverallHelpName, "Your three scores together show how this session went.")]
     public void A_results_help_button_opens_its_window_at_page_0_and_its_close_button_closes_it(string button, string window, string firstText)
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         rig.Show();
         rig.host.Click(button);
         rig.host.Advance(0.6f);
@@ -90,7 +90,7 @@ public class HelpWindowUseTests
     [Fact]
     public void New_results_and_a_menu_change_close_the_score_help_at_once()
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         var menu = new GameObject("Menu").AddComponent<NavigationMenuManager>();
         rig.host.Step();
         rig.Show();
@@ -112,7 +112,7 @@ public class HelpWindowUseTests
     [Fact]
     public void The_score_help_fades_in_real_time_while_the_game_is_frozen()
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         rig.Show();
         Time.timeScale = 0;
         try

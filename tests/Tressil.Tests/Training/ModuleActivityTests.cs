@@ -37,19 +37,14 @@ public class ModuleActivityTests
     }
 
     /// <summary>
-    /// Back from the results screen, then until the activity has left: the history file is written on a worker, so
-    /// the wait is bounded in real time, not in frames.
+    /// Back from the results screen, then until the activity has left: the history file is written on a worker,
+    /// whose work ends before each frame.
     /// </summary>
     static void UntilLeft(GameKit kit)
     {
         Assert.True(kit.RunUntil(() => kit.Activity.resultsUI!.gameObject.activeInHierarchy, 10), "The results screen never showed.");
         kit.Click(ResultsScreen.BackButtonName);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (Engine.SceneManager.GetSceneByName(Game1Scene.SceneName) is not null)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "The activity scene stayed open.");
-            kit.Run(kit.host.frameSeconds);
-        }
+        TressilHost.StepUntilFileWorkDone(() => Engine.SceneManager.GetSceneByName(Game1Scene.SceneName) is null, () => kit.Run(kit.host.frameSeconds));
     }
 
     [Theory]

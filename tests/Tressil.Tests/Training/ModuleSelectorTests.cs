@@ -94,14 +94,14 @@ public class ModuleSelectorTests
     }
 
     /// <summary>A tag bar over three categories; the click events count per category.</summary>
-    sealed class TagRig : IDisposable
+    sealed class TagKit : IDisposable
     {
         public readonly HeadlessHost host = new();
         public readonly int[] clicks = new int[3];
         public ModuleTagUI bar = null!;
         public ModuleTagManager manager = null!;
 
-        public TagRig(string[] titles, string? tagTitle = null)
+        public TagKit(string[] titles, string? tagTitle = null)
         {
             SceneManager.Register("Tags", () =>
             {
@@ -139,7 +139,7 @@ public class ModuleSelectorTests
     [Fact]
     public void A_tap_selects_that_tag_alone_takes_its_tags_and_runs_its_category_again_when_tapped_again()
     {
-        using var rig = new TagRig(new[] { "Attention", "Spatial", "Memory" });
+        using var rig = new TagKit(new[] { "Attention", "Spatial", "Memory" });
         Assert.Equal(new[] { false, false, false }, rig.Selected);
 
         rig.Tag(2).Tap();
@@ -156,7 +156,7 @@ public class ModuleSelectorTests
     [Fact]
     public void A_title_with_trailing_blanks_is_selected_when_the_bar_comes_back_but_not_when_it_is_first_made()
     {
-        using var rig = new TagRig(new[] { "Attention", "Memory  " }, tagTitle: "Memory");
+        using var rig = new TagKit(new[] { "Attention", "Memory  " }, tagTitle: "Memory");
         Assert.Equal(new[] { false, false }, rig.Selected.Take(2));
         Assert.Equal(0, rig.clicks[1]);
 
@@ -169,7 +169,7 @@ public class ModuleSelectorTests
     [Fact]
     public void The_tag_of_the_current_title_is_selected_when_the_bar_is_first_made()
     {
-        using var rig = new TagRig(new[] { "Attention", "Spatial" }, tagTitle: "Spatial");
+        using var rig = new TagKit(new[] { "Attention", "Spatial" }, tagTitle: "Spatial");
         Assert.Equal(new[] { false, true }, rig.Selected.Take(2));
         Assert.Equal(1, rig.clicks[1]);
     }

@@ -8,14 +8,14 @@ namespace Tressil.Tests.Training;
 /// <summary>The raw EEG recording file written from the frames of the simulated headband.</summary>
 public sealed class RawEegFileTests : IDisposable
 {
-    readonly ServiceRig s;
+    readonly ServiceKit s;
     readonly EEGGameRecorder rec;
     readonly string folder;
 
     public RawEegFileTests()
     {
         EEGGameRecorder? made = null;
-        s = new ServiceRig(addMore: services => made = EEGGameRecorder.AddTo(services));
+        s = new ServiceKit(addMore: services => made = EEGGameRecorder.AddTo(services));
         rec = made!;
         folder = EEGGameRecorder.GetRawEEGFolder();
     }

@@ -20,12 +20,12 @@ public sealed class RecorderOnEngineClock : IDisposable
 }
 
 /// <summary>The start scene's services with a results screen built on a canvas of its own.</summary>
-public sealed class ResultsRig : IDisposable
+public sealed class ResultsKit : IDisposable
 {
     public readonly TressilHost app = new();
     public readonly BrainTraining_ResultsUI ui;
 
-    public ResultsRig(string activityID = "7")
+    public ResultsKit(string activityID = "7")
     {
         app.WaitForLoads();
         ActivitySelection.Clear();
@@ -62,7 +62,7 @@ public class ResultsScreenTests
     public void The_screen_shows_time_level_and_scores_a_level_of_zero_no_scores_and_a_session_without_headband_no_brain_score(int level, float seconds,
         bool withHeadband, string time, string levelText, string game, string behaviourGame, string behaviour, string brain)
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         rig.Show(level, seconds, headband: withHeadband ? SessionRecord.CortalinkState.WITH_CORTALINK : SessionRecord.CortalinkState.NO_CORTALINK);
         var ui = rig.ui;
         Assert.Equal((time, levelText), (ui.timePlayedUI!.text, ui.levelUI!.text));
@@ -81,7 +81,7 @@ public class ResultsScreenTests
     [InlineData(false, false, "You did not reach the passing score this time.")]
     public void The_remark_follows_the_unlock_and_the_pass(bool unlock, bool passed, string remark)
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         rig.Show(unlock: unlock, passed: passed);
         Assert.True(rig.ui.unlockedNextLevelUI!.activeSelf);
         Assert.Equal(remark, rig.ui.unlockedNextLevelUI.GetComponentInChildren<Text>()!.text);
@@ -90,7 +90,7 @@ public class ResultsScreenTests
     [Fact]
     public void The_gauges_fill_only_when_the_scores_are_revealed()
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         rig.Show(headband: SessionRecord.CortalinkState.WITH_CORTALINK);
         rig.ui.DisplayScores();
         rig.host.Advance(1.5f);
@@ -103,7 +103,7 @@ public class ResultsScreenTests
     [Fact]
     public void Restart_after_the_headband_was_lost_asks_for_the_headband_and_keeps_the_screen()
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         rig.Show();
         rig.ui.DisableRestart = true;
         rig.host.Click(ResultsScreen.RestartButtonName);
@@ -119,7 +119,7 @@ public class ResultsScreenTests
     public void Statistic_factors_are_labelled_by_the_activity_number_and_a_non_numeric_id_shows_none(string id, string stat1, string stat2,
         string label0, string value0, string label1, string value1)
     {
-        using var rig = new ResultsRig(id);
+        using var rig = new ResultsKit(id);
         rig.ui.SetBehaviourStatFactors(stat1, stat2);
         string Cell(int row, int child) => rig.Panel.behaviourStatFactorObjs[row].transform.GetChild(child).GetComponent<Text>()!.text;
         Assert.Equal((label0, value0, label1, value1), (Cell(0, 0), Cell(0, 1), Cell(1, 0), Cell(1, 1)));
@@ -128,7 +128,7 @@ public class ResultsScreenTests
     [Fact]
     public void Game_rows_are_added_and_cleared_and_behaviour_rows_show_as_many_as_the_categories()
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         rig.ui.AddGameScoreStatistic("Hits", "9");
         rig.ui.AddGameScoreStatistic("Misses", "2");
         Assert.Equal(2, rig.Panel.gameScoreStatObjs.Count);
@@ -146,7 +146,7 @@ public class ResultsScreenTests
     [Fact]
     public void The_brain_tab_does_nothing_without_headband_data_and_explains_itself_without_samples()
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         rig.Show(headband: SessionRecord.CortalinkState.NO_CORTALINK);
         rig.ui.ShowScorePanel(true);
         rig.Panel.OnClick(BrainTraining_ScorePanelUI.BrainScoreTab);
@@ -180,7 +180,7 @@ public class BrainScoreGraphTests
     [Fact]
     public void A_session_of_61_4_seconds_gives_61_columns_its_length_label_and_62_seconds_when_zoomed_in()
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         EEGGameRecorder.instance!.LoadDataFromJSON(Session());
         rig.Show(headband: SessionRecord.CortalinkState.WITH_CORTALINK, threshold: 0.63f);
         rig.ui.ShowScorePanel(true);
@@ -242,7 +242,7 @@ public class BrainScoreGraphTests
     [Fact]
     public void A_long_sessions_event_captions_keep_apart_inside_the_graph_zoomed_out_and_in_and_its_length_has_one_decimal()
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         EEGGameRecorder.instance!.LoadDataFromJSON(LongSession());
         rig.Show(headband: SessionRecord.CortalinkState.WITH_CORTALINK, timePlayed: 348.41656f);
         rig.ui.ShowScorePanel(true);
@@ -294,7 +294,7 @@ public class BrainScoreGraphTests
     [InlineData("Attention:# @:7:8", "Attention 7")]
     public void Captions_take_the_keys_texts_into_their_template(string caption, string expected)
     {
-        using var rig = new ResultsRig();
+        using var rig = new ResultsKit();
         Assert.Equal(expected, BrainScoreGraphHandler.ParseCaption(caption));
     }
 }

@@ -9,17 +9,17 @@ using L = Tressil.Settings.Language;
 namespace Tressil.Tests.Training;
 
 /// <summary>The training panel of the main scene: a signed-in main scene with the panel open.</summary>
-internal sealed class TrainingPanelRun : IDisposable
+internal sealed class TrainingPanelKit : IDisposable
 {
-    public readonly MainSceneRun main;
+    public readonly MainSceneKit main;
     public HeadlessHost host => main.host;
     public BrainTrainingModule Module => BrainTrainingModule.instance!;
     public GameSelectorUI Games => host.Find("TrainingScreen").GetComponent<GameSelectorUI>()!;
 
-    public TrainingPanelRun(Action? beforeMain = null)
+    public TrainingPanelKit(Action? beforeMain = null)
     {
         LevelSelectorUI.SelectedLevel = 1;
-        main = new MainSceneRun(beforeMain: beforeMain);
+        main = new MainSceneKit(beforeMain: beforeMain);
         host.Click("TrainingButton");
         host.Advance(0.5f);
     }
@@ -77,7 +77,7 @@ public class SelectionMenuTests
     [Fact]
     public void A_tab_shows_exactly_its_categorys_games_and_another_tab_puts_them_back()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         Assert.Equal(19, run.Games.gameButtons.Count);
         // The first category is open from the start.
         Assert.Equal(run.CategoryIds("Attention"), run.ShownGames());
@@ -99,7 +99,7 @@ public class SelectionMenuTests
     [Fact]
     public void A_new_start_up_rebuilds_the_list_from_the_same_pooled_buttons_and_keeps_the_chosen_category()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         run.host.Click("Tab_Decision");
         run.host.Advance(0.5f);
 
@@ -115,7 +115,7 @@ public class SelectionMenuTests
     [Fact]
     public void The_suggestions_are_five_different_activities_open_to_the_account()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         var list = run.host.Find(TrainingScreen.RandomListName);
         var ids = list.GetComponentsInChildren<ActivityButton>().Select(b => b.ActivityID).ToList();
         Assert.Equal(5, ids.Count);
@@ -129,7 +129,7 @@ public class SelectionMenuTests
     [InlineData(3, 6, 5f / 9f)]
     public void The_level_selector_opens_levels_up_to_the_highest_unlocked_and_selects_one(int selected, int maxUnlocked, float fill)
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         run.OpenActivity("200");
         var levels = run.Module.activityDetailsUI!.levelSelectorUI!;
         levels.SetLevelSelector(selected, maxUnlocked);
@@ -149,7 +149,7 @@ public class SelectionMenuTests
     [Fact]
     public void Opening_an_activity_shows_its_details_and_opens_the_levels_its_progress_has_unlocked()
     {
-        using var run = new TrainingPanelRun(() => TrainingPanelRun.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_SushiRecall));
+        using var run = new TrainingPanelKit(() => TrainingPanelKit.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_SushiRecall));
         var progress = run.Progress("201");
         for (int i = 0; i < 3; i++) progress.UnlockNextLevel();
 
@@ -184,7 +184,7 @@ public class SelectionMenuTests
     [InlineData("200", false)]
     public void An_activity_not_built_yet_is_marked_as_coming_instead_of_offering_levels_and_start(string? builtId, bool coming)
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         var (unbuilt, _, _) = UnbuiltActivity.First(run.Module);
         string id = builtId ?? unbuilt;
         run.OpenActivity(id);
@@ -200,7 +200,7 @@ public class SelectionMenuTests
     [Fact]
     public void Every_activity_and_category_has_an_icon_of_its_own()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         var entries = run.Module.GetActivityDetailsList()!;
         var icons = entries.Select(e => e.GetActivityIcon()!).ToList();
         Assert.All(icons, i => Assert.Equal((ActivityIcons.Size, ActivityIcons.Size), (i.texture.width, i.texture.height)));
@@ -220,7 +220,7 @@ public class SelectionMenuTests
     [Fact]
     public void A_headband_activity_asks_for_a_headband_and_offers_the_connection_screen()
     {
-        using var run = new TrainingPanelRun(() => TrainingPanelRun.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza));
+        using var run = new TrainingPanelKit(() => TrainingPanelKit.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza));
         run.OpenActivity("202");
         run.host.Click(TrainingScreen.StartButtonName);
         run.host.Advance(0.5f);
@@ -229,7 +229,7 @@ public class SelectionMenuTests
 
         run.host.Click("TwoButtonPopup_Button1");
         run.host.Advance(0.5f);
-        Assert.Equal(new[] { NavigationMenuManager.HEADBAND }, MainSceneRun.ShownPanels());
+        Assert.Equal(new[] { NavigationMenuManager.HEADBAND }, MainSceneKit.ShownPanels());
         Assert.Null(SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza)));
     }
 
@@ -237,9 +237,9 @@ public class SelectionMenuTests
     public void With_a_headband_the_headband_activity_starts()
     {
         ScriptedConnectionManager? headband = null;
-        using var run = new TrainingPanelRun(beforeMain: () =>
+        using var run = new TrainingPanelKit(beforeMain: () =>
         {
-            TrainingPanelRun.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza);
+            TrainingPanelKit.BuildStandIn(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza);
             var started = CortalinkConnectionManager.instance!;
             var parent = started.transform.parent;
             CortalinkConnectionManager.instance = null;
@@ -259,7 +259,7 @@ public class SelectionMenuTests
     [Fact]
     public void Choosing_the_tap_game_and_a_level_in_the_menu_plays_it_at_that_level()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         run.Progress("200").UnlockNextLevel();
         run.OpenActivity("200");
         run.host.Click(TrainingScreen.LevelButtonPrefix + "2");
@@ -280,7 +280,7 @@ public class SelectionMenuTests
     [Fact]
     public void An_activity_closed_to_the_account_explains_why_and_is_not_selected()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         var button = run.Games.gameButtons.Single(b => b.ActivityID == "201");
         button.Initialize("201", false, BaseSelectorUI.HoverType.None);
         Assert.True(button.lockUI!.activeSelf);
@@ -305,7 +305,7 @@ public class SelectionMenuTests
     [MemberData(nameof(LanguageCases))]
     public void A_tab_answers_a_language_change_once_however_often_it_was_enabled(bool panelShown, int answers)
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         for (int i = 0; i < 2; i++)
         {
             run.host.Click("HomeButton");
@@ -327,7 +327,7 @@ public class SelectionMenuTests
     [Fact]
     public void The_category_heading_follows_a_language_change_made_while_the_panel_was_hidden()
     {
-        using var run = new TrainingPanelRun();
+        using var run = new TrainingPanelKit();
         run.host.Click("TrainingButton");
         run.host.Advance(0.5f);
         run.host.Click("HomeButton");
@@ -379,8 +379,8 @@ public class SelectionListTests : IDisposable
     [InlineData(2, 0, 0)]
     public void The_random_list_draws_each_available_activity_at_most_once(int entries, int num, int made)
     {
-        var rows = Enumerable.Range(1, entries).Select(i => CatalogueRig.Row(i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
-        CatalogueRig.Module(host, CatalogueRig.Table(rows));
+        var rows = Enumerable.Range(1, entries).Select(i => CatalogueKit.Row(i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        CatalogueKit.Module(host, CatalogueKit.Table(rows));
         ButtonPool(2);
         DisplayRandomActivitiesUI.randomSource = () => new System.Random(3);
         var list = new GameObject("List", typeof(RectTransform)).AddComponent<DisplayRandomActivitiesUI>();
@@ -395,7 +395,7 @@ public class SelectionListTests : IDisposable
     [Fact]
     public void The_whole_catalogue_list_shows_every_entry_open_with_the_selectors_hover_look()
     {
-        CatalogueRig.Module(host, CatalogueRig.Table(CatalogueRig.Row("1", "Memory"), CatalogueRig.Row("2", "Spatial/Attention")));
+        CatalogueKit.Module(host, CatalogueKit.Table(CatalogueKit.Row("1", "Memory"), CatalogueKit.Row("2", "Spatial/Attention")));
         ButtonPool(1);
         var go = new GameObject("Catalogue", typeof(RectTransform));
         go.SetActive(false);

@@ -22,13 +22,14 @@ public sealed class TemplateKit : IDisposable
     public TemplateModuleData Data => (TemplateModuleData)Module.moduleData!;
     public State State => Activity.fsm.currentState;
 
-    readonly Func<TextAsset> previousLevels = FastClickerScene.levelTable;
+    // A later kit of the same test gets the shipped table again.
+    readonly IDisposable? levels;
 
     /// <param name="firstPlayHelp">Whether the activity's first play opens its guide, as for a user who never played it.</param>
     public TemplateKit(string? levelTable = TenSecondsThirtyTaps, bool firstPlayHelp = false)
     {
         ActivitySelection.Clear();
-        if (levelTable is not null) FastClickerScene.levelTable = () => new TextAsset("LevelSettings", levelTable);
+        if (levelTable is not null) levels = Tables.Replace(() => FastClickerScene.levelTable, "LevelSettings", levelTable);
         app = new TressilHost(firstPlayHelp: firstPlayHelp);
         app.WaitForLoads();
         Tressil.Module.instance = null;
@@ -83,7 +84,7 @@ public sealed class TemplateKit : IDisposable
 
     public void Dispose()
     {
-        FastClickerScene.levelTable = previousLevels;
+        levels?.Dispose();
         ActivitySelection.Clear();
         app.Dispose();
     }

@@ -28,7 +28,7 @@ public sealed class TrainingModuleLaunchTests : IDisposable
         module.sceneCanvases = new[] { sceneCanvas };
         module.blocker = blocker;
         // The start-up pings the server over a real socket, so its wait is bounded in real time.
-        Assert.True(run.RunUntilWithTransport(() => module.StartupDone, 30), "The training module never finished its start-up.");
+        Assert.True(run.RunUntilWithTransport(() => module.StartupDone), "The training module never finished its start-up.");
     }
 
     public void Dispose()

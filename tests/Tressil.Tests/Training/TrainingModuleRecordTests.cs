@@ -17,20 +17,12 @@ public class TrainingModuleRecordTests : IDisposable
         own.Dispose();
     }
 
-    static readonly string Table = CatalogueRig.Table(
-        CatalogueRig.Row("1", "Attention"), CatalogueRig.Row("2", "Attention/Memory"), CatalogueRig.Row("3", "Attention"),
-        CatalogueRig.Row("4", "Spatial"), CatalogueRig.Row("5", "Decision"));
+    static readonly string Table = CatalogueKit.Table(
+        CatalogueKit.Row("1", "Attention"), CatalogueKit.Row("2", "Attention/Memory"), CatalogueKit.Row("3", "Attention"),
+        CatalogueKit.Row("4", "Spatial"), CatalogueKit.Row("5", "Decision"));
 
-    /// <summary>Frames until the condition holds; the history file is written on a worker, so the bound is real time.</summary>
-    void Until(Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "The condition never held.");
-            host.Step();
-        }
-    }
+    /// <summary>Frames until the condition holds; the history file is written on a worker, which ends its work before each frame.</summary>
+    void Until(Func<bool> condition) => TressilHost.StepUntilFileWorkDone(condition, () => host.Step());
 
     static BrainTrainingModuleData Data(BrainTrainingModule module) => (BrainTrainingModuleData)module.moduleData!;
 
@@ -43,7 +35,7 @@ public class TrainingModuleRecordTests : IDisposable
     [Fact]
     public void A_category_scores_the_rounded_down_mean_of_the_highest_level_with_a_score()
     {
-        var module = CatalogueRig.Module(host, Table);
+        var module = CatalogueKit.Module(host, Table);
         // Activity 1 has 90 at level 3 and 60 at level 5: level 5 counts. Activity 3 has none and does not count.
         Scores(module, ("1", 3, 90), ("1", 5, 60), ("2", 1, 95));
         Assert.Equal(77, module.GetHighestCognitiveScore("Attention")); // (60 + 95) / 2 = 77.5
@@ -81,7 +73,7 @@ public class TrainingModuleRecordTests : IDisposable
     [Fact]
     public void A_history_that_cannot_be_read_is_not_written_over_and_the_session_goes_in_with_the_next()
     {
-        var module = CatalogueRig.Module(host, Table);
+        var module = CatalogueKit.Module(host, Table);
         var data = new UnreadableHistoryData();
         var scored = Session("1", 50);
         data.AddSession(scored);
@@ -124,7 +116,7 @@ public class TrainingModuleRecordTests : IDisposable
     [Fact]
     public void A_saved_session_reaches_the_file_and_the_scores_are_computed_again()
     {
-        var module = CatalogueRig.Module(host, Table);
+        var module = CatalogueKit.Module(host, Table);
         Scores(module, ("4", 1, 33));
         module.SaveSessionRecord(Session("4", 33));
         string path = Data(module).GetSessionHistoryFilePath();
@@ -135,7 +127,7 @@ public class TrainingModuleRecordTests : IDisposable
     [Fact]
     public void An_assessment_is_kept_and_saved_and_a_programme_made_active_clears_the_prompts()
     {
-        var module = CatalogueRig.Module(host, Table);
+        var module = CatalogueKit.Module(host, Table);
         var training = new GameObject("Training").AddComponent<TrainingManager>();
         training.PromptTrainingEnded = training.PromptTrainingExpired = training.PromptTrainingDayCompleted = true;
         training.PromptTrainingDayAttempted = training.AttemptedAtLeast90percent = true;
@@ -175,10 +167,10 @@ public class TrainingModuleProgrammeUploadTests : IDisposable
         using var server = new CaptureServer();
         // The first game's upload is answered only when the test says so.
         server.answer = q => new ScriptedAnswer(200, "{\"id\":12}", Gate: q.Target.StartsWith("/api", StringComparison.Ordinal) && q.Method == "PUT" ? release.Task : null);
-        using var run = new ClientRun(server.BaseAddress, withRecords: true);
+        using var run = new ClientKit(server.BaseAddress, withRecords: true);
         var token = new LoginToken(3, "sam@example.com", "programme-token");
         SavedTokenSource.provider = () => token;
-        var module = CatalogueRig.Module(run.host, CatalogueRig.Table(CatalogueRig.Row("1"), CatalogueRig.Row("2"), CatalogueRig.Row("3")));
+        var module = CatalogueKit.Module(run.host, CatalogueKit.Table(CatalogueKit.Row("1"), CatalogueKit.Row("2"), CatalogueKit.Row("3")));
 
         var now = new DateTime(2025, 3, 2, 12, 0, 0, DateTimeKind.Utc);
         BrainTrainingProgramme.utcNow = () => now;

@@ -16,7 +16,7 @@ public class TrainingModuleServerTests
     {
         using var server = StartServer();
         Register(server, Email, Password);
-        using var run = new SignInRun(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
+        using var run = new SignInKit(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
         run.host.Step(10);
@@ -33,7 +33,7 @@ public class TrainingModuleServerTests
         Input.SetMouseButton(0, true);
         run.host.Step();
         Input.SetMouseButton(0, false);
-        Assert.True(run.RunUntil(() => activity.lastSessionRecord is { } r && !r.SavingToServer && r.GetUploadStatus() != SavedData.UploadStatus.Pending, 60),
+        Assert.True(run.RunUntil(() => activity.lastSessionRecord is { } r && !r.SavingToServer && r.GetUploadStatus() != SavedData.UploadStatus.Pending),
             "The session was never uploaded.");
 
         var record = activity.lastSessionRecord!;
@@ -54,7 +54,7 @@ public class TrainingModuleServerTests
     {
         using var server = StartServer();
         Register(server, Email, Password);
-        using var run = new SignInRun(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
+        using var run = new SignInKit(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
         run.WaitForLoginScreen();
         Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
         run.host.Step(10);
@@ -73,24 +73,24 @@ public class TrainingModuleServerTests
         run.host.Step();
         Input.SetMouseButton(0, false);
         var waiting = ShellUI.Localize("ResultsKeptForServer");
-        Assert.True(run.RunUntil(() => run.host.VisibleTexts().Any(t => t.Contains(waiting, StringComparison.Ordinal)), 60), "Nothing said that the results wait for the server.");
+        Assert.True(run.RunUntil(() => run.host.VisibleTexts().Any(t => t.Contains(waiting, StringComparison.Ordinal))), "Nothing said that the results wait for the server.");
         var record = activity.lastSessionRecord!;
         Assert.Equal(SavedData.UploadStatus.Pending, record.GetUploadStatus());
         activity.ReturnToActivityScreen();
-        Assert.True(run.RunUntil(() => !SceneLoader.instance!.IsLoading && !BrainTrainingActivity.instance, 30));
+        Assert.True(run.RunUntil(() => !SceneLoader.instance!.IsLoading && !BrainTrainingActivity.instance));
 
         // The server comes back; nobody restarts the program.
         server.options.Failure = LocalServer.FailureMode.None;
         run.host.frameSeconds = 0.1f;
-        Assert.True(run.RunUntil(() => StoredSessions(server, run) == 1, 60), "The session did not go up while the program ran.");
-        Assert.True(run.RunUntil(() => !run.Login.savedToken!.HasUnuploaded_BrainTrainingModuleData(), 30), "The records stayed marked as not uploaded.");
+        Assert.True(run.RunUntil(() => StoredSessions(server, run) == 1), "The session did not go up while the program ran.");
+        Assert.True(run.RunUntil(() => !run.Login.savedToken!.HasUnuploaded_BrainTrainingModuleData()), "The records stayed marked as not uploaded.");
         // Later looks find nothing more to send.
         double until = Time.unscaledTime + 3 * PendingUploadWatcher.CheckSeconds;
-        Assert.True(run.RunUntil(() => Time.unscaledTime > until, 60));
+        Assert.True(run.RunUntil(() => Time.unscaledTime > until));
         Assert.Equal(1, StoredSessions(server, run));
     }
 
-    static int StoredSessions(ServerFailureTests.LocalServerRun server, SignInRun run)
+    static int StoredSessions(ServerFailureTests.LocalServerKit server, SignInKit run)
     {
         string? answer = null, failure = null;
         HTTP.instance!.GET(ServerDataSystem.BrainTrainingSessionsQuery(DateTime.UtcNow), HTTP.GetAPIHeader(run.Login.savedToken!.GetAccessToken()),

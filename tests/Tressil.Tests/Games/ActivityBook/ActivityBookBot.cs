@@ -17,9 +17,9 @@ public sealed class ActivityBookBot : IActivityBot
     /// <summary>The ids of the mini-games this player has met, over every book it played.</summary>
     public readonly HashSet<int> PlayedGameIds = new();
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var book = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_ActivityBook>();
+        var book = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_ActivityBook>();
         var handler = book.mgHandler!;
         IMiniGame? last = null;
         int rounds = 0, steps = 0;
@@ -66,7 +66,7 @@ public sealed class ActivityBookBot : IActivityBot
     }
 
     /// <summary>One move in the current mini-game; false when there was nothing to do yet.</summary>
-    static bool Step(BotRun run, MinigameBase game, bool wrong)
+    static bool Step(BotKit run, MinigameBase game, bool wrong)
     {
         switch (game)
         {
@@ -94,7 +94,7 @@ public sealed class ActivityBookBot : IActivityBot
     }
 
     /// <summary>Presses on the rabbit and traces the way to the mailbox cell by cell (half of it on a wrong round).</summary>
-    static void Trace(BotRun run, MazeHandler maze, bool wrong)
+    static void Trace(BotKit run, MazeHandler maze, bool wrong)
     {
         var path = MazeWay(maze.Maze, maze.StartPos, maze.EndPos);
         if (wrong) path = path.Take(Math.Max(2, path.Count / 2)).ToList();
@@ -135,5 +135,5 @@ public sealed class ActivityBookBot : IActivityBot
         return way;
     }
 
-    static void Tap(BotRun run, Engine.GameObject go) => run.Host.ClickAt(HeadlessHost.ScreenCentreOf(go));
+    static void Tap(BotKit run, Engine.GameObject go) => run.Host.ClickAt(HeadlessHost.ScreenCentreOf(go));
 }

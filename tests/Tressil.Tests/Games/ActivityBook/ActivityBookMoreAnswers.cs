@@ -14,7 +14,7 @@ namespace Tressil.Tests.Games;
 public static class ActivityBookMoreAnswers
 {
     /// <summary>One move in the current mini-game; false when it is neither of these or there is nothing to do yet.</summary>
-    public static bool Step(BotRun run, MinigameBase game, bool wrong) => game switch
+    public static bool Step(BotKit run, MinigameBase game, bool wrong) => game switch
     {
         // A child looks a while before most moves; a quicker player would pack the book with intros.
         MG_TidyTheSea or MG_ConnectTheBubbles when run.Random.NextDouble() < 0.5 => false,
@@ -25,7 +25,7 @@ public static class ActivityBookMoreAnswers
         _ => false,
     };
 
-    static bool Tidy(BotRun run, MG_TidyTheSea game, bool wrong)
+    static bool Tidy(BotKit run, MG_TidyTheSea game, bool wrong)
     {
         var trays = game.trayHandler!.Trays.Take(game.TrayCount).ToList();
         var tray = trays.FirstOrDefault(t => t.CurrentBubble is null);
@@ -38,7 +38,7 @@ public static class ActivityBookMoreAnswers
         return true;
     }
 
-    static bool Pop(BotRun run, MG_ConnectTheBubbles game, bool wrong)
+    static bool Pop(BotKit run, MG_ConnectTheBubbles game, bool wrong)
     {
         var drawing = game.CurrentDrawing;
         if (drawing is null || drawing.DrawingComplete) return false;

@@ -236,7 +236,7 @@ public class ActivityBookTests
         var bot = new ActivityBookBot();
         foreach (int level in new[] { 1, 5, 10 })
         {
-            using var run = new TrainingBotRun(bot, "215", false, level, false, 700 + level);
+            using var run = new TrainingBotKit(bot, "215", false, level, false, 700 + level);
             run.StartPlay();
             bot.Play(run);
         }

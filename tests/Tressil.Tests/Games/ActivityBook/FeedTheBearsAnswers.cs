@@ -9,7 +9,7 @@ namespace Tressil.Tests.Games;
 public static class FeedTheBearsAnswers
 {
     /// <summary>One drag; false when no bear is hungry or no candy lies free to pick up.</summary>
-    public static bool Step(BotRun run, MG_FeedTheBear game, bool wrong)
+    public static bool Step(BotKit run, MG_FeedTheBear game, bool wrong)
     {
         var bear = game.Bears.FirstOrDefault(b => !b.isSatisfied);
         if (bear is null) return false;

@@ -6,7 +6,7 @@ namespace Tressil.Tests.Games;
 /// <summary>How the book's player answers Word Search: a drag over the next listed word, or on a wrong round one letter short of it.</summary>
 public static class WordSearchAnswers
 {
-    public static bool Step(BotRun run, MG_WordSearch game, bool wrong)
+    public static bool Step(BotKit run, MG_WordSearch game, bool wrong)
     {
         var manager = game.wordBoxManager!;
         if (manager.CheckRoutine is not null || manager.roundIsOver || manager.WordGrid is not { } grid) return false;
@@ -38,7 +38,7 @@ public static class WordSearchAnswers
     }
 
     /// <summary>Presses on the first letter a moment, slides over the others and lets go.</summary>
-    public static void Drag(BotRun run, IReadOnlyList<LetterBehaviour> path)
+    public static void Drag(BotKit run, IReadOnlyList<LetterBehaviour> path)
     {
         Engine.Input.SetMousePosition(HeadlessHost.ScreenCentreOf(path[0].gameObject));
         Engine.Input.SetMouseButton(0, true);

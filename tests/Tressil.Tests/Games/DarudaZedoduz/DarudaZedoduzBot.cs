@@ -12,9 +12,9 @@ public sealed class DarudaZedoduzBot : IActivityBot
 {
     public string SceneName => DarudaZedoduzScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var kit = (TrainingBotRun)run;
+        var kit = (TrainingBotKit)run;
         var game = kit.ActivityAs<BrainTrainingActivity_DarudaZedoduz>();
         var board = game.boardHandler!;
         for (int round = 1; round <= game.maxRound && !run.Ended; round++)
@@ -53,14 +53,14 @@ public sealed class DarudaZedoduzBot : IActivityBot
         Assert.True(game.totalTilesPerLevel > 0);
     }
 
-    static void WaitOutMemorise(BotRun run, DarudaZedoduzBoardHandler board)
+    static void WaitOutMemorise(BotKit run, DarudaZedoduzBoardHandler board)
     {
         if (!board.Memorising) return;
         if (run.Random.NextDouble() < 0.5) run.Click(DarudaZedoduzScene.ReadyButtonName);
         else Assert.True(run.RunUntil(() => !board.Memorising, 40), "The memorise time never ran out.");
     }
 
-    static void Pick(TrainingBotRun run, TileBehaviour tile)
+    static void Pick(TrainingBotKit run, TileBehaviour tile)
     {
         Input.SetMousePosition(HeadlessHost.ScreenCentreOf(tile.gameObject));
         Input.SetMouseButton(0, true);

@@ -12,9 +12,9 @@ public sealed class DotConnectBot : IActivityBot
 {
     public string SceneName => DotConnectScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_DotConnect>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_DotConnect>();
         int strokes = 0;
         while (!run.Ended)
         {

@@ -14,9 +14,9 @@ public sealed class FarmhouseFriendsBot : IActivityBot
 {
     public string SceneName => FarmhouseFriendsScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_FarmhouseFriends>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_FarmhouseFriends>();
         int rounds = 0;
         while (!run.Ended)
         {
@@ -46,7 +46,7 @@ public sealed class FarmhouseFriendsBot : IActivityBot
             .Select(i => game.AnimalAt(i)!).Where(a => !a.isClicked).ToList(),
     };
 
-    static void Mistake(BotRun run, BrainTrainingActivity_FarmhouseFriends game)
+    static void Mistake(BotKit run, BrainTrainingActivity_FarmhouseFriends game)
     {
         var answers = Targets(game).ToHashSet();
         var other = BrainTrainingActivity_FarmhouseFriends.Animals.FirstOrDefault(a => a.gameObject.activeInHierarchy && !answers.Contains(a) && a.index != game.hidingAnimalIndex);
@@ -55,7 +55,7 @@ public sealed class FarmhouseFriendsBot : IActivityBot
     }
 
     /// <summary>Taps an animal once nothing lies over it (a round banner on its way out).</summary>
-    static void Tap(BotRun run, Engine.GameObject animal)
+    static void Tap(BotKit run, Engine.GameObject animal)
     {
         var at = HeadlessHost.ScreenCentreOf(animal);
         run.RunUntil(() => UITraversal.Raycast(at).gameObject is { } hit && hit.transform.IsChildOf(animal.transform), 5);

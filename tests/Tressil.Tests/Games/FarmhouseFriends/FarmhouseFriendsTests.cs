@@ -21,14 +21,13 @@ public class FarmhouseFriendsTests
     /// <summary>The farm scene on level 3 (no module) with every level row set to <paramref name="row"/>.</summary>
     sealed class Farm : IDisposable
     {
-        readonly Func<TextAsset> shipped = BrainTrainingActivity_FarmhouseFriends.levelTable;
         public readonly GameKit kit;
         public readonly BrainTrainingActivity_FarmhouseFriends game;
         public readonly List<string> banners = new();
 
         public Farm(string row)
         {
-            BrainTrainingActivity_FarmhouseFriends.levelTable = () => new TextAsset("LevelSettings", Header + "\n" + string.Concat(Enumerable.Repeat(row + "\n", 10)));
+            Tables.Replace(() => BrainTrainingActivity_FarmhouseFriends.levelTable, "LevelSettings", Header + "\n" + string.Concat(Enumerable.Repeat(row + "\n", 10)));
             kit = new GameKit(Scene);
             game = kit.ActivityAs<BrainTrainingActivity_FarmhouseFriends>();
         }
@@ -66,11 +65,7 @@ public class FarmhouseFriendsTests
             throw new InvalidOperationException("No bare field.");
         }
 
-        public void Dispose()
-        {
-            kit.Dispose();
-            BrainTrainingActivity_FarmhouseFriends.levelTable = shipped;
-        }
+        public void Dispose() => kit.Dispose();
     }
 
     [Theory]

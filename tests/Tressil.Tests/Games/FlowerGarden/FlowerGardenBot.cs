@@ -10,9 +10,9 @@ public sealed class FlowerGardenBot : IActivityBot
 {
     public string SceneName => FlowerGardenScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_FlowerGarden>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_FlowerGarden>();
         int actions = 0;
         while (!run.Ended)
         {
@@ -30,7 +30,7 @@ public sealed class FlowerGardenBot : IActivityBot
     static bool CanWater(BrainTrainingActivity_FlowerGarden game) =>
         game.IsWatering() && game.curWaterCount > 0 && game.waterTool is { activeSelf: true } && ReferenceEquals(game.selectedObj, game.waterTool);
 
-    static void Plant(BotRun run, BrainTrainingActivity_FlowerGarden game)
+    static void Plant(BotKit run, BrainTrainingActivity_FlowerGarden game)
     {
         var plot = game.soilList.First(p => !p.b_planted);
         var left = Enumerable.Range(0, game.flowerButtons.Length).Where(j => game.flowerButtonCount[j] > 0).ToList();
@@ -42,7 +42,7 @@ public sealed class FlowerGardenBot : IActivityBot
         Assert.Equal(before - 1, game.clickFlowerCount);
     }
 
-    static void Water(BotRun run, BrainTrainingActivity_FlowerGarden game)
+    static void Water(BotKit run, BrainTrainingActivity_FlowerGarden game)
     {
         bool wrong = run.Random.NextDouble() < 0.15;
         var plot = game.soilList.FirstOrDefault(p => p.b_water != wrong) ?? game.soilList[0];
@@ -51,5 +51,5 @@ public sealed class FlowerGardenBot : IActivityBot
         Assert.Equal(before - 1, game.curWaterCount);
     }
 
-    static void Tap(BotRun run, Engine.GameObject go) => run.Host.ClickAt(HeadlessHost.ScreenCentreOf(go));
+    static void Tap(BotKit run, Engine.GameObject go) => run.Host.ClickAt(HeadlessHost.ScreenCentreOf(go));
 }

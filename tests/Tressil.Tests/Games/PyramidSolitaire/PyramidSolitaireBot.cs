@@ -11,9 +11,9 @@ public sealed class PyramidSolitaireBot : IActivityBot
 {
     public string SceneName => PyramidSolitaireScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_PyramidSolitaire>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_PyramidSolitaire>();
         var board = game.pyramidHandler!;
         for (int round = 1; round <= PyramidManager.NUM_ROUNDS && !run.Ended; round++)
         {
@@ -30,7 +30,7 @@ public sealed class PyramidSolitaireBot : IActivityBot
         Assert.Equal(PyramidManager.NUM_ROUNDS, board.roundHandCount.Count);
     }
 
-    static void Move(BotRun run, PyramidManager board)
+    static void Move(BotKit run, PyramidManager board)
     {
         var free = Cells(board).Where(c => c.Selectable && c.Value >= 0).ToList();
         var open = board.drawcardHandler!.drawObjects.Select(s => s.Card).OfType<CardBehaviour>().Where(c => c.Value >= 0).ToList();
@@ -77,7 +77,7 @@ public sealed class PyramidSolitaireBot : IActivityBot
                 if (board.pyramid[r, c] is { } card) yield return card;
     }
 
-    static void Tap(BotRun run, params CardBehaviour[] cards)
+    static void Tap(BotKit run, params CardBehaviour[] cards)
     {
         foreach (var card in cards) run.Host.ClickAt(HeadlessHost.ScreenCentreOf(card.gameObject));
     }

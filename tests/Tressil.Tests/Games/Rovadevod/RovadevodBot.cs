@@ -11,9 +11,9 @@ public sealed class RovadevodBot : IActivityBot
 {
     public string SceneName => RovadevodScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var kit = (TrainingBotRun)run;
+        var kit = (TrainingBotKit)run;
         var game = kit.ActivityAs<BrainTrainingActivity_Rovadevod>();
         for (int round = 1; round <= game.MAX_ROUND && !run.Ended; round++)
         {

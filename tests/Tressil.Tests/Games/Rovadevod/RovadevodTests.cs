@@ -20,16 +20,15 @@ public class RovadevodTests
         return string.Join("\n", lines) + "\n";
     }
 
-    /// <summary>Opens the game on this level table (the shipped one when null) and puts the shipped one back after.</summary>
+    /// <summary>Opens the game on this level table (the shipped one when null).</summary>
     sealed class Game : IDisposable
     {
-        readonly Func<TextAsset> shipped = BrainTrainingActivity_Rovadevod.levelTable;
         public readonly GameKit kit;
         public readonly BrainTrainingActivity_Rovadevod game;
 
         public Game(string? table = null)
         {
-            if (table is not null) BrainTrainingActivity_Rovadevod.levelTable = () => new TextAsset("LevelSettings", table);
+            if (table is not null) Tables.Replace(() => BrainTrainingActivity_Rovadevod.levelTable, "LevelSettings", table);
             kit = new GameKit(Scene);
             game = kit.ActivityAs<BrainTrainingActivity_Rovadevod>();
         }
@@ -57,11 +56,7 @@ public class RovadevodTests
 
         public List<Vector2> Targets => game.StarMap.Where(e => e.item.GetComponent<Game_Rovadevod_Button>()?.Type == 0).Select(e => e.position).ToList();
 
-        public void Dispose()
-        {
-            kit.Dispose();
-            BrainTrainingActivity_Rovadevod.levelTable = shipped;
-        }
+        public void Dispose() => kit.Dispose();
     }
 
     [Theory]

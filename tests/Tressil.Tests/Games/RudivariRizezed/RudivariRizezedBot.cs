@@ -13,9 +13,9 @@ public sealed class RudivariRizezedBot : IActivityBot
 
     const double Step = 0.2, Frame = 0.05, MinHold = 1.5;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_RudivariRizezed>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_RudivariRizezed>();
         var setup = game.roadManager!;
         var held = new Dictionary<Traffic, double>();
         double t = 0;
@@ -36,10 +36,10 @@ public sealed class RudivariRizezedBot : IActivityBot
 
     static double Since(Dictionary<Traffic, double> held, Traffic light, double t) => held.TryGetValue(light, out var at) ? t - at : double.MaxValue;
 
-    static void Tap(BotRun run, Traffic light, Dictionary<Traffic, double> held, double t)
+    static void Tap(BotKit run, Traffic light, Dictionary<Traffic, double> held, double t)
     {
         var head = light.look!.transform.position;
-        var cam = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_RudivariRizezed>().roadManager!.gameCamera!;
+        var cam = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_RudivariRizezed>().roadManager!.gameCamera!;
         bool before = light.toggle;
         run.Host.ClickAt(cam.WorldToScreenPoint(head));
         Assert.True(run.Ended || light.toggle != before, "A tap on the light did not switch it.");

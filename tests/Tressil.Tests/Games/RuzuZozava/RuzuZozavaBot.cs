@@ -17,9 +17,9 @@ public sealed class RuzuZozavaBot : IActivityBot
 
     public const float Cruise = 9f;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<Game>();
+        var game = ((TrainingBotKit)run).ActivityAs<Game>();
         var pilot = new Pilot(game);
         try
         {

@@ -15,21 +15,16 @@ public class RuzuZozavaTests
     /// <summary>The activity at a level, with the shipped level table or the given rows.</summary>
     static GameKit Open(int level, string? rows = null, bool headband = false)
     {
-        var shipped = RuzuZozavaScene.levelTable;
-        if (rows is not null) RuzuZozavaScene.levelTable = () => new TextAsset("LevelSettings", Header + rows);
-        try
+        if (rows is not null) Tables.Replace(() => RuzuZozavaScene.levelTable, "LevelSettings", Header + rows);
+        return new GameKit(RuzuZozavaScene.SceneName, new GameKit.Options
         {
-            return new GameKit(RuzuZozavaScene.SceneName, new GameKit.Options
-            {
-                WithModule = true,
-                ActivityID = "205",
-                Level = level,
-                Generation = headband ? 1 : 0,
-                RequiresHeadband = true,
-                Attention = _ => 0.05,
-            });
-        }
-        finally { RuzuZozavaScene.levelTable = shipped; }
+            WithModule = true,
+            ActivityID = "205",
+            Level = level,
+            Generation = headband ? 1 : 0,
+            RequiresHeadband = true,
+            Attention = _ => 0.05,
+        });
     }
 
     static Game GameOf(GameKit kit) => kit.ActivityAs<Game>();

@@ -7,9 +7,9 @@ public sealed class SittingDucksBot : IActivityBot
 {
     public string SceneName => SittingDucksScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var kit = (TrainingBotRun)run;
+        var kit = (TrainingBotKit)run;
         var game = kit.ActivityAs<BrainTrainingActivity_SittingDucks>();
         for (int round = 1; round <= game.maxRound && !run.Ended; round++)
         {

@@ -8,16 +8,15 @@ namespace Tressil.Tests.Games;
 
 public class SittingDucksTests
 {
-    /// <summary>Opens the game on this level table (the shipped one when null) and puts the shipped one back after.</summary>
+    /// <summary>Opens the game on this level table (the shipped one when null).</summary>
     sealed class Game : IDisposable
     {
-        readonly Func<TextAsset> shipped = BrainTrainingActivity_SittingDucks.levelTable;
         public readonly GameKit kit;
         public readonly BrainTrainingActivity_SittingDucks game;
 
         public Game(string? table = null)
         {
-            if (table is not null) BrainTrainingActivity_SittingDucks.levelTable = () => new TextAsset("LevelSettings", table);
+            if (table is not null) Tables.Replace(() => BrainTrainingActivity_SittingDucks.levelTable, "LevelSettings", table);
             kit = new GameKit(SittingDucksScene.SceneName);
             game = kit.ActivityAs<BrainTrainingActivity_SittingDucks>();
         }
@@ -32,11 +31,7 @@ public class SittingDucksTests
 
         public void Pick(Duck duck) => kit.host.ClickAt(HeadlessHost.ScreenCentreOf(duck.gameObject));
 
-        public void Dispose()
-        {
-            kit.Dispose();
-            BrainTrainingActivity_SittingDucks.levelTable = shipped;
-        }
+        public void Dispose() => kit.Dispose();
     }
 
     [Theory]

@@ -5,9 +5,9 @@ public sealed class SushiRecallBot : IActivityBot
 {
     public string SceneName => SushiRecallScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_SushiRecall>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_SushiRecall>();
         int answers = 0;
         while (!run.Ended)
         {

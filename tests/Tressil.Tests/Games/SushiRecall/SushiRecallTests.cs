@@ -5,10 +5,9 @@ namespace Tressil.Tests.Games;
 
 public class SushiRecallTests
 {
-    /// <summary>Opens the game with one level row for every level and puts the shipped table back after.</summary>
+    /// <summary>Opens the game with one level row for every level.</summary>
     sealed class Game : IDisposable
     {
-        readonly Func<TextAsset> shipped = BrainTrainingActivity_SushiRecall.levelTable;
         public readonly GameKit kit;
         public readonly BrainTrainingActivity_SushiRecall game;
 
@@ -16,7 +15,7 @@ public class SushiRecallTests
         {
             string row = $"1,3,{sushi},{hide},10,5,70,0.5,0.7,3,0.9,6";
             string table = "Level,Kinds,N,H,Inc,Dec,Pass,S1,S2,T2,S3,T3\n" + string.Join("\n", Enumerable.Repeat(row, 10)) + "\n";
-            BrainTrainingActivity_SushiRecall.levelTable = () => new TextAsset("LevelSettings", table);
+            Tables.Replace(() => BrainTrainingActivity_SushiRecall.levelTable, "LevelSettings", table);
             kit = new GameKit(SushiRecallScene.SceneName);
             game = kit.ActivityAs<BrainTrainingActivity_SushiRecall>();
         }
@@ -35,11 +34,7 @@ public class SushiRecallTests
             Assert.False(game.IsWaitingForAnswer(), "The answer was not taken.");
         }
 
-        public void Dispose()
-        {
-            kit.Dispose();
-            BrainTrainingActivity_SushiRecall.levelTable = shipped;
-        }
+        public void Dispose() => kit.Dispose();
     }
 
     [Fact]

@@ -5,9 +5,9 @@ public sealed class TailorShopBot : IActivityBot
 {
     public string SceneName => TailorShopScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_TailorShop>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_TailorShop>();
         int rounds = 0;
         while (!run.Ended && rounds < game.maxRound)
         {

@@ -5,9 +5,9 @@ public sealed class Game1Bot : IActivityBot
 {
     public string SceneName => Game1Scene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_Game1>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_Game1>();
         int taps = Math.Max(0, game.clicksRequired - 1 + run.Random.Next(3));
         for (int i = 0; i < taps && run.InPlay; i++) run.Tap();
         Assert.True(run.RunUntil(() => run.Ended, game.duration + 2), "The tap test never ended.");
@@ -21,9 +21,9 @@ public sealed class FastClickerBot : IActivityBot
     public string SceneName => FastClickerScene.SceneName;
     public bool InTemplateModule => true;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TemplateBotRun)run).Activity;
+        var game = ((TemplateBotKit)run).Activity;
         int presses = Math.Max(0, game.passingActivityScore - 1 + run.Random.Next(3));
         for (int i = 0; i < presses && run.InPlay; i++) run.Click(FastClickerScene.RedButtonName);
         Assert.True(run.RunUntil(() => run.Ended, game.timeLeft + 2), "The fast clicker never ended.");

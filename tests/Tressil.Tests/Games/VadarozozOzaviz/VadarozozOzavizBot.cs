@@ -18,9 +18,9 @@ public sealed class VadarozozOzavizBot : IActivityBot
     const float Think = 0.4f;
     const double MistakeChance = 0.12;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var kit = (TrainingBotRun)run;
+        var kit = (TrainingBotKit)run;
         var game = kit.ActivityAs<BrainTrainingActivity_VadarozozOzaviz>();
         Assert.True(run.RunUntil(() => game.firstTask is not null && game.secondTask is not null, 2), "The slots were never filled.");
         var kinds = new HashSet<Type>();
@@ -43,7 +43,7 @@ public sealed class VadarozozOzavizBot : IActivityBot
         Assert.True(kinds.Count == 10, "Only these kinds were played: " + string.Join(", ", kinds.Select(k => k.Name)));
     }
 
-    static void Act(TrainingBotRun kit, VOTask task)
+    static void Act(TrainingBotKit kit, VOTask task)
     {
         var r = kit.Random;
         bool wrong = r.NextDouble() < MistakeChance;
@@ -75,12 +75,12 @@ public sealed class VadarozozOzavizBot : IActivityBot
 
     static int Pick(int answer, bool wrong) => wrong ? (answer + 1) % 3 : answer;
 
-    static void ClickLabel(TrainingBotRun kit, int index, params Text?[] labels) =>
+    static void ClickLabel(TrainingBotKit kit, int index, params Text?[] labels) =>
         Click(kit, labels[index]!.GetComponentInParent<Button>()!.gameObject);
 
-    static void Click(TrainingBotRun kit, GameObject go) => kit.Host.ClickAt(HeadlessHost.ScreenCentreOf(go));
+    static void Click(TrainingBotKit kit, GameObject go) => kit.Host.ClickAt(HeadlessHost.ScreenCentreOf(go));
 
-    static void SortStep<T>(TrainingBotRun kit, Sort_Task<T> task, bool wrong, Func<GameObject, T, bool> shows) where T : IComparable<T>
+    static void SortStep<T>(TrainingBotKit kit, Sort_Task<T> task, bool wrong, Func<GameObject, T, bool> shows) where T : IComparable<T>
     {
         if (task.Progress >= task.Items.Count) return;
         var want = task.Items[wrong ? task.Items.Count - 1 : task.Progress];
@@ -116,7 +116,7 @@ public sealed class VadarozozOzavizBot : IActivityBot
 
     [ThreadStatic] static int mazesDrawn, mazesSolved;
 
-    static void DragMaze(TrainingBotRun kit, Maze_Task m)
+    static void DragMaze(TrainingBotKit kit, Maze_Task m)
     {
         mazesDrawn++;
         var tiles = m.mazeObjs.ToDictionary(go => (go.GetComponent<MazeTile>()!.X, go.GetComponent<MazeTile>()!.Y));

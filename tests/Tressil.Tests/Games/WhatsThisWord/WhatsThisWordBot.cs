@@ -5,9 +5,9 @@ public sealed class WhatsThisWordBot : IActivityBot
 {
     public string SceneName => WhatsThisWordScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_WhatsThisWord>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_WhatsThisWord>();
         for (int round = 1; round <= game.MAX_ROUND && !run.Ended; round++)
         {
             Assert.True(run.RunUntil(() => run.Ended || (game.canAnswer && !game.answered && game.gameRound == round), 20), "Round " + round + " never took an answer.");

@@ -30,18 +30,17 @@ public class WhatsThisWordTests
 
     static string Words(params string[] words) => string.Join("\n", words) + "\n";
 
-    /// <summary>Opens the game on these tables and lists (the shipped ones where null) and puts the shipped ones back after.</summary>
+    /// <summary>Opens the game on these tables and lists (the shipped ones where null).</summary>
     sealed class Game : IDisposable
     {
-        readonly Func<TextAsset> levels = Word.levelTable, english = Word.englishWords, spanish = Word.spanishWords;
         public readonly GameKit kit;
         public readonly Word game;
 
         public Game(string? table = null, string? englishWords = null, string? spanishWords = null, int level = 1)
         {
-            if (table is not null) Word.levelTable = () => new TextAsset("LevelSettings", table);
-            if (englishWords is not null) Word.englishWords = () => new TextAsset("WordList", englishWords);
-            if (spanishWords is not null) Word.spanishWords = () => new TextAsset("SpanishWordList", spanishWords);
+            if (table is not null) Tables.Replace(() => Word.levelTable, "LevelSettings", table);
+            if (englishWords is not null) Tables.Replace(() => Word.englishWords, "WordList", englishWords);
+            if (spanishWords is not null) Tables.Replace(() => Word.spanishWords, "SpanishWordList", spanishWords);
             kit = new GameKit(Scene, new GameKit.Options { WithModule = true, ActivityID = "206", Level = level });
             game = kit.ActivityAs<Word>();
         }
@@ -58,11 +57,7 @@ public class WhatsThisWordTests
 
         public void Answer(bool right) => kit.Click(WhatsThisWordScene.AnswerButtonName(right ? game.correctAnswerIndex : (game.correctAnswerIndex + 1) % Shown));
 
-        public void Dispose()
-        {
-            kit.Dispose();
-            (Word.levelTable, Word.englishWords, Word.spanishWords) = (levels, english, spanish);
-        }
+        public void Dispose() => kit.Dispose();
     }
 
     /// <summary>Keeps the log messages written while it is open.</summary>

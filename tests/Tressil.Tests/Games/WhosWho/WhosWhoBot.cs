@@ -10,9 +10,9 @@ public sealed class WhosWhoBot : IActivityBot
 {
     public string SceneName => WhosWhoScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_Whoswho>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_Whoswho>();
         int phases = 0;
         while (!run.Ended)
         {
@@ -28,7 +28,7 @@ public sealed class WhosWhoBot : IActivityBot
     }
 
     /// <summary>Waits in big steps for the cards, skipping the typewriter wherever it types.</summary>
-    static bool Listen(BotRun run, BrainTrainingActivity_Whoswho game)
+    static bool Listen(BotKit run, BrainTrainingActivity_Whoswho game)
     {
         for (double t = 0; t < 60; t += 0.25)
         {
@@ -39,7 +39,7 @@ public sealed class WhosWhoBot : IActivityBot
         return false;
     }
 
-    static void Answer(BotRun run, BrainTrainingActivity_Whoswho game)
+    static void Answer(BotKit run, BrainTrainingActivity_Whoswho game)
     {
         var cards = game.Cards;
         int slots = Math.Min(game.i_character, WhosWhoScene.SlotCount);

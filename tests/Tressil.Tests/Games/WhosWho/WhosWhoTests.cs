@@ -22,16 +22,15 @@ public class WhosWhoTests
         return string.Join("\n", lines) + "\n";
     }
 
-    /// <summary>Opens the game on a level table (the shipped one when null) at a level, and puts the shipped table back after.</summary>
+    /// <summary>Opens the game on a level table (the shipped one when null) at a level.</summary>
     sealed class Play : IDisposable
     {
-        readonly Func<TextAsset> shipped = Game.levelTable;
         public readonly GameKit kit;
         public readonly Game game;
 
         public Play(string? table = null, int level = 1, int seed = 1)
         {
-            if (table is not null) Game.levelTable = () => new TextAsset("LevelSettings", table);
+            if (table is not null) Tables.Replace(() => Game.levelTable, "LevelSettings", table);
             kit = new GameKit(Scene, new GameKit.Options { Seed = seed, Level = level });
             game = kit.ActivityAs<Game>();
             kit.StartPlay();
@@ -74,11 +73,7 @@ public class WhosWhoTests
             game.CheckAnswer(slot);
         }
 
-        public void Dispose()
-        {
-            kit.Dispose();
-            Game.levelTable = shipped;
-        }
+        public void Dispose() => kit.Dispose();
     }
 
     [Theory]

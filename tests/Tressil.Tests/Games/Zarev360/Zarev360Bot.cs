@@ -14,9 +14,9 @@ public sealed class Zarev360Bot : IActivityBot
     // The ship reads the keys a frame late: short frames keep it from swinging past its lane.
     const double Step = 0.05, Frame = 0.05;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_Zarev360>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_Zarev360>();
         var ship = game.ship!;
         int held = 0;
         void Hold(int side)

@@ -13,9 +13,9 @@ public sealed class ZavadezEraduzaBot : IActivityBot
 
     public double Attention(double seconds) => 0.95 + 0.05 * Math.Sin(seconds / 3);
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_ZavadezEraduza>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_ZavadezEraduza>();
         if (!run.Headband) Input.SetKey(KeyCode.RightArrow, true);
         try
         {

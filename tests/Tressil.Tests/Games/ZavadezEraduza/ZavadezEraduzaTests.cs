@@ -289,14 +289,21 @@ public class ZavadezEraduzaTests
         var game = GameOf(kit);
         kit.StartPlay();
         Input.SetKey(KeyCode.RightArrow, true);
-        try { kit.Run(4, 0.05); }
+        try
+        {
+            for (int frame = 0; frame < 80; frame++)
+            {
+                kit.Run(0.05, 0.05);
+                // In every frame, also the one that placed new ground far ahead, every coin out lies inside the course.
+                Assert.All(game.Terrain!.placer!.Placed.Where(o => o.name == "Coin"), c => Assert.True(c.transform.position.x < game.maxDistance - CoinPickup.FinishMargin,
+                    "A coin at x " + c.transform.position.x + " lies beyond the finish in frame " + frame + "."));
+            }
+        }
         finally { Input.SetKey(KeyCode.RightArrow, false); }
         Assert.True(game.coinPick > 0, "No coin was collected.");
         Assert.True(game.coinPick <= game.coinsCount);
         Assert.Equal(game.coinPick * game.coinPoint, game.gameScore);
         Assert.Contains(("GameStat_Coins", game.coinPick + "/" + game.coinsCount), game.GameStats());
-        // Every coin still out lies inside the course.
-        Assert.All(game.Terrain!.placer!.Placed.Where(o => o.name == "Coin"), c => Assert.True(c.transform.position.x < game.maxDistance - CoinPickup.FinishMargin));
     }
 
     [Theory]

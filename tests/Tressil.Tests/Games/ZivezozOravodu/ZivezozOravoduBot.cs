@@ -10,9 +10,9 @@ public sealed class ZivezozOravoduBot : IActivityBot
 {
     public string SceneName => ZivezozOravoduScene.SceneName;
 
-    public void Play(BotRun run)
+    public void Play(BotKit run)
     {
-        var game = ((TrainingBotRun)run).ActivityAs<BrainTrainingActivity_ZivezozOravodu>();
+        var game = ((TrainingBotKit)run).ActivityAs<BrainTrainingActivity_ZivezozOravodu>();
         for (int round = 1; round <= game.maxRound && !run.Ended; round++)
         {
             Assert.True(run.RunUntil(() => run.Ended || (run.InPlay && game.IsWaitingForAnswer() && !game.levelStateCallOnce), 15), "Round " + round + " never opened its shelf.");

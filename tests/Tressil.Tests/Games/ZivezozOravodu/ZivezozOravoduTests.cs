@@ -12,11 +12,10 @@ public class ZivezozOravoduTests
 {
     /// <summary>
     /// Opens the shop (level 3, no module) with one level row for every round and a catalogue of fixed prices
-    /// (each good's lowest and highest price the same, all goods of every level), and puts the shipped tables back after.
+    /// (each good's lowest and highest price the same, all goods of every level).
     /// </summary>
     sealed class Game : IDisposable
     {
-        readonly Func<TextAsset> shippedLevels = Shop.levelTable, shippedCatalogue = Shop.catalogueTable;
         public readonly GameKit kit;
         public readonly Shop game;
 
@@ -25,8 +24,8 @@ public class ZivezozOravoduTests
             string row = $"x,{goods},{buy},{(int)mode},{taxed},0,7,{points},0,60";
             string levels = "Round,Goods,Buy,Mode,Taxed,R,Rates,Points,R,Pass\n" + string.Join("\n", Enumerable.Repeat(row, 100)) + "\n";
             string catalogue = string.Join("\n", prices.Select((p, i) => "Good" + i + "," + p.ToString(CultureInfo.InvariantCulture) + "," + p.ToString(CultureInfo.InvariantCulture) + ",0")) + "\n";
-            Shop.levelTable = () => new TextAsset("LevelSettings", levels);
-            Shop.catalogueTable = () => new TextAsset("ShopItems", catalogue);
+            Tables.Replace(() => Shop.levelTable, "LevelSettings", levels);
+            Tables.Replace(() => Shop.catalogueTable, "ShopItems", catalogue);
             kit = new GameKit(ZivezozOravoduScene.SceneName);
             game = kit.ActivityAs<Shop>();
         }
@@ -46,12 +45,7 @@ public class ZivezozOravoduTests
 
         public Color Heat(int place) => game.itemOnSale[place]!.heatmap!.color;
 
-        public void Dispose()
-        {
-            kit.Dispose();
-            Shop.levelTable = shippedLevels;
-            Shop.catalogueTable = shippedCatalogue;
-        }
+        public void Dispose() => kit.Dispose();
     }
 
     static decimal D(double value) => (decimal)value;

@@ -4,10 +4,10 @@ using Engine.UI;
 namespace Tressil.ZavadezEraduzaHelper;
 
 /// <summary>
-/// A coin the terrain placed: counted in the game's coins when it appears inside the course (else it goes at
-/// once), collected by anything that passes through it, removed at every level start.
+/// A coin the terrain placed: counted in the game's coins when it is placed inside the course (else it goes at
+/// once, in the frame of its placing), collected by anything that passes through it, removed at every level start.
 /// </summary>
-public sealed class CoinPickup : MonoBehaviour
+public sealed class CoinPickup : MonoBehaviour, IPlacedObject
 {
     public const float FinishMargin = 50, LowestY = -17, BehindX = -45;
 
@@ -30,7 +30,11 @@ public sealed class CoinPickup : MonoBehaviour
             spriteRenderer.sprite = spin % 1.2f > 1.0f && turned is not null ? turned : face;
     }
 
-    /// <summary>The first frame after an enabling: counted inside the course, given back outside it.</summary>
+    // Checked as it is placed: a coin placed beyond the finish must not lie on the course until the next frame's
+    // update (a ride that ended in that frame left it there, and it was missing from the coins counted).
+    public void OnPlaced() => Check();
+
+    /// <summary>At the placing (or the first frame after an enabling when the game was not found then): counted inside the course, given back outside it.</summary>
     public void Check()
     {
         terrainDisplayer ??= FindObjectOfType<TerrainDisplayer>();

@@ -3,6 +3,15 @@ using Engine;
 namespace Tressil;
 
 /// <summary>
+/// A component of a placed object that hears, in the frame of the placing, that its object was put down: so what
+/// depends on where it lies (a coin beyond the finish is given back) is settled before anything sees it.
+/// </summary>
+public interface IPlacedObject
+{
+    void OnPlaced();
+}
+
+/// <summary>
 /// Places clones of the object rules' templates on newly built ground and keeps them in a pool of its own: a clone
 /// given back (picked up, cleaned up, removed) waits inactive for the next placement of its template.
 /// </summary>
@@ -78,6 +87,7 @@ public sealed class ObjectPlacer
         placed.Add((go, rule));
         rule.lastPosition = go.transform.position;
         go.SetActive(true);
+        foreach (var p in go.GetComponents<IPlacedObject>()) p.OnPlaced();
     }
 
     GameObject Take(ObjectRule rule)

@@ -4,14 +4,14 @@ using Engine.Hosts;
 namespace Tressil.Tests.Assessments;
 
 /// <summary>The assessment scene opened at one adult item (its preview scene), the assessments' random source seeded first.</summary>
-internal sealed class AdultItemRig<T> : IDisposable where T : TestItem
+internal sealed class AdultItemKit<T> : IDisposable where T : TestItem
 {
     public readonly TressilHost run;
     public readonly T item;
     public readonly AssessmentPlay play;
     public HeadlessHost host => run.host;
 
-    public AdultItemRig(string scene, int seed = 1)
+    public AdultItemKit(string scene, int seed = 1)
     {
         run = new TressilHost();
         run.WaitForLoads();

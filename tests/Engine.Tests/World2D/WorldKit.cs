@@ -8,12 +8,12 @@ namespace Engine.Tests.World2D;
 /// A headless 1920x1080 world with a main camera at (0, 0, -10) showing 5 units above and below its centre:
 /// 108 pixels to a unit, screen (960, 540) is world (0, 0).
 /// </summary>
-sealed class WorldFixture : IDisposable
+sealed class WorldKit : IDisposable
 {
     public readonly HeadlessHost host = new();
     public readonly Camera camera;
 
-    public WorldFixture()
+    public WorldKit()
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = new Vector3(0, 0, -10);

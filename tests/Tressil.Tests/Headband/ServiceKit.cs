@@ -7,9 +7,9 @@ namespace Tressil.Tests.Headband;
 /// The headband service (and, when asked, the connection manager) over the adapters and the simulated plugin.
 /// The scan timers read a local clock that follows the engine's, so they move with the manual clock.
 /// </summary>
-public sealed class ServiceRig : IDisposable
+public sealed class ServiceKit : IDisposable
 {
-    public readonly HeadbandRig rig;
+    public readonly HeadbandKit rig;
     public DPX_Manager dpx = null!;
     public CortalinkConnectionManager? manager;
 
@@ -18,10 +18,10 @@ public sealed class ServiceRig : IDisposable
 
     static readonly DateTime Epoch = new(2026, 4, 1, 9, 0, 0);
 
-    public ServiceRig(bool withManager = false, Action<GameObject>? addMore = null)
+    public ServiceKit(bool withManager = false, Action<GameObject>? addMore = null)
     {
         DPX_Manager.localNow = () => Epoch + TimeSpan.FromSeconds(Time.unscaledTime);
-        rig = new HeadbandRig(services =>
+        rig = new HeadbandKit(services =>
         {
             dpx = DPX_Manager.AddTo(services);
             if (withManager) manager = CortalinkConnectionManager.AddTo(services);

@@ -126,7 +126,7 @@ public sealed class CaptureServer : IDisposable
 }
 
 /// <summary>A headless run with the REST client (and the record protocol) pointed at a test server.</summary>
-public sealed class ClientRun : IDisposable
+public sealed class ClientKit : IDisposable
 {
     public const string ApiKey = "0f1e2d3c-4b5a-4978-8695-a4b3c2d1e0f9";
     public const string ArchivePassword = "Qwbnzr";
@@ -137,7 +137,7 @@ public sealed class ClientRun : IDisposable
     public ServerDataSystem? records;
     readonly BuildSettings? previousSettings;
 
-    public ClientRun(string baseAddress, HTTP.UrlType urlType = HTTP.UrlType.Production, bool withRecords = false, string buildVersion = BuildVersion)
+    public ClientKit(string baseAddress, HTTP.UrlType urlType = HTTP.UrlType.Production, bool withRecords = false, string buildVersion = BuildVersion)
     {
         host = new HeadlessHost();
         previousSettings = BuildSettings.Current;
@@ -153,26 +153,31 @@ public sealed class ClientRun : IDisposable
         http.url = baseAddress;
     }
 
-    public static BuildSettings TestSettings(string baseAddress = "http://127.0.0.1:1") => new()
+    /// <summary>Test settings whose every server address is the given one; one that refuses connections when none is given.</summary>
+    public static BuildSettings TestSettings(string? baseAddress = null)
     {
-        url_development = baseAddress,
-        url_production = baseAddress,
-        url_CN_development = baseAddress,
-        url_CN_production = baseAddress,
-        apiKey = ApiKey,
-        archivePassword = ArchivePassword,
-    };
+        var address = baseAddress ?? NoServer.Address;
+        return new()
+        {
+            url_development = address,
+            url_production = address,
+            url_CN_development = address,
+            url_CN_production = address,
+            apiKey = ApiKey,
+            archivePassword = ArchivePassword,
+        };
+    }
 
     /// <summary>
-    /// Steps frames until the condition holds. Between frames it waits (bounded) only for the client's transport
-    /// work to finish, so the engine's clock is the only clock the code under test sees.
+    /// Steps frames until the condition holds. Between frames it waits a little for the client's transport work to
+    /// finish, so the engine's clock is the only clock the code under test sees; the wall clock bounds only a hang.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, double realSeconds = 15)
+    public bool RunUntil(Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            if (watch.Elapsed > TressilHost.HangGuard) return false;
             host.Step();
             var tasks = http.InFlight();
             if (tasks.Length > 0) Task.WaitAny(tasks, 20);

@@ -9,12 +9,12 @@ namespace Tressil.Tests.Accounts;
 /// server, texts, popups, the sign-in service with a saved session token, the sign-in form, the check and the
 /// package downloader. "The saved-token check started" shows as the sign-in service's automatic sign-in beginning.
 /// </summary>
-sealed class VersionCheckRun : IDisposable
+sealed class VersionCheckKit : IDisposable
 {
     public const string AppVersion = "1.2.3";
     public const string StoreUrl = "https://store.example/app/tressil";
 
-    public readonly ClientRun run;
+    public readonly ClientKit run;
     public readonly PopupManager popups;
     public readonly LoginManager login;
     public readonly GameObject form;
@@ -23,9 +23,9 @@ sealed class VersionCheckRun : IDisposable
     public int autoLoginsStarted;
     readonly string previousVersion = Application.version;
 
-    public VersionCheckRun(string address, bool china = false, string appVersion = AppVersion, string? storedVersionOnOpen = null, bool start = true)
+    public VersionCheckKit(string address, bool china = false, string appVersion = AppVersion, string? storedVersionOnOpen = null, bool start = true)
     {
-        run = new ClientRun(address, china ? HTTP.UrlType.ChineseProduction : HTTP.UrlType.Production);
+        run = new ClientKit(address, china ? HTTP.UrlType.ChineseProduction : HTTP.UrlType.Production);
         BuildSettings.Current.storeUrl = StoreUrl;
         Application.version = appVersion;
         var root = new GameObject("Root");
@@ -48,7 +48,7 @@ sealed class VersionCheckRun : IDisposable
         downloader = APKDownloader.AddTo(parent, check);
     }
 
-    public bool Until(Func<bool> condition, double seconds = 15) => run.RunUntil(condition, seconds);
+    public bool Until(Func<bool> condition) => run.RunUntil(condition);
 
     public bool Visible(string text) => run.host.IsTextVisible(text);
 

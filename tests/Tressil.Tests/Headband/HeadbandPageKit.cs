@@ -10,17 +10,17 @@ namespace Tressil.Tests.Headband;
 /// The main scene opened on its headband page, with the simulated plugin's clock moved along with the engine's,
 /// so that searches and connections run as in the window.
 /// </summary>
-internal sealed class HeadbandPage : IDisposable
+internal sealed class HeadbandPageKit : IDisposable
 {
-    public readonly MainSceneRun main;
+    public readonly MainSceneKit main;
     static readonly DateTime Epoch = new(2026, 4, 1, 9, 0, 0);
 
-    public HeadbandPage(UserProfile.UserType? account = UserProfile.UserType.Registered, Action? beforeMain = null)
+    public HeadbandPageKit(UserProfile.UserType? account = UserProfile.UserType.Registered, Action? beforeMain = null)
     {
         // The service's 6-second clearing of the scan list stays out of the way: a search could otherwise end just
         // after a clearing with a list still refilling. Tests that need a fresh list clear it themselves.
         DPX_Manager.localNow = () => Epoch;
-        main = new MainSceneRun(openTab: NavigationMenuManager.HEADBAND, beforeMain: () =>
+        main = new MainSceneKit(openTab: NavigationMenuManager.HEADBAND, beforeMain: () =>
         {
             if (account is { } type && AccountManager.instance is { } accounts)
                 accounts.userProfile = new UserProfile(1, "Ann Example", "ann@example.com", "041990", "Female", "SG", "EDU_BACHELOR", type, null, null);
@@ -45,7 +45,7 @@ internal sealed class HeadbandPage : IDisposable
         {
             double dt = Math.Min(host.frameSeconds, left);
             Sim.Advance(dt);
-            Assert.True(Sim.Settle(), "The plugin's threads did not settle.");
+            Assert.True(Sim.Settle(TressilHost.HangGuard.TotalSeconds), "The plugin's threads did not settle.");
             host.StepSeconds((float)dt);
             left -= dt;
         }

@@ -4,14 +4,14 @@ using Engine.Hosts;
 namespace Tressil.Tests.Assessments;
 
 /// <summary>A headless run with a profile of the given birth year and assessment text, the assessment scene loaded.</summary>
-internal sealed class AssessmentRun : IDisposable
+internal sealed class AssessmentKit : IDisposable
 {
     public readonly TressilHost run;
     public HeadlessHost host => run.host;
 
     readonly List<string> exceptions = new();
 
-    public AssessmentRun(int birthYear = 1980, string recommended = "VANTRE_01", string? enterprise = null, Action? beforeScene = null, bool load = true)
+    public AssessmentKit(int birthYear = 1980, string recommended = "VANTRE_01", string? enterprise = null, Action? beforeScene = null, bool load = true)
     {
         Application.logMessageReceived += KeepException;
         run = new TressilHost();

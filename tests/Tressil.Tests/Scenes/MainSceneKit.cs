@@ -4,13 +4,13 @@ using Engine.Hosts;
 namespace Tressil.Tests.Scenes;
 
 /// <summary>A run that has signed in as far as the main scene goes: start scene, then the main scene in place of the login scene.</summary>
-internal sealed class MainSceneRun : IDisposable
+internal sealed class MainSceneKit : IDisposable
 {
     public readonly TressilHost run;
     public HeadlessHost host => run.host;
 
     /// <param name="beforeMain">Runs once the start scene has started, before the main scene is loaded.</param>
-    public MainSceneRun(string? dataFolder = null, int openTab = 0, Action? beforeMain = null)
+    public MainSceneKit(string? dataFolder = null, int openTab = 0, Action? beforeMain = null)
     {
         run = new TressilHost(dataFolder: dataFolder);
         run.WaitForLoads();

@@ -2,25 +2,25 @@ using System.Text.Json;
 using Engine;
 using LocalServer;
 using Microsoft.Extensions.DependencyInjection;
-using ServerRun = Tressil.Tests.Accounts.ServerFailureTests.LocalServerRun;
+using ServerKit = Tressil.Tests.Accounts.ServerFailureTests.LocalServerKit;
 
 namespace Tressil.Tests.Accounts;
 
 /// <summary>The real local server and a client with the record services, signed in as one user.</summary>
-internal sealed class SignedInServerRun : IDisposable
+internal sealed class SignedInServerKit : IDisposable
 {
-    public readonly ServerRun server = ServerRun.Start();
-    public readonly ClientRun run;
+    public readonly ServerKit server = ServerKit.Start();
+    public readonly ClientKit run;
     public readonly LoginToken token;
 
-    public SignedInServerRun()
+    public SignedInServerKit()
     {
-        run = new ClientRun(server.address, withRecords: true);
+        run = new ClientKit(server.address, withRecords: true);
         token = ServerFailureTests.SignIn(run, "ann@example.com", "correct horse battery");
         SavedTokenSource.provider = () => token;
     }
 
-    public void Wait(Func<bool> done) => Assert.True(run.RunUntil(done, 30), "The server work never ended.");
+    public void Wait(Func<bool> done) => Assert.True(run.RunUntil(done), "The server work never ended.");
 
     public JsonElement Get(string path)
     {

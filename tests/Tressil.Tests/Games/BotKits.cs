@@ -9,12 +9,12 @@ using TrainingState = Tressil.BrainTrainingActivityFSMModule.State;
 namespace Tressil.Tests.Games;
 
 /// <summary>An activity of the training framework, opened through <see cref="GameKit"/> with a training module and the catalogue's id.</summary>
-public sealed class TrainingBotRun : BotRun
+public sealed class TrainingBotKit : BotKit
 {
     public readonly GameKit kit;
     readonly RecorderOnEngineClock clock = new();
 
-    public TrainingBotRun(IActivityBot bot, string activityId, bool requiresHeadband, int level, bool headband, int seed) : base(level, headband, seed)
+    public TrainingBotKit(IActivityBot bot, string activityId, bool requiresHeadband, int level, bool headband, int seed) : base(level, headband, seed)
     {
         kit = new GameKit(bot.SceneName, new GameKit.Options
         {
@@ -48,10 +48,13 @@ public sealed class TrainingBotRun : BotRun
         Assert.True(kit.RunUntil(() => game.lastSessionRecord is not null, 10), "No session record.");
         var record = game.lastSessionRecord!;
         var data = (BrainTrainingModuleData)kit.Module!.moduleData!;
-        // The history is read and written on a worker: bounded in real time.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (data.GetSessionHistory()?.Contains(record) != true && watch.Elapsed < TimeSpan.FromSeconds(20)) kit.Run(0.1, 0.1);
-        Assert.True(data.GetSessionHistory()?.Contains(record) == true, "The session never reached the history.");
+        // The history is written on the file worker: each round waits for the file work queued so far to end (a
+        // no-op queued behind it), then gives the main thread a frame to take its result in.
+        Assert.True(kit.RunUntil(() =>
+        {
+            TressilHost.WaitForFileWork();
+            return data.GetSessionHistory()?.Contains(record) == true;
+        }, 30), "The session never reached the history.");
         var scores = new List<(string, double, double, double)>
         {
             ("eegScore", record.GetBrainScore(), 0, 100),
@@ -80,11 +83,11 @@ public sealed class TrainingBotRun : BotRun
 }
 
 /// <summary>An activity of the template module, opened from the module scene through <see cref="TemplateKit"/>.</summary>
-public sealed class TemplateBotRun : BotRun
+public sealed class TemplateBotKit : BotKit
 {
     public readonly TemplateKit kit;
 
-    public TemplateBotRun(int level, int seed) : base(level, false, seed)
+    public TemplateBotKit(int level, int seed) : base(level, false, seed)
     {
         kit = new TemplateKit(levelTable: null);
         // The level must be unlocked for the module to open it.

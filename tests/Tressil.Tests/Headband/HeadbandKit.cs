@@ -9,14 +9,14 @@ namespace Tressil.Tests.Headband;
 /// threads run for real; <see cref="Run"/> moves its clock and the engine's together and lets every report
 /// of a step arrive before the engine's frame runs, so that nothing depends on thread timing.
 /// </summary>
-public sealed class HeadbandRig : IDisposable
+public sealed class HeadbandKit : IDisposable
 {
     public readonly HeadlessHost host;
     public readonly GameObject services;
     public readonly DPX_BLE ble;
     public readonly DPX_EEG eeg;
 
-    public HeadbandRig(Action<GameObject>? addMore = null)
+    public HeadbandKit(Action<GameObject>? addMore = null)
     {
         host = new HeadlessHost();
         services = new GameObject("Services");
@@ -29,7 +29,7 @@ public sealed class HeadbandRig : IDisposable
     public SimulatedHeadband Sim => SimulatedHeadband.Current;
 
     /// <summary>Waits until the plugin's threads have delivered everything sent so far.</summary>
-    public void Settle() => Assert.True(AndroidBridge.WaitForThreads(TimeSpan.FromSeconds(10)), "The plugin's threads did not settle.");
+    public void Settle() => Assert.True(AndroidBridge.WaitForThreads(TressilHost.HangGuard), "The plugin's threads did not settle.");
 
     /// <summary>Runs engine frames and the plugin's clock side by side for this many seconds.</summary>
     public void Run(double seconds)

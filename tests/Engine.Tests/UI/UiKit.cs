@@ -4,12 +4,12 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 /// <summary>A headless world with one canvas the size of the screen at scale 1: canvas (0,0) is screen (960,540).</summary>
-sealed class UiFixture : IDisposable
+sealed class UiKit : IDisposable
 {
     public readonly HeadlessHost host = new();
     public readonly GameObject canvas = UIFactory.Canvas("Canvas");
 
-    public UiFixture() => host.Step();
+    public UiKit() => host.Step();
 
     public Transform Root => canvas.transform;
 

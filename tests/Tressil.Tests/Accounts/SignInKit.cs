@@ -13,7 +13,7 @@ namespace Tressil.Tests.Accounts;
 /// scene loading over it, and a main scene that holds only a marker. Nothing runs until the test steps it,
 /// so a test can prepare the device first.
 /// </summary>
-internal sealed class SignInRun : IDisposable
+internal sealed class SignInKit : IDisposable
 {
     public const string GuestPassword = "kqzvmtre";
     public const string GuestDomain = "guest.tressil.test";
@@ -29,11 +29,11 @@ internal sealed class SignInRun : IDisposable
     public LoginManager Login => LoginManager.instance!;
     public AccountManager Accounts => AccountManager.instance!;
 
-    public SignInRun(string baseAddress, bool scriptedHeadband = false, Action? buildMainScene = null)
+    public SignInKit(string baseAddress, bool scriptedHeadband = false, Action? buildMainScene = null)
     {
         app = new TressilHost(boot: false, realLoginScene: true, registerMore: () => SceneManager.Register(TressilHost.MarkerScene(nameof(SceneLoader.SCENE.Tressil), build: buildMainScene)));
         previousSettings = BuildSettings.Current;
-        var settings = ClientRun.TestSettings(baseAddress);
+        var settings = ClientKit.TestSettings(baseAddress);
         settings.guestPassword = GuestPassword;
         settings.guestEmailDomain = GuestDomain;
         BuildSettings.Current = settings;
@@ -65,8 +65,8 @@ internal sealed class SignInRun : IDisposable
 
     public string DataFolder => LocalDataSystem.DataFolder;
 
-    /// <summary>Steps frames until the condition holds, waiting (bounded) for the client's transport work between them.</summary>
-    public bool RunUntil(Func<bool> condition, double realSeconds = 20) => app.RunUntilWithTransport(condition, realSeconds);
+    /// <summary>Steps frames until the condition holds, waiting a little for the client's transport work between them.</summary>
+    public bool RunUntil(Func<bool> condition) => app.RunUntilWithTransport(condition);
 
     /// <summary>Runs until the start-up load of the login scene has finished.</summary>
     public void WaitForLoginScreen()
@@ -110,16 +110,16 @@ internal static class ServerAccounts
 {
     static readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(30) };
 
-    public static LocalServerRun StartServer()
+    public static LocalServerKit StartServer()
     {
-        var server = LocalServerRun.Start();
-        server.options.GuestPassword = SignInRun.GuestPassword;
-        server.options.GuestEmailDomain = SignInRun.GuestDomain;
+        var server = LocalServerKit.Start();
+        server.options.GuestPassword = SignInKit.GuestPassword;
+        server.options.GuestEmailDomain = SignInKit.GuestDomain;
         return server;
     }
 
     /// <summary>Registers the account; its id.</summary>
-    public static int Register(LocalServerRun server, string email, string password, string name = "Ann", string? dob = null)
+    public static int Register(LocalServerKit server, string email, string password, string name = "Ann", string? dob = null)
     {
         var body = new JsonObject { ["emailAddress"] = email, ["name"] = name, ["password"] = password };
         if (dob is not null) body["dob"] = dob;
@@ -128,43 +128,43 @@ internal static class ServerAccounts
         return JsonDocument.Parse(r.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement.GetProperty("id").GetInt32();
     }
 
-    public static void RegisterGuest(LocalServerRun server, string udi)
+    public static void RegisterGuest(LocalServerKit server, string udi)
     {
-        var body = new JsonObject { ["udi"] = udi, ["password"] = SignInRun.GuestPassword };
+        var body = new JsonObject { ["udi"] = udi, ["password"] = SignInKit.GuestPassword };
         using var r = client.PostAsync(server.address + HTTP.API_GUESTLOGIN, new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
         Assert.True(r.IsSuccessStatusCode, "guest registration: " + (int)r.StatusCode);
     }
 
     /// <summary>A bearer token of the account, from the sign-in form.</summary>
-    public static string AccessToken(LocalServerRun server, string email, string password)
+    public static string AccessToken(LocalServerKit server, string email, string password)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, server.address + HTTP.API_LOGIN)
         {
             Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["emailAddress"] = email, ["password"] = password }),
         };
-        request.Headers.Add("VANTRE-API-KEY", ClientRun.ApiKey);
+        request.Headers.Add("VANTRE-API-KEY", ClientKit.ApiKey);
         using var r = client.Send(request);
         Assert.True(r.IsSuccessStatusCode, "sign-in: " + (int)r.StatusCode);
         return JsonDocument.Parse(r.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement.GetProperty("access_token").GetString()!;
     }
 
     /// <summary>A sign-in with a wrong password, as a guesser would send it.</summary>
-    public static void FailSignIn(LocalServerRun server, string email)
+    public static void FailSignIn(LocalServerKit server, string email)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, server.address + HTTP.API_LOGIN)
         {
             Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["emailAddress"] = email, ["password"] = "a wrong guess" }),
         };
-        request.Headers.Add("VANTRE-API-KEY", ClientRun.ApiKey);
+        request.Headers.Add("VANTRE-API-KEY", ClientKit.ApiKey);
         using var r = client.Send(request);
         Assert.Equal(System.Net.HttpStatusCode.Unauthorized, r.StatusCode);
     }
 
     /// <summary>Uploads a profile picture for the account.</summary>
-    public static void UploadPicture(LocalServerRun server, int userId, string accessToken, byte[] png)
+    public static void UploadPicture(LocalServerKit server, int userId, string accessToken, byte[] png)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, server.address + $"/api/users/{userId}/profileImage/png") { Content = new ByteArrayContent(png) };
-        request.Headers.Add("VANTRE-API-KEY", ClientRun.ApiKey);
+        request.Headers.Add("VANTRE-API-KEY", ClientKit.ApiKey);
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", accessToken);
         using var r = client.Send(request);
         Assert.True(r.IsSuccessStatusCode, "picture: " + (int)r.StatusCode);

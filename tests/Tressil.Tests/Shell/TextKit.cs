@@ -6,7 +6,7 @@ using MT = Tressil.TextManager.MessageText;
 namespace Tressil.Tests.Shell;
 
 /// <summary>Small text tables, and the text and settings services, for the localisation tests.</summary>
-internal static class TextFixtures
+internal static class TextKit
 {
     public static string Table(params string[] rows) => "Key,Text\n" + string.Join("\n", rows);
 
