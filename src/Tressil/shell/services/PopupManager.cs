@@ -232,7 +232,10 @@ public class PopupManager : MonoBehaviour
         ShellUI.Anchored(tick.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(22, 22));
 
         var label = ShellUI.Label("Label", row.transform, 28, palette, ColorManager.ColorEnum.TextSecondary, TextAnchor.MiddleLeft);
-        label.text = ShellUI.Localize("Don't show this again");
+        // The popups outlive a language change, so the label follows the language itself.
+        var localized = label.gameObject.AddComponent<LocalizedTextUI>();
+        localized.text = label;
+        localized.messageKey = "DontShowAgain";
         label.rectTransform.offsetMin = new Vector2(56, 0);
 
         var checkbox = row.AddComponent<PopupCheckbox>();
