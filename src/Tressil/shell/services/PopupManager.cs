@@ -151,6 +151,10 @@ public class PopupManager : MonoBehaviour
         // The body takes what the header and the bottom row leave.
         float bottom = buttons == 0 ? 40 : withCheckbox ? 170 : buttons == 2 ? 130 : 116;
         var body = ShellUI.Label("Body", panel, 32, palette, ColorManager.ColorEnum.TextPrimary);
+        // A long body, or one in a longer language, shrinks to its room rather than losing its last lines.
+        body.resizeTextForBestFit = true;
+        body.resizeTextMinSize = 18;
+        body.resizeTextMaxSize = 32;
         var br = body.rectTransform;
         br.offsetMin = new Vector2(60, bottom);
         br.offsetMax = new Vector2(-60, -104);
