@@ -17,6 +17,22 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
     /// <summary>Loosens the left electrode or puts it back, for trying the signal-quality check.</summary>
     public const KeyCode LooseElectrodeKey = KeyCode.F10;
 
+    /// <summary>The words of the line by key, in English; the program shows its own through <see cref="localizedText"/>.</summary>
+    public static readonly IReadOnlyDictionary<string, string> EnglishTexts = new Dictionary<string, string>
+    {
+        ["SimHeadband_Status"] = "Simulated headband {0} · Attention {1}",
+        ["SimHeadband_Focusing"] = "focusing",
+        ["SimHeadband_HoldToFocus"] = "Hold {0} to focus",
+        ["SimHeadband_Loosen"] = "{0} loosens an electrode",
+        ["SimHeadband_Fix"] = "{0} fixes the loose electrode",
+    };
+
+    /// <summary>
+    /// The program's text of a key in its language, or null when it has none. The program's text tables live
+    /// above this library, so the program hands its lookup in.
+    /// </summary>
+    public Func<string, string?>? localizedText;
+
     GameObject? panel;
     Text? label;
     Image? meter;
@@ -49,6 +65,10 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         label.raycastTarget = false;
         // One line: a wrapped second line would fall outside the slim panel.
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // Longer languages shrink the line rather than run past the meter.
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 12;
+        label.resizeTextMaxSize = 19;
         var lrt = (RectTransform)label.transform;
         lrt.offsetMin = new Vector2(12, 0);
         lrt.offsetMax = new Vector2(-(MeterWidth + 24), 0);
@@ -83,9 +103,15 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         (shownGeneration, shownHeld, shownLoose, shownAttention) = (device.Generation, held, loose, a);
         string value = a < 0 ? "--" : a.ToString("0.00", CultureInfo.InvariantCulture);
         // The attention comes before the key hints, so that the longer line while focusing never pushes it out.
-        label.text = "Simulated headband " + device.Generation.ToString(CultureInfo.InvariantCulture) + " · Attention " + value
-            + (held ? " · focusing" : "") + " · Hold " + FocusKey + " to focus"
-            + " · " + LooseElectrodeKey + (loose ? " fixes the loose electrode" : " loosens an electrode");
+        label.text = Words("SimHeadband_Status", device.Generation.ToString(CultureInfo.InvariantCulture), value)
+            + (held ? " · " + Words("SimHeadband_Focusing") : "") + " · " + Words("SimHeadband_HoldToFocus", FocusKey.ToString())
+            + " · " + Words(loose ? "SimHeadband_Fix" : "SimHeadband_Loosen", LooseElectrodeKey.ToString());
         ((RectTransform)meter.transform).sizeDelta = new Vector2(MeterWidth * (float)Math.Max(0, a), 10);
+    }
+
+    string Words(string key, string first = "", string second = "")
+    {
+        var text = localizedText?.Invoke(key) is { Length: > 0 } own ? own : EnglishTexts[key];
+        return text.Replace("{0}", first, StringComparison.Ordinal).Replace("{1}", second, StringComparison.Ordinal);
     }
 }

@@ -31,6 +31,18 @@ public class ApplicationServiceTests
         finally { Directory.Delete(folder, true); }
     }
 
+    [Theory]
+    [InlineData("ms-MY", SystemLanguage.Malay)]
+    [InlineData("vi-VN", SystemLanguage.Vietnamese)]
+    [InlineData("id-ID", SystemLanguage.Indonesian)]
+    [InlineData("ko-KR", SystemLanguage.Korean)]
+    [InlineData("es-MX", SystemLanguage.Spanish)]
+    [InlineData("zh-Hant-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("", SystemLanguage.English)]
+    public void The_system_language_is_named_from_the_culture(string culture, SystemLanguage expected) =>
+        Assert.Equal(expected, Application.LanguageOf(System.Globalization.CultureInfo.GetCultureInfo(culture)));
+
     [Fact]
     public void Missing_or_mistyped_preferences_give_the_fallback()
     {

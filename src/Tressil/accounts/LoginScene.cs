@@ -56,7 +56,7 @@ public sealed class LoginScene : SceneDefinition
         // The app version is checked first; only then does the saved-token check start.
         var check = CheckVersionUpgrade.AddTo(canvasGo, form);
         APKDownloader.AddTo(canvasGo, check);
-        VersionUI.AddTo(background.gameObject, "Version ");
+        VersionUI.AddTo(background.gameObject, labelKey: "Version_Label");
 
         var handler = canvasGo.AddComponent<CanvasHandlerOnLoad>();
         handler.thisScene = SceneLoader.SCENE.Login;

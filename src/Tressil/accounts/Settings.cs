@@ -33,6 +33,13 @@ public class Settings : SavedData
             "Thai" => (Language.TH, UIMode.Standard),
             "Polish" => (Language.PL, UIMode.Standard),
             "Turkish" => (Language.TR, UIMode.Standard),
+            "Korean" => (Language.KR, UIMode.Standard),
+            "Hungarian" => (Language.HU, UIMode.Standard),
+            "Spanish" => (Language.ES, UIMode.Standard),
+            "Indonesian" => (Language.ID, UIMode.Standard),
+            "Malay" => (Language.MY, UIMode.Standard),
+            "Romanian" => (Language.RO, UIMode.Standard),
+            "Vietnamese" => (Language.VN, UIMode.Standard),
             _ => (Language.EN, UIMode.Standard),
         };
     }

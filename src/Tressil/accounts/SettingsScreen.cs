@@ -91,7 +91,7 @@ public static class SettingsScreen
 
         var versionSpot = UIFactory.Node(VersionSpotName, view.transform);
         Place.TopLeft(versionSpot, 0, 220, 840, 64);
-        VersionUI.AddTo(versionSpot, "Version ");
+        VersionUI.AddTo(versionSpot, labelKey: "Version_Label");
 
         view.AddComponent<GenericOnSetActive>().OnSetActive.AddListener(ui.InitializeAudioSettings);
     }

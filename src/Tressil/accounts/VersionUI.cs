@@ -7,14 +7,18 @@ namespace Tressil;
 public class VersionUI : MonoBehaviour
 {
     public string replaceText = "";
+    /// <summary>When set, the text key of the word before the version, which then stands for <see cref="replaceText"/>.</summary>
+    public string labelKey = "";
     public Text? versionText;
     public bool includeBuildNumber = true;
+
+    SettingsManager? subscribedTo;
 
     /// <summary>
     /// A small version line at the bottom right of <paramref name="parent"/> (a screen's canvas or background),
     /// which is also the control that shows the version popup.
     /// </summary>
-    public static VersionUI AddTo(GameObject parent, string replaceText = "", bool includeBuildNumber = true)
+    public static VersionUI AddTo(GameObject parent, string replaceText = "", bool includeBuildNumber = true, string labelKey = "")
     {
         var go = UIFactory.Node("VersionUI", parent.transform);
         var rt = (RectTransform)go.transform;
@@ -28,25 +32,41 @@ public class VersionUI : MonoBehaviour
         var ui = go.AddComponent<VersionUI>();
         ui.versionText = label;
         ui.replaceText = replaceText;
+        ui.labelKey = labelKey;
         ui.includeBuildNumber = includeBuildNumber;
         button.onClick.AddListener(ui.DisplayVersionPopup);
         return ui;
     }
 
-    protected override void Start() => DisplayVersion();
+    protected override void Start()
+    {
+        // The settings screen shows the line while the language is changed there.
+        subscribedTo = SettingsManager.instance;
+        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged += DisplayVersion;
+        DisplayVersion();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= DisplayVersion;
+        subscribedTo = null;
+    }
 
     static string Dotted(string version) => version.Replace("_", ".", StringComparison.Ordinal);
 
     public void DisplayVersion()
     {
         if (versionText == null) return;
-        versionText.text = "@v" + Dotted(VersionHandler.appVersion) + (includeBuildNumber ? " build " + VersionHandler.buildVersion : "");
-        versionText.text = versionText.text.Replace("@", replaceText, StringComparison.Ordinal);
+        string replacement = labelKey.Length > 0 ? ShellUI.Localize(labelKey) + " " : replaceText;
+        versionText.text = "@v" + Dotted(VersionHandler.appVersion) + (includeBuildNumber ? " " + ShellUI.Localize("Version_Build") + " " + VersionHandler.buildVersion : "");
+        versionText.text = versionText.text.Replace("@", replacement, StringComparison.Ordinal);
     }
 
     public void DisplayVersionPopup()
     {
-        PopupManager.instance?.Show_OkPopup("Version Information",
-            "VantreApp version " + Dotted(VersionHandler.appVersion) + " (build " + VersionHandler.buildVersion + ")", buttonText: "Ok");
+        var body = ShellUI.Localize("Version_PopupBody")
+            .Replace("{0}", Dotted(VersionHandler.appVersion), StringComparison.Ordinal)
+            .Replace("{1}", VersionHandler.buildVersion, StringComparison.Ordinal);
+        PopupManager.instance?.Show_OkPopup(ShellUI.Localize("Version_PopupTitle"), body, buttonText: "Ok");
     }
 }

@@ -238,13 +238,13 @@ public class ScoreScaleGroupBehaviour : MonoBehaviour
         if (sliderIconGroup is not null && IsFilled) sliderIconGroup.alpha = 1;
     }
 
-    /// <summary>Greys the group out under a header (the fixed "No Assessment" without a key).</summary>
+    /// <summary>Greys the group out under the header of the key ("NoAssessment", "No Assessment", without one).</summary>
     public void DisableGroup(string? key = null)
     {
         IsFilled = false;
         if (animation is not null) StopCoroutine(animation);
         animation = null;
-        if (sliderHeader is not null) sliderHeader.text = key is null ? "No Assessment" : ShellUI.Localize(key);
+        if (sliderHeader is not null) sliderHeader.text = ShellUI.Localize(key ?? "NoAssessment");
         Debug.LogError(key ?? "No Assessment");
         if (Type == GroupType.Sliders) foreach (var s in Sliders) { if (s is not null) s.value = 0; }
         else foreach (var r in Rings) r?.SetFillPercentage(0);

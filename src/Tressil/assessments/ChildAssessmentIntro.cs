@@ -4,12 +4,9 @@ using static Tressil.TrainingAndAssessment;
 
 namespace Tressil;
 
-/// <summary>The child assessment's intro texts, filled each time it is shown; they are fixed texts, not text keys.</summary>
+/// <summary>The child assessment's intro texts, filled from the text tables each time it is shown.</summary>
 public class ChildAssessmentIntro : MonoBehaviour
 {
-    public const string TitleText = "Assessment - @";
-    public const string SubtitleText = "The @ should be supervised during the assessment. \nGuide the @ with the exampled and then allow him/her to try out the questions. \nThe examples can be repeated.";
-
     public Text? title, subtitle;
 
     protected override void OnEnable() => Fill();
@@ -20,15 +17,23 @@ public class ChildAssessmentIntro : MonoBehaviour
         if (subtitle is not null) subtitle.text = Subtitle(AccountManager.instance is { } accounts ? accounts.userProfile?.GetAge() ?? 0 : null);
     }
 
-    /// <summary>The level word of the type: adult "Proficient", K12 "Intermediate", N2 "Beginner".</summary>
-    public static string Title(ASSESSMENTTYPE? type) => type switch
+    /// <summary>"Assessment - " and the level word of the type: adult "Proficient", K12 "Intermediate", N2 "Beginner".</summary>
+    public static string Title(ASSESSMENTTYPE? type)
     {
-        ASSESSMENTTYPE.VANTRE_01 => TitleText.Replace("@", "Proficient"),
-        ASSESSMENTTYPE.VANTRE_02 => TitleText.Replace("@", "Intermediate"),
-        ASSESSMENTTYPE.VANTRE_03 => TitleText.Replace("@", "Beginner"),
-        _ => TitleText,
-    };
+        string title = ShellUI.Localize("ChildIntro_Title");
+        string? level = type switch
+        {
+            ASSESSMENTTYPE.VANTRE_01 => "ChildIntro_Level_Proficient",
+            ASSESSMENTTYPE.VANTRE_02 => "ChildIntro_Level_Intermediate",
+            ASSESSMENTTYPE.VANTRE_03 => "ChildIntro_Level_Beginner",
+            _ => null,
+        };
+        return level is null ? title : title.Replace("@", ShellUI.Localize(level), StringComparison.Ordinal);
+    }
 
-    /// <summary>"child" below 60, "elderly" from 60; without an account manager (no age) the "@" stays.</summary>
-    public static string Subtitle(int? age) => age is { } a ? SubtitleText.Replace("@", a < 60 ? "child" : "elderly") : SubtitleText;
+    /// <summary>
+    /// The supervision note: about an elderly person from 60, else (and without an age) about a child. Each is a
+    /// sentence of its own, since the word for the person changes the rest of the sentence in many languages.
+    /// </summary>
+    public static string Subtitle(int? age) => ShellUI.Localize(age >= 60 ? "ChildIntro_Supervision_Elderly" : "ChildIntro_Supervision_Child");
 }

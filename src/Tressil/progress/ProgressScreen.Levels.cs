@@ -271,6 +271,10 @@ public static partial class ProgressScreen
         for (int j = 0; j < 12; j++)
         {
             var label = UIFactory.Label("Label" + j, go.transform, "", 27, ShellLook.MutedText, TextAnchor.UpperCenter);
+            // Thai and Vietnamese month names stay whole ("Tháng 10"), so a date may need a smaller size to fit.
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = 16;
+            label.resizeTextMaxSize = 27;
             var trt = label.rectTransform;
             trt.anchorMin = trt.anchorMax = Vector2.zero;
             trt.pivot = new Vector2(0.5f, 1);

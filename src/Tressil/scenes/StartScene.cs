@@ -34,7 +34,7 @@ public sealed class StartScene : SceneDefinition
         CortalinkConnectionManager.AddTo(root);
         // F8 shows a development panel that scans for and connects a headband from any screen, without the Headband page.
         HeadbandDevPanel.AddTo(root, shown: false);
-        Platform.SimulatedHeadbandOverlay.AddTo(root);
+        Platform.SimulatedHeadbandOverlay.AddTo(root).localizedText = key => TextManager.instance?.GetLocalizedText(key, TextManager.MessageText.UI);
         MentalStateHandler.EEGGameRecorder.AddTo(root);
         AccountManager.AddTo(root);
         // The tutorials of the results screen's two score help windows.

@@ -20,9 +20,6 @@ public class BrainTrainingModule : Module, IProgrammeModule
     /// <summary>The five cognitive-category tags, in the order the categories are filed and scored.</summary>
     public static readonly string[] CategoryTags = { Attention, Spatial, Decision, Memory, Flexibility };
 
-    /// <summary>The body of the full-screen prompt, in English as it stands.</summary>
-    public const string FullScreenPromptText = "Game will be played in full screen mode.";
-
     /// <summary>
     /// <see cref="Module.instance"/> when the current module is the training module; none while another module's
     /// scene is open. The first training module is kept across scene changes; later copies are destroyed.
@@ -309,7 +306,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
             LoadActivity();
             return;
         }
-        popups.Show_OkPopup(null, FullScreenPromptText, LoadActivity, 1160, 420, withCheckbox: true,
+        popups.Show_OkPopup(null, ShellUI.Localize("FullScreenPrompt"), LoadActivity, 1160, 420, withCheckbox: true,
             checkboxTrueAction: () => token.SetShowFullscreenPrompt(false),
             checkboxFalseAction: () => token.SetShowFullscreenPrompt(true),
             showShadow: true, buttonText: "Ok");

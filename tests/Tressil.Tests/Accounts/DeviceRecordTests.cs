@@ -117,12 +117,27 @@ public class DeviceRecordTests
     [InlineData("Thai", false, Settings.Language.TH, Settings.UIMode.Standard)]
     [InlineData("Polish", false, Settings.Language.PL, Settings.UIMode.Standard)]
     [InlineData("Turkish", false, Settings.Language.TR, Settings.UIMode.Standard)]
-    [InlineData("Korean", false, Settings.Language.EN, Settings.UIMode.Standard)]
-    [InlineData("Spanish", false, Settings.Language.EN, Settings.UIMode.Standard)]
+    [InlineData("Korean", false, Settings.Language.KR, Settings.UIMode.Standard)]
+    [InlineData("Hungarian", false, Settings.Language.HU, Settings.UIMode.Standard)]
+    [InlineData("Spanish", false, Settings.Language.ES, Settings.UIMode.Standard)]
+    [InlineData("Indonesian", false, Settings.Language.ID, Settings.UIMode.Standard)]
+    [InlineData("Malay", false, Settings.Language.MY, Settings.UIMode.Standard)]
+    [InlineData("Romanian", false, Settings.Language.RO, Settings.UIMode.Standard)]
+    [InlineData("Vietnamese", false, Settings.Language.VN, Settings.UIMode.Standard)]
+    [InlineData("Korean", true, Settings.Language.CN, Settings.UIMode.Large)]
+    [InlineData("French", false, Settings.Language.EN, Settings.UIMode.Standard)]
+    [InlineData("Unknown", false, Settings.Language.EN, Settings.UIMode.Standard)]
     public void Settings_defaults_follow_the_device_language_and_the_edition(string language, bool forChina, Settings.Language expected, Settings.UIMode mode)
     {
         var s = new Settings(language, forChina);
         Assert.Equal((expected, mode, 1f, false), (s.GetLanguage(), s.GetUIMode(), s.GetAudioVolume(), s.IsAudioMuted()));
+    }
+
+    [Fact]
+    public void Every_language_of_the_tables_is_the_first_language_of_some_system_language()
+    {
+        var reached = Enum.GetNames<SystemLanguage>().Select(n => Settings.DefaultsFor(n, forChina: false).Item1).ToHashSet();
+        Assert.All(TextAssetCollection.TableLanguages, l => Assert.Contains(l, reached));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosts;
 using static Tressil.TrainingAndAssessment;
 
 namespace Tressil.Tests.Assessments;
@@ -65,22 +66,30 @@ public class AssessmentChoiceTests
 public class ChildAssessmentIntroTests
 {
     [Theory]
-    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_02, "Assessment - Intermediate")]
-    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_03, "Assessment - Beginner")]
-    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, "Assessment - Proficient")]
-    [InlineData((TrainingAndAssessment.ASSESSMENTTYPE)9, "Assessment - @")]
-    public void The_title_names_the_band_level(TrainingAndAssessment.ASSESSMENTTYPE type, string expected) =>
+    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_02, Settings.Language.EN, "Assessment - Intermediate")]
+    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_03, Settings.Language.EN, "Assessment - Beginner")]
+    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_01, Settings.Language.EN, "Assessment - Proficient")]
+    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_03, Settings.Language.KR, "평가 - 초급")]
+    [InlineData(TrainingAndAssessment.ASSESSMENTTYPE.VANTRE_02, Settings.Language.VN, "Bài đánh giá - Trung cấp")]
+    public void The_title_names_the_band_level_in_the_language(TrainingAndAssessment.ASSESSMENTTYPE type, Settings.Language language, string expected)
+    {
+        using var host = new HeadlessHost();
+        Shell.TextFixtures.AddManager();
+        Shell.TextFixtures.AddSettings(host, language);
         Assert.Equal(expected, ChildAssessmentIntro.Title(type));
+    }
 
     [Theory]
-    [InlineData(6, "child")]
-    [InlineData(59, "child")]
-    [InlineData(60, "elderly")]
-    [InlineData(null, "@")]
-    public void The_subtitle_speaks_of_a_child_below_sixty_and_of_an_elderly_person_from_sixty(int? age, string who)
+    [InlineData(6, "The child should be supervised")]
+    [InlineData(59, "The child should be supervised")]
+    [InlineData(null, "The child should be supervised")] // no account: the child assessment speaks of a child
+    [InlineData(60, "The elderly person should be supervised")]
+    public void The_subtitle_speaks_of_a_child_below_sixty_and_of_an_elderly_person_from_sixty(int? age, string start)
     {
+        using var host = new HeadlessHost();
+        Shell.TextFixtures.AddManager();
         var text = ChildAssessmentIntro.Subtitle(age);
-        Assert.StartsWith("The " + who + " should be supervised", text);
-        Assert.Contains("Guide the " + who + " with", text);
+        Assert.StartsWith(start, text);
+        Assert.Contains("with the examples", text);
     }
 }

@@ -185,4 +185,23 @@ public class ChildTestRulesTests : IDisposable
         Assert.InRange(test.questionCount_ForDisplay, 3, 5);
         Assert.True(test.maxScore > 0);
     }
+
+    [Theory]
+    [InlineData(ASSESSMENTTYPE.VANTRE_03, Settings.Language.KR, "고양이")]
+    [InlineData(ASSESSMENTTYPE.VANTRE_03, Settings.Language.EN, "cat")]
+    [InlineData(ASSESSMENTTYPE.VANTRE_02, Settings.Language.VN, "quả táo")]
+    public void The_free_recall_words_of_both_bands_are_the_language_words(ASSESSMENTTYPE band, Settings.Language language, string firstWord)
+    {
+        Shell.TextFixtures.AddManager();
+        Shell.TextFixtures.AddSettings(host, language);
+        var canvas = UIFactory.Canvas("Canvas");
+        var test = (FreeRecallTest)ChildAssessmentBands.BuilderOf(ExamType.Free_Recall)!(canvas.transform);
+        test.Exam_ID = ExamType.Free_Recall;
+        test.currentAssessmentType = band;
+        test.K12_TestSettings = ChildAssessmentBands.table(ExamType.Free_Recall, ASSESSMENTTYPE.VANTRE_02);
+        test.N2_TestSettings = ChildAssessmentBands.table(ExamType.Free_Recall, ASSESSMENTTYPE.VANTRE_03);
+        test.InitializeTest();
+        Assert.Equal(firstWord, test.questionList[0].wordList[0]);
+        Assert.DoesNotContain(test.questionList.SelectMany(q => q.wordList), w => w.StartsWith("FR_", StringComparison.Ordinal));
+    }
 }

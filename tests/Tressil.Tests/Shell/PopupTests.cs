@@ -48,6 +48,19 @@ public class PopupTests
     }
 
     [Fact]
+    public void A_body_too_long_for_the_small_popup_shrinks_until_every_line_shows()
+    {
+        using var f = new Fixture();
+        const string body = "Không kết nối được với máy chủ. Kết quả của bạn được giữ trên thiết bị này và sẽ được gửi ngay khi máy chủ phản hồi lại.";
+        f.popups.Show_OkPopupXS("Đã lưu trên thiết bị này", body);
+        f.Settle();
+        var text = f.popups.okSmallPopup!.GetPopupComponentViaKey(PopupManager.BODY_KEY)!.ui!.GetComponent<Text>()!;
+        Assert.True(text.lineCount > 1);
+        Assert.InRange(text.preferredHeight, 1, text.rectTransform.rect.height);
+        Assert.Equal(body.Replace(" ", ""), string.Concat(text.GetLines()).Replace(" ", ""));
+    }
+
+    [Fact]
     public void A_second_ok_popup_replaces_the_first_ones_texts_and_action()
     {
         using var f = new Kit();

@@ -61,6 +61,8 @@ public class TextKeyCoverageTests
     {
         new(@"GetLocalizedText\(\s*""((?:[^""\\]|\\.)*)""", RegexOptions.Compiled),
         new(@"UpdateKey\(\s*""((?:[^""\\]|\\.)*)""", RegexOptions.Compiled),
+        // A whole key only: a literal that starts a key made in code is no key.
+        new(@"\bLocalize\(\s*""((?:[^""\\]|\\.)*)""\s*\)", RegexOptions.Compiled),
         new(@"\b(?:messageKey|textKey|languageKey|key)\s*=\s*""((?:[^""\\]|\\.)*)""", RegexOptions.Compiled),
     };
     static readonly Regex KeyLists = new(@"\bMessageKeys\s*=\s*(?:new[^{]*)?\{([^}]*)\}", RegexOptions.Compiled);
@@ -93,10 +95,10 @@ public class TextKeyCoverageTests
     [Fact]
     public void The_scan_finds_keys_in_the_forms_code_uses()
     {
-        var code = "x.GetLocalizedText(\"A\"); y.UpdateKey( \"B\" ); loc.messageKey = \"C\"; MessageKeys = new() { \"D\", \"E\" }; tm.GetLocalizedText(\"Say \\\"F\\\"\", MessageText.UI);";
+        var code = "x.GetLocalizedText(\"A\"); y.UpdateKey( \"B\" ); loc.messageKey = \"C\"; MessageKeys = new() { \"D\", \"E\" }; tm.GetLocalizedText(\"Say \\\"F\\\"\", MessageText.UI); ShellUI.Localize(\"G\"); ShellUI.Localize(\"H_\" + part);";
         var found = KeyUses.SelectMany(r => r.Matches(code).Select(m => Regex.Unescape(m.Groups[1].Value)))
             .Concat(KeyLists.Matches(code).SelectMany(m => Literal.Matches(m.Groups[1].Value).Select(l => l.Groups[1].Value)));
-        Assert.Equal(new[] { "A", "Say \"F\"", "B", "C", "D", "E" }, found);
+        Assert.Equal(new[] { "A", "Say \"F\"", "B", "G", "C", "D", "E" }, found);
     }
 
     [Fact]
@@ -105,6 +107,14 @@ public class TextKeyCoverageTests
         var english = EnglishKeys();
         var missing = KeysInCode().Where(k => IsTableKey(k.key) && !english.Contains(k.key)).Select(k => k.key + " (" + k.file + ")").Distinct().ToList();
         Assert.True(missing.Count == 0, "Keys without an English text: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void The_simulated_headband_line_has_its_keys_in_the_tables()
+    {
+        // The overlay lives below the program and names its keys, with their English texts, itself.
+        var english = Tables.SelectMany(t => Rows(t, L.EN)).ToDictionary(r => r[0], r => r[1], StringComparer.Ordinal);
+        Assert.All(Platform.SimulatedHeadbandOverlay.EnglishTexts, e => Assert.Equal(e.Value, english.GetValueOrDefault(e.Key)));
     }
 
     [Fact]

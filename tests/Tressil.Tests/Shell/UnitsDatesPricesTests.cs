@@ -69,7 +69,8 @@ public class UnitsDatesPricesTests
 
     [Theory]
     [InlineData(-1, 9, 2024, L.DE, "Sep 2024")]
-    [InlineData(-1, 9, 2024, L.TH, "กันยายน 2024")]               // Thai month names are never cut
+    [InlineData(-1, 9, 2024, L.TH, "กันยายน 2024")]               // Thai and Vietnamese month names are never cut
+    [InlineData(3, 1, 2024, L.VN, "3 Tháng 1 2024")]
     [InlineData(-1, 9, 2024, L.EN, "Sep 2024")]
     [InlineData(-1, 9, 2024, L.CN, "2024年9月")]
     [InlineData(-1, 9, -1, L.HU, "sze")]

@@ -24,7 +24,7 @@ public class FastClickerPlayTests
         Assert.Equal("0.00", game.timeLeftUI!.text);
         Assert.Equal(passes, game.gameoverUI!.passedUI!.activeSelf);
         Assert.True(kit.host.IsTextVisible("Game over"));
-        Assert.True(kit.host.IsTextVisible("You need to score at least 30 to pass this level."));
+        Assert.True(kit.host.IsTextVisible("Score 30 to pass."));
 
         var record = kit.WaitForStoredSession();
         Assert.Equal((TemplateKit.ActivityID, 1, taps), (record.activityID, record.level, record.activityScore));

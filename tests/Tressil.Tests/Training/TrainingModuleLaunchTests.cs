@@ -95,7 +95,7 @@ public sealed class TrainingModuleLaunchTests : IDisposable
 
         module.LoadSelectedActivityScene();
         run.host.Step(20);
-        Assert.True(run.host.IsTextVisible(BrainTrainingModule.FullScreenPromptText));
+        Assert.True(run.host.IsTextVisible("Game will be played in full screen mode."));
         Assert.False(Loaded(Game1Scene.SceneName));
         run.host.Click("OkPopup_Checkbox");
         run.host.Click("OkPopup_Button");
@@ -108,7 +108,7 @@ public sealed class TrainingModuleLaunchTests : IDisposable
         module.SelectActivity("200");
         module.LoadSelectedActivityScene();
         run.host.Step(2);
-        Assert.False(run.host.IsTextVisible(BrainTrainingModule.FullScreenPromptText));
+        Assert.False(run.host.IsTextVisible("Game will be played in full screen mode."));
         run.WaitForLoads();
         Assert.True(Loaded(Game1Scene.SceneName));
     }

@@ -66,7 +66,7 @@ public class FreeRecallTest : ChildAssestmentTestItem
             {
                 string cell = table.Text(i, c);
                 if (cell.Length == 0) continue;
-                string word = IsN2 ? cell : ShellUI.Localize(cell);
+                string word = ShellUI.Localize(cell);
                 if (q.wordList.Contains(word)) table.Warn("line " + (i + 4) + " offers the word '" + cell + "' twice");
                 else q.wordList.Add(word);
             }

@@ -224,7 +224,7 @@ public class ScanCortalinkUI : MonoBehaviour
         connectedFeedbackUI?.SetActive(true);
         connectingFeedbackUI?.SetActive(false);
         if (connectedDeviceUI is not null)
-            connectedDeviceUI.text = "CL " + CortalinkConnectionManager.ShortenedId(dpxm?.GetConnectedCLMCUID() ?? "");
+            connectedDeviceUI.text = Text("CL") + " " + CortalinkConnectionManager.ShortenedId(dpxm?.GetConnectedCLMCUID() ?? "");
         inputBlocker?.SetActive(false);
         // Leaving the finished search leads back to the saved-headband screen.
         backButton?.SetActive(true);

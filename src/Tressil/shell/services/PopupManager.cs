@@ -151,6 +151,10 @@ public class PopupManager : MonoBehaviour
         // The body takes what the header and the bottom row leave.
         float bottom = buttons == 0 ? 40 : withCheckbox ? 170 : buttons == 2 ? 130 : 116;
         var body = ShellUI.Label("Body", panel, 32, palette, ColorManager.ColorEnum.TextPrimary);
+        // A long body, or one in a longer language, shrinks to its room rather than losing its last lines.
+        body.resizeTextForBestFit = true;
+        body.resizeTextMinSize = 18;
+        body.resizeTextMaxSize = 32;
         var br = body.rectTransform;
         br.offsetMin = new Vector2(60, bottom);
         br.offsetMax = new Vector2(-60, -104);
@@ -232,7 +236,10 @@ public class PopupManager : MonoBehaviour
         Place.At(tick.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(22, 22));
 
         var label = ShellUI.Label("Label", row.transform, 28, palette, ColorManager.ColorEnum.TextSecondary, TextAnchor.MiddleLeft);
-        label.text = ShellUI.Localize("Don't show this again");
+        // The popups outlive a language change, so the label follows the language itself.
+        var localized = label.gameObject.AddComponent<LocalizedTextUI>();
+        localized.text = label;
+        localized.messageKey = "DontShowAgain";
         label.rectTransform.offsetMin = new Vector2(56, 0);
 
         var checkbox = row.AddComponent<PopupCheckbox>();

@@ -51,11 +51,14 @@ public partial class TextManager
     public string GetLocalizedDate(int day, int month, int year, L language = L.NONE) =>
         DateText(day, month, year, Resolve(language), int.MaxValue);
 
-    /// <summary>As <see cref="GetLocalizedDate"/>, with table month names cut to <paramref name="charlimit"/> characters (not in TH).</summary>
+    /// <summary>
+    /// As <see cref="GetLocalizedDate"/>, with table month names cut to <paramref name="charlimit"/> characters,
+    /// except in Thai and Vietnamese, whose month names cut short name no month ("Tháng 1" would become "Thá").
+    /// </summary>
     public string GetLocalizedTrimmedDate(int day, int month, int year, int charlimit = 3, L language = L.NONE)
     {
         var l = Resolve(language);
-        return DateText(day, month, year, l, l == L.TH ? int.MaxValue : charlimit);
+        return DateText(day, month, year, l, l is L.TH or L.VN ? int.MaxValue : charlimit);
     }
 
     enum DateCase { MonthYear, YearOnly, DayMonth, MonthOnly, Full }

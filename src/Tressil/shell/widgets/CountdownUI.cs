@@ -146,19 +146,29 @@ public class CountdownUI : MonoBehaviour, IPointerClickHandler
         var card = UIFactory.Node("PromptCard", pre.transform);
         Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(720, 320));
         WidgetSamples.Rounded("Panel", card.transform, ColorManager.ColorEnum.Containers, 28);
-        GameObject Hint(string name, string text)
+        // A word is a text key; the digits and arrows are the same in every language.
+        GameObject Hint(string name, string text, string? key = null)
         {
             var holder = UIFactory.Node(name, card.transform);
             Place.At(holder, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(680, 120));
-            WidgetSamples.Label("Icon", holder.transform, text, 64, ColorManager.ColorEnum.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
+            var label = WidgetSamples.Label("Icon", holder.transform, text, 64, ColorManager.ColorEnum.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
+            if (key is not null)
+            {
+                label.resizeTextForBestFit = true;
+                label.resizeTextMinSize = 32;
+                label.resizeTextMaxSize = 64;
+                var localized = label.gameObject.AddComponent<LocalizedTextUI>();
+                localized.text = label;
+                localized.messageKey = key;
+            }
             holder.SetActive(false);
             return holder;
         }
-        c.readyUI = Hint("Ready", "READY");
-        c.hintUseMouseUI = Hint("HintMouse", "MOUSE");
+        c.readyUI = Hint("Ready", "", "Countdown_Ready");
+        c.hintUseMouseUI = Hint("HintMouse", "", "Countdown_Mouse");
         c.hintUse12345UI = Hint("Hint12345", "1 2 3 4 5");
         c.hintUseLeftRightArrowUI = Hint("HintArrows", "<   >");
-        c.hintUseKeyboardUI = Hint("HintKeyboard", "KEYBOARD");
+        c.hintUseKeyboardUI = Hint("HintKeyboard", "", "Countdown_Keyboard");
         var prompt = UIFactory.Node("ContinuePrompt", card.transform);
         Place.At(prompt, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(680, 80));
         c.continuePrompt = WidgetSamples.Label("Text", prompt.transform, "", 36, ColorManager.ColorEnum.TextPrimary);

@@ -159,8 +159,8 @@ public class TemplateActivity : MonoBehaviour
         StopTimePlayedCounter();
         if (gameoverUI is not null)
         {
-            gameoverUI.SetPassOrFail(IsPassed(), "Game over",
-                "You need to score at least " + passingActivityScore.ToString(CultureInfo.InvariantCulture) + " to pass this level.");
+            gameoverUI.SetPassOrFail(IsPassed(), ShellUI.Localize("Banner_GameOver"),
+                ShellUI.Localize("Banner_ScoreToPass").Replace("@", passingActivityScore.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
             gameoverUI.gameObject.SetActive(true);
         }
         StartCoroutine(EndWait_IEnum());

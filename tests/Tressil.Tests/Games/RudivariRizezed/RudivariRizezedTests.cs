@@ -308,7 +308,7 @@ public class RudivariRizezedTests
         var road = game.roadManager!.currentRoads.Single(r => r.speedSlider is not null);
         Assert.Equal((game.levelParameters.minCarSpeed, game.levelParameters.maxCarSpeed), (road.speedSlider!.minValue, road.speedSlider.maxValue));
         road.speedSlider.value = 60;
-        Assert.Equal("60 Km/h", road.speedSliderText!.text);
+        Assert.Equal("60 km/h", road.speedSliderText!.text);
         Assert.All(road.AllCars(), c => Assert.Equal(3f, c.moveSpeed, 4));
     }
 

@@ -163,7 +163,8 @@ public class Road : MonoBehaviour
 
     void ShowSpeed()
     {
-        if (speedSliderText is not null) speedSliderText.text = ((int)currentSpeedLimit).ToString(CultureInfo.InvariantCulture) + " Km/h";
+        if (speedSliderText is not null)
+            speedSliderText.text = ShellUI.Localize("Speed_KmPerHour").Replace("@", ((int)currentSpeedLimit).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     public void UpdateSpeedLimit()

@@ -423,13 +423,13 @@ public partial class BrainTrainingActivity_ZivezozOravodu : BrainTrainingActivit
             if (discount)
             {
                 item.shownPrice = DiscountShownPrice(item.value);
-                item.ShowDiscount("-" + Percent(discountRate[d]) + "% OFF");
+                item.ShowDiscount(ShellUI.Localize("ZO_Discount").Replace("@", Percent(discountRate[d]), StringComparison.Ordinal));
                 item.value = Discounted(item.shownPrice, discountRate[d]);
             }
             else
             {
                 item.shownPrice = TaxShownPrice(item.value);
-                item.ShowTax("+" + Percent(taxRate[d]) + "% TAX");
+                item.ShowTax(ShellUI.Localize("ZO_Tax").Replace("@", Percent(taxRate[d]), StringComparison.Ordinal));
                 item.value = Taxed(item.shownPrice, taxRate[d]);
             }
             if (item.priceUI is not null) item.priceUI.text = PriceText(item.shownPrice);

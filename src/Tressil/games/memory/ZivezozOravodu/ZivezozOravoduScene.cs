@@ -193,6 +193,10 @@ public sealed class ZivezozOravoduScene : SceneDefinition
             ((RectTransform)text.transform).offsetMin = new Vector2(30, 0);
             text.color = Color.white;
             text.raycastTarget = false;
+            // "-20% OFF" is among the shortest: other languages' words shrink to the badge.
+            text.resizeTextForBestFit = true;
+            text.resizeTextMinSize = 14;
+            text.resizeTextMaxSize = 27;
             badge.gameObject.SetActive(false);
             return badge.gameObject;
         }
