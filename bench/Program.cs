@@ -1,7 +1,7 @@
 using Bench;
 
 bool window = args.Contains("--window") || args.Contains("--all");
-bool headless = !args.Contains("--window") && !args.Contains("--cjk") && !args.Contains("--liveeeg") || args.Contains("--all");
+bool headless = !args.Contains("--window") && !args.Contains("--cjk") && !args.Contains("--liveeeg") && !args.Contains("--server") || args.Contains("--all");
 int? frames = null;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
@@ -19,6 +19,7 @@ if (args.Contains("--activity")) ActivityBench.Run();
 if (window || args.Contains("--sprites")) SpriteBench.RunWindow(frames ?? 600);
 if (window || args.Contains("--sprites") || args.Contains("--kit")) KitSceneBench.RunWindow(frames ?? 600);
 if (args.Contains("--liveeeg")) LiveEegBench.Run();
+if (args.Contains("--server")) ServerBench.Run();
 if (window) WindowBench.Run(frames ?? 600);
 if (args.Contains("--cjk")) CjkTextBench.Run(frames ?? 600);
 if (headless) ScreensBench.Run(window: false, frames ?? 2000);
