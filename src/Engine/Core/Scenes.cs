@@ -192,6 +192,7 @@ public static class SceneManager
 
     static Scene BuildScene(SceneDefinition def)
     {
+        FrameStats.active?.SceneLoaded(def.Name);
         var scene = new Scene(def.Name) { loadOrder = ++loadCounter };
         loaded.Add(scene);
         World.BuildInto(scene, def.Build);
