@@ -1,7 +1,13 @@
 using Bench;
 
+if (args.Length == 2 && args[0] == "--bare-anchor" && int.TryParse(args[1], out var anchorFrames))
+{
+    ScenesBench.BareAnchor(anchorFrames);
+    return;
+}
+
 bool window = args.Contains("--window") || args.Contains("--all");
-bool headless = !args.Contains("--window") && !args.Contains("--cjk") && !args.Contains("--liveeeg") || args.Contains("--all");
+bool headless = !args.Contains("--window") && !args.Contains("--cjk") && !args.Contains("--liveeeg") && !args.Contains("--server") && !args.Contains("--scenes") || args.Contains("--all");
 int? frames = null;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
@@ -19,6 +25,14 @@ if (args.Contains("--activity")) ActivityBench.Run();
 if (window || args.Contains("--sprites")) SpriteBench.RunWindow(frames ?? 600);
 if (window || args.Contains("--sprites") || args.Contains("--kit")) KitSceneBench.RunWindow(frames ?? 600);
 if (args.Contains("--liveeeg")) LiveEegBench.Run();
+if (args.Contains("--server")) ServerBench.Run();
+if (args.Contains("--scenes"))
+{
+    // Names after --scenes (up to the next option) open only those scenes; "login" is the program opened without one.
+    var only = args.SkipWhile(a => a != "--scenes").Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal))
+        .Select(a => a == "login" ? "" : a).ToList();
+    ScenesBench.Run(frames ?? 270, only);
+}
 if (window) WindowBench.Run(frames ?? 600);
 if (args.Contains("--cjk")) CjkTextBench.Run(frames ?? 600);
 if (headless) ScreensBench.Run(window: false, frames ?? 2000);

@@ -11,10 +11,14 @@ public sealed class Database
     public Database(string path)
     {
         CreateOwnerOnly(path);
-        connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Cache = SqliteCacheMode.Shared }.ToString();
+        connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         using var c = Open();
         Execute(c, "PRAGMA journal_mode=WAL;");
+        Writes = new WriteQueue(Open);
     }
+
+    /// <summary>The record writes, batched on one connection (see <see cref="WriteQueue"/>).</summary>
+    public WriteQueue Writes { get; }
 
     /// <summary>
     /// Makes the file (and a missing folder) readable by its owner only before SQLite opens it: it holds password

@@ -39,8 +39,8 @@ public static class RecordEndpoints
         {
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.MentalState);
             if (r is null) return error!;
-            return CreateOnce(ctx, store, options, "mental-state records", options.Limits.MentalStates,
-                () => store.AddMentalState(User(ctx), RecordFields.GetText(r, "mentalState"), r["sessionEvents"]?.GetValue<string>()));
+            return await CreateOnce(ctx, store, options, "mental-state records", options.Limits.MentalStates,
+                c => store.AddMentalState(c, User(ctx), RecordFields.GetText(r, "mentalState"), r["sessionEvents"]?.GetValue<string>()));
         });
 
         api.MapMethods("/common/uploadGameResult", Upload, async (HttpContext ctx) =>
@@ -52,7 +52,7 @@ public static class RecordEndpoints
             long? mss = RecordFields.GetInt(r, "mentalStateSession") is var m && m > 0 ? m : null;
             if (mss is long mssId && !store.OwnsMentalState(user, mssId)) return ServerResults.NotFound();
             if (RecordFields.GetInt(r, "gameId") <= 0) return ServerResults.BadRequest("\"gameId\" must be a positive activity id.");
-            return CreateOnce(ctx, store, options, "sessions", options.Limits.Sessions, () => store.AddGameResult(user, r, mss));
+            return await CreateOnce(ctx, store, options, "sessions", options.Limits.Sessions, c => store.AddGameResult(c, user, r, mss));
         });
 
         api.MapPost("/common/gameResult/{gameResultId:long}/{fileExtension}", async (HttpContext ctx, long gameResultId, string fileExtension) =>
@@ -63,7 +63,7 @@ public static class RecordEndpoints
             var (bytes, error) = await ReadBody(ctx, options.MaxBodyBytes);
             if (bytes is null) return error!;
             if (bytes.Length == 0) return ServerResults.BadRequest("The attachment is empty.");
-            if (!store.SaveAttachment(user, gameResultId, fileExtension, bytes))
+            if (!await store.SaveAttachment(user, gameResultId, fileExtension, bytes))
                 return ServerResults.Refused(413, "ACCOUNT_LIMIT",
                     $"The account's raw EEG files of the last 24 hours would pass {options.Limits.AttachmentBytesPerDay} bytes.");
             return ServerResults.Accepted(options, gameResultId);
@@ -103,7 +103,7 @@ public static class RecordEndpoints
             var level = RecordFields.GetInt(r, "data");
             // No level is unlocked below 1; no more than ten levels exist.
             if (level < (unlocked ? 1 : 0) || level > 10) return ServerResults.BadRequest("\"data\" is not a level.");
-            return store.SetGameState(User(ctx), gameId, unlocked, level) is long id
+            return await store.SetGameState(User(ctx), gameId, unlocked, level) is long id
                 ? ServerResults.Accepted(options, id)
                 : Full("activities with a game state", options.Limits.GameStates);
         });
@@ -135,7 +135,7 @@ public static class RecordEndpoints
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.Assessment);
             if (r is null) return error!;
             if (!AssessmentTypes.Contains(RecordFields.GetText(r, "type"))) return ServerResults.BadRequest("\"type\" is not an assessment type.");
-            return CreateOnce(ctx, store, options, "assessments", options.Limits.Assessments, () => store.AddAssessment(User(ctx), r));
+            return await CreateOnce(ctx, store, options, "assessments", options.Limits.Assessments, c => store.AddAssessment(c, User(ctx), r));
         });
 
         api.MapGet("/myAssessmentRecords", (HttpContext ctx) =>
@@ -164,7 +164,7 @@ public static class RecordEndpoints
             // An assessment whose own upload failed has no server id yet (0); a real id must be the user's own.
             var assessment = RecordFields.GetInt(r, "startAssessment");
             if (assessment > 0 && !store.OwnsAssessment(user, assessment)) return ServerResults.NotFound();
-            return CreateOnce(ctx, store, options, "training records", options.Limits.TrainingRecords, () => store.CreateTrainingRecord(user, r));
+            return await CreateOnce(ctx, store, options, "training records", options.Limits.TrainingRecords, c => store.CreateTrainingRecord(c, user, r));
         });
 
         api.MapGet("/myTrainingRecords", (HttpContext ctx) =>
@@ -188,7 +188,7 @@ public static class RecordEndpoints
             int day = RecordFields.GetInt(session, "day"), index = RecordFields.GetInt(session, "index");
             if (day < 1 || day > programme.Duration) return ServerResults.BadRequest("\"day\" is outside the programme.");
             if (index < 1 || index > programme.Days[day - 1].Count) return ServerResults.BadRequest("\"index\" is outside the day.");
-            store.SaveTrainingGameSession(id, session);
+            await store.SaveTrainingGameSession(id, session);
             // A programme game passed is its level passed, as a play of the same level outside the programme.
             int gameLevel = RecordFields.GetInt(session, "gameLevel"), gameId = RecordFields.GetInt(session, "gameId");
             if (session["passed"]!.GetValue<bool>() && gameId > 0 && gameLevel is >= 1 and <= 10)
@@ -196,8 +196,8 @@ public static class RecordEndpoints
             return ServerResults.Accepted(options, id);
         });
 
-        api.MapDelete("/myTrainingRecords/{id:long}", (HttpContext ctx, long id) =>
-            store.DeleteTrainingRecord(User(ctx), id, "/api/myTrainingRecords") ? Json(new JsonObject { ["id"] = id }) : ServerResults.NotFound());
+        api.MapDelete("/myTrainingRecords/{id:long}", async (HttpContext ctx, long id) =>
+            await store.DeleteTrainingRecord(User(ctx), id, "/api/myTrainingRecords") ? Json(new JsonObject { ["id"] = id }) : ServerResults.NotFound());
 
         // ---- template module ----
 
@@ -205,7 +205,7 @@ public static class RecordEndpoints
         {
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.TemplateSession);
             if (r is null) return error!;
-            return CreateOnce(ctx, store, options, "sessions", options.Limits.Sessions, () => store.AddTemplateSession(User(ctx), r));
+            return await CreateOnce(ctx, store, options, "sessions", options.Limits.Sessions, c => store.AddTemplateSession(c, User(ctx), r));
         });
 
         api.MapGet("/module01/queryTemplateSessions", (HttpContext ctx) =>
@@ -223,7 +223,7 @@ public static class RecordEndpoints
             var (r, error) = await ReadRecord(ctx, jsonLimit, RecordFields.TemplateProgress);
             if (r is null) return error!;
             if (RecordFields.GetInt(r, "maxUnlockedLevel") < 0) return ServerResults.BadRequest("\"maxUnlockedLevel\" is negative.");
-            return store.SaveTemplateProgress(User(ctx), activityId, r) is long id
+            return await store.SaveTemplateProgress(User(ctx), activityId, r) is long id
                 ? ServerResults.Accepted(options, id)
                 : Full("template activities with progress", options.Limits.TemplateProgress);
         });
@@ -253,10 +253,10 @@ public static class RecordEndpoints
     /// Creates the record once per upload key (see <see cref="RecordStore.CreateOnce"/>) and answers with its id, or
     /// refuses it when the account holds <paramref name="limit"/> records of its kind already.
     /// </summary>
-    static IResult CreateOnce(HttpContext ctx, RecordStore store, ServerOptions options, string kind, int limit, Func<long?> create)
+    static async Task<IResult> CreateOnce(HttpContext ctx, RecordStore store, ServerOptions options, string kind, int limit, Func<Microsoft.Data.Sqlite.SqliteConnection, long?> create)
     {
         if (!TryUploadKey(ctx, out var key, out var error)) return error!;
-        return store.CreateOnce(User(ctx), ctx.Request.Path.Value ?? "", key, create) is long id
+        return await store.CreateOnce(User(ctx), ctx.Request.Path.Value ?? "", key, create) is long id
             ? ServerResults.Accepted(options, id)
             : Full(kind, limit);
     }

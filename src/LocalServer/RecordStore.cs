@@ -127,34 +127,30 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     // ---- upload keys: a repeated creation with the same key gives the first one's id ----
 
-    static readonly object creations = new();
-
     /// <summary>
     /// Runs <paramref name="create"/> once per user, path and key: a repeat (an upload whose answer was lost) gets
     /// the id of the record the first one made. Without a key every call creates. Null when the account is full.
+    /// The look-up, the creation and the key are one write of the write queue, so two repeats sent at once cannot
+    /// both create.
     /// </summary>
-    public long? CreateOnce(long user, string path, string? key, Func<long?> create)
-    {
-        if (string.IsNullOrEmpty(key)) return create();
-        lock (creations)
+    public Task<long?> CreateOnce(long user, string path, string? key, Func<SqliteConnection, long?> create) =>
+        db.Writes.Run(c =>
         {
-            using (var c = db.Open())
-                if (Database.Scalar(c, "SELECT record_id FROM upload_keys WHERE user_id = $u AND path = $p AND upload_key = $k",
-                        ("$u", user), ("$p", path), ("$k", key)) is long known)
-                    return known;
-            if (create() is not long id) return null;
-            using (var c = db.Open())
-                Database.Execute(c, "INSERT INTO upload_keys (user_id, path, upload_key, record_id) VALUES ($u, $p, $k, $r)",
-                    ("$u", user), ("$p", path), ("$k", key), ("$r", id));
+            if (string.IsNullOrEmpty(key)) return create(c);
+            if (Database.Scalar(c, "SELECT record_id FROM upload_keys WHERE user_id = $u AND path = $p AND upload_key = $k",
+                    ("$u", user), ("$p", path), ("$k", key)) is long known)
+                return known;
+            if (create(c) is not long id) return null;
+            Database.Execute(c, "INSERT INTO upload_keys (user_id, path, upload_key, record_id) VALUES ($u, $p, $k, $r)",
+                ("$u", user), ("$p", path), ("$k", key), ("$r", id));
             return id;
-        }
-    }
+        });
 
     // ---- mental-state data ----
 
-    public long? AddMentalState(long user, string mentalState, string? sessionEvents)
+    /// <summary>Runs on the write queue's connection (as <see cref="CreateOnce"/>'s creation).</summary>
+    public long? AddMentalState(SqliteConnection c, long user, string mentalState, string? sessionEvents)
     {
-        using var c = db.Open();
         return InsertWithin(c, @"INSERT INTO mental_states (user_id, mental_state, session_events, created_utc) SELECT $u, $m, $e, $t
             WHERE (SELECT COUNT(*) FROM mental_states WHERE user_id = $u) < $max",
             ("$u", user), ("$m", mentalState), ("$e", sessionEvents), ("$t", Now()), ("$max", limits.MentalStates));
@@ -170,9 +166,9 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     const string SessionsWithin = " WHERE (SELECT COUNT(*) FROM sessions WHERE user_id = $u) < $max";
 
-    public long? AddGameResult(long user, JsonObject r, long? mssId)
+    /// <summary>Runs on the write queue's connection (as <see cref="CreateOnce"/>'s creation).</summary>
+    public long? AddGameResult(SqliteConnection c, long user, JsonObject r, long? mssId)
     {
-        using var c = db.Open();
         return InsertWithin(c, @"INSERT INTO sessions (user_id, kind, game_id, started_key, completed_key, level, mss_id, game_score,
                 behaviour_game_score, eeg_score, behaviour_attention, behaviour_decision, behaviour_memory, behaviour_multitask,
                 behaviour_spatial, cognitive_score, body, created_utc)
@@ -187,9 +183,9 @@ CREATE TABLE IF NOT EXISTS upload_keys (
             ("$body", r.ToJsonString(RecordFields.AnswerJson)), ("$t", Now()));
     }
 
-    public long? AddTemplateSession(long user, JsonObject r)
+    /// <summary>Runs on the write queue's connection (as <see cref="CreateOnce"/>'s creation).</summary>
+    public long? AddTemplateSession(SqliteConnection c, long user, JsonObject r)
     {
-        using var c = db.Open();
         return InsertWithin(c, @"INSERT INTO sessions (user_id, kind, game_id, started_key, completed_key, level, game_score, body, created_utc)
             SELECT $u, $k, $g, $s, $c, $l, $gs, $body, $t" + SessionsWithin, ("$max", limits.Sessions),
             ("$u", user), ("$k", TemplateKind), ("$g", RecordFields.GetText(r, "activityId")),
@@ -262,17 +258,16 @@ CREATE TABLE IF NOT EXISTS upload_keys (
     /// Keeps the session's attachment in place of an earlier one; false when it would take the account's attachments
     /// of the last 24 hours past their limit (the one it replaces not counted).
     /// </summary>
-    public bool SaveAttachment(long user, long sessionId, string extension, byte[] content)
+    public Task<bool> SaveAttachment(long user, long sessionId, string extension, byte[] content) => db.Writes.Run(c =>
     {
         var now = clock.GetUtcNow().UtcDateTime;
-        using var c = db.Open();
         return Database.Execute(c, @"INSERT INTO session_attachments (session_id, user_id, extension, content, uploaded_utc)
             SELECT $s, $u, $e, $b, $t WHERE $size + (SELECT COALESCE(SUM(length(content)), 0) FROM session_attachments
                 WHERE user_id = $u AND uploaded_utc > $since AND session_id <> $s) <= $max
             ON CONFLICT (session_id) DO UPDATE SET extension = excluded.extension, content = excluded.content, uploaded_utc = excluded.uploaded_utc",
             ("$s", sessionId), ("$u", user), ("$e", extension), ("$b", content), ("$t", RecordFields.SortKey(now)),
             ("$size", (long)content.Length), ("$since", RecordFields.SortKey(now.AddDays(-1))), ("$max", limits.AttachmentBytesPerDay)) > 0;
-    }
+    });
 
     /// <summary>The attachment of one of the user's sessions, or null.</summary>
     public byte[]? GetAttachment(long user, long sessionId)
@@ -288,10 +283,8 @@ CREATE TABLE IF NOT EXISTS upload_keys (
     /// Sets the highest unlocked or completed level of one game; gives the game state's id, or null when the game is
     /// new to the account and the account has the most game states it may.
     /// </summary>
-    public long? SetGameState(long user, long gameId, bool unlocked, int level)
+    public Task<long?> SetGameState(long user, long gameId, bool unlocked, int level) => db.Writes.Run<long?>(c =>
     {
-        using var c = db.Open();
-        using var t = c.BeginTransaction();
         Database.Execute(c, @"INSERT INTO game_states (user_id, game_id) SELECT $u, $g
             WHERE (SELECT COUNT(*) FROM game_states WHERE user_id = $u) < $max
             ON CONFLICT (user_id, game_id) DO NOTHING",
@@ -303,9 +296,8 @@ CREATE TABLE IF NOT EXISTS upload_keys (
                 // A level once passed stays passed: a device that has not yet heard of a pass made elsewhere cannot undo it.
                 : "UPDATE game_states SET level_completed = MAX(level_completed, $l) WHERE user_id = $u AND game_id = $g",
             ("$u", user), ("$g", gameId), ("$l", level));
-        t.Commit();
         return id;
-    }
+    });
 
     /// <summary>Marks a level of one game passed: its completed level rises to it and the next level unlocks; neither ever falls.</summary>
     public void RaiseCompletedLevel(long user, long gameId, int level)
@@ -328,9 +320,9 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     // ---- assessments ----
 
-    public long? AddAssessment(long user, JsonObject r)
+    /// <summary>Runs on the write queue's connection (as <see cref="CreateOnce"/>'s creation).</summary>
+    public long? AddAssessment(SqliteConnection c, long user, JsonObject r)
     {
-        using var c = db.Open();
         return InsertWithin(c, @"INSERT INTO assessments (user_id, date_key, body, created_utc) SELECT $u, $d, $b, $t
             WHERE (SELECT COUNT(*) FROM assessments WHERE user_id = $u) < $max",
             ("$u", user), ("$d", RecordFields.DateKey(r, "assessmentDate")), ("$b", r.ToJsonString(RecordFields.AnswerJson)), ("$t", Now()),
@@ -356,9 +348,9 @@ CREATE TABLE IF NOT EXISTS upload_keys (
 
     // ---- training records ----
 
-    public long? CreateTrainingRecord(long user, JsonObject r)
+    /// <summary>Runs on the write queue's connection (as <see cref="CreateOnce"/>'s creation).</summary>
+    public long? CreateTrainingRecord(SqliteConnection c, long user, JsonObject r)
     {
-        using var c = db.Open();
         return InsertWithin(c, @"INSERT INTO training_records (user_id, programme_id, status, start_date, start_key, start_assessment, created_utc)
             SELECT $u, $p, $s, $d, $k, $a, $t WHERE (SELECT COUNT(*) FROM training_records WHERE user_id = $u) < $max", ("$max", limits.TrainingRecords),
             ("$u", user), ("$p", RecordFields.GetInt(r, "trainingProgramme")), ("$s", RecordFields.GetText(r, "status")),
@@ -375,26 +367,19 @@ CREATE TABLE IF NOT EXISTS upload_keys (
     }
 
     /// <summary>Keeps one game session of a day; a later upload of the same day and index replaces it.</summary>
-    public void SaveTrainingGameSession(long recordId, JsonObject session)
-    {
-        using var c = db.Open();
+    public Task SaveTrainingGameSession(long recordId, JsonObject session) => db.Writes.Run(c =>
         Database.Execute(c, @"INSERT INTO training_game_sessions (record_id, day, game_index, body) VALUES ($r, $d, $i, $b)
             ON CONFLICT (record_id, day, game_index) DO UPDATE SET body = excluded.body",
             ("$r", recordId), ("$d", RecordFields.GetInt(session, "day")), ("$i", RecordFields.GetInt(session, "index")),
-            ("$b", session.ToJsonString(RecordFields.AnswerJson)));
-    }
+            ("$b", session.ToJsonString(RecordFields.AnswerJson))));
 
-    public bool DeleteTrainingRecord(long user, long id, string createPath)
+    public Task<bool> DeleteTrainingRecord(long user, long id, string createPath) => db.Writes.Run(c =>
     {
-        using var c = db.Open();
-        using var t = c.BeginTransaction();
         // Its upload keys go with it, so creating and deleting records cannot pile keys up without end.
         Database.Execute(c, "DELETE FROM upload_keys WHERE user_id = $u AND lower(rtrim(path, '/')) = $p AND record_id = $id",
             ("$u", user), ("$p", createPath.ToLowerInvariant()), ("$id", id));
-        bool deleted = Database.Execute(c, "DELETE FROM training_records WHERE id = $id AND user_id = $u", ("$id", id), ("$u", user)) > 0;
-        t.Commit();
-        return deleted;
-    }
+        return Database.Execute(c, "DELETE FROM training_records WHERE id = $id AND user_id = $u", ("$id", id), ("$u", user)) > 0;
+    });
 
     public sealed record TrainingRow(long Id, int ProgrammeId, string Status, string StartDate, int StartAssessment, List<(int day, int index, string body)> Sessions);
 
@@ -423,20 +408,16 @@ CREATE TABLE IF NOT EXISTS upload_keys (
     /// Keeps the progress of one template activity in place of the earlier one; its id, or null when the activity is
     /// new to the account and the account has the most activities with progress it may.
     /// </summary>
-    public long? SaveTemplateProgress(long user, string activityId, JsonObject body)
+    public Task<long?> SaveTemplateProgress(long user, string activityId, JsonObject body) => db.Writes.Run(c =>
     {
-        using var c = db.Open();
-        using var t = c.BeginTransaction();
         // An activity already kept is always updated; a new one only below the limit.
         Database.Execute(c, @"INSERT INTO template_progress (user_id, activity_id, body) SELECT $u, $a, $b
             WHERE EXISTS (SELECT 1 FROM template_progress WHERE user_id = $u AND activity_id = $a)
                 OR (SELECT COUNT(*) FROM template_progress WHERE user_id = $u) < $max
             ON CONFLICT (user_id, activity_id) DO UPDATE SET body = excluded.body",
             ("$u", user), ("$a", activityId), ("$b", body.ToJsonString(RecordFields.AnswerJson)), ("$max", limits.TemplateProgress));
-        var id = Database.Scalar(c, "SELECT id FROM template_progress WHERE user_id = $u AND activity_id = $a", ("$u", user), ("$a", activityId)) as long?;
-        t.Commit();
-        return id;
-    }
+        return Database.Scalar(c, "SELECT id FROM template_progress WHERE user_id = $u AND activity_id = $a", ("$u", user), ("$a", activityId)) as long?;
+    });
 
     public List<(string activityId, string body)> TemplateProgress(long user)
     {

@@ -66,4 +66,28 @@ public class FrameStatsTests
         Assert.Contains("frame " + longest.number + ": ", stats.Report("headless", 22.2));
         Assert.Contains("slowest updates: SlowOnce", stats.Report("headless", 22.2));
     }
+
+    [Fact]
+    public void Each_scene_change_starts_a_span_with_its_own_longest_frame()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("Quiet", () => new GameObject("Nothing"));
+        SceneManager.Register("Slow", () => new GameObject("Slow").AddComponent<SlowOnce>().slowFrame = 3);
+        var stats = host.KeepStats();
+        SceneManager.LoadSceneAsync("Quiet", LoadSceneMode.Single);
+        host.Step(10);
+        SceneManager.LoadSceneAsync("Slow", LoadSceneMode.Single);
+        host.Step(10);
+
+        Assert.Equal(new[] { "Quiet", "Slow" }, stats.Scenes.Select(s => s.scene));
+        var quiet = stats.Scenes[0];
+        var slow = stats.Scenes[1];
+        Assert.Equal(20, stats.Scenes.Sum(s => s.count));
+        Assert.True(quiet.longest[0].ms < 30);
+        // The slow behaviour's third frame is the span's longest; the span's first frame is the one that built it.
+        Assert.True(slow.longest[0].ms >= 30 && slow.longest[0].number == slow.first + 3, "longest at frame " + slow.longest[0].number);
+        Assert.Equal(nameof(SlowOnce), slow.longest[0].behaviours[0].behaviour);
+        Assert.True(stats.Percentile(slow, 1) >= 30 && stats.Percentile(quiet, 1) < 30);
+        Assert.Contains("scene Slow: frames " + (slow.first + 1) + "-" + (slow.first + slow.count), stats.Report("headless", 22.2));
+    }
 }

@@ -154,13 +154,17 @@ public class BodyCheckTests(SharedServer shared) : IClassFixture<SharedServer>
         // What the server took before: factors 63 levels deep, a body that no longer parses, a weight that overflows.
         var deep = GameResult();
         deep["behaviourInfo"] = JsonNode.Parse(Nested(62), documentOptions: new System.Text.Json.JsonDocumentOptions { MaxDepth = 100 });
-        store.AddGameResult(7, deep, null);
-        var broken = store.AddGameResult(7, GameResult(), null);
-        store.AddTemplateSession(7, TemplateSession());
-        store.AddAssessment(7, Assessment(JsonNode.Parse("[[1,2,1e300]]")));
-        store.AddAssessment(7, Assessment(JsonNode.Parse("[[1,2,1e400]]")));
-        store.SaveTemplateProgress(7, "1", TemplateProgress());
         var db = s.App.Services.GetRequiredService<Database>();
+        long? broken;
+        using (var c = db.Open())
+        {
+            store.AddGameResult(c, 7, deep, null);
+            broken = store.AddGameResult(c, 7, GameResult(), null);
+            store.AddTemplateSession(c, 7, TemplateSession());
+            store.AddAssessment(c, 7, Assessment(JsonNode.Parse("[[1,2,1e300]]")));
+            store.AddAssessment(c, 7, Assessment(JsonNode.Parse("[[1,2,1e400]]")));
+        }
+        await store.SaveTemplateProgress(7, "1", TemplateProgress());
         using (var c = db.Open())
         {
             Database.Execute(c, "UPDATE sessions SET body = '{\"unterminated' WHERE id = $id", ("$id", broken));

@@ -1,23 +1,18 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Net;
 using System.Text;
-using Xunit.Abstractions;
 using static LocalServer.Tests.RecordClient;
 
 namespace LocalServer.Tests;
 
 /// <summary>
-/// Many clients at once on the record paths, on loopback only, bounded in requests. Its times are written out for
-/// reading; on a shared machine they follow the load, so the test asks only that every request is answered right.
+/// Many clients at once on the record paths, on loopback only, bounded in requests. How fast they are answered is
+/// the bench's to measure (`bench -- --server`), beside a run of one client on the same machine.
 /// </summary>
+[Collection(nameof(LoadTests))]
 public class LoadTests
 {
     const int Clients = 50;
     const int Requests = 5000;
-
-    readonly ITestOutputHelper output;
-    public LoadTests(ITestOutputHelper output) { this.output = output; }
 
     [Fact]
     public async Task Fifty_clients_send_five_thousand_uploads_and_queries_without_an_error()
@@ -37,8 +32,6 @@ public class LoadTests
 
         int next = -1;
         var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var latencies = new double[Requests];
-        var total = Stopwatch.StartNew();
 
         var workers = Enumerable.Range(0, Clients).Select(client => Task.Run(async () =>
         {
@@ -47,23 +40,12 @@ public class LoadTests
             {
                 var (method, path, body) = kinds[n % kinds.Length];
                 var content = body is null ? null : new StringContent(body, Encoding.UTF8, "application/json");
-                var watch = Stopwatch.StartNew();
                 using var r = await s.client.SendAsync(s.Request(method, path, tokens[client], content));
                 await r.Content.ReadAsByteArrayAsync();
-                latencies[n] = watch.Elapsed.TotalMilliseconds;
                 if (r.StatusCode != HttpStatusCode.OK) failures.Enqueue($"{method} {path}: {(int)r.StatusCode}");
             }
         })).ToArray();
         await Task.WhenAll(workers);
-        total.Stop();
-
-        Array.Sort(latencies);
-        double median = latencies[Requests / 2 - 1], p99 = latencies[(int)Math.Ceiling(Requests * 0.99) - 1];
-        var line = string.Format(CultureInfo.GetCultureInfo("en-US"),
-            "{0} requests from {1} clients in {2:0.00} s: median {3:0.00} ms, 99th percentile {4:0.00} ms, {5} errors",
-            Requests, Clients, total.Elapsed.TotalSeconds, median, p99, failures.Count);
-        output.WriteLine(line);
-        Console.WriteLine(line);
 
         Assert.Empty(failures);
         // Every accepted upload was kept once, under the user who sent it.

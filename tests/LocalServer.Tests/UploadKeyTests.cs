@@ -6,6 +6,8 @@ using static LocalServer.Tests.RecordClient;
 namespace LocalServer.Tests;
 
 /// <summary>Creations sent again with their upload key (the first answer was lost) give the first record back and store nothing new.</summary>
+// Not beside the load test, whose fifty clients the dropped connections here would slow.
+[Collection(nameof(LoadTests))]
 public class UploadKeyTests
 {
     public static TheoryData<string, string> Creations => new()
@@ -44,6 +46,17 @@ public class UploadKeyTests
         Assert.Equal(first.id, repeat.id);
         Assert.Equal(3, new[] { first.id, other.id, unkeyed.id }.Distinct().Count());
         Assert.DoesNotContain(bobs.id, new[] { first.id, other.id, unkeyed.id });
+    }
+
+    [Theory]
+    [MemberData(nameof(Creations))]
+    public async Task Repeats_sent_at_once_make_one_record(string path, string body)
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var token = s.TokenFor(1);
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Send(s, path, token, body, "k1")));
+        Assert.All(answers, r => Assert.Equal(HttpStatusCode.OK, r.status));
+        Assert.Single(answers.Select(r => r.id).Distinct());
     }
 
     [Theory]

@@ -8,7 +8,9 @@ namespace Engine;
 /// Frame times of a run and what ran in its longest frames: each frame's work split into the parts of the frame
 /// (the host's own and the world's), the behaviours whose updates took longest in it, and the collections it met.
 /// A host that keeps one sets it as <see cref="active"/> and brackets each frame; the world marks its parts only
-/// while one is active, so a run without it pays nothing.
+/// while one is active, so a run without it pays nothing. The frames are also kept per scene change (from the frame
+/// that loads a scene to the next load), each span with its longest frames, so a scene's build and the stalls
+/// after it are told apart from the rest of the run.
 /// </summary>
 public sealed class FrameStats
 {
@@ -29,6 +31,21 @@ public sealed class FrameStats
     /// <summary>Now on <see cref="clock"/>, for the start of a behaviour's call.</summary>
     public long Now() => clock();
 
+    /// <summary>How many of its longest frames a scene span keeps.</summary>
+    public const int LongestPerScene = 2;
+
+    /// <summary>The frames from one scene change to the next: the scene (or scenes) loaded in its first frame.</summary>
+    public sealed class SceneSpan
+    {
+        public string scene = "";
+        /// <summary>Index of its first frame in the run's frame times.</summary>
+        public int first;
+        public int count;
+        public readonly List<Frame> longest = new();
+    }
+
+    readonly List<SceneSpan> spans = new();
+    string? loadedThisFrame;
     readonly List<float> times = new();
     readonly List<Frame> longest = new();
     readonly List<(string part, double ms)> parts = new();
@@ -70,23 +87,53 @@ public sealed class FrameStats
         behaviourTicks[name] = behaviourTicks.GetValueOrDefault(name) + ticks;
     }
 
+    /// <summary>A scene was loaded in this frame: the frame opens a new scene span.</summary>
+    public void SceneLoaded(string scene) => loadedThisFrame = loadedThisFrame is null ? scene : loadedThisFrame + " + " + scene;
+
     /// <summary>Ends the frame; its time runs from <see cref="BeginFrame"/> to now.</summary>
     public void EndFrame()
     {
         double ms = Stopwatch.GetElapsedTime(frameStart, clock()).TotalMilliseconds;
         frames++;
+        if (loadedThisFrame is not null || spans.Count == 0)
+        {
+            spans.Add(new SceneSpan { scene = loadedThisFrame ?? "(before any scene)", first = times.Count });
+            loadedThisFrame = null;
+        }
+        var span = spans[^1];
+        span.count++;
         times.Add((float)ms);
-        if (longest.Count == LongestKept && ms <= longest[^1].ms) return;
-        var slowest = behaviourTicks.OrderByDescending(b => b.Value).Take(BehavioursKept)
-            .Select(b => (b.Key, b.Value * 1000.0 / Stopwatch.Frequency)).ToList();
-        var frame = new Frame(frames, ms, parts.ToList(), slowest, GC.CollectionCount(0) - collectionsAtStart);
-        int at = longest.FindIndex(f => f.ms < ms);
-        longest.Insert(at < 0 ? longest.Count : at, frame);
-        if (longest.Count > LongestKept) longest.RemoveAt(longest.Count - 1);
+        Frame? frame = null;
+        Keep(longest, LongestKept, ms, ref frame);
+        Keep(span.longest, LongestPerScene, ms, ref frame);
     }
 
+    /// <summary>Puts the frame among <paramref name="list"/>'s longest when it is one; made only when it is.</summary>
+    void Keep(List<Frame> list, int kept, double ms, ref Frame? frame)
+    {
+        if (list.Count == kept && ms <= list[^1].ms) return;
+        frame ??= Snapshot(ms);
+        int at = list.FindIndex(f => f.ms < ms);
+        list.Insert(at < 0 ? list.Count : at, frame);
+        if (list.Count > kept) list.RemoveAt(list.Count - 1);
+    }
+
+    Frame Snapshot(double ms)
+    {
+        var slowest = behaviourTicks.OrderByDescending(b => b.Value).Take(BehavioursKept)
+            .Select(b => (b.Key, b.Value * 1000.0 / Stopwatch.Frequency)).ToList();
+        return new Frame(frames, ms, parts.ToList(), slowest, GC.CollectionCount(0) - collectionsAtStart);
+    }
+
+    public IReadOnlyList<SceneSpan> Scenes => spans;
+
+    /// <summary>The frame time at <paramref name="p"/> (0 to 1) within one scene span.</summary>
+    public double Percentile(SceneSpan span, double p) => Percentile(times.GetRange(span.first, span.count), p);
+
     /// <summary>The frame time at <paramref name="p"/> (0 to 1) by nearest rank; NaN before any frame.</summary>
-    public double Percentile(double p)
+    public double Percentile(double p) => Percentile(times, p);
+
+    static double Percentile(List<float> times, double p)
     {
         if (times.Count == 0) return double.NaN;
         var sorted = times.ToArray();
@@ -106,16 +153,26 @@ public sealed class FrameStats
         sb.AppendFormat(c, "Frame times ({0}, {1} frames, work per frame without the wait for the frame rate cap): p50 {2:0.00} ms, p95 {3:0.00} ms, p99 {4:0.00} ms, max {5:0.00} ms; budget {6:0.0} ms: p99 {7}\n",
             host, times.Count, Percentile(0.5), Percentile(0.95), Percentile(0.99), Percentile(1), budgetMs, Percentile(0.99) < budgetMs ? "within" : "OVER");
         sb.Append("Longest frames:\n");
-        foreach (var f in longest)
+        foreach (var f in longest) AppendFrame(sb.Append("  "), f);
+        sb.Append("Per scene change (from the frame that loads it to the next load):\n");
+        foreach (var span in spans)
         {
-            sb.AppendFormat(c, "  frame {0}: {1:0.00} ms", f.number, f.ms);
-            if (f.collections > 0) sb.AppendFormat(c, ", {0} collection{1}", f.collections, f.collections == 1 ? "" : "s");
-            sb.Append(" | ");
-            sb.Append(string.Join(", ", f.parts.Where(p => p.ms >= 0.05).OrderByDescending(p => p.ms).Select(p => p.part + " " + p.ms.ToString("0.00", c))));
-            if (f.behaviours.Count > 0)
-                sb.Append(" | slowest updates: ").Append(string.Join(", ", f.behaviours.Select(b => b.behaviour + " " + b.ms.ToString("0.00", c))));
-            sb.Append('\n');
+            sb.AppendFormat(c, "  scene {0}: frames {1}-{2}, p50 {3:0.00} ms, p99 {4:0.00} ms, longest {5:0.00} ms\n", span.scene, span.first + 1,
+                span.first + span.count, Percentile(span, 0.5), Percentile(span, 0.99), span.longest.Count > 0 ? span.longest[0].ms : 0);
+            foreach (var f in span.longest) AppendFrame(sb.Append("    "), f);
         }
         return sb.ToString();
+    }
+
+    static void AppendFrame(StringBuilder sb, Frame f)
+    {
+        var c = CultureInfo.InvariantCulture;
+        sb.AppendFormat(c, "frame {0}: {1:0.00} ms", f.number, f.ms);
+        if (f.collections > 0) sb.AppendFormat(c, ", {0} collection{1}", f.collections, f.collections == 1 ? "" : "s");
+        sb.Append(" | ");
+        sb.Append(string.Join(", ", f.parts.Where(p => p.ms >= 0.05).OrderByDescending(p => p.ms).Select(p => p.part + " " + p.ms.ToString("0.00", c))));
+        if (f.behaviours.Count > 0)
+            sb.Append(" | slowest updates: ").Append(string.Join(", ", f.behaviours.Select(b => b.behaviour + " " + b.ms.ToString("0.00", c))));
+        sb.Append('\n');
     }
 }

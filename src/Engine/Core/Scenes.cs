@@ -31,6 +31,14 @@ public abstract class SceneDefinition
 
     /// <summary>Creates the scene's objects. Components come alive after this returns, like a loaded scene.</summary>
     public abstract void Build();
+
+    /// <summary>
+    /// Work for a worker before the scene is built (pictures drawn into memory, files read), or null. An asynchronous
+    /// load starts it when asked for and builds the scene only once it has ended, the frames going on meanwhile, so
+    /// a loading screen keeps moving; a load at once does without it. A preparation that fails is logged and the
+    /// scene built all the same.
+    /// </summary>
+    public virtual Task? Prepare() => null;
 }
 
 /// <summary>A scene definition given as a delegate.</summary>
@@ -38,9 +46,11 @@ public sealed class DelegateSceneDefinition : SceneDefinition
 {
     readonly string sceneName;
     readonly Action build;
-    public DelegateSceneDefinition(string name, Action build) { sceneName = name; this.build = build; }
+    readonly Func<Task?>? prepare;
+    public DelegateSceneDefinition(string name, Action build, Func<Task?>? prepare = null) { sceneName = name; this.build = build; this.prepare = prepare; }
     public override string Name => sceneName;
     public override void Build() => build();
+    public override Task? Prepare() => prepare?.Invoke();
 }
 
 public class AsyncOperation : YieldInstruction
@@ -70,6 +80,7 @@ public static class SceneManager
         public Scene? scene;
         public int startFrame;
         public float startTime;
+        public Task? preparing;
     }
 
     static readonly Dictionary<string, SceneDefinition> definitions = new();
@@ -138,8 +149,18 @@ public static class SceneManager
             return null;
         }
         var op = new AsyncOperation();
-        pending.Add(new Pending { op = op, load = true, mode = mode, definition = def, startFrame = Time.frameCount, startTime = Time.unscaledTime });
+        pending.Add(new Pending { op = op, load = true, mode = mode, definition = def, startFrame = Time.frameCount, startTime = Time.unscaledTime, preparing = StartPreparing(def) });
         return op;
+    }
+
+    static Task? StartPreparing(SceneDefinition def)
+    {
+        try { return def.Prepare(); }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return null;
+        }
     }
 
     /// <summary>Starts unloading the older loaded scene of that name; null when none is loaded.</summary>
@@ -167,6 +188,17 @@ public static class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Waits, up to <paramref name="limit"/>, for the preparation of the next scene to load. The headless host does so
+    /// before each frame, so that work on workers takes none of its clock's time and a load ends on the same frame
+    /// whatever the machine's speed.
+    /// </summary>
+    public static void WaitForPreparation(TimeSpan limit)
+    {
+        if (pending.Count > 0 && pending[0].preparing is { IsCompleted: false } task)
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne(limit);
+    }
+
     /// <summary>Called once a frame: finishes the operations whose time has come, one per frame, in order.</summary>
     internal static void ProcessPending()
     {
@@ -174,6 +206,8 @@ public static class SceneManager
         var p = pending[0];
         if (Time.frameCount <= p.startFrame) return;
         if (p.load && Time.unscaledTime - p.startTime < p.definition!.LoadSeconds) return;
+        if (p.preparing is { IsCompleted: false }) return;
+        if (p.preparing is { IsFaulted: true } failed) Debug.LogException(failed.Exception!.GetBaseException());
         pending.RemoveAt(0);
         if (p.load)
         {
@@ -192,6 +226,7 @@ public static class SceneManager
 
     static Scene BuildScene(SceneDefinition def)
     {
+        FrameStats.active?.SceneLoaded(def.Name);
         var scene = new Scene(def.Name) { loadOrder = ++loadCounter };
         loaded.Add(scene);
         World.BuildInto(scene, def.Build);

@@ -78,6 +78,7 @@ public sealed class HeadlessHost : IDisposable
 
     void Frame(float seconds)
     {
+        SceneManager.WaitForPreparation(WorkerGrace);
         Stats?.BeginFrame();
         World.Step(seconds);
         Stats?.EndFrame();

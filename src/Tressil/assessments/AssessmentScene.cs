@@ -15,6 +15,8 @@ public sealed class AssessmentScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    public override Task? Prepare() => AssessmentPictures.DrawAhead();
+
     public override void Build()
     {
         var canvasGo = UIFactory.Canvas("AssessmentCanvas", 5);

@@ -84,7 +84,7 @@ public static class AssessmentPreviewScenes
             int frames = 0;
             // The manager starts the assessment at its first update; the part is opened once that has run.
             opener.open = () => ++frames > 2 && AssessmentManager.instance?.normalAssessmentController is { } c && open(c);
-        }));
+        }, AssessmentPictures.DrawAhead));
     }
 
     /// <summary>Past the intro and the words straight to the first item of the type; false while the scene has none.</summary>

@@ -63,7 +63,7 @@ public static class ChildAssessmentPreviewScenes
             var opener = new GameObject("OpenChildAssessmentPart").AddComponent<OpenOnFirstFrame>();
             int frames = 0;
             opener.open = () => ++frames > 2 && AssessmentManager.instance?.childAssessmentController is ChildAssessmentController c && open(c);
-        }));
+        }, AssessmentPictures.DrawAhead));
     }
 
     /// <summary>Taps the example's Done as soon as it asks, so its feedback follows at once.</summary>

@@ -63,6 +63,9 @@ public class ActivityDetails
     readonly string iconPath;
 
     /// <summary>The icon: the build ships no icon pictures, so each activity's own is drawn when first asked for; none without an icon path.</summary>
+    /// <summary>What <see cref="GetActivityIcon"/> draws: the icon path and the colour.</summary>
+    public (string iconPath, Color colour) IconToDraw => (iconPath, bgColor);
+
     public Sprite? GetActivityIcon() => activityIcon ??= string.IsNullOrEmpty(iconPath) ? null : ActivityIcons.ForActivity(iconPath, bgColor);
     public Color GetBGColor() => bgColor;
     public List<string> GetTags() => tags;

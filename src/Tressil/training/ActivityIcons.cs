@@ -6,7 +6,8 @@ namespace Tressil;
 /// <summary>
 /// The app icons of the training activities and of the cognitive categories, drawn in code: a rounded square in the
 /// activity's colour, lit from the top left, with a light glyph of its own on a soft shadow. Each icon is drawn once
-/// into a texture and kept.
+/// into a texture and kept; the catalogue's icons are drawn ahead on a worker during the training module's start-up
+/// (<see cref="DrawAhead"/>), as drawing them all where the activity lists are filled held a frame for half a second.
 /// </summary>
 public static class ActivityIcons
 {
@@ -14,6 +15,7 @@ public static class ActivityIcons
     public const int Size = 256;
 
     static readonly Dictionary<string, Sprite> cache = new();
+    static readonly object gate = new();
 
     /// <summary>Glyphs by the activity's icon name (the last part of its icon path).</summary>
     static readonly Dictionary<string, Action<Glyph>> glyphs = new()
@@ -63,12 +65,30 @@ public static class ActivityIcons
     public static Sprite ForCategory(string tag, Color colour) =>
         Cached("category:" + tag + ":" + colour, categoryGlyphs.GetValueOrDefault(tag, Puzzle), colour);
 
+    /// <summary>
+    /// Draws the icons of the given activities (icon path and colour) on workers into the cache; the task ends when
+    /// all are kept. An icon that fails is not kept, and is drawn again (and its failure logged) where it is asked for.
+    /// Drawing fills plain pixel arrays; the textures are uploaded on the main thread when first shown.
+    /// </summary>
+    public static Task DrawAhead(IEnumerable<(string iconPath, Color colour)> icons)
+    {
+        return DrawingWorkers.Run(icons.Where(i => !string.IsNullOrEmpty(i.iconPath)).Distinct()
+            .Select(i => (Action)(() => ForActivity(i.iconPath, i.colour))).ToList());
+    }
+
     static Sprite Cached(string key, Action<Glyph> glyph, Color colour)
     {
-        if (cache.TryGetValue(key, out var sprite) && sprite) return sprite;
+        lock (gate)
+            if (cache.TryGetValue(key, out var sprite) && sprite) return sprite;
+        // Drawn outside the lock, so the main thread never waits for a worker's icon; of two drawn at once the first is kept.
         var texture = Draw(glyph, colour);
         texture.name = key;
-        return cache[key] = Sprite.Create(texture);
+        var drawn = Sprite.Create(texture);
+        lock (gate)
+        {
+            if (cache.TryGetValue(key, out var first) && first) return first;
+            return cache[key] = drawn;
+        }
     }
 
     static Texture2D Draw(Action<Glyph> glyph, Color colour)

@@ -157,6 +157,9 @@ public class BrainTrainingModule : Module, IProgrammeModule
         yield return new WaitForSeconds(0.4f);
 
         SetActivityDetails();
+        // The activity lists are filled at the end of the start-up, a second from now: their icons are drawn by then.
+        // Not waited for: an icon still missing then is drawn where it is asked for, as without the workers.
+        ActivityIcons.DrawAhead(activityDetails.Select(d => d.IconToDraw));
         yield return StartCoroutine(CalculateHighestCognitiveScores_IEnum());
 
         waitBlocker?.SetRemark("FinishingSetup");

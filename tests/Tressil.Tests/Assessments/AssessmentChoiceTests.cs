@@ -74,8 +74,8 @@ public class ChildAssessmentIntroTests
     public void The_title_names_the_band_level_in_the_language(TrainingAndAssessment.ASSESSMENTTYPE type, Settings.Language language, string expected)
     {
         using var host = new HeadlessHost();
-        Shell.TextFixtures.AddManager();
-        Shell.TextFixtures.AddSettings(host, language);
+        Shell.TextKit.AddManager();
+        Shell.TextKit.AddSettings(host, language);
         Assert.Equal(expected, ChildAssessmentIntro.Title(type));
     }
 
@@ -87,7 +87,7 @@ public class ChildAssessmentIntroTests
     public void The_subtitle_speaks_of_a_child_below_sixty_and_of_an_elderly_person_from_sixty(int? age, string start)
     {
         using var host = new HeadlessHost();
-        Shell.TextFixtures.AddManager();
+        Shell.TextKit.AddManager();
         var text = ChildAssessmentIntro.Subtitle(age);
         Assert.StartsWith(start, text);
         Assert.Contains("with the examples", text);

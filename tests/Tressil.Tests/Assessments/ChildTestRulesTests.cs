@@ -192,8 +192,8 @@ public class ChildTestRulesTests : IDisposable
     [InlineData(ASSESSMENTTYPE.VANTRE_02, Settings.Language.VN, "quả táo")]
     public void The_free_recall_words_of_both_bands_are_the_language_words(ASSESSMENTTYPE band, Settings.Language language, string firstWord)
     {
-        Shell.TextFixtures.AddManager();
-        Shell.TextFixtures.AddSettings(host, language);
+        Shell.TextKit.AddManager();
+        Shell.TextKit.AddSettings(host, language);
         var canvas = UIFactory.Canvas("Canvas");
         var test = (FreeRecallTest)ChildAssessmentBands.BuilderOf(ExamType.Free_Recall)!(canvas.transform);
         test.Exam_ID = ExamType.Free_Recall;

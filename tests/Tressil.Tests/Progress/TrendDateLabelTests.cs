@@ -27,7 +27,7 @@ public class TrendDateLabelTests
     [InlineData(L.EN)]
     public void Every_date_under_the_trend_shows_whole(L language)
     {
-        using var run = new MainSceneRun(openTab: NavigationMenuManager.PROGRESS, beforeMain: () => Shell.TextFixtures.Apply(language));
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.PROGRESS, beforeMain: () => Shell.TextKit.Apply(language));
         StoreHistory(BrainTrainingModule.instance!);
 
         // The trend opens from the best-sessions view.

@@ -50,7 +50,7 @@ public class PopupTests
     [Fact]
     public void A_body_too_long_for_the_small_popup_shrinks_until_every_line_shows()
     {
-        using var f = new Fixture();
+        using var f = new Kit();
         const string body = "Không kết nối được với máy chủ. Kết quả của bạn được giữ trên thiết bị này và sẽ được gửi ngay khi máy chủ phản hồi lại.";
         f.popups.Show_OkPopupXS("Đã lưu trên thiết bị này", body);
         f.Settle();

@@ -17,12 +17,16 @@ public static class ArtCache
     public static Sprite Get(string key, Func<Sprite> draw)
     {
         lock (gate)
-        {
             if (sprites.TryGetValue(key, out var s)) return s;
-            s = draw();
+        // Drawn outside the lock: pictures drawn ahead on workers and the main thread's own do not wait for one
+        // another. Two that draw the same picture at once keep the first.
+        var drawn = draw();
+        lock (gate)
+        {
+            if (sprites.TryGetValue(key, out var first)) return first;
             drawCount++;
-            sprites[key] = s;
-            return s;
+            sprites[key] = drawn;
+            return drawn;
         }
     }
 
