@@ -336,25 +336,30 @@ public class AccountDisplayUI : MonoBehaviour
                 longEmailobj?.SetActive(false);
                 truncatedText?.gameObject.SetActive(false);
                 return profile.GetEmail();
+            // A value the account never gave shows as not set; its wheel still stands on the record's stand-in.
             case ProfileProperty.Birthday:
-                return BirthdayText(profile.GetBirthday());
+                {
+                    string text = BirthdayText(profile.GetBirthday());
+                    return profile.IsBirthdayNotSet() ? NotSet : text;
+                }
             case ProfileProperty.Gender:
                 genderScroller?.GotoValue(profile.GetGender() == "Male" ? 0 : 1);
-                return Localize(profile.GetGender());
+                return profile.IsGenderNotSet() ? NotSet : Localize(profile.GetGender());
             case ProfileProperty.Country:
                 {
-                    if (countryScroller is null) return profile.GetCountry();
+                    if (countryScroller is null) return profile.IsCountryNotSet() ? NotSet : profile.GetCountry();
                     int place = countryScroller.GetCountryValue(profile.GetCountry());
                     // An unknown code stands the wheel on the first entry and shows the code as stored.
                     countryScroller.GotoValue(Math.Max(place, 0));
+                    if (profile.IsCountryNotSet()) return NotSet;
                     return place < 0 ? profile.GetCountry() : countryScroller.GetCurrentValue(place);
                 }
             case ProfileProperty.Education:
                 {
-                    if (profile.GetEducation().Length == 0) return "N/A";
+                    if (profile.GetEducation().Length == 0) return NotSet;
                     if (educationScroller is null) return profile.GetEducation();
                     educationScroller.GotoValue(educationScroller.GetCurrentEducationLevelCode(profile.GetEducation()));
-                    return educationScroller.ValuesList.Count == 0 ? "N/A" : Localize(ProfileOptionLists.KeyOf(educationScroller.GetCurrentValue()));
+                    return educationScroller.ValuesList.Count == 0 ? profile.GetEducation() : Localize(ProfileOptionLists.KeyOf(educationScroller.GetCurrentValue()));
                 }
             default:
                 return "";
@@ -384,6 +389,8 @@ public class AccountDisplayUI : MonoBehaviour
     }
 
     static string Localize(string key) => ShellUI.Localize(key);
+
+    static string NotSet => Localize("Account_NotSet");
 
     static void ShowOk(string bodyKey, string? at = null)
     {

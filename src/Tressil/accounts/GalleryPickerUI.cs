@@ -38,7 +38,8 @@ public class GalleryPickerUI : MonoBehaviour
     void OnFilesDropped(IReadOnlyList<string> paths)
     {
         if (!IsOpen) return;
-        var picture = paths.FirstOrDefault(Gallery.IsPictureFile);
+        // A drop of no picture file is handed on too, so that the caller can say why it takes nothing.
+        var picture = paths.FirstOrDefault(Gallery.IsPictureFile) ?? paths.FirstOrDefault();
         if (picture is not null) Choose(picture);
     }
 

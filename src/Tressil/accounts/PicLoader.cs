@@ -48,7 +48,8 @@ public class PicLoader : MonoBehaviour
     {
         // The open list takes the drop itself.
         if (gallery is { IsOpen: true }) return;
-        var picture = paths.FirstOrDefault(Gallery.IsPictureFile);
+        // Something that is no picture is refused with a word, like a picture that cannot be used.
+        var picture = paths.FirstOrDefault(Gallery.IsPictureFile) ?? paths.FirstOrDefault();
         if (picture is not null) OnPicked(picture);
     }
 
@@ -112,14 +113,18 @@ public class PicLoader : MonoBehaviour
         gallery?.Open(OnPicked);
     }
 
-    /// <summary>A path from the picker: loaded, shown, stored and uploaded; a path that gives no picture changes nothing.</summary>
+    /// <summary>
+    /// A path from the picker: loaded, shown, stored and uploaded. A file that gives no picture changes nothing and
+    /// a popup says why: no picture at all, a damaged or cut-off one, or one too large.
+    /// </summary>
     public void OnPicked(string? path)
     {
         if (string.IsNullOrEmpty(path)) return;
-        var texture = ImageFiles.Load(path);
+        var (texture, refusal) = PictureFile.Read(path);
         if (texture is null)
         {
-            Debug.LogWarning("The chosen file is no readable picture.");
+            Debug.LogWarning("The chosen file is refused as a picture: " + refusal + ".");
+            ShowRefusal(refusal);
             return;
         }
         texture = FitWithin(texture, pickSize);
@@ -127,6 +132,19 @@ public class PicLoader : MonoBehaviour
         ProfilePictureTexture = texture;
         UpdateImages();
         SaveRTToFile(texture);
+    }
+
+    public static void ShowRefusal(PictureFile.Refusal refusal)
+    {
+        string body = refusal switch
+        {
+            PictureFile.Refusal.NotAPicture => ShellUI.Localize("PictureNotImage"),
+            PictureFile.Refusal.TooLarge => ShellUI.Localize("PictureTooLarge")
+                .Replace("@1", (PictureFile.MaxBytes / (1024 * 1024)).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                .Replace("@2", PictureFile.MaxSide.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal),
+            _ => ShellUI.Localize("PictureDamaged"),
+        };
+        PopupManager.instance?.Show_OkPopup(ShellUI.Localize("PictureRefused"), body, buttonText: "Ok");
     }
 
     /// <summary>The picture shrunk to at most <paramref name="maxSize"/> pixels on its longer side, its proportions kept.</summary>

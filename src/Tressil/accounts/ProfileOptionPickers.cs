@@ -239,7 +239,32 @@ public class AccountSettingScrollerBehaviour : MonoBehaviour
 
     public static string getFullName(int month) => ProfileOptionLists.MonthName(month + 1);
 
-    bool PointerOver() => ((RectTransform)transform).ContainsWorldPoint(Input.mousePosition);
+    /// <summary>Whether the pointer is on this wheel and nothing lies over it there: a faded-out popup's wheel takes nothing.</summary>
+    bool PointerOver() => UITraversal.Raycast(Input.mousePosition).gameObject is { } hit && hit.transform.IsChildOf(transform);
+
+    /// <summary>How far, in pixels, a press may move and still be a click rather than a drag.</summary>
+    public const float ClickSlop = 12;
+
+    Vector2? pressedAt;
+
+    /// <summary>The entry whose row is under the pointer, or -1.</summary>
+    int EntryUnderPointer()
+    {
+        for (int k = 0; k < Items.Count; k++)
+            if (Items[k].rectTransform.ContainsWorldPoint(Input.mousePosition)) return k;
+        return -1;
+    }
+
+    /// <summary>A click on an entry in view chooses it; the wheel glides there as for the mouse wheel.</summary>
+    void TakeClick()
+    {
+        if (Input.GetMouseButtonDown(0)) pressedAt = PointerOver() ? Input.mousePosition : null;
+        if (!Input.GetMouseButtonUp(0) || pressedAt is not { } from) return;
+        pressedAt = null;
+        if (((Vector2)Input.mousePosition - from).magnitude > ClickSlop || !PointerOver()) return;
+        int k = EntryUnderPointer();
+        if (k >= 0 && k != CurrentValue) GotoValue(k);
+    }
 
     /// <summary>The pointer held on this wheel drags it; a press anywhere else, such as the click that opened the screen, must not stop a glide.</summary>
     bool IsSteered() => Input.GetMouseButton(0) && PointerOver();
@@ -255,6 +280,7 @@ public class AccountSettingScrollerBehaviour : MonoBehaviour
             scroll_pos = scrollbar.value;
             firstRun = false;
         }
+        TakeClick();
         // The desktop's mouse wheel turns the picker wheel by one entry a notch.
         if (Input.mouseScrollDelta.y != 0 && PointerOver())
             GotoValue(Math.Clamp(CurrentValue + (Input.mouseScrollDelta.y > 0 ? -1 : 1), 0, pos.Length - 1));

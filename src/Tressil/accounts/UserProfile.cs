@@ -38,6 +38,8 @@ public class UserProfile : SavedData, IProgrammeProfile
     [SerializeField] protected byte[]? profilePicture;
     [SerializeField] protected LUMQList.LUMQGames[]? lumaQuestGames;
     [SerializeField] protected bool showFocusHarderPrompt = true;
+    // The server had no value for these: the record holds the stand-ins above, which the user never chose.
+    [SerializeField] protected bool birthdayNotSet, genderNotSet, countryNotSet;
 
     // A new password waits here for the next upload; never stored.
     [NonSerialized] string password = "";
@@ -71,11 +73,28 @@ public class UserProfile : SavedData, IProgrammeProfile
     public UserType GetUserType() => userType;
     public bool IsGuest() => userType == UserType.Guest;
     public string GetBirthday() => birthday;
-    public void SetBirthday(string? value) => birthday = value ?? "";
+    public void SetBirthday(string? value)
+    {
+        birthday = value ?? "";
+        birthdayNotSet = false;
+    }
     public string GetGender() => gender;
-    public void SetGender(string? value) => gender = value ?? "";
+    public void SetGender(string? value)
+    {
+        gender = value ?? "";
+        genderNotSet = false;
+    }
     public string GetCountry() => country;
-    public void SetCountry(string? value) => country = value ?? "";
+    public void SetCountry(string? value)
+    {
+        country = value ?? "";
+        countryNotSet = false;
+    }
+
+    /// <summary>Whether the birthday is only the stand-in of an account that never gave one.</summary>
+    public bool IsBirthdayNotSet() => birthdayNotSet || birthday.Length < 6;
+    public bool IsGenderNotSet() => genderNotSet || gender.Length == 0;
+    public bool IsCountryNotSet() => countryNotSet || country.Length == 0;
     public string GetEducation() => education;
     public void SetEducation(string? value) => education = value ?? "";
     public bool IsShowFocusHarderPrompt() => showFocusHarderPrompt;
@@ -154,11 +173,14 @@ public class UserProfile : SavedData, IProgrammeProfile
         showFocusHarderPrompt = !(TryText(root, "isFocusHarderModeDisabled") is { } disabled && bool.TryParse(disabled, out bool off) && off);
 
         birthday = DefaultBirthday;
-        if (TryText(root, "dob") is { } dob && dob != "null") birthday = dob;
+        birthdayNotSet = true;
+        if (TryText(root, "dob") is { } dob && dob != "null") (birthday, birthdayNotSet) = (dob, false);
         gender = DefaultGender;
-        if (TryText(root, "isMale") is { } male && male != "null" && bool.TryParse(male, out bool isMale)) gender = isMale ? "Male" : "Female";
+        genderNotSet = true;
+        if (TryText(root, "isMale") is { } male && male != "null" && bool.TryParse(male, out bool isMale)) (gender, genderNotSet) = (isMale ? "Male" : "Female", false);
         country = DefaultCountry;
-        if (TryText(root, "country") is { } c && c != "null") country = c;
+        countryNotSet = true;
+        if (TryText(root, "country") is { } c && c != "null") (country, countryNotSet) = (c, false);
         education = "";
         if (TryText(root, "education") is { } e && e != "null") education = e;
 
@@ -317,6 +339,7 @@ public class UserProfile : SavedData, IProgrammeProfile
         gender = stored.gender;
         country = stored.country;
         education = stored.education;
+        (birthdayNotSet, genderNotSet, countryNotSet) = (stored.birthdayNotSet, stored.genderNotSet, stored.countryNotSet);
         enterpriseAccSubType = string.IsNullOrEmpty(stored.enterpriseAccSubType) ? null : stored.enterpriseAccSubType;
         recommendedAssessment = stored.recommendedAssessment;
         lumaQuestGames = stored.lumaQuestGames;

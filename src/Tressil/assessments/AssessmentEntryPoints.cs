@@ -100,22 +100,49 @@ public class AssessmentEasterEgg : MonoBehaviour
     public void OpenAssessment() => AssessmentOpener.Open(NavigationMenuManager.ASSESSMENT);
 }
 
-/// <summary>The help overlay about the recommended programme: its icon and name, the latest assessment's date and sample games.</summary>
+/// <summary>
+/// The help overlay about the recommended programme: its icon and name, the latest assessment's date, and the games
+/// of the programme's day with their levels once it has started. It closes when the user goes to another panel.
+/// </summary>
 public class AssessmentTrainingDisplayHelpGuide : MonoBehaviour
 {
     public Image? iconUI;
     public Text? subHeader, resultDatetext;
+    /// <summary>Shown in the games' place while the programme has none yet.</summary>
+    public Text? noGamesText;
+    public GameObject[] GameCards = Array.Empty<GameObject>();
     public Text[] GameTitleText = Array.Empty<Text>();
     public Text[] GameLevelText = Array.Empty<Text>();
     public Text[] GameTagsText = Array.Empty<Text>();
+    /// <summary>The text keys of the names of the games shown, in card order.</summary>
     public List<string> gameTitles = new();
     public BrainTrainingAssessmentRecord? latestAssessmentRecord;
     public BrainTrainingProgramme? recommendedTrainingProgramme;
+    /// <summary>Horizontal distance between the centres of two game cards.</summary>
+    public float cardPitch = 370;
     Sprite? defaultIconSprite;
+    NavigationMenuManager? menuSubscribed;
 
     protected override void Awake() => defaultIconSprite = iconUI?.sprite;
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        Refresh();
+        // The overlay belongs to the assessment panel: going to any panel closes it.
+        if (NavigationMenuManager.instance is { } menu)
+        {
+            menu.onChangeMenu.AddListener(Close);
+            menuSubscribed = menu;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        menuSubscribed?.onChangeMenu.RemoveListener(Close);
+        menuSubscribed = null;
+    }
+
+    public void Close() => gameObject.SetActive(false);
 
     public void Refresh()
     {
@@ -141,12 +168,40 @@ public class AssessmentTrainingDisplayHelpGuide : MonoBehaviour
         if (resultDatetext is not null)
             resultDatetext.text = latestAssessmentRecord is { } r
                 ? ShellUI.Localize("LatestAssessmentScore").Replace("@", AssessmentRecords.DateText(r))
-                : ShellUI.Localize("LatestAssessmentScore");
-        for (int i = 0; i < gameTitles.Count; i++)
+                : ShellUI.Localize("LatestAssessmentNone");
+        ShowGames(DayGames(recommendedTrainingProgramme));
+    }
+
+    /// <summary>
+    /// The games of the started programme's day: today's, or after its last day the last one. A programme only
+    /// recommended has no games yet: its levels are set when it starts.
+    /// </summary>
+    public static IReadOnlyList<BrainTrainingProgramme.TrainingRecord.GameRecord> DayGames(BrainTrainingProgramme? programme)
+    {
+        if (programme is not { started: true }) return Array.Empty<BrainTrainingProgramme.TrainingRecord.GameRecord>();
+        var day = programme.GetScheduleForToday() ?? programme.trainingRecords.LastOrDefault();
+        return day?.gameRecords ?? new List<BrainTrainingProgramme.TrainingRecord.GameRecord>();
+    }
+
+    void ShowGames(IReadOnlyList<BrainTrainingProgramme.TrainingRecord.GameRecord> games)
+    {
+        gameTitles.Clear();
+        int shown = Math.Min(games.Count, GameCards.Length);
+        noGamesText?.gameObject.SetActive(shown == 0);
+        var module = BrainTrainingModule.instance;
+        for (int i = 0; i < GameCards.Length; i++)
         {
-            if (i < GameTitleText.Length) GameTitleText[i].text = ShellUI.Localize(gameTitles[i]);
-            if (i < GameLevelText.Length) GameLevelText[i].text = ShellUI.Localize("Level") + " 9";
-            if (i < GameTagsText.Length) GameTagsText[i].text = ShellUI.Localize("Decision") + " " + ShellUI.Localize("Memory");
+            bool on = i < shown;
+            GameCards[i].SetActive(on);
+            if (!on) continue;
+            var game = games[i];
+            var entry = module?.GetActivityDetails(game.gameID);
+            string key = entry?.GetActivityName() ?? game.gameID;
+            gameTitles.Add(key);
+            if (GameCards[i].transform is RectTransform rt) rt.anchoredPosition = new Vector2((i - (shown - 1) / 2f) * cardPitch, -110);
+            if (i < GameTitleText.Length) GameTitleText[i].text = entry is null ? game.gameID : ShellUI.Localize(key);
+            if (i < GameLevelText.Length) GameLevelText[i].text = ShellUI.Localize("Level") + " " + game.gameLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (i < GameTagsText.Length) GameTagsText[i].text = string.Join(" ", (entry?.GetTags() ?? new List<string>()).Select(ShellUI.Localize));
         }
     }
 }

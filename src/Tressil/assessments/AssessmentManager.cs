@@ -12,6 +12,9 @@ public interface IChildAssessmentController
     void InitializeAssessment();
     void StartAssessment();
     void SetPanelShown(bool shown);
+    bool Ended { get; }
+    /// <summary>Stops the controller's and its tests' running steps.</summary>
+    void StopTests();
 }
 
 /// <summary>
@@ -43,6 +46,22 @@ public class AssessmentManager : MonoBehaviour
 
     /// <summary>The programme that the last assessment made active, or null when the rules kept the old one.</summary>
     public BrainTrainingProgramme? RecommendedProgramme { get; private set; }
+
+    /// <summary>True once the user left the assessment unfinished: nothing of it is saved any more.</summary>
+    public bool Abandoned { get; private set; }
+
+    /// <summary>True from the end of the last item or test on: the record is complete and being saved or shown.</summary>
+    public bool IsEnding => normalAssessmentController is { Ended: true } || childAssessmentController is { Ended: true };
+
+    /// <summary>Drops the assessment under way: its running steps stop and a finish still to come saves nothing.</summary>
+    public void Abandon()
+    {
+        if (IsEnding) return;
+        Abandoned = true;
+        normalAssessmentController?.StopAllCoroutines();
+        foreach (var item in normalAssessmentController?.AssessmentItems ?? new List<TestItem>()) item.StopAllCoroutines();
+        childAssessmentController?.StopTests();
+    }
 
     protected override void Awake() => instance = this;
 
@@ -174,6 +193,7 @@ public class AssessmentManager : MonoBehaviour
     /// </summary>
     public IEnumerator EndOfAssessment_IEnum(BrainTrainingAssessmentRecord record)
     {
+        if (Abandoned) yield break;
         var module = BrainTrainingModule.instance;
         RecommendedProgramme = null;
         if (module is not null)

@@ -52,8 +52,26 @@ public sealed class AssessmentScene : SceneDefinition
         var child = ChildAssessmentScreen.Build(canvasGo.transform);
         child.transform.SetSiblingIndex(adultGo.transform.GetSiblingIndex() + 1);
         manager.childAssessmentController = child;
+        BuildWayOut(canvasGo, manager, child.transform);
 
         canvasGo.AddComponent<CanvasCameraFinder>();
+    }
+
+    public const string LeaveButtonName = "AssessmentLeaveButton";
+
+    /// <summary>
+    /// The Leave button left of the question counter, over both assessments but under the results and the age
+    /// panel, and the back key of the whole scene.
+    /// </summary>
+    static void BuildWayOut(GameObject canvasGo, AssessmentManager manager, Transform below)
+    {
+        var exit = canvasGo.AddComponent<AssessmentExit>();
+        exit.manager = manager;
+        var leave = AssessmentLook.TileButton(LeaveButtonName, canvasGo.transform, Vector2.zero, new Vector2(240, 76), 32, key: "Assessment_Leave");
+        Place.At(leave.gameObject, new Vector2(1, 1), new Vector2(-520, -70), new Vector2(240, 76), new Vector2(1, 0.5f));
+        leave.onClick.AddListener(exit.AskToLeave);
+        leave.transform.SetSiblingIndex(below.GetSiblingIndex() + 1);
+        BackButtonBehaviour.AddTo(canvasGo, exit.OnBack);
     }
 
     public const string ResultsName = "AssessmentResults", RecommendationName = "TrainingRecommendation", BackButtonName = "AssessmentBackButton",

@@ -24,8 +24,6 @@ public static class AssessmentScreens
         ("Flexibility", "Flexibility", new Color(0.953f, 0.569f, 0.353f)),
     };
 
-    static readonly string[] SampleGames = { "ActivityName_SushiRecall", "ActivityName_DarudaZedoduz", "ActivityName_TailorShop" };
-
     static Text Label(string name, Transform parent, string key, int size, Role role, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal)
     {
         var t = WidgetSamples.Label(name, parent, "", size, role, align, style);
@@ -195,7 +193,8 @@ public static class AssessmentScreens
     // ---------------- the main scene's assessment panel ----------------
 
     /// <summary>Fills the main scene's assessment panel: rings, comparison, the take button, the help overlay and the hidden pass-code panel.</summary>
-    public static void BuildPanel(GameObject panel)
+    /// <param name="dialogs">The scene's layer for modal dialogs, over the side menu; the help overlay stays inside the panel without one.</param>
+    public static void BuildPanel(GameObject panel, Transform? dialogs = null)
     {
         var take = AssessmentLook.ActionButton(TakeButtonName, panel.transform, "TakeAssessment", Vector2.zero, new Vector2(420, 96), 34);
         Place.At(take.gameObject, new Vector2(1, 1), new Vector2(-280, -84), new Vector2(420, 96));
@@ -212,7 +211,7 @@ public static class AssessmentScreens
         Comparison(comparison.transform);
 
         BuildEasterEgg(panel.transform);
-        var overlay = BuildHelpOverlay(panel.transform);
+        var overlay = BuildHelpOverlay(dialogs ?? panel.transform);
         help.onClick.AddListener(() => overlay.SetActive(true));
     }
 
@@ -249,13 +248,17 @@ public static class AssessmentScreens
         dialog.SetActive(false);
     }
 
-    static GameObject BuildHelpOverlay(Transform panel)
+    /// <summary>Game cards the overlay has room for: as many as a programme day holds at most.</summary>
+    public const int HelpGameCards = 4;
+
+    /// <summary>The help overlay, modal over the whole window: its shade takes every click, Escape or Close shuts it.</summary>
+    static GameObject BuildHelpOverlay(Transform parent)
     {
-        var overlay = UIFactory.Stretched(HelpPanelName, panel);
+        var overlay = UIFactory.Stretched(HelpPanelName, parent);
         var shade = overlay.AddComponent<Image>();
         shade.color = new Color(0.02f, 0.035f, 0.07f, 0.8f);
-        var card = AssessmentLook.Panel("Card", overlay.transform, Vector2.zero, new Vector2(1300, 800), WidgetSamples.Role(Role.Containers), 36);
-        var guide = card.gameObject.AddComponent<AssessmentTrainingDisplayHelpGuide>();
+        var guide = overlay.AddComponent<AssessmentTrainingDisplayHelpGuide>();
+        var card = AssessmentLook.Panel("Card", overlay.transform, Vector2.zero, new Vector2(1560, 800), WidgetSamples.Role(Role.Containers), 36);
         var iconBack = UIFactory.Panel("IconBack", card.transform, new Color(1, 1, 1, 0.1f), stretch: false, sprite: Sprites.Circle());
         Place.At(iconBack.gameObject, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(150, 150));
         iconBack.raycastTarget = false;
@@ -263,23 +266,26 @@ public static class AssessmentScreens
         Place.At(icon.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
         icon.raycastTarget = false;
         guide.iconUI = icon;
-        Label("Title", card.transform, "AssessmentHelpTitle", 44, Role.TextPrimary, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(1200, 60), style: FontStyle.Bold);
-        guide.subHeader = Label("SubHeader", card.transform, "", 32, Role.TextPrimary, new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(1180, 90));
-        guide.resultDatetext = Label("Date", card.transform, "", 28, Role.TextSecondary, new Vector2(0.5f, 1), new Vector2(0, -390), new Vector2(1180, 44));
-        guide.gameTitles.AddRange(SampleGames);
-        guide.GameTitleText = new Text[SampleGames.Length];
-        guide.GameLevelText = new Text[SampleGames.Length];
-        guide.GameTagsText = new Text[SampleGames.Length];
-        for (int i = 0; i < SampleGames.Length; i++)
+        Label("Title", card.transform, "AssessmentHelpTitle", 44, Role.TextPrimary, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(1460, 60), style: FontStyle.Bold);
+        guide.subHeader = Label("SubHeader", card.transform, "", 32, Role.TextPrimary, new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(1440, 90));
+        guide.resultDatetext = Label("Date", card.transform, "", 28, Role.TextSecondary, new Vector2(0.5f, 1), new Vector2(0, -390), new Vector2(1440, 44));
+        guide.GameCards = new GameObject[HelpGameCards];
+        guide.GameTitleText = new Text[HelpGameCards];
+        guide.GameLevelText = new Text[HelpGameCards];
+        guide.GameTagsText = new Text[HelpGameCards];
+        for (int i = 0; i < HelpGameCards; i++)
         {
-            var game = AssessmentLook.Panel("SampleGame" + i.ToString(CultureInfo.InvariantCulture), card.transform, new Vector2((i - 1) * 400, -110), new Vector2(360, 170),
+            var game = AssessmentLook.Panel("Game" + i.ToString(CultureInfo.InvariantCulture), card.transform, Vector2.zero, new Vector2(350, 170),
                 WidgetSamples.Role(Role.Background2), 24);
-            guide.GameTitleText[i] = Label("Title", game.transform, "", 32, Role.TextPrimary, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(330, 44), style: FontStyle.Bold);
+            guide.GameCards[i] = game.transform.parent!.gameObject;
+            guide.GameTitleText[i] = Label("Title", game.transform, "", 30, Role.TextPrimary, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(330, 44), style: FontStyle.Bold);
             guide.GameLevelText[i] = Label("Level", game.transform, "", 26, Role.TextSecondary, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(330, 36));
             guide.GameTagsText[i] = Label("Tags", game.transform, "", 26, Role.TextSecondary, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(330, 36));
         }
+        guide.noGamesText = Label("NoGames", card.transform, "AssessmentHelpNoGames", 28, Role.TextSecondary, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(1300, 90));
         var close = AssessmentLook.ActionButton("AssessmentHelpClose", card.transform, "Assessment_Close", new Vector2(0, -320), new Vector2(300, 90), 34);
-        close.onClick.AddListener(() => overlay.SetActive(false));
+        close.onClick.AddListener(guide.Close);
+        BackButtonBehaviour.AddTo(overlay, guide.Close);
         overlay.SetActive(false);
         return overlay;
     }

@@ -64,10 +64,10 @@ public sealed class TressilMainScene : SceneDefinition
         TrainingScreen.Build(panels[NavigationMenuManager.ACTIVITIES], module, pools, templates.transform);
         DashboardScreen.Build(panels[NavigationMenuManager.HOME]);
         ProgressScreen.Build(panels[NavigationMenuManager.PROGRESS], pools, templates.transform);
-        AssessmentScreens.BuildPanel(panels[NavigationMenuManager.ASSESSMENT]);
-        ProgrammeScreens.Build(panels[NavigationMenuManager.TRAINING_PROGRAMME], templates.transform);
         // Dialogs sit over the side menu too, so that nothing behind an open one takes a click.
         var dialogs = UIFactory.Stretched(DialogLayerName, canvasGo.transform);
+        AssessmentScreens.BuildPanel(panels[NavigationMenuManager.ASSESSMENT], dialogs.transform);
+        ProgrammeScreens.Build(panels[NavigationMenuManager.TRAINING_PROGRAMME], templates.transform);
         AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT], dialogs.transform);
         HeadbandScreens.Build(panels[NavigationMenuManager.HEADBAND], pools, templates.transform);
 

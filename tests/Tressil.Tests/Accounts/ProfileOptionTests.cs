@@ -102,7 +102,7 @@ public class ProfileOptionTests
     }
 
     [Theory]
-    [InlineData("", "N/A", null)]
+    [InlineData("", "Not set", null)]
     [InlineData("EDU_MASTER", "Master's degree", "Master Degree")]
     [InlineData("EDU_UNKNOWN", "Pre-school", "Pre-school")]
     public void The_education_wheel_shows_the_localised_level_of_the_stored_code(string code, string shown, string? entry)
@@ -110,6 +110,63 @@ public class ProfileOptionTests
         using var app = ScreenFor(Profile(education: code));
         Assert.Equal(shown, Shown(Prop.Education));
         if (entry is not null) Assert.Equal(entry, Screen().educationScroller!.GetCurrentValue());
+    }
+
+    [Theory]
+    [InlineData(Prop.Country)]
+    [InlineData(Prop.Education)]
+    public void A_click_on_an_entry_in_view_chooses_it_and_a_hidden_wheel_takes_no_click(Prop property)
+    {
+        using var app = ScreenFor(Profile(country: "SG", education: "EDU_DIPLOMA"));
+        var screen = Screen();
+        var wheel = property == Prop.Country ? screen.countryScroller! : screen.educationScroller!;
+        int start = wheel.CurrentValue;
+        app.host.Click("Edit_" + property);
+        app.host.Advance(0.5f);
+        foreach (int target in new[] { start + 1, start + 2, start + 1 })
+        {
+            // The entry below or above the middle one, as it stands in view.
+            app.host.ClickAt(Engine.Hosts.HeadlessHost.ScreenCentreOf(wheel.Items[target].gameObject));
+            app.host.Advance(1.5f);
+            Assert.Equal(target, wheel.CurrentValue);
+            Assert.Equal(wheel.pos[target], wheel.scrollbar!.value, 2);
+        }
+        app.host.Click("Cancel_" + property);
+        app.host.Advance(1);
+        int kept = wheel.CurrentValue;
+        app.host.ClickAt(Engine.Hosts.HeadlessHost.ScreenCentreOf(wheel.Items[kept + 1].gameObject));
+        Input.AddScroll(new Vector2(0, -1));
+        app.host.Advance(1.5f);
+        Assert.Equal(kept, wheel.CurrentValue);
+    }
+
+    const string NothingGiven = "{\"id\":7,\"name\":\"Ann\",\"emailAddress\":\"ann@example.com\",\"userType\":\"REGISTERED\",\"dob\":null,\"isMale\":null,\"country\":null,\"education\":null}";
+
+    [Fact]
+    public void Details_the_account_never_gave_show_as_not_set_until_they_are_set_and_stay_so_through_a_copy_and_the_store()
+    {
+        var profile = new UserProfile();
+        profile.ParseFromQueryResponseJSON(NothingGiven);
+        // The record keeps its stand-ins for the upload; the screen does not pass them off as the user's.
+        Assert.Equal(("012010", "Male", "SG"), (profile.GetBirthday(), profile.GetGender(), profile.GetCountry()));
+        using var app = ScreenFor(profile);
+        var notSet = ShellUI.Localize("Account_NotSet");
+        Assert.Equal((notSet, notSet, notSet, notSet), (Shown(Prop.Birthday), Shown(Prop.Gender), Shown(Prop.Country), Shown(Prop.Education)));
+
+        // A name edit goes through a copy; the details it did not touch stay not set, also once stored and read back.
+        var copy = profile.DeepCopy();
+        copy.SetName("Bo");
+        var stored = new UserProfile();
+        stored.ParseFromLocalSerializedJSON(RecordJson.Serialize(copy));
+        Refresh(app, stored);
+        Assert.Equal(("Bo", notSet, notSet), (Shown(Prop.Name), Shown(Prop.Gender), Shown(Prop.Country)));
+
+        var edited = stored.DeepCopy();
+        edited.SetGender("Male");
+        edited.SetCountry("SG");
+        edited.SetBirthday("012010");
+        Refresh(app, edited);
+        Assert.Equal(("Male", "Singapore", "Jan 2010"), (Shown(Prop.Gender), Shown(Prop.Country), Shown(Prop.Birthday)));
     }
 
     [Fact]

@@ -120,6 +120,51 @@ public sealed class ProfilePictureTests : IDisposable
         Assert.Null(new AccountStore(new Database(server.options.DatabasePath)).FindPicture(run.Accounts.userProfile!.UserID));
     }
 
+    [Fact]
+    public void A_refused_picture_says_why_and_leaves_the_picture_as_it_was()
+    {
+        var good = File.ReadAllBytes(WidePng("good.png", 64, 32));
+        File.WriteAllBytes(Path.Combine(folder, "cut.png"), good[..(good.Length / 2)]);
+        File.WriteAllText(Path.Combine(folder, "notes.png"), "not a picture");
+        // A small file whose header claims a picture of 9000 by 9000 pixels.
+        var huge = (byte[])good.Clone();
+        foreach (int at in new[] { 16, 20 }) (huge[at], huge[at + 1], huge[at + 2], huge[at + 3]) = (0, 0, 0x23, 0x28);
+        File.WriteAllBytes(Path.Combine(folder, "huge.png"), huge);
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a picture");
+        var jpeg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Accounts", "Fixtures", "Picture-wide.jpg"));
+        File.WriteAllBytes(Path.Combine(folder, "cut.jpg"), jpeg[..(jpeg.Length * 2 / 3)]);
+        using var server = StartServer();
+        using var run = SignedInOnAccountScreen(server);
+        var before = Shown("ProfilePicture");
+
+        string tooLarge = ShellUI.Localize("PictureTooLarge").Replace("@1", "32").Replace("@2", "8192");
+        foreach (var (file, body, dropped) in new[]
+        {
+            ("cut.png", ShellUI.Localize("PictureDamaged"), false),
+            ("cut.jpg", ShellUI.Localize("PictureDamaged"), false),
+            ("notes.png", ShellUI.Localize("PictureNotImage"), false),
+            ("huge.png", tooLarge, false),
+            ("notes.txt", ShellUI.Localize("PictureNotImage"), true),
+        })
+        {
+            if (dropped) Application.DropFiles(new[] { Path.Combine(folder, file) });
+            else
+            {
+                run.host.Click("ChangePictureButton");
+                run.host.Step(2);
+                run.host.Click("Picture " + file);
+            }
+            run.host.Advance(0.5f);
+            Assert.True(run.host.IsTextVisible(ShellUI.Localize("PictureRefused")), file + ": " + Visible(run));
+            Assert.True(run.host.IsTextVisible(body), file + ": " + Visible(run));
+            Assert.DoesNotContain(run.host.VisibleTexts(), t => t.Contains("@1", StringComparison.Ordinal) || t.Contains("@2", StringComparison.Ordinal));
+            run.host.Click("OkPopup_Button");
+            run.host.Advance(0.5f);
+            Assert.Same(before, Shown("ProfilePicture"));
+        }
+        Assert.False(File.Exists(StoredPicturePath()));
+    }
+
     [Theory]
     [InlineData(33, PicLoader.MediaImagesPermission)]
     [InlineData(32, PicLoader.ExternalStoragePermission)]

@@ -195,6 +195,41 @@ public class AdultItemTests
         Assert.Equal(3 + 8 + 4 + 8, q4.GetScore());
     }
 
+    static string Text(IEnumerable<int> digits) => string.Concat(digits.Select(d => d.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    [Fact]
+    public void Digit_span_and_the_symbol_sums_take_digits_delete_and_enter_from_the_keyboard()
+    {
+        using var a = AtFirstItem(out _);
+        PlayUntil(a, TEST_TYPE.RememberNumbers);
+        var q4 = (Q4RememberNumbers)a.Adult.currentItem!;
+        // While the digits are up to be memorised, typing enters nothing.
+        a.host.Type("12");
+        Assert.Empty(q4.PlayerGuess);
+        Tap(a, q4.memorisedButton!);
+        var answer = q4.CurrentAnswer.ToList();
+        a.host.Type(Text(answer.Take(3)) + (answer[3] + 1) % 10);
+        a.host.PressKey(KeyCode.Backspace);
+        Assert.Equal(answer.Take(3), q4.PlayerGuess);
+        a.host.Type(Text(answer.Skip(3)));
+        Assert.Equal(Text(answer), q4.numberDisplayText!.text);
+        a.host.PressKey(KeyCode.Return);
+        Assert.Equal(new[] { 1, 1, 1, 1 }, q4.Scores);
+        Assert.True(a.host.RunUntil(() => q4.currentRound == 2, 3));
+        a.host.Step(2);
+
+        PlayUntil(a, TEST_TYPE.AdditionWithSymbols);
+        var q5 = (Q5AddWithSymbols)a.Adult.currentItem!;
+        // A wrong first digit, taken back, then the sum.
+        a.host.Type(((q5.sum[0] - '0' + 1) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        a.host.PressKey(KeyCode.Backspace);
+        Assert.All(q5.answerSlotList.Take(q5.sum.Length), slot => Assert.Equal(-1, slot.Value));
+        a.host.Type(q5.sum);
+        Assert.True(q5.DoneButton!.interactable);
+        a.host.PressKey(KeyCode.Return);
+        Assert.Equal(new[] { 2 }, q5.Scores);
+    }
+
     [Fact]
     public void The_question_counter_runs_from_one_to_the_total_of_the_rounds()
     {

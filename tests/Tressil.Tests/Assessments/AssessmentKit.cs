@@ -11,10 +11,11 @@ internal sealed class AssessmentKit : IDisposable
 
     readonly List<string> exceptions = new();
 
-    public AssessmentKit(int birthYear = 1980, string recommended = "VANTRE_01", string? enterprise = null, Action? beforeScene = null, bool load = true)
+    public AssessmentKit(int birthYear = 1980, string recommended = "VANTRE_01", string? enterprise = null, Action? beforeScene = null, bool load = true,
+        Action? registerMore = null)
     {
         Application.logMessageReceived += KeepException;
-        run = new TressilHost();
+        run = new TressilHost(registerMore: registerMore);
         run.WaitForLoads();
         AccountManager.instance!.userProfile = Profile(birthYear, recommended, enterprise);
         beforeScene?.Invoke();

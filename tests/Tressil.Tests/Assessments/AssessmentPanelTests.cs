@@ -137,4 +137,63 @@ public class AssessmentPanelTests
         Assert.Equal((new Vector2(0, -35), 30f), layout[2]);
         Assert.Equal((new Vector2(0, -85), 20f), layout[3]);
     }
+
+    static bool HelpShown() => GameObject.Find(AssessmentScreens.HelpPanelName) is not null;
+
+    [Fact]
+    public void The_help_overlay_is_modal_closes_on_back_and_on_leaving_the_panel_and_names_the_real_games()
+    {
+        using var main = new MainSceneKit(openTab: NavigationMenuManager.ASSESSMENT);
+        main.host.Click(AssessmentScreens.HelpButtonName);
+        Assert.True(HelpShown());
+        var texts = main.host.VisibleTexts();
+        Assert.DoesNotContain(texts, t => t.Contains('@', StringComparison.Ordinal));
+        Assert.Contains(ShellUI.Localize("LatestAssessmentNone"), texts);
+        // No programme has started: no game is named, the overlay says when they come.
+        Assert.DoesNotContain(texts, t => t.StartsWith(ShellUI.Localize("Level") + " ", StringComparison.Ordinal));
+        Assert.Contains(ShellUI.Localize("AssessmentHelpNoGames"), texts);
+        // The side menu lies under the shade.
+        Assert.Throws<InvalidOperationException>(() => main.host.Click("HomeButton"));
+        Assert.True(NavigationMenuManager.instance!.panels[NavigationMenuManager.ASSESSMENT].activeSelf);
+
+        main.host.PressKey(KeyCode.Escape);
+        Assert.False(HelpShown());
+
+        var latest = Record(TimeSpan.FromDays(1));
+        Data.AddAssessmentRecord(latest);
+        var programme = new BrainTrainingProgramme(TrainingManager.ProgrammeType.Memory, 0)
+        {
+            started = true,
+            dateTimeStarted = SystemHelper.DateTimeToString(DateTime.UtcNow),
+        };
+        programme.programme.duration = 1;
+        programme.trainingRecords.Add(new BrainTrainingProgramme.TrainingRecord
+        {
+            day = 1,
+            gameRecords =
+            {
+                new() { index = 1, gameID = "201", gameLevel = 4, unlocked = true },
+                new() { index = 2, gameID = "202", gameLevel = 7 },
+            },
+        });
+        Data.SetActiveTrainingProgramme(programme);
+        main.host.Click(AssessmentScreens.HelpButtonName);
+        texts = main.host.VisibleTexts();
+        Assert.DoesNotContain(texts, t => t.Contains('@', StringComparison.Ordinal));
+        Assert.Contains(ShellUI.Localize("LatestAssessmentScore").Replace("@", AssessmentRecords.DateText(latest)), texts);
+        var module = BrainTrainingModule.instance!;
+        foreach (var (id, level) in new[] { ("201", 4), ("202", 7) })
+        {
+            Assert.Contains(ShellUI.Localize(module.GetActivityDetails(id)!.GetActivityName()), texts);
+            Assert.Contains(ShellUI.Localize("Level") + " " + level, texts);
+        }
+        Assert.DoesNotContain(ShellUI.Localize("Level") + " 9", texts);
+        Assert.DoesNotContain(ShellUI.Localize("AssessmentHelpNoGames"), texts);
+
+        // Going to another panel and back finds it closed.
+        NavigationMenuManager.instance.ShowPanel(NavigationMenuManager.HOME);
+        NavigationMenuManager.instance.ShowPanel(NavigationMenuManager.ASSESSMENT);
+        main.host.Step();
+        Assert.False(HelpShown());
+    }
 }

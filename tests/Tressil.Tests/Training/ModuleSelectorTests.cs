@@ -57,6 +57,24 @@ public class ModuleSelectorTests
         app.WaitForLoads();
         Assert.NotNull(SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.Module01)));
         Assert.Null(SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.Tressil)));
+
+        // Once its start-up is over, one click on Back goes back to the main scene, every time.
+        for (int visit = 0; visit < 2; visit++)
+        {
+            if (visit > 0)
+            {
+                Assert.True(app.RunUntilWithTransport(() => Module.instance is BrainTrainingModule { StartupDone: true }), "The main scene never started.");
+                app.host.Step(2);
+                app.host.Click(HomeScreen.TemplateModuleButtonName);
+                app.WaitForLoads();
+            }
+            Assert.True(app.RunUntilWithTransport(() => Module.instance is TemplateModule { StartupDone: true }), "The template module never started.");
+            app.host.Step();
+            app.host.Click(TemplateModuleScene.BackButtonName);
+            app.WaitForLoads();
+            Assert.Null(SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.Module01)));
+            Assert.NotNull(SceneManager.GetSceneByName(nameof(SceneLoader.SCENE.Tressil)));
+        }
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public static class AdultItemPanels
             var position = new Vector2((col - (DigitColumns - 1) / 2f) * 230, ((DigitRows - 1) / 2f - row) * 220);
             var choice = AssessmentLook.AnswerButton<AnswerBoxImageFlip>("Q3_Digit_" + i.ToString(CultureInfo.InvariantCulture), grid.transform,
                 position, new Vector2(190, 190), 110, "1");
-            MirroredDigitFace.AddTo(choice.txt!, 170);
+            MirroredDigitFace.AddTo(choice.txt!, 200);
             item.Choices.Add(choice);
         }
         item.doneBtn = AssessmentLook.ActionButton("Q3_Done", panel.transform, "Assessment_Done", new Vector2(0, -380), new Vector2(380, 104));

@@ -38,20 +38,74 @@ public sealed class MirroredDigitFace : MonoBehaviour
         {
             shownDigit = digit;
             shownMirrored = mirrored;
-            picture.sprite = digit.Length == 1 && ArtGlyphs.Has(digit[0]) ? DigitSprite(digit[0], mirrored) : null;
+            picture.sprite = digit.Length == 1 && HasDigit(digit[0]) ? DigitSprite(digit[0], mirrored) : null;
             picture.transform.localScale = new Vector3(mirrored ? -1 : 1, 1, 1);
         }
         picture.color = picture.sprite is null ? new Color(0, 0, 0, 0) : label.color;
     }
 
+    public const int PictureWidth = 144, PictureHeight = 200;
+
     /// <summary>A white digit drawn once, plain or mirrored left to right.</summary>
     public static Sprite DigitSprite(char digit, bool mirrored) => ArtCache.Get("assessmentDigit" + digit + (mirrored ? "m" : ""), () =>
     {
-        const int w = 144, h = 200;
-        var canvas = new ArtCanvas(w, h);
-        var glyph = ArtGlyphs.Glyph(digit, 20, 22, 156, 24);
-        if (mirrored) glyph = glyph.MirrorX(w / 2f);
+        var canvas = new ArtCanvas(PictureWidth, PictureHeight);
+        var glyph = DigitShape(digit, 22, 20, 156, 22);
+        if (mirrored) glyph = glyph.MirrorX(PictureWidth / 2f);
         canvas.Fill(glyph, Color.white);
         return canvas.ToSprite("assessmentDigit" + digit + (mirrored ? "Mirrored" : ""));
     });
+
+    /// <summary>Whether the item draws this digit with its own strokes.</summary>
+    public static bool HasDigit(char digit) => Strokes.ContainsKey(digit);
+
+    /// <summary>
+    /// A digit in a 4 by 6 box (top left at x, y), drawn for being read turned and mirrored: every digit has a part
+    /// that only one side has, such as the flag of the 1 or the bar of the 7, and no two digits share an outline in
+    /// any turn (the 7 has its bar across, the 2 a long diagonal, the 5 an upright stem and a full belly).
+    /// </summary>
+    public static ArtShape DigitShape(char digit, float x, float y, float height, float weight)
+    {
+        if (!Strokes.TryGetValue(digit, out var strokes)) throw new ArgumentException("No digit " + digit, nameof(digit));
+        float k = height / 6;
+        ArtShape? shape = null;
+        foreach (var stroke in strokes)
+        {
+            var line = ArtShape.Polyline(weight, stroke.Select(p => (x + p.x * k, y + p.y * k)).ToArray());
+            shape = shape is null ? line : shape.Value.Union(line);
+        }
+        return shape!.Value;
+    }
+
+    static readonly Dictionary<char, (float x, float y)[][]> Strokes = new()
+    {
+        ['1'] = new[] { P(0.4f, 2, 2.4f, 0.1f, 2.4f, 6), P(0.9f, 6, 3.9f, 6) },
+        ['2'] = new[] { Join(Arc(2, 1.75f, 1.75f, 1.7f, 195, 370), P(0.1f, 6, 4, 6)) },
+        ['3'] = new[] { Join(Arc(1.9f, 1.3f, 1.45f, 1.25f, 200, 450), Arc(1.95f, 4.2f, 1.95f, 1.8f, 270, 515)) },
+        ['4'] = new[] { P(2, 0, 0.1f, 4.1f, 4, 4.1f), P(3, 1.7f, 3, 6) },
+        ['5'] = new[] { Join(P(3.8f, 0.05f, 0.55f, 0.05f, 0.4f, 2.75f), Arc(1.95f, 4.15f, 1.85f, 1.85f, 232, 500)) },
+        ['6'] = new[] { Arc(2.1f, 4.5f, 1.45f, 1.45f, 0, 360), Arc(4.2f, 4.5f, 3.55f, 4.4f, 262, 180) },
+        ['7'] = new[] { P(0, 0.05f, 4, 0.05f, 1.4f, 6), P(1.4f, 3.1f, 3.7f, 3.1f) },
+    };
+
+    static (float, float)[] Arc(float cx, float cy, float rx, float ry, float fromDeg, float toDeg)
+    {
+        int n = Math.Max(6, (int)(MathF.Abs(toDeg - fromDeg) / 10));
+        var pts = new (float, float)[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            float a = (fromDeg + (toDeg - fromDeg) * i / n) * MathF.PI / 180;
+            pts[i] = (cx + rx * MathF.Cos(a), cy + ry * MathF.Sin(a));
+        }
+        return pts;
+    }
+
+    static (float, float)[] P(params float[] xy)
+    {
+        var pts = new (float, float)[xy.Length / 2];
+        for (int i = 0; i < pts.Length; i++) pts[i] = (xy[2 * i], xy[2 * i + 1]);
+        return pts;
+    }
+
+    static (float, float)[] Join(params (float, float)[][] parts) => parts.SelectMany(p => p).ToArray();
 }

@@ -6,8 +6,10 @@ using Engine.UI;
 namespace Tressil;
 
 /// <summary>
-/// Item Q2: a board of sixteen grey tiles and the turn to imagine; the user picks, among choice boards all shown
-/// turned, the one that is the board turned. Every wrong board has the darkest and the lightest tile swapped.
+/// Item Q2: a board of sixteen grey tiles and the turn to imagine; the user picks, among the choice boards, the
+/// one that is the board turned. The wrong boards are the board turned otherwise or mirrored, each different from
+/// the others and from the answer. (Wrong boards that were all one board, the answer with its darkest and lightest
+/// tiles swapped, made the answer simply the odd one out.)
 /// </summary>
 public class Q2Visual : TestItem
 {
@@ -69,23 +71,132 @@ public class Q2Visual : TestItem
         SetInstructionsUI(turn);
 
         int correct = AssessmentRandom.Range(0, Choices.Count);
-        int darkest = tileShades.IndexOf(tileShades.Count == 0 ? 0 : tileShades.Min());
-        int lightest = tileShades.IndexOf(tileShades.Count == 0 ? 0 : tileShades.Max());
+        var boards = ChoiceBoards(Choices.Count, turn);
+        int side = BoardSide(tileShades.Count);
         for (int i = 0; i < Choices.Count; i++)
         {
             var choice = Choices[i];
             bool right = i == correct;
             choice.SetValue(right);
+            // The answer is board 0; the wrong ones follow in the order drawn.
+            var shown = boards[right ? 0 : i < correct ? i + 1 : i];
             for (int t = 0; t < choice.tiles.Count && t < tileShades.Count; t++)
             {
-                int from = right ? t : t == darkest ? lightest : t == lightest ? darkest : t;
-                float shade = tileShades[from];
+                // The holder turns the tiles on screen; the tile lands where the turn takes its place.
+                int place = side > 0 ? TurnPlace(t, side, QuarterTurns(turn)) : t;
+                float shade = tileShades[shown[place]];
                 choice.tiles[t].color = new Color(shade, shade, shade, 1);
             }
             if (choice.tiles.Count > 0 && choice.tiles[0].transform.parent is { } holder)
                 holder.localEulerAngles = new Vector3(0, 0, turn);
             choice.btn?.onClick.RemoveListener(choiceButtonActions[i]);
             choice.btn?.onClick.AddListener(choiceButtonActions[i]);
+        }
+    }
+
+    // ---- the choice boards --------------------------------------------------------------------------------------
+    // A board as seen on screen is a map from each place to the question tile shown there: board[place] = tile.
+    // Places and tiles count row by row from the top left.
+
+    /// <summary>The side of a square board of that many tiles; 0 when they make no square.</summary>
+    public static int BoardSide(int tiles)
+    {
+        int side = (int)MathF.Round(MathF.Sqrt(tiles));
+        return side > 0 && side * side == tiles ? side : 0;
+    }
+
+    /// <summary>Whole quarter turns anticlockwise (0 to 3) nearest to a turn in degrees; negative degrees are clockwise.</summary>
+    public static int QuarterTurns(float degrees) => (((int)MathF.Round(degrees / 90f)) % 4 + 4) % 4;
+
+    /// <summary>The place a tile moves to when the board turns by quarter turns anticlockwise.</summary>
+    public static int TurnPlace(int place, int side, int quarters)
+    {
+        int row = place / side, col = place % side;
+        for (int q = 0; q < quarters; q++) (row, col) = (side - 1 - col, row);
+        return row * side + col;
+    }
+
+    static int[] Turned(int side, int quarters)
+    {
+        var board = new int[side * side];
+        for (int t = 0; t < board.Length; t++) board[TurnPlace(t, side, quarters)] = t;
+        return board;
+    }
+
+    static int[] Mirrored(int side, bool leftRight)
+    {
+        var board = new int[side * side];
+        for (int t = 0; t < board.Length; t++)
+        {
+            int row = t / side, col = t % side;
+            board[leftRight ? row * side + side - 1 - col : (side - 1 - row) * side + col] = t;
+        }
+        return board;
+    }
+
+    /// <summary>Whether two boards show no tile in the same place.</summary>
+    static bool Apart(int[] a, int[] b)
+    {
+        for (int i = 0; i < a.Length; i++)
+            if (a[i] == b[i]) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The boards of a round: the question board turned by the round's turn first, then the wrong ones. They are
+    /// the board turned by the other turns or mirrored, chosen so that, as far as the number of choices allows, no
+    /// two boards and no board and the question show a tile in the same place: a shared tile would tell a wrong
+    /// board from the answer without turning anything. Beyond those, the answer with two tiles swapped, no pair twice.
+    /// </summary>
+    public List<int[]> ChoiceBoards(int count, float turn)
+    {
+        int side = BoardSide(tileShades.Count);
+        int n = tileShades.Count;
+        if (side == 0)
+        {
+            // Not a square: only swaps can be drawn.
+            var plain = Enumerable.Range(0, n).ToArray();
+            var list = new List<int[]> { plain };
+            list.AddRange(Swaps(plain, count - 1));
+            return list;
+        }
+        int quarters = QuarterTurns(turn);
+        var answer = Turned(side, quarters);
+        var upright = Turned(side, 0);
+        var others = Rotation.Take(3).Select(QuarterTurns).Where(q => q != quarters && q != 0).Distinct().Select(q => Turned(side, q)).ToList();
+        others.Add(Mirrored(side, true));
+        others.Add(Mirrored(side, false));
+        DrawOrder(others);
+        var boards = new List<int[]> { answer };
+        foreach (var board in others)
+            if (boards.Count < count && Apart(board, upright) && boards.All(b => Apart(board, b))) boards.Add(board);
+        foreach (var board in others)
+            if (boards.Count < count && !boards.Contains(board)) boards.Add(board);
+        if (boards.Count < count) boards.AddRange(Swaps(answer, count - boards.Count));
+        return boards;
+    }
+
+    /// <summary>A uniform shuffle from the assessments' generator, so that a seeded run draws the same boards.</summary>
+    static void DrawOrder<T>(IList<T> list)
+    {
+        for (int n = list.Count; n > 1; n--)
+        {
+            int k = AssessmentRandom.Range(0, n);
+            (list[k], list[n - 1]) = (list[n - 1], list[k]);
+        }
+    }
+
+    static IEnumerable<int[]> Swaps(int[] board, int count)
+    {
+        var pairs = new List<(int, int)>();
+        for (int a = 0; a < board.Length; a++)
+            for (int b = a + 1; b < board.Length; b++) pairs.Add((a, b));
+        DrawOrder(pairs);
+        foreach (var (a, b) in pairs.Take(count))
+        {
+            var swapped = (int[])board.Clone();
+            (swapped[a], swapped[b]) = (swapped[b], swapped[a]);
+            yield return swapped;
         }
     }
 

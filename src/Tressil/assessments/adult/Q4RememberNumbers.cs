@@ -105,6 +105,19 @@ public class Q4RememberNumbers : TestItem
 
     public bool IsReversedRound => currentRound > numberOfNormalRounds;
 
+    /// <summary>True while the keypad is up and takes digits.</summary>
+    public bool KeypadOpen => NumberPanel is { alpha: > 0, blocksRaycasts: true } && !pausing;
+
+    /// <summary>The keyboard types on the keypad: digits, delete and enter for Done.</summary>
+    protected override void Update()
+    {
+        if (!IsShown || !KeypadOpen) return;
+        foreach (int digit in AssessmentKeyboard.Digits())
+            if (NumberButtons.FirstOrDefault(k => k.GetValue() == digit) is { } key) InputNumber(key);
+        if (AssessmentKeyboard.Delete) OnBackSpace();
+        if (AssessmentKeyboard.Enter && DoneButton is { interactable: true } done) done.onClick.Invoke();
+    }
+
     public void InputNumber(AnswerButtonNumberInput _btn)
     {
         if (pausing || PlayerGuess.Count >= CurrentAnswer.Count) return;

@@ -111,6 +111,27 @@ public partial class Q5AddWithSymbols : TestItem
         }
     }
 
+    /// <summary>
+    /// The keyboard enters the sum too: a digit typed enters the symbol that stands for it, delete clears the last
+    /// filled place and enter is Done.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!IsShown || Scores.Count >= numberOfRounds) return;
+        foreach (int digit in AssessmentKeyboard.Digits())
+            if (AnswerButtonList.FirstOrDefault(k => k.GetValue() == digit) is { } key) OnClickNumber(key);
+        if (AssessmentKeyboard.Delete)
+        {
+            for (int i = Math.Min(sum.Length, answerSlotList.Count) - 1; i >= 0; i--)
+                if (answerSlotList[i].Value != -1)
+                {
+                    BackSpace(answerSlotList[i]);
+                    break;
+                }
+        }
+        if (AssessmentKeyboard.Enter && DoneButton is { interactable: true } done) done.onClick.Invoke();
+    }
+
     public CodedNumber? FindSymbolEquivalent(int val) => CurrentNumberCode.FirstOrDefault(c => c.value == val);
 
     public void OnClickNumber(AnswerButtonNumberInput btnNum)

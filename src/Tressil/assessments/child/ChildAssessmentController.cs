@@ -39,10 +39,15 @@ public class ChildAssessmentController : MonoBehaviour, IChildAssessmentControll
     /// <summary>The record the last end routine built.</summary>
     public BrainTrainingAssessmentRecord? LastRecord { get; private set; }
 
-    public void InitializeAssessment()
+    public void StopTests()
     {
         StopAllCoroutines();
         foreach (var test in AssessmentItems_K12.Concat(AssessmentItems_N2)) test.StopAllCoroutines();
+    }
+
+    public void InitializeAssessment()
+    {
+        StopTests();
         Ended = false;
         LastRecord = null;
         currentItem = null;
