@@ -71,9 +71,16 @@ public class FrameStatsTests
     public void Each_scene_change_starts_a_span_with_its_own_longest_frame()
     {
         using var host = new HeadlessHost();
+        var clock = new ManualClock();
         SceneManager.Register("Quiet", () => new GameObject("Nothing"));
-        SceneManager.Register("Slow", () => new GameObject("Slow").AddComponent<SlowOnce>().slowFrame = 3);
+        SceneManager.Register("Slow", () =>
+        {
+            var slow = new GameObject("Slow").AddComponent<SlowOnce>();
+            slow.slowFrame = 3;
+            slow.clock = clock;
+        });
         var stats = host.KeepStats();
+        stats.clock = clock.Read;
         SceneManager.LoadSceneAsync("Quiet", LoadSceneMode.Single);
         host.Step(10);
         SceneManager.LoadSceneAsync("Slow", LoadSceneMode.Single);
