@@ -100,8 +100,9 @@ public class ProgressWidgetsTests
         string[] Bests() => chart.progressLine.Select(l => l.highestScoreText!.text).ToArray();
         string[] Expected(Func<BrainTrainingSessionRecord, float> score) => Enumerable.Range(1, 10).Select(level =>
         {
-            float best = sessions.Reverse().Where(s => s.GetLevel() == level).Take(5).Select(score).DefaultIfEmpty(0).Max();
-            return best > 0 ? best.ToString("0.", System.Globalization.CultureInfo.InvariantCulture) : "";
+            // A played level shows its best, 0 too; a level never played shows nothing.
+            var recent = sessions.Reverse().Where(s => s.GetLevel() == level).Take(5).ToList();
+            return recent.Count == 0 ? "" : recent.Select(score).Max().ToString("0.", System.Globalization.CultureInfo.InvariantCulture);
         }).ToArray();
         var game = Expected(s => Math.Min(100, s.GetBehaviourGameScore()));
         Assert.True(host.RunUntil(() => Bests().SequenceEqual(game), 30), "The chart never showed the game scores: " + string.Join(",", Bests()));
