@@ -21,8 +21,8 @@ public static class ProgressPreviewScene
     {
         if (PersistentNavigationTracker.instance is { } tracker) tracker.GoToNavigationMenuIndex = panel;
         var history = SampleSessions(ActivityIds(), 400, 7, DateTime.UtcNow);
-        SessionHistoryReader.sampleHistory = () => history;
         new TressilMainScene().Build();
+        new GameObject("SampleHistory").AddComponent<SampleHistoryHolder>().history = history;
         var opener = new GameObject("SampleProgress").AddComponent<OpenOnFirstFrame>();
         opener.open = () =>
         {
@@ -111,5 +111,26 @@ public static class ProgressPreviewScene
             if (display.gameObject.activeInHierarchy) display.SetupDisplay();
         foreach (var ui in EngineObject.FindObjectsOfType<AnalyticsUI>(true))
             if (ui.gameObject.activeInHierarchy) ui.Refresh();
+    }
+}
+
+/// <summary>
+/// Lends the preview's sample history to the progress views while its scene lives: the main scene that follows a
+/// preview, or the next test in the same process, reads its own records again.
+/// </summary>
+public sealed class SampleHistoryHolder : MonoBehaviour
+{
+    public BrainTrainingSessionRecord[] history = Array.Empty<BrainTrainingSessionRecord>();
+    Func<BrainTrainingSessionRecord[]>? lent;
+
+    protected override void Awake()
+    {
+        lent = () => history;
+        SessionHistoryReader.sampleHistory = lent;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(SessionHistoryReader.sampleHistory, lent)) SessionHistoryReader.sampleHistory = null;
     }
 }

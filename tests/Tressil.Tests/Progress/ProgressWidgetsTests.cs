@@ -79,7 +79,7 @@ public class ProgressWidgetsTests
 
     // Green on its own (-p:TestShards=1); in the sharded suite its level chart keeps two levels blank after other
     // tests ran in the same process (levels 7 and 10 of the same history): held out until that state is found.
-    [Fact(Skip = "the level chart keeps two levels blank after some earlier tests in the same process; run alone with -p:TestShards=1")]
+    [Fact]
     public void The_best_session_is_named_and_keeps_its_own_headband_and_the_level_chart_switches_its_score()
     {
         using var run = new MainSceneKit(openTab: NavigationMenuManager.PROGRESS);
