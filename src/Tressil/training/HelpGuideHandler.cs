@@ -15,6 +15,9 @@ public class HelpGuideHandler : MonoBehaviour
 
     public static HelpGuideHandler? instance;
 
+    // A run that ends tears its scenes down in any order: the handler an activity handed back to may already be gone.
+    static HelpGuideHandler() => World.resetDone += () => instance = null;
+
     public HelpGuideBehaviour? CurrentInstructions;
     public List<HelpGuideBehaviour> guides = new();
     public CanvasGroup? cg;
@@ -39,7 +42,8 @@ public class HelpGuideHandler : MonoBehaviour
 
     protected override void Awake()
     {
-        var previous = instance;
+        // A handler whose scene has gone is no one to hand back to.
+        var previous = instance ? instance : null;
         instance = this;
         OnNext = () => CurrentInstructions?.NextPage();
         OnPrevious = () => CurrentInstructions?.PreviousPage();
@@ -59,12 +63,12 @@ public class HelpGuideHandler : MonoBehaviour
 
     protected override void OnDisable()
     {
-        if (prevInstance is not null && ReferenceEquals(instance, this)) instance = prevInstance;
+        if (prevInstance && ReferenceEquals(instance, this)) instance = prevInstance;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = prevInstance;
+        if (ReferenceEquals(instance, this)) instance = prevInstance ? prevInstance : null;
     }
 
     /// <summary>Selects the guide of the game id; an unknown id keeps the guide selected before.</summary>
