@@ -15,7 +15,7 @@ namespace Tressil.Tests.Games;
 /// right, what it sends accepted by the server, and one raw EEG row per second of play when a headband streamed.
 /// Each activity also walks a user's way through its help guide: the first play opens it, closing it does not start
 /// play, and the pause menu's "How to play" shows it until the back key closes it and Resume goes on (the template
-/// module's activity has no pause menu).
+/// module's activity has no pause menu); and each loses its headband a few seconds into a play.
 /// </summary>
 public class EveryActivityTests
 {
@@ -99,10 +99,7 @@ public class EveryActivityTests
         return data;
     }
 
-    // Green on its own (-p:TestShards=1), but in the sharded suite some activities' first-play guide never opens
-    // after other tests ran in the same process (each waits for the hang guard): state one of them leaves behind is
-    // not found yet, so the walk is held out of the suite until it is.
-    [Theory(Skip = "the first-play guide does not open after some earlier tests in the same process; run alone with -p:TestShards=1")]
+    [Theory]
     [MemberData(nameof(Journeys))]
     public void Every_built_activity_shows_its_guide_at_the_first_play_and_from_the_pause_menu(string scene)
     {
@@ -206,6 +203,49 @@ public class EveryActivityTests
                 if (v.TryGetValue<float>(out var f)) Assert.True(float.IsFinite(f), scene + " wrote " + f + " into its record.");
                 break;
         }
+    }
+
+    public static TheoryData<string> TrainingActivities()
+    {
+        var data = new TheoryData<string>();
+        foreach (var bot in Bots.Values.Where(b => !b.InTemplateModule).OrderBy(b => b.SceneName, StringComparer.Ordinal)) data.Add(bot.SceneName);
+        return data;
+    }
+
+    /// <summary>
+    /// The headband lost a few seconds into a play: an activity that needs it stops and asks to leave, and leaving
+    /// records nothing; any other plays on without it, shows no headband on its bar, and its record claims no brain score.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TrainingActivities))]
+    public void Every_built_activity_that_loses_its_headband_mid_play_says_so_and_records_only_what_was_measured(string scene)
+    {
+        var bot = Bots[scene];
+        var (id, requires) = CatalogueEntry(scene);
+        using var run = new TrainingBotKit(bot, id, requires, 1, headband: true, seed: 5);
+        var kit = run.kit;
+        run.StartPlay();
+        kit.Run(3);
+        Assert.True(kit.Menu.attentionUI!.activeInHierarchy, scene + ": no headband on the bar while it streams.");
+        kit.Sim.BreakLink();
+        var text = TextManager.instance!;
+        if (requires)
+        {
+            Assert.True(kit.RunUntil(() => Time.timeScale == 0, 10), scene + ": the game went on without the headband it needs.");
+            Assert.True(kit.host.IsTextVisible(text.GetLocalizedText("CLDisconnected")), scene + ": nothing says the headband is lost.");
+            kit.Click("OkPopup_Button");
+            Assert.True(kit.RunUntil(() => SceneManager.GetSceneByName(scene) is null, 10), scene + ": OK did not leave the activity.");
+            Assert.Null(kit.Activity.lastSessionRecord);
+            return;
+        }
+        Assert.True(kit.RunUntil(() => kit.host.IsTextVisible(text.GetLocalizedText("CLDCPrompt")), 10), scene + ": nothing says the headband is lost.");
+        Assert.False(kit.Menu.attentionUI.activeInHierarchy, scene + ": the headband badge and its last attention stayed on the bar.");
+        bot.Play(run);
+        Assert.True(run.RunUntil(() => run.Ended, 600), scene + " never reached End.");
+        var record = kit.Activity.lastSessionRecord ?? (run.RunUntil(() => kit.Activity.lastSessionRecord is not null, 10) ? kit.Activity.lastSessionRecord : null);
+        Assert.True(record is not null, scene + ": no record.");
+        Assert.Equal(SessionRecord.CortalinkState.NO_CORTALINK, record!.IsWithCortalink());
+        Assert.Equal(0, record.GetBrainScore());
     }
 
     [Fact]
