@@ -852,5 +852,10 @@ public class BrainTrainingModule : Module, IProgrammeModule
             current = go.AddComponent<RoutineRunner>();
             return current;
         }
+
+        protected override void OnDestroy()
+        {
+            if (ReferenceEquals(current, this)) current = null;
+        }
     }
 }

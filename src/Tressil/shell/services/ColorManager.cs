@@ -33,7 +33,7 @@ public class ColorManager : MonoBehaviour
         CustomColor = 20,
     }
 
-    /// <summary>The most recently created palette. Nothing clears it when its scene ends: test it before use.</summary>
+    /// <summary>The most recently created palette, until its scene ends.</summary>
     public static ColorManager? instance;
 
     // Never added to a scene: it only holds the theme's default colours.
@@ -65,6 +65,11 @@ public class ColorManager : MonoBehaviour
     public Color negative = new(0.933f, 0.400f, 0.400f);
 
     protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
 
     /// <summary>The colour of a role; CustomColor and any value the palette has no role for give <see cref="primary"/>.</summary>
     public Color GetColor(ColorEnum color) => color switch

@@ -99,7 +99,11 @@ public class ObjectPoolHandler : MonoBehaviour
         if (instance == null) instance = Newest() ?? this;
     }
 
-    protected override void OnDestroy() => live.Remove(this);
+    protected override void OnDestroy()
+    {
+        live.Remove(this);
+        if (ReferenceEquals(instance, this)) instance = Newest();
+    }
 
     static ObjectPoolHandler? Newest()
     {

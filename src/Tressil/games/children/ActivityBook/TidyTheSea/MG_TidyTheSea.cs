@@ -88,6 +88,12 @@ public sealed class MG_TidyTheSea : MinigameBase
     public static List<int> TrayAnswers(IEnumerable<int> counts, bool lessToMore) =>
         lessToMore ? counts.OrderBy(c => c).ToList() : counts.OrderByDescending(c => c).ToList();
 
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     public override void Initialize()
     {
         instance = this;

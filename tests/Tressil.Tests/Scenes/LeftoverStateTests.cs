@@ -1,0 +1,56 @@
+using System.Reflection;
+using Engine;
+using Tressil.Tests.Training;
+
+namespace Tressil.Tests.Scenes;
+
+/// <summary>
+/// The services and screens reach each other through static references. When a run's scenes are torn down (the
+/// program's exit, or one test after another in the same process) none may still point at a destroyed object: the
+/// next scene would hand its guide back, or wait on, a service that is gone.
+/// </summary>
+public class LeftoverStateTests
+{
+    [Theory]
+    [InlineData("a game opened from the main scene")]
+    [InlineData("the progress preview")]
+    [InlineData("an assessment")]
+    public void After_a_run_is_torn_down_no_static_reference_points_at_a_destroyed_object(string run)
+    {
+        switch (run)
+        {
+            case "a game opened from the main scene":
+                using (var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { WithModule = true, Generation = 1, FirstPlayHelp = true }))
+                    kit.Run(2);
+                break;
+            case "the progress preview":
+                using (var app = new TressilHost(boot: false))
+                {
+                    SceneManager.LoadScene(ProgressPreviewScene.Progress);
+                    app.host.Step(30);
+                    Assert.NotNull(SessionHistoryReader.sampleHistory);
+                }
+                break;
+            default:
+                using (var kit = new Assessments.AssessmentKit())
+                    kit.host.Step(10);
+                break;
+        }
+        Assert.Empty(DestroyedButReferenced());
+        // The preview's sample history is lent to the progress views only while its scene lives.
+        Assert.Null(SessionHistoryReader.sampleHistory);
+    }
+
+    static List<string> DestroyedButReferenced()
+    {
+        var found = new List<string>();
+        foreach (var assembly in new[] { typeof(Module).Assembly, typeof(GameObject).Assembly, typeof(Platform.SimulatedHeadband).Assembly })
+            foreach (var type in assembly.GetTypes().Where(t => !t.ContainsGenericParameters))
+                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!typeof(EngineObject).IsAssignableFrom(field.FieldType)) continue;
+                    if (field.GetValue(null) is EngineObject o && !o) found.Add(type.Name + "." + field.Name);
+                }
+        return found;
+    }
+}
