@@ -134,7 +134,11 @@ public static class ActivityHud
         var title = WidgetSamples.Label("PauseTitle", card.transform, ShellUI.Localize("Paused"), 56, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         Place.At(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -65), new Vector2(640, 90));
         var inactivity = WidgetSamples.Label("InactivityLine", card.transform, "", 30, Role.TextSecondary);
-        Place.At(inactivity.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -145), new Vector2(660, 70));
+        // Two lines in most languages, three in some: it shrinks rather than lose the play time left at its end.
+        Place.At(inactivity.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -156), new Vector2(660, 92));
+        inactivity.resizeTextForBestFit = true;
+        inactivity.resizeTextMinSize = 20;
+        inactivity.resizeTextMaxSize = 30;
         inactivity.gameObject.SetActive(false);
         hud.userInactivityPrompt = inactivity;
 
@@ -146,10 +150,10 @@ public static class ActivityHud
             b.onClick.AddListener(action);
             return b;
         }
-        MenuButton(ResumeButtonName, "Resume", -240, hud.Resume);
-        MenuButton(RestartButtonName, "Restart", -360, hud.Restart);
-        MenuButton(HelpButtonName, "HowToPlay", -480, hud.ShowHelp);
-        MenuButton(QuitButtonName, "Quit", -600, hud.Quit);
+        MenuButton(ResumeButtonName, "Resume", -262, hud.Resume);
+        MenuButton(RestartButtonName, "Restart", -376, hud.Restart);
+        MenuButton(HelpButtonName, "HowToPlay", -490, hud.ShowHelp);
+        MenuButton(QuitButtonName, "Quit", -604, hud.Quit);
 
         // The exit transition: the menu fades out in real time (the game may be frozen), then the game resumes. It
         // lives beside the menu, since the menu's own routines end when it is switched off.
