@@ -33,6 +33,10 @@ public class SmallBehaviourTests
         Assert.Equal(iconShown, banner.iconUI!.gameObject.activeSelf);
         if (iconShown) Assert.Same(sprite, banner.iconUI.sprite);
         Assert.Equal(subShown, host.IsTextVisible("Well done!"));
+        // Without an icon no slot is kept for it: the lines are centred on the plate.
+        float Centre(Component c) => HeadlessHost.ScreenCentreOf(c.gameObject).x;
+        if (!iconShown) Assert.Equal(Centre(banner), Centre(banner.messageUI), 1);
+        else Assert.True(Centre(banner.messageUI) > Centre(banner) + 20, "The message runs under the icon.");
     }
 
     [Fact]

@@ -282,8 +282,7 @@ public static class ActivityHud
     public static BannerMessage RoundBanner(Transform screen)
     {
         var roundBanner = BannerMessage.BuildSample(screen);
-        if (roundBanner.iconUI is { } icon) icon.gameObject.SetActive(false);
-        if (roundBanner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
+        roundBanner.SetMessage("");
         roundBanner.gameObject.SetActive(false);
         return roundBanner;
     }

@@ -25,7 +25,13 @@ public class BannerMessage : MonoBehaviour
             iconUI.gameObject.SetActive(iconSprite is not null);
             if (iconSprite is not null) iconUI.sprite = iconSprite;
         }
+        // The lines start after the icon, or, without one, sit in the middle of the plate.
+        float left = iconSprite is not null && iconUI is not null ? IconSlot : TextMargin;
+        foreach (var line in new[] { messageUI, subMessageUI })
+            if (line is not null) line.rectTransform.offsetMin = new Vector2(left, line.rectTransform.offsetMin.y);
     }
+
+    const float TextMargin = 40, IconSlot = 180;
 
     /// <summary>
     /// A sample banner under <paramref name="parent"/>, shown; its <see cref="tweenController"/> scales it in over
@@ -42,11 +48,11 @@ public class BannerMessage : MonoBehaviour
         var icon = UIFactory.Panel("Icon", go.transform, new Color(0.282f, 0.690f, 0.847f), stretch: false, sprite: Sprites.Circle(128));
         icon.gameObject.Place(new Vector2(-350, 0), new Vector2(120, 120));
         var message = UIFactory.Label("Message", go.transform, "", 56, text);
-        message.rectTransform.offsetMin = new Vector2(180, 90);
-        message.rectTransform.offsetMax = new Vector2(-40, -20);
+        message.rectTransform.offsetMin = new Vector2(IconSlot, 90);
+        message.rectTransform.offsetMax = new Vector2(-TextMargin, -20);
         var sub = UIFactory.Label("SubMessage", go.transform, "", 34, new Color(0.62f, 0.68f, 0.78f));
-        sub.rectTransform.offsetMin = new Vector2(180, 20);
-        sub.rectTransform.offsetMax = new Vector2(-40, -130);
+        sub.rectTransform.offsetMin = new Vector2(IconSlot, 20);
+        sub.rectTransform.offsetMax = new Vector2(-TextMargin, -130);
 
         var tween = go.AddComponent<TweenController>();
         tween.tweenType = TweenController.TweenType.Scale;

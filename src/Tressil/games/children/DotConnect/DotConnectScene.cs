@@ -46,8 +46,8 @@ public sealed class DotConnectScene : SceneDefinition
         var flag = UIFactory.Panel("Flag", direction.transform, Color.white, sprite: Art("Marker"));
         flag.raycastTarget = false;
 
-        var roundBanner = Banner(screen.transform);
-        var feedbackBanner = Banner(screen.transform);
+        var roundBanner = ActivityHud.RoundBanner(screen.transform);
+        var feedbackBanner = ActivityHud.RoundBanner(screen.transform);
 
         scene.AddFrame();
 
@@ -87,14 +87,6 @@ public sealed class DotConnectScene : SceneDefinition
         return image;
     }
 
-    static BannerMessage Banner(Transform parent)
-    {
-        var banner = BannerMessage.BuildSample(parent);
-        if (banner.iconUI is { } icon) icon.gameObject.SetActive(false);
-        if (banner.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
-        banner.gameObject.SetActive(false);
-        return banner;
-    }
 
     /// <summary>
     /// The remark's own text becomes a dark shadow under a face that shows the text in its colour: white points

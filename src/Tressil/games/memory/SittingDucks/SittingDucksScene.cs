@@ -95,14 +95,7 @@ public sealed class SittingDucksScene : SceneDefinition
         var confirmGroup = confirm.gameObject.AddComponent<CanvasGroup>();
         bottom.SetActive(false);
 
-        BannerMessage Banner()
-        {
-            var b = BannerMessage.BuildSample(screen.transform);
-            if (b.iconUI is { } icon) icon.gameObject.SetActive(false);
-            if (b.messageUI is { } message) message.rectTransform.offsetMin = new Vector2(40, message.rectTransform.offsetMin.y);
-            b.gameObject.SetActive(false);
-            return b;
-        }
+        BannerMessage Banner() => ActivityHud.RoundBanner(screen.transform);
         var roundBanner = Banner();
         var instructionBanner = Banner();
         var feedbackBanner = Banner();
