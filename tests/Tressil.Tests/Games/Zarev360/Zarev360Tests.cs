@@ -186,6 +186,25 @@ public class Zarev360Tests
         Assert.Equal(game.increment * game.numPickups, game.maxGameScore);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void The_counter_shows_the_gem_the_level_drops_and_a_collected_gem_rises_from_it_with_its_points(int level)
+    {
+        using var kit = new GameKit(BrainTrainingActivity_Zarev360.SceneName, new GameKit.Options { WithModule = true, Level = level, LevelTable = null });
+        var game = kit.ActivityAs<BrainTrainingActivity_Zarev360>();
+        kit.StartPlay();
+        Assert.Equal(level, game.level);
+        var pool = level >= 10 ? BrainTrainingActivity_Zarev360.GemPoolLevel10 : BrainTrainingActivity_Zarev360.GemPool;
+        var falling = ObjectPoolHandler.Of(game)!.poolObjects.Single(p => p.poolType == pool).prefabObject!.GetComponent<SpriteRenderer>()!;
+        Assert.Same(falling.sprite, game.gemIcon!.sprite);
+        Assert.Equal(game.pickupColors[BrainTrainingActivity_Zarev360.Band(level)], game.gemIcon.color);
+
+        game.PickupItem();
+        kit.Run(0.2);
+        Assert.True(kit.host.IsTextVisible("+" + game.increment), "The gem's points did not show at the counter.");
+    }
+
     [Fact]
     public void A_replay_in_the_same_scene_starts_from_a_clean_field()
     {

@@ -48,6 +48,11 @@ public class BrainTrainingActivity_Zarev360 : BrainTrainingActivity
     public Background? background;
     public Transform? rangeRing;
     public Text? gemLabel, gemCounter;
+    /// <summary>The counter's gem, drawn as this level's gems fall (the second look at level 10) and tinted alike.</summary>
+    public Image? gemIcon;
+    public Sprite?[] gemSprites = Array.Empty<Sprite?>();
+    /// <summary>The points of a collected gem, rising from the counter.</summary>
+    public ScoreAnim? gainedScore;
     public Image? leftIcon, rightIcon;
     public List<ObjectPoolHandler.PoolType> asteroidPoolTypes = new();
     public Color[] asteroidColors = { Color.white, Color.white, Color.white, Color.white };
@@ -487,6 +492,7 @@ public class BrainTrainingActivity_Zarev360 : BrainTrainingActivity
         }
         else Zarev360Sounds.Play("Pickup");
         Remark("+" + increment.ToString(CultureInfo.InvariantCulture), ShipPosition, Color.white);
+        gainedScore?.UpdateText("+" + increment.ToString(CultureInfo.InvariantCulture));
         RefreshGemLabel();
         segmentIntervalTime -= Ratio.Safe(maxSegmentIntervalTime - minSegmentIntervalTime, numPickups);
     }
@@ -555,6 +561,13 @@ public class BrainTrainingActivity_Zarev360 : BrainTrainingActivity
     {
         if (gemLabel is not null) gemLabel.text = Text(level >= 10 ? "SPMN_Item2" : "SPMN_Item");
         if (gemCounter is not null) gemCounter.text = i_pickedCount.ToString(CultureInfo.InvariantCulture) + "/" + numPickups.ToString(CultureInfo.InvariantCulture);
+        if (gemIcon is not null)
+        {
+            int look = level >= 10 ? 1 : 0;
+            if (look < gemSprites.Length && gemSprites[look] is { } sprite) gemIcon.sprite = sprite;
+            int band = Band(level);
+            gemIcon.color = band < pickupColors.Length ? pickupColors[band] : Color.white;
+        }
     }
 
     // ---- the range ring and the scene's buttons ---------------------------------------------------------------------

@@ -51,7 +51,7 @@ public sealed class Zarev360Scene : SceneDefinition
         var scene = new ActivitySceneScaffold(SceneName);
         var screen = scene.AddScreen();
         var shipHud = UIFactory.Stretched("ShipHud", screen.transform);
-        var (gemLabel, gemCounter) = BuildGemPanel(shipHud.transform);
+        var (gemLabel, gemCounter, gemIcon, gained) = BuildGemPanel(shipHud.transform);
         var (charges, warning, icon) = BuildShieldPanel(shipHud.transform);
 
         var ship = BuildShip(field.transform, leftLimit, rightLimit);
@@ -88,6 +88,9 @@ public sealed class Zarev360Scene : SceneDefinition
         game.rangeRing = ring.transform;
         game.gemLabel = gemLabel;
         game.gemCounter = gemCounter;
+        game.gemIcon = gemIcon;
+        game.gemSprites = new[] { Art.Get("Gem0"), Art.Get("Gem1") };
+        game.gainedScore = gained;
         game.leftIcon = left;
         game.rightIcon = right;
         game.asteroidColors = new[] { Color.white, ArtColor.Hex("#E8D8C8"), ArtColor.Hex("#D8C8E8"), ArtColor.Hex("#F0C8B8") };
@@ -211,7 +214,7 @@ public sealed class Zarev360Scene : SceneDefinition
         return go;
     }
 
-    static (Text label, Text counter) BuildGemPanel(Transform parent)
+    static (Text label, Text counter, Image icon, ScoreAnim gained) BuildGemPanel(Transform parent)
     {
         var card = WidgetSamples.Rounded("GemPanel", parent, Role.Containers, 28);
         card.color = new Color(0.08f, 0.1f, 0.22f, 0.78f);
@@ -223,7 +226,11 @@ public sealed class Zarev360Scene : SceneDefinition
         Place.At(label.gameObject, new Vector2(0f, 0.5f), new Vector2(140, 32), new Vector2(230, 50), new Vector2(0, 0.5f));
         var counter = WidgetSamples.Label("GemCounter", card.transform, "0/0", 52, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         Place.At(counter.gameObject, new Vector2(0f, 0.5f), new Vector2(140, -22), new Vector2(230, 70), new Vector2(0, 0.5f));
-        return (label, counter);
+        // The points a gem brings rise from under the counter.
+        var gained = WidgetSamples.Label("GainedScore", card.transform, "", 40, Role.Positive, TextAnchor.MiddleCenter, FontStyle.Bold);
+        gained.raycastTarget = false;
+        Place.At(gained.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(200, 56));
+        return (label, counter, gem, gained.gameObject.AddComponent<ScoreAnim>());
     }
 
     static (GameObject charges, GameObject warning, Image icon) BuildShieldPanel(Transform parent)
