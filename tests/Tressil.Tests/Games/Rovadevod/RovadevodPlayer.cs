@@ -6,12 +6,12 @@ namespace Tressil.Tests.Games;
 /// <summary>
 /// Plays the star sky from a person's memory. While the sky is shown it notes where the stars of the kind it is
 /// told to remember stand (those drawn like the prompt's star), which planets it sees and how many shooting stars
-/// cross, studies the sky two seconds and a little more for each star beyond the first three, and presses done. From then on it works only
-/// from what it noted, through this memory:
+/// cross, studies the sky two seconds and 0.7 s more for each star beyond the first three, and presses done. From
+/// then on it works only from what it noted, through this memory:
 /// <list type="bullet">
 /// <item>The load is what it holds: the stars to remember, the planets and the shooting stars seen.</item>
 /// <item>Each thing held is lost with the mistake rate raised by a third of it for each thing held beyond the
-/// first: about 7% with two things, 20% with ten, 30% with fourteen.</item>
+/// first: about 7% with two things, 20% with ten, 27% with fourteen.</item>
 /// <item>A star it keeps is recalled off its place by a person's spread, which widens with the load (2% of the
 /// field's width plus a quarter of a percent a thing held).</item>
 /// <item>A star it loses is tapped where it half remembers a star: as often as not at a star of another kind it
@@ -19,8 +19,8 @@ namespace Tressil.Tests.Games;
 /// <item>A lost planet is replaced by a guess among the planets it did not pick; a lost shooting star leaves its
 /// count one off.</item>
 /// </list>
-/// It taps the places about 0.6 s apart, then answers the planet and shooting-star questions
-/// from the same memory.
+/// It taps the places about 0.6 s apart, then answers the planet and shooting-star questions from the same memory;
+/// at its mistake rate it also taps a wrong planet or count outright.
 /// </summary>
 public sealed class RovadevodPlayer : HumanPacedPlayer
 {
