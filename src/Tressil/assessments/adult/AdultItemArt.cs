@@ -266,10 +266,11 @@ public sealed class AdultItemArt : ArtModule
             case 5:
                 {
                     var frame = ArtShape.RoundRect(m - r, m - r, 2 * r, 2 * r, 8);
-                    // An empty-looking cell: a recessed tile in the colour, no highlight, so marks stand out and the colour still reads.
-                    c.Fill(frame, ArtColor.Shade(col, 0.5f), 0.85f);
-                    c.Fill(frame.Subtract(frame.Offset(0, 4)), ArtColor.Shade(col, 0.75f), 0.9f);
-                    c.Stroke(frame, ArtColor.Shade(col, 0.15f), 3, 0.9f);
+                    // An empty-looking cell: a recessed slate tile with only its rim in the colour, so a filled mark of
+                    // the same colour (the blue diamond on blue cells) stands out, and the colour still reads.
+                    c.Fill(frame, Ink, 0.9f);
+                    c.Fill(frame.Subtract(frame.Offset(0, 4)), ArtColor.Tint(Ink, 0.15f), 0.9f);
+                    c.Stroke(frame, col, 3, 0.75f);
                     break;
                 }
             default: c.Shaded(ArtShape.Capsule(m - r, m, m + r, m, 8).Union(ArtShape.Capsule(m, m - r, m, m + r, 8)), col, 2.5f); break;
