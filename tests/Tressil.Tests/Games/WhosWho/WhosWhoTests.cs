@@ -37,10 +37,7 @@ public class WhosWhoTests
             kit.StartPlay();
         }
 
-        /// <summary>
-        /// Runs to the next answer phase of that mode, skipping the typing and answering the phases before it; the
-        /// taps on the skip button keep the idle pause away.
-        /// </summary>
+        /// <summary>Runs to the next answer phase of that mode, skipping the typing and answering the phases before it.</summary>
         public Play ToPhase(int mode = 0)
         {
             for (int phases = 0; phases < 3; phases++)
