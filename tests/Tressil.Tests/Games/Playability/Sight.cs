@@ -6,11 +6,13 @@ namespace Tressil.Tests.Games.Playability;
 
 /// <summary>
 /// One thing drawn on screen: what it looks like (its object's name, its picture's name, the text it shows), where
-/// it is drawn (screen centre and size in pixels, and the angle it is turned to on screen, in degrees) and an id that follows the same drawn thing from frame to frame,
-/// as an eye follows a moving shape, and whether its picture is drawn mirrored or upside down. Nothing the picture does not show.
+/// it is drawn (screen centre and size in pixels, and the angle it is turned to on screen, in degrees), whether it is
+/// drawn mirrored left to right or upside down, the colour it is drawn in (its tint and the fading of the groups it is
+/// in) and an id that follows the same drawn thing from frame to frame, as an eye follows a moving shape. Nothing the
+/// picture does not show.
 /// </summary>
 public readonly record struct Seen(int Id, string Name, string Parent, string Picture, string? Text, Vector2 Centre, Vector2 Size, bool Ui, float Angle = 0,
-    bool Mirrored = false, bool UpsideDown = false)
+    bool Mirrored = false, Color Tint = default, bool UpsideDown = false)
 {
     public bool Is(string name) => Name.StartsWith(name, StringComparison.Ordinal);
     public bool Shows(string picture) => Picture.Contains(picture, StringComparison.OrdinalIgnoreCase);
@@ -47,8 +49,9 @@ public sealed class Sight
             if (item.clip is { } clip && !clip.Contains(centre)) continue;
             string? text = g is Text t ? t.text : null;
             string picture = g is Image { sprite: { } s } ? s.name : "";
+            var tint = g.drawColor;
             things.Add(new Seen(RuntimeHelpers.GetHashCode(g.gameObject), g.gameObject.name, g.transform.parent?.gameObject.name ?? "", picture, text, centre, size, true,
-                Mirrored: corners[2].x < corners[0].x, UpsideDown: corners[2].y < corners[0].y));
+                Mirrored: corners[2].x < corners[0].x, Tint: tint.WithAlpha(tint.a * item.alpha), UpsideDown: corners[2].y < corners[0].y));
         }
         // A world sprite is where the camera that draws it puts it: the last-drawn enabled camera that shows its layer and has it in view.
         var cameras = Camera.allCameras.Where(c => c.isActiveAndEnabled).OrderByDescending(c => c.depth).ToList();
@@ -60,7 +63,7 @@ public sealed class Sight
             if (cam is null) continue;
             Vector2 lo = cam.WorldToScreenPoint(b.min), hi = cam.WorldToScreenPoint(b.max);
             things.Add(new Seen(RuntimeHelpers.GetHashCode(r.gameObject), r.gameObject.name, r.transform.parent?.gameObject.name ?? "", sr.sprite?.name ?? "", null,
-                (lo + hi) / 2, new Vector2(MathF.Abs(hi.x - lo.x), MathF.Abs(hi.y - lo.y)), false, r.transform.eulerAngles.z));
+                (lo + hi) / 2, new Vector2(MathF.Abs(hi.x - lo.x), MathF.Abs(hi.y - lo.y)), false, r.transform.eulerAngles.z, Mirrored: sr.flipX != (r.transform.lossyScale.x < 0), Tint: sr.color));
         }
         return new Sight(time, things);
     }

@@ -88,7 +88,7 @@ public class SittingDucksTests
         g.kit.StartPlay();
         g.ToQuestion();
         var asked = game.g_turnDuck.ToList();
-        var other = game.duckList.FirstOrDefault(d => !asked.Contains(d));
+        var other = game.duckList.LastOrDefault(d => !asked.Contains(d));
         Assert.NotNull(other);
         var missed = pick == Pick.OneMissed ? asked[^1] : null;
         if (missed is not null) asked.Remove(missed);
@@ -98,8 +98,10 @@ public class SittingDucksTests
         Assert.Equal((right, perfect, right ? 1 : 0), (game.b_answer, game.perfectRound, game.c_correct));
         int n = game.g_turnDuck.Length;
         int found = pick == Pick.OneMissed ? n - 1 : n;
-        // Round 1 keeps its score from going below 0; the game score never does.
-        Assert.Equal(Math.Max(0, 70 * found - (pick == Pick.OneExtra ? 30 : 0)), game.gameScore);
+        // The ducks are judged in flock order, and the game score never goes below 0: an extra duck judged before
+        // any right one costs nothing.
+        bool penalised = pick == Pick.OneExtra && game.duckList.TakeWhile(d => d != other).Any(asked.Contains);
+        Assert.Equal(70 * found - (penalised ? 30 : 0), game.gameScore);
         if (missed is not null) Assert.Equal(Duck.DuckState.ClickedWrong, missed.state);
         Assert.Equal(Duck.DuckState.Idle, other!.b_selected ? Duck.DuckState.Idle : other.state);
     }

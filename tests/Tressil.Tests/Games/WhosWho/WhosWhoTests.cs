@@ -6,6 +6,7 @@ using Engine.UI;
 using Tressil.Tests.Training;
 using Tressil.WhosWho;
 using Game = Tressil.BrainTrainingActivity_Whoswho;
+using TrainingState = Tressil.BrainTrainingActivityFSMModule.State;
 
 namespace Tressil.Tests.Games;
 
@@ -36,10 +37,7 @@ public class WhosWhoTests
             kit.StartPlay();
         }
 
-        /// <summary>
-        /// Runs to the next answer phase of that mode, skipping the typing and answering the phases before it; the
-        /// taps on the skip button keep the idle pause away.
-        /// </summary>
+        /// <summary>Runs to the next answer phase of that mode, skipping the typing and answering the phases before it.</summary>
         public Play ToPhase(int mode = 0)
         {
             for (int phases = 0; phases < 3; phases++)
@@ -124,6 +122,20 @@ public class WhosWhoTests
         Assert.False(game.skipButton.activeSelf);
         Assert.EndsWith(game.nameList[0] + ".", text.visibleText);
         Assert.Contains("<color=#0B3AC8>" + game.nameList[0][0] + "</color>", text.text);
+    }
+
+    [Fact]
+    public void Listening_to_long_introductions_untouched_does_not_pause_the_game_but_cards_left_waiting_do()
+    {
+        // Eight people with a job and a country each talk for well over the idle limit.
+        using var play = new Play(Table(8, 3));
+        var game = play.game;
+        var menu = game.inActivityMenu!;
+        Assert.True(play.kit.RunUntil(() => game.AwaitingAnswers || play.kit.State != TrainingState.Play, 150), "The cards never came.");
+        Assert.Equal(TrainingState.Play, play.kit.State);
+        Assert.True(game.timePlayed > menu.IdleTimeSetting + 5, "The introductions were shorter than the idle limit.");
+        Assert.True(play.kit.RunUntil(() => play.kit.State == TrainingState.Pause, menu.IdleTimeSetting + 2), "Cards left waiting never paused the game.");
+        Assert.True(menu.PausedDueToInactivity);
     }
 
     [Fact]

@@ -171,7 +171,13 @@ public partial class BrainTrainingActivity_Whoswho : BrainTrainingActivity
         base.ActivityUpdate();
         if (fsm.currentState == State.Pause) Time.timeScale = 0;
         else if (fsm.currentState == State.Play && Time.timeScale == 0) Time.timeScale = 1;
+        // Nothing is asked of the player while people introduce themselves, the answers show or a banner runs (a
+        // level's introductions outlast the idle limit): the idle pause counts only while cards wait to be dragged.
+        if (fsm.currentState == State.Play && !AwaitingAnswers && inActivityMenu is not null) inActivityMenu.LastIdleTime = Time.time;
     }
+
+    /// <summary>An answer phase is under way: its cards wait to be dragged.</summary>
+    public bool AwaitingAnswers => !b_gameOver && answerHolder is { gameObject.activeSelf: true };
 
     /// <summary>Stops every routine of the activity; kept for the scene's restart binding.</summary>
     public void RestartGame()
