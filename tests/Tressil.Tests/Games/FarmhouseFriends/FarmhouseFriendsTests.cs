@@ -248,6 +248,21 @@ public class FarmhouseFriendsTests
     }
 
     [Fact]
+    public void A_level_found_without_a_miss_scores_its_whole_maximum_though_its_swap_and_hide_rounds_bring_no_animals()
+    {
+        // Rounds 4 and 5 are swaps and round 6 a hide: their planned animals never come onto the farm.
+        using var farm = new Farm(Row(rounds: 7, perWave: 2, swap: "405", hide: "6", types: "102"));
+        var game = farm.game;
+        for (int i = 0; i < Pool.ShapesList.Count; i++) Pool.ShapesList[i].GetComponent<ButtonIndex>()!.animalType = i % 2;
+        farm.kit.StartPlay();
+        while (game.currentRound < game.maxRound) farm.Answer();
+        Assert.True(farm.kit.RunUntil(() => farm.kit.State == BrainTrainingActivityFSMModule.State.Results, 30));
+        Assert.Equal(game.pool!.spawnNumberPerRound.Take(3).Append(1).Append(1).Append(1).Append(game.pool.spawnNumberPerRound[6]), game.roundFinds);
+        Assert.Equal(100f, game.behaviourGameScore, 3);
+        Assert.True(game.IsPassed());
+    }
+
+    [Fact]
     public void An_untimed_hide_round_ends_at_the_third_miss_and_shows_the_hidden_animal_again()
     {
         using var farm = new Farm(Row(rounds: 5, perWave: 2, hide: "4"));

@@ -196,13 +196,16 @@ public partial class BrainTrainingActivity_FarmhouseFriends
         {
             case GameMode.SwapPerRound:
                 if (!SwapAnimalInCurrentGameplay()) goto default;
+                roundFinds.Add(1);
                 break;
             case GameMode.HidePerRound:
                 if (!HideAnimalInCurrentGameplay()) goto default;
+                roundFinds.Add(1);
                 break;
             default:
                 currentGameMode = GameMode.SpawnPerRound;
                 SpawnNewAnimals();
+                roundFinds.Add(Planned(currentRound));
                 break;
         }
     }

@@ -60,7 +60,9 @@ public partial class BrainTrainingActivity_FarmhouseFriends
         totalClicksAvg = Ratio.Safe(taps, maxRound);
         statistics1 = totalClicksAvg * 100;
 
-        int most = MaximumScore(totalAnimals, incrementScore);
+        // The animals planned for a swap or hide round never come onto the farm: the most a level can score counts
+        // the finds its rounds gave (with the plan until a round is played).
+        int most = MaximumScore(roundFinds.Count > 0 ? roundFinds.Sum() : totalAnimals, incrementScore);
         float memory = 0;
         behaviourGameScore = 0;
         if (totalFlockFoundCount >= 1)

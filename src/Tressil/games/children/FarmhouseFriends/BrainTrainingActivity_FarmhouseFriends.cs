@@ -116,6 +116,8 @@ public partial class BrainTrainingActivity_FarmhouseFriends : BrainTrainingActiv
     public List<float> rd_LastClickTime = new(), responseTimes = new();
     public int totalCorrectNew, totalCorrectSwap, totalCorrectHidden, totalWrong, totalFlockFoundCount;
     public int totalAnimals, lvl_CorrectCombo, lvl_WrongCombo;
+    /// <summary>What each round played so far gave to find: its new animals, or one swapped pair or hidden animal.</summary>
+    public readonly List<int> roundFinds = new();
     public float lastClickTimeAvg, totalClicksAvg, statistics1, statistics2;
 
     Coroutine? fadeRoutine, tickRoutine, endRoutine;
@@ -226,6 +228,7 @@ public partial class BrainTrainingActivity_FarmhouseFriends : BrainTrainingActiv
         responseTimes = new List<float>();
         lastClickTimeAvg = totalClicksAvg = statistics1 = statistics2 = 0;
         totalAnimals = 0;
+        roundFinds.Clear();
         hiddenAnimalClickCount = MissesPerHideRound;
         currentGameMode = prevGameMode = GameMode.SpawnPerRound;
         if (topUITimer is not null)
