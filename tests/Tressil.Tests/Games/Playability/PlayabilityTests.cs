@@ -66,9 +66,9 @@ public class PlayabilityTests(ITestOutputHelper output)
 
     static string Table(string scene, List<List<PlayOutcome>> levels)
     {
-        var lines = new List<string> { scene, "level  passes  score (0-100)  game score  play time (s)" };
+        var lines = new List<string> { scene, "level  passes  score (0-100)    game score    play time (s)" };
         foreach (var plays in levels)
-            lines.Add(string.Format(CultureInfo.InvariantCulture, "{0,5}  {1,3}/{2,-2}  {3,5:0}-{4,-5:0}    {5,4}-{6,-4}   {7,5:0}-{8,-5:0}",
+            lines.Add(string.Format(CultureInfo.InvariantCulture, "{0,5}  {1,3}/{2,-2}  {3,5:0}-{4,-5:0}    {5,6}-{6,-6}   {7,5:0}-{8,-5:0}",
                 plays[0].Level, plays.Count(p => p.Passed), plays.Count, plays.Min(p => p.Score), plays.Max(p => p.Score),
                 plays.Min(p => p.GameScore), plays.Max(p => p.GameScore), plays.Min(p => p.PlayTime), plays.Max(p => p.PlayTime)));
         return string.Join("\n", lines);
