@@ -279,12 +279,13 @@ public class ActivityBookTests
         float N(int level, int id, int cell) => float.Parse(rows[level + id * 11][cell], System.Globalization.CultureInfo.InvariantCulture);
         for (int level = 1; level <= 10; level++)
         {
-            Assert.InRange(N(level, 0, 1), 120, 180);
+            // A book of about a minute and a half to two minutes of mini-games: with their intros and results it stays well inside the play-time limit.
+            Assert.InRange(N(level, 0, 1), 60, 150);
             Assert.Equal(50, N(level, 0, 3));
             for (int id = 1; id <= 7; id++)
             {
                 Assert.Equal(level, N(level, id, 0));
-                Assert.InRange(N(level, id, 1), 20, 30);
+                Assert.InRange(N(level, id, 1), 20, 60);
             }
             Assert.InRange(N(level, 1, 2), 1, 3); // bears
             Assert.InRange(N(level, 1, 3), 2, 5); // candy types

@@ -7,9 +7,9 @@ namespace Tressil.Tests.Games.Playability;
 /// <summary>
 /// One thing drawn on screen: what it looks like (its object's name, its picture's name, the text it shows), where
 /// it is drawn (screen centre and size in pixels, and the angle it is turned to on screen, in degrees), whether it is
-/// drawn mirrored left to right or upside down, the colour it is drawn in (its tint and the fading of the groups it is
-/// in) and an id that follows the same drawn thing from frame to frame, as an eye follows a moving shape. Nothing the
-/// picture does not show.
+/// drawn mirrored left to right or upside down, the colour it is drawn in (its tint, alpha included, with the fading
+/// of the groups it is in: a faded blot lets through what lies under it) and an id that follows the same drawn thing
+/// from frame to frame, as an eye follows a moving shape. Nothing the picture does not show.
 /// </summary>
 public readonly record struct Seen(int Id, string Name, string Parent, string Picture, string? Text, Vector2 Centre, Vector2 Size, bool Ui, float Angle = 0,
     bool Mirrored = false, Color Tint = default, bool UpsideDown = false)
@@ -45,13 +45,18 @@ public sealed class Sight
             if (item.alpha <= 0.02f || g.drawColor.a <= 0.02f) continue;
             g.rectTransform.GetWorldCorners(corners);
             var centre = new Vector2((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2);
-            var size = new Vector2(MathF.Abs(corners[2].x - corners[0].x), MathF.Abs(corners[2].y - corners[0].y));
+            // The screen box of all four corners, so a turned graphic covers what it covers; its turn read from its upward side (a mirrored one is not turned).
+            float left = corners[0].x, right = left, bottom = corners[0].y, top = bottom;
+            for (int i = 1; i < 4; i++) (left, right, bottom, top) = (MathF.Min(left, corners[i].x), MathF.Max(right, corners[i].x), MathF.Min(bottom, corners[i].y), MathF.Max(top, corners[i].y));
+            var size = new Vector2(right - left, top - bottom);
+            Vector2 up = new(corners[1].x - corners[0].x, corners[1].y - corners[0].y);
+            float angle = up.magnitude > 1e-4f ? ((MathF.Atan2(up.y, up.x) * 180 / MathF.PI - 90) % 360 + 360) % 360 : 0;
             if (item.clip is { } clip && !clip.Contains(centre)) continue;
             string? text = g is Text t ? t.text : null;
             string picture = g is Image { sprite: { } s } ? s.name : "";
             var tint = g.drawColor;
             things.Add(new Seen(RuntimeHelpers.GetHashCode(g.gameObject), g.gameObject.name, g.transform.parent?.gameObject.name ?? "", picture, text, centre, size, true,
-                Mirrored: corners[2].x < corners[0].x, Tint: tint.WithAlpha(tint.a * item.alpha), UpsideDown: corners[2].y < corners[0].y));
+                angle, Mirrored: corners[2].x < corners[0].x, Tint: tint.WithAlpha(tint.a * item.alpha), UpsideDown: corners[2].y < corners[0].y));
         }
         // A world sprite is where the camera that draws it puts it: the last-drawn enabled camera that shows its layer and has it in view.
         var cameras = Camera.allCameras.Where(c => c.isActiveAndEnabled).OrderByDescending(c => c.depth).ToList();
