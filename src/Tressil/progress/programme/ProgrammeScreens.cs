@@ -92,7 +92,8 @@ public static class ProgrammeScreens
         var prompt = Card("StartPrompt", noSchedule.transform, 60, 240, 1460, 300);
         Text(prompt.transform, "StartPromptTitle", "Programme_StartTitle", 60, 50, 1340, 60, 40, Role.TextPrimary, FontStyle.Bold);
         Text(prompt.transform, "StartPromptBody", "Programme_StartDesc", 60, 120, 1340, 140, 30, Role.TextSecondary);
-        panel.startTrainingPrompt = prompt.gameObject;
+        // The card's holder, so that its shadow goes with it.
+        panel.startTrainingPrompt = prompt.transform.parent!.gameObject;
 
         // Started: today's games and the graph.
         var hasSchedule = UIFactory.Stretched("HasSchedule", has.transform);
@@ -109,8 +110,9 @@ public static class ProgrammeScreens
         var carousel = carouselGo.AddComponent<ModularPanelSelection>();
         carousel.i_maxDistance = (int)CardSpacing;
         carousel.f_addButtonScaleAmount = 1.08f;
-        // Today's games keep their order: the row never wraps round.
+        // Today's games keep their order: the row never wraps round, and it stays put as the day's games unlock.
         carousel.i_childCount_InfiniteScroll_Amount = GameButtonCount + 1;
+        carousel.keepRowInView = true;
         panel.shownTrainingGamesParent = carousel;
         var spare = UIFactory.Node("SpareGames", hasSchedule.transform);
         spare.SetActive(false);
@@ -121,7 +123,7 @@ public static class ProgrammeScreens
         var graphCard = Card("BrainScoreGraph", has.transform, 60, 620, 1460, 300);
         Text(graphCard.transform, "GraphHeading", "Programme_GraphTitle", 40, 20, 900, 44, 30, Role.TextPrimary, FontStyle.Bold);
         panel.trainingProgressGraph = BuildGraph(graphCard.transform);
-        panel.brainScoreGraph = graphCard.gameObject;
+        panel.brainScoreGraph = graphCard.transform.parent!.gameObject;
 
         panel.programmeDescriptionUI = desc;
         var choice = IntensityPanel(root.transform, panel.SelectIntensity, out var choiceHeader, out var choiceDesc);
@@ -359,8 +361,9 @@ public static class ProgrammeScreens
         var carousel = carouselGo.AddComponent<ModularPanelSelection>();
         carousel.i_maxDistance = 300;
         carousel.f_addButtonScaleAmount = 1.08f;
-        // A long course goes round, as the training screen's game list does.
+        // A long course goes round, as the training screen's game list does; a shorter one fills the frame from its middle.
         carousel.i_childCount_InfiniteScroll_Amount = 7;
+        carousel.keepRowInView = true;
         panel.gamesParent = carousel;
     }
 
