@@ -53,6 +53,39 @@ public class TextOverlapTests
         }
     }
 
+    static Rect ScreenRect(Transform t)
+    {
+        var c = new Vector3[4];
+        ((RectTransform)t).GetWorldCorners(c);
+        return new Rect(c[0].x, c[0].y, c[2].x - c[0].x, c[2].y - c[0].y);
+    }
+
+    [Fact]
+    public void The_best_session_sits_inside_the_progress_panel_and_reads_cleanly()
+    {
+        using var run = new MainSceneKit(openTab: NavigationMenuManager.PROGRESS);
+        var module = BrainTrainingModule.instance!;
+        var data = (BrainTrainingModuleData)module.moduleData!;
+        var ids = module.activityDetails.Select(a => a.activityID).ToArray();
+        foreach (var s in ProgressPreviewScene.SampleSessions(ids, 300, 5, DateTime.UtcNow))
+        {
+            data.AddSession(s);
+            if (s.GetCognitiveScore() >= 0) data.AddSessionWithCognitiveScore(s);
+        }
+        Store(data);
+        run.host.Click(ProgressScreen.TabPrefix + "1");
+        var results = EngineObject.FindObjectsOfType<BrainTraining_ResultsUI>(true).Single(r => r.transform.parent?.name == "ProgressPanel");
+        EngineObject.FindObjectsOfType<OverallPerformancePanel>(true).Single().ShowActivityProgress("209");
+        Assert.True(run.run.RunUntilWithTransport(() => results.gameObject.activeSelf && PopupManager.instance?.loadingPopup.gameObject.activeSelf != true));
+        run.host.Advance(2);
+
+        var panel = ScreenRect(results.transform.parent!);
+        var card = ScreenRect(results.transform.Find(ResultsScreen.CardName)!);
+        Assert.True(card.xMin > panel.xMin + 20 && card.xMax < panel.xMax - 20 && card.yMin > panel.yMin && card.yMax < panel.yMax,
+            "the card " + card + " in the panel " + panel);
+        AssertClean("best session", t => t.transform.IsChildOf(results.transform));
+    }
+
     [Fact]
     public void The_results_of_a_long_session_read_cleanly_on_every_tab_and_zoomed_in()
     {
