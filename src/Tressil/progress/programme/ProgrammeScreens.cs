@@ -69,13 +69,14 @@ public static class ProgrammeScreens
         ring.valueText!.gameObject.SetActive(false);
         ring.valueText = null;
         panel.daysFillUI = ring;
+        // The day count and its word inside the ring (sizes in the ring's own units, drawn at 0.56).
         var daysBox = UIFactory.Node("Days", ring.transform);
-        Place.At(daysBox, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 200));
+        Place.At(daysBox, new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(220, 90));
         panel.daysText = WidgetSamples.Label("DaysText", daysBox.transform, "--/--", 64, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         panel.daysText.horizontalOverflow = HorizontalWrapMode.Overflow;
-        var dayLabel = Text(header.transform, "DayLabel", "Programme_Day", 0, 0, 200, 40, 24, Role.TextSecondary);
-        Place.At(dayLabel.gameObject, new Vector2(1, 0.5f), new Vector2(-360, -100), new Vector2(200, 36));
-        dayLabel.alignment = TextAnchor.MiddleCenter;
+        var dayLabel = ShellUI.Localized(WidgetSamples.Label("DayLabel", ring.transform, "", 50, Role.TextSecondary, TextAnchor.MiddleCenter), "Programme_Day");
+        Place.At(dayLabel.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(160, 60));
+        dayLabel.raycastTarget = false;
 
         var start = AssessmentLook.ActionButton(StartButtonName, header.transform, "Programme_Start", Vector2.zero, new Vector2(230, 84), 32);
         Place.At(start.gameObject, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(230, 84));
