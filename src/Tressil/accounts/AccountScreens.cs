@@ -422,15 +422,16 @@ public static class AccountScreens
         Place.At(button.gameObject, new Vector2(0.5f, 1), new Vector2(340, -y - 42), new Vector2(100, 84));
         var eye = UIFactory.Node("Eye", button.transform).AddComponent<Image>();
         eye.raycastTarget = false;
-        eye.rectTransform.sizeDelta = new Vector2(36, 36);
+        eye.rectTransform.sizeDelta = new Vector2(PasswordEye.Size / 2, PasswordEye.Size / 2);
         button.GetComponentInChildren<Text>(true)!.gameObject.SetActive(false);
         var reveal = field.gameObject.AddComponent<PasswordReveal>();
         reveal.passwordField = field;
         reveal.regularDisplayText = plain;
         reveal.revealButton = button;
         reveal.eyeImage = eye;
-        reveal.spriteReveal = Sprites.Circle();
-        reveal.spriteHide = Sprites.RoundedRect(4);
+        // The eye tells the state: closed while the password is hidden, open while it is shown.
+        reveal.spriteReveal = PasswordEye.Closed();
+        reveal.spriteHide = PasswordEye.Open();
     }
 
     internal static GalleryPickerUI BuildGallery(Transform parent, Transform templates)

@@ -40,7 +40,12 @@ public static partial class ProgressScreen
         panel.activityProgressButtonPrefab = ActivityProgressButtonTemplate(templates);
 
         var results = ResultsScreen.Build(view.transform.parent!.parent!);
+        // Beside the side menu the card keeps the views' margins rather than running to the panel's edges.
+        ResultsScreen.FitCard(results, 1460);
         results.restartButton?.gameObject.SetActive(false);
+        // Without the restart the two buttons left share the row's middle.
+        foreach (var shifted in new Button?[] { results.scoreDetailsButton, results.backButton })
+            if (shifted?.transform is RectTransform srt) srt.anchoredPosition -= new Vector2(210, 0);
         if (results.backButton is { } back)
         {
             back.onClick.RemoveAllListeners();

@@ -5,11 +5,12 @@ namespace Tressil;
 /// <summary>
 /// The main scene on its programme panel with a sample programme kept in memory only (nothing is stored or
 /// uploaded): `--scene ProgrammePreview` on the first day of a focus programme, `ProgrammePreview_Mid` on its fourth
-/// day, `ProgrammePreview_Finished` after its last game, and `CoursePreview` the course panel of an enterprise account.
+/// day, `ProgrammePreview_Finished` after its last game, `ProgrammePreview_NotStarted` recommended but not started yet,
+/// and `CoursePreview` the course panel of an enterprise account.
 /// </summary>
 public static class ProgrammePreviewScenes
 {
-    public const string Day1 = "ProgrammePreview", Mid = "ProgrammePreview_Mid", Finished = "ProgrammePreview_Finished", Course = "CoursePreview";
+    public const string Day1 = "ProgrammePreview", Mid = "ProgrammePreview_Mid", Finished = "ProgrammePreview_Finished", NotStarted = "ProgrammePreview_NotStarted", Course = "CoursePreview";
 
     public static void RegisterAll()
     {
@@ -33,6 +34,7 @@ public static class ProgrammePreviewScenes
                 manager.AttemptedAtLeast90percent = true;
             }
         });
+        Register(NotStarted, data => data.SetActiveTrainingProgramme(new BrainTrainingProgramme(TrainingManager.ProgrammeType.Focus, 0)));
         Register(Course, _ => { }, enterprise: "COURSE_FOCUS");
     }
 

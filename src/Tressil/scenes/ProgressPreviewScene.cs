@@ -4,17 +4,32 @@ using Engine;
 namespace Tressil;
 
 /// <summary>
-/// `--scene ProgressPreview`: the main scene on its progress panel over a sample history of a few months, and
+/// `--scene ProgressPreview`: the main scene on its progress panel over a sample history of a few months,
+/// `--scene ProgressPreview_BestSession` with the best session of one activity open on the results screen, and
 /// `--scene DashboardPreview` on its home panel. The samples live in memory only and are neither stored nor uploaded.
 /// </summary>
 public static class ProgressPreviewScene
 {
-    public const string Progress = "ProgressPreview", Dashboard = "DashboardPreview";
+    public const string Progress = "ProgressPreview", BestSession = "ProgressPreview_BestSession", Dashboard = "DashboardPreview";
 
     public static void RegisterAll()
     {
         SceneManager.Register(new DelegateSceneDefinition(Progress, () => Build(NavigationMenuManager.PROGRESS)));
         SceneManager.Register(new DelegateSceneDefinition(Dashboard, () => Build(NavigationMenuManager.HOME)));
+        SceneManager.Register(new DelegateSceneDefinition(BestSession, () =>
+        {
+            Build(NavigationMenuManager.PROGRESS);
+            var opener = new GameObject("OpenBestSession").AddComponent<OpenOnFirstFrame>();
+            opener.open = () =>
+            {
+                if (BrainTrainingModule.instance is not { StartupDone: true } || opener.OwnSceneCopy<OverallPerformancePanel>() is not { } view) return false;
+                if (GameObject.Find(ProgressScreen.TabPrefix + "1")?.GetComponent<Engine.UI.Button>() is { } tab) tab.onClick.Invoke();
+                // The activity of the most sessions in the sample: it has a best one.
+                string id = ActivityIds().OrderByDescending(a => SessionHistoryReader.sampleHistory!().Count(s => s.GetActivityIDText() == a)).First();
+                view.ShowActivityProgress(id);
+                return true;
+            };
+        }));
     }
 
     static void Build(int panel)

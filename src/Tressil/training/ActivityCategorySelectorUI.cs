@@ -76,6 +76,8 @@ public class ActivityCategoryToggle : MonoBehaviour
     {
         // The language may have changed while the panel was hidden: the chosen category's texts follow it when shown.
         if (toggle?.isOn == true) activityCategorySelectorUI?.DisplayCategoryDetails(index);
+        // A tab chosen or left while hidden (a focus tag of the home screen), or a fade cut short by hiding, shows its state.
+        if (toggle is not null) ShowAtOnce(toggle.isOn);
         if (listening) return;
         subscribedTo = SettingsManager.instance;
         if (subscribedTo is null) return;
@@ -85,6 +87,8 @@ public class ActivityCategoryToggle : MonoBehaviour
 
     protected override void OnDisable()
     {
+        // Hiding stops the fade.
+        animateCoroutine = null;
         if (listening && subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= UpdateTextOnLanguagechanged;
         listening = false;
         subscribedTo = null;
@@ -146,23 +150,38 @@ public class ActivityCategoryToggle : MonoBehaviour
         }
     }
 
-    /// <summary>The label marks the selected tab at once; the icon fades to full or part alpha over 0.4 s.</summary>
+    /// <summary>
+    /// The label marks the selected tab at once; the icon fades to full or part alpha over 0.4 s, or takes it at once
+    /// while the tab is hidden.
+    /// </summary>
     public void Animate(bool toSelected)
     {
         if (animateCoroutine is not null) StopCoroutine(animateCoroutine);
         animateCoroutine = null;
-        if (!gameObject.activeInHierarchy) return;
+        if (!gameObject.activeInHierarchy)
+        {
+            ShowAtOnce(toSelected);
+            return;
+        }
         animateCoroutine = StartCoroutine(Animate_IEnum(toSelected));
+    }
+
+    void ShowAtOnce(bool selected)
+    {
+        MarkLabel(selected);
+        if (iconUI is not null && animateCoroutine is null) iconUI.alpha = selected ? 1f : UnselectedAlpha;
+    }
+
+    void MarkLabel(bool selected)
+    {
+        if (labelText is null) return;
+        if (ColorManager.instance is { } palette) labelText.color = palette.GetColor(selected ? ColorManager.ColorEnum.Secondary : ColorManager.ColorEnum.TextPrimary);
+        labelText.fontStyle = selected ? FontStyle.Bold : FontStyle.Normal;
     }
 
     IEnumerator Animate_IEnum(bool toSelected)
     {
-        if (labelText is not null)
-        {
-            if (toSelected && ColorManager.instance is { } palette) labelText.color = palette.GetColor(ColorManager.ColorEnum.Secondary);
-            else if (!toSelected && ColorManager.instance is { } p) labelText.color = p.GetColor(ColorManager.ColorEnum.TextPrimary);
-            labelText.fontStyle = toSelected ? FontStyle.Bold : FontStyle.Normal;
-        }
+        MarkLabel(toSelected);
         if (iconUI is null)
         {
             animateCoroutine = null;

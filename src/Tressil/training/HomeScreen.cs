@@ -53,7 +53,7 @@ public static class HomeScreen
         tagRow.spacing = 8;
         tagRow.childForceExpandWidth = false;
         tagRow.childForceExpandHeight = false;
-        bar.AddComponent<ModuleTagUI>();
+        var tagBar = bar.AddComponent<ModuleTagUI>();
         screen.AddComponent<ModuleTagManager>();
 
         var openTraining = new EngineEvent();
@@ -63,6 +63,8 @@ public static class HomeScreen
             var buttons = NavigationMenuManager.instance?.GetNavButtons();
             if (buttons is not null && buttons.Length > NavigationMenuManager.ACTIVITIES) buttons[NavigationMenuManager.ACTIVITIES].InvokeButtonAction();
         });
+        // A focus tag has chosen its category on the training panel; the panel is then shown on it.
+        tagBar.onTapped = openTraining.Invoke;
         var selector = screen.AddComponent<ModuleSelectorUI>();
         selector.parent = list.transform;
         selector.selectorButtons = new[]

@@ -149,6 +149,8 @@ public class ModuleTagUI : MonoBehaviour
 {
     public ModuleTagManager? moduleTagManager;
     public List<TagButton> tagButtons = new();
+    /// <summary>Run after a person taps one of the bar's tags (not when the bar selects one itself).</summary>
+    public Action? onTapped;
 
     bool prepared;
 
@@ -180,6 +182,7 @@ public class ModuleTagUI : MonoBehaviour
             button.SetTags(data.tags ?? Array.Empty<string>());
             var click = data.onClickEvent;
             button.Set_ToggleOn_Action(() => click?.Invoke());
+            button.onTapped = () => onTapped?.Invoke();
             if (data.title == moduleTagManager.TagTitle) button.ToggleButton(true);
             tagButtons.Add(button);
             go.SetActive(true);
@@ -196,6 +199,8 @@ public class TagButton : MonoBehaviour, IPointerEnterHandler, IPointerExitHandle
     public string[] tags = Array.Empty<string>();
     public bool isSelected;
     public Action? toggleOn_Action;
+    /// <summary>Run after a tap, once the tag is selected.</summary>
+    public Action? onTapped;
     public bool localizeTitle = true;
 
     string title = "";
@@ -234,6 +239,7 @@ public class TagButton : MonoBehaviour, IPointerEnterHandler, IPointerExitHandle
     {
         if (ModuleTagManager.instance is { } manager) manager.e_OnTagChanged.Invoke(this);
         else ToggleButton(this);
+        onTapped?.Invoke();
     }
 
     public void ToggleButton(bool status)

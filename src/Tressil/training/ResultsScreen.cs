@@ -18,6 +18,10 @@ public static class ResultsScreen
     public const string ScoreHelpButtonName = "ScoreHelpButton", OverallHelpButtonName = "OverallScoreHelpButton";
     public static readonly string[] TabButtonNames = { "GameScoreTabButton", "BehaviourScoreTabButton", "BrainScoreTabButton" };
 
+    public const string CardName = "ResultsCard";
+    /// <summary>The results card as laid out for a whole screen.</summary>
+    public static readonly Vector2 CardSize = new(1560, 940);
+
     const float GraphWidth = 1124, GraphHeight = 300;
 
     public static BrainTraining_ResultsUI Build(Transform canvas)
@@ -27,8 +31,8 @@ public static class ResultsScreen
         var ui = rootGo.AddComponent<BrainTraining_ResultsUI>();
         Paint(rootGo.AddComponent<Image>(), Role.Background);
 
-        var card = UIFactory.Node("ResultsCard", rootGo.transform);
-        Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1560, 940));
+        var card = UIFactory.Node(CardName, rootGo.transform);
+        Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, CardSize);
         ShellUI.Shadow(card.transform);
         Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Background2);
 
@@ -109,6 +113,17 @@ public static class ResultsScreen
         HelpButton(card.transform, ScoreHelpButtonName, new Vector2(650, 60), ui.ScoreHelpGuidePanel);
         HelpButton(card.transform, OverallHelpButtonName, new Vector2(690, 400), ui.OverallScoreHelpGuidePanel);
         return ui;
+    }
+
+    /// <summary>
+    /// Draws the results card no wider than <paramref name="width"/>, its layout kept: for a screen built into a
+    /// panel narrower than the whole screen.
+    /// </summary>
+    public static void FitCard(BrainTraining_ResultsUI ui, float width)
+    {
+        if (ui.transform.Find(CardName) is not { } card) return;
+        float scale = Math.Min(1f, width / CardSize.x);
+        card.localScale = new Vector3(scale, scale, 1);
     }
 
     static BrainTraining_ScorePanelUI BuildScorePanel(Transform parent)

@@ -185,9 +185,13 @@ public class AccountScreenTests
 
         var field = Field("NewPasswordInput");
         var plain = field.transform.Find("PlainText")!.GetComponent<Text>()!;
+        // The button's eye tells the state: closed while hidden, open while shown.
+        var eye = run.host.Find("Reveal_New").transform.Find("Eye")!.GetComponent<Image>()!;
+        Assert.Same(PasswordEye.Closed(), eye.sprite);
         Assert.False(run.host.IsTextVisible("new password 1"));
         run.host.Click("Reveal_New");
         run.host.Step();
+        Assert.Same(PasswordEye.Open(), eye.sprite);
         Assert.Equal("new password 1", field.text);
         Assert.Equal(InputField.ContentType.Password, field.contentType);
         Assert.Equal(("new password 1", 1f, 0f), (plain.text, plain.color.a, field.textComponent!.color.a));
@@ -195,6 +199,7 @@ public class AccountScreenTests
         run.host.Click("Reveal_New");
         run.host.Step();
         Assert.Equal(("new password 1", 0f, 1f), (field.text, plain.color.a, field.textComponent.color.a));
+        Assert.Same(PasswordEye.Closed(), eye.sprite);
 
         run.host.Click("Confirm_Password");
         Assert.True(run.RunUntil(() => run.host.IsTextVisible("Profile updated")), Visible(run));

@@ -11,12 +11,14 @@ public sealed class GuideVideoTests : IDisposable
     readonly HeadlessHost host = new();
     readonly VideoPlayerManager video;
     readonly SettingsManager settings;
+    readonly PopupManager popups;
 
     public GuideVideoTests()
     {
         var services = new GameObject("Services");
         settings = SettingsManager.AddTo(services);
         services.AddComponent<ColorManager>();
+        popups = PopupManager.AddTo(services);
         var canvas = UIFactory.Canvas("Canvas");
         video = GuideVideoScreen.Build(canvas.transform, 0, 0, 500);
         host.Step();
@@ -27,6 +29,53 @@ public sealed class GuideVideoTests : IDisposable
     void Run(float seconds)
     {
         for (float t = 0; t < seconds; t += host.frameSeconds) host.StepSeconds(host.frameSeconds);
+    }
+
+    static Rect ScreenRect(RectTransform rt) => UITraversal.ScreenRectOf(rt);
+
+    static bool Inside(Rect inner, Rect outer) =>
+        inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Each_guide_draws_only_inside_its_frame_and_ends_with_the_headband_whole_in_sight(int guide)
+    {
+        if (guide == 0) video.ButtonPressCortalinkGuide1();
+        var frame = ScreenRect(video.videoPlayerImage!);
+        var stage = video.videoPlayerImage!.Find("Stage")!;
+        var head = (RectTransform)stage.Find("Head")!;
+        for (float t = 0; t < 12; t += 0.25f)
+        {
+            Run(0.25f);
+            foreach (var item in UITraversal.Collect().Where(d => d.graphic.transform.IsChildOf(stage)))
+            {
+                var drawn = ScreenRect(item.graphic.rectTransform);
+                Assert.True(item.clip is { } clip && Inside(clip, frame) || Inside(drawn, frame), item.graphic.name + " is drawn outside the video at " + t + " s");
+            }
+        }
+        // Settled: the head whole inside the frame, clear of the caption below it.
+        var caption = ScreenRect(video.videoPlayerImage.GetComponentsInChildren<Text>(true).Single(x => x.name == "Caption").rectTransform);
+        var settled = ScreenRect(head);
+        Assert.True(Inside(settled, frame), "the head at " + settled + " in the frame " + frame);
+        Assert.True(settled.yMin >= caption.yMax - 0.5f, "the head over the caption");
+    }
+
+    [Fact]
+    public void While_a_popup_is_open_the_round_play_button_steps_aside()
+    {
+        Run(12.5f);
+        var replay = video.playButtonObj!;
+        Assert.True(replay.activeInHierarchy);
+        bool Drawn() => UITraversal.Collect().Any(d => d.graphic.transform.IsChildOf(replay.transform) && d.alpha > 0.01f);
+        Assert.True(Drawn());
+
+        popups.Show_OkPopup("Header", "Body");
+        host.Step();
+        Assert.False(Drawn());
+        popups.okPopup.HidePopup();
+        Run(1f);
+        Assert.True(Drawn());
     }
 
     [Theory]

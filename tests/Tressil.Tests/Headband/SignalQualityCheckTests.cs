@@ -184,6 +184,27 @@ public sealed class SignalQualityCheckTests : IDisposable
     }
 
     [Fact]
+    public void The_headband_picture_on_the_quality_panel_shows_each_electrode_in_its_cards_colour()
+    {
+        OpenContactPanel();
+        s.Until(() => Shown(check.signalQualityCheckPanel), 10, "the signal-quality panel");
+        s.Sim.SetImpedance(1, 900001);
+        s.Run(0.2);
+        Assert.Equal(4, check.qualityDots.Length);
+        var seen = new HashSet<Color>();
+        // Through a whole blink of the failing card: every frame, each dot has its card's colour.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            s.Run(s.host.frameSeconds);
+            for (int i = 0; i < 4; i++) Assert.Equal(check.indicators[i].indicator[1].color, check.qualityDots[i].color);
+            seen.Add(check.qualityDots[1].color);
+        }
+        Assert.Equal(check.greenColor, check.qualityDots[0].color);
+        Assert.Equal(new HashSet<Color> { check.lightGreyColor, check.darkGreyColor }, seen);
+        Assert.All(check.qualityDots, d => Assert.True(d.transform.IsChildOf(check.signalQuality_clImage!.transform)));
+    }
+
+    [Fact]
     public void The_quality_popup_waits_the_set_time_first_then_thirty_seconds_and_done_hides_when_a_channel_fails()
     {
         check.stableCheckFailThreshold = 12.7f; // truncated to 12 s

@@ -146,6 +146,9 @@ public class ProgrammePanelTests
         Assert.True(panel.startTrainingButton!.activeInHierarchy);
         Assert.False(panel.stopTrainingButton!.activeSelf);
         Assert.False(panel.brainScoreGraph!.activeSelf);
+        // Nothing of the graph's card is left on screen, its shadow neither.
+        var graphCard = panel.trainingProgressGraph!.transform.parent!.parent!;
+        Assert.DoesNotContain(UITraversal.Collect(), d => d.graphic.transform.IsChildOf(graphCard));
 
         // Started on its third of ten days: the intensity after the type, 3/10 and a ring at 30.
         r.Active(TrainingManager.ProgrammeType.Focus, daysAgo: 2, catalogueId: 2);
@@ -184,6 +187,33 @@ public class ProgrammePanelTests
         // Maximum unlocked level 5 less a decrement of 5 is still level 1; only the first game is open.
         Assert.All(panel.trainingGameButtons.Take(4), b => Assert.Equal(ShellUI.Localize("Level") + " 1", b.levelUI!.text));
         Assert.Equal(new[] { false, true, true, true }, panel.trainingGameButtons.Take(4).Select(b => b.lockUI!.activeSelf));
+    }
+
+    [Fact]
+    public void Todays_cards_sit_centred_in_their_frame_and_stay_put_as_the_next_game_unlocks()
+    {
+        using var r = new ProgrammeKit(Morning);
+        var p = r.Active(TrainingManager.ProgrammeType.Focus, daysAgo: 0);
+        r.host.Advance(1);
+        var frame = r.host.Find("TodayFrame").transform;
+        var cards = r.Panel.trainingGameButtons.Take(2).Select(b => b.transform).ToArray();
+        float[] Xs() => cards.Select(c => c.position.x).ToArray();
+        var before = Xs();
+        Assert.InRange((before[0] + before[1]) / 2 - frame.position.x, -0.5f, 0.5f);
+        Assert.True(r.Panel.trainingGameButtons[0].childClickBehaviour!.b_isOnCenter);
+
+        var games = p.GetScheduleForToday()!.gameRecords;
+        games[0].attempted = true;
+        games[1].unlocked = true;
+        r.Panel.SetupPanel();
+        for (int frameNo = 0; frameNo < 30; frameNo++)
+        {
+            r.host.Advance(0.02f);
+            Assert.All(Xs().Zip(before), x => Assert.InRange(x.First - x.Second, -0.5f, 0.5f));
+        }
+        // The game to play next is the one drawn larger.
+        Assert.True(r.Panel.trainingGameButtons[1].childClickBehaviour!.b_isOnCenter);
+        Assert.False(r.Panel.trainingGameButtons[0].childClickBehaviour!.b_isOnCenter);
     }
 
     [Theory]

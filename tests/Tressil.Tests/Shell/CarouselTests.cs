@@ -23,7 +23,7 @@ public class CarouselTests
         public readonly ModularPanelSelection carousel;
         public readonly List<ChildClickBehavior> children = new();
 
-        public Kit(int count, int loopAt = 0, int screenWidth = 1920, int screenHeight = 1080)
+        public Kit(int count, int loopAt = 0, int screenWidth = 1920, int screenHeight = 1080, bool keepInView = false)
         {
             host = new HeadlessHost(screenWidth: screenWidth, screenHeight: screenHeight) { frameSeconds = 0.01f };
             sound = new GameObject("Services").AddComponent<SoundLog>();
@@ -38,6 +38,7 @@ public class CarouselTests
             carousel.i_maxDistance = Spacing;
             carousel.f_addButtonScaleAmount = 1.3f;
             carousel.i_childCount_InfiniteScroll_Amount = loopAt;
+            carousel.keepRowInView = keepInView;
             for (int i = 0; i < count; i++)
             {
                 var b = UIFactory.Button("Child" + i, go.transform, "C" + i, Color.gray, Color.white);
@@ -260,6 +261,60 @@ public class CarouselTests
         f.host.Advance(0.4f);
         Assert.Equal(1, f.carousel.i_CurrentIndex);
         Assert.InRange(fresh[1].transform.position.x - f.carousel.centerIndicator!.transform.position.x, -0.01f, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(4, 3)]
+    public void A_row_kept_in_view_that_fits_stays_centred_whichever_child_is_current(int count, int center)
+    {
+        using var f = new Kit(count, loopAt: 99, keepInView: true);
+        f.carousel.setUpPanel(center);
+        f.host.Step();
+        // Placed at once, not slid in: the row's middle is at the centre from the first frame on.
+        Assert.InRange(f.Offset(0) + f.Offset(count - 1), -0.01f, 0.01f);
+        f.host.Advance(0.4f);
+        float x = f.Container.anchoredPosition.x;
+        Assert.InRange(f.Offset(0) + f.Offset(count - 1), -0.01f, 0.01f);
+        Assert.Equal(center, f.carousel.i_CurrentIndex);
+        Assert.Equal(new Vector2(260, 338), f.children[center].itemIcon!.sizeDelta);
+        Assert.All(f.children.Where((_, k) => k != center), c => Assert.False(c.b_isOnCenter));
+        Assert.False(f.carousel.GetComponent<ScrollRect>()!.horizontal);
+
+        // Another child becomes current where it stands; the current one runs its action.
+        int other = (center + 1) % count, runs = 0;
+        f.children[other].buttonClickFunction.AddListener(() => runs++);
+        f.host.Click("Child" + other);
+        f.host.Advance(0.4f);
+        Assert.Equal(x, f.Container.anchoredPosition.x);
+        Assert.Equal(other, f.carousel.i_CurrentIndex);
+        Assert.True(f.children[other].b_isOnCenter);
+        Assert.True(f.children[center].IsItemIconOriginalScale());
+        Assert.Equal(0, runs);
+        f.host.Click("Child" + other);
+        Assert.Equal(1, runs);
+
+        // Set up again on another child, as a screen does when its data change: the row does not move.
+        f.carousel.setUpPanel(0);
+        f.host.Advance(0.4f);
+        Assert.Equal(x, f.Container.anchoredPosition.x);
+    }
+
+    [Theory]
+    [InlineData(0, -670f)]  // the first child's edge at the left edge, not the middle of the view
+    [InlineData(7, 670f)]   // the last child's at the right
+    [InlineData(4, 0f)]     // a child with room on both sides is centred
+    public void A_row_kept_in_view_too_long_for_it_goes_no_further_than_its_ends(int center, float offset)
+    {
+        using var f = new Kit(8, loopAt: 99, keepInView: true);
+        f.carousel.setUpPanel(center);
+        f.host.Advance(0.4f);
+        // 1600 wide: half of it less half of a child drawn 1.3 times its 200.
+        Assert.InRange(f.Offset(center), offset - 0.01f, offset + 0.01f);
+        Assert.Equal(center, f.carousel.i_CurrentIndex);
+        Assert.True(f.children[center].b_isOnCenter);
+        Assert.True(f.carousel.GetComponent<ScrollRect>()!.horizontal);
     }
 
     [Fact]

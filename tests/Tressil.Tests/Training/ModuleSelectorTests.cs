@@ -111,6 +111,36 @@ public class ModuleSelectorTests
         Assert.True(menu.navButtons[NavigationMenuManager.ACTIVITIES].selectedHighlight!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void A_focus_tag_opens_the_training_panel_on_its_category_with_one_tab_marked(int category)
+    {
+        using var app = MainScene("tressil");
+        var bar = EngineObject.FindObjectsOfType<ModuleTagUI>(true).Single();
+        var tag = bar.tagButtons[category];
+        app.host.ClickAt(HeadlessHost.ScreenCentreOf(tag.gameObject));
+        app.host.Advance(1);
+
+        var menu = NavigationMenuManager.instance!;
+        Assert.True(menu.panels[NavigationMenuManager.ACTIVITIES].activeSelf);
+        Assert.False(menu.panels[NavigationMenuManager.HOME].activeSelf);
+        Assert.True(tag.isSelected);
+        var selector = EngineObject.FindObjectsOfType<ActivityCategorySelectorUI>(true).Single();
+        Assert.Equal(ShellUI.Localize(BrainTrainingModule.CategoryTags[category]), selector.categoryTitleUI!.text);
+        var palette = ColorManager.instance!;
+        foreach (var tab in selector.toggles)
+        {
+            bool chosen = tab.index == category;
+            // The tab's underline, its label's colour and weight and its icon all tell the same one.
+            Assert.Equal(chosen, tab.toggle!.isOn);
+            Assert.Equal(chosen, tab.toggle.graphic!.drawColor.a > 0.5f);
+            Assert.Equal(palette.GetColor(chosen ? ColorManager.ColorEnum.Secondary : ColorManager.ColorEnum.TextPrimary), tab.labelText!.color);
+            Assert.Equal(chosen ? FontStyle.Bold : FontStyle.Normal, tab.labelText.fontStyle);
+            Assert.Equal(chosen ? 1f : 0.6f, tab.iconUI!.alpha, 3);
+        }
+    }
+
     /// <summary>A tag bar over three categories; the click events count per category.</summary>
     sealed class TagKit : IDisposable
     {

@@ -17,6 +17,8 @@ public class GuideAnimation : MonoBehaviour
     public Image[] pulses = Array.Empty<Image>();
     public Text? caption;
     public Color lit = new(0.35f, 0.80f, 0.45f), unlit = new(0.80f, 0.84f, 0.88f);
+    /// <summary>How far above its place on the head guide 1's band starts: its lower part in sight at the frame's top.</summary>
+    public float dropHeight = 100;
 
     public const string Guide1 = "CortalinkGuide1", Guide2 = "CortalinkGuide2";
 
@@ -43,10 +45,10 @@ public class GuideAnimation : MonoBehaviour
         if (caption is not null) caption.text = ShellUI.Localize(clip.CaptionAt(t));
         if (headband is not null)
         {
-            // Guide 1: the band comes down from above the head and settles; guide 2: it waits beside the device.
+            // Guide 1: the band comes down from the top of the frame and settles; guide 2: it waits beside the device.
             float down = pairing ? 1 : Ease(Math.Clamp((t - 2.5f) / 3f, 0, 1));
             float bob = 4 * MathF.Sin(t * 2.4f);
-            headband.anchoredPosition = pairing ? new Vector2(-130, bob) : new Vector2(0, 180 * (1 - down) + bob * (1 - down));
+            headband.anchoredPosition = pairing ? new Vector2(-130, bob) : new Vector2(0, (dropHeight + bob) * (1 - down));
             headband.localScale = Vector3.one * (pairing ? 0.8f : 1);
         }
         if (device is not null) device.gameObject.SetActive(pairing);

@@ -35,13 +35,16 @@ public static class GuideVideoScreen
         manager.videoPlayer = player;
         manager.videoClips = GuideAnimation.Clips(chinese: false);
         manager.chineseVideoClips = GuideAnimation.Clips(chinese: true);
+        // The animation stays inside the frame (guide 1 lowers the band from above it).
+        video.gameObject.AddComponent<RectMask2D>();
         var tap = video.gameObject.AddComponent<Button>();
         tap.transition = Selectable.Transition.None;
         tap.onClick.AddListener(manager.TapVideoPlayer);
 
         // The animation.
         var stage = UIFactory.Node("Stage", video.transform);
-        Place.Centre(stage, 0, 30, 420, 240);
+        // Above the caption line, the head whole inside the frame once the band has settled.
+        Place.Centre(stage, 0, 34, 420, 200);
         var animation = video.gameObject.AddComponent<GuideAnimation>();
         animation.player = player;
         var pulses = new List<Image>();
@@ -55,7 +58,7 @@ public static class GuideVideoScreen
         animation.pulses = pulses.ToArray();
         var head = UIFactory.Panel("Head", stage.transform, Color.white, stretch: false, sprite: HeadbandArt.Headband(2));
         head.raycastTarget = false;
-        Place.Centre(head.gameObject, 0, 0, 220, 220);
+        Place.Centre(head.gameObject, 0, 0, 190, 190);
         animation.headband = head.rectTransform;
         animation.electrodes = new Image[4];
         for (int p = 0; p < 4; p++)

@@ -64,6 +64,8 @@ public class SignalQualityCheck : MonoBehaviour
     public CanvasGroup? signalQuality_clImage;
     public GameObject? middleIndicator;
     public ImpedanceIndicators[] indicators = Array.Empty<ImpedanceIndicators>();
+    /// <summary>The electrodes on the signal-quality panel's headband picture, by channel: each takes its card's colour.</summary>
+    public Image[] qualityDots = Array.Empty<Image>();
     public Text[] ohmsValues = Array.Empty<Text>();
     public Button? doneButton;
     public Button? backButton_graph;
@@ -543,6 +545,7 @@ public class SignalQualityCheck : MonoBehaviour
                     for (int j = 0; j < images.Length; j++)
                         images[j].color = p < 1f / 3f ? lightGreyColor : p < 2f / 3f && j == 1 ? lightGreyColor : darkGreyColor;
                 }
+                if (i < qualityDots.Length && images.Length > 1) qualityDots[i].color = images[1].color;
                 if (showOhmsValue && i < ohmsValues.Length) ohmsValues[i].text = OhmsText(impedance[i]);
             }
             middleIndicator?.SetActive(!indicatorStatus.All(s => s));

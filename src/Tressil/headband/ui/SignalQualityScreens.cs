@@ -60,6 +60,17 @@ public static class SignalQualityScreens
         var small = Picture(qualityCard, 360);
         Place.TopLeft(small.transform.parent!.gameObject, 70, 250, 360, 360);
         check.signalQuality_clImage = small.gameObject.AddComponent<CanvasGroup>();
+        check.qualityDots = new Image[4];
+        for (int channel = 0; channel < 4; channel++)
+        {
+            var dot = UIFactory.Panel("QualitySignal" + channel, small.transform, check.darkGreyColor, stretch: false, sprite: Sprites.Circle(64));
+            dot.raycastTarget = false;
+            var rt = dot.rectTransform;
+            rt.anchorMin = rt.anchorMax = HeadbandArt.ElectrodePosition(channel);
+            rt.sizeDelta = new Vector2(40, 40);
+            rt.anchoredPosition = Vector2.zero;
+            check.qualityDots[channel] = dot;
+        }
         var row = UIFactory.Node("SignalQualityLayout", qualityCard);
         Place.TopLeft(row, 470, 250, 860, 360);
         var layout = row.AddComponent<HorizontalLayoutGroup>();

@@ -8,7 +8,8 @@ namespace Tressil;
 /// <summary>
 /// The panel that plays the two headband guide clips (putting the headband on, pairing it): the Chinese clips for
 /// the Chinese languages, guide 2 whenever the panel is shown, play and pause, full screen, controls that fade in
-/// on a tap and hide after 3 s, and a replay button at the end.
+/// on a tap and hide after 3 s, and a replay button at the end. The round buttons step aside while a popup is open:
+/// the popups are centred on the screen and a standard one's corner falls on the video's middle.
 /// </summary>
 public class VideoPlayerManager : MonoBehaviour
 {
@@ -25,6 +26,7 @@ public class VideoPlayerManager : MonoBehaviour
     public RectTransform? notFullScreenTransform;
     public Canvas? fullScreenCanvas;
     Coroutine? videoCoroutine, waitMethodCoroutine;
+    CanvasGroup? replayGroup, optionsGroup;
     public bool B_isPaused, B_isFullScreen;
     public double videoDuration;
 
@@ -50,6 +52,13 @@ public class VideoPlayerManager : MonoBehaviour
         fullScreenTransform?.gameObject.SetActive(false);
         HideVideoOptions();
         RestartEndWatch();
+    }
+
+    protected override void Update()
+    {
+        float shown = PopupManager.instance?.AnyShown == true ? 0 : 1;
+        if (playButtonObj is not null) (replayGroup ??= playButtonObj.GetComponent<CanvasGroup>() ?? playButtonObj.AddComponent<CanvasGroup>()).alpha = shown;
+        if (playbackOptionsObj is not null) (optionsGroup ??= playbackOptionsObj.GetComponent<CanvasGroup>() ?? playbackOptionsObj.AddComponent<CanvasGroup>()).alpha = shown;
     }
 
     static void SetIcon(Image? image, Sprite? sprite)

@@ -69,13 +69,14 @@ public static class ProgrammeScreens
         ring.valueText!.gameObject.SetActive(false);
         ring.valueText = null;
         panel.daysFillUI = ring;
+        // The day count and its word inside the ring (sizes in the ring's own units, drawn at 0.56).
         var daysBox = UIFactory.Node("Days", ring.transform);
-        Place.At(daysBox, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300, 200));
+        Place.At(daysBox, new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(220, 90));
         panel.daysText = WidgetSamples.Label("DaysText", daysBox.transform, "--/--", 64, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         panel.daysText.horizontalOverflow = HorizontalWrapMode.Overflow;
-        var dayLabel = Text(header.transform, "DayLabel", "Programme_Day", 0, 0, 200, 40, 24, Role.TextSecondary);
-        Place.At(dayLabel.gameObject, new Vector2(1, 0.5f), new Vector2(-360, -100), new Vector2(200, 36));
-        dayLabel.alignment = TextAnchor.MiddleCenter;
+        var dayLabel = ShellUI.Localized(WidgetSamples.Label("DayLabel", ring.transform, "", 50, Role.TextSecondary, TextAnchor.MiddleCenter), "Programme_Day");
+        Place.At(dayLabel.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(160, 60));
+        dayLabel.raycastTarget = false;
 
         var start = AssessmentLook.ActionButton(StartButtonName, header.transform, "Programme_Start", Vector2.zero, new Vector2(230, 84), 32);
         Place.At(start.gameObject, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(230, 84));
@@ -92,7 +93,8 @@ public static class ProgrammeScreens
         var prompt = Card("StartPrompt", noSchedule.transform, 60, 240, 1460, 300);
         Text(prompt.transform, "StartPromptTitle", "Programme_StartTitle", 60, 50, 1340, 60, 40, Role.TextPrimary, FontStyle.Bold);
         Text(prompt.transform, "StartPromptBody", "Programme_StartDesc", 60, 120, 1340, 140, 30, Role.TextSecondary);
-        panel.startTrainingPrompt = prompt.gameObject;
+        // The card's holder, so that its shadow goes with it.
+        panel.startTrainingPrompt = prompt.transform.parent!.gameObject;
 
         // Started: today's games and the graph.
         var hasSchedule = UIFactory.Stretched("HasSchedule", has.transform);
@@ -109,8 +111,9 @@ public static class ProgrammeScreens
         var carousel = carouselGo.AddComponent<ModularPanelSelection>();
         carousel.i_maxDistance = (int)CardSpacing;
         carousel.f_addButtonScaleAmount = 1.08f;
-        // Today's games keep their order: the row never wraps round.
+        // Today's games keep their order: the row never wraps round, and it stays put as the day's games unlock.
         carousel.i_childCount_InfiniteScroll_Amount = GameButtonCount + 1;
+        carousel.keepRowInView = true;
         panel.shownTrainingGamesParent = carousel;
         var spare = UIFactory.Node("SpareGames", hasSchedule.transform);
         spare.SetActive(false);
@@ -121,7 +124,7 @@ public static class ProgrammeScreens
         var graphCard = Card("BrainScoreGraph", has.transform, 60, 620, 1460, 300);
         Text(graphCard.transform, "GraphHeading", "Programme_GraphTitle", 40, 20, 900, 44, 30, Role.TextPrimary, FontStyle.Bold);
         panel.trainingProgressGraph = BuildGraph(graphCard.transform);
-        panel.brainScoreGraph = graphCard.gameObject;
+        panel.brainScoreGraph = graphCard.transform.parent!.gameObject;
 
         panel.programmeDescriptionUI = desc;
         var choice = IntensityPanel(root.transform, panel.SelectIntensity, out var choiceHeader, out var choiceDesc);
@@ -359,8 +362,9 @@ public static class ProgrammeScreens
         var carousel = carouselGo.AddComponent<ModularPanelSelection>();
         carousel.i_maxDistance = 300;
         carousel.f_addButtonScaleAmount = 1.08f;
-        // A long course goes round, as the training screen's game list does.
+        // A long course goes round, as the training screen's game list does; a shorter one fills the frame from its middle.
         carousel.i_childCount_InfiniteScroll_Amount = 7;
+        carousel.keepRowInView = true;
         panel.gamesParent = carousel;
     }
 

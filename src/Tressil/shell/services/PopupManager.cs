@@ -29,6 +29,10 @@ public class PopupManager : MonoBehaviour
     public PopupUI loadingPopup = null!;
     public PopupUI twoButtonPopup = null!;
 
+    /// <summary>Whether one of the popups is on screen (or fading in or out).</summary>
+    public bool AnyShown =>
+        new[] { okPopup, okSmallPopup, buttonlessPopup, loadingPopup, twoButtonPopup }.Any(p => p != null && p.gameObject.activeInHierarchy);
+
     protected override void Awake()
     {
         if (instance == null) instance = this;

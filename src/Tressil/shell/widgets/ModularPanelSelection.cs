@@ -7,7 +7,8 @@ namespace Tressil;
 /// <summary>
 /// Turns a row of buttons into a horizontal carousel: the child nearest the centre is drawn larger, a released
 /// drag snaps a child to the centre, a tap on a side child centres it and a tap on the centred one runs its action.
-/// With enough children the row loops by moving children that leave one end to the other.
+/// With enough children the row loops by moving children that leave one end to the other. A row that does not loop
+/// may instead be kept in view (<see cref="keepRowInView"/>).
 /// </summary>
 /// <remarks>
 /// Three kinds of unit meet here: anchored units of the canvas (spacing, container x, velocity, 6000 and 20),
@@ -36,6 +37,12 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
     public GameObject? centerIndicator;
     public ScrollRect? _ParentScrollRec, _childContainerScrollRec;
     public bool initializeOnStart;
+    /// <summary>
+    /// A row that does not loop stays inside the carousel's rectangle: centred as a whole when it fits, otherwise
+    /// moved no further than leaves its ends at the edges. The current child is then the one last chosen, wherever it
+    /// sits, and it alone is drawn larger; a row that fits is not dragged.
+    /// </summary>
+    public bool keepRowInView;
 
     public float[] f_DistReposition = Array.Empty<float>();
     public float[] f_Distance = Array.Empty<float>();
@@ -66,6 +73,7 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
     RectTransform Rect => (RectTransform)transform;
     RectTransform? Container => childContainer?.transform as RectTransform;
     float ContainerX => Container?.anchoredPosition.x ?? 0;
+    bool Pinned => keepRowInView && !b_isLooping;
 
     /// <summary>Screen pixels per world unit: the main camera's view height is 2 × its orthographic size.</summary>
     public static float PixelsPerWorldUnit
@@ -96,6 +104,8 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
         justEnabledResetCoroutine = StartCoroutine(JustEnabledReset());
         if (isSetUp && panelChild.Count > 0)
         {
+            // A row kept in view is where it belongs at once, rather than sliding back from where it was left.
+            if (Pinned) PlaceAt(curCenter);
             RestartCentring(curCenter, withDelay: true);
             DragUpdate(Vector2.zero);
         }
@@ -184,9 +194,15 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
         SetLoopingAndDistances(scroll);
         isSetUp = true;
 
+        if (center == -1) center = panelChild.Count / 2;
+        if (Pinned)
+        {
+            scroll.horizontal = !RowFits;
+            curCenter = i_CurrentIndex = Math.Clamp(center, 0, panelChild.Count - 1);
+            PlaceAt(curCenter);
+        }
         DragUpdate(Vector2.zero);
         RestartDriftCheck();
-        if (center == -1) center = panelChild.Count / 2;
         RestartCentring(center, withDelay: false);
         childContainerStartX = 0;
     }
@@ -249,6 +265,12 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
         }
 
         SetLoopingAndDistances(_childContainerScrollRec);
+        if (Pinned && panelChild.Count > 0)
+        {
+            _childContainerScrollRec.horizontal = !RowFits;
+            curCenter = i_CurrentIndex = 0;
+            PlaceAt(0);
+        }
         DragUpdate(Vector2.zero);
         if (gameObject.activeInHierarchy && panelChild.Count > 0)
         {
@@ -316,7 +338,7 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
                 else if (x > f_OldPosition && (!b_isReleased || !b_isLeft)) b_isLeft = false;
                 behaviours[i].buttonCenterBehavior.Invoke();
             }
-            if (f_Distance[i] == m) i_CurrentIndex = i;
+            if (f_Distance[i] == m && (!Pinned || b_isDragging || settleCorr is not null)) i_CurrentIndex = i;
         }
         f_OldPosition = x;
 
@@ -328,6 +350,16 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
         for (int i = 0; i < panelChild.Count; i++)
         {
             var b = behaviours[i];
+            if (Pinned)
+            {
+                bool current = i == curCenter;
+                if (b.itemIcon is { } own) own.sizeDelta = b.OriginalItemIconSizeDelta * (current ? f_addButtonScaleAmount : 1);
+                if (!current) b.b_isOnCenter = false;
+                else if (lerping || justEnabled) b.b_isOnCenter = true;
+                else b.SetOnCenter();
+                b.buttonCenterBehavior.Invoke();
+                continue;
+            }
             float s = Math.Abs(WorldX(panelChild[i]) - indicatorX).Fit(0, SCALE_DISTANCE, f_addButtonScaleAmount, 1);
             if (b.itemIcon is { } icon) icon.sizeDelta = b.OriginalItemIconSizeDelta * s;
             if (!b.IsItemIconOriginalScale())
@@ -356,25 +388,60 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
         lerping = true;
         if (withDelay) yield return new WaitForSeconds(CENTER_DELAY);
         var container = Container!;
-        var target = panelChild[index];
         _childContainerScrollRec!.velocity = Vector2.zero;
         float start = Time.time;
         while (Time.time - start < LERP_DURATION)
         {
             float elapsed = Time.time - start;
             float x = container.anchoredPosition.x;
-            container.anchoredPosition = new Vector2(Mathf.Lerp(x, -target.anchoredPosition.x, Math.Min(1f, elapsed * LERP_SPEED)), container.anchoredPosition.y);
+            container.anchoredPosition = new Vector2(Mathf.Lerp(x, TargetX(index), Math.Min(1f, elapsed * LERP_SPEED)), container.anchoredPosition.y);
             i_CurrentIndex = curCenter = index;
             behaviours[index].b_isOnCenter = true;
             yield return null;
         }
-        container.anchoredPosition = new Vector2(-target.anchoredPosition.x, container.anchoredPosition.y);
+        container.anchoredPosition = new Vector2(TargetX(index), container.anchoredPosition.y);
         foreach (var b in behaviours) b.buttonCenterBehavior.Invoke();
         lerping = false;
         centerLerpCorr = null;
         // The scroll view reports a move only once it has a position to compare with; a long first frame can
         // end the centring before that, so the final position is evaluated here as well.
         DragUpdate(Vector2.zero);
+    }
+
+    /// <summary>The container's x that brings child <paramref name="index"/> to the centre, or as near as a row kept in view allows.</summary>
+    float TargetX(int index)
+    {
+        float x = -panelChild[index].anchoredPosition.x;
+        if (!Pinned) return x;
+        var (first, last) = RowExtent();
+        float half = Rect.rect.width / 2;
+        if (last - first <= 2 * half) return -(first + last) / 2;
+        return Math.Clamp(x, half - last, -half - first);
+    }
+
+    /// <summary>The row's left and right edges in the container, with room for a child drawn larger at either end.</summary>
+    (float first, float last) RowExtent()
+    {
+        RectTransform a = panelChild[0], b = panelChild[^1];
+        return (a.anchoredPosition.x - Width(0) * f_addButtonScaleAmount / 2, b.anchoredPosition.x + Width(panelChild.Count - 1) * f_addButtonScaleAmount / 2);
+    }
+
+    /// <summary>A child's width as drawn when not current: a child that grows itself is measured at its recorded size.</summary>
+    float Width(int i) =>
+        ReferenceEquals(behaviours[i].itemIcon, panelChild[i]) ? behaviours[i].OriginalItemIconSizeDelta.x : panelChild[i].rect.width;
+
+    bool RowFits
+    {
+        get
+        {
+            var (first, last) = RowExtent();
+            return last - first <= Rect.rect.width;
+        }
+    }
+
+    void PlaceAt(int index)
+    {
+        if (Container is { } c) c.anchoredPosition = new Vector2(TargetX(index), c.anchoredPosition.y);
     }
 
     static void PlayCenterSound() => AudioManager.instance?.PlayAudioClip(CENTER_SOUND);
