@@ -59,17 +59,40 @@ public sealed class Sight
                 angle, Mirrored: corners[2].x < corners[0].x, Tint: tint.WithAlpha(tint.a * item.alpha), UpsideDown: corners[2].y < corners[0].y));
         }
         // A world sprite is where the camera that draws it puts it: the last-drawn enabled camera that shows its layer and has it in view.
-        var cameras = Camera.allCameras.Where(c => c.isActiveAndEnabled).OrderByDescending(c => c.depth).ToList();
+        // The cameras come in drawing order (by depth, and of equal depth the later one draws over the earlier); a
+        // camera whose whole view an opaque sprite fills (a sky) hides what the cameras before it drew.
+        var drawing = Camera.allCameras.Where(c => c.isActiveAndEnabled).ToList();
+        int firstSeen = drawing.FindLastIndex(Backdropped);
+        var cameras = drawing.Skip(Math.Max(0, firstSeen)).Reverse().Select(c => (camera: c, view: c.worldViewRect)).ToList();
         foreach (var r in WorldRenderer.all)
         {
-            if (r is not SpriteRenderer sr || sr.color.a <= 0.02f || !r.isVisible) continue;
+            if (r is not SpriteRenderer { sprite: not null } sr || sr.color.a <= 0.02f || !r.isActiveAndEnabled) continue;
             var b = r.bounds;
-            var cam = cameras.FirstOrDefault(c => c.Shows(r.gameObject.layer) && b.Overlaps(c.worldViewRect));
+            Camera? cam = null;
+            foreach (var (c, view) in cameras)
+                if (c.Shows(r.gameObject.layer) && b.Overlaps(view))
+                {
+                    cam = c;
+                    break;
+                }
             if (cam is null) continue;
             Vector2 lo = cam.WorldToScreenPoint(b.min), hi = cam.WorldToScreenPoint(b.max);
             things.Add(new Seen(RuntimeHelpers.GetHashCode(r.gameObject), r.gameObject.name, r.transform.parent?.gameObject.name ?? "", sr.sprite?.name ?? "", null,
                 (lo + hi) / 2, new Vector2(MathF.Abs(hi.x - lo.x), MathF.Abs(hi.y - lo.y)), false, r.transform.eulerAngles.z, Mirrored: sr.flipX != (r.transform.lossyScale.x < 0), Tint: sr.color));
         }
         return new Sight(time, things);
+    }
+
+    static bool Backdropped(Camera cam)
+    {
+        if (cam.rect != new Rect(0, 0, 1, 1)) return false;
+        var view = cam.worldViewRect;
+        foreach (var r in WorldRenderer.all)
+        {
+            if (r is not SpriteRenderer sr || sr.color.a < 0.99f || !r.isActiveAndEnabled || sr.sprite is null || !cam.Shows(r.gameObject.layer)) continue;
+            var b = r.bounds;
+            if (b.min.x <= view.xMin && b.max.x >= view.xMax && b.min.y <= view.yMin && b.max.y >= view.yMax) return true;
+        }
+        return false;
     }
 }
