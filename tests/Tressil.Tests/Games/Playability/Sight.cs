@@ -6,10 +6,11 @@ namespace Tressil.Tests.Games.Playability;
 
 /// <summary>
 /// One thing drawn on screen: what it looks like (its object's name, its picture's name, the text it shows), where
-/// it is drawn (screen centre and size in pixels, and the angle it is turned to on screen, in degrees) and an id that follows the same drawn thing from frame to frame,
+/// it is drawn (screen centre and size in pixels, and the angle it is turned to on screen, in degrees), the colour it is
+/// drawn in (a text's ink, a picture's tint) and an id that follows the same drawn thing from frame to frame,
 /// as an eye follows a moving shape. Nothing the picture does not show.
 /// </summary>
-public readonly record struct Seen(int Id, string Name, string Parent, string Picture, string? Text, Vector2 Centre, Vector2 Size, bool Ui, float Angle = 0)
+public readonly record struct Seen(int Id, string Name, string Parent, string Picture, string? Text, Vector2 Centre, Vector2 Size, bool Ui, float Angle = 0, Color Tint = default)
 {
     public bool Is(string name) => Name.StartsWith(name, StringComparison.Ordinal);
     public bool Shows(string picture) => Picture.Contains(picture, StringComparison.OrdinalIgnoreCase);
@@ -46,7 +47,7 @@ public sealed class Sight
             if (item.clip is { } clip && !clip.Contains(centre)) continue;
             string? text = g is Text t ? t.text : null;
             string picture = g is Image { sprite: { } s } ? s.name : "";
-            things.Add(new Seen(RuntimeHelpers.GetHashCode(g.gameObject), g.gameObject.name, g.transform.parent?.gameObject.name ?? "", picture, text, centre, size, true));
+            things.Add(new Seen(RuntimeHelpers.GetHashCode(g.gameObject), g.gameObject.name, g.transform.parent?.gameObject.name ?? "", picture, text, centre, size, true, 0, g.drawColor));
         }
         // A world sprite is where the camera that draws it puts it: the last-drawn enabled camera that shows its layer and has it in view.
         var cameras = Camera.allCameras.Where(c => c.isActiveAndEnabled).OrderByDescending(c => c.depth).ToList();
@@ -58,7 +59,7 @@ public sealed class Sight
             if (cam is null) continue;
             Vector2 lo = cam.WorldToScreenPoint(b.min), hi = cam.WorldToScreenPoint(b.max);
             things.Add(new Seen(RuntimeHelpers.GetHashCode(r.gameObject), r.gameObject.name, r.transform.parent?.gameObject.name ?? "", sr.sprite?.name ?? "", null,
-                (lo + hi) / 2, new Vector2(MathF.Abs(hi.x - lo.x), MathF.Abs(hi.y - lo.y)), false, r.transform.eulerAngles.z));
+                (lo + hi) / 2, new Vector2(MathF.Abs(hi.x - lo.x), MathF.Abs(hi.y - lo.y)), false, r.transform.eulerAngles.z, sr.color));
         }
         return new Sight(time, things);
     }
