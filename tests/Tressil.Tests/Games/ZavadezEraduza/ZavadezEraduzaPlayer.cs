@@ -5,7 +5,7 @@ namespace Tressil.Tests.Games;
 
 /// <summary>
 /// Rides as a person with the headband and F9 held: it watches the next log come towards the bicycle, judges from
-/// how fast it closes in when it will reach the bicycle, and presses Space about 0.6 s before that, as a rider
+/// how fast it closes in when it will reach the bicycle, and presses Space about 0.7 s before that, as a rider
 /// learns to after a try or two, with a person's spread in timing; now and then it jumps late.
 /// </summary>
 public sealed class ZavadezEraduzaPlayer : HumanPacedPlayer
@@ -16,8 +16,8 @@ public sealed class ZavadezEraduzaPlayer : HumanPacedPlayer
     // F9 held: attention near the top, wandering a little (the simulated headband's focus sits at about 0.95).
     public override double Attention(double seconds) => 0.93 + 0.04 * Math.Sin(seconds / 1.7);
 
-    /// <summary>How long before the log reaches the bicycle the rider jumps.</summary>
-    const double Lead = 0.6;
+    /// <summary>How long before the log reaches the bicycle the rider jumps: early enough that a late press still clears it.</summary>
+    const double Lead = 0.7;
     const double TimingSpread = 0.06, LateBy = 0.25;
     /// <summary>The span of looks the rider judges the log's approach over.</summary>
     const double Judging = 0.3;
