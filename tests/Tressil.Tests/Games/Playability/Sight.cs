@@ -7,8 +7,8 @@ namespace Tressil.Tests.Games.Playability;
 /// <summary>
 /// One thing drawn on screen: what it looks like (its object's name, its picture's name, the text it shows), where
 /// it is drawn (screen centre and size in pixels, and the angle it is turned to on screen, in degrees), whether it is
-/// drawn mirrored left to right or upside down, the colour it is drawn in (its tint, alpha included, with the fading
-/// of the groups it is in: a faded blot lets through what lies under it) and an id that follows the same drawn thing
+/// drawn mirrored left to right or upside down, the colour it is drawn in (a text's ink, a picture's tint, alpha included, with the
+/// fading of the groups it is in: a faded blot lets through what lies under it) and an id that follows the same drawn thing
 /// from frame to frame, as an eye follows a moving shape. Nothing the picture does not show.
 /// </summary>
 public readonly record struct Seen(int Id, string Name, string Parent, string Picture, string? Text, Vector2 Centre, Vector2 Size, bool Ui, float Angle = 0,

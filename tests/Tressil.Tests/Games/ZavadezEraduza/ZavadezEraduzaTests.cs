@@ -247,6 +247,51 @@ public class ZavadezEraduzaTests
         Assert.Equal(1, PoiCount(kit, "Jump"));
     }
 
+    /// <summary>Seconds before a log reaches the bicycle that a rider jumps it.</summary>
+    const float RiderLead = 0.6f;
+
+    // Every log of a ride can be jumped: the bicycle is rolling on the ground when a rider jumps it, and a jump at
+    // that moment clears it. Once the first log lay where the bicycle lands after the crest that ends the flat
+    // start, and later ones where it came down from the jump before: the press came while it was in the air.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(3, 3)]
+    [InlineData(6, 1)]
+    [InlineData(8, 2)]
+    [InlineData(10, 3)]
+    public void A_rider_who_jumps_each_log_just_before_it_rides_to_the_finish(int level, int seed)
+    {
+        using var kit = new GameKit(ZavadezEraduzaScene.SceneName, new GameKit.Options
+        {
+            WithModule = true,
+            ActivityID = "202",
+            Level = level,
+            Seed = seed,
+            Generation = 1,
+            Attention = _ => 0.99,
+            RequiresHeadband = true,
+        });
+        var game = GameOf(kit);
+        kit.StartPlay();
+        var bike = game.Bicycle!;
+        var jumped = new HashSet<float>();
+        for (double t = 0; kit.State == State.Play && t < 120; t += 0.05)
+        {
+            float x = bike.transform.position.x, speed = Math.Max(1, bike.rigidBody!.velocity.x);
+            foreach (var log in game.Terrain!.placer!.Placed.Where(o => o.name == "Log" && o.transform.position.x > x).ToList())
+            {
+                float at = log.transform.position.x;
+                if (jumped.Contains(at) || (at - x) / speed > RiderLead) continue;
+                Assert.True(bike.JumpButton(), "The jump for the log at " + at + " was refused at " + x + ".");
+                jumped.Add(at);
+            }
+            kit.Run(0.05, 0.05);
+        }
+        Assert.True(game.IsPassed(), "The ride ended at " + game.distanceTravelled + " of " + game.maxDistance + (bike.b_levelEnd ? ", stuck at a log." : "."));
+        Assert.True(jumped.Count >= 2, "Only " + jumped.Count + " logs on the way.");
+    }
+
     [Fact]
     public void After_a_reset_the_wheels_take_hold_only_after_two_fixed_steps()
     {

@@ -279,6 +279,9 @@ public sealed class BicycleController : MonoBehaviour
         return true;
     }
 
+    /// <summary>The upward speed a jump gives the whole bicycle, frame and wheels.</summary>
+    public float JumpSpeed => f_jumpForce / MathF.Max(1e-3f, Bodies().Sum(b => b.mass));
+
     public void EEGButtonDown() => b_EEGButton_press = true;
     public void EEGButtonUp() => b_EEGButton_press = false;
 

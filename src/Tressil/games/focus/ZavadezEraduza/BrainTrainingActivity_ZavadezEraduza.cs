@@ -182,6 +182,8 @@ public class BrainTrainingActivity_ZavadezEraduza : BrainTrainingActivity
         if (Terrain is { } terrain)
         {
             terrain.seed = random.Next();
+            terrain.rideSpeed = maxBicycleSpeed;
+            terrain.jumpSpeed = Bicycle?.JumpSpeed ?? 0;
             terrain.ClearUp();
             terrain.Setup();
             terrain.gameObject.SetActive(true);

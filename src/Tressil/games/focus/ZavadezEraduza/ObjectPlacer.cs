@@ -23,6 +23,7 @@ public sealed class ObjectPlacer
     readonly List<(GameObject go, ObjectRule rule)> placed = new();
     readonly Dictionary<ObjectRule, Stack<GameObject>> pool = new();
     readonly Dictionary<GameObject, ObjectRule> owner = new();
+    readonly Dictionary<ObjectRule, RideTrace> traces = new();
 
     public ObjectPlacer(TerrainSettings settings, Transform parent)
     {
@@ -60,10 +61,25 @@ public sealed class ObjectPlacer
                     rule.currentPosition.x = x + 2;
                     continue;
                 }
+                if (GroundedShortBy(rule, builder, x) is > 0 and var shortBy)
+                {
+                    rule.currentPosition.x = x + MathF.Max(2, shortBy);
+                    continue;
+                }
                 for (int i = 0; i < count; i++) Place(rule, piece, x + i * rule.groupSpacing);
+                if (rule.groundedSeconds > 0 && traces.TryGetValue(rule, out var trace)) trace.JumpFor(groupEnd);
                 rule.currentPosition.x = groupEnd + rule.repeatMin + (float)random.NextDouble() * Math.Max(0, rule.repeatMax - rule.repeatMin);
             }
         }
+    }
+
+    /// <summary>How many more units the bicycle must roll on the ground before it reaches x (0: enough).</summary>
+    float GroundedShortBy(ObjectRule rule, TerrainBuilder builder, float x)
+    {
+        if (rule.groundedSeconds <= 0 || settings.rideSpeed <= 0) return 0;
+        if (!traces.TryGetValue(rule, out var trace))
+            traces[rule] = trace = new RideTrace(builder.SurfaceAt, settings.startPoint.x, settings.rideSpeed, MathF.Abs(Physics2D.gravity.y), settings.jumpSpeed);
+        return MathF.Max(0, rule.groundedSeconds * settings.rideSpeed - trace.GroundedRunTo(x));
     }
 
     static bool GentleEnough(TerrainPiece piece, float from, float to, float maxSlope)

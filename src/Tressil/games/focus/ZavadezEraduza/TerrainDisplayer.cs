@@ -33,6 +33,8 @@ public sealed class TerrainDisplayer : MonoBehaviour
     public Transform? TerrainParentObject, PlacedObjectParent;
     public int groundLayer;
     public int seed;
+    /// <summary>The level's top bicycle speed and its jump's upward speed, set by the game before <see cref="Setup"/>: where logs may lie depends on them.</summary>
+    public float rideSpeed, jumpSpeed;
     /// <summary>Not passed on: the detail band offset is fixed.</summary>
     public Vector3 DetailPlaneOffset;
     public float PreviewLength;
@@ -82,6 +84,8 @@ public sealed class TerrainDisplayer : MonoBehaviour
             owner = this,
             seed = seed,
             groundLayer = groundLayer,
+            rideSpeed = rideSpeed,
+            jumpSpeed = jumpSpeed,
         };
         // The previous generator's pieces and objects go with it.
         builder?.RemoveAll();

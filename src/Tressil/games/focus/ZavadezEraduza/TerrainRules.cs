@@ -35,6 +35,11 @@ public sealed class ObjectRule
     /// <summary>Steepest ground, in degrees, it is placed on; steeper spots are passed over.</summary>
     public float maxSlope = 90;
     public bool alignToSlope;
+    /// <summary>
+    /// Seconds that a bicycle riding at the ride speed has been rolling on the ground when it reaches the object
+    /// (0: no such need): a log is jumped, and a jump needs the wheels on the ground.
+    /// </summary>
+    public float groundedSeconds;
     /// <summary>Where the next group goes and where the last object went (0 after a clean-up).</summary>
     public Vector3 currentPosition, lastPosition;
 }
@@ -64,4 +69,8 @@ public sealed class TerrainSettings
     /// <summary>Seeds the ground's waves, so a level's ride is the same for a given seed.</summary>
     public int seed;
     public int groundLayer;
+    /// <summary>The bicycle's top speed on this ride, units a second (0: not known).</summary>
+    public float rideSpeed;
+    /// <summary>The upward speed the bicycle's jump gives, units a second.</summary>
+    public float jumpSpeed;
 }

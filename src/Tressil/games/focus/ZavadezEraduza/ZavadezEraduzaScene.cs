@@ -61,8 +61,8 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
 
         var terrains = new[]
         {
-            BuildTerrain(world.transform, "Terrain0", camera, coin, flag, log, baseHeight: 3, amplitude: 2.2f, wavelength: 48, ripple: 0.5f),
-            BuildTerrain(world.transform, "Terrain1", camera, coin, flag, log, baseHeight: 4, amplitude: 3.4f, wavelength: 40, ripple: 0.9f),
+            BuildTerrain(world.transform, "Terrain0", camera, coin, flag, log, baseHeight: 3, amplitude: 2.2f, wavelength: 64, ripple: 0.15f),
+            BuildTerrain(world.transform, "Terrain1", camera, coin, flag, log, baseHeight: 4, amplitude: 3.4f, wavelength: 96, ripple: 0.3f),
         };
         var bicycles = Enumerable.Range(0, ZavadezEraduzaArt.BicycleVariants).Select(v => BuildBicycle(world.transform, v, camera)).ToArray();
         var flyers = new GameObject("FlyingObjects");
@@ -258,7 +258,7 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         {
             new() { name = "Coins", template = coin, firstX = 14, repeatMin = 12, repeatMax = 24, groupMin = 3, groupMax = 5, groupSpacing = 1.8f, heightAboveGround = 1.9f, maxSlope = 24 },
             new() { name = "Flags", template = flag, firstX = 30, repeatMin = 45, repeatMax = 70, heightAboveGround = -0.1f, maxSlope = 18 },
-            new() { name = "Logs", template = log, firstX = 50, repeatMin = 45, repeatMax = 75, heightAboveGround = -0.15f, maxSlope = 10, alignToSlope = true },
+            new() { name = "Logs", template = log, firstX = 50, repeatMin = 45, repeatMax = 75, heightAboveGround = -0.15f, maxSlope = 10, alignToSlope = true, groundedSeconds = 1 },
         };
         t.TerrainParentObject = ground.transform;
         t.PlacedObjectParent = objects.transform;
