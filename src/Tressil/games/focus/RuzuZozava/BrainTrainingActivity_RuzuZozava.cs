@@ -518,6 +518,8 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
         if (f_checkTime <= f_checkmaxTime) return;
         f_checkTime = 0;
         if (random.NextDouble() >= birdSpawnChance) return;
+        // One flock in the air at a time: flocks that overlap crowd the sky with a dozen birds.
+        if (FlockInTheAir) return;
         var pools = ObjectPoolHandler.Of(this);
         if (pools is null) return;
         int count = random.Next(MINBIRD, MAXBIRD);
@@ -551,6 +553,9 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
             bird.BeginFlight();
         }
     }
+
+    /// <summary>Whether a bird of the last flock is still waiting or flying.</summary>
+    public bool FlockInTheAir => birdSpawnParent is not null && birdSpawnParent.GetComponentsInChildren<Bird>().Any(b => b.c_state != Bird.BirdState.NIL);
 
     public void LeftButtonPress() => CurrentHelicopter?.LeftButtonPressHold();
     public void RightButtonPress() => CurrentHelicopter?.RightButtonPressHold();
