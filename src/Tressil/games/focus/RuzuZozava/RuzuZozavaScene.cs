@@ -563,7 +563,11 @@ public sealed class RuzuZozavaScene : SceneDefinition
         var text = ShellUI.Localized(WidgetSamples.Label("NoticeText", card.transform, "", 48, colour, TextAnchor.MiddleCenter, FontStyle.Bold), key);
         ((RectTransform)text.transform).anchorMin = Vector2.zero;
         ((RectTransform)text.transform).anchorMax = Vector2.one;
-        ((RectTransform)text.transform).sizeDelta = Vector2.zero;
+        // Inside the card's rounded edge; a long notice takes two lines, smaller where it must.
+        ((RectTransform)text.transform).sizeDelta = new Vector2(-40, -14);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 32;
+        text.resizeTextMaxSize = text.fontSize;
         var group = card.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0;
         group.blocksRaycasts = false;
