@@ -266,6 +266,14 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
 
     public override void OnCountdownState() => base.OnCountdownState();
 
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // The pads and kits keep the game they last found; gone with its scene, the next flight must find its own.
+        if (ReferenceEquals(Helipad.game, this)) Helipad.game = null;
+        if (ReferenceEquals(Kit.game, this)) Kit.game = null;
+    }
+
     public override void OnPlayState()
     {
         base.OnPlayState();
