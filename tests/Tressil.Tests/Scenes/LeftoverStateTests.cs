@@ -15,6 +15,7 @@ public class LeftoverStateTests
     [InlineData("a game opened from the main scene")]
     [InlineData("the progress preview")]
     [InlineData("an assessment")]
+    [InlineData("a rescue flight")]
     public void After_a_run_is_torn_down_no_static_reference_points_at_a_destroyed_object(string run)
     {
         switch (run)
@@ -29,6 +30,16 @@ public class LeftoverStateTests
                     SceneManager.LoadScene(ProgressPreviewScene.Progress);
                     app.host.Step(30);
                     Assert.NotNull(SessionHistoryReader.sampleHistory);
+                }
+                break;
+            case "a rescue flight":
+                using (var kit = new GameKit(RuzuZozavaScene.SceneName, new GameKit.Options { WithModule = true, ActivityID = "205" }))
+                {
+                    kit.StartPlay();
+                    // A pad that counts its survivors finds the game and keeps it.
+                    var game = kit.ActivityAs<BrainTrainingActivity_RuzuZozava>();
+                    game.PlatformResources!.GetComponentsInChildren<RuzuZozavaHelper.Helipad>().First().RescueSuccess();
+                    kit.Run(1);
                 }
                 break;
             default:

@@ -51,13 +51,23 @@ public static class ActivityHud
             Place.At(t.gameObject, new Vector2(0f, 0.5f), new Vector2(x, 0), new Vector2(width, 80), new Vector2(0, 0.5f));
             return t;
         }
-        ShellUI.Localized(Field("LevelLabel", bar.transform, 40, 140, "", TextAnchor.MiddleLeft, Role.TextSecondary), "Level");
+        // A label one line high that shrinks to its width: a long word ("Pontszám") stays whole beside its value.
+        Text Label(string name, Transform under, float x, string key)
+        {
+            var t = Field(name, under, x, 140, "", TextAnchor.MiddleLeft, Role.TextSecondary);
+            t.rectTransform.sizeDelta = new Vector2(140, 52);
+            t.resizeTextForBestFit = true;
+            t.resizeTextMinSize = 26;
+            t.resizeTextMaxSize = t.fontSize;
+            return ShellUI.Localized(t, key);
+        }
+        Label("LevelLabel", bar.transform, 40, "Level");
         hud.levelUI = Field("LevelText", bar.transform, 180, 90, "", TextAnchor.MiddleLeft);
-        ShellUI.Localized(Field("ScoreLabel", bar.transform, 300, 140, "", TextAnchor.MiddleLeft, Role.TextSecondary), "Score");
+        Label("ScoreLabel", bar.transform, 300, "Score");
         hud.scoreUI = Field("ScoreText", bar.transform, 440, 150, "0", TextAnchor.MiddleLeft);
         var round = UIFactory.Node("RoundPanel", bar.transform);
         Place.At(round, new Vector2(0f, 0.5f), new Vector2(610, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
-        ShellUI.Localized(Field("RoundLabel", round.transform, 0, 140, "", TextAnchor.MiddleLeft, Role.TextSecondary), "Round");
+        Label("RoundLabel", round.transform, 0, "Round");
         hud.roundUI = Field("RoundText", round.transform, 140, 160, "", TextAnchor.MiddleLeft);
         hud.roundPanel = round;
 

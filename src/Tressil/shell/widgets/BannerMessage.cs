@@ -14,9 +14,9 @@ public class BannerMessage : MonoBehaviour
     public void SetMessage(string text, string subText = "", Sprite? iconSprite = null)
     {
         if (messageUI is not null) messageUI.text = text;
+        bool showSub = subMessageUI is not null && !string.IsNullOrEmpty(subText);
         if (subMessageUI is not null)
         {
-            bool showSub = !string.IsNullOrEmpty(subText);
             subMessageUI.gameObject.SetActive(showSub);
             if (showSub) subMessageUI.text = subText;
         }
@@ -29,9 +29,11 @@ public class BannerMessage : MonoBehaviour
         float left = iconSprite is not null && iconUI is not null ? IconSlot : TextMargin;
         foreach (var line in new[] { messageUI, subMessageUI })
             if (line is not null) line.rectTransform.offsetMin = new Vector2(left, line.rectTransform.offsetMin.y);
+        // Alone, the message has the plate's whole height, so a long one wraps to more lines instead of losing them.
+        if (messageUI is not null) messageUI.rectTransform.offsetMin = new Vector2(left, showSub ? SubLineRoom : EdgeMargin);
     }
 
-    const float TextMargin = 40, IconSlot = 180;
+    const float TextMargin = 40, IconSlot = 180, EdgeMargin = 20, SubLineRoom = 90;
 
     /// <summary>
     /// A sample banner under <paramref name="parent"/>, shown; its <see cref="tweenController"/> scales it in over
@@ -48,10 +50,14 @@ public class BannerMessage : MonoBehaviour
         var icon = UIFactory.Panel("Icon", go.transform, new Color(0.282f, 0.690f, 0.847f), stretch: false, sprite: Sprites.Circle(128));
         icon.gameObject.Place(new Vector2(-350, 0), new Vector2(120, 120));
         var message = UIFactory.Label("Message", go.transform, "", 56, text);
-        message.rectTransform.offsetMin = new Vector2(IconSlot, 90);
-        message.rectTransform.offsetMax = new Vector2(-TextMargin, -20);
+        message.rectTransform.offsetMin = new Vector2(IconSlot, SubLineRoom);
+        message.rectTransform.offsetMax = new Vector2(-TextMargin, -EdgeMargin);
+        // A message too long for its lines at full size shrinks until it fits.
+        message.resizeTextForBestFit = true;
+        message.resizeTextMinSize = 32;
+        message.resizeTextMaxSize = message.fontSize;
         var sub = UIFactory.Label("SubMessage", go.transform, "", 34, new Color(0.62f, 0.68f, 0.78f));
-        sub.rectTransform.offsetMin = new Vector2(IconSlot, 20);
+        sub.rectTransform.offsetMin = new Vector2(IconSlot, EdgeMargin);
         sub.rectTransform.offsetMax = new Vector2(-TextMargin, -130);
 
         var tween = go.AddComponent<TweenController>();

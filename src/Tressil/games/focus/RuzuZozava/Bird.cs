@@ -17,7 +17,8 @@ public class Bird : MonoBehaviour
     public float c_timer;
     public float pauseTimer, maxPauseTime = 1;
     public float amplitudeY = 30;
-    public float omegaY = 5;
+    /// <summary>A whole period a wave: each wave ends at the height it began, so a flock keeps its height instead of sinking a wave's depth every 2 s.</summary>
+    public float omegaY = 2 * MathF.PI;
     public bool b_last;
     public BrainTrainingActivity_RuzuZozava? game;
     public GameObject? collideObject;

@@ -274,6 +274,14 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
 
     public override void OnCountdownState() => base.OnCountdownState();
 
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // The pads and kits keep the game they last found; gone with its scene, the next flight must find its own.
+        if (ReferenceEquals(Helipad.game, this)) Helipad.game = null;
+        if (ReferenceEquals(Kit.game, this)) Kit.game = null;
+    }
+
     public override void OnPlayState()
     {
         base.OnPlayState();
@@ -526,6 +534,8 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
         if (f_checkTime <= f_checkmaxTime) return;
         f_checkTime = 0;
         if (random.NextDouble() >= birdSpawnChance) return;
+        // One flock in the air at a time: flocks that overlap crowd the sky with a dozen birds.
+        if (FlockInTheAir) return;
         var pools = ObjectPoolHandler.Of(this);
         if (pools is null) return;
         int count = random.Next(MINBIRD, MAXBIRD);
@@ -559,6 +569,9 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
             bird.BeginFlight();
         }
     }
+
+    /// <summary>Whether a bird of the last flock is still waiting or flying.</summary>
+    public bool FlockInTheAir => birdSpawnParent is not null && birdSpawnParent.GetComponentsInChildren<Bird>().Any(b => b.c_state != Bird.BirdState.NIL);
 
     public void LeftButtonPress() => CurrentHelicopter?.LeftButtonPressHold();
     public void RightButtonPress() => CurrentHelicopter?.RightButtonPressHold();

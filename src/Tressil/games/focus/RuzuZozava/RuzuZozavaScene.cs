@@ -22,6 +22,8 @@ public sealed class RuzuZozavaScene : SceneDefinition
     public const float CameraSize = 19, GroundTop = -9.8f, StartX = -88f, HeliPixelsPerUnit = 76;
     public const float HeliScale = 1.2f;
     public const float PadWidth = 5.6f, PadPixelsPerUnit = 256f / 6f;
+    /// <summary>The lower edge of the birds' holder, as a share of the screen's height from its bottom.</summary>
+    public const float BirdSkyBottom = 0.55f;
     /// <summary>Building heights of the three height classes, in metres.</summary>
     public static readonly float[] BuildingHeights = { 6, 9, 12 };
     public static readonly Color[] SkyTints = { Color.white, ArtColor.Hex("#FFE3C4"), ArtColor.Hex("#D8CCF2") };
@@ -76,7 +78,10 @@ public sealed class RuzuZozavaScene : SceneDefinition
 
         var scene = new ActivitySceneScaffold(SceneName);
         var screen = scene.AddScreen();
+        // The birds' holder is the sky over the roofs: a flock's heights, measured from its middle, then fall
+        // between the mission panel and the tallest roof instead of along the ground.
         var birds = UIFactory.Stretched("Birds", screen.transform);
+        ((RectTransform)birds.transform).anchorMin = new Vector2(0, BirdSkyBottom);
         var leftEdge = Marker(birds.transform, "BirdLeftEdge", new Vector2(0, 0.5f), new Vector2(-120, 0));
         var rightEdge = Marker(birds.transform, "BirdRightEdge", new Vector2(1, 0.5f), new Vector2(120, 0));
 
@@ -558,7 +563,11 @@ public sealed class RuzuZozavaScene : SceneDefinition
         var text = ShellUI.Localized(WidgetSamples.Label("NoticeText", card.transform, "", 48, colour, TextAnchor.MiddleCenter, FontStyle.Bold), key);
         ((RectTransform)text.transform).anchorMin = Vector2.zero;
         ((RectTransform)text.transform).anchorMax = Vector2.one;
-        ((RectTransform)text.transform).sizeDelta = Vector2.zero;
+        // Inside the card's rounded edge; a long notice takes two lines, smaller where it must.
+        ((RectTransform)text.transform).sizeDelta = new Vector2(-40, -14);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 32;
+        text.resizeTextMaxSize = text.fontSize;
         var group = card.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0;
         group.blocksRaycasts = false;

@@ -365,7 +365,9 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
     static (GameObject panel, RectTransform frame, Image fill, RectTransform icon) BuildDistanceBar(Transform parent)
     {
         var panel = UIFactory.Node("DistanceBar", parent);
-        Place.At(panel, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(1100, 90));
+        // Low enough under the HUD bar (its lower edge 110 below the top) that the goal flag and the bicycle riding on
+        // the bar stand clear of it.
+        Place.At(panel, new Vector2(0.5f, 1f), new Vector2(0, -205), new Vector2(1100, 90));
         var back = UIFactory.Panel("BarBack", panel.transform, new Color(0.1f, 0.14f, 0.2f, 0.55f), stretch: false, sprite: Sprites.RoundedRect(22));
         back.raycastTarget = false;
         Place.At(back.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1000, 44));

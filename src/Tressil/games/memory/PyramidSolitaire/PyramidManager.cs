@@ -286,6 +286,13 @@ public sealed partial class PyramidManager : MonoBehaviour
             DrawCards.localPosition = new Vector3(0, Draw.Count, 0);
             DrawCards.gameObject.SetActive(Draw.Count > 0);
         }
+        // The deck's edge shows as many cards under the top one as there are, up to its layers, and none once the pile
+        // is drawn: an empty pile shows only its empty place.
+        if (DrawDeck is not null)
+        {
+            DrawDeck.SetActive(Draw.Count > 0);
+            for (int i = 0; i < DrawDeck.transform.childCount; i++) DrawDeck.transform.GetChild(i).gameObject.SetActive(i < Draw.Count - 1);
+        }
         if (drawCountText is not null) drawCountText.text = Draw.Count.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -15,6 +15,9 @@ public sealed class SittingDucksScene : SceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_SittingDucks);
     public const string TapAreaName = "TapArea", ConfirmButtonName = "ConfirmButton", DuckName = "Duck";
+    /// <summary>The layout the ducks' homes keep clear of, in canvas units of the 1080-high screen.</summary>
+    public const float ScreenHalfHeight = 540, SpawnY = -60, BottomBarY = 40, BottomBarHeight = 120, PondY = -40, PondHeight = 760;
+    public const float MarkerSize = 190, DuckHalfWidthRange = 760, HomeMargin = 12, FarWater = 70;
 
     public override string Name => SceneName;
 
@@ -33,7 +36,7 @@ public sealed class SittingDucksScene : SceneDefinition
         var screen = scene.AddScreen();
         var pond = UIFactory.Panel("Pond", screen.transform, Color.white, stretch: false, sprite: Art("Pond"));
         pond.raycastTarget = false;
-        Place.At(pond.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(2200, 760), new Vector2(0.5f, 0f));
+        Place.At(pond.gameObject, new Vector2(0.5f, 0f), new Vector2(0, PondY), new Vector2(2200, PondHeight), new Vector2(0.5f, 0f));
         foreach (var (x, s) in new[] { (-860f, 1f), (-700f, 0.75f), (820f, 1.1f), (660f, 0.8f) })
         {
             var reeds = UIFactory.Panel("Reeds", screen.transform, Color.white, stretch: false, sprite: Art("Reeds"));
@@ -52,7 +55,7 @@ public sealed class SittingDucksScene : SceneDefinition
         var roundDucks = UIFactory.Node("RoundDecoration", screen.transform);
         ((RectTransform)roundDucks.transform).Stretch();
         var spawn = UIFactory.Node("Ducks", screen.transform);
-        var spawnRt = Place.At(spawn, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(10, 10));
+        var spawnRt = Place.At(spawn, new Vector2(0.5f, 0.5f), new Vector2(0, SpawnY), new Vector2(10, 10));
 
         var feedback = UIFactory.Panel("AnswerFeedback", screen.transform, Color.white, stretch: false, sprite: Art("Correct"));
         feedback.raycastTarget = false;
@@ -62,6 +65,12 @@ public sealed class SittingDucksScene : SceneDefinition
         // The focus display: a badge per type, lit for the focus types.
         var focusRow = UIFactory.Node("FocusDucks", screen.transform);
         Place.At(focusRow, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(420, 120));
+        // The badges of the level's types stand centred under the HUD, however many there are.
+        var focusLayout = focusRow.AddComponent<HorizontalLayoutGroup>();
+        focusLayout.childAlignment = TextAnchor.MiddleCenter;
+        focusLayout.spacing = 20;
+        focusLayout.childControlWidth = focusLayout.childControlHeight = false;
+        focusLayout.childForceExpandWidth = focusLayout.childForceExpandHeight = false;
         var icons = new GameObject?[3];
         var images = new Image?[3];
         var backs = new Image?[3];
@@ -84,7 +93,7 @@ public sealed class SittingDucksScene : SceneDefinition
         tapText.SetActive(false);
 
         var bottom = UIFactory.Node("BottomBanner", screen.transform);
-        Place.At(bottom, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1500, 120), new Vector2(0.5f, 0f));
+        Place.At(bottom, new Vector2(0.5f, 0f), new Vector2(0, BottomBarY), new Vector2(1500, BottomBarHeight), new Vector2(0.5f, 0f));
         Plate(bottom.transform);
         var question = WidgetSamples.Label("FocusText", bottom.transform, "", 36, Role.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         question.raycastTarget = false;
@@ -109,6 +118,7 @@ public sealed class SittingDucksScene : SceneDefinition
         activity.tapText = tapText;
         activity.focusText = question;
         activity.duckSpawnParent = spawnRt;
+        (activity.boundsMin, activity.boundsMax) = HomeBounds();
         activity.bottomBanner = bottom;
         activity.roundDuckObj = roundDucks;
         activity.clickCollider = tapArea;
@@ -122,6 +132,17 @@ public sealed class SittingDucksScene : SceneDefinition
         tapArea.onClick.AddListener(activity.OnClick);
         confirm.onClick.AddListener(activity.CheckAllAnswer);
         scene.Finish();
+    }
+
+    /// <summary>
+    /// Where a duck's home may lie under the spawn point: its selection ring stays clear of the bottom bar (the tap
+    /// prompt and the question), and the duck sits on the water a little short of the pond's far edge.
+    /// </summary>
+    public static (Vector2 min, Vector2 max) HomeBounds()
+    {
+        float low = -ScreenHalfHeight + BottomBarY + BottomBarHeight + MarkerSize / 2 + HomeMargin - SpawnY;
+        float high = -ScreenHalfHeight + PondY + PondHeight - FarWater - SpawnY;
+        return (new Vector2(-DuckHalfWidthRange, low), new Vector2(DuckHalfWidthRange, high));
     }
 
     static void Plate(Transform parent)
@@ -142,7 +163,7 @@ public sealed class SittingDucksScene : SceneDefinition
         hit.color = new Color(1, 1, 1, 0);
         var marker = UIFactory.Panel("SelectionMarker", go.transform, new Color(1, 1, 1, 0), stretch: false, sprite: Art("SelectionMarker"));
         marker.raycastTarget = false;
-        Place.At(marker.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(190, 190));
+        Place.At(marker.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(MarkerSize, MarkerSize));
         var picture = UIFactory.Panel("Picture", go.transform, Color.white, stretch: false, sprite: Art("Duck" + type));
         picture.raycastTarget = false;
         Place.At(picture.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170, 156));

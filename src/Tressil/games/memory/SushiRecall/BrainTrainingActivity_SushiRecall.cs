@@ -53,8 +53,8 @@ public class BrainTrainingActivity_SushiRecall : BrainTrainingActivity
     public Text? sushiClearedUI;
     public FloatingRemarkUI? floatingRemarkPref;
     public Transform? floatingRemarkParent;
-    /// <summary>The belt's stripes, nudged on every move in place of a curtain animation.</summary>
-    public Action? onBeltMove;
+    /// <summary>The kitchen curtain at the back of the belt; it sways on the trigger "Move" at every belt move.</summary>
+    public Animator? curtain;
 
     // ---- level ----
     public int noOfSushiTypes, sushiToClear, noOfSushiToHide, incrementPoints, decrementPoints;
@@ -194,7 +194,7 @@ public class BrainTrainingActivity_SushiRecall : BrainTrainingActivity
 
     void MoveBelt()
     {
-        onBeltMove?.Invoke();
+        curtain?.SetTrigger("Move");
         int m = sushiPlatesOnScreen.Count;
         for (int j = 0; j < m; j++)
         {

@@ -54,12 +54,27 @@ public sealed class SushiRecallScene : SceneDefinition
             chefs[c] = chef.gameObject;
         }
 
-        // The belt: pieces laid along the curve, nudged a little on every move.
+        // The kitchen's hatch at the back of the belt, behind the belt's first stretch.
+        var doorway = UIFactory.Panel("Kitchen", screen.transform, Color.white, stretch: false, sprite: Art("Doorway"));
+        doorway.raycastTarget = false;
+        Place.At(doorway.gameObject, new Vector2(0.5f, 0.5f), DoorwayCentre, DoorwaySize);
+
+        // The belt: pieces laid along the curve, and a stretch running back into the kitchen.
         var beltGo = UIFactory.Node("Belt", screen.transform);
-        var beltRt = Place.At(beltGo, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        Place.At(beltGo, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
         var path = beltGo.AddComponent<SushiPath>();
         path.controlPoints = PathPoints;
-        var pieces = new List<RectTransform>();
+        var back = path.GetPos(0);
+        var ahead = path.GetPos(0.02f);
+        var along = (ahead - back).normalized;
+        float backAngle = MathF.Atan2(along.y, along.x) * 180f / MathF.PI;
+        // Into the hatch as far as its inside reaches, short of its far post.
+        for (float d = 125; d > 0; d -= 15)
+        {
+            var piece = UIFactory.Panel("BeltPiece", beltGo.transform, Color.white, stretch: false, sprite: Art("Belt"));
+            piece.raycastTarget = false;
+            Place.At(piece.gameObject, new Vector2(0.5f, 0.5f), back - along * d, new Vector2(90, 60)).localRotation = Quaternion.Euler(0, 0, backAngle);
+        }
         const int Pieces = 60;
         for (int i = 0; i <= Pieces; i++)
         {
@@ -71,10 +86,10 @@ public sealed class SushiRecallScene : SceneDefinition
             piece.raycastTarget = false;
             var rt = Place.At(piece.gameObject, new Vector2(0.5f, 0.5f), path.GetPos(p), new Vector2(width * 0.75f, width * 0.5f));
             rt.localRotation = Quaternion.Euler(0, 0, MathF.Atan2(b.y - a.y, b.x - a.x) * 180f / MathF.PI);
-            pieces.Add(rt);
         }
         var plates = UIFactory.Node("Plates", screen.transform);
         var platesRt = Place.At(plates, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
+        var curtain = BuildCurtain(screen.transform);
 
         var clearedBack = UIFactory.Node("SushiCleared", screen.transform);
         Place.At(clearedBack, new Vector2(1f, 1f), new Vector2(-60, -150), new Vector2(260, 84), new Vector2(1, 1));
@@ -109,14 +124,48 @@ public sealed class SushiRecallScene : SceneDefinition
         activity.sushiClearedUI = cleared;
         activity.floatingRemarkPref = remark;
         activity.floatingRemarkParent = remarkHolder.transform;
-        int moves = 0;
-        activity.onBeltMove = () =>
-        {
-            moves++;
-            beltRt.anchoredPosition = new Vector2(0, moves % 2 == 0 ? 0 : -3);
-        };
+        activity.curtain = curtain;
         foreach (var s in selectors) s.game = activity;
         scene.Finish();
+    }
+
+    public static readonly Vector2 DoorwayCentre = new(-838, 324), DoorwaySize = new(150, 172);
+    public const int CurtainPanels = 3;
+    public const float CurtainSwing = 24, CurtainSwaySeconds = 1.6f;
+
+    /// <summary>
+    /// The curtain over the kitchen's hatch: its panels hang from the rod and stir in a light draught; on the trigger
+    /// "Move" they swing out after the plates and settle. A move while they still swing starts a new swing half way through.
+    /// </summary>
+    static Animator BuildCurtain(Transform parent)
+    {
+        var go = UIFactory.Node("Curtain", parent);
+        Place.At(go, new Vector2(0.5f, 0.5f), DoorwayCentre, DoorwaySize);
+        float scale = DoorwaySize.x / 224f, rod = DoorwaySize.y / 2 - 44 * scale, width = 116f / CurtainPanels;
+        var panels = new RectTransform[CurtainPanels];
+        for (int i = 0; i < CurtainPanels; i++)
+        {
+            var panel = UIFactory.Panel("CurtainPanel" + i, go.transform, Color.white, stretch: false, sprite: Art("Noren"));
+            panel.raycastTarget = false;
+            panels[i] = Place.At(panel.gameObject, new Vector2(0.5f, 0.5f), new Vector2((i - (CurtainPanels - 1) / 2f) * width, rod), new Vector2(width - 2, (width - 2) * 160f / 96f), new Vector2(0.5f, 1f));
+        }
+        void Pose(Func<int, float> angle)
+        {
+            for (int i = 0; i < panels.Length; i++) panels[i].localRotation = Quaternion.Euler(0, 0, angle(i));
+        }
+        var c = new AnimatorController("Curtain");
+        c.AddParameter("Move", AnimatorControllerParameterType.Trigger);
+        var still = c.AddState("Still", 3f, true, (_, t) => Pose(i => 1.2f * MathF.Sin(2 * MathF.PI * t + i * 1.3f)));
+        // A damped swing, each panel a little after the one before it, as the plates pass out to the right.
+        var sway = c.AddState("Sway", CurtainSwaySeconds, false, (_, t) =>
+            Pose(i => CurtainSwing * MathF.Exp(-3.5f * t) * MathF.Sin(2 * MathF.PI * 2.4f * t - i * 0.5f)));
+        c.defaultState = still;
+        still.AddTransition(sway).AddCondition(AnimatorConditionMode.If, 0, "Move");
+        sway.AddTransition(sway).WithExitTime(0.5f).AddCondition(AnimatorConditionMode.If, 0, "Move");
+        sway.AddTransition(still).WithExitTime(1);
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        return animator;
     }
 
     /// <summary>The sushi bar's warm wall, drawn once.</summary>
