@@ -157,14 +157,6 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
 
     // ---- level --------------------------------------------------------------------------------------------------
 
-    // The pads and kits keep the game they report to; a left game is not kept alive by them.
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (ReferenceEquals(RuzuZozavaHelper.Helipad.game, this)) RuzuZozavaHelper.Helipad.game = null;
-        if (ReferenceEquals(RuzuZozavaHelper.Kit.game, this)) RuzuZozavaHelper.Kit.game = null;
-    }
-
     public override void SetupLevel(int level)
     {
         base.SetupLevel(level);
