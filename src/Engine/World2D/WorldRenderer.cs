@@ -100,7 +100,8 @@ public static class WorldRenderer
         batch.backend = backend;
         foreach (var cam in Camera.Enabled())
         {
-            if (!cam.isActiveAndEnabled) continue;
+            // A camera that shows no layer (one that only clears the screen or frames a stage) draws nothing.
+            if (!cam.isActiveAndEnabled || cam.cullingMask == 0) continue;
             Gather(cam);
             if (visible.Count == 0) continue;
             bool clip = cam.rect != new Rect(0, 0, 1, 1);

@@ -50,9 +50,15 @@ public sealed class StartScene : SceneDefinition
         WindowManager.AddTo(root, switchToFullScreen: false);
         InputHandlers.MultitouchHandler.AddTo(root, multitouchEnabled: false);
 
+        // The shell draws on canvases: this camera clears the screen in the shell's background and is the main
+        // camera the shell's screens measure with, but it shows no world layer. A scene with a world brings the
+        // camera that draws it, so the world is drawn once, at that camera's scale, and the pointer reaches it
+        // only through that camera.
         var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraGo.transform.SetParent(root.transform, false);
-        cameraGo.AddComponent<Camera>().backgroundColor = ShellLook.Background;
+        var camera = cameraGo.AddComponent<Camera>();
+        camera.backgroundColor = ShellLook.Background;
+        camera.cullingMask = 0;
 
         var loadingCanvas = UIFactory.Canvas("LoadingScreenCanvas", 1000, root.transform);
         var loading = UIFactory.Panel("LoadingScreen", loadingCanvas.transform, ShellLook.Background);
