@@ -189,7 +189,7 @@ public class Zarev360Tests
     [Theory]
     [InlineData(3)]
     [InlineData(10)]
-    public void The_counter_shows_the_gem_the_level_drops_and_a_collected_gem_rises_from_it_with_its_points(int level)
+    public void The_counter_shows_the_gem_the_level_drops_and_a_collected_gem_shows_its_points_at_the_ship_and_the_counter(int level)
     {
         using var kit = new GameKit(BrainTrainingActivity_Zarev360.SceneName, new GameKit.Options { WithModule = true, Level = level, LevelTable = null });
         var game = kit.ActivityAs<BrainTrainingActivity_Zarev360>();
@@ -200,7 +200,12 @@ public class Zarev360Tests
         Assert.Same(falling.sprite, game.gemIcon!.sprite);
         Assert.Equal(game.pickupColors[BrainTrainingActivity_Zarev360.Band(level)], game.gemIcon.color);
 
+        game.ship!.transform.position = new Vector3(2, -1.5f, 0);
         game.PickupItem();
+        // The remark at the ship stands where the game's camera draws the ship.
+        var shipOnScreen = (Vector2)game.gameCamera!.WorldToScreenPoint(game.ship!.transform.position);
+        var remark = EngineObject.FindObjectsOfType<FloatingRemarkUI>().Single(r => r.gameObject.activeInHierarchy);
+        Assert.True(Vector2.Distance(shipOnScreen, remark.transform.position) < 2, "The remark stands at " + remark.transform.position + ", the ship at " + shipOnScreen + ".");
         kit.Run(0.2);
         Assert.True(kit.host.IsTextVisible("+" + game.increment), "The gem's points did not show at the counter.");
     }

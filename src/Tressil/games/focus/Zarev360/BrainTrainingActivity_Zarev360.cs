@@ -47,6 +47,7 @@ public class BrainTrainingActivity_Zarev360 : BrainTrainingActivity
     public Transform? asteroidHolder;
     public Background? background;
     public Transform? rangeRing;
+    public Camera? gameCamera;
     public Text? gemLabel, gemCounter;
     /// <summary>The counter's gem, drawn as this level's gems fall (the second look at level 10) and tinted alike.</summary>
     public Image? gemIcon;
@@ -552,7 +553,8 @@ public class BrainTrainingActivity_Zarev360 : BrainTrainingActivity
 
     void Remark(string text, Vector3 world, Color colour)
     {
-        var cam = Camera.main;
+        // The camera that draws the field: the shell's main camera frames the world differently.
+        var cam = gameCamera ?? Camera.main;
         var at = cam is null ? new Vector2(world.x, world.y) : (Vector2)cam.WorldToScreenPoint(world);
         ShowFloatingRemark(text, at, colour, RemarkPool);
     }

@@ -83,6 +83,7 @@ public sealed class Zarev360Scene : SceneDefinition
 
         var (left, right) = BuildSteering(screen.transform, ship, game);
         game.ship = ship;
+        game.gameCamera = cam;
         game.asteroidHolder = holder.transform;
         game.background = background;
         game.rangeRing = ring.transform;
