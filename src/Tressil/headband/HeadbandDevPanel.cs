@@ -21,6 +21,8 @@ public sealed class HeadbandDevPanel : MonoBehaviour
     readonly List<Button> connectButtons = new();
     readonly List<Text> connectLabels = new();
     readonly List<StringPair> listed = new();
+    /// <summary>A listed headband to connect once the scan it started finds it again.</summary>
+    string? waitingToConnect;
 
     /// <summary>Shows or hides the panel in the window, so it stays out of the way of the screens below it.</summary>
     public const KeyCode ToggleKey = KeyCode.F8;
@@ -112,7 +114,22 @@ public sealed class HeadbandDevPanel : MonoBehaviour
             answer.text = DPX_Manager.instance?.ConnectCL(listed[index].address) == true ? "Connecting" : "Refused";
             return;
         }
-        answer.text = manager.TryConnectCortalink(listed[index].address);
+        string address = listed[index].address;
+        // The buttons outlive the service's scan list (a connect empties it): scan again and connect once it is found.
+        if (!manager.IsAddressDetected(address) && manager.TryStartScanning())
+        {
+            waitingToConnect = address;
+            answer.text = "Scanning";
+            return;
+        }
+        answer.text = manager.TryConnectCortalink(address);
+    }
+
+    void ConnectOnceFound()
+    {
+        if (waitingToConnect is not { } address || CortalinkConnectionManager.instance is not { } manager || !manager.IsAddressDetected(address)) return;
+        waitingToConnect = null;
+        answer.text = manager.TryConnectCortalink(address);
     }
 
     static string StateName(int state) => state switch
@@ -142,6 +159,8 @@ public sealed class HeadbandDevPanel : MonoBehaviour
         attention.text = "Attention " + value.ToString("0.00", TextManager.Culture);
         attentionFill.fillAmount = Math.Clamp(value, 0, 1);
 
+        if (state == 0) ConnectOnceFound();
+        else waitingToConnect = null;
         var scanned = dpx.GetScannedCortalinkList();
         // The list is cleared every few seconds while scanning; keep the buttons while it refills.
         if (scanned.Count > 0 || state != 0) Show(scanned);

@@ -1,13 +1,14 @@
 using System.Collections;
 using Engine;
+using Tressil.BrainTrainingActivityFSMModule;
 
 namespace Tressil;
 
 /// <summary>
 /// While the main scene runs, sends what waits for the server once it answers again: every few seconds, with
-/// records marked as not uploaded and no activity under way, it writes sessions still waiting for the history file,
-/// pings, and offers the pending records quietly, so a session played while the server was away goes up without
-/// waiting for the next start.
+/// records marked as not uploaded and no play under way (an activity's results screen is no play), it writes sessions
+/// still waiting for the history file, pings, and offers the pending records quietly, so a session played while the
+/// server was away goes up without waiting for the next start.
 /// </summary>
 public sealed class PendingUploadWatcher : MonoBehaviour
 {
@@ -24,7 +25,8 @@ public sealed class PendingUploadWatcher : MonoBehaviour
         if (running is not null || Time.unscaledTime < nextCheck) return;
         nextCheck = Time.unscaledTime + CheckSeconds;
         if (BrainTrainingModule.instance is not { StartupDone: true } module || module.SavingSession) return;
-        if (BrainTrainingActivity.instance is { } activity && activity) return;
+        // The results screen says the session waits for the server: it goes up while the user still looks at it.
+        if (BrainTrainingActivity.instance is { } activity && activity && activity.fsm.currentState != State.Results) return;
         if (SceneLoader.instance?.IsLoading == true) return;
         if (SavedDataSyncer.instance is not { IsSyncing: false } syncer || module.moduleData is null) return;
         bool pending = SavedTokenSource.Current?.HasUnuploaded_BrainTrainingModuleData() == true;

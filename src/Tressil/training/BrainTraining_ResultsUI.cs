@@ -109,7 +109,7 @@ public class BrainTraining_ResultsUI : MonoBehaviour
         if (clRequired is not null)
         {
             clRequired.SetActive(!connected);
-            if (NoteText is { } note) note.text = Text("BrainScoreNeedsHeadband");
+            SetNote("BrainScoreNeedsHeadband");
             if (!connected) clRequiredTextDirector?.PlayTween();
         }
         if (scoreDetailsBtn is not null)
@@ -122,13 +122,30 @@ public class BrainTraining_ResultsUI : MonoBehaviour
 
     Text? NoteText => clRequired is null ? null : clRequired.GetComponentInChildren<Text>(true);
 
+    /// <summary>
+    /// The note line's texts, by key: its label is a localised one, which puts its keys' texts back whenever it is
+    /// shown (and at a language change), so a text set directly would not last.
+    /// </summary>
+    void SetNote(params string[] keys)
+    {
+        if (NoteText is not { } note) return;
+        if (note.GetComponent<LocalizedTextUI>() is { } localized)
+        {
+            localized.UseMultipleKeys = keys.Length > 1;
+            localized.MessageKeys = keys.ToList();
+            localized.UpdateKey(keys[0]);
+        }
+        else note.text = string.Join(" ", keys.Select(Text));
+    }
+
     /// <summary>The note line also says that the session waits on this device for the server.</summary>
     public void ShowKeptForServer()
     {
         if (clRequired is null) return;
         bool headbandNote = clRequired.activeSelf;
         clRequired.SetActive(true);
-        if (NoteText is { } note) note.text = (headbandNote ? Text("BrainScoreNeedsHeadband") + "  " : "") + Text("ResultsKeptForServer");
+        if (headbandNote) SetNote("BrainScoreNeedsHeadband", "ResultsKeptForServer");
+        else SetNote("ResultsKeptForServer");
     }
 
     public void DisplayScores()

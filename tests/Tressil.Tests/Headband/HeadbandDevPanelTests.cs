@@ -47,4 +47,22 @@ public sealed class HeadbandDevPanelTests : IDisposable
         Assert.True(s.dpx.GetSmoothenedAttention() < focused - 0.1f);
         Assert.DoesNotContain(s.host.logs, l => l.type == LogType.Exception);
     }
+
+    [Fact]
+    public void A_headband_still_listed_after_a_disconnect_connects_again_with_one_press()
+    {
+        s.Ready();
+        s.host.Click("DevScan");
+        s.Until(() => Listed(0) && Listed(1), 5, "two listed headbands");
+        s.host.Click("DevConnect_0");
+        s.Until(() => s.host.IsTextVisible("State 4 connected"), 10, "a connected headband on the panel");
+        s.host.Click("DevDisconnect");
+        s.Until(() => s.host.IsTextVisible("State 0 not connected") && s.broken == 1, 10, "the headband disconnected");
+
+        // The connect took the headband service's scan list with it; the panel still lists what it had found.
+        Assert.True(s.host.IsTextVisible("Connect CORTALINK 1  " + s.Sim.FirstGeneration.ScanId));
+        s.host.Click("DevConnect_0");
+        s.Until(() => s.host.IsTextVisible("State 4 connected"), 15, "the listed headband connected again");
+        Assert.True(s.host.IsTextVisible("9E1D6A04"));
+    }
 }

@@ -13,6 +13,7 @@ public class LeftoverStateTests
 {
     [Theory]
     [InlineData("a game opened from the main scene")]
+    [InlineData("the helicopter game after a dropped kit")]
     [InlineData("the progress preview")]
     [InlineData("an assessment")]
     [InlineData("a rescue flight")]
@@ -23,6 +24,16 @@ public class LeftoverStateTests
             case "a game opened from the main scene":
                 using (var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { WithModule = true, Generation = 1, FirstPlayHelp = true }))
                     kit.Run(2);
+                break;
+            case "the helicopter game after a dropped kit":
+                using (var kit = new GameKit(RuzuZozavaScene.SceneName, new GameKit.Options { WithModule = true, ActivityID = "205", Level = 3, RequiresHeadband = true, Generation = 1, LevelTable = null }))
+                {
+                    kit.StartPlay();
+                    kit.PressKey(KeyCode.Space);
+                    var game = kit.ActivityAs<BrainTrainingActivity_RuzuZozava>();
+                    // The kit and the pads it lands on find their game once and keep it.
+                    Assert.True(kit.RunUntil(() => RuzuZozavaHelper.Kit.game is not null, 20), "The dropped kit never looked for its game (" + game.c_kit + " of " + game.maxKitCount + " kits dropped, state " + kit.State + ").");
+                }
                 break;
             case "the progress preview":
                 using (var app = new TressilHost(boot: false))

@@ -361,4 +361,28 @@ public class ResultsInActivityTests
         Assert.Equal(State.Start, kit.State);
         Assert.False(kit.Activity.resultsUI!.gameObject.activeSelf);
     }
+    /// <summary>
+    /// No server answers: the note line under the remark says the session waits on the device, after the headband
+    /// note when there is no headband and alone when one measured the play; a restart's results say it again.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_note_line_says_a_play_waits_for_the_server_and_speaks_of_the_headband_only_without_one(int generation)
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { LevelTable = ShortLevels, Generation = generation, Attention = _ => 0.9, WithModule = true, ActivityID = "200" });
+        string kept = ShellUI.Localize("ResultsKeptForServer"), needs = ShellUI.Localize("BrainScoreNeedsHeadband");
+        for (int play = 0; play < 2; play++)
+        {
+            if (play > 0) kit.Click(ResultsScreen.RestartButtonName);
+            kit.StartPlay();
+            Assert.True(kit.RunUntil(() => kit.State == State.Results, 15), "Results never came.");
+            Assert.True(kit.RunUntil(() => kit.host.VisibleTexts().Any(t => t.Contains(kept, StringComparison.Ordinal)), 15),
+                "Play " + play + ": nothing said the session waits for the server; the note reads \"" + kit.Activity.resultsUI!.clRequired!.GetComponentInChildren<Text>()!.text + "\".");
+            kit.Run(1);
+            var note = kit.Activity.resultsUI!.clRequired!.GetComponentInChildren<Text>()!.text;
+            Assert.Contains(kept, note, StringComparison.Ordinal);
+            Assert.Equal(generation == 0, note.Contains(needs, StringComparison.Ordinal));
+        }
+    }
 }

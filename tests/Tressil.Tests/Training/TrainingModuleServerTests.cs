@@ -49,8 +49,11 @@ public class TrainingModuleServerTests
         Assert.Equal("200", RecordText.Member(stored, "gameId"));
     }
 
-    [Fact]
-    public void A_play_while_the_server_is_away_goes_up_once_when_it_is_back_while_the_program_runs()
+    /// <param name="stayOnResults">The user stays on the results screen while the server comes back.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_play_while_the_server_is_away_goes_up_once_when_it_is_back_while_the_program_runs(bool stayOnResults)
     {
         using var server = StartServer();
         Register(server, Email, Password);
@@ -76,18 +79,28 @@ public class TrainingModuleServerTests
         Assert.True(run.RunUntil(() => run.host.VisibleTexts().Any(t => t.Contains(waiting, StringComparison.Ordinal))), "Nothing said that the results wait for the server.");
         var record = activity.lastSessionRecord!;
         Assert.Equal(SavedData.UploadStatus.Pending, record.GetUploadStatus());
-        activity.ReturnToActivityScreen();
-        Assert.True(run.RunUntil(() => !SceneLoader.instance!.IsLoading && !BrainTrainingActivity.instance));
+        if (!stayOnResults) LeaveActivity(run, activity);
 
         // The server comes back; nobody restarts the program.
         server.options.Failure = LocalServer.FailureMode.None;
         run.host.frameSeconds = 0.1f;
         Assert.True(run.RunUntil(() => StoredSessions(server, run) == 1), "The session did not go up while the program ran.");
+        if (stayOnResults)
+        {
+            Assert.Same(activity, BrainTrainingActivity.instance);
+            LeaveActivity(run, activity);
+        }
         Assert.True(run.RunUntil(() => !run.Login.savedToken!.HasUnuploaded_BrainTrainingModuleData()), "The records stayed marked as not uploaded.");
         // Later looks find nothing more to send.
         double until = Time.unscaledTime + 3 * PendingUploadWatcher.CheckSeconds;
         Assert.True(run.RunUntil(() => Time.unscaledTime > until));
         Assert.Equal(1, StoredSessions(server, run));
+    }
+
+    static void LeaveActivity(SignInKit run, BrainTrainingActivity activity)
+    {
+        activity.ReturnToActivityScreen();
+        Assert.True(run.RunUntil(() => !SceneLoader.instance!.IsLoading && !BrainTrainingActivity.instance));
     }
 
     static int StoredSessions(ServerFailureTests.LocalServerKit server, SignInKit run)
