@@ -155,14 +155,6 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
     /// <summary>Raises the crash event (the helicopter and the scene parts call it).</summary>
     public void RaiseCrash() => e_OnCrash?.Invoke();
 
-    // The pads and kits find their game once and keep it; a game that is gone must not stay there.
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (ReferenceEquals(Helipad.game, this)) Helipad.game = null;
-        if (ReferenceEquals(Kit.game, this)) Kit.game = null;
-    }
-
     // ---- level --------------------------------------------------------------------------------------------------
 
     public override void SetupLevel(int level)
