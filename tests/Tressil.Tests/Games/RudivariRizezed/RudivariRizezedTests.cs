@@ -283,6 +283,22 @@ public class RudivariRizezedTests
         Assert.True(first.Distinct().Count() > 2, "The lanes hold a single kind of car and pedestrian: " + string.Join(", ", first));
     }
 
+    [Fact]
+    public void With_one_seed_the_sparkles_of_a_crossing_burst_alike()
+    {
+        static List<(Vector3 at, float lifetime)> Burst()
+        {
+            using var kit = Open(1, out var game);
+            game.SpawnParticles(Vector3.zero);
+            Frames(kit, Frame);
+            var sparkles = game.roadManager!.GetComponentsInChildren<ParticleSystem>().Single(p => p.particleCount > 0);
+            return sparkles.Particles.Select(p => (p.position, p.lifetime)).ToList();
+        }
+        var first = Burst();
+        Assert.NotEmpty(first);
+        Assert.Equal(first, Burst());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
