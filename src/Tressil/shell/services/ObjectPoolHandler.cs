@@ -143,8 +143,11 @@ public class ObjectPoolHandler : MonoBehaviour
         }
     }
 
-    /// <summary>An idle copy moved under <paramref name="newParent"/>, still inactive; nothing for an unknown pool.</summary>
-    public GameObject? Spawn(PoolType poolType, Transform? newParent, bool getRandom = false)
+    /// <summary>
+    /// An idle copy moved under <paramref name="newParent"/>, still inactive; nothing for an unknown pool. A random
+    /// copy is picked with <paramref name="random"/> when given, so that a game's seeded play picks the same copies.
+    /// </summary>
+    public GameObject? Spawn(PoolType poolType, Transform? newParent, bool getRandom = false, System.Random? random = null)
     {
         var pool = poolObjects.FirstOrDefault(p => p.poolType == poolType && p.isPooled);
         if (pool is null || pool.targetParent == null)
@@ -155,7 +158,7 @@ public class ObjectPoolHandler : MonoBehaviour
         var holder = pool.targetParent;
         if (holder.childCount > 0)
         {
-            int index = getRandom ? Random.Shared.Next(holder.childCount) : 0;
+            int index = getRandom ? (random ?? Random.Shared).Next(holder.childCount) : 0;
             var child = holder.GetChild(index);
             child.SetParent(newParent, false);
             return child.gameObject;

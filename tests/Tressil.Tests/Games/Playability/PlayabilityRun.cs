@@ -16,7 +16,8 @@ public static class PlayabilityRun
     /// <summary>A frame of play: a person's input is not finer than this.</summary>
     public const double Frame = 1.0 / 20;
 
-    public static PlayOutcome Play(HumanPacedPlayer player, string activityId, bool requiresHeadband, int level, int seed)
+    /// <param name="watch">Sees every captured picture, in order (a replay check compares them).</param>
+    public static PlayOutcome Play(HumanPacedPlayer player, string activityId, bool requiresHeadband, int level, int seed, Action<Sight>? watch = null)
     {
         using var kit = new GameKit(player.SceneName, new GameKit.Options
         {
@@ -40,7 +41,9 @@ public static class PlayabilityRun
             while (kit.State == TrainingState.Play || kit.State == TrainingState.Pause)
             {
                 if (now > BrainTrainingActivity.PlayTimeLimit + 5) break;
-                seen.Enqueue(Sight.Capture(now));
+                var sight = Sight.Capture(now);
+                watch?.Invoke(sight);
+                seen.Enqueue(sight);
                 // The newest picture that is old enough to act on.
                 Sight? old = null;
                 while (seen.Count > 0 && seen.Peek().Time <= now - HumanPacedPlayer.ReactionSeconds + 1e-9) old = seen.Dequeue();

@@ -6,7 +6,8 @@ namespace Tressil.Tests.Games.Playability;
 /// <summary>
 /// Every game that has a human-paced player, at every level and a few fixed seeds: most plays pass, an ordinary
 /// play ends well inside the play-time limit, and no level is clearly easier than the one before it (by its pass
-/// share or its game score). The table it prints shows what a change to a level table does.
+/// share or its game score). The table it prints shows what a change to a level table does, so a play with fixed
+/// seeds must replay exactly, which the replay check holds each game to.
 /// The engine keeps one world per process, so the plays run one after another, each on game time.
 /// </summary>
 public class PlayabilityTests(ITestOutputHelper output)
@@ -62,6 +63,45 @@ public class PlayabilityTests(ITestOutputHelper output)
             if (meanAfter > meanBefore + 15) problems.Add("level " + (i + 1) + " scores " + Show(meanAfter) + " against " + Show(meanBefore) + " at level " + i);
         }
         Assert.True(problems.Count == 0, scene + ":\n" + string.Join("\n", problems) + "\n" + table);
+    }
+
+    /// <summary>
+    /// A play with fixed seeds replays exactly: the same level with the same seed, twice in one process, shows the
+    /// same pictures frame by frame and ends alike. An unseeded random pick, an order taken from hash codes or the
+    /// wall clock, or state an earlier play left behind would make the table above change from run to run.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void Replay_a_level_played_twice_with_one_seed_shows_the_same_pictures_and_ends_alike(string scene)
+    {
+        const int Level = 5, Seed = 2;
+        var player = Players[scene];
+        var row = ActivityCatalogue.ReadRows(ActivityCatalogue.TrainingCatalogue()).First(r => r.Length > 8 && r[3] == scene);
+        bool requires = string.Equals(row[8].Trim(), "true", StringComparison.OrdinalIgnoreCase);
+        var first = new List<string>();
+        var outcome = PlayabilityRun.Play(player, row[0], requires, Level, Seed, s => first.Add(Picture(s)));
+        int frame = 0;
+        string? difference = null;
+        var again = PlayabilityRun.Play(player, row[0], requires, Level, Seed, s =>
+        {
+            if (difference is null) difference = frame >= first.Count ? "the replay goes on past " + first.Count + " frames" : Difference(first[frame], Picture(s), frame, s.Time);
+            frame++;
+        });
+        if (difference is null && frame < first.Count) difference = "the replay ends after " + frame + " of " + first.Count + " frames";
+        Assert.True(difference is null, scene + ": " + difference);
+        Assert.Equal(outcome, again);
+    }
+
+    /// <summary>Everything a picture shows but the ids, which follow objects, not what they look like.</summary>
+    static string Picture(Sight s) => string.Join("\n", s.Things.Select(t => (t with { Id = 0 }).ToString()));
+
+    static string? Difference(string first, string again, int frame, double time)
+    {
+        if (first == again) return null;
+        var a = first.Split('\n');
+        var b = again.Split('\n');
+        return "frame " + frame + " (" + Show((float)time) + " s of play) differs; only the first play shows:\n  "
+            + string.Join("\n  ", a.Except(b).Take(5)) + "\nonly the replay shows:\n  " + string.Join("\n  ", b.Except(a).Take(5));
     }
 
     static string Table(string scene, List<List<PlayOutcome>> levels)

@@ -263,6 +263,42 @@ public class RudivariRizezedTests
         Assert.Equal(spawned + 1, game.totalCarSpawned);
     }
 
+    /// <summary>The cars of every lane (their pictures in pool order) and the pedestrians of every crossing (picture, spot, side).</summary>
+    static List<string> Cast(BrainTrainingActivity_RudivariRizezed game) =>
+        game.roadManager!.currentRoads.SelectMany(r => r.AllCars()).Select(c => c.thisRenderer?.sprite?.name ?? "")
+            .Concat(game.roadManager.currentPedestrianLanes.SelectMany(l => l.spawnPool)
+                .Select(p => p.look?.sprite?.name + " " + p.transform.localPosition + " " + p.transform.localScale.x))
+            .ToList();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void With_one_seed_every_opening_of_a_level_fills_its_lanes_with_the_same_cars_and_pedestrians(int level)
+    {
+        // The pools hand out copies of several cars and people at random: from the game's seeded source, or a
+        // seeded play would not replay.
+        List<string> first;
+        using (var kit = Open(level, out var game, play: false)) first = Cast(game);
+        using (var kit = Open(level, out var game, play: false)) Assert.Equal(first, Cast(game));
+        Assert.True(first.Distinct().Count() > 2, "The lanes hold a single kind of car and pedestrian: " + string.Join(", ", first));
+    }
+
+    [Fact]
+    public void With_one_seed_the_sparkles_of_a_crossing_burst_alike()
+    {
+        static List<(Vector3 at, float lifetime)> Burst()
+        {
+            using var kit = Open(1, out var game);
+            game.SpawnParticles(Vector3.zero);
+            Frames(kit, Frame);
+            var sparkles = game.roadManager!.GetComponentsInChildren<ParticleSystem>().Single(p => p.particleCount > 0);
+            return sparkles.Particles.Select(p => (p.position, p.lifetime)).ToList();
+        }
+        var first = Burst();
+        Assert.NotEmpty(first);
+        Assert.Equal(first, Burst());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

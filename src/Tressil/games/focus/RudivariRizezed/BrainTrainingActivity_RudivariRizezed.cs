@@ -375,7 +375,11 @@ public class BrainTrainingActivity_RudivariRizezed : BrainTrainingActivity
         if (go is null) return;
         go.transform.position = new Vector3(at.x, at.y, 0);
         go.SetActive(true);
-        go.GetComponent<ParticleSystem>()?.Play();
+        if (go.GetComponent<ParticleSystem>() is not { } sparkles) return;
+        // From the game's seeded source: the system's own draws are unseeded, so the bursts and the moment each
+        // goes back to its pool would differ from one seeded play to the next.
+        sparkles.SetRandomSeed(random.Next());
+        sparkles.Play();
     }
 
     /// <summary>The counter's "Deduct" beat: a short swell of its number.</summary>

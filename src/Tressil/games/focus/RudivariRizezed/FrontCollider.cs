@@ -18,6 +18,8 @@ public class FrontCollider : MonoBehaviour
 
     Coroutine? delayed;
 
+    BrainTrainingActivity_RudivariRizezed? Game => game ??= BrainTrainingActivity.instance as BrainTrainingActivity_RudivariRizezed;
+
     bool Vertical => parentRoad?.RoadOrientation != Road.CZCR_Orientation.Horizontal;
 
     /// <summary>Whether the junction's light lets this sensor's road go.</summary>
@@ -61,7 +63,8 @@ public class FrontCollider : MonoBehaviour
         if (h.GetComponent<Car>() is { } other && parentRoad is not null && other.transform.parent == parentRoad.transform)
         {
             blockedByCar = false;
-            float wait = 0.5f + (float)(game?.random ?? new System.Random()).NextDouble() * 0.5f;
+            // The game's seeded source even before this sensor's first update, so a seeded play replays.
+            float wait = 0.5f + (float)(Game?.random ?? new System.Random()).NextDouble() * 0.5f;
             if (delayed is not null) StopCoroutine(delayed);
             if (gameObject.activeInHierarchy) delayed = StartCoroutine(DelayedAcceleration(wait));
         }
@@ -91,8 +94,7 @@ public class FrontCollider : MonoBehaviour
 
     protected override void Update()
     {
-        game ??= BrainTrainingActivity.instance as BrainTrainingActivity_RudivariRizezed;
-        if (game is null || !game.IsPlayState() || parentCar is null) return;
+        if (Game is not { } g || !g.IsPlayState() || parentCar is null) return;
         if (enteredPedLane && pedLane is not null)
         {
             if (pedLane.pedestrianLight is { toggle: false })

@@ -44,7 +44,7 @@ public class PedestrianLane : MonoBehaviour
         var pools = ObjectPoolHandler.Of(this);
         while (spawnPool.Count < pedestriansToSpawn)
         {
-            var go = pools?.Spawn(BrainTrainingActivity_RudivariRizezed.PedestrianPool, transform, true);
+            var go = pools?.Spawn(BrainTrainingActivity_RudivariRizezed.PedestrianPool, transform, true, activity.random);
             if (go?.GetComponent<Pedestrian>() is not { } p) break;
             go.SetActive(false);
             go.transform.localRotation = Quaternion.identity;

@@ -62,7 +62,7 @@ public class Road : MonoBehaviour
         var pools = ObjectPoolHandler.Of(this);
         while (pool.Count < numberOfSpawns)
         {
-            var go = pools?.Spawn(BrainTrainingActivity_RudivariRizezed.CarPool, transform, true);
+            var go = pools?.Spawn(BrainTrainingActivity_RudivariRizezed.CarPool, transform, true, game?.random);
             if (go?.GetComponent<Car>() is not { } car) return;
             pool.Add(car);
         }

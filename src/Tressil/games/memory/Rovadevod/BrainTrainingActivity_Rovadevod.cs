@@ -421,7 +421,11 @@ public partial class BrainTrainingActivity_Rovadevod : BrainTrainingActivity
             button.SetSelectionRadius(Math.Min(2 * u, SelectionRingMax));
             button.ShowSelectionRadius(false);
         }
-        go.GetComponent<Game_Rovadevod_Star>()?.SetSizeMultiplier(0.8f + 0.4f * (float)random.NextDouble());
+        if (go.GetComponent<Game_Rovadevod_Star>() is { } twinkle)
+        {
+            twinkle.SetSizeMultiplier(0.8f + 0.4f * (float)random.NextDouble());
+            twinkle.seed = (float)random.NextDouble();
+        }
         if (go.GetComponent<Image>() is { } img)
         {
             img.sprite = KindSprite(kind);

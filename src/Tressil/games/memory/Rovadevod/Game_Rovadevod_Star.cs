@@ -7,6 +7,7 @@ public sealed class Game_Rovadevod_Star : MonoBehaviour
 {
     public RectTransform? myRectTransform;
     public Vector2 origSize;
+    /// <summary>Where in its cycle the twinkle starts: drawn by the game with the star's place, so a seeded play twinkles alike.</summary>
     public float seed;
     public float multiplier = 1f;
     bool started;
@@ -32,7 +33,6 @@ public sealed class Game_Rovadevod_Star : MonoBehaviour
         {
             started = true;
             origSize = myRectTransform.sizeDelta;
-            seed = (float)Random.Shared.NextDouble();
         }
         myRectTransform.sizeDelta = origSize * (multiplier * SizeFactor(Time.time, seed));
     }

@@ -17,8 +17,11 @@ public sealed class Character : MonoBehaviour
     public Image? body, face, eyes, nose, mouth, glasses, clothes;
     public RectTransform? pos;
 
-    /// <summary>Blinks draw their own numbers, so that a face on the screen does not shift the game's draws.</summary>
-    readonly System.Random blinkRandom = new();
+    /// <summary>
+    /// Blinks draw their own numbers, so that a face on the screen does not shift the game's draws; the scene gives
+    /// its faces one stream from the activities' random source, so that a seeded play blinks alike.
+    /// </summary>
+    public System.Random blinkRandom = new();
     Coroutine? blinkRoutine;
     bool started;
 

@@ -139,6 +139,8 @@ public sealed class WhosWhoScene : SceneDefinition
         skip.onClick.AddListener(activity.SkipButton);
         foreach (var s in slots) s.mainScript = activity;
         foreach (var c in cards) c.mainScript = activity;
+        var blinks = BrainTrainingActivity.randomSource();
+        foreach (var face in screen.GetComponentsInChildren<Character>(true)) face.blinkRandom = blinks;
         scene.Finish();
     }
 
