@@ -8,8 +8,9 @@ namespace Tressil;
 
 /// <summary>
 /// Base of the nine child tests: the band's settings table, the points of each answered question, the question
-/// index and the hand-over to the controller after the last question. A test shows its intro, runs its worked
-/// example ending on the get-ready panel, then its questions.
+/// index and the hand-over to the controller after the last question, the parts every test's screen has and the
+/// steps its example and questions share. A test shows its intro, runs its worked example ending on the get-ready
+/// panel, then its questions.
 /// </summary>
 public class ChildAssestmentTestItem : MonoBehaviour
 {
@@ -28,6 +29,12 @@ public class ChildAssestmentTestItem : MonoBehaviour
 
     /// <summary>The intro panel, whose start button runs the example; set by the test's builder.</summary>
     public IntroPanelBehaviour? IntroPanel;
+
+    // The parts every test's screen has, set by its builder: the answer countdown, the example and correct-answer
+    // captions, the panel of the question, the panel of the answer with its Done, and the example's tap hint.
+    public GenericTimer? AnswerTimer;
+    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, AnswerPanel, TapButton;
+    public Button? DoneButton;
 
     public int TaskNo { get; set; }
     public int MaxTask { get; set; }
@@ -197,6 +204,55 @@ public class ChildAssestmentTestItem : MonoBehaviour
             done.onClick.RemoveAllListeners();
             if (onDone is not null) done.onClick.AddListener(onDone);
         }
+    }
+
+    /// <summary>The start of a question or of the example: the countdown hidden, the intro and the correct-answer caption off, nothing answered yet.</summary>
+    protected void OpenQuestion()
+    {
+        HideTimer(AnswerTimer);
+        Show(IntroPanel, false);
+        hasAnswered = false;
+        Show(CorrectAnswerText, false);
+    }
+
+    /// <summary>The start of the worked example: as a question's, with Done and time-up each answering the example.</summary>
+    protected void OpenExample()
+    {
+        OpenQuestion();
+        Bind(AnswerTimer, DoneButton, AnswerExample, AnswerExample);
+    }
+
+    void AnswerExample()
+    {
+        hasAnswered = true;
+        OnDoneExample();
+    }
+
+    /// <summary>The example answered or its time up: the correct-answer caption shown, Done and the countdown gone.</summary>
+    public virtual void OnDoneExample()
+    {
+        Show(CorrectAnswerText, true);
+        Show(DoneButton, false);
+        HideTimer(AnswerTimer);
+    }
+
+    /// <summary>Shows a caption for <paramref name="seconds"/>, then hides it.</summary>
+    protected static IEnumerator Caption_IEnum(GameObject? caption, float seconds)
+    {
+        Show(caption, true);
+        yield return new WaitForSeconds(seconds);
+        Show(caption, false);
+    }
+
+    /// <summary>
+    /// The remember caption for <paramref name="seconds"/>, then the question panel, with its stimulus hidden
+    /// until the stream shows the first item.
+    /// </summary>
+    protected IEnumerator Remember_IEnum(GameObject? remember, Component? stimulus, float seconds = 1.5f)
+    {
+        yield return Caption_IEnum(remember, seconds);
+        Show(stimulus, false);
+        Show(QuestionPanel, true);
     }
 
     protected static void Show(GameObject? go, bool shown) => go?.SetActive(shown);

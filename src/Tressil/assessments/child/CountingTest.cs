@@ -36,13 +36,9 @@ public class CountingTest : ChildAssestmentTestItem
     public int CorrectAnswer;
     public int currentAnswer = -1;
     public GenericTimer? ImageShowTimer;
-    public GenericTimer? AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
+    public GameObject? RememberText;
     public Text? QuestionText;
-    public GameObject? AnswerPanel;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public AssessmentItemFadeBehaviour? QuestionHandler;
     public int numberToRemember;
 
@@ -273,21 +269,11 @@ public class CountingTest : ChildAssestmentTestItem
 
     IEnumerator ShowInstructions()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
+        OpenExample();
         Show(AnswerPanel, false);
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2);
-        Show(ExampleText, false);
+        yield return Caption_IEnum(ExampleText, 2);
         if (RememberText?.GetComponent<Text>() is { } remember) remember.text = ShellUI.Localize("Counting_Watch");
-        Show(RememberText, true);
-        yield return new WaitForSeconds(2);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        yield return Remember_IEnum(RememberText, QuestionText, 2);
         answerInstruction = numberPanel?.InstructionText;
         for (int e = 0; e < Examples.Length; e++)
         {
@@ -342,22 +328,15 @@ public class CountingTest : ChildAssestmentTestItem
 
     IEnumerator ShowTest()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
+        OpenQuestion();
         Show(AnswerPanel, false);
-        hasAnswered = false;
-        Show(CorrectAnswerText, false);
         var q = questionList[currentQuestion];
         int num = q.countMode is CountMode.Remember_Number or CountMode.Remember_Mixed_Number ? AssessmentRandom.Range(q.minRandNum, q.maxRandNum) : 0;
         // The target is drawn and named before the stream: remembering the count of a target not yet known is impossible.
         SetQuestionText(q.countMode, num);
         var stream = BuildStream(q);
         CurrentStream = stream;
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        yield return Remember_IEnum(RememberText, QuestionText);
         foreach (var item in stream)
         {
             yield return ShowStimulus_IEnum(ImageShowTimer, QuestionHandler, QuestionText, item, rememberTime);
@@ -371,13 +350,6 @@ public class CountingTest : ChildAssestmentTestItem
         Show(DoneButton, true);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, AnswerSeconds, waitForAnswer: false);
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
     }
 
     public void OnDoneClick()

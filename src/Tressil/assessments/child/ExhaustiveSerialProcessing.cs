@@ -30,13 +30,10 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
     public List<Question> questionList = new();
     public List<int> CorrectAnswers = new();
     public List<int> currentAnswerList = new();
-    public GenericTimer? ImageShowTimer, AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
+    public GenericTimer? ImageShowTimer;
+    public GameObject? RememberText;
     public Text? QuestionText;
-    public GameObject? AnswerPanel;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public AssessmentItemFadeBehaviour? QuestionHandler;
 
     /// <summary>The digits of the current question or example, in showing order.</summary>
@@ -147,19 +144,9 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
 
     IEnumerator ShowInstructions()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        hasAnswered = false;
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        Show(CorrectAnswerText, false);
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2);
-        Show(ExampleText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        OpenExample();
+        yield return Caption_IEnum(ExampleText, 2);
+        yield return Remember_IEnum(RememberText, QuestionText);
         var mode = IsN2 ? Mode.Find_Biggest : Mode.Ascending;
         SetExpected(ExampleDigits, mode);
         ShownDigits = ExampleDigits;
@@ -204,15 +191,8 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
 
     IEnumerator ShowTest()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        hasAnswered = false;
-        Show(CorrectAnswerText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        OpenQuestion();
+        yield return Remember_IEnum(RememberText, QuestionText);
         var q = questionList[currentQuestion];
         Debug.Log("Serial processing mode: " + q.mode);
         SetExpected(q.digitsToArrange, q.mode);
@@ -227,13 +207,6 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
         numberPanel?.Show(true);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, q.answerTime, waitForAnswer: false);
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
     }
 
     /// <summary>All or nothing: every expected digit typed in its place.</summary>

@@ -32,12 +32,7 @@ public class FigureReplicate : ChildAssestmentTestItem
     public List<Question> questionList = new();
     public int CorrectAnswer;
     public int currentAnswer = -1;
-    public GenericTimer? AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel;
     public Text? TextInstruction;
-    public GameObject? AnswerPanel;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public List<VisualAnswerButton> AnswerButtons = new();
     public Image? figureImage;
     public VisualAnswerButton? lastClick;
@@ -164,16 +159,10 @@ public class FigureReplicate : ChildAssestmentTestItem
 
     IEnumerator ShowInstructions()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
+        OpenExample();
         if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Figure_Replication_Ins_1");
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        Show(ExampleText, true);
         LayOut(samplefigure ?? MakeFigure(SampleFigure, 3));
-        yield return new WaitForSeconds(2);
-        Show(ExampleText, false);
+        yield return Caption_IEnum(ExampleText, 2);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, questionList.Count > 0 ? questionList[0].answerTime : 15, waitForAnswer: true);
         yield return new WaitForSeconds(0.2f);
@@ -210,11 +199,8 @@ public class FigureReplicate : ChildAssestmentTestItem
     IEnumerator ShowTest()
     {
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "current rount {0} ", currentQuestion));
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
+        OpenQuestion();
         if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Figure_Replication_Ins_2");
-        hasAnswered = false;
         Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
         var q = questionList[currentQuestion];
         LayOut(figureList[Math.Min(q.figureIndex, figureList.Count - 1)]);
@@ -239,13 +225,6 @@ public class FigureReplicate : ChildAssestmentTestItem
             currentAnswer = -1;
         }
         if (DoneButton is not null) DoneButton.interactable = button.pressed;
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
     }
 
     public void OnDoneClick()

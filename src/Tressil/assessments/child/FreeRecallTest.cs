@@ -25,13 +25,10 @@ public class FreeRecallTest : ChildAssestmentTestItem
     public List<Question> questionList = new();
     public List<int> CorrectAnswers = new();
     public List<string> currentAnswerList = new();
-    public GenericTimer? ImageShowTimer, AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
+    public GenericTimer? ImageShowTimer;
+    public GameObject? RememberText;
     public Text? QuestionText;
-    public GameObject? AnswerPanel;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public List<AnswerButtonStr> AnswerButtons = new();
     public AssessmentItemFadeBehaviour? QuestionHandler;
     public float rememberTime = 3f;
@@ -149,19 +146,9 @@ public class FreeRecallTest : ChildAssestmentTestItem
 
     IEnumerator ShowInstructions()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        Show(CorrectAnswerText, false);
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2);
-        Show(ExampleText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        OpenExample();
+        yield return Caption_IEnum(ExampleText, 2);
+        yield return Remember_IEnum(RememberText, QuestionText);
         var first = questionList.Count > 0 ? questionList[0] : new Question();
         CorrectAnswers = Enumerable.Range(0, Math.Min(3, first.wordList.Count)).ToList();
         ShownWords = CorrectAnswers.Select(i => first.wordList[i]).ToList();
@@ -209,15 +196,8 @@ public class FreeRecallTest : ChildAssestmentTestItem
 
     IEnumerator ShowTest()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        hasAnswered = false;
-        Show(CorrectAnswerText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        OpenQuestion();
+        yield return Remember_IEnum(RememberText, QuestionText);
         var q = questionList[currentQuestion];
         ShownWords = q.correctWords.Select(i => q.wordList[i]).ToList();
         foreach (var word in ShownWords) yield return ShowStimulus_IEnum(ImageShowTimer, QuestionHandler, QuestionText, word, rememberTime);
@@ -238,13 +218,6 @@ public class FreeRecallTest : ChildAssestmentTestItem
         if (button.pressed) currentAnswerList.Add(word);
         else currentAnswerList.Remove(word);
         if (DoneButton is not null) DoneButton.interactable = currentAnswerList.Count > 0;
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
     }
 
     /// <summary>Scores when at least one word is picked and every picked word was shown; how many were found does not matter.</summary>

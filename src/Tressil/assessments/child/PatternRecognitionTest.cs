@@ -99,16 +99,11 @@ public partial class PatternRecognitionTest : SingleChoicePictureTest
 
     IEnumerator ShowInstructions_IEnum()
     {
-        BindExample();
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
+        OpenChoiceExample();
         if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Pattern_Recognition_Ins_1");
-        Show(ExampleText, true);
         current = new Question(PatternMode.SequenceApplication, 0, ExampleChoices, 0, AnswerSeconds);
         ShowQuestion(current);
-        yield return new WaitForSeconds(2f);
-        Show(ExampleText, false);
+        yield return Caption_IEnum(ExampleText, 2f);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, current.answerTime, true);
         yield return ExampleFeedback_IEnum(true);

@@ -73,14 +73,9 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
 
     IEnumerator ShowInstructions_IEnum()
     {
-        BindExample();
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
+        OpenChoiceExample();
         if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Shape_Recognition_Ins_1");
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2f);
-        Show(ExampleText, false);
+        yield return Caption_IEnum(ExampleText, 2f);
         if (questionList.Count == 0)
         {
             InExample = false;

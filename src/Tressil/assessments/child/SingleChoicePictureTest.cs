@@ -13,12 +13,7 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
 {
     public int CorrectAnswer;
     public int currentAnswer = -1;
-    public GenericTimer? AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel;
     public Text? TextInstruction;
-    public GameObject? AnswerPanel;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public List<VisualAnswerButton> AnswerButtons = new();
     public VisualAnswerButton? lastClick;
     Action[] answerButtonActions = Array.Empty<Action>();
@@ -114,11 +109,10 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
     /// <summary>The distance between the centres of two choices in their row.</summary>
     public float ButtonSpacing = 250;
 
-    /// <summary>Binds Done and time-up for the worked example: each marks the answer given and shows the feedback caption.</summary>
-    protected void BindExample()
+    /// <summary>The start of the worked example, its Done enabled only while a choice is selected.</summary>
+    protected void OpenChoiceExample()
     {
-        hasAnswered = false;
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
+        OpenExample();
         if (DoneButton is not null) DoneButton.interactable = lastClick is not null;
     }
 
@@ -150,13 +144,6 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
         hasAnswered = false;
         Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
         if (DoneButton is not null) DoneButton.interactable = lastClick is not null;
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
     }
 
     /// <summary>The answer rule: the question's increment when the selected choice is the correct one, else 0.</summary>

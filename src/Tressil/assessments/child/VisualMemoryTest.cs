@@ -11,13 +11,10 @@ namespace Tressil;
 public partial class VisualMemoryTest : ChildAssestmentTestItem
 {
     public List<Sprite?> VisualList = new();
-    public GenericTimer? ImageShowTimer, AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
-    public GameObject? AnswerPanel;
+    public GenericTimer? ImageShowTimer;
+    public GameObject? RememberText;
     public CanvasGroup? AnswerPanelGroup;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public List<VisualAnswerButton> AnswerButtons = new();
     public List<VisualAnswerButton> CurrentAnswers = new();
     public AssessmentItemFadeBehaviour? QuestionHandler;
@@ -120,19 +117,10 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
 
     IEnumerator ShowInstructions_IEnum()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
+        OpenExample();
         ImageShowTimer?.OnTimesUp.AddListener(() => SetIsDone = true);
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        Show(CorrectAnswerText, false);
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2f);
-        Show(ExampleText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionPanel, true);
+        yield return Caption_IEnum(ExampleText, 2f);
+        yield return Remember_IEnum(RememberText, null);
         SetIsDone = false;
         if (VisualList.Count > 0) QuestionHandler?.SetNext(VisualList[0]!);
         if (ImageShowTimer is not null)
@@ -200,13 +188,8 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
 
     IEnumerator ShowTest_IEnum()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        hasAnswered = false;
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionPanel, true);
+        OpenQuestion();
+        yield return Remember_IEnum(RememberText, null);
         var q = questionList[currentQuestion];
         foreach (int picture in q.correctIndex)
         {
@@ -248,13 +231,6 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
         button.Click();
         if (!CurrentAnswers.Remove(button)) CurrentAnswers.Add(button);
         if (DoneButton is not null) DoneButton.interactable = CurrentAnswers.Count > 0;
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
     }
 
     /// <summary>The answer rule: the right picks less the wrong ones (never below 0) times the increment.</summary>

@@ -18,12 +18,9 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
     public List<Question> questionList = new();
     public int CorrectAnswer;
     public int currentAnswer = -1;
-    public GenericTimer? ImageShowTimer, AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
-    public GameObject? AnswerPanel;
+    public GenericTimer? ImageShowTimer;
+    public GameObject? RememberText;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public RectTransform? TriangleParent;
     public GameObject? K12_example, K12_exampleQuestion, K12_answer, N2_example, N2_exampleQuestion, N2_Answer;
     public List<GameObject> SpawnedTriangles = new();
@@ -125,28 +122,17 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
 
     IEnumerator ShowInstructions_IEnum()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
+        OpenExample();
         if (numberPanel is not null) answerInstruction = numberPanel.InstructionText;
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
         // The keypad's limit is set here too: without it the example's keypad would take no digit at all.
         if (numberPanel is not null) numberPanel.DigitLimit = DigitLimit;
         var mode = IsN2 ? Mode.FindRedTriangles : Mode.FindUpsideDownRedTriangles;
         SetTexts(mode, ExampleShowSeconds);
         var (explanation, field, answer) = IsN2 ? (N2_example, N2_exampleQuestion, N2_Answer) : (K12_example, K12_exampleQuestion, K12_answer);
         if (ImageShowTimer is not null) ImageShowTimer.Duration = ExampleShowSeconds;
-        Show(CorrectAnswerText, false);
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2f);
-        Show(ExampleText, false);
-        Show(explanation, true);
-        yield return new WaitForSeconds(2f);
-        Show(explanation, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(2f);
-        Show(RememberText, false);
-        Show(QuestionPanel, true);
+        yield return Caption_IEnum(ExampleText, 2f);
+        yield return Caption_IEnum(explanation, 2f);
+        yield return Remember_IEnum(RememberText, null, 2f);
         Show(field, true);
         RunShowTimer(ExampleShowSeconds);
         yield return new WaitForSeconds(ExampleShowSeconds);
@@ -192,7 +178,8 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
         ImageShowTimer.RestartTimer(seconds);
     }
 
-    public void OnDoneExample()
+    /// <summary>The example answered or its time up: the correct-answer caption shown and Done gone; the countdown stays until the field comes back.</summary>
+    public override void OnDoneExample()
     {
         Show(CorrectAnswerText, true);
         Show(DoneButton, false);
@@ -217,18 +204,13 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
 
     IEnumerator ShowTest_IEnum()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
+        OpenQuestion();
         if (numberPanel is not null) answerInstruction = numberPanel.InstructionText;
-        hasAnswered = false;
         var q = questionList[currentQuestion];
         CorrectAnswer = q.CorrectCount;
         SetTexts(q.mode, q.timeLimit);
         if (numberPanel is not null) numberPanel.DigitLimit = DigitLimit;
-        Show(RememberText, true);
-        yield return new WaitForSeconds(2f);
-        Show(RememberText, false);
+        yield return Caption_IEnum(RememberText, 2f);
         Field = VisualSearchField.Build(q);
         if (TriangleParent is not null) LayOut(Field, TriangleParent, SpawnedTriangles, idleShapes);
         yield return new WaitForSeconds(0.3f);
