@@ -36,23 +36,12 @@ public class FigureReplicate : ChildAssestmentTestItem
     public List<VisualAnswerButton> AnswerButtons = new();
     public Image? figureImage;
     public VisualAnswerButton? lastClick;
-    Action[] answerButtonActions = Array.Empty<Action>();
+    readonly AnswerButtonTaps<VisualAnswerButton> taps = new();
 
     /// <summary>The figures of each band: K12 with four choices, N2 simpler with three. Line i of a table asks figure i.</summary>
     public static readonly string[] K12Figures = { "01 12 25", "03 36 47 78", "01 14 47 36", "04 48 26 12", "13 34 45 57", "02 25 58 68" };
     public static readonly string[] N2Figures = { "01 12", "03 36", "04 48", "12 25", "36 67" };
     public const string SampleFigure = "01 14 47";
-
-    void MakeActions()
-    {
-        if (answerButtonActions.Length == AnswerButtons.Count) return;
-        answerButtonActions = new Action[AnswerButtons.Count];
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            answerButtonActions[i] = () => OnClick(b);
-        }
-    }
 
     /// <summary>The pictures of a figure and its near-miss choices; entry 0 of the choices is the right one.</summary>
     public static Figure MakeFigure(string lines, int choices)
@@ -108,15 +97,8 @@ public class FigureReplicate : ChildAssestmentTestItem
         lastClick = null;
         CorrectAnswer = 0;
         currentAnswer = -1;
-        MakeActions();
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            b.ResetAnswer();
-            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
-            b.btn?.onClick.AddListener(answerButtonActions[i]);
-            b.gameObject.SetActive(false);
-        }
+        taps.Attach(AnswerButtons, b => b.btn, OnClick);
+        foreach (var b in AnswerButtons) b.ResetAndHide();
         Bind(AnswerTimer, DoneButton, null, null);
         Show(AnswerPanel, false);
         Show(ExampleText, false);

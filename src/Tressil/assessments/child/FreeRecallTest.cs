@@ -32,21 +32,10 @@ public class FreeRecallTest : ChildAssestmentTestItem
     public List<AnswerButtonStr> AnswerButtons = new();
     public AssessmentItemFadeBehaviour? QuestionHandler;
     public float rememberTime = 3f;
-    Action[] answerButtonActions = Array.Empty<Action>();
+    readonly AnswerButtonTaps<AnswerButtonStr> taps = new();
 
     /// <summary>The words to remember of the current question or example, in showing order.</summary>
     public IReadOnlyList<string> ShownWords { get; private set; } = Array.Empty<string>();
-
-    void MakeActions()
-    {
-        if (answerButtonActions.Length == AnswerButtons.Count) return;
-        answerButtonActions = new Action[AnswerButtons.Count];
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            answerButtonActions[i] = () => OnSelect(b);
-        }
-    }
 
     public override void SetQuestionData(TextAsset? settings)
     {
@@ -94,15 +83,8 @@ public class FreeRecallTest : ChildAssestmentTestItem
         currentQuestion = 0;
         // One validated count asks, displays and scores.
         maxScore = questionList.Sum(q => q.scoreIncrement);
-        MakeActions();
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            b.ResetButton();
-            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
-            b.btn?.onClick.AddListener(answerButtonActions[i]);
-            b.gameObject.SetActive(false);
-        }
+        taps.Attach(AnswerButtons, b => b.btn, OnSelect);
+        HideButtons();
         SetupIntro(questionCount, IsN2 ? Exam_ID + "_Desc_N2" : null);
         if (answerInstruction is not null) answerInstruction.text = ShellUI.Localize(IsN2 ? "Free_Recall_N2_AnswerIns" : "Free_Recall_K12_AnswerIns");
     }
@@ -110,11 +92,7 @@ public class FreeRecallTest : ChildAssestmentTestItem
     public override void ResetTest()
     {
         currentAnswerList.Clear();
-        foreach (var b in AnswerButtons)
-        {
-            b.ResetButton();
-            b.gameObject.SetActive(false);
-        }
+        HideButtons();
         Bind(AnswerTimer, DoneButton, null, null);
         if (ImageShowTimer is not null)
         {
@@ -128,6 +106,15 @@ public class FreeRecallTest : ChildAssestmentTestItem
         Show(TapButton, false);
         Show(DoneButton, true);
         SetAnswerTouches(true);
+    }
+
+    void HideButtons()
+    {
+        foreach (var b in AnswerButtons)
+        {
+            b.ResetButton();
+            b.gameObject.SetActive(false);
+        }
     }
 
     void SetAnswerTouches(bool on)

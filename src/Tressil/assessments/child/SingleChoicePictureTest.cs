@@ -16,39 +16,19 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
     public Text? TextInstruction;
     public List<VisualAnswerButton> AnswerButtons = new();
     public VisualAnswerButton? lastClick;
-    Action[] answerButtonActions = Array.Empty<Action>();
+    readonly AnswerButtonTaps<VisualAnswerButton> taps = new();
 
     public const float AnswerSeconds = 15;
-
-    protected override void Awake() => MakeActions();
-
-    void MakeActions()
-    {
-        if (answerButtonActions.Length == AnswerButtons.Count) return;
-        answerButtonActions = new Action[AnswerButtons.Count];
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var button = AnswerButtons[i];
-            answerButtonActions[i] = () => OnClick(button);
-        }
-    }
 
     /// <summary>The selection cleared, the buttons hidden with their tap action attached once, the panels hidden.</summary>
     public override void ResetTest()
     {
         base.ResetTest();
-        MakeActions();
         lastClick = null;
         CorrectAnswer = 0;
         currentAnswer = -1;
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            b.ResetAnswer();
-            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
-            b.btn?.onClick.AddListener(answerButtonActions[i]);
-            b.gameObject.SetActive(false);
-        }
+        taps.Attach(AnswerButtons, b => b.btn, OnClick);
+        foreach (var b in AnswerButtons) b.ResetAndHide();
         Bind(AnswerTimer, DoneButton, null, null);
         HideTimer(AnswerTimer);
         Show(AnswerPanel, false);

@@ -22,26 +22,13 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
     public List<int> CorrectAnswers = new();
     public bool SetIsDone { get; set; }
     public List<Question> questionList = new();
-    Action[] answerButtonActions = Array.Empty<Action>();
+    readonly AnswerButtonTaps<VisualAnswerButton> taps = new();
     int answeredQuestion = -1;
 
     public const float AnswerSeconds = 15;
 
     /// <summary>The example's choices: 8 in the K12 band, 6 in the N2 band.</summary>
     public int ExampleChoices => IsN2 ? 6 : 8;
-
-    protected override void Awake() => MakeActions();
-
-    void MakeActions()
-    {
-        if (answerButtonActions.Length == AnswerButtons.Count) return;
-        answerButtonActions = new Action[AnswerButtons.Count];
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            answerButtonActions[i] = () => OnClick(b);
-        }
-    }
 
     /// <summary>
     /// Line 2's count of questions, then one line each. A line asking for more pictures than there are, or more
@@ -84,16 +71,9 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
     public override void ResetTest()
     {
         base.ResetTest();
-        MakeActions();
         CurrentAnswers.Clear();
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            b.ResetAnswer();
-            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
-            b.btn?.onClick.AddListener(answerButtonActions[i]);
-            b.gameObject.SetActive(false);
-        }
+        taps.Attach(AnswerButtons, b => b.btn, OnClick);
+        foreach (var b in AnswerButtons) b.ResetAndHide();
         Bind(AnswerTimer, DoneButton, null, null);
         ImageShowTimer?.OnTimesUp.RemoveAllListeners();
         if (DoneButton is not null) DoneButton.interactable = false;
