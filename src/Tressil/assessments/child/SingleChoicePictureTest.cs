@@ -1,13 +1,15 @@
 using System.Collections;
+using System.Globalization;
 using Engine;
 using Engine.UI;
 
 namespace Tressil;
 
 /// <summary>
-/// What the pattern recognition and shape recognition tests share: a row of picture choices of which one may be
-/// selected, Done enabled exactly while one is, the 15 s answer window, and the worked example's feedback (the
-/// correct choice green, a selected wrong one red).
+/// What the pattern recognition, shape recognition and figure replication tests share: a row of picture choices of
+/// which one may be selected, Done enabled exactly while one is, a first question line that is the example's and is
+/// never asked, the questions' answer window, and the worked example's feedback (the correct choice green, a
+/// selected wrong one red).
 /// </summary>
 public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
 {
@@ -77,7 +79,7 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
     }
 
     /// <summary>The shown buttons centred in their row.</summary>
-    void ArrangeButtons(int shown)
+    protected void ArrangeButtons(int shown)
     {
         for (int k = 0; k < shown; k++)
         {
@@ -89,19 +91,56 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
     /// <summary>The distance between the centres of two choices in their row.</summary>
     public float ButtonSpacing = 250;
 
-    /// <summary>The start of the worked example, its Done enabled only while a choice is selected.</summary>
-    protected void OpenChoiceExample()
+    /// <summary>The start of the worked example under its instruction, its Done enabled only while a choice is selected.</summary>
+    protected void OpenChoiceExample(string instructionKey)
     {
         OpenExample();
         if (DoneButton is not null) DoneButton.interactable = lastClick is not null;
+        SetInstruction(instructionKey);
     }
 
-    /// <summary>Binds Done and time-up for a question: each ends it once.</summary>
+    protected void SetInstruction(string key)
+    {
+        if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize(key);
+    }
+
     /// <summary>The questions the table asks, the example line included.</summary>
     protected abstract int QuestionCount { get; }
 
-    /// <summary>Shows the current question and runs its answer window.</summary>
-    protected abstract IEnumerator ShowTest_IEnum();
+    /// <summary>The points of question <paramref name="index"/> answered right.</summary>
+    protected abstract int IncrementOf(int index);
+
+    /// <summary>The instruction over the questions.</summary>
+    protected abstract string QuestionInstructionKey { get; }
+
+    /// <summary>Lays out question <paramref name="index"/> with its choices and gives its answer time.</summary>
+    protected abstract float PresentQuestion(int index);
+
+    /// <summary>How long a question shows before its choices come up.</summary>
+    protected virtual float ChoicesDelay => 0;
+
+    /// <summary>The questions asked: every line after the first, which is the example's.</summary>
+    public int AskedCount => Math.Max(0, questionCount - 1);
+
+    /// <summary>The counter shows the questions asked, whatever line 2 says; a line 2 that says otherwise is warned of.</summary>
+    protected void CountAskedQuestions()
+    {
+        questionCount_ForDisplay = AskedCount;
+        if (Settings is { declaredCount: >= 0 } table && table.declaredCount != AskedCount)
+            table.Warn("line 2 gives " + table.declaredCount + " questions but " + AskedCount + " are asked; the counter shows " + AskedCount);
+    }
+
+    /// <summary>The current question and its answer window.</summary>
+    IEnumerator ShowTest_IEnum()
+    {
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "current round {0} ", currentQuestion));
+        OpenQuestion();
+        SetInstruction(QuestionInstructionKey);
+        float answerTime = PresentQuestion(currentQuestion);
+        if (ChoicesDelay > 0) yield return new WaitForSeconds(ChoicesDelay);
+        Show(AnswerPanel, true);
+        yield return AnswerWindow_IEnum(AnswerTimer, answerTime, false);
+    }
 
     public override void StartTest()
     {
@@ -135,19 +174,21 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
         hasAnswered = true;
         Show(AnswerPanel, false);
         HideTimer(AnswerTimer);
-        FinishQuestion(currentAnswer == CorrectAnswer && lastClick is not null ? CurrentIncrement : 0);
+        FinishQuestion(currentAnswer == CorrectAnswer && lastClick is not null ? IncrementOf(currentQuestion) : 0);
     }
 
     int answeredQuestion = -1;
 
+    /// <summary>The table read; asking starts at the second line, and the maximum leaves the first out, so full marks can be reached.</summary>
     public override void InitializeTest()
     {
         base.InitializeTest();
         answeredQuestion = -1;
+        currentAnswer = 0;
+        currentQuestion = 1;
+        maxScore = Enumerable.Range(1, Math.Max(0, QuestionCount - 1)).Sum(IncrementOf);
+        SetupIntro(AskedCount);
     }
-
-    /// <summary>The increment of the question being asked.</summary>
-    protected abstract int CurrentIncrement { get; }
 
     /// <summary>The example's feedback: no more taps, the correct choice green with the tap hint on it, a wrong pick red.</summary>
     protected IEnumerator ExampleFeedback_IEnum(bool withHint)
