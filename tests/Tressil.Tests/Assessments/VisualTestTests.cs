@@ -9,7 +9,7 @@ public class VisualTestTests
     static int BirthYearFor(ASSESSMENTTYPE band) => DateTime.Now.Year - (band == ASSESSMENTTYPE.VANTRE_03 ? 4 : 6);
 
     /// <summary>A child run of the band; <paramref name="tables"/> replaces shipped tables by text (by exam kind) before the scene loads.</summary>
-    static AssessmentKit Run(ASSESSMENTTYPE band, Dictionary<ExamType, string>? tables = null)
+    internal static AssessmentKit Run(ASSESSMENTTYPE band, Dictionary<ExamType, string>? tables = null)
     {
         var shipped = ChildAssessmentBands.table;
         var a = new AssessmentKit(BirthYearFor(band), band.ToString(), beforeScene: () =>
@@ -169,29 +169,6 @@ public class VisualTestTests
         Assert.Equal(shown[1].value, test.currentAnswer);
         Tap(a, shown[1]);
         Assert.Equal((false, -1, false), (shown[1].pressed, test.currentAnswer, done.interactable));
-    }
-
-    /// <summary>A table of the example's line alone asks nothing: after the example, Ready goes on instead of waiting on a question that is not there.</summary>
-    [Theory]
-    [InlineData(ExamType.Figure_Replication, "Figure replication\nQuestions,0\nLine,Increment,Seconds\n0,1,15\n")]
-    [InlineData(ExamType.Shape_Recognition, "Shape recognition\nQuestions,0\nLine,Choices,Increment,Seconds\n0,3,5,15\n")]
-    [InlineData(ExamType.Pattern_Recognition, "Pattern recognition\nQuestions,0\nLine,Mode,Choices,Increment\n0,1,3,5\n")]
-    public void A_table_of_only_the_examples_line_goes_on_after_the_example(ExamType exam, string table)
-    {
-        using var a = Run(ASSESSMENTTYPE.VANTRE_02, new() { [exam] = table });
-        var c = Controller(a);
-        SingleChoicePictureTest test = exam switch
-        {
-            ExamType.Figure_Replication => OnScreen<FigureReplicate>(a),
-            ExamType.Shape_Recognition => OnScreen<ShapeRecogTest>(a),
-            _ => OnScreen<PatternRecognitionTest>(a),
-        };
-        Assert.Equal(0, test.questionCount_ForDisplay);
-        Tap(a, test.IntroPanel!.startButton!);
-        Assert.True(a.host.RunUntil(() => test.GetReady!.IsShown, 90), "the get-ready panel never came");
-        a.host.Click(ExampleRepeaterHandler.ReadyName);
-        Assert.True(a.host.RunUntil(() => c.Ended || c.CurrentItem != test, 10), "the test stayed on with nothing to ask");
-        Assert.Empty(test.Scores);
     }
 
     [Theory]

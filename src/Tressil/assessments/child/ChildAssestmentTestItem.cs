@@ -206,6 +206,34 @@ public class ChildAssestmentTestItem : MonoBehaviour
         }
     }
 
+    /// <summary>Runs the worked example afresh: every routine stopped and the test reset first.</summary>
+    protected void RunExample(IEnumerator example)
+    {
+        StopAllCoroutines();
+        ResetTest();
+        InExample = true;
+        StartCoroutine(example);
+    }
+
+    /// <summary>
+    /// Readies the current question: every routine stopped, the test reset, Done and time-up each answering it
+    /// through <paramref name="answer"/>. False, after handing on to the next test, when the table asks no more.
+    /// </summary>
+    protected bool BeginQuestion(int questions, Action answer)
+    {
+        StopAllCoroutines();
+        ResetTest();
+        InExample = false;
+        if (currentQuestion >= questions)
+        {
+            // A table too short to ask anything: nothing to answer, on to the next test.
+            assessmentController?.StartNextTest();
+            return false;
+        }
+        Bind(AnswerTimer, DoneButton, answer, answer);
+        return true;
+    }
+
     /// <summary>The start of a question or of the example: the countdown hidden, the intro and the correct-answer caption off, nothing answered yet.</summary>
     protected void OpenQuestion()
     {

@@ -259,12 +259,8 @@ public class CountingTest : ChildAssestmentTestItem
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        Bind(AnswerTimer, DoneButton, null, null);
         numberPanel?.UseDone(DoneButton);
-        InExample = true;
-        StartCoroutine(ShowInstructions());
+        RunExample(ShowInstructions());
     }
 
     IEnumerator ShowInstructions()
@@ -318,9 +314,7 @@ public class CountingTest : ChildAssestmentTestItem
 
     public override void StartTest()
     {
-        StopAllCoroutines();
-        ResetTest();
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         numberPanel?.UseDone(DoneButton);
         numberPanel?.Clear();
         StartCoroutine(ShowTest());

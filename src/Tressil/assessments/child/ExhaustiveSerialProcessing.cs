@@ -135,11 +135,8 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
         numberPanel?.UseDone(DoneButton);
-        StartCoroutine(ShowInstructions());
+        RunExample(ShowInstructions());
     }
 
     IEnumerator ShowInstructions()
@@ -180,11 +177,9 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
 
     public override void StartTest()
     {
-        StopAllCoroutines();
         // Each question draws its digits afresh; the count stays the table's.
         SetQuestionData(BandSettings);
-        ResetTest();
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         numberPanel?.UseDone(DoneButton);
         StartCoroutine(ShowTest());
     }

@@ -97,15 +97,13 @@ public class FigureReplicate : SingleChoicePictureTest
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions());
+        RunExample(ShowInstructions());
     }
 
     IEnumerator ShowInstructions()
     {
-        OpenChoiceExample("Figure_Replication_Ins_1");
+        OpenExample();
+        SetInstruction("Figure_Replication_Ins_1");
         LayOut(samplefigure ?? MakeFigure(SampleFigure, 3));
         yield return Caption_IEnum(ExampleText, 2);
         Show(AnswerPanel, true);

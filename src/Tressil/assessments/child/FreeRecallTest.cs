@@ -124,11 +124,8 @@ public class FreeRecallTest : ChildAssestmentTestItem
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions());
         if (DoneButton is not null) DoneButton.interactable = false;
+        RunExample(ShowInstructions());
     }
 
     IEnumerator ShowInstructions()
@@ -174,9 +171,7 @@ public class FreeRecallTest : ChildAssestmentTestItem
 
     public override void StartTest()
     {
-        StopAllCoroutines();
-        ResetTest();
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         if (DoneButton is not null) DoneButton.interactable = false;
         StartCoroutine(ShowTest());
     }

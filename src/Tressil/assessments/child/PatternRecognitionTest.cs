@@ -73,15 +73,13 @@ public partial class PatternRecognitionTest : SingleChoicePictureTest
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions_IEnum());
+        RunExample(ShowInstructions_IEnum());
     }
 
     IEnumerator ShowInstructions_IEnum()
     {
-        OpenChoiceExample(QuestionInstructionKey);
+        OpenExample();
+        SetInstruction(QuestionInstructionKey);
         var example = new Question(PatternMode.SequenceApplication, 0, ExampleChoices, 0, AnswerSeconds);
         ShowQuestion(example);
         yield return Caption_IEnum(ExampleText, 2f);

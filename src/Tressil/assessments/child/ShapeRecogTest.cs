@@ -47,15 +47,13 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions_IEnum());
+        RunExample(ShowInstructions_IEnum());
     }
 
     IEnumerator ShowInstructions_IEnum()
     {
-        OpenChoiceExample(QuestionInstructionKey);
+        OpenExample();
+        SetInstruction(QuestionInstructionKey);
         yield return Caption_IEnum(ExampleText, 2f);
         if (questionList.Count == 0)
         {

@@ -91,14 +91,6 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
     /// <summary>The distance between the centres of two choices in their row.</summary>
     public float ButtonSpacing = 250;
 
-    /// <summary>The start of the worked example under its instruction, its Done enabled only while a choice is selected.</summary>
-    protected void OpenChoiceExample(string instructionKey)
-    {
-        OpenExample();
-        if (DoneButton is not null) DoneButton.interactable = lastClick is not null;
-        SetInstruction(instructionKey);
-    }
-
     protected void SetInstruction(string key)
     {
         if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize(key);
@@ -144,25 +136,7 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
 
     public override void StartTest()
     {
-        base.StartTest();
-        StopAllCoroutines();
-        ResetTest();
-        InExample = false;
-        if (currentQuestion >= QuestionCount)
-        {
-            // A table too short to ask anything: nothing to answer, on to the next test.
-            assessmentController?.StartNextTest();
-            return;
-        }
-        BindQuestion();
-        StartCoroutine(ShowTest_IEnum());
-    }
-
-    protected void BindQuestion()
-    {
-        hasAnswered = false;
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
-        if (DoneButton is not null) DoneButton.interactable = lastClick is not null;
+        if (BeginQuestion(QuestionCount, OnDoneClick)) StartCoroutine(ShowTest_IEnum());
     }
 
     /// <summary>The answer rule: the question's increment when the selected choice is the correct one, else 0.</summary>

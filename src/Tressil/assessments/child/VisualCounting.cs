@@ -59,13 +59,9 @@ public partial class VisualCounting : ChildAssestmentTestItem
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        Bind(AnswerTimer, DoneButton, null, null);
         numberPanel?.UseDone(DoneButton);
         if (DoneButton is not null) DoneButton.interactable = false;
-        InExample = true;
-        StartCoroutine(ShowInstructions_IEnum());
+        RunExample(ShowInstructions_IEnum());
     }
 
     IEnumerator ShowInstructions_IEnum()
@@ -126,11 +122,7 @@ public partial class VisualCounting : ChildAssestmentTestItem
 
     public override void StartTest()
     {
-        base.StartTest();
-        StopAllCoroutines();
-        ResetTest();
-        InExample = false;
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         numberPanel?.UseDone(DoneButton);
         if (DoneButton is not null) DoneButton.interactable = false;
         StartCoroutine(ShowTest_IEnum());

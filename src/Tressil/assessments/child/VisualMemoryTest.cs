@@ -89,10 +89,7 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions_IEnum());
+        RunExample(ShowInstructions_IEnum());
     }
 
     IEnumerator ShowInstructions_IEnum()
@@ -152,16 +149,7 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
 
     public override void StartTest()
     {
-        base.StartTest();
-        StopAllCoroutines();
-        ResetTest();
-        InExample = false;
-        if (currentQuestion >= questionList.Count)
-        {
-            assessmentController?.StartNextTest();
-            return;
-        }
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         if (DoneButton is not null) DoneButton.interactable = false;
         StartCoroutine(ShowTest_IEnum());
     }

@@ -114,10 +114,7 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
     {
         numberPanel?.UseDone(DoneButton);
         if (DoneButton is not null) DoneButton.interactable = false;
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions_IEnum());
+        RunExample(ShowInstructions_IEnum());
     }
 
     IEnumerator ShowInstructions_IEnum()
@@ -187,16 +184,7 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
 
     public override void StartTest()
     {
-        base.StartTest();
-        StopAllCoroutines();
-        ResetTest();
-        InExample = false;
-        if (currentQuestion >= questionList.Count)
-        {
-            assessmentController?.StartNextTest();
-            return;
-        }
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         numberPanel?.UseDone(DoneButton);
         if (DoneButton is not null) DoneButton.interactable = false;
         StartCoroutine(ShowTest_IEnum());
