@@ -234,6 +234,20 @@ public class ChildAssestmentTestItem : MonoBehaviour
         return true;
     }
 
+    /// <summary>
+    /// The answer's parts at rest: Done and time-up without a listener, the answer panel, the example and
+    /// correct-answer captions and the tap hint hidden, Done itself shown for the next answer.
+    /// </summary>
+    protected void ResetAnswerParts()
+    {
+        Bind(AnswerTimer, DoneButton, null, null);
+        Show(AnswerPanel, false);
+        Show(ExampleText, false);
+        Show(CorrectAnswerText, false);
+        Show(TapButton, false);
+        Show(DoneButton, true);
+    }
+
     /// <summary>The start of a question or of the example: the countdown hidden, the intro and the correct-answer caption off, nothing answered yet.</summary>
     protected void OpenQuestion()
     {

@@ -123,14 +123,9 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
         numberPanel?.WhitenKeys();
         numberPanel?.SetToBlockRaycast(true);
         numberPanel?.Clear();
-        Bind(AnswerTimer, DoneButton, null, null);
         if (ImageShowTimer is not null) ImageShowTimer.duration = rememberTime;
-        Show(AnswerPanel, false);
-        Show(ExampleText, false);
+        ResetAnswerParts();
         Show(RememberText, false);
-        Show(CorrectAnswerText, false);
-        Show(TapButton, false);
-        Show(DoneButton, true);
     }
 
     public override void StartExample()

@@ -93,18 +93,13 @@ public class FreeRecallTest : ChildAssestmentTestItem
     {
         currentAnswerList.Clear();
         HideButtons();
-        Bind(AnswerTimer, DoneButton, null, null);
         if (ImageShowTimer is not null)
         {
             ImageShowTimer.OnTimesUp.RemoveAllListeners();
             ImageShowTimer.duration = rememberTime;
         }
-        Show(AnswerPanel, false);
-        Show(ExampleText, false);
+        ResetAnswerParts();
         Show(RememberText, false);
-        Show(CorrectAnswerText, false);
-        Show(TapButton, false);
-        Show(DoneButton, true);
         SetAnswerTouches(true);
     }
 

@@ -31,13 +31,8 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
         currentAnswer = -1;
         taps.Attach(AnswerButtons, b => b.btn, OnClick);
         foreach (var b in AnswerButtons) b.ResetAndHide();
-        Bind(AnswerTimer, DoneButton, null, null);
         HideTimer(AnswerTimer);
-        Show(AnswerPanel, false);
-        Show(ExampleText, false);
-        Show(CorrectAnswerText, false);
-        Show(TapButton, false);
-        Show(DoneButton, true);
+        ResetAnswerParts();
         if (DoneButton is not null) DoneButton.interactable = false;
     }
 

@@ -74,17 +74,12 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
         CurrentAnswers.Clear();
         taps.Attach(AnswerButtons, b => b.btn, OnClick);
         foreach (var b in AnswerButtons) b.ResetAndHide();
-        Bind(AnswerTimer, DoneButton, null, null);
         ImageShowTimer?.OnTimesUp.RemoveAllListeners();
         if (DoneButton is not null) DoneButton.interactable = false;
         if (ImageShowTimer is not null) ImageShowTimer.Duration = rememberTime;
         HideTimer(AnswerTimer);
-        Show(AnswerPanel, false);
-        Show(ExampleText, false);
+        ResetAnswerParts();
         Show(RememberText, false);
-        Show(CorrectAnswerText, false);
-        Show(TapButton, false);
-        Show(DoneButton, true);
     }
 
     public override void StartExample()

@@ -90,13 +90,11 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
         numberPanel?.WhitenKeys();
         numberPanel?.SetToBlockRaycast(true);
         numberPanel?.Clear();
-        Bind(AnswerTimer, DoneButton, null, null);
         ImageShowTimer?.OnTimesUp.RemoveAllListeners();
         HideTimer(AnswerTimer);
-        foreach (var go in new[] { AnswerPanel, ExampleText, RememberText, CorrectAnswerText, TapButton, QuestionPanel,
-            K12_example, K12_exampleQuestion, K12_answer, N2_example, N2_exampleQuestion, N2_Answer })
+        ResetAnswerParts();
+        foreach (var go in new[] { RememberText, QuestionPanel, K12_example, K12_exampleQuestion, K12_answer, N2_example, N2_exampleQuestion, N2_Answer })
             Show(go, false);
-        Show(DoneButton, true);
     }
 
     /// <summary>Every shape of the field back in the pool.</summary>
