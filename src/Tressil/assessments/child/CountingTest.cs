@@ -360,12 +360,9 @@ public class CountingTest : ChildAssestmentTestItem
     public static ChildAssestmentTestItem Build(Transform parent)
     {
         var test = ChildTestLook.TestPanel<CountingTest>("CountingPanel", parent, ExamType.Counting);
-        var parts = ChildTestLook.StreamKeypad(test.transform, "", "Counting");
-        (test.ExampleText, test.RememberText, test.QuestionPanel, test.QuestionText, test.QuestionHandler, test.ImageShowTimer) =
-            (parts.Example, parts.Remember, parts.Card, parts.CardText, parts.CardFade, parts.ShowTimer);
-        (test.numberPanel, test.AnswerPanel, test.DoneButton) = (parts.Pad, parts.Pad.gameObject, parts.Pad.BuiltDone);
-        (test.CorrectAnswerText, test.AnswerTimer, test.TapButton, test.IntroPanel) = (parts.CorrectAnswer, parts.AnswerTimer, parts.TapHint, parts.Intro);
-        test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
+        var parts = ChildTestLook.StreamKeypad(test, "", "Counting");
+        (test.RememberText, test.QuestionText, test.QuestionHandler, test.ImageShowTimer, test.numberPanel) =
+            (parts.Remember, parts.CardText, parts.CardFade, parts.ShowTimer, parts.Pad);
         return test;
     }
 }

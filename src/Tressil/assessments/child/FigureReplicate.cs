@@ -148,8 +148,7 @@ public class FigureReplicate : SingleChoicePictureTest
         test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", root, -380, "Child_CorrectAnswer", 42, ChildTestLook.Mint);
         test.AnswerTimer = ChildTestLook.AnswerTimer(root, new Vector2(-480, 190));
         test.TapButton = ChildTestLook.TapHint(root);
-        test.IntroPanel = IntroPanelBehaviour.Build(root, "Figure");
-        test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
+        IntroPanelBehaviour.BuildFor(test, "Figure");
         return test;
     }
 

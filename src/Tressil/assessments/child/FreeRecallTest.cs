@@ -250,8 +250,7 @@ public class FreeRecallTest : ChildAssestmentTestItem
         test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", root, -420, "Child_CorrectAnswer", 40, ChildTestLook.Mint);
         test.AnswerTimer = ChildTestLook.AnswerTimer(root, new Vector2(-720, 330));
         test.TapButton = ChildTestLook.TapHint(root);
-        test.IntroPanel = IntroPanelBehaviour.Build(root, "FreeRecall");
-        test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
+        IntroPanelBehaviour.BuildFor(test, "FreeRecall");
         return test;
     }
 }

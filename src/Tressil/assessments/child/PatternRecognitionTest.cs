@@ -143,8 +143,7 @@ public partial class PatternRecognitionTest : SingleChoicePictureTest
         test.SequencePredictionHandler = SequenceHandler.Build("PredictionRow", rows.transform, new Vector2(0, 140), 4, arrows: true);
         test.SequenceApplicationHandler = SequenceHandler.Build("ApplicationRow", rows.transform, new Vector2(0, 140), 4, arrows: false);
         BuildChoiceParts(test, panel, "PR_", 5, -150, 210, "VisualTests_Correct");
-        test.IntroPanel = IntroPanelBehaviour.Build(panel, "PatternRecognition");
-        test.IntroPanel.startButton?.onClick.AddListener(test.StartExample);
+        IntroPanelBehaviour.BuildFor(test, "PatternRecognition");
         return test;
     }
 }

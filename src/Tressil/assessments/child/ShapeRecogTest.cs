@@ -114,8 +114,7 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
         question.SetActive(false);
         test.QuestionPanel = question;
         BuildChoiceParts(test, panel, "SR_", 5, -200, 240, "VisualTests_Correct");
-        test.IntroPanel = IntroPanelBehaviour.Build(panel, "ShapeRecognition");
-        test.IntroPanel.startButton?.onClick.AddListener(test.StartExample);
+        IntroPanelBehaviour.BuildFor(test, "ShapeRecognition");
         return test;
     }
 
