@@ -74,6 +74,19 @@ public class ChildAssestmentTestItem : MonoBehaviour
 
     public virtual void StartTest() { }
 
+    /// <summary>
+    /// Reads a table into <see cref="Settings"/> with one count that the test asks, displays and scores: line 2's,
+    /// held to the lines there are (see <see cref="ChildTestSettings.CountWithin"/>).
+    /// </summary>
+    protected ChildTestSettings ReadCountedTable(TextAsset? settings, int minimum = 1)
+    {
+        var table = ChildTestSettings.Read(settings);
+        Settings = table;
+        questionCount = table.CountWithin(minimum);
+        questionCount_ForDisplay = questionCount;
+        return table;
+    }
+
     /// <summary>The table of the test's band: N2 for VANTRE_03, K12 otherwise.</summary>
     public TextAsset? BandSettings => currentAssessmentType == ASSESSMENTTYPE.VANTRE_03 ? N2_TestSettings : K12_TestSettings;
 
@@ -204,6 +217,21 @@ public class ChildAssestmentTestItem : MonoBehaviour
             done.onClick.RemoveAllListeners();
             if (onDone is not null) done.onClick.AddListener(onDone);
         }
+    }
+
+    /// <summary>The example's feedback put away: the tap hint, the answer panel and the correct-answer caption hidden.</summary>
+    protected void HideExampleFeedback()
+    {
+        Show(TapButton, false);
+        Show(AnswerPanel, false);
+        Show(CorrectAnswerText, false);
+    }
+
+    /// <summary>The example over: the get-ready panel offers it again or the questions.</summary>
+    protected void EndExample()
+    {
+        InExample = false;
+        GetReady?.Show(true);
     }
 
     /// <summary>Runs the worked example afresh: every routine stopped and the test reset first.</summary>

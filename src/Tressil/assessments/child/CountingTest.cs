@@ -54,10 +54,7 @@ public class CountingTest : ChildAssestmentTestItem
     public override void SetQuestionData(TextAsset? settings)
     {
         questionList.Clear();
-        var table = ChildTestSettings.Read(settings);
-        Settings = table;
-        questionCount = table.CountWithin();
-        questionCount_ForDisplay = questionCount;
+        var table = ReadCountedTable(settings);
         Debug.Log("Counting questions: " + questionCount.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < questionCount; i++) questionList.Add(ReadQuestion(table, i));
     }
@@ -301,15 +298,12 @@ public class CountingTest : ChildAssestmentTestItem
                 yield return new WaitForSeconds(1.5f);
                 Show(TapButton, false);
             }
-            Show(TapButton, false);
-            Show(AnswerPanel, false);
-            Show(CorrectAnswerText, false);
+            HideExampleFeedback();
             yield return new WaitForSeconds(0.5f);
             if (e < Examples.Length - 1) Show(QuestionPanel, true);
             numberPanel?.WhitenKeys();
         }
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     public override void StartTest()

@@ -42,10 +42,7 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
     public override void SetQuestionData(TextAsset? settings)
     {
         questionList.Clear();
-        var table = ChildTestSettings.Read(settings);
-        Settings = table;
-        questionCount = table.CountWithin();
-        questionCount_ForDisplay = questionCount;
+        var table = ReadCountedTable(settings);
         for (int i = 0; i < questionCount; i++)
         {
             if (table.questionLines[i].Length < Columns) table.Warn("line " + (i + 4) + " has fewer than " + Columns + " cells");
@@ -163,11 +160,8 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
                 yield return new WaitForSeconds(1.5f);
             }
         yield return new WaitForSeconds(1.6f);
-        Show(TapButton, false);
-        Show(AnswerPanel, false);
-        Show(CorrectAnswerText, false);
-        InExample = false;
-        GetReady?.Show(true);
+        HideExampleFeedback();
+        EndExample();
     }
 
     public override void StartTest()

@@ -40,10 +40,7 @@ public class FreeRecallTest : ChildAssestmentTestItem
     public override void SetQuestionData(TextAsset? settings)
     {
         questionList.Clear();
-        var table = ChildTestSettings.Read(settings);
-        Settings = table;
-        questionCount = table.CountWithin(MinimumQuestions);
-        questionCount_ForDisplay = questionCount;
+        var table = ReadCountedTable(settings, MinimumQuestions);
         for (int i = 0; i < questionCount; i++)
         {
             int cells = table.questionLines[i].Length;
@@ -153,8 +150,7 @@ public class FreeRecallTest : ChildAssestmentTestItem
         }
         yield return new WaitForSeconds(1.6f);
         SetAnswerTouches(true);
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     static void Offer(AnswerButtonStr b, string word)

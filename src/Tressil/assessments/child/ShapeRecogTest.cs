@@ -57,8 +57,7 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
         yield return Caption_IEnum(ExampleText, 2f);
         if (questionList.Count == 0)
         {
-            InExample = false;
-            GetReady?.Show(true);
+            EndExample();
             yield break;
         }
         var example = questionList[0];

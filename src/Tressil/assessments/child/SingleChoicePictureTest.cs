@@ -177,13 +177,10 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
         }
         Show(CorrectAnswerText, true);
         yield return new WaitForSeconds(1.5f);
-        Show(TapButton, false);
-        Show(AnswerPanel, false);
-        Show(CorrectAnswerText, false);
+        HideExampleFeedback();
         yield return new WaitForSeconds(0.5f);
         Show(QuestionPanel, true);
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     /// <summary>

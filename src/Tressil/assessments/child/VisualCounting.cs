@@ -110,14 +110,11 @@ public partial class VisualCounting : ChildAssestmentTestItem
             Show(CorrectAnswerText, true);
             yield return new WaitForSeconds(1.5f);
         }
-        Show(TapButton, false);
         numberPanel?.Show(false);
-        Show(AnswerPanel, false);
-        Show(CorrectAnswerText, false);
+        HideExampleFeedback();
         yield return new WaitForSeconds(0.5f);
         numberPanel?.WhitenKeys();
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     public override void StartTest()

@@ -37,22 +37,19 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
     public override void SetQuestionData(TextAsset? settings)
     {
         questionList.Clear();
-        Settings = ChildTestSettings.Read(settings);
-        int n = Settings.CountWithin();
-        questionCount = n;
-        questionCount_ForDisplay = n;
+        var table = ReadCountedTable(settings);
         int most = Math.Min(VisualList.Count, AnswerButtons.Count);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < questionCount; i++)
         {
-            int remember = Settings.Int(i, 1, 2, 1, Math.Max(1, most));
-            int choices = Settings.Int(i, 2, Math.Min(most, remember * 2), remember, Math.Max(remember, most));
-            Debug.Log(string.Join(", ", Enumerable.Range(1, 4).Select(c => Settings.Text(i, c))));
+            int remember = table.Int(i, 1, 2, 1, Math.Max(1, most));
+            int choices = table.Int(i, 2, Math.Min(most, remember * 2), remember, Math.Max(remember, most));
+            Debug.Log(string.Join(", ", Enumerable.Range(1, 4).Select(c => table.Text(i, c))));
             questionList.Add(new Question
             {
                 correctIndex = VisualMemoryRules.DrawPictures(remember, VisualList.Count),
                 choiceCount = choices,
-                scoreIncrement = Settings.Int(i, 3, 1, 0, 100),
-                answerTime = Settings.Int(i, 4, 15, 1, 120),
+                scoreIncrement = table.Int(i, 3, 1, 0, 100),
+                answerTime = table.Int(i, 4, 15, 1, 120),
             });
         }
     }
@@ -133,8 +130,7 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
         Show(TapButton, false);
         yield return new WaitForSeconds(1.6f);
         SetTouches(true);
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     void SetTouches(bool on)

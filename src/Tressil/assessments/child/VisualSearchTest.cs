@@ -41,21 +41,18 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
     public override void SetQuestionData(TextAsset? settings)
     {
         questionList.Clear();
-        Settings = ChildTestSettings.Read(settings);
-        int n = Settings.CountWithin();
-        questionCount = n;
-        questionCount_ForDisplay = n;
-        for (int i = 0; i < n; i++)
+        var table = ReadCountedTable(settings);
+        for (int i = 0; i < questionCount; i++)
             questionList.Add(new Question
             {
                 upsideDownRedTriangles = Draw(i, 1),
                 upsideDownTriangles = Draw(i, 3),
                 normalTriangles = Draw(i, 5),
                 normalRedTriangles = Draw(i, 7),
-                scoreIncrement = Settings.Int(i, 9, 1, 0, 100),
-                mode = (Mode)Settings.Int(i, 10, 0, 0, 1),
-                timeLimit = Settings.Int(i, 11, 15, 1, 120),
-                answerTime = Settings.Int(i, 12, 15, 1, 120),
+                scoreIncrement = table.Int(i, 9, 1, 0, 100),
+                mode = (Mode)table.Int(i, 10, 0, 0, 1),
+                timeLimit = table.Int(i, 11, 15, 1, 120),
+                answerTime = table.Int(i, 12, 15, 1, 120),
             });
     }
 
@@ -154,8 +151,7 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
         Show(QuestionPanel, false);
         Show(CorrectAnswerText, false);
         numberPanel?.SetToBlockRaycast(true);
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     void SetTexts(Mode mode, float seconds)
