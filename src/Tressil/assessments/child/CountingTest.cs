@@ -332,9 +332,7 @@ public class CountingTest : ChildAssestmentTestItem
         }
         Show(QuestionPanel, false);
         yield return new WaitForSeconds(0.6f);
-        numberPanel?.Show(true);
-        numberPanel?.SetToBlockRaycast(true);
-        numberPanel?.Clear();
+        numberPanel?.ShowEmpty();
         Show(DoneButton, true);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, AnswerSeconds, waitForAnswer: false);

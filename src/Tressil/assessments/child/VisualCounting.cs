@@ -147,9 +147,7 @@ public partial class VisualCounting : ChildAssestmentTestItem
         }
         Show(QuestionPanel, false);
         yield return new WaitForSeconds(0.6f);
-        numberPanel?.Show(true);
-        numberPanel?.SetToBlockRaycast(true);
-        numberPanel?.Clear();
+        numberPanel?.ShowEmpty();
         Show(DoneButton, true);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, AnswerSeconds, false);

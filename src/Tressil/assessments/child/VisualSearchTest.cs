@@ -200,9 +200,7 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
         RunShowTimer(q.answerTime);
         yield return new WaitForSeconds(q.answerTime);
         Show(QuestionPanel, false);
-        numberPanel?.Show(true);
-        numberPanel?.Clear();
-        numberPanel?.SetToBlockRaycast(true);
+        numberPanel?.ShowEmpty();
         Show(DoneButton, true);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, q.answerTime, false);
