@@ -67,6 +67,36 @@ public class ChildAssessmentFlowTests
         a.AssertNoExceptions();
     }
 
+    /// <summary>
+    /// A table that asks nothing (the picture tests' first line is their example's) leaves the example as it is,
+    /// and Ready goes on to the next test instead of waiting on a question that is not there.
+    /// </summary>
+    [Theory]
+    [InlineData(ExamType.Figure_Replication, "Figure replication\nQuestions,0\nLine,Increment,Seconds\n0,1,15\n")]
+    [InlineData(ExamType.Shape_Recognition, "Shape recognition\nQuestions,0\nLine,Choices,Increment,Seconds\n0,3,5,15\n")]
+    [InlineData(ExamType.Pattern_Recognition, "Pattern recognition\nQuestions,0\nLine,Mode,Choices,Increment\n0,1,3,5\n")]
+    [InlineData(ExamType.Exhaustive_Serial_Processing, "Serial processing\nQuestions,0\nLine\n")]
+    [InlineData(ExamType.Free_Recall, "Free recall\nQuestions,0\nLine\n")]
+    [InlineData(ExamType.Counting, "Counting\nQuestions,0\nLine\n")]
+    [InlineData(ExamType.Visual_Memory, "Visual memory\nQuestions,0\nLine\n")]
+    [InlineData(ExamType.Visual_Search, "Visual search\nQuestions,0\nLine\n")]
+    public void A_table_that_asks_nothing_goes_on_after_the_example(ExamType exam, string table)
+    {
+        using var a = VisualTestTests.Run(ASSESSMENTTYPE.VANTRE_02, new() { [exam] = table });
+        var controller = (ChildAssessmentController)a.Manager.childAssessmentController!;
+        a.host.Click(ChildAssessmentScreen.StartButtonName);
+        var player = new ChildAssessmentPlayer(a.host, controller);
+        while (controller.CurrentItem is { } t && t.Exam_ID != exam) player.PlayTest(t);
+        var test = controller.CurrentItem!;
+        Assert.Equal(0, test.questionCount_ForDisplay);
+        a.host.Click(test.IntroPanel!.startButton!.name);
+        Assert.True(a.host.RunUntil(() => test.GetReady!.IsShown, 90), "the get-ready panel never came");
+        a.host.Click(ExampleRepeaterHandler.ReadyName);
+        Assert.True(a.host.RunUntil(() => controller.Ended || controller.CurrentItem != test, 10), "the test stayed on with nothing to ask");
+        Assert.Empty(test.Scores);
+        a.AssertNoExceptions();
+    }
+
     /// <summary>Plays a K12 assessment up to the first counting question's answer window.</summary>
     static CountingTest ToCountingQuestion(AssessmentKit a, ChildAssessmentController controller)
     {

@@ -9,7 +9,7 @@ public class VisualTestTests
     static int BirthYearFor(ASSESSMENTTYPE band) => DateTime.Now.Year - (band == ASSESSMENTTYPE.VANTRE_03 ? 4 : 6);
 
     /// <summary>A child run of the band; <paramref name="tables"/> replaces shipped tables by text (by exam kind) before the scene loads.</summary>
-    static AssessmentKit Run(ASSESSMENTTYPE band, Dictionary<ExamType, string>? tables = null)
+    internal static AssessmentKit Run(ASSESSMENTTYPE band, Dictionary<ExamType, string>? tables = null)
     {
         var shipped = ChildAssessmentBands.table;
         var a = new AssessmentKit(BirthYearFor(band), band.ToString(), beforeScene: () =>

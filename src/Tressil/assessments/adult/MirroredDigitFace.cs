@@ -67,14 +67,7 @@ public sealed class MirroredDigitFace : MonoBehaviour
     public static ArtShape DigitShape(char digit, float x, float y, float height, float weight)
     {
         if (!Strokes.TryGetValue(digit, out var strokes)) throw new ArgumentException("No digit " + digit, nameof(digit));
-        float k = height / 6;
-        ArtShape? shape = null;
-        foreach (var stroke in strokes)
-        {
-            var line = ArtShape.Polyline(weight, stroke.Select(p => (x + p.x * k, y + p.y * k)).ToArray());
-            shape = shape is null ? line : shape.Value.Union(line);
-        }
-        return shape!.Value;
+        return GlyphStrokes.Shape(strokes, x, y, height, weight);
     }
 
     static readonly Dictionary<char, (float x, float y)[][]> Strokes = new()
@@ -88,24 +81,9 @@ public sealed class MirroredDigitFace : MonoBehaviour
         ['7'] = new[] { P(0, 0.05f, 4, 0.05f, 1.4f, 6), P(1.4f, 3.1f, 3.7f, 3.1f) },
     };
 
-    static (float, float)[] Arc(float cx, float cy, float rx, float ry, float fromDeg, float toDeg)
-    {
-        int n = Math.Max(6, (int)(MathF.Abs(toDeg - fromDeg) / 10));
-        var pts = new (float, float)[n + 1];
-        for (int i = 0; i <= n; i++)
-        {
-            float a = (fromDeg + (toDeg - fromDeg) * i / n) * MathF.PI / 180;
-            pts[i] = (cx + rx * MathF.Cos(a), cy + ry * MathF.Sin(a));
-        }
-        return pts;
-    }
+    static (float, float)[] Arc(float cx, float cy, float rx, float ry, float fromDeg, float toDeg) => GlyphStrokes.Arc(cx, cy, rx, ry, fromDeg, toDeg, 10);
 
-    static (float, float)[] P(params float[] xy)
-    {
-        var pts = new (float, float)[xy.Length / 2];
-        for (int i = 0; i < pts.Length; i++) pts[i] = (xy[2 * i], xy[2 * i + 1]);
-        return pts;
-    }
+    static (float, float)[] P(params float[] xy) => GlyphStrokes.Points(xy);
 
-    static (float, float)[] Join(params (float, float)[][] parts) => parts.SelectMany(p => p).ToArray();
+    static (float, float)[] Join(params (float, float)[][] parts) => GlyphStrokes.Join(parts);
 }

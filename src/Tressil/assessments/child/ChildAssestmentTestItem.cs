@@ -8,8 +8,9 @@ namespace Tressil;
 
 /// <summary>
 /// Base of the nine child tests: the band's settings table, the points of each answered question, the question
-/// index and the hand-over to the controller after the last question. A test shows its intro, runs its worked
-/// example ending on the get-ready panel, then its questions.
+/// index and the hand-over to the controller after the last question, the parts every test's screen has and the
+/// steps its example and questions share. A test shows its intro, runs its worked example ending on the get-ready
+/// panel, then its questions.
 /// </summary>
 public class ChildAssestmentTestItem : MonoBehaviour
 {
@@ -28,6 +29,12 @@ public class ChildAssestmentTestItem : MonoBehaviour
 
     /// <summary>The intro panel, whose start button runs the example; set by the test's builder.</summary>
     public IntroPanelBehaviour? IntroPanel;
+
+    // The parts every test's screen has, set by its builder: the answer countdown, the example and correct-answer
+    // captions, the panel of the question, the panel of the answer with its Done, and the example's tap hint.
+    public GenericTimer? AnswerTimer;
+    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, AnswerPanel, TapButton;
+    public Button? DoneButton;
 
     public int TaskNo { get; set; }
     public int MaxTask { get; set; }
@@ -66,6 +73,19 @@ public class ChildAssestmentTestItem : MonoBehaviour
     public virtual void StartExample() { }
 
     public virtual void StartTest() { }
+
+    /// <summary>
+    /// Reads a table into <see cref="Settings"/> with one count that the test asks, displays and scores: line 2's,
+    /// held to the lines there are (see <see cref="ChildTestSettings.CountWithin"/>).
+    /// </summary>
+    protected ChildTestSettings ReadCountedTable(TextAsset? settings, int minimum = 1)
+    {
+        var table = ChildTestSettings.Read(settings);
+        Settings = table;
+        questionCount = table.CountWithin(minimum);
+        questionCount_ForDisplay = questionCount;
+        return table;
+    }
 
     /// <summary>The table of the test's band: N2 for VANTRE_03, K12 otherwise.</summary>
     public TextAsset? BandSettings => currentAssessmentType == ASSESSMENTTYPE.VANTRE_03 ? N2_TestSettings : K12_TestSettings;
@@ -197,6 +217,112 @@ public class ChildAssestmentTestItem : MonoBehaviour
             done.onClick.RemoveAllListeners();
             if (onDone is not null) done.onClick.AddListener(onDone);
         }
+    }
+
+    /// <summary>The example's feedback put away: the tap hint, the answer panel and the correct-answer caption hidden.</summary>
+    protected void HideExampleFeedback()
+    {
+        Show(TapButton, false);
+        Show(AnswerPanel, false);
+        Show(CorrectAnswerText, false);
+    }
+
+    /// <summary>The example over: the get-ready panel offers it again or the questions.</summary>
+    protected void EndExample()
+    {
+        InExample = false;
+        GetReady?.Show(true);
+    }
+
+    /// <summary>Runs the worked example afresh: every routine stopped and the test reset first.</summary>
+    protected void RunExample(IEnumerator example)
+    {
+        StopAllCoroutines();
+        ResetTest();
+        InExample = true;
+        StartCoroutine(example);
+    }
+
+    /// <summary>
+    /// Readies the current question: every routine stopped, the test reset, Done and time-up each answering it
+    /// through <paramref name="answer"/>. False, after handing on to the next test, when the table asks no more.
+    /// </summary>
+    protected bool BeginQuestion(int questions, Action answer)
+    {
+        StopAllCoroutines();
+        ResetTest();
+        InExample = false;
+        if (currentQuestion >= questions)
+        {
+            // A table too short to ask anything: nothing to answer, on to the next test.
+            assessmentController?.StartNextTest();
+            return false;
+        }
+        Bind(AnswerTimer, DoneButton, answer, answer);
+        return true;
+    }
+
+    /// <summary>
+    /// The answer's parts at rest: Done and time-up without a listener, the answer panel, the example and
+    /// correct-answer captions and the tap hint hidden, Done itself shown for the next answer.
+    /// </summary>
+    protected void ResetAnswerParts()
+    {
+        Bind(AnswerTimer, DoneButton, null, null);
+        Show(AnswerPanel, false);
+        Show(ExampleText, false);
+        Show(CorrectAnswerText, false);
+        Show(TapButton, false);
+        Show(DoneButton, true);
+    }
+
+    /// <summary>The start of a question or of the example: the countdown hidden, the intro and the correct-answer caption off, nothing answered yet.</summary>
+    protected void OpenQuestion()
+    {
+        HideTimer(AnswerTimer);
+        Show(IntroPanel, false);
+        hasAnswered = false;
+        Show(CorrectAnswerText, false);
+    }
+
+    /// <summary>The start of the worked example: as a question's, with Done and time-up each answering the example.</summary>
+    protected void OpenExample()
+    {
+        OpenQuestion();
+        Bind(AnswerTimer, DoneButton, AnswerExample, AnswerExample);
+    }
+
+    void AnswerExample()
+    {
+        hasAnswered = true;
+        OnDoneExample();
+    }
+
+    /// <summary>The example answered or its time up: the correct-answer caption shown, Done and the countdown gone.</summary>
+    public virtual void OnDoneExample()
+    {
+        Show(CorrectAnswerText, true);
+        Show(DoneButton, false);
+        HideTimer(AnswerTimer);
+    }
+
+    /// <summary>Shows a caption for <paramref name="seconds"/>, then hides it.</summary>
+    protected static IEnumerator Caption_IEnum(GameObject? caption, float seconds)
+    {
+        Show(caption, true);
+        yield return new WaitForSeconds(seconds);
+        Show(caption, false);
+    }
+
+    /// <summary>
+    /// The remember caption for <paramref name="seconds"/>, then the question panel, with its stimulus hidden
+    /// until the stream shows the first item.
+    /// </summary>
+    protected IEnumerator Remember_IEnum(GameObject? remember, Component? stimulus, float seconds = 1.5f)
+    {
+        yield return Caption_IEnum(remember, seconds);
+        Show(stimulus, false);
+        Show(QuestionPanel, true);
     }
 
     protected static void Show(GameObject? go, bool shown) => go?.SetActive(shown);

@@ -78,27 +78,56 @@ public static class ChildTestLook
         return holder;
     }
 
-    /// <summary>The visible answer countdown: a ring with the seconds, at the top left of the test's area; hidden.</summary>
-    /// <summary>The screen of a test that streams items on a card and takes the answer on the keypad.</summary>
-    public sealed record StreamKeypadParts(GameObject Example, GameObject Remember, GameObject Card, Text CardText, AssessmentItemFadeBehaviour CardFade,
-        GenericTimer ShowTimer, DigitInputPanelHandler Pad, GameObject CorrectAnswer, GenericTimer AnswerTimer, GameObject TapHint, IntroPanelBehaviour Intro);
+    /// <summary>What only a test that streams items on a card and takes the answer on the keypad has on its screen.</summary>
+    public sealed record StreamKeypadParts(GameObject Remember, Text CardText, AssessmentItemFadeBehaviour CardFade, GenericTimer ShowTimer, DigitInputPanelHandler Pad);
 
+    /// <summary>
+    /// The screen of a test that streams items on a card and takes the answer on the keypad, on the test's panel:
+    /// the parts every test has are set on the test, the others returned.
+    /// </summary>
     /// <param name="name">The prefix of the keypad's and the intro's names and text keys.</param>
-    public static StreamKeypadParts StreamKeypad(Transform root, string rememberKey, string name)
+    public static StreamKeypadParts StreamKeypad(ChildAssestmentTestItem test, string rememberKey, string name)
     {
-        var example = Caption("ExampleText", root, 380, "Child_Example");
+        var root = test.transform;
+        test.ExampleText = Caption("ExampleText", root, 380, "Child_Example");
         var remember = Caption("RememberText", root, 380, rememberKey, 50, Warm);
-        var card = StimulusCard(root, new Vector2(0, -20), new Vector2(520, 460), out var text, out var fade, out var showTimer);
+        test.QuestionPanel = StimulusCard(root, new Vector2(0, -20), new Vector2(520, 460), out var text, out var fade, out var showTimer);
         var pad = DigitInputPanelHandler.Build(root, new Vector2(0, -10), name);
         pad.gameObject.SetActive(false);
-        var correct = Caption("CorrectAnswerText", root, 0, "Child_CorrectAnswer", 40, Mint);
-        Place.At(correct, new Vector2(0.5f, 0.5f), new Vector2(640, 0), new Vector2(480, 200));
-        var timer = AnswerTimer(root, new Vector2(-680, 250));
-        var tap = TapHint(root);
-        var intro = IntroPanelBehaviour.Build(root, name);
-        return new StreamKeypadParts(example, remember, card, text, fade, showTimer, pad, correct, timer, tap, intro);
+        (test.AnswerPanel, test.DoneButton) = (pad.gameObject, pad.BuiltDone);
+        test.CorrectAnswerText = Caption("CorrectAnswerText", root, 0, "Child_CorrectAnswer", 40, Mint);
+        Place.At(test.CorrectAnswerText, new Vector2(0.5f, 0.5f), new Vector2(640, 0), new Vector2(480, 200));
+        test.AnswerTimer = AnswerTimer(root, new Vector2(-680, 250));
+        test.TapButton = TapHint(root);
+        IntroPanelBehaviour.BuildFor(test, name);
+        return new StreamKeypadParts(remember, text, fade, showTimer, pad);
     }
 
+    /// <summary>The hidden answer panel of a picture test answered on the keypad, with the keypad's Done as the test's.</summary>
+    public static DigitInputPanelHandler KeypadAnswers(ChildAssestmentTestItem test, string prefix)
+    {
+        var answers = UIFactory.Stretched("AnswerPanel", test.transform);
+        var pad = DigitInputPanelHandler.Build(answers.transform, new Vector2(0, -20), prefix);
+        test.DoneButton = pad.BuiltDone;
+        answers.SetActive(false);
+        test.AnswerPanel = answers;
+        return pad;
+    }
+
+    /// <summary>
+    /// The last parts of a picture test's screen, drawn over the rest: the correct-answer caption at
+    /// <paramref name="correctY"/>, the countdown at the top left, the tap hint and the intro.
+    /// </summary>
+    public static void PictureTestFeedback(ChildAssestmentTestItem test, float correctY, string introName)
+    {
+        var panel = test.transform;
+        test.CorrectAnswerText = Caption("CorrectAnswerText", panel, correctY, "VisualTests_Correct", 44, Mint);
+        test.AnswerTimer = AnswerTimer(panel, new Vector2(-800, 360));
+        test.TapButton = TapHint(panel);
+        IntroPanelBehaviour.BuildFor(test, introName);
+    }
+
+    /// <summary>The visible answer countdown: a ring with the seconds, at a position of the test's area; hidden.</summary>
     public static GenericTimer AnswerTimer(Transform parent, Vector2 position)
     {
         var go = UIFactory.Node("AnswerTimer", parent);

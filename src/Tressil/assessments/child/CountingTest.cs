@@ -36,13 +36,9 @@ public class CountingTest : ChildAssestmentTestItem
     public int CorrectAnswer;
     public int currentAnswer = -1;
     public GenericTimer? ImageShowTimer;
-    public GenericTimer? AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
+    public GameObject? RememberText;
     public Text? QuestionText;
-    public GameObject? AnswerPanel;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public AssessmentItemFadeBehaviour? QuestionHandler;
     public int numberToRemember;
 
@@ -58,10 +54,7 @@ public class CountingTest : ChildAssestmentTestItem
     public override void SetQuestionData(TextAsset? settings)
     {
         questionList.Clear();
-        var table = ChildTestSettings.Read(settings);
-        Settings = table;
-        questionCount = table.CountWithin();
-        questionCount_ForDisplay = questionCount;
+        var table = ReadCountedTable(settings);
         Debug.Log("Counting questions: " + questionCount.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < questionCount; i++) questionList.Add(ReadQuestion(table, i));
     }
@@ -263,31 +256,17 @@ public class CountingTest : ChildAssestmentTestItem
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        Bind(AnswerTimer, DoneButton, null, null);
         numberPanel?.UseDone(DoneButton);
-        InExample = true;
-        StartCoroutine(ShowInstructions());
+        RunExample(ShowInstructions());
     }
 
     IEnumerator ShowInstructions()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
+        OpenExample();
         Show(AnswerPanel, false);
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2);
-        Show(ExampleText, false);
+        yield return Caption_IEnum(ExampleText, 2);
         if (RememberText?.GetComponent<Text>() is { } remember) remember.text = ShellUI.Localize("Counting_Watch");
-        Show(RememberText, true);
-        yield return new WaitForSeconds(2);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        yield return Remember_IEnum(RememberText, QuestionText, 2);
         answerInstruction = numberPanel?.InstructionText;
         for (int e = 0; e < Examples.Length; e++)
         {
@@ -319,22 +298,17 @@ public class CountingTest : ChildAssestmentTestItem
                 yield return new WaitForSeconds(1.5f);
                 Show(TapButton, false);
             }
-            Show(TapButton, false);
-            Show(AnswerPanel, false);
-            Show(CorrectAnswerText, false);
+            HideExampleFeedback();
             yield return new WaitForSeconds(0.5f);
             if (e < Examples.Length - 1) Show(QuestionPanel, true);
             numberPanel?.WhitenKeys();
         }
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     public override void StartTest()
     {
-        StopAllCoroutines();
-        ResetTest();
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         numberPanel?.UseDone(DoneButton);
         numberPanel?.Clear();
         StartCoroutine(ShowTest());
@@ -342,22 +316,15 @@ public class CountingTest : ChildAssestmentTestItem
 
     IEnumerator ShowTest()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
+        OpenQuestion();
         Show(AnswerPanel, false);
-        hasAnswered = false;
-        Show(CorrectAnswerText, false);
         var q = questionList[currentQuestion];
         int num = q.countMode is CountMode.Remember_Number or CountMode.Remember_Mixed_Number ? AssessmentRandom.Range(q.minRandNum, q.maxRandNum) : 0;
         // The target is drawn and named before the stream: remembering the count of a target not yet known is impossible.
         SetQuestionText(q.countMode, num);
         var stream = BuildStream(q);
         CurrentStream = stream;
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        yield return Remember_IEnum(RememberText, QuestionText);
         foreach (var item in stream)
         {
             yield return ShowStimulus_IEnum(ImageShowTimer, QuestionHandler, QuestionText, item, rememberTime);
@@ -365,19 +332,10 @@ public class CountingTest : ChildAssestmentTestItem
         }
         Show(QuestionPanel, false);
         yield return new WaitForSeconds(0.6f);
-        numberPanel?.Show(true);
-        numberPanel?.SetToBlockRaycast(true);
-        numberPanel?.Clear();
+        numberPanel?.ShowEmpty();
         Show(DoneButton, true);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, AnswerSeconds, waitForAnswer: false);
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
     }
 
     public void OnDoneClick()
@@ -394,12 +352,9 @@ public class CountingTest : ChildAssestmentTestItem
     public static ChildAssestmentTestItem Build(Transform parent)
     {
         var test = ChildTestLook.TestPanel<CountingTest>("CountingPanel", parent, ExamType.Counting);
-        var parts = ChildTestLook.StreamKeypad(test.transform, "", "Counting");
-        (test.ExampleText, test.RememberText, test.QuestionPanel, test.QuestionText, test.QuestionHandler, test.ImageShowTimer) =
-            (parts.Example, parts.Remember, parts.Card, parts.CardText, parts.CardFade, parts.ShowTimer);
-        (test.numberPanel, test.AnswerPanel, test.DoneButton) = (parts.Pad, parts.Pad.gameObject, parts.Pad.BuiltDone);
-        (test.CorrectAnswerText, test.AnswerTimer, test.TapButton, test.IntroPanel) = (parts.CorrectAnswer, parts.AnswerTimer, parts.TapHint, parts.Intro);
-        test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
+        var parts = ChildTestLook.StreamKeypad(test, "", "Counting");
+        (test.RememberText, test.QuestionText, test.QuestionHandler, test.ImageShowTimer, test.numberPanel) =
+            (parts.Remember, parts.CardText, parts.CardFade, parts.ShowTimer, parts.Pad);
         return test;
     }
 }

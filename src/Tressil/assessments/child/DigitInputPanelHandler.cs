@@ -79,6 +79,14 @@ public class DigitInputPanelHandler : MonoBehaviour
 
     public void Show(bool shown) => gameObject.SetActive(shown);
 
+    /// <summary>The keypad shown empty and taking taps, for a new answer.</summary>
+    public void ShowEmpty()
+    {
+        Show(true);
+        SetToBlockRaycast(true);
+        Clear();
+    }
+
     /// <summary>
     /// The keypad at a position of its parent: the instruction line, the entry display, keys 1 to 9 in three rows
     /// with Clear, 0 and Done under them. Keys are named "&lt;prefix&gt;Key&lt;d&gt;", Done "&lt;prefix&gt;Done".

@@ -30,13 +30,10 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
     public List<Question> questionList = new();
     public List<int> CorrectAnswers = new();
     public List<int> currentAnswerList = new();
-    public GenericTimer? ImageShowTimer, AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
+    public GenericTimer? ImageShowTimer;
+    public GameObject? RememberText;
     public Text? QuestionText;
-    public GameObject? AnswerPanel;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public AssessmentItemFadeBehaviour? QuestionHandler;
 
     /// <summary>The digits of the current question or example, in showing order.</summary>
@@ -45,10 +42,7 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
     public override void SetQuestionData(TextAsset? settings)
     {
         questionList.Clear();
-        var table = ChildTestSettings.Read(settings);
-        Settings = table;
-        questionCount = table.CountWithin();
-        questionCount_ForDisplay = questionCount;
+        var table = ReadCountedTable(settings);
         for (int i = 0; i < questionCount; i++)
         {
             if (table.questionLines[i].Length < Columns) table.Warn("line " + (i + 4) + " has fewer than " + Columns + " cells");
@@ -126,40 +120,22 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
         numberPanel?.WhitenKeys();
         numberPanel?.SetToBlockRaycast(true);
         numberPanel?.Clear();
-        Bind(AnswerTimer, DoneButton, null, null);
         if (ImageShowTimer is not null) ImageShowTimer.duration = rememberTime;
-        Show(AnswerPanel, false);
-        Show(ExampleText, false);
+        ResetAnswerParts();
         Show(RememberText, false);
-        Show(CorrectAnswerText, false);
-        Show(TapButton, false);
-        Show(DoneButton, true);
     }
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
         numberPanel?.UseDone(DoneButton);
-        StartCoroutine(ShowInstructions());
+        RunExample(ShowInstructions());
     }
 
     IEnumerator ShowInstructions()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        hasAnswered = false;
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        Show(CorrectAnswerText, false);
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2);
-        Show(ExampleText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        OpenExample();
+        yield return Caption_IEnum(ExampleText, 2);
+        yield return Remember_IEnum(RememberText, QuestionText);
         var mode = IsN2 ? Mode.Find_Biggest : Mode.Ascending;
         SetExpected(ExampleDigits, mode);
         ShownDigits = ExampleDigits;
@@ -184,35 +160,23 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
                 yield return new WaitForSeconds(1.5f);
             }
         yield return new WaitForSeconds(1.6f);
-        Show(TapButton, false);
-        Show(AnswerPanel, false);
-        Show(CorrectAnswerText, false);
-        InExample = false;
-        GetReady?.Show(true);
+        HideExampleFeedback();
+        EndExample();
     }
 
     public override void StartTest()
     {
-        StopAllCoroutines();
         // Each question draws its digits afresh; the count stays the table's.
         SetQuestionData(BandSettings);
-        ResetTest();
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         numberPanel?.UseDone(DoneButton);
         StartCoroutine(ShowTest());
     }
 
     IEnumerator ShowTest()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        hasAnswered = false;
-        Show(CorrectAnswerText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        OpenQuestion();
+        yield return Remember_IEnum(RememberText, QuestionText);
         var q = questionList[currentQuestion];
         Debug.Log("Serial processing mode: " + q.mode);
         SetExpected(q.digitsToArrange, q.mode);
@@ -227,13 +191,6 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
         numberPanel?.Show(true);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, q.answerTime, waitForAnswer: false);
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
     }
 
     /// <summary>All or nothing: every expected digit typed in its place.</summary>
@@ -258,12 +215,9 @@ public class ExhaustiveSerialProcessing : ChildAssestmentTestItem
     public static ChildAssestmentTestItem Build(Transform parent)
     {
         var test = ChildTestLook.TestPanel<ExhaustiveSerialProcessing>("SerialProcessingPanel", parent, ExamType.Exhaustive_Serial_Processing);
-        var parts = ChildTestLook.StreamKeypad(test.transform, "ESP_Remember", "Serial");
-        (test.ExampleText, test.RememberText, test.QuestionPanel, test.QuestionText, test.QuestionHandler, test.ImageShowTimer) =
-            (parts.Example, parts.Remember, parts.Card, parts.CardText, parts.CardFade, parts.ShowTimer);
-        (test.numberPanel, test.AnswerPanel, test.DoneButton) = (parts.Pad, parts.Pad.gameObject, parts.Pad.BuiltDone);
-        (test.CorrectAnswerText, test.AnswerTimer, test.TapButton, test.IntroPanel) = (parts.CorrectAnswer, parts.AnswerTimer, parts.TapHint, parts.Intro);
-        test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
+        var parts = ChildTestLook.StreamKeypad(test, "ESP_Remember", "Serial");
+        (test.RememberText, test.QuestionText, test.QuestionHandler, test.ImageShowTimer, test.numberPanel) =
+            (parts.Remember, parts.CardText, parts.CardFade, parts.ShowTimer, parts.Pad);
         return test;
     }
 }

@@ -9,7 +9,7 @@ namespace Tressil;
 /// The figure replication test: a figure of lines on a dot grid and a row of pictures; the child picks the one
 /// that reproduces it. The first question line only lends its answer time to the example and is not asked.
 /// </summary>
-public class FigureReplicate : ChildAssestmentTestItem
+public class FigureReplicate : SingleChoicePictureTest
 {
     public sealed class Figure
     {
@@ -30,34 +30,12 @@ public class FigureReplicate : ChildAssestmentTestItem
     public List<Figure> figureList = new();
     public Figure? samplefigure;
     public List<Question> questionList = new();
-    public int CorrectAnswer;
-    public int currentAnswer = -1;
-    public GenericTimer? AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel;
-    public Text? TextInstruction;
-    public GameObject? AnswerPanel;
-    public Button? DoneButton;
-    public GameObject? TapButton;
-    public List<VisualAnswerButton> AnswerButtons = new();
     public Image? figureImage;
-    public VisualAnswerButton? lastClick;
-    Action[] answerButtonActions = Array.Empty<Action>();
 
     /// <summary>The figures of each band: K12 with four choices, N2 simpler with three. Line i of a table asks figure i.</summary>
     public static readonly string[] K12Figures = { "01 12 25", "03 36 47 78", "01 14 47 36", "04 48 26 12", "13 34 45 57", "02 25 58 68" };
     public static readonly string[] N2Figures = { "01 12", "03 36", "04 48", "12 25", "36 67" };
     public const string SampleFigure = "01 14 47";
-
-    void MakeActions()
-    {
-        if (answerButtonActions.Length == AnswerButtons.Count) return;
-        answerButtonActions = new Action[AnswerButtons.Count];
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            answerButtonActions[i] = () => OnClick(b);
-        }
-    }
 
     /// <summary>The pictures of a figure and its near-miss choices; entry 0 of the choices is the right one.</summary>
     public static Figure MakeFigure(string lines, int choices)
@@ -88,10 +66,7 @@ public class FigureReplicate : ChildAssestmentTestItem
             questionList.Add(new Question { figureIndex = i, scoreIncrement = table.Int(i, 1, 1, 0, 100), answerTime = table.Int(i, 2, 15, 1, 120) });
         }
         questionCount = questionList.Count;
-        // The first line is never asked: the counter shows the questions asked, whatever line 2 says.
-        questionCount_ForDisplay = Math.Max(0, questionCount - 1);
-        if (table.declaredCount >= 0 && table.declaredCount != questionCount_ForDisplay)
-            table.Warn("line 2 gives " + table.declaredCount + " questions but " + questionCount_ForDisplay + " are asked");
+        CountAskedQuestions();
     }
 
     public override void InitializeTest()
@@ -101,34 +76,6 @@ public class FigureReplicate : ChildAssestmentTestItem
         var figures = IsN2 ? N2Figures : K12Figures;
         figureList = figures.Take(Math.Max(1, questionCount)).Select(f => MakeFigure(f, choices)).ToList();
         samplefigure = MakeFigure(SampleFigure, choices);
-        currentAnswer = 0;
-        currentQuestion = 1;
-        // The unasked first line stays out of the maximum, so full marks can be reached.
-        maxScore = questionList.Skip(1).Sum(q => q.scoreIncrement);
-        SetupIntro(questionCount_ForDisplay);
-    }
-
-    public override void ResetTest()
-    {
-        lastClick = null;
-        CorrectAnswer = 0;
-        currentAnswer = -1;
-        MakeActions();
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            b.ResetAnswer();
-            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
-            b.btn?.onClick.AddListener(answerButtonActions[i]);
-            b.gameObject.SetActive(false);
-        }
-        Bind(AnswerTimer, DoneButton, null, null);
-        Show(AnswerPanel, false);
-        Show(ExampleText, false);
-        Show(CorrectAnswerText, false);
-        Show(TapButton, false);
-        Show(DoneButton, true);
-        if (DoneButton is not null) DoneButton.interactable = false;
     }
 
     /// <summary>The figure and its choices in a shuffled order; the right one carries value 0, the others -1.</summary>
@@ -145,116 +92,38 @@ public class FigureReplicate : ChildAssestmentTestItem
             b.value = order[k] == 0 ? 0 : -1;
             b.gameObject.SetActive(true);
         }
-        PlaceButtons(Math.Min(order.Count, AnswerButtons.Count));
-    }
-
-    void PlaceButtons(int count)
-    {
-        for (int k = 0; k < count; k++)
-            ((RectTransform)AnswerButtons[k].transform).anchoredPosition = new Vector2((k - (count - 1) / 2f) * 310, -130);
+        ArrangeButtons(Math.Min(order.Count, AnswerButtons.Count));
     }
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions());
+        RunExample(ShowInstructions());
     }
 
     IEnumerator ShowInstructions()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
-        if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Figure_Replication_Ins_1");
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        Show(ExampleText, true);
+        OpenExample();
+        SetInstruction("Figure_Replication_Ins_1");
         LayOut(samplefigure ?? MakeFigure(SampleFigure, 3));
-        yield return new WaitForSeconds(2);
-        Show(ExampleText, false);
+        yield return Caption_IEnum(ExampleText, 2);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, questionList.Count > 0 ? questionList[0].answerTime : 15, waitForAnswer: true);
-        yield return new WaitForSeconds(0.2f);
-        HideTimer(AnswerTimer);
-        foreach (var b in AnswerButtons)
-        {
-            if (b.btn?.targetGraphic is { } g) g.raycastTarget = false;
-            if (!b.gameObject.activeSelf || b.OnCorrectImage is null) continue;
-            if (b.value == CorrectAnswer)
-            {
-                b.OnCorrectImage.color = ChildTestLook.Right;
-                if (TapButton is not null) ChildTestLook.PlaceHint(TapButton, b);
-            }
-            else if (b.pressed) b.OnCorrectImage.color = ChildTestLook.Wrong;
-        }
-        Show(CorrectAnswerText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(TapButton, false);
-        Show(AnswerPanel, false);
-        Show(CorrectAnswerText, false);
-        yield return new WaitForSeconds(0.5f);
-        Show(QuestionPanel, true);
-        InExample = false;
-        GetReady?.Show(true);
+        yield return ExampleFeedback_IEnum(true);
     }
 
-    public override void StartTest()
-    {
-        StopAllCoroutines();
-        ResetTest();
-        StartCoroutine(ShowTest());
-    }
+    protected override int QuestionCount => questionList.Count;
 
-    IEnumerator ShowTest()
+    protected override int IncrementOf(int index) => questionList[index].scoreIncrement;
+
+    protected override string QuestionInstructionKey => "Figure_Replication_Ins_2";
+
+    protected override float ChoicesDelay => 0.4f;
+
+    protected override float PresentQuestion(int index)
     {
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "current rount {0} ", currentQuestion));
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
-        if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Figure_Replication_Ins_2");
-        hasAnswered = false;
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
-        var q = questionList[currentQuestion];
+        var q = questionList[index];
         LayOut(figureList[Math.Min(q.figureIndex, figureList.Count - 1)]);
-        yield return new WaitForSeconds(0.4f);
-        Show(AnswerPanel, true);
-        yield return AnswerWindow_IEnum(AnswerTimer, q.answerTime, waitForAnswer: false);
-    }
-
-    /// <summary>One selection at most: another choice is toggled off first; tapping the selected one clears it.</summary>
-    public void OnClick(VisualAnswerButton button)
-    {
-        if (lastClick is not null && !ReferenceEquals(lastClick, button) && lastClick.pressed) lastClick.Click();
-        button.Click();
-        if (button.pressed)
-        {
-            lastClick = button;
-            currentAnswer = button.value;
-        }
-        else
-        {
-            lastClick = null;
-            currentAnswer = -1;
-        }
-        if (DoneButton is not null) DoneButton.interactable = button.pressed;
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
-    }
-
-    public void OnDoneClick()
-    {
-        if (hasAnswered || currentQuestion >= questionCount) return;
-        hasAnswered = true;
-        Show(AnswerPanel, false);
-        HideTimer(AnswerTimer);
-        FinishQuestion(lastClick is not null && currentAnswer == CorrectAnswer ? questionList[currentQuestion].scoreIncrement : 0);
+        return q.answerTime;
     }
 
     public const int MaxChoices = 4;
@@ -272,14 +141,14 @@ public class FigureReplicate : ChildAssestmentTestItem
         test.figureImage.raycastTarget = false;
         var answer = UIFactory.Stretched("AnswerPanel", root);
         test.AnswerPanel = answer;
+        test.ButtonSpacing = 310;
         for (int i = 0; i < MaxChoices; i++) test.AnswerButtons.Add(PictureChoice("FigureChoice" + i.ToString(CultureInfo.InvariantCulture), answer.transform));
         test.DoneButton = AssessmentLook.ActionButton("FigureDone", answer.transform, "Assessment_Done", new Vector2(0, -380), new Vector2(380, 100));
         answer.SetActive(false);
         test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", root, -380, "Child_CorrectAnswer", 42, ChildTestLook.Mint);
         test.AnswerTimer = ChildTestLook.AnswerTimer(root, new Vector2(-480, 190));
         test.TapButton = ChildTestLook.TapHint(root);
-        test.IntroPanel = IntroPanelBehaviour.Build(root, "Figure");
-        test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
+        IntroPanelBehaviour.BuildFor(test, "Figure");
         return test;
     }
 
@@ -287,7 +156,8 @@ public class FigureReplicate : ChildAssestmentTestItem
     static VisualAnswerButton PictureChoice(string name, Transform parent)
     {
         var go = UIFactory.Node(name, parent);
-        Place.At(go, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(270, 270));
+        // The row's height; its places across are the test's to set.
+        Place.At(go, new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(270, 270));
         var face = AssessmentLook.Face("Face", go.transform, Vector2.zero, Vector2.zero, 30);
         face.color = ChildTestLook.Paper;
         var symbol = UIFactory.Panel("Symbol", face.transform, Color.white, stretch: false);

@@ -25,39 +25,22 @@ public class FreeRecallTest : ChildAssestmentTestItem
     public List<Question> questionList = new();
     public List<int> CorrectAnswers = new();
     public List<string> currentAnswerList = new();
-    public GenericTimer? ImageShowTimer, AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
+    public GenericTimer? ImageShowTimer;
+    public GameObject? RememberText;
     public Text? QuestionText;
-    public GameObject? AnswerPanel;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public List<AnswerButtonStr> AnswerButtons = new();
     public AssessmentItemFadeBehaviour? QuestionHandler;
     public float rememberTime = 3f;
-    Action[] answerButtonActions = Array.Empty<Action>();
+    readonly AnswerButtonTaps<AnswerButtonStr> taps = new();
 
     /// <summary>The words to remember of the current question or example, in showing order.</summary>
     public IReadOnlyList<string> ShownWords { get; private set; } = Array.Empty<string>();
 
-    void MakeActions()
-    {
-        if (answerButtonActions.Length == AnswerButtons.Count) return;
-        answerButtonActions = new Action[AnswerButtons.Count];
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            answerButtonActions[i] = () => OnSelect(b);
-        }
-    }
-
     public override void SetQuestionData(TextAsset? settings)
     {
         questionList.Clear();
-        var table = ChildTestSettings.Read(settings);
-        Settings = table;
-        questionCount = table.CountWithin(MinimumQuestions);
-        questionCount_ForDisplay = questionCount;
+        var table = ReadCountedTable(settings, MinimumQuestions);
         for (int i = 0; i < questionCount; i++)
         {
             int cells = table.questionLines[i].Length;
@@ -97,15 +80,8 @@ public class FreeRecallTest : ChildAssestmentTestItem
         currentQuestion = 0;
         // One validated count asks, displays and scores.
         maxScore = questionList.Sum(q => q.scoreIncrement);
-        MakeActions();
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            b.ResetButton();
-            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
-            b.btn?.onClick.AddListener(answerButtonActions[i]);
-            b.gameObject.SetActive(false);
-        }
+        taps.Attach(AnswerButtons, b => b.btn, OnSelect);
+        HideButtons();
         SetupIntro(questionCount, IsN2 ? Exam_ID + "_Desc_N2" : null);
         if (answerInstruction is not null) answerInstruction.text = ShellUI.Localize(IsN2 ? "Free_Recall_N2_AnswerIns" : "Free_Recall_K12_AnswerIns");
     }
@@ -113,24 +89,24 @@ public class FreeRecallTest : ChildAssestmentTestItem
     public override void ResetTest()
     {
         currentAnswerList.Clear();
-        foreach (var b in AnswerButtons)
-        {
-            b.ResetButton();
-            b.gameObject.SetActive(false);
-        }
-        Bind(AnswerTimer, DoneButton, null, null);
+        HideButtons();
         if (ImageShowTimer is not null)
         {
             ImageShowTimer.OnTimesUp.RemoveAllListeners();
             ImageShowTimer.duration = rememberTime;
         }
-        Show(AnswerPanel, false);
-        Show(ExampleText, false);
+        ResetAnswerParts();
         Show(RememberText, false);
-        Show(CorrectAnswerText, false);
-        Show(TapButton, false);
-        Show(DoneButton, true);
         SetAnswerTouches(true);
+    }
+
+    void HideButtons()
+    {
+        foreach (var b in AnswerButtons)
+        {
+            b.ResetButton();
+            b.gameObject.SetActive(false);
+        }
     }
 
     void SetAnswerTouches(bool on)
@@ -140,28 +116,15 @@ public class FreeRecallTest : ChildAssestmentTestItem
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions());
         if (DoneButton is not null) DoneButton.interactable = false;
+        RunExample(ShowInstructions());
     }
 
     IEnumerator ShowInstructions()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        Show(CorrectAnswerText, false);
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2);
-        Show(ExampleText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        OpenExample();
+        yield return Caption_IEnum(ExampleText, 2);
+        yield return Remember_IEnum(RememberText, QuestionText);
         var first = questionList.Count > 0 ? questionList[0] : new Question();
         CorrectAnswers = Enumerable.Range(0, Math.Min(3, first.wordList.Count)).ToList();
         ShownWords = CorrectAnswers.Select(i => first.wordList[i]).ToList();
@@ -187,8 +150,7 @@ public class FreeRecallTest : ChildAssestmentTestItem
         }
         yield return new WaitForSeconds(1.6f);
         SetAnswerTouches(true);
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     static void Offer(AnswerButtonStr b, string word)
@@ -200,24 +162,15 @@ public class FreeRecallTest : ChildAssestmentTestItem
 
     public override void StartTest()
     {
-        StopAllCoroutines();
-        ResetTest();
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         if (DoneButton is not null) DoneButton.interactable = false;
         StartCoroutine(ShowTest());
     }
 
     IEnumerator ShowTest()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        hasAnswered = false;
-        Show(CorrectAnswerText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionText, false);
-        Show(QuestionPanel, true);
+        OpenQuestion();
+        yield return Remember_IEnum(RememberText, QuestionText);
         var q = questionList[currentQuestion];
         ShownWords = q.correctWords.Select(i => q.wordList[i]).ToList();
         foreach (var word in ShownWords) yield return ShowStimulus_IEnum(ImageShowTimer, QuestionHandler, QuestionText, word, rememberTime);
@@ -238,13 +191,6 @@ public class FreeRecallTest : ChildAssestmentTestItem
         if (button.pressed) currentAnswerList.Add(word);
         else currentAnswerList.Remove(word);
         if (DoneButton is not null) DoneButton.interactable = currentAnswerList.Count > 0;
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
     }
 
     /// <summary>Scores when at least one word is picked and every picked word was shown; how many were found does not matter.</summary>
@@ -300,8 +246,7 @@ public class FreeRecallTest : ChildAssestmentTestItem
         test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", root, -420, "Child_CorrectAnswer", 40, ChildTestLook.Mint);
         test.AnswerTimer = ChildTestLook.AnswerTimer(root, new Vector2(-720, 330));
         test.TapButton = ChildTestLook.TapHint(root);
-        test.IntroPanel = IntroPanelBehaviour.Build(root, "FreeRecall");
-        test.IntroPanel.startButton!.onClick.AddListener(test.StartExample);
+        IntroPanelBehaviour.BuildFor(test, "FreeRecall");
         return test;
     }
 }

@@ -38,4 +38,13 @@ public class IntroPanelBehaviour : MonoBehaviour
         Place.At(intro.startButton.gameObject, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(460, 110));
         return intro;
     }
+
+    /// <summary>The intro card on top of a test's panel, set as the test's intro; its start button runs the test's example.</summary>
+    public static IntroPanelBehaviour BuildFor(ChildAssestmentTestItem test, string testName)
+    {
+        var intro = Build(test.transform, testName);
+        test.IntroPanel = intro;
+        intro.startButton!.onClick.AddListener(test.StartExample);
+        return intro;
+    }
 }

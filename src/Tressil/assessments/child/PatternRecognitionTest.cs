@@ -24,10 +24,6 @@ public partial class PatternRecognitionTest : SingleChoicePictureTest
     /// <summary>The number of choices the worked example shows: 5 in the K12 band, 3 in the N2 band.</summary>
     public int ExampleChoices => IsN2 ? 3 : 5;
 
-    Question? current;
-
-    protected override int CurrentIncrement => current?.scoreIncrement ?? 0;
-
     /// <summary>
     /// Every question line is read (the first takes a pattern from its pool like the others) but asking starts at
     /// the second line: the first is never asked, so its increment is left out of the maximum and the count.
@@ -56,26 +52,12 @@ public partial class PatternRecognitionTest : SingleChoicePictureTest
             questionList.Add(new Question(mode, index, choices, increment, AnswerSeconds));
         }
         if (questionCount < 2) Settings.Warn("the table has fewer than two usable question lines; the test asks " + Math.Max(0, questionCount - 1));
-        questionCount_ForDisplay = AskedCount;
-        if (Settings.declaredCount >= 0 && Settings.declaredCount != AskedCount)
-            Settings.Warn("line 2 gives " + Settings.declaredCount + " questions but " + AskedCount + " are asked; the counter shows " + AskedCount);
+        CountAskedQuestions();
         sqPatIdxList = prediction.Remaining.ToList();
         sqAppIdxList = application.Remaining.ToList();
     }
 
     static int MinWrong(IEnumerable<PatternSprite> patterns) => patterns.Select(p => p.choicesSprites.Length).DefaultIfEmpty(0).Min();
-
-    /// <summary>The questions asked: every line after the first.</summary>
-    public int AskedCount => Math.Max(0, questionCount - 1);
-
-    public override void InitializeTest()
-    {
-        base.InitializeTest();
-        currentAnswer = 0;
-        currentQuestion = 1;
-        maxScore = questionList.Skip(1).Sum(q => q.scoreIncrement);
-        SetupIntro(AskedCount);
-    }
 
     public override void ResetTest()
     {
@@ -91,43 +73,34 @@ public partial class PatternRecognitionTest : SingleChoicePictureTest
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions_IEnum());
+        RunExample(ShowInstructions_IEnum());
     }
 
     IEnumerator ShowInstructions_IEnum()
     {
-        BindExample();
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
-        if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Pattern_Recognition_Ins_1");
-        Show(ExampleText, true);
-        current = new Question(PatternMode.SequenceApplication, 0, ExampleChoices, 0, AnswerSeconds);
-        ShowQuestion(current);
-        yield return new WaitForSeconds(2f);
-        Show(ExampleText, false);
+        OpenExample();
+        SetInstruction(QuestionInstructionKey);
+        var example = new Question(PatternMode.SequenceApplication, 0, ExampleChoices, 0, AnswerSeconds);
+        ShowQuestion(example);
+        yield return Caption_IEnum(ExampleText, 2f);
         Show(AnswerPanel, true);
-        yield return AnswerWindow_IEnum(AnswerTimer, current.answerTime, true);
+        yield return AnswerWindow_IEnum(AnswerTimer, example.answerTime, true);
         yield return ExampleFeedback_IEnum(true);
     }
 
     protected override int QuestionCount => questionList.Count;
 
-    protected override IEnumerator ShowTest_IEnum()
+    protected override int IncrementOf(int index) => questionList[index].scoreIncrement;
+
+    protected override string QuestionInstructionKey => "Pattern_Recognition_Ins_1";
+
+    protected override float ChoicesDelay => 0.4f;
+
+    protected override float PresentQuestion(int index)
     {
-        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "current round {0} ", currentQuestion));
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
-        if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Pattern_Recognition_Ins_1");
-        current = questionList[currentQuestion];
-        ShowQuestion(current);
-        yield return new WaitForSeconds(0.4f);
-        Show(AnswerPanel, true);
-        yield return AnswerWindow_IEnum(AnswerTimer, current.answerTime, false);
+        var q = questionList[index];
+        ShowQuestion(q);
+        return q.answerTime;
     }
 
     /// <summary>The row of the question's mode with pictures 1 to 3 and the question mark, and its choices.</summary>
@@ -170,8 +143,7 @@ public partial class PatternRecognitionTest : SingleChoicePictureTest
         test.SequencePredictionHandler = SequenceHandler.Build("PredictionRow", rows.transform, new Vector2(0, 140), 4, arrows: true);
         test.SequenceApplicationHandler = SequenceHandler.Build("ApplicationRow", rows.transform, new Vector2(0, 140), 4, arrows: false);
         BuildChoiceParts(test, panel, "PR_", 5, -150, 210, "VisualTests_Correct");
-        test.IntroPanel = IntroPanelBehaviour.Build(panel, "PatternRecognition");
-        test.IntroPanel.startButton?.onClick.AddListener(test.StartExample);
+        IntroPanelBehaviour.BuildFor(test, "PatternRecognition");
         return test;
     }
 }

@@ -15,10 +15,6 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
     public List<Question> questionList = new();
     public Image? BrokenImage, WholeImage;
 
-    Question? current;
-
-    protected override int CurrentIncrement => current?.scoreIncrement ?? 0;
-
     /// <summary>
     /// One question per line, on the shape of the same position; a line beyond the shapes is left out. The
     /// example's line is not asked, so neither its increment nor the line itself counts.
@@ -46,67 +42,42 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
                 answerTime = Settings.Int(i, 3, 15, 1, 120),
             });
         }
-        questionCount_ForDisplay = AskedCount;
-        if (Settings.declaredCount >= 0 && Settings.declaredCount != AskedCount)
-            Settings.Warn("line 2 gives " + Settings.declaredCount + " questions but " + AskedCount + " are asked; the counter shows " + AskedCount);
-    }
-
-    /// <summary>The questions asked after the example's line.</summary>
-    public int AskedCount => Math.Max(0, questionCount - 1);
-
-    public override void InitializeTest()
-    {
-        base.InitializeTest();
-        currentAnswer = 0;
-        currentQuestion = 1;
-        maxScore = questionList.Skip(1).Sum(q => q.scoreIncrement);
-        SetupIntro(AskedCount);
+        CountAskedQuestions();
     }
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions_IEnum());
+        RunExample(ShowInstructions_IEnum());
     }
 
     IEnumerator ShowInstructions_IEnum()
     {
-        BindExample();
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
-        if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Shape_Recognition_Ins_1");
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2f);
-        Show(ExampleText, false);
+        OpenExample();
+        SetInstruction(QuestionInstructionKey);
+        yield return Caption_IEnum(ExampleText, 2f);
         if (questionList.Count == 0)
         {
-            InExample = false;
-            GetReady?.Show(true);
+            EndExample();
             yield break;
         }
-        current = questionList[0];
-        ShowQuestion(current);
+        var example = questionList[0];
+        ShowQuestion(example);
         Show(AnswerPanel, true);
-        yield return AnswerWindow_IEnum(AnswerTimer, current.answerTime, true);
+        yield return AnswerWindow_IEnum(AnswerTimer, example.answerTime, true);
         yield return ExampleFeedback_IEnum(false);
     }
 
     protected override int QuestionCount => questionList.Count;
 
-    protected override IEnumerator ShowTest_IEnum()
+    protected override int IncrementOf(int index) => questionList[index].scoreIncrement;
+
+    protected override string QuestionInstructionKey => "Shape_Recognition_Ins_1";
+
+    protected override float PresentQuestion(int index)
     {
-        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "current rount {0} ", currentQuestion));
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
-        if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize("Shape_Recognition_Ins_1");
-        current = questionList[currentQuestion];
-        ShowQuestion(current);
-        Show(AnswerPanel, true);
-        yield return AnswerWindow_IEnum(AnswerTimer, current.answerTime, false);
+        var q = questionList[index];
+        ShowQuestion(q);
+        return q.answerTime;
     }
 
     void ShowQuestion(Question q)
@@ -142,8 +113,7 @@ public partial class ShapeRecogTest : SingleChoicePictureTest
         question.SetActive(false);
         test.QuestionPanel = question;
         BuildChoiceParts(test, panel, "SR_", 5, -200, 240, "VisualTests_Correct");
-        test.IntroPanel = IntroPanelBehaviour.Build(panel, "ShapeRecognition");
-        test.IntroPanel.startButton?.onClick.AddListener(test.StartExample);
+        IntroPanelBehaviour.BuildFor(test, "ShapeRecognition");
         return test;
     }
 

@@ -1,66 +1,38 @@
 using System.Collections;
+using System.Globalization;
 using Engine;
 using Engine.UI;
 
 namespace Tressil;
 
 /// <summary>
-/// What the pattern recognition and shape recognition tests share: a row of picture choices of which one may be
-/// selected, Done enabled exactly while one is, the 15 s answer window, and the worked example's feedback (the
-/// correct choice green, a selected wrong one red).
+/// What the pattern recognition, shape recognition and figure replication tests share: a row of picture choices of
+/// which one may be selected, Done enabled exactly while one is, a first question line that is the example's and is
+/// never asked, the questions' answer window, and the worked example's feedback (the correct choice green, a
+/// selected wrong one red).
 /// </summary>
 public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
 {
     public int CorrectAnswer;
     public int currentAnswer = -1;
-    public GenericTimer? AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel;
     public Text? TextInstruction;
-    public GameObject? AnswerPanel;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public List<VisualAnswerButton> AnswerButtons = new();
     public VisualAnswerButton? lastClick;
-    Action[] answerButtonActions = Array.Empty<Action>();
+    readonly AnswerButtonTaps<VisualAnswerButton> taps = new();
 
     public const float AnswerSeconds = 15;
-
-    protected override void Awake() => MakeActions();
-
-    void MakeActions()
-    {
-        if (answerButtonActions.Length == AnswerButtons.Count) return;
-        answerButtonActions = new Action[AnswerButtons.Count];
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var button = AnswerButtons[i];
-            answerButtonActions[i] = () => OnClick(button);
-        }
-    }
 
     /// <summary>The selection cleared, the buttons hidden with their tap action attached once, the panels hidden.</summary>
     public override void ResetTest()
     {
         base.ResetTest();
-        MakeActions();
         lastClick = null;
         CorrectAnswer = 0;
         currentAnswer = -1;
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            b.ResetAnswer();
-            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
-            b.btn?.onClick.AddListener(answerButtonActions[i]);
-            b.gameObject.SetActive(false);
-        }
-        Bind(AnswerTimer, DoneButton, null, null);
+        taps.Attach(AnswerButtons, b => b.btn, OnClick);
+        foreach (var b in AnswerButtons) b.ResetAndHide();
         HideTimer(AnswerTimer);
-        Show(AnswerPanel, false);
-        Show(ExampleText, false);
-        Show(CorrectAnswerText, false);
-        Show(TapButton, false);
-        Show(DoneButton, true);
+        ResetAnswerParts();
         if (DoneButton is not null) DoneButton.interactable = false;
     }
 
@@ -102,7 +74,7 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
     }
 
     /// <summary>The shown buttons centred in their row.</summary>
-    void ArrangeButtons(int shown)
+    protected void ArrangeButtons(int shown)
     {
         for (int k = 0; k < shown; k++)
         {
@@ -114,49 +86,52 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
     /// <summary>The distance between the centres of two choices in their row.</summary>
     public float ButtonSpacing = 250;
 
-    /// <summary>Binds Done and time-up for the worked example: each marks the answer given and shows the feedback caption.</summary>
-    protected void BindExample()
+    protected void SetInstruction(string key)
     {
-        hasAnswered = false;
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        if (DoneButton is not null) DoneButton.interactable = lastClick is not null;
+        if (TextInstruction is not null) TextInstruction.text = ShellUI.Localize(key);
     }
 
-    /// <summary>Binds Done and time-up for a question: each ends it once.</summary>
     /// <summary>The questions the table asks, the example line included.</summary>
     protected abstract int QuestionCount { get; }
 
-    /// <summary>Shows the current question and runs its answer window.</summary>
-    protected abstract IEnumerator ShowTest_IEnum();
+    /// <summary>The points of question <paramref name="index"/> answered right.</summary>
+    protected abstract int IncrementOf(int index);
+
+    /// <summary>The instruction over the questions.</summary>
+    protected abstract string QuestionInstructionKey { get; }
+
+    /// <summary>Lays out question <paramref name="index"/> with its choices and gives its answer time.</summary>
+    protected abstract float PresentQuestion(int index);
+
+    /// <summary>How long a question shows before its choices come up.</summary>
+    protected virtual float ChoicesDelay => 0;
+
+    /// <summary>The questions asked: every line after the first, which is the example's.</summary>
+    public int AskedCount => Math.Max(0, questionCount - 1);
+
+    /// <summary>The counter shows the questions asked, whatever line 2 says; a line 2 that says otherwise is warned of.</summary>
+    protected void CountAskedQuestions()
+    {
+        questionCount_ForDisplay = AskedCount;
+        if (Settings is { declaredCount: >= 0 } table && table.declaredCount != AskedCount)
+            table.Warn("line 2 gives " + table.declaredCount + " questions but " + AskedCount + " are asked; the counter shows " + AskedCount);
+    }
+
+    /// <summary>The current question and its answer window.</summary>
+    IEnumerator ShowTest_IEnum()
+    {
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "current round {0} ", currentQuestion));
+        OpenQuestion();
+        SetInstruction(QuestionInstructionKey);
+        float answerTime = PresentQuestion(currentQuestion);
+        if (ChoicesDelay > 0) yield return new WaitForSeconds(ChoicesDelay);
+        Show(AnswerPanel, true);
+        yield return AnswerWindow_IEnum(AnswerTimer, answerTime, false);
+    }
 
     public override void StartTest()
     {
-        base.StartTest();
-        StopAllCoroutines();
-        ResetTest();
-        InExample = false;
-        if (currentQuestion >= QuestionCount)
-        {
-            // A table too short to ask anything: nothing to answer, on to the next test.
-            assessmentController?.StartNextTest();
-            return;
-        }
-        BindQuestion();
-        StartCoroutine(ShowTest_IEnum());
-    }
-
-    protected void BindQuestion()
-    {
-        hasAnswered = false;
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
-        if (DoneButton is not null) DoneButton.interactable = lastClick is not null;
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
+        if (BeginQuestion(QuestionCount, OnDoneClick)) StartCoroutine(ShowTest_IEnum());
     }
 
     /// <summary>The answer rule: the question's increment when the selected choice is the correct one, else 0.</summary>
@@ -168,19 +143,21 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
         hasAnswered = true;
         Show(AnswerPanel, false);
         HideTimer(AnswerTimer);
-        FinishQuestion(currentAnswer == CorrectAnswer && lastClick is not null ? CurrentIncrement : 0);
+        FinishQuestion(currentAnswer == CorrectAnswer && lastClick is not null ? IncrementOf(currentQuestion) : 0);
     }
 
     int answeredQuestion = -1;
 
+    /// <summary>The table read; asking starts at the second line, and the maximum leaves the first out, so full marks can be reached.</summary>
     public override void InitializeTest()
     {
         base.InitializeTest();
         answeredQuestion = -1;
+        currentAnswer = 0;
+        currentQuestion = 1;
+        maxScore = Enumerable.Range(1, Math.Max(0, QuestionCount - 1)).Sum(IncrementOf);
+        SetupIntro(AskedCount);
     }
-
-    /// <summary>The increment of the question being asked.</summary>
-    protected abstract int CurrentIncrement { get; }
 
     /// <summary>The example's feedback: no more taps, the correct choice green with the tap hint on it, a wrong pick red.</summary>
     protected IEnumerator ExampleFeedback_IEnum(bool withHint)
@@ -200,13 +177,10 @@ public abstract class SingleChoicePictureTest : ChildAssestmentTestItem
         }
         Show(CorrectAnswerText, true);
         yield return new WaitForSeconds(1.5f);
-        Show(TapButton, false);
-        Show(AnswerPanel, false);
-        Show(CorrectAnswerText, false);
+        HideExampleFeedback();
         yield return new WaitForSeconds(0.5f);
         Show(QuestionPanel, true);
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     /// <summary>

@@ -33,6 +33,13 @@ public class VisualAnswerButton : MonoBehaviour
         value = 0;
     }
 
+    /// <summary>Cleared as <see cref="ResetAnswer"/> does and hidden until its test lays out a question.</summary>
+    public void ResetAndHide()
+    {
+        ResetAnswer();
+        gameObject.SetActive(false);
+    }
+
     /// <summary>Switches whether the button takes taps (the examples' feedback turns it off).</summary>
     public void SetClickable(bool on)
     {

@@ -29,17 +29,9 @@ public partial class VisualCounting
         second.SetActive(false);
         test.ExampleAnimalPanel2 = second;
 
-        var answers = UIFactory.Stretched("AnswerPanel", panel);
-        test.numberPanel = DigitInputPanelHandler.Build(answers.transform, new Vector2(0, -20), "VC_");
-        test.DoneButton = test.numberPanel.BuiltDone;
+        test.numberPanel = ChildTestLook.KeypadAnswers(test, "VC_");
         test.answerInstruction = test.numberPanel.InstructionText;
-        answers.SetActive(false);
-        test.AnswerPanel = answers;
-        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", panel, -420, "VisualTests_Correct", 44, ChildTestLook.Mint);
-        test.AnswerTimer = ChildTestLook.AnswerTimer(panel, new Vector2(-800, 360));
-        test.TapButton = ChildTestLook.TapHint(panel);
-        test.IntroPanel = IntroPanelBehaviour.Build(panel, "VisualCounting");
-        test.IntroPanel.startButton?.onClick.AddListener(test.StartExample);
+        ChildTestLook.PictureTestFeedback(test, -420, "VisualCounting");
         return test;
     }
 }

@@ -16,13 +16,10 @@ public partial class VisualCounting : ChildAssestmentTestItem
     public List<Question> questionList = new();
     public int CorrectAnswer;
     public int currentAnswer = -1;
-    public GenericTimer? ImageShowTimer, AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, RememberText, QuestionPanel;
+    public GenericTimer? ImageShowTimer;
+    public GameObject? RememberText;
     public Image? QuestionImage;
-    public GameObject? AnswerPanel;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public AssessmentItemFadeBehaviour? QuestionHandler;
     public GameObject? ExampleAnimalPanel1, ExampleAnimalPanel2;
     public Image? ExampleAnimalImage;
@@ -62,26 +59,18 @@ public partial class VisualCounting : ChildAssestmentTestItem
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        Bind(AnswerTimer, DoneButton, null, null);
         numberPanel?.UseDone(DoneButton);
         if (DoneButton is not null) DoneButton.interactable = false;
-        InExample = true;
-        StartCoroutine(ShowInstructions_IEnum());
+        RunExample(ShowInstructions_IEnum());
     }
 
     IEnumerator ShowInstructions_IEnum()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
+        OpenExample();
         Show(AnswerPanel, false);
         if (answerInstruction is not null) answerInstruction.text = ShellUI.Localize("Visual_Counting_Example_1");
         // The keypad's limit is set here too: without it the example's keypad would take no digit at all.
         if (numberPanel is not null) numberPanel.DigitLimit = DigitLimit;
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
         Show(ExampleAnimalPanel1, true);
         for (int i = 0; i < Math.Min(3, visualList.Count); i++)
         {
@@ -90,18 +79,10 @@ public partial class VisualCounting : ChildAssestmentTestItem
             yield return new WaitForSeconds(3f);
         }
         Show(ExampleAnimalPanel1, false);
-        Show(ExampleAnimalPanel2, true);
-        yield return new WaitForSeconds(2f);
-        Show(ExampleAnimalPanel2, false);
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2f);
-        Show(ExampleText, false);
+        yield return Caption_IEnum(ExampleAnimalPanel2, 2f);
+        yield return Caption_IEnum(ExampleText, 2f);
         SetRemember(ShellUI.Localize("Visual_Counting_Example_4"));
-        Show(RememberText, true);
-        yield return new WaitForSeconds(2f);
-        Show(RememberText, false);
-        Show(QuestionImage, false);
-        Show(QuestionPanel, true);
+        yield return Remember_IEnum(RememberText, QuestionImage, 2f);
         foreach (int picture in new[] { 1, 2 })
         {
             if (picture >= visualList.Count) break;
@@ -129,30 +110,16 @@ public partial class VisualCounting : ChildAssestmentTestItem
             Show(CorrectAnswerText, true);
             yield return new WaitForSeconds(1.5f);
         }
-        Show(TapButton, false);
         numberPanel?.Show(false);
-        Show(AnswerPanel, false);
-        Show(CorrectAnswerText, false);
+        HideExampleFeedback();
         yield return new WaitForSeconds(0.5f);
         numberPanel?.WhitenKeys();
-        InExample = false;
-        GetReady?.Show(true);
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
+        EndExample();
     }
 
     public override void StartTest()
     {
-        base.StartTest();
-        StopAllCoroutines();
-        ResetTest();
-        InExample = false;
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         numberPanel?.UseDone(DoneButton);
         if (DoneButton is not null) DoneButton.interactable = false;
         StartCoroutine(ShowTest_IEnum());
@@ -161,8 +128,7 @@ public partial class VisualCounting : ChildAssestmentTestItem
     IEnumerator ShowTest_IEnum()
     {
         if (questionList.Count > 0) rememberTime = questionList[0].answerTime;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
+        OpenQuestion();
         Show(AnswerPanel, false);
         var q = questionList[Math.Min(currentQuestion, questionList.Count - 1)];
         Target = AssessmentRandom.Range(0, visualList.Count);
@@ -171,14 +137,9 @@ public partial class VisualCounting : ChildAssestmentTestItem
         string plural = Target >= 0 && Target < visualList.Count ? NameOf(visualList[Target].plural) : "";
         SetRemember(ShellUI.Localize("Visual_Counting_Ins_2").Replace("@", plural));
         if (answerInstruction is not null) answerInstruction.text = ShellUI.Localize("Visual_Counting_Ins_3").Replace("@", plural);
-        hasAnswered = false;
         if (DoneButton is not null) DoneButton.interactable = false;
         Stream = VisualCountingStream.Build(visualList.Count, Target, CorrectAnswer, q.visualCount);
-        Show(CorrectAnswerText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionPanel, true);
+        yield return Remember_IEnum(RememberText, null);
         foreach (int picture in Stream)
         {
             yield return ShowPicture_IEnum(picture);
@@ -186,9 +147,7 @@ public partial class VisualCounting : ChildAssestmentTestItem
         }
         Show(QuestionPanel, false);
         yield return new WaitForSeconds(0.6f);
-        numberPanel?.Show(true);
-        numberPanel?.SetToBlockRaycast(true);
-        numberPanel?.Clear();
+        numberPanel?.ShowEmpty();
         Show(DoneButton, true);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, AnswerSeconds, false);

@@ -27,11 +27,7 @@ public partial class VisualMemoryTest
         test.DoneButton = AssessmentLook.ActionButton("VM_Done", answers.transform, "Assessment_Done", new Vector2(0, -400), new Vector2(380, 104));
         answers.SetActive(false);
         test.AnswerPanel = answers;
-        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", panel, -400, "VisualTests_Correct", 44, ChildTestLook.Mint);
-        test.AnswerTimer = ChildTestLook.AnswerTimer(panel, new Vector2(-800, 360));
-        test.TapButton = ChildTestLook.TapHint(panel);
-        test.IntroPanel = IntroPanelBehaviour.Build(panel, "VisualMemory");
-        test.IntroPanel.startButton?.onClick.AddListener(test.StartExample);
+        ChildTestLook.PictureTestFeedback(test, -400, "VisualMemory");
         return test;
     }
 }

@@ -11,13 +11,10 @@ namespace Tressil;
 public partial class VisualMemoryTest : ChildAssestmentTestItem
 {
     public List<Sprite?> VisualList = new();
-    public GenericTimer? ImageShowTimer, AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
-    public GameObject? AnswerPanel;
+    public GenericTimer? ImageShowTimer;
+    public GameObject? RememberText;
     public CanvasGroup? AnswerPanelGroup;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public List<VisualAnswerButton> AnswerButtons = new();
     public List<VisualAnswerButton> CurrentAnswers = new();
     public AssessmentItemFadeBehaviour? QuestionHandler;
@@ -25,26 +22,13 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
     public List<int> CorrectAnswers = new();
     public bool SetIsDone { get; set; }
     public List<Question> questionList = new();
-    Action[] answerButtonActions = Array.Empty<Action>();
+    readonly AnswerButtonTaps<VisualAnswerButton> taps = new();
     int answeredQuestion = -1;
 
     public const float AnswerSeconds = 15;
 
     /// <summary>The example's choices: 8 in the K12 band, 6 in the N2 band.</summary>
     public int ExampleChoices => IsN2 ? 6 : 8;
-
-    protected override void Awake() => MakeActions();
-
-    void MakeActions()
-    {
-        if (answerButtonActions.Length == AnswerButtons.Count) return;
-        answerButtonActions = new Action[AnswerButtons.Count];
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            answerButtonActions[i] = () => OnClick(b);
-        }
-    }
 
     /// <summary>
     /// Line 2's count of questions, then one line each. A line asking for more pictures than there are, or more
@@ -53,22 +37,19 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
     public override void SetQuestionData(TextAsset? settings)
     {
         questionList.Clear();
-        Settings = ChildTestSettings.Read(settings);
-        int n = Settings.CountWithin();
-        questionCount = n;
-        questionCount_ForDisplay = n;
+        var table = ReadCountedTable(settings);
         int most = Math.Min(VisualList.Count, AnswerButtons.Count);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < questionCount; i++)
         {
-            int remember = Settings.Int(i, 1, 2, 1, Math.Max(1, most));
-            int choices = Settings.Int(i, 2, Math.Min(most, remember * 2), remember, Math.Max(remember, most));
-            Debug.Log(string.Join(", ", Enumerable.Range(1, 4).Select(c => Settings.Text(i, c))));
+            int remember = table.Int(i, 1, 2, 1, Math.Max(1, most));
+            int choices = table.Int(i, 2, Math.Min(most, remember * 2), remember, Math.Max(remember, most));
+            Debug.Log(string.Join(", ", Enumerable.Range(1, 4).Select(c => table.Text(i, c))));
             questionList.Add(new Question
             {
                 correctIndex = VisualMemoryRules.DrawPictures(remember, VisualList.Count),
                 choiceCount = choices,
-                scoreIncrement = Settings.Int(i, 3, 1, 0, 100),
-                answerTime = Settings.Int(i, 4, 15, 1, 120),
+                scoreIncrement = table.Int(i, 3, 1, 0, 100),
+                answerTime = table.Int(i, 4, 15, 1, 120),
             });
         }
     }
@@ -87,52 +68,28 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
     public override void ResetTest()
     {
         base.ResetTest();
-        MakeActions();
         CurrentAnswers.Clear();
-        for (int i = 0; i < AnswerButtons.Count; i++)
-        {
-            var b = AnswerButtons[i];
-            b.ResetAnswer();
-            b.btn?.onClick.RemoveListener(answerButtonActions[i]);
-            b.btn?.onClick.AddListener(answerButtonActions[i]);
-            b.gameObject.SetActive(false);
-        }
-        Bind(AnswerTimer, DoneButton, null, null);
+        taps.Attach(AnswerButtons, b => b.btn, OnClick);
+        foreach (var b in AnswerButtons) b.ResetAndHide();
         ImageShowTimer?.OnTimesUp.RemoveAllListeners();
         if (DoneButton is not null) DoneButton.interactable = false;
         if (ImageShowTimer is not null) ImageShowTimer.Duration = rememberTime;
         HideTimer(AnswerTimer);
-        Show(AnswerPanel, false);
-        Show(ExampleText, false);
+        ResetAnswerParts();
         Show(RememberText, false);
-        Show(CorrectAnswerText, false);
-        Show(TapButton, false);
-        Show(DoneButton, true);
     }
 
     public override void StartExample()
     {
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions_IEnum());
+        RunExample(ShowInstructions_IEnum());
     }
 
     IEnumerator ShowInstructions_IEnum()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
+        OpenExample();
         ImageShowTimer?.OnTimesUp.AddListener(() => SetIsDone = true);
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
-        Show(CorrectAnswerText, false);
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2f);
-        Show(ExampleText, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionPanel, true);
+        yield return Caption_IEnum(ExampleText, 2f);
+        yield return Remember_IEnum(RememberText, null);
         SetIsDone = false;
         if (VisualList.Count > 0) QuestionHandler?.SetNext(VisualList[0]!);
         if (ImageShowTimer is not null)
@@ -173,8 +130,7 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
         Show(TapButton, false);
         yield return new WaitForSeconds(1.6f);
         SetTouches(true);
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     void SetTouches(bool on)
@@ -184,29 +140,15 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
 
     public override void StartTest()
     {
-        base.StartTest();
-        StopAllCoroutines();
-        ResetTest();
-        InExample = false;
-        if (currentQuestion >= questionList.Count)
-        {
-            assessmentController?.StartNextTest();
-            return;
-        }
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         if (DoneButton is not null) DoneButton.interactable = false;
         StartCoroutine(ShowTest_IEnum());
     }
 
     IEnumerator ShowTest_IEnum()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        hasAnswered = false;
-        Show(RememberText, true);
-        yield return new WaitForSeconds(1.5f);
-        Show(RememberText, false);
-        Show(QuestionPanel, true);
+        OpenQuestion();
+        yield return Remember_IEnum(RememberText, null);
         var q = questionList[currentQuestion];
         foreach (int picture in q.correctIndex)
         {
@@ -248,13 +190,6 @@ public partial class VisualMemoryTest : ChildAssestmentTestItem
         button.Click();
         if (!CurrentAnswers.Remove(button)) CurrentAnswers.Add(button);
         if (DoneButton is not null) DoneButton.interactable = CurrentAnswers.Count > 0;
-    }
-
-    public void OnDoneExample()
-    {
-        Show(CorrectAnswerText, true);
-        Show(DoneButton, false);
-        HideTimer(AnswerTimer);
     }
 
     /// <summary>The answer rule: the right picks less the wrong ones (never below 0) times the increment.</summary>

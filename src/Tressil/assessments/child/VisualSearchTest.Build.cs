@@ -41,17 +41,9 @@ public partial class VisualSearchTest
 
         test.RememberText = ChildTestLook.Caption("RememberText", panel, 60, "", 52, ChildTestLook.Warm);
         test.ExampleText = ChildTestLook.Caption("ExampleText", panel, 60, "VisualTests_Example", 64, ChildTestLook.Warm);
-        var answers = UIFactory.Stretched("AnswerPanel", panel);
-        test.numberPanel = DigitInputPanelHandler.Build(answers.transform, new Vector2(0, -20), "VS_");
-        test.DoneButton = test.numberPanel.BuiltDone;
+        test.numberPanel = ChildTestLook.KeypadAnswers(test, "VS_");
         test.answerInstruction = test.numberPanel.InstructionText;
-        answers.SetActive(false);
-        test.AnswerPanel = answers;
-        test.CorrectAnswerText = ChildTestLook.Caption("CorrectAnswerText", panel, -420, "VisualTests_Correct", 44, ChildTestLook.Mint);
-        test.AnswerTimer = ChildTestLook.AnswerTimer(panel, new Vector2(-800, 360));
-        test.TapButton = ChildTestLook.TapHint(panel);
-        test.IntroPanel = IntroPanelBehaviour.Build(panel, "VisualSearch");
-        test.IntroPanel.startButton?.onClick.AddListener(test.StartExample);
+        ChildTestLook.PictureTestFeedback(test, -420, "VisualSearch");
         return test;
     }
 

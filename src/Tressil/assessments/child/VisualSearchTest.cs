@@ -18,12 +18,9 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
     public List<Question> questionList = new();
     public int CorrectAnswer;
     public int currentAnswer = -1;
-    public GenericTimer? ImageShowTimer, AnswerTimer;
-    public GameObject? ExampleText, CorrectAnswerText, QuestionPanel, RememberText;
-    public GameObject? AnswerPanel;
+    public GenericTimer? ImageShowTimer;
+    public GameObject? RememberText;
     public Text? answerInstruction;
-    public Button? DoneButton;
-    public GameObject? TapButton;
     public RectTransform? TriangleParent;
     public GameObject? K12_example, K12_exampleQuestion, K12_answer, N2_example, N2_exampleQuestion, N2_Answer;
     public List<GameObject> SpawnedTriangles = new();
@@ -44,21 +41,18 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
     public override void SetQuestionData(TextAsset? settings)
     {
         questionList.Clear();
-        Settings = ChildTestSettings.Read(settings);
-        int n = Settings.CountWithin();
-        questionCount = n;
-        questionCount_ForDisplay = n;
-        for (int i = 0; i < n; i++)
+        var table = ReadCountedTable(settings);
+        for (int i = 0; i < questionCount; i++)
             questionList.Add(new Question
             {
                 upsideDownRedTriangles = Draw(i, 1),
                 upsideDownTriangles = Draw(i, 3),
                 normalTriangles = Draw(i, 5),
                 normalRedTriangles = Draw(i, 7),
-                scoreIncrement = Settings.Int(i, 9, 1, 0, 100),
-                mode = (Mode)Settings.Int(i, 10, 0, 0, 1),
-                timeLimit = Settings.Int(i, 11, 15, 1, 120),
-                answerTime = Settings.Int(i, 12, 15, 1, 120),
+                scoreIncrement = table.Int(i, 9, 1, 0, 100),
+                mode = (Mode)table.Int(i, 10, 0, 0, 1),
+                timeLimit = table.Int(i, 11, 15, 1, 120),
+                answerTime = table.Int(i, 12, 15, 1, 120),
             });
     }
 
@@ -93,13 +87,11 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
         numberPanel?.WhitenKeys();
         numberPanel?.SetToBlockRaycast(true);
         numberPanel?.Clear();
-        Bind(AnswerTimer, DoneButton, null, null);
         ImageShowTimer?.OnTimesUp.RemoveAllListeners();
         HideTimer(AnswerTimer);
-        foreach (var go in new[] { AnswerPanel, ExampleText, RememberText, CorrectAnswerText, TapButton, QuestionPanel,
-            K12_example, K12_exampleQuestion, K12_answer, N2_example, N2_exampleQuestion, N2_Answer })
+        ResetAnswerParts();
+        foreach (var go in new[] { RememberText, QuestionPanel, K12_example, K12_exampleQuestion, K12_answer, N2_example, N2_exampleQuestion, N2_Answer })
             Show(go, false);
-        Show(DoneButton, true);
     }
 
     /// <summary>Every shape of the field back in the pool.</summary>
@@ -117,36 +109,22 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
     {
         numberPanel?.UseDone(DoneButton);
         if (DoneButton is not null) DoneButton.interactable = false;
-        StopAllCoroutines();
-        ResetTest();
-        InExample = true;
-        StartCoroutine(ShowInstructions_IEnum());
+        RunExample(ShowInstructions_IEnum());
     }
 
     IEnumerator ShowInstructions_IEnum()
     {
-        hasAnswered = false;
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
+        OpenExample();
         if (numberPanel is not null) answerInstruction = numberPanel.InstructionText;
-        Bind(AnswerTimer, DoneButton, () => { hasAnswered = true; OnDoneExample(); }, () => { hasAnswered = true; OnDoneExample(); });
         // The keypad's limit is set here too: without it the example's keypad would take no digit at all.
         if (numberPanel is not null) numberPanel.DigitLimit = DigitLimit;
         var mode = IsN2 ? Mode.FindRedTriangles : Mode.FindUpsideDownRedTriangles;
         SetTexts(mode, ExampleShowSeconds);
         var (explanation, field, answer) = IsN2 ? (N2_example, N2_exampleQuestion, N2_Answer) : (K12_example, K12_exampleQuestion, K12_answer);
         if (ImageShowTimer is not null) ImageShowTimer.Duration = ExampleShowSeconds;
-        Show(CorrectAnswerText, false);
-        Show(ExampleText, true);
-        yield return new WaitForSeconds(2f);
-        Show(ExampleText, false);
-        Show(explanation, true);
-        yield return new WaitForSeconds(2f);
-        Show(explanation, false);
-        Show(RememberText, true);
-        yield return new WaitForSeconds(2f);
-        Show(RememberText, false);
-        Show(QuestionPanel, true);
+        yield return Caption_IEnum(ExampleText, 2f);
+        yield return Caption_IEnum(explanation, 2f);
+        yield return Remember_IEnum(RememberText, null, 2f);
         Show(field, true);
         RunShowTimer(ExampleShowSeconds);
         yield return new WaitForSeconds(ExampleShowSeconds);
@@ -173,8 +151,7 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
         Show(QuestionPanel, false);
         Show(CorrectAnswerText, false);
         numberPanel?.SetToBlockRaycast(true);
-        InExample = false;
-        GetReady?.Show(true);
+        EndExample();
     }
 
     void SetTexts(Mode mode, float seconds)
@@ -192,7 +169,8 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
         ImageShowTimer.RestartTimer(seconds);
     }
 
-    public void OnDoneExample()
+    /// <summary>The example answered or its time up: the correct-answer caption shown and Done gone; the countdown stays until the field comes back.</summary>
+    public override void OnDoneExample()
     {
         Show(CorrectAnswerText, true);
         Show(DoneButton, false);
@@ -200,16 +178,7 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
 
     public override void StartTest()
     {
-        base.StartTest();
-        StopAllCoroutines();
-        ResetTest();
-        InExample = false;
-        if (currentQuestion >= questionList.Count)
-        {
-            assessmentController?.StartNextTest();
-            return;
-        }
-        Bind(AnswerTimer, DoneButton, OnDoneClick, OnDoneClick);
+        if (!BeginQuestion(questionList.Count, OnDoneClick)) return;
         numberPanel?.UseDone(DoneButton);
         if (DoneButton is not null) DoneButton.interactable = false;
         StartCoroutine(ShowTest_IEnum());
@@ -217,18 +186,13 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
 
     IEnumerator ShowTest_IEnum()
     {
-        HideTimer(AnswerTimer);
-        Show(IntroPanel, false);
-        Show(CorrectAnswerText, false);
+        OpenQuestion();
         if (numberPanel is not null) answerInstruction = numberPanel.InstructionText;
-        hasAnswered = false;
         var q = questionList[currentQuestion];
         CorrectAnswer = q.CorrectCount;
         SetTexts(q.mode, q.timeLimit);
         if (numberPanel is not null) numberPanel.DigitLimit = DigitLimit;
-        Show(RememberText, true);
-        yield return new WaitForSeconds(2f);
-        Show(RememberText, false);
+        yield return Caption_IEnum(RememberText, 2f);
         Field = VisualSearchField.Build(q);
         if (TriangleParent is not null) LayOut(Field, TriangleParent, SpawnedTriangles, idleShapes);
         yield return new WaitForSeconds(0.3f);
@@ -236,9 +200,7 @@ public partial class VisualSearchTest : ChildAssestmentTestItem
         RunShowTimer(q.answerTime);
         yield return new WaitForSeconds(q.answerTime);
         Show(QuestionPanel, false);
-        numberPanel?.Show(true);
-        numberPanel?.Clear();
-        numberPanel?.SetToBlockRaycast(true);
+        numberPanel?.ShowEmpty();
         Show(DoneButton, true);
         Show(AnswerPanel, true);
         yield return AnswerWindow_IEnum(AnswerTimer, q.answerTime, false);

@@ -14,14 +14,7 @@ public static class ArtGlyphs
     public static ArtShape Glyph(char ch, float x, float y, float height, float weight)
     {
         if (!glyphs.TryGetValue(char.ToUpperInvariant(ch), out var strokes)) throw new ArgumentException("No glyph for " + ch, nameof(ch));
-        float k = height / 6;
-        ArtShape? shape = null;
-        foreach (var s in strokes)
-        {
-            var line = ArtShape.Polyline(weight, s.Select(p => (x + p.x * k, y + p.y * k)).ToArray());
-            shape = shape is null ? line : shape.Value.Union(line);
-        }
-        return shape!.Value;
+        return GlyphStrokes.Shape(strokes, x, y, height, weight);
     }
 
     /// <summary>The width a text takes at a height, letters 4 units wide with 1.2 units between them.</summary>
@@ -41,26 +34,11 @@ public static class ArtGlyphs
         return shape ?? throw new ArgumentException("Empty text", nameof(text));
     }
 
-    static (float, float)[] Arc(float cx, float cy, float rx, float ry, float fromDeg, float toDeg)
-    {
-        int n = Math.Max(6, (int)(MathF.Abs(toDeg - fromDeg) / 12));
-        var pts = new (float, float)[n + 1];
-        for (int i = 0; i <= n; i++)
-        {
-            float a = (fromDeg + (toDeg - fromDeg) * i / n) * MathF.PI / 180;
-            pts[i] = (cx + rx * MathF.Cos(a), cy + ry * MathF.Sin(a));
-        }
-        return pts;
-    }
+    static (float, float)[] Arc(float cx, float cy, float rx, float ry, float fromDeg, float toDeg) => GlyphStrokes.Arc(cx, cy, rx, ry, fromDeg, toDeg, 12);
 
-    static (float, float)[] P(params float[] xy)
-    {
-        var pts = new (float, float)[xy.Length / 2];
-        for (int i = 0; i < pts.Length; i++) pts[i] = (xy[2 * i], xy[2 * i + 1]);
-        return pts;
-    }
+    static (float, float)[] P(params float[] xy) => GlyphStrokes.Points(xy);
 
-    static (float, float)[] Join(params (float, float)[][] parts) => parts.SelectMany(p => p).ToArray();
+    static (float, float)[] Join(params (float, float)[][] parts) => GlyphStrokes.Join(parts);
 
     static Dictionary<char, (float x, float y)[][]> Build() => new()
     {
