@@ -7,7 +7,7 @@ if (args.Length == 2 && args[0] == "--bare-anchor" && int.TryParse(args[1], out 
 }
 
 bool window = args.Contains("--window") || args.Contains("--all");
-bool headless = !args.Contains("--window") && !args.Contains("--cjk") && !args.Contains("--liveeeg") && !args.Contains("--server") && !args.Contains("--scenes") || args.Contains("--all");
+bool headless = !args.Contains("--window") && !args.Contains("--cjk") && !args.Contains("--liveeeg") && !args.Contains("--server") && !args.Contains("--scenes") && !args.Contains("--screens") || args.Contains("--all");
 int? frames = null;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
@@ -36,4 +36,6 @@ if (args.Contains("--scenes"))
 if (window) WindowBench.Run(frames ?? 600);
 if (args.Contains("--cjk")) CjkTextBench.Run(frames ?? 600);
 if (headless) ScreensBench.Run(window: false, frames ?? 2000);
-if (window) ScreensBench.Run(window: true, frames ?? 600);
+// Words after --screens (up to the next option) measure only the screens whose names start with one of them.
+if (window || args.Contains("--screens"))
+    ScreensBench.Run(window: true, frames ?? 600, args.SkipWhile(a => a != "--screens").Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList());

@@ -35,13 +35,15 @@ static class ScreensBench
         new("tap game in Play, tapped, headband streaming", TapGameSetUp, TapGameFrame),
     };
 
-    public static void Run(bool window, int frames)
+    public static void Run(bool window, int frames, IReadOnlyList<string>? only = null)
     {
         var backend = window ? OpenWindow() : null;
         try
         {
             var rows = new List<(string name, FrameStats stats, long bytes)>();
-            foreach (var screen in Screens) rows.Add(Measure(screen, backend, frames));
+            foreach (var screen in Screens)
+                if (only is not { Count: > 0 } || only.Any(o => screen.name.StartsWith(o, StringComparison.Ordinal)))
+                    rows.Add(Measure(screen, backend, frames));
             Console.WriteLine();
             Console.WriteLine(window
                 ? $"Real screens in the window ({Width}x{Height}, step drawn through Raylib and presented, at the 45 fps cap), {frames} frames each, budget {BudgetMs:0.0} ms"

@@ -15,6 +15,8 @@ public static class Program
         StartScene.startLocalServer = true;
         Platform.SimulatedHeadband.useRealTime = true;
         WindowHost.Run(options, () => TressilScenes.Boot(options.Scene));
+        // Archives still being written on the archive worker are finished before the process ends.
+        ArchiveWorker.WaitIdle();
         return 0;
     }
 }

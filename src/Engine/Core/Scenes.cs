@@ -11,6 +11,8 @@ public sealed class Scene
     public string name { get; }
     public int handle { get; } = nextHandle++;
     public bool isLoaded { get; internal set; }
+    /// <summary>True while an asynchronous load builds the scene and brings it alive, over frames.</summary>
+    internal bool building;
     internal int loadOrder;
 
     internal Scene(string name) { this.name = name; }
@@ -31,6 +33,18 @@ public abstract class SceneDefinition
 
     /// <summary>Creates the scene's objects. Components come alive after this returns, like a loaded scene.</summary>
     public abstract void Build();
+
+    /// <summary>
+    /// The build in steps, each <c>yield return null</c> ending one: an asynchronous load runs one step a frame, so
+    /// that a heavy build does not hold one frame (a loading screen keeps moving), and a load at once runs them in a
+    /// row. The scene's components come alive together after the last step, as after <see cref="Build"/>. By
+    /// default the one step is <see cref="Build"/>.
+    /// </summary>
+    public virtual IEnumerable<object?> BuildSteps()
+    {
+        Build();
+        yield break;
+    }
 
     /// <summary>
     /// Work for a worker before the scene is built (pictures drawn into memory, files read), or null. An asynchronous
@@ -81,7 +95,18 @@ public static class SceneManager
         public int startFrame;
         public float startTime;
         public Task? preparing;
+        public World.SceneBuild? building;
+        public bool built;
     }
+
+    /// <summary>
+    /// How long a frame of an asynchronous load brings the scene's components alive, by the stopwatch; the rest in
+    /// later frames. The headless host brings them all alive in one frame, so that a load ends on the same frame
+    /// whatever the machine's speed; zero brings one a frame.
+    /// </summary>
+    public static TimeSpan aliveSlice = DefaultAliveSlice;
+
+    public static readonly TimeSpan DefaultAliveSlice = TimeSpan.FromMilliseconds(12);
 
     static readonly Dictionary<string, SceneDefinition> definitions = new();
     static readonly List<Pending> pending = new();
@@ -97,6 +122,7 @@ public static class SceneManager
     {
         definitions.Clear();
         pending.Clear();
+        aliveSlice = DefaultAliveSlice;
         loaded.Clear();
         active = null;
         sceneLoaded = null;
@@ -208,31 +234,68 @@ public static class SceneManager
         if (p.load && Time.unscaledTime - p.startTime < p.definition!.LoadSeconds) return;
         if (p.preparing is { IsCompleted: false }) return;
         if (p.preparing is { IsFaulted: true } failed) Debug.LogException(failed.Exception!.GetBaseException());
-        pending.RemoveAt(0);
+        p.preparing = null;
         if (p.load)
         {
-            if (p.mode == LoadSceneMode.Single) UnloadAll();
-            var scene = BuildScene(p.definition!);
-            if (p.mode == LoadSceneMode.Single || active is null) SetActiveScene(scene);
-            sceneLoaded?.Invoke(scene, p.mode);
+            var building = p.building;
+            if (building is null)
+            {
+                if (p.mode == LoadSceneMode.Single) UnloadAll();
+                p.scene = StartBuild(p.definition!, out building);
+                p.building = building;
+            }
+            // One step a frame, then its components come alive a slice a frame; the scene is loaded once all are.
+            if (!p.built)
+            {
+                if (building.Step()) return;
+                p.built = true;
+            }
+            long slice = aliveSlice >= TimeSpan.FromDays(1) ? long.MaxValue : (long)(aliveSlice.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            if (!building.BringAlive(slice)) return;
+            pending.RemoveAt(0);
+            FinishBuild(p.scene!, building);
+            if (p.mode == LoadSceneMode.Single || active is null) SetActiveScene(p.scene!);
+            sceneLoaded?.Invoke(p.scene!, p.mode);
         }
-        else if (p.scene!.isLoaded)
+        else
         {
-            UnloadNow(p.scene);
-            sceneUnloaded?.Invoke(p.scene);
+            pending.RemoveAt(0);
+            if (p.scene!.isLoaded)
+            {
+                // Going back to the scene underneath is a scene change too.
+                FrameStats.active?.SceneLoaded("(" + p.scene.name + " unloaded)");
+                UnloadNow(p.scene);
+                sceneUnloaded?.Invoke(p.scene);
+            }
         }
         p.op.Complete();
     }
 
     static Scene BuildScene(SceneDefinition def)
     {
+        var scene = StartBuild(def, out var build);
+        while (build.Step()) { }
+        FinishBuild(scene, build);
+        return scene;
+    }
+
+    static Scene StartBuild(SceneDefinition def, out World.SceneBuild build)
+    {
         FrameStats.active?.SceneLoaded(def.Name);
         var scene = new Scene(def.Name) { loadOrder = ++loadCounter };
         loaded.Add(scene);
-        World.BuildInto(scene, def.Build);
+        scene.building = true;
+        build = new World.SceneBuild(scene, def.BuildSteps());
+        return scene;
+    }
+
+    static void FinishBuild(Scene scene, World.SceneBuild build)
+    {
+        build.BringAlive();
+        scene.building = false;
+        UI.CanvasRegistry.MarkOrderDirty();
         scene.isLoaded = true;
         Time.levelLoadTime = Time.time;
-        return scene;
     }
 
     static void UnloadAll()

@@ -133,6 +133,12 @@ public static class World
         startQueue.Clear();
         foreach (var m in batch)
         {
+            if (m.gameObject.scene is { building: true })
+            {
+                // Its scene is still coming alive: it starts with the rest of the scene.
+                startQueue.Add(m);
+                continue;
+            }
             m.startQueued = false;
             if (m.started || m.destroyed || !m.isActiveAndEnabled) continue;
             m.started = true;
@@ -166,20 +172,78 @@ public static class World
 
     internal static void BuildInto(Scene scene, Action build)
     {
-        var outerDeferred = deferred;
-        var outerScene = buildingScene;
-        deferred = new List<Component>();
-        buildingScene = scene;
-        List<Component> mine;
-        try { build(); }
-        catch (Exception e) { Debug.LogException(e); }
-        finally
+        var steps = new SceneBuild(scene, OneStep(build));
+        while (steps.Step()) { }
+        steps.BringAlive();
+    }
+
+    static IEnumerable<object?> OneStep(Action build)
+    {
+        build();
+        yield break;
+    }
+
+    /// <summary>
+    /// A scene being built a step at a time: each step's objects go into the scene and its components wait, the
+    /// frames going on between steps; they all come alive together once the last step has run, as after a build
+    /// in one go.
+    /// </summary>
+    internal sealed class SceneBuild
+    {
+        readonly Scene scene;
+        readonly IEnumerator<object?> steps;
+        readonly List<Component> waiting = new();
+
+        internal SceneBuild(Scene scene, IEnumerable<object?> steps)
         {
-            mine = deferred;
-            deferred = outerDeferred;
-            buildingScene = outerScene;
+            this.scene = scene;
+            this.steps = steps.GetEnumerator();
         }
-        foreach (var c in mine) BringAlive(c);
+
+        /// <summary>Runs the next step; false once there is none left (a step that throws is logged and ends the build).</summary>
+        internal bool Step()
+        {
+            var outerDeferred = deferred;
+            var outerScene = buildingScene;
+            deferred = waiting;
+            buildingScene = scene;
+            try { return steps.MoveNext(); }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                return false;
+            }
+            finally
+            {
+                deferred = outerDeferred;
+                buildingScene = outerScene;
+            }
+        }
+
+        int alive;
+
+        /// <summary>Brings every waiting component alive.</summary>
+        internal void BringAlive()
+        {
+            while (!BringAlive(long.MaxValue)) { }
+        }
+
+        /// <summary>
+        /// Brings waiting components alive, in the order they were made, until <paramref name="budgetTicks"/> of the
+        /// stopwatch have passed; true once all are. The scene's starts wait until then (<see cref="Scene.building"/>),
+        /// so that every component of the scene is awake before any starts, as after a build in one go.
+        /// </summary>
+        internal bool BringAlive(long budgetTicks)
+        {
+            if (alive == 0) steps.Dispose();
+            long from = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (alive < waiting.Count)
+            {
+                World.BringAlive(waiting[alive++]);
+                if (System.Diagnostics.Stopwatch.GetTimestamp() - from >= budgetTicks) break;
+            }
+            return alive >= waiting.Count;
+        }
     }
 
     static Scene TargetScene()

@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(string? dataFolder = null, int screenWidth = 1920, int screenHeight = 1080)
     {
         World.Reset();
+        SceneManager.aliveSlice = TimeSpan.MaxValue;
         PlayerPrefs.Forget();
         ownFolder = dataFolder is null;
         this.dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tressil-test-" + Guid.NewGuid().ToString("N"));
@@ -79,6 +80,7 @@ public sealed class HeadlessHost : IDisposable
     void Frame(float seconds)
     {
         SceneManager.WaitForPreparation(WorkerGrace);
+        WorkerResults.WaitForAll(WorkerGrace);
         Stats?.BeginFrame();
         World.Step(seconds);
         Stats?.EndFrame();

@@ -16,17 +16,30 @@ public sealed class SoftwareRenderer : IRenderTargetDrawer
         byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
         var px = target.pixels;
         for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
-        draw(new Backend(target));
+        draw(new Backend(target.pixels, target.width, target.height));
     }
+
+    /// <summary>
+    /// Draws triangles (positions in pixels, y up) into a plain pixel array, bottom row first, over what it holds.
+    /// Touches no engine object, so a worker may run it.
+    /// </summary>
+    internal static void Rasterize(byte[] pixels, int width, int height, IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices) =>
+        new Backend(pixels, width, height).DrawTriangles(vertices, indices, null);
 
     static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     sealed class Backend : IRenderBackend
     {
-        readonly RenderTexture t;
+        readonly byte[] pixels;
+        readonly int width, height;
         Rect? clip;
 
-        public Backend(RenderTexture target) => t = target;
+        public Backend(byte[] pixels, int width, int height)
+        {
+            this.pixels = pixels;
+            this.width = width;
+            this.height = height;
+        }
 
         public void BeginClip(Rect? r) => clip = r;
 
@@ -50,8 +63,8 @@ public sealed class SoftwareRenderer : IRenderTargetDrawer
             float x0 = MathF.Min(pa.x, MathF.Min(pb.x, pc.x)), x1 = MathF.Max(pa.x, MathF.Max(pb.x, pc.x));
             float y0 = MathF.Min(pa.y, MathF.Min(pb.y, pc.y)), y1 = MathF.Max(pa.y, MathF.Max(pb.y, pc.y));
             if (clip is { } cr) { x0 = MathF.Max(x0, cr.xMin); x1 = MathF.Min(x1, cr.xMax); y0 = MathF.Max(y0, cr.yMin); y1 = MathF.Min(y1, cr.yMax); }
-            int ix0 = Math.Max(0, (int)MathF.Floor(x0)), ix1 = Math.Min(t.width - 1, (int)MathF.Ceiling(x1));
-            int iy0 = Math.Max(0, (int)MathF.Floor(y0)), iy1 = Math.Min(t.height - 1, (int)MathF.Ceiling(y1));
+            int ix0 = Math.Max(0, (int)MathF.Floor(x0)), ix1 = Math.Min(width - 1, (int)MathF.Ceiling(x1));
+            int iy0 = Math.Max(0, (int)MathF.Floor(y0)), iy1 = Math.Min(height - 1, (int)MathF.Ceiling(y1));
             for (int y = iy0; y <= iy1; y++)
             {
                 float py = y + 0.5f;
@@ -75,7 +88,7 @@ public sealed class SoftwareRenderer : IRenderTargetDrawer
                             (a.uv.y * wa + b.uv.y * wb + c.uv.y * wc) * tex.height - 0.5f);
                         col = new Color(col.r * s.r, col.g * s.g, col.b * s.b, col.a * s.a);
                     }
-                    Blend((y * t.width + x) * 4, col);
+                    Blend((y * width + x) * 4, col);
                 }
             }
         }
@@ -83,7 +96,7 @@ public sealed class SoftwareRenderer : IRenderTargetDrawer
         /// <summary>Straight-alpha "over": the new colour on top of what the texture holds.</summary>
         void Blend(int i, Color s)
         {
-            var p = t.pixels;
+            var p = pixels;
             float sa = Math.Clamp(s.a, 0f, 1f);
             if (sa <= 0) return;
             float da = p[i + 3] / 255f;

@@ -46,6 +46,8 @@ public static class UIRenderer
                 clipSet = true;
             }
             var g = item.graphic;
+            // Drawn by its picture, which stands in the traversal in its place.
+            if (g is MeshGraphic { picture.Shows: true }) continue;
             var m = g.transform.localToWorldMatrix;
             bool grey = g.material?.shader?.grayscale == true;
             if (g is Text text) { DrawText(backend, text, m, item.alpha, grey); continue; }

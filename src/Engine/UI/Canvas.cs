@@ -117,7 +117,8 @@ public static class CanvasRegistry
         if (orderDirty || drawOrder.Any(c => c.IsDestroyed))
         {
             drawOrder.Clear();
-            drawOrder.AddRange(canvases.Where(c => c.isRootCanvas || c.overrideSorting)
+            // A scene still coming alive over frames is neither drawn nor hit before it is whole.
+            drawOrder.AddRange(canvases.Where(c => (c.isRootCanvas || c.overrideSorting) && c.gameObject.scene is not { building: true })
                 .OrderBy(c => SortingLayer.GetLayerValueFromName(c.sortingLayerName)).ThenBy(c => c.sortingOrder).ThenBy(c => c.enableOrder));
             orderDirty = false;
         }

@@ -206,6 +206,8 @@ public static class LayoutRebuilder
             var c = controllers[i];
             if (c.IsDestroyed) { controllers.RemoveAt(i); continue; }
             if (c is not Behaviour { isActiveAndEnabled: true } || c.transform is not RectTransform rt) continue;
+            // A scene still coming alive is laid out once whole.
+            if (c.gameObject.scene is { building: true }) continue;
             if (rt.parent is RectTransform p && GroupOf(p) is not null && !LayoutUtility.IgnoresLayout(rt)) continue;
             bool seen = false;
             foreach (var r in roots) if (ReferenceEquals(r.rect, rt)) { seen = true; break; }

@@ -20,8 +20,18 @@ public abstract class MeshGraphic : Graphic
     /// <summary>Index triples into <see cref="meshVertices"/>.</summary>
     public IReadOnlyList<int> meshIndices => mesh.indices;
 
-    public override void SetAllDirty() => dirty = true;
-    public override void SetVerticesDirty() => dirty = true;
+    public override void SetAllDirty() => SetVerticesDirty();
+    public override void SetVerticesDirty()
+    {
+        dirty = true;
+        meshVersion++;
+    }
+
+    /// <summary>Changes whenever the mesh is set dirty (its rectangle and colour aside, which are read as they are).</summary>
+    public int meshVersion { get; private set; }
+
+    /// <summary>The picture that draws this graphic while it is up to date; the renderer then leaves the graphic out.</summary>
+    internal MeshPicture? picture;
 
     /// <summary>Builds the mesh now.</summary>
     public void Rebuild()

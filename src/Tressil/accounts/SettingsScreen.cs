@@ -38,6 +38,8 @@ public static class SettingsScreen
         var ui = panel.AddComponent<SettingsUI>();
         ui.Languages = OfferedLanguages;
         ui.LanguageAsset = TextAssetCollection.FromData("LanguageNames", TextManager.MessageText.UI);
+        // On the panel's parent, which stays active while the panel is hidden.
+        if (panel.transform.parent is { } shown) shown.gameObject.AddComponent<LanguageFontsAhead>().settings = ui;
 
         var screen = UIFactory.Stretched("SettingsScreen", panel.transform);
         ((RectTransform)screen.transform).offsetMin = new Vector2(60, 40);

@@ -99,7 +99,8 @@ public class UIModeSelector : TwoPositionSwitch
             if (updateUICoroutine is null) ShowLabel();
             return;
         }
-        SettingsManager.instance?.SetUIMode(Settings.UIMode.Standard);
+        // Set only when it changes: setting it saves the settings archive, which every build of the screen would pay.
+        if (SettingsManager.instance is { } manager && manager.settings?.uiMode != Settings.UIMode.Standard) manager.SetUIMode(Settings.UIMode.Standard);
         gameObject.SetActive(false);
     }
 

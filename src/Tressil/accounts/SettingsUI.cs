@@ -176,6 +176,31 @@ public class SettingsUI : MonoBehaviour
     public void ChangeCurrentState(int state) => currentState = (SETTINGSTATE)state;
 }
 
+/// <summary>
+/// Measures the language list's names ahead, one language a frame once the module has started up, while the settings
+/// are hidden: each name in its own script's font loads that font and its letters (13-22 ms for Thai, Korean, Japanese
+/// and the two Chinese), which the first opening of the settings otherwise paid in one frame of layout.
+/// </summary>
+public sealed class LanguageFontsAhead : MonoBehaviour
+{
+    public SettingsUI? settings;
+
+    protected override void Start() => StartCoroutine(Measure_IEnum());
+
+    IEnumerator Measure_IEnum()
+    {
+        while (Module.instance is { StartupDone: false }) yield return null;
+        if (settings is null) yield break;
+        foreach (var button in settings.languageButtonList.ToList())
+        {
+            yield return null;
+            if (!button) continue;
+            foreach (var text in new[] { button.staticText, button.dynamicText })
+                if (text is not null) _ = text.preferredWidth;
+        }
+    }
+}
+
 /// <summary>One entry of the language list: the language's own name and its name in the current language.</summary>
 public class LanguageButton : MonoBehaviour, IPointerExitHandler, ISelectHandler
 {

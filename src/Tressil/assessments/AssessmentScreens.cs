@@ -196,6 +196,12 @@ public static class AssessmentScreens
     /// <param name="dialogs">The scene's layer for modal dialogs, over the side menu; the help overlay stays inside the panel without one.</param>
     public static void BuildPanel(GameObject panel, Transform? dialogs = null)
     {
+        foreach (var _ in BuildPanelSteps(panel, dialogs)) { }
+    }
+
+    /// <summary>The panel's build in steps (each card, then the help overlay), for a scene built over frames.</summary>
+    public static IEnumerable<object?> BuildPanelSteps(GameObject panel, Transform? dialogs = null)
+    {
         var take = AssessmentLook.ActionButton(TakeButtonName, panel.transform, "TakeAssessment", Vector2.zero, new Vector2(420, 96), 34);
         Place.At(take.gameObject, new Vector2(1, 1), new Vector2(-280, -84), new Vector2(420, 96));
         var taker = take.gameObject.AddComponent<TakeAssessmentButton>();
@@ -207,8 +213,10 @@ public static class AssessmentScreens
 
         var latest = Card("LatestCard", panel.transform, 170, new Vector2(1420, 400));
         LatestRings(latest.transform);
+        yield return null;
         var comparison = Card("ComparisonCard", panel.transform, 600, new Vector2(1420, 440));
         Comparison(comparison.transform);
+        yield return null;
 
         BuildEasterEgg(panel.transform);
         var overlay = BuildHelpOverlay(dialogs ?? panel.transform);

@@ -25,6 +25,12 @@ public static partial class ProgressScreen
 
     public static void Build(GameObject panel, ObjectPoolHandler pools, Transform templates)
     {
+        foreach (var _ in BuildSteps(panel, pools, templates)) { }
+    }
+
+    /// <summary>The build in steps, one view a step, for a scene built over frames.</summary>
+    public static IEnumerable<object?> BuildSteps(GameObject panel, ObjectPoolHandler pools, Transform templates)
+    {
         var services = UIFactory.Node("ProgressServices", panel.transform);
         GameInfo.AddTo(services);
         var colours = AnalyticsColorSchemes.AddTo(services);
@@ -34,8 +40,11 @@ public static partial class ProgressScreen
 
         var views = new GameObject[TabKeys.Length];
         views[0] = BuildAnalytics(screen.transform, colours);
+        yield return null;
         views[1] = BuildOverallPerformance(screen.transform, templates);
+        yield return null;
         views[2] = BuildLevels(screen.transform);
+        yield return null;
         views[3] = BuildProgressList(screen.transform, pools, templates);
         BuildTabs(screen.transform, views);
     }

@@ -51,7 +51,9 @@ public class BrainTrainingModuleData : ModuleData
     public BrainTrainingModuleData()
     {
         sessionHistoryData = new SessionHistoryData();
-        historyPath = SessionHistoryFile.PathForUser();
+        // Not SessionHistoryFile.PathForUser: that would set up the file's serializers (tens of milliseconds) here on
+        // the main thread; the workers that read and write the file set them up.
+        historyPath = LocalDataSystem.GetUserSavePath() + SessionHistoryFile.FileName;
     }
 
     // ---------------- server ----------------
@@ -307,11 +309,12 @@ public class BrainTrainingModuleData : ModuleData
         if (p is not null && p.GetProgrammeType() != TrainingManager.ProgrammeType.None && p.HasStarted())
         {
             p.SetScheduleForToday();
-            if (ApplyRestoreRule(p, p.GetDateTimeStarted(), p.GetTotalDays()) != RestoreOutcome.NotYet) SaveToLocal();
+            if (ApplyRestoreRule(p, p.GetDateTimeStarted(), p.GetTotalDays()) != RestoreOutcome.NotYet) SaveToLocalSoon();
             return;
         }
         if (activeTrainingProgramme is null) activeTrainingProgramme = RecommendationWithoutLowerBound();
-        SaveToLocal();
+        // On the archive worker: the encryption's key derivation alone would hold the frame that read the archive.
+        SaveToLocalSoon();
     }
 
     static List<T> ReadList<T>(string json, string key) where T : SavedData, new()

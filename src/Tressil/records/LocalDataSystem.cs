@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text;
 using Engine;
 using ICSharpCode.SharpZipLib.Zip;
@@ -7,7 +8,8 @@ namespace Tressil;
 /// <summary>
 /// Keeps every stored record on the device, one saved-data archive per record: a zip encrypted with WinZip
 /// AES-256 under the archive password, whose single entry "N.vantrefile" holds the record JSON as a one-string
-/// binary-serialization stream. Saves and loads complete within the call.
+/// binary-serialization stream. Saves and loads complete within the call, except those run on the archive
+/// worker (<see cref="ArchiveWorker"/>), which a routine waits for.
 /// </summary>
 public sealed class LocalDataSystem : MonoBehaviour
 {
@@ -90,23 +92,12 @@ public sealed class LocalDataSystem : MonoBehaviour
 
     public static void Save(SavedData record, SavedData.SavedDataType kind, bool userSpecific = true)
     {
+        // A write still waiting on the archive worker would otherwise land after this one.
+        ArchiveWorker.WaitIdle();
         record.SavingToLocal = true;
-        string folder = FolderFor(userSpecific);
-        string name = ArchiveName(record, kind);
-        string archive = folder + name + ArchiveExtension;
         try
         {
-            if (Password.Length == 0) throw new InvalidOperationException("no archive password");
-            CreateOwnerOnlyDirectory(folder);
-            // The entry is built in memory: the record JSON (bearer token included) never lies on disk in plain text.
-            byte[] zip = WriteArchive(name + EntryExtension, NrbfString.Write(record.ConvertToJSON()), Password);
-            DurableFile.Replace(archive, zip, ownerOnly: true);
-            RemovePlainEntry(folder + name + EntryExtension);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ZipException or NotSupportedException)
-        {
-            Debug.LogError("Saved data " + name + " could not be written (" + e.GetType().Name + ").");
-            RemovePlainEntry(folder + name + EntryExtension);
+            if (Write(FolderFor(userSpecific), ArchiveName(record, kind), record.ConvertToJSON(), Password) is { } error) Debug.LogError(error);
         }
         finally
         {
@@ -114,34 +105,121 @@ public sealed class LocalDataSystem : MonoBehaviour
         }
     }
 
-    public static void Load(SavedData record, SavedData.SavedDataType kind, bool userSpecific = true)
+    /// <summary>
+    /// Saves on the archive worker: the record's JSON is taken now, on the main thread, and encrypted and written
+    /// there (the key derivation of the encryption alone takes tens of milliseconds). The routine ends once the
+    /// archive is written; the record counts as saving until then.
+    /// </summary>
+    public static IEnumerator SaveOnWorker_IEnum(SavedData record, SavedData.SavedDataType kind, bool userSpecific = true)
     {
-        record.LoadingFromLocal = true;
-        string folder = FolderFor(userSpecific);
-        string name = ArchiveName(record, kind);
+        Interlocked.Increment(ref record.savesOnWorker);
+        string folder = FolderFor(userSpecific), name = ArchiveName(record, kind), json = record.ConvertToJSON(), password = Password;
+        // Counted down by the worker, so the record stops saving once written even if this routine is stopped.
+        var write = ArchiveWorker.Queue(() =>
+        {
+            try { return Write(folder, name, json, password); }
+            finally { Interlocked.Decrement(ref record.savesOnWorker); }
+        });
+        while (!write.IsCompleted) yield return null;
+        if (write.IsFaulted) Debug.LogError("Saved data " + name + " could not be written (" + write.Exception!.GetBaseException().GetType().Name + ").");
+        else if (write.Result is { } error) Debug.LogError(error);
+    }
+
+    /// <summary>Writes the archive; the error to log, or none. Touches no engine object, so a worker may run it.</summary>
+    static string? Write(string folder, string name, string json, string password)
+    {
+        string archive = folder + name + ArchiveExtension;
         try
         {
-            if (!Directory.Exists(folder)) return;
-            // A plain entry left by an earlier installation's interrupted run is stale either way.
-            RemovePlainEntry(folder + name + EntryExtension);
-            string archive = folder + name + ArchiveExtension;
-            if (!File.Exists(archive)) return;
-            byte[] bytes = File.ReadAllBytes(archive);
-            string? json = ReadArchive(bytes, name + EntryExtension, Password);
-            if (json is null || !RecordJson.IsJsonObject(json))
-            {
-                Debug.LogError("Saved data " + name + " could not be read and is treated as missing.");
-                return;
-            }
-            record.ParseFromLocalSerializedJSON(json);
+            if (password.Length == 0) throw new InvalidOperationException("no archive password");
+            CreateOwnerOnlyDirectory(folder);
+            // The entry is built in memory: the record JSON (bearer token included) never lies on disk in plain text.
+            byte[] zip = WriteArchive(name + EntryExtension, NrbfString.Write(json), password);
+            DurableFile.Replace(archive, zip, ownerOnly: true);
+            return RemovePlainEntry(folder + name + EntryExtension);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ZipException or NotSupportedException)
         {
-            Debug.LogError("Saved data " + name + " could not be read (" + e.GetType().Name + ").");
+            RemovePlainEntry(folder + name + EntryExtension);
+            return "Saved data " + name + " could not be written (" + e.GetType().Name + ").";
+        }
+    }
+
+    public static void Load(SavedData record, SavedData.SavedDataType kind, bool userSpecific = true)
+    {
+        ArchiveWorker.WaitIdle();
+        record.LoadingFromLocal = true;
+        try
+        {
+            string name = ArchiveName(record, kind);
+            Apply(record, name, Read(FolderFor(userSpecific), name, Password));
         }
         finally
         {
             record.LoadingFromLocal = false;
+        }
+    }
+
+    /// <summary>
+    /// Loads on the archive worker: the archive is read and decrypted there, after any write asked for before, and
+    /// its JSON parsed into the record on the main thread when the routine picks it up. The record counts as loading
+    /// until then.
+    /// </summary>
+    public static IEnumerator LoadOnWorker_IEnum(SavedData record, SavedData.SavedDataType kind, bool userSpecific = true)
+    {
+        record.LoadingFromLocal = true;
+        string folder = FolderFor(userSpecific), name = ArchiveName(record, kind), password = Password;
+        var type = record.GetType();
+        var read = ArchiveWorker.Queue(() =>
+        {
+            var stored = Read(folder, name, password);
+            // The first parse of a record type compiles its reader (tens of milliseconds): done here instead.
+            if (stored.json is not null) RecordJson.PrepareReaders(type);
+            return stored;
+        });
+        try
+        {
+            while (!read.IsCompleted) yield return null;
+            if (read.IsFaulted) Debug.LogError("Saved data " + name + " could not be read (" + read.Exception!.GetBaseException().GetType().Name + ").");
+            else Apply(record, name, read.Result);
+        }
+        finally
+        {
+            record.LoadingFromLocal = false;
+        }
+    }
+
+    /// <summary>What reading an archive gave: its JSON, or none; and the error to log, or none.</summary>
+    sealed record StoredText(string? json, string? error);
+
+    /// <summary>Reads and decrypts the archive. Touches no engine object, so a worker may run it.</summary>
+    static StoredText Read(string folder, string name, string password)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return new StoredText(null, null);
+            // A plain entry left by an earlier installation's interrupted run is stale either way.
+            var removeError = RemovePlainEntry(folder + name + EntryExtension);
+            string archive = folder + name + ArchiveExtension;
+            if (!File.Exists(archive)) return new StoredText(null, removeError);
+            string? json = ReadArchive(File.ReadAllBytes(archive), name + EntryExtension, password);
+            if (json is null || !RecordJson.IsJsonObject(json)) return new StoredText(null, "Saved data " + name + " could not be read and is treated as missing.");
+            return new StoredText(json, removeError);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new StoredText(null, "Saved data " + name + " could not be read (" + e.GetType().Name + ").");
+        }
+    }
+
+    static void Apply(SavedData record, string name, StoredText stored)
+    {
+        if (stored.error is not null) Debug.LogError(stored.error);
+        if (stored.json is null) return;
+        try { record.ParseFromLocalSerializedJSON(stored.json); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            Debug.LogError("Saved data " + name + " could not be read (" + e.GetType().Name + ").");
         }
     }
 
@@ -160,6 +238,8 @@ public sealed class LocalDataSystem : MonoBehaviour
     /// </summary>
     public static void DeleteUserDirectory()
     {
+        // A write still waiting on the archive worker would bring the folder back.
+        ArchiveWorker.WaitIdle();
         string dataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(DataFolder));
         string user = Path.TrimEndingDirectorySeparator(Path.GetFullPath(GetUserSavePath()));
         string? parent = Path.GetDirectoryName(user);
@@ -245,18 +325,23 @@ public sealed class LocalDataSystem : MonoBehaviour
     // A user folder an earlier build made open to others is closed too: its name is the user's e-mail.
     static void CreateOwnerOnlyDirectory(string folder) => OwnerOnlyFiles.CreateFolder(folder);
 
-    static void RemovePlainEntry(string path) => TryDelete(path);
-
-    static void TryDelete(string path)
+    /// <summary>Removes a plain entry; the error to log, or none.</summary>
+    static string? RemovePlainEntry(string path)
     {
         try
         {
             if (File.Exists(path)) File.Delete(path);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError("A saved-data file could not be removed (" + e.GetType().Name + ").");
+            return "A saved-data file could not be removed (" + e.GetType().Name + ").";
         }
+    }
+
+    static void TryDelete(string path)
+    {
+        if (RemovePlainEntry(path) is { } error) Debug.LogError(error);
     }
 }
 

@@ -125,6 +125,45 @@ public static class RecordJson
         }
     }
 
+    /// <summary>
+    /// Compiles ahead, on the calling worker, the reading code of a record type: its own methods and those of the
+    /// record types its stored fields hold, and this reader's, so that the main thread's first parse of a large
+    /// record does not pay for the compiling. Reflection only: no record is made or touched.
+    /// </summary>
+    public static void PrepareReaders(Type type)
+    {
+        var seen = new HashSet<Type>();
+        Prepare(typeof(RecordJson), seen);
+        Walk(type);
+
+        void Walk(Type t)
+        {
+            for (var c = t; c is not null && c != typeof(object) && c.Assembly == typeof(RecordJson).Assembly; c = c.BaseType)
+            {
+                if (!Prepare(c, seen)) continue;
+                foreach (var f in DeclaredStoredFields(c))
+                {
+                    var held = f.FieldType.IsGenericType ? f.FieldType.GetGenericArguments()[0] : f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType;
+                    if (held.IsClass && held.Assembly == typeof(RecordJson).Assembly) Walk(held);
+                }
+            }
+        }
+    }
+
+    static bool Prepare(Type type, HashSet<Type> seen)
+    {
+        if (!seen.Add(type) || type.ContainsGenericParameters) return false;
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters) continue;
+            try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+            catch (Exception) { /* a method that cannot be compiled ahead is compiled where it is first called */ }
+        }
+        // The compiler's classes of the type's lambdas and iterators.
+        foreach (var nested in type.GetNestedTypes(BindingFlags.NonPublic)) Prepare(nested, seen);
+        return true;
+    }
+
     /// <summary>True when the text is one JSON object (what every record JSON is).</summary>
     public static bool IsJsonObject(string text)
     {

@@ -42,7 +42,11 @@ public class SavedData
     // One refused upload among overlapping ones leaves the record pending, whatever order their answers come in.
     bool overlappingSaveFailed;
 
-    [JsonIgnore] public bool SavingToLocal { get; internal set; }
+    // Saves handed to the archive worker and not yet written: the record is saving until the last has been.
+    internal int savesOnWorker;
+    bool savingHere;
+
+    [JsonIgnore] public bool SavingToLocal { get => savingHere || Volatile.Read(ref savesOnWorker) > 0; internal set => savingHere = value; }
     [JsonIgnore] public bool SavingToServer => serverSavesRunning > 0;
     [JsonIgnore] public bool LoadingFromLocal { get; internal set; }
     [JsonIgnore] public bool LoadingFromServer { get; internal set; }
@@ -93,6 +97,22 @@ public class SavedData
         if (SavingToLocal) return;
         LocalDataSystem.Save(this, savedDataType, UserSpecific);
     }
+
+    /// <summary>
+    /// Saves with the archive written on the archive worker, a routine of the local data service logging the outcome;
+    /// at once when that service is not running.
+    /// </summary>
+    public void SaveToLocalSoon()
+    {
+        if (LocalDataSystem.instance is { isActiveAndEnabled: true } service) service.StartCoroutine(SaveToLocalOnWorker_IEnum());
+        else SaveToLocal();
+    }
+
+    /// <summary>Saves with the archive written on the archive worker; the routine ends once it is written.</summary>
+    public virtual System.Collections.IEnumerator SaveToLocalOnWorker_IEnum() => LocalDataSystem.SaveOnWorker_IEnum(this, savedDataType, UserSpecific);
+
+    /// <summary>Loads with the archive read on the archive worker; the routine ends once the record holds what it read.</summary>
+    public virtual System.Collections.IEnumerator LoadFromLocalOnWorker_IEnum() => LocalDataSystem.LoadOnWorker_IEnum(this, savedDataType, UserSpecific);
 
     public virtual void LoadFromServer()
     {

@@ -117,33 +117,23 @@ public class SessionRecord : SavedData
             FinishAttachment(UploadStatus.Uploaded);
             return;
         }
-        byte[] bytes;
-        try
-        {
-            // The recording of the play just ended may still be closing.
-            Tressil.MentalStateHandler.EEGGameRecorder.WaitUntilClosed(file);
-            bytes = File.Exists(file) ? CSVHandler.ReadCsvContentAsBytes(file) : Array.Empty<byte>();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            bytes = Array.Empty<byte>();
-        }
         var http = HTTP.instance;
-        if (bytes.Length == 0 || http is null)
+        if (http is null)
         {
-            if (http is null && bytes.Length > 0)
+            if (AttachmentLength(file) > 0)
             {
                 Debug.LogWarning("No REST client; the session's attachment is left for later.");
                 FinishAttachment(UploadStatus.PartiallyUploaded);
                 OnSaveToServerFailed();
                 return;
             }
-            // Nothing left to send: the session is complete on the server.
             FinishAttachment(UploadStatus.Uploaded);
             return;
         }
         string path = HTTP.API_UPLOADSAVEFILE.Replace("{gameResultId}", Uri.EscapeDataString(sessionID)).Replace("{fileExtension}", "csv");
-        http.POST(path, bytes, HTTP.GetAPIHeader(SavedTokenSource.Current?.GetAccessToken()),
+        // The file (some 12.6 MB for ten minutes) is opened and streamed on the request's worker, never read whole
+        // on the main thread.
+        http.POSTFile(path, () => OpenAttachment(file), HTTP.GetAPIHeader(SavedTokenSource.Current?.GetAccessToken()),
             _ =>
             {
                 try { SystemHelper.DeleteFile(file); }
@@ -156,7 +146,50 @@ public class SessionRecord : SavedData
                 Debug.LogError("Attachment upload failed: " + HTTP.DescribeFailure(failure));
                 FinishAttachment(UploadStatus.PartiallyUploaded);
                 OnSaveToServerFailed();
-            });
+            },
+            // Nothing left to send: the session is complete on the server.
+            () => FinishAttachment(UploadStatus.Uploaded));
+    }
+
+    /// <summary>
+    /// The attachment to stream, after the recording of the play just ended has closed; none when it is missing or
+    /// empty. A byte-order mark at its start is not sent. Touches no engine object, so the request's worker runs it.
+    /// </summary>
+    internal static Stream? OpenAttachment(string file)
+    {
+        Tressil.MentalStateHandler.EEGGameRecorder.WaitUntilClosed(file);
+        if (!File.Exists(file)) return null;
+        var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+        try
+        {
+            Span<byte> head = stackalloc byte[3];
+            int read = stream.ReadAtLeast(head, 3, throwOnEndOfStream: false);
+            if (read < 3 || head[0] != 0xEF || head[1] != 0xBB || head[2] != 0xBF) stream.Position = 0;
+            if (stream.Position == stream.Length)
+            {
+                stream.Dispose();
+                return null;
+            }
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    static long AttachmentLength(string file)
+    {
+        try
+        {
+            Tressil.MentalStateHandler.EEGGameRecorder.WaitUntilClosed(file);
+            return File.Exists(file) ? new FileInfo(file).Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>The attachment's full path when it lies inside the user's EEG folder (and is no link), else none.</summary>

@@ -128,6 +128,7 @@ public static class ProgrammePreviewScenes
     sealed class PreviewModuleData : BrainTrainingModuleData
     {
         public override void SaveToLocal() { }
+        public override System.Collections.IEnumerator SaveToLocalOnWorker_IEnum() { yield break; }
         public override void SaveToServer() { }
         public override Task SaveSessionsListToLocal() => Task.CompletedTask;
     }

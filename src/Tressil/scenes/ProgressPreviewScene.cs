@@ -98,6 +98,7 @@ public static class ProgressPreviewScene
     sealed class PreviewModuleData : BrainTrainingModuleData
     {
         public override void SaveToLocal() { }
+        public override System.Collections.IEnumerator SaveToLocalOnWorker_IEnum() { yield break; }
         public override void SaveToServer() { }
         public override Task SaveSessionsListToLocal() => Task.CompletedTask;
     }

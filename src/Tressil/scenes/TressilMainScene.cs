@@ -30,6 +30,12 @@ public sealed class TressilMainScene : SceneDefinition
 
     public override void Build()
     {
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>One panel a step, so that an arrival on the main scene holds no frame for the whole build.</summary>
+    public override IEnumerable<object?> BuildSteps()
+    {
         var canvasGo = UIFactory.Canvas("TressilCanvas");
         var services = UIFactory.Node("SceneServices", canvasGo.transform);
         services.AddComponent<ColorManager>();
@@ -60,19 +66,30 @@ public sealed class TressilMainScene : SceneDefinition
             title.rectTransform.offsetMax = new Vector2(-60, -44);
             panels.Add(panel);
         }
+        yield return null;
         SettingsScreen.Build(panels[NavigationMenuManager.SETTINGS]);
-        TrainingScreen.Build(panels[NavigationMenuManager.ACTIVITIES], module, pools, templates.transform);
+        yield return null;
+        foreach (var step in TrainingScreen.BuildSteps(panels[NavigationMenuManager.ACTIVITIES], module, pools, templates.transform)) yield return step;
+        yield return null;
         DashboardScreen.Build(panels[NavigationMenuManager.HOME]);
-        ProgressScreen.Build(panels[NavigationMenuManager.PROGRESS], pools, templates.transform);
+        yield return null;
+        foreach (var step in ProgressScreen.BuildSteps(panels[NavigationMenuManager.PROGRESS], pools, templates.transform)) yield return step;
         // Dialogs sit over the side menu too, so that nothing behind an open one takes a click.
         var dialogs = UIFactory.Stretched(DialogLayerName, canvasGo.transform);
-        AssessmentScreens.BuildPanel(panels[NavigationMenuManager.ASSESSMENT], dialogs.transform);
+        yield return null;
+        foreach (var step in AssessmentScreens.BuildPanelSteps(panels[NavigationMenuManager.ASSESSMENT], dialogs.transform)) yield return step;
+        yield return null;
         ProgrammeScreens.Build(panels[NavigationMenuManager.TRAINING_PROGRAMME], templates.transform);
+        yield return null;
         AccountScreens.BuildAccountScreen(panels[NavigationMenuManager.ACCOUNT], dialogs.transform);
-        HeadbandScreens.Build(panels[NavigationMenuManager.HEADBAND], pools, templates.transform);
+        yield return null;
+        foreach (var step in HeadbandScreens.BuildSteps(panels[NavigationMenuManager.HEADBAND], pools, templates.transform)) yield return step;
 
+        yield return null;
         var menu = BuildSideMenu(background.transform, panels);
+        yield return null;
         HomeScreen.Build(panels[NavigationMenuManager.HOME], pools, templates.transform);
+        yield return null;
         // Over everything: the selected activity's guide, opened from its details and the first time it is played.
         HelpGuideWindow.Build(canvasGo.transform, HelpGuidePictures.Guides);
         // The signed-in user's tutorial keys are ready once the module has started.

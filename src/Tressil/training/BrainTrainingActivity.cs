@@ -244,7 +244,7 @@ public class BrainTrainingActivity : MonoBehaviour
     public virtual void OnStartState()
     {
         Debug.Log("On Start State");
-        GC.Collect();
+        SystemHelper.CollectGarbage();
         if (inActivityMenu?.attentionText is { } att) att.text = "-";
         gameScreen?.SetActive(true);
         gameoverUI?.gameObject.SetActive(false);
@@ -360,7 +360,7 @@ public class BrainTrainingActivity : MonoBehaviour
         Debug.Log("On Results State");
         DisplayResultsScreen();
         ShowGameStats();
-        GC.Collect();
+        SystemHelper.CollectGarbage();
     }
 
     /// <summary>The game's own rows (text key and shown value), on the results screen and in the score factors alike.</summary>

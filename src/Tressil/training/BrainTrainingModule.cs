@@ -118,6 +118,9 @@ public class BrainTrainingModule : Module, IProgrammeModule
     protected override void Start()
     {
         if (!ReferenceEquals(Module.instance, this)) return;
+        // The session history file's serializers are compiled once (tens of milliseconds): on the thread pool, before
+        // the start-up's synchronisation first asks for the file. typeof alone does not set the class up.
+        Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SessionHistoryFile).TypeHandle));
         // Sessions still waiting for the history stay: the reload is the same user's, and they are in no file yet.
         moduleData = new BrainTrainingModuleData();
         TrainingManager.instance?.LoadTrainingProgrammeList();
@@ -147,7 +150,10 @@ public class BrainTrainingModule : Module, IProgrammeModule
         waitBlocker?.SetRemark("SettingUpContent");
         data.SetActivityProgresses(activitiesTextAssetContent);
         waitBlocker?.SetRemark("LoadingLocalData");
-        data.LoadFromLocal();
+        // The archive is read and decrypted on the archive worker; the frames go on meanwhile.
+        yield return data.LoadFromLocalOnWorker_IEnum();
+        // The synchronisation's first step in a frame of its own, not in the one that parsed the archive.
+        yield return null;
         data.e_OnLoadFromServerSuccessful -= UpdateModuleDataLocalSave;
         data.e_OnLoadFromServerSuccessful += UpdateModuleDataLocalSave;
         if (SavedDataSyncer.instance is { } syncer) yield return syncer.StartCoroutine(syncer.SyncModuleData(data, deactivateWaitBlockerAfter: false));
@@ -556,7 +562,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
             data.highestFlexibilityCognitiveScore = GetHighestCognitiveScore(Flexibility);
         }
         yield return null;
-        UpdateModuleDataLocalSave();
+        if (moduleData is { } saved) yield return saved.SaveToLocalOnWorker_IEnum();
     }
 
     // ---- what the programme record asks of the module ---------------------------------------------------------

@@ -98,7 +98,7 @@ public class Module : MonoBehaviour
         blocker?.SetRemark("LoadingLocalData");
         if (data is not null)
         {
-            data.LoadFromLocal();
+            yield return data.LoadFromLocalOnWorker_IEnum();
             data.e_OnLoadFromServerSuccessful -= UpdateModuleDataLocalSave;
             data.e_OnLoadFromServerSuccessful += UpdateModuleDataLocalSave;
             if (SavedDataSyncer.instance is { } syncer) yield return syncer.StartCoroutine(syncer.SyncModuleData(data, deactivateWaitBlockerAfter: true));
@@ -122,8 +122,11 @@ public class Module : MonoBehaviour
         if (moduleCamera) moduleCamera!.SetActive(!block);
     }
 
-    /// <summary>Saves the module data to the local store.</summary>
-    public void UpdateModuleDataLocalSave() => moduleData?.SaveToLocal();
+    /// <summary>Saves the module data to the local store, its archive written on the archive worker.</summary>
+    public void UpdateModuleDataLocalSave()
+    {
+        if (moduleData is { } data) StartCoroutine(data.SaveToLocalOnWorker_IEnum());
+    }
 
     public ModuleData? GetModuleData() => moduleData;
 

@@ -241,6 +241,8 @@ public static class ResultsScreen
         var lowAttention = Group(grid, "AttentionLowSignal", Role.Negative, 8, withFill: false);
         var lowWorkload = Group(grid, "WorkloadLowSignal", Role.Negative, 8, withFill: false);
         graph.LineGraph.AddRange(new[] { attention, workload, lowAttention, lowWorkload });
+        // The grid, lines and fills (some ten thousand vertices) draw as one picture, taken again when they change.
+        MeshPicture.Over(grid.rectTransform);
 
         graph.ThresholdMarker = new[] { Marker(gridGo.transform, "ThresholdMarker", Role.Positive) };
         graph.BaselineMarker = new[] { Marker(gridGo.transform, "BaselineMarker", Role.Highlight) };

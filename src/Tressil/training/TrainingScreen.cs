@@ -33,6 +33,13 @@ public static class TrainingScreen
 
     public static ActivityCategorySelectorUI Build(GameObject panel, BrainTrainingModule module, ObjectPoolHandler pools, Transform templates)
     {
+        foreach (var _ in BuildSteps(panel, module, pools, templates)) { }
+        return module.activityCategorySelectorUI!;
+    }
+
+    /// <summary>The build in steps (the templates, the game list and categories, the suggestions and details), for a scene built over frames.</summary>
+    public static IEnumerable<object?> BuildSteps(GameObject panel, BrainTrainingModule module, ObjectPoolHandler pools, Transform templates)
+    {
         pools.poolObjects.Add(new ObjectPoolHandler.PoolObject
         {
             poolType = ObjectPoolHandler.PoolType.ActivityButton,
@@ -50,14 +57,15 @@ public static class TrainingScreen
         var screen = UIFactory.Stretched("TrainingScreen", panel.transform);
         ((RectTransform)screen.transform).offsetMax = new Vector2(0, -124);
 
+        yield return null;
         var games = BuildGameList(screen.transform);
         var selector = BuildCategories(screen.transform, games);
+        yield return null;
         BuildSuggestions(screen.transform);
         var details = BuildDetails(screen.transform);
 
         module.activityDetailsUI = details;
         module.activityCategorySelectorUI = selector;
-        return selector;
     }
 
     // ---- categories and games ---------------------------------------------------------------------------------

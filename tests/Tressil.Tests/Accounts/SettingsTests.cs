@@ -8,6 +8,33 @@ namespace Tressil.Tests.Accounts;
 
 public class SettingsTests
 {
+    [Fact]
+    public void The_language_names_are_measured_in_their_own_fonts_while_the_settings_are_still_hidden()
+    {
+        var measured = new List<(Font font, string text)>();
+        var previous = TextMetrics.measure;
+        TextMetrics.measure = (font, size, text) =>
+        {
+            measured.Add((font, text));
+            return previous(font, size, text);
+        };
+        try
+        {
+            using var kit = new MainSceneKit();
+            var ui = GameObject.FindObjectOfType<SettingsUI>(includeInactive: true)!;
+            kit.host.Step(ui.languageButtonList.Count + 2);
+
+            Assert.False(ui.gameObject.activeInHierarchy);
+            Assert.NotEmpty(ui.languageButtonList);
+            foreach (var button in ui.languageButtonList)
+                Assert.Contains(measured, m => m.text == button.staticText!.text && ReferenceEquals(m.font, button.staticText.font));
+        }
+        finally
+        {
+            TextMetrics.measure = previous;
+        }
+    }
+
     /// <summary>What the service announced, in order, with what was stored at that moment.</summary>
     sealed class Announcements
     {

@@ -173,6 +173,33 @@ public class HttpTests
         Assert.DoesNotContain(run.LogTexts(), l => l.Contains("EVIL") || l.Contains("Tressil\0"));
     }
 
+    [Theory]
+    [InlineData("t,ch1\n0,1.5\n", "t,ch1\n0,1.5\n")]
+    [InlineData("\uFEFFt,ch1\n0,1.5\n", "t,ch1\n0,1.5\n")]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void A_file_body_is_opened_on_a_worker_and_streamed_and_an_empty_or_missing_one_sends_nothing(string? content, string? sent)
+    {
+        using var server = new CaptureServer();
+        using var run = new ClientKit(server.BaseAddress);
+        string file = Path.Combine(run.host.DataFolder, "recording.csv");
+        if (content is not null) File.WriteAllText(file, content, new System.Text.UTF8Encoding(false));
+        int main = Environment.CurrentManagedThreadId, openedOn = main;
+        string? answered = null;
+        bool nothing = false;
+        run.http.POSTFile("/api/file", () =>
+        {
+            openedOn = Environment.CurrentManagedThreadId;
+            return SessionRecord.OpenAttachment(file);
+        }, HTTP.GetAPIHeader(), a => answered = a, f => answered = "failed: " + f, () => nothing = true);
+
+        Assert.True(run.RunUntil(() => answered is not null || nothing));
+        Assert.NotEqual(main, openedOn);
+        Assert.Equal(sent is null, nothing);
+        if (sent is not null) Assert.Equal(sent, Assert.Single(server.Requests).BodyText);
+        else Assert.Empty(server.Requests);
+    }
+
     [Fact]
     public void A_refused_connection_fails_with_the_transport_text_alone()
     {

@@ -30,6 +30,14 @@ public static class HeadbandScreens
 
     public static SavedCortalinkUI Build(GameObject panel, ObjectPoolHandler pools, Transform templates)
     {
+        SavedCortalinkUI? saved = null;
+        foreach (var _ in BuildSteps(panel, pools, templates, s => saved = s)) { }
+        return saved!;
+    }
+
+    /// <summary>The build in steps (the saved and scan screens, the QR scanner, the signal check, the live EEG view), for a scene built over frames.</summary>
+    public static IEnumerable<object?> BuildSteps(GameObject panel, ObjectPoolHandler pools, Transform templates, Action<SavedCortalinkUI>? built = null)
+    {
         pools.poolObjects.Add(new ObjectPoolHandler.PoolObject
         {
             poolType = ObjectPoolHandler.PoolType.SavedCortalink,
@@ -42,16 +50,21 @@ public static class HeadbandScreens
             prefabObject = ScannedCardTemplate(templates),
             objectCount = 4,
         });
+        yield return null;
         var saved = BuildSavedScreen(panel.transform);
+        yield return null;
         var scan = BuildScanScreen(panel.transform, saved.gameObject);
         saved.scanCortalinkScreen = scan.gameObject;
+        yield return null;
         var scanner = BuildQRScanner(panel.transform, scan, templates);
         scan.useQRScanningBtn!.GetComponent<Button>()!.onClick.AddListener(scanner.TryOpenScanner);
         scan.gameObject.SetActive(false);
+        yield return null;
         SignalQualityScreens.Build();
+        yield return null;
         var view = LiveEEGScreens.Build(panel.transform);
         saved.transform.Find(LiveEEGScreens.OpenButtonName)!.GetComponent<Button>()!.onClick.AddListener(() => view.gameObject.SetActive(true));
-        return saved;
+        built?.Invoke(saved);
     }
 
     // ---------------- the saved-headband screen ----------------

@@ -17,7 +17,17 @@ public static class DrawingWorkers
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, drawings.Count), left = workers;
         Exception? failure = null;
-        for (int i = 0; i < workers; i++)
+        // The threads are started from the thread pool: a start waits until the new thread runs, which on a busy
+        // machine, with the first workers already drawing, held the main thread for up to 190 ms.
+        ThreadPool.UnsafeQueueUserWorkItem(_ => StartAll(), null);
+        return done.Task;
+
+        void StartAll()
+        {
+            for (int i = 0; i < workers; i++) StartOne();
+        }
+
+        void StartOne()
         {
             new Thread(() =>
             {
@@ -32,6 +42,5 @@ public static class DrawingWorkers
             })
             { IsBackground = true, Name = "Drawing ahead", Priority = ThreadPriority.BelowNormal }.Start();
         }
-        return done.Task;
     }
 }

@@ -166,6 +166,36 @@ public partial class HTTP : MonoBehaviour
     public void POST(string api, byte[] post, IEnumerable<KeyValuePair<string, string>> headers, Action<string>? onSuccess, Action<string>? onFail, bool logResponse = true, bool usePUT = false)
         => Send(usePUT ? HttpMethod.Put : HttpMethod.Post, api, headers, new ByteArrayContent(post), onSuccess, onFail);
 
+    /// <summary>
+    /// A file as the body, opened by <paramref name="open"/> on the request's worker and streamed from there, never
+    /// read on the main thread; when it gives no stream (no file, an empty one) nothing is sent and
+    /// <paramref name="onNothingToSend"/> is called instead, in a later frame like any answer.
+    /// </summary>
+    public void POSTFile(string api, Func<Stream?> open, IEnumerable<KeyValuePair<string, string>> headers, Action<string>? onSuccess, Action<string>? onFail, Action onNothingToSend)
+    {
+        // Read here: the worker touches nothing of the client's own.
+        var address = url + api;
+        var headerList = headers.ToList();
+        var timeout = requestTimeout;
+        var stop = stopAll.Token;
+        var task = Track(Task.Run(async () =>
+        {
+            Stream? body;
+            try { body = open(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { body = null; }
+            if (body is null) return new Answer { nothingSent = true };
+            HttpRequestMessage request;
+            try { request = BuildRequest(HttpMethod.Post, address, headerList, new StreamContent(body)); }
+            catch (Exception e) when (e is InvalidHeaderException or UriFormatException or InvalidOperationException or FormatException or ArgumentException)
+            {
+                body.Dispose();
+                return Answer.TransportFailure(e is InvalidHeaderException ? InvalidHeaderFailure : "Malformed URL");
+            }
+            return await SendAsync(request, timeout, stop, keepBytes: false).ConfigureAwait(false);
+        }));
+        StartCoroutine(Request_IEnum(task, onSuccess, onFail, onNothingToSend));
+    }
+
     /// <summary>Form fields as the body (form encoding); headers may be missing or empty.</summary>
     public void POST(string api, IEnumerable<KeyValuePair<string, string>> formData, IEnumerable<KeyValuePair<string, string>>? headers, Action<string>? onSuccess, Action<string>? onFail, bool logResponse = true)
         => Send(HttpMethod.Post, api, headers, new FormUrlEncodedContent(formData), onSuccess, onFail);
@@ -234,12 +264,18 @@ public partial class HTTP : MonoBehaviour
         return task;
     }
 
-    IEnumerator Request_IEnum(Task<Answer> task, Action<string>? onSuccess, Action<string>? onFail)
+    IEnumerator Request_IEnum(Task<Answer> task, Action<string>? onSuccess, Action<string>? onFail, Action? onNothingToSend = null)
     {
         // Answers always come in a later frame, never inside the call that sent the request.
         do yield return null; while (!task.IsCompleted);
         inFlight.Remove(task);
         var answer = task.Result;
+        if (answer.nothingSent)
+        {
+            try { onNothingToSend?.Invoke(); }
+            catch (Exception e) { Debug.LogException(e); }
+            yield break;
+        }
         if (answer.Failed)
         {
             Call(onFail, answer.FailureText);
@@ -443,6 +479,8 @@ public partial class HTTP : MonoBehaviour
         public byte[]? bytes;
         public bool bodyRead;
         public string? statusHeader;
+        /// <summary>A file body that was not there to send: no request went out.</summary>
+        public bool nothingSent;
 
         public bool Failed => transportError || status >= 400;
         public string Text => bytes is null ? "" : Encoding.UTF8.GetString(bytes);

@@ -121,7 +121,7 @@ public sealed class SceneLoader : MonoBehaviour
             e_OnLevelLoaded.Raise();
 
             yield return Resources.UnloadUnusedAssets();
-            GC.Collect();
+            SystemHelper.CollectGarbage();
         }
         finally
         {

@@ -7,6 +7,12 @@ namespace Tressil;
 
 public static class SystemHelper
 {
+    /// <summary>
+    /// A full garbage collection that does not hold the frame: the oldest generation is collected in the background
+    /// while frames go on (a blocking one held the frame that asked for it 25-65 ms with the program's heap).
+    /// </summary>
+    public static void CollectGarbage() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+
     /// <summary>Pattern of the date-time text in records and server JSON.</summary>
     public const string DateTimeFormat = "yyyy-MM-ddTHH:mm:ssZ";
 

@@ -15,6 +15,9 @@ public sealed class DotConnectScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => GamePictures.DrawAhead(Name);
+
     static Sprite Art(string name) => DotConnectArt.instance.Get(name);
 
     public override void Build()

@@ -20,6 +20,9 @@ public sealed class FlowerGardenScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => GamePictures.DrawAhead(Name);
+
     static Sprite Art(string name) => FlowerGardenArt.instance.Get(name);
 
     public static string SeedName(int index) => "Seed" + index;

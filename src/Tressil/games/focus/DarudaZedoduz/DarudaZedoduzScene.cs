@@ -17,6 +17,9 @@ public sealed class DarudaZedoduzScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => GamePictures.DrawAhead(Name);
+
     static Sprite Art(string name) => DarudaZedoduzArt.instance.Get(name);
 
     public override void Build()

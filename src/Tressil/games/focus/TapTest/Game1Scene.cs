@@ -17,6 +17,9 @@ public sealed class Game1Scene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => GamePictures.DrawAhead(Name);
+
     /// <summary>The level table the next build uses; tests put their own in its place.</summary>
     public static Func<TextAsset> levelTable = () => TextAsset.FromData(LevelTablePath);
 

@@ -29,6 +29,9 @@ public sealed class VadarozozOzavizScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override System.Threading.Tasks.Task? Prepare() => GamePictures.DrawAhead(Name);
+
     static Sprite Art(string name) => VadarozozOzavizArt.instance.Get(name);
 
     public override void Build()

@@ -21,6 +21,9 @@ public sealed class Zarev360Scene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => GamePictures.DrawAhead(Name);
+
     static Zarev360Art Art => Zarev360Art.instance;
 
     public override void Build()

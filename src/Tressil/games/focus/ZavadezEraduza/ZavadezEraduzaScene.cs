@@ -24,6 +24,9 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => GamePictures.DrawAhead(Name);
+
     /// <summary>The level table the next build uses; tests put their own in its place.</summary>
     public static Func<TextAsset> levelTable = () => TextAsset.FromData(LevelTablePath);
 

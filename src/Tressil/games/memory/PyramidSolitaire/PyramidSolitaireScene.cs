@@ -19,6 +19,9 @@ public sealed class PyramidSolitaireScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => GamePictures.DrawAhead(Name);
+
     static Sprite Art(string name) => PyramidSolitaireArt.instance.Get(name);
 
     static readonly Vector2 CardSize = new(PyramidManager.CARD_WIDTH, PyramidManager.CARD_HEIGHT);

@@ -30,6 +30,9 @@ public sealed class SushiRecallScene : SceneDefinition
 
     public override string Name => name;
 
+    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => GamePictures.DrawAhead(Name);
+
     static Sprite Art(string name) => SushiRecallArt.instance.Get(name);
 
     public override void Build()

@@ -28,6 +28,9 @@ public sealed class ZivezozOravoduScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => GamePictures.DrawAhead(Name);
+
     static Sprite Art(string name) => ZivezozOravoduArt.instance.Get(name);
 
     static readonly Color Ink = new(0.2f, 0.15f, 0.12f, 1f);
