@@ -19,6 +19,8 @@ public static class PlayabilityRun
     /// <param name="watch">Sees every captured picture, in order (a replay check compares them).</param>
     public static PlayOutcome Play(HumanPacedPlayer player, string activityId, bool requiresHeadband, int level, int seed, Action<Sight>? watch = null)
     {
+        // Ready before the headband streams: a player whose attention follows its mind starts this play's mind from its seed.
+        player.Begin(level, seed);
         using var kit = new GameKit(player.SceneName, new GameKit.Options
         {
             WithModule = true,
@@ -31,7 +33,6 @@ public static class PlayabilityRun
             LevelTable = null,
         });
         kit.StartPlay();
-        player.Begin(level, seed);
         var hands = new Hands();
         var seen = new Queue<Sight>();
         double now = 0;

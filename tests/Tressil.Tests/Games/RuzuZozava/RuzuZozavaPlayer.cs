@@ -36,6 +36,7 @@ public sealed class RuzuZozavaPlayer : HumanPacedPlayer
         {
             random = new System.Random(seed);
             Focus = true;
+            (level, wander, last) = (Focused, 0, -1);
         }
 
         public double At(double t)
