@@ -413,6 +413,8 @@ public class BrainTrainingActivity_RuzuZozava : BrainTrainingActivity
         maxTerrainX = offsetX;
 
         var handler = PlatformResources;
+        // The map's buildings come from the game's seeded source, so a seeded play lays out the same map.
+        if (handler is not null) handler.random = random;
         handler?.PopulatePlatformPool(platformHeight, (PlatformType)levelType);
         float s = Ratio.Safe(maxTerrainX - minTerrainX, maxHostageCount);
         float x = minTerrainX;
