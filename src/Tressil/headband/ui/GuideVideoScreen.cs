@@ -60,17 +60,7 @@ public static class GuideVideoScreen
         head.raycastTarget = false;
         Place.Centre(head.gameObject, 0, 0, 190, 190);
         animation.headband = head.rectTransform;
-        animation.electrodes = new Image[4];
-        for (int p = 0; p < 4; p++)
-        {
-            var dot = UIFactory.Panel("Electrode" + p, head.transform, Color.white, stretch: false, sprite: Sprites.Circle(64));
-            dot.raycastTarget = false;
-            var rt = dot.rectTransform;
-            rt.anchorMin = rt.anchorMax = HeadbandArt.ElectrodePosition(p);
-            rt.sizeDelta = new Vector2(22, 22);
-            rt.anchoredPosition = Vector2.zero;
-            animation.electrodes[p] = dot;
-        }
+        animation.electrodes = HeadbandArt.ElectrodeDots(head.transform, "Electrode", Color.white, 22);
         var device = UIFactory.Panel("Device", stage.transform, new Color(0.2f, 0.24f, 0.32f), stretch: false, sprite: Sprites.RoundedRect(16));
         device.raycastTarget = false;
         Place.Centre(device.gameObject, 140, 0, 96, 170);

@@ -20,6 +20,23 @@ public static class HeadbandArt
     static readonly float[] PositionAngles = { -19, 19, 56, -56 };
 
     /// <summary>Where the electrode of a position sits in the picture, 0-1 from the bottom-left corner.</summary>
+    /// <summary>A dot on each of the four electrodes of a headband picture, named prefix0 to prefix3.</summary>
+    public static Image[] ElectrodeDots(Transform picture, string prefix, Color colour, float size)
+    {
+        var dots = new Image[4];
+        for (int p = 0; p < dots.Length; p++)
+        {
+            var dot = UIFactory.Panel(prefix + p, picture, colour, stretch: false, sprite: Sprites.Circle(64));
+            dot.raycastTarget = false;
+            var rt = dot.rectTransform;
+            rt.anchorMin = rt.anchorMax = ElectrodePosition(p);
+            rt.sizeDelta = new Vector2(size, size);
+            rt.anchoredPosition = Vector2.zero;
+            dots[p] = dot;
+        }
+        return dots;
+    }
+
     public static Vector2 ElectrodePosition(int position)
     {
         float a = PositionAngles[Math.Clamp(position, 0, 3)] * MathF.PI / 180f;

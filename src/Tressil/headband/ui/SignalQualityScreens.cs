@@ -37,17 +37,7 @@ public static class SignalQualityScreens
         check.sensorContactCheckLayout = contactBody;
         var head = Picture(contactBody.transform, 500);
         check.sensorContact_clImage = head.gameObject.AddComponent<CanvasGroup>();
-        check.signals = new Image[4];
-        for (int channel = 0; channel < 4; channel++)
-        {
-            var dot = UIFactory.Panel("ContactSignal" + channel, head.transform, Color.white, stretch: false, sprite: Sprites.Circle(64));
-            dot.raycastTarget = false;
-            var rt = dot.rectTransform;
-            rt.anchorMin = rt.anchorMax = HeadbandArt.ElectrodePosition(channel);
-            rt.sizeDelta = new Vector2(54, 54);
-            rt.anchoredPosition = Vector2.zero;
-            check.signals[channel] = dot;
-        }
+        check.signals = HeadbandArt.ElectrodeDots(head.transform, "ContactSignal", Color.white, 54);
         check.backButton_main = Button(ContactBackButtonName, contact.transform.Find("Card")!, "HB_Back", Role.Background2, Role.TextPrimary);
         BottomLeft(check.backButton_main.gameObject);
         check.nextButton = Button("SensorContactNextButton", contact.transform.Find("Card")!, "SQ_Next", Role.Primary, Role.Background);
@@ -60,17 +50,7 @@ public static class SignalQualityScreens
         var small = Picture(qualityCard, 360);
         Place.TopLeft(small.transform.parent!.gameObject, 70, 250, 360, 360);
         check.signalQuality_clImage = small.gameObject.AddComponent<CanvasGroup>();
-        check.qualityDots = new Image[4];
-        for (int channel = 0; channel < 4; channel++)
-        {
-            var dot = UIFactory.Panel("QualitySignal" + channel, small.transform, check.darkGreyColor, stretch: false, sprite: Sprites.Circle(64));
-            dot.raycastTarget = false;
-            var rt = dot.rectTransform;
-            rt.anchorMin = rt.anchorMax = HeadbandArt.ElectrodePosition(channel);
-            rt.sizeDelta = new Vector2(40, 40);
-            rt.anchoredPosition = Vector2.zero;
-            check.qualityDots[channel] = dot;
-        }
+        check.qualityDots = HeadbandArt.ElectrodeDots(small.transform, "QualitySignal", check.darkGreyColor, 40);
         var row = UIFactory.Node("SignalQualityLayout", qualityCard);
         Place.TopLeft(row, 470, 250, 860, 360);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
