@@ -26,6 +26,13 @@ public class SavedDataSyncer : MonoBehaviour
 
     public static SavedDataSyncer? instance;
 
+    /// <summary>
+    /// The pause before a phase's next round, which gives the uploads started in the last one time to end. A round
+    /// that found everything sent, or the last round, is not followed by one: a sign-in with nothing to send waits for
+    /// nothing.
+    /// </summary>
+    static WaitForSeconds PauseBetweenRounds => new(1f);
+
     /// <summary>Rounds the record phase and the progress phase ran in the latest synchronisation (for the log and tests).</summary>
     public int RecordRoundsRun { get; private set; }
     public int ProgressRoundsRun { get; private set; }
@@ -144,7 +151,7 @@ public class SavedDataSyncer : MonoBehaviour
             recordsUploaded = round.allUploaded;
             data.SaveToLocal();
             RecordRoundsRun++;
-            yield return new WaitForSeconds(1f);
+            if (!recordsUploaded && RecordRoundsRun < MaxRounds) yield return PauseBetweenRounds;
         }
 
         data.ClearSessionsList();
@@ -179,7 +186,7 @@ public class SavedDataSyncer : MonoBehaviour
             progressUploaded = allUploaded;
             data.SaveToLocal();
             ProgressRoundsRun++;
-            yield return new WaitForSeconds(1f);
+            if (!progressUploaded && ProgressRoundsRun < MaxRounds) yield return PauseBetweenRounds;
         }
 
         // Only a synchronisation that found everything on the server may clear the flag: sign-out deletes the user's
