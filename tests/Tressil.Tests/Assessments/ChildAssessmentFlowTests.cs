@@ -16,7 +16,10 @@ public class ChildAssessmentFlowTests
         var controller = (ChildAssessmentController)a.Manager.childAssessmentController!;
         Assert.Equal(band, a.Manager.GetAssessmentType());
         Assert.True(controller.IntroPanelcg!.alpha > 0);
-        new ChildAssessmentPlayer(a.host, controller).PlayAll();
+        var player = new ChildAssessmentPlayer(a.host, controller) { checkExampleLayout = true };
+        player.PlayAll();
+        // An example's caption and the instruction share the first seconds of every test.
+        Assert.True(player.LayoutFaults.Count == 0, string.Join("\n", player.LayoutFaults));
         Assert.True(a.host.RunUntil(() => a.Manager.FinishedRecord is not null, 10), "The end routine never finished.");
         var record = a.Manager.FinishedRecord!;
         Assert.Equal(band.ToString(), record.assessmentType);

@@ -63,6 +63,14 @@ public sealed class ChildAssessmentPlayer
     /// <summary>Whether question q of a test is answered right; all right when not set.</summary>
     public Func<ChildAssestmentTestItem, int, bool> right = (_, _) => true;
 
+    /// <summary>When set, every frame from a test's intro to its example's answer window is checked for texts that lie over each other or are cut.</summary>
+    public bool checkExampleLayout;
+
+    readonly List<string> layoutFaults = new();
+
+    /// <summary>The layout faults seen, each named by its test, once.</summary>
+    public IReadOnlyList<string> LayoutFaults => layoutFaults;
+
     public ChildAssessmentPlayer(HeadlessHost host, ChildAssessmentController controller) => play = new ChildPlay(host, controller);
 
     static Dictionary<ExamType, IChildTestAnswerer> Discover()
@@ -93,6 +101,13 @@ public sealed class ChildAssessmentPlayer
         }
     }
 
+    void CheckLayout(ChildAssestmentTestItem test)
+    {
+        if (!checkExampleLayout) return;
+        foreach (var fault in Scenes.TextLayoutCheck.Faults(t => t.transform.IsChildOf(test.transform)))
+            if (!layoutFaults.Contains(test.Exam_ID + ": " + fault)) layoutFaults.Add(test.Exam_ID + ": " + fault);
+    }
+
     /// <summary>The test on screen from its intro to its last question.</summary>
     public void PlayTest(ChildAssestmentTestItem test)
     {
@@ -100,7 +115,7 @@ public sealed class ChildAssessmentPlayer
         var controller = play.controller;
         var answerer = AnswererFor(test.Exam_ID);
         play.Tap(test.IntroPanel!.startButton!);
-        Assert.True(host.RunUntil(() => test.AnswerWindowOpen, 60), test.Exam_ID + ": the example's answer window never opened.");
+        Assert.True(host.RunUntil(() => { CheckLayout(test); return test.AnswerWindowOpen; }, 60), test.Exam_ID + ": the example's answer window never opened.");
         answerer.AnswerExample(play, test);
         Assert.True(host.RunUntil(() => test.GetReady!.IsShown, 60), test.Exam_ID + ": the get-ready panel never came.");
         host.Click(ExampleRepeaterHandler.ReadyName);

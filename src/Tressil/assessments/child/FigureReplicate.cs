@@ -133,7 +133,8 @@ public class FigureReplicate : SingleChoicePictureTest
         var test = ChildTestLook.TestPanel<FigureReplicate>("FigureReplicationPanel", parent, ExamType.Figure_Replication);
         var root = test.transform;
         test.TextInstruction = AssessmentLook.Line("TextInstruction", root, 410, 42, "", FontStyle.Bold);
-        test.ExampleText = ChildTestLook.Caption("ExampleText", root, 410, "Child_Example", 42, ChildTestLook.Warm);
+        // Where the choices come once it hides: the instruction holds the line above the figure meanwhile.
+        test.ExampleText = ChildTestLook.Caption("ExampleText", root, -130, "Child_Example", 42, ChildTestLook.Warm);
         test.QuestionPanel = UIFactory.Node("QuestionPanel", root);
         var board = AssessmentLook.Panel("FigureBoard", root, new Vector2(0, 190), new Vector2(340, 340), ChildTestLook.Paper, 36);
         test.figureImage = UIFactory.Panel("Figure", board.transform, Color.white, stretch: false);
