@@ -7,7 +7,9 @@ namespace Platform;
 /// <summary>
 /// Steers the simulated headband from the keyboard: while <see cref="FocusKey"/> is held its attention rises,
 /// and falls again when the key is let go. While a simulated headband is connected a small panel in the
-/// bottom-right corner names the key and shows the attention of the latest frame.
+/// bottom-right corner names the key and shows the attention of the latest frame. It keeps clear of the buttons of
+/// the screens under it: it narrows to the room beside a button at the bottom edge, or where there is too little
+/// room, it rises above the button.
 /// </summary>
 public sealed class SimulatedHeadbandOverlay : MonoBehaviour
 {
@@ -33,6 +35,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
     /// </summary>
     public Func<string, string?>? localizedText;
 
+    Canvas? canvas;
     GameObject? panel;
     Text? label;
     Image? meter;
@@ -48,17 +51,20 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
     }
 
     const float PanelWidth = 980, MeterWidth = 110;
+    // The line's place at the bottom right, in canvas units; beside a button it narrows down to MinWidth at most.
+    const float Margin = 8, Bottom = 6, Height = 38, MinWidth = 700, ButtonGap = 8;
 
     protected override void Awake()
     {
-        var canvas = UIFactory.Canvas("SimulatedHeadbandCanvas", 900, transform);
-        canvas.GetComponent<GraphicRaycaster>()!.enabled = false;
-        var bg = UIFactory.Panel("SimulatedHeadbandPanel", canvas.transform, new Color(0.08f, 0.1f, 0.14f, 0.82f), stretch: false);
+        var canvasGo = UIFactory.Canvas("SimulatedHeadbandCanvas", 900, transform);
+        canvasGo.GetComponent<GraphicRaycaster>()!.enabled = false;
+        canvas = canvasGo.GetComponent<Canvas>();
+        var bg = UIFactory.Panel("SimulatedHeadbandPanel", canvasGo.transform, new Color(0.08f, 0.1f, 0.14f, 0.82f), stretch: false);
         bg.raycastTarget = false;
         var rt = (RectTransform)bg.transform;
-        // One slim line at the bottom right edge, under the screens' bottom buttons and clear of the sign-out button.
+        // One slim line at the bottom right edge.
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 0);
-        bg.gameObject.Place(new Vector2(-8, 6), new Vector2(PanelWidth, 38));
+        bg.gameObject.Place(new Vector2(-Margin, Bottom), new Vector2(PanelWidth, Height));
         panel = bg.gameObject;
 
         label = UIFactory.Label("SimulatedHeadbandText", panel.transform, "", 19, Color.white, TextAnchor.MiddleLeft);
@@ -76,8 +82,8 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         var track = UIFactory.Panel("SimulatedHeadbandMeterTrack", panel.transform, new Color(1, 1, 1, 0.15f), stretch: false);
         track.raycastTarget = false;
         var trt = (RectTransform)track.transform;
-        trt.anchorMin = trt.anchorMax = trt.pivot = new Vector2(0, 0);
-        track.gameObject.Place(new Vector2(PanelWidth - MeterWidth - 12, 14), new Vector2(MeterWidth, 10));
+        trt.anchorMin = trt.anchorMax = trt.pivot = new Vector2(1, 0);
+        track.gameObject.Place(new Vector2(-12, 14), new Vector2(MeterWidth, 10));
         meter = UIFactory.Panel("SimulatedHeadbandMeter", track.transform, new Color(0.3f, 0.85f, 0.55f, 1), stretch: false);
         meter.raycastTarget = false;
         var mrt = (RectTransform)meter.transform;
@@ -107,6 +113,43 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
             + (held ? " · " + Words("SimHeadband_Focusing") : "") + " · " + Words("SimHeadband_HoldToFocus", FocusKey.ToString())
             + " · " + Words(loose ? "SimHeadband_Fix" : "SimHeadband_Loosen", LooseElectrodeKey.ToString());
         ((RectTransform)meter.transform).sizeDelta = new Vector2(MeterWidth * (float)Math.Max(0, a), 10);
+    }
+
+    // After the screens' own updates, which show and hide their buttons.
+    protected override void LateUpdate()
+    {
+        if (panel is { activeSelf: true }) KeepClearOfButtons((RectTransform)panel.transform);
+    }
+
+    void KeepClearOfButtons(RectTransform line)
+    {
+        float scale = canvas?.scaleFactor ?? 1f;
+        // The line's home on screen, in pixels from the bottom left as the screens' rectangles are.
+        float right = Screen.width - Margin * scale;
+        var home = new Rect(right - PanelWidth * scale, Bottom * scale, PanelWidth * scale, Height * scale);
+        float buttonsRight = float.NegativeInfinity, buttonsTop = float.NegativeInfinity;
+        foreach (var item in UITraversal.Collect())
+        {
+            if (ReferenceEquals(item.canvas, canvas) || item.alpha <= 0.01f || !item.blocksRaycasts || !item.interactable) continue;
+            if (item.graphic.GetComponentInParent<Selectable>() is not { isActiveAndEnabled: true } button || !button.IsInteractable()) continue;
+            var r = UITraversal.ScreenRectOf(item.graphic.rectTransform);
+            if (r.xMin >= home.xMax || r.xMax <= home.xMin || r.yMin >= home.yMax || r.yMax <= home.yMin) continue;
+            // A surface under the whole line (a tap-anywhere area, a scroll view) has no edge to keep clear of.
+            if (r.xMin <= home.xMin && r.xMax >= home.xMax && r.yMin <= home.yMin && r.yMax >= home.yMax) continue;
+            buttonsRight = Math.Max(buttonsRight, r.xMax);
+            buttonsTop = Math.Max(buttonsTop, r.yMax);
+        }
+        float width = PanelWidth, y = Bottom;
+        if (!float.IsNegativeInfinity(buttonsRight))
+        {
+            float room = (right - buttonsRight) / scale - ButtonGap;
+            if (room >= MinWidth) width = room;
+            else y = buttonsTop / scale + ButtonGap;
+        }
+        var size = new Vector2(width, Height);
+        var at = new Vector2(-Margin, y);
+        if (line.sizeDelta != size) line.sizeDelta = size;
+        if (line.anchoredPosition != at) line.anchoredPosition = at;
     }
 
     string Words(string key, string first = "", string second = "")

@@ -148,11 +148,8 @@ public class LoginUI : MonoBehaviour
         loadingRemarkUI?.SetActive(false);
 
         string bodyKey = FailureMessageKey(failureText);
-        if (bodyKey == "DontExist")
-        {
-            if (emailInput is not null) emailInput.text = "";
-            if (passwordInput is not null) passwordInput.text = "";
-        }
+        // The e-mail stays for the person to mend; a password the server refused is typed again.
+        if (bodyKey is "InvalidEmailPass" or "DontExist" && passwordInput is not null) passwordInput.text = "";
         PopupManager.instance?.Hide_LoadingPopup();
         string body = Localize(bodyKey).Trim();
         if (bodyKey != "DontExist") body += "!";

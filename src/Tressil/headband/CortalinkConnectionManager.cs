@@ -288,7 +288,7 @@ public class CortalinkConnectionManager : MonoBehaviour
         Debug.Log("Your Cortalink was disconnected A");
         var popups = PopupManager.instance;
         if (popups is null) return;
-        popups.Show_OkPopup("", Localized("Popup_CortalinkDisconnected"), () =>
+        popups.Show_OkPopup(Localized("Popup_CortalinkDisconnectedHeader"), Localized("Popup_CortalinkDisconnected"), () =>
         {
             cldcPopupShowing = false;
             CloseSignalQualityPanels?.Invoke();

@@ -91,7 +91,15 @@ public sealed class HeadbandDevPanel : MonoBehaviour
             b.onClick.AddListener(() => Connect(index));
             b.gameObject.SetActive(false);
             connectButtons.Add(b);
-            connectLabels.Add(b.GetComponentInChildren<Text>(true)!);
+            var label = b.GetComponentInChildren<Text>(true)!;
+            // A long headband name and address stay on one line inside the button: the line shrinks to fit.
+            label.rectTransform.offsetMin = new Vector2(12, 0);
+            label.rectTransform.offsetMax = new Vector2(-12, 0);
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = 12;
+            label.resizeTextMaxSize = label.fontSize;
+            connectLabels.Add(label);
             row++;
         }
         answer = UIFactory.Label("DevAnswer", box.transform, "", 24, ShellLook.MutedText, TextAnchor.MiddleLeft);

@@ -40,20 +40,24 @@ public class LoginScreenTests
 
     static InputField Field(string name) => GameObject.Find(name)!.GetComponent<InputField>()!;
 
+    // Typed as a person types, so the fields hold what a person's fields would.
     static void Fill(SignInKit run, string email, string password)
     {
-        Field("EmailInput").text = email;
-        Field("PasswordInput").text = password;
+        run.host.Click("EmailInput");
+        run.host.Type(email);
+        run.host.Click("PasswordInput");
+        run.host.Type(password);
+        run.host.Step(2);
     }
 
     static string Visible(SignInKit run) => string.Join(" | ", run.host.VisibleTexts());
 
     public static TheoryData<string, string, int, string, string, bool> FailureCases => new()
     {
-        // e-mail, password, failed sign-ins before, popup header, popup body, fields emptied
+        // e-mail, password, failed sign-ins before, popup header, popup body, password emptied
         { "", Password, 0, "Sign-in error", "Please fill in every field!", false },
         { "ann.example.com", Password, 0, "Sign-in error", "Please enter a valid e-mail address!", false },
-        { Email, "wrong password", 0, "Sign-in failed", "The e-mail address or password is incorrect!", false },
+        { Email, "wrong password", 0, "Sign-in failed", "The e-mail address or password is incorrect!", true },
         { "bob@example.com", Password, 0, "Sign-in failed", "There is no account with this e-mail address. Please register first.", true },
         { "cat@example.com", Password, 0, "Sign-in failed", "This account is not active yet. Please verify your e-mail address!", false },
         // The right password, but the server makes the account wait after too many wrong ones.
@@ -62,7 +66,7 @@ public class LoginScreenTests
 
     [Theory]
     [MemberData(nameof(FailureCases))]
-    public void A_failed_sign_in_shows_one_popup_and_returns_to_the_form(string email, string password, int failedBefore, string header, string body, bool emptied)
+    public void A_failed_sign_in_shows_one_popup_and_returns_to_the_form(string email, string password, int failedBefore, string header, string body, bool passwordEmptied)
     {
         using var server = StartServer();
         Register(server, Email, Password);
@@ -80,7 +84,8 @@ public class LoginScreenTests
 
         Assert.True(run.host.IsTextVisible(header));
         Assert.Single(run.host.VisibleTexts(), t => t.Contains(body, StringComparison.Ordinal));
-        Assert.Equal(emptied ? ("", "") : (email, password), (Field("EmailInput").text, Field("PasswordInput").text));
+        // Bad input loses nothing of the e-mail; only a password the server refused is cleared.
+        Assert.Equal((email, passwordEmptied ? "" : password), (Field("EmailInput").text, Field("PasswordInput").text));
         Assert.False(run.host.IsTextVisible("Connecting to the server..."));
         run.host.Click("OkPopup_Button");
         run.host.Step(20);

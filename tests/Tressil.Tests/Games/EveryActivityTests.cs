@@ -240,6 +240,8 @@ public class EveryActivityTests
         }
         Assert.True(kit.RunUntil(() => kit.host.IsTextVisible(text.GetLocalizedText("CLDCPrompt")), 10), scene + ": nothing says the headband is lost.");
         Assert.False(kit.Menu.attentionUI.activeInHierarchy, scene + ": the headband badge and its last attention stayed on the bar.");
+        var under = Scenes.TextLayoutCheck.TextsUnder((RectTransform)kit.Menu.clDisconnectedPrompt!.transform);
+        Assert.True(under.Count == 0, scene + ": the headband-lost prompt covers " + string.Join(", ", under));
         bot.Play(run);
         Assert.True(run.RunUntil(() => run.Ended, 600), scene + " never reached End.");
         var record = kit.Activity.lastSessionRecord ?? (run.RunUntil(() => kit.Activity.lastSessionRecord is not null, 10) ? kit.Activity.lastSessionRecord : null);

@@ -232,6 +232,7 @@ public sealed class CortalinkConnectionManagerTests : IDisposable
         s.Run(0.5);
         Assert.True(PopupShown);
         Assert.True(manager.cldcPopupShowing);
+        Assert.True(s.host.IsTextVisible("Connection lost"), "The popup has no title.");
         Assert.True(s.host.IsTextVisible("Your Cortalink was disconnected."));
         s.host.Click("OkPopup_Button");
         Assert.False(manager.cldcPopupShowing);

@@ -27,6 +27,19 @@ public sealed class HeadbandDevPanelTests : IDisposable
         s.Until(() => Listed(0) && Listed(1), 5, "two listed headbands");
         Assert.True(s.host.IsTextVisible("Connect CORTALINK 1  " + s.Sim.FirstGeneration.ScanId));
         Assert.True(s.host.IsTextVisible("State 0 not connected"));
+        // A long name with its address fits its button, measured as wide as the window's capitals and digits are.
+        var box = s.host.Find("HeadbandDevPanel").transform;
+        var measure = Engine.UI.TextMetrics.measure;
+        Engine.UI.TextMetrics.measure = (_, size, text) => text.Length * size * 0.62f;
+        try
+        {
+            var faults = Scenes.TextLayoutCheck.Faults(t => t.transform.IsChildOf(box));
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally
+        {
+            Engine.UI.TextMetrics.measure = measure;
+        }
 
         s.host.Click("DevConnect_0");
         s.Until(() => s.host.IsTextVisible("State 4 connected"), 10, "a connected headband on the panel");

@@ -53,6 +53,23 @@ internal static class TextLayoutCheck
         return new Rect(Math.Min(a.x, b.x), Math.Min(a.y, b.y), Math.Abs(b.x - a.x), Math.Abs(b.y - a.y));
     }
 
+    /// <summary>
+    /// The texts drawn this frame outside <paramref name="cover"/> whose boxes it lies over: what a banner shown on
+    /// top of the screen hides (they count although the banner's opaque back hides them from <see cref="Visible"/>).
+    /// </summary>
+    public static List<string> TextsUnder(RectTransform cover)
+    {
+        var area = ScreenRect(cover);
+        var under = new List<string>();
+        foreach (var item in UITraversal.Collect())
+        {
+            if (item.graphic is not Text t || item.alpha <= 0.01f || t.drawColor.a <= 0.01f || t.visibleText.Trim().Length == 0) continue;
+            if (t.transform.IsChildOf(cover.transform) || Box(t) is not { } box) continue;
+            if (Overlap(box, area)) under.Add(Name(t));
+        }
+        return under;
+    }
+
     static bool Overlap(Rect a, Rect b) =>
         a.xMin + Slack < b.xMax && b.xMin + Slack < a.xMax && a.yMin + Slack < b.yMax && b.yMin + Slack < a.yMax;
 

@@ -251,6 +251,35 @@ public class HudPromptTests
         Assert.False(menu.clReconnectedPrompt.activeSelf);
     }
 
+    public static TheoryData<Settings.Language> Languages()
+    {
+        var data = new TheoryData<Settings.Language>();
+        foreach (var l in TextAssetCollection.TableLanguages) data.Add(l);
+        return data;
+    }
+
+    /// <summary>Both headband prompts, in the attention panel's place on the bar, read whole beside the round and the pause button.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_headband_prompts_read_whole_on_the_bar_in_every_language(Settings.Language language)
+    {
+        using var kit = new GameKit(Game1Scene.SceneName);
+        SettingsManager.instance!.settings.currentLanguage = language;
+        TextManager.instance!.UpdateDictionary();
+        var menu = kit.Menu;
+        kit.Activity.UpdateGameRound(2);
+        kit.StartPlay();
+        foreach (var (prompt, key) in new[] { (menu.clDisconnectedPrompt!, "CLDCPrompt"), (menu.clReconnectedPrompt!, "CLReconnectedPrompt") })
+        {
+            prompt.GetComponentInChildren<Text>(true)!.text = TextManager.instance.GetLocalizedText(key);
+            prompt.SetActive(true);
+            kit.host.Step();
+            var faults = Scenes.TextLayoutCheck.Faults(t => t.transform.IsChildOf(menu.transform));
+            Assert.True(faults.Count == 0, language + " " + key + ":\n" + string.Join("\n", faults));
+            prompt.SetActive(false);
+        }
+    }
+
     [Fact]
     public void The_hud_shows_level_score_and_round()
     {

@@ -14,6 +14,8 @@ public static class ActivityHud
     public const string HelpButtonName = "PauseHelpButton";
     public const string AdjustOkButtonName = "AdjustCortalinkOKButton", DisconnectQuitButtonName = "DisconnectQuitButton";
     public const float BarWidth = 14, BarSpacing = 6, BarHeight = 70;
+    // Where on the HUD bar the attention panel sits (from the bar's left edge), and the headband prompts in its stead.
+    const float AttentionSlotX = 930, AttentionSlotWidth = 590;
     /// <summary>Real seconds of the pause menu's fade when the game resumes.</summary>
     public const float PauseExitSeconds = 0.2f;
 
@@ -73,7 +75,7 @@ public static class ActivityHud
 
         // The attention number, the bars and the headband's artwork appear only with a headband.
         var attention = UIFactory.Node("AttentionPanel", bar.transform);
-        Place.At(attention, new Vector2(0f, 0.5f), new Vector2(930, 0), new Vector2(590, 90), new Vector2(0, 0.5f));
+        Place.At(attention, new Vector2(0f, 0.5f), new Vector2(AttentionSlotX, 0), new Vector2(AttentionSlotWidth, 90), new Vector2(0, 0.5f));
         BuildHeadbandArt(attention.transform);
         hud.attentionText = Field("AttentionText", attention.transform, 70, 110, "-", TextAnchor.MiddleRight);
         hud.attentionBarReader = BuildReader(attention.transform, new Vector2(210, 0));
@@ -85,8 +87,10 @@ public static class ActivityHud
         pause.onClick.AddListener(hud.Pause);
         hud.pauseButton = pause.gameObject;
 
-        hud.clDisconnectedPrompt = Prompt(hudGo.transform, "CLDCPromptBanner", "CLDCPrompt", Role.Negative);
-        hud.clReconnectedPrompt = Prompt(hudGo.transform, "CLReconnectedBanner", "CLReconnectedPrompt", Role.Positive);
+        // The headband prompts take the attention panel's place on the bar: it is empty once the headband is lost,
+        // and under the bar every game has its own instructions.
+        hud.clDisconnectedPrompt = Prompt(bar.transform, "CLDCPromptBanner", "CLDCPrompt", Role.Negative);
+        hud.clReconnectedPrompt = Prompt(bar.transform, "CLReconnectedBanner", "CLReconnectedPrompt", Role.Positive);
 
         var banner = BannerMessage.BuildSample(hudGo.transform);
         banner.gameObject.SetActive(false);
@@ -265,12 +269,18 @@ public static class ActivityHud
         return panel;
     }
 
-    static GameObject Prompt(Transform parent, string name, string key, Role role)
+    static GameObject Prompt(Transform bar, string name, string key, Role role)
     {
-        var go = UIFactory.Node(name, parent);
-        Place.At(go, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(900, 70));
+        var go = UIFactory.Node(name, bar);
+        Place.At(go, new Vector2(0f, 0.5f), new Vector2(AttentionSlotX, 0), new Vector2(AttentionSlotWidth, 84), new Vector2(0, 0.5f));
         WidgetSamples.Rounded("Back", go.transform, role, 20);
-        WidgetSamples.Label("Text", go.transform, ShellUI.Localize(key), 34, Role.TextPrimary);
+        var text = WidgetSamples.Label("Text", go.transform, ShellUI.Localize(key), 32, Role.TextPrimary);
+        text.raycastTarget = false;
+        // One line in most languages; a long one takes two lines and a smaller size rather than leave the slot.
+        text.rectTransform.sizeDelta = new Vector2(-24, -8);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 20;
+        text.resizeTextMaxSize = text.fontSize;
         go.SetActive(false);
         return go;
     }

@@ -1,0 +1,71 @@
+using Engine;
+using Engine.UI;
+using Tressil.Tests.Training;
+
+namespace Tressil.Tests.Headband;
+
+/// <summary>The simulated headband's line at the bottom right keeps clear of the buttons of the screen under it.</summary>
+public class SimulatedHeadbandLineTests
+{
+    static Rect ScreenRect(GameObject go) => UITraversal.ScreenRectOf((RectTransform)go.transform);
+
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    static void AssertClearAndWhole(GameKit kit, GameObject button)
+    {
+        var line = kit.host.Find("SimulatedHeadbandPanel");
+        Assert.True(line.activeInHierarchy, "No line with the headband connected.");
+        var rect = ScreenRect(line);
+        Assert.False(Overlap(rect, ScreenRect(button)), "The line " + rect + " lies over " + button.name + " " + ScreenRect(button));
+        Assert.True(rect.xMin >= 0 && rect.xMax <= Screen.width && rect.yMin >= 0 && rect.yMax <= Screen.height, "The line " + rect + " leaves the screen.");
+        var faults = Scenes.TextLayoutCheck.Faults(t => t.transform.IsChildOf(line.transform));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    // button's anchor x, offset from it, bottom, width, height; whether the line narrows beside it (else it rises above)
+    [InlineData(0.5f, 0, 40, 300, 92, true)]
+    [InlineData(0.5f, 0, 20, 1100, 120, false)]
+    [InlineData(1f, -100, 10, 150, 58, false)]
+    public void A_button_at_the_bottom_edge_keeps_the_line_beside_or_above_it(float anchorX, float x, float bottom, float width, float height, bool narrows)
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { Generation = 1 });
+        var canvas = UIFactory.Canvas("ButtonCanvas", 10);
+        var button = UIFactory.Button("BottomButton", canvas.transform, "Done", Color.gray, Color.white);
+        Place.At(button.gameObject, new Vector2(anchorX, 0f), new Vector2(x, bottom), new Vector2(width, height), new Vector2(anchorX, 0f));
+        kit.Run(0.5);
+
+        AssertClearAndWhole(kit, button.gameObject);
+        var line = ScreenRect(kit.host.Find("SimulatedHeadbandPanel"));
+        Assert.Equal(narrows, line.yMin < ScreenRect(button.gameObject).yMax);
+
+        // Gone again, the button leaves the line its whole place at the bottom.
+        button.gameObject.SetActive(false);
+        kit.Run(0.1);
+        var home = ScreenRect(kit.host.Find("SimulatedHeadbandPanel"));
+        Assert.True(home.yMin < 10 && home.width > line.width - 1, "The line stayed at " + home);
+    }
+
+    [Fact]
+    public void A_surface_under_the_whole_line_leaves_it_in_its_place()
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { Generation = 1 });
+        var canvas = UIFactory.Canvas("ButtonCanvas", 10);
+        var surface = UIFactory.Button("TapAnywhere", canvas.transform, "", new Color(0, 0, 0, 0.1f), Color.white);
+        ((RectTransform)surface.transform).Stretch();
+        kit.Run(0.5);
+        var line = ScreenRect(kit.host.Find("SimulatedHeadbandPanel"));
+        Assert.True(line.yMin < 10 && line.xMax > Screen.width - 20, "The line moved to " + line);
+    }
+
+    [Fact]
+    public void Rovadevods_done_button_stays_clear_of_the_line()
+    {
+        using var kit = new GameKit(RovadevodScene.SceneName, new GameKit.Options { Generation = 1 });
+        var game = kit.ActivityAs<BrainTrainingActivity_Rovadevod>();
+        kit.StartPlay();
+        Assert.True(kit.RunUntil(() => game.doneButton!.gameObject.activeInHierarchy, 20), "The done button never showed.");
+        kit.Run(0.1);
+        AssertClearAndWhole(kit, game.doneButton!.gameObject);
+    }
+}
