@@ -10,6 +10,12 @@ public sealed class WorkerThread
 {
     static readonly object registryGate = new();
     static readonly List<WorkerThread> running = new();
+    /// <summary>Items posted to any thread and not yet finished (guarded by registryGate): an item counts until it
+    /// has returned, so work it posts elsewhere is counted before it stops counting.</summary>
+    static int pendingAll;
+
+    /// <summary>This thread's share of <see cref="pendingAll"/>, written under registryGate.</summary>
+    volatile int pending;
 
     readonly object gate = new();
     readonly Queue<Action> work = new();
@@ -35,6 +41,7 @@ public sealed class WorkerThread
         {
             if (stopping) return;
             work.Enqueue(item);
+            lock (registryGate) Count(+1);
             Monitor.PulseAll(gate);
         }
     }
@@ -55,39 +62,51 @@ public sealed class WorkerThread
         }
     }
 
-    bool Idle
+    /// <summary>Call under registryGate.</summary>
+    void Count(int change)
     {
-        get { lock (gate) return !busy && work.Count == 0; }
+        pending += change;
+        pendingAll += change;
+        if (pendingAll == 0 || change < 0) Monitor.PulseAll(registryGate);
     }
 
-    /// <summary>Waits until every platform thread is idle at once, as work on one may post to another.</summary>
+    /// <summary>
+    /// Waits until every platform thread is idle at once, as work on one may post to another. One count over all
+    /// threads: looking at the threads one by one could find the first idle just before the second, still busy,
+    /// posted to it. Called on a platform thread, that thread's own work is not waited for.
+    /// </summary>
     public static bool WaitAllIdle(TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
-        while (true)
+        lock (registryGate)
         {
-            WorkerThread[] all;
-            lock (registryGate) all = running.ToArray();
-            foreach (var t in all)
+            var self = running.FirstOrDefault(t => t.IsCurrent);
+            while (pendingAll - (self?.pending ?? 0) > 0)
             {
-                if (t.IsCurrent) continue;
                 var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !t.WaitIdle(left)) return false;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(registryGate, left);
             }
-            if (all.All(t => t.IsCurrent || t.Idle)) return true;
+            return true;
         }
     }
 
     /// <summary>Drops what is queued and ends the thread once its current item returns.</summary>
     public void Stop()
     {
+        int dropped;
         lock (gate)
         {
             stopping = true;
+            dropped = work.Count;
             work.Clear();
             Monitor.PulseAll(gate);
         }
-        lock (registryGate) running.Remove(this);
+        lock (registryGate)
+        {
+            Count(-dropped);
+            running.Remove(this);
+        }
         if (!IsCurrent) thread.Join(TimeSpan.FromSeconds(2));
     }
 
@@ -118,6 +137,7 @@ public sealed class WorkerThread
                     busy = false;
                     Monitor.PulseAll(gate);
                 }
+                lock (registryGate) Count(-1);
             }
         }
     }
