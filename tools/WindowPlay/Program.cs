@@ -20,6 +20,9 @@ public static class Program
         "  --seed S       the play's seed (1 unless given)\n" +
         "  --shots DIR    save the results screen there as <game>-<level>-<seed>.png\n" +
         "  --every K      with --shots, also a shot every K seconds of play (<game>-<level>-<seed>-t<seconds>.png)\n" +
+        "  --size WxH     the window's size (1280x720 unless given), or with --headless the screen's (1920x1080, the\n" +
+        "                 playability test's, unless given)\n" +
+        "  --trace        print the texts on screen whenever they change, with the play time (two plays diff line by line)\n" +
         "  --headless     play without the window, as the playability test does (to compare the outcome)\n" +
         "  --help         show these options";
 
@@ -33,13 +36,22 @@ public static class Program
             Console.Error.WriteLine("WindowPlay: no ready player for \"" + o.Game + "\"; these have one:\n  " + string.Join("\n  ", PlayabilityRun.Players.Keys.Order(StringComparer.Ordinal)));
             return 2;
         }
+        var trace = o.Trace ? new TextTrace() : null;
         if (o.Headless)
         {
-            Console.WriteLine(Outcome(o.Game, PlayabilityRun.Play(player, o.Level, o.Seed)));
+            var headless = new PlayWatch
+            {
+                Host = _ =>
+                {
+                    if (o.Size is { } size) (Screen.width, Screen.height) = size;
+                },
+                Sight = seen => trace?.Look(seen),
+            };
+            Console.WriteLine(Outcome(o.Game, PlayabilityRun.Play(player, o.Level, o.Seed, headless)));
             return 0;
         }
         string name = o.Game.Replace("BrainTrainingActivity_", "", StringComparison.Ordinal) + "-" + o.Level + "-" + o.Seed;
-        using var window = new WindowView(1280, 720, "Tressil: " + name);
+        using var window = new WindowView(o.Size?.width ?? 1280, o.Size?.height ?? 720, "Tressil: " + name);
         double nextShot = o.Every;
         var watch = new PlayWatch
         {
@@ -47,6 +59,7 @@ public static class Program
             Sight = seen =>
             {
                 if (window.Closed) throw new OperationCanceledException();
+                trace?.Look(seen);
                 if (o.Shots is null || o.Every <= 0 || seen.Time < nextShot) return;
                 window.Screenshot(Path.Combine(o.Shots, name + "-t" + Math.Round(seen.Time).ToString(CultureInfo.InvariantCulture) + ".png"));
                 nextShot += o.Every;
@@ -77,22 +90,36 @@ public static class Program
         string.Format(CultureInfo.InvariantCulture, "{0} level {1} seed {2}: {3}, score {4:0.#}, game score {5}, play time {6:0.#} s",
             game, p.Level, p.Seed, !p.Ended ? "never ended" : p.Passed ? "passed" : "not passed", p.Score, p.GameScore, p.PlayTime);
 
-    sealed record Options(string Game, int Level, int Seed, string? Shots, double Every, bool Headless)
+    /// <summary>The texts on screen, printed whenever they change.</summary>
+    sealed class TextTrace
+    {
+        string last = "";
+
+        public void Look(Sight seen)
+        {
+            var texts = string.Join(" | ", seen.Texts.Select(t => t.Text));
+            if (texts == last) return;
+            last = texts;
+            Console.WriteLine(seen.Time.ToString("0.00", CultureInfo.InvariantCulture) + "  " + texts);
+        }
+    }
+
+    sealed record Options(string Game, int Level, int Seed, string? Shots, double Every, bool Headless, bool Trace, (int width, int height)? Size = null)
     {
         public static CommandLine<Options> Parse(IReadOnlyList<string> args)
         {
-            var o = new Options("", 1, 1, null, 0, false);
+            var o = new Options("", 1, 1, null, 0, false, false);
             for (int i = 0; i < args.Count; i++)
             {
                 var (name, inline) = CommandLineArgs.Split(args[i]);
                 if (name is "--help" or "-h") return CommandLine<Options>.ForHelp();
-                if (name == "--headless")
+                if (name is "--headless" or "--trace")
                 {
-                    if (inline is not null) return CommandLine<Options>.Fail("--headless takes no value.");
-                    o = o with { Headless = true };
+                    if (inline is not null) return CommandLine<Options>.Fail(name + " takes no value.");
+                    o = name == "--headless" ? o with { Headless = true } : o with { Trace = true };
                     continue;
                 }
-                if (name is not ("--game" or "--level" or "--seed" or "--shots" or "--every"))
+                if (name is not ("--game" or "--level" or "--seed" or "--shots" or "--every" or "--size"))
                     return CommandLine<Options>.Fail((name.StartsWith('-') ? "Unknown option " : "Unexpected argument ") + "\"" + args[i] + "\".");
                 var value = inline ?? (i + 1 < args.Count ? args[++i] : null);
                 if (string.IsNullOrEmpty(value)) return CommandLine<Options>.Fail(name + " needs a value.");
@@ -100,6 +127,12 @@ public static class Program
                 {
                     case "--game": o = o with { Game = value }; break;
                     case "--shots": o = o with { Shots = value }; break;
+                    case "--size":
+                        var wh = value.Split('x');
+                        if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 854 || h < 480)
+                            return CommandLine<Options>.Fail("--size needs a width and a height of at least 854x480, like 1280x720, not \"" + value + "\".");
+                        o = o with { Size = (w, h) };
+                        break;
                     case "--every":
                         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) || k <= 0)
                             return CommandLine<Options>.Fail("--every needs a number of seconds above 0, not \"" + value + "\".");
