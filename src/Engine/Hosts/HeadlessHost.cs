@@ -63,6 +63,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame of exactly <paramref name="seconds"/>.</summary>
     public void StepSeconds(float seconds) => Frame(seconds);
 
+    /// <summary>Shows each frame as it runs (a window a developer watches a run in); null shows nothing.</summary>
+    public IFrameView? view;
+
     /// <summary>Every window mode and size change asked for, in order. There is no window: nothing else follows from them.</summary>
     public readonly List<ScreenRequest> ScreenRequests = new();
 
@@ -82,7 +85,8 @@ public sealed class HeadlessHost : IDisposable
         SceneManager.WaitForPreparation(WorkerGrace);
         WorkerResults.WaitForAll(WorkerGrace);
         Stats?.BeginFrame();
-        World.Step(seconds);
+        if (view is null) World.Step(seconds);
+        else view.Show(seconds, render => World.Step(seconds, render));
         Stats?.EndFrame();
         if (Screen.TakeRequest() is { } r) ScreenRequests.Add(r);
     }
@@ -244,4 +248,11 @@ public sealed class HeadlessHost : IDisposable
             try { Directory.Delete(dataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+}
+
+/// <summary>Shows the frames of a headless run as they are made.</summary>
+public interface IFrameView
+{
+    /// <summary>Shows one frame of <paramref name="seconds"/>: calls <paramref name="frame"/> once, with what draws inside it.</summary>
+    void Show(float seconds, Action<Action?> frame);
 }

@@ -97,7 +97,7 @@ public static class WindowHost
     }
 
     /// <summary>The main camera's colour over its viewport; outside it, black bars.</summary>
-    static void ClearScreen()
+    internal static void ClearScreen()
     {
         var cam = Camera.main;
         var c = cam?.backgroundColor ?? Color.black;
@@ -108,7 +108,7 @@ public static class WindowHost
         Raylib.DrawRectangle((int)MathF.Round(p.x), (int)MathF.Round(Screen.height - p.yMax), (int)MathF.Round(p.width), (int)MathF.Round(p.height), colour);
     }
 
-    static void SaveScreenshot(string path)
+    internal static void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
@@ -148,7 +148,7 @@ public static class WindowHost
     /// Opens the window hidden at the preferred size, then sizes it for the monitor it opened on and shows it: the
     /// monitor is only known once the window exists.
     /// </summary>
-    static void OpenWindow(WindowOptions options)
+    internal static void OpenWindow(WindowOptions options)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowSizing.PreferredWidth, WindowSizing.PreferredHeight, options.Title);

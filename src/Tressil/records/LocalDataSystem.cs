@@ -120,7 +120,8 @@ public sealed class LocalDataSystem : MonoBehaviour
             try { return Write(folder, name, json, password); }
             finally { Interlocked.Decrement(ref record.savesOnWorker); }
         });
-        while (!write.IsCompleted) yield return null;
+        // A frame at least, however quick the worker: the routine's frames then do not depend on the worker's speed.
+        do yield return null; while (!write.IsCompleted);
         if (write.IsFaulted) Debug.LogError("Saved data " + name + " could not be written (" + write.Exception!.GetBaseException().GetType().Name + ").");
         else if (write.Result is { } error) Debug.LogError(error);
     }
@@ -179,7 +180,7 @@ public sealed class LocalDataSystem : MonoBehaviour
         });
         try
         {
-            while (!read.IsCompleted) yield return null;
+            do yield return null; while (!read.IsCompleted);
             if (read.IsFaulted) Debug.LogError("Saved data " + name + " could not be read (" + read.Exception!.GetBaseException().GetType().Name + ").");
             else Apply(record, name, read.Result);
         }

@@ -60,4 +60,22 @@ public class ArchiveWorkerTests
         Assert.Equal(ModuleAccess.DefaultApplications, Modules(loaded));
         Assert.Contains(run.host.Errors(), e => e.Contains("ModuleAccess could not be read", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// A routine on the worker ends in the frame after it began, also when the worker is done before the routine
+    /// first looks (a missing archive is read at once): how quick the worker is never decides in which frame the
+    /// caller goes on, so a headless run takes the same frames on a busy machine (a seeded play replays exactly).
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_on_the_worker_ends_in_the_next_frame_however_quick_the_worker(bool save)
+    {
+        using var run = Run();
+        var routine = run.http.StartCoroutine(save ? Access("tressil").SaveToLocalOnWorker_IEnum() : new ModuleAccess().LoadFromLocalOnWorker_IEnum());
+        Assert.False(routine.isDone);
+        run.host.Step();
+        Assert.True(routine.isDone);
+        Assert.Empty(run.host.Errors());
+    }
 }

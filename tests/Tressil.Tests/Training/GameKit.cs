@@ -53,6 +53,8 @@ public sealed class GameKit : IDisposable
         public bool? FocusPromptSwitch;
         /// <summary>The first play opens the activity's guide over the game, as for a user who never played it.</summary>
         public bool FirstPlayHelp;
+        /// <summary>Gets the host before its first frame (a window that shows the frames).</summary>
+        public Action<HeadlessHost>? HostMade;
     }
 
     public GameKit(string sceneName, Options? options = null)
@@ -63,6 +65,7 @@ public sealed class GameKit : IDisposable
         BrainTrainingActivity.randomSource = () => new System.Random(o.Seed);
         if (o.LevelTable is { } table) levelTable = Tables.Replace(() => Game1Scene.levelTable, "LevelSettings", table);
         app = new TressilHost(firstPlayHelp: o.FirstPlayHelp);
+        o.HostMade?.Invoke(host);
         app.WaitForLoads();
         Sim.AttentionNoise = 0;
         if (o.Attention is { } curve) Sim.AttentionCurve = curve;

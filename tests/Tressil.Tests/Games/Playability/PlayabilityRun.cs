@@ -1,3 +1,4 @@
+using Engine.Hosts;
 using Tressil.Tests.Training;
 using TrainingState = Tressil.BrainTrainingActivityFSMModule.State;
 
@@ -5,6 +6,17 @@ namespace Tressil.Tests.Games.Playability;
 
 /// <summary>How one play of a level went.</summary>
 public sealed record PlayOutcome(int Level, int Seed, bool Ended, bool Passed, float Score, int GameScore, float PlayTime);
+
+/// <summary>What a play does besides playing: shown as it runs, its pictures looked at, its end used.</summary>
+public sealed class PlayWatch
+{
+    /// <summary>Gets the run's host before its first frame (a window shows the frames from then on).</summary>
+    public Action<HeadlessHost>? Host;
+    /// <summary>Sees every captured picture, in order (a replay check compares them).</summary>
+    public Action<Sight>? Sight;
+    /// <summary>Runs once the ended play's record is made, while its screen is still up.</summary>
+    public Action<GameKit>? Ended;
+}
 
 /// <summary>
 /// Plays one level with a <see cref="HumanPacedPlayer"/> on game time: the activity opened from a training module
@@ -16,8 +28,22 @@ public static class PlayabilityRun
     /// <summary>A frame of play: a person's input is not finer than this.</summary>
     public const double Frame = 1.0 / 20;
 
-    /// <param name="watch">Sees every captured picture, in order (a replay check compares them).</param>
-    public static PlayOutcome Play(HumanPacedPlayer player, string activityId, bool requiresHeadband, int level, int seed, Action<Sight>? watch = null)
+    /// <summary>Every game's ready player, by its scene name.</summary>
+    public static readonly IReadOnlyDictionary<string, HumanPacedPlayer> Players = typeof(PlayabilityRun).Assembly.GetTypes()
+        .Where(t => typeof(HumanPacedPlayer).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
+        .Select(t => (HumanPacedPlayer)Activator.CreateInstance(t)!)
+        .Where(p => p.SceneName is not null && p.NotReady is null)
+        .ToDictionary(p => p.SceneName);
+
+    /// <summary>Plays the level of the player's game as its catalogue entry has it (its id, whether it needs the headband).</summary>
+    public static PlayOutcome Play(HumanPacedPlayer player, int level, int seed, PlayWatch? watch = null)
+    {
+        var row = ActivityCatalogue.ReadRows(ActivityCatalogue.TrainingCatalogue()).First(r => r.Length > 8 && r[3] == player.SceneName);
+        bool requires = string.Equals(row[8].Trim(), "true", StringComparison.OrdinalIgnoreCase);
+        return Play(player, row[0], requires, level, seed, watch);
+    }
+
+    public static PlayOutcome Play(HumanPacedPlayer player, string activityId, bool requiresHeadband, int level, int seed, PlayWatch? watch = null)
     {
         // Ready before the headband streams: a player whose attention follows its mind starts this play's mind from its seed.
         player.Begin(level, seed);
@@ -31,6 +57,7 @@ public static class PlayabilityRun
             Attention = player.Attention,
             RequiresHeadband = requiresHeadband,
             LevelTable = null,
+            HostMade = watch?.Host,
         });
         kit.StartPlay();
         var hands = new Hands();
@@ -43,7 +70,7 @@ public static class PlayabilityRun
             {
                 if (now > BrainTrainingActivity.PlayTimeLimit + 5) break;
                 var sight = Sight.Capture(now);
-                watch?.Invoke(sight);
+                watch?.Sight?.Invoke(sight);
                 seen.Enqueue(sight);
                 // The newest picture that is old enough to act on.
                 Sight? old = null;
@@ -68,6 +95,7 @@ public static class PlayabilityRun
         }
         bool ended = kit.State is TrainingState.End or TrainingState.Results;
         if (ended) kit.RunUntil(() => game.lastSessionRecord is not null, 15);
+        if (ended) watch?.Ended?.Invoke(kit);
         return new PlayOutcome(level, seed, ended, ended && game.IsPassed(), game.behaviourGameScore, game.gameScore, game.timePlayed);
     }
 }

@@ -17,16 +17,10 @@ public class PlayabilityTests(ITestOutputHelper output)
     /// <summary>An ordinary play stays far below the 600 s at which a play is thrown away.</summary>
     const float OrdinaryPlayLimit = 300;
 
-    static readonly Dictionary<string, HumanPacedPlayer> Players = typeof(PlayabilityTests).Assembly.GetTypes()
-        .Where(t => typeof(HumanPacedPlayer).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
-        .Select(t => (HumanPacedPlayer)Activator.CreateInstance(t)!)
-        .Where(p => p.SceneName is not null && p.NotReady is null)
-        .ToDictionary(p => p.SceneName);
-
     public static TheoryData<string> Games()
     {
         var data = new TheoryData<string>();
-        foreach (var name in Players.Keys.Order(StringComparer.Ordinal)) data.Add(name);
+        foreach (var name in PlayabilityRun.Players.Keys.Order(StringComparer.Ordinal)) data.Add(name);
         return data;
     }
 
@@ -34,12 +28,10 @@ public class PlayabilityTests(ITestOutputHelper output)
     [MemberData(nameof(Games))]
     public void Playability_every_level_is_won_in_most_plays_in_ordinary_time_and_none_is_easier_than_the_one_before(string scene)
     {
-        var player = Players[scene];
-        var row = ActivityCatalogue.ReadRows(ActivityCatalogue.TrainingCatalogue()).First(r => r.Length > 8 && r[3] == scene);
-        bool requires = string.Equals(row[8].Trim(), "true", StringComparison.OrdinalIgnoreCase);
+        var player = PlayabilityRun.Players[scene];
         var levels = new List<List<PlayOutcome>>();
         for (int level = 1; level <= BrainTrainingActivityProgress.LEVELS_COUNT; level++)
-            levels.Add(Seeds.Select(seed => PlayabilityRun.Play(player, row[0], requires, level, seed)).ToList());
+            levels.Add(Seeds.Select(seed => PlayabilityRun.Play(player, level, seed)).ToList());
 
         var table = Table(scene, levels);
         output.WriteLine(table);
@@ -75,17 +67,18 @@ public class PlayabilityTests(ITestOutputHelper output)
     public void Replay_a_level_played_twice_with_one_seed_shows_the_same_pictures_and_ends_alike(string scene)
     {
         const int Level = 5, Seed = 2;
-        var player = Players[scene];
-        var row = ActivityCatalogue.ReadRows(ActivityCatalogue.TrainingCatalogue()).First(r => r.Length > 8 && r[3] == scene);
-        bool requires = string.Equals(row[8].Trim(), "true", StringComparison.OrdinalIgnoreCase);
+        var player = PlayabilityRun.Players[scene];
         var first = new List<string>();
-        var outcome = PlayabilityRun.Play(player, row[0], requires, Level, Seed, s => first.Add(Picture(s)));
+        var outcome = PlayabilityRun.Play(player, Level, Seed, new PlayWatch { Sight = s => first.Add(Picture(s)) });
         int frame = 0;
         string? difference = null;
-        var again = PlayabilityRun.Play(player, row[0], requires, Level, Seed, s =>
+        var again = PlayabilityRun.Play(player, Level, Seed, new PlayWatch
         {
-            if (difference is null) difference = frame >= first.Count ? "the replay goes on past " + first.Count + " frames" : Difference(first[frame], Picture(s), frame, s.Time);
-            frame++;
+            Sight = s =>
+            {
+                if (difference is null) difference = frame >= first.Count ? "the replay goes on past " + first.Count + " frames" : Difference(first[frame], Picture(s), frame, s.Time);
+                frame++;
+            },
         });
         if (difference is null && frame < first.Count) difference = "the replay ends after " + frame + " of " + first.Count + " frames";
         Assert.True(difference is null, scene + ": " + difference);
