@@ -50,7 +50,7 @@ public class RuzuZozavaTests
     [InlineData(1, 0)]
     [InlineData(3, 1)]
     [InlineData(6, 1)]
-    [InlineData(10, 0)]
+    [InlineData(10, 1)]
     public void The_pilot_flies_the_mission_by_lift_and_steering_and_comes_home(int level, int mission)
     {
         using var kit = Open(level);
