@@ -57,10 +57,11 @@ public class BrainTraining_ResultsUI : MonoBehaviour
 
     static bool IsAnyConnected() => CortalinkConnectionManager.instance?.IsAnyCLConnected() == true;
 
-    /// <summary>Whole minutes and whole seconds with the language's units: "2m 5s".</summary>
+    /// <summary>Minutes and seconds, to the nearest second, with the language's units: "2m 5s".</summary>
     public static string TimePlayedText(float timePlayed)
     {
-        int minutes = (int)(timePlayed / 60f), seconds = (int)(timePlayed % 60f);
+        int whole = (int)MathF.Round(Math.Max(0, timePlayed));
+        int minutes = whole / 60, seconds = whole % 60;
         return minutes.ToString(CultureInfo.InvariantCulture) + TextManager.GetLocalizedUnit("m") + " "
             + seconds.ToString(CultureInfo.InvariantCulture) + TextManager.GetLocalizedUnit("s");
     }

@@ -57,6 +57,8 @@ public class ResultsScreenTests
     [Theory]
     [InlineData(3, 125f, true, "2m 5s", "3", "12", "80", "70", "55")]
     [InlineData(3, 600f, true, "10m 0s", "3", "12", "80", "70", "55")]
+    // A 120 s play adds its frame times up to a hair under 120: it reads as the two minutes it lasted.
+    [InlineData(3, 119.98f, true, "2m 0s", "3", "12", "80", "70", "55")]
     [InlineData(3, 125f, false, "2m 5s", "3", "12", "80", "70", "-")]
     [InlineData(0, 0f, true, "0m 0s", "0", "-", "-", "-", "-")]
     public void The_screen_shows_time_level_and_scores_a_level_of_zero_no_scores_and_a_session_without_headband_no_brain_score(int level, float seconds,
