@@ -54,6 +54,7 @@ static class CjkTextBench
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
                 World.Step(Dt, () => UIRenderer.Render(backend));
+                backend.Flush();
                 Raylib.EndDrawing();
                 samples.Add(t0, Stopwatch.GetTimestamp());
                 samples.allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - b0;

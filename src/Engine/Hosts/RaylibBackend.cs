@@ -6,10 +6,14 @@ using RTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Hosts;
 
-/// <summary>Draws the engine's triangles and texts through Raylib's batched immediate mode.</summary>
+/// <summary>
+/// Draws the engine's triangles and texts with Raylib: the triangles and glyph quads of a pass are held in one
+/// batch (<see cref="DrawBatch"/>) and sent at the pass's end, at a target change or before anything Raylib draws itself.
+/// </summary>
 public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDisposable
 {
     const int FontBaseSize = 64;
+    readonly DrawBatch batch = new();
     readonly Dictionary<UI.Texture2D, (RTexture tex, int version)> textures = new();
     readonly Dictionary<string, LoadedFace> faces = new();
     readonly Dictionary<UI.Font, LoadedFace> facesByFont = new(ReferenceEqualityComparer.Instance);
@@ -27,10 +31,17 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
 
     public void BeginClip(Rect? r)
     {
-        Rlgl.DrawRenderBatchActive();
-        if (r is not { } rect) { Raylib.EndScissorMode(); return; }
-        Raylib.BeginScissorMode((int)rect.x, (int)(screenHeight - rect.yMax), (int)MathF.Ceiling(rect.width), (int)MathF.Ceiling(rect.height));
+        if (r is not { } rect) { batch.clip = default; return; }
+        // The box Raylib's BeginScissorMode would set, from the same integers.
+        int x = (int)rect.x, top = (int)(screenHeight - rect.yMax), width = (int)MathF.Ceiling(rect.width), height = (int)MathF.Ceiling(rect.height);
+        batch.clip = new DrawBatch.Clip(true, x, screenHeight - (top + height), width, height);
     }
+
+    /// <summary>
+    /// Draws what the frame holds back, as Raylib's EndDrawing does with its own batch: a host calls it before
+    /// EndDrawing and before reading the screen back.
+    /// </summary>
+    public void Flush() => batch.Flush();
 
     uint TextureId(UI.Texture2D? t)
     {
@@ -46,36 +57,51 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         return tex.Id;
     }
 
-    public void DrawTriangles(IReadOnlyList<UIVertex> v, IReadOnlyList<int> idx, UI.Texture2D? texture)
+    readonly List<UIVertex> vertexCopy = new();
+    readonly List<int> indexCopy = new();
+
+    public unsafe void DrawTriangles(IReadOnlyList<UIVertex> v, IReadOnlyList<int> idx, UI.Texture2D? texture)
     {
         uint id = TextureId(texture);
+        var verts = AsSpan(v, vertexCopy);
+        var ix = AsSpan(idx, indexCopy);
+        float h = screenHeight;
         // A quad as VertexHelper.AddQuad makes it, (0,1,2)(2,3,0), is the same two triangles as Raylib's
         // quad (0,1,2)(0,2,3): four vertices instead of six, as Raylib's own shapes send.
-        bool quad = v.Count == 4 && idx.Count == 6 && idx[0] == 0 && idx[1] == 1 && idx[2] == 2 && idx[3] == 2 && idx[4] == 3 && idx[5] == 0;
-        Rlgl.CheckRenderBatchLimit(quad ? 4 : idx.Count);
-        // Raylib's batch: a texture change opens a draw call that keeps a stale mode, and a mode change opens one
-        // with the default texture. Setting the texture on both sides of Begin gives a call with our mode and texture.
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(quad ? DrawMode.Quads : DrawMode.Triangles);
-        Rlgl.SetTexture(id);
-        float h = screenHeight;
-        int n = quad ? 4 : idx.Count;
-        RColor last = default;
-        for (int i = 0; i < n; i++)
+        if (verts.Length == 4 && ix.Length == 6 && ix[0] == 0 && ix[1] == 1 && ix[2] == 2 && ix[3] == 2 && ix[4] == 3 && ix[5] == 0)
         {
-            var p = v[quad ? i : idx[i]];
-            var c = ToRl(p.color);
-            // The colour is state that each vertex copies; set it only when it changes.
-            if (i == 0 || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A)
-            {
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                last = c;
-            }
-            Rlgl.TexCoord2f(p.uv.x, p.uv.y);
-            Rlgl.Vertex2f(p.position.x, h - p.position.y);
+            batch.Quad(id, Vertex(verts[0], h), Vertex(verts[1], h), Vertex(verts[2], h), Vertex(verts[3], h));
+            return;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var to = batch.Mesh(id, verts.Length, ix.Length, out var meshIndices, out int first);
+        if (to is not null)
+        {
+            for (int i = 0; i < verts.Length; i++) to[i] = Vertex(verts[i], h);
+            for (int i = 0; i < ix.Length; i++) meshIndices[i] = (ushort)(first + ix[i]);
+            return;
+        }
+        // Too big for one flush: a triangle at a time.
+        for (int t = 0; t + 2 < ix.Length; t += 3)
+        {
+            to = batch.Mesh(id, 3, 3, out meshIndices, out first);
+            for (int k = 0; k < 3; k++)
+            {
+                to[k] = Vertex(verts[ix[t + k]], h);
+                meshIndices[k] = (ushort)(first + k);
+            }
+        }
+    }
+
+    static DrawBatch.Vertex Vertex(in UIVertex p, float screenHeight) =>
+        new(p.position.x, screenHeight - p.position.y, p.uv.x, p.uv.y, ToRl(p.color));
+
+    static ReadOnlySpan<T> AsSpan<T>(IReadOnlyList<T> list, List<T> copy)
+    {
+        if (list is List<T> l) return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(l);
+        if (list is T[] a) return a;
+        copy.Clear();
+        copy.AddRange(list);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(copy);
     }
 
     public void DrawText(UI.Font font, float size, string text, Vector2 topLeft, Color color, float angle) =>
@@ -88,6 +114,8 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         bool rotated = angle != 0;
         if (rotated)
         {
+            // Turned text goes through Raylib's own quads, which its matrix stack turns; what is held goes first.
+            batch.Flush();
             // Runs are laid along the text's own baseline, so the whole line turns about its top left.
             Rlgl.PushMatrix();
             Rlgl.Translatef(at.X, at.Y, 0);
@@ -96,22 +124,22 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         }
         var preferred = UI.FontLibrary.PreferredFor(font, text);
         // Most texts are wholly in their own font: drawn as one run without cutting them up.
-        if (UI.FontLibrary.CoversAll(preferred, text)) DrawStyledRun(preferred, style, text, 0, text.Length, at, size, c);
+        if (UI.FontLibrary.CoversAll(preferred, text)) DrawStyledRun(preferred, style, text, 0, text.Length, at, size, c, rotated);
         else
         {
             float x = 0;
             foreach (var run in UI.FontLibrary.Runs(preferred, text))
-                x += DrawStyledRun(run.font, style, text, run.start, run.length, at + new System.Numerics.Vector2(x, 0), size, c);
+                x += DrawStyledRun(run.font, style, text, run.start, run.length, at + new System.Numerics.Vector2(x, 0), size, c, rotated);
         }
         if (rotated) Rlgl.PopMatrix();
     }
 
-    float DrawStyledRun(UI.Font font, UI.FontStyle style, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c)
+    float DrawStyledRun(UI.Font font, UI.FontStyle style, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c, bool viaRaylib)
     {
         var (face, fakeBold) = FaceFor(font, style);
-        float width = DrawRun(face, text, start, length, at, size, c);
+        float width = DrawRun(face, text, start, length, at, size, c, viaRaylib);
         // Without a bold face, a second pass a pixel along thickens the strokes.
-        if (fakeBold) DrawRun(face, text, start, length, at + new System.Numerics.Vector2(1, 0), size, c);
+        if (fakeBold) DrawRun(face, text, start, length, at + new System.Numerics.Vector2(1, 0), size, c, viaRaylib);
         return width;
     }
 
@@ -260,10 +288,11 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         return tex;
     }
 
-    float DrawRun(LoadedFace? lf, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c)
+    float DrawRun(LoadedFace? lf, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c, bool viaRaylib)
     {
         if (lf is null)
         {
+            batch.Flush();
             var piece = text.Substring(start, length);
             Raylib.DrawTextEx(Raylib.GetFontDefault(), piece, at, size, size / 10f, c);
             return Raylib.MeasureTextEx(Raylib.GetFontDefault(), piece, size, size / 10f).X;
@@ -280,12 +309,27 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
             {
                 float lift = LiftsThaiToneMark(previous, cp, next) ? ToneMarkLift(lf, previous) : 0;
                 var dst = new Rectangle(at.X + x + g.offsetX * scale, at.Y + (g.offsetY - lift) * scale, g.source.Width * scale, g.source.Height * scale);
-                Raylib.DrawTexturePro(lf.pages[g.page], g.source, dst, System.Numerics.Vector2.Zero, 0, c);
+                if (viaRaylib) Raylib.DrawTexturePro(lf.pages[g.page], g.source, dst, System.Numerics.Vector2.Zero, 0, c);
+                else GlyphQuad(lf.pages[g.page], g.source, dst, c);
             }
             x += g.advance * scale;
             previous = cp;
         }
         return x;
+    }
+
+    /// <summary>The quad DrawTexturePro makes of an unturned, unflipped glyph, with the same arithmetic.</summary>
+    void GlyphQuad(RTexture page, Rectangle source, Rectangle dest, RColor c)
+    {
+        float width = page.Width, height = page.Height;
+        float left = source.X / width, right = (source.X + source.Width) / width;
+        float top = source.Y / height, bottom = (source.Y + source.Height) / height;
+        float x = dest.X, y = dest.Y;
+        batch.Quad(page.Id,
+            new DrawBatch.Vertex(x, y, left, top, c),
+            new DrawBatch.Vertex(x, y + dest.Height, left, bottom, c),
+            new DrawBatch.Vertex(x + dest.Width, y + dest.Height, right, bottom, c),
+            new DrawBatch.Vertex(x + dest.Width, y, right, top, c));
     }
 
     /// <summary>
@@ -320,9 +364,12 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     /// <summary>Draws into a GPU render texture and copies the result back to the engine's texture at once.</summary>
     public unsafe void Render(UI.RenderTexture target, Action<IRenderBackend> draw)
     {
+        batch.Flush();
         Rlgl.DrawRenderBatchActive();
         var rt = Raylib.LoadRenderTexture(target.width, target.height);
         int savedHeight = screenHeight;
+        var savedClip = batch.clip;
+        batch.clip = default;
         try
         {
             Raylib.BeginTextureMode(rt);
@@ -334,8 +381,10 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
             screenHeight = target.height;
             Rlgl.DisableBackfaceCulling();
             draw(this);
+            batch.Flush();
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
+            batch.ScissorTurnedOff();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             var img = Raylib.LoadImageFromTexture(rt.Texture);
@@ -354,12 +403,14 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         finally
         {
             screenHeight = savedHeight;
+            batch.clip = savedClip;
             Raylib.UnloadRenderTexture(rt);
         }
     }
 
     public void Dispose()
     {
+        batch.Dispose();
         foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
         textures.Clear();
         foreach (var lf in faces.Values) foreach (var page in lf.pages) Raylib.UnloadTexture(page);
