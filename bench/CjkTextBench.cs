@@ -45,7 +45,10 @@ static class CjkTextBench
             var arriving = new Samples();
             var steady = new Samples();
             var first = new Samples();
-            void Frame(Samples samples)
+            var arrivingWork = new Samples();
+            var steadyWork = new Samples();
+            // The frame's work up to its drawing: the step, layout, glyphs, batching (what EndDrawing rasterises is apart).
+            void Frame(Samples samples, Samples? work = null)
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
@@ -54,6 +57,7 @@ static class CjkTextBench
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
                 World.Step(Dt, () => UIRenderer.Render(backend));
+                work?.Add(t0, Stopwatch.GetTimestamp());
                 backend.Flush();
                 Raylib.EndDrawing();
                 samples.Add(t0, Stopwatch.GetTimestamp());
@@ -66,7 +70,8 @@ static class CjkTextBench
             {
                 int k = Lines + f;
                 labels[f % Lines].text = Chunk(k);
-                Frame(k < chunks ? arriving : steady);
+                if (k < chunks) Frame(arriving, arrivingWork);
+                else Frame(steady, steadyWork);
             }
             double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
             foreach (var e in host.Errors()) Console.WriteLine("[error] " + e);
@@ -90,6 +95,8 @@ static class CjkTextBench
                 new Row("frame of known glyphs", steady, Target: "< 22.2 ms (45 fps)", Met: r => r.Samples.P90 < 1000.0 / 45),
             });
             Console.WriteLine($"First screen ({Lines * PerLine} new glyphs): {first.Max:F1} ms.");
+            Console.WriteLine($"Work before drawing, median / p99 / max ms: bringing new glyphs {arrivingWork.Median:F2} / {arrivingWork.Percentile(0.99):F2} / {arrivingWork.Max:F2}, "
+                + $"known glyphs {steadyWork.Median:F2} / {steadyWork.Percentile(0.99):F2} / {steadyWork.Max:F2}.");
             Console.WriteLine($"Longest frames: bringing new glyphs {arriving.Max:F1} ms (p99 {arriving.Percentile(0.99):F1}), known glyphs {steady.Max:F1} ms (p99 {steady.Percentile(0.99):F1}).");
         }
         finally

@@ -207,65 +207,95 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
 
     static readonly int[] BaseCodepoints = Enumerable.Range(32, 95).ToArray();
 
+    readonly List<int> missing = new();
+
     /// <summary>Renders the glyphs a run needs that the face has not drawn yet.</summary>
     void EnsureGlyphs(LoadedFace lf, string text, int start, int length)
     {
-        List<int>? missing = null;
+        missing.Clear();
         for (int i = start; i < start + length; i++)
         {
             int cp = UI.FontLibrary.CodepointAt(text, ref i);
-            if (cp >= 32 && !lf.glyphs.ContainsKey(cp) && (missing is null || !missing.Contains(cp))) (missing ??= new()).Add(cp);
+            if (cp >= 32 && !lf.glyphs.ContainsKey(cp) && !missing.Contains(cp)) missing.Add(cp);
         }
-        if (missing is not null) AddGlyphs(lf, missing);
+        if (missing.Count > 0) AddGlyphs(lf, missing);
     }
 
+    // Below this many glyphs one call rasterises them faster than handing pieces out.
+    const int GlyphsPerPiece = 32;
+    byte[] glyphPixels = new byte[64 * 64 * 2];
+
+    /// <summary>
+    /// Rasterises the glyphs and puts each on a page, uploading only its rectangle. Many at once (a screen in a new
+    /// script) are rasterised in pieces on the thread pool while this thread waits, the packing and uploads staying here.
+    /// </summary>
     unsafe bool AddGlyphs(LoadedFace lf, IReadOnlyList<int> codepoints)
     {
         var cps = codepoints.ToArray();
-        GlyphInfo* infos;
+        int pieces = (cps.Length + GlyphsPerPiece - 1) / GlyphsPerPiece;
+        var infos = new nint[pieces];
         fixed (byte* d = lf.data) fixed (int* c = cps)
-            infos = Raylib.LoadFontData(d, lf.data!.Length, FontBaseSize, c, cps.Length, FontType.Default);
-        if (infos is null)
         {
-            foreach (var cp in cps) lf.glyphs[cp] = new Glyph(-1, default, 0, 0, 0);
-            return false;
-        }
-        try
-        {
-            for (int i = 0; i < cps.Length; i++)
+            nint data = (nint)d, codes = (nint)c;
+            int size = lf.data!.Length;
+            void Rasterise(int k)
             {
-                var g = infos[i];
-                int w = g.Image.Width, h = g.Image.Height;
-                float advance = GlyphAdvance(cps[i], g.AdvanceX, w);
-                if (UI.FontLibrary.Invisible(cps[i]) || w <= 0 || h <= 0 || g.Image.Data is null)
-                {
-                    lf.glyphs[cps[i]] = new Glyph(-1, default, 0, 0, advance);
-                    continue;
-                }
-                int cw = w + 2 * GlyphPadding, ch = h + 2 * GlyphPadding;
-                var (page, x, y) = lf.packer.Place(cw, ch);
-                while (lf.pages.Count <= page) lf.pages.Add(NewPage());
-                // Grey and alpha, as the page keeps it: white everywhere, the coverage in alpha.
-                var pixels = new byte[cw * ch * 2];
-                var src = (byte*)g.Image.Data;
+                int first = k * GlyphsPerPiece, count = Math.Min(GlyphsPerPiece, cps.Length - first);
+                infos[k] = (nint)Raylib.LoadFontData((byte*)data, size, FontBaseSize, (int*)codes + first, count, FontType.Default);
+            }
+            if (pieces == 1) Rasterise(0);
+            else Parallel.For(0, pieces, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Rasterise);
+        }
+        bool drawn = true;
+        for (int k = 0; k < pieces; k++)
+        {
+            int first = k * GlyphsPerPiece, count = Math.Min(GlyphsPerPiece, cps.Length - first);
+            if (infos[k] == 0)
+            {
+                for (int i = first; i < first + count; i++) lf.glyphs[cps[i]] = new Glyph(-1, default, 0, 0, 0);
+                drawn = false;
+                continue;
+            }
+            try { PlaceGlyphs(lf, cps, first, count, (GlyphInfo*)infos[k]); }
+            finally { Raylib.UnloadFontData((GlyphInfo*)infos[k], count); }
+        }
+        return drawn;
+    }
+
+    unsafe void PlaceGlyphs(LoadedFace lf, int[] cps, int first, int count, GlyphInfo* infos)
+    {
+        for (int n = 0; n < count; n++)
+        {
+            int cp = cps[first + n];
+            var g = infos[n];
+            int w = g.Image.Width, h = g.Image.Height;
+            float advance = GlyphAdvance(cp, g.AdvanceX, w);
+            if (UI.FontLibrary.Invisible(cp) || w <= 0 || h <= 0 || g.Image.Data is null)
+            {
+                lf.glyphs[cp] = new Glyph(-1, default, 0, 0, advance);
+                continue;
+            }
+            int cw = w + 2 * GlyphPadding, ch = h + 2 * GlyphPadding;
+            var (page, x, y) = lf.packer.Place(cw, ch);
+            while (lf.pages.Count <= page) lf.pages.Add(NewPage());
+            // Grey and alpha, as the page keeps it: white everywhere, the coverage in alpha.
+            if (glyphPixels.Length < cw * ch * 2) glyphPixels = new byte[cw * ch * 2];
+            var src = (byte*)g.Image.Data;
+            fixed (byte* pixels = glyphPixels)
+            {
                 for (int row = 0; row < ch; row++)
                     for (int col = 0; col < cw; col++)
                     {
                         int o = (row * cw + col) * 2;
-                        pixels[o] = 255;
                         int sr = row - GlyphPadding, sc = col - GlyphPadding;
-                        if ((uint)sr < (uint)h && (uint)sc < (uint)w) pixels[o + 1] = src[sr * w + sc];
+                        pixels[o] = 255;
+                        pixels[o + 1] = (uint)sr < (uint)h && (uint)sc < (uint)w ? src[sr * w + sc] : (byte)0;
                     }
                 var rect = new Rectangle(x, y, cw, ch);
                 Raylib.UpdateTextureRec(lf.pages[page], rect, pixels);
-                lf.glyphs[cps[i]] = new Glyph(page, rect, g.OffsetX - GlyphPadding, g.OffsetY - GlyphPadding, advance);
+                lf.glyphs[cp] = new Glyph(page, rect, g.OffsetX - GlyphPadding, g.OffsetY - GlyphPadding, advance);
             }
         }
-        finally
-        {
-            Raylib.UnloadFontData(infos, cps.Length);
-        }
-        return true;
     }
 
     /// <summary>
@@ -278,12 +308,22 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     static bool IsCombiningMark(int codepoint) =>
         System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark;
 
-    static RTexture NewPage()
+    static byte[]? blankPage;
+
+    /// <summary>
+    /// An empty page: white with no coverage, as the glyphs' padding is, uploaded from pixels kept for the purpose
+    /// (making them as an image and converting it took 7-15 ms a page).
+    /// </summary>
+    static unsafe RTexture NewPage()
     {
-        var img = Raylib.GenImageColor(AtlasPageSize, AtlasPageSize, new RColor(255, 255, 255, 0));
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        if (blankPage is null)
+        {
+            blankPage = new byte[AtlasPageSize * AtlasPageSize * 2];
+            for (int i = 0; i < blankPage.Length; i += 2) blankPage[i] = 255;
+        }
+        uint id;
+        fixed (byte* p = blankPage) id = Rlgl.LoadTexture(p, AtlasPageSize, AtlasPageSize, PixelFormat.UncompressedGrayAlpha, 1);
+        var tex = new RTexture { Id = id, Width = AtlasPageSize, Height = AtlasPageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
     }
