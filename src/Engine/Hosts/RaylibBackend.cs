@@ -221,8 +221,9 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         if (missing.Count > 0) AddGlyphs(lf, missing);
     }
 
-    // Below this many glyphs one call rasterises them faster than handing pieces out.
-    const int GlyphsPerPiece = 32;
+    // A line's worth of new glyphs (tens) is rasterised here in about a millisecond: handing it out costs more on
+    // a busy machine, where the pool's threads come late. A screen's worth goes out in pieces.
+    const int GlyphsPerPiece = 64, GlyphsToShare = 128;
     byte[] glyphPixels = new byte[64 * 64 * 2];
 
     /// <summary>
@@ -232,7 +233,8 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     unsafe bool AddGlyphs(LoadedFace lf, IReadOnlyList<int> codepoints)
     {
         var cps = codepoints.ToArray();
-        int pieces = (cps.Length + GlyphsPerPiece - 1) / GlyphsPerPiece;
+        int perPiece = cps.Length < GlyphsToShare ? cps.Length : GlyphsPerPiece;
+        int pieces = (cps.Length + perPiece - 1) / perPiece;
         var infos = new nint[pieces];
         fixed (byte* d = lf.data) fixed (int* c = cps)
         {
@@ -240,7 +242,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
             int size = lf.data!.Length;
             void Rasterise(int k)
             {
-                int first = k * GlyphsPerPiece, count = Math.Min(GlyphsPerPiece, cps.Length - first);
+                int first = k * perPiece, count = Math.Min(perPiece, cps.Length - first);
                 infos[k] = (nint)Raylib.LoadFontData((byte*)data, size, FontBaseSize, (int*)codes + first, count, FontType.Default);
             }
             if (pieces == 1) Rasterise(0);
@@ -249,7 +251,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         bool drawn = true;
         for (int k = 0; k < pieces; k++)
         {
-            int first = k * GlyphsPerPiece, count = Math.Min(GlyphsPerPiece, cps.Length - first);
+            int first = k * perPiece, count = Math.Min(perPiece, cps.Length - first);
             if (infos[k] == 0)
             {
                 for (int i = first; i < first + count; i++) lf.glyphs[cps[i]] = new Glyph(-1, default, 0, 0, 0);
@@ -262,6 +264,8 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         return drawn;
     }
 
+    // Compiled optimised at once: the first screen of a script copies thousands of glyphs through its loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     unsafe void PlaceGlyphs(LoadedFace lf, int[] cps, int first, int count, GlyphInfo* infos)
     {
         for (int n = 0; n < count; n++)
@@ -319,7 +323,8 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         if (blankPage is null)
         {
             blankPage = new byte[AtlasPageSize * AtlasPageSize * 2];
-            for (int i = 0; i < blankPage.Length; i += 2) blankPage[i] = 255;
+            // Grey 255, alpha 0 in every texel (little-endian pairs).
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(blankPage.AsSpan()).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
         }
         uint id;
         fixed (byte* p = blankPage) id = Rlgl.LoadTexture(p, AtlasPageSize, AtlasPageSize, PixelFormat.UncompressedGrayAlpha, 1);
