@@ -50,8 +50,6 @@ sealed unsafe class DrawBatch : IDisposable
     public Clip clip;
     Clip applied;
 
-    public int PendingVertices => vertexCount;
-
     /// <summary>Room for this many more vertices and indices, flushing first when they would not fit.</summary>
     void Reserve(uint texture, int nVertices, int nIndices)
     {
