@@ -44,12 +44,12 @@ static class CjkTextBench
             var clear = new RColor(20, 24, 32, 255);
             var arriving = new Samples();
             var steady = new Samples();
-            long start = Stopwatch.GetTimestamp();
-            for (int f = 0; f < frames; f++)
+            var first = new Samples();
+            var arrivingWork = new Samples();
+            var steadyWork = new Samples();
+            // The frame's work up to its drawing: the step, layout, glyphs, batching (what EndDrawing rasterises is apart).
+            void Frame(Samples samples, Samples? work = null)
             {
-                int k = Lines + f;
-                bool fresh = k < chunks;
-                labels[f % Lines].text = Chunk(k);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
@@ -57,10 +57,21 @@ static class CjkTextBench
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
                 World.Step(Dt, () => UIRenderer.Render(backend));
+                work?.Add(t0, Stopwatch.GetTimestamp());
+                backend.Flush();
                 Raylib.EndDrawing();
-                var samples = fresh ? arriving : steady;
                 samples.Add(t0, Stopwatch.GetTimestamp());
                 samples.allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+            // The first screen brings all its lines' glyphs at once; it is timed apart from the frames that bring one line.
+            Frame(first);
+            long start = Stopwatch.GetTimestamp();
+            for (int f = 0; f < frames; f++)
+            {
+                int k = Lines + f;
+                labels[f % Lines].text = Chunk(k);
+                if (k < chunks) Frame(arriving, arrivingWork);
+                else Frame(steady, steadyWork);
             }
             double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
             foreach (var e in host.Errors()) Console.WriteLine("[error] " + e);
@@ -80,9 +91,13 @@ static class CjkTextBench
             Table.Print($"Window, Chinese text: {Screen.width}x{Screen.height} {Rlgl.GetVersion()}, vsync off, {Lines} lines of {PerLine} characters at {FontSize}px, "
                 + $"one line new every frame; {frames} frames in {seconds:F1} s = {frames / seconds:F0} fps, {Math.Min(frames, chunks - Lines) * PerLine} new glyphs", new[]
             {
-                new Row("frame bringing " + PerLine + " new glyphs", arriving, Target: "< 22.2 ms (45 fps)", Met: r => r.Samples.P90 < 1000.0 / 45),
+                new Row("frame bringing " + PerLine + " new glyphs", arriving, Target: "max < 16 ms", Met: r => r.Samples.Max < 16),
                 new Row("frame of known glyphs", steady, Target: "< 22.2 ms (45 fps)", Met: r => r.Samples.P90 < 1000.0 / 45),
             });
+            Console.WriteLine($"First screen ({Lines * PerLine} new glyphs): {first.Max:F1} ms.");
+            Console.WriteLine($"Work before drawing, median / p99 / max ms: bringing new glyphs {arrivingWork.Median:F2} / {arrivingWork.Percentile(0.99):F2} / {arrivingWork.Max:F2}, "
+                + $"known glyphs {steadyWork.Median:F2} / {steadyWork.Percentile(0.99):F2} / {steadyWork.Max:F2}.");
+            Console.WriteLine($"Longest frames: bringing new glyphs {arriving.Max:F1} ms (p99 {arriving.Percentile(0.99):F1}), known glyphs {steady.Max:F1} ms (p99 {steady.Percentile(0.99):F1}).");
         }
         finally
         {

@@ -158,6 +158,7 @@ static class KitSceneBench
                 Raylib.ClearBackground(clear);
                 if (simulate) World.Step(Dt, draw);
                 else draw();
+                backend.Flush();
                 Raylib.EndDrawing();
                 long t1 = Stopwatch.GetTimestamp();
                 if (!record) return;
@@ -166,7 +167,7 @@ static class KitSceneBench
             }
 
             for (int i = 0; i < WarmUp; i++) { Frame(DrawEngine, engineFrame, true, false); Frame(DrawBare, bareFrame, true, false); }
-            var (differing, covered) = SpriteBench.Compare(DrawEngine, DrawBare, clear, "kitscene");
+            var (differing, covered) = SpriteBench.Compare(() => { DrawEngine(); backend.Flush(); }, DrawBare, clear, "kitscene");
             GC.Collect();
             GC.WaitForPendingFinalizers();
             for (int i = 0; i < frames; i++)

@@ -7,7 +7,7 @@ if (args.Length == 2 && args[0] == "--bare-anchor" && int.TryParse(args[1], out 
 }
 
 bool window = args.Contains("--window") || args.Contains("--all");
-bool headless = !args.Contains("--window") && !args.Contains("--cjk") && !args.Contains("--liveeeg") && !args.Contains("--server") && !args.Contains("--scenes") && !args.Contains("--screens") || args.Contains("--all");
+bool headless = !args.Contains("--window") && !args.Contains("--ui") && !args.Contains("--cjk") && !args.Contains("--liveeeg") && !args.Contains("--server") && !args.Contains("--scenes") && !args.Contains("--screens") || args.Contains("--all");
 int? frames = null;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
@@ -33,7 +33,7 @@ if (args.Contains("--scenes"))
         .Select(a => a == "login" ? "" : a).ToList();
     ScenesBench.Run(frames ?? 270, only);
 }
-if (window) WindowBench.Run(frames ?? 600);
+if (window || args.Contains("--ui")) WindowBench.Run(frames ?? 600);
 if (args.Contains("--cjk")) CjkTextBench.Run(frames ?? 600);
 if (headless) ScreensBench.Run(window: false, frames ?? 2000);
 // Words after --screens (up to the next option) measure only the screens whose names start with one of them.

@@ -116,6 +116,7 @@ static class ScreensBench
             Rlgl.DisableBackfaceCulling();
             World.Step(Dt, () => UIRenderer.Render(backend));
             FrameStats.active?.Mark("render");
+            backend.Flush();
             Raylib.EndDrawing();
             FrameStats.active?.Mark("present");
         }
@@ -154,6 +155,7 @@ static class ScreensBench
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
                 World.Step(Dt, () => UIRenderer.Render(backend));
+                backend.Flush();
                 Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
                 Raylib.ExportImage(image, shot);

@@ -173,6 +173,7 @@ static class SpriteBench
                 Raylib.ClearBackground(clear);
                 draw();
                 long t1 = Stopwatch.GetTimestamp();
+                backend.Flush(); // the engine's batch is drawn at the frame's end, as Raylib's is in EndDrawing
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 if (!record) return;
@@ -181,7 +182,7 @@ static class SpriteBench
             }
 
             for (int i = 0; i < WarmUp; i++) { Frame(DrawEngine, engineSubmit, engineFrame, false); Frame(DrawBare, bareSubmit, bareFrame, false); }
-            var (differing, covered) = Compare(DrawEngine, DrawBare, clear);
+            var (differing, covered) = Compare(() => { DrawEngine(); backend.Flush(); }, DrawBare, clear);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             for (int i = 0; i < frames; i++)

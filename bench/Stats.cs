@@ -23,6 +23,7 @@ sealed class Samples
 
     public double Median => Percentile(0.5);
     public double P90 => Percentile(0.9);
+    public double Max => ms.Count == 0 ? double.NaN : ms.Max();
     public double BytesPerFrame => ms.Count == 0 ? 0 : allocatedBytes / (double)ms.Count;
 }
 

@@ -52,7 +52,7 @@ static class WindowBench
             var bare = placements.Select(p => (p, color: ToRl(p.color))).ToArray();
             var clear = new RColor(20, 24, 32, 255);
 
-            var engineSubmit = new Samples(); var engineFrame = new Samples();
+            var engineSubmit = new Samples(); var engineFrame = new Samples(); var engineFlushed = new Samples();
             var bareSubmit = new Samples(); var bareFrame = new Samples();
             var counter = new CountingBackend();
 
@@ -66,10 +66,12 @@ static class WindowBench
                 Rlgl.DisableBackfaceCulling();
                 World.Step(Dt, () => UIRenderer.Render(backend));
                 long t1 = Stopwatch.GetTimestamp();
+                backend.Flush(); // the engine's batch is drawn at the frame's end, as Raylib's is in EndDrawing
+                long tf = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 if (!record) return;
-                engineSubmit.Add(t0, t1); engineFrame.Add(t0, t2);
+                engineSubmit.Add(t0, t1); engineFrame.Add(t0, t2); engineFlushed.Add(t0, tf);
                 engineFrame.allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             }
 
@@ -93,7 +95,7 @@ static class WindowBench
             }
 
             for (int i = 0; i < WarmUp; i++) { EngineFrame(false); BareFrame(false); }
-            var (differing, covered) = CompareFrames(() => { backend.BeginFrame(); Rlgl.DisableBackfaceCulling(); World.Step(Dt, () => UIRenderer.Render(backend)); },
+            var (differing, covered) = CompareFrames(() => { backend.BeginFrame(); Rlgl.DisableBackfaceCulling(); World.Step(Dt, () => UIRenderer.Render(backend)); backend.Flush(); },
                 () => { foreach (var (p, c) in bare) { if (p.isText) Raylib.DrawTextEx(bareFont, p.text, new System.Numerics.Vector2(p.x, p.y), Scene.FontSize, spacing, c); else Raylib.DrawRectangle((int)p.x, (int)p.y, (int)p.w, (int)p.h, c); } },
                 clear);
             // Both sides must be drawing the same things.
@@ -130,6 +132,7 @@ static class WindowBench
                 new Row("engine: Step + Render + EndDrawing", engineFrame, bareFrame, "<= 1.3x bare", r => r.Ratio <= 1.3),
                 new Row("  bare Raylib: submit only", bareSubmit),
                 new Row("  engine: Step + Render only", engineSubmit, bareSubmit),
+                new Row("  engine: Step + Render + its batch's GL draw", engineFlushed, bareSubmit),
                 new Row("  engine: Step + Render, counting, no GL", countOnly),
             });
             Console.WriteLine($"Same picture: {covered:P1} of pixels drawn on, {differing:P3} differ by more than 8/255 between engine and bare.");

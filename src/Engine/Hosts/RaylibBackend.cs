@@ -6,10 +6,14 @@ using RTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Hosts;
 
-/// <summary>Draws the engine's triangles and texts through Raylib's batched immediate mode.</summary>
+/// <summary>
+/// Draws the engine's triangles and texts with Raylib: the triangles and glyph quads of a pass are held in one
+/// batch (<see cref="DrawBatch"/>) and sent at the pass's end, at a target change or before anything Raylib draws itself.
+/// </summary>
 public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDisposable
 {
     const int FontBaseSize = 64;
+    readonly DrawBatch batch = new();
     readonly Dictionary<UI.Texture2D, (RTexture tex, int version)> textures = new();
     readonly Dictionary<string, LoadedFace> faces = new();
     readonly Dictionary<UI.Font, LoadedFace> facesByFont = new(ReferenceEqualityComparer.Instance);
@@ -27,10 +31,17 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
 
     public void BeginClip(Rect? r)
     {
-        Rlgl.DrawRenderBatchActive();
-        if (r is not { } rect) { Raylib.EndScissorMode(); return; }
-        Raylib.BeginScissorMode((int)rect.x, (int)(screenHeight - rect.yMax), (int)MathF.Ceiling(rect.width), (int)MathF.Ceiling(rect.height));
+        if (r is not { } rect) { batch.clip = default; return; }
+        // The box Raylib's BeginScissorMode would set, from the same integers.
+        int x = (int)rect.x, top = (int)(screenHeight - rect.yMax), width = (int)MathF.Ceiling(rect.width), height = (int)MathF.Ceiling(rect.height);
+        batch.clip = new DrawBatch.Clip(true, x, screenHeight - (top + height), width, height);
     }
+
+    /// <summary>
+    /// Draws what the frame holds back, as Raylib's EndDrawing does with its own batch: a host calls it before
+    /// EndDrawing and before reading the screen back.
+    /// </summary>
+    public void Flush() => batch.Flush();
 
     uint TextureId(UI.Texture2D? t)
     {
@@ -46,36 +57,51 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         return tex.Id;
     }
 
-    public void DrawTriangles(IReadOnlyList<UIVertex> v, IReadOnlyList<int> idx, UI.Texture2D? texture)
+    readonly List<UIVertex> vertexCopy = new();
+    readonly List<int> indexCopy = new();
+
+    public unsafe void DrawTriangles(IReadOnlyList<UIVertex> v, IReadOnlyList<int> idx, UI.Texture2D? texture)
     {
         uint id = TextureId(texture);
+        var verts = AsSpan(v, vertexCopy);
+        var ix = AsSpan(idx, indexCopy);
+        float h = screenHeight;
         // A quad as VertexHelper.AddQuad makes it, (0,1,2)(2,3,0), is the same two triangles as Raylib's
         // quad (0,1,2)(0,2,3): four vertices instead of six, as Raylib's own shapes send.
-        bool quad = v.Count == 4 && idx.Count == 6 && idx[0] == 0 && idx[1] == 1 && idx[2] == 2 && idx[3] == 2 && idx[4] == 3 && idx[5] == 0;
-        Rlgl.CheckRenderBatchLimit(quad ? 4 : idx.Count);
-        // Raylib's batch: a texture change opens a draw call that keeps a stale mode, and a mode change opens one
-        // with the default texture. Setting the texture on both sides of Begin gives a call with our mode and texture.
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(quad ? DrawMode.Quads : DrawMode.Triangles);
-        Rlgl.SetTexture(id);
-        float h = screenHeight;
-        int n = quad ? 4 : idx.Count;
-        RColor last = default;
-        for (int i = 0; i < n; i++)
+        if (verts.Length == 4 && ix.Length == 6 && ix[0] == 0 && ix[1] == 1 && ix[2] == 2 && ix[3] == 2 && ix[4] == 3 && ix[5] == 0)
         {
-            var p = v[quad ? i : idx[i]];
-            var c = ToRl(p.color);
-            // The colour is state that each vertex copies; set it only when it changes.
-            if (i == 0 || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A)
-            {
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                last = c;
-            }
-            Rlgl.TexCoord2f(p.uv.x, p.uv.y);
-            Rlgl.Vertex2f(p.position.x, h - p.position.y);
+            batch.Quad(id, Vertex(verts[0], h), Vertex(verts[1], h), Vertex(verts[2], h), Vertex(verts[3], h));
+            return;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var to = batch.Mesh(id, verts.Length, ix.Length, out var meshIndices, out int first);
+        if (to is not null)
+        {
+            for (int i = 0; i < verts.Length; i++) to[i] = Vertex(verts[i], h);
+            for (int i = 0; i < ix.Length; i++) meshIndices[i] = (ushort)(first + ix[i]);
+            return;
+        }
+        // Too big for one flush: a triangle at a time.
+        for (int t = 0; t + 2 < ix.Length; t += 3)
+        {
+            to = batch.Mesh(id, 3, 3, out meshIndices, out first);
+            for (int k = 0; k < 3; k++)
+            {
+                to[k] = Vertex(verts[ix[t + k]], h);
+                meshIndices[k] = (ushort)(first + k);
+            }
+        }
+    }
+
+    static DrawBatch.Vertex Vertex(in UIVertex p, float screenHeight) =>
+        new(p.position.x, screenHeight - p.position.y, p.uv.x, p.uv.y, ToRl(p.color));
+
+    static ReadOnlySpan<T> AsSpan<T>(IReadOnlyList<T> list, List<T> copy)
+    {
+        if (list is List<T> l) return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(l);
+        if (list is T[] a) return a;
+        copy.Clear();
+        copy.AddRange(list);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(copy);
     }
 
     public void DrawText(UI.Font font, float size, string text, Vector2 topLeft, Color color, float angle) =>
@@ -88,6 +114,8 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         bool rotated = angle != 0;
         if (rotated)
         {
+            // Turned text goes through Raylib's own quads, which its matrix stack turns; what is held goes first.
+            batch.Flush();
             // Runs are laid along the text's own baseline, so the whole line turns about its top left.
             Rlgl.PushMatrix();
             Rlgl.Translatef(at.X, at.Y, 0);
@@ -96,22 +124,22 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         }
         var preferred = UI.FontLibrary.PreferredFor(font, text);
         // Most texts are wholly in their own font: drawn as one run without cutting them up.
-        if (UI.FontLibrary.CoversAll(preferred, text)) DrawStyledRun(preferred, style, text, 0, text.Length, at, size, c);
+        if (UI.FontLibrary.CoversAll(preferred, text)) DrawStyledRun(preferred, style, text, 0, text.Length, at, size, c, rotated);
         else
         {
             float x = 0;
             foreach (var run in UI.FontLibrary.Runs(preferred, text))
-                x += DrawStyledRun(run.font, style, text, run.start, run.length, at + new System.Numerics.Vector2(x, 0), size, c);
+                x += DrawStyledRun(run.font, style, text, run.start, run.length, at + new System.Numerics.Vector2(x, 0), size, c, rotated);
         }
         if (rotated) Rlgl.PopMatrix();
     }
 
-    float DrawStyledRun(UI.Font font, UI.FontStyle style, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c)
+    float DrawStyledRun(UI.Font font, UI.FontStyle style, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c, bool viaRaylib)
     {
         var (face, fakeBold) = FaceFor(font, style);
-        float width = DrawRun(face, text, start, length, at, size, c);
+        float width = DrawRun(face, text, start, length, at, size, c, viaRaylib);
         // Without a bold face, a second pass a pixel along thickens the strokes.
-        if (fakeBold) DrawRun(face, text, start, length, at + new System.Numerics.Vector2(1, 0), size, c);
+        if (fakeBold) DrawRun(face, text, start, length, at + new System.Numerics.Vector2(1, 0), size, c, viaRaylib);
         return width;
     }
 
@@ -179,65 +207,99 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
 
     static readonly int[] BaseCodepoints = Enumerable.Range(32, 95).ToArray();
 
+    readonly List<int> missing = new();
+
     /// <summary>Renders the glyphs a run needs that the face has not drawn yet.</summary>
     void EnsureGlyphs(LoadedFace lf, string text, int start, int length)
     {
-        List<int>? missing = null;
+        missing.Clear();
         for (int i = start; i < start + length; i++)
         {
             int cp = UI.FontLibrary.CodepointAt(text, ref i);
-            if (cp >= 32 && !lf.glyphs.ContainsKey(cp) && (missing is null || !missing.Contains(cp))) (missing ??= new()).Add(cp);
+            if (cp >= 32 && !lf.glyphs.ContainsKey(cp) && !missing.Contains(cp)) missing.Add(cp);
         }
-        if (missing is not null) AddGlyphs(lf, missing);
+        if (missing.Count > 0) AddGlyphs(lf, missing);
     }
 
+    // A line's worth of new glyphs (tens) is rasterised here in about a millisecond: handing it out costs more on
+    // a busy machine, where the pool's threads come late. A screen's worth goes out in pieces.
+    const int GlyphsPerPiece = 64, GlyphsToShare = 128;
+    byte[] glyphPixels = new byte[64 * 64 * 2];
+
+    /// <summary>
+    /// Rasterises the glyphs and puts each on a page, uploading only its rectangle. Many at once (a screen in a new
+    /// script) are rasterised in pieces on the thread pool while this thread waits, the packing and uploads staying here.
+    /// </summary>
     unsafe bool AddGlyphs(LoadedFace lf, IReadOnlyList<int> codepoints)
     {
         var cps = codepoints.ToArray();
-        GlyphInfo* infos;
+        int perPiece = cps.Length < GlyphsToShare ? cps.Length : GlyphsPerPiece;
+        int pieces = (cps.Length + perPiece - 1) / perPiece;
+        var infos = new nint[pieces];
         fixed (byte* d = lf.data) fixed (int* c = cps)
-            infos = Raylib.LoadFontData(d, lf.data!.Length, FontBaseSize, c, cps.Length, FontType.Default);
-        if (infos is null)
         {
-            foreach (var cp in cps) lf.glyphs[cp] = new Glyph(-1, default, 0, 0, 0);
-            return false;
-        }
-        try
-        {
-            for (int i = 0; i < cps.Length; i++)
+            nint data = (nint)d, codes = (nint)c;
+            int size = lf.data!.Length;
+            void Rasterise(int k)
             {
-                var g = infos[i];
-                int w = g.Image.Width, h = g.Image.Height;
-                float advance = GlyphAdvance(cps[i], g.AdvanceX, w);
-                if (UI.FontLibrary.Invisible(cps[i]) || w <= 0 || h <= 0 || g.Image.Data is null)
-                {
-                    lf.glyphs[cps[i]] = new Glyph(-1, default, 0, 0, advance);
-                    continue;
-                }
-                int cw = w + 2 * GlyphPadding, ch = h + 2 * GlyphPadding;
-                var (page, x, y) = lf.packer.Place(cw, ch);
-                while (lf.pages.Count <= page) lf.pages.Add(NewPage());
-                // Grey and alpha, as the page keeps it: white everywhere, the coverage in alpha.
-                var pixels = new byte[cw * ch * 2];
-                var src = (byte*)g.Image.Data;
+                int first = k * perPiece, count = Math.Min(perPiece, cps.Length - first);
+                infos[k] = (nint)Raylib.LoadFontData((byte*)data, size, FontBaseSize, (int*)codes + first, count, FontType.Default);
+            }
+            if (pieces == 1) Rasterise(0);
+            else Parallel.For(0, pieces, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Rasterise);
+        }
+        bool drawn = true;
+        for (int k = 0; k < pieces; k++)
+        {
+            int first = k * perPiece, count = Math.Min(perPiece, cps.Length - first);
+            if (infos[k] == 0)
+            {
+                for (int i = first; i < first + count; i++) lf.glyphs[cps[i]] = new Glyph(-1, default, 0, 0, 0);
+                drawn = false;
+                continue;
+            }
+            try { PlaceGlyphs(lf, cps, first, count, (GlyphInfo*)infos[k]); }
+            finally { Raylib.UnloadFontData((GlyphInfo*)infos[k], count); }
+        }
+        return drawn;
+    }
+
+    // Compiled optimised at once: the first screen of a script copies thousands of glyphs through its loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    unsafe void PlaceGlyphs(LoadedFace lf, int[] cps, int first, int count, GlyphInfo* infos)
+    {
+        for (int n = 0; n < count; n++)
+        {
+            int cp = cps[first + n];
+            var g = infos[n];
+            int w = g.Image.Width, h = g.Image.Height;
+            float advance = GlyphAdvance(cp, g.AdvanceX, w);
+            if (UI.FontLibrary.Invisible(cp) || w <= 0 || h <= 0 || g.Image.Data is null)
+            {
+                lf.glyphs[cp] = new Glyph(-1, default, 0, 0, advance);
+                continue;
+            }
+            int cw = w + 2 * GlyphPadding, ch = h + 2 * GlyphPadding;
+            var (page, x, y) = lf.packer.Place(cw, ch);
+            while (lf.pages.Count <= page) lf.pages.Add(NewPage());
+            // Grey and alpha, as the page keeps it: white everywhere, the coverage in alpha.
+            if (glyphPixels.Length < cw * ch * 2) glyphPixels = new byte[cw * ch * 2];
+            var src = (byte*)g.Image.Data;
+            fixed (byte* pixels = glyphPixels)
+            {
                 for (int row = 0; row < ch; row++)
                     for (int col = 0; col < cw; col++)
                     {
                         int o = (row * cw + col) * 2;
-                        pixels[o] = 255;
                         int sr = row - GlyphPadding, sc = col - GlyphPadding;
-                        if ((uint)sr < (uint)h && (uint)sc < (uint)w) pixels[o + 1] = src[sr * w + sc];
+                        pixels[o] = 255;
+                        pixels[o + 1] = (uint)sr < (uint)h && (uint)sc < (uint)w ? src[sr * w + sc] : (byte)0;
                     }
                 var rect = new Rectangle(x, y, cw, ch);
                 Raylib.UpdateTextureRec(lf.pages[page], rect, pixels);
-                lf.glyphs[cps[i]] = new Glyph(page, rect, g.OffsetX - GlyphPadding, g.OffsetY - GlyphPadding, advance);
+                lf.glyphs[cp] = new Glyph(page, rect, g.OffsetX - GlyphPadding, g.OffsetY - GlyphPadding, advance);
             }
         }
-        finally
-        {
-            Raylib.UnloadFontData(infos, cps.Length);
-        }
-        return true;
     }
 
     /// <summary>
@@ -250,20 +312,32 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     static bool IsCombiningMark(int codepoint) =>
         System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark;
 
-    static RTexture NewPage()
+    static byte[]? blankPage;
+
+    /// <summary>
+    /// An empty page: white with no coverage, as the glyphs' padding is, uploaded from pixels kept for the purpose
+    /// (making them as an image and converting it took 7-15 ms a page).
+    /// </summary>
+    static unsafe RTexture NewPage()
     {
-        var img = Raylib.GenImageColor(AtlasPageSize, AtlasPageSize, new RColor(255, 255, 255, 0));
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        if (blankPage is null)
+        {
+            blankPage = new byte[AtlasPageSize * AtlasPageSize * 2];
+            // Grey 255, alpha 0 in every texel (little-endian pairs).
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(blankPage.AsSpan()).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        }
+        uint id;
+        fixed (byte* p = blankPage) id = Rlgl.LoadTexture(p, AtlasPageSize, AtlasPageSize, PixelFormat.UncompressedGrayAlpha, 1);
+        var tex = new RTexture { Id = id, Width = AtlasPageSize, Height = AtlasPageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
     }
 
-    float DrawRun(LoadedFace? lf, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c)
+    float DrawRun(LoadedFace? lf, string text, int start, int length, System.Numerics.Vector2 at, float size, RColor c, bool viaRaylib)
     {
         if (lf is null)
         {
+            batch.Flush();
             var piece = text.Substring(start, length);
             Raylib.DrawTextEx(Raylib.GetFontDefault(), piece, at, size, size / 10f, c);
             return Raylib.MeasureTextEx(Raylib.GetFontDefault(), piece, size, size / 10f).X;
@@ -280,12 +354,27 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
             {
                 float lift = LiftsThaiToneMark(previous, cp, next) ? ToneMarkLift(lf, previous) : 0;
                 var dst = new Rectangle(at.X + x + g.offsetX * scale, at.Y + (g.offsetY - lift) * scale, g.source.Width * scale, g.source.Height * scale);
-                Raylib.DrawTexturePro(lf.pages[g.page], g.source, dst, System.Numerics.Vector2.Zero, 0, c);
+                if (viaRaylib) Raylib.DrawTexturePro(lf.pages[g.page], g.source, dst, System.Numerics.Vector2.Zero, 0, c);
+                else GlyphQuad(lf.pages[g.page], g.source, dst, c);
             }
             x += g.advance * scale;
             previous = cp;
         }
         return x;
+    }
+
+    /// <summary>The quad DrawTexturePro makes of an unturned, unflipped glyph, with the same arithmetic.</summary>
+    void GlyphQuad(RTexture page, Rectangle source, Rectangle dest, RColor c)
+    {
+        float width = page.Width, height = page.Height;
+        float left = source.X / width, right = (source.X + source.Width) / width;
+        float top = source.Y / height, bottom = (source.Y + source.Height) / height;
+        float x = dest.X, y = dest.Y;
+        batch.Quad(page.Id,
+            new DrawBatch.Vertex(x, y, left, top, c),
+            new DrawBatch.Vertex(x, y + dest.Height, left, bottom, c),
+            new DrawBatch.Vertex(x + dest.Width, y + dest.Height, right, bottom, c),
+            new DrawBatch.Vertex(x + dest.Width, y, right, top, c));
     }
 
     /// <summary>
@@ -320,9 +409,12 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     /// <summary>Draws into a GPU render texture and copies the result back to the engine's texture at once.</summary>
     public unsafe void Render(UI.RenderTexture target, Action<IRenderBackend> draw)
     {
+        batch.Flush();
         Rlgl.DrawRenderBatchActive();
         var rt = Raylib.LoadRenderTexture(target.width, target.height);
         int savedHeight = screenHeight;
+        var savedClip = batch.clip;
+        batch.clip = default;
         try
         {
             Raylib.BeginTextureMode(rt);
@@ -334,8 +426,10 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
             screenHeight = target.height;
             Rlgl.DisableBackfaceCulling();
             draw(this);
+            batch.Flush();
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
+            batch.ScissorTurnedOff();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             var img = Raylib.LoadImageFromTexture(rt.Texture);
@@ -354,12 +448,14 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         finally
         {
             screenHeight = savedHeight;
+            batch.clip = savedClip;
             Raylib.UnloadRenderTexture(rt);
         }
     }
 
     public void Dispose()
     {
+        batch.Dispose();
         foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
         textures.Clear();
         foreach (var lf in faces.Values) foreach (var page in lf.pages) Raylib.UnloadTexture(page);

@@ -62,6 +62,7 @@ public static class WindowHost
                 AudioSettings.output.Update();
                 stats?.Mark("audio");
                 bool last = options.Frames > 0 && frame >= options.Frames;
+                backend.Flush();
                 if (last && options.Screenshot is not null)
                 {
                     SaveScreenshot(options.Screenshot);

@@ -52,6 +52,7 @@ public sealed class WindowView : IFrameView, IDisposable
         backend.BeginFrame();
         Rlgl.DisableBackfaceCulling();
         frame(() => { WorldRenderer.Render(backend); UIRenderer.Render(backend); });
+        backend.Flush();
         if (screenshot is { } path)
         {
             WindowHost.SaveScreenshot(path);
