@@ -34,7 +34,7 @@ static partial class ScenesBench
 
     public static void Run(int frames, IReadOnlyList<string> only)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Tressil.dll");
+        var program = Path.Combine(AppContext.BaseDirectory, "program", "Tressil.dll");
         var self = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         var scenes = only.Count > 0 ? only.ToArray() : Scenes;
         Console.WriteLine();
@@ -64,7 +64,7 @@ static partial class ScenesBench
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();

@@ -14,7 +14,7 @@ static partial class StartupBench
 {
     public static void Run(int frames, int rounds)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Tressil.dll");
+        var program = Path.Combine(AppContext.BaseDirectory, "program", "Tressil.dll");
         var self = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         Console.WriteLine();
         Console.WriteLine($"Start-up in the window: the login ({frames} frames, a fresh data folder) beside a bare Raylib window of as many frames");
@@ -48,7 +48,7 @@ static partial class StartupBench
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
         if (dataHome is not null) start.Environment["XDG_DATA_HOME"] = dataHome;
         using var p = Process.Start(start)!;
