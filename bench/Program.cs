@@ -7,7 +7,7 @@ if (args.Length == 2 && args[0] == "--bare-anchor" && int.TryParse(args[1], out 
 }
 
 bool window = args.Contains("--window") || args.Contains("--all");
-bool headless = !args.Contains("--window") && !args.Contains("--ui") && !args.Contains("--cjk") && !args.Contains("--liveeeg") && !args.Contains("--server") && !args.Contains("--scenes") && !args.Contains("--screens") || args.Contains("--all");
+bool headless = !args.Contains("--window") && !args.Contains("--ui") && !args.Contains("--cjk") && !args.Contains("--liveeeg") && !args.Contains("--server") && !args.Contains("--scenes") && !args.Contains("--screens") && !args.Contains("--startup") || args.Contains("--all");
 int? frames = null;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
@@ -33,6 +33,7 @@ if (args.Contains("--scenes"))
         .Select(a => a == "login" ? "" : a).ToList();
     ScenesBench.Run(frames ?? 270, only);
 }
+if (args.Contains("--startup")) StartupBench.Run(frames ?? 160, rounds: 5);
 if (window || args.Contains("--ui")) WindowBench.Run(frames ?? 600);
 if (args.Contains("--cjk")) CjkTextBench.Run(frames ?? 600);
 if (headless) ScreensBench.Run(window: false, frames ?? 2000);

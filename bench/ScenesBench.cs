@@ -34,7 +34,7 @@ static partial class ScenesBench
 
     public static void Run(int frames, IReadOnlyList<string> only)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Tressil.dll");
+        var program = Path.Combine(AppContext.BaseDirectory, "program", "Tressil.dll");
         var self = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         var scenes = only.Count > 0 ? only.ToArray() : Scenes;
         Console.WriteLine();
@@ -64,7 +64,7 @@ static partial class ScenesBench
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
@@ -107,6 +107,7 @@ static partial class ScenesBench
     /// </summary>
     public static void BareAnchor(int frames)
     {
+        Engine.StartupTimes.keeping = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowSizing.PreferredWidth, WindowSizing.PreferredHeight, "bare");
@@ -115,6 +116,7 @@ static partial class ScenesBench
         var (w, h) = WindowSizing.Opening(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.SetWindowSize(w, h);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Engine.StartupTimes.Mark("window open");
         var stats = new Engine.FrameStats();
         stats.SceneLoaded("bare Raylib");
         long period = Stopwatch.Frequency / 45;
@@ -132,6 +134,8 @@ static partial class ScenesBench
             Raylib.EndDrawing();
             stats.Mark("present");
             stats.EndFrame();
+            Engine.StartupTimes.Mark("first frame shown");
+            if (f == frames - 1) Engine.StartupTimes.Mark("last frame");
             while (Stopwatch.GetTimestamp() - start < period)
             {
                 double left = (period - (Stopwatch.GetTimestamp() - start)) * 1000.0 / Stopwatch.Frequency;
@@ -140,6 +144,6 @@ static partial class ScenesBench
             }
         }
         Raylib.CloseWindow();
-        Console.Write(stats.Report("bare Raylib", 1000.0 / 45));
+        Console.Write(stats.Report("bare Raylib", 1000.0 / 45) + Engine.StartupTimes.Report());
     }
 }

@@ -287,8 +287,14 @@ public static class SystemInfo
 
 public static class Resources
 {
+    /// <summary>
+    /// Nothing managed to unload (what no scene holds is collected); the native heap's free pages, which the scenes'
+    /// passing buffers leave, are given back to the system.
+    /// </summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
+        // About 1.5 ms after the login's load, once the loading screen has gone.
+        NativeHeap.Trim();
         var op = new AsyncOperation();
         op.Complete();
         return op;

@@ -25,7 +25,10 @@ public static class WindowHost
         Application.urlOpener = Application.OpenInSystemBrowser;
 
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.None);
+        StartupTimes.Reset();
+        StartupTimes.keeping = options.Stats;
         OpenWindow(options);
+        StartupTimes.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key
         FontLibrary.UseSystemFonts();
         FontLibrary.UseShippedFonts(Path.Combine(Application.streamingAssetsPath, "fonts"));
@@ -72,12 +75,17 @@ public static class WindowHost
                 stats?.Mark("present");
                 ReadInput();
                 stats?.EndFrame();
-                if (last) break;
+                StartupTimes.Mark("first frame shown");
+                if (last)
+                {
+                    StartupTimes.Mark("last frame");
+                    break;
+                }
                 WaitForNextFrame(clock, frameStart);
             }
             Application.Quit();
             int fps = Application.targetFrameRate;
-            if (stats is not null) Console.Write(stats.Report("window", 1000.0 / (fps > 0 ? fps : 45)));
+            if (stats is not null) Console.Write(stats.Report("window", 1000.0 / (fps > 0 ? fps : 45)) + StartupTimes.Report());
         }
         finally
         {
@@ -92,6 +100,7 @@ public static class WindowHost
             Debug.sink = null;
             Debug.failureSink = null;
             FrameStats.active = null;
+            StartupTimes.keeping = false;
             backend.Dispose(); // GPU resources go before the context does
             Raylib.CloseWindow();
         }

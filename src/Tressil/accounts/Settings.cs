@@ -44,6 +44,12 @@ public class Settings : SavedData
         };
     }
 
+    /// <summary>
+    /// A new record with the same choices (what the settings screen edits and applies); nothing of the storage state
+    /// is copied, as a record read back from its own JSON would hold none.
+    /// </summary>
+    public Settings Copy() => new() { currentLanguage = currentLanguage, audioVolume = audioVolume, muteAudio = muteAudio, uiMode = uiMode };
+
     public void SetLanguage(Language l) => currentLanguage = l;
     public Language GetLanguage() => currentLanguage;
     public void SetAudioSettings(float volume, bool isMuted) { audioVolume = volume; muteAudio = isMuted; }

@@ -34,7 +34,7 @@ public class SettingsManager : MonoBehaviour
         if (!ReferenceEquals(instance, this)) return;
         settings = CreateSettings();
         settings.LoadFromLocal();
-        editedSettings = SystemHelper.DeepClone(settings);
+        editedSettings = settings.Copy();
         UpdateAudioManagerSettings();
         e_OnLanguageChanged.Raise();
     }
@@ -44,7 +44,7 @@ public class SettingsManager : MonoBehaviour
 
     public Settings GetSettings() => settings;
 
-    public void InitEditedSettings() => editedSettings = SystemHelper.DeepClone(settings);
+    public void InitEditedSettings() => editedSettings = settings.Copy();
 
     public void ApplyEditedSettings()
     {
@@ -52,7 +52,7 @@ public class SettingsManager : MonoBehaviour
         var oldMode = settings.uiMode;
         var newLanguage = editedSettings.currentLanguage;
         var newMode = editedSettings.uiMode;
-        settings = SystemHelper.DeepClone(editedSettings);
+        settings = editedSettings.Copy();
         settings.SaveToLocal();
         if (oldLanguage != newLanguage) e_OnLanguageChanged.Raise();
         if (oldMode != newMode) e_OnUIModeChanged.Raise();

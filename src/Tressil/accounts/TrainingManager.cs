@@ -15,7 +15,10 @@ public class TrainingManager : MonoBehaviour
     public class ProgrammeTypeDetail
     {
         public ProgrammeType programmeType;
-        public Sprite? sprite;
+        /// <summary>Draws the picture the first time it is asked for: the start-up and the login show none of them.</summary>
+        public Func<Sprite?>? drawSprite;
+        Sprite? drawn;
+        public Sprite? sprite { get => drawn ??= drawSprite?.Invoke(); set => drawn = value; }
         public string name = "";
     }
 
@@ -23,7 +26,10 @@ public class TrainingManager : MonoBehaviour
     public class LUMQTypeDetail
     {
         public string subTypeID = "";
-        public Sprite? icon;
+        /// <summary>Draws the icon the first time it is asked for, as <see cref="ProgrammeTypeDetail.drawSprite"/>.</summary>
+        public Func<Sprite?>? drawIcon;
+        Sprite? drawn;
+        public Sprite? icon { get => drawn ??= drawIcon?.Invoke(); set => drawn = value; }
         public string name = "";
         public string description = "";
         public string[] includedSubTypeIDs = Array.Empty<string>();

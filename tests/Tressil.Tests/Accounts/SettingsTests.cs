@@ -225,6 +225,20 @@ public class SettingsTests
     }
 
     [Fact]
+    public void A_copy_of_the_settings_holds_every_choice_in_a_record_of_its_own()
+    {
+        var original = new Settings("English", forChina: false) { currentLanguage = L.TH, audioVolume = 0.4f, muteAudio = true, uiMode = Mode.Large };
+        var copy = original.Copy();
+
+        Assert.NotSame(original, copy);
+        // Every public field, so that a choice added later is not left out of the copy.
+        foreach (var field in typeof(Settings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            Assert.Equal(field.GetValue(original), field.GetValue(copy));
+        copy.currentLanguage = L.DE;
+        Assert.Equal(L.TH, original.currentLanguage);
+    }
+
+    [Fact]
     public void Sound_controls_store_each_change_and_set_the_sound_without_any_event()
     {
         using var main = new MainSceneKit(openTab: NavigationMenuManager.SETTINGS);

@@ -45,14 +45,14 @@ public static class ProgrammeTypes
 
     /// <summary>One detail per programme type, named after the type.</summary>
     public static TrainingManager.ProgrammeTypeDetail[] TypeDetails() => Types
-        .Select(t => new TrainingManager.ProgrammeTypeDetail { programmeType = t, sprite = PictureOf(t), name = t.ToString() }).ToArray();
+        .Select(t => new TrainingManager.ProgrammeTypeDetail { programmeType = t, drawSprite = () => PictureOf(t), name = t.ToString() }).ToArray();
 
     /// <summary>One detail per course: "Course_" and the sub type name it, "Desc" follows for its description.</summary>
     public static TrainingManager.LUMQTypeDetail[] CourseDetails() => Courses
         .Select(c => new TrainingManager.LUMQTypeDetail
         {
             subTypeID = c.subType,
-            icon = ActivityIcons.ForCategory(c.category, ColourOf(c.category)),
+            drawIcon = () => ActivityIcons.ForCategory(c.category, ColourOf(c.category)),
             name = "Course_" + c.subType,
             description = "Course_" + c.subType + "Desc",
             includedSubTypeIDs = c.included,

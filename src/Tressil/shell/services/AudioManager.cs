@@ -14,8 +14,30 @@ public class AudioManager : MonoBehaviour
     public struct AudioClipItem
     {
         public string audioClipName;
-        public AudioClip? audioClip;
-        public AudioClipItem(string audioClipName, AudioClip? audioClip) { this.audioClipName = audioClipName; this.audioClip = audioClip; }
+        AudioClip? clip;
+        // Shared by the item's copies, so a sound is synthesised once, when it is first played.
+        readonly Lazy<AudioClip?>? made;
+
+        public AudioClipItem(string audioClipName, AudioClip? audioClip)
+        {
+            this.audioClipName = audioClipName;
+            clip = audioClip;
+            made = null;
+        }
+
+        /// <summary>A sound made by <paramref name="make"/> when it is first asked for.</summary>
+        public AudioClipItem(string audioClipName, Func<AudioClip?> make)
+        {
+            this.audioClipName = audioClipName;
+            clip = null;
+            made = new Lazy<AudioClip?>(make);
+        }
+
+        public AudioClip? audioClip
+        {
+            readonly get => clip ?? made?.Value;
+            set => clip = value;
+        }
     }
 
     static List<AudioManager>? _instances;
@@ -63,7 +85,8 @@ public class AudioManager : MonoBehaviour
         go.SetActive(false);
         go.transform.SetParent(parent.transform, false);
         var m = go.AddComponent<AudioManager>();
-        m.audioClipList = ClipSynth.CreateAll().Select(c => new AudioClipItem(c.name, c)).ToArray();
+        // The start-up plays none of them: each is synthesised when first played.
+        m.audioClipList = ClipSynth.names.Select(n => new AudioClipItem(n, () => ClipSynth.Create(n))).ToArray();
         var mixer = new AudioMixer("AudioMixer");
         m.SFX_Mixer = mixer.CreateGroup("SFX");
         m.BGM_Mixer = mixer.CreateGroup("BGM");

@@ -4,12 +4,15 @@ using System.Text.RegularExpressions;
 namespace Tressil;
 
 /// <summary>Reads and writes the CSV tables of the system.</summary>
-public static class CSVHandler
+public static partial class CSVHandler
 {
     /// <summary>The cell pattern of the quoted-field reader: a quoted cell (which may hold commas) or a run of non-commas.</summary>
     public const string DefaultSplitPattern = "(?:^|,)(\"(?:[^\"]+|\"\")*\"|[^,]*)";
 
-    static readonly Regex DefaultSplitRegex = new(DefaultSplitPattern, RegexOptions.CultureInvariant);
+    // Generated at build: the start-up reads every text table with it, and building the pattern at run time cost more
+    // than reading them.
+    [GeneratedRegex(DefaultSplitPattern, RegexOptions.CultureInvariant)]
+    private static partial Regex DefaultSplitRegex();
 
     /// <summary>
     /// The quoted-field reader. Rows end at a line feed (a carriage return before it is dropped). Each match of the
@@ -27,7 +30,7 @@ public static class CSVHandler
         var lines = SplitLines(text);
         if (topLinesToExclude > lines.Count)
             throw new ArgumentException("The table has " + lines.Count + " lines, fewer than the " + topLinesToExclude + " to skip.");
-        var regex = pattern == DefaultSplitPattern ? DefaultSplitRegex : new Regex(pattern, RegexOptions.CultureInvariant);
+        var regex = pattern == DefaultSplitPattern ? DefaultSplitRegex() : new Regex(pattern, RegexOptions.CultureInvariant);
         var rows = new List<string[]>(lines.Count - Math.Max(0, topLinesToExclude));
         for (int i = Math.Max(0, topLinesToExclude); i < lines.Count; i++)
             rows.Add(SplitRow(lines[i], regex, separator, quote));
@@ -43,7 +46,7 @@ public static class CSVHandler
     }
 
     /// <summary>One row cut into cells with the default pattern: ",b,c" gives "", "b", "c"; "a," gives "a", "".</summary>
-    public static string[] SplitRow(string row) => SplitRow(row, DefaultSplitRegex, ',', '"');
+    public static string[] SplitRow(string row) => SplitRow(row, DefaultSplitRegex(), ',', '"');
 
     static string[] SplitRow(string row, Regex regex, char separator, char quote)
     {
