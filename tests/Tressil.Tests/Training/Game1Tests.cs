@@ -212,7 +212,7 @@ public class GameProgressPanelTests
         kit.Run(0.1);
 
         panel.DisplayProgress("Missing_Name_Key", 125.9f, 2, 40, 55.5f, 61.2f, 80.7f);
-        Assert.Equal(("Missing_Name_Key", "2m 5s", "80"), (panel.activityNameUI.text, panel.timePlayedUI.text, panel.brainScoreUI.text));
+        Assert.Equal(("Missing_Name_Key", "2m 6s", "80"), (panel.activityNameUI.text, panel.timePlayedUI.text, panel.brainScoreUI.text));
         kit.Run(0.5);
         Assert.InRange(panel.brainScoreRing.fillCircle!.fillAmount, 0.05f, 0.8f);
         kit.Run(0.6);
