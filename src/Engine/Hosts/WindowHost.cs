@@ -37,6 +37,7 @@ public static class WindowHost
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double frameStart = 0;
         closeRequested = false;
+        monitorCheckIn = 0;
         var stats = options.Stats ? new FrameStats() : null;
         FrameStats.active = stats;
         try
@@ -120,15 +121,33 @@ public static class WindowHost
 
     static readonly WindowModeSwitch modeSwitch = new();
 
+    /// <summary>Frames until the monitor under the window is asked again.</summary>
+    static int monitorCheckIn;
+
+    // Asking which monitor the window is on and its size are round trips to the display server (a third of a
+    // millisecond a frame under a busy X server): asked once a second, and at once when the window changes.
+    const int MonitorCheckFrames = 45;
+
     static void UpdateScreen()
     {
         // F11 toggles from the mode asked for so far, so it also overrides a request not yet applied.
         if (Input.GetKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
-        if (Screen.TakeRequest() is { } r) modeSwitch.Apply(r, RaylibWindow.Instance);
-        Screen.width = Math.Max(1, Raylib.GetRenderWidth());
-        Screen.height = Math.Max(1, Raylib.GetRenderHeight());
-        int monitor = Raylib.GetCurrentMonitor();
-        Screen.currentResolution = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        bool changed = false;
+        if (Screen.TakeRequest() is { } r)
+        {
+            modeSwitch.Apply(r, RaylibWindow.Instance);
+            changed = true;
+        }
+        int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
+        changed |= width != Screen.width || height != Screen.height;
+        Screen.width = width;
+        Screen.height = height;
+        if (changed || --monitorCheckIn <= 0)
+        {
+            monitorCheckIn = MonitorCheckFrames;
+            int monitor = Raylib.GetCurrentMonitor();
+            Screen.currentResolution = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
         Screen.ReportMode(RaylibWindow.Instance.Mode);
     }
 

@@ -104,8 +104,11 @@ public static class UIRenderer
         // Text follows the object's scale and its turn about the view axis.
         float scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float angle = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
-        foreach (var piece in text.LayoutPieces())
+        // By index: a foreach over the list's interface would box an enumerator for every text every frame.
+        var pieces = text.LayoutPieces();
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             if (piece.text.Length == 0) continue;
             var c = color;
             // A colour tag sets the hue and its own opacity; fades of the text still apply on top.
