@@ -292,6 +292,8 @@ static class ScreensBench
     static void TapGameSetUp(HeadlessHost host, Action frame)
     {
         Game1Scene.levelTable = () => new TextAsset("LevelSettings", "Level,ClicksRequired,Duration\n1,5,100000\n2,5,100000\n3,5,100000\n");
+        // As after the first play: its guide does not open over the game and hold the tap that starts it.
+        FirstPlayHelp.Enabled = false;
         Boot(frame);
         var dpx = DPX_Manager.instance ?? throw new InvalidOperationException("No headband service.");
         var headband = SimulatedHeadband.Current;
