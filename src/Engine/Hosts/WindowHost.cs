@@ -212,7 +212,8 @@ public static class WindowHost
     {
         var m = Raylib.GetMousePosition();
         Input.SetMousePosition(new Vector2(m.X, Screen.height - m.Y));
-        foreach (var (button, down) in MouseButtonEvents.Take()) Input.SetMouseButton(button, down);
+        var buttons = MouseButtonEvents.Take();
+        for (int i = 0; i < buttons.Count; i++) Input.SetMouseButton(buttons[i].button, buttons[i].down);
         Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
@@ -222,10 +223,10 @@ public static class WindowHost
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             if (keyOf.TryGetValue(k, out var pressed)) Input.SetKey(pressed, true);
         foreach (var (rl, key) in keys) Input.SetKey(key, Raylib.IsKeyDown(rl));
-        var sb = new System.Text.StringBuilder();
+        System.Text.StringBuilder? sb = null;
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            sb.Append(char.ConvertFromUtf32(ch));
-        if (sb.Length > 0) Input.AddTypedText(sb.ToString());
+            (sb ??= new System.Text.StringBuilder()).Append(char.ConvertFromUtf32(ch));
+        if (sb is not null) Input.AddTypedText(sb.ToString());
         if (Raylib.IsFileDropped()) Application.DropFiles(TakeDroppedFiles());
     }
 
