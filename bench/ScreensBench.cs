@@ -30,7 +30,10 @@ static class ScreensBench
     static readonly Screen[] Screens =
     {
         new("login, typing an e-mail", LoginSetUp, LoginFrame),
-        new("training panel, pointer over the cards", TrainingSetUp, Sweep),
+        new("home, pointer moving", (host, frame) => MainSceneSetUp(frame, 0), Sweep),
+        new("training panel, pointer over the cards", (host, frame) => MainSceneSetUp(frame, 1), Sweep),
+        new("progress tab, pointer moving", (host, frame) => MainSceneSetUp(frame, 4), Sweep),
+        new("live EEG view, headband streaming", LiveEegSetUp, Streaming),
         new("results screen on its brain-score graph", ResultsSetUp, Sweep),
         new("tap game in Play, tapped, headband streaming", TapGameSetUp, TapGameFrame),
     };
@@ -134,7 +137,8 @@ static class ScreensBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < frames; f++)
             {
-                DismissVersionPopup();
+                // Looking for the popup walks every object: once a second, so the frames measure the screen, not the search.
+                if (f % 45 == 0) DismissVersionPopup();
                 screen.change(90 + f);
                 long start = Stopwatch.GetTimestamp();
                 stats.BeginFrame();
@@ -229,12 +233,34 @@ static class ScreensBench
         else if (frame % 6 == 0) Input.AddTypedText("abcdefghij@."[frame / 6 % 12].ToString());
     }
 
-    static void TrainingSetUp(HeadlessHost host, Action frame)
+    /// <summary>The main scene on one side-menu panel (0 home, 1 training, 4 progress) after the training module's start-up.</summary>
+    static void MainSceneSetUp(Action frame, int panel)
     {
         Boot(frame);
-        PersistentNavigationTracker.instance!.GoToNavigationMenuIndex = 1;
+        PersistentNavigationTracker.instance!.GoToNavigationMenuIndex = panel;
         SceneLoader.instance!.LoadScene(SceneLoader.SCENE.Tressil, SceneLoader.SCENE.Login);
         RunUntil(frame, () => SceneLoader.instance is { IsLoading: false } && BrainTrainingModule.instance is { StartupDone: true }, 4000, "The training module's start-up");
+    }
+
+    /// <summary>The live EEG view's scene (the headband page with the view open) with the simulated headband streaming.</summary>
+    static void LiveEegSetUp(HeadlessHost host, Action frame)
+    {
+        Boot(frame);
+        sim = SimulatedHeadband.Current;
+        void Stream()
+        {
+            Streaming(0);
+            frame();
+        }
+        SceneManager.LoadSceneAsync(HeadbandPreviewScenes.LiveEEG);
+        RunUntil(Stream, () => GameObject.Find("OpenLiveEEG") is null && EngineObject.FindObjectsOfType<DezuViroRoduPanel>().Any(v => v.gameObject.activeInHierarchy), 2000, "The live EEG view");
+    }
+
+    /// <summary>The simulated headband's clock moves a frame, so its samples arrive as they would.</summary>
+    static void Streaming(int frame)
+    {
+        sim!.Advance(Dt);
+        sim.Settle();
     }
 
     static void ResultsSetUp(HeadlessHost host, Action frame)
@@ -268,6 +294,8 @@ static class ScreensBench
     static void TapGameSetUp(HeadlessHost host, Action frame)
     {
         Game1Scene.levelTable = () => new TextAsset("LevelSettings", "Level,ClicksRequired,Duration\n1,5,100000\n2,5,100000\n3,5,100000\n");
+        // As after the first play: its guide does not open over the game and hold the tap that starts it.
+        FirstPlayHelp.Enabled = false;
         Boot(frame);
         var dpx = DPX_Manager.instance ?? throw new InvalidOperationException("No headband service.");
         var headband = SimulatedHeadband.Current;

@@ -97,4 +97,33 @@ public class FrameStatsTests
         Assert.True(stats.Percentile(slow, 1) >= 30 && stats.Percentile(quiet, 1) < 30);
         Assert.Contains("scene Slow: frames " + (slow.first + 1) + "-" + (slow.first + slow.count), stats.Report("headless", 22.2));
     }
+
+    [Fact]
+    public void A_span_settles_after_its_arrival_and_its_settled_frames_are_reported_apart()
+    {
+        using var host = new HeadlessHost();
+        var clock = new ManualClock();
+        SceneManager.Register("Arriving", () =>
+        {
+            foreach (int frame in new[] { 3, 25 })
+            {
+                var slow = new GameObject("Slow" + frame).AddComponent<SlowOnce>();
+                slow.slowFrame = frame;
+                slow.clock = clock;
+            }
+        });
+        var stats = host.KeepStats();
+        stats.clock = clock.Read;
+        stats.settleFrames = 10;
+        SceneManager.LoadSceneAsync("Arriving", LoadSceneMode.Single);
+        host.Step(40);
+
+        var span = stats.Scenes.Single(s => s.scene == "Arriving");
+        Assert.Equal(span.count - 10, span.SettledCount);
+        // The build's slow frame belongs to the arrival; the later one is the settled frames' longest.
+        Assert.Equal(span.first + 25, span.settledLongest[0].number);
+        Assert.True(span.settledLongest.Skip(1).All(f => f.ms < 30) && stats.SettledPercentile(span, 0.5) < 30);
+        Assert.Contains("updates", span.settledParts.Select(p => p.part));
+        Assert.Contains("settled (frames " + (span.first + 11) + "-" + (span.first + span.count) + ")", stats.Report("headless", 22.2));
+    }
 }

@@ -34,6 +34,15 @@ public sealed class FrameStats
     /// <summary>How many of its longest frames a scene span keeps.</summary>
     public const int LongestPerScene = 2;
 
+    /// <summary>
+    /// Frames after a scene change that still belong to its arrival (its build steps, components coming alive, first
+    /// starts and the services' start-ups a few seconds in); the span's frames after them are its settled frames.
+    /// </summary>
+    public int settleFrames = 180;
+
+    /// <summary>How many of its longest settled frames a scene span keeps.</summary>
+    public const int LongestSettled = 3;
+
     /// <summary>The frames from one scene change to the next: the scene (or scenes) loaded in its first frame.</summary>
     public sealed class SceneSpan
     {
@@ -42,6 +51,12 @@ public sealed class FrameStats
         public int first;
         public int count;
         public readonly List<Frame> longest = new();
+        /// <summary>The longest of its settled frames (those after <see cref="settleFrames"/>).</summary>
+        public readonly List<Frame> settledLongest = new();
+        /// <summary>Each part's time summed over its settled frames, in the order first met.</summary>
+        public readonly List<(string part, double ms)> settledParts = new();
+        /// <summary>How many of its frames are settled.</summary>
+        public int SettledCount { get; internal set; }
     }
 
     readonly List<SceneSpan> spans = new();
@@ -106,6 +121,15 @@ public sealed class FrameStats
         Frame? frame = null;
         Keep(longest, LongestKept, ms, ref frame);
         Keep(span.longest, LongestPerScene, ms, ref frame);
+        if (span.count <= settleFrames) return;
+        span.SettledCount++;
+        Keep(span.settledLongest, LongestSettled, ms, ref frame);
+        foreach (var (part, partMs) in parts)
+        {
+            int i = span.settledParts.FindIndex(p => p.part == part);
+            if (i < 0) span.settledParts.Add((part, partMs));
+            else span.settledParts[i] = (part, span.settledParts[i].ms + partMs);
+        }
     }
 
     /// <summary>Puts the frame among <paramref name="list"/>'s longest when it is one; made only when it is.</summary>
@@ -129,6 +153,9 @@ public sealed class FrameStats
 
     /// <summary>The frame time at <paramref name="p"/> (0 to 1) within one scene span.</summary>
     public double Percentile(SceneSpan span, double p) => Percentile(times.GetRange(span.first, span.count), p);
+
+    /// <summary>The frame time at <paramref name="p"/> (0 to 1) over a span's settled frames; NaN when it has none.</summary>
+    public double SettledPercentile(SceneSpan span, double p) => Percentile(times.GetRange(span.first + span.count - span.SettledCount, span.SettledCount), p);
 
     /// <summary>The frame time at <paramref name="p"/> (0 to 1) by nearest rank; NaN before any frame.</summary>
     public double Percentile(double p) => Percentile(times, p);
@@ -160,6 +187,13 @@ public sealed class FrameStats
             sb.AppendFormat(c, "  scene {0}: frames {1}-{2}, p50 {3:0.00} ms, p99 {4:0.00} ms, longest {5:0.00} ms\n", span.scene, span.first + 1,
                 span.first + span.count, Percentile(span, 0.5), Percentile(span, 0.99), span.longest.Count > 0 ? span.longest[0].ms : 0);
             foreach (var f in span.longest) AppendFrame(sb.Append("    "), f);
+            if (span.SettledCount == 0) continue;
+            int n = span.SettledCount;
+            sb.AppendFormat(c, "    settled (frames {0}-{1}): p50 {2:0.00} ms, p99 {3:0.00} ms, longest {4:0.00} ms; a frame on average: {5}\n",
+                span.first + span.count - n + 1, span.first + span.count, SettledPercentile(span, 0.5), SettledPercentile(span, 0.99),
+                SettledPercentile(span, 1), string.Join(", ", span.settledParts.Where(p => p.ms / n >= 0.05).OrderByDescending(p => p.ms)
+                    .Select(p => p.part + " " + (p.ms / n).ToString("0.00", c))));
+            foreach (var f in span.settledLongest) AppendFrame(sb.Append("      "), f);
         }
         return sb.ToString();
     }

@@ -41,8 +41,10 @@ public static unsafe class MouseButtonEvents
     }
 
     /// <summary>The presses and releases since the last call, oldest first.</summary>
-    public static List<(int button, bool down)> Take()
+    public static IReadOnlyList<(int button, bool down)> Take()
     {
+        // Input is read every couple of milliseconds while a frame waits: nothing pending makes no list.
+        if (pending.Count == 0) return Array.Empty<(int, bool)>();
         var taken = new List<(int, bool)>(pending);
         pending.Clear();
         return taken;

@@ -40,6 +40,7 @@ public static class WindowHost
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double frameStart = 0;
         closeRequested = false;
+        monitorCheckIn = 0;
         var stats = options.Stats ? new FrameStats() : null;
         FrameStats.active = stats;
         try
@@ -130,15 +131,33 @@ public static class WindowHost
 
     static readonly WindowModeSwitch modeSwitch = new();
 
+    /// <summary>Frames until the monitor under the window is asked again.</summary>
+    static int monitorCheckIn;
+
+    // Asking which monitor the window is on and its size are round trips to the display server (a third of a
+    // millisecond a frame under a busy X server): asked once a second, and at once when the window changes.
+    const int MonitorCheckFrames = 45;
+
     static void UpdateScreen()
     {
         // F11 toggles from the mode asked for so far, so it also overrides a request not yet applied.
         if (Input.GetKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
-        if (Screen.TakeRequest() is { } r) modeSwitch.Apply(r, RaylibWindow.Instance);
-        Screen.width = Math.Max(1, Raylib.GetRenderWidth());
-        Screen.height = Math.Max(1, Raylib.GetRenderHeight());
-        int monitor = Raylib.GetCurrentMonitor();
-        Screen.currentResolution = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        bool changed = false;
+        if (Screen.TakeRequest() is { } r)
+        {
+            modeSwitch.Apply(r, RaylibWindow.Instance);
+            changed = true;
+        }
+        int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
+        changed |= width != Screen.width || height != Screen.height;
+        Screen.width = width;
+        Screen.height = height;
+        if (changed || --monitorCheckIn <= 0)
+        {
+            monitorCheckIn = MonitorCheckFrames;
+            int monitor = Raylib.GetCurrentMonitor();
+            Screen.currentResolution = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
         Screen.ReportMode(RaylibWindow.Instance.Mode);
     }
 
@@ -203,7 +222,8 @@ public static class WindowHost
     {
         var m = Raylib.GetMousePosition();
         Input.SetMousePosition(new Vector2(m.X, Screen.height - m.Y));
-        foreach (var (button, down) in MouseButtonEvents.Take()) Input.SetMouseButton(button, down);
+        var buttons = MouseButtonEvents.Take();
+        for (int i = 0; i < buttons.Count; i++) Input.SetMouseButton(buttons[i].button, buttons[i].down);
         Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
@@ -213,10 +233,10 @@ public static class WindowHost
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             if (keyOf.TryGetValue(k, out var pressed)) Input.SetKey(pressed, true);
         foreach (var (rl, key) in keys) Input.SetKey(key, Raylib.IsKeyDown(rl));
-        var sb = new System.Text.StringBuilder();
+        System.Text.StringBuilder? sb = null;
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            sb.Append(char.ConvertFromUtf32(ch));
-        if (sb.Length > 0) Input.AddTypedText(sb.ToString());
+            (sb ??= new System.Text.StringBuilder()).Append(char.ConvertFromUtf32(ch));
+        if (sb is not null) Input.AddTypedText(sb.ToString());
         if (Raylib.IsFileDropped()) Application.DropFiles(TakeDroppedFiles());
     }
 

@@ -41,11 +41,10 @@ public class PolylineGraphic : MeshGraphic
         var scale = relativeSizeField ? rectTransform.rect.size : Vector2.one;
         var c = drawColor;
         float half = lineThicknessField / 2f;
-        Vector2 P(int i) => new(src[i].x * scale.x, src[i].y * scale.y);
 
         if (segmentModeField)
         {
-            for (int i = 0; i + 1 < src.Length; i += 2) Segment(vh, P(i), P(i + 1), half, c);
+            for (int i = 0; i + 1 < src.Length; i += 2) Segment(vh, Scaled(src[i], scale), Scaled(src[i + 1], scale), half, c);
             return;
         }
 
@@ -55,12 +54,16 @@ public class PolylineGraphic : MeshGraphic
         for (int i = 0; i <= src.Length; i++)
         {
             if (i < src.Length && float.IsFinite(src[i].x) && float.IsFinite(src[i].y)) continue;
-            if (i > start) Run(vh, start, i, P, half, c);
+            if (i > start) Run(vh, src, start, i, scale, half, c);
             start = i + 1;
         }
     }
 
-    void Run(VertexHelper vh, int from, int to, Func<int, Vector2> P, float half, Color c)
+    static Vector2 Scaled(Vector2 p, Vector2 scale) => new(p.x * scale.x, p.y * scale.y);
+
+    // The points and scale are passed, not a function of the index: a delegate over them would be made at every
+    // build, and lines that scroll are rebuilt every frame.
+    void Run(VertexHelper vh, Vector2[] src, int from, int to, Vector2 scale, float half, Color c)
     {
         // Repeated points would give segments without a direction. The list is kept: lines that scroll are
         // rebuilt every frame.
@@ -68,7 +71,7 @@ public class PolylineGraphic : MeshGraphic
         pts.Clear();
         for (int i = from; i < to; i++)
         {
-            var p = P(i);
+            var p = Scaled(src[i], scale);
             if (pts.Count == 0 || (p - pts[^1]).sqrMagnitude > 1e-8f) pts.Add(p);
         }
         if (pts.Count == 1)

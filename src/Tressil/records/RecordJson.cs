@@ -133,14 +133,14 @@ public static class RecordJson
     public static void PrepareReaders(Type type)
     {
         var seen = new HashSet<Type>();
-        Prepare(typeof(RecordJson), seen);
+        Engine.CompileAhead.Type(typeof(RecordJson), seen);
         Walk(type);
 
         void Walk(Type t)
         {
             for (var c = t; c is not null && c != typeof(object) && c.Assembly == typeof(RecordJson).Assembly; c = c.BaseType)
             {
-                if (!Prepare(c, seen)) continue;
+                if (!Engine.CompileAhead.Type(c, seen)) continue;
                 foreach (var f in DeclaredStoredFields(c))
                 {
                     var held = f.FieldType.IsGenericType ? f.FieldType.GetGenericArguments()[0] : f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType;
@@ -148,20 +148,6 @@ public static class RecordJson
                 }
             }
         }
-    }
-
-    static bool Prepare(Type type, HashSet<Type> seen)
-    {
-        if (!seen.Add(type) || type.ContainsGenericParameters) return false;
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-        {
-            if (m.IsAbstract || m.ContainsGenericParameters) continue;
-            try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-            catch (Exception) { /* a method that cannot be compiled ahead is compiled where it is first called */ }
-        }
-        // The compiler's classes of the type's lambdas and iterators.
-        foreach (var nested in type.GetNestedTypes(BindingFlags.NonPublic)) Prepare(nested, seen);
-        return true;
     }
 
     /// <summary>True when the text is one JSON object (what every record JSON is).</summary>

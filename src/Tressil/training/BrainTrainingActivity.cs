@@ -138,6 +138,41 @@ public class BrainTrainingActivity : MonoBehaviour
         LoadLevelSettings();
         if (weightageSettings is not null) LoadWeightageSettings(1);
         OnStartState();
+        CompilePlayAhead();
+    }
+
+    /// <summary>
+    /// What the end of a play runs besides the scene's own components: the session record, the progress and module
+    /// data it changes, their storage, upload and the session history.
+    /// </summary>
+    static readonly Type[] EndOfPlayTypes =
+    {
+        typeof(BrainTrainingSessionRecord), typeof(SessionRecord), typeof(BrainTrainingActivityProgress), typeof(BrainTrainingModuleData),
+        typeof(SavedData), typeof(RecordJson), typeof(SessionHistoryFile), typeof(EEGGameRecorder), typeof(BrainTrainingModule),
+        typeof(ServerDataSystem), typeof(LocalDataSystem), typeof(PendingUploadWatcher),
+    };
+
+    /// <summary>
+    /// Compiles on a worker, while the player starts and the countdown runs, the code of the scene's components
+    /// (the game's, the HUD's and the results screen's), the classes of the game's own namespace and the end of
+    /// play's: each game's first frames of play and its results otherwise compiled it in the frame.
+    /// </summary>
+    void CompilePlayAhead()
+    {
+        var types = new HashSet<Type>(EndOfPlayTypes);
+        var gameNamespaces = new HashSet<string>();
+        foreach (var root in gameObject.scene?.GetRootGameObjects() ?? Array.Empty<GameObject>())
+            foreach (var behaviour in root.GetComponentsInChildren<MonoBehaviour>(true))
+            {
+                var type = behaviour.GetType();
+                if (!types.Add(type)) continue;
+                if (type.Assembly == typeof(BrainTrainingActivity).Assembly && type.Namespace is { } ns && ns != typeof(BrainTrainingActivity).Namespace)
+                    gameNamespaces.Add(ns);
+            }
+        if (gameNamespaces.Count > 0)
+            foreach (var type in typeof(BrainTrainingActivity).Assembly.GetTypes())
+                if (type.Namespace is { } ns && gameNamespaces.Contains(ns)) types.Add(type);
+        CompileAhead.Types(types);
     }
 
     protected override void Update()
