@@ -68,6 +68,8 @@ public class SettingsUI : MonoBehaviour
     protected override void OnEnable()
     {
         if (settingsPanels.Count > OPENING_PANEL) EnablePanel(settingsPanels[OPENING_PANEL]);
+        // The routine that fixes the list's layout ends with the screen when it is hidden before the list ever showed.
+        if (!languageListLaidOut && languageButtonList.Count > 0) StartCoroutine(FixLayout_IEnum());
         InitializeLanguageDisplay();
         if (settingsManager is not null && languageDisplaySubscribed is null)
         {
@@ -109,6 +111,7 @@ public class SettingsUI : MonoBehaviour
     public void InitializeLanguageIcons()
     {
         if (layoutGroup is not null) layoutGroup.enabled = true;
+        languageListLaidOut = false;
         languageButtonList.Clear();
         var pools = ObjectPoolHandler.Of(this);
         if (pools is null)
@@ -128,10 +131,22 @@ public class SettingsUI : MonoBehaviour
         StartCoroutine(FixLayout_IEnum());
     }
 
+    /// <summary>Whether the list's grid has laid it out while shown; only then may the grid be switched off.</summary>
+    bool languageListLaidOut;
+
     IEnumerator FixLayout_IEnum()
     {
         yield return new WaitForEndOfFrame();
-        if (layoutGroup is not null) layoutGroup.enabled = false;
+        // The frame's layout pass skips a hidden list and a scene still coming alive: built while the settings are
+        // hidden or while the main scene builds over frames, the list is laid out here once it shows.
+        while (languageChoiceContainer is { } list && list && !list.gameObject.activeInHierarchy) yield return null;
+        if (layoutGroup is not null)
+        {
+            layoutGroup.enabled = true;
+            if (languageChoiceContainer is RectTransform rect) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+            layoutGroup.enabled = false;
+        }
+        languageListLaidOut = true;
     }
 
     public void SelectLanguage()

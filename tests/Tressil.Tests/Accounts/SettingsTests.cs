@@ -35,6 +35,26 @@ public class SettingsTests
         }
     }
 
+    [Fact]
+    public void The_language_list_opened_after_the_start_up_lays_its_languages_out_side_by_side()
+    {
+        using var kit = new MainSceneKit();
+        var ui = GameObject.FindObjectOfType<SettingsUI>(includeInactive: true)!;
+        kit.host.Advance(5);
+        Assert.False(ui.gameObject.activeInHierarchy);
+        kit.OpenSettings();
+        kit.host.Click("LanguageViewTab");
+        kit.host.Advance(1);
+
+        var places = ui.languageButtonList.Select(b => UITraversal.ScreenRectOf((RectTransform)b.transform)).ToList();
+        Assert.Equal(SettingsScreen.OfferedLanguages.Length, places.Count);
+        for (int i = 0; i < places.Count; i++)
+            for (int j = i + 1; j < places.Count; j++)
+                Assert.False(Overlap(places[i], places[j]), ui.languageButtonList[i].LangID + " lies over " + ui.languageButtonList[j].LangID);
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
     /// <summary>What the service announced, in order, with what was stored at that moment.</summary>
     sealed class Announcements
     {
