@@ -44,6 +44,18 @@ public class TailorShopTests
         Assert.Equal(correct ? 10 : 0, game.gameScore);
     }
 
+    [Theory]
+    [InlineData(TailorShopScene.ThreadingButtonName)]
+    [InlineData("ThreadingLabelBack")]
+    public void A_click_on_the_button_or_on_the_label_under_it_threads(string part)
+    {
+        using var kit = new GameKit(Scene);
+        kit.StartPlay();
+        var game = WaitForTap(kit);
+        kit.Click(part);
+        Assert.True(game.B_isButtonPressedOnce, "The click on " + part + " did not thread the needle.");
+    }
+
     [Fact]
     public void Without_a_headband_the_button_enables_and_a_level_of_misses_and_runs_is_scored_round_by_round()
     {

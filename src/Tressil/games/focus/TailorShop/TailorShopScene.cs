@@ -109,8 +109,8 @@ public sealed class TailorShopScene : SceneDefinition
         var button = buttonGo.AddComponent<Button>();
         button.targetGraphic = buttonImage;
         button.interactable = false;
+        // The pill looks like part of the button and hangs below its picture: it takes clicks for the button.
         var pill = UIFactory.Panel("ThreadingLabelBack", buttonGo.transform, new Color(0.12f, 0.14f, 0.22f, 0.85f), stretch: false, sprite: Sprites.RoundedRect(28));
-        pill.raycastTarget = false;
         Place.At(pill.gameObject, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(240, 64));
         var buttonLabel = ShellUI.Localized(WidgetSamples.Label("ThreadingLabel", pill.transform, "", 40, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold), "TailorShop_Thread");
         buttonLabel.raycastTarget = false;
