@@ -31,11 +31,21 @@ public class SavedDataSyncer : MonoBehaviour
     /// that found everything sent, or the last round, is not followed by one: a sign-in with nothing to send waits for
     /// nothing.
     /// </summary>
-    static WaitForSeconds PauseBetweenRounds => new(1f);
+    WaitForSeconds PauseBetweenRounds
+    {
+        get
+        {
+            PausesRun++;
+            return new WaitForSeconds(1f);
+        }
+    }
 
     /// <summary>Rounds the record phase and the progress phase ran in the latest synchronisation (for the log and tests).</summary>
     public int RecordRoundsRun { get; private set; }
     public int ProgressRoundsRun { get; private set; }
+
+    /// <summary>Pauses before a next round in the latest synchronisation.</summary>
+    public int PausesRun { get; private set; }
 
     public static SavedDataSyncer AddTo(GameObject parent) => parent.AddChildService<SavedDataSyncer>();
 
@@ -117,6 +127,7 @@ public class SavedDataSyncer : MonoBehaviour
         var brainTraining = data as BrainTrainingModuleData;
         RecordRoundsRun = 0;
         ProgressRoundsRun = 0;
+        PausesRun = 0;
 
         if (!quiet) ShowBlocker(CheckingForDataStoredLocally);
         var load = data.LoadSessionsListFromLocal();

@@ -137,13 +137,11 @@ public class SavedDataSyncerTests : ProgrammeTestBase
         s.token.SetHasUnuploaded_BrainTrainingModuleData(true);
         s.Failure = failure;
 
-        float started = Time.unscaledTime;
         s.Run(s.syncer.SyncModuleData(data));
-        float took = Time.unscaledTime - started;
 
         Assert.Equal((recordRounds, progressRounds, flagLeft), (s.syncer.RecordRoundsRun, s.syncer.ProgressRoundsRun, s.token.HasUnuploaded_BrainTrainingModuleData()));
         // A second's pause comes only before a phase's next round: with nothing to send the job waits for nothing.
-        if (pending == Pending.Nothing && failure == FailureMode.None) Assert.InRange(took, 0, 0.9f);
+        Assert.Equal(Math.Max(0, recordRounds - 1) + Math.Max(0, progressRounds - 1), s.syncer.PausesRun);
         Assert.Equal(CheckingForDataStoredLocally, s.blocker.remarks[0]);
         bool uploading = pending != Pending.Nothing && failure == FailureMode.None;
         Assert.Equal(pending != Pending.Nothing && failure != FailureMode.Offline, s.blocker.remarks.Contains(SavedDataSyncer.SyncingLocalDataToServer));
