@@ -60,10 +60,22 @@ public sealed class DelegateSceneDefinition : SceneDefinition
 {
     readonly string sceneName;
     readonly Action build;
+    readonly Func<IEnumerable<object?>>? steps;
     readonly Func<Task?>? prepare;
     public DelegateSceneDefinition(string name, Action build, Func<Task?>? prepare = null) { sceneName = name; this.build = build; this.prepare = prepare; }
+
+    /// <summary>A scene built in steps (<see cref="SceneDefinition.BuildSteps"/>).</summary>
+    public DelegateSceneDefinition(string name, Func<IEnumerable<object?>> steps, Func<Task?>? prepare = null)
+    {
+        sceneName = name;
+        this.steps = steps;
+        build = () => { foreach (var _ in steps()) { } };
+        this.prepare = prepare;
+    }
+
     public override string Name => sceneName;
     public override void Build() => build();
+    public override IEnumerable<object?> BuildSteps() => steps is null ? base.BuildSteps() : steps();
     public override Task? Prepare() => prepare?.Invoke();
 }
 
@@ -96,7 +108,8 @@ public static class SceneManager
         public float startTime;
         public Task? preparing;
         public World.SceneBuild? building;
-        public bool built;
+        public bool built, awake;
+        public int steps;
     }
 
     /// <summary>
@@ -245,17 +258,34 @@ public static class SceneManager
                 p.building = building;
             }
             // One step a frame, then its components come alive a slice a frame; the scene is loaded once all are.
+            var stats = FrameStats.active;
+            long from = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool unbounded = aliveSlice >= TimeSpan.FromDays(1);
+            long slice = unbounded ? long.MaxValue : (long)(aliveSlice.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            bool stepped = false;
             if (!p.built)
             {
-                if (building.Step()) return;
+                bool more = building.Step();
+                if (Environment.GetEnvironmentVariable("TRESSIL_STEPS") is not null) Console.Error.WriteLine($"STEP {p.definition!.Name} {++p.steps}: {System.Diagnostics.Stopwatch.GetElapsedTime(from).TotalMilliseconds:0.0} ms");
+                stats?.Mark("scene build step");
+                if (more) return;
                 p.built = true;
+                stepped = true;
             }
-            long slice = aliveSlice >= TimeSpan.FromDays(1) ? long.MaxValue : (long)(aliveSlice.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
-            if (!building.BringAlive(slice)) return;
+            if (!p.awake)
+            {
+                // The slice counts the frame's build step too: a heavy last step leaves the waking to the next frame.
+                p.awake = building.BringAlive(from, slice, atLeastOne: !stepped);
+                stats?.Mark("scene coming alive");
+                if (!p.awake) return;
+                // The scene's starts, first layout and first render then get a frame of their own.
+                if (!unbounded) return;
+            }
             pending.RemoveAt(0);
             FinishBuild(p.scene!, building);
             if (p.mode == LoadSceneMode.Single || active is null) SetActiveScene(p.scene!);
             sceneLoaded?.Invoke(p.scene!, p.mode);
+            stats?.Mark("scene loaded (its handlers)");
         }
         else
         {

@@ -36,7 +36,16 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     {
         if (t is null) return DefaultTextureId;
         if (textures.TryGetValue(t, out var e) && e.version == t.version) return e.tex.Id;
-        if (textures.TryGetValue(t, out e)) Raylib.UnloadTexture(e.tex);
+        var stats = FrameStats.active;
+        long start = stats?.Now() ?? 0;
+        uint id = Upload(t);
+        stats?.Inside("texture uploads", start);
+        return id;
+    }
+
+    uint Upload(UI.Texture2D t)
+    {
+        if (textures.TryGetValue(t, out var e)) Raylib.UnloadTexture(e.tex);
         var img = Raylib.GenImageColor(t.width, t.height, RColor.Blank);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);

@@ -21,7 +21,19 @@ public sealed class KitGalleryScene : SceneDefinition
     /// <summary>Where each view's objects live in the world, far enough apart that no view sees another's.</summary>
     public static readonly Vector2 FlightOrigin = new(0, 0), StackOrigin = new(1000, 0), RideOrigin = new(2000, 0), SparkleOrigin = new(3000, 0);
 
+    /// <summary>Every game's pictures and the gallery's own, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => DrawingWorkers.Run(HelicopterFlight.Drawings().Concat(BicycleRide.Drawings())
+        .Concat(Enumerable.Range(0, GalleryArt.crateVariants).Select(i => (Action)(() => GalleryArt.Crate(i))))
+        .Concat(ArtSheet.modules.SelectMany(art => art.names.Select(name => (Action)(() => art.Get(name)))))
+        .ToList());
+
     public override void Build()
+    {
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>One world view a step, then the pages and the tabs.</summary>
+    public override IEnumerable<object?> BuildSteps()
     {
         var canvasGo = UIFactory.Canvas("KitGalleryCanvas");
         canvasGo.GetComponent<CanvasScaler>()!.referenceResolution = new Vector2(GalleryWorld.LayoutWidth, GalleryWorld.LayoutHeight);
@@ -30,9 +42,13 @@ public sealed class KitGalleryScene : SceneDefinition
         var world = new GameObject("KitGalleryWorld");
         driver.world = world;
         driver.flight = HelicopterFlight.Build(world.transform, FlightOrigin, FlightView);
+        yield return null;
         driver.stack = BoxStack.Build(world.transform, StackOrigin, StackView);
+        yield return null;
         driver.ride = BicycleRide.Build(world.transform, RideOrigin, RideView);
+        yield return null;
         driver.sparkles = SparkleShow.Build(world.transform, SparkleOrigin, SparkleView);
+        yield return null;
 
         var worldPage = UIFactory.Stretched("WorldPage", canvasGo.transform);
         foreach (var (view, key) in new[] { (FlightView, "KitGalleryFlight"), (StackView, "KitGalleryStack"), (RideView, "KitGalleryRide"), (SparkleView, "KitGallerySparkles") })
