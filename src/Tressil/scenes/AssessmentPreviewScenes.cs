@@ -43,10 +43,11 @@ public static class AssessmentPreviewScenes
 
     static void RegisterPanel()
     {
-        SceneManager.Register(new DelegateSceneDefinition(Panel, () =>
+        SceneManager.Register(TressilMainScene.Preview(Panel, () =>
         {
             if (PersistentNavigationTracker.instance is { } tracker) tracker.GoToNavigationMenuIndex = NavigationMenuManager.ASSESSMENT;
-            new TressilMainScene().Build();
+        }, () =>
+        {
             var opener = new GameObject("SampleAssessments").AddComponent<OpenOnFirstFrame>();
             opener.open = () =>
             {
