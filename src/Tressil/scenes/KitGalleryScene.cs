@@ -21,11 +21,25 @@ public sealed class KitGalleryScene : SceneDefinition
     /// <summary>Where each view's objects live in the world, far enough apart that no view sees another's.</summary>
     public static readonly Vector2 FlightOrigin = new(0, 0), StackOrigin = new(1000, 0), RideOrigin = new(2000, 0), SparkleOrigin = new(3000, 0);
 
-    /// <summary>Every game's pictures and the gallery's own, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => DrawingWorkers.Run(HelicopterFlight.Drawings().Concat(BicycleRide.Drawings())
-        .Concat(Enumerable.Range(0, GalleryArt.crateVariants).Select(i => (Action)(() => GalleryArt.Crate(i))))
-        .Concat(ArtSheet.modules.SelectMany(art => art.names.Select(name => (Action)(() => art.Get(name)))))
-        .ToList());
+    /// <summary>The games whose pictures the world views show.</summary>
+    static readonly ArtModule[] WorldArt = { RuzuZozavaArt.instance, ZavadezEraduzaArt.instance, RovadevodArt.instance, Zarev360Art.instance };
+
+    /// <summary>
+    /// The world views' pictures, drawn on the drawing workers while the loading screen shows; the art sheet's (every
+    /// game's) are drawn after them, not waited for, so that the sheet finds most of them kept when it is opened.
+    /// </summary>
+    public override Task? Prepare()
+    {
+        var world = DrawingWorkers.Run(HelicopterFlight.Drawings().Concat(BicycleRide.Drawings())
+            .Concat(Enumerable.Range(0, GalleryArt.crateVariants).Select(i => (Action)(() => GalleryArt.Crate(i))))
+            .Concat(Drawings(WorldArt))
+            .ToList());
+        world.ContinueWith(_ => DrawingWorkers.Run(Drawings(ArtSheet.modules.Except(WorldArt)).ToList()), TaskScheduler.Default);
+        return world;
+    }
+
+    static IEnumerable<Action> Drawings(IEnumerable<ArtModule> modules) =>
+        modules.SelectMany(art => art.names.Select(name => (Action)(() => art.Get(name))));
 
     public override void Build()
     {
