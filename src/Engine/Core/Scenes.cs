@@ -283,6 +283,7 @@ public static class SceneManager
             }
             pending.RemoveAt(0);
             FinishBuild(p.scene!, building);
+            if (!unbounded) UI.CanvasRegistry.HoldFirstDraw(p.scene!);
             if (p.mode == LoadSceneMode.Single || active is null) SetActiveScene(p.scene!);
             sceneLoaded?.Invoke(p.scene!, p.mode);
             stats?.Mark("scene loaded (its handlers)");

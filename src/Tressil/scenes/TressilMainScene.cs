@@ -120,6 +120,8 @@ public sealed class TressilMainScene : SceneDefinition
         handler.thisScene = SceneLoader.SCENE.Tressil;
         handler.canvasList.Add(canvasGo.GetComponent<Canvas>()!);
         canvasGo.AddComponent<CanvasCameraFinder>();
+        yield return null;
+        foreach (var step in pools.FillSteps()) yield return step;
     }
 
     public const string DialogLayerName = "Dialogs";

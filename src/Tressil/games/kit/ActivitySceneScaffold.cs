@@ -116,6 +116,7 @@ public sealed class ActivitySceneScaffold
         ActivityHud.Attach(game, Screen, Canvas, banner, countdown, hud, results);
         HelpGuideWindow.AddToActivityScene(Canvas.transform, GuideOf(SceneName));
         yield return null;
+        foreach (var step in Pools.FillSteps()) yield return step;
         Holder.SetActive(true);
         // No canvas handler: the activity is always the top scene, and its background keeps taps off the scene below.
         Canvas.AddComponent<CanvasCameraFinder>();
