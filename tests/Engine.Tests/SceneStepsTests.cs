@@ -70,6 +70,29 @@ public class SceneStepsTests
     }
 
     [Fact]
+    public void With_a_bounded_slice_a_scene_starts_the_frame_after_it_wakes_and_is_drawn_the_frame_after_that()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(new ThreeSteps());
+        // Bounded, as in the window, but wide enough to wake the whole scene in the frame of its last step.
+        SceneManager.aliveSlice = TimeSpan.FromSeconds(10);
+
+        var op = SceneManager.LoadSceneAsync("Steps")!;
+        host.Step(3);
+        Assert.Contains("Step3.Awake", Probe.Edges());
+        Assert.DoesNotContain("Step1.Start", Probe.Edges());
+        Assert.False(op.isDone);
+
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Contains("Step1.Start", Probe.Edges());
+        Assert.DoesNotContain(CanvasRegistry.DrawOrder(), c => c.name == "StepsCanvas");
+
+        host.Step();
+        Assert.Contains(CanvasRegistry.DrawOrder(), c => c.name == "StepsCanvas");
+    }
+
+    [Fact]
     public void A_load_at_once_runs_every_step_in_one_go()
     {
         using var host = new HeadlessHost();

@@ -109,7 +109,6 @@ public static class SceneManager
         public Task? preparing;
         public World.SceneBuild? building;
         public bool built, awake;
-        public int steps;
     }
 
     /// <summary>
@@ -266,7 +265,6 @@ public static class SceneManager
             if (!p.built)
             {
                 bool more = building.Step();
-                if (Environment.GetEnvironmentVariable("TRESSIL_STEPS") is not null) Console.Error.WriteLine($"STEP {p.definition!.Name} {++p.steps}: {System.Diagnostics.Stopwatch.GetElapsedTime(from).TotalMilliseconds:0.0} ms");
                 stats?.Mark("scene build step");
                 if (more) return;
                 p.built = true;
