@@ -269,6 +269,7 @@ public static class SceneManager
                 if (more) return;
                 p.built = true;
                 stepped = true;
+                building.QueueShownTextures();
             }
             if (!p.awake)
             {

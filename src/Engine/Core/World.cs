@@ -43,6 +43,7 @@ public static class World
         Input.Reset();
         Debug.OpenBacklog();
         Tween.Reset();
+        Rendering.TextureUploads.Reset();
         UI.CanvasRegistry.Reset();
         UI.EventSystem.ResetCurrent();
         Application.ResetState();
@@ -224,6 +225,9 @@ public static class World
         }
 
         int alive;
+
+        /// <summary>Hands the pictures the built scene shows first to the host's uploads ahead.</summary>
+        internal void QueueShownTextures() => Rendering.TextureUploads.AddShown(waiting);
 
         /// <summary>Brings every waiting component alive.</summary>
         internal void BringAlive()
