@@ -35,9 +35,10 @@ public abstract class SceneDefinition
     public abstract void Build();
 
     /// <summary>
-    /// The build in steps, each <c>yield return null</c> ending one: an asynchronous load runs one step a frame, so
-    /// that a heavy build does not hold one frame (a loading screen keeps moving), and a load at once runs them in a
-    /// row. The scene's components come alive together after the last step, as after <see cref="Build"/>. By
+    /// The build in steps, each <c>yield return null</c> ending one: an asynchronous load runs them a frame at a time
+    /// within the frame's slice (<see cref="SceneManager.aliveSlice"/>, at least one step a frame; the headless host
+    /// runs them all in one frame), so that a heavy build does not hold one frame (a loading screen keeps moving), and
+    /// a load at once runs them in a row. The scene's components come alive together after the last step, as after <see cref="Build"/>. By
     /// default the one step is <see cref="Build"/>.
     /// </summary>
     public virtual IEnumerable<object?> BuildSteps()
@@ -112,9 +113,10 @@ public static class SceneManager
     }
 
     /// <summary>
-    /// How long a frame of an asynchronous load brings the scene's components alive, by the stopwatch; the rest in
-    /// later frames. The headless host brings them all alive in one frame, so that a load ends on the same frame
-    /// whatever the machine's speed; zero brings one a frame.
+    /// How long a frame of an asynchronous load builds the scene and brings its components alive, by the stopwatch;
+    /// the rest in later frames. The headless host builds and brings everything alive in one frame, so that a load
+    /// ends on the same frame whatever the machine's speed; zero runs one build step, or brings one component
+    /// alive, a frame.
     /// </summary>
     public static TimeSpan aliveSlice = DefaultAliveSlice;
 
@@ -264,7 +266,10 @@ public static class SceneManager
             bool stepped = false;
             if (!p.built)
             {
-                bool more = building.Step();
+                // Steps while the frame's slice lasts, at least one a frame (all of them on the headless host).
+                bool more;
+                do more = building.Step();
+                while (more && System.Diagnostics.Stopwatch.GetTimestamp() - from < slice);
                 stats?.Mark("scene build step");
                 if (more) return;
                 p.built = true;
