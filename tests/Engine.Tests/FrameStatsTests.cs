@@ -64,7 +64,7 @@ public class FrameStatsTests
         Assert.Equal(nameof(SlowOnce), longest.behaviours[0].behaviour);
         Assert.True(stats.Percentile(0.5) < 30);
         Assert.Contains("frame " + longest.number + ": ", stats.Report("headless", 22.2));
-        Assert.Contains("slowest updates: SlowOnce", stats.Report("headless", 22.2));
+        Assert.Contains("slowest behaviours: SlowOnce", stats.Report("headless", 22.2));
     }
 
     [Fact]

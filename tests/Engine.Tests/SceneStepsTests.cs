@@ -34,6 +34,8 @@ public class SceneStepsTests
         using var host = new HeadlessHost();
         var scene = new ThreeSteps();
         SceneManager.Register(scene);
+        // A step a frame (the headless host's unbounded slice runs them all in one).
+        SceneManager.aliveSlice = TimeSpan.Zero;
 
         var op = SceneManager.LoadSceneAsync("Steps")!;
         host.Step(2);
@@ -44,11 +46,11 @@ public class SceneStepsTests
         Assert.Empty(Probe.Journal);
         Assert.DoesNotContain(CanvasRegistry.DrawOrder(), c => c.name == "StepsCanvas");
 
-        host.Step();
-
-        Assert.True(op.isDone);
+        Assert.True(host.RunUntil(() => op.isDone, 10));
         Assert.Equal(3, scene.stepFrames.Distinct().Count());
         Assert.Equal(new[] { "Step1.Awake", "Step1.OnEnable", "Step2.Awake", "Step2.OnEnable", "Step3.Awake", "Step3.OnEnable" }, Probe.Edges().Take(6));
+        // Drawn from the frame after it became whole.
+        host.Step();
         Assert.Contains(CanvasRegistry.DrawOrder(), c => c.name == "StepsCanvas");
     }
 
@@ -67,6 +69,45 @@ public class SceneStepsTests
         var edges = Probe.Edges();
         int lastAwake = edges.LastIndexOf("Step3.Awake"), firstStart = edges.IndexOf("Step1.Start");
         Assert.True(lastAwake >= 0 && firstStart > lastAwake, string.Join(", ", edges));
+    }
+
+    [Fact]
+    public void With_a_bounded_slice_a_scene_starts_the_frame_after_it_wakes_and_is_drawn_the_frame_after_that()
+    {
+        using var host = new HeadlessHost();
+        var scene = new ThreeSteps();
+        SceneManager.Register(scene);
+        // Bounded, as in the window, but wide enough to build and wake the whole scene in one frame.
+        SceneManager.aliveSlice = TimeSpan.FromSeconds(10);
+
+        var op = SceneManager.LoadSceneAsync("Steps")!;
+        host.Step();
+        Assert.Single(scene.stepFrames.Distinct());
+        Assert.Contains("Step3.Awake", Probe.Edges());
+        Assert.DoesNotContain("Step1.Start", Probe.Edges());
+        Assert.False(op.isDone);
+
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Contains("Step1.Start", Probe.Edges());
+        Assert.DoesNotContain(CanvasRegistry.DrawOrder(), c => c.name == "StepsCanvas");
+
+        host.Step();
+        Assert.Contains(CanvasRegistry.DrawOrder(), c => c.name == "StepsCanvas");
+    }
+
+    [Fact]
+    public void The_headless_host_builds_and_wakes_a_scene_of_steps_in_one_frame()
+    {
+        using var host = new HeadlessHost();
+        var scene = new ThreeSteps();
+        SceneManager.Register(scene);
+
+        var op = SceneManager.LoadSceneAsync("Steps")!;
+        host.Step();
+
+        Assert.True(op.isDone);
+        Assert.Single(scene.stepFrames.Distinct());
     }
 
     [Fact]

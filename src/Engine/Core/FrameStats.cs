@@ -23,7 +23,14 @@ public sealed class FrameStats
     const int BehavioursKept = 3;
 
     /// <summary>One frame's work: its time, its parts in the order they ran and its slowest behaviours.</summary>
-    public sealed record Frame(int number, double ms, IReadOnlyList<(string part, double ms)> parts, IReadOnlyList<(string behaviour, double ms)> behaviours, int collections);
+    public sealed record Frame(int number, double ms, IReadOnlyList<(string part, double ms)> parts, IReadOnlyList<(string behaviour, double ms)> behaviours, int collections)
+    {
+        /// <summary>How much of the frame the main thread spent compiling methods met for the first time (the JIT).</summary>
+        public double compilingMs { get; init; }
+
+        /// <summary>Work inside the parts that a part's owner times on its own (texture uploads inside the render).</summary>
+        public IReadOnlyList<(string what, double ms)> inside { get; init; } = Array.Empty<(string, double)>();
+    }
 
     /// <summary>The clock in <see cref="Stopwatch"/> ticks; tests put a manual one in, so the figures do not follow the machine's load.</summary>
     public Func<long> clock = Stopwatch.GetTimestamp;
@@ -65,7 +72,9 @@ public sealed class FrameStats
     readonly List<Frame> longest = new();
     readonly List<(string part, double ms)> parts = new();
     readonly Dictionary<string, long> behaviourTicks = new();
+    readonly Dictionary<string, long> insideTicks = new();
     long frameStart, partStart;
+    TimeSpan compilingAtStart;
     int collectionsAtStart, frames;
 
     public int FrameCount => times.Count;
@@ -74,7 +83,9 @@ public sealed class FrameStats
     {
         parts.Clear();
         behaviourTicks.Clear();
+        insideTicks.Clear();
         collectionsAtStart = GC.CollectionCount(0);
+        compilingAtStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         frameStart = partStart = clock();
     }
 
@@ -95,10 +106,20 @@ public sealed class FrameStats
     }
 
     /// <summary>Adds the time one behaviour's call took, from <paramref name="startTicks"/> to now, to its type's share of the frame.</summary>
-    public void Behaviour(MonoBehaviour behaviour, long startTicks)
+    public void Behaviour(MonoBehaviour behaviour, long startTicks) => Behaviour(behaviour.GetType().Name, startTicks);
+
+    /// <summary>
+    /// The same for a component waking (<c>Awake</c> and <c>OnEnable</c>) or starting: its type's share of the frame,
+    /// named with the call ("Text.Awake"), so that a scene coming alive says which of its parts cost the frame.
+    /// </summary>
+    public void Lifecycle(Component component, string call, long startTicks) => Behaviour(component.GetType().Name + "." + call, startTicks);
+
+    /// <summary>Adds the time from <paramref name="startTicks"/> to now to <paramref name="what"/>, a piece of work inside whichever part runs it.</summary>
+    public void Inside(string what, long startTicks) => insideTicks[what] = insideTicks.GetValueOrDefault(what) + clock() - startTicks;
+
+    void Behaviour(string name, long startTicks)
     {
         long ticks = clock() - startTicks;
-        var name = behaviour.GetType().Name;
         behaviourTicks[name] = behaviourTicks.GetValueOrDefault(name) + ticks;
     }
 
@@ -146,7 +167,9 @@ public sealed class FrameStats
     {
         var slowest = behaviourTicks.OrderByDescending(b => b.Value).Take(BehavioursKept)
             .Select(b => (b.Key, b.Value * 1000.0 / Stopwatch.Frequency)).ToList();
-        return new Frame(frames, ms, parts.ToList(), slowest, GC.CollectionCount(0) - collectionsAtStart);
+        double compiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compilingAtStart).TotalMilliseconds;
+        var inside = insideTicks.Select(w => (w.Key, w.Value * 1000.0 / Stopwatch.Frequency)).ToList();
+        return new Frame(frames, ms, parts.ToList(), slowest, GC.CollectionCount(0) - collectionsAtStart) { compilingMs = compiling, inside = inside };
     }
 
     public IReadOnlyList<SceneSpan> Scenes => spans;
@@ -204,9 +227,11 @@ public sealed class FrameStats
         sb.AppendFormat(c, "frame {0}: {1:0.00} ms", f.number, f.ms);
         if (f.collections > 0) sb.AppendFormat(c, ", {0} collection{1}", f.collections, f.collections == 1 ? "" : "s");
         sb.Append(" | ");
+        if (f.compilingMs >= 0.05) sb.AppendFormat(c, "of it compiling {0:0.00}; ", f.compilingMs);
+        foreach (var (what, ms) in f.inside.Where(w => w.ms >= 0.05)) sb.AppendFormat(c, "of it {0} {1:0.00}; ", what, ms);
         sb.Append(string.Join(", ", f.parts.Where(p => p.ms >= 0.05).OrderByDescending(p => p.ms).Select(p => p.part + " " + p.ms.ToString("0.00", c))));
         if (f.behaviours.Count > 0)
-            sb.Append(" | slowest updates: ").Append(string.Join(", ", f.behaviours.Select(b => b.behaviour + " " + b.ms.ToString("0.00", c))));
+            sb.Append(" | slowest behaviours: ").Append(string.Join(", ", f.behaviours.Select(b => b.behaviour + " " + b.ms.ToString("0.00", c))));
         sb.Append('\n');
     }
 }

@@ -35,9 +35,10 @@ public abstract class SceneDefinition
     public abstract void Build();
 
     /// <summary>
-    /// The build in steps, each <c>yield return null</c> ending one: an asynchronous load runs one step a frame, so
-    /// that a heavy build does not hold one frame (a loading screen keeps moving), and a load at once runs them in a
-    /// row. The scene's components come alive together after the last step, as after <see cref="Build"/>. By
+    /// The build in steps, each <c>yield return null</c> ending one: an asynchronous load runs them a frame at a time
+    /// within the frame's slice (<see cref="SceneManager.aliveSlice"/>, at least one step a frame; the headless host
+    /// runs them all in one frame), so that a heavy build does not hold one frame (a loading screen keeps moving), and
+    /// a load at once runs them in a row. The scene's components come alive together after the last step, as after <see cref="Build"/>. By
     /// default the one step is <see cref="Build"/>.
     /// </summary>
     public virtual IEnumerable<object?> BuildSteps()
@@ -60,10 +61,22 @@ public sealed class DelegateSceneDefinition : SceneDefinition
 {
     readonly string sceneName;
     readonly Action build;
+    readonly Func<IEnumerable<object?>>? steps;
     readonly Func<Task?>? prepare;
     public DelegateSceneDefinition(string name, Action build, Func<Task?>? prepare = null) { sceneName = name; this.build = build; this.prepare = prepare; }
+
+    /// <summary>A scene built in steps (<see cref="SceneDefinition.BuildSteps"/>).</summary>
+    public DelegateSceneDefinition(string name, Func<IEnumerable<object?>> steps, Func<Task?>? prepare = null)
+    {
+        sceneName = name;
+        this.steps = steps;
+        build = () => { foreach (var _ in steps()) { } };
+        this.prepare = prepare;
+    }
+
     public override string Name => sceneName;
     public override void Build() => build();
+    public override IEnumerable<object?> BuildSteps() => steps is null ? base.BuildSteps() : steps();
     public override Task? Prepare() => prepare?.Invoke();
 }
 
@@ -96,13 +109,14 @@ public static class SceneManager
         public float startTime;
         public Task? preparing;
         public World.SceneBuild? building;
-        public bool built;
+        public bool built, awake;
     }
 
     /// <summary>
-    /// How long a frame of an asynchronous load brings the scene's components alive, by the stopwatch; the rest in
-    /// later frames. The headless host brings them all alive in one frame, so that a load ends on the same frame
-    /// whatever the machine's speed; zero brings one a frame.
+    /// How long a frame of an asynchronous load builds the scene and brings its components alive, by the stopwatch;
+    /// the rest in later frames. The headless host builds and brings everything alive in one frame, so that a load
+    /// ends on the same frame whatever the machine's speed; zero runs one build step, or brings one component
+    /// alive, a frame.
     /// </summary>
     public static TimeSpan aliveSlice = DefaultAliveSlice;
 
@@ -245,17 +259,38 @@ public static class SceneManager
                 p.building = building;
             }
             // One step a frame, then its components come alive a slice a frame; the scene is loaded once all are.
+            var stats = FrameStats.active;
+            long from = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool unbounded = aliveSlice >= TimeSpan.FromDays(1);
+            long slice = unbounded ? long.MaxValue : (long)(aliveSlice.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            bool stepped = false;
             if (!p.built)
             {
-                if (building.Step()) return;
+                // Steps while the frame's slice lasts, at least one a frame (all of them on the headless host).
+                bool more;
+                do more = building.Step();
+                while (more && System.Diagnostics.Stopwatch.GetTimestamp() - from < slice);
+                stats?.Mark("scene build step");
+                if (more) return;
                 p.built = true;
+                stepped = true;
+                building.QueueShownTextures();
             }
-            long slice = aliveSlice >= TimeSpan.FromDays(1) ? long.MaxValue : (long)(aliveSlice.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
-            if (!building.BringAlive(slice)) return;
+            if (!p.awake)
+            {
+                // The slice counts the frame's build step too: a heavy last step leaves the waking to the next frame.
+                p.awake = building.BringAlive(from, slice, atLeastOne: !stepped);
+                stats?.Mark("scene coming alive");
+                if (!p.awake) return;
+                // The scene's starts, first layout and first render then get a frame of their own.
+                if (!unbounded) return;
+            }
             pending.RemoveAt(0);
             FinishBuild(p.scene!, building);
+            if (!unbounded) UI.CanvasRegistry.HoldFirstDraw(p.scene!);
             if (p.mode == LoadSceneMode.Single || active is null) SetActiveScene(p.scene!);
             sceneLoaded?.Invoke(p.scene!, p.mode);
+            stats?.Mark("scene loaded (its handlers)");
         }
         else
         {

@@ -43,6 +43,7 @@ public static class World
         Input.Reset();
         Debug.OpenBacklog();
         Tween.Reset();
+        Rendering.TextureUploads.Reset();
         UI.CanvasRegistry.Reset();
         UI.EventSystem.ResetCurrent();
         Application.ResetState();
@@ -142,7 +143,10 @@ public static class World
             m.startQueued = false;
             if (m.started || m.destroyed || !m.isActiveAndEnabled) continue;
             m.started = true;
-            m.EngineStart();
+            var stats = TimedLifecycle();
+            long start = stats?.Now() ?? 0;
+            try { m.EngineStart(); }
+            finally { if (stats is not null) { lifecycleDepth--; stats.Lifecycle(m, "Start", start); } }
         }
     }
 
@@ -222,25 +226,30 @@ public static class World
 
         int alive;
 
+        /// <summary>Hands the pictures the built scene shows first to the host's uploads ahead.</summary>
+        internal void QueueShownTextures() => Rendering.TextureUploads.AddShown(waiting);
+
         /// <summary>Brings every waiting component alive.</summary>
         internal void BringAlive()
         {
-            while (!BringAlive(long.MaxValue)) { }
+            while (!BringAlive(System.Diagnostics.Stopwatch.GetTimestamp(), long.MaxValue, atLeastOne: true)) { }
         }
 
         /// <summary>
         /// Brings waiting components alive, in the order they were made, until <paramref name="budgetTicks"/> of the
-        /// stopwatch have passed; true once all are. The scene's starts wait until then (<see cref="Scene.building"/>),
-        /// so that every component of the scene is awake before any starts, as after a build in one go.
+        /// stopwatch have passed since <paramref name="from"/> (at least one when <paramref name="atLeastOne"/>, so
+        /// that a load always moves on); true once all are. The scene's starts wait until then
+        /// (<see cref="Scene.building"/>), so that every component of the scene is awake before any starts, as after a
+        /// build in one go.
         /// </summary>
-        internal bool BringAlive(long budgetTicks)
+        internal bool BringAlive(long from, long budgetTicks, bool atLeastOne)
         {
             if (alive == 0) steps.Dispose();
-            long from = System.Diagnostics.Stopwatch.GetTimestamp();
             while (alive < waiting.Count)
             {
+                if (!atLeastOne && System.Diagnostics.Stopwatch.GetTimestamp() - from >= budgetTicks) break;
+                atLeastOne = false;
                 World.BringAlive(waiting[alive++]);
-                if (System.Diagnostics.Stopwatch.GetTimestamp() - from >= budgetTicks) break;
             }
             return alive >= waiting.Count;
         }
@@ -325,8 +334,25 @@ public static class World
     {
         if (c.destroyed || c.awoken || !c.gameObject.activeInHierarchy) return;
         c.awoken = true;
-        c.EngineAwake();
-        if (c is Behaviour b && b.enabled && !b.destroyed && b.gameObject.activeInHierarchy) EnableBehaviour(b);
+        var stats = TimedLifecycle();
+        long start = stats?.Now() ?? 0;
+        try
+        {
+            c.EngineAwake();
+            if (c is Behaviour b && b.enabled && !b.destroyed && b.gameObject.activeInHierarchy) EnableBehaviour(b);
+        }
+        finally { if (stats is not null) { lifecycleDepth--; stats.Lifecycle(c, "Awake", start); } }
+    }
+
+    static int lifecycleDepth;
+
+    /// <summary>The stats that time a wake or start, for the outermost call only (one made inside another is in its time).</summary>
+    static FrameStats? TimedLifecycle()
+    {
+        var stats = FrameStats.active;
+        if (stats is null || lifecycleDepth > 0) return null;
+        lifecycleDepth++;
+        return stats;
     }
 
     internal static void Activate(GameObject go)

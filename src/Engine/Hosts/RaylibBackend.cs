@@ -47,11 +47,27 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     {
         if (t is null) return DefaultTextureId;
         if (textures.TryGetValue(t, out var e) && e.version == t.version) return e.tex.Id;
-        if (textures.TryGetValue(t, out e)) Raylib.UnloadTexture(e.tex);
-        var img = Raylib.GenImageColor(t.width, t.height, RColor.Blank);
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.UpdateTexture(tex, t.GetRawData());
+        var stats = FrameStats.active;
+        long start = stats?.Now() ?? 0;
+        uint id = Upload(t);
+        stats?.Inside("texture uploads", start);
+        return id;
+    }
+
+    /// <summary>Uploads the texture now unless it is already up to date, ahead of its first drawing.</summary>
+    public void Preload(UI.Texture2D t) => TextureId(t);
+
+    unsafe uint Upload(UI.Texture2D t)
+    {
+        if (textures.TryGetValue(t, out var e)) Raylib.UnloadTexture(e.tex);
+        RTexture tex;
+        // The texture's own pixels go up once, as the image the texture is made from (a blank image made, sent and
+        // then overwritten cost a second upload and a fill of its size).
+        fixed (byte* pixels = t.GetRawData())
+        {
+            var img = new Raylib_cs.Image { Data = pixels, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         textures[t] = (tex, t.version);
         return tex.Id;

@@ -43,6 +43,7 @@ public static class WindowHost
         monitorCheckIn = 0;
         var stats = options.Stats ? new FrameStats() : null;
         FrameStats.active = stats;
+        TextureUploads.enabled = true;
         try
         {
             UpdateScreen();
@@ -63,6 +64,12 @@ public static class WindowHost
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
                 World.Step(dt, () => { WorldRenderer.Render(backend); UIRenderer.Render(backend); });
+                if (TextureUploads.Pending > 0)
+                {
+                    // A scene coming alive: a few of the pictures it will show go up each frame before it is drawn.
+                    TextureUploads.Drain(TimeSpan.FromMilliseconds(4), backend.Preload);
+                    stats?.Mark("texture uploads ahead");
+                }
                 AudioSettings.output.Update();
                 stats?.Mark("audio");
                 bool last = options.Frames > 0 && frame >= options.Frames;
@@ -102,6 +109,8 @@ public static class WindowHost
             Debug.failureSink = null;
             FrameStats.active = null;
             StartupTimes.keeping = false;
+            TextureUploads.enabled = false;
+            TextureUploads.Reset();
             backend.Dispose(); // GPU resources go before the context does
             Raylib.CloseWindow();
         }

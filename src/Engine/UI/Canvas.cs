@@ -105,8 +105,21 @@ public static class CanvasRegistry
     static int counter;
     static bool orderDirty;
     static readonly List<Canvas> drawOrder = new();
+    static Scene? heldScene;
+    static int heldFrame;
 
-    internal static void Reset() { canvases.Clear(); drawOrder.Clear(); counter = 0; Camera.ResetAll(); }
+    internal static void Reset() { canvases.Clear(); drawOrder.Clear(); counter = 0; heldScene = null; Camera.ResetAll(); }
+
+    /// <summary>
+    /// Leaves the canvases of a scene that became whole in this frame out of this frame's drawing (and hits): its
+    /// starts and first layout take this frame, its first drawing the next, so that neither frame holds all three.
+    /// </summary>
+    internal static void HoldFirstDraw(Scene scene)
+    {
+        heldScene = scene;
+        heldFrame = Time.frameCount;
+        orderDirty = true;
+    }
 
     internal static void Add(Canvas c) { c.enableOrder = ++counter; canvases.Add(c); orderDirty = true; }
     internal static void Remove(Canvas c) { canvases.Remove(c); orderDirty = true; }
@@ -114,11 +127,17 @@ public static class CanvasRegistry
     /// <summary>Root canvases and nested ones that sort on their own, back to front.</summary>
     public static IReadOnlyList<Canvas> DrawOrder()
     {
+        if (heldScene is not null && Time.frameCount != heldFrame)
+        {
+            heldScene = null;
+            orderDirty = true;
+        }
         if (orderDirty || drawOrder.Any(c => c.IsDestroyed))
         {
             drawOrder.Clear();
             // A scene still coming alive over frames is neither drawn nor hit before it is whole.
-            drawOrder.AddRange(canvases.Where(c => (c.isRootCanvas || c.overrideSorting) && c.gameObject.scene is not { building: true })
+            drawOrder.AddRange(canvases.Where(c => (c.isRootCanvas || c.overrideSorting) && c.gameObject.scene is not { building: true }
+                    && !ReferenceEquals(c.gameObject.scene, heldScene))
                 .OrderBy(c => SortingLayer.GetLayerValueFromName(c.sortingLayerName)).ThenBy(c => c.sortingOrder).ThenBy(c => c.enableOrder));
             orderDirty = false;
         }

@@ -16,6 +16,9 @@ public static class AssessmentPictures
     {
         lock (gate)
             return drawing ??= DrawingWorkers.Run(new ArtModule[] { AdultItemArt.instance, VisualTestsArt.instance }
-                .SelectMany(art => art.names.Select(name => (Action)(() => art.Get(name)))).ToList());
+                .SelectMany(art => art.names.Select(name => (Action)(() => art.Get(name))))
+                // The results' rings carry the cognitive components' icons.
+                .Concat(AssessmentScreens.Components.Select(c => (Action)(() => ActivityIcons.ForCategory(c.tag, c.colour))))
+                .ToList());
     }
 }

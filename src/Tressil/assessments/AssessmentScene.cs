@@ -19,6 +19,12 @@ public sealed class AssessmentScene : SceneDefinition
 
     public override void Build()
     {
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>The scene a part a step: the frame, the word pool, each item, the intro and counter, the results, the age panel, the child assessment.</summary>
+    public override IEnumerable<object?> BuildSteps()
+    {
         var canvasGo = UIFactory.Canvas("AssessmentCanvas", 5);
         var services = UIFactory.Node("SceneServices", canvasGo.transform);
         services.AddComponent<ColorManager>();
@@ -41,16 +47,25 @@ public sealed class AssessmentScene : SceneDefinition
         controller.cg = adultCg;
         var items = UIFactory.Stretched("Items", adultGo.transform);
         ((RectTransform)items.transform).offsetMax = new Vector2(0, -120);
+        yield return null;
         controller.WordPool = WordRecallPanels.BuildWordPool(items.transform);
-        controller.AssessmentItems = AdultAssessmentItems.Build(items.transform, controller.WordPool);
+        yield return null;
+        var adultItems = new List<TestItem>();
+        foreach (var step in AdultAssessmentItems.BuildSteps(items.transform, controller.WordPool, adultItems)) yield return step;
+        controller.AssessmentItems = adultItems;
+        yield return null;
         controller.IntroPanelcg = BuildIntro(items.transform, controller);
         controller.RoundUI = BuildCounter(adultGo.transform);
 
         manager.normalAssessmentController = controller;
-        BuildResults(canvasGo.transform, manager);
+        yield return null;
+        foreach (var step in BuildResults(canvasGo.transform, manager)) yield return step;
+        yield return null;
         manager.AgeGroupSelection = BuildAgeGroupPanel(canvasGo.transform);
-        var child = ChildAssessmentScreen.Build(canvasGo.transform);
-        child.transform.SetSiblingIndex(adultGo.transform.GetSiblingIndex() + 1);
+        yield return null;
+        ChildAssessmentController? child = null;
+        foreach (var step in ChildAssessmentScreen.BuildSteps(canvasGo.transform, built => child = built)) yield return step;
+        child!.transform.SetSiblingIndex(adultGo.transform.GetSiblingIndex() + 1);
         manager.childAssessmentController = child;
         BuildWayOut(canvasGo, manager, child.transform);
 
@@ -77,8 +92,8 @@ public sealed class AssessmentScene : SceneDefinition
     public const string ResultsName = "AssessmentResults", RecommendationName = "TrainingRecommendation", BackButtonName = "AssessmentBackButton",
         ViewProgrammeButtonName = "ViewProgrammeButton", AgePanelName = "AgeGroupPanel", StartProgrammeButtonName = "StartRecommendedProgrammeButton";
 
-    /// <summary>The results over the finished assessment: the rings of the new record, the recommendation and the way back.</summary>
-    static void BuildResults(Transform parent, AssessmentManager manager)
+    /// <summary>The results over the finished assessment: the rings of the new record, the recommendation and the way back (a step each).</summary>
+    static IEnumerable<object?> BuildResults(Transform parent, AssessmentManager manager)
     {
         var results = UIFactory.Stretched(ResultsName, parent);
         var shade = results.AddComponent<Image>();
@@ -94,6 +109,7 @@ public sealed class AssessmentScene : SceneDefinition
         var ringsCard = AssessmentLook.Panel("ScoresCard", results.transform, new Vector2(0, 170), new Vector2(1500, 400), WidgetSamples.Role(Role.Containers), 36);
         var rings = AssessmentScreens.LatestRings(ringsCard.transform, 0.62f, 340);
         rings.recordSource = () => manager.FinishedRecord;
+        yield return null;
 
         var rec = AssessmentLook.Panel("Card", results.transform, new Vector2(0, -200), new Vector2(1500, 260), WidgetSamples.Role(Role.Containers), 36);
         var holder = rec.transform.parent!.gameObject;
@@ -121,6 +137,7 @@ public sealed class AssessmentScene : SceneDefinition
         Place.At(start.gameObject, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(340, 100));
         start.onClick.AddListener(panel.TryStartTraining);
         panel.startTrainingBtn = start.gameObject;
+        yield return null;
         panel.intensitySelectionPanel = ProgrammeScreens.IntensityPanel(parent, panel.SelectIntensity, out var choiceHeader, out var choiceDesc);
         panel.intensitySelectionHeader = choiceHeader;
         panel.intensitySelectionDesc = choiceDesc;

@@ -14,6 +14,14 @@ public static class ChildAssessmentScreen
 
     public static ChildAssessmentController Build(Transform parent)
     {
+        ChildAssessmentController? controller = null;
+        foreach (var _ in BuildSteps(parent, built => controller = built)) { }
+        return controller!;
+    }
+
+    /// <summary><see cref="Build"/> a test a step, the controller handed to <paramref name="built"/> at the end.</summary>
+    public static IEnumerable<object?> BuildSteps(Transform parent, Action<ChildAssessmentController> built)
+    {
         var root = UIFactory.Stretched(PanelName, parent);
         var cg = root.AddComponent<CanvasGroup>();
         cg.alpha = 0;
@@ -23,12 +31,12 @@ public static class ChildAssessmentScreen
         ((RectTransform)tests.transform).offsetMax = new Vector2(0, -120);
         var getReady = ExampleRepeaterHandler.Build(root.transform);
         getReady.controller = controller;
-        ChildAssessmentBands.Build(controller, tests.transform, getReady);
+        foreach (var step in ChildAssessmentBands.BuildSteps(controller, tests.transform, getReady)) yield return step;
         getReady.transform.SetAsLastSibling();
         controller.IntroPanelcg = BuildIntro(tests.transform, controller);
         controller.RoundUI = BuildCounter(root.transform);
         root.SetActive(false);
-        return controller;
+        built(controller);
     }
 
     static CanvasGroup BuildIntro(Transform parent, ChildAssessmentController controller)

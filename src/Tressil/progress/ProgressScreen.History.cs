@@ -8,7 +8,8 @@ public static partial class ProgressScreen
 {
     public const string ResultsCloseName = "ResultsBackButton";
 
-    static GameObject BuildOverallPerformance(Transform parent, Transform templates)
+    /// <summary>The overall-performance view in steps (its score card, the results screen's parts, the trend), handed to <paramref name="built"/> at the end.</summary>
+    static IEnumerable<object?> BuildOverallPerformanceSteps(Transform parent, Transform templates, Action<GameObject> built)
     {
         var view = UIFactory.Stretched("PerformanceView", parent);
         ((RectTransform)view.transform).offsetMax = new Vector2(0, -96);
@@ -39,7 +40,10 @@ public static partial class ProgressScreen
         panel.activityProgressButtonsParent = grid.transform;
         panel.activityProgressButtonPrefab = ActivityProgressButtonTemplate(templates);
 
-        var results = ResultsScreen.Build(view.transform.parent!.parent!);
+        yield return null;
+        BrainTraining_ResultsUI? shown = null;
+        foreach (var step in ResultsScreen.BuildSteps(view.transform.parent!.parent!, ui => shown = ui)) yield return step;
+        var results = shown!;
         // Beside the side menu the card keeps the views' margins rather than running to the panel's edges.
         ResultsScreen.FitCard(results, 1460);
         results.restartButton?.gameObject.SetActive(false);
@@ -63,6 +67,7 @@ public static partial class ProgressScreen
         brt.anchoredPosition = new Vector2(0, -10);
         panel.highscoreSubHeader = best;
         panel.resultsPanel = results;
+        yield return null;
         var trend = BuildTrend(view.transform, templates);
         panel.analyticsDetailsPanel = trend;
         // In this view a score circle opens its category's trend.
@@ -75,7 +80,7 @@ public static partial class ProgressScreen
             slot.AddComponent<Button>().onClick.AddListener(() => trend.SetDisplay(index));
         }
         view.SetActive(true);
-        return view;
+        built(view);
     }
 
     static GameObject ActivityProgressButtonTemplate(Transform templates)

@@ -41,7 +41,7 @@ public static partial class ProgressScreen
         var views = new GameObject[TabKeys.Length];
         views[0] = BuildAnalytics(screen.transform, colours);
         yield return null;
-        views[1] = BuildOverallPerformance(screen.transform, templates);
+        foreach (var step in BuildOverallPerformanceSteps(screen.transform, templates, view => views[1] = view)) yield return step;
         yield return null;
         views[2] = BuildLevels(screen.transform);
         yield return null;

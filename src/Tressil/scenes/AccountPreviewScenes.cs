@@ -40,12 +40,11 @@ public static class AccountPreviewScenes
             var opener = new GameObject("OpenReset").AddComponent<OpenOnFirstFrame>();
             opener.open = () => Open(opener.OwnSceneCopy<ResetPasswordUI>(), ui => ui.ShowResetPassword());
         }));
-        SceneManager.Register(new DelegateSceneDefinition(AccountScreen, () =>
+        SceneManager.Register(TressilMainScene.Preview(AccountScreen, () =>
         {
             if (AccountManager.instance is { } accounts)
                 accounts.userProfile = new UserProfile(1, "Ann Example", "ann@example.com", "041990", "Female", "SG", "EDU_BACHELOR", UserProfile.UserType.Registered, null, null);
             if (PersistentNavigationTracker.instance is { } tracker) tracker.GoToNavigationMenuIndex = NavigationMenuManager.ACCOUNT;
-            new TressilMainScene().Build();
         }));
     }
 }

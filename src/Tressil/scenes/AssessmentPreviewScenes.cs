@@ -43,10 +43,11 @@ public static class AssessmentPreviewScenes
 
     static void RegisterPanel()
     {
-        SceneManager.Register(new DelegateSceneDefinition(Panel, () =>
+        SceneManager.Register(TressilMainScene.Preview(Panel, () =>
         {
             if (PersistentNavigationTracker.instance is { } tracker) tracker.GoToNavigationMenuIndex = NavigationMenuManager.ASSESSMENT;
-            new TressilMainScene().Build();
+        }, () =>
+        {
             var opener = new GameObject("SampleAssessments").AddComponent<OpenOnFirstFrame>();
             opener.open = () =>
             {
@@ -72,19 +73,21 @@ public static class AssessmentPreviewScenes
 
     static void Register(string name, Func<NormalAssessmentController, bool> open)
     {
-        SceneManager.Register(new DelegateSceneDefinition(name, () =>
+        SceneManager.Register(new DelegateSceneDefinition(name, Steps, AssessmentPictures.DrawAhead));
+
+        IEnumerable<object?> Steps()
         {
             if (AccountManager.instance is { } accounts)
             {
                 accounts.userProfile = new UserProfile(1, "Ann Example", "ann@example.com", "041990", "Female", "SG", "EDU_BACHELOR", UserProfile.UserType.Registered, null, null);
                 accounts.userProfile.SetRecommendedAssessment(nameof(ASSESSMENTTYPE.VANTRE_01));
             }
-            new AssessmentScene().Build();
+            foreach (var step in new AssessmentScene().BuildSteps()) yield return step;
             var opener = new GameObject("OpenAssessmentPart").AddComponent<OpenOnFirstFrame>();
             int frames = 0;
             // The manager starts the assessment at its first update; the part is opened once that has run.
             opener.open = () => ++frames > 2 && AssessmentManager.instance?.normalAssessmentController is { } c && open(c);
-        }, AssessmentPictures.DrawAhead));
+        }
     }
 
     /// <summary>Past the intro and the words straight to the first item of the type; false while the scene has none.</summary>

@@ -51,7 +51,9 @@ public static class ChildAssessmentPreviewScenes
 
     static void Register(string name, ASSESSMENTTYPE band, Func<ChildAssessmentController, bool> open)
     {
-        SceneManager.Register(new DelegateSceneDefinition(name, () =>
+        SceneManager.Register(new DelegateSceneDefinition(name, Steps, AssessmentPictures.DrawAhead));
+
+        IEnumerable<object?> Steps()
         {
             if (AccountManager.instance is { } accounts)
             {
@@ -59,11 +61,11 @@ public static class ChildAssessmentPreviewScenes
                 accounts.userProfile = new UserProfile(1, "Mia Example", "mia@example.com", dob, "Female", "SG", "", UserProfile.UserType.Registered, null, null);
                 accounts.userProfile.SetRecommendedAssessment(band.ToString());
             }
-            new AssessmentScene().Build();
+            foreach (var step in new AssessmentScene().BuildSteps()) yield return step;
             var opener = new GameObject("OpenChildAssessmentPart").AddComponent<OpenOnFirstFrame>();
             int frames = 0;
             opener.open = () => ++frames > 2 && AssessmentManager.instance?.childAssessmentController is ChildAssessmentController c && open(c);
-        }, AssessmentPictures.DrawAhead));
+        }
     }
 
     /// <summary>Taps the example's Done as soon as it asks, so its feedback follows at once.</summary>

@@ -12,20 +12,19 @@ public static class HeadbandPreviewScenes
 {
     public const string HeadbandScreen = "HeadbandScreen", HeadbandSearch = "HeadbandSearch", LiveEEG = "LiveEEG";
 
-    static void BuildMainSceneOnHeadbandPage()
+    /// <summary>Before the main scene's build: the sample profile and the headband page to open on.</summary>
+    static void OnHeadbandPage()
     {
         if (AccountManager.instance is { } accounts)
             accounts.userProfile = new UserProfile(1, "Ann Example", "ann@example.com", "041990", "Female", "SG", "EDU_BACHELOR", UserProfile.UserType.Registered, null, null);
         if (PersistentNavigationTracker.instance is { } tracker) tracker.GoToNavigationMenuIndex = NavigationMenuManager.HEADBAND;
-        new TressilMainScene().Build();
     }
 
     public static void RegisterAll()
     {
-        SceneManager.Register(new DelegateSceneDefinition(HeadbandScreen, BuildMainSceneOnHeadbandPage));
-        SceneManager.Register(new DelegateSceneDefinition(HeadbandSearch, () =>
+        SceneManager.Register(TressilMainScene.Preview(HeadbandScreen, OnHeadbandPage));
+        SceneManager.Register(TressilMainScene.Preview(HeadbandSearch, OnHeadbandPage, () =>
         {
-            BuildMainSceneOnHeadbandPage();
             var opener = new GameObject("OpenSearch").AddComponent<OpenOnFirstFrame>();
             opener.open = () =>
             {
@@ -35,9 +34,8 @@ public static class HeadbandPreviewScenes
                 return true;
             };
         }));
-        SceneManager.Register(new DelegateSceneDefinition(LiveEEG, () =>
+        SceneManager.Register(TressilMainScene.Preview(LiveEEG, OnHeadbandPage, () =>
         {
-            BuildMainSceneOnHeadbandPage();
             var opener = new GameObject("OpenLiveEEG").AddComponent<OpenOnFirstFrame>();
             opener.open = () =>
             {

@@ -21,7 +21,33 @@ public sealed class KitGalleryScene : SceneDefinition
     /// <summary>Where each view's objects live in the world, far enough apart that no view sees another's.</summary>
     public static readonly Vector2 FlightOrigin = new(0, 0), StackOrigin = new(1000, 0), RideOrigin = new(2000, 0), SparkleOrigin = new(3000, 0);
 
+    /// <summary>The games whose pictures the world views show.</summary>
+    static readonly ArtModule[] WorldArt = { RuzuZozavaArt.instance, ZavadezEraduzaArt.instance, RovadevodArt.instance, Zarev360Art.instance };
+
+    /// <summary>
+    /// The world views' pictures, drawn on the drawing workers while the loading screen shows; the art sheet's (every
+    /// game's) are drawn after them, not waited for, so that the sheet finds most of them kept when it is opened.
+    /// </summary>
+    public override Task? Prepare()
+    {
+        var world = DrawingWorkers.Run(HelicopterFlight.Drawings().Concat(BicycleRide.Drawings())
+            .Concat(Enumerable.Range(0, GalleryArt.crateVariants).Select(i => (Action)(() => GalleryArt.Crate(i))))
+            .Concat(Drawings(WorldArt))
+            .ToList());
+        world.ContinueWith(_ => DrawingWorkers.Run(Drawings(ArtSheet.modules.Except(WorldArt)).ToList()), TaskScheduler.Default);
+        return world;
+    }
+
+    static IEnumerable<Action> Drawings(IEnumerable<ArtModule> modules) =>
+        modules.SelectMany(art => art.names.Select(name => (Action)(() => art.Get(name))));
+
     public override void Build()
+    {
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>One world view a step, then the pages and the tabs.</summary>
+    public override IEnumerable<object?> BuildSteps()
     {
         var canvasGo = UIFactory.Canvas("KitGalleryCanvas");
         canvasGo.GetComponent<CanvasScaler>()!.referenceResolution = new Vector2(GalleryWorld.LayoutWidth, GalleryWorld.LayoutHeight);
@@ -30,9 +56,13 @@ public sealed class KitGalleryScene : SceneDefinition
         var world = new GameObject("KitGalleryWorld");
         driver.world = world;
         driver.flight = HelicopterFlight.Build(world.transform, FlightOrigin, FlightView);
+        yield return null;
         driver.stack = BoxStack.Build(world.transform, StackOrigin, StackView);
+        yield return null;
         driver.ride = BicycleRide.Build(world.transform, RideOrigin, RideView);
+        yield return null;
         driver.sparkles = SparkleShow.Build(world.transform, SparkleOrigin, SparkleView);
+        yield return null;
 
         var worldPage = UIFactory.Stretched("WorldPage", canvasGo.transform);
         foreach (var (view, key) in new[] { (FlightView, "KitGalleryFlight"), (StackView, "KitGalleryStack"), (RideView, "KitGalleryRide"), (SparkleView, "KitGallerySparkles") })

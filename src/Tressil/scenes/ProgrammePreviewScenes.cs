@@ -40,13 +40,14 @@ public static class ProgrammePreviewScenes
 
     static void Register(string name, Action<BrainTrainingModuleData> fill, string? enterprise = null)
     {
-        SceneManager.Register(new DelegateSceneDefinition(name, () =>
+        SceneManager.Register(TressilMainScene.Preview(name, () =>
         {
             if (PersistentNavigationTracker.instance is { } tracker) tracker.GoToNavigationMenuIndex = NavigationMenuManager.TRAINING_PROGRAMME;
             if (AccountManager.instance is { } accounts)
                 accounts.userProfile = new UserProfile(1, "Ann Example", "ann@example.com", "041990", "Female", "SG", "EDU_BACHELOR",
                     UserProfile.UserType.Registered, enterprise, null);
-            new TressilMainScene().Build();
+        }, () =>
+        {
             var opener = new GameObject("SampleProgramme").AddComponent<OpenOnFirstFrame>();
             opener.open = () =>
             {

@@ -14,11 +14,10 @@ public static class ProgressPreviewScene
 
     public static void RegisterAll()
     {
-        SceneManager.Register(new DelegateSceneDefinition(Progress, () => Build(NavigationMenuManager.PROGRESS)));
-        SceneManager.Register(new DelegateSceneDefinition(Dashboard, () => Build(NavigationMenuManager.HOME)));
-        SceneManager.Register(new DelegateSceneDefinition(BestSession, () =>
+        SceneManager.Register(Preview(Progress, NavigationMenuManager.PROGRESS));
+        SceneManager.Register(Preview(Dashboard, NavigationMenuManager.HOME));
+        SceneManager.Register(Preview(BestSession, NavigationMenuManager.PROGRESS, () =>
         {
-            Build(NavigationMenuManager.PROGRESS);
             var opener = new GameObject("OpenBestSession").AddComponent<OpenOnFirstFrame>();
             opener.open = () =>
             {
@@ -32,19 +31,25 @@ public static class ProgressPreviewScene
         }));
     }
 
-    static void Build(int panel)
+    static SceneDefinition Preview(string name, int panel, Action? then = null)
     {
-        if (PersistentNavigationTracker.instance is { } tracker) tracker.GoToNavigationMenuIndex = panel;
-        var history = SampleSessions(ActivityIds(), 400, 7, DateTime.UtcNow);
-        new TressilMainScene().Build();
-        new GameObject("SampleHistory").AddComponent<SampleHistoryHolder>().history = history;
-        var opener = new GameObject("SampleProgress").AddComponent<OpenOnFirstFrame>();
-        opener.open = () =>
+        BrainTrainingSessionRecord[]? history = null;
+        return TressilMainScene.Preview(name, () =>
         {
-            if (BrainTrainingModule.instance is not { StartupDone: true } module) return false;
-            SampleProgress(module);
-            return true;
-        };
+            if (PersistentNavigationTracker.instance is { } tracker) tracker.GoToNavigationMenuIndex = panel;
+            history = SampleSessions(ActivityIds(), 400, 7, DateTime.UtcNow);
+        }, () =>
+        {
+            new GameObject("SampleHistory").AddComponent<SampleHistoryHolder>().history = history!;
+            var opener = new GameObject("SampleProgress").AddComponent<OpenOnFirstFrame>();
+            opener.open = () =>
+            {
+                if (BrainTrainingModule.instance is not { StartupDone: true } module) return false;
+                SampleProgress(module);
+                return true;
+            };
+            then?.Invoke();
+        });
     }
 
     static string[] ActivityIds() =>

@@ -28,6 +28,25 @@ public sealed class TressilMainScene : SceneDefinition
     public const string LogoutButtonName = "LogoutButton";
     public const float MenuWidth = 340;
 
+    /// <summary>The screens' icons and headband pictures, drawn on the drawing workers while the loading screen shows.</summary>
+    public override Task? Prepare() => ShellPictures.DrawAhead();
+
+    /// <summary>
+    /// A preview scene that opens the main scene over sample data: <paramref name="before"/>, the main scene's build in
+    /// its steps, then <paramref name="after"/>; its pictures drawn ahead as the main scene's are.
+    /// </summary>
+    public static SceneDefinition Preview(string name, Action before, Action? after = null)
+    {
+        return new DelegateSceneDefinition(name, Steps, ShellPictures.DrawAhead);
+
+        IEnumerable<object?> Steps()
+        {
+            before();
+            foreach (var step in new TressilMainScene().BuildSteps()) yield return step;
+            after?.Invoke();
+        }
+    }
+
     public override void Build()
     {
         foreach (var _ in BuildSteps()) { }
@@ -101,6 +120,8 @@ public sealed class TressilMainScene : SceneDefinition
         handler.thisScene = SceneLoader.SCENE.Tressil;
         handler.canvasList.Add(canvasGo.GetComponent<Canvas>()!);
         canvasGo.AddComponent<CanvasCameraFinder>();
+        yield return null;
+        foreach (var step in pools.FillSteps()) yield return step;
     }
 
     public const string DialogLayerName = "Dialogs";

@@ -26,6 +26,14 @@ public static class ResultsScreen
 
     public static BrainTraining_ResultsUI Build(Transform canvas)
     {
+        BrainTraining_ResultsUI? built = null;
+        foreach (var _ in BuildSteps(canvas, ui => built = ui)) { }
+        return built!;
+    }
+
+    /// <summary><see cref="Build"/> in steps (the card, the score panel, each help window), for a scene built in steps; the screen goes to <paramref name="built"/> at the end.</summary>
+    public static IEnumerable<object?> BuildSteps(Transform canvas, Action<BrainTraining_ResultsUI> built)
+    {
         var rootGo = UIFactory.Stretched(RootName, canvas);
         rootGo.SetActive(false);
         var ui = rootGo.AddComponent<BrainTraining_ResultsUI>();
@@ -91,6 +99,7 @@ public static class ResultsScreen
         ui.scoreDetailsBtn = ui.scoreDetailsButton.gameObject.AddComponent<CanvasGroup>();
         ui.backButton = CardButton(card.transform, BackButtonName, "BackToActivities", new Vector2(420, 80), Role.Primary);
 
+        yield return null;
         ui.ScorePanel = BuildScorePanel(rootGo.transform);
         // Back closes the score details first, then leaves for the activities once the results allow it.
         BackButtonBehaviour.AddTo(rootGo, () =>
@@ -100,9 +109,11 @@ public static class ResultsScreen
             else if (ui.backButton is { interactable: true } back && back.isActiveAndEnabled) back.onClick.Invoke();
         });
 
+        yield return null;
         // The two score help windows, over the screen and its score panel, opened by the round help buttons.
         ui.ScoreHelpGuidePanel = HelpGuideWindow.BuildScoreHelp(rootGo.transform, ScoreHelpName, "ScoreHelp_Header",
             Enumerable.Range(0, 3).Select(i => ("ScoreHelp_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), (Func<Sprite>)(() => HelpGuidePictures.ScorePicture(i)))).ToList());
+        yield return null;
         ui.OverallScoreHelpGuidePanel = HelpGuideWindow.BuildScoreHelp(rootGo.transform, OverallHelpName, "OverallHelp_Header",
             Enumerable.Range(0, 2).Select(i => ("OverallHelp_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), (Func<Sprite>)(() => HelpGuidePictures.ScorePicture(3 + i)))).ToList());
         foreach (var window in new[] { ui.ScoreHelpGuidePanel, ui.OverallScoreHelpGuidePanel })
@@ -112,7 +123,7 @@ public static class ResultsScreen
         }
         HelpButton(card.transform, ScoreHelpButtonName, new Vector2(650, 60), ui.ScoreHelpGuidePanel);
         HelpButton(card.transform, OverallHelpButtonName, new Vector2(690, 400), ui.OverallScoreHelpGuidePanel);
-        return ui;
+        built(ui);
     }
 
     /// <summary>

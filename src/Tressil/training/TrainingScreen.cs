@@ -24,7 +24,7 @@ public static class TrainingScreen
     public const int LevelCount = BrainTrainingActivityProgress.LEVELS_COUNT;
 
     /// <summary>The category colours of the tabs and the category icon.</summary>
-    static readonly Color[] CategoryColours =
+    internal static readonly Color[] CategoryColours =
     {
         new(0.357f, 0.553f, 0.937f), new(0.416f, 0.498f, 0.859f), new(0.788f, 0.545f, 0.235f), new(0.714f, 0.373f, 0.769f), new(0.612f, 0.416f, 0.871f),
     };

@@ -42,6 +42,30 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void Pools_filled_a_step_at_a_time_in_the_build_are_what_the_handler_would_have_made_and_not_made_again()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(new DelegateSceneDefinition("Stepped", Steps));
+        IEnumerable<object?> Steps()
+        {
+            var template = new GameObject("Card");
+            template.SetActive(false);
+            var handler = new GameObject("SteppedPools").AddComponent<ObjectPoolHandler>();
+            handler.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = Pool.ActivityButton, prefabObject = template, objectCount = 3 });
+            handler.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = Pool.PoolObject7, prefabObject = template, objectCount = 2 });
+            foreach (var step in handler.FillSteps()) yield return step;
+        }
+
+        var op = SceneManager.LoadSceneAsync("Stepped")!;
+        Assert.True(host.RunUntil(() => op.isDone, 10));
+        var h = ObjectPoolHandler.instance!;
+        Assert.Equal(3, Holder(h, Pool.ActivityButton).childCount);
+        Assert.Equal(2, Holder(h, Pool.PoolObject7).childCount);
+        Assert.Same(h.transform, Holder(h, Pool.PoolObject7).parent);
+        Assert.True(h.poolObjects.All(p => p.IsPoolsed));
+    }
+
+    [Fact]
     public void A_spawned_copy_is_moved_under_the_new_parent_inactive_keeping_its_local_placement()
     {
         using var host = new HeadlessHost();

@@ -50,14 +50,23 @@ public static class ChildAssessmentBands
     /// <summary>Builds every test the bands name and fills the controller's two lists in band order.</summary>
     public static void Build(ChildAssessmentController controller, Transform testsArea, ExampleRepeaterHandler getReady)
     {
-        var built = new Dictionary<ExamType, ChildAssestmentTestItem>();
-        controller.AssessmentItems_K12 = ListOf(K12, "K12", testsArea, getReady, built);
-        controller.AssessmentItems_N2 = ListOf(N2, "N2", testsArea, getReady, built);
+        foreach (var _ in BuildSteps(controller, testsArea, getReady)) { }
     }
 
-    static List<ChildAssestmentTestItem> ListOf(ExamType[] band, string bandName, Transform area, ExampleRepeaterHandler getReady, Dictionary<ExamType, ChildAssestmentTestItem> built)
+    /// <summary><see cref="Build"/> with a step after each test built.</summary>
+    public static IEnumerable<object?> BuildSteps(ChildAssessmentController controller, Transform testsArea, ExampleRepeaterHandler getReady)
     {
-        var list = new List<ChildAssestmentTestItem>();
+        var built = new Dictionary<ExamType, ChildAssestmentTestItem>();
+        var k12 = new List<ChildAssestmentTestItem>();
+        foreach (var step in ListOf(K12, "K12", testsArea, getReady, built, k12)) yield return step;
+        controller.AssessmentItems_K12 = k12;
+        var n2 = new List<ChildAssestmentTestItem>();
+        foreach (var step in ListOf(N2, "N2", testsArea, getReady, built, n2)) yield return step;
+        controller.AssessmentItems_N2 = n2;
+    }
+
+    static IEnumerable<object?> ListOf(ExamType[] band, string bandName, Transform area, ExampleRepeaterHandler getReady, Dictionary<ExamType, ChildAssestmentTestItem> built, List<ChildAssestmentTestItem> list)
+    {
         foreach (var exam in band)
         {
             if (!built.TryGetValue(exam, out var test))
@@ -73,9 +82,11 @@ public static class ChildAssessmentBands
                 test.N2_TestSettings = table(exam, ASSESSMENTTYPE.VANTRE_03);
                 test.GetReady = getReady;
                 built[exam] = test;
+                list.Add(test);
+                yield return null;
+                continue;
             }
             list.Add(test);
         }
-        return list;
     }
 }

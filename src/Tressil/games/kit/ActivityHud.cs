@@ -325,14 +325,27 @@ public static class ActivityHud
     /// <summary>Builds the <see cref="Frame"/> over the activity's canvas; the disconnect panel answers a headband loss only when asked.</summary>
     public static Frame BuildFrame(Transform canvas, bool bindToHeadbandLoss = false)
     {
+        Frame? frame = null;
+        foreach (var _ in BuildFrameSteps(canvas, built => frame = built, bindToHeadbandLoss)) { }
+        return frame!;
+    }
+
+    /// <summary><see cref="BuildFrame"/> a part a step (banner and countdown, HUD, disconnect panel, results), handing the frame to <paramref name="built"/> at the end.</summary>
+    public static IEnumerable<object?> BuildFrameSteps(Transform canvas, Action<Frame> built, bool bindToHeadbandLoss = false)
+    {
         var banner = SessionOverUI.BuildSample(canvas);
         Place.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(880, 260));
         banner.gameObject.SetActive(false);
+        yield return null;
         var countdown = CountdownUI.BuildSample(canvas);
+        yield return null;
         var hud = Build(canvas);
+        yield return null;
         BuildDisconnectPanel(canvas, bindToHeadbandLoss);
-        var results = ResultsScreen.Build(canvas);
-        return new Frame(banner, countdown, hud, results);
+        yield return null;
+        BrainTraining_ResultsUI? results = null;
+        foreach (var step in ResultsScreen.BuildSteps(canvas, r => results = r)) yield return step;
+        built(new Frame(banner, countdown, hud, results!));
     }
 }
 

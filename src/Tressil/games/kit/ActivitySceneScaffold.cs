@@ -10,7 +10,8 @@ namespace Tressil;
 /// the pooled templates, the background and the game screen; then the frame (end banner, countdown, HUD with its
 /// pause menu, headband-lost panel, results screen), the activity on its holder, and on top the help window with
 /// the game's guide and the first-play help. A scene calls the steps in its own order and builds only its board
-/// between them; <see cref="Finish"/> hands the activity its parts.
+/// between them; <see cref="Finish"/> hands the activity its parts. A scene built in steps
+/// (<see cref="ActivitySceneDefinition"/>) takes the frame and the finish a part a step.
 /// </summary>
 public sealed class ActivitySceneScaffold
 {
@@ -72,7 +73,17 @@ public sealed class ActivitySceneScaffold
     public GameObject AddScreen() => screen = UIFactory.Stretched("GameScreen", Canvas.transform);
 
     /// <summary>The frame over the game screen; the headband-lost panel answers a loss only when asked.</summary>
-    public ActivityHud.Frame AddFrame(bool bindToHeadbandLoss = false) => (frame = ActivityHud.BuildFrame(Canvas.transform, bindToHeadbandLoss));
+    public ActivityHud.Frame AddFrame(bool bindToHeadbandLoss = false)
+    {
+        foreach (var _ in AddFrameSteps(bindToHeadbandLoss)) { }
+        return Frame;
+    }
+
+    /// <summary>The frame built a part a step (<see cref="SceneDefinition.BuildSteps"/>), the same as <see cref="AddFrame"/>.</summary>
+    public IEnumerable<object?> AddFrameSteps(bool bindToHeadbandLoss = false)
+    {
+        foreach (var step in ActivityHud.BuildFrameSteps(Canvas.transform, built => frame = built, bindToHeadbandLoss)) yield return step;
+    }
 
     /// <summary>
     /// The activity on its own object, kept inactive until <see cref="Finish"/> so that it wakes with its parts in
@@ -94,10 +105,18 @@ public sealed class ActivitySceneScaffold
     /// <summary>Hands the activity its screen, canvas and frame, puts the help window on top and wakes the activity.</summary>
     public void Finish()
     {
+        foreach (var _ in FinishSteps()) { }
+    }
+
+    /// <summary><see cref="Finish"/> in steps: the help window in one, the activity woken in the next.</summary>
+    public IEnumerable<object?> FinishSteps()
+    {
         var game = activity ?? throw new InvalidOperationException(SceneName + " has no activity.");
         var (banner, countdown, hud, results) = Frame;
         ActivityHud.Attach(game, Screen, Canvas, banner, countdown, hud, results);
         HelpGuideWindow.AddToActivityScene(Canvas.transform, GuideOf(SceneName));
+        yield return null;
+        foreach (var step in Pools.FillSteps()) yield return step;
         Holder.SetActive(true);
         // No canvas handler: the activity is always the top scene, and its background keeps taps off the scene below.
         Canvas.AddComponent<CanvasCameraFinder>();

@@ -54,10 +54,26 @@ public static class HeadbandArt
 
     public static Sprite Headband(int generation) => Headband(generation, withHead: true);
 
+    /// <summary>Every headband picture, for drawing ahead on the drawing workers.</summary>
+    public static IEnumerable<Action> Drawings() =>
+        new[] { 1, 2 }.SelectMany(g => new Action[] { () => Icon(g), () => Headband(g) });
+
     static Sprite Headband(int generation, bool withHead)
     {
         string cacheName = "headband" + generation + (withHead ? "" : "icon");
-        if (cache.TryGetValue(cacheName, out var s)) return s;
+        lock (cache)
+            if (cache.TryGetValue(cacheName, out var s)) return s;
+        // Drawn outside the lock, so the main thread never waits for a worker's picture; of two drawn at once the first is kept.
+        var drawn = Draw(generation, withHead, cacheName);
+        lock (cache)
+        {
+            if (cache.TryGetValue(cacheName, out var first)) return first;
+            return cache[cacheName] = drawn;
+        }
+    }
+
+    static Sprite Draw(int generation, bool withHead, string cacheName)
+    {
         var band = generation == 2 ? new Color(0.20f, 0.66f, 0.66f) : new Color(0.36f, 0.47f, 0.72f);
         var t = new Texture2D(Size, Size) { name = cacheName };
         var px = new Color[Size * Size];
@@ -68,7 +84,7 @@ public static class HeadbandArt
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++) t.SetPixel(x, y, px[y * Size + x]);
         t.Apply();
-        return cache[cacheName] = Sprite.Create(t);
+        return Sprite.Create(t);
     }
 
     static void DrawHead(Color[] px)

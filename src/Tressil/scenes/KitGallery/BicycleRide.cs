@@ -29,6 +29,20 @@ public sealed class BicycleRide : MonoBehaviour
         return -1.2f + rolling * ramp * ramp * (3 - 2 * ramp) + 0.25f * MathF.Sin(2f) * (1 - ramp);
     }
 
+    static Sprite FarHills() => GalleryArt.Hills("RideFarHills", ArtColor.Desaturate(ArtColor.Hex("#7DB3A0"), 0.35f), 11, false);
+    static Sprite NearHills() => GalleryArt.Hills("RideHills", ArtColor.Desaturate(ArtColor.Hex("#69A866"), 0.3f), 12, true);
+    static Sprite Strip(float x0) => GalleryArt.Terrain("Ride" + x0.ToString("0", TextManager.Culture), x0, x0 + StripWidth, 0.2f, TerrainBottom, GroundHeight);
+
+    /// <summary>Beyond both ends of the track too, for the camera's view ahead of the bicycle and behind it.</summary>
+    static IEnumerable<float> StripStarts()
+    {
+        for (float x = TrackStart - 3 * StripWidth; x < TrackEnd + 2 * StripWidth; x += StripWidth) yield return x;
+    }
+
+    /// <summary>The ride's own pictures (its hills and ground strips), for drawing ahead.</summary>
+    public static IEnumerable<Action> Drawings() =>
+        new Action[] { () => FarHills(), () => NearHills() }.Concat(StripStarts().Select(x0 => (Action)(() => Strip(x0))));
+
     public static BicycleRide Build(Transform parent, Vector2 origin, Rect viewport)
     {
         var art = ZavadezEraduzaArt.instance;
@@ -42,22 +56,16 @@ public sealed class BicycleRide : MonoBehaviour
         ride.coverWidth = 2 * View * viewport.width / viewport.height + 2;
 
         ride.sky = GalleryWorld.Inset(GalleryWorld.Sprite("Sky", root.transform, art.Get("Sky0"), origin, 1, -100));
-        var far = ScrollingLayer.Make("FarHills", root.transform, GalleryArt.Hills("RideFarHills", ArtColor.Desaturate(ArtColor.Hex("#7DB3A0"), 0.35f), 11, false), 6f, 0.8f, origin.y - 1.4f, ride.coverWidth, -60);
+        var far = ScrollingLayer.Make("FarHills", root.transform, FarHills(), 6f, 0.8f, origin.y - 1.4f, ride.coverWidth, -60);
         far.restCameraY = origin.y;
         ride.layers.Add(far);
-        var hills = ScrollingLayer.Make("Hills", root.transform, GalleryArt.Hills("RideHills", ArtColor.Desaturate(ArtColor.Hex("#69A866"), 0.3f), 12, true), 5f, 0.6f, origin.y - 1.8f, ride.coverWidth, -50);
+        var hills = ScrollingLayer.Make("Hills", root.transform, NearHills(), 5f, 0.6f, origin.y - 1.8f, ride.coverWidth, -50);
         hills.restCameraY = origin.y;
         ride.layers.Add(hills);
 
         // The ground: picture strips drawn from the same curve as the collider's points.
-        float top = 0.2f;
-        // Beyond both ends of the track too, for the camera's view ahead of the bicycle and behind it.
-        for (float x = TrackStart - 3 * StripWidth; x < TrackEnd + 2 * StripWidth; x += StripWidth)
-        {
-            float x0 = x;
-            var strip = GalleryArt.Terrain("Ride" + x0.ToString("0", TextManager.Culture), x0, x0 + StripWidth, top, TerrainBottom, GroundHeight);
-            GalleryWorld.Inset(GalleryWorld.Sprite("Ground", root.transform, strip, new Vector2(x0, TerrainBottom), 1, -10));
-        }
+        foreach (float x0 in StripStarts())
+            GalleryWorld.Inset(GalleryWorld.Sprite("Ground", root.transform, Strip(x0), new Vector2(x0, TerrainBottom), 1, -10));
         var ground = new GameObject("GroundCollider");
         ground.transform.SetParent(root.transform, false);
         var edge = ground.AddComponent<EdgeCollider2D>();

@@ -25,6 +25,12 @@ public sealed class HelicopterFlight : MonoBehaviour
     /// <summary>How far the helicopter has flown, in world units.</summary>
     public float distance => travelled;
 
+    static Sprite FarHills() => GalleryArt.Hills("FarHills", ArtColor.Desaturate(ArtColor.Hex("#7FB8C9"), 0.3f), 3, false);
+    static Sprite NearHills() => GalleryArt.Hills("NearHills", ArtColor.Desaturate(ArtColor.Hex("#6FAE8E"), 0.35f), 5, true);
+
+    /// <summary>The flight's own pictures (its hills), for drawing ahead.</summary>
+    public static IEnumerable<Action> Drawings() => new Action[] { () => FarHills(), () => NearHills() };
+
     public static HelicopterFlight Build(Transform parent, Vector2 origin, Rect viewport)
     {
         var art = RuzuZozavaArt.instance;
@@ -42,8 +48,8 @@ public sealed class HelicopterFlight : MonoBehaviour
         float cover = flight.coverWidth;
         // The sky stays with the camera; each band further back moves more slowly.
         flight.sky = GalleryWorld.Inset(GalleryWorld.Sprite("Sky", root.transform, art.Get("Sky"), origin, 1, -100));
-        flight.layers.Add(ScrollingLayer.Make("FarHills", root.transform, GalleryArt.Hills("FarHills", ArtColor.Desaturate(ArtColor.Hex("#7FB8C9"), 0.3f), 3, false), 7f, 0.8f, groundY - 0.3f, cover, -60));
-        flight.layers.Add(ScrollingLayer.Make("NearHills", root.transform, GalleryArt.Hills("NearHills", ArtColor.Desaturate(ArtColor.Hex("#6FAE8E"), 0.35f), 5, true), 5.5f, 0.55f, groundY - 0.5f, cover, -40));
+        flight.layers.Add(ScrollingLayer.Make("FarHills", root.transform, FarHills(), 7f, 0.8f, groundY - 0.3f, cover, -60));
+        flight.layers.Add(ScrollingLayer.Make("NearHills", root.transform, NearHills(), 5.5f, 0.55f, groundY - 0.5f, cover, -40));
         flight.layers.Add(ScrollingLayer.Make("Ground", root.transform, art.Get("GroundTile"), 2.56f, 0, groundY, cover, -20));
         foreach (var l in flight.layers) l.restCameraY = origin.y;
 

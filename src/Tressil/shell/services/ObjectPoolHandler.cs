@@ -75,21 +75,39 @@ public class ObjectPoolHandler : MonoBehaviour
         instance = this;
 
         foreach (var pool in poolObjects)
+            if (!pool.isPooled) Fill(pool);
+    }
+
+    /// <summary>
+    /// Makes the pools' copies ahead of <see cref="MonoBehaviour.Awake"/>, one pool a step of the scene's build
+    /// (<see cref="SceneDefinition.BuildSteps"/>), so that the waking of the scene does not make them all in one frame;
+    /// the last step of a build, once the templates are dressed. Awake then fills only the pools left.
+    /// </summary>
+    public IEnumerable<object?> FillSteps()
+    {
+        foreach (var pool in poolObjects)
         {
-            if (pool.poolType == PoolType.None || pool.prefabObject == null) continue;
-            string holderName = pool.poolType.ToString();
-            var holder = FindDescendant(transform, holderName);
-            if (holder is null)
-            {
-                var go = new GameObject(holderName);
-                go.transform.SetParent(transform, false);
-                go.SetActive(false);
-                holder = go.transform;
-            }
-            pool.targetParent = holder;
-            MakeCopies(pool, pool.objectCount);
-            pool.isPooled = true;
+            if (pool.isPooled || !Fill(pool)) continue;
+            yield return null;
         }
+    }
+
+    bool Fill(PoolObject pool)
+    {
+        if (pool.poolType == PoolType.None || pool.prefabObject == null) return false;
+        string holderName = pool.poolType.ToString();
+        var holder = FindDescendant(transform, holderName);
+        if (holder is null)
+        {
+            var go = new GameObject(holderName);
+            go.transform.SetParent(transform, false);
+            go.SetActive(false);
+            holder = go.transform;
+        }
+        pool.targetParent = holder;
+        MakeCopies(pool, pool.objectCount);
+        pool.isPooled = true;
+        return true;
     }
 
     protected override void Update()

@@ -16,7 +16,7 @@ namespace Tressil;
 /// The activity book for children: a paper page on which the mini-games come one after another, the book's
 /// timer over it, the transition screen between mini-games, and the HUD, banners and results every activity carries.
 /// </summary>
-public sealed class ActivityBookScene : SceneDefinition
+public sealed class ActivityBookScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_ActivityBook);
     public const int PitColumns = 3, PitRows = 3;
@@ -24,14 +24,12 @@ public sealed class ActivityBookScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => ActivityBookArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         var pools = scene.Pools;
         var templates = scene.Templates;
         scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject2, 4);
@@ -39,6 +37,7 @@ public sealed class ActivityBookScene : SceneDefinition
 
         scene.Background(Color.white, ArtGradient.Vertical("ActivityBookDesk", new Color(0.98f, 0.84f, 0.62f, 1f), new Color(0.96f, 0.66f, 0.55f, 1f)));
         var screen = scene.AddScreen();
+        yield return null;
         var page = UIFactory.Panel("Page", screen.transform, Color.white, stretch: false, sprite: Art("BookPage"));
         page.raycastTarget = false;
         Tressil.Place.At(page.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -70), PageSize + new Vector2(60, 60));
@@ -53,20 +52,25 @@ public sealed class ActivityBookScene : SceneDefinition
         // The bonus mini-game comes last in this list.
         handler.MgObjectList.Add(FeedTheBearsPage.Build(MiniGameRoot<MG_FeedTheBear>(pages.transform, "FeedTheBears"), pools, templates));
         handler.MgObjectList.Add(WordSearchPage.Build(MiniGameRoot<MG_WordSearch>(pages.transform, "WordSearch"), pools, templates));
+        yield return null;
         handler.MgObjectList.Add(BuildCatchTheMole(pages.transform));
         handler.MgObjectList.Add(BuildMaze(pages.transform));
+        yield return null;
         handler.MgObjectList.Add(SignLanguagePage.Build(MiniGameRoot<MG_SignLanguage>(pages.transform, "SignLanguage"), pools, templates));
         handler.MgObjectList.Add(TidyTheSeaPage.Build(MiniGameRoot<MG_TidyTheSea>(pages.transform, "TidyTheSea")));
+        yield return null;
         // The bonus, last.
         handler.MgObjectList.Add(ConnectTheBubblesPage.Build(MiniGameRoot<MG_ConnectTheBubbles>(pages.transform, "ConnectTheBubbles"), pools, templates));
         foreach (var go in handler.MgObjectList) go.SetActive(false);
         handler.TransitionObject = BuildTransition(screen.transform);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
         activity.LevelProgression = activity.levelSettings;
         activity.activityBookTimer = bookTimer;
         activity.mgHandler = handler;
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     static GenericTimer BuildBookTimer(Transform parent, BrainTrainingActivity_ActivityBook activity)

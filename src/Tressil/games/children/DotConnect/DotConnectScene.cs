@@ -8,21 +8,19 @@ namespace Tressil;
 /// Connect the dots: the answer board on the left, the player board (turned or mirrored) on the right, the
 /// transformation symbols above them, the two banners and the HUD, banners and results every activity carries.
 /// </summary>
-public sealed class DotConnectScene : SceneDefinition
+public sealed class DotConnectScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_DotConnect);
     public const float BoardX = 430, BoardY = -70;
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => DotConnectArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, BuildDot(scene.Templates), 72);
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject2, BuildSegment(scene.Templates), 40);
         AddRemarkFace(scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject11, 6));
@@ -30,6 +28,7 @@ public sealed class DotConnectScene : SceneDefinition
 
         scene.Background(Color.white, ArtGradient.Vertical("DotConnectSky", new Color(0.99f, 0.86f, 0.62f, 1f), new Color(0.62f, 0.86f, 0.98f, 1f)));
         var screen = scene.AddScreen();
+        yield return null;
 
         var (answerObj, answer) = Board(screen.transform, "Answer", -BoardX, "AnswerBoard");
         var (playerObj, player) = Board(screen.transform, "Player", BoardX, "PlayerBoard");
@@ -52,7 +51,8 @@ public sealed class DotConnectScene : SceneDefinition
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
         var feedbackBanner = ActivityHud.RoundBanner(screen.transform);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_DotConnect>(BrainTrainingActivity_DotConnect.levelTable(),
             BrainTrainingActivity_DotConnect.weightageTable(), freezeTimeInPause: true);
@@ -68,7 +68,8 @@ public sealed class DotConnectScene : SceneDefinition
         activity.playerSymbol = playerSymbol;
         activity.playerDirection = direction.transform;
         activity.orientationSymbol = DotConnectArt.Symbols.Select(s => (Sprite?)Art(s)).ToArray();
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     /// <summary>A board: the container the activity scales (and for the player turns), and the framed board the dots sit on.</summary>
@@ -89,7 +90,6 @@ public sealed class DotConnectScene : SceneDefinition
         Place.At(image.gameObject, new Vector2(0.5f, 0.5f), new Vector2(x, 350), new Vector2(120, 120));
         return image;
     }
-
 
     /// <summary>
     /// The remark's own text becomes a dark shadow under a face that shows the text in its colour: white points

@@ -9,7 +9,7 @@ namespace Tressil;
 /// Farmhouse friends for children: the yard with its props and pooled animal buttons, the instruction strip, the
 /// round timer, the flock and combo counters, the hint button, the round banner and the frame every activity carries.
 /// </summary>
-public sealed class FarmhouseFriendsScene : SceneDefinition
+public sealed class FarmhouseFriendsScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_FarmhouseFriends);
     public const string AnimalLayerName = "DisplayShapesList", PropLayerName = "EnvironmentList";
@@ -29,14 +29,12 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => FarmhouseFriendsArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         for (int t = 0; t < FarmhouseFriendsArt.Animals.Length; t++)
             scene.Pool(ObjectPoolHandler.PoolType.PoolObject1 + t, BuildAnimal(scene.Templates, t), 10);
         scene.RemarkPool(BrainTrainingActivity_FarmhouseFriends.RemarkPool, 6);
@@ -46,6 +44,7 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
         scene.Background(Color.white, ArtGradient.Vertical("FarmhouseSky", new Color(0.55f, 0.8f, 0.38f, 1f), new Color(0.6f, 0.84f, 0.98f, 1f)),
             BrainTrainingActivity_FarmhouseFriends.FieldName);
         var screen = scene.AddScreen();
+        yield return null;
         var yard = UIFactory.Panel("Yard", screen.transform, Color.white, stretch: false, sprite: Art("Yard"));
         yard.raycastTarget = false;
         Place.At(yard.gameObject, new Vector2(0.5f, 0.5f), YardCentre, YardSize + new Vector2(140, 120));
@@ -112,7 +111,8 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var poolPart = scene.Services.AddComponent<Pool>();
         poolPart.game = activity;
@@ -130,7 +130,8 @@ public sealed class FarmhouseFriendsScene : SceneDefinition
         activity.instructionAnimator = stripAnim;
         activity.animalRectParent = layer;
         activity.selectedAnimalIndicator = markers;
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     static Text Badge(string name, Transform parent, Vector2 at, Vector2 size)

@@ -11,7 +11,7 @@ namespace Tressil;
 /// The flower garden for children: the bed of pooled plots, the seed packets and the watering can on the right,
 /// the instruction strip, the round banner, and the HUD, banners and results every activity carries.
 /// </summary>
-public sealed class FlowerGardenScene : SceneDefinition
+public sealed class FlowerGardenScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_FlowerGarden);
     public const string PlotName = "Plot";
@@ -20,16 +20,14 @@ public sealed class FlowerGardenScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => FlowerGardenArt.instance.Get(name);
 
     public static string SeedName(int index) => "Seed" + index;
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, BuildPlot(scene.Templates), 36);
         scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject2, 4);
         scene.Sounds(FlowerGardenSounds.Clips);
@@ -39,6 +37,7 @@ public sealed class FlowerGardenScene : SceneDefinition
 
         scene.Background(Color.white, ArtGradient.Vertical("FlowerGardenSky", new Color(0.49f, 0.76f, 0.36f, 1f), new Color(0.62f, 0.85f, 0.98f, 1f)));
         var screen = scene.AddScreen();
+        yield return null;
         var lawn = UIFactory.Panel("Lawn", screen.transform, new Color(0.36f, 0.62f, 0.27f, 1f), stretch: false, sprite: Sprites.RoundedRect(60));
         lawn.raycastTarget = false;
         Place.At(lawn.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-200, -70), new Vector2(1060, 800));
@@ -108,7 +107,8 @@ public sealed class FlowerGardenScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         activity.roundBanner = roundBanner;
         activity.soilBedObj = bedRt;
@@ -126,7 +126,8 @@ public sealed class FlowerGardenScene : SceneDefinition
         activity.instructionsUI = instruction.gameObject;
         activity.instructionsText = instructionText;
         activity.growingAudio = growing;
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     public static Vector2 SeedSlot(int index) => new(index % 2 == 0 ? -105 : 105, 205 - index / 2 * 220);

@@ -9,7 +9,7 @@ namespace Tressil;
 /// The tile-memory game: the felt board with its pooled tiles, the memorise prompt with its timer and ready
 /// button, the instruction line, the round banner, and the HUD, banners and results every activity carries.
 /// </summary>
-public sealed class DarudaZedoduzScene : SceneDefinition
+public sealed class DarudaZedoduzScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_DarudaZedoduz);
     public const string ReadyButtonName = "MemoriseReadyButton", TileName = "Tile";
@@ -17,20 +17,19 @@ public sealed class DarudaZedoduzScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => DarudaZedoduzArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject2, 4);
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, BuildTile(scene.Templates), 24);
         scene.Sounds(DarudaZedoduzSounds.Clips);
 
         scene.Background(new Color(0.16f, 0.15f, 0.29f, 1f));
         var screen = scene.AddScreen();
+        yield return null;
         var felt = UIFactory.Panel("Felt", screen.transform, Color.white, stretch: false, sprite: Art("Board"));
         felt.raycastTarget = false;
         Place.At(felt.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1780, 800));
@@ -66,7 +65,8 @@ public sealed class DarudaZedoduzScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_DarudaZedoduz>(BrainTrainingActivity_DarudaZedoduz.levelTable(), freezeTimeInPause: true);
         var handler = scene.Holder.AddComponent<DarudaZedoduzBoardHandler>();
@@ -82,7 +82,8 @@ public sealed class DarudaZedoduzScene : SceneDefinition
         ready.onClick.AddListener(handler.EndMemorise);
         activity.roundBanner = roundBanner;
         activity.boardHandler = handler;
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     /// <summary>The tile every pooled tile is a copy of: its face, its symbol and the button that picks it.</summary>

@@ -10,7 +10,7 @@ namespace Tressil;
 /// way at first, then two, then with crossings on both sides), the lights, the pooled cars and pedestrians, and
 /// the HUD with the cars and pedestrians still to cross and the lives.
 /// </summary>
-public sealed class RudivariRizezedScene : SceneDefinition
+public sealed class RudivariRizezedScene : ActivitySceneDefinition
 {
     public const string SceneName = BrainTrainingActivity_RudivariRizezed.SceneName;
     /// <summary>World size of one road tile; its asphalt is <see cref="RoadWidth"/> wide.</summary>
@@ -21,12 +21,9 @@ public sealed class RudivariRizezedScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static RudivariRizezedArt Art => RudivariRizezedArt.instance;
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var camGo = new GameObject("GameCamera");
         camGo.transform.position = new Vector3(0, 0, -10);
@@ -42,6 +39,7 @@ public sealed class RudivariRizezedScene : SceneDefinition
                 Sprite("Grass", world.transform, grass, -20, new Vector3(x * 2f, y * 2f, 0), Fit(grass, 2.02f));
 
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.RemarkPool(BrainTrainingActivity_RudivariRizezed.RemarkPool, 8);
 
         var worldTemplates = new GameObject("WorldTemplates");
@@ -53,6 +51,7 @@ public sealed class RudivariRizezedScene : SceneDefinition
         scene.Pool(BrainTrainingActivity_RudivariRizezed.ParticlePool, SparkleTemplate(worldTemplates.transform), 4);
 
         var screen = scene.AddScreen();
+        yield return null;
         var (carsText, pedText, pedPanel, lives) = BuildCounters(screen.transform);
 
         var setupGo = new GameObject("RoadSetup");
@@ -72,7 +71,8 @@ public sealed class RudivariRizezedScene : SceneDefinition
         setup.RoadLayouts = layouts.ToArray();
         setup.RoadLayoutUI = layoutUi.ToArray();
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
         var game = scene.AddActivity<BrainTrainingActivity_RudivariRizezed>(BrainTrainingActivity_RudivariRizezed.levelTable(),
             BrainTrainingActivity_RudivariRizezed.weightageTable(), freezeTimeInPause: true);
         setup.game = game;
@@ -83,7 +83,8 @@ public sealed class RudivariRizezedScene : SceneDefinition
         game.PlayerHeartLives = lives;
         scene.Holder.transform.position = new Vector3(0, 0, 0);
         foreach (var layout in layouts) layout.SetActive(false);
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     static SpriteRenderer Sprite(string name, Transform parent, Sprite sprite, int order, Vector3 at, float scale)

@@ -13,7 +13,7 @@ namespace Tressil;
 /// templates in their pools, the base pads, the map's boundaries and the helicopter, and the canvas with the mission
 /// counter, the notices, the steering and kit buttons, the countdown, the end banner and the results screen.
 /// </summary>
-public sealed class RuzuZozavaScene : SceneDefinition
+public sealed class RuzuZozavaScene : ActivitySceneDefinition
 {
     public const string SceneName = Game.SceneName;
     public const string LevelTablePath = "activities/" + SceneName + "/LevelSettings.csv";
@@ -33,9 +33,6 @@ public sealed class RuzuZozavaScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     /// <summary>The level table the next build uses; tests put their own in its place.</summary>
     public static Func<TextAsset> levelTable = () => TextAsset.FromData(LevelTablePath);
 
@@ -52,10 +49,11 @@ public sealed class RuzuZozavaScene : SceneDefinition
             () => Sprite.Create(s.texture, s.rect, s.pivot, pixelsPerUnit));
     }
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         TextManager.instance?.SetGameTextList(TextListObject.FromData("RuzuZozavaText", ("RuzuZozava", TextManager.MessageText.Game)));
         RuzuZozavaSounds.Register(AudioManager.instance);
+        yield return null;
         Physics2D.IgnoreLayerCollision(KitLayer, HeliLayer);
         Physics2D.IgnoreLayerCollision(KitLayer, KitLayer);
 
@@ -80,7 +78,9 @@ public sealed class RuzuZozavaScene : SceneDefinition
         var heli = BuildHelicopter(world.transform, camera);
 
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         var screen = scene.AddScreen();
+        yield return null;
         // The birds' holder is the sky over the roofs: a flock's heights, measured from its middle, then fall
         // between the mission panel and the tallest roof instead of along the ground.
         var birds = UIFactory.Stretched("Birds", screen.transform);
@@ -98,7 +98,8 @@ public sealed class RuzuZozavaScene : SceneDefinition
         var hud = BuildMissionPanel(screen.transform);
         var wrongWay = Notice(screen.transform, "WrongWayNotice", "TurnBack", Role.Negative, -250);
         var returnNotice = Notice(screen.transform, "ReturnNotice", "Return", Role.Positive, -250);
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var game = scene.AddActivity<Game>(levelTable(), freezeTimeInPause: true);
         var rotor = scene.Holder.AddComponent<AudioSource>();
@@ -133,7 +134,8 @@ public sealed class RuzuZozavaScene : SceneDefinition
         game.PlatformResources = handler;
         heli.game = game;
         leftBoundary.SetActive(true);
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     static GameObject Child(Transform parent, string name, Vector3 at)

@@ -9,7 +9,7 @@ namespace Tressil;
 /// drawn through the game's camera, the threading button, the instruction line, and the HUD, banners and results
 /// every activity carries.
 /// </summary>
-public sealed class TailorShopScene : SceneDefinition
+public sealed class TailorShopScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_TailorShop);
     public const string ThreadingButtonName = "ThreadingButton";
@@ -19,20 +19,19 @@ public sealed class TailorShopScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => TailorShopArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject2, 3);
         scene.Sounds(TailorShopSounds.Clips);
 
         // The fabric covers the scenes below, as every activity's background does.
         scene.Background(Color.white, Art("Fabric"));
         var screen = scene.AddScreen();
+        yield return null;
 
         // The world: logical objects in world units, shown on the stage through the camera.
         var worldRoot = new GameObject("TailorShopWorld");
@@ -116,7 +115,8 @@ public sealed class TailorShopScene : SceneDefinition
         buttonLabel.raycastTarget = false;
         buttonGo.AddComponent<DisableCanvasGroupOnPause>();
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_TailorShop>(BrainTrainingActivity_TailorShop.levelTable());
         activity.cam = cam;
@@ -132,6 +132,7 @@ public sealed class TailorShopScene : SceneDefinition
         activity.instructionText = instruction;
         activity.gameInstruction = line;
         button.onClick.AddListener(activity.ThreadNeedle);
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 }

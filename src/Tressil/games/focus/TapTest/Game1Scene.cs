@@ -8,7 +8,7 @@ namespace Tressil;
 /// The tap-counting test activity: HUD with pause menu, the time bar, the tap counter, the pre-start countdown and
 /// the game-over banner.
 /// </summary>
-public sealed class Game1Scene : SceneDefinition
+public sealed class Game1Scene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_Game1);
     public const string LevelTablePath = "activities/Game1/LevelSettings.csv";
@@ -17,18 +17,17 @@ public sealed class Game1Scene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     /// <summary>The level table the next build uses; tests put their own in its place.</summary>
     public static Func<TextAsset> levelTable = () => TextAsset.FromData(LevelTablePath);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         TressilMainScene.Paint(scene.Background(ShellLook.Background), Role.Background);
 
         var screen = scene.AddScreen();
+        yield return null;
         var timerBack = UIFactory.Panel("TimerBack", screen.transform, WidgetSamples.Role(Role.Containers), stretch: false);
         Place.At(timerBack.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(1200, 36));
         timerBack.raycastTarget = false;
@@ -44,10 +43,12 @@ public sealed class Game1Scene : SceneDefinition
         disc.gameObject.AddComponent<DisableCanvasGroupOnPause>();
 
         // The tap game goes on without a headband, so its panel is not bound to a loss.
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
         var activity = scene.AddActivity<BrainTrainingActivity_Game1>(levelTable());
         activity.timerUI = timer;
         activity.clickCounter = counter;
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 }

@@ -11,7 +11,7 @@ namespace Tressil;
 /// the session's time left between them; the ten task panels and their items in pools; and the HUD, banners and
 /// results every activity carries.
 /// </summary>
-public sealed class VadarozozOzavizScene : SceneDefinition
+public sealed class VadarozozOzavizScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_VadarozozOzaviz);
     public const float SlotWidth = 860, SlotHeight = 740, SlotX = 455, SlotY = -60;
@@ -29,20 +29,19 @@ public sealed class VadarozozOzavizScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override System.Threading.Tasks.Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => VadarozozOzavizArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         TextManager.instance?.SetGameTextList(TextListObject.FromData("VadarozozOzavizText", ("VadarozozOzaviz", TextManager.MessageText.Game)));
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         var templates = scene.Templates;
         scene.Sounds(VadarozozOzavizSounds.Clips);
 
         scene.Background(Color.white, Art("Backdrop"));
         var screen = scene.AddScreen();
+        yield return null;
 
         var taskTemplates = new GameObject[]
         {
@@ -78,7 +77,8 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         var timeLeft = WidgetSamples.Label("TimeLeftText", pill.transform, "", 44, Role.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
         Place.At(timeLeft.gameObject, new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(110, 64), new Vector2(1, 0.5f));
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_VadarozozOzaviz>(BrainTrainingActivity_VadarozozOzaviz.levelTable());
         activity.tasks = taskTemplates;
@@ -88,7 +88,8 @@ public sealed class VadarozozOzavizScene : SceneDefinition
         activity.checkSprite = Art("Tick");
         activity.crossSprite = Art("Cross");
         activity.timeLeftUI = timeLeft;
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     // ---- slots ----

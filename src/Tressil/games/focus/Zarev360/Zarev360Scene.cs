@@ -9,7 +9,7 @@ namespace Tressil;
 /// The ship game: a camera over the star field, the turning playfield with the ship, the falling gems and asteroids
 /// in their pools, and the HUD with the gem counter, the shield charges and the steering buttons.
 /// </summary>
-public sealed class Zarev360Scene : SceneDefinition
+public sealed class Zarev360Scene : ActivitySceneDefinition
 {
     public const string SceneName = BrainTrainingActivity_Zarev360.SceneName;
     public const string LeftButtonName = "ShipLeftButton", RightButtonName = "ShipRightButton";
@@ -21,12 +21,9 @@ public sealed class Zarev360Scene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Zarev360Art Art => Zarev360Art.instance;
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         if (AudioManager.instance is { } audio) Zarev360Sounds.Register(audio);
 
@@ -52,7 +49,9 @@ public sealed class Zarev360Scene : SceneDefinition
         holder.transform.SetParent(world.transform, false);
 
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         var screen = scene.AddScreen();
+        yield return null;
         var shipHud = UIFactory.Stretched("ShipHud", screen.transform);
         var (gemLabel, gemCounter, gemIcon, gained) = BuildGemPanel(shipHud.transform);
         var (charges, warning, icon) = BuildShieldPanel(shipHud.transform);
@@ -67,7 +66,8 @@ public sealed class Zarev360Scene : SceneDefinition
         remark.icon?.gameObject.SetActive(false);
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject9, remark.gameObject, 6);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var game = scene.AddActivity<BrainTrainingActivity_Zarev360>(levelTable(), weightageTable());
         ship.gameScript = game;
@@ -101,7 +101,8 @@ public sealed class Zarev360Scene : SceneDefinition
         game.pickupColors = new[] { Color.white, ArtColor.Hex("#FFE8A0"), ArtColor.Hex("#B8FFD0"), Color.white };
         game.bgTextures = Enumerable.Range(0, Zarev360Art.StarTiles).Select(i => (Texture2D?)Art.Get("StarTile" + i).texture).ToArray();
         game.colors = new[] { new Color(1, 1, 1, 0.55f), Color.white, new Color(1, 1, 1, 0.55f), Color.white };
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     static SpriteRenderer Sprite(string name, Transform parent, Sprite sprite, int order)

@@ -11,7 +11,7 @@ namespace Tressil;
 /// coin, flag, log, bee and butterfly templates, and the canvas with the HUD, the distance bar, the jump and pedal
 /// buttons, the countdown, the end banner and the results screen.
 /// </summary>
-public sealed class ZavadezEraduzaScene : SceneDefinition
+public sealed class ZavadezEraduzaScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_ZavadezEraduza);
     public const string LevelTablePath = "activities/" + SceneName + "/LevelSettings.csv";
@@ -23,9 +23,6 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
     public const float WheelRadius = 1.4f;
 
     public override string Name => SceneName;
-
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
 
     /// <summary>The level table the next build uses; tests put their own in its place.</summary>
     public static Func<TextAsset> levelTable = () => TextAsset.FromData(LevelTablePath);
@@ -40,7 +37,7 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
             () => Sprite.Create(s.texture, s.rect, s.pivot, pixelsPerUnit));
     }
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         TextManager.instance?.SetGameTextList(TextListObject.FromData("ZavadezEraduzaText", ("ZavadezEraduza", TextManager.MessageText.Game)));
         ZavadezEraduzaSounds.Register(AudioManager.instance);
@@ -78,16 +75,19 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         finish.SetActive(false);
 
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, bee, 4);
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject2, butterfly, 4);
 
         var screen = scene.AddScreen();
+        yield return null;
         var (barPanel, barFrame, fill, icon) = BuildDistanceBar(screen.transform);
         var jump = BuildRoundButton(screen.transform, JumpButtonName, "JumpIcon", new Vector2(1, 0), new Vector2(-170, 170), ArtColor.Hex("#E8553F"));
         // Both on the right: the bicycle rides on the left of the view.
         var pedal = BuildRoundButton(screen.transform, PedalButtonName, "PedalIcon", new Vector2(1, 0), new Vector2(-420, 150), ArtColor.Hex("#4CAF7A"));
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_ZavadezEraduza>(levelTable(), freezeTimeInPause: true);
         var cycling = scene.Holder.AddComponent<AudioSource>();
@@ -115,7 +115,8 @@ public sealed class ZavadezEraduzaScene : SceneDefinition
         foreach (var b in bicycles) b.game = activity;
         jump.onClick.AddListener(activity.OnJump);
         pedal.gameObject.AddComponent<PedalButton>().game = activity;
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     /// <summary>A picture without its top and bottom rows: repeating sideways, its edges would blend in the opposite edge's colour.</summary>

@@ -9,7 +9,7 @@ namespace Tressil;
 /// The pyramid card game: the felt table with the pyramid, the deck and its open draw row, the card store, the
 /// round banner, and the HUD, banners and results every activity carries.
 /// </summary>
-public sealed class PyramidSolitaireScene : SceneDefinition
+public sealed class PyramidSolitaireScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_PyramidSolitaire);
     public const string DrawButtonName = "DrawButton", CardName = "Card";
@@ -19,16 +19,14 @@ public sealed class PyramidSolitaireScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => PyramidSolitaireArt.instance.Get(name);
 
     static readonly Vector2 CardSize = new(PyramidManager.CARD_WIDTH, PyramidManager.CARD_HEIGHT);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         var faces = new CardFaces
         {
             cardFace = Enumerable.Range(0, PyramidManager.DECK).Select(v => (Sprite?)Art(PyramidSolitaireArt.CardName(v))).ToList(),
@@ -41,6 +39,7 @@ public sealed class PyramidSolitaireScene : SceneDefinition
 
         scene.Background(Color.white, ArtGradient.Vertical("PyramidSolitaireFelt", new Color(0.07f, 0.3f, 0.2f, 1f), new Color(0.13f, 0.47f, 0.32f, 1f)));
         var screen = scene.AddScreen();
+        yield return null;
 
         // The table: laid out in card units, then scaled up as one piece.
         var table = UIFactory.Node("Table", screen.transform);
@@ -109,7 +108,8 @@ public sealed class PyramidSolitaireScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_PyramidSolitaire>(BrainTrainingActivity_PyramidSolitaire.levelTable());
         var drawRow = scene.Holder.AddComponent<DrawCardHandler>();
@@ -129,7 +129,8 @@ public sealed class PyramidSolitaireScene : SceneDefinition
         activity.roundBanner = roundBanner;
         activity.pyramidHandler = manager;
         activity.drawCardHandler = drawRow;
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     static Transform Tray(Transform parent, string name, Vector2 at, Vector2 size)

@@ -9,7 +9,7 @@ namespace Tressil;
 /// The night-sky memory game: the sky with its star field and grid, the memorise prompt with the done button,
 /// the planet and shooting-star questions, the round banner, and the HUD, banners and results every activity carries.
 /// </summary>
-public sealed class RovadevodScene : SceneDefinition
+public sealed class RovadevodScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_Rovadevod);
     public const string FieldName = "StarField", DoneButtonName = "DoneButton";
@@ -20,14 +20,12 @@ public sealed class RovadevodScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => RovadevodArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.RemarkPool(PoolType.PoolObject1, 4);
         scene.Pool(PoolType.PoolObject2, BuildPlanet(scene.Templates), 8);
         scene.Pool(PoolType.PoolObject3, BuildShootingStar(scene.Templates), 3);
@@ -40,6 +38,7 @@ public sealed class RovadevodScene : SceneDefinition
         bgStars.raycastTarget = false;
         bgStars.transform.localScale = new Vector3(-1, -1, 1);
         var screen = scene.AddScreen();
+        yield return null;
 
         // The field: a faint frame, the grid, the planets under the stars, the shooting stars and the wrong-tap marks.
         var fieldGo = UIFactory.Node(FieldName, screen.transform);
@@ -119,7 +118,8 @@ public sealed class RovadevodScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_Rovadevod>(BrainTrainingActivity_Rovadevod.levelTable(), BrainTrainingActivity_Rovadevod.weightageTable());
         activity.roundBanner = roundBanner;
@@ -162,7 +162,8 @@ public sealed class RovadevodScene : SceneDefinition
             var pressed = b;
             b.onClick.AddListener(() => activity.OnShootingStarsClick(pressed));
         }
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     static void Line(Transform parent, Vector2 anchor, Vector2 size)

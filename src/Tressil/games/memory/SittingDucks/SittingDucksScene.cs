@@ -11,7 +11,7 @@ namespace Tressil;
 /// fires the shot, the focus display, the question with its confirm button, the banners, and the HUD and results
 /// every activity carries.
 /// </summary>
-public sealed class SittingDucksScene : SceneDefinition
+public sealed class SittingDucksScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_SittingDucks);
     public const string TapAreaName = "TapArea", ConfirmButtonName = "ConfirmButton", DuckName = "Duck";
@@ -21,14 +21,12 @@ public sealed class SittingDucksScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => SittingDucksArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.RemarkPool(PoolType.PoolObject4, 2);
         var duckPools = new[] { PoolType.PoolObject1, PoolType.PoolObject2, PoolType.PoolObject3 };
         for (int t = 0; t < SittingDucksArt.DuckTypes; t++) scene.Pool(duckPools[t], BuildDuck(scene.Templates, t), 10);
@@ -37,6 +35,7 @@ public sealed class SittingDucksScene : SceneDefinition
         // Dusk sky, the far bank and the pond.
         scene.Background(Color.white, SkySprite(), "Sky");
         var screen = scene.AddScreen();
+        yield return null;
         var pond = UIFactory.Panel("Pond", screen.transform, Color.white, stretch: false, sprite: Art("Pond"));
         pond.raycastTarget = false;
         Place.At(pond.gameObject, new Vector2(0.5f, 0f), new Vector2(0, PondY), new Vector2(2200, PondHeight), new Vector2(0.5f, 0f));
@@ -112,7 +111,8 @@ public sealed class SittingDucksScene : SceneDefinition
         var instructionBanner = Banner();
         var feedbackBanner = Banner();
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_SittingDucks>(BrainTrainingActivity_SittingDucks.levelTable(), freezeTimeInPause: true);
         activity.roundBanner = roundBanner;
@@ -134,7 +134,8 @@ public sealed class SittingDucksScene : SceneDefinition
         activity.bg_focusDuck = backs;
         tapArea.onClick.AddListener(activity.OnClick);
         confirm.onClick.AddListener(activity.CheckAllAnswer);
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     /// <summary>

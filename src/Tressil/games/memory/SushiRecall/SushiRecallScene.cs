@@ -10,7 +10,7 @@ namespace Tressil;
 /// The conveyor-belt game: the sushi bar with its chef, the curved belt and its pooled plates, the row of sushi
 /// selectors with their keys, the cleared counter, and the HUD, banners and results every activity carries.
 /// </summary>
-public sealed class SushiRecallScene : SceneDefinition
+public sealed class SushiRecallScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_SushiRecall);
 
@@ -30,19 +30,18 @@ public sealed class SushiRecallScene : SceneDefinition
 
     public override string Name => name;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => SushiRecallArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.Pool(PoolType.PoolObject1, BuildPlate(scene.Templates), BrainTrainingActivity_SushiRecall.MAX_SUSHIPLATES + 1);
         scene.Sounds(SushiRecallSounds.Clips);
 
         scene.Background(Color.white, WallSprite());
         var screen = scene.AddScreen();
+        yield return null;
         var counter = UIFactory.Panel("Counter", screen.transform, new Color(0.55f, 0.33f, 0.2f, 1f), stretch: false, sprite: Sprites.RoundedRect(30));
         counter.raycastTarget = false;
         Place.At(counter.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(2100, 330), new Vector2(0.5f, 0f));
@@ -115,7 +114,8 @@ public sealed class SushiRecallScene : SceneDefinition
         if (remark.GetComponent<CanvasGroup>() is null) remark.gameObject.AddComponent<CanvasGroup>();
         remark.gameObject.SetActive(false);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_SushiRecall>(BrainTrainingActivity_SushiRecall.levelTable());
         activity.sushiPool = SushiRecallArt.Kinds.Select(k => new Sushi(k, Art(k))).ToArray();
@@ -129,7 +129,8 @@ public sealed class SushiRecallScene : SceneDefinition
         activity.floatingRemarkParent = remarkHolder.transform;
         activity.curtain = curtain;
         foreach (var s in selectors) s.game = activity;
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     public static readonly Vector2 DoorwayCentre = new(-838, 324), DoorwaySize = new(150, 172);

@@ -11,7 +11,7 @@ namespace Tressil;
 /// them, the timer, the teacher beside the board, the answer cards below, and the HUD, banners and results every
 /// activity carries.
 /// </summary>
-public sealed class WhatsThisWordScene : SceneDefinition
+public sealed class WhatsThisWordScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_WhatsThisWord);
     public const float TileWidth = 130, TileHeight = 150, LetterRowWidth = 1320, AnswerWidth = 340, AnswerSpacing = 370;
@@ -22,14 +22,12 @@ public sealed class WhatsThisWordScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => WhatsThisWordArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         var canvas = scene.Canvas.transform;
         scene.RemarkPool(PoolType.PoolObject1, 3);
         scene.Pool(PoolType.PoolObject2, BuildTile(scene.Templates), 2 * BrainTrainingActivity_WhatsThisWord.LongestWord);
@@ -44,6 +42,7 @@ public sealed class WhatsThisWordScene : SceneDefinition
         Place.At(skirting.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(2400, 14), new Vector2(0.5f, 0.5f));
 
         var screen = scene.AddScreen();
+        yield return null;
 
         // The board and everything written on it.
         var word = UIFactory.Node("WordArea", screen.transform);
@@ -98,7 +97,8 @@ public sealed class WhatsThisWordScene : SceneDefinition
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
         BuildFadingBanner(screen.transform);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_WhatsThisWord>(BrainTrainingActivity_WhatsThisWord.levelTable(),
             BrainTrainingActivity_WhatsThisWord.weightageTable(), freezeTimeInPause: true);
@@ -132,7 +132,8 @@ public sealed class WhatsThisWordScene : SceneDefinition
             int index = i;
             buttons[i].onClick.AddListener(() => activity.ClickAnswer(index));
         }
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     /// <summary>The pictures of the 31 letters: A to Z, then Ñ Á É Í Ó on the pictures of N, A, E, I and O.</summary>

@@ -10,7 +10,7 @@ namespace Tressil;
 /// plates, the speech bubble with its skip button, four answer cards, the instruction, the round banner, the hidden
 /// source faces, and the HUD, banners and results every activity carries.
 /// </summary>
-public sealed class WhosWhoScene : SceneDefinition
+public sealed class WhosWhoScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_WhosWho);
     public const int SlotCount = 3, CardCount = 4;
@@ -25,21 +25,20 @@ public sealed class WhosWhoScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => WhosWhoArt.instance.Get(name);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         TextManager.instance?.SetGameTextList(TextListObject.FromData("WhosWhoText", ("WhosWho", TextManager.MessageText.Game)));
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.Services.AddComponent<MathC>();
         scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject1, 4);
         scene.Sounds(WhosWhoSounds.Clips);
 
         var bg = scene.Background(Color.white, Art("Room0"));
         var screen = scene.AddScreen();
+        yield return null;
 
         // The source faces: hidden, one a person of the round.
         var characterList = UIFactory.Node("CharacterList", screen.transform);
@@ -120,7 +119,8 @@ public sealed class WhosWhoScene : SceneDefinition
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
         dragLayer.transform.SetAsLastSibling();
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_Whoswho>(BrainTrainingActivity_Whoswho.levelTable(), BrainTrainingActivity_Whoswho.weightageTable(),
             holderName: AnswerCharacter.ActivityObjectName);
@@ -144,7 +144,8 @@ public sealed class WhosWhoScene : SceneDefinition
         foreach (var c in cards) c.mainScript = activity;
         var blinks = BrainTrainingActivity.randomSource();
         foreach (var face in screen.GetComponentsInChildren<Character>(true)) face.blinkRandom = blinks;
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     static float X(int slot) => (slot - (SlotCount - 1) / 2f) * SlotSpacing;

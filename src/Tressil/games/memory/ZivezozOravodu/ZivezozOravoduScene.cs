@@ -12,7 +12,7 @@ namespace Tressil;
 /// lines and total, the checkout and continue buttons, the round banner, and the HUD, banners and results every
 /// activity carries.
 /// </summary>
-public sealed class ZivezozOravoduScene : SceneDefinition
+public sealed class ZivezozOravoduScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.BrainTrainingActivity_ZivezozOravodu);
     /// <summary>The game's text table, named as the catalogue names it so that its progress page finds the same texts.</summary>
@@ -28,9 +28,6 @@ public sealed class ZivezozOravoduScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The game's pictures, drawn on the drawing workers while the loading screen shows.</summary>
-    public override Task? Prepare() => GamePictures.DrawAhead(Name);
-
     static Sprite Art(string name) => ZivezozOravoduArt.instance.Get(name);
 
     static readonly Color Ink = new(0.2f, 0.15f, 0.12f, 1f);
@@ -45,10 +42,11 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         return new Vector2(ShelfCentreX + (column - (inRow - 1) / 2f) * CardSpacing, upper ? TopRowY : BottomRowY);
     }
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         TextManager.instance?.SetGameTextList(TextListObject.FromData(TextTable, (TextTable, TextManager.MessageText.Game)));
         var scene = new ActivitySceneScaffold(SceneName);
+        yield return null;
         scene.Pool(PoolType.PoolObject1, BuildShopItem(scene.Templates), BrainTrainingActivity_ZivezozOravodu.MAX_ITEMSIZE);
         scene.Pool(PoolType.PoolObject2, BuildReceiptLine(scene.Templates), BrainTrainingActivity_ZivezozOravodu.MAX_ITEMSIZE);
         scene.RemarkPool(PoolType.PoolObject3, 4);
@@ -59,6 +57,7 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         floor.raycastTarget = false;
         Place.At(floor.gameObject, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(2400, 150), new Vector2(0.5f, 0f));
         var screen = scene.AddScreen();
+        yield return null;
 
         // The shelves: a plank under each row of goods.
         foreach (float y in new[] { TopRowY, BottomRowY })
@@ -135,7 +134,8 @@ public sealed class ZivezozOravoduScene : SceneDefinition
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
 
-        scene.AddFrame();
+        yield return null;
+        foreach (var step in scene.AddFrameSteps()) yield return step;
 
         var activity = scene.AddActivity<BrainTrainingActivity_ZivezozOravodu>(BrainTrainingActivity_ZivezozOravodu.levelTable());
         activity.itemDataFile = BrainTrainingActivity_ZivezozOravodu.catalogueTable();
@@ -160,7 +160,8 @@ public sealed class ZivezozOravoduScene : SceneDefinition
         };
         done.onClick.AddListener(activity.OnCheckout);
         next.onClick.AddListener(activity.OnContinue);
-        scene.Finish();
+        yield return null;
+        foreach (var step in scene.FinishSteps()) yield return step;
     }
 
     static GameObject BuildShopItem(Transform templates)

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Engine.UI;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The pictures a scene being built will show first, handed to the window host to upload a few a frame while the
+/// scene comes alive, so that its first drawing does not upload them all in one frame. Off (nothing kept) unless a
+/// host that uploads turns it on; a picture not uploaded ahead is uploaded when first drawn, as before.
+/// </summary>
+public static class TextureUploads
+{
+    static readonly Queue<Texture2D> pending = new();
+    static readonly HashSet<Texture2D> queued = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Set by a host that uploads textures (the window host); the headless host leaves it off.</summary>
+    public static bool enabled;
+
+    public static int Pending => pending.Count;
+
+    internal static void Reset()
+    {
+        pending.Clear();
+        queued.Clear();
+    }
+
+    /// <summary>The pictures of the components that are shown once their scene is whole (those in active objects).</summary>
+    internal static void AddShown(IEnumerable<Component> components)
+    {
+        if (!enabled) return;
+        foreach (var c in components)
+        {
+            if (c.destroyed || !c.gameObject.activeInHierarchy) continue;
+            var texture = c switch
+            {
+                Image image => image.sprite?.texture,
+                RawImage raw => raw.texture,
+                SpriteRenderer sprite => sprite.sprite?.texture,
+                _ => null,
+            };
+            if (texture is not null && queued.Add(texture)) pending.Enqueue(texture);
+        }
+    }
+
+    /// <summary>Uploads waiting pictures with <paramref name="upload"/> until <paramref name="budget"/> has passed (at least one when any wait).</summary>
+    public static void Drain(TimeSpan budget, Action<Texture2D> upload)
+    {
+        long from = Stopwatch.GetTimestamp();
+        while (pending.Count > 0)
+        {
+            var texture = pending.Dequeue();
+            queued.Remove(texture);
+            upload(texture);
+            if (Stopwatch.GetElapsedTime(from) >= budget) break;
+        }
+    }
+}
