@@ -1,4 +1,5 @@
 using Tressil.BrainTrainingActivityFSMModule;
+using Tressil.Tests.Shell;
 using Tressil.Tests.Training;
 
 namespace Tressil.Tests.Scenes;
@@ -6,15 +7,8 @@ namespace Tressil.Tests.Scenes;
 /// <summary>The pause menu after the player has been away, in every language: the whole line with the play time left reads, and nothing on the card is cut or overlaps.</summary>
 public class TextOverlapPauseMenuTests
 {
-    public static TheoryData<Settings.Language> Languages()
-    {
-        var data = new TheoryData<Settings.Language>();
-        foreach (var l in TextAssetCollection.TableLanguages) data.Add(l);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(EveryLanguage.Cases), MemberType = typeof(EveryLanguage))]
     public void The_away_pause_reads_whole_in_every_language(Settings.Language language)
     {
         using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = "Level,ClicksRequired,Duration\n1,5,5000\n" });

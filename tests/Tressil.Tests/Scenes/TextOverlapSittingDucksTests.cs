@@ -1,4 +1,5 @@
 using Engine;
+using Tressil.Tests.Shell;
 using Tressil.Tests.Training;
 using SubState = Tressil.BrainTrainingActivity_SittingDucks.SubState;
 
@@ -7,13 +8,6 @@ namespace Tressil.Tests.Scenes;
 /// <summary>The duck-flock game's instruction, tap prompt and question in every language: each reads whole on its plate, nothing cut.</summary>
 public class TextOverlapSittingDucksTests
 {
-    public static TheoryData<Settings.Language> Languages()
-    {
-        var data = new TheoryData<Settings.Language>();
-        foreach (var l in TextAssetCollection.TableLanguages) data.Add(l);
-        return data;
-    }
-
     static void AssertClean(string what, GameObject part)
     {
         var faults = TextLayoutCheck.Faults(t => t.transform.IsChildOf(part.transform));
@@ -21,7 +15,7 @@ public class TextOverlapSittingDucksTests
     }
 
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(EveryLanguage.Cases), MemberType = typeof(EveryLanguage))]
     public void The_instruction_the_prompt_and_the_question_read_whole(Settings.Language language)
     {
         using var kit = new GameKit(SittingDucksScene.SceneName);

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosts;
 using Engine.UI;
 using Tressil.BrainTrainingActivityFSMModule;
+using Tressil.Tests.Shell;
 
 namespace Tressil.Tests.Training;
 
@@ -251,16 +252,9 @@ public class HudPromptTests
         Assert.False(menu.clReconnectedPrompt.activeSelf);
     }
 
-    public static TheoryData<Settings.Language> Languages()
-    {
-        var data = new TheoryData<Settings.Language>();
-        foreach (var l in TextAssetCollection.TableLanguages) data.Add(l);
-        return data;
-    }
-
     /// <summary>Both headband prompts, in the attention panel's place on the bar, read whole beside the round and the pause button.</summary>
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(EveryLanguage.Cases), MemberType = typeof(EveryLanguage))]
     public void The_headband_prompts_read_whole_on_the_bar_in_every_language(Settings.Language language)
     {
         using var kit = new GameKit(Game1Scene.SceneName);
