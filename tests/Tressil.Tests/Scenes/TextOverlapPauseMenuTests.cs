@@ -12,8 +12,7 @@ public class TextOverlapPauseMenuTests
     public void The_away_pause_reads_whole_in_every_language(Settings.Language language)
     {
         using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = "Level,ClicksRequired,Duration\n1,5,5000\n" });
-        SettingsManager.instance!.settings.currentLanguage = language;
-        TextManager.instance!.UpdateDictionary();
+        EveryLanguage.Use(language);
         kit.Menu.IdleTimeSetting = 5;
         kit.StartPlay();
         Assert.True(kit.RunUntil(() => kit.State == State.Pause, 10), "The idle monitor never paused.");

@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Tressil.BrainTrainingActivityFSMModule;
 using Tressil.Tests.Games;
+using Tressil.Tests.Shell;
 using Tressil.Tests.Training;
 using Game = Tressil.BrainTrainingActivity_RuzuZozava;
 
@@ -42,11 +43,7 @@ public class TextOverlapRuzuZozavaTests
             Level = level,
             RequiresHeadband = true,
             Attention = _ => 0.05,
-            PrepareModule = _ =>
-            {
-                SettingsManager.instance!.settings.currentLanguage = language;
-                TextManager.instance!.UpdateDictionary();
-            },
+            PrepareModule = _ => EveryLanguage.Use(language),
         });
         var game = kit.ActivityAs<Game>();
         kit.StartPlay();

@@ -19,8 +19,7 @@ public class TextOverlapSittingDucksTests
     public void The_instruction_the_prompt_and_the_question_read_whole(Settings.Language language)
     {
         using var kit = new GameKit(SittingDucksScene.SceneName);
-        SettingsManager.instance!.settings.currentLanguage = language;
-        TextManager.instance!.UpdateDictionary();
+        EveryLanguage.Use(language);
         var game = kit.ActivityAs<BrainTrainingActivity_SittingDucks>();
         kit.StartPlay();
         var instruction = game.instructionBanner!.gameObject;

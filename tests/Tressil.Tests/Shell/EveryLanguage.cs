@@ -9,4 +9,11 @@ public static class EveryLanguage
         foreach (var l in TextAssetCollection.TableLanguages) data.Add(l);
         return data;
     }
+
+    /// <summary>Shows the program's texts in the language from now on, as choosing it in the settings would.</summary>
+    public static void Use(Settings.Language language)
+    {
+        SettingsManager.instance!.settings.currentLanguage = language;
+        TextManager.instance!.UpdateDictionary();
+    }
 }

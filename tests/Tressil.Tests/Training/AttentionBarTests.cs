@@ -258,14 +258,13 @@ public class HudPromptTests
     public void The_headband_prompts_read_whole_on_the_bar_in_every_language(Settings.Language language)
     {
         using var kit = new GameKit(Game1Scene.SceneName);
-        SettingsManager.instance!.settings.currentLanguage = language;
-        TextManager.instance!.UpdateDictionary();
+        EveryLanguage.Use(language);
         var menu = kit.Menu;
         kit.Activity.UpdateGameRound(2);
         kit.StartPlay();
         foreach (var (prompt, key) in new[] { (menu.clDisconnectedPrompt!, "CLDCPrompt"), (menu.clReconnectedPrompt!, "CLReconnectedPrompt") })
         {
-            prompt.GetComponentInChildren<Text>(true)!.text = TextManager.instance.GetLocalizedText(key);
+            prompt.GetComponentInChildren<Text>(true)!.text = TextManager.instance!.GetLocalizedText(key);
             prompt.SetActive(true);
             kit.host.Step();
             var faults = Scenes.TextLayoutCheck.Faults(t => t.transform.IsChildOf(menu.transform));

@@ -7,12 +7,7 @@ namespace Tressil.Tests.Games;
 /// <summary>Where the flock sits: every duck and its selection ring clear of the bottom bar and the focus display, each duck on the water.</summary>
 public class SittingDucksLayoutTests
 {
-    static Rect ScreenRect(RectTransform rt)
-    {
-        var c = new Vector3[4];
-        rt.GetWorldCorners(c);
-        return new Rect(c[0].x, c[0].y, c[2].x - c[0].x, c[2].y - c[0].y);
-    }
+    static Rect ScreenRect(RectTransform rt) => UITraversal.ScreenRectOf(rt);
 
     [Fact]
     public void A_crowded_flock_sits_on_the_pond_above_the_bottom_bar()

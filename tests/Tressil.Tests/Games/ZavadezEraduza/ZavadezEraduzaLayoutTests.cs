@@ -7,12 +7,7 @@ namespace Tressil.Tests.Games;
 /// <summary>The distance bar under the HUD: its goal flag and the bicycle riding along it stand clear of the HUD bar (the bicycle only moves along it).</summary>
 public class ZavadezEraduzaLayoutTests
 {
-    static Rect ScreenRect(RectTransform rt)
-    {
-        var c = new Vector3[4];
-        rt.GetWorldCorners(c);
-        return new Rect(c[0].x, c[0].y, c[2].x - c[0].x, c[2].y - c[0].y);
-    }
+    static Rect ScreenRect(RectTransform rt) => UITraversal.ScreenRectOf(rt);
 
     [Fact]
     public void The_goal_flag_and_the_bicycle_on_the_distance_bar_stand_below_the_HUD()
