@@ -33,7 +33,8 @@ public enum ConnectOutcome { Succeed, Fail, NoAnswer }
 /// through the five callback proxies on threads of its own, never the caller's.
 /// <para>Its clock is real time on a thread of its own when <see cref="useRealTime"/> is set (the window);
 /// otherwise it stands until a test moves it with <see cref="Advance"/>, while its threads run for real.</para>
-/// <para>Attention follows the focus key (<see cref="FocusHeld"/>) or a script (<see cref="AttentionCurve"/>).</para>
+/// <para>Attention follows the focus and relax keys (<see cref="FocusHeld"/>, <see cref="RelaxHeld"/>) or a script
+/// (<see cref="AttentionCurve"/>).</para>
 /// </summary>
 public sealed class SimulatedHeadband
 {
@@ -49,13 +50,16 @@ public sealed class SimulatedHeadband
     static readonly string[] InterfaceOrder = { FunctionsInterface, ScanInterface, ConnectionInterface, EEGInterface, MageneInterface };
     static readonly object staticGate = new();
     static SimulatedHeadband? current;
-    static volatile bool focusHeld;
+    static volatile bool focusHeld, relaxHeld;
 
     /// <summary>The window sets this: the plugin's clock is then real time.</summary>
     public static bool useRealTime;
 
     /// <summary>The focus key is held (set by the steering component every frame).</summary>
     public static bool FocusHeld { get => focusHeld; set => focusHeld = value; }
+
+    /// <summary>The relax key is held: attention sinks clearly below the first level's threshold (the focus key wins).</summary>
+    public static bool RelaxHeld { get => relaxHeld; set => relaxHeld = value; }
 
     static SimulatedHeadband() => AndroidBridge.Touch();
 
@@ -589,8 +593,10 @@ public sealed class SimulatedHeadband
     {
         double t = now - streamStart;
         // A resting mind hovers about the first level's threshold and wanders above and below it for several
-        // seconds at a time; the focus key lifts it clear of the highest level's threshold.
+        // seconds at a time; the focus key lifts it clear of the highest level's threshold, and the relax key
+        // lets it sink clearly below the first level's (what lowers a helicopter that rises on attention).
         double rest = generation == 2 ? 0.24 : 0.68, focus = generation == 2 ? 0.62 : 0.95;
+        double relax = generation == 2 ? 0.08 : 0.42;
         double wanderSpread = generation == 2 ? 0.05 : 0.09;
         if (AttentionCurve is { } curve)
         {
@@ -600,7 +606,7 @@ public sealed class SimulatedHeadband
         {
             double keep = Math.Exp(-1.0 / WanderSeconds);
             wander = wander * keep + wanderSpread * Math.Sqrt(1 - keep * keep) * synth.Gaussian();
-            double target = FocusHeld ? focus : rest + wander;
+            double target = FocusHeld ? focus : RelaxHeld ? relax + 0.3 * wander : rest + wander;
             if (latentAttention < 0) latentAttention = rest;
             double k = 1 - Math.Exp(-1.0 / Math.Max(0.05, AttentionLag));
             latentAttention += (target - latentAttention) * k + 0.02 * synth.Gaussian();

@@ -6,8 +6,8 @@ namespace Platform;
 
 /// <summary>
 /// Steers the simulated headband from the keyboard: while <see cref="FocusKey"/> is held its attention rises,
-/// and falls again when the key is let go. While a simulated headband is connected a small panel in the
-/// bottom-right corner names the key and shows the attention of the latest frame. It keeps clear of the buttons of
+/// and falls back to rest when the key is let go; while <see cref="RelaxKey"/> is held it sinks below rest.
+/// While a simulated headband is connected a small panel in the bottom-right corner names the keys and shows the attention of the latest frame. It keeps clear of the buttons of
 /// the screens under it: it narrows to the room beside a button at the bottom edge, or where there is too little
 /// room, it rises above the button.
 /// </summary>
@@ -15,6 +15,9 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
 {
     /// <summary>A key that no activity uses.</summary>
     public const KeyCode FocusKey = KeyCode.F9;
+
+    /// <summary>Another key no activity uses.</summary>
+    public const KeyCode RelaxKey = KeyCode.F7;
 
     /// <summary>Loosens the left electrode or puts it back, for trying the signal-quality check.</summary>
     public const KeyCode LooseElectrodeKey = KeyCode.F10;
@@ -25,6 +28,8 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         ["SimHeadband_Status"] = "Simulated headband {0} · Attention {1}",
         ["SimHeadband_Focusing"] = "focusing",
         ["SimHeadband_HoldToFocus"] = "Hold {0} to focus",
+        ["SimHeadband_Relaxing"] = "relaxing",
+        ["SimHeadband_HoldToRelax"] = "Hold {0} to relax",
         ["SimHeadband_Loosen"] = "{0} loosens an electrode",
         ["SimHeadband_Fix"] = "{0} fixes the loose electrode",
     };
@@ -40,7 +45,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
     Text? label;
     Image? meter;
     int shownGeneration = -1;
-    bool shownHeld, shownLoose;
+    bool shownHeld, shownRelaxed, shownLoose;
     double shownAttention = double.NaN;
 
     public static SimulatedHeadbandOverlay AddTo(GameObject parent)
@@ -94,8 +99,9 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
 
     protected override void Update()
     {
-        bool held = Input.GetKey(FocusKey);
+        bool held = Input.GetKey(FocusKey), relaxed = !held && Input.GetKey(RelaxKey);
         SimulatedHeadband.FocusHeld = held;
+        SimulatedHeadband.RelaxHeld = relaxed;
         var sim = SimulatedHeadband.Existing;
         if (sim is not null && Input.GetKeyDown(LooseElectrodeKey)) sim.LooseElectrode = !sim.LooseElectrode;
         var device = sim?.ConnectedDevice;
@@ -105,12 +111,13 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         double a = sim!.LastAttention;
         // The line changes once a second at most: it is built again only when one of its parts has changed.
         bool loose = sim.LooseElectrode;
-        if (device.Generation == shownGeneration && held == shownHeld && loose == shownLoose && a.Equals(shownAttention)) return;
-        (shownGeneration, shownHeld, shownLoose, shownAttention) = (device.Generation, held, loose, a);
+        if (device.Generation == shownGeneration && held == shownHeld && relaxed == shownRelaxed && loose == shownLoose && a.Equals(shownAttention)) return;
+        (shownGeneration, shownHeld, shownRelaxed, shownLoose, shownAttention) = (device.Generation, held, relaxed, loose, a);
         string value = a < 0 ? "--" : a.ToString("0.00", CultureInfo.InvariantCulture);
         // The attention comes before the key hints, so that the longer line while focusing never pushes it out.
         label.text = Words("SimHeadband_Status", device.Generation.ToString(CultureInfo.InvariantCulture), value)
-            + (held ? " · " + Words("SimHeadband_Focusing") : "") + " · " + Words("SimHeadband_HoldToFocus", FocusKey.ToString())
+            + (held ? " · " + Words("SimHeadband_Focusing") : relaxed ? " · " + Words("SimHeadband_Relaxing") : "")
+            + " · " + Words("SimHeadband_HoldToFocus", FocusKey.ToString()) + " · " + Words("SimHeadband_HoldToRelax", RelaxKey.ToString())
             + " · " + Words(loose ? "SimHeadband_Fix" : "SimHeadband_Loosen", LooseElectrodeKey.ToString());
         ((RectTransform)meter.transform).sizeDelta = new Vector2(MeterWidth * (float)Math.Max(0, a), 10);
     }

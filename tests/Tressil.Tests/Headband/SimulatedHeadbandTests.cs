@@ -198,6 +198,16 @@ public class SimulatedHeadbandTests
             if (run == 10) longStretches++;
         }
         Assert.True(longStretches <= 2, longStretches + " stretches of 10 s under the threshold in " + resting.Length + " s");
+
+        // The relax key lets it sink clearly under the first level's threshold, and it comes back when let go.
+        Input.SetKey(SimulatedHeadbandOverlay.RelaxKey, true);
+        rig.Run(12);
+        Assert.True(rig.host.IsTextVisible("Hold F7 to relax"));
+        var relaxed = reports.Of<float>("attention").Skip(a.Length + 6).ToArray();
+        Assert.All(relaxed, v => Assert.True(v < threshold, v + " while relaxing"));
+        Input.SetKey(SimulatedHeadbandOverlay.RelaxKey, false);
+        rig.Run(60);
+        Assert.True(reports.Of<float>("attention").Skip(a.Length + 24).Average() > threshold, "back to rest");
     }
 
     [Fact]
