@@ -135,14 +135,18 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         float right = Screen.width - Margin * scale;
         var home = new Rect(right - PanelWidth * scale, Bottom * scale, PanelWidth * scale, Height * scale);
         float buttonsRight = float.NegativeInfinity, buttonsTop = float.NegativeInfinity;
-        foreach (var item in UITraversal.Collect())
+        var items = UITraversal.Collect();
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (ReferenceEquals(item.canvas, canvas) || item.alpha <= 0.01f || !item.blocksRaycasts || !item.interactable) continue;
             if (item.graphic.GetComponentInParent<Selectable>() is not { isActiveAndEnabled: true } button || !button.IsInteractable()) continue;
             var r = UITraversal.ScreenRectOf(item.graphic.rectTransform);
             if (r.xMin >= home.xMax || r.xMax <= home.xMin || r.yMin >= home.yMax || r.yMax <= home.yMin) continue;
             // A surface under the whole line (a tap-anywhere area, a scroll view) has no edge to keep clear of.
             if (r.xMin <= home.xMin && r.xMax >= home.xMax && r.yMin <= home.yMin && r.yMax >= home.yMax) continue;
+            // A button under a panel or popup drawn over it cannot be pressed: nothing to keep clear of.
+            if (CoveredAt(items, i, button.transform, Intersect(r, home).center)) continue;
             buttonsRight = Math.Max(buttonsRight, r.xMax);
             buttonsTop = Math.Max(buttonsTop, r.yMax);
         }
@@ -157,6 +161,25 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         var at = new Vector2(-Margin, y);
         if (line.sizeDelta != size) line.sizeDelta = size;
         if (line.anchoredPosition != at) line.anchoredPosition = at;
+    }
+
+    /// <summary>Something drawn after item <paramref name="index"/> (so over it) takes the pointer at the point.</summary>
+    bool CoveredAt(List<DrawItem> items, int index, Transform button, Vector2 point)
+    {
+        for (int j = index + 1; j < items.Count; j++)
+        {
+            var over = items[j];
+            if (ReferenceEquals(over.canvas, canvas) || over.alpha <= 0.01f || !over.blocksRaycasts || !over.graphic.raycastTarget) continue;
+            if (over.graphic.transform.IsChildOf(button)) continue;
+            if (UITraversal.ScreenRectOf(over.graphic.rectTransform).Contains(point)) return true;
+        }
+        return false;
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin);
+        return new Rect(x0, y0, Math.Max(0, Math.Min(a.xMax, b.xMax) - x0), Math.Max(0, Math.Min(a.yMax, b.yMax) - y0));
     }
 
     string Words(string key, string first = "", string second = "")

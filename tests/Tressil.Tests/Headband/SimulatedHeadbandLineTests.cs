@@ -59,6 +59,25 @@ public class SimulatedHeadbandLineTests
     }
 
     [Fact]
+    public void A_button_under_a_popup_leaves_the_line_in_its_place()
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { Generation = 1 });
+        var canvas = UIFactory.Canvas("ButtonCanvas", 10);
+        var button = UIFactory.Button("BottomButton", canvas.transform, "Done", Color.gray, Color.white);
+        Place.At(button.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(1100, 120), new Vector2(0.5f, 0f));
+        var popupCanvas = UIFactory.Canvas("PopupCanvas", 20);
+        var cover = UIFactory.Panel("PopupShade", popupCanvas.transform, new Color(0, 0, 0, 0.6f));
+        kit.Run(0.5);
+        var line = ScreenRect(kit.host.Find("SimulatedHeadbandPanel"));
+        Assert.True(line.yMin < 10, "The line rose above a button nobody can press: " + line);
+
+        // The popup gone, the button can be pressed again and the line rises above it.
+        cover.gameObject.SetActive(false);
+        kit.Run(0.1);
+        AssertClearAndWhole(kit, button.gameObject);
+    }
+
+    [Fact]
     public void Rovadevods_done_button_stays_clear_of_the_line()
     {
         using var kit = new GameKit(RovadevodScene.SceneName, new GameKit.Options { Generation = 1 });
