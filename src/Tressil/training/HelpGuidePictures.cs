@@ -671,13 +671,13 @@ public static class HelpGuidePictures
         {
             PatienceBar(p, carX + 10, 196, 0.65f);
             p.Arrow(534, 175, 534, 120, 14, Color.white);
-            p.Hand(380, 306, 0.8f);
+            p.Hand(398, 320, 0.8f);
         }
         else if (page == 1)
         {
             p.Arrow(460, 240, 530, 240, 14, Color.white);
             PatienceBar(p, 484, busY - 26, 0.2f);
-            p.Hand(322, 306, 0.8f);
+            p.Hand(322, 320, 0.8f);
         }
         else
         {
@@ -691,7 +691,7 @@ public static class HelpGuidePictures
             p.Capsule(264, 94, 262, 108, 4, Hex("#4CE08A"));
             p.Capsule(262, 108, 256, 118, 3, Hex("#4CE08A"));
             p.Capsule(262, 108, 270, 118, 3, Hex("#4CE08A"));
-            p.Hand(264, 104, 0.8f);
+            p.Hand(264, 128, 0.8f);
         }
     }
 
