@@ -27,9 +27,9 @@ public static class HelpGuidePictures
         new(206, "ActivityName_WhatsThisWord", 2, WordTiles),
         new(207, "ActivityName_SittingDucks", 2, Ducks),
         new(208, "ActivityName_ZivezozOravodu", 2, Shopping),
-        new(209, "ActivityName_Zarev360", 2, Ship),
+        new(209, "ActivityName_Zarev360", 3, Ship),
         new(210, "ActivityName_FlowerGarden", 2, Garden),
-        new(211, "ActivityName_RudivariRizezed", 2, Junction),
+        new(211, "ActivityName_RudivariRizezed", 3, Junction),
         new(212, "ActivityName_WhosWho", 2, Faces),
         new(213, "ActivityName_DotConnect", 2, Dots),
         new(214, "ActivityName_Rovadevod", 2, WhereWasIt),
@@ -531,32 +531,69 @@ public static class HelpGuidePictures
         }
     }
 
+    /// <summary>0: the field turns round the ship as gems and rocks fall; 1: the arrow keys and buttons steer; 2: gems bring points, rocks and missed gems cost them.</summary>
     static void Ship(GuidePainter p, int page)
     {
         p.VerticalGradient(Hex("#1B2350"), Hex("#0B1030"));
         for (int i = 0; i < 30; i++) p.Circle((i * 137) % Width, (i * 89) % Height, 1.5f + i % 3, Alpha(Color.white, 0.5f));
         p.Ring(360, 210, 170, 10, Hex("#6A7FDB"));
         p.Ring(360, 210, 150, 3, Alpha(Hex("#6A7FDB"), 0.5f));
-        p.Arrow(540, 100, 575, 160, 14, Hex("#F5C242"));
-        p.Arrow(180, 320, 145, 260, 14, Hex("#F5C242"));
-        if (page == 1)
+        float cx = 360, cy = 250;
+        if (page == 0)
         {
-            p.Ball(300, 150, 22, Hex("#8A94A6"));
-            p.Ball(430, 270, 28, Hex("#8A94A6"));
+            p.Arrow(540, 100, 575, 160, 14, Hex("#F5C242"));
+            p.Arrow(180, 320, 145, 260, 14, Hex("#F5C242"));
+            Gem(p, 300, 90, 20);
+            p.Ball(420, 120, 22, Hex("#8A94A6"));
+            p.Arrow(300, 120, 300, 150, 6, Alpha(Color.white, 0.6f));
+            p.Arrow(420, 150, 420, 180, 6, Alpha(Color.white, 0.6f));
         }
-        float cx = 360, cy = 220;
+        else if (page == 1)
+        {
+            Gem(p, 290, 120, 20);
+            p.Ball(400, 110, 22, Hex("#8A94A6"));
+            p.Arrow(330, 310, 270, 310, 10, Hex("#F5C242"));
+            Key(p, 92, 330, false);
+            Key(p, 628, 330, true);
+        }
+        else
+        {
+            Gem(p, cx, cy - 95, 22);
+            Plus(p, cx + 60, cy - 100, Hex("#4CC38A"));
+            p.Ball(230, 130, 24, Hex("#8A94A6"));
+            Minus(p, 180, 130);
+            Gem(p, 470, 330, 16);
+            Minus(p, 520, 330);
+            for (int i = 0; i < 5; i++) p.RoundRect(560 + i * 26, 40, 18, 30, 6, i < 4 ? Hex("#5FD4F4") : Hex("#3A4660"));
+        }
         p.Polygon(Shade(Hex("#E8EEF8"), 0.7f), (cx, cy - 60), (cx + 38, cy + 40), (cx, cy + 22), (cx - 38, cy + 40));
         p.Polygon(Hex("#E8EEF8"), (cx, cy - 54), (cx + 32, cy + 34), (cx, cy + 18), (cx - 32, cy + 34));
         p.Circle(cx, cy - 6, 11, Hex("#3FA9D6"));
         p.Ellipse(cx, cy + 42, 10, 18, Hex("#F08A3C"));
-        if (page == 1)
-        {
-            p.Tile(80, 330, 70, 60, 12, Hex("#3A4660"));
-            p.Tile(570, 330, 70, 60, 12, Hex("#3A4660"));
-            p.Arrow(135, 360, 95, 360, 10, Color.white);
-            p.Arrow(585, 360, 625, 360, 10, Color.white);
-        }
     }
+
+    static void Gem(GuidePainter p, float cx, float cy, float r)
+    {
+        p.Polygon(Shade(Hex("#4FD8F0"), 0.7f), (cx, cy - r), (cx + r, cy), (cx, cy + r * 1.1f), (cx - r, cy));
+        p.Polygon(Hex("#7FE6F7"), (cx, cy - r), (cx + r * 0.8f, cy - r * 0.05f), (cx, cy + r * 0.3f), (cx - r * 0.8f, cy - r * 0.05f));
+        p.Circle(cx - r * 0.3f, cy - r * 0.35f, r * 0.15f, Alpha(Color.white, 0.8f));
+    }
+
+    /// <summary>An arrow key: a key cap with its arrow, left or right.</summary>
+    static void Key(GuidePainter p, float cx, float cy, bool right)
+    {
+        p.Tile(cx - 38, cy - 34, 76, 68, 12, Hex("#3A4660"));
+        float d = right ? 1 : -1;
+        p.Arrow(cx - d * 20, cy - 3, cx + d * 22, cy - 3, 10, Color.white);
+    }
+
+    static void Plus(GuidePainter p, float cx, float cy, Color c)
+    {
+        p.Capsule(cx - 14, cy, cx + 14, cy, 5, c);
+        p.Capsule(cx, cy - 14, cx, cy + 14, 5, c);
+    }
+
+    static void Minus(GuidePainter p, float cx, float cy) => p.Capsule(cx - 14, cy, cx + 14, cy, 5, Hex("#E8553F"));
 
     static void Garden(GuidePainter p, int page)
     {
@@ -588,30 +625,87 @@ public static class HelpGuidePictures
         for (int i = 0; i < 4; i++) p.Ellipse(462 - i * 22, 140 + i * 30, 5, 9, Hex("#7FD0F5"));
     }
 
+    /// <summary>
+    /// As the game draws it: cars drive east on the lower lane and north on the right one, each road's light at the
+    /// corner where its cars arrive, lying along the cross road for the east-bound cars. 0: the east-bound car waits
+    /// at red with its patience bar; 1: a tap gives it green and stops the other road; 2: a crossing with its
+    /// pedestrian light, people walking while the car waits.
+    /// </summary>
     static void Junction(GuidePainter p, int page)
     {
         p.VerticalGradient(Hex("#7BB36B"), Hex("#5E9652"));
         p.RoundRect(0, 150, Width, 120, 0, Hex("#4A4F5C"));
-        p.RoundRect(290, 0, 140, Height, 0, Hex("#4A4F5C"));
-        for (int i = 0; i < 7; i++) p.RoundRect(20 + i * 100, 206, 50, 8, 4, Hex("#F5F5F5"));
-        for (int i = 0; i < 5; i++) p.RoundRect(300 + i * 26, 278, 14, 40, 3, Hex("#F5F5F5"));
-        p.Shadow(150, 205, 60, 8);
-        p.RoundRect(90, 168, 120, 56, 18, Shade(Hex("#E06C4F"), 0.75f));
-        p.RoundRect(90, 166, 120, 50, 18, Hex("#E06C4F"));
-        p.RoundRect(150, 172, 45, 22, 8, Hex("#CDEBFA"));
-        p.RoundRect(328, 40, 64, 100, 18, Hex("#3FA9D6"));
-        p.RoundRect(336, 100, 48, 24, 8, Hex("#CDEBFA"));
-        p.RoundRect(470, 40, 50, 130, 14, Hex("#2B2B3A"));
-        bool green = page == 1;
-        p.Circle(495, 75, 17, green ? Hex("#5A2020") : Hex("#FF5252"));
-        p.Circle(495, 135, 17, green ? Hex("#4CE08A") : Hex("#1E4A30"));
-        if (page == 1)
+        p.RoundRect(430, 0, 140, Height, 0, Hex("#4A4F5C"));
+        bool across = page >= 1, crossing = page == 2;
+        for (int i = 0; i < 7; i++)
         {
-            Person(p, 560, 300, 22, "#F2C29B", "#5A3B2A", "#F5C242", 0);
-            Person(p, 620, 310, 20, "#C68E6A", "#1E1E1E", "#9C6ADE", 1);
-            p.Arrow(220, 195, 280, 195, 14, Color.white);
+            float x = 20 + i * 100;
+            bool hidden = (x + 50 > 430 && x < 570) || (crossing && x + 50 > 150 && x < 240);
+            if (!hidden) p.RoundRect(x, 206, 50, 8, 4, Hex("#F5F5F5"));
         }
-        p.Hand(510, 140, 0.8f);
+        foreach (float y in new float[] { 10, 80, 300, 370 }) p.RoundRect(496, y, 8, 40, 4, Hex("#F5F5F5"));
+        if (crossing)
+            for (int i = 0; i < 5; i++) p.RoundRect(160, 158 + i * 22, 70, 12, 3, Hex("#F5F5F5"));
+        // The east-bound car on the lower lane, and the north-bound one on the right lane.
+        float carX = crossing ? 26 : across ? 330 : 290;
+        p.Shadow(carX + 60, 262, 60, 8);
+        p.RoundRect(carX, 222, 120, 42, 16, Shade(Hex("#E06C4F"), 0.75f));
+        p.RoundRect(carX, 220, 120, 38, 16, Hex("#E06C4F"));
+        p.RoundRect(carX + 74, 226, 30, 26, 8, Hex("#CDEBFA"));
+        float busY = across && !crossing ? 310 : 190;
+        p.RoundRect(512, busY, 44, 96, 16, Shade(Hex("#3FA9D6"), 0.75f));
+        p.RoundRect(512, busY, 44, 92, 16, Hex("#3FA9D6"));
+        p.RoundRect(518, busY + 8, 32, 22, 8, Hex("#CDEBFA"));
+        bool eastGreen = across && !crossing;
+        // The east-bound road's head lies along the road, red at the junction end.
+        p.RoundRect(300, 282, 120, 40, 14, Hex("#2B2B3A"));
+        Lamp(p, 322, 302, Hex("#4CE08A"), eastGreen);
+        Lamp(p, 360, 302, Hex("#F5B83A"), false);
+        Lamp(p, 398, 302, Hex("#FF5252"), !eastGreen);
+        // The north-bound road's head stands upright at its corner.
+        p.RoundRect(584, 280, 40, 120, 14, Hex("#2B2B3A"));
+        Lamp(p, 604, 302, Hex("#FF5252"), eastGreen);
+        Lamp(p, 604, 340, Hex("#F5B83A"), false);
+        Lamp(p, 604, 378, Hex("#4CE08A"), !eastGreen);
+        if (page == 0)
+        {
+            PatienceBar(p, carX + 10, 196, 0.65f);
+            p.Arrow(534, 175, 534, 120, 14, Color.white);
+            p.Hand(398, 320, 0.8f);
+        }
+        else if (page == 1)
+        {
+            p.Arrow(460, 240, 530, 240, 14, Color.white);
+            PatienceBar(p, 484, busY - 26, 0.2f);
+            p.Hand(322, 320, 0.8f);
+        }
+        else
+        {
+            PatienceBar(p, carX + 10, 196, 0.3f);
+            Person(p, 195, 184, 14, "#F2C29B", "#5A3B2A", "#F5C242", 0);
+            Person(p, 195, 296, 14, "#C68E6A", "#1E1E1E", "#9C6ADE", 1);
+            // The pedestrian light stands beside its crossing, showing the walking figure.
+            p.RoundRect(244, 66, 40, 64, 12, Hex("#2B2B3A"));
+            p.RoundRect(251, 74, 26, 48, 6, Hex("#141821"));
+            p.Circle(264, 86, 5, Hex("#4CE08A"));
+            p.Capsule(264, 94, 262, 108, 4, Hex("#4CE08A"));
+            p.Capsule(262, 108, 256, 118, 3, Hex("#4CE08A"));
+            p.Capsule(262, 108, 270, 118, 3, Hex("#4CE08A"));
+            p.Hand(264, 128, 0.8f);
+        }
+    }
+
+    static void Lamp(GuidePainter p, float cx, float cy, Color c, bool lit)
+    {
+        if (lit) p.Circle(cx, cy, 20, Alpha(c, 0.35f));
+        p.Circle(cx, cy, 14, lit ? c : Hex("#1A1A24"));
+        if (lit) p.Circle(cx - 4, cy - 5, 4, Alpha(Color.white, 0.7f));
+    }
+
+    static void PatienceBar(GuidePainter p, float x, float y, float share)
+    {
+        p.RoundRect(x, y, 100, 18, 9, Hex("#1E2330"));
+        p.RoundRect(x + 3, y + 3, 94 * share, 12, 6, share > 0.5f ? Hex("#F2B83A") : Hex("#4FC37A"));
     }
 
     static void Faces(GuidePainter p, int page)

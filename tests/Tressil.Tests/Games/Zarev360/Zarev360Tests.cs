@@ -230,6 +230,27 @@ public class Zarev360Tests
     }
 
     [Theory]
+    [InlineData(Zarev360Scene.LeftButtonName, -1)]
+    [InlineData(Zarev360Scene.RightButtonName, 1)]
+    public void Holding_an_arrow_button_on_the_screen_steers_the_ship_until_it_is_let_go(string button, int side)
+    {
+        using var kit = Open(out var game);
+        kit.StartPlay();
+        var ship = game.ship!;
+        var at = Engine.Hosts.HeadlessHost.ScreenCentreOf(kit.host.Find(button));
+        var hit = Engine.UI.UITraversal.Raycast(at).gameObject;
+        Assert.True(hit is not null && hit.transform.IsChildOf(kit.host.Find(button).transform), "A press on the button hits " + (hit?.name ?? "nothing") + ".");
+        Input.SetMousePosition(at);
+        Input.SetMouseButton(0, true);
+        kit.Run(0.3);
+        float held = ship.transform.localPosition.x;
+        Assert.Equal(side, Math.Sign(held));
+        Input.SetMouseButton(0, false);
+        kit.Run(0.3);
+        Assert.Equal(held, ship.transform.localPosition.x, 3);
+    }
+
+    [Theory]
     // Right wins when both are held; the ship stops exactly on a limit.
     [InlineData(true, true, 0.5f, 0.5f)]
     [InlineData(true, false, 10f, -2.5f)]

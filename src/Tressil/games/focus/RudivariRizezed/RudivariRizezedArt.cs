@@ -179,7 +179,8 @@ public sealed class RudivariRizezedArt : ArtModule
                 c.Fill(lamp, ArtPaint.Radial(43, y - 5, 20, ArtColor.Tint(colours[i], 0.55f), colours[i]));
                 c.Fill(ArtShape.Circle(42, y - 6, 5), Color.white, 0.75f);
             }
-            else c.Fill(lamp, ArtColor.Shade(ArtColor.Desaturate(colours[i], 0.5f), 0.65f));
+            // Unlit lamps stay nearly black, so the one lit colour is all a glance at the small head reads.
+            else c.Fill(lamp, ArtColor.Shade(ArtColor.Desaturate(colours[i], 0.6f), 0.8f));
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class RudivariRizezedScene : ActivitySceneDefinition
     public const float CarLength = 1.3f, TruckLength = 1.8f, BumperReach = 0.4f, BumperDepth = 0.3f;
     public const float ViewHalfHeight = 5.6f, SpawnDistanceY = 7.2f, SpawnDistanceX = 11.6f, CrossingX = 2 * Tile;
     public static readonly Vector3 JunctionAt = new(0, -0.7f, 0);
+    /// <summary>World width of a junction light's head: large enough that its lit lamp reads at a glance.</summary>
+    public const float LightWidth = 0.74f;
 
     public override string Name => SceneName;
 
@@ -194,13 +196,13 @@ public sealed class RudivariRizezedScene : ActivitySceneDefinition
 
     static Traffic BuildJunctionLight(Transform layout)
     {
-        float corner = RoadWidth / 2 + 0.55f;
+        float corner = RoadWidth / 2 + 0.6f;
         var go = Node("JunctionLight", layout, Vector3.zero);
         var light = go.AddComponent<Traffic>();
         light.redlight = Art.Get("TrafficLightRed");
         light.greenlight = Art.Get("TrafficLightGreen");
         var pic = Art.Get("TrafficLightRed");
-        float s = Fit(pic, 0.62f);
+        float s = Fit(pic, LightWidth);
         // The head for the vertical road stands at its approach's corner, the cross road's head at the other one.
         var head = Sprite("LightVertical", go.transform, pic, 6, new Vector3(corner, -corner, -1), s);
         Box(head.gameObject, new Vector2(pic.rect.width / pic.pixelsPerUnit, pic.rect.height / pic.pixelsPerUnit));

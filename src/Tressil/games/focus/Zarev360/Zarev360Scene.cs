@@ -265,6 +265,8 @@ public sealed class Zarev360Scene : ActivitySceneDefinition
         Image Button(string name, float x, bool isLeft)
         {
             var disc = WidgetSamples.Circle(name, parent, new Color(0.2f, 0.26f, 0.5f, 0.55f), 190);
+            // The sample circle is a decoration that lets the pointer through; this one is the button.
+            disc.raycastTarget = true;
             Place.At(disc.gameObject, new Vector2(isLeft ? 0f : 1f, 0f), new Vector2(x, 150), new Vector2(190, 190));
             var arrow = UIFactory.Panel("Arrow", disc.transform, new Color(1, 1, 1, 0.55f), stretch: false, sprite: Art.Get("Arrow"));
             arrow.raycastTarget = false;
