@@ -128,14 +128,18 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         float right = Screen.width - Margin * scale;
         var home = new Rect(right - PanelWidth * scale, Bottom * scale, PanelWidth * scale, Height * scale);
         float buttonsRight = float.NegativeInfinity, buttonsTop = float.NegativeInfinity;
-        foreach (var item in UITraversal.Collect())
+        var items = UITraversal.Collect();
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (ReferenceEquals(item.canvas, canvas) || item.alpha <= 0.01f || !item.blocksRaycasts || !item.interactable) continue;
             if (item.graphic.GetComponentInParent<Selectable>() is not { isActiveAndEnabled: true } button || !button.IsInteractable()) continue;
             var r = UITraversal.ScreenRectOf(item.graphic.rectTransform);
             if (r.xMin >= home.xMax || r.xMax <= home.xMin || r.yMin >= home.yMax || r.yMax <= home.yMin) continue;
             // A surface under the whole line (a tap-anywhere area, a scroll view) has no edge to keep clear of.
             if (r.xMin <= home.xMin && r.xMax >= home.xMax && r.yMin <= home.yMin && r.yMax >= home.yMax) continue;
+            // Nor has a button that a screen drawn over it hides (the list under an opened details page).
+            if (CoveredAbove(items, i, button, Intersection(r, home))) continue;
             buttonsRight = Math.Max(buttonsRight, r.xMax);
             buttonsTop = Math.Max(buttonsTop, r.yMax);
         }
@@ -150,6 +154,30 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         var at = new Vector2(-Margin, y);
         if (line.sizeDelta != size) line.sizeDelta = size;
         if (line.anchoredPosition != at) line.anchoredPosition = at;
+    }
+
+    /// <summary>Whether a graphic drawn after item <paramref name="index"/> and taking the pointer, not part of its button, covers the whole of <paramref name="part"/>.</summary>
+    bool CoveredAbove(List<DrawItem> items, int index, Selectable button, Rect part)
+    {
+        for (int j = index + 1; j < items.Count; j++)
+        {
+            var above = items[j];
+            if (ReferenceEquals(above.canvas, canvas) || !above.graphic.raycastTarget || !above.blocksRaycasts) continue;
+            if (above.canvas.rootCanvas.GetComponent<GraphicRaycaster>() is not { enabled: true }) continue;
+            var a = UITraversal.ScreenRectOf(above.graphic.rectTransform);
+            if (above.clip is { } clip) a = Intersection(a, clip);
+            if (a.xMin > part.xMin || a.xMax < part.xMax || a.yMin > part.yMin || a.yMax < part.yMax) continue;
+            if (ReferenceEquals(above.graphic.GetComponentInParent<Selectable>(), button)) continue;
+            return true;
+        }
+        return false;
+    }
+
+    static Rect Intersection(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin);
+        float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     string Words(string key, string first = "", string second = "")
