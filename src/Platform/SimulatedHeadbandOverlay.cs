@@ -145,8 +145,8 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
             if (r.xMin >= home.xMax || r.xMax <= home.xMin || r.yMin >= home.yMax || r.yMax <= home.yMin) continue;
             // A surface under the whole line (a tap-anywhere area, a scroll view) has no edge to keep clear of.
             if (r.xMin <= home.xMin && r.xMax >= home.xMax && r.yMin <= home.yMin && r.yMax >= home.yMax) continue;
-            // A button under a panel or popup drawn over it cannot be pressed: nothing to keep clear of.
-            if (CoveredAt(items, i, button.transform, Intersect(r, home).center)) continue;
+            // Nor has a button that a screen drawn over it hides (the list under an opened details page).
+            if (CoveredAbove(items, i, button, Intersection(r, home))) continue;
             buttonsRight = Math.Max(buttonsRight, r.xMax);
             buttonsTop = Math.Max(buttonsTop, r.yMax);
         }
@@ -163,23 +163,28 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         if (line.anchoredPosition != at) line.anchoredPosition = at;
     }
 
-    /// <summary>Something drawn after item <paramref name="index"/> (so over it) takes the pointer at the point.</summary>
-    bool CoveredAt(List<DrawItem> items, int index, Transform button, Vector2 point)
+    /// <summary>Whether a graphic drawn after item <paramref name="index"/> and taking the pointer, not part of its button, covers the whole of <paramref name="part"/>.</summary>
+    bool CoveredAbove(List<DrawItem> items, int index, Selectable button, Rect part)
     {
         for (int j = index + 1; j < items.Count; j++)
         {
-            var over = items[j];
-            if (ReferenceEquals(over.canvas, canvas) || over.alpha <= 0.01f || !over.blocksRaycasts || !over.graphic.raycastTarget) continue;
-            if (over.graphic.transform.IsChildOf(button)) continue;
-            if (UITraversal.ScreenRectOf(over.graphic.rectTransform).Contains(point)) return true;
+            var above = items[j];
+            if (ReferenceEquals(above.canvas, canvas) || !above.graphic.raycastTarget || !above.blocksRaycasts) continue;
+            if (above.canvas.rootCanvas.GetComponent<GraphicRaycaster>() is not { enabled: true }) continue;
+            var a = UITraversal.ScreenRectOf(above.graphic.rectTransform);
+            if (above.clip is { } clip) a = Intersection(a, clip);
+            if (a.xMin > part.xMin || a.xMax < part.xMax || a.yMin > part.yMin || a.yMax < part.yMax) continue;
+            if (ReferenceEquals(above.graphic.GetComponentInParent<Selectable>(), button)) continue;
+            return true;
         }
         return false;
     }
 
-    static Rect Intersect(Rect a, Rect b)
+    static Rect Intersection(Rect a, Rect b)
     {
         float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin);
-        return new Rect(x0, y0, Math.Max(0, Math.Min(a.xMax, b.xMax) - x0), Math.Max(0, Math.Min(a.yMax, b.yMax) - y0));
+        float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     string Words(string key, string first = "", string second = "")

@@ -7,7 +7,7 @@ namespace Tressil;
 /// A small development panel in the top-right corner: scan for headbands, connect one of the scanned ones,
 /// disconnect, and watch the connection state and the smoothed attention. It reaches the headband from any screen,
 /// past the Headband page's pairing, and switches the EEG stream on once a headband is connected, so that the
-/// attention flows.
+/// attention flows. A guest account connects no headband here either, as on the Headband page.
 /// </summary>
 public sealed class HeadbandDevPanel : MonoBehaviour
 {
@@ -21,8 +21,11 @@ public sealed class HeadbandDevPanel : MonoBehaviour
     readonly List<Button> connectButtons = new();
     readonly List<Text> connectLabels = new();
     readonly List<StringPair> listed = new();
-    /// <summary>A listed headband to connect once the scan it started finds it again.</summary>
+    /// <summary>A listed headband to connect once the scan it started finds it again, and until when to wait.</summary>
     string? waitingToConnect;
+    float waitUntil;
+    /// <summary>How long a Connect waits for its headband to be found again before it asks for a Scan.</summary>
+    public const float FindAgainSeconds = 6;
 
     /// <summary>Shows or hides the panel in the window, so it stays out of the way of the screens below it.</summary>
     public const KeyCode ToggleKey = KeyCode.F8;
@@ -116,6 +119,14 @@ public sealed class HeadbandDevPanel : MonoBehaviour
     void Connect(int index)
     {
         if (index >= listed.Count) return;
+        // The same rule as the Headband page's: a guest account connects no headband.
+        if (SavedCortalinkUI.IsGuest())
+        {
+            waitingToConnect = null;
+            answer.text = ShellUI.Localize("CortalinkUnavailable");
+            SavedCortalinkUI.ShowGuestCannotConnect();
+            return;
+        }
         var manager = CortalinkConnectionManager.instance;
         if (manager is null)
         {
@@ -127,18 +138,30 @@ public sealed class HeadbandDevPanel : MonoBehaviour
         if (!manager.IsAddressDetected(address) && manager.TryStartScanning())
         {
             waitingToConnect = address;
+            waitUntil = Time.unscaledTime + FindAgainSeconds;
             answer.text = "Scanning";
             return;
         }
-        answer.text = manager.TryConnectCortalink(address);
+        Answer(manager.TryConnectCortalink(address));
     }
 
     void ConnectOnceFound()
     {
-        if (waitingToConnect is not { } address || CortalinkConnectionManager.instance is not { } manager || !manager.IsAddressDetected(address)) return;
+        if (waitingToConnect is not { } address || CortalinkConnectionManager.instance is not { } manager) return;
+        if (!manager.IsAddressDetected(address))
+        {
+            // A press never ends in silence: a headband that does not turn up again is for a new Scan to find.
+            if (Time.unscaledTime < waitUntil) return;
+            waitingToConnect = null;
+            answer.text = ShellUI.Localize("SimHeadband_NotFoundScan");
+            return;
+        }
         waitingToConnect = null;
-        answer.text = manager.TryConnectCortalink(address);
+        Answer(manager.TryConnectCortalink(address));
     }
+
+    void Answer(string code) =>
+        answer.text = code == CortalinkConnectionManager.INACTIVE ? ShellUI.Localize("SimHeadband_NotFoundScan") : code;
 
     static string StateName(int state) => state switch
     {

@@ -9,6 +9,8 @@ public sealed class HeadbandDevPanelTests : IDisposable
     {
         HeadbandDevPanel.AddTo(services);
         SimulatedHeadbandOverlay.AddTo(services);
+        // No one signed in unless a test says so.
+        AccountManager.AddTo(services);
     });
 
     public void Dispose()
@@ -77,5 +79,33 @@ public sealed class HeadbandDevPanelTests : IDisposable
         s.host.Click("DevConnect_0");
         s.Until(() => s.host.IsTextVisible("State 4 connected"), 15, "the listed headband connected again");
         Assert.True(s.host.IsTextVisible("9E1D6A04"));
+    }
+
+    [Fact]
+    public void A_guest_account_connects_no_headband_from_the_panel_as_on_the_Headband_page()
+    {
+        AccountManager.instance!.userProfile = new UserProfile(0, "", "guest@guest.example", "", "", "", "", UserProfile.UserType.Guest, null, null);
+        s.Ready();
+        s.host.Click("DevScan");
+        s.Until(() => Listed(0), 5, "a listed headband");
+        s.host.Click("DevConnect_0");
+        s.Run(5);
+        Assert.Equal(0, s.dpx.GetConnectionState());
+        Assert.True(s.host.IsTextVisible(ShellUI.Localize("CortalinkUnavailable")), "The panel never said why it did not connect.");
+    }
+
+    [Fact]
+    public void Connect_on_a_headband_gone_from_range_asks_for_a_scan_rather_than_waiting_in_silence()
+    {
+        s.Ready();
+        s.host.Click("DevScan");
+        s.Until(() => Listed(0), 5, "a listed headband");
+        foreach (var d in new[] { s.Sim.FirstGeneration, s.Sim.SecondGeneration }) d.InRange = false;
+        // The scan list forgets it within a refresh; the panel keeps its button.
+        s.Until(() => s.dpx.GetScannedCortalinkList().Count == 0, 15, "the headbands gone from the scan list");
+        s.host.Click("DevConnect_0");
+        s.Run(HeadbandDevPanel.FindAgainSeconds + 1);
+        Assert.Equal(0, s.dpx.GetConnectionState());
+        Assert.True(s.host.IsTextVisible(ShellUI.Localize("SimHeadband_NotFoundScan")), "The panel never asked for a scan.");
     }
 }

@@ -59,22 +59,18 @@ public class SimulatedHeadbandLineTests
     }
 
     [Fact]
-    public void A_button_under_a_popup_leaves_the_line_in_its_place()
+    public void A_button_hidden_under_a_screen_drawn_over_it_leaves_the_line_in_its_place()
     {
         using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { Generation = 1 });
         var canvas = UIFactory.Canvas("ButtonCanvas", 10);
         var button = UIFactory.Button("BottomButton", canvas.transform, "Done", Color.gray, Color.white);
-        Place.At(button.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(1100, 120), new Vector2(0.5f, 0f));
-        var popupCanvas = UIFactory.Canvas("PopupCanvas", 20);
-        var cover = UIFactory.Panel("PopupShade", popupCanvas.transform, new Color(0, 0, 0, 0.6f));
+        Place.At(button.gameObject, new Vector2(1f, 0f), new Vector2(-100, 10), new Vector2(150, 58), new Vector2(1f, 0f));
+        // A details page opened over the list: the list's buttons stay active beneath it, out of sight and reach.
+        var page = UIFactory.Panel("DetailsPage", canvas.transform, Color.gray, stretch: false);
+        Place.At(page.gameObject, new Vector2(1f, 0f), new Vector2(0, 0), new Vector2(1200, 600), new Vector2(1f, 0f));
         kit.Run(0.5);
         var line = ScreenRect(kit.host.Find("SimulatedHeadbandPanel"));
-        Assert.True(line.yMin < 10, "The line rose above a button nobody can press: " + line);
-
-        // The popup gone, the button can be pressed again and the line rises above it.
-        cover.gameObject.SetActive(false);
-        kit.Run(0.1);
-        AssertClearAndWhole(kit, button.gameObject);
+        Assert.True(line.yMin < 10 && line.xMax > Screen.width - 20, "The line moved to " + line + " for a button no one can see.");
     }
 
     [Fact]

@@ -23,7 +23,13 @@ public class SavedCortalinkUI : MonoBehaviour
     CortalinkConnectionManager? clcm;
     bool subscribed;
 
-    static bool IsGuest() => AccountManager.instance?.userProfile?.GetUserType() == UserProfile.UserType.Guest;
+    /// <summary>A guest account connects no headband: the Headband page and the development panel both refuse it.</summary>
+    public static bool IsGuest() => AccountManager.instance?.userProfile?.GetUserType() == UserProfile.UserType.Guest;
+
+    /// <summary>The answer to a guest who asks to connect a headband.</summary>
+    public static void ShowGuestCannotConnect() =>
+        PopupManager.instance?.Show_OkPopup(Text("CortalinkUnavailable"), Text("OnlyBasicAndPremiumCanConnect"), null,
+            PopupManager.DEFAULT_WIDTH, PopupManager.DEFAULT_HEIGHT, false, null, null, true, "Ok");
     static string Text(string key) => ShellUI.Localize(key);
 
     protected override void OnEnable()
@@ -224,8 +230,7 @@ public class SavedCortalinkUI : MonoBehaviour
         if (ForceAskPermission.instance is { } permissions && !permissions.PermissionCheck()) return;
         if (IsGuest())
         {
-            PopupManager.instance?.Show_OkPopup(Text("CortalinkUnavailable"), Text("OnlyBasicAndPremiumCanConnect"), null,
-                PopupManager.DEFAULT_WIDTH, PopupManager.DEFAULT_HEIGHT, false, null, null, true, "Ok");
+            ShowGuestCannotConnect();
             return;
         }
         clcm ??= CortalinkConnectionManager.instance;

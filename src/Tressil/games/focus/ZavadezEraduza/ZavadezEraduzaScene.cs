@@ -372,7 +372,8 @@ public sealed class ZavadezEraduzaScene : ActivitySceneDefinition
         // Low enough under the HUD bar (its lower edge 110 below the top) that the goal flag and the bicycle riding on
         // the bar stand clear of it.
         Place.At(panel, new Vector2(0.5f, 1f), new Vector2(0, -205), new Vector2(1100, 90));
-        var back = UIFactory.Panel("BarBack", panel.transform, new Color(0.1f, 0.14f, 0.2f, 0.55f), stretch: false, sprite: Sprites.RoundedRect(22));
+        // Opaque: the clouds drifting behind it would otherwise show through and seem to pass over the bar.
+        var back = UIFactory.Panel("BarBack", panel.transform, new Color(0.2f, 0.27f, 0.36f, 1f), stretch: false, sprite: Sprites.RoundedRect(22));
         back.raycastTarget = false;
         Place.At(back.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1000, 44));
         var fill = UIFactory.Panel("BarFill", back.transform, ArtColor.Hex("#7CC25A"), stretch: true, sprite: Sprites.RoundedRect(22));
