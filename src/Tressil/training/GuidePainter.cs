@@ -229,6 +229,36 @@ public sealed class GuidePainter
         Capsule(cx - 8, cy - r - 10, cx + 8, cy - r - 10, 6, Shade(face, 0.7f));
     }
 
+    /// <summary>
+    /// A game's drawn picture scaled into the box at (x, y), w by h: each pixel the opacity-weighted mean of the
+    /// picture's pixels under it, multiplied by <paramref name="tint"/>, so a guide shows the game's own pieces.
+    /// </summary>
+    public void Picture(Texture2D art, float x, float y, float w, float h, Color? tint = null)
+    {
+        var k = tint ?? Color.white;
+        int x0 = (int)MathF.Round(x), y0 = (int)MathF.Round(y), pw = Math.Max(1, (int)MathF.Round(w)), ph = Math.Max(1, (int)MathF.Round(h));
+        float kx = art.width / (float)pw, ky = art.height / (float)ph;
+        for (int j = 0; j < ph; j++)
+        {
+            int sy0 = (int)(j * ky), sy1 = Math.Max(sy0 + 1, (int)((j + 1) * ky));
+            for (int i = 0; i < pw; i++)
+            {
+                int sx0 = (int)(i * kx), sx1 = Math.Max(sx0 + 1, (int)((i + 1) * kx));
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int sy = sy0; sy < sy1; sy++)
+                    for (int sx = sx0; sx < sx1; sx++)
+                    {
+                        // Textures keep their bottom row first.
+                        var c = art.GetPixel(sx, art.height - 1 - sy);
+                        r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
+                    }
+                if (a <= 0) continue;
+                int n = (sx1 - sx0) * (sy1 - sy0);
+                Blend(x0 + i, y0 + j, new Color(r / a * k.r, g / a * k.g, b / a * k.b, 1), a / n * k.a);
+            }
+        }
+    }
+
     /// <summary>The picture as a sprite; textures store the bottom row first.</summary>
     public Sprite ToSprite(string name)
     {

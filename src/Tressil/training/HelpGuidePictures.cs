@@ -386,26 +386,35 @@ public static class HelpGuidePictures
         }
     }
 
+    /// <summary>The two task cards side by side, each with its timer bar: the shell game and the bubbles; on page 1 the shell is tapped and solved.</summary>
     static void Multitask(GuidePainter p, int page)
     {
         p.VerticalGradient(Hex("#3C2E6B"), Hex("#211A40"));
-        string[] colours = { "#9C6ADE", "#3FA9D6", "#4CAF7A", "#E8735A" };
-        for (int i = 0; i < 4; i++)
+        Texture2D Art(string name) => VadarozozOzavizArt.instance.Get(name).texture;
+        float[] bars = page == 0 ? new[] { 0.85f, 0.6f } : new[] { 0.55f, 0.3f };
+        for (int i = 0; i < 2; i++)
         {
-            float x = 60 + (i % 2) * 320, y = 40 + (i / 2) * 190;
-            p.Tile(x, y, 280, 160, 24, Hex(colours[i]));
-            float share = new[] { 0.8f, 0.35f, 0.6f, 0.15f }[i];
-            p.Ring(x + 230, y + 50, 24, 8, Alpha(Color.white, 0.3f));
-            p.Clock(x + 230, y + 50, 22, share, Shade(Hex(colours[i]), 0.7f));
-            if (i == 0) { p.Ball(x + 70, y + 85, 34, Hex("#F5C242")); p.Ball(x + 140, y + 85, 26, Hex("#FFFFFF")); }
-            if (i == 1) for (int k = 0; k < 3; k++) p.Tile(x + 30 + k * 50, y + 60, 40, 60, 8, Hex("#FFFFFF"));
-            if (i == 2) { p.Circle(x + 90, y + 90, 40, Hex("#E8F7EE")); p.Circle(x + 90, y + 90, 14, Hex("#2B6B46")); }
-            if (i == 3) for (int k = 0; k < 3; k++) p.Ball(x + 50 + k * 50, y + 100 - k * 15, 16, Hex("#FFFFFF"));
+            float x = 36 + i * 330;
+            p.RoundRect(x, 34, 318, 352, 26, Hex("#5A4E96"));
+            p.RoundRect(x + 3, 37, 312, 346, 24, Hex("#3A3170"));
+            p.RoundRect(x + 22, 56, 274, 14, 7, Hex("#1C1638"));
+            p.RoundRect(x + 22, 56, 274 * bars[i], 14, 7, Hex("#4FC3A1"));
         }
+        // The shell game: first the ball is shown under the middle shell; after the shuffle the tapped shell lifts.
+        p.RoundRect(66, 262, 258, 26, 13, Hex("#2A2452"));
+        for (int k = 0; k < 3; k++)
+        {
+            bool lifted = page == 0 || k == 1;
+            p.Picture(Art("Shell"), 72 + k * 84, lifted ? 150 : 196, 78, 65);
+        }
+        p.Picture(Art("Ball"), 175, 236, 40, 40);
+        // The bubbles rising through the other card.
+        float[][] bubbles = { new[] { 440f, 250, 52 }, new[] { 540f, 180, 40 }, new[] { 600f, 300, 60 }, new[] { 470f, 120, 34 } };
+        foreach (var b in bubbles) p.Picture(Art("Bubble"), b[0] - b[2] / 2, b[1] - b[2] / 2 + (page == 1 ? -40 : 0), b[2], b[2]);
         if (page == 1)
         {
-            p.Ring(610, 320, 40, 10, Hex("#FF6B6B"));
-            p.Hand(530, 320, 0.9f);
+            p.Picture(Art("Tick"), 236, 84, 84, 84);
+            p.Hand(236, 178, 0.9f);
         }
     }
 
@@ -817,35 +826,74 @@ public static class HelpGuidePictures
         p.Arrow(120, 360, 600, 360, 14, Hex("#B5651D"));
     }
 
-    static void Card(GuidePainter p, float x, float y, int pips, bool red)
+    /// <summary>One of the card game's own pictures (a face by card value, "CardBack" or "Space"), blocked cards greyed as in play.</summary>
+    static void Card(GuidePainter p, string picture, float x, float y, float w, bool blocked = false, bool picked = false)
     {
-        p.Tile(x, y, 70, 96, 10, Hex("#FFFFFF"));
-        var c = red ? Hex("#D9534F") : Hex("#2B2B3A");
-        for (int i = 0; i < pips; i++) p.Circle(x + 20 + (i % 2) * 30, y + 22 + (i / 2) * 24, 8, c);
+        float h = w * 1.4f;
+        if (picked) p.RoundRect(x - 6, y - 6, w + 12, h + 12, 12, Hex("#F5C242"));
+        var art = PyramidSolitaireArt.instance.Get(picture).texture;
+        p.Picture(art, x, y, w, h, blocked ? new Color(0.8f, 0.8f, 0.8f, 1) : null);
     }
 
+    static string Face(int suit, int rank) => PyramidSolitaireArt.CardName(suit * 13 + rank);
+
+    // Suits: 0 spades, 1 hearts, 2 diamonds, 3 clubs; ranks from 0 (ace) to 12 (king).
+    static readonly string[][] BigPyramid =
+    {
+        new[] { Face(1, 8) },
+        new[] { Face(2, 2), Face(3, 9) },
+        new[] { Face(0, 1), Face(2, 11), Face(3, 3) },
+        new[] { Face(1, 5), Face(3, 6), Face(0, 7), Face(2, 12) },
+    };
+    static readonly string[][] SmallPyramid =
+    {
+        new[] { Face(1, 9) },
+        new[] { Face(0, 10), Face(2, 3) },
+        new[] { Face(3, 8), Face(2, 4), Face(0, 11) },
+    };
+    static readonly string[] DrawRow = { Face(3, 7), Face(1, 0) };
+
+    /// <summary>Page 0: a pyramid whose free bottom row holds a six and a seven that make 13, and a king that goes alone. Page 1: the draw pile, its open row and the card store.</summary>
     static void Pyramid(GuidePainter p, int page)
     {
-        p.VerticalGradient(Hex("#4F9A69"), Hex("#2F6B45"));
-        int[] pips = { 3, 5, 2, 6, 4, 1 };
-        int k = 0;
-        for (int row = 0; row < 3; row++)
-            for (int i = 0; i <= row; i++)
-            {
-                float x = 325 - row * 45 + i * 90, y = 40 + row * 60;
-                if (page == 1 && row == 2 && i != 1) { k++; continue; }
-                Card(p, x, y, pips[k % pips.Length], k % 2 == 0);
-                k++;
-            }
-        for (int i = 0; i < 4; i++) Card(p, 190 + i * 90, 240, 1 + (i * 2) % 6, i % 2 == 1);
-        if (page == 1)
+        // The game's card faces are drawn side by side on the drawing workers (each takes a while), once a run.
+        var cards = BigPyramid.Concat(SmallPyramid).SelectMany(r => r).Concat(DrawRow).Append("CardBack").Append("Space");
+        DrawingWorkers.Run(cards.Select(n => (Action)(() => PyramidSolitaireArt.instance.Get(n))).ToList()).Wait();
+        p.VerticalGradient(Hex("#2F7A4F"), Hex("#1F5A39"));
+        if (page == 0)
         {
-            Card(p, 130, 90, 2, true);
-            Card(p, 520, 90, 4, false);
-            p.Arrow(210, 140, 300, 140, 10, Hex("#F5C242"));
-            p.Arrow(510, 140, 420, 140, 10, Hex("#F5C242"));
-            Tick(p, 360, 370, 26);
+            const float w = 70, pitch = 78, step = 50, top = 36;
+            for (int r = 0; r < BigPyramid.Length; r++)
+                for (int i = 0; i < BigPyramid[r].Length; i++)
+                {
+                    bool free = r == BigPyramid.Length - 1;
+                    bool picked = free && i != 2;
+                    Card(p, BigPyramid[r][i], 360 - (r + 1) * pitch / 2 + i * pitch + (pitch - w) / 2, top + r * step, w, !free, picked);
+                }
+            float bottom = top + 3 * step + w * 1.4f;
+            Tick(p, 360 - pitch, bottom + 40, 24);
+            Tick(p, 360 + pitch * 1.5f, bottom + 40, 24);
+            return;
         }
+        const float sw = 66, sp = 72, ss = 46;
+        for (int r = 0; r < SmallPyramid.Length; r++)
+            for (int i = 0; i < SmallPyramid[r].Length; i++)
+            {
+                bool free = r == SmallPyramid.Length - 1;
+                Card(p, SmallPyramid[r][i], 160 - (r + 1) * sp / 2 + i * sp + (sp - sw) / 2, 118 + r * ss, sw, !free, free && i == 1);
+            }
+        p.RoundRect(318, 40, 380, 150, 22, Alpha(Color.black, 0.18f));
+        p.RoundRect(318, 230, 380, 150, 22, Alpha(Color.black, 0.18f));
+        // The draw pile, its open row (an eight that pairs with the pyramid's five, an ace) and an empty place.
+        Card(p, "CardBack", 338, 70, 64);
+        Card(p, "CardBack", 334, 66, 64);
+        Card(p, DrawRow[0], 430, 70, 64, picked: true);
+        Card(p, DrawRow[1], 516, 70, 64);
+        Card(p, "Space", 602, 70, 64);
+        // The card store: a card lies there face down, the ace is on its way to the next place.
+        Card(p, "CardBack", 338, 260, 64);
+        for (int i = 1; i < 4; i++) Card(p, "Space", 338 + i * 88, 260, 64);
+        p.Arrow(548, 172, 460, 254, 9, Hex("#F5C242"));
     }
 
     static void MemoryTiles(GuidePainter p, int page)

@@ -237,6 +237,35 @@ public class VadarozozOzavizTests
         }
     }
 
+    [Fact]
+    public void Every_ink_of_the_colour_tasks_gets_a_plate_it_reads_well_on()
+    {
+        foreach (var ink in Stroop_Task.Colors.Concat(Semantic_Task.Colors).Append(Color.white))
+            Assert.True(InkPlate.Contrast(ink, InkPlate.For(ink)) >= 3.5f, "ink " + ink + " on " + InkPlate.For(ink));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    public void The_words_of_the_colour_tasks_stand_on_plates_that_follow_their_inks(int d)
+    {
+        using var kit = new GameKit(VadarozozOzavizScene.SceneName);
+        var pools = ObjectPoolHandler.Of(kit.Activity)!;
+        var stroop = pools.Spawn(VadarozozOzavizScene.TaskPools[1], kit.Activity.transform)!.GetComponent<Stroop_Task>()!;
+        var words = pools.Spawn(VadarozozOzavizScene.TaskPools[2], kit.Activity.transform)!.GetComponent<Semantic_Task>()!;
+        stroop.Rng = new System.Random(5);
+        words.Rng = new System.Random(6);
+        for (int round = 0; round < 30; round++)
+        {
+            stroop.InitTask(d);
+            words.InitTask(d);
+            var shown = new[] { (stroop.MatchText, stroop.MatchPlate), (stroop.LeftText, stroop.ButtonPlates[0]),
+                    (stroop.MiddleText, stroop.ButtonPlates[1]), (stroop.RightText, stroop.ButtonPlates[2]) }
+                .Concat(words.wordObjs.Select(w => (w.GetComponentInChildren<Text>(true), w.GetComponentInChildren<InkPlate>(true))));
+            Assert.All(shown, s => Assert.Equal(InkPlate.For(s.Item1!.color), s.Item2!.Face!.color));
+        }
+    }
+
     [Theory]
     [InlineData(0, 3, 3)]
     [InlineData(6, 3, 4)]

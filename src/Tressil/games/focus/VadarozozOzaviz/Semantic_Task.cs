@@ -82,6 +82,7 @@ public sealed class Semantic_Task : Task
                 text.text = Localized(round.Keys[j]);
                 UseLocalizedFont(text);
                 text.color = round.Inks is { } inks ? Colors[inks[j]] : Color.white;
+                go.GetComponentInChildren<InkPlate>(true)?.Show(text.color);
             }
             go.transform.localScale = Vector3.one;
             ((RectTransform)go.transform).anchoredPosition = new Vector2(0, WordTop - WordSpacing * (j + (MAX_WORDS - NumWords) / 2f));

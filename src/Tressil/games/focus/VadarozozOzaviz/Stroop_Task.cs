@@ -20,6 +20,9 @@ public sealed class Stroop_Task : Task
 
     public int questionIndex;
     public Text? MatchText, LeftText, MiddleText, RightText, QuestionText;
+    /// <summary>The plates under the shown word and under the three buttons' words, which follow their inks.</summary>
+    public InkPlate? MatchPlate;
+    public InkPlate?[] ButtonPlates = new InkPlate?[3];
     public int Answer;
     /// <summary>The buttons' own text colour, kept below the ink threshold.</summary>
     public Color buttonTextColor = Color.white;
@@ -66,6 +69,7 @@ public sealed class Stroop_Task : Task
         {
             MatchText.text = Localized(ColorNames[round.ShownName]);
             MatchText.color = Colors[round.ShownInk];
+            MatchPlate?.Show(MatchText.color);
         }
         var buttons = new[] { LeftText, MiddleText, RightText };
         for (int i = 0; i < 3; i++)
@@ -73,6 +77,7 @@ public sealed class Stroop_Task : Task
             if (buttons[i] is not { } t) continue;
             t.text = Localized(ColorNames[round.Names[i]]);
             t.color = round.Inks is { } inks ? Colors[inks[i]] : buttonTextColor;
+            ButtonPlates[i]?.Show(t.color);
         }
     }
 

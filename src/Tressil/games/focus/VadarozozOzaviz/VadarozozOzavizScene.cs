@@ -133,13 +133,26 @@ public sealed class VadarozozOzavizScene : ActivitySceneDefinition
         return edge;
     }
 
-    static Button PlateButton(string name, Transform parent, Color body, Vector2 at, Vector2 size, int fontSize, out Text label)
+    /// <summary>A plate that takes its colour from the ink of the word on it.</summary>
+    static InkPlate Inked(Image bevel)
+    {
+        var plate = bevel.gameObject.AddComponent<InkPlate>();
+        plate.Edge = bevel;
+        plate.Lit = bevel.transform.Find("Light")?.GetComponent<Image>();
+        plate.Face = bevel.transform.Find("Face")?.GetComponent<Image>();
+        return plate;
+    }
+
+    static Button PlateButton(string name, Transform parent, Color body, Vector2 at, Vector2 size, int fontSize, out Text label) =>
+        PlateButton(name, parent, body, at, size, fontSize, out label, out _);
+
+    static Button PlateButton(string name, Transform parent, Color body, Vector2 at, Vector2 size, int fontSize, out Text label, out Image plate)
     {
         var go = UIFactory.Node(name, parent);
         Place.At(go, new Vector2(0.5f, 0.5f), at, size);
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);
-        Bevel("Plate", go.transform, body, 26, stretch: true);
+        plate = Bevel("Plate", go.transform, body, 26, stretch: true);
         label = WidgetSamples.Label("Text", go.transform, "", fontSize, Role.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         label.raycastTarget = false;
         var button = go.AddComponent<Button>();
@@ -193,10 +206,12 @@ public sealed class VadarozozOzavizScene : ActivitySceneDefinition
         task.QuestionText = Prompt(go.transform);
         var plate = Bevel("WordPlate", go.transform, PlateColor, 36);
         Place.At(plate.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(600, 200));
+        task.MatchPlate = Inked(plate);
         task.MatchText = Label("MatchText", go.transform, new Vector2(0, 90), new Vector2(580, 180), 84);
-        PlateButton("StroopLeft", go.transform, PlateColor, new Vector2(-265, -180), new Vector2(250, 130), 40, out task.LeftText!);
-        PlateButton("StroopMiddle", go.transform, PlateColor, new Vector2(0, -180), new Vector2(250, 130), 40, out task.MiddleText!);
-        PlateButton("StroopRight", go.transform, PlateColor, new Vector2(265, -180), new Vector2(250, 130), 40, out task.RightText!);
+        PlateButton("StroopLeft", go.transform, PlateColor, new Vector2(-265, -180), new Vector2(250, 130), 40, out task.LeftText!, out var left);
+        PlateButton("StroopMiddle", go.transform, PlateColor, new Vector2(0, -180), new Vector2(250, 130), 40, out task.MiddleText!, out var middle);
+        PlateButton("StroopRight", go.transform, PlateColor, new Vector2(265, -180), new Vector2(250, 130), 40, out task.RightText!, out var right);
+        task.ButtonPlates = new[] { Inked(left), Inked(middle), Inked(right) };
         return go;
     }
 
@@ -210,7 +225,8 @@ public sealed class VadarozozOzavizScene : ActivitySceneDefinition
 
     static GameObject BuildWord(Transform templates)
     {
-        var button = PlateButton("WordButton", templates, PlateColor, Vector2.zero, new Vector2(460, 96), 40, out _);
+        var button = PlateButton("WordButton", templates, PlateColor, Vector2.zero, new Vector2(460, 96), 40, out _, out var plate);
+        Inked(plate);
         return button.gameObject;
     }
 
