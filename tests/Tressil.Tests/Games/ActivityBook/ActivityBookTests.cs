@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.CatchTheMole;
 using Tressil.ActivityBook.Maze;
@@ -29,6 +30,41 @@ public class ActivityBookTests
         var handler = book.mgHandler!;
         handler.SetNext(handler.minigames.FindIndex(g => g is MG_CatchTheMole));
         return (MG_CatchTheMole)handler.CurrentGame!;
+    }
+
+    // ---- the pages as the window shows them ----
+
+    public static TheoryData<int> MiniGameIds() => new() { 1, 2, 3, 4, 5, 6, 7 };
+
+    /// <summary>
+    /// In the window's opening 1280x720, once a round's board is up, its tick or cross is drawn over everything of
+    /// the page: a board laid after the feedback (the mole field, the maze) hid the round's result from the child.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MiniGameIds))]
+    public void A_rounds_result_mark_is_drawn_over_its_board_in_the_1280x720_window(int id)
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { HostMade = _ => (Screen.width, Screen.height) = (1280, 720) });
+        var book = kit.ActivityAs<BrainTrainingActivity_ActivityBook>();
+        var handler = book.mgHandler!;
+        handler.SetNext(handler.minigames.FindIndex(g => g.GameId() == id));
+        var game = (MinigameBase)handler.CurrentGame!;
+        kit.StartPlay();
+        Assert.True(kit.RunUntil(() => game.introSequenceDone && game.roundTimerStarted, 30), "The intro never handed over.");
+        var page = handler.CurrentGameObject!.transform;
+        foreach (var panel in new[] { game.CorrectPanel!, game.WrongPanel! })
+        {
+            panel.SetActive(true);
+            kit.Run(0.5, 0.05);
+            var drawn = UITraversal.Collect().Where(d => d.graphic.transform.IsChildOf(page)).ToList();
+            int mark = drawn.FindIndex(d => d.graphic.transform.parent == panel.transform);
+            Assert.True(mark >= 0, panel.name + " is not drawn.");
+            var centre = UITraversal.ScreenRectOf((RectTransform)drawn[mark].graphic.transform).center;
+            var over = drawn.Skip(mark + 1).Where(d => d.alpha > 0.02f && d.graphic.drawColor.a > 0.02f && !d.graphic.transform.IsChildOf(panel.transform)
+                && UITraversal.ScreenRectOf(d.graphic.rectTransform).Contains(centre)).Select(d => d.graphic.name).ToList();
+            Assert.True(over.Count == 0, panel.name + " of mini-game " + id + " lies under " + string.Join(", ", over));
+            panel.SetActive(false);
+        }
     }
 
     // ---- shares, clamps and the round's behaviour score ----
