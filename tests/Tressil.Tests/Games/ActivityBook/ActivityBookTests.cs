@@ -67,6 +67,34 @@ public class ActivityBookTests
         }
     }
 
+    /// <summary>
+    /// The round's clock comes up during the intro, before the round starts it: it shows the new round's time, not
+    /// the seconds the last round of that mini-game stopped at (a "22" that jumps to "29" a moment later).
+    /// </summary>
+    [Fact]
+    public void A_rounds_clock_shows_the_new_rounds_time_from_the_moment_it_appears()
+    {
+        using var rounds = new ActivityBookRounds(1);
+        var signs = rounds.Begin<MG_SignLanguage>();
+        var clock = signs.gameTimer!;
+        rounds.kit.Run(6, 0.05);
+        rounds.Handler.TransitionTo(GAME_STATE.TIMER_END, true);
+        rounds.kit.Run(MinigameBase.FeedbackSeconds + 0.5, 0.05);
+        Assert.True(clock.timeElapsed < signs.timeLimit - 5, "The last round stopped with " + clock.timeElapsed + " s left.");
+
+        rounds.Begin<MG_SignLanguage>(toPlay: false);
+        rounds.kit.Run(0.1, 0.05);
+        Assert.False(signs.roundTimerStarted);
+        var shown = new HashSet<string>();
+        Assert.True(rounds.kit.RunUntil(() =>
+        {
+            if (!signs.roundTimerStarted && signs.TimerObject!.activeInHierarchy) shown.Add(clock.timerText!.text);
+            return signs.roundTimerStarted;
+        }, 40), "The intro never handed over.");
+        Assert.NotEmpty(shown);
+        Assert.All(shown, text => Assert.True(int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) >= signs.timeLimit - 1, "The clock came up at " + text + "."));
+    }
+
     // ---- shares, clamps and the round's behaviour score ----
 
     [Theory]
