@@ -46,8 +46,14 @@ internal abstract class BookPagePlayer
     /// <summary>Game time before which the hands do nothing new (the person is looking, thinking or moving).</summary>
     protected double Busy;
 
-    /// <summary>The screen in pixels; the transition screen slides up out of it.</summary>
-    const float ScreenHeight = 1080;
+    /// <summary>The book page's width as a full-HD screen shows it; the page players' distances and speeds are in its pixels.</summary>
+    const float PageWidthFullHd = 1700;
+
+    /// <summary>
+    /// Screen pixels to a pixel of the page on a full-HD screen, from the page's drawn width: a smaller window
+    /// shows the same book smaller, and the person's reach and pace go with it.
+    /// </summary>
+    protected float Px { get; private set; } = 1;
 
     public static BookPagePlayer For(Type kind, ActivityBookPlayer person)
     {
@@ -61,7 +67,8 @@ internal abstract class BookPagePlayer
     {
         foreach (var t in seen.Things)
         {
-            if (t.Name == "Transition" && t.Centre.y - t.Size.y / 2 < ScreenHeight - 40) return false;
+            // The transition screen covers the whole screen and slides up out of it: gone once its lower edge nears the top.
+            if (t.Name == "Transition" && t.Centre.y - t.Size.y / 2 < t.Size.y * 0.96f) return false;
             if (t.Name is "CorrectPanel" or "WrongPanel") return false;
         }
         return true;
@@ -91,6 +98,7 @@ internal abstract class BookPagePlayer
 
     public void Step(Sight seen, double now, Hands hands)
     {
+        if (seen.Things.FirstOrDefault(t => t.Name == "Page" && t.Shows("BookPage")) is { Name: not null } page) Px = page.Size.x / PageWidthFullHd;
         if (coming is { } c && now >= c.at && !hands.Busy)
         {
             coming = null;
@@ -116,17 +124,17 @@ internal abstract class BookPagePlayer
 
     protected double Gaussian() => Math.Sqrt(-2 * Math.Log(1 - Person.Dice.NextDouble())) * Math.Cos(2 * Math.PI * Person.Dice.NextDouble());
 
-    /// <summary>A finger's way from one point to another at <paramref name="speed"/> pixels a second, a point a frame.</summary>
-    protected static List<Vector2> Stroke(Vector2 from, Vector2 to, double speed)
+    /// <summary>A finger's way from one point to another at <paramref name="speed"/> page pixels a second, a point a frame.</summary>
+    protected List<Vector2> Stroke(Vector2 from, Vector2 to, double speed)
     {
-        int frames = Math.Max(1, (int)Math.Ceiling(Vector2.Distance(from, to) / (speed * PlayabilityRun.Frame)));
+        int frames = Math.Max(1, (int)Math.Ceiling(Vector2.Distance(from, to) / (speed * Px * PlayabilityRun.Frame)));
         var points = new List<Vector2>();
         for (int i = 1; i <= frames; i++) points.Add(Vector2.Lerp(from, to, i / (float)frames));
         return points;
     }
 
     /// <summary>A drag that presses a moment at the start, then follows the strokes through the given points.</summary>
-    protected static List<Vector2> DragThrough(IReadOnlyList<Vector2> points, double speed, int holdFrames = 2)
+    protected List<Vector2> DragThrough(IReadOnlyList<Vector2> points, double speed, int holdFrames = 2)
     {
         var path = Enumerable.Repeat(points[0], holdFrames).ToList();
         for (int i = 1; i < points.Count; i++) path.AddRange(Stroke(points[i - 1], points[i], speed));

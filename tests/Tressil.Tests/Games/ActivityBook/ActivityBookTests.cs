@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.CatchTheMole;
 using Tressil.ActivityBook.Maze;
@@ -29,6 +30,69 @@ public class ActivityBookTests
         var handler = book.mgHandler!;
         handler.SetNext(handler.minigames.FindIndex(g => g is MG_CatchTheMole));
         return (MG_CatchTheMole)handler.CurrentGame!;
+    }
+
+    // ---- the pages as the window shows them ----
+
+    public static TheoryData<int> MiniGameIds() => new() { 1, 2, 3, 4, 5, 6, 7 };
+
+    /// <summary>
+    /// In the window's opening 1280x720, once a round's board is up, its tick or cross is drawn over everything of
+    /// the page: a board laid after the feedback (the mole field, the maze) hid the round's result from the child.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MiniGameIds))]
+    public void A_rounds_result_mark_is_drawn_over_its_board_in_the_1280x720_window(int id)
+    {
+        using var kit = new GameKit(Scene, new GameKit.Options { HostMade = _ => (Screen.width, Screen.height) = (1280, 720) });
+        var book = kit.ActivityAs<BrainTrainingActivity_ActivityBook>();
+        var handler = book.mgHandler!;
+        handler.SetNext(handler.minigames.FindIndex(g => g.GameId() == id));
+        var game = (MinigameBase)handler.CurrentGame!;
+        kit.StartPlay();
+        Assert.True(kit.RunUntil(() => game.introSequenceDone && game.roundTimerStarted, 30), "The intro never handed over.");
+        var page = handler.CurrentGameObject!.transform;
+        foreach (var panel in new[] { game.CorrectPanel!, game.WrongPanel! })
+        {
+            panel.SetActive(true);
+            kit.Run(0.5, 0.05);
+            var drawn = UITraversal.Collect().Where(d => d.graphic.transform.IsChildOf(page)).ToList();
+            int mark = drawn.FindIndex(d => d.graphic.transform.parent == panel.transform);
+            Assert.True(mark >= 0, panel.name + " is not drawn.");
+            var centre = UITraversal.ScreenRectOf((RectTransform)drawn[mark].graphic.transform).center;
+            var over = drawn.Skip(mark + 1).Where(d => d.alpha > 0.02f && d.graphic.drawColor.a > 0.02f && !d.graphic.transform.IsChildOf(panel.transform)
+                && UITraversal.ScreenRectOf(d.graphic.rectTransform).Contains(centre)).Select(d => d.graphic.name).ToList();
+            Assert.True(over.Count == 0, panel.name + " of mini-game " + id + " lies under " + string.Join(", ", over));
+            panel.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// The round's clock comes up during the intro, before the round starts it: it shows the new round's time, not
+    /// the seconds the last round of that mini-game stopped at (a "22" that jumps to "29" a moment later).
+    /// </summary>
+    [Fact]
+    public void A_rounds_clock_shows_the_new_rounds_time_from_the_moment_it_appears()
+    {
+        using var rounds = new ActivityBookRounds(1);
+        var signs = rounds.Begin<MG_SignLanguage>();
+        var clock = signs.gameTimer!;
+        rounds.kit.Run(6, 0.05);
+        rounds.Handler.TransitionTo(GAME_STATE.TIMER_END, true);
+        rounds.kit.Run(MinigameBase.FeedbackSeconds + 0.5, 0.05);
+        Assert.True(clock.timeElapsed < signs.timeLimit - 5, "The last round stopped with " + clock.timeElapsed + " s left.");
+
+        rounds.Begin<MG_SignLanguage>(toPlay: false);
+        rounds.kit.Run(0.1, 0.05);
+        Assert.False(signs.roundTimerStarted);
+        var shown = new HashSet<string>();
+        Assert.True(rounds.kit.RunUntil(() =>
+        {
+            if (!signs.roundTimerStarted && signs.TimerObject!.activeInHierarchy) shown.Add(clock.timerText!.text);
+            return signs.roundTimerStarted;
+        }, 40), "The intro never handed over.");
+        Assert.NotEmpty(shown);
+        Assert.All(shown, text => Assert.True(int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) >= signs.timeLimit - 1, "The clock came up at " + text + "."));
     }
 
     // ---- shares, clamps and the round's behaviour score ----

@@ -10,7 +10,7 @@ namespace Tressil.Tests.Games;
 /// </summary>
 internal sealed class BearsPagePlayer : BookPagePlayer
 {
-    /// <summary>Seconds to look over the candies, and more for each of them; how fast a candy is dragged, in pixels a second.</summary>
+    /// <summary>Seconds to look over the candies, and more for each of them; how fast a candy is dragged, in page pixels a second.</summary>
     const double LookSeconds = 0.5, SecondsPerCandy = 0.05, DragSpeed = 900;
 
     /// <summary>Where each candy lies and since when: one that has not moved for a moment lies still.</summary>
@@ -24,7 +24,7 @@ internal sealed class BearsPagePlayer : BookPagePlayer
     {
         var candies = seen.Things.Select((t, order) => (t, order)).Where(c => c.t.Parent == "CandyHolder" && c.t.Name.StartsWith("Candy", StringComparison.Ordinal)).ToList();
         foreach (var (t, _) in candies)
-            if (!lying.TryGetValue(t.Id, out var was) || !Near(was.at, t.Centre, 2)) lying[t.Id] = (t.Centre, seen.Time);
+            if (!lying.TryGetValue(t.Id, out var was) || !Near(was.at, t.Centre, 2 * Px)) lying[t.Id] = (t.Centre, seen.Time);
         bool Still(Seen candy) => seen.Time - lying[candy.Id].since >= 0.3;
         Vector2? Grab(Seen candy, int order) => GrabPoint(candy, candies.Where(o => o.order > order).Select(o => o.t));
         if (!ClockShows(seen) || !Free(now, hands)) return;
@@ -44,7 +44,7 @@ internal sealed class BearsPagePlayer : BookPagePlayer
             if (!Still(target.t)) return;
             reaching = null;
             // Let go short of the bear: the candy falls back to the blanket.
-            if (r.letGoShort) drop += (grab - drop).normalized * 260;
+            if (r.letGoShort) drop += (grab - drop).normalized * 260 * Px;
             given[r.candy] = now;
             var path = DragThrough(new[] { grab, drop }, DragSpeed);
             hands.Drag(path);
@@ -56,8 +56,8 @@ internal sealed class BearsPagePlayer : BookPagePlayer
         var stars = seen.Things.Where(t => t.Name == "Star" && t.Parent == "CandyBear").Select(t => t.Centre).ToList();
         var wishes = seen.Things.Where(t => t.Name == "Back" && t.Parent.StartsWith("Icon", StringComparison.Ordinal)).ToList();
         var hungry = seen.Things.Where(t => t.Name == "BearBody")
-            .Where(b => !stars.Any(s => Near(s, b.Centre + new Vector2(150, 130), 40)))
-            .Select(b => (body: b, wish: wishes.Where(w => Near(w.Centre, b.Centre + new Vector2(150, 120), 60)).Select(w => w.Parent["Icon".Length..]).FirstOrDefault()))
+            .Where(b => !stars.Any(s => Near(s, b.Centre + new Vector2(150, 130) * Px, 40 * Px)))
+            .Select(b => (body: b, wish: wishes.Where(w => Near(w.Centre, b.Centre + new Vector2(150, 120) * Px, 60 * Px)).Select(w => w.Parent["Icon".Length..]).FirstOrDefault()))
             .OrderBy(b => b.body.Centre.x).ToList();
         var free = candies.Where(c => Still(c.t) && !(given.TryGetValue(c.t.Id, out var at) && now - at < 1.5) && Grab(c.t, c.order) is not null).Select(c => c.t).ToList();
 
@@ -84,7 +84,7 @@ internal sealed class BearsPagePlayer : BookPagePlayer
     }
 
     /// <summary>A point of the candy that no candy drawn over it covers; null when it is buried.</summary>
-    static Vector2? GrabPoint(Seen candy, IEnumerable<Seen> over)
+    Vector2? GrabPoint(Seen candy, IEnumerable<Seen> over)
     {
         var above = over.ToList();
         foreach (var (fx, fy) in new[] { (0f, 0f), (0f, 0.2f), (0f, -0.2f), (0.2f, 0f), (-0.2f, 0f) })
@@ -96,7 +96,7 @@ internal sealed class BearsPagePlayer : BookPagePlayer
     }
 
     /// <summary>A point of the bear that no candy lies over (a candy there would take the drop); null when it is covered.</summary>
-    static Vector2? DropPoint(Seen bear, IEnumerable<Seen> candies)
+    Vector2? DropPoint(Seen bear, IEnumerable<Seen> candies)
     {
         var lying = candies.ToList();
         foreach (var (fx, fy) in new[] { (0f, 0f), (0f, 0.3f), (-0.25f, 0.1f), (0.25f, 0.1f), (0f, -0.3f), (-0.3f, -0.25f), (0.3f, -0.25f) })
@@ -108,7 +108,7 @@ internal sealed class BearsPagePlayer : BookPagePlayer
     }
 
     /// <summary>Within the screen box a (possibly turned) shape covers, and a finger's width around it.</summary>
-    static bool Inside(Seen shape, Vector2 p) => MathF.Abs(p.x - shape.Centre.x) <= shape.Size.x / 2 + 6 && MathF.Abs(p.y - shape.Centre.y) <= shape.Size.y / 2 + 6;
+    bool Inside(Seen shape, Vector2 p) => MathF.Abs(p.x - shape.Centre.x) <= shape.Size.x / 2 + 6 * Px && MathF.Abs(p.y - shape.Centre.y) <= shape.Size.y / 2 + 6 * Px;
 
     static bool SameColour(Color a, Color b) => MathF.Abs(a.r - b.r) < 0.05f && MathF.Abs(a.g - b.g) < 0.05f && MathF.Abs(a.b - b.b) < 0.05f;
 }

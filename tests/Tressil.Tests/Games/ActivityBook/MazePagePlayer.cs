@@ -14,7 +14,7 @@ internal sealed class MazePagePlayer : BookPagePlayer
 {
     /// <summary>Seconds to take in the maze, and more for each of its cells.</summary>
     const double LookSeconds = 0.6, StudySecondsPerCell = 0.12;
-    /// <summary>How fast a finger traces the passages, in pixels a second.</summary>
+    /// <summary>How fast a finger traces the passages, in page pixels a second.</summary>
     const double TraceSpeed = 450;
 
     /// <summary>When the person has found the way by eye.</summary>

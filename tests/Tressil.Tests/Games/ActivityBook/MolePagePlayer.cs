@@ -23,10 +23,10 @@ internal sealed class MolePagePlayer : BookPagePlayer
         var holes = seen.Things.Where(t => t.Name == "Hole" && t.Parent == "Pit").Select(t => t.Centre).ToList();
         if (holes.Count == 0) return;
         var up = new Dictionary<Vector2, string>();
-        foreach (var c in seen.Things.Where(t => t.Parent == "Critters" && t.Size.y > 60))
+        foreach (var c in seen.Things.Where(t => t.Parent == "Critters" && t.Size.y > 60 * Px))
         {
             // A critter stands in the hole below it; a caught one shows its dazed picture under the net.
-            var hole = holes.Where(h => MathF.Abs(h.x - c.Centre.x) < 10).MinBy(h => MathF.Abs(c.Centre.y - 73 - h.y));
+            var hole = holes.Where(h => MathF.Abs(h.x - c.Centre.x) < 10 * Px).MinBy(h => MathF.Abs(c.Centre.y - 73 * Px - h.y));
             up[hole] = c.Picture;
         }
         foreach (var hole in moleSince.Keys.ToList())
@@ -49,7 +49,7 @@ internal sealed class MolePagePlayer : BookPagePlayer
                     return;
                 case 2 or 3:
                     // Beside the pit: nothing happens, and the tap is to do again.
-                    target += new Vector2(200, 0);
+                    target += new Vector2(200, 0) * Px;
                     break;
                 default:
                     var rabbit = up.FirstOrDefault(u => u.Value == "Rabbit");
@@ -60,6 +60,6 @@ internal sealed class MolePagePlayer : BookPagePlayer
         Busy = now + aim + TapGapSeconds;
         tapped[target] = now;
         // The tap lands on the pit above its hole.
-        Soon(now, aim, h => h.Tap(target + new Vector2(0, 30)));
+        Soon(now, aim, h => h.Tap(target + new Vector2(0, 30) * Px));
     }
 }

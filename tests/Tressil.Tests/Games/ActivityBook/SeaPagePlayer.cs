@@ -30,11 +30,11 @@ internal sealed class SeaPagePlayer : BookPagePlayer
         var inks = seen.Things.Where(t => t.Name == "Ink" && t.Tint.a > 0.5f).ToList();
         foreach (var c in critters)
         {
-            if (critterWas.TryGetValue(c.Id, out var was) && !Near(was, c.Centre, 0.5f)) swimming = true;
+            if (critterWas.TryGetValue(c.Id, out var was) && !Near(was, c.Centre, 0.5f * Px)) swimming = true;
             critterWas[c.Id] = c.Centre;
         }
         foreach (var b in bubbles)
-            if (!inks.Any(i => Near(i.Centre, b.Centre, 40)))
+            if (!inks.Any(i => Near(i.Centre, b.Centre, 40 * Px)))
                 counted[b.Id] = critters.Count(c => Near(c.Centre, b.Centre, b.Size.x / 2));
         if (bubbles.Count == 0 || trays.Count == 0 || bubbles.Count != trays.Count || !ClockShows(seen) || !Free(now, hands)) return;
         if (bubbles.Any(b => !counted.ContainsKey(b.Id))) return;

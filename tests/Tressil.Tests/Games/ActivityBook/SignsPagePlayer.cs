@@ -27,7 +27,7 @@ internal sealed class SignsPagePlayer : BookPagePlayer
             var sign = seen.Things.FirstOrDefault(t => t.Name == "SignHolder" && t.Picture.Length > 0);
             var cue = seen.Things.FirstOrDefault(t => t.Name == "Cue" && t.Parent == "SignMarker");
             if (sign.Name is null || cue.Name is null) return;
-            int place = markers.FindIndex(m => Near(m.Centre, cue.Centre, 10));
+            int place = markers.FindIndex(m => Near(m.Centre, cue.Centre, 10 * Px));
             if (place >= 0) remembered[place] = sign.Picture;
             return;
         }

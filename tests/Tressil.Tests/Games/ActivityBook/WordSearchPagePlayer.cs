@@ -13,7 +13,7 @@ internal sealed class WordSearchPagePlayer : BookPagePlayer
 {
     /// <summary>Seconds to read a word off the list and start looking, and to look over each letter of the grid.</summary>
     const double StartSeconds = 0.8, SecondsPerLetter = 0.15;
-    /// <summary>How fast the finger slides over the letters, in pixels a second.</summary>
+    /// <summary>How fast the finger slides over the letters, in page pixels a second.</summary>
     const double DragSpeed = 500;
 
     readonly HashSet<string> done = new();

@@ -193,6 +193,7 @@ public sealed class ActivityBookScene : ActivitySceneDefinition
         field.gameObject.SetActive(false);
         game.PropsPanel = field.gameObject;
         game.pitManager = manager;
+        BookPageParts.FeedbackOnTop(game);
         return root;
     }
 
@@ -300,6 +301,7 @@ public sealed class ActivityBookScene : ActivitySceneDefinition
             prop.gameObject.SetActive(false);
             game.props.Add(prop.gameObject);
         }
+        BookPageParts.FeedbackOnTop(game);
         return root;
     }
 

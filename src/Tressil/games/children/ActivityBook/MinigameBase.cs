@@ -69,7 +69,13 @@ public class MinigameBase : MonoBehaviour, IMiniGame
         genericWait = new WaitForSeconds(genericDelay);
         PlayerWrongAnswer = false;
         PauseBookTimer(true);
-        if (gameTimer is not null) gameTimer.duration = timeLimit;
+        if (gameTimer is not null)
+        {
+            // The clock comes up in the intro, before the round starts it: with this round's time, not the last one's.
+            gameTimer.duration = timeLimit;
+            gameTimer.timeElapsed = timeLimit;
+            gameTimer.updateGraphic();
+        }
     }
 
     public virtual bool PlayerMistake() => PlayerWrongAnswer;
