@@ -84,6 +84,8 @@ public class HelpGuideHandler : MonoBehaviour
         CurrentInstructions?.CloseTutorial();
         CurrentInstructions = found;
         gameID = ID;
+        // Selected on an activity's details page: its pages are drawn on the workers before "How to play" opens them.
+        HelpGuidePictures.DrawAhead(ID);
         RefreshButtons();
     }
 

@@ -44,14 +44,50 @@ public static class HelpGuidePictures
 
     public static string TextKey(int gameId, int page) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Help_{gameId}_{page}");
 
+    static readonly object gate = new();
     static readonly Dictionary<(int, int), Sprite> cache = new();
+    static readonly Dictionary<int, Task> drawing = new();
 
+    /// <summary>A page's picture, drawn on the calling thread unless it was drawn (or drawn ahead) before.</summary>
     public static Sprite Picture(int gameId, int page)
     {
-        if (cache.TryGetValue((gameId, page), out var sprite)) return sprite;
+        lock (gate)
+            if (cache.TryGetValue((gameId, page), out var sprite)) return sprite;
         var painter = new GuidePainter(Width, Height);
         Find(gameId)?.Draw(painter, page);
-        return cache[(gameId, page)] = painter.ToSprite(TextKey(gameId, page));
+        var drawn = painter.ToSprite(TextKey(gameId, page));
+        lock (gate)
+        {
+            // Drawn twice at once (ahead and on demand): the first is kept.
+            if (cache.TryGetValue((gameId, page), out var first)) return first;
+            return cache[(gameId, page)] = drawn;
+        }
+    }
+
+    /// <summary>
+    /// A guide's pages drawn on the drawing workers before anyone opens it: a card game's pages draw its cards, which
+    /// held the main thread half a second when drawn as the guide opened. Later calls get the same task.
+    /// </summary>
+    public static Task DrawAhead(int gameId)
+    {
+        lock (gate)
+        {
+            if (drawing.TryGetValue(gameId, out var task)) return task;
+            int pages = Find(gameId)?.Pages ?? 0;
+            task = DrawingWorkers.Run(Enumerable.Range(0, pages).Select(page => (Action)(() => Picture(gameId, page))).ToList());
+            drawing[gameId] = task;
+            return task;
+        }
+    }
+
+    /// <summary>The guide of a game scene ("BrainTrainingActivity_X" has the guide headed "ActivityName_X"), or 0.</summary>
+    public static int GuideOfScene(string sceneName)
+    {
+        if (sceneName == nameof(SceneLoader.SCENE.Module01_FastClicker)) return FastClickerGuideID;
+        const string scenePrefix = "BrainTrainingActivity_", headerPrefix = "ActivityName_";
+        if (!sceneName.StartsWith(scenePrefix, StringComparison.Ordinal)) return 0;
+        string header = headerPrefix + sceneName[scenePrefix.Length..];
+        return Guides.FirstOrDefault(g => g.HeaderKey == header)?.GameID ?? 0;
     }
 
     static readonly Dictionary<int, Sprite> scoreCache = new();

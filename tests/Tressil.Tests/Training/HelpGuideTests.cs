@@ -195,6 +195,24 @@ public sealed class HelpGuideTests : IDisposable
     }
 
     [Fact]
+    public async Task Every_game_scene_draws_its_own_guide_ahead_and_the_pages_drawn_ahead_are_the_ones_shown()
+    {
+        // The scene of each catalogue row finds the row's guide, so its load draws the pages the first play opens.
+        foreach (var row in CSVHandler.CsvToStringArr2D(TextAsset.FromData("activities/BrainTrainingActivities.csv"), 1).Where(r => r.Length > 3 && r[0].Length > 0))
+            Assert.Equal(int.Parse(row[0], System.Globalization.CultureInfo.InvariantCulture), HelpGuidePictures.GuideOfScene(row[3]));
+        Assert.Equal(HelpGuidePictures.FastClickerGuideID, HelpGuidePictures.GuideOfScene(nameof(SceneLoader.SCENE.Module01_FastClicker)));
+        Assert.Equal(0, HelpGuidePictures.GuideOfScene("Tressil"));
+
+        var ahead = HelpGuidePictures.DrawAhead(216);
+        Assert.Same(ahead, HelpGuidePictures.DrawAhead(216));
+        await ahead;
+        int drawnBefore = ArtCache.drawCount;
+        var page = HelpGuidePictures.Picture(216, 1);
+        Assert.Same(page, HelpGuidePictures.Picture(216, 1));
+        Assert.Equal(drawnBefore, ArtCache.drawCount);
+    }
+
+    [Fact]
     public void A_guide_picture_is_drawn_once_and_is_not_blank()
     {
         var first = HelpGuidePictures.Picture(205, 0);
