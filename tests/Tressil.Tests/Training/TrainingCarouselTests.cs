@@ -8,7 +8,11 @@ namespace Tressil.Tests.Training;
 public class TrainingCarouselTests
 {
     /// <summary>What a person does to a row before looking at it again.</summary>
-    public enum Move { None, DragLeft, DragRight, SwipeLeft, TapRightmost, TapLeftmost }
+    public enum Move
+    {
+        None, DragLeft, DragRight, SwipeLeft, TapRightmost, TapLeftmost,
+        DragRightThenTapRightTwice, DragLeftThenTapLeftTwice, DragRightThriceTapRightThenLeaveAndReturn,
+    }
 
     public static TheoryData<string, string, Move> Rows()
     {
@@ -86,6 +90,16 @@ public class TrainingCarouselTests
                 case Move.SwipeLeft: Drag(-0.4f); break;
                 case Move.TapRightmost: Tap(right: true); break;
                 case Move.TapLeftmost: Tap(right: false); break;
+                case Move.DragRightThenTapRightTwice: Drag(1.4f); Tap(right: true); Tap(right: true); break;
+                case Move.DragLeftThenTapLeftTwice: Drag(-1.4f); Tap(right: false); Tap(right: false); break;
+                case Move.DragRightThriceTapRightThenLeaveAndReturn:
+                    // The row comes back to the start of the container and is centred again from there, to the right.
+                    for (int i = 0; i < 3; i++) Drag(1.4f);
+                    Tap(right: true);
+                    host.Click("HomeButton");
+                    host.Advance(1f);
+                    host.Click("TrainingButton");
+                    break;
             }
         }
 

@@ -108,6 +108,7 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
         {
             // A row kept in view is where it belongs at once, rather than sliding back from where it was left.
             if (Pinned) PlaceAt(curCenter);
+            FaceTowards(curCenter);
             RestartCentring(curCenter, withDelay: true);
             DragUpdate(Vector2.zero);
         }
@@ -294,7 +295,20 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
             return;
         }
         i_CurrentIndex = i_ChoiceIndex;
+        FaceTowards(i_ChoiceIndex);
         RestartCentring(i_ChoiceIndex, withDelay: true);
+    }
+
+    /// <summary>
+    /// The row's direction becomes that of the move to child <paramref name="index"/>. After a released drag the
+    /// position updates keep the drag's direction (its snap may run back a little), so a tap or a re-centring that
+    /// moved the row the other way would wrap no child round and leave the far side of the row empty.
+    /// </summary>
+    void FaceTowards(int index)
+    {
+        float from = ContainerX, to = TargetX(index);
+        if (to < from) b_isLeft = true;
+        else if (to > from) b_isLeft = false;
     }
 
     /// <summary>Every child not centred, its icon at its recorded size.</summary>
