@@ -11,7 +11,7 @@ public class TrainingCarouselTests
     public enum Move
     {
         None, DragLeft, DragRight, SwipeLeft, TapRightmost, TapLeftmost,
-        DragRightThenTapRightTwice, DragLeftThenTapLeftTwice, DragRightThriceTapRightThenLeaveAndReturn,
+        DragRightThenTapRightTwice, DragLeftThenTapLeftTwice, DragRightThriceTapRightThenLeaveAndReturn, DragLeftThenReopenTab,
     }
 
     public static TheoryData<string, string, Move> Rows()
@@ -36,7 +36,7 @@ public class TrainingCarouselTests
         var row = new Row(run.host, list);
         row.AssertFillsFrame();
 
-        row.Do(move);
+        row.Do(move, tab);
         run.host.Advance(1f);
 
         row.AssertFillsFrame();
@@ -81,7 +81,7 @@ public class TrainingCarouselTests
             Assert.True(Math.Abs(left - right) <= 1, "Lopsided: " + seen);
         }
 
-        public void Do(Move move)
+        public void Do(Move move, string tab)
         {
             switch (move)
             {
@@ -99,6 +99,13 @@ public class TrainingCarouselTests
                     host.Click("HomeButton");
                     host.Advance(1f);
                     host.Click("TrainingButton");
+                    break;
+                case Move.DragLeftThenReopenTab:
+                    // The category's games are put back into the row, which was last dragged left.
+                    Drag(-1.4f);
+                    host.Click(TrainingScreen.TabPrefix + (tab == "Decision" ? "Spatial" : "Decision"));
+                    host.Advance(1f);
+                    host.Click(TrainingScreen.TabPrefix + tab);
                     break;
             }
         }

@@ -204,7 +204,9 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
             curCenter = i_CurrentIndex = Math.Clamp(center, 0, panelChild.Count - 1);
             PlaceAt(curCenter);
         }
+        b_isLeft = false;
         DragUpdate(Vector2.zero);
+        FaceTowards(center);
         RestartDriftCheck();
         RestartCentring(center, withDelay: false);
         childContainerStartX = 0;
@@ -274,6 +276,7 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
             curCenter = i_CurrentIndex = 0;
             PlaceAt(0);
         }
+        b_isLeft = false;
         DragUpdate(Vector2.zero);
         if (gameObject.activeInHierarchy && panelChild.Count > 0)
         {
@@ -302,7 +305,9 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
     /// <summary>
     /// The row's direction becomes that of the move to child <paramref name="index"/>. After a released drag the
     /// position updates keep the drag's direction (its snap may run back a little), so a tap or a re-centring that
-    /// moved the row the other way would wrap no child round and leave the far side of the row empty.
+    /// moved the row the other way would wrap no child round and leave the far side of the row empty. A row just
+    /// laid out, from its first child rightwards, is first taken as moving right, so that the children past the wrap
+    /// distance go round to the left of the first child whatever way the row went before.
     /// </summary>
     void FaceTowards(int index)
     {
