@@ -103,7 +103,7 @@ public abstract class ListButton : MonoBehaviour, IPointerEnterHandler, IPointer
         tooltipRT ??= tooltip?.transform as RectTransform;
         if (tooltipRT is not null && tooltipRightBound is not null)
         {
-            float perUnit = ModularPanelSelection.PixelsPerWorldUnit;
+            float perUnit = ModularPanelSelection.PixelsPerWorldUnit(tooltipRT);
             bool openLeft = tooltipRightBound.position.x / perUnit >= currentRightBound / perUnit - tooltipSpaceOffset;
             var p = tooltipRT.anchoredPosition;
             float x = Math.Abs(p.x);

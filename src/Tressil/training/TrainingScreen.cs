@@ -201,8 +201,7 @@ public static class TrainingScreen
         frame.AddComponent<RectMask2D>();
         var go = UIFactory.Stretched(RandomListName, frame.transform);
         go.AddComponent<DisplayRandomActivitiesUI>();
-        // The five suggestions go round.
-        Carousel(go).i_childCount_InfiniteScroll_Amount = 5;
+        Carousel(go);
     }
 
     /// <summary>Cards a carousel frame shows whole: the centred one and two on each side.</summary>
@@ -225,7 +224,10 @@ public static class TrainingScreen
         var carousel = go.AddComponent<ModularPanelSelection>();
         carousel.i_maxDistance = (int)ButtonSpacing;
         carousel.f_addButtonScaleAmount = 1.08f;
-        carousel.i_childCount_InfiniteScroll_Amount = 7;
+        // A row of three or more goes round, balanced about the centred card, so that all its cards are in the
+        // frame (or, past five, the frame is full); a row that stopped at its ends would leave its first card
+        // centred with the frame's left half empty and cards from the fourth on out of sight.
+        carousel.i_childCount_InfiniteScroll_Amount = 3;
         return carousel;
     }
 

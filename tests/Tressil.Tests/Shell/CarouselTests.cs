@@ -187,6 +187,35 @@ public class CarouselTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Set_up_again_after_a_drag_leaves_neighbours_on_both_sides(int center)
+    {
+        using var f = new Kit(8);
+        f.carousel.setUpPanel(0);
+        f.host.Advance(0.6f);
+        f.DragThrough(1100f, 1050, 1000, 950, 900, 850, 800, 750);
+        f.host.Advance(0.6f);
+
+        // A screen puts a new set of buttons under the carousel and sets it up again.
+        foreach (var old in f.children) EngineObject.Destroy(old.gameObject);
+        var fresh = new List<ChildClickBehavior>();
+        for (int i = 0; i < 8; i++)
+        {
+            var b = UIFactory.Button("New" + i, f.carousel.transform, "N" + i, Color.gray, Color.white);
+            b.gameObject.Place(Vector2.zero, new Vector2(200, 260));
+            fresh.Add(b.gameObject.AddComponent<ChildClickBehavior>());
+        }
+        f.carousel.setUpPanel(center);
+        f.host.Advance(0.6f);
+
+        Assert.Equal(center, f.carousel.i_CurrentIndex);
+        float middle = f.carousel.centerIndicator!.transform.position.x;
+        var slots = fresh.Select(c => MathF.Round((c.transform.position.x - middle) / Spacing)).ToList();
+        Assert.All(new[] { -2f, -1f, 0f, 1f, 2f }, slot => Assert.Contains(slot, slots));
+    }
+
+    [Theory]
     [InlineData(-6600f, true)]
     [InlineData(6600f, true)]
     [InlineData(-5900f, false)]

@@ -13,8 +13,10 @@ namespace Tressil;
 /// <remarks>
 /// Three kinds of unit meet here: anchored units of the canvas (spacing, container x, velocity, 6000 and 20),
 /// world units (distances from the centre indicator; 0.2, 1.5 and <see cref="f_MaxDistance"/>) and screen pixels
-/// (the pointer's x). The UI's world space is screen pixels, so world units are those of the main camera's view:
-/// its height is 2 × orthographic size units (a view 10 units high without a camera).
+/// (the pointer's x). The UI's world space is screen pixels; a world unit is <see cref="CanvasUnitsPerWorldUnit"/>
+/// canvas units, half the spacing of the program's rows of cards, so that the thresholds fit them: a row of five or
+/// more wraps two and a half spacings out, the edge of a frame five cards wide, and a shorter row wraps half its
+/// length out, which keeps it balanced about the centre.
 /// </remarks>
 public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -75,17 +77,17 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
     float ContainerX => Container?.anchoredPosition.x ?? 0;
     bool Pinned => keepRowInView && !b_isLooping;
 
-    /// <summary>Screen pixels per world unit: the main camera's view height is 2 × its orthographic size.</summary>
-    public static float PixelsPerWorldUnit
+    /// <summary>Canvas units in a world unit of the UI: a canvas of 1920 × 1080 units is 12.8 × 7.2 world units.</summary>
+    public const float CanvasUnitsPerWorldUnit = 150;
+
+    /// <summary>Screen pixels per world unit of the UI under <paramref name="t"/>: a world unit scaled as its canvas is.</summary>
+    public static float PixelsPerWorldUnit(Transform t)
     {
-        get
-        {
-            float size = Camera.main is { } cam && cam.orthographicSize > 0 ? cam.orthographicSize : 5f;
-            return Screen.height / (2f * size);
-        }
+        float scale = t.GetComponentInParent<Canvas>() is { } canvas ? canvas.rootCanvas.scaleFactor : 1f;
+        return scale * CanvasUnitsPerWorldUnit;
     }
 
-    static float WorldX(Transform t) => t.position.x / PixelsPerWorldUnit;
+    static float WorldX(Transform t, float perUnit) => t.position.x / perUnit;
 
     protected override void Awake()
     {
@@ -106,6 +108,7 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
         {
             // A row kept in view is where it belongs at once, rather than sliding back from where it was left.
             if (Pinned) PlaceAt(curCenter);
+            FaceTowards(curCenter);
             RestartCentring(curCenter, withDelay: true);
             DragUpdate(Vector2.zero);
         }
@@ -201,7 +204,9 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
             curCenter = i_CurrentIndex = Math.Clamp(center, 0, panelChild.Count - 1);
             PlaceAt(curCenter);
         }
+        b_isLeft = false;
         DragUpdate(Vector2.zero);
+        FaceTowards(center);
         RestartDriftCheck();
         RestartCentring(center, withDelay: false);
         childContainerStartX = 0;
@@ -271,6 +276,7 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
             curCenter = i_CurrentIndex = 0;
             PlaceAt(0);
         }
+        b_isLeft = false;
         DragUpdate(Vector2.zero);
         if (gameObject.activeInHierarchy && panelChild.Count > 0)
         {
@@ -292,7 +298,22 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
             return;
         }
         i_CurrentIndex = i_ChoiceIndex;
+        FaceTowards(i_ChoiceIndex);
         RestartCentring(i_ChoiceIndex, withDelay: true);
+    }
+
+    /// <summary>
+    /// The row's direction becomes that of the move to child <paramref name="index"/>. After a released drag the
+    /// position updates keep the drag's direction (its snap may run back a little), so a tap or a re-centring that
+    /// moved the row the other way would wrap no child round and leave the far side of the row empty. A row just
+    /// laid out, from its first child rightwards, is first taken as moving right, so that the children past the wrap
+    /// distance go round to the left of the first child whatever way the row went before.
+    /// </summary>
+    void FaceTowards(int index)
+    {
+        float from = ContainerX, to = TargetX(index);
+        if (to < from) b_isLeft = true;
+        else if (to > from) b_isLeft = false;
     }
 
     /// <summary>Every child not centred, its icon at its recorded size.</summary>
@@ -314,11 +335,12 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
         int count = panelChild.Count;
         foreach (var b in behaviours) b.buttonCenterBehavior.Invoke();
 
-        float indicatorX = WorldX(centerIndicator.transform);
+        float perUnit = PixelsPerWorldUnit(transform);
+        float indicatorX = WorldX(centerIndicator.transform, perUnit);
         for (int i = 0; i < count; i++)
         {
             var child = panelChild[i];
-            float r = indicatorX - WorldX(child);
+            float r = indicatorX - WorldX(child, perUnit);
             f_DistReposition[i] = r;
             f_Distance[i] = Math.Abs(r);
             if (!b_isLooping) continue;
@@ -342,10 +364,10 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
         }
         f_OldPosition = x;
 
-        ScaleIcons(indicatorX);
+        ScaleIcons(indicatorX, perUnit);
     }
 
-    void ScaleIcons(float indicatorX)
+    void ScaleIcons(float indicatorX, float perUnit)
     {
         for (int i = 0; i < panelChild.Count; i++)
         {
@@ -360,7 +382,7 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
                 b.buttonCenterBehavior.Invoke();
                 continue;
             }
-            float s = Math.Abs(WorldX(panelChild[i]) - indicatorX).Fit(0, SCALE_DISTANCE, f_addButtonScaleAmount, 1);
+            float s = Math.Abs(WorldX(panelChild[i], perUnit) - indicatorX).Fit(0, SCALE_DISTANCE, f_addButtonScaleAmount, 1);
             if (b.itemIcon is { } icon) icon.sizeDelta = b.OriginalItemIconSizeDelta * s;
             if (!b.IsItemIconOriginalScale())
             {
@@ -456,7 +478,11 @@ public class ModularPanelSelection : MonoBehaviour, IBeginDragHandler, IDragHand
     /// <summary>One pass of the icon sizing, then one frame. Available to scenes.</summary>
     public IEnumerator ScaleInitial()
     {
-        if (isSetUp && centerIndicator != null) ScaleIcons(WorldX(centerIndicator.transform));
+        if (isSetUp && centerIndicator != null)
+        {
+            float perUnit = PixelsPerWorldUnit(transform);
+            ScaleIcons(WorldX(centerIndicator.transform, perUnit), perUnit);
+        }
         yield return null;
     }
 
