@@ -52,7 +52,8 @@ public static class TressilScenes
     {
         RegisterAll();
         SceneLoader.loadLoginSceneAtStart = string.IsNullOrEmpty(firstScene) || !SceneManager.IsRegistered(firstScene);
-        SceneManager.LoadScene(StartScene.SceneName);
+        // The loading screen shows from the first frame; the services are made over the frames after it.
+        SceneManager.LoadSceneShowingFirstStep(StartScene.SceneName);
         if (string.IsNullOrEmpty(firstScene)) return;
         if (!SceneManager.IsRegistered(firstScene))
         {
