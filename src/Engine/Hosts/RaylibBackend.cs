@@ -280,8 +280,9 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         return drawn;
     }
 
-    // Compiled optimised at once: the first screen of a script copies thousands of glyphs through its loop.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    // The first screen of a script copies thousands of glyphs through this loop: it runs as compiled ahead
+    // (optimised), as the rest of the engine does. Marked to be optimised at once, it was left out of the ahead
+    // compiling and compiled at the first frame instead.
     unsafe void PlaceGlyphs(LoadedFace lf, int[] cps, int first, int count, GlyphInfo* infos)
     {
         for (int n = 0; n < count; n++)
