@@ -12,6 +12,9 @@ public sealed class StartScene : SceneDefinition
     /// <summary>Whether the REST client may start the local server when nothing answers; the program sets it, tests do not.</summary>
     public static bool startLocalServer;
 
+    /// <summary>Run once the first step is shown, before the services are made (the program registers its other scenes then).</summary>
+    public Action? whenShown;
+
     /// <summary>Every step in a row: the tests' headless runs have every service from the first frame.</summary>
     public override void Build()
     {
@@ -51,6 +54,8 @@ public sealed class StartScene : SceneDefinition
         loading.gameObject.AddComponent<ShownAtStart>();
         float shownSince = Time.time;
         yield return null;
+
+        whenShown?.Invoke();
 
         root.AddComponent<PlatformHandler>();
         root.AddComponent<AndroidBackButtonHandler>();
