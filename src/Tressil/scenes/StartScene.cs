@@ -23,8 +23,8 @@ public sealed class StartScene : SceneDefinition
 
     /// <summary>
     /// The root, the camera and the loading screen first, shown from the window's first frame (the program loads this
-    /// scene with <see cref="SceneManager.LoadSceneShowingFirstStep"/>); then the services a step each, awake and started
-    /// together once all are made, the scene loader last. The loading screen's text is bound to its text key with the
+    /// scene with <see cref="SceneManager.LoadSceneShowingFirstStep"/>); then the services, a few a step, awake and
+    /// started together once all are made, the scene loader last. The loading screen's text is bound to its text key with the
     /// services, so that it follows the settings' language as every label does.
     /// </summary>
     public override IEnumerable<object?> BuildSteps()
