@@ -122,4 +122,54 @@ public class SceneStepsTests
         Assert.Single(scene.stepFrames.Distinct());
         Assert.Equal(3, Probe.Edges().Count(e => e.EndsWith(".Awake", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_scene_shown_after_its_first_step_is_drawn_at_once_and_wakes_its_later_steps_together()
+    {
+        using var host = new HeadlessHost();
+        var scene = new ThreeSteps();
+        SceneManager.Register(scene);
+        // A step or a component a frame, as in a busy window.
+        SceneManager.aliveSlice = TimeSpan.Zero;
+
+        var op = SceneManager.LoadSceneShowingFirstStep("Steps")!;
+        // The first step is alive and drawn before any frame; the later steps are not made yet.
+        Assert.Equal(new[] { "Step1.Awake", "Step1.OnEnable" }, Probe.Edges());
+        Assert.Contains(CanvasRegistry.DrawOrder(), c => c.name == "StepsCanvas");
+        Assert.Same(SceneManager.GetSceneByName("Steps"), SceneManager.GetActiveScene());
+
+        // The first frame shows only what the first step made, and starts it.
+        host.Step();
+        Assert.Null(GameObject.Find("Step2"));
+        Assert.Contains("Step1.Start", Probe.Edges());
+
+        Assert.True(host.RunUntil(() =>
+        {
+            Assert.Contains(CanvasRegistry.DrawOrder(), c => c.name == "StepsCanvas");
+            return op.isDone;
+        }, 10));
+        Assert.Equal(3, scene.stepFrames.Distinct().Count());
+        host.Step();
+        var edges = Probe.Edges();
+        // The later steps' components wake in the order made and start only once both are awake.
+        Assert.Equal(new[] { "Step1.Awake", "Step1.OnEnable", "Step1.Start", "Step2.Awake", "Step2.OnEnable", "Step3.Awake", "Step3.OnEnable" }, edges.Take(7));
+        Assert.Equal(new[] { "Step2.Start", "Step3.Start" }, edges.Skip(7).Take(2));
+    }
+
+    [Fact]
+    public void A_scene_shown_after_its_first_step_and_unloaded_before_the_rest_makes_nothing_more()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(new ThreeSteps());
+        SceneManager.Register("Other", () => new GameObject("Other"));
+        SceneManager.aliveSlice = TimeSpan.Zero;
+
+        var op = SceneManager.LoadSceneShowingFirstStep("Steps")!;
+        SceneManager.LoadScene("Other");
+
+        Assert.True(host.RunUntil(() => op.isDone, 5));
+        host.Step(3);
+        Assert.DoesNotContain(Probe.Edges(), e => e.StartsWith("Step2.", StringComparison.Ordinal) || e.StartsWith("Step3.", StringComparison.Ordinal));
+        Assert.NotNull(GameObject.Find("Other"));
+    }
 }

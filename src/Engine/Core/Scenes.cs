@@ -13,6 +13,9 @@ public sealed class Scene
     public bool isLoaded { get; internal set; }
     /// <summary>True while an asynchronous load builds the scene and brings it alive, over frames.</summary>
     internal bool building;
+    /// <summary>True while the later steps of a scene shown after its first (<see cref="SceneManager.LoadSceneShowingFirstStep"/>)
+    /// come alive: they start together once all are awake.</summary>
+    internal bool startsHeld;
     internal int loadOrder;
 
     internal Scene(string name) { this.name = name; }
@@ -110,6 +113,8 @@ public static class SceneManager
         public Task? preparing;
         public World.SceneBuild? building;
         public bool built, awake;
+        /// <summary>A scene loaded and shown after its first step, its other steps still to come.</summary>
+        public bool shown;
     }
 
     /// <summary>
@@ -178,6 +183,38 @@ public static class SceneManager
         var scene = BuildScene(def);
         if (mode == LoadSceneMode.Single || active is null) SetActiveScene(scene);
         sceneLoaded?.Invoke(scene, mode);
+    }
+
+    /// <summary>
+    /// Loads the scene's first build step at once (its components come alive, and the scene is loaded, active and drawn
+    /// as after <see cref="LoadScene"/>), and its other steps from the frame after the next, within the frame's slice as
+    /// an asynchronous load's; their components come alive after the last step, within the slice too, and start
+    /// together once all are awake, as after a build in one go. For a picture (a loading screen) to show at once while
+    /// the rest of the scene is made. A later step makes objects of its own: what an earlier step left switched off stays
+    /// off. The operation completes once every component is awake; null when the build lacks the scene.
+    /// </summary>
+    public static AsyncOperation? LoadSceneShowingFirstStep(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!definitions.TryGetValue(name, out var def))
+        {
+            Debug.LogError("Scene '" + name + "' couldn't be loaded because it has not been added to the build.");
+            return null;
+        }
+        if (mode == LoadSceneMode.Single) UnloadAll();
+        var scene = StartBuild(def, out var build);
+        bool more = build.Step();
+        FinishBuild(scene, build);
+        if (mode == LoadSceneMode.Single || active is null) SetActiveScene(scene);
+        sceneLoaded?.Invoke(scene, mode);
+        var op = new AsyncOperation();
+        if (!more)
+        {
+            op.Complete();
+            return op;
+        }
+        // The first frame shows only what the first step made.
+        pending.Add(new Pending { op = op, load = true, mode = mode, definition = def, scene = scene, building = build, shown = true, startFrame = Time.frameCount + 1, startTime = Time.unscaledTime });
+        return op;
     }
 
     /// <summary>Starts a load that completes over the next frames; null when the build lacks the scene.</summary>
@@ -249,7 +286,12 @@ public static class SceneManager
         if (p.preparing is { IsCompleted: false }) return;
         if (p.preparing is { IsFaulted: true } failed) Debug.LogException(failed.Exception!.GetBaseException());
         p.preparing = null;
-        if (p.load)
+        if (p.load && p.shown && !p.scene!.isLoaded)
+        {
+            // Unloaded before its last steps: nothing is left to make.
+            pending.RemoveAt(0);
+        }
+        else if (p.load)
         {
             var building = p.building;
             if (building is null)
@@ -279,6 +321,7 @@ public static class SceneManager
             if (!p.awake)
             {
                 // The slice counts the frame's build step too: a heavy last step leaves the waking to the next frame.
+                if (p.shown) p.scene!.startsHeld = true;
                 p.awake = building.BringAlive(from, slice, atLeastOne: !stepped);
                 stats?.Mark("scene coming alive");
                 if (!p.awake) return;
@@ -286,6 +329,14 @@ public static class SceneManager
                 if (!unbounded) return;
             }
             pending.RemoveAt(0);
+            if (p.shown)
+            {
+                // Loaded, active and drawn since its first step; the later steps' components now start.
+                p.scene!.startsHeld = false;
+                UI.CanvasRegistry.MarkOrderDirty();
+                p.op.Complete();
+                return;
+            }
             FinishBuild(p.scene!, building);
             if (!unbounded) UI.CanvasRegistry.HoldFirstDraw(p.scene!);
             if (p.mode == LoadSceneMode.Single || active is null) SetActiveScene(p.scene!);

@@ -134,7 +134,7 @@ public static class World
         startQueue.Clear();
         foreach (var m in batch)
         {
-            if (m.gameObject.scene is { building: true })
+            if (m.gameObject.scene is { building: true } or { startsHeld: true })
             {
                 // Its scene is still coming alive: it starts with the rest of the scene.
                 startQueue.Add(m);
@@ -211,17 +211,20 @@ public static class World
             var outerScene = buildingScene;
             deferred = waiting;
             buildingScene = scene;
-            try { return steps.MoveNext(); }
+            bool more;
+            try { more = steps.MoveNext(); }
             catch (Exception e)
             {
                 Debug.LogException(e);
-                return false;
+                more = false;
             }
             finally
             {
                 deferred = outerDeferred;
                 buildingScene = outerScene;
             }
+            if (!more) steps.Dispose();
+            return more;
         }
 
         int alive;
@@ -244,7 +247,6 @@ public static class World
         /// </summary>
         internal bool BringAlive(long from, long budgetTicks, bool atLeastOne)
         {
-            if (alive == 0) steps.Dispose();
             while (alive < waiting.Count)
             {
                 if (!atLeastOne && System.Diagnostics.Stopwatch.GetTimestamp() - from >= budgetTicks) break;

@@ -17,27 +17,64 @@ public static unsafe class MouseButtonEvents
 
     public static bool Hooked { get; private set; }
 
+    static Task<Setter>? lookup;
+
+    /// <summary>Where Raylib's library file holds the call that sets the button callback: found or not, or the library not loaded.</summary>
+    sealed record Setter(string? path, ulong[]? symbols);
+
+    /// <summary>
+    /// Starts looking the callback setter up in Raylib's library file (its whole symbol table, 8-10 ms) on the thread
+    /// pool, so that it is done while the window opens; <see cref="TryHook"/> takes the result. Raylib's library must be
+    /// loaded by then (any Raylib call before).
+    /// </summary>
+    public static void LookUpAhead()
+    {
+        if (Hooked || lookup is not null || !OperatingSystem.IsLinux()) return;
+        lookup = Task.Run(FindSetter);
+    }
+
+    static Setter FindSetter()
+    {
+        try
+        {
+            var path = LoadedLibraryPath("libraylib");
+            return new Setter(path, path is null ? null : ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or OverflowException)
+        {
+            return new Setter("", null);
+        }
+    }
+
     /// <summary>Puts the callback in place for the open window; false when it cannot be done here.</summary>
     public static bool TryHook(IntPtr window)
     {
         if (Hooked || window == IntPtr.Zero || !OperatingSystem.IsLinux()) return Hooked;
+        var found = lookup?.GetAwaiter().GetResult();
+        lookup = null;
+        // Looked up before the library was loaded (or not at all): once more, now.
+        if (found?.path is null) found = FindSetter();
+        if (found is not { path: { } path, symbols: { } symbols }) return false;
         try
         {
-            var path = LoadedLibraryPath("libraylib");
-            if (path is null || !NativeLibrary.TryLoad(path, out var handle)) return false;
+            if (!NativeLibrary.TryLoad(path, out var handle)) return false;
             if (!NativeLibrary.TryGetExport(handle, "InitWindow", out var initWindow)) return false;
-            var symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback");
-            if (symbols is null) return false;
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(initWindow - (nint)symbols[0] + (nint)symbols[1]);
-            delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnButton;
-            previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)set(window, (IntPtr)ours);
+            Install(initWindow - (nint)symbols[0] + (nint)symbols[1], window);
             Hooked = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or DllNotFoundException or ArgumentOutOfRangeException or OverflowException)
+        catch (Exception e) when (e is BadImageFormatException or DllNotFoundException or ArgumentOutOfRangeException or OverflowException)
         {
             Hooked = false;
         }
         return Hooked;
+    }
+
+    // Apart: the compiler ahead of time leaves out a method calling through an unmanaged pointer, so it is compiled at start.
+    static void Install(nint setter, IntPtr window)
+    {
+        var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setter;
+        delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnButton;
+        previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)set(window, (IntPtr)ours);
     }
 
     /// <summary>The presses and releases since the last call, oldest first.</summary>
@@ -86,6 +123,7 @@ static class ElfSymbols
         int count = U16(span, 0x3C);
         if (U16(span, 0x3A) != SectionSize || sectionsAt <= 0 || sectionsAt + (long)count * SectionSize > bytes.Length) return null;
         var found = new ulong?[names.Length];
+        var wanted = names.Select(n => System.Text.Encoding.ASCII.GetBytes(n)).ToArray();
         for (int s = 0; s < count; s++)
         {
             var sh = span.Slice((int)(sectionsAt + s * SectionSize), SectionSize);
@@ -105,9 +143,10 @@ static class ElfSymbols
                 if (nameAt >= table.Length) continue;
                 var rest = table[nameAt..];
                 int end = rest.IndexOf((byte)0);
-                var name = System.Text.Encoding.ASCII.GetString(end < 0 ? rest : rest[..end]);
-                int i = Array.IndexOf(names, name);
-                if (i >= 0) found[i] = U64(sym, 8);
+                var name = end < 0 ? rest : rest[..end];
+                // Compared as bytes: a string for each of the table's thousands of names cost most of the read.
+                for (int i = 0; i < wanted.Length; i++)
+                    if (name.SequenceEqual(wanted[i])) found[i] = U64(sym, 8);
             }
         }
         return found.All(v => v is > 0) ? found.Select(v => v!.Value).ToArray() : null;

@@ -280,8 +280,9 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         return drawn;
     }
 
-    // Compiled optimised at once: the first screen of a script copies thousands of glyphs through its loop.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    // The first screen of a script copies thousands of glyphs through this loop: it runs as compiled ahead
+    // (optimised), as the rest of the engine does. Marked to be optimised at once, it was left out of the ahead
+    // compiling and compiled at the first frame instead.
     unsafe void PlaceGlyphs(LoadedFace lf, int[] cps, int first, int count, GlyphInfo* infos)
     {
         for (int n = 0; n < count; n++)
@@ -339,8 +340,14 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         if (blankPage is null)
         {
             blankPage = new byte[AtlasPageSize * AtlasPageSize * 2];
-            // Grey 255, alpha 0 in every texel (little-endian pairs).
-            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(blankPage.AsSpan()).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+            // Grey 255, alpha 0 in every texel, four texels a write: a loop of ours, compiled ahead, where the runtime's
+            // generic fill over 16-bit values is compiled at the first frame and runs unoptimised at first (1.4 ms more).
+            ulong texels = BitConverter.IsLittleEndian ? 0x00FF00FF00FF00FFUL : 0xFF00FF00FF00FF00UL;
+            fixed (byte* b = blankPage)
+            {
+                var w = (ulong*)b;
+                for (int i = 0, n = blankPage.Length / 8; i < n; i++) w[i] = texels;
+            }
         }
         uint id;
         fixed (byte* p = blankPage) id = Rlgl.LoadTexture(p, AtlasPageSize, AtlasPageSize, PixelFormat.UncompressedGrayAlpha, 1);

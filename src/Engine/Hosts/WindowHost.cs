@@ -188,6 +188,8 @@ public static class WindowHost
     /// </summary>
     internal static void OpenWindow(WindowOptions options)
     {
+        // Raylib is loaded (its log level is set): its library file is read for the button hook while the window opens.
+        MouseButtonEvents.LookUpAhead();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowSizing.PreferredWidth, WindowSizing.PreferredHeight, options.Title);
         Raylib.SetTargetFPS(0); // the frame's pace is kept here, reading input while it waits

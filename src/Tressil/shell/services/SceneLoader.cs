@@ -50,6 +50,10 @@ public sealed class SceneLoader : MonoBehaviour
     /// <summary>The full-screen loading screen; set by the start scene.</summary>
     public TweenedGameObject loadingScreen = null!;
 
+    /// <summary>When the start scene showed the loading screen (it shows from the first frame, before this loader
+    /// exists): the first load's least duration counts from then. NaN: from the first load's start.</summary>
+    public float loadingScreenShownSince = float.NaN;
+
     public event Action? e_OnLevelLoaded;
 
     // Overlapping sequences each keep their own operations; loading lasts until the last one ends.
@@ -67,7 +71,10 @@ public sealed class SceneLoader : MonoBehaviour
     {
         if (instance is not null) return; // a later loader stays inert
         instance = this;
-        LoadScene(loadLoginSceneAtStart ? SCENE.Login : SCENE.None, SCENE.None, true);
+        if (loadingScreen is null) throw new InvalidOperationException("The scene loader needs a loading screen.");
+        // Already shown by the start scene: kept as it is rather than faded in a second time.
+        if (!loadingScreen.gameObject.activeSelf || !loadingScreen.lastSetActiveCommandCalled) loadingScreen.SetActive(true);
+        StartCoroutine(LoadScene_IEnum(loadLoginSceneAtStart ? SCENE.Login : SCENE.None, SCENE.None, loadingScreenShownSince));
         CurrentActiveScene = SCENE.Login;
     }
 
@@ -80,16 +87,16 @@ public sealed class SceneLoader : MonoBehaviour
     {
         if (loadingScreen is null) throw new InvalidOperationException("The scene loader needs a loading screen.");
         loadingScreen.SetActive(withLoadingScreen);
-        StartCoroutine(LoadScene_IEnum(sceneToLoad, sceneToUnload));
+        StartCoroutine(LoadScene_IEnum(sceneToLoad, sceneToUnload, float.NaN));
     }
 
-    IEnumerator LoadScene_IEnum(SCENE sceneToLoad, SCENE sceneToUnload)
+    IEnumerator LoadScene_IEnum(SCENE sceneToLoad, SCENE sceneToUnload, float shownSince)
     {
         runningSequences++;
         bool counted = true;
         try
         {
-            float startTime = Time.time;
+            float startTime = float.IsNaN(shownSince) ? Time.time : Math.Min(shownSince, Time.time);
 
             var scenesLoading = new List<AsyncOperation>();
             bool loadRefused = false;
