@@ -4,15 +4,18 @@ namespace Tressil;
 
 /// <summary>
 /// A game's scene: its pictures drawn ahead on the drawing workers while the loading screen shows
-/// (<see cref="GamePictures"/>) and its code compiled meanwhile (<see cref="SceneCodeAhead"/>), then built in steps (<see cref="SceneDefinition.BuildSteps"/>), so that no frame of
-/// the load holds the whole build. A load at once runs the steps in a row.
+/// (<see cref="GamePictures"/>, with the end banner's badges) and its code compiled meanwhile
+/// (<see cref="SceneCodeAhead"/>), then built in steps (<see cref="SceneDefinition.BuildSteps"/>), so that no frame
+/// of the load holds the whole build. A load at once runs the steps in a row.
 /// </summary>
 public abstract class ActivitySceneDefinition : SceneDefinition
 {
     public override Task? Prepare()
     {
         var code = SceneCodeAhead.Compile(this);
-        return Task.WhenAll(GamePictures.DrawAhead(Name), code);
+        // The end banner's badges are every game's: drawn once a run, on the main thread they took 40-60 ms.
+        var badges = DrawingWorkers.Run(new List<Action> { SessionOverUI.DrawBadges });
+        return Task.WhenAll(GamePictures.DrawAhead(Name), badges, code);
     }
 
     public sealed override void Build()

@@ -68,6 +68,7 @@ public sealed class FastClickerScene : ActivitySceneDefinition
         var banner = SessionOverUI.BuildSample(canvasGo.transform);
         Place.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1100, 260));
         banner.gameObject.SetActive(false);
+        yield return null;
         var countdown = CountdownUI.BuildSample(canvasGo.transform);
         yield return null;
         var results = BuildResults(canvasGo.transform, out var resultsLevel, out var resultsScore, out var unlocked, out var restart, out var back);
