@@ -44,12 +44,18 @@ internal static class CalledInstantiations
             foreach (var callee in Calls(m))
             {
                 if (!OwnCode(callee)) continue;
-                lock (compiled)
-                    if (!compiled.Add(callee)) continue;
+                if (!Add(callee)) continue;
                 CompileAhead.Prepare(callee);
+                // Its type's static constructor too (compiled, not run): the first use runs it.
+                if (callee.DeclaringType?.TypeInitializer is { } init && Add(init)) CompileAhead.Prepare(init);
                 queue.Enqueue((callee, depth + 1));
             }
         }
+    }
+
+    static bool Add(MethodBase m)
+    {
+        lock (compiled) return compiled.Add(m);
     }
 
     /// <summary>Whether the method's code is its own instantiation's: generic over at least one value type.</summary>

@@ -9,7 +9,7 @@ namespace Engine;
 /// time (a game's first frames of play, its end and results) holds the main thread tens of milliseconds for it.
 /// The program's own methods are mostly compiled ahead already (ReadyToRun); what is left for the main thread is
 /// the generic code they call over value types (<see cref="CalledInstantiations"/>), which is compiled here too.
-/// Only compiling: no type's static constructor runs and nothing is made or called.
+/// Only compiling: no type's static constructor runs (it is compiled with the rest) and nothing is made or called.
 /// </summary>
 public static class CompileAhead
 {
@@ -64,6 +64,8 @@ public static class CompileAhead
                 if (!m.IsAbstract && !m.ContainsGenericParameters) Method(m);
             foreach (var c in type.GetConstructors(Declared))
                 if (!c.IsStatic) Method(c);
+            // Compiled only: the type's first use runs it, as before.
+            if (type.TypeInitializer is { } init) Method(init);
         }
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) Type(nested, seen);
         return true;
