@@ -97,6 +97,41 @@ public class SceneStepsTests
     }
 
     [Fact]
+    public void A_scene_s_world_cameras_draw_from_the_frame_after_its_starts_as_its_canvases_do()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(new DelegateSceneDefinition("WorldSteps", () => WorldSteps()));
+        SceneManager.aliveSlice = TimeSpan.FromSeconds(10);
+        var drawn = new World2D.RecordingBackend();
+        bool Drawn()
+        {
+            drawn.draws.Clear();
+            WorldRenderer.Render(drawn);
+            return drawn.TextureNames().Contains("Hill");
+        }
+
+        var op = SceneManager.LoadSceneAsync("WorldSteps")!;
+        host.Step();
+        // Whole and awake, not yet started: nothing of it is drawn.
+        Assert.False(op.isDone);
+        Assert.False(Drawn());
+        host.Step();
+        // Its starts and first layout have this frame.
+        Assert.True(op.isDone);
+        Assert.False(Drawn());
+        host.Step();
+        Assert.True(Drawn());
+    }
+
+    static IEnumerable<object?> WorldSteps()
+    {
+        var cam = new GameObject("WorldCamera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        yield return null;
+        World2D.WorldKit.SpriteAt("Hill", Vector3.zero);
+    }
+
+    [Fact]
     public void The_headless_host_builds_and_wakes_a_scene_of_steps_in_one_frame()
     {
         using var host = new HeadlessHost();

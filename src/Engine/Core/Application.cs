@@ -322,7 +322,7 @@ public static class PlayerPrefs
                 if (File.Exists(path))
                 {
                     OwnerOnlyFiles.Close(path);
-                    values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path)) ?? new();
+                    values = Read(File.ReadAllText(path));
                 }
             }
             catch (Exception e) when (e is IOException or JsonException)
@@ -337,9 +337,44 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) { if (Values.Remove(key)) Save(); }
     public static void DeleteAll() { Values.Clear(); Save(); }
 
-    public static void SetInt(string key, int v) { Values[key] = JsonSerializer.SerializeToElement(v); Save(); }
-    public static void SetFloat(string key, float v) { Values[key] = JsonSerializer.SerializeToElement(v); Save(); }
-    public static void SetString(string key, string v) { Values[key] = JsonSerializer.SerializeToElement(v); Save(); }
+    public static void SetInt(string key, int v) { Values[key] = Element(w => w.WriteNumberValue(v)); Save(); }
+    public static void SetFloat(string key, float v) { Values[key] = Element(w => w.WriteNumberValue(v)); Save(); }
+    public static void SetString(string key, string v) { Values[key] = Element(w => w.WriteStringValue(v)); Save(); }
+
+    // The file is read and written with the document reader and writer, not the reflecting serializer: its first use
+    // compiles its converters on the main thread (15-40 ms in the frame that first touches the preferences).
+    static Dictionary<string, JsonElement> Read(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The preferences are not one JSON object.");
+        var read = new Dictionary<string, JsonElement>();
+        foreach (var p in doc.RootElement.EnumerateObject()) read[p.Name] = p.Value.Clone();
+        return read;
+    }
+
+    static JsonElement Element(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) write(w);
+        using var doc = JsonDocument.Parse(buffer.WrittenMemory);
+        return doc.RootElement.Clone();
+    }
+
+    static string Written(Dictionary<string, JsonElement> all)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in all)
+            {
+                w.WritePropertyName(key);
+                value.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     public static int GetInt(string key, int fallback = 0) =>
         Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : fallback;
@@ -355,7 +390,7 @@ public static class PlayerPrefs
         try
         {
             var tmp = FilePath + ".tmp";
-            OwnerOnlyFiles.WriteAllText(tmp, JsonSerializer.Serialize(Values));
+            OwnerOnlyFiles.WriteAllText(tmp, Written(Values));
             File.Move(tmp, FilePath, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("Preferences could not be saved: " + e.Message); }

@@ -121,6 +121,13 @@ public static class CanvasRegistry
         orderDirty = true;
     }
 
+    /// <summary>
+    /// Whether a scene's drawing waits: it is still coming alive, or became whole in this frame. The world's cameras
+    /// wait with its canvases, so that a scene's first drawing (its pictures' uploads among it) is one frame's.
+    /// </summary>
+    internal static bool HoldsBack(Scene? scene) =>
+        scene is { building: true } || (scene is not null && ReferenceEquals(scene, heldScene) && Time.frameCount == heldFrame);
+
     internal static void Add(Canvas c) { c.enableOrder = ++counter; canvases.Add(c); orderDirty = true; }
     internal static void Remove(Canvas c) { canvases.Remove(c); orderDirty = true; }
 

@@ -101,7 +101,7 @@ public static class WorldRenderer
         foreach (var cam in Camera.Enabled())
         {
             // A camera that shows no layer (one that only clears the screen or frames a stage) draws nothing.
-            if (!cam.isActiveAndEnabled || cam.cullingMask == 0) continue;
+            if (!cam.isActiveAndEnabled || cam.cullingMask == 0 || CanvasRegistry.HoldsBack(cam.gameObject.scene)) continue;
             Gather(cam);
             if (visible.Count == 0) continue;
             bool clip = cam.rect != new Rect(0, 0, 1, 1);

@@ -26,16 +26,18 @@ public sealed class KitGalleryScene : SceneDefinition
 
     /// <summary>
     /// The world views' pictures, drawn on the drawing workers while the loading screen shows; the art sheet's (every
-    /// game's) are drawn after them, not waited for, so that the sheet finds most of them kept when it is opened.
+    /// game's) are drawn after them, not waited for, so that the sheet finds most of them kept when it is opened. The
+    /// views' code (their physics among it) is compiled meanwhile.
     /// </summary>
     public override Task? Prepare()
     {
+        var code = SceneCodeAhead.Compile(this);
         var world = DrawingWorkers.Run(HelicopterFlight.Drawings().Concat(BicycleRide.Drawings())
             .Concat(Enumerable.Range(0, GalleryArt.crateVariants).Select(i => (Action)(() => GalleryArt.Crate(i))))
             .Concat(Drawings(WorldArt))
             .ToList());
         world.ContinueWith(_ => DrawingWorkers.Run(Drawings(ArtSheet.modules.Except(WorldArt)).ToList()), TaskScheduler.Default);
-        return world;
+        return Task.WhenAll(world, code);
     }
 
     static IEnumerable<Action> Drawings(IEnumerable<ArtModule> modules) =>

@@ -169,10 +169,14 @@ public class BrainTrainingActivity : MonoBehaviour
                 if (type.Assembly == typeof(BrainTrainingActivity).Assembly && type.Namespace is { } ns && ns != typeof(BrainTrainingActivity).Namespace)
                     gameNamespaces.Add(ns);
             }
-        if (gameNamespaces.Count > 0)
-            foreach (var type in typeof(BrainTrainingActivity).Assembly.GetTypes())
-                if (type.Namespace is { } ns && gameNamespaces.Contains(ns)) types.Add(type);
-        CompileAhead.Types(types);
+        // The program's types are listed on the worker: the first listing of them all takes 15-20 ms.
+        CompileAhead.Types(() =>
+        {
+            if (gameNamespaces.Count > 0)
+                foreach (var type in typeof(BrainTrainingActivity).Assembly.GetTypes())
+                    if (type.Namespace is { } ns && gameNamespaces.Contains(ns)) types.Add(type);
+            return types;
+        });
     }
 
     protected override void Update()

@@ -203,9 +203,11 @@ public class FirstPlayHelp : MonoBehaviour
     }
 
     // Once the scene is in and the module has started (both wait on game time, which the guide stops) and the
-    // scene's handler has chosen its guide.
+    // scene's handler has chosen its guide; not before the frame after the scene's starts, which draws the scene
+    // for the first time (every text laid out and drawn) and is enough for one frame.
     System.Collections.IEnumerator Show_IEnum()
     {
+        yield return null;
         yield return null;
         while (SceneLoader.instance?.IsLoading == true || Module.instance is { StartupDone: false }) yield return null;
         var handler = HelpGuideHandler.instance;

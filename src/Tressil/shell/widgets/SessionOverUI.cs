@@ -56,11 +56,19 @@ public class SessionOverUI : MonoBehaviour
 
     static readonly Sprite?[] badges = new Sprite?[2];
 
+    /// <summary>Draws both badges, for a drawing worker while a game scene loads; its build then finds them kept.</summary>
+    public static void DrawBadges()
+    {
+        Badge(true);
+        Badge(false);
+    }
+
     /// <summary>A light disc with a tick or a cross, drawn once: the shipped fonts have no tick or cross glyphs.</summary>
     static Sprite Badge(bool passed)
     {
         int i = passed ? 1 : 0;
-        if (badges[i] is { } kept) return kept;
+        lock (badges)
+            if (badges[i] is { } kept) return kept;
         const float r = 150, c = 150;
         var canvas = new ArtCanvas(300, 300);
         canvas.Fill(ArtShape.Circle(c, c, r - 2), new Color(1, 1, 1, 0.22f));
@@ -70,6 +78,7 @@ public class SessionOverUI : MonoBehaviour
             : ArtShape.Capsule(c - 44, c - 44, c + 44, c + 44, w / 2).Union(ArtShape.Capsule(c + 44, c - 44, c - 44, c + 44, w / 2));
         canvas.Fill(glyph.Offset(0, 5), new Color(0, 0, 0, 0.18f));
         canvas.Fill(glyph, Color.white);
-        return badges[i] = canvas.ToSprite(passed ? "BannerPassed" : "BannerFailed");
+        var drawn = canvas.ToSprite(passed ? "BannerPassed" : "BannerFailed");
+        lock (badges) return badges[i] ??= drawn;
     }
 }

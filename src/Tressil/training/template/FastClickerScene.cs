@@ -6,9 +6,9 @@ namespace Tressil;
 
 /// <summary>
 /// The template module's sample activity: level, score and time left along the top, the red button in the middle
-/// during play, the pre-start countdown, the game-over banner and the results screen.
+/// during play, the pre-start countdown, the game-over banner and the results screen; built a part a step.
 /// </summary>
-public sealed class FastClickerScene : SceneDefinition
+public sealed class FastClickerScene : ActivitySceneDefinition
 {
     public const string SceneName = nameof(SceneLoader.SCENE.Module01_FastClicker);
     public const string LevelTablePath = "activities/Module01_FastClicker/LevelSettings.csv";
@@ -20,12 +20,13 @@ public sealed class FastClickerScene : SceneDefinition
     /// <summary>The level table the next build uses; tests put their own in its place.</summary>
     public static Func<TextAsset> levelTable = () => TextAsset.FromData(LevelTablePath);
 
-    public override void Build()
+    public override IEnumerable<object?> BuildSteps()
     {
         var canvasGo = UIFactory.Canvas("FastClickerCanvas", 5);
         TressilMainScene.Paint(UIFactory.Panel("Background", canvasGo.transform, ShellLook.Background), Role.Background);
         // While it plays, the back key must not reach the module behind it; the results answer it themselves.
         BackButtonBehaviour.AddTo(canvasGo, () => { });
+        yield return null;
 
         var screen = UIFactory.Stretched("GameScreen", canvasGo.transform);
         var bar = TressilMainScene.Paint(UIFactory.Panel("HudBar", screen.transform, ShellLook.Surface, stretch: false), Role.Containers);
@@ -42,6 +43,7 @@ public sealed class FastClickerScene : SceneDefinition
         var score = Field("ScoreValue", 220, 160, "0", TextAnchor.MiddleLeft);
         Field("TimeLeftLabel", 1180, 300, "", TextAnchor.MiddleRight, "TimeLeft");
         var timeLeft = Field("TimeLeftValue", 1500, 260, "0.00", TextAnchor.MiddleRight);
+        yield return null;
 
         var playObjects = UIFactory.Stretched("PlayObjects", screen.transform);
         var hint = ShellUI.Localized(WidgetSamples.Label("TapHint", playObjects.transform, "", 44, Role.TextSecondary), "TapRedButton");
@@ -61,11 +63,14 @@ public sealed class FastClickerScene : SceneDefinition
         var red = buttonGo.AddComponent<RedButton>();
         red.tweenController = tween;
         button.onClick.AddListener(red.Click);
+        yield return null;
 
         var banner = SessionOverUI.BuildSample(canvasGo.transform);
         Place.At(banner.gameObject, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1100, 260));
         banner.gameObject.SetActive(false);
+        yield return null;
         var countdown = CountdownUI.BuildSample(canvasGo.transform);
+        yield return null;
         var results = BuildResults(canvasGo.transform, out var resultsLevel, out var resultsScore, out var unlocked, out var restart, out var back);
 
         var holder = UIFactory.Node("Activity", canvasGo.transform);
@@ -83,6 +88,7 @@ public sealed class FastClickerScene : SceneDefinition
         activity.timeLeftUI = timeLeft;
         restart.onClick.AddListener(() => activity.ChangeState((int)TemplateActivityFSMModule.State.Start));
         back.onClick.AddListener(activity.ReturnToActivityScreen);
+        yield return null;
         // The template module is opened without the main scene, so the scene names its own guide.
         HelpGuideWindow.AddToActivityScene(canvasGo.transform, HelpGuidePictures.FastClickerGuideID);
 
