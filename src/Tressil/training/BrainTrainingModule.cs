@@ -200,7 +200,11 @@ public class BrainTrainingModule : Module, IProgrammeModule
         SetActivityDetails();
         // The activity lists are filled at the end of the start-up, a second from now: their icons are drawn by then.
         // Not waited for: an icon still missing then is drawn where it is asked for, as without the workers.
-        ActivityIcons.DrawAhead(activityDetails.Select(d => d.IconToDraw));
+        // The list taken here and handed over in a plain loop: the query's code over the program's own types is compiled
+        // at its first run (several milliseconds), on the thread pool rather than in this frame.
+        var icons = new (string iconPath, Color colour)[activityDetails.Count];
+        for (int i = 0; i < icons.Length; i++) icons[i] = activityDetails[i].IconToDraw;
+        Task.Run(() => ActivityIcons.DrawAhead(icons));
         yield return StartCoroutine(CalculateHighestCognitiveScores_IEnum());
 
         waitBlocker?.SetRemark("FinishingSetup");
