@@ -17,6 +17,8 @@ public class ApplicationServiceTests
                 PlayerPrefs.SetString("name", "Zoë \"quoted\"");
                 PlayerPrefs.SetInt("gone", 1);
                 PlayerPrefs.DeleteKey("gone");
+                PlayerPrefs.SetInt("seen_b", 4);
+                PlayerPrefs.SetInts(new[] { "seen_a", "seen_b" }, 0);
                 Assert.True(File.Exists(Path.Combine(Application.persistentDataPath, "prefs.json")));
             }
 
@@ -26,6 +28,7 @@ public class ApplicationServiceTests
                 Assert.Equal(1.5f, PlayerPrefs.GetFloat("speed"));
                 Assert.Equal("Zoë \"quoted\"", PlayerPrefs.GetString("name"));
                 Assert.False(PlayerPrefs.HasKey("gone"));
+                Assert.Equal((true, 0, 0), (PlayerPrefs.HasKey("seen_a"), PlayerPrefs.GetInt("seen_a", 9), PlayerPrefs.GetInt("seen_b", 9)));
             }
         }
         finally { Directory.Delete(folder, true); }

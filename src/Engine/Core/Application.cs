@@ -338,6 +338,14 @@ public static class PlayerPrefs
     public static void DeleteAll() { Values.Clear(); Save(); }
 
     public static void SetInt(string key, int v) { Values[key] = Element(w => w.WriteNumberValue(v)); Save(); }
+
+    /// <summary>Sets every key to the value with one write of the file (a write a key held a frame for tens of them).</summary>
+    public static void SetInts(IEnumerable<string> keys, int v)
+    {
+        var value = Element(w => w.WriteNumberValue(v));
+        foreach (var key in keys) Values[key] = value;
+        Save();
+    }
     public static void SetFloat(string key, float v) { Values[key] = Element(w => w.WriteNumberValue(v)); Save(); }
     public static void SetString(string key, string v) { Values[key] = Element(w => w.WriteStringValue(v)); Save(); }
 

@@ -138,7 +138,10 @@ public class SettingsUI : MonoBehaviour
     {
         yield return new WaitForEndOfFrame();
         // The frame's layout pass skips a hidden list and a scene still coming alive: built while the settings are
-        // hidden or while the main scene builds over frames, the list is laid out here once it shows.
+        // hidden or while the main scene builds over frames, the list is laid out here once it shows. Not before the
+        // scene is alive: the side menu hides the settings then, and laying out every language's name at once (each
+        // in its own script's font) would hold that frame; the names' fonts are measured ahead, one a frame.
+        while (!gameObject.scene.isLoaded) yield return null;
         while (languageChoiceContainer is { } list && list && !list.gameObject.activeInHierarchy) yield return null;
         if (layoutGroup is not null)
         {

@@ -66,8 +66,8 @@ public class TrainingManager : MonoBehaviour
     public void LoadTrainingProgrammeList()
     {
         var list = new TrainingProgrammeList();
-        list.e_OnLoadFromServerSuccessful += list.SaveToLocal;
-        list.e_OnLoadFromServerFailed += list.LoadFromLocal;
+        list.e_OnLoadFromServerSuccessful += list.SaveToLocalSoon;
+        list.e_OnLoadFromServerFailed += () => LoadStoredCopy(list);
         trainingProgrammeList = list;
         list.LoadFromServer();
     }
@@ -76,10 +76,21 @@ public class TrainingManager : MonoBehaviour
     public void LoadLUMQList()
     {
         var list = new LUMQList();
-        list.e_OnLoadFromServerSuccessful += list.SaveToLocal;
-        list.e_OnLoadFromServerFailed += list.LoadFromLocal;
+        list.e_OnLoadFromServerSuccessful += list.SaveToLocalSoon;
+        list.e_OnLoadFromServerFailed += () => LoadStoredCopy(list);
         lumqList = list;
         list.LoadFromServer();
+    }
+
+    /// <summary>
+    /// The stored copy read on the archive worker, so that a failed download holds no frame for the decryption; the
+    /// list counts as loading until it holds the copy (the training module's start-up waits for it). At once when
+    /// this manager cannot run a routine.
+    /// </summary>
+    void LoadStoredCopy(SavedData list)
+    {
+        if (isActiveAndEnabled) StartCoroutine(list.LoadFromLocalOnWorker_IEnum());
+        else list.LoadFromLocal();
     }
 
     public TrainingProgrammeList? GetTrainingProgrammeList() => trainingProgrammeList;

@@ -19,6 +19,8 @@ public static class AssessmentPictures
                 .SelectMany(art => art.names.Select(name => (Action)(() => art.Get(name))))
                 // The results' rings carry the cognitive components' icons.
                 .Concat(AssessmentScreens.Components.Select(c => (Action)(() => ActivityIcons.ForCategory(c.tag, c.colour))))
+                // The child band's figure replication: its figures and their choices.
+                .Concat(FigureReplicate.DrawingsAhead())
                 .ToList());
     }
 }

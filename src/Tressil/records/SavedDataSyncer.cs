@@ -6,7 +6,8 @@ namespace Tressil;
 
 /// <summary>
 /// Makes the server and the device agree: offers pending records of a module's data again, downloads every
-/// module's data after an on-line sign-in, and synchronises on request from the sign-out screen.
+/// module's data after an on-line sign-in, and synchronises on request from the sign-out screen. Its archives are
+/// written and read on the archive worker (in the order asked), each routine going on once its archive is done.
 /// </summary>
 public class SavedDataSyncer : MonoBehaviour
 {
@@ -160,13 +161,13 @@ public class SavedDataSyncer : MonoBehaviour
             }
 
             recordsUploaded = round.allUploaded;
-            data.SaveToLocal();
+            yield return data.SaveToLocalOnWorker_IEnum();
             RecordRoundsRun++;
             if (!recordsUploaded && RecordRoundsRun < MaxRounds) yield return PauseBetweenRounds;
         }
 
         data.ClearSessionsList();
-        data.SaveToLocal();
+        yield return data.SaveToLocalOnWorker_IEnum();
 
         bool progressUploaded = false;
         while (!progressUploaded && ProgressRoundsRun < MaxRounds)
@@ -195,7 +196,7 @@ public class SavedDataSyncer : MonoBehaviour
                 yield return null;
             }
             progressUploaded = allUploaded;
-            data.SaveToLocal();
+            yield return data.SaveToLocalOnWorker_IEnum();
             ProgressRoundsRun++;
             if (!progressUploaded && ProgressRoundsRun < MaxRounds) yield return PauseBetweenRounds;
         }
@@ -405,7 +406,7 @@ public class SavedDataSyncer : MonoBehaviour
             var template = new TemplateModuleData();
             template.LoadFromServer();
             while (template.IsLoading()) yield return null;
-            template.SaveToLocal();
+            yield return template.SaveToLocalOnWorker_IEnum();
         }
 
         if (modules.Contains(ModuleID.tressil))
@@ -415,7 +416,7 @@ public class SavedDataSyncer : MonoBehaviour
             while (data.IsLoading()) yield return null;
             data.LoadTrainingFromServer();
             while (data.IsLoading() || data.LoadingTrainingFromServer) yield return null;
-            data.SaveToLocal();
+            yield return data.SaveToLocalOnWorker_IEnum();
         }
 
         if (deactivateWaitBlockerAfter) HideBlocker();
@@ -437,7 +438,7 @@ public class SavedDataSyncer : MonoBehaviour
         }
 
         var data = new BrainTrainingModuleData();
-        data.LoadFromLocal();
+        yield return data.LoadFromLocalOnWorker_IEnum();
         yield return SyncModuleData(data, true);
 
         if (SavedTokenSource.Current?.HasUnuploadedUserFiles() ?? false) ShowPopup("SyncFailedHeader", "SyncFailedMessage");

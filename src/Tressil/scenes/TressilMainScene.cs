@@ -110,7 +110,7 @@ public sealed class TressilMainScene : SceneDefinition
         HomeScreen.Build(panels[NavigationMenuManager.HOME], pools, templates.transform);
         yield return null;
         // Over everything: the selected activity's guide, opened from its details and the first time it is played.
-        HelpGuideWindow.Build(canvasGo.transform, HelpGuidePictures.Guides);
+        foreach (var step in HelpGuideWindow.BuildSteps(canvasGo.transform, HelpGuidePictures.Guides)) yield return step;
         // The signed-in user's tutorial keys are ready once the module has started.
         module.e_OnFinishedStartup.AddListener(() => TutorialChecker.instance?.Initialize());
         dialogs.transform.SetAsLastSibling();

@@ -88,6 +88,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
         base.Awake();
         // Read at each use, so the programme record always reaches the current training module, or none.
         BrainTrainingProgramme.module = () => instance;
+        origin = gameObject.scene;
         // Kept on its own: made under the main scene's canvas, it would otherwise take the whole canvas along.
         transform.SetParent(null, false);
         DontDestroyOnLoad(gameObject);
@@ -114,10 +115,44 @@ public class BrainTrainingModule : Module, IProgrammeModule
         return FindObjectsOfType<BrainTrainingModule>(includeInactive: true).FirstOrDefault(m => m && !m.isCopy && !ReferenceEquals(m, this));
     }
 
-    /// <summary>The first-frame step: only the kept module starts up, with fresh module data and programme lists.</summary>
+    // The scene the module was made with, until it has come alive.
+    Scene? origin;
+
+    /// <summary>
+    /// The first-frame step: only the kept module starts up, with fresh module data and programme lists. Kept across
+    /// loads, the module would start while its scene still comes alive over frames (behind the loading screen):
+    /// it waits for that scene to be alive and for the frame of its starts to pass, so that its own start-up and
+    /// wait popup take none of those frames. A scene alive at once (the headless host) starts it at once.
+    /// </summary>
     protected override void Start()
     {
         if (!ReferenceEquals(Module.instance, this)) return;
+        if (origin is { } scene && ComingAlive(scene))
+        {
+            StartCoroutine(StartOnceAlive_IEnum(scene));
+            return;
+        }
+        StartUp();
+    }
+
+    static bool ComingAlive(Scene scene)
+    {
+        if (scene.isLoaded) return false;
+        for (int i = 0; i < SceneManager.sceneCount; i++)
+            if (ReferenceEquals(SceneManager.GetSceneAt(i), scene)) return true;
+        return false;
+    }
+
+    IEnumerator StartOnceAlive_IEnum(Scene scene)
+    {
+        while (ComingAlive(scene)) yield return null;
+        yield return null;
+        StartUp();
+    }
+
+    void StartUp()
+    {
+        origin = null;
         // The session history file's serializers are compiled once (tens of milliseconds): on the thread pool, before
         // the start-up's synchronisation first asks for the file. typeof alone does not set the class up.
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SessionHistoryFile).TypeHandle));
@@ -165,7 +200,11 @@ public class BrainTrainingModule : Module, IProgrammeModule
         SetActivityDetails();
         // The activity lists are filled at the end of the start-up, a second from now: their icons are drawn by then.
         // Not waited for: an icon still missing then is drawn where it is asked for, as without the workers.
-        ActivityIcons.DrawAhead(activityDetails.Select(d => d.IconToDraw));
+        // The list taken here and handed over in a plain loop: the query's code over the program's own types is compiled
+        // at its first run (several milliseconds), on the thread pool rather than in this frame.
+        var icons = new (string iconPath, Color colour)[activityDetails.Count];
+        for (int i = 0; i < icons.Length; i++) icons[i] = activityDetails[i].IconToDraw;
+        Task.Run(() => ActivityIcons.DrawAhead(icons));
         yield return StartCoroutine(CalculateHighestCognitiveScores_IEnum());
 
         waitBlocker?.SetRemark("FinishingSetup");

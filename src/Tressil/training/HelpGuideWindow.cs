@@ -30,6 +30,20 @@ public static class HelpGuideWindow
     /// <summary>The game help window over everything else of the canvas, closed, with the guides of the given games.</summary>
     public static HelpGuideHandler Build(Transform canvas, IEnumerable<HelpGuidePictures.Guide> guides)
     {
+        HelpGuideHandler? built = null;
+        foreach (var _ in BuildSteps(canvas, guides, h => built = h)) { }
+        return built!;
+    }
+
+    /// <summary>Guides built in one step of <see cref="BuildSteps"/>.</summary>
+    public const int GuidesPerStep = 4;
+
+    /// <summary>
+    /// <see cref="Build"/> in steps for a scene built over frames: the window first (handed to <paramref name="built"/>),
+    /// then a few guides a step; built in one step, the main scene's twenty guides held that frame some 30 ms.
+    /// </summary>
+    public static IEnumerable<object?> BuildSteps(Transform canvas, IEnumerable<HelpGuidePictures.Guide> guides, Action<HelpGuideHandler>? built = null)
+    {
         var (root, card, cg) = Frame(canvas, RootName);
         var handler = root.AddComponent<HelpGuideHandler>();
         handler.cg = cg;
@@ -43,9 +57,14 @@ public static class HelpGuideWindow
         handler.colors = DotColours();
         parts.close.onClick.AddListener(handler.CloseHelpWindow);
         handler.backKey = BackKey(root, handler.CloseHelpWindow);
+        // Kept active, hidden by its canvas group: it is the scene's handler from the start.
+        built?.Invoke(handler);
 
+        int made = 0;
         foreach (var guide in guides)
         {
+            if (made > 0 && made % GuidesPerStep == 0) yield return null;
+            made++;
             var go = UIFactory.Stretched("Guide_" + guide.GameID.ToString(System.Globalization.CultureInfo.InvariantCulture), card.transform);
             go.SetActive(false);
             var behaviour = go.AddComponent<HelpGuideBehaviour>();
@@ -67,8 +86,6 @@ public static class HelpGuideWindow
             }
             handler.guides.Add(behaviour);
         }
-        // Kept active, hidden by its canvas group: it is the scene's handler from the start.
-        return handler;
     }
 
     /// <summary>

@@ -56,7 +56,7 @@ public class TutorialChecker : MonoBehaviour
         currentUserID = profile.IsGuest() ? GuestID : profile.UserID;
         CheckIfGuest();
         if (TutorialID.Count == 0 || PlayerPrefs.HasKey(Key(currentUserID, TutorialID[0]))) return;
-        foreach (var id in TutorialID) CreateTutorialKey(id);
+        PlayerPrefs.SetInts(TutorialID.Select(id => Key(currentUserID, id)), 0);
     }
 
     public void CheckIfGuest()

@@ -17,7 +17,8 @@ public static class FigureArt
 
     public const int Size = 320;
 
-    static readonly Dictionary<string, Sprite> drawn = new();
+    // Filled by the drawing workers ahead of the scene as well as on the main thread.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> drawn = new();
 
     public static Segment[] Parse(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries)
         .Select(p => new Segment(p[0] - '0', p[1] - '0').Normal).ToArray();
@@ -117,7 +118,8 @@ public static class FigureArt
                 t.SetPixel(x, y, c);
             }
         t.Apply();
-        return drawn[key] = Sprite.Create(t);
+        // Drawn twice at once, the first one kept stays the figure's picture.
+        return drawn.GetOrAdd(key, Sprite.Create(t));
     }
 
     static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)

@@ -37,6 +37,14 @@ public class FigureReplicate : SingleChoicePictureTest
     public static readonly string[] N2Figures = { "01 12", "03 36", "04 48", "12 25", "36 67" };
     public const string SampleFigure = "01 14 47";
 
+    /// <summary>
+    /// Draws every figure of both bands with its choices, for the drawing workers ahead of the scene: drawn at the
+    /// test's initialisation they held that frame for some 190 ms.
+    /// </summary>
+    public static IEnumerable<Action> DrawingsAhead() =>
+        K12Figures.Select(f => (f, 4)).Concat(N2Figures.Select(f => (f, 3))).Append((SampleFigure, 4)).Append((SampleFigure, 3))
+            .Select(entry => (Action)(() => MakeFigure(entry.Item1, entry.Item2)));
+
     /// <summary>The pictures of a figure and its near-miss choices; entry 0 of the choices is the right one.</summary>
     public static Figure MakeFigure(string lines, int choices)
     {
