@@ -45,7 +45,12 @@ public class SettingsTests
         kit.OpenSettings();
         kit.host.Click("LanguageViewTab");
         kit.host.Advance(1);
+        AssertLanguagesSideBySide(ui);
+    }
 
+    /// <summary>Every offered language has its button, and no two buttons lie over each other.</summary>
+    internal static void AssertLanguagesSideBySide(SettingsUI ui)
+    {
         var places = ui.languageButtonList.Select(b => UITraversal.ScreenRectOf((RectTransform)b.transform)).ToList();
         Assert.Equal(SettingsScreen.OfferedLanguages.Length, places.Count);
         for (int i = 0; i < places.Count; i++)

@@ -45,12 +45,6 @@ public class MainSceneArrivalTests
         run.host.Click("SettingsButton");
         run.host.Click("LanguageViewTab");
         run.host.Advance(1);
-        var places = ui.languageButtonList.Select(b => UITraversal.ScreenRectOf((RectTransform)b.transform)).ToList();
-        Assert.Equal(SettingsScreen.OfferedLanguages.Length, places.Count);
-        for (int i = 0; i < places.Count; i++)
-            for (int j = i + 1; j < places.Count; j++)
-                Assert.False(Overlap(places[i], places[j]), ui.languageButtonList[i].LangID + " lies over " + ui.languageButtonList[j].LangID);
+        Accounts.SettingsTests.AssertLanguagesSideBySide(ui);
     }
-
-    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 }
