@@ -67,7 +67,9 @@ public class MessageLogger : MonoBehaviour
         var entry = new Logs
         {
             condition = LogMasking.Mask(condition ?? ""),
-            stackTrace = LogMasking.Mask(stackTrace ?? ""),
+            // A trace holds method names and source places only, no values: masking it (half the cost of an error
+            // line, which some screens write many of a frame) would find nothing.
+            stackTrace = stackTrace ?? "",
             type = type.ToString(),
             dateTime = utcTime.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture),
         };
