@@ -20,6 +20,31 @@ public class ActivityDetailsUI : MonoBehaviour
     public GameObject? comingSoonUI;
     public GameObject[] playableUI = Array.Empty<GameObject>();
 
+    // The keys the panel shows, so that a language change while it stays open (the settings opened over it) turns it
+    // into the new language as the rest of the screen does.
+    string nameKey = "", descriptionKey = "";
+    string[] componentKeys = Array.Empty<string>();
+    SettingsManager? subscribedTo;
+
+    protected override void Start()
+    {
+        subscribedTo = SettingsManager.instance;
+        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged += ShowInNewLanguage;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= ShowInNewLanguage;
+        subscribedTo = null;
+    }
+
+    void ShowInNewLanguage()
+    {
+        if (nameKey.Length > 0) SetActivityName(nameKey);
+        if (descriptionKey.Length > 0) SetActivityDescription(descriptionKey);
+        if (componentKeys.Length > 0) SetActivityComponents(componentKeys);
+    }
+
     protected override void OnDisable() => resultsPanel?.SetActive(false);
 
     /// <summary>The start button: a headband-requiring activity starts only while a headband is connected.</summary>
@@ -46,6 +71,7 @@ public class ActivityDetailsUI : MonoBehaviour
     /// <summary>The title on one line in every title element.</summary>
     public void SetActivityName(string key)
     {
+        nameKey = key;
         string text = ShellUI.Localize(key).Replace("\n", " ", StringComparison.Ordinal);
         foreach (var t in activityNameUI) t.text = text;
     }
@@ -53,6 +79,7 @@ public class ActivityDetailsUI : MonoBehaviour
     /// <summary>The description, with room after each ideographic comma so that it can wrap there.</summary>
     public void SetActivityDescription(string key)
     {
+        descriptionKey = key;
         if (activityDescriptionUI is null) return;
         activityDescriptionUI.text = ShellUI.Localize(key).Replace("、", "、 ", StringComparison.Ordinal);
         if (ColorManager.instance is { } palette) activityDescriptionUI.color = palette.GetColor(ColorManager.ColorEnum.Secondary);
@@ -76,6 +103,7 @@ public class ActivityDetailsUI : MonoBehaviour
     /// </summary>
     public virtual void SetActivityComponents(string[] componentTitles)
     {
+        componentKeys = componentTitles;
         var parent = activityComponentsParent;
         var pools = ObjectPoolHandler.Of(this);
         if (parent is null || pools is null) return;

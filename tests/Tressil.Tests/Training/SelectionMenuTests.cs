@@ -325,6 +325,28 @@ public class SelectionMenuTests
     }
 
     [Fact]
+    public void An_open_details_page_follows_a_language_change_made_in_the_settings_over_it()
+    {
+        using var run = new TrainingPanelKit();
+        run.host.Click("TrainingButton");
+        run.host.Advance(0.5f);
+        run.OpenActivity("201");
+        string Shown(string name) => run.host.Find(name).GetComponent<Text>()!.text;
+        string englishDescription = Shown("ActivityDescription");
+
+        var settings = run.main.Settings;
+        settings.SetLanguage(L.DE);
+        settings.ApplyEditedSettings();
+        run.host.Advance(0.5f);
+
+        Assert.NotEqual(englishDescription, Shown("ActivityDescription"));
+        Assert.Equal((ShellUI.Localize("ActivityName_SushiRecall"), ShellUI.Localize("ActivityDesc_SushiRecall")),
+            (Shown("ActivityTitle"), Shown("ActivityDescription")));
+        var component = run.Module.activityDetailsUI!.activityComponentsParent!.GetComponentInChildren<Text>()!;
+        Assert.Contains(component.text, run.Module.GetActivityDetailsList()!.First(e => e.GetActivityID() == "201").GetTags().Select(ShellUI.Localize));
+    }
+
+    [Fact]
     public void The_category_heading_follows_a_language_change_made_while_the_panel_was_hidden()
     {
         using var run = new TrainingPanelKit();
