@@ -15,7 +15,7 @@ public abstract class ActivitySceneDefinition : SceneDefinition
     {
         var code = SceneCodeAhead.Compile(this);
         // The end banner's badges are every game's: drawn once a run, on the main thread they took 40-60 ms.
-        var badges = DrawingWorkers.Run(new List<Action> { SessionOverUI.DrawBadges });
+        var badges = SessionOverUI.DrawBadgesAhead();
         int guide = HelpGuidePictures.GuideOfScene(Name);
         var guidePages = guide == 0 ? Task.CompletedTask : HelpGuidePictures.DrawAhead(guide);
         return Task.WhenAll(GamePictures.DrawAhead(Name), badges, code, guidePages);

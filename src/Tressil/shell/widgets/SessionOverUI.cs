@@ -55,12 +55,12 @@ public class SessionOverUI : MonoBehaviour
     }
 
     static readonly Sprite?[] badges = new Sprite?[2];
+    static Task? badgesAhead;
 
-    /// <summary>Draws both badges, for a drawing worker while a game scene loads; its build then finds them kept.</summary>
-    public static void DrawBadges()
+    /// <summary>Both badges drawn on a drawing worker, once a run: a game scene's load waits for it and its build finds them kept.</summary>
+    public static Task DrawBadgesAhead()
     {
-        Badge(true);
-        Badge(false);
+        lock (badges) return badgesAhead ??= DrawingWorkers.Run(new List<Action> { () => Badge(true), () => Badge(false) });
     }
 
     /// <summary>A light disc with a tick or a cross, drawn once: the shipped fonts have no tick or cross glyphs.</summary>
