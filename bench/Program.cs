@@ -31,7 +31,7 @@ if (args.Contains("--scenes"))
     // Names after --scenes (up to the next option) open only those scenes; "login" is the program opened without one.
     var only = args.SkipWhile(a => a != "--scenes").Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal))
         .Select(a => a == "login" ? "" : a).ToList();
-    ScenesBench.Run(frames ?? 270, only);
+    ScenesBench.Run(frames ?? 540, only);
 }
 if (args.Contains("--startup")) StartupBench.Run(frames ?? 160, rounds: 5);
 if (window || args.Contains("--ui")) WindowBench.Run(frames ?? 600);

@@ -30,7 +30,10 @@ static partial class ScenesBench
         "Module01_FastClicker", "BrainTrainingActivity_Game1",
     }.Concat(Games.Select(g => "BrainTrainingActivity_" + g)).ToArray();
 
-    sealed record Span(string scene, double p50, double p99, double longest, string what, double next);
+    sealed record Span(string scene, double p50, double p99, double longest, string what, double next, double settledP99);
+
+    /// <summary>The bare window's frames a run: it has no scene change, so all of them are settled.</summary>
+    const int AnchorFrames = 270;
 
     public static void Run(int frames, IReadOnlyList<string> only)
     {
@@ -38,23 +41,26 @@ static partial class ScenesBench
         var self = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         var scenes = only.Count > 0 ? only.ToArray() : Scenes;
         Console.WriteLine();
-        Console.WriteLine($"Scenes in the window, {frames} frames a run at the 45 fps cap, each run beside a bare Raylib window of as many frames");
-        Console.WriteLine("| run | scene change | p50 ms | p99 ms | longest ms | next longest ms | anchor p99 / longest ms | p99 x anchor | longest x anchor | longest frame: what ran |");
+        Console.WriteLine($"Scenes in the window, {frames} frames a run at the 45 fps cap, each run beside a bare Raylib window of {AnchorFrames} frames");
+        Console.WriteLine("| run | scene change | p50 ms | p99 ms | longest ms | next longest ms | settled p99 ms | anchor p99 / longest ms | p99 x anchor | settled p99 x anchor | longest x anchor | longest frame: what ran |");
         foreach (var scene in scenes)
         {
             var args = (scene.Length > 0 ? "--scene " + scene + " " : "") + "--frames " + frames + " --stats";
             var spans = Spans(RunProcess(program, args));
-            var anchor = Spans(RunProcess(self, "--bare-anchor " + frames)).FirstOrDefault();
+            var anchor = Spans(RunProcess(self, "--bare-anchor " + AnchorFrames)).FirstOrDefault();
             if (anchor is null || spans.Count == 0)
             {
-                Console.WriteLine($"| {Name(scene)} | (no stats: the run failed) | | | | | | | | |");
+                Console.WriteLine($"| {Name(scene)} | (no stats: the run failed) | | | | | | | | | | |");
                 continue;
             }
             foreach (var s in spans)
                 Console.WriteLine(FormattableString.Invariant(
-                    $"| {Name(scene)} | {s.scene} | {s.p50:0.0} | {s.p99:0.0} | {s.longest:0.0} | {s.next:0.0} | {anchor.p99:0.0} / {anchor.longest:0.0} | {s.p99 / anchor.p99:0.00} | {s.longest / anchor.longest:0.0} | {s.what} |"));
+                    $"| {Name(scene)} | {s.scene} | {s.p50:0.0} | {s.p99:0.0} | {s.longest:0.0} | {s.next:0.0} | {Settled(s.settledP99)} | {anchor.p99:0.0} / {anchor.longest:0.0} | {s.p99 / anchor.p99:0.00} | {Settled(s.settledP99 / anchor.p99)} | {s.longest / anchor.longest:0.0} | {s.what} |"));
         }
     }
+
+    /// <summary>A span shorter than the settling frames has no settled p99 (NaN).</summary>
+    static string Settled(double value) => double.IsNaN(value) ? "" : value.ToString("0.00", CultureInfo.InvariantCulture);
 
     static string Name(string scene) => scene.Length == 0 ? "(login)" : scene;
 
@@ -81,6 +87,9 @@ static partial class ScenesBench
     [GeneratedRegex(@"^    frame \d+: ([\d.]+) ms")]
     private static partial Regex NextFrame();
 
+    [GeneratedRegex(@"^    settled \(frames \d+-\d+\): p50 [\d.]+ ms, p99 ([\d.]+) ms")]
+    private static partial Regex SettledLine();
+
     /// <summary>The scene spans of a <c>--stats</c> report, each with the first line of its longest frame.</summary>
     static List<Span> Spans(string report)
     {
@@ -96,7 +105,11 @@ static partial class ScenesBench
             var bar = what.IndexOf(" | ", StringComparison.Ordinal);
             double next = 0;
             if (i + 2 < lines.Length && NextFrame().Match(lines[i + 2]) is { Success: true } n) next = double.Parse(n.Groups[1].Value, CultureInfo.InvariantCulture);
-            spans.Add(new Span(m.Groups[1].Value, D(2), D(3), D(4), bar < 0 ? what : what[(bar + 3)..].Replace("|", ";"), next));
+            // The settled line follows the span's longest frames, before the next span.
+            double settled = double.NaN;
+            for (int j = i + 1; j < lines.Length && !SpanLine().IsMatch(lines[j]); j++)
+                if (SettledLine().Match(lines[j]) is { Success: true } t) { settled = double.Parse(t.Groups[1].Value, CultureInfo.InvariantCulture); break; }
+            spans.Add(new Span(m.Groups[1].Value, D(2), D(3), D(4), bar < 0 ? what : what[(bar + 3)..].Replace("|", ";"), next, settled));
         }
         return spans;
     }

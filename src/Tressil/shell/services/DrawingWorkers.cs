@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine;
 
 namespace Tressil;
 
@@ -31,6 +32,7 @@ public static class DrawingWorkers
         {
             new Thread(() =>
             {
+                BackgroundPriority.LowerCurrentThread();
                 while (queue.TryDequeue(out var draw))
                 {
                     try { draw(); }
@@ -40,7 +42,7 @@ public static class DrawingWorkers
                 if (failure is null) done.SetResult();
                 else done.SetException(failure);
             })
-            { IsBackground = true, Name = "Drawing ahead", Priority = ThreadPriority.BelowNormal }.Start();
+            { IsBackground = true, Name = "Drawing ahead" }.Start();
         }
     }
 }
