@@ -23,7 +23,25 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
 
     uint DefaultTextureId => defaultTextureId != 0 ? defaultTextureId : defaultTextureId = Rlgl.GetTextureIdDefault();
 
-    public void BeginFrame() => screenHeight = Raylib.GetRenderHeight();
+    public void BeginFrame()
+    {
+        screenHeight = Raylib.GetRenderHeight();
+        drawn = false;
+    }
+
+    /// <summary>Whether anything was drawn through this backend since the frame began (the screen is still its clear).</summary>
+    bool drawn;
+
+    /// <summary>A clear in place of a quad over the whole screen, while nothing but the clear is on it yet.</summary>
+    public bool ClearWith(Color colour)
+    {
+        if (drawn || batch.clip.on) return false;
+        // The host's own clear may have queued a viewport's rectangle in Raylib's batch: it goes first.
+        Rlgl.DrawRenderBatchActive();
+        var c = ToRl(colour);
+        Raylib.ClearBackground(new RColor(c.R, c.G, c.B, (byte)255));
+        return true;
+    }
 
     static RColor ToRl(Color c) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
@@ -78,6 +96,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
 
     public unsafe void DrawTriangles(IReadOnlyList<UIVertex> v, IReadOnlyList<int> idx, UI.Texture2D? texture)
     {
+        drawn = true;
         uint id = TextureId(texture);
         var verts = AsSpan(v, vertexCopy);
         var ix = AsSpan(idx, indexCopy);
@@ -125,6 +144,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
 
     public void DrawText(UI.Font font, float size, string text, Vector2 topLeft, Color color, float angle, UI.FontStyle style)
     {
+        drawn = true;
         var at = new System.Numerics.Vector2(topLeft.x, screenHeight - topLeft.y);
         var c = ToRl(color);
         bool rotated = angle != 0;
@@ -432,6 +452,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     /// <summary>Draws into a GPU render texture and copies the result back to the engine's texture at once.</summary>
     public unsafe void Render(UI.RenderTexture target, Action<IRenderBackend> draw)
     {
+        drawn = true;
         batch.Flush();
         Rlgl.DrawRenderBatchActive();
         var rt = Raylib.LoadRenderTexture(target.width, target.height);

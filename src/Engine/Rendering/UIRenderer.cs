@@ -14,6 +14,11 @@ public interface IRenderBackend
     /// <summary>One piece of text in a style; a backend without styles draws it plain.</summary>
     void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angleDegrees, FontStyle style) =>
         DrawText(font, size, text, topLeft, color, angleDegrees);
+    /// <summary>
+    /// Fills the whole target with one opaque colour in place of a quad of it over all of it, where clearing is
+    /// cheaper than drawing; false when nothing was done (the backend cannot, or something is drawn already).
+    /// </summary>
+    bool ClearWith(Color colour) => false;
 }
 
 /// <summary>Draws every visible canvas through a backend, back to front.</summary>
@@ -21,6 +26,10 @@ public static class UIRenderer
 {
     static readonly VertexHelper vh = new();
     static readonly List<UIVertex> world = new();
+    static readonly HiddenDraws frame = new();
+
+    /// <summary>Leaves out what later opaque rectangles hide (on unless a test compares the two pictures).</summary>
+    public static bool skipHidden = true;
 
     public static void Render(IRenderBackend backend) => Render(backend, null);
 
@@ -33,6 +42,10 @@ public static class UIRenderer
 
     static void Render(IRenderBackend backend, Transform? area)
     {
+        // A drawing of part of the UI onto a texture is mapped and scaled, so its pixels are not the screen's
+        // that the hidden draws are found in: it draws everything.
+        bool hold = skipHidden && area is null;
+        if (hold) frame.Begin();
         Rect? currentClip = null;
         bool clipSet = false;
         foreach (var item in UITraversal.Collect())
@@ -41,7 +54,8 @@ public static class UIRenderer
             if (area is not null && !item.graphic.transform.IsChildOf(area)) continue;
             if (!clipSet || currentClip != item.clip)
             {
-                backend.BeginClip(item.clip);
+                if (hold) frame.Clip(item.clip);
+                else backend.BeginClip(item.clip);
                 currentClip = item.clip;
                 clipSet = true;
             }
@@ -50,7 +64,12 @@ public static class UIRenderer
             if (g is MeshGraphic { picture.Shows: true }) continue;
             var m = g.transform.localToWorldMatrix;
             bool grey = g.material?.shader?.grayscale == true;
-            if (g is Text text) { DrawText(backend, text, m, item.alpha, grey); continue; }
+            if (g is Text text)
+            {
+                if (hold) frame.Text(text, m, item.alpha, grey);
+                else DrawText(backend, text, m, item.alpha, grey);
+                continue;
+            }
             vh.Clear();
             g.OnPopulateMesh(vh);
             if (vh.indices.Count == 0) continue;
@@ -63,10 +82,19 @@ public static class UIRenderer
                 world.Add(new UIVertex(new Vector2(p.X, p.Y), c, v.uv));
             }
             var tex = g.mainTexture;
-            backend.DrawTriangles(world, vh.indices, grey && tex is not null ? GreyOf(tex) : tex);
+            if (grey && tex is not null) tex = GreyOf(tex);
+            if (hold) frame.Mesh(world, vh.indices, tex, item.clip);
+            else backend.DrawTriangles(world, vh.indices, tex);
         }
-        if (clipSet && currentClip is not null) backend.BeginClip(null);
+        if (clipSet && currentClip is not null)
+        {
+            if (hold) frame.Clip(null);
+            else backend.BeginClip(null);
+        }
+        if (hold) frame.Draw(backend, drawText);
     }
+
+    static readonly Action<IRenderBackend, Text, M4, float, bool> drawText = DrawText;
 
     static Color Grey(Color c)
     {

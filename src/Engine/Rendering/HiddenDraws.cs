@@ -1,0 +1,378 @@
+using Engine.UI;
+using M4 = System.Numerics.Matrix4x4;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A frame's UI draws held until all are known, so that what a later opaque rectangle covers whole is not drawn.
+/// Where the window is rasterised in software every pixel blended costs: a shell screen lays a full-screen
+/// background over the cleared screen, panels over it and cards with three shadow layers under their faces, two
+/// to four screens' worth of pixels a frame, most of them hidden. Only whole triangles are left out, only under a
+/// rectangle drawn later that nothing shows through (opaque colour, and opaque texels wherever it samples), so the
+/// picture is the same pixel for pixel. A bottom rectangle over the whole screen becomes the clear itself, where
+/// the backend can clear in its place.
+/// </summary>
+sealed class HiddenDraws
+{
+    enum Kind { Clip, Mesh, Text }
+
+    struct Op
+    {
+        public Kind kind;
+        public Rect? clip;
+        public Texture2D? texture;
+        public Text? text;
+        public M4 matrix;
+        public float alpha;
+        public bool grey;
+        public int firstCulled;
+    }
+
+    /// <summary>An opaque rectangle of a mesh draw: what it covers, already shrunk to pixels surely its own.</summary>
+    readonly record struct Cover(int op, float x0, float y0, float x1, float y1);
+
+    /// <summary>A cover smaller than this share of the screen is not worth its checks.</summary>
+    const float SmallestCover = 0.01f;
+
+    readonly List<Op> ops = new();
+    readonly List<List<UIVertex>> vertices = new();
+    readonly List<List<int>> indices = new();
+    readonly List<Cover> covers = new();
+    /// <summary>Per mesh op, the triangles left out (by triangle number), in <see cref="culledTriangles"/> from its firstCulled.</summary>
+    readonly List<int> culledTriangles = new();
+    readonly List<int> kept = new();
+    int meshes;
+    /// <summary>The op of a lone opaque untextured quad over the whole screen that may stand in for the clear; -1 if none.</summary>
+    int clearOp;
+
+    public void Begin()
+    {
+        ops.Clear();
+        covers.Clear();
+        culledTriangles.Clear();
+        pieceStarts.Clear();
+        pieceCounts.Clear();
+        pieces.Clear();
+        meshes = 0;
+        clearOp = -1;
+    }
+
+    public void Clip(Rect? clip) => ops.Add(new Op { kind = Kind.Clip, clip = clip });
+
+    public void Text(Text text, M4 matrix, float alpha, bool grey) =>
+        ops.Add(new Op { kind = Kind.Text, text = text, matrix = matrix, alpha = alpha, grey = grey });
+
+    /// <summary>A mesh, its vertices already on screen with their final colours; both lists are copied.</summary>
+    public void Mesh(List<UIVertex> screenVertices, List<int> meshIndices, Texture2D? texture, Rect? clip)
+    {
+        if (vertices.Count == meshes)
+        {
+            vertices.Add(new List<UIVertex>());
+            indices.Add(new List<int>());
+        }
+        var v = vertices[meshes];
+        var ix = indices[meshes];
+        v.Clear();
+        v.AddRange(screenVertices);
+        ix.Clear();
+        ix.AddRange(meshIndices);
+        meshes++;
+        ops.Add(new Op { kind = Kind.Mesh, texture = texture, firstCulled = -1 });
+        FindCovers(ops.Count - 1, v, ix, texture, clip);
+    }
+
+    /// <summary>Adds the mesh's opaque axis-aligned quads (two triangles sharing a diagonal) as covers.</summary>
+    void FindCovers(int op, List<UIVertex> v, List<int> ix, Texture2D? texture, Rect? clip)
+    {
+        float minArea = SmallestCover * Screen.width * Screen.height;
+        for (int i = 0; i < v.Count; i++)
+            if (v[i].color.a < 0.999f) return;
+        for (int t = 0; t + 5 < ix.Count; t += 6)
+        {
+            if (!QuadOf(v, ix, t, out float x0, out float y0, out float x1, out float y1, out var uv0, out var uv1)) continue;
+            if (clip is { } c)
+            {
+                x0 = MathF.Max(x0, c.xMin); y0 = MathF.Max(y0, c.yMin);
+                x1 = MathF.Min(x1, c.xMax); y1 = MathF.Min(y1, c.yMax);
+            }
+            // A pixel is its own only when its centre lies inside by a margin: the clip's box is rounded to
+            // whole pixels and edges follow the rasteriser's fill rule.
+            x0 += 1; y0 += 1; x1 -= 1; y1 -= 1;
+            if (x1 <= x0 || y1 <= y0 || (x1 - x0) * (y1 - y0) < minArea) continue;
+            if (texture is not null && !OpaqueTexels.Over(texture, uv0, uv1)) continue;
+            covers.Add(new Cover(op, x0, y0, x1, y1));
+            if (clearOp < 0 && covers.Count == 1 && texture is null && v.Count == 4 && ix.Count == 6 && clip is null
+                && x0 <= 1 && y0 <= 1 && x1 >= Screen.width - 1 && y1 >= Screen.height - 1 && SameColour(v))
+                clearOp = op;
+        }
+    }
+
+    static bool SameColour(List<UIVertex> v)
+    {
+        for (int i = 1; i < v.Count; i++)
+            if (v[i].color != v[0].color) return false;
+        return true;
+    }
+
+    /// <summary>Triangles t and t+3 as one axis-aligned rectangle: its bounds and the bounds of its texture coordinates.</summary>
+    static bool QuadOf(List<UIVertex> v, List<int> ix, int t, out float x0, out float y0, out float x1, out float y1, out Vector2 uv0, out Vector2 uv1)
+    {
+        x0 = y0 = float.MaxValue; x1 = y1 = float.MinValue;
+        uv0 = new Vector2(float.MaxValue, float.MaxValue); uv1 = new Vector2(float.MinValue, float.MinValue);
+        Span<int> corner = stackalloc int[6];
+        for (int k = 0; k < 6; k++)
+        {
+            int i = ix[t + k];
+            if ((uint)i >= (uint)v.Count) return false;
+            corner[k] = i;
+            var p = v[i].position;
+            x0 = MathF.Min(x0, p.x); y0 = MathF.Min(y0, p.y); x1 = MathF.Max(x1, p.x); y1 = MathF.Max(y1, p.y);
+            var uv = v[i].uv;
+            uv0 = new Vector2(MathF.Min(uv0.x, uv.x), MathF.Min(uv0.y, uv.y));
+            uv1 = new Vector2(MathF.Max(uv1.x, uv.x), MathF.Max(uv1.y, uv.y));
+        }
+        // Every corner on the box's corners, and the two triangles sharing exactly two corners that lie diagonally.
+        const float Eps = 0.01f;
+        for (int k = 0; k < 6; k++)
+        {
+            var p = v[corner[k]].position;
+            bool onX = MathF.Abs(p.x - x0) < Eps || MathF.Abs(p.x - x1) < Eps, onY = MathF.Abs(p.y - y0) < Eps || MathF.Abs(p.y - y1) < Eps;
+            if (!onX || !onY) return false;
+        }
+        int shared = 0, a = -1, b = -1;
+        for (int k = 0; k < 3; k++)
+        {
+            if (corner[k] == corner[(k + 1) % 3]) return false;
+            for (int j = 3; j < 6; j++)
+                if (corner[k] == corner[j]) { shared++; if (a < 0) a = corner[k]; else b = corner[k]; break; }
+        }
+        if (shared != 2 || corner[3] == corner[4] || corner[4] == corner[5] || corner[3] == corner[5]) return false;
+        var pa = v[a].position; var pb = v[b].position;
+        return MathF.Abs(pa.x - pb.x) > Eps && MathF.Abs(pa.y - pb.y) > Eps;
+    }
+
+    /// <summary>
+    /// Marks each mesh triangle that a cover drawn after it holds inside. A quad of one colour whose texture
+    /// follows its sides (a slice of a nine-slice card, a shadow) and that a later cover overlaps in good part
+    /// is left out too, with the pieces of it around the cover drawn in its place.
+    /// </summary>
+    void FindHidden()
+    {
+        if (covers.Count == 0) return;
+        int mesh = 0;
+        for (int o = 0; o < ops.Count; o++)
+        {
+            if (ops[o].kind != Kind.Mesh) continue;
+            var v = vertices[mesh];
+            var ix = indices[mesh];
+            mesh++;
+            if (o >= covers[^1].op) continue;
+            int first = culledTriangles.Count;
+            for (int t = 0; t + 2 < ix.Count; t += 3)
+            {
+                if (t % 6 == 0 && t + 5 < ix.Count && QuadOf(v, ix, t, out float qx0, out float qy0, out float qx1, out float qy1, out _, out _))
+                {
+                    if (HiddenQuad(o, v, ix, t, qx0, qy0, qx1, qy1)) { t += 3; continue; }
+                }
+                var p0 = v[ix[t]].position; var p1 = v[ix[t + 1]].position; var p2 = v[ix[t + 2]].position;
+                float x0 = MathF.Min(p0.x, MathF.Min(p1.x, p2.x)), x1 = MathF.Max(p0.x, MathF.Max(p1.x, p2.x));
+                float y0 = MathF.Min(p0.y, MathF.Min(p1.y, p2.y)), y1 = MathF.Max(p0.y, MathF.Max(p1.y, p2.y));
+                if (CoverOver(o, x0, y0, x1, y1) >= 0) Cull(t / 3, 0, 0);
+            }
+            if (culledTriangles.Count > first)
+            {
+                Cull(-1, 0, 0);
+                var op = ops[o];
+                op.firstCulled = first;
+                ops[o] = op;
+            }
+        }
+    }
+
+    /// <summary>A later cover that holds the box inside, or -1.</summary>
+    int CoverOver(int op, float x0, float y0, float x1, float y1)
+    {
+        for (int c = covers.Count - 1; c >= 0 && covers[c].op > op; c--)
+        {
+            var k = covers[c];
+            if (x0 >= k.x0 && y0 >= k.y0 && x1 <= k.x1 && y1 <= k.y1) return c;
+        }
+        return -1;
+    }
+
+    void Cull(int triangle, int firstPiece, int pieceIndices)
+    {
+        culledTriangles.Add(triangle);
+        pieceStarts.Add(firstPiece);
+        pieceCounts.Add(pieceIndices);
+    }
+
+    /// <summary>For each culled triangle, the indices drawn in its place (in <see cref="pieces"/>): none, or the pieces of a cut quad.</summary>
+    readonly List<int> pieceStarts = new(), pieceCounts = new(), pieces = new();
+
+    /// <summary>The quad of triangles t and t+1, hidden whole or cut around a later cover; false when drawn as it is.</summary>
+    bool HiddenQuad(int op, List<UIVertex> v, List<int> ix, int t, float x0, float y0, float x1, float y1)
+    {
+        if (CoverOver(op, x0, y0, x1, y1) >= 0)
+        {
+            Cull(t / 3, 0, 0);
+            Cull(t / 3 + 1, 0, 0);
+            return true;
+        }
+        // The largest overlap with a later cover, worth cutting only when it is a good part of the quad.
+        float area = (x1 - x0) * (y1 - y0), best = 0.25f * area;
+        int at = -1;
+        for (int c = covers.Count - 1; c >= 0 && covers[c].op > op; c--)
+        {
+            var k = covers[c];
+            float w = MathF.Min(x1, k.x1) - MathF.Max(x0, k.x0), h = MathF.Min(y1, k.y1) - MathF.Max(y0, k.y0);
+            if (w > 0 && h > 0 && w * h > best) { best = w * h; at = c; }
+        }
+        if (at < 0 || !AlongSides(v, ix, t, x0, y0, x1, y1, out var uv0, out var uv1, out var colour)) return false;
+        var hole = covers[at];
+        float hx0 = MathF.Max(x0, hole.x0), hy0 = MathF.Max(y0, hole.y0), hx1 = MathF.Min(x1, hole.x1), hy1 = MathF.Min(y1, hole.y1);
+        int start = pieces.Count;
+        void Piece(float px0, float py0, float px1, float py1)
+        {
+            if (px1 <= px0 || py1 <= py0) return;
+            int b = v.Count;
+            UIVertex At(float x, float y) => new(new Vector2(x, y), colour,
+                new Vector2(uv0.x + (uv1.x - uv0.x) * (x - x0) / (x1 - x0), uv0.y + (uv1.y - uv0.y) * (y - y0) / (y1 - y0)));
+            v.Add(At(px0, py0)); v.Add(At(px1, py0)); v.Add(At(px1, py1)); v.Add(At(px0, py1));
+            pieces.Add(b); pieces.Add(b + 1); pieces.Add(b + 2);
+            pieces.Add(b + 2); pieces.Add(b + 3); pieces.Add(b);
+        }
+        Piece(x0, y0, x1, hy0);
+        Piece(x0, hy1, x1, y1);
+        Piece(x0, hy0, hx0, hy1);
+        Piece(hx1, hy0, x1, hy1);
+        Cull(t / 3, start, pieces.Count - start);
+        Cull(t / 3 + 1, 0, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// True when the quad's corners share one colour and its texture coordinates run along its sides (u with x,
+    /// v with y), so that any piece of it is drawn alike: the texture coordinates at its corners x0,y0 and x1,y1.
+    /// </summary>
+    static bool AlongSides(List<UIVertex> v, List<int> ix, int t, float x0, float y0, float x1, float y1, out Vector2 uv0, out Vector2 uv1, out Color colour)
+    {
+        const float Eps = 0.01f;
+        colour = v[ix[t]].color;
+        float? u0 = null, u1 = null, w0 = null, w1 = null;
+        uv0 = uv1 = default;
+        for (int k = 0; k < 6; k++)
+        {
+            var q = v[ix[t + k]];
+            if (q.color != colour) return false;
+            bool left = MathF.Abs(q.position.x - x0) < Eps, bottom = MathF.Abs(q.position.y - y0) < Eps;
+            if (!Same(ref left ? ref u0 : ref u1, q.uv.x) || !Same(ref bottom ? ref w0 : ref w1, q.uv.y)) return false;
+        }
+        uv0 = new Vector2(u0!.Value, w0!.Value);
+        uv1 = new Vector2(u1!.Value, w1!.Value);
+        return true;
+
+        static bool Same(ref float? kept, float value)
+        {
+            if (kept is null) { kept = value; return true; }
+            return MathF.Abs(kept.Value - value) < 1e-6f;
+        }
+    }
+
+    /// <summary>Draws what is not hidden, in order.</summary>
+    public void Draw(IRenderBackend backend, Action<IRenderBackend, Text, M4, float, bool> drawText)
+    {
+        FindHidden();
+        int mesh = 0;
+        for (int o = 0; o < ops.Count; o++)
+        {
+            var op = ops[o];
+            switch (op.kind)
+            {
+                case Kind.Clip:
+                    backend.BeginClip(op.clip);
+                    break;
+                case Kind.Text:
+                    drawText(backend, op.text!, op.matrix, op.alpha, op.grey);
+                    break;
+                default:
+                    var v = vertices[mesh];
+                    var ix = indices[mesh];
+                    mesh++;
+                    if (o == clearOp && backend.ClearWith(v[0].color)) break;
+                    if (op.firstCulled < 0) { backend.DrawTriangles(v, ix, op.texture); break; }
+                    kept.Clear();
+                    int next = op.firstCulled;
+                    for (int t = 0; t + 2 < ix.Count; t += 3)
+                    {
+                        if (culledTriangles[next] == t / 3)
+                        {
+                            for (int k = 0; k < pieceCounts[next]; k++) kept.Add(pieces[pieceStarts[next] + k]);
+                            next++;
+                            continue;
+                        }
+                        kept.Add(ix[t]); kept.Add(ix[t + 1]); kept.Add(ix[t + 2]);
+                    }
+                    if (kept.Count > 0) backend.DrawTriangles(v, kept, op.texture);
+                    break;
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Which parts of a small texture are opaque, from a table of its see-through texels summed over every
+/// rectangle from the corner, made once for each version of the texture.
+/// </summary>
+static class OpaqueTexels
+{
+    /// <summary>Larger textures (pictures, atlases) are not looked through: a table of theirs would cost more than it saves.</summary>
+    const int LargestTexels = 256 * 256;
+
+    sealed class Table { public int version = -1; public int[] sums = Array.Empty<int>(); }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Table> tables = new();
+
+    /// <summary>
+    /// True when every texel the texture coordinates from <paramref name="uv0"/> to <paramref name="uv1"/> can sample
+    /// is opaque: their box and one texel more around it (bilinear filtering reaches a neighbour), read both ways
+    /// up, so the answer holds whichever way the texture's rows are laid.
+    /// </summary>
+    public static bool Over(Texture2D texture, Vector2 uv0, Vector2 uv1)
+    {
+        int w = texture.width, h = texture.height;
+        if (w * h > LargestTexels || w == 0 || h == 0) return false;
+        if (uv0.x < 0 || uv0.y < 0 || uv1.x > 1 || uv1.y > 1) return false;
+        var sums = SumsOf(texture);
+        int x0 = Math.Max(0, (int)MathF.Floor(uv0.x * w) - 1), x1 = Math.Min(w, (int)MathF.Ceiling(uv1.x * w) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(uv0.y * h) - 1), y1 = Math.Min(h, (int)MathF.Ceiling(uv1.y * h) + 1);
+        return SeeThrough(sums, w, x0, y0, x1, y1) == 0 && SeeThrough(sums, w, x0, h - y1, x1, h - y0) == 0;
+    }
+
+    static int SeeThrough(int[] sums, int w, int x0, int y0, int x1, int y1)
+    {
+        int row = w + 1;
+        return sums[y1 * row + x1] - sums[y0 * row + x1] - sums[y1 * row + x0] + sums[y0 * row + x0];
+    }
+
+    static int[] SumsOf(Texture2D texture)
+    {
+        var table = tables.GetOrCreateValue(texture);
+        if (table.version == texture.version) return table.sums;
+        int w = texture.width, h = texture.height, row = w + 1;
+        var sums = table.sums.Length == row * (h + 1) ? table.sums : new int[row * (h + 1)];
+        var rgba = texture.GetRawData();
+        for (int y = 0; y < h; y++)
+        {
+            int line = 0;
+            for (int x = 0; x < w; x++)
+            {
+                if (rgba[(y * w + x) * 4 + 3] != 255) line++;
+                sums[(y + 1) * row + x + 1] = sums[y * row + x + 1] + line;
+            }
+        }
+        table.sums = sums;
+        table.version = texture.version;
+        return sums;
+    }
+}

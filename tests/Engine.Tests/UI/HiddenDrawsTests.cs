@@ -1,0 +1,158 @@
+using Engine.Hosts;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+/// <summary>
+/// What a later opaque rectangle covers is left out of the frame's drawing, and the picture stays the same pixel
+/// for pixel: each case is drawn with and without the leaving out and the two pictures compared.
+/// </summary>
+public class HiddenDrawsTests
+{
+    const int Width = 400, Height = 300;
+
+    /// <summary>Sums the area of every triangle it is asked to draw and draws it on into the picture.</summary>
+    sealed class Measuring(IRenderBackend inner, bool clears) : IRenderBackend
+    {
+        public double area;
+        public Color? clearedWith;
+
+        public void BeginClip(Rect? r) => inner.BeginClip(r);
+
+        public void DrawTriangles(IReadOnlyList<UIVertex> v, IReadOnlyList<int> idx, Texture2D? texture)
+        {
+            for (int t = 0; t + 2 < idx.Count; t += 3)
+            {
+                var a = v[idx[t]].position; var b = v[idx[t + 1]].position; var c = v[idx[t + 2]].position;
+                area += Math.Abs((b.x - a.x) * (c.y - a.y) - (c.x - a.x) * (b.y - a.y)) / 2;
+            }
+            inner.DrawTriangles(v, idx, texture);
+        }
+
+        public void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angle) => inner.DrawText(font, size, text, topLeft, color, angle);
+
+        public bool ClearWith(Color colour)
+        {
+            if (!clears) return false;
+            clearedWith = colour;
+            // As a clear would: the quad over the whole screen it stands for, drawn here by the test.
+            inner.DrawTriangles(new List<UIVertex>
+            {
+                new(new Vector2(0, 0), colour, Vector2.zero), new(new Vector2(Width, 0), colour, Vector2.zero),
+                new(new Vector2(Width, Height), colour, Vector2.zero), new(new Vector2(0, Height), colour, Vector2.zero),
+            }, new List<int> { 0, 1, 2, 2, 3, 0 }, null);
+            return true;
+        }
+    }
+
+    static (byte[] pixels, double area, Color? cleared) Draw(bool skipHidden, bool clears = false)
+    {
+        var target = new RenderTexture(Width, Height);
+        Measuring? measuring = null;
+        bool was = UIRenderer.skipHidden;
+        UIRenderer.skipHidden = skipHidden;
+        try
+        {
+            target.Render(b => UIRenderer.Render(measuring = new Measuring(b, clears)));
+        }
+        finally
+        {
+            UIRenderer.skipHidden = was;
+        }
+        return (target.ReadPixels().GetRawData().ToArray(), measuring!.area, measuring.clearedWith);
+    }
+
+    static Image Card(Transform parent, string name, Vector2 size, Vector2 at, Color colour, Sprite? sprite = null, Image.Type type = Image.Type.Sliced)
+    {
+        var image = Ui.Image(name, parent, size, at);
+        image.color = colour;
+        image.sprite = sprite;
+        image.type = sprite is null ? Image.Type.Simple : type;
+        return image;
+    }
+
+    // Colours are kept off the halves of 1/255: the software rasteriser interpolates even a flat colour, so a piece
+    // of a cut quad could round a channel the other way where it lands on a half.
+
+    /// <summary>A shell screen in small: a background, cards with soft shadows under their faces, and what lies on top.</summary>
+    static Transform Screen(Color background)
+    {
+        var canvas = Ui.Canvas();
+        // Sizes below are the screen's pixels.
+        canvas.GetComponent<CanvasScaler>()!.uiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
+        var root = canvas.transform;
+        var back = Card(root, "Background", Vector2.zero, Vector2.zero, background);
+        back.rectTransform.Stretch();
+        var rounded = Sprites.RoundedRect(12);
+        for (int i = 0; i < 3; i++)
+            Card(root, "Shadow" + i, new Vector2(220 + i * 6, 140 + i * 6), new Vector2(0, -3 - i * 2), new Color(0, 0, 0, 0.16f - i * 0.04f), rounded);
+        Card(root, "Face", new Vector2(220, 140), Vector2.zero, new Color(0.88f, 0.93f, 0.97f), rounded);
+        Card(root, "Dot", new Vector2(40, 40), new Vector2(-60, 0), new Color(0.21f, 0.52f, 0.87f), Sprites.Circle(64), Image.Type.Simple);
+        return root;
+    }
+
+    public static TheoryData<string, bool> Cases => new()
+    {
+        // name, whether the panel hides more than the cards alone do (each face hides most of its shadows)
+        { "opaque panel over the cards", true },
+        { "see-through panel over the cards", false },
+        { "rounded panel drawn whole (see-through corners)", false },
+        { "opaque panel clipped to half its height", true },
+        { "cards alone", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_picture_is_the_same_with_what_is_hidden_left_out(string name, bool hidesMore)
+    {
+        using var host = new HeadlessHost(screenWidth: Width, screenHeight: Height);
+        var root = Screen(new Color(0.6f, 0.66f, 0.72f));
+        host.Step();
+        var cards = Draw(skipHidden: false).area - Draw(skipHidden: true).area;
+        Assert.True(cards > 20_000, $"the faces hid {cards:0} square pixels of their shadows");
+        switch (name)
+        {
+            case "opaque panel over the cards":
+                Card(root, "Panel", new Vector2(300, 200), new Vector2(10, 0), new Color(0.31f, 0.33f, 0.37f));
+                break;
+            case "see-through panel over the cards":
+                Card(root, "Panel", new Vector2(300, 200), new Vector2(10, 0), new Color(0.31f, 0.33f, 0.37f, 0.9f));
+                break;
+            case "rounded panel drawn whole (see-through corners)":
+                Card(root, "Panel", new Vector2(300, 200), new Vector2(10, 0), Color.white, Sprites.RoundedRect(48), Image.Type.Simple);
+                break;
+            case "opaque panel clipped to half its height":
+                var viewport = Ui.Node("Viewport", root, new Vector2(360, 100), new Vector2(0, 40));
+                viewport.gameObject.AddComponent<RectMask2D>();
+                Card(viewport, "Panel", new Vector2(300, 260), Vector2.zero, new Color(0.31f, 0.33f, 0.37f));
+                break;
+        }
+        host.Step();
+
+        var all = Draw(skipHidden: false);
+        var kept = Draw(skipHidden: true);
+
+        Assert.Equal(all.pixels, kept.pixels);
+        double hidden = all.area - kept.area;
+        if (hidesMore) Assert.True(hidden > cards + 5_000, $"{name}: hid {hidden:0} square pixels, the cards alone {cards:0}");
+        else Assert.Equal(cards, hidden, 1);
+    }
+
+    [Fact]
+    public void A_background_over_the_whole_screen_becomes_the_clear_where_the_backend_can_clear()
+    {
+        using var host = new HeadlessHost(screenWidth: Width, screenHeight: Height);
+        var colour = new Color(0.6f, 0.66f, 0.72f);
+        Screen(colour);
+        host.Step();
+
+        var drawn = Draw(skipHidden: true, clears: false);
+        var cleared = Draw(skipHidden: true, clears: true);
+
+        Assert.Null(drawn.cleared);
+        Assert.Equal(colour, cleared.cleared);
+        Assert.Equal(drawn.area - Width * Height, cleared.area, 1);
+        Assert.Equal(drawn.pixels, cleared.pixels);
+    }
+}
