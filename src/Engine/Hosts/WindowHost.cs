@@ -33,6 +33,8 @@ public static class WindowHost
         FontLibrary.UseSystemFonts();
         FontLibrary.UseShippedFonts(Path.Combine(Application.streamingAssetsPath, "fonts"));
         var backend = new RaylibBackend();
+        // The frame's draws pass through it, which leaves out what later opaque rectangles cover.
+        var hidden = new HiddenDraws();
         TextMetrics.measure = backend.Measure;
         RenderTexture.drawer = backend;
         var audio = options.Verbose ? RaylibAudioOutput.TryOpen() : NativeStderr.Muted(RaylibAudioOutput.TryOpen);
@@ -63,7 +65,13 @@ public static class WindowHost
                 ClearScreen();
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
-                World.Step(dt, () => { WorldRenderer.Render(backend); UIRenderer.Render(backend); });
+                World.Step(dt, () =>
+                {
+                    hidden.Begin(backend);
+                    WorldRenderer.Render(hidden);
+                    UIRenderer.Render(hidden);
+                    hidden.Draw();
+                });
                 if (TextureUploads.Pending > 0)
                 {
                     // A scene coming alive: a few of the pictures it will show go up each frame before it is drawn.

@@ -13,6 +13,7 @@ namespace Engine.Hosts;
 public sealed class WindowView : IFrameView, IDisposable
 {
     readonly RaylibBackend backend;
+    readonly HiddenDraws hidden = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     double due;
     string? screenshot;
@@ -51,7 +52,13 @@ public sealed class WindowView : IFrameView, IDisposable
         WindowHost.ClearScreen();
         backend.BeginFrame();
         Rlgl.DisableBackfaceCulling();
-        frame(() => { WorldRenderer.Render(backend); UIRenderer.Render(backend); });
+        frame(() =>
+        {
+            hidden.Begin(backend);
+            WorldRenderer.Render(hidden);
+            UIRenderer.Render(hidden);
+            hidden.Draw();
+        });
         backend.Flush();
         if (screenshot is { } path)
         {

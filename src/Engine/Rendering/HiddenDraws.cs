@@ -1,18 +1,18 @@
 using Engine.UI;
-using M4 = System.Numerics.Matrix4x4;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// A frame's UI draws held until all are known, so that what a later opaque rectangle covers whole is not drawn.
+/// A frame's draws (the world's, then the canvases') held until all are known, so that what a later opaque rectangle covers whole is not drawn.
 /// Where the window is rasterised in software every pixel blended costs: a shell screen lays a full-screen
 /// background over the cleared screen, panels over it and cards with three shadow layers under their faces, two
 /// to four screens' worth of pixels a frame, most of them hidden. Only whole triangles are left out, only under a
 /// rectangle drawn later that nothing shows through (opaque colour, and opaque texels wherever it samples), so the
 /// picture is the same pixel for pixel. A bottom rectangle over the whole screen becomes the clear itself, where
-/// the backend can clear in its place.
+/// the backend can clear in its place. A host draws the frame into it (<see cref="Begin"/>), then sends it on
+/// (<see cref="Draw"/>); its coordinates are the screen's pixels.
 /// </summary>
-sealed class HiddenDraws
+public sealed class HiddenDraws : IRenderBackend
 {
     enum Kind { Clip, Mesh, Text }
 
@@ -21,11 +21,14 @@ sealed class HiddenDraws
         public Kind kind;
         public Rect? clip;
         public Texture2D? texture;
-        public Text? text;
-        public M4 matrix;
-        public float alpha;
-        public bool grey;
         public int firstCulled;
+        // A line of text, as it was asked for.
+        public Font? font;
+        public float size, angle;
+        public string? text;
+        public Vector2 topLeft;
+        public Color colour;
+        public FontStyle style;
     }
 
     /// <summary>An opaque rectangle of a mesh draw: what it covers, already shrunk to pixels surely its own.</summary>
@@ -45,8 +48,14 @@ sealed class HiddenDraws
     /// <summary>The op of a lone opaque untextured quad over the whole screen that may stand in for the clear; -1 if none.</summary>
     int clearOp;
 
-    public void Begin()
+    IRenderBackend target = null!;
+    Rect? clip;
+
+    /// <summary>Starts holding a frame that <see cref="Draw"/> sends on to <paramref name="backend"/>.</summary>
+    public void Begin(IRenderBackend backend)
     {
+        target = backend;
+        clip = null;
         ops.Clear();
         covers.Clear();
         culledTriangles.Clear();
@@ -57,13 +66,20 @@ sealed class HiddenDraws
         clearOp = -1;
     }
 
-    public void Clip(Rect? clip) => ops.Add(new Op { kind = Kind.Clip, clip = clip });
+    public void BeginClip(Rect? screenRect)
+    {
+        clip = screenRect;
+        ops.Add(new Op { kind = Kind.Clip, clip = screenRect });
+    }
 
-    public void Text(Text text, M4 matrix, float alpha, bool grey) =>
-        ops.Add(new Op { kind = Kind.Text, text = text, matrix = matrix, alpha = alpha, grey = grey });
+    public void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angleDegrees) =>
+        DrawText(font, size, text, topLeft, color, angleDegrees, FontStyle.Normal);
 
-    /// <summary>A mesh, its vertices already on screen with their final colours; both lists are copied.</summary>
-    public void Mesh(List<UIVertex> screenVertices, List<int> meshIndices, Texture2D? texture, Rect? clip)
+    public void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angleDegrees, FontStyle style) =>
+        ops.Add(new Op { kind = Kind.Text, font = font, size = size, text = text, topLeft = topLeft, colour = color, angle = angleDegrees, style = style });
+
+    /// <summary>Held: the lists are copied.</summary>
+    public void DrawTriangles(IReadOnlyList<UIVertex> screenVertices, IReadOnlyList<int> meshIndices, Texture2D? texture)
     {
         if (vertices.Count == meshes)
         {
@@ -279,9 +295,10 @@ sealed class HiddenDraws
         }
     }
 
-    /// <summary>Draws what is not hidden, in order.</summary>
-    public void Draw(IRenderBackend backend, Action<IRenderBackend, Text, M4, float, bool> drawText)
+    /// <summary>Sends on what is not hidden, in order, and lets go of the frame.</summary>
+    public void Draw()
     {
+        var backend = target;
         FindHidden();
         int mesh = 0;
         for (int o = 0; o < ops.Count; o++)
@@ -293,7 +310,7 @@ sealed class HiddenDraws
                     backend.BeginClip(op.clip);
                     break;
                 case Kind.Text:
-                    drawText(backend, op.text!, op.matrix, op.alpha, op.grey);
+                    backend.DrawText(op.font!, op.size, op.text!, op.topLeft, op.colour, op.angle, op.style);
                     break;
                 default:
                     var v = vertices[mesh];

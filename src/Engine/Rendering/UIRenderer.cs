@@ -26,10 +26,6 @@ public static class UIRenderer
 {
     static readonly VertexHelper vh = new();
     static readonly List<UIVertex> world = new();
-    static readonly HiddenDraws frame = new();
-
-    /// <summary>Leaves out what later opaque rectangles hide (on unless a test compares the two pictures).</summary>
-    public static bool skipHidden = true;
 
     public static void Render(IRenderBackend backend) => Render(backend, null);
 
@@ -42,10 +38,6 @@ public static class UIRenderer
 
     static void Render(IRenderBackend backend, Transform? area)
     {
-        // A drawing of part of the UI onto a texture is mapped and scaled, so its pixels are not the screen's
-        // that the hidden draws are found in: it draws everything.
-        bool hold = skipHidden && area is null;
-        if (hold) frame.Begin();
         Rect? currentClip = null;
         bool clipSet = false;
         foreach (var item in UITraversal.Collect())
@@ -54,8 +46,7 @@ public static class UIRenderer
             if (area is not null && !item.graphic.transform.IsChildOf(area)) continue;
             if (!clipSet || currentClip != item.clip)
             {
-                if (hold) frame.Clip(item.clip);
-                else backend.BeginClip(item.clip);
+                backend.BeginClip(item.clip);
                 currentClip = item.clip;
                 clipSet = true;
             }
@@ -64,12 +55,7 @@ public static class UIRenderer
             if (g is MeshGraphic { picture.Shows: true }) continue;
             var m = g.transform.localToWorldMatrix;
             bool grey = g.material?.shader?.grayscale == true;
-            if (g is Text text)
-            {
-                if (hold) frame.Text(text, m, item.alpha, grey);
-                else DrawText(backend, text, m, item.alpha, grey);
-                continue;
-            }
+            if (g is Text text) { DrawText(backend, text, m, item.alpha, grey); continue; }
             vh.Clear();
             g.OnPopulateMesh(vh);
             if (vh.indices.Count == 0) continue;
@@ -82,19 +68,10 @@ public static class UIRenderer
                 world.Add(new UIVertex(new Vector2(p.X, p.Y), c, v.uv));
             }
             var tex = g.mainTexture;
-            if (grey && tex is not null) tex = GreyOf(tex);
-            if (hold) frame.Mesh(world, vh.indices, tex, item.clip);
-            else backend.DrawTriangles(world, vh.indices, tex);
+            backend.DrawTriangles(world, vh.indices, grey && tex is not null ? GreyOf(tex) : tex);
         }
-        if (clipSet && currentClip is not null)
-        {
-            if (hold) frame.Clip(null);
-            else backend.BeginClip(null);
-        }
-        if (hold) frame.Draw(backend, drawText);
+        if (clipSet && currentClip is not null) backend.BeginClip(null);
     }
-
-    static readonly Action<IRenderBackend, Text, M4, float, bool> drawText = DrawText;
 
     static Color Grey(Color c)
     {

@@ -50,16 +50,19 @@ public class HiddenDrawsTests
     {
         var target = new RenderTexture(Width, Height);
         Measuring? measuring = null;
-        bool was = UIRenderer.skipHidden;
-        UIRenderer.skipHidden = skipHidden;
-        try
+        target.Render(b =>
         {
-            target.Render(b => UIRenderer.Render(measuring = new Measuring(b, clears)));
-        }
-        finally
-        {
-            UIRenderer.skipHidden = was;
-        }
+            measuring = new Measuring(b, clears);
+            if (!skipHidden)
+            {
+                UIRenderer.Render(measuring);
+                return;
+            }
+            var hidden = new HiddenDraws();
+            hidden.Begin(measuring);
+            UIRenderer.Render(hidden);
+            hidden.Draw();
+        });
         return (target.ReadPixels().GetRawData().ToArray(), measuring!.area, measuring.clearedWith);
     }
 
