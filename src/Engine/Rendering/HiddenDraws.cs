@@ -164,7 +164,14 @@ public sealed class HiddenDraws : IRenderBackend
         }
         if (shared != 2 || corner[3] == corner[4] || corner[4] == corner[5] || corner[3] == corner[5]) return false;
         var pa = v[a].position; var pb = v[b].position;
-        return MathF.Abs(pa.x - pb.x) > Eps && MathF.Abs(pa.y - pb.y) > Eps;
+        if (MathF.Abs(pa.x - pb.x) <= Eps || MathF.Abs(pa.y - pb.y) <= Eps) return false;
+        // The corners the two triangles do not share lie across the diagonal from each other (not one corner twice).
+        int own1 = -1, own2 = -1;
+        for (int k = 0; k < 3; k++) if (corner[k] != a && corner[k] != b) own1 = corner[k];
+        for (int k = 3; k < 6; k++) if (corner[k] != a && corner[k] != b) own2 = corner[k];
+        if (own1 < 0 || own2 < 0) return false;
+        var p1 = v[own1].position; var p2 = v[own2].position;
+        return MathF.Abs(p1.x - p2.x) > Eps && MathF.Abs(p1.y - p2.y) > Eps;
     }
 
     /// <summary>

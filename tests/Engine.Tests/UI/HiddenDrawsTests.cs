@@ -46,6 +46,21 @@ public class HiddenDrawsTests
         }
     }
 
+    /// <summary>One half of its rectangle drawn twice: two triangles on the four corners' places, the third corner given twice.</summary>
+    sealed class HalfTwice : MeshGraphic
+    {
+        protected override void BuildMesh(VertexHelper vh)
+        {
+            var r = rectTransform.rect;
+            vh.AddVert(new Vector2(r.xMin, r.yMin), drawColor, Vector2.zero);
+            vh.AddVert(new Vector2(r.xMax, r.yMax), drawColor, Vector2.one);
+            vh.AddVert(new Vector2(r.xMax, r.yMin), drawColor, new Vector2(1, 0));
+            vh.AddVert(new Vector2(r.xMax, r.yMin), drawColor, new Vector2(1, 0));
+            vh.AddTriangle(0, 1, 2);
+            vh.AddTriangle(0, 1, 3);
+        }
+    }
+
     static (byte[] pixels, double area, Color? cleared) Draw(bool skipHidden, bool clears = false)
     {
         var target = new RenderTexture(Width, Height);
@@ -103,6 +118,7 @@ public class HiddenDrawsTests
         { "rounded panel drawn whole (see-through corners)", false },
         { "opaque panel clipped to half its height", true },
         { "cards alone", false },
+        { "opaque mesh over one half only (a corner given twice)", false },
     };
 
     [Theory]
@@ -124,6 +140,10 @@ public class HiddenDrawsTests
                 break;
             case "rounded panel drawn whole (see-through corners)":
                 Card(root, "Panel", new Vector2(300, 200), new Vector2(10, 0), Color.white, Sprites.RoundedRect(48), Image.Type.Simple);
+                break;
+            case "opaque mesh over one half only (a corner given twice)":
+                var half = Ui.Node("Half", root, new Vector2(300, 200), new Vector2(10, 0)).gameObject.AddComponent<HalfTwice>();
+                half.color = new Color(0.31f, 0.33f, 0.37f);
                 break;
             case "opaque panel clipped to half its height":
                 var viewport = Ui.Node("Viewport", root, new Vector2(360, 100), new Vector2(0, 40));
