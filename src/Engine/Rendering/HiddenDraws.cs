@@ -37,6 +37,9 @@ public sealed class HiddenDraws : IRenderBackend
     /// <summary>A cover smaller than this share of the screen is not worth its checks.</summary>
     const float SmallestCover = 0.01f;
 
+    /// <summary>The most vertices a mesh may have to be looked through for covers.</summary>
+    const int LargestCoverMesh = 64;
+
     readonly List<Op> ops = new();
     readonly List<List<UIVertex>> vertices = new();
     readonly List<List<int>> indices = new();
@@ -100,6 +103,9 @@ public sealed class HiddenDraws : IRenderBackend
     /// <summary>Adds the mesh's opaque axis-aligned quads (two triangles sharing a diagonal) as covers.</summary>
     void FindCovers(int op, List<UIVertex> v, List<int> ix, Texture2D? texture, Rect? clip)
     {
+        // A cover is an image's rectangle or one of its nine slices; a mesh of many vertices (a chart's line, a
+        // ring) is looked through only for what it hides.
+        if (v.Count > LargestCoverMesh) return;
         float minArea = SmallestCover * Screen.width * Screen.height;
         for (int i = 0; i < v.Count; i++)
             if (v[i].color.a < 0.999f) return;
@@ -189,7 +195,7 @@ public sealed class HiddenDraws : IRenderBackend
             var v = vertices[mesh];
             var ix = indices[mesh];
             mesh++;
-            if (o >= covers[^1].op) continue;
+            if (o >= covers[^1].op || !UnderACover(o, v)) continue;
             int first = culledTriangles.Count;
             for (int t = 0; t + 2 < ix.Count; t += 3)
             {
@@ -210,6 +216,26 @@ public sealed class HiddenDraws : IRenderBackend
                 ops[o] = op;
             }
         }
+    }
+
+    /// <summary>Whether a later cover overlaps the mesh's box at all: most meshes lie under none, and need no look at their triangles.</summary>
+    bool UnderACover(int op, List<UIVertex> v)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < v.Count; i++)
+        {
+            var p = v[i].position;
+            if (p.x < x0) x0 = p.x;
+            if (p.x > x1) x1 = p.x;
+            if (p.y < y0) y0 = p.y;
+            if (p.y > y1) y1 = p.y;
+        }
+        for (int c = covers.Count - 1; c >= 0 && covers[c].op > op; c--)
+        {
+            var k = covers[c];
+            if (x1 > k.x0 && x0 < k.x1 && y1 > k.y0 && y0 < k.y1) return true;
+        }
+        return false;
     }
 
     /// <summary>A later cover that holds the box inside, or -1.</summary>
