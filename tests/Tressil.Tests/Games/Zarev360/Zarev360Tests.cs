@@ -220,9 +220,12 @@ public class Zarev360Tests
         game.PickupItem();
         game.gameOver = true;
         Assert.True(kit.RunUntil(() => kit.State == Tressil.BrainTrainingActivityFSMModule.State.Results, 20), "The level never reached its results.");
+        bool Steering() => GameObject.Find(Zarev360Scene.LeftButtonName) is not null || GameObject.Find(Zarev360Scene.RightButtonName) is not null;
+        Assert.False(Steering(), "The steering buttons stay on screen behind the results.");
 
         game.ChangeState(Tressil.BrainTrainingActivityFSMModule.State.Start);
         kit.Run(0.1);
+        Assert.True(Steering(), "The steering buttons did not come back for the replay.");
         Assert.Equal((0, 0, 0, 0, 5, false), (game.i_pickedCount, game.i_collisionCount, game.sessionScore, game.asteroidHolder!.childCount, game.ship.shieldPower, game.gameOver));
         Assert.Equal(0f, game.ship.transform.parent!.localEulerAngles.z, 3);
         Assert.Equal(Vector3.zero, game.ship.transform.localPosition);

@@ -84,7 +84,8 @@ public sealed class Zarev360Scene : ActivitySceneDefinition
             game.asteroidPoolTypes.Add(rockPools[i]);
         }
 
-        var (left, right) = BuildSteering(screen.transform, ship, game);
+        // The steering buttons belong to play: they go with the HUD when the level ends and come back with it.
+        var (left, right) = BuildSteering(shipHud.transform, ship, game);
         game.ship = ship;
         game.gameCamera = cam;
         game.asteroidHolder = holder.transform;
