@@ -174,9 +174,17 @@ public sealed class LocalDataSystem : MonoBehaviour
         var read = ArchiveWorker.Queue(() =>
         {
             var stored = Read(folder, name, password);
+            if (stored.json is null) return stored;
             // The first parse of a record type compiles its reader (tens of milliseconds): done here instead.
-            if (stored.json is not null) RecordJson.PrepareReaders(type);
-            return stored;
+            RecordJson.PrepareReaders(type);
+            try
+            {
+                return stored with { read = record.ReadLocalOnWorker(stored.json) };
+            }
+            catch (Exception e) when (Unreadable(e))
+            {
+                return stored with { json = null, error = "Saved data " + name + " could not be read (" + e.GetType().Name + ")." };
+            }
         });
         try
         {
@@ -190,8 +198,10 @@ public sealed class LocalDataSystem : MonoBehaviour
         }
     }
 
-    /// <summary>What reading an archive gave: its JSON, or none; and the error to log, or none.</summary>
-    sealed record StoredText(string? json, string? error);
+    /// <summary>What reading an archive gave: its JSON, or none; the error to log, or none; and what the record read of it on the worker, or none.</summary>
+    sealed record StoredText(string? json, string? error, object? read = null);
+
+    static bool Unreadable(Exception e) => e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException or FormatException;
 
     /// <summary>Reads and decrypts the archive. Touches no engine object, so a worker may run it.</summary>
     static StoredText Read(string folder, string name, string password)
@@ -217,8 +227,12 @@ public sealed class LocalDataSystem : MonoBehaviour
     {
         if (stored.error is not null) Debug.LogError(stored.error);
         if (stored.json is null) return;
-        try { record.ParseFromLocalSerializedJSON(stored.json); }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException or FormatException)
+        try
+        {
+            if (stored.read is not null) record.TakeLocalRead(stored.read, stored.json);
+            else record.ParseFromLocalSerializedJSON(stored.json);
+        }
+        catch (Exception e) when (Unreadable(e))
         {
             Debug.LogError("Saved data " + name + " could not be read (" + e.GetType().Name + ").");
         }

@@ -134,6 +134,17 @@ public class SavedData
     /// <summary>Reads a server answer into the record; the base only marks it as on the server.</summary>
     public virtual void ParseFromQueryResponseJSON(string json, string? param = null) => SetUploadStatus(UploadStatus.Uploaded);
 
+    /// <summary>
+    /// For a record whose local JSON is large: reads it on the archive worker into what <see cref="TakeLocalRead"/>
+    /// then puts in place on the main thread, so that a load on the worker does not hold a frame for the reading.
+    /// It runs off the main thread: it may neither read nor change this record. Null (the default): the record
+    /// reads its JSON on the main thread (<see cref="ParseFromLocalSerializedJSON"/>).
+    /// </summary>
+    protected internal virtual object? ReadLocalOnWorker(string json) => null;
+
+    /// <summary>Puts in place what <see cref="ReadLocalOnWorker"/> read, as <see cref="ParseFromLocalSerializedJSON"/> would have.</summary>
+    protected internal virtual void TakeLocalRead(object read, string json) => ParseFromLocalSerializedJSON(json);
+
     /// <summary>Reads the base fields from the local record JSON; the kind stays as constructed.</summary>
     public virtual void ParseFromLocalSerializedJSON(string json) => RecordJson.ReadDeclared(this, json, typeof(SavedData), nameof(savedDataType));
 

@@ -67,6 +67,21 @@ public class TrainingProgrammeList : SavedData
         base.ParseFromLocalSerializedJSON(json);
     }
 
+    // The stored catalogue runs to tens of kilobytes (about 23 ms to read into the programmes): read on the worker
+    // into a list of its own, which the main thread then takes.
+    protected internal override object? ReadLocalOnWorker(string json)
+    {
+        var read = new TrainingProgrammeList();
+        RecordJson.ReadDeclared(read, json, typeof(TrainingProgrammeList));
+        return read.trainingProgrammeList;
+    }
+
+    protected internal override void TakeLocalRead(object read, string json)
+    {
+        trainingProgrammeList = (List<TrainingProgramme>)read;
+        base.ParseFromLocalSerializedJSON(json);
+    }
+
     protected internal override string? GetQueryPath(string? param) => HTTP.API_TRAININGPROGRAMMELIST_TRESSILMODULE;
 
     /// <summary>

@@ -3,7 +3,19 @@ namespace Tressil.Tests.Accounts;
 /// <summary>Each record of the programmes and the template module survives its saved-data archive.</summary>
 public class ProgrammeArchiveTests
 {
-    public static TheoryData<string> Records => new() { "programme", "catalogue", "courses", "progress", "session", "module" };
+    static readonly string[] Kinds = { "programme", "catalogue", "courses", "progress", "session", "module" };
+
+    /// <summary>Each record, loaded at once and on the archive worker (where the catalogue reads itself off the main thread).</summary>
+    public static TheoryData<string, bool> Records()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var kind in Kinds)
+        {
+            data.Add(kind, false);
+            data.Add(kind, true);
+        }
+        return data;
+    }
 
     static (SavedData filled, SavedData fresh, bool deviceWide) Make(string kind)
     {
@@ -44,7 +56,7 @@ public class ProgrammeArchiveTests
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void A_record_reads_back_from_its_archive_as_it_was_saved(string kind)
+    public void A_record_reads_back_from_its_archive_as_it_was_saved(string kind, bool onWorker)
     {
         using var run = new ClientKit(Shell.HttpTests.ClosedPortAddress());
         SavedTokenSource.provider = () => new LoginToken(1, " ann@example.com ", "t");
@@ -53,7 +65,12 @@ public class ProgrammeArchiveTests
 
         string folder = deviceWide ? LocalDataSystem.DataFolder : LocalDataSystem.DataFolder + "ann@example.com/";
         Assert.True(File.Exists(folder + LocalDataSystem.ArchiveName(filled, filled.GetSavedDataType()) + LocalDataSystem.ArchiveExtension));
-        fresh.LoadFromLocal();
+        if (!onWorker) fresh.LoadFromLocal();
+        else
+        {
+            run.http.StartCoroutine(fresh.LoadFromLocalOnWorker_IEnum());
+            Assert.True(run.host.RunUntil(() => !fresh.IsLoading()), "The load on the worker never ended.");
+        }
         Assert.Equal(filled.ConvertToJSON(), fresh.ConvertToJSON());
         Assert.Equal(filled.GetSavedDataType(), fresh.GetSavedDataType());
         Assert.Empty(Directory.GetFiles(LocalDataSystem.DataFolder, "*" + LocalDataSystem.EntryExtension, SearchOption.AllDirectories));
