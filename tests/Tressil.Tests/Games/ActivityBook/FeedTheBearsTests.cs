@@ -51,6 +51,8 @@ public class FeedTheBearsTests
             modes.Add(game.checkByColor);
             Assert.Equal(game.checkByColor, game.CheckColorObject!.activeSelf);
             Assert.Equal(!game.checkByColor, game.CheckShapeObject!.activeSelf);
+            // The hint shows the mode's own match: colour to colour, or the shape the bear thinks of.
+            Assert.Same(game.checkByColor ? game.HintByColour : game.HintByShape, game.PopupObject!.GetComponent<Engine.UI.Image>()!.sprite);
 
             Assert.Equal(game.bears, bears.Count);
             Assert.Equal(game.instancesOfColor * (game.bears + (game.colorPool > game.bears ? 1 : 0)), candies.Count);

@@ -46,6 +46,7 @@ public sealed class FeedTheBearsArt : ArtModule
         yield return new("SignColour", 256, 176, c => DrawSign(c, true));
         yield return new("SignShape", 256, 176, c => DrawSign(c, false));
         yield return new("Hint", 256, 176, DrawHint);
+        yield return new("HintShape", 256, 176, DrawShapeHint);
         yield return new("PicnicPage", 780, 390, DrawPage);
     }
 
@@ -249,6 +250,26 @@ public sealed class FeedTheBearsArt : ArtModule
         c.Eye(213, 74, 6, 0, 0.2f);
         c.Fill(ArtShape.Ellipse(200, 98, 7, 6), ArtColor.Hex("#7A2E3A"));
         c.Fill(ArtShape.Ellipse(200, 88, 5, 3.5f), Ink);
+    }
+
+    /// <summary>Shape mode's hint: a candy of one shape for a bear of another colour that thinks of that shape.</summary>
+    static void DrawShapeHint(ArtCanvas c)
+    {
+        var cream = ArtColor.Hex("#FFFDF6");
+        c.Shaded(ArtShape.RoundRect(8, 8, 240, 140, 30).Union(ArtShape.Polygon(3, (40, 140), (70, 140), (30, 170))), cream, 3, 4);
+        c.Shaded(Silhouette(CandyType.Lollies, 52, 84, 64), Tints[3], 2.5f, 3);
+        c.Fill(ArtShape.Polyline(7, (88, 84), (126, 84)).Union(ArtShape.Polygon(2, (124, 68), (146, 84), (124, 100))), ArtColor.Hex("#F29E38"));
+        // The bear, in a colour of its own, and its thought of the same shape above it.
+        var fur = Tints[2];
+        foreach (int side in new[] { -1, 1 }) c.Shaded(ArtShape.Circle(186 + side * 22, 98, 10), fur, 2.5f, 2, false);
+        c.Shaded(ArtShape.Circle(186, 124, 28), fur, 2.5f, 3);
+        c.Fill(ArtShape.Ellipse(186, 136, 13, 10), ArtColor.Tint(fur, 0.5f));
+        c.Eye(176, 119, 5, 0, 0.2f);
+        c.Eye(196, 119, 5, 0, 0.2f);
+        c.Fill(ArtShape.Ellipse(186, 132, 4, 3), Ink);
+        c.Shaded(ArtShape.Circle(212, 86, 5), cream, 2, 1);
+        c.Shaded(ArtShape.Circle(206, 48, 32), cream, 2.5f, 2);
+        c.Shaded(Silhouette(CandyType.Lollies, 206, 48, 38), ArtColor.Hex("#9C8E80"), 2, 1);
     }
 
     static void DrawPage(ArtCanvas c)

@@ -34,6 +34,8 @@ internal static class FeedTheBearsPage
         game.CheckColorObject = Sign(root.transform, "CheckColor", "SignColour", new Vector2(-640, 300));
         game.CheckShapeObject = Sign(root.transform, "CheckShape", "SignShape", new Vector2(-640, 300));
         game.PopupObject = Sign(root.transform, "Popup", "Hint", new Vector2(-400, 300));
+        game.HintByColour = Art("Hint");
+        game.HintByShape = Art("HintShape");
 
         var bears = UIFactory.Node("CandyBearHolder", root.transform);
         game.CandyBearHolder = Place.At(bears, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1400, FeedTheBearsArt.BearH));

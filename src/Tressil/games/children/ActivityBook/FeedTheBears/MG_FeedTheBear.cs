@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.UI;
 
 namespace Tressil.ActivityBook.FeedTheBears;
 
@@ -13,6 +14,8 @@ public sealed class MG_FeedTheBear : MinigameBase
     public const ObjectPoolHandler.PoolType BearPool = ObjectPoolHandler.PoolType.PoolObject1;
 
     public GameObject? PopupObject;
+    /// <summary>The hint's pictures for each mode: matching colours, or matching the shape a bear thinks of.</summary>
+    public Sprite? HintByColour, HintByShape;
     public GameObject? CheckColorObject, CheckShapeObject;
     public float CandyDropDelay = 0.036f;
     public List<CandyColorData> ColorTemplates = new();
@@ -114,6 +117,7 @@ public sealed class MG_FeedTheBear : MinigameBase
         checkByColor = random.Next(0, 2) == 1;
         CheckColorObject?.SetActive(checkByColor);
         CheckShapeObject?.SetActive(!checkByColor);
+        if (PopupObject?.GetComponent<Image>() is { } hint && (checkByColor ? HintByColour : HintByShape) is { } picture) hint.sprite = picture;
     }
 
     // Types run out only when the level asks for fewer types than bears; later bears then share.
