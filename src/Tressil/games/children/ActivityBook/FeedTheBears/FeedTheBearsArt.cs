@@ -237,39 +237,44 @@ public sealed class FeedTheBearsArt : ArtModule
 
     static void DrawHint(ArtCanvas c)
     {
-        var cream = ArtColor.Hex("#FFFDF6");
-        c.Shaded(ArtShape.RoundRect(8, 8, 240, 140, 30).Union(ArtShape.Polygon(3, (40, 140), (70, 140), (30, 170))), cream, 3, 4);
+        HintCard(c);
         c.Shaded(Silhouette(CandyType.Candy, 58, 78, 70), Tints[0], 2.5f, 3);
-        c.Fill(ArtShape.Polyline(7, (96, 78), (142, 78)).Union(ArtShape.Polygon(2, (140, 62), (162, 78), (140, 94))), ArtColor.Hex("#F29E38"));
+        HintArrow(c, 96, 162, 78);
         // A little bear of the same colour, mouth open for it.
-        var fur = Tints[0];
-        foreach (int side in new[] { -1, 1 }) c.Shaded(ArtShape.Circle(200 + side * 26, 50, 12), fur, 2.5f, 2, false);
-        c.Shaded(ArtShape.Circle(200, 80, 34), fur, 2.5f, 3);
-        c.Fill(ArtShape.Ellipse(200, 94, 16, 12), ArtColor.Tint(fur, 0.5f));
-        c.Eye(187, 74, 6, 0, 0.2f);
-        c.Eye(213, 74, 6, 0, 0.2f);
-        c.Fill(ArtShape.Ellipse(200, 98, 7, 6), ArtColor.Hex("#7A2E3A"));
-        c.Fill(ArtShape.Ellipse(200, 88, 5, 3.5f), Ink);
+        LittleBear(c, 200, 80, 1, Tints[0], mouthOpen: true);
     }
 
     /// <summary>Shape mode's hint: a candy of one shape for a bear of another colour that thinks of that shape.</summary>
     static void DrawShapeHint(ArtCanvas c)
     {
-        var cream = ArtColor.Hex("#FFFDF6");
-        c.Shaded(ArtShape.RoundRect(8, 8, 240, 140, 30).Union(ArtShape.Polygon(3, (40, 140), (70, 140), (30, 170))), cream, 3, 4);
+        HintCard(c);
         c.Shaded(Silhouette(CandyType.Lollies, 52, 84, 64), Tints[3], 2.5f, 3);
-        c.Fill(ArtShape.Polyline(7, (88, 84), (126, 84)).Union(ArtShape.Polygon(2, (124, 68), (146, 84), (124, 100))), ArtColor.Hex("#F29E38"));
+        HintArrow(c, 88, 146, 84);
         // The bear, in a colour of its own, and its thought of the same shape above it.
-        var fur = Tints[2];
-        foreach (int side in new[] { -1, 1 }) c.Shaded(ArtShape.Circle(186 + side * 22, 98, 10), fur, 2.5f, 2, false);
-        c.Shaded(ArtShape.Circle(186, 124, 28), fur, 2.5f, 3);
-        c.Fill(ArtShape.Ellipse(186, 136, 13, 10), ArtColor.Tint(fur, 0.5f));
-        c.Eye(176, 119, 5, 0, 0.2f);
-        c.Eye(196, 119, 5, 0, 0.2f);
-        c.Fill(ArtShape.Ellipse(186, 132, 4, 3), Ink);
+        LittleBear(c, 186, 124, 0.82f, Tints[2], mouthOpen: false);
+        var cream = ArtColor.Hex("#FFFDF6");
         c.Shaded(ArtShape.Circle(212, 86, 5), cream, 2, 1);
         c.Shaded(ArtShape.Circle(206, 48, 32), cream, 2.5f, 2);
         c.Shaded(Silhouette(CandyType.Lollies, 206, 48, 38), ArtColor.Hex("#9C8E80"), 2, 1);
+    }
+
+    /// <summary>The hint's speech card, its tail at the bottom left.</summary>
+    static void HintCard(ArtCanvas c) =>
+        c.Shaded(ArtShape.RoundRect(8, 8, 240, 140, 30).Union(ArtShape.Polygon(3, (40, 140), (70, 140), (30, 170))), ArtColor.Hex("#FFFDF6"), 3, 4);
+
+    static void HintArrow(ArtCanvas c, float from, float tip, float y) =>
+        c.Fill(ArtShape.Polyline(7, (from, y), (tip - 20, y)).Union(ArtShape.Polygon(2, (tip - 22, y - 16), (tip, y), (tip - 22, y + 16))), ArtColor.Hex("#F29E38"));
+
+    /// <summary>A bear's head in the hint, <paramref name="k"/> times the colour hint's size.</summary>
+    static void LittleBear(ArtCanvas c, float x, float y, float k, Color fur, bool mouthOpen)
+    {
+        foreach (int side in new[] { -1, 1 }) c.Shaded(ArtShape.Circle(x + side * 26 * k, y - 30 * k, 12 * k), fur, 2.5f, 2, false);
+        c.Shaded(ArtShape.Circle(x, y, 34 * k), fur, 2.5f, 3);
+        c.Fill(ArtShape.Ellipse(x, y + 14 * k, 16 * k, 12 * k), ArtColor.Tint(fur, 0.5f));
+        c.Eye(x - 13 * k, y - 6 * k, 6 * k, 0, 0.2f);
+        c.Eye(x + 13 * k, y - 6 * k, 6 * k, 0, 0.2f);
+        if (mouthOpen) c.Fill(ArtShape.Ellipse(x, y + 18 * k, 7 * k, 6 * k), ArtColor.Hex("#7A2E3A"));
+        c.Fill(ArtShape.Ellipse(x, y + 8 * k, 5 * k, 3.5f * k), Ink);
     }
 
     static void DrawPage(ArtCanvas c)
