@@ -6,9 +6,10 @@ namespace Engine.Rendering;
 /// A frame's draws (the world's, then the canvases') held until all are known, so that what a later opaque rectangle covers whole is not drawn.
 /// Where the window is rasterised in software every pixel blended costs: a shell screen lays a full-screen
 /// background over the cleared screen, panels over it and cards with three shadow layers under their faces, two
-/// to four screens' worth of pixels a frame, most of them hidden. Only whole triangles are left out, only under a
-/// rectangle drawn later that nothing shows through (opaque colour, and opaque texels wherever it samples), so the
-/// picture is the same pixel for pixel. A bottom rectangle over the whole screen becomes the clear itself, where
+/// to four screens' worth of pixels a frame, most of them hidden. What is left out lies wholly under a rectangle
+/// drawn later that nothing shows through (opaque colour, and opaque texels wherever it samples): a triangle inside
+/// it, or the part of a one-coloured quad it covers, the rest of the quad drawn in pieces; so the picture is the
+/// same pixel for pixel. A bottom rectangle over the whole screen becomes the clear itself, where
 /// the backend can clear in its place. A host draws the frame into it (<see cref="Begin"/>), then sends it on
 /// (<see cref="Draw"/>); its coordinates are the screen's pixels.
 /// </summary>
@@ -44,8 +45,12 @@ public sealed class HiddenDraws : IRenderBackend
     readonly List<List<UIVertex>> vertices = new();
     readonly List<List<int>> indices = new();
     readonly List<Cover> covers = new();
-    /// <summary>Per mesh op, the triangles left out (by triangle number), in <see cref="culledTriangles"/> from its firstCulled.</summary>
-    readonly List<int> culledTriangles = new();
+    /// <summary>A triangle left out (by its number in its mesh), and the indices drawn in its place in <see cref="pieces"/> (none, or a cut quad's pieces).</summary>
+    readonly record struct Culled(int triangle, int firstPiece, int pieceIndices);
+
+    /// <summary>Per mesh op, its triangles left out in order from its firstCulled, each mesh's run ended by a triangle -1.</summary>
+    readonly List<Culled> culled = new();
+    readonly List<int> pieces = new();
     readonly List<int> kept = new();
     int meshes;
     /// <summary>The op of a lone opaque untextured quad over the whole screen that may stand in for the clear; -1 if none.</summary>
@@ -61,9 +66,7 @@ public sealed class HiddenDraws : IRenderBackend
         clip = null;
         ops.Clear();
         covers.Clear();
-        culledTriangles.Clear();
-        pieceStarts.Clear();
-        pieceCounts.Clear();
+        culled.Clear();
         pieces.Clear();
         meshes = 0;
         clearOp = -1;
@@ -196,7 +199,7 @@ public sealed class HiddenDraws : IRenderBackend
             var ix = indices[mesh];
             mesh++;
             if (o >= covers[^1].op || !UnderACover(o, v)) continue;
-            int first = culledTriangles.Count;
+            int first = culled.Count;
             for (int t = 0; t + 2 < ix.Count; t += 3)
             {
                 if (t % 6 == 0 && t + 5 < ix.Count && QuadOf(v, ix, t, out float qx0, out float qy0, out float qx1, out float qy1, out _, out _))
@@ -208,7 +211,7 @@ public sealed class HiddenDraws : IRenderBackend
                 float y0 = MathF.Min(p0.y, MathF.Min(p1.y, p2.y)), y1 = MathF.Max(p0.y, MathF.Max(p1.y, p2.y));
                 if (CoverOver(o, x0, y0, x1, y1) >= 0) Cull(t / 3, 0, 0);
             }
-            if (culledTriangles.Count > first)
+            if (culled.Count > first)
             {
                 Cull(-1, 0, 0);
                 var op = ops[o];
@@ -249,15 +252,7 @@ public sealed class HiddenDraws : IRenderBackend
         return -1;
     }
 
-    void Cull(int triangle, int firstPiece, int pieceIndices)
-    {
-        culledTriangles.Add(triangle);
-        pieceStarts.Add(firstPiece);
-        pieceCounts.Add(pieceIndices);
-    }
-
-    /// <summary>For each culled triangle, the indices drawn in its place (in <see cref="pieces"/>): none, or the pieces of a cut quad.</summary>
-    readonly List<int> pieceStarts = new(), pieceCounts = new(), pieces = new();
+    void Cull(int triangle, int firstPiece, int pieceIndices) => culled.Add(new Culled(triangle, firstPiece, pieceIndices));
 
     /// <summary>The quad of triangles t and t+1, hidden whole or cut around a later cover; false when drawn as it is.</summary>
     bool HiddenQuad(int op, List<UIVertex> v, List<int> ix, int t, float x0, float y0, float x1, float y1)
@@ -355,9 +350,10 @@ public sealed class HiddenDraws : IRenderBackend
                     int next = op.firstCulled;
                     for (int t = 0; t + 2 < ix.Count; t += 3)
                     {
-                        if (culledTriangles[next] == t / 3)
+                        var c = culled[next];
+                        if (c.triangle == t / 3)
                         {
-                            for (int k = 0; k < pieceCounts[next]; k++) kept.Add(pieces[pieceStarts[next] + k]);
+                            for (int k = 0; k < c.pieceIndices; k++) kept.Add(pieces[c.firstPiece + k]);
                             next++;
                             continue;
                         }

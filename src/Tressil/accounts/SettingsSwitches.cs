@@ -69,21 +69,20 @@ public class UIModeSelector : TwoPositionSwitch
     public Text? value;
     public Settings.UIMode uiMode = Settings.UIMode.Large;
 
-    SettingsManager? subscribedTo;
+    LanguageWatch? language;
 
     protected override int TargetPosition => (int)uiMode;
 
     protected override void Awake()
     {
         CheckEnableToggle();
-        subscribedTo = SettingsManager.instance;
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged += CheckEnableToggle;
+        language = LanguageWatch.Start(CheckEnableToggle);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= CheckEnableToggle;
-        subscribedTo = null;
+        language?.Stop();
+        language = null;
     }
 
     public static bool OffersLargeMode(Settings.Language language) =>

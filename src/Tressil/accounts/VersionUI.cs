@@ -12,7 +12,7 @@ public class VersionUI : MonoBehaviour
     public Text? versionText;
     public bool includeBuildNumber = true;
 
-    SettingsManager? subscribedTo;
+    LanguageWatch? language;
 
     /// <summary>
     /// A small version line at the bottom right of <paramref name="parent"/> (a screen's canvas or background),
@@ -41,15 +41,14 @@ public class VersionUI : MonoBehaviour
     protected override void Start()
     {
         // The settings screen shows the line while the language is changed there.
-        subscribedTo = SettingsManager.instance;
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged += DisplayVersion;
+        language = LanguageWatch.Start(DisplayVersion);
         DisplayVersion();
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= DisplayVersion;
-        subscribedTo = null;
+        language?.Stop();
+        language = null;
     }
 
     static string Dotted(string version) => version.Replace("_", ".", StringComparison.Ordinal);

@@ -18,7 +18,7 @@ public class ActivityButton : ListButton
     public bool isTagInitialized;
 
     string activityID = "";
-    SettingsManager? subscribedTo;
+    LanguageWatch? language;
 
     public string ActivityID => activityID;
 
@@ -26,14 +26,13 @@ public class ActivityButton : ListButton
 
     protected override void Start()
     {
-        subscribedTo = SettingsManager.instance;
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged += UpdateText;
+        language = LanguageWatch.Start(UpdateText);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= UpdateText;
-        subscribedTo = null;
+        language?.Stop();
+        language = null;
     }
 
     /// <summary>Ready for one activity: no earlier click actions, the lock when closed, and the carousel tap going to this activity.</summary>

@@ -24,18 +24,17 @@ public class ActivityDetailsUI : MonoBehaviour
     // into the new language as the rest of the screen does.
     string nameKey = "", descriptionKey = "";
     string[] componentKeys = Array.Empty<string>();
-    SettingsManager? subscribedTo;
+    LanguageWatch? language;
 
     protected override void Start()
     {
-        subscribedTo = SettingsManager.instance;
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged += ShowInNewLanguage;
+        language = LanguageWatch.Start(ShowInNewLanguage);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= ShowInNewLanguage;
-        subscribedTo = null;
+        language?.Stop();
+        language = null;
     }
 
     void ShowInNewLanguage()

@@ -24,19 +24,19 @@ public class ActivityProgressButton : MonoBehaviour, IPointerEnterHandler, IPoin
 
     string activityID = "";
     Action? extraClick;
-    SettingsManager? subscribedTo;
+    LanguageWatch? language;
 
     public string ActivityID => activityID;
 
     protected override void Start()
     {
-        subscribedTo = SettingsManager.instance;
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged += UpdateText;
+        language = LanguageWatch.Start(UpdateText);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= UpdateText;
+        language?.Stop();
+        language = null;
     }
 
     public void Initialize(string id, bool available, BaseSelectorUI.HoverType hoverType)

@@ -80,7 +80,7 @@ public class LinkOnGlxtext : MonoBehaviour, IPointerClickHandler
     public Font? defaultFont;
     public int defaultSize;
     public BrowseWeb? browseWeb;
-    SettingsManager? subscribedTo;
+    LanguageWatch? language;
 
     protected override void Awake()
     {
@@ -98,14 +98,13 @@ public class LinkOnGlxtext : MonoBehaviour, IPointerClickHandler
     protected override void Start()
     {
         Updatetext();
-        subscribedTo = SettingsManager.instance;
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged += Updatetext;
+        language = LanguageWatch.Start(Updatetext);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= Updatetext;
-        subscribedTo = null;
+        language?.Stop();
+        language = null;
     }
 
     /// <summary>The text without its link tags, each link replaced by its inner text.</summary>

@@ -51,7 +51,7 @@ public class HoverText : MonoBehaviour, IPointerEnterHandler, IPointerExitHandle
     public Color hoveredColor = Color.blue;
     /// <summary>The current language's font, taken at run time.</summary>
     public Font? CustomNormalFont;
-    SettingsManager? subscribedTo;
+    LanguageWatch? language;
 
     protected override void Awake() => targetText ??= GetComponent<Text>();
 
@@ -59,14 +59,13 @@ public class HoverText : MonoBehaviour, IPointerEnterHandler, IPointerExitHandle
 
     protected override void Start()
     {
-        subscribedTo = SettingsManager.instance;
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged += UpdateFont;
+        language = LanguageWatch.Start(UpdateFont);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= UpdateFont;
-        subscribedTo = null;
+        language?.Stop();
+        language = null;
     }
 
     public void UpdateFont()

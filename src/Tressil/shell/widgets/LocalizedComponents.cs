@@ -140,7 +140,7 @@ public class LocalizedImageUI : MonoBehaviour
     public Sprite? EN_sprite, CN_sprite, JP_sprite, KR_sprite, ZN_TW_sprite, TH_sprite;
     public Sprite?[] localizedSprites = Array.Empty<Sprite?>();
     public Image? thisImage;
-    SettingsManager? subscribedTo;
+    LanguageWatch? language;
 
     protected override void Awake()
     {
@@ -150,15 +150,15 @@ public class LocalizedImageUI : MonoBehaviour
 
     protected override void Start()
     {
-        subscribedTo = SettingsManager.instance;
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged += UpdateImage;
+        language = LanguageWatch.Start(UpdateImage);
     }
 
     protected override void OnEnable() => StartCoroutine(LocalizedFontAdjustment.AtEndOfFrame(UpdateImage));
 
     protected override void OnDestroy()
     {
-        if (subscribedTo is not null) subscribedTo.e_OnLanguageChanged -= UpdateImage;
+        language?.Stop();
+        language = null;
     }
 
     public void UpdateImage()
