@@ -161,6 +161,8 @@ public class Dropdown : Selectable, IPointerClickHandler
         scroll.viewport = vrt;
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
+        // A notch of the mouse wheel moves three entries, as a desktop list does: a list of years is long.
+        scroll.scrollSensitivity = 3 * itemHeight;
 
         var font = captionText?.font ?? Font.Default;
         int fontSize = captionText?.fontSize ?? 36;

@@ -91,5 +91,18 @@ public class DropdownTests
 
         f.host.Click("Year");
         Assert.Throws<InvalidOperationException>(() => f.host.Click("Item 0: 1920"));
+
+        // A notch of the wheel moves three entries; twenty notches reach the first.
+        var item = (RectTransform)GameObject.Find("Item 60: 1980")!.transform;
+        var content = (RectTransform)item.parent!;
+        float before = content.anchoredPosition.y;
+        Input.SetMousePosition(UiKit.Centre(item));
+        Input.AddScroll(new Vector2(0, 1));
+        f.host.Step();
+        Assert.Equal(before - 3 * item.rect.height, content.anchoredPosition.y, 2);
+        Input.AddScroll(new Vector2(0, 20));
+        f.host.Step();
+        f.host.Click("Item 0: 1920");
+        Assert.Equal("1920", d.captionText!.text);
     }
 }
