@@ -35,6 +35,8 @@ public class InputField : Selectable
     ContentType contentTypeField = ContentType.Standard;
     int anchorPos, focusPos, drawStart, drawEnd;
     int activatedFrame = -1;
+    /// <summary>The last frame whose keys this field has taken.</summary>
+    int keysFrame = -1;
     float blinkStart;
     bool labelDirty = true;
     float labelWidth = -1;
@@ -131,6 +133,9 @@ public class InputField : Selectable
 
     public override void OnDeselect(BaseEventData e)
     {
+        // A click on another control can come in the same frame as the last keys typed here, before this field's
+        // update: they are still this field's.
+        if (isFocused && activatedFrame != Time.frameCount && keysFrame != Time.frameCount && IsInteractable()) TypeCharacters();
         DeactivateInputField();
         base.OnDeselect(e);
     }
@@ -286,6 +291,7 @@ public class InputField : Selectable
         if (!IsInteractable()) { DeactivateInputField(); return; }
         // Keys of the frame that brought the focus belong to whoever had it.
         if (activatedFrame == Time.frameCount) return;
+        keysFrame = Time.frameCount;
 
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
@@ -301,6 +307,14 @@ public class InputField : Selectable
         if (Input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift);
         if (Input.GetKeyDown(KeyCode.End)) MoveCaret(textField.Length, shift);
 
+        TypeCharacters();
+    }
+
+    /// <summary>The frame's typed characters, at the caret; a Return ends the edit.</summary>
+    void TypeCharacters()
+    {
+        keysFrame = Time.frameCount;
+        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         foreach (var ch in Input.inputString)
         {
             if (ch == '\b') DeleteBackward();

@@ -162,6 +162,28 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void What_is_typed_in_the_frame_of_a_click_on_another_field_stays_in_the_field_it_was_typed_into()
+    {
+        using var f = new UiKit();
+        var first = Field(f, "A"); first.gameObject.Place(new Vector2(0, 200), new Vector2(500, 70));
+        var second = Field(f, "B"); second.gameObject.Place(new Vector2(0, 0), new Vector2(500, 70));
+        var log = new Log(first);
+        f.host.Step();
+
+        // A quick typist: the last key and the press on the next field reach the same frame.
+        f.host.Click("A");
+        f.host.Type("Walke");
+        Input.AddTypedText("r");
+        f.host.Click("B");
+        Assert.Equal("Walker", first.text);
+        Assert.Equal(new[] { "Walker" }, log.ended);
+        Assert.True(second.isFocused);
+        Assert.Equal("", second.text);
+        f.host.Type("x");
+        Assert.Equal(("Walker", "x"), (first.text, second.text));
+    }
+
+    [Fact]
     public void Tab_moves_in_reading_order_ending_the_edit_and_Shift_Tab_goes_back()
     {
         using var f = new UiKit();
