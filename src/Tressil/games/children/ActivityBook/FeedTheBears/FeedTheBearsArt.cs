@@ -79,11 +79,12 @@ public sealed class FeedTheBearsArt : ArtModule
     public static ArtShape Splat(float cx, float cy, float s)
     {
         float k = s / 96f;
-        return ArtShape.Circle(cx - 4 * k, cy + 4 * k, 32 * k)
-            .Union(ArtShape.Circle(cx + 30 * k, cy - 26 * k, 12 * k))
-            .Union(ArtShape.Circle(cx - 32 * k, cy + 34 * k, 9 * k))
-            .Union(ArtShape.Circle(cx + 36 * k, cy + 22 * k, 7 * k))
-            .Union(ArtShape.Circle(cx - 36 * k, cy - 24 * k, 6 * k));
+        // Round blob with bumps that overlap its edge, as paint lands; no loose drops, which would read as a pattern.
+        return ArtShape.Circle(cx, cy, 34 * k)
+            .Union(ArtShape.Circle(cx + 26 * k, cy - 22 * k, 13 * k))
+            .Union(ArtShape.Circle(cx - 25 * k, cy + 25 * k, 11 * k))
+            .Union(ArtShape.Circle(cx + 29 * k, cy + 19 * k, 8 * k))
+            .Union(ArtShape.Circle(cx - 30 * k, cy - 15 * k, 8 * k));
     }
 
     static void DrawCandy(ArtCanvas c, CandyType t)
