@@ -408,9 +408,9 @@ public class ActivityBookTests
     }
 
     [Theory]
-    [InlineData(false, 1, 0)] // a mole gone back before any catch: a time-out
-    [InlineData(true, 0, 1)] // after a catch: a fail
-    public void An_escaped_mole_ends_the_round_as_a_time_out_or_a_fail(bool catchFirst, int timeouts, int failed)
+    [InlineData(false, 1, 0, 40)] // a mole gone back before any catch: a time-out, which costs nothing
+    [InlineData(true, 0, 1, 30)] // after a catch: a fail, which costs its points
+    public void An_escaped_mole_ends_the_round_as_a_time_out_or_a_fail(bool catchFirst, int timeouts, int failed, int score)
     {
         var (kit, book, mole) = InPlay();
         using (kit)
@@ -421,6 +421,7 @@ public class ActivityBookTests
             field.ResetHoles();
             field.InitializeHoles();
             (book.tasksFailed, book.numOfTimeOuts) = (0, 0);
+            book.SetGameScore(40);
             var up = field.Pits.Where(p => p.CurrentCritter == CritterType.MOLE).ToList();
             if (catchFirst)
             {
@@ -432,6 +433,7 @@ public class ActivityBookTests
             Assert.True(kit.RunUntil(() => book.mgHandler!.currentState == GAME_STATE.TIMER_END, 1));
             kit.Run(0.1, 0.05);
             Assert.Equal((timeouts, failed), (book.numOfTimeOuts, book.tasksFailed));
+            Assert.Equal(score, book.gameScore);
         }
     }
 
@@ -462,9 +464,11 @@ public class ActivityBookTests
             field.ResetHoles();
             field.InitializeHoles();
             int failed = book.tasksFailed;
+            book.SetGameScore(40);
             field.Pits.First(p => p.CurrentCritter == CritterType.RABBIT).Catch();
             kit.Run(0.1, 0.05);
             Assert.Equal(failed + 1, book.tasksFailed);
+            Assert.Equal(30, book.gameScore);
         }
     }
 

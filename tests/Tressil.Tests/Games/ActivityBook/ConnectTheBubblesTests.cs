@@ -53,6 +53,38 @@ public class ConnectTheBubblesTests
         Assert.True(starts.Count > 1, "The start bubble always sat on the same point.");
     }
 
+    public static TheoryData<string> Drawings() => new(BubbleDrawings.All.Select(d => d.name));
+
+    [Theory]
+    [MemberData(nameof(Drawings))]
+    public void Bubbles_keep_apart_and_the_guide_lies_under_the_outline(string name)
+    {
+        using var book = new ActivityBookRounds(level: 1);
+        var game = book.Begin<MG_ConnectTheBubbles>(g => g.DrawingList.RemoveAll(d => d.name != "Drawing" + name));
+        var drawing = game.CurrentDrawing!;
+        var points = drawing.ActiveBubbleSet.Points;
+        var bubbles = drawing.ActiveBubbleSet.Bubbles;
+        static float Radius(BubbleBehaviour b) => ((RectTransform)b.bubbleSprite!.transform).rect.width / 2;
+
+        // Any point can get the big start bubble: no two points may be close enough for it to touch a neighbour.
+        float reach = Radius(bubbles[0]) + Radius(bubbles[1]);
+        for (int i = 0; i < points.Count; i++)
+            for (int j = i + 1; j < points.Count; j++)
+                Assert.True((points[i] - points[j]).magnitude > reach, name + ": the bubbles of points " + i + " and " + j + " overlap.");
+
+        // The guide, stretched over the drawing's frame, has each outline point where that point's bubble sits.
+        var guide = drawing.transform.Find("Guide")!.GetComponent<Engine.UI.Image>()!;
+        var guideRt = (RectTransform)guide.transform;
+        var frame = guideRt.rect;
+        foreach (var bubble in bubbles)
+        {
+            var at = ((RectTransform)bubble.transform).anchoredPosition;
+            var (u, v) = ConnectTheBubblesArt.GuidePoint(at);
+            var onGuide = guideRt.anchoredPosition + new Vector2(frame.x + u / guide.sprite!.rect.width * frame.width, frame.y + (1 - v / guide.sprite.rect.height) * frame.height);
+            Assert.True((onGuide - at).magnitude < 1, name + ": the guide draws the point at " + at + " at " + onGuide + ".");
+        }
+    }
+
     [Fact]
     public void Taps_out_of_turn_only_warn_and_taps_in_turn_complete_the_drawing()
     {

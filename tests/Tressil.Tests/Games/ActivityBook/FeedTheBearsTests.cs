@@ -62,7 +62,17 @@ public class FeedTheBearsTests
             {
                 Assert.Equal(game.checkByColor, b.checkColor);
                 Assert.InRange(b.maxSatisfaction, 1, Math.Min(game.MaxCandyToFeed, game.instancesOfColor));
-                Assert.Equal(b.myCandyType, b.FillIconList.Single(i => i.FillObject!.activeSelf).candyType);
+                var wish = Assert.Single(b.FillIconList.Append(b.ColourIcon!), i => i.FillObject!.activeSelf);
+                if (b.checkColor)
+                {
+                    // Any shape of its colour will do: the wish shows that colour, even before the fill rises, not a shape.
+                    Assert.Same(b.ColourIcon, wish);
+                    Assert.Equal(b.color, wish.fill!.color);
+                    var (hue, saturation) = HueAndSaturation(wish.back!.color);
+                    Assert.Equal(HueAndSaturation(b.color).hue, hue, 1);
+                    Assert.True(saturation > 0.2f, "The empty colour wish looks grey.");
+                }
+                else Assert.Equal(b.myCandyType, wish.candyType);
             });
             Assert.All(candies, c => Assert.Equal(game.CandyPoolReference.Single(p => p.Candytype == c.type).PoolType, game.FindPoolId(c.type)));
             if (game.checkByColor && game.colorPool == game.bears)
@@ -71,6 +81,15 @@ public class FeedTheBearsTests
             game.ClearRound();
         }
         Assert.Equal(2, modes.Count);
+    }
+
+    /// <summary>A colour's hue in degrees and its saturation (0 for a grey).</summary>
+    static (float hue, float saturation) HueAndSaturation(Color c)
+    {
+        float max = Math.Max(c.r, Math.Max(c.g, c.b)), d = max - Math.Min(c.r, Math.Min(c.g, c.b));
+        if (d <= 0) return (0, 0);
+        float h = max == c.r ? (c.g - c.b) / d : max == c.g ? (c.b - c.r) / d + 2 : (c.r - c.g) / d + 4;
+        return ((h * 60 + 360) % 360, d / max);
     }
 
     /// <summary>Whether each bear can have its whole wish at once, each candy going to one bear it suits.</summary>

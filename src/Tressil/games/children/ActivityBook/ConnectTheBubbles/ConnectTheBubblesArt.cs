@@ -28,7 +28,8 @@ public sealed class ConnectTheBubblesArt : ArtModule
         yield return new("BigBubble", 160, 160, c => DrawBubble(c, 80, 70, ArtColor.Hex("#F2636F")));
         yield return new("Bubble", 112, 112, c => DrawBubble(c, 56, 48, ArtColor.Hex("#4AA8E8")));
         yield return new("Arrow", 96, 48, c => c.Shaded(ArtShape.Polygon(4, (8, 16), (56, 16), (56, 4), (90, 24), (56, 44), (56, 32), (8, 32)), ArtColor.Hex("#F7C948"), 3, 3));
-        foreach (var (name, points) in BubbleDrawings.All) yield return new("Guide" + name, 512, 320, c => DrawGuide(c, name, points));
+        foreach (var (name, points) in BubbleDrawings.All)
+            yield return new("Guide" + name, (int)(BubbleDrawings.Size.x * GuideScale), (int)(BubbleDrawings.Size.y * GuideScale), c => DrawGuide(c, name, points));
         yield return new("SkyPage", 640, 320, DrawSky);
     }
 
@@ -40,9 +41,16 @@ public sealed class ConnectTheBubblesArt : ArtModule
         c.Fill(ArtShape.Arc(centre, centre, r * 0.72f, 200, 250, r * 0.14f), Color.white, 0.85f);
     }
 
+    /// <summary>
+    /// Where a drawing's point lies on its guide picture, in the picture's pixels (y down). The picture has the
+    /// drawing frame's proportions, so the guide stretched over the frame lies under the pieces.
+    /// </summary>
+    public static (float x, float y) GuidePoint(Vector2 p) =>
+        ((BubbleDrawings.Size.x / 2 + p.x) * GuideScale, (BubbleDrawings.Size.y / 2 - p.y) * GuideScale);
+
     static void DrawGuide(ArtCanvas c, string name, Vector2[] points)
     {
-        var at = points.Select(p => (256 + p.x * GuideScale, 160 - p.y * GuideScale)).ToArray();
+        var at = points.Select(GuidePoint).ToArray();
         var shape = ArtShape.Polygon(2, at);
         c.Fill(shape, Paper[name], 0.9f);
         // Dashes along the outline show where the pieces will go.

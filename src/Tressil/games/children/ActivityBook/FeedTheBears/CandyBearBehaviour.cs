@@ -11,6 +11,8 @@ namespace Tressil.ActivityBook.FeedTheBears;
 public sealed class CandyBearBehaviour : MonoBehaviour, IDropHandler
 {
     public const float FillSeconds = 0.4f, YuckSeconds = 2f;
+    /// <summary>How much of the bear's colour the empty colour wish shows.</summary>
+    public const float ColourWishShade = 0.6f;
 
     public Color color = Color.white;
     public Animator? HeadAnimator;
@@ -21,6 +23,8 @@ public sealed class CandyBearBehaviour : MonoBehaviour, IDropHandler
     public Image? BearBody, NormalHeadSolid, IckHeadSolid, BearFace;
     public GameObject? IckHead, Normalhead, Star;
     public List<BearSatisfactionIcon> FillIconList = new();
+    /// <summary>Colour mode's wish: a splat of the bear's colour, as any shape of that colour will do.</summary>
+    public BearSatisfactionIcon? ColourIcon;
     public Image? CurrentFill;
     public GameObject? CurrentFillObject;
     public float currentSatisfaction;
@@ -50,7 +54,7 @@ public sealed class CandyBearBehaviour : MonoBehaviour, IDropHandler
     public void ChangeIcon()
     {
         CurrentFillObject?.SetActive(false);
-        var icon = FillIconList.LastOrDefault(i => i.candyType == myCandyType);
+        var icon = checkColor && ColourIcon is not null ? ColourIcon : FillIconList.LastOrDefault(i => i.candyType == myCandyType);
         CurrentFill = icon?.fill;
         CurrentFillObject = icon?.FillObject;
         if (CurrentFill is not null)
@@ -65,6 +69,8 @@ public sealed class CandyBearBehaviour : MonoBehaviour, IDropHandler
     {
         foreach (var image in new[] { BearBody, IckHeadSolid, NormalHeadSolid, CurrentFill })
             if (image is not null) image.color = color;
+        // The empty splat already shows the colour wanted; the fill rises over it in the full colour.
+        if (ColourIcon?.back is { } back) back.color = Color.Lerp(Color.white, color, ColourWishShade);
     }
 
     public bool CheckDrag(CandyDrag candy) => checkColor ? candy.color == myColor : candy.type == myCandyType;

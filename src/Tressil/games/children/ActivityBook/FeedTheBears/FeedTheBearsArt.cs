@@ -26,6 +26,7 @@ public sealed class FeedTheBearsArt : ArtModule
     public static string CandyShine(CandyType t) => "CandyShine" + t;
     public static string IconBack(CandyType t) => "IconBack" + t;
     public static string IconFrame(CandyType t) => "IconFrame" + t;
+    public const string ColourBack = "IconBackColour", ColourFrame = "IconFrameColour";
 
     protected override IEnumerable<Piece> Pieces()
     {
@@ -41,8 +42,11 @@ public sealed class FeedTheBearsArt : ArtModule
             yield return new(CandyBody(t), CandySize, CandySize, c => DrawCandy(c, t));
             yield return new(CandyShine(t), CandySize, CandySize, c => DrawShine(c, t));
             yield return new(IconBack(t), IconSize, IconSize, c => c.Fill(Silhouette(t, IconSize / 2f, IconSize / 2f, IconSize * 0.78f), ArtColor.Hex("#E6DED2")));
-            yield return new(IconFrame(t), IconSize, IconSize, c => DrawIconFrame(c, t));
+            yield return new(IconFrame(t), IconSize, IconSize, c => DrawIconFrame(c, Silhouette(t, IconSize / 2f, IconSize / 2f, IconSize * 0.78f)));
         }
+        // Colour mode's wish: a paint splat, white so that it takes the bear's colour.
+        yield return new(ColourBack, IconSize, IconSize, c => c.Fill(Splat(IconSize / 2f, IconSize / 2f, IconSize * 0.78f), Color.white));
+        yield return new(ColourFrame, IconSize, IconSize, c => DrawIconFrame(c, Splat(IconSize / 2f, IconSize / 2f, IconSize * 0.78f)));
         yield return new("SignColour", 256, 176, c => DrawSign(c, true));
         yield return new("SignShape", 256, 176, c => DrawSign(c, false));
         yield return new("Hint", 256, 176, DrawHint);
@@ -69,6 +73,18 @@ public sealed class FeedTheBearsArt : ArtModule
             CandyType.Gum => ArtShape.Circle(X(48), Y(48), 32 * k),
             _ => ArtShape.Circle(X(48), Y(36), 28 * k).Union(ArtShape.Capsule(X(48), Y(58), X(48), Y(90), 4.5f * k)),
         };
+    }
+
+    /// <summary>A paint splat, the colour sign's mark, in an <paramref name="s"/>-wide box centred on (cx, cy).</summary>
+    public static ArtShape Splat(float cx, float cy, float s)
+    {
+        float k = s / 96f;
+        // Round blob with bumps that overlap its edge, as paint lands; no loose drops, which would read as a pattern.
+        return ArtShape.Circle(cx, cy, 34 * k)
+            .Union(ArtShape.Circle(cx + 26 * k, cy - 22 * k, 13 * k))
+            .Union(ArtShape.Circle(cx - 25 * k, cy + 25 * k, 11 * k))
+            .Union(ArtShape.Circle(cx + 29 * k, cy + 19 * k, 8 * k))
+            .Union(ArtShape.Circle(cx - 30 * k, cy - 15 * k, 8 * k));
     }
 
     static void DrawCandy(ArtCanvas c, CandyType t)
@@ -119,11 +135,10 @@ public sealed class FeedTheBearsArt : ArtModule
         }
     }
 
-    static void DrawIconFrame(ArtCanvas c, CandyType t)
+    static void DrawIconFrame(ArtCanvas c, ArtShape hole)
     {
         const float m = IconSize / 2f;
         var disc = ArtShape.Circle(m, m, m - 6);
-        var hole = Silhouette(t, m, m, IconSize * 0.78f);
         c.Fill(disc.Subtract(hole), ArtColor.Hex("#FFFDF6"));
         c.Stroke(hole, ArtColor.Hex("#7A6A5A"), 3);
         c.Stroke(disc, ArtColor.Hex("#B9A88F"), 4);

@@ -140,32 +140,35 @@ internal static class FeedTheBearsPage
         animator.runtimeAnimatorController = HeadController();
         bear.HeadAnimator = animator;
 
-        // The wish: a thought bubble by the head with the candy icon that fills as the bear eats.
+        // The wish: a thought bubble by the head with the candy's shape, or in colour mode a splat of the bear's
+        // colour, that fills as the bear eats.
         var wish = BookPageParts.Picture("Wish", go.transform, Art("ThoughtBubble"), new Vector2(150, 120), new Vector2(150, 150));
         var iconAt = new Vector2(11, 9);
-        foreach (var type in Enum.GetValues<CandyType>()) bear.FillIconList.Add(Icon(wish.transform, type, iconAt));
+        const float c = FeedTheBearsArt.IconSize / 2f, s = FeedTheBearsArt.IconSize * 0.78f;
+        foreach (var type in Enum.GetValues<CandyType>())
+            bear.FillIconList.Add(Icon(wish.transform, type.ToString(), FeedTheBearsArt.Silhouette(type, c, c, s), FeedTheBearsArt.IconBack(type), FeedTheBearsArt.IconFrame(type), iconAt, type));
+        bear.ColourIcon = Icon(wish.transform, "Colour", FeedTheBearsArt.Splat(c, c, s), FeedTheBearsArt.ColourBack, FeedTheBearsArt.ColourFrame, iconAt, CandyType.Candy);
         var star = BookPageParts.Picture("Star", go.transform, Art("Star"), new Vector2(150, 130), new Vector2(130, 130));
         star.gameObject.SetActive(false);
         bear.Star = star.gameObject;
         return go;
     }
 
-    static BearSatisfactionIcon Icon(Transform parent, CandyType type, Vector2 at)
+    static BearSatisfactionIcon Icon(Transform parent, string name, ArtShape shape, string back, string frame, Vector2 at, CandyType type)
     {
         const float side = 104, k = side / FeedTheBearsArt.IconSize;
-        var holder = UIFactory.Node("Icon" + type, parent);
+        var holder = UIFactory.Node("Icon" + name, parent);
         Place.At(holder, new Vector2(0.5f, 0.5f), at, new Vector2(side, side));
-        BookPageParts.Picture("Back", holder.transform, Art(FeedTheBearsArt.IconBack(type)), Vector2.zero, new Vector2(side, side));
-        // The fill covers the candy's outline from its bottom edge; the frame over it shows it only inside the outline.
-        var shape = FeedTheBearsArt.Silhouette(type, FeedTheBearsArt.IconSize / 2f, FeedTheBearsArt.IconSize / 2f, FeedTheBearsArt.IconSize * 0.78f);
+        var under = BookPageParts.Picture("Back", holder.transform, Art(back), Vector2.zero, new Vector2(side, side));
+        // The fill covers the outline from its bottom edge; the frame over it shows it only inside the outline.
         float w = shape.Width * k, h = shape.Height * k;
         float bottom = (FeedTheBearsArt.IconSize / 2f - shape.yMax) * k;
         var fill = UIFactory.Panel("Fill", holder.transform, Color.white, stretch: false, sprite: Art("IconFill"));
         fill.raycastTarget = false;
         Place.At(fill.gameObject, new Vector2(0.5f, 0.5f), new Vector2((shape.CenterX - FeedTheBearsArt.IconSize / 2f) * k, bottom), new Vector2(w, h), new Vector2(0.5f, 0f));
-        BookPageParts.Picture("Frame", holder.transform, Art(FeedTheBearsArt.IconFrame(type)), Vector2.zero, new Vector2(side, side));
+        BookPageParts.Picture("Frame", holder.transform, Art(frame), Vector2.zero, new Vector2(side, side));
         holder.SetActive(false);
-        return new BearSatisfactionIcon { candyType = type, FillObject = holder, fill = fill };
+        return new BearSatisfactionIcon { candyType = type, FillObject = holder, fill = fill, back = under };
     }
 
     static Image Layer(Transform parent, string name, string art, Vector2 size) => BookPageParts.Picture(name, parent, Art(art), Vector2.zero, size);

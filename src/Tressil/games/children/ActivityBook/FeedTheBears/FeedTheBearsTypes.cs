@@ -25,11 +25,13 @@ public sealed class PoolData
     public CandyType Candytype;
 }
 
-/// <summary>A candy icon on a bear whose fill rises from the bottom as the bear eats.</summary>
+/// <summary>A wish icon on a bear whose fill rises from the bottom as the bear eats.</summary>
 [Serializable]
 public sealed class BearSatisfactionIcon
 {
     public CandyType candyType = CandyType.Candy;
     public GameObject? FillObject;
     public Image? fill;
+    /// <summary>The picture under the fill: the colour wish's takes a pale tint of the bear's colour.</summary>
+    public Image? back;
 }
