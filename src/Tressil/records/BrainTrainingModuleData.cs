@@ -277,9 +277,16 @@ public class BrainTrainingModuleData : ModuleData
 
     public override void ParseFromLocalSerializedJSON(string json) => TakeStored(ReadStored(json), json);
 
-    // The stored module data (about 14 KB: every activity's progress, the assessments, the programme) took 7-8 ms to
+    // The stored module data (about 14 KB: every activity's progress, the assessments, the programme) took 8-25 ms to
     // read into its records: read on the archive worker into a copy of its own, which the main thread then takes.
-    protected internal override object? ReadLocalOnWorker(string json) => ReadStored(json);
+    // The load's save then takes the record's JSON on the main thread, whose first writing sets up the reflection over
+    // every stored field (3-4 ms): written once here from the copy instead.
+    protected internal override object? ReadLocalOnWorker(string json)
+    {
+        var stored = ReadStored(json);
+        RecordJson.Serialize(stored);
+        return stored;
+    }
 
     protected internal override void TakeLocalRead(object read, string json) => TakeStored((BrainTrainingModuleData)read, json);
 
