@@ -48,13 +48,15 @@ public class BrainTrainingModuleData : ModuleData
     /// <summary>Where the session history file of this object lives; fixed when it is made, so a worker never asks the sign-in state.</summary>
     [NonSerialized] readonly string historyPath;
 
-    public BrainTrainingModuleData()
+    public BrainTrainingModuleData() : base(readCopy: false)
     {
-        sessionHistoryData = new SessionHistoryData();
         // Not SessionHistoryFile.PathForUser: that would set up the file's serializers (tens of milliseconds) here on
         // the main thread; the workers that read and write the file set them up.
         historyPath = LocalDataSystem.GetUserSavePath() + SessionHistoryFile.FileName;
     }
+
+    /// <summary>What an archive holds, read into records of its own on the archive worker: it asks nothing of the sign-in state.</summary>
+    BrainTrainingModuleData(bool readCopy) : base(readCopy) => historyPath = "";
 
     // ---------------- server ----------------
 
@@ -225,13 +227,19 @@ public class BrainTrainingModuleData : ModuleData
     /// <summary>A fresh recommendation from the latest assessment when it is at most 13 days old; else none.</summary>
     public void SetRecommendedTrainingFromLatestAssessment()
     {
+        if (RecommendFromLatestAssessment()) SaveToLocal();
+    }
+
+    /// <summary>The recommendation without its save; true when there is one.</summary>
+    bool RecommendFromLatestAssessment()
+    {
         var latest = GetLatestAssessmentRecord();
         activeTrainingProgramme = null;
-        if (latest is null) return;
+        if (latest is null) return false;
         int a = DaysSince(latest.DateCompleted);
-        if (a < 0 || a > 13) return;
+        if (a < 0 || a > 13) return false;
         activeTrainingProgramme = new BrainTrainingProgramme(latest.DetermineRecommendedProgramme(), latest.assessmentID);
-        SaveToLocal();
+        return true;
     }
 
     enum RestoreOutcome { NotYet, Active, Replaced }
@@ -267,15 +275,37 @@ public class BrainTrainingModuleData : ModuleData
 
     // ---------------- local archive ----------------
 
-    public override void ParseFromLocalSerializedJSON(string json)
+    public override void ParseFromLocalSerializedJSON(string json) => TakeStored(ReadStored(json), json);
+
+    // The stored module data (about 14 KB: every activity's progress, the assessments, the programme) took 8-25 ms to
+    // read into its records: read on the archive worker into a copy of its own, which the main thread then takes.
+    // The load's save then takes the record's JSON on the main thread, whose first writing sets up the reflection over
+    // every stored field (3-4 ms): written once here from the copy instead.
+    protected internal override object? ReadLocalOnWorker(string json)
     {
-        var stored = new BrainTrainingModuleData();
+        var stored = ReadStored(json);
+        RecordJson.Serialize(stored);
+        return stored;
+    }
+
+    protected internal override void TakeLocalRead(object read, string json) => TakeStored((BrainTrainingModuleData)read, json);
+
+    /// <summary>The archive's records in a read copy. Touches no other object, so the archive worker may run it.</summary>
+    static BrainTrainingModuleData ReadStored(string json)
+    {
+        var stored = new BrainTrainingModuleData(readCopy: true);
         RecordJson.ReadDeclared(stored, json, typeof(BrainTrainingModuleData),
             nameof(activityProgresses), nameof(assessmentRecords), nameof(activeTrainingProgramme), nameof(sessionsNotInHistory));
         stored.activityProgresses = ReadList<BrainTrainingActivityProgress>(json, nameof(activityProgresses));
         stored.assessmentRecords = ReadList<BrainTrainingAssessmentRecord>(json, nameof(assessmentRecords));
         stored.activeTrainingProgramme = ReadProgramme(json);
+        stored.sessionsNotInHistory = ReadList<BrainTrainingSessionRecord>(json, nameof(sessionsNotInHistory));
+        return stored;
+    }
 
+    /// <summary>Puts the read copy's records in place of these, keeping the catalogue's activities and the waiting sessions.</summary>
+    void TakeStored(BrainTrainingModuleData stored, string json)
+    {
         if (activityProgresses.Count < stored.activityProgresses.Count) activityProgresses = stored.activityProgresses;
         else
         {
@@ -292,7 +322,7 @@ public class BrainTrainingModuleData : ModuleData
         }
         assessmentRecords = stored.assessmentRecords;
         // Sessions waiting in memory (a reload of the same user's data) stay; the stored ones join them once.
-        foreach (var waiting in ReadList<BrainTrainingSessionRecord>(json, nameof(sessionsNotInHistory)))
+        foreach (var waiting in stored.sessionsNotInHistory)
             if (!sessionsNotInHistory.Any(s => s.PlayKey == waiting.PlayKey)) sessionsNotInHistory.Add(waiting);
         trainingEndPromptSeen = stored.trainingEndPromptSeen;
         trainingIDsToDelete = stored.trainingIDsToDelete;
@@ -303,17 +333,17 @@ public class BrainTrainingModuleData : ModuleData
         highestFlexibilityCognitiveScore = stored.highestFlexibilityCognitiveScore;
         base.ParseFromLocalSerializedJSON(json);
 
-        SetRecommendedTrainingFromLatestAssessment();
-
+        // Every save here goes to the archive worker: the encryption's key derivation alone would hold the frame that
+        // took the archive's records.
+        bool recommended = RecommendFromLatestAssessment();
         var p = stored.activeTrainingProgramme;
         if (p is not null && p.GetProgrammeType() != TrainingManager.ProgrammeType.None && p.HasStarted())
         {
             p.SetScheduleForToday();
-            if (ApplyRestoreRule(p, p.GetDateTimeStarted(), p.GetTotalDays()) != RestoreOutcome.NotYet) SaveToLocalSoon();
+            if (ApplyRestoreRule(p, p.GetDateTimeStarted(), p.GetTotalDays()) != RestoreOutcome.NotYet || recommended) SaveToLocalSoon();
             return;
         }
         if (activeTrainingProgramme is null) activeTrainingProgramme = RecommendationWithoutLowerBound();
-        // On the archive worker: the encryption's key derivation alone would hold the frame that read the archive.
         SaveToLocalSoon();
     }
 

@@ -31,11 +31,14 @@ public class ModuleData : SavedData
     [System.Text.Json.Serialization.JsonIgnore] public bool LoadingSessionHistoryFromServer { get; set; }
     [System.Text.Json.Serialization.JsonIgnore] public bool LoadingProgressesFromServer { get; set; }
 
-    public ModuleData()
+    public ModuleData() : this(readCopy: false) { }
+
+    /// <summary>A read copy holds only what an archive read and is made on the archive worker: it leaves the recording folder as it is.</summary>
+    private protected ModuleData(bool readCopy)
     {
         sessionHistoryData = new SessionHistoryData();
         savedDataType = SavedDataType.ModuleData;
-        EEG_FILE_PATH = LocalDataSystem.GetUserSavePath() + SessionRecord.EEGFolder;
+        if (!readCopy) EEG_FILE_PATH = LocalDataSystem.GetUserSavePath() + SessionRecord.EEGFolder;
     }
 
     public virtual Task AddSessionToHistory(SessionRecord record) => Task.CompletedTask;

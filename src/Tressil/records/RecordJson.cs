@@ -31,12 +31,15 @@ public static class RecordJson
     }
 
     /// <summary>The stored fields of a type, base class first, each class in declaration order.</summary>
-    public static IReadOnlyList<FieldInfo> StoredFields(Type type)
+    public static IReadOnlyList<FieldInfo> StoredFields(Type type) => storedFields.GetOrAdd(type, static type =>
     {
         var chain = new List<Type>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType) chain.Insert(0, t);
-        return chain.SelectMany(DeclaredStoredFields).ToList();
-    }
+        return chain.SelectMany(DeclaredStoredFields).ToArray();
+    });
+
+    // Looked up once a type: a record of many nested records (the module data's activities) asked for them for each.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, IReadOnlyList<FieldInfo>> storedFields = new();
 
     static IEnumerable<FieldInfo> DeclaredStoredFields(Type t) =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)

@@ -1,11 +1,11 @@
 namespace Tressil.Tests.Accounts;
 
-/// <summary>Each record of the programmes and the template module survives its saved-data archive.</summary>
+/// <summary>Each record of the programmes and the modules survives its saved-data archive.</summary>
 public class ProgrammeArchiveTests
 {
-    static readonly string[] Kinds = { "programme", "catalogue", "courses", "progress", "session", "module" };
+    static readonly string[] Kinds = { "programme", "catalogue", "courses", "progress", "session", "module", "training" };
 
-    /// <summary>Each record, loaded at once and on the archive worker (where the catalogue reads itself off the main thread).</summary>
+    /// <summary>Each record, loaded at once and on the archive worker (where the catalogue and the training module's data read themselves off the main thread).</summary>
     public static TheoryData<string, bool> Records()
     {
         var data = new TheoryData<string, bool>();
@@ -43,6 +43,8 @@ public class ProgrammeArchiveTests
                 return (g, new TemplateActivityProgress(), false);
             case "session":
                 return (new TemplateSessionRecord("a1", 4, 77), new TemplateSessionRecord(), false);
+            case "training":
+                return (FilledTrainingData(), TrainingData(), false);
             default:
                 var m = new TemplateModuleData();
                 m.SetActivityProgresses(new[] { new[] { "a1" } });
@@ -52,6 +54,47 @@ public class ProgrammeArchiveTests
                 fresh.SetActivityProgresses(new[] { new[] { "a1" } });
                 return (m, fresh, false);
         }
+    }
+
+    static BrainTrainingModuleData TrainingData()
+    {
+        var data = new BrainTrainingModuleData();
+        data.SetActivityProgresses(new[] { new[] { "201" }, new[] { "202" } });
+        return data;
+    }
+
+    /// <summary>
+    /// Every part of the training module's data, in a state its load keeps as it is: a programme running for two more
+    /// days at least, an assessment too old to recommend a new one, a session still waiting for the history.
+    /// </summary>
+    static BrainTrainingModuleData FilledTrainingData()
+    {
+        var t = TrainingData();
+        t.GetActivityProgress("202")!.SetMaxUnlockedLevel(4);
+        t.GetActivityProgress("202")!.SetHighestScore(3, 40);
+        t.GetActivityProgress("201")!.SetUploadStatus(SavedData.UploadStatus.Uploaded);
+        var assessment = new BrainTrainingAssessmentRecord { assessmentID = 4, MemoryCognitiveComponent = 50, AttentionCognitiveComponent = 12 };
+        assessment.DateCompleted = SystemHelper.DateTimeToString(DateTime.UtcNow.AddDays(-20));
+        t.AddAssessmentRecord(assessment);
+        var running = new BrainTrainingProgramme(TrainingManager.ProgrammeType.Memory, 4)
+        {
+            id = 9,
+            started = true,
+            dateTimeStarted = SystemHelper.DateTimeToString(DateTime.UtcNow.AddDays(-2)),
+            programme = new TrainingProgrammeList.TrainingProgramme
+            {
+                id = 3,
+                duration = 7,
+                trainingSessions = Enumerable.Range(0, 7).Select(_ => new TrainingProgrammeList.TrainingProgramme.TrainingSession { gameSessions = { new() { gameID = "201" } } }).ToList(),
+            },
+        };
+        running.SetScheduleForToday();
+        t.SetActiveTrainingProgramme(running);
+        t.sessionsNotInHistory.Add(SessionRecordTests.Make());
+        t.highestMemoryCognitiveScore = 61;
+        t.trainingEndPromptSeen = true;
+        t.trainingIDsToDelete = "5,";
+        return t;
     }
 
     [Theory]

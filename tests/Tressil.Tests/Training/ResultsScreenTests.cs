@@ -90,6 +90,19 @@ public class ResultsScreenTests
     }
 
     [Fact]
+    public void While_the_scores_wait_for_the_upload_the_play_and_its_remark_show_beside_the_placeholder()
+    {
+        using var rig = new ResultsKit();
+        rig.Show(unlock: true);
+        var shown = rig.host.VisibleTexts();
+        Assert.Contains("Loading...", shown);
+        foreach (var text in new[] { "Time played", "2m 5s", "Level", "3", "Game score", "12", "You unlocked the next level!\n", "Restart", "Back to activities" })
+            Assert.Contains(text, shown);
+        Assert.DoesNotContain("Behaviour score", shown);
+        Assert.DoesNotContain("80", shown);
+    }
+
+    [Fact]
     public void The_gauges_fill_only_when_the_scores_are_revealed()
     {
         using var rig = new ResultsKit();

@@ -49,6 +49,24 @@ public class TrainingModuleServerTests
         Assert.Equal("200", RecordText.Member(stored, "gameId"));
     }
 
+    [Fact]
+    public void A_fresh_guests_first_synchronisation_finds_everything_on_the_server_at_once()
+    {
+        using var server = StartServer();
+        using var run = new SignInKit(server.address, buildMainScene: () => BrainTrainingModule.AddTo(UIFactory.Canvas("MainCanvas")));
+        run.WaitForLoginScreen();
+        Assert.True(run.RunUntil(() => run.events.Contains("CheckTokenDone") && !GameObject.Find("Blocker")));
+        run.host.Step(10);
+        run.Login.GuestLogin();
+        Assert.True(run.RunUntil(() => run.IsSceneLoaded("Tressil") && !SceneLoader.instance!.IsLoading && BrainTrainingModule.instance is { StartupDone: true }),
+            "The main scene never finished its start-up.");
+
+        var syncer = SavedDataSyncer.instance!;
+        Assert.Equal((1, 1), (syncer.RecordRoundsRun, syncer.ProgressRoundsRun));
+        Assert.False(run.Login.savedToken!.HasUnuploadedUserFiles());
+        Assert.DoesNotContain(run.LogTexts(), t => t.Contains("still not on the server", StringComparison.Ordinal));
+    }
+
     /// <param name="stayOnResults">The user stays on the results screen while the server comes back.</param>
     [Theory]
     [InlineData(false)]
