@@ -20,6 +20,19 @@ public class CompileAheadTests
         public static int Run() => Walk(new List<Mark>(), (Mark m) => (int)m.at, i => new Mark { at = i });
     }
 
+    struct Tick { public double at; }
+
+    // Its struct's list is made and filled by a helper of another type, which nobody names for the compiling ahead.
+    static class PreparedThroughHelper
+    {
+        public static int Run() => Helper.Run();
+    }
+
+    static class Helper
+    {
+        public static int Run() => Walk(new List<Tick>(), (Tick t) => (int)t.at, i => new Tick { at = i });
+    }
+
     static int Walk<T>(List<T> list, Func<T, int> value, Func<int, T> make) where T : struct
     {
         for (int i = 0; i < 40; i++) list.Add(make(i));
@@ -46,5 +59,13 @@ public class CompileAheadTests
         Assert.Equal(0, CompiledDuring(Prepared.Run));
         // The same code over a struct nobody compiled ahead is compiled at its first call.
         Assert.True(CompiledDuring(Unprepared.Run) > 0);
+    }
+
+    [Fact]
+    public async Task The_generic_code_a_helper_of_another_type_calls_is_compiled_with_its_caller()
+    {
+        await CompileAhead.Types(new[] { typeof(PreparedThroughHelper) });
+
+        Assert.Equal(0, CompiledDuring(PreparedThroughHelper.Run));
     }
 }

@@ -123,6 +123,34 @@ public class SceneStepsTests
         Assert.True(Drawn());
     }
 
+    [Fact]
+    public void A_scene_waits_to_be_drawn_until_the_pictures_it_shows_first_are_uploaded_ahead()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(new DelegateSceneDefinition("WorldSteps", () => WorldSteps()));
+        SceneManager.aliveSlice = TimeSpan.FromSeconds(10);
+        // As in the window, which uploads them a few a frame; the headless host never does, so the test does.
+        Rendering.TextureUploads.enabled = true;
+        try
+        {
+            var op = SceneManager.LoadSceneAsync("WorldSteps")!;
+            host.Step(4);
+            Assert.False(op.isDone);
+            Assert.Equal(1, Rendering.TextureUploads.Pending);
+
+            var uploaded = new List<Texture2D>();
+            Rendering.TextureUploads.Drain(TimeSpan.Zero, uploaded.Add);
+            host.Step();
+            Assert.True(op.isDone);
+            Assert.Single(uploaded);
+        }
+        finally
+        {
+            Rendering.TextureUploads.enabled = false;
+            Rendering.TextureUploads.Reset();
+        }
+    }
+
     static IEnumerable<object?> WorldSteps()
     {
         var cam = new GameObject("WorldCamera").AddComponent<Camera>();

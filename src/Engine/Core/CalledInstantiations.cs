@@ -9,7 +9,9 @@ namespace Engine;
 /// ReadyToRun image holds only code whose IL is its own assembly's, so an instantiation of the framework's generics
 /// over another assembly's structs (or over framework structs the framework did not instantiate itself) is left to
 /// the just-in-time compiler at its first call, on the main thread, a few hundred of them in a game's first frames.
-/// Generic code over classes shares one compiled body that the framework holds, so it is left alone.
+/// Generic code over classes shares one compiled body that the framework holds, so it is left alone. The calls are
+/// followed through the non-framework methods on the way too (a builder's helper in the engine that sorts keyframes,
+/// a game's call into a service): those are compiled ahead already, but what they call over value types is not.
 /// </summary>
 internal static class CalledInstantiations
 {
@@ -20,6 +22,10 @@ internal static class CalledInstantiations
     // iterator), while the compiling stays within a few hundred milliseconds of a scene's load; a bound too for
     // instantiations that would nest without end.
     const int MaxDepth = 8;
+
+    // Non-generic calls followed on one chain: each such step widens the search to a whole helper's calls, so a few
+    // steps reach what a scene's code runs without walking the whole program.
+    const int MaxPassedThrough = 3;
 
     static CalledInstantiations()
     {
@@ -35,23 +41,44 @@ internal static class CalledInstantiations
     /// <summary>Compiles the instantiations <paramref name="method"/> calls, and theirs, each once a run.</summary>
     public static void Compile(MethodBase method)
     {
-        var queue = new Queue<(MethodBase m, int depth)>();
-        queue.Enqueue((method, 0));
+        var queue = new Queue<(MethodBase m, int depth, int passed)>();
+        queue.Enqueue((method, 0, 0));
         while (queue.Count > 0)
         {
-            var (m, depth) = queue.Dequeue();
+            var (m, depth, passed) = queue.Dequeue();
             if (depth >= MaxDepth) continue;
             foreach (var callee in Calls(m))
             {
-                if (!OwnCode(callee)) continue;
+                int through = passed;
+                if (!OwnCode(callee))
+                {
+                    if (passed >= MaxPassedThrough || !PassedThrough(callee)) continue;
+                    through++;
+                }
                 if (!Add(callee)) continue;
                 CompileAhead.Prepare(callee);
-                // Its type's static constructor too (compiled, not run): the first use runs it.
-                if (callee.DeclaringType?.TypeInitializer is { } init && Add(init)) CompileAhead.Prepare(init);
-                queue.Enqueue((callee, depth + 1));
+                // Its type's static constructor too, with what it calls (compiled, not run): the first use runs it.
+                if (callee.DeclaringType?.TypeInitializer is { } init && Add(init))
+                {
+                    CompileAhead.Prepare(init);
+                    queue.Enqueue((init, depth + 1, through));
+                }
+                queue.Enqueue((callee, depth + 1, through));
             }
         }
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, bool> framework = new();
+
+    /// <summary>
+    /// Whether a call that is not an instantiation of its own is looked through for those it makes: a method with a
+    /// body outside the framework (the framework's own calls over its own types are compiled in its image).
+    /// </summary>
+    static bool PassedThrough(MethodBase m) =>
+        !m.IsAbstract && !m.ContainsGenericParameters && m.DeclaringType is { } t && !IsFramework(t.Assembly);
+
+    static bool IsFramework(Assembly a) => framework.GetOrAdd(a, static a =>
+        a.GetCustomAttributes<AssemblyMetadataAttribute>().Any(m => m.Key == ".NETFrameworkAssembly"));
 
     static bool Add(MethodBase m)
     {

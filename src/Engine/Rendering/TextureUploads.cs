@@ -5,8 +5,9 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The pictures a scene being built will show first, handed to the window host to upload a few a frame while the
-/// scene comes alive, so that its first drawing does not upload them all in one frame. Off (nothing kept) unless a
-/// host that uploads turns it on; a picture not uploaded ahead is uploaded when first drawn, as before.
+/// scene comes alive; the scene's load ends (and its first drawing comes) only once they are all up, so that its
+/// first drawing does not upload them in one frame. Off (nothing kept) unless a host that uploads turns it on; a
+/// picture not uploaded ahead (one a component makes or swaps in later) is uploaded when first drawn, as before.
 /// </summary>
 public static class TextureUploads
 {

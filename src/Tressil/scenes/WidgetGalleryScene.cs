@@ -15,6 +15,9 @@ public sealed class WidgetGalleryScene : SceneDefinition
 
     const float CellWidth = 560, CellHeight = 290, Gap = 20, Top = 100;
 
+    /// <summary>The widgets' code is compiled while the loading screen shows; their samples' build compiled it in the one frame of the build.</summary>
+    public override Task? Prepare() => SceneCodeAhead.Compile(this);
+
     public override void Build()
     {
         var canvasGo = UIFactory.Canvas("GalleryCanvas");
