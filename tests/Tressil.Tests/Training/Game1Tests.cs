@@ -79,7 +79,7 @@ public class Game1BannerTests
     [Theory]
     [InlineData(5, true, "Congratulations!")]
     [InlineData(4, false, "Try harder")]
-    public void Without_a_headband_the_banner_texts_follow_the_taps_and_the_look_is_not_passed(int taps, bool met, string header)
+    public void Without_a_headband_the_banner_follows_the_taps_in_its_texts_and_its_look(int taps, bool met, string header)
     {
         using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { LevelTable = "Level,ClicksRequired,Duration\n1,5,3\n2,5,3\n3,5,3\n" });
         var game = kit.ActivityAs<BrainTrainingActivity_Game1>();
@@ -89,9 +89,11 @@ public class Game1BannerTests
         kit.Run(0.1);
         Assert.Equal(met, game.clicksMet);
         Assert.True(kit.host.IsTextVisible(header));
-        // No brain score, so the round is not passed even when the taps were met.
+        // No brain score, so the programme's pass is not given even when the taps were met; the banner that
+        // congratulates still looks passed, as a cross beside "Congratulations!" would contradict it.
         Assert.False(game.IsTrainingPassed);
-        Assert.False(game.gameoverUI!.passedUI!.activeSelf);
+        Assert.Equal(met, game.gameoverUI!.passedUI!.activeSelf);
+        Assert.Equal(!met, game.gameoverUI.failedUI!.activeSelf);
         Assert.Equal(0f, game.eegScore);
     }
 }

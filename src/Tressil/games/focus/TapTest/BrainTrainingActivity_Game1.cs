@@ -96,8 +96,9 @@ public class BrainTrainingActivity_Game1 : BrainTrainingActivity
         base.OnEndState();
         Bars?.Stop();
         if (gameoverUI is null) return;
-        // The texts follow the taps; a met banner looks passed only when the brain score passed the round too.
-        if (clicksMet) gameoverUI.SetPassOrFail(IsTrainingPassed, Text("Congratulations") + "!", Text("TrainingRoundCleared"));
+        // Texts and look follow the taps: a congratulation beside the failed look (a brain score under the
+        // programme's pass mark) read as both at once.
+        if (clicksMet) gameoverUI.SetPassOrFail(true, Text("Congratulations") + "!", Text("TrainingRoundCleared"));
         else gameoverUI.SetPassOrFail(false, Text("TryHarder"), Text("TrainingRoundNotCleared"));
     }
 
