@@ -82,7 +82,8 @@ public class BrainTrainingActivity_Game1 : BrainTrainingActivity
     {
         base.OnPlayState();
         Bars?.Stop();
-        Bars?.Begin();
+        // Without a headband the bars are hidden, and a hidden reader cannot run its routine.
+        if (Bars is { isActiveAndEnabled: true } bars) bars.Begin();
     }
 
     public override void OnResumeState() => base.OnResumeState();
