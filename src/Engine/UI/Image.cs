@@ -46,10 +46,11 @@ public sealed class Image : Graphic
         var c = drawColor;
         switch (type)
         {
-            case Type.Sliced when sprite is not null && (sprite.border.x + sprite.border.y + sprite.border.z + sprite.border.w) > 0:
+            case Type.Sliced when HasBorder:
                 Sliced(vh, r, c);
                 break;
-            case Type.Filled when fillAmountField < 1f:
+            // A full linear fill of a bordered sprite is sliced too, so a bar that fills up keeps its ends.
+            case Type.Filled when fillAmountField < 1f || (HasBorder && fillMethod is FillMethod.Horizontal or FillMethod.Vertical):
                 Filled(vh, r, c);
                 break;
             default:
@@ -57,6 +58,8 @@ public sealed class Image : Graphic
                 break;
         }
     }
+
+    bool HasBorder => sprite is not null && (sprite.border.x + sprite.border.y + sprite.border.z + sprite.border.w) > 0;
 
     void Sliced(VertexHelper vh, Rect r, Color c)
     {
@@ -87,20 +90,25 @@ public sealed class Image : Graphic
             Mathf.LerpUnclamped(uv0.x, uv1.x, r.width == 0 ? 0 : (p.x - r.x) / r.width),
             Mathf.LerpUnclamped(uv0.y, uv1.y, r.height == 0 ? 0 : (p.y - r.y) / r.height));
 
-        if (fillMethod == FillMethod.Horizontal)
+        if (fillMethod is FillMethod.Horizontal or FillMethod.Vertical)
         {
-            float w = r.width * f;
-            var min = fillOrigin == (int)OriginHorizontal.Right ? new Vector2(r.xMax - w, r.yMin) : r.min;
-            var max = new Vector2(min.x + w, r.yMax);
-            vh.AddQuad(min, max, c, UvAt(min), UvAt(max));
-            return;
-        }
-        if (fillMethod == FillMethod.Vertical)
-        {
-            float h = r.height * f;
-            var min = fillOrigin == (int)OriginVertical.Top ? new Vector2(r.xMin, r.yMax - h) : r.min;
-            var max = new Vector2(r.xMax, min.y + h);
-            vh.AddQuad(min, max, c, UvAt(min), UvAt(max));
+            Vector2 min, max;
+            if (fillMethod == FillMethod.Horizontal)
+            {
+                float w = r.width * f;
+                min = fillOrigin == (int)OriginHorizontal.Right ? new Vector2(r.xMax - w, r.yMin) : r.min;
+                max = new Vector2(min.x + w, r.yMax);
+            }
+            else
+            {
+                float h = r.height * f;
+                min = fillOrigin == (int)OriginVertical.Top ? new Vector2(r.xMin, r.yMax - h) : r.min;
+                max = new Vector2(r.xMax, min.y + h);
+            }
+            // A sprite with borders (a rounded bar) is sliced over the filled part, so both its ends keep their
+            // shape at any amount; a plain sprite shows the part of its picture the fill covers.
+            if (HasBorder) Sliced(vh, new Rect(min.x, min.y, max.x - min.x, max.y - min.y), c);
+            else vh.AddQuad(min, max, c, UvAt(min), UvAt(max));
             return;
         }
         // Radial: a fan from the centre, clipped to the rectangle.

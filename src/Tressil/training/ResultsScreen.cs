@@ -41,6 +41,7 @@ public static class ResultsScreen
 
         var card = UIFactory.Node(CardName, rootGo.transform);
         Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, CardSize);
+        card.AddComponent<CardFit>();
         ShellUI.Shadow(card.transform);
         Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Background2);
 
@@ -132,9 +133,8 @@ public static class ResultsScreen
     /// </summary>
     public static void FitCard(BrainTraining_ResultsUI ui, float width)
     {
-        if (ui.transform.Find(CardName) is not { } card) return;
-        float scale = Math.Min(1f, width / CardSize.x);
-        card.localScale = new Vector3(scale, scale, 1);
+        if (ui.transform.Find(CardName)?.GetComponent<CardFit>() is not { } fit) return;
+        fit.maxWidth = width;
     }
 
     static BrainTraining_ScorePanelUI BuildScorePanel(Transform parent)
@@ -149,6 +149,7 @@ public static class ResultsScreen
 
         var card = UIFactory.Node("ScorePanelCard", go.transform);
         Place.At(card, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1400, 900));
+        card.AddComponent<CardFit>();
         Paint(ShellUI.Rounded("Panel", card.transform, ShellUI.PanelRadius), Role.Background2);
         panel.activityNameUI = Label("ScorePanelActivityName", card.transform, 44, Role.Secondary, new Vector2(0.5f, 1f), new Vector2(-60, -60), new Vector2(1100, 64), FontStyle.Bold);
         panel.closeButton = CardButton(card.transform, ClosePanelButtonName, "Close", new Vector2(560, 840), Role.Secondary, new Vector2(200, 70));

@@ -73,6 +73,30 @@ public class SimulatedHeadbandLineTests
         Assert.True(line.yMin < 10 && line.xMax > Screen.width - 20, "The line moved to " + line + " for a button no one can see.");
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 720)]
+    [InlineData(2560, 720)]
+    [InlineData(1280, 1024)]
+    public void The_results_card_and_its_score_details_stay_whole_on_the_screen_and_clear_of_the_line(int width, int height)
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { Generation = 1 });
+        var results = kit.Activity.resultsUI!;
+        results.gameObject.SetActive(true);
+        results.DisplayResults("", 60, 3, 12, 80, 70, 55, false, SessionRecord.CortalinkState.WITH_CORTALINK, 0.6f, true);
+        (Screen.width, Screen.height) = (width, height);
+        kit.Run(0.5);
+        var line = ScreenRect(kit.host.Find("SimulatedHeadbandPanel"));
+        var screen = new Rect(0, 0, width, height);
+        foreach (var card in new[] { results.transform.Find(ResultsScreen.CardName)!.gameObject, kit.host.Find("ScorePanelCard") })
+        {
+            var rect = ScreenRect(card);
+            Assert.True(rect.xMin >= 0 && rect.xMax <= width && rect.yMin >= 0 && rect.yMax <= height, $"The {card.name} {rect} leaves the screen {screen}.");
+            Assert.False(Overlap(rect, line), $"The line {line} lies over the {card.name} {rect}.");
+        }
+    }
+
     [Fact]
     public void Rovadevods_done_button_stays_clear_of_the_line()
     {

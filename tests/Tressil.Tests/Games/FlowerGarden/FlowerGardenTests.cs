@@ -1,4 +1,6 @@
+using Engine;
 using Engine.Hosts;
+using Engine.UI;
 using Tressil.FlowerGarden;
 using Tressil.Tests.Training;
 using LEVELSTATE = Tressil.BrainTrainingActivity_FlowerGarden.LEVELSTATE;
@@ -81,6 +83,21 @@ public class FlowerGardenTests
             // Soils stay hidden until planting.
             Assert.All(game.soilList, p => Assert.Equal(0f, p.soilImage!.color.a));
         }
+    }
+
+    [Fact]
+    public void The_round_banner_at_its_full_size_lies_on_the_lawn_clear_of_the_seed_shelf()
+    {
+        using var g = new Garden();
+        var kit = g.kit;
+        var banner = (RectTransform)g.game.roundBanner!.transform;
+        // It grows in from nothing when shown; it is measured where it ends.
+        banner.localScale = Vector3.one;
+        var on = UITraversal.ScreenRectOf(banner);
+        var lawn = UITraversal.ScreenRectOf((RectTransform)kit.host.Find("Lawn").transform);
+        var shelf = UITraversal.ScreenRectOf((RectTransform)g.game.seedTool!.transform);
+        Assert.True(on.xMin >= lawn.xMin && on.xMax <= lawn.xMax && on.yMin >= lawn.yMin && on.yMax <= lawn.yMax, $"The banner {on} overhangs the lawn {lawn}.");
+        Assert.True(on.xMax <= shelf.xMin, $"The banner {on} reaches over the seed shelf {shelf}.");
     }
 
     sealed class Garden : IDisposable

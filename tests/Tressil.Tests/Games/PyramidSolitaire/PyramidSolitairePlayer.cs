@@ -68,7 +68,7 @@ public sealed class PyramidSolitairePlayer : HumanPacedPlayer
         var pyramidFaces = faces.Where(f => !Inside(drawTray, f.Centre) && !Inside(stashTray, f.Centre) && Value(f) >= 0).Select(f => new Face(f.Centre, Value(f))).ToList();
         var open = faces.Where(f => Inside(drawTray, f.Centre) && Value(f) >= 0).OrderBy(f => f.Centre.x).Select(f => new Face(f.Centre, Value(f))).ToList();
         var slotSpots = seen.Things.Where(t => t.Name == "Empty" && t.Parent.StartsWith("DrawSlot", StringComparison.Ordinal)).Count();
-        var store = faces.Where(f => Inside(stashTray, f.Centre)).OrderBy(f => f.Centre.x).ToList();
+        var store = faces.Where(f => Inside(stashTray, f.Centre)).OrderBy(f => MathF.Round(f.Centre.y)).ThenBy(f => f.Centre.x).ToList();
         var top = seen.Named("Top").FirstOrDefault(t => t.Parent == "DrawCards");
         int pile = int.TryParse(seen.Things.FirstOrDefault(t => t.Name == "Count").Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
         if (top.Name is null) pile = 0;

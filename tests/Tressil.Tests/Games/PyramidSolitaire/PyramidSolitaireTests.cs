@@ -1,5 +1,7 @@
+using System.Globalization;
 using Engine;
 using Engine.Hosts;
+using Engine.UI;
 using Tressil.PyramidSolitaire;
 using Tressil.Tests.Training;
 using BoardState = Tressil.BrainTrainingActivity_PyramidSolitaire.BoardState;
@@ -362,6 +364,34 @@ public class PyramidSolitaireTests
             Application.logMessageReceived -= Keep;
         }
         Assert.Contains(warnings, w => w.Contains(warned, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Every_store_slot_lies_apart_inside_its_tray_and_the_tray_clear_of_the_rest_of_the_table(int slots)
+    {
+        using var t = new Table("1,3," + slots.ToString(CultureInfo.InvariantCulture) + ",10,5,40");
+        static Rect On(GameObject go) => UITraversal.ScreenRectOf((RectTransform)go.transform);
+        static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+        static bool Inside(Rect inner, Rect outer) => inner.xMin >= outer.xMin && inner.xMax <= outer.xMax && inner.yMin >= outer.yMin && inner.yMax <= outer.yMax;
+        var tray = On(t.kit.host.Find("StashTray"));
+        var store = t.board.Stash.Where(s => s is not null).Select(s => On(s!.gameObject)).ToList();
+        Assert.Equal(slots, store.Count);
+        for (int i = 0; i < store.Count; i++)
+        {
+            Assert.True(Inside(store[i], tray), $"Store slot {i} {store[i]} reaches out of its tray {tray}.");
+            for (int j = i + 1; j < store.Count; j++) Assert.False(Overlap(store[i], store[j]), $"Store slots {i} and {j} overlap.");
+        }
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        Assert.True(Inside(tray, screen), $"The store's tray {tray} reaches off the screen {screen}.");
+        Assert.False(Overlap(tray, On(t.kit.host.Find("DrawTray"))), "The store's tray overlaps the draw pile's.");
+        // The pyramid's full deal, before the fixture cleared it, spans the same places.
+        foreach (var card in t.board.pyramid)
+            if (card is not null) Assert.False(Overlap(tray, On(card.gameObject)), $"The store's tray overlaps a pyramid card at {On(card.gameObject)}.");
     }
 
     [Fact]

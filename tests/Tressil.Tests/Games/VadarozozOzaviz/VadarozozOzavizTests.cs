@@ -356,6 +356,38 @@ public class VadarozozOzavizTests
     }
 
     [Fact]
+    public void A_bubble_is_drawn_only_inside_its_task_card_as_it_comes_up_and_floats_off()
+    {
+        using var kit = new GameKit(VadarozozOzavizScene.SceneName);
+        var game = kit.ActivityAs<BrainTrainingActivity_VadarozozOzaviz>();
+        var slot = game.firstTaskContainer!;
+        var go = ObjectPoolHandler.Of(game)!.Spawn(VadarozozOzavizScene.TaskPools[7], slot)!;
+        ((RectTransform)go.transform).Stretch();
+        go.SetActive(true);
+        var task = go.GetComponent<Bubble_Task>()!;
+        task.InitTask(12);
+        var r = new System.Random(4);
+        var bubbles = Enumerable.Range(0, 6).Select(_ => task.Spawn(r)!).ToList();
+        var panel = UITraversal.ScreenRectOf((RectTransform)slot.parent!.Find("Card")!.Find("Face")!);
+        // Where they come in at the bottom edge, and where they float off at the top.
+        foreach (float height in new[] { 0f, ((RectTransform)go.transform).rect.height })
+        {
+            foreach (var b in bubbles) ((RectTransform)b.transform).anchoredPosition = new Vector2(((RectTransform)b.transform).anchoredPosition.x, height);
+            kit.host.Step();
+            var drawn = UITraversal.Collect().Where(d => d.graphic.gameObject.name == "Circle" && d.graphic.transform.parent?.name == "Bubble").ToList();
+            Assert.Equal(bubbles.Count, drawn.Count);
+            foreach (var d in drawn)
+            {
+                var on = UITraversal.ScreenRectOf(d.graphic.rectTransform);
+                var clip = d.clip ?? on;
+                float x0 = MathF.Max(on.xMin, clip.xMin), x1 = MathF.Min(on.xMax, clip.xMax), y0 = MathF.Max(on.yMin, clip.yMin), y1 = MathF.Min(on.yMax, clip.yMax);
+                Assert.True(x0 >= panel.xMin - 0.5f && x1 <= panel.xMax + 0.5f && y0 >= panel.yMin - 0.5f && y1 <= panel.yMax + 0.5f,
+                    $"A bubble at height {height} is drawn from ({x0}, {y0}) to ({x1}, {y1}), outside its card's face {panel}.");
+            }
+        }
+    }
+
+    [Fact]
     public void Sorting_taps_a_selected_item_again_to_no_effect_and_fails_on_a_wrong_one()
     {
         using var b = new Bare();

@@ -17,6 +17,8 @@ public sealed class FlowerGardenScene : ActivitySceneDefinition
     public const string PlotName = "Plot";
     /// <summary>The bed is drawn at this scale of its layout size (its own scale follows the board).</summary>
     public const float BedScale = 1.4f;
+    /// <summary>The lawn's centre on the screen: left of the middle, leaving the right for the seed shelf.</summary>
+    static readonly Vector2 LawnAt = new(-200, -70);
 
     public override string Name => SceneName;
 
@@ -40,9 +42,9 @@ public sealed class FlowerGardenScene : ActivitySceneDefinition
         yield return null;
         var lawn = UIFactory.Panel("Lawn", screen.transform, new Color(0.36f, 0.62f, 0.27f, 1f), stretch: false, sprite: Sprites.RoundedRect(60));
         lawn.raycastTarget = false;
-        Place.At(lawn.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-200, -70), new Vector2(1060, 800));
+        Place.At(lawn.gameObject, new Vector2(0.5f, 0.5f), LawnAt, new Vector2(1060, 800));
         var bedHolder = UIFactory.Node("BedHolder", screen.transform);
-        var bedHolderRt = Place.At(bedHolder, new Vector2(0.5f, 0.5f), new Vector2(-200, -70), new Vector2(10, 10));
+        var bedHolderRt = Place.At(bedHolder, new Vector2(0.5f, 0.5f), LawnAt, new Vector2(10, 10));
         bedHolderRt.localScale = new Vector3(BedScale, BedScale, 1);
         var bed = UIFactory.Node("SoilBed", bedHolder.transform);
         var bedRt = Place.At(bed, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 10));
@@ -105,7 +107,9 @@ public sealed class FlowerGardenScene : ActivitySceneDefinition
         instructionTween.onShowEaseType = Ease.OutBack;
         instruction.gameObject.SetActive(false);
 
+        // Over the lawn, not the middle of the screen: centred there it would overhang the lawn's right edge.
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
+        ((RectTransform)roundBanner.transform).anchoredPosition = LawnAt;
 
         yield return null;
         foreach (var step in scene.AddFrameSteps()) yield return step;

@@ -118,6 +118,9 @@ public sealed class VadarozozOzavizScene : ActivitySceneDefinition
         return ((RectTransform)container.transform, group, bar.gameObject, indicator);
     }
 
+    /// <summary>The face of a <see cref="Bevel"/> plate inside its edges: offsets from its bottom left and top right.</summary>
+    static readonly (Vector2 min, Vector2 max) FaceInset = (new Vector2(2, 6), new Vector2(-2, -3));
+
     /// <summary>A rounded plate with a lighter top edge and a darker bottom one.</summary>
     static Image Bevel(string name, Transform parent, Color body, int radius, bool stretch = false)
     {
@@ -128,8 +131,8 @@ public sealed class VadarozozOzavizScene : ActivitySceneDefinition
         ((RectTransform)light.transform).offsetMin = new Vector2(0, 5);
         var face = UIFactory.Panel("Face", edge.transform, body, sprite: Sprites.RoundedRect(radius));
         face.raycastTarget = false;
-        ((RectTransform)face.transform).offsetMin = new Vector2(2, 6);
-        ((RectTransform)face.transform).offsetMax = new Vector2(-2, -3);
+        ((RectTransform)face.transform).offsetMin = FaceInset.min;
+        ((RectTransform)face.transform).offsetMax = FaceInset.max;
         return edge;
     }
 
@@ -318,7 +321,15 @@ public sealed class VadarozozOzavizScene : ActivitySceneDefinition
         var go = Panel(templates, "Bubble_Task");
         var task = go.AddComponent<Bubble_Task>();
         Prompt(go.transform, "VO_BubblePrompt");
-        task.Area = (RectTransform)UIFactory.Stretched("BubbleArea", go.transform).transform;
+        // A bubble comes up from under the card's bottom edge and floats off over its top: the card's face (inside
+        // its bevel) clips it. The area the bubbles rise in still spans the whole panel.
+        var clip = (RectTransform)UIFactory.Stretched("BubbleClip", go.transform).transform;
+        clip.offsetMin = FaceInset.min;
+        clip.offsetMax = FaceInset.max;
+        clip.gameObject.AddComponent<RectMask2D>();
+        task.Area = (RectTransform)UIFactory.Stretched("BubbleArea", clip).transform;
+        task.Area.offsetMin = -FaceInset.min;
+        task.Area.offsetMax = -FaceInset.max;
         return go;
     }
 

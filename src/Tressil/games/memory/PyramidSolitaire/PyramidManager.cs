@@ -16,6 +16,13 @@ public sealed partial class PyramidManager : MonoBehaviour
         MINUS_MULTIPLIER_STASH = 0.5f, MINUS_MULTIPLIER_PYRAMID = 1.2f;
     /// <summary>The lift of a floating remark above its card, in canvas units.</summary>
     public const float RemarkLift = 70;
+    /// <summary>The most store slots in one row; more go in two rows in a taller tray.</summary>
+    public const int StashRowSlots = 4;
+    /// <summary>The store's tray and its slots' holder on the table (table units): the one-row tray, and the two-row one reaching down into the free felt below it.</summary>
+    public static readonly Vector2 StashHolderAt = new(305, -130), StashTrayAt = new(452, -120), StashTraySize = new(438, 196),
+        TwoRowStashTrayAt = new(452, -103), TwoRowStashTraySize = new(438, 330);
+    /// <summary>The heights of the two rows' slots over the holder: under the tray's label, and one card and a gap lower.</summary>
+    const float UpperStashRow = 87, LowerStashRow = -55;
     /// <summary>Bounds the redraws of a pyramid card; the deal rules always leave candidates, so it is never reached in play.</summary>
     public const int MaxDealDraws = 1000;
 
@@ -41,7 +48,7 @@ public sealed partial class PyramidManager : MonoBehaviour
     /// <summary>Cards put into the store this round and stored cards later used in a pair; no score reads them.</summary>
     public int cardsStoredCount, storedCardsUsedCount;
 
-    public RectTransform? Cards, cardHolder, StashHolder, Transform, DrawCards;
+    public RectTransform? Cards, cardHolder, StashHolder, StashTray, Transform, DrawCards;
     public GameObject? DrawButton, DrawDeck;
     /// <summary>The number of cards left in the draw pile, written on the deck.</summary>
     public Text? drawCountText;
@@ -158,6 +165,7 @@ public sealed partial class PyramidManager : MonoBehaviour
                 pyramid[r, c] = card;
                 Listen(card, () => OnClickPyramidCard(card));
             }
+        FitStashTray();
         for (int i = 0; i < stashCount; i++)
         {
             var card = SpawnCard(StashHolder);
@@ -175,11 +183,26 @@ public sealed partial class PyramidManager : MonoBehaviour
         InitCards();
     }
 
-    /// <summary>The store's slots side by side, closer together when there are many of them.</summary>
+    /// <summary>
+    /// The store's slots a card apart: in one row up to <see cref="StashRowSlots"/>, else in two rows centred on
+    /// the tray, the upper one holding the odd slot.
+    /// </summary>
     public static Vector3 StashSlotPosition(int index, int count)
     {
-        float pitch = count <= 4 ? CARD_DISTANCE : CARD_DISTANCE * 3 / (count - 1);
-        return new Vector3(index * pitch, 0, 0);
+        if (count <= StashRowSlots) return new Vector3(index * CARD_DISTANCE, 0, 0);
+        int upper = (count + 1) / 2;
+        bool top = index < upper;
+        int inRow = top ? index : index - upper, rowLength = top ? upper : count - upper;
+        float centre = (StashRowSlots - 1) * CARD_DISTANCE / 2;
+        return new Vector3(centre + (inRow - (rowLength - 1) / 2f) * CARD_DISTANCE, top ? UpperStashRow : LowerStashRow, 0);
+    }
+
+    void FitStashTray()
+    {
+        if (StashTray is null) return;
+        bool twoRows = stashCount > StashRowSlots;
+        StashTray.anchoredPosition = twoRows ? TwoRowStashTrayAt : StashTrayAt;
+        StashTray.sizeDelta = twoRows ? TwoRowStashTraySize : StashTraySize;
     }
 
     CardBehaviour? SpawnCard(Transform? parent)
@@ -577,10 +600,15 @@ public sealed partial class PyramidManager : MonoBehaviour
         roundScore = Math.Max(0, roundScore - q);
     }
 
+    /// <summary>Points read over the felt: large, on a near-black green rim; a penalty in a light red that keeps its contrast there.</summary>
+    public const int RemarkFontSize = 46;
+    static readonly Color RemarkRim = new(0.02f, 0.1f, 0.06f, 1f), PenaltyRemark = new(1f, 0.45f, 0.4f, 1f);
+
     void Remark(string text, CardBehaviour at, bool penalty)
     {
         var p = at.transform.position;
-        gm?.ShowFloatingRemark(text, new Vector2(p.x, p.y + RemarkLift), penalty ? new Color(1, 0, 0, 1) : new Color(1, 1, 1, 1), ObjectPoolHandler.PoolType.PoolObject4);
+        var shown = gm?.ShowFloatingRemark(text, new Vector2(p.x, p.y + RemarkLift), penalty ? PenaltyRemark : Color.white, ObjectPoolHandler.PoolType.PoolObject4);
+        RemarkOutline.Paint(shown, RemarkFontSize, RemarkRim);
     }
 
     static void Play(string clip) => AudioManager.instance?.PlayAudioClip(clip);

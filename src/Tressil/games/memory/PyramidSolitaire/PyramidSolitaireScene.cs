@@ -34,7 +34,7 @@ public sealed class PyramidSolitaireScene : ActivitySceneDefinition
             space = Art("Space"),
         };
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, BuildCard(scene.Templates, faces), PyramidManager.PYRAMID_CARDS + PyramidManager.STASH_COUNT + DrawSlotCount);
-        scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject4, 4);
+        RemarkOutline.Dress(scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject4, 4));
         scene.Sounds(PyramidSolitaireSounds.Clips);
 
         scene.Background(Color.white, ArtGradient.Vertical("PyramidSolitaireFelt", new Color(0.07f, 0.3f, 0.2f, 1f), new Color(0.13f, 0.47f, 0.32f, 1f)));
@@ -100,10 +100,10 @@ public sealed class PyramidSolitaireScene : ActivitySceneDefinition
             slotsGo.Add(slot);
         }
 
-        var stashTray = Tray(table.transform, "StashTray", new Vector2(452, -120), new Vector2(438, 196));
+        var stashTray = Tray(table.transform, "StashTray", PyramidManager.StashTrayAt, PyramidManager.StashTraySize);
         TrayLabel(stashTray, "PyramidSolitaire_Stash");
         var stashHolder = UIFactory.Node("StashHolder", table.transform);
-        var stashRt = Place.At(stashHolder, new Vector2(0.5f, 0.5f), new Vector2(305, -130), new Vector2(10, 10));
+        var stashRt = Place.At(stashHolder, new Vector2(0.5f, 0.5f), PyramidManager.StashHolderAt, new Vector2(10, 10));
         stashHolder.AddComponent<StashHandler>();
 
         var roundBanner = ActivityHud.RoundBanner(screen.transform);
@@ -119,6 +119,7 @@ public sealed class PyramidSolitaireScene : ActivitySceneDefinition
         manager.Cards = cardsRt;
         manager.cardHolder = holderRt;
         manager.StashHolder = stashRt;
+        manager.StashTray = (RectTransform)stashTray;
         manager.Transform = boardRt;
         manager.DrawButton = drawButtonGo;
         manager.DrawCards = pileRt;
