@@ -24,6 +24,8 @@ public static class Program
         "                 playability test's, unless given)\n" +
         "  --trace        print the texts on screen whenever they change, with the play time (two plays diff line by line)\n" +
         "  --headless     play without the window, as the playability test does (to compare the outcome)\n" +
+        "  --stats        print the frame times at the end, each frame's own work without the waits for workers and\n" +
+        "                 for the pace, with the longest frames and what ran in them\n" +
         "  --help         show these options";
 
     public static int Main(string[] args)
@@ -41,9 +43,10 @@ public static class Program
         {
             var headless = new PlayWatch
             {
-                Host = _ =>
+                Host = host =>
                 {
                     if (o.Size is { } size) (Screen.width, Screen.height) = size;
+                    if (o.Stats) host.KeepStats("headless", ProgramFrameMs);
                 },
                 Sight = seen => trace?.Look(seen),
             };
@@ -55,7 +58,11 @@ public static class Program
         double nextShot = o.Every;
         var watch = new PlayWatch
         {
-            Host = window.Watch,
+            Host = host =>
+            {
+                window.Watch(host);
+                if (o.Stats) host.KeepStats("window", ProgramFrameMs);
+            },
             Sight = seen =>
             {
                 if (window.Closed) throw new OperationCanceledException();
@@ -86,6 +93,9 @@ public static class Program
         }
     }
 
+    // The budget the program's own frame stats report against: a frame at its frame rate of 45 a second.
+    const double ProgramFrameMs = 1000.0 / 45;
+
     static string Outcome(string game, PlayOutcome p) =>
         string.Format(CultureInfo.InvariantCulture, "{0} level {1} seed {2}: {3}, score {4:0.#}, game score {5}, play time {6:0.#} s",
             game, p.Level, p.Seed, !p.Ended ? "never ended" : p.Passed ? "passed" : "not passed", p.Score, p.GameScore, p.PlayTime);
@@ -104,7 +114,7 @@ public static class Program
         }
     }
 
-    sealed record Options(string Game, int Level, int Seed, string? Shots, double Every, bool Headless, bool Trace, (int width, int height)? Size = null)
+    sealed record Options(string Game, int Level, int Seed, string? Shots, double Every, bool Headless, bool Trace, bool Stats = false, (int width, int height)? Size = null)
     {
         public static CommandLine<Options> Parse(IReadOnlyList<string> args)
         {
@@ -113,10 +123,15 @@ public static class Program
             {
                 var (name, inline) = CommandLineArgs.Split(args[i]);
                 if (name is "--help" or "-h") return CommandLine<Options>.ForHelp();
-                if (name is "--headless" or "--trace")
+                if (name is "--headless" or "--trace" or "--stats")
                 {
                     if (inline is not null) return CommandLine<Options>.Fail(name + " takes no value.");
-                    o = name == "--headless" ? o with { Headless = true } : o with { Trace = true };
+                    o = name switch
+                    {
+                        "--headless" => o with { Headless = true },
+                        "--trace" => o with { Trace = true },
+                        _ => o with { Stats = true },
+                    };
                     continue;
                 }
                 if (name is not ("--game" or "--level" or "--seed" or "--shots" or "--every" or "--size"))
