@@ -55,6 +55,7 @@ public sealed class WindowView : IFrameView, IDisposable
         WindowHost.ClearScreen();
         backend.BeginFrame();
         Rlgl.DisableBackfaceCulling();
+        stats?.Mark("begin drawing");
         frame(() =>
         {
             hidden.Begin(backend);
