@@ -56,12 +56,13 @@ public static class Program
         string name = o.Game.Replace("BrainTrainingActivity_", "", StringComparison.Ordinal) + "-" + o.Level + "-" + o.Seed;
         using var window = new WindowView(o.Size?.width ?? 1280, o.Size?.height ?? 720, "Tressil: " + name);
         double nextShot = o.Every;
+        var heavy = new HeavyFrames();
         var watch = new PlayWatch
         {
             Host = host =>
             {
                 window.Watch(host);
-                if (o.Stats) host.KeepStats("window", ProgramFrameMs);
+                if (o.Stats) host.KeepStats("window", ProgramFrameMs).frameEnded = heavy.Look;
             },
             Sight = seen =>
             {
@@ -83,7 +84,9 @@ public static class Program
         };
         try
         {
-            Console.WriteLine(Outcome(o.Game, PlayabilityRun.Play(player, o.Level, o.Seed, watch)));
+            var outcome = PlayabilityRun.Play(player, o.Level, o.Seed, watch);
+            if (o.Stats) Console.Write(heavy.Report());
+            Console.WriteLine(Outcome(o.Game, outcome));
             return 0;
         }
         catch (OperationCanceledException)
@@ -99,6 +102,32 @@ public static class Program
     static string Outcome(string game, PlayOutcome p) =>
         string.Format(CultureInfo.InvariantCulture, "{0} level {1} seed {2}: {3}, score {4:0.#}, game score {5}, play time {6:0.#} s",
             game, p.Level, p.Seed, !p.Ended ? "never ended" : p.Passed ? "passed" : "not passed", p.Score, p.GameScore, p.PlayTime);
+
+    /// <summary>
+    /// The frames whose own work passed the budget once the window's present is left out: under Xvfb the present is
+    /// the software renderer's, which the longest frames are mostly made of, so they would hide the program's own.
+    /// </summary>
+    sealed class HeavyFrames
+    {
+        public const double BudgetMs = 16;
+        static readonly string[] NotOurs = { "present", "begin drawing" };
+        readonly List<(double own, FrameStats.Frame frame)> frames = new();
+
+        public void Look(FrameStats.Frame f)
+        {
+            double own = f.ms - f.parts.Where(p => NotOurs.Contains(p.part)).Sum(p => p.ms);
+            if (own > BudgetMs) frames.Add((own, f));
+        }
+
+        public string Report()
+        {
+            var sb = new System.Text.StringBuilder();
+            sb.Append(CultureInfo.InvariantCulture, $"Frames over {BudgetMs} ms without the present (and its begin drawing): {frames.Count}\n");
+            foreach (var (own, f) in frames)
+                sb.Append(CultureInfo.InvariantCulture, $"  {own:0.00} ms own: ").Append(FrameStats.Describe(f));
+            return sb.ToString();
+        }
+    }
 
     /// <summary>The texts on screen, printed whenever they change.</summary>
     sealed class TextTrace
