@@ -67,6 +67,34 @@ public class FrameStatsTests
         Assert.Contains("slowest behaviours: SlowOnce", stats.Report("headless", 22.2));
     }
 
+    /// <summary>A window that takes 5 ms to show a frame and waits out 40 ms after it, on the manual clock.</summary>
+    sealed class PacedView(ManualClock clock) : IFrameView
+    {
+        public void Show(float seconds, Action<Action?> frame)
+        {
+            frame(null);
+            clock.AddMilliseconds(5);
+            FrameStats.active?.Mark("present");
+        }
+
+        public void Pace(float seconds) => clock.AddMilliseconds(40);
+    }
+
+    [Fact]
+    public void A_watched_frame_is_timed_with_its_showing_but_without_the_wait_for_its_pace()
+    {
+        using var host = new HeadlessHost();
+        var clock = new ManualClock();
+        host.view = new PacedView(clock);
+        var stats = host.KeepStats("window", 22.2);
+        stats.clock = clock.Read;
+        host.Step(10);
+
+        Assert.Equal(10, stats.FrameCount);
+        Assert.InRange(stats.Percentile(1), 5, 6);
+        Assert.InRange(stats.Longest[0].parts.Single(p => p.part == "present").ms, 5, 6);
+    }
+
     [Fact]
     public void Each_scene_change_starts_a_span_with_its_own_longest_frame()
     {

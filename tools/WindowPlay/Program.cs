@@ -24,6 +24,8 @@ public static class Program
         "                 playability test's, unless given)\n" +
         "  --trace        print the texts on screen whenever they change, with the play time (two plays diff line by line)\n" +
         "  --headless     play without the window, as the playability test does (to compare the outcome)\n" +
+        "  --stats        print the frame times at the end, each frame's own work without the waits for workers and\n" +
+        "                 for the pace, with the longest frames and what ran in them\n" +
         "  --help         show these options";
 
     public static int Main(string[] args)
@@ -41,9 +43,10 @@ public static class Program
         {
             var headless = new PlayWatch
             {
-                Host = _ =>
+                Host = host =>
                 {
                     if (o.Size is { } size) (Screen.width, Screen.height) = size;
+                    if (o.Stats) host.KeepStats("headless", ProgramFrameMs);
                 },
                 Sight = seen => trace?.Look(seen),
             };
@@ -53,9 +56,14 @@ public static class Program
         string name = o.Game.Replace("BrainTrainingActivity_", "", StringComparison.Ordinal) + "-" + o.Level + "-" + o.Seed;
         using var window = new WindowView(o.Size?.width ?? 1280, o.Size?.height ?? 720, "Tressil: " + name);
         double nextShot = o.Every;
+        var heavy = new HeavyFrames();
         var watch = new PlayWatch
         {
-            Host = window.Watch,
+            Host = host =>
+            {
+                window.Watch(host);
+                if (o.Stats) host.KeepStats("window", ProgramFrameMs).frameEnded = heavy.Look;
+            },
             Sight = seen =>
             {
                 if (window.Closed) throw new OperationCanceledException();
@@ -76,7 +84,9 @@ public static class Program
         };
         try
         {
-            Console.WriteLine(Outcome(o.Game, PlayabilityRun.Play(player, o.Level, o.Seed, watch)));
+            var outcome = PlayabilityRun.Play(player, o.Level, o.Seed, watch);
+            if (o.Stats) Console.Write(heavy.Report());
+            Console.WriteLine(Outcome(o.Game, outcome));
             return 0;
         }
         catch (OperationCanceledException)
@@ -86,9 +96,38 @@ public static class Program
         }
     }
 
+    // The budget the program's own frame stats report against: a frame at its frame rate of 45 a second.
+    const double ProgramFrameMs = 1000.0 / 45;
+
     static string Outcome(string game, PlayOutcome p) =>
         string.Format(CultureInfo.InvariantCulture, "{0} level {1} seed {2}: {3}, score {4:0.#}, game score {5}, play time {6:0.#} s",
             game, p.Level, p.Seed, !p.Ended ? "never ended" : p.Passed ? "passed" : "not passed", p.Score, p.GameScore, p.PlayTime);
+
+    /// <summary>
+    /// The frames whose own work passed the budget once the window's present is left out: under Xvfb the present is
+    /// the software renderer's, which the longest frames are mostly made of, so they would hide the program's own.
+    /// </summary>
+    sealed class HeavyFrames
+    {
+        public const double BudgetMs = 16;
+        static readonly string[] NotOurs = { "present", "begin drawing" };
+        readonly List<(double own, FrameStats.Frame frame)> frames = new();
+
+        public void Look(FrameStats.Frame f)
+        {
+            double own = f.ms - f.parts.Where(p => NotOurs.Contains(p.part)).Sum(p => p.ms);
+            if (own > BudgetMs) frames.Add((own, f));
+        }
+
+        public string Report()
+        {
+            var sb = new System.Text.StringBuilder();
+            sb.Append(CultureInfo.InvariantCulture, $"Frames over {BudgetMs} ms without the present (and its begin drawing): {frames.Count}\n");
+            foreach (var (own, f) in frames)
+                sb.Append(CultureInfo.InvariantCulture, $"  {own:0.00} ms own: ").Append(FrameStats.Describe(f));
+            return sb.ToString();
+        }
+    }
 
     /// <summary>The texts on screen, printed whenever they change.</summary>
     sealed class TextTrace
@@ -104,7 +143,7 @@ public static class Program
         }
     }
 
-    sealed record Options(string Game, int Level, int Seed, string? Shots, double Every, bool Headless, bool Trace, (int width, int height)? Size = null)
+    sealed record Options(string Game, int Level, int Seed, string? Shots, double Every, bool Headless, bool Trace, bool Stats = false, (int width, int height)? Size = null)
     {
         public static CommandLine<Options> Parse(IReadOnlyList<string> args)
         {
@@ -113,10 +152,15 @@ public static class Program
             {
                 var (name, inline) = CommandLineArgs.Split(args[i]);
                 if (name is "--help" or "-h") return CommandLine<Options>.ForHelp();
-                if (name is "--headless" or "--trace")
+                if (name is "--headless" or "--trace" or "--stats")
                 {
                     if (inline is not null) return CommandLine<Options>.Fail(name + " takes no value.");
-                    o = name == "--headless" ? o with { Headless = true } : o with { Trace = true };
+                    o = name switch
+                    {
+                        "--headless" => o with { Headless = true },
+                        "--trace" => o with { Trace = true },
+                        _ => o with { Stats = true },
+                    };
                     continue;
                 }
                 if (name is not ("--game" or "--level" or "--seed" or "--shots" or "--every" or "--size"))

@@ -79,6 +79,9 @@ public sealed class FrameStats
 
     public int FrameCount => times.Count;
 
+    /// <summary>Sees every frame with its parts as it ends (a tool that picks frames by their parts); none unless set.</summary>
+    public Action<Frame>? frameEnded;
+
     public void BeginFrame()
     {
         parts.Clear();
@@ -142,6 +145,7 @@ public sealed class FrameStats
         Frame? frame = null;
         Keep(longest, LongestKept, ms, ref frame);
         Keep(span.longest, LongestPerScene, ms, ref frame);
+        if (frameEnded is not null) frameEnded(frame ??= Snapshot(ms));
         if (span.count <= settleFrames) return;
         span.SettledCount++;
         Keep(span.settledLongest, LongestSettled, ms, ref frame);
@@ -221,7 +225,10 @@ public sealed class FrameStats
         return sb.ToString();
     }
 
-    static void AppendFrame(StringBuilder sb, Frame f)
+    /// <summary>One frame as the report lists it: its time, collections, compiling, parts and slowest behaviours.</summary>
+    public static string Describe(Frame f) => AppendFrame(new StringBuilder(), f).ToString();
+
+    static StringBuilder AppendFrame(StringBuilder sb, Frame f)
     {
         var c = CultureInfo.InvariantCulture;
         sb.AppendFormat(c, "frame {0}: {1:0.00} ms", f.number, f.ms);
@@ -232,6 +239,6 @@ public sealed class FrameStats
         sb.Append(string.Join(", ", f.parts.Where(p => p.ms >= 0.05).OrderByDescending(p => p.ms).Select(p => p.part + " " + p.ms.ToString("0.00", c))));
         if (f.behaviours.Count > 0)
             sb.Append(" | slowest behaviours: ").Append(string.Join(", ", f.behaviours.Select(b => b.behaviour + " " + b.ms.ToString("0.00", c))));
-        sb.Append('\n');
+        return sb.Append('\n');
     }
 }

@@ -72,9 +72,16 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The frame times kept since <see cref="KeepStats"/>; none before.</summary>
     public FrameStats? Stats { get; private set; }
 
-    /// <summary>Starts keeping frame times; they are printed when the host is disposed.</summary>
-    public FrameStats KeepStats()
+    string statsHost = "headless";
+    double? statsBudgetMs;
+
+    /// <summary>
+    /// Starts keeping frame times; they are printed when the host is disposed, named for <paramref name="host"/>
+    /// against <paramref name="budgetMs"/> (a frame of <see cref="frameSeconds"/> unless given).
+    /// </summary>
+    public FrameStats KeepStats(string host = "headless", double? budgetMs = null)
     {
+        (statsHost, statsBudgetMs) = (host, budgetMs);
         Stats = new FrameStats();
         FrameStats.active = Stats;
         return Stats;
@@ -88,6 +95,7 @@ public sealed class HeadlessHost : IDisposable
         if (view is null) World.Step(seconds);
         else view.Show(seconds, render => World.Step(seconds, render));
         Stats?.EndFrame();
+        view?.Pace(seconds);
         if (Screen.TakeRequest() is { } r) ScreenRequests.Add(r);
     }
 
@@ -235,7 +243,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (Stats is not null)
         {
-            Console.Write(Stats.Report("headless", frameSeconds * 1000));
+            Console.Write(Stats.Report(statsHost, statsBudgetMs ?? frameSeconds * 1000));
             if (ReferenceEquals(FrameStats.active, Stats)) FrameStats.active = null;
         }
         Application.logMessageReceived -= OnLog;
@@ -255,4 +263,7 @@ public interface IFrameView
 {
     /// <summary>Shows one frame of <paramref name="seconds"/>: calls <paramref name="frame"/> once, with what draws inside it.</summary>
     void Show(float seconds, Action<Action?> frame);
+
+    /// <summary>Waits out what is left of the frame's <paramref name="seconds"/> once it is shown; not part of the frame's work.</summary>
+    void Pace(float seconds);
 }

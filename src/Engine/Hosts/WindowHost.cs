@@ -65,6 +65,7 @@ public static class WindowHost
                 ClearScreen();
                 backend.BeginFrame();
                 Rlgl.DisableBackfaceCulling();
+                stats?.Mark("begin drawing");
                 World.Step(dt, () =>
                 {
                     hidden.Begin(backend);

@@ -38,6 +38,7 @@ public sealed class WindowView : IFrameView, IDisposable
         FontLibrary.UseShippedFonts(Path.Combine(Application.streamingAssetsPath, "fonts"));
         TextMetrics.measure = backend.Measure;
         RenderTexture.drawer = backend;
+        TextureUploads.enabled = true;
         SetScreen();
         host.view = this;
     }
@@ -47,11 +48,14 @@ public sealed class WindowView : IFrameView, IDisposable
 
     public void Show(float seconds, Action<Action?> frame)
     {
+        var stats = FrameStats.active;
         SetScreen();
+        stats?.Mark("window and input");
         Raylib.BeginDrawing();
         WindowHost.ClearScreen();
         backend.BeginFrame();
         Rlgl.DisableBackfaceCulling();
+        stats?.Mark("begin drawing");
         frame(() =>
         {
             hidden.Begin(backend);
@@ -59,14 +63,26 @@ public sealed class WindowView : IFrameView, IDisposable
             UIRenderer.Render(hidden);
             hidden.Draw();
         });
+        if (TextureUploads.Pending > 0)
+        {
+            // As the window host does: a scene coming alive sends a few of its pictures up each frame before they are drawn.
+            TextureUploads.Drain(TimeSpan.FromMilliseconds(4), backend.Preload);
+            stats?.Mark("texture uploads ahead");
+        }
         backend.Flush();
         if (screenshot is { } path)
         {
             WindowHost.SaveScreenshot(path);
             screenshot = null;
+            stats?.Mark("screenshot");
         }
         Raylib.EndDrawing();
+        stats?.Mark("present");
         Closed |= Raylib.WindowShouldClose();
+    }
+
+    public void Pace(float seconds)
+    {
         // Real time for game time; a machine slower than that shows the frames as fast as it can, not in bursts after.
         due = Math.Max(due + seconds, clock.Elapsed.TotalSeconds - 0.1);
         for (double left = due - clock.Elapsed.TotalSeconds; left > 0; left = due - clock.Elapsed.TotalSeconds)
@@ -88,6 +104,8 @@ public sealed class WindowView : IFrameView, IDisposable
         TextMetrics.measure = (_, size, s) => s.Length * size * 0.5f;
         RenderTexture.drawer = SoftwareRenderer.Instance;
         FontLibrary.Reset(null);
+        TextureUploads.enabled = false;
+        TextureUploads.Reset();
         backend.Dispose();
         Raylib.CloseWindow();
     }

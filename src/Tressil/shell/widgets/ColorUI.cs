@@ -28,7 +28,9 @@ public class ColorUI : MonoBehaviour
     public void UpdateColor()
     {
         if (!gameObject.activeInHierarchy) return;
-        if (colorManager == null) colorManager = FindObjectOfType<ColorManager>();
+        // The palette made last is the one in use; looking through every object for one held a screen of many
+        // coloured elements (the results screen) for milliseconds as they first came on.
+        if (colorManager == null) colorManager = ColorManager.instance is { IsDestroyed: false, isActiveAndEnabled: true } palette ? palette : FindObjectOfType<ColorManager>();
         if (targetGraphic == null)
         {
             targetGraphic = GetComponent<Graphic>();
