@@ -247,11 +247,13 @@ public sealed class HiddenDraws : IRenderBackend
     {
         var op = ops[o];
         if (op.angle != 0 || op.font is null || string.IsNullOrEmpty(op.text)) return false;
-        float size = op.size, width = TextMetrics.measure(op.font, size, op.text);
-        if (!float.IsFinite(width) || !float.IsFinite(size)) return false;
-        float x0 = op.topLeft.x - size, x1 = op.topLeft.x + width + size;
-        float y0 = op.topLeft.y - 2.5f * size, y1 = op.topLeft.y + size;
-        return CoverOver(o, x0, y0, x1, y1) >= 0;
+        float size = op.size;
+        if (!float.IsFinite(size)) return false;
+        float x0 = op.topLeft.x - size, y0 = op.topLeft.y - 2.5f * size, y1 = op.topLeft.y + size;
+        // Its start first: most lines lie under no later cover, and measuring one costs a look at each glyph.
+        if (CoverOver(o, x0, y0, op.topLeft.x + size, y1) < 0) return false;
+        float width = TextMetrics.measure(op.font, size, op.text);
+        return float.IsFinite(width) && CoverOver(o, x0, y0, op.topLeft.x + width + size, y1) >= 0;
     }
 
     /// <summary>Whether a later cover overlaps the mesh's box at all: most meshes lie under none, and need no look at their triangles.</summary>
