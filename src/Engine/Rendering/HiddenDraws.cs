@@ -8,8 +8,9 @@ namespace Engine.Rendering;
 /// background over the cleared screen, panels over it and cards with three shadow layers under their faces, two
 /// to four screens' worth of pixels a frame, most of them hidden. What is left out lies wholly under a rectangle
 /// drawn later that nothing shows through (opaque colour, and opaque texels wherever it samples): a triangle inside
-/// it, or the part of a one-coloured quad it covers, the rest of the quad drawn in pieces; so the picture is the
-/// same pixel for pixel. A bottom rectangle over the whole screen becomes the clear itself, where
+/// it, or the part of a one-coloured quad it covers, the rest of the quad drawn in pieces, or a level line of text
+/// inside it (a screen opened over another leaves the one below drawn in full); a mesh without any opacity is left
+/// out wherever it lies. So the picture is the same pixel for pixel. A bottom rectangle over the whole screen becomes the clear itself, where
 /// the backend can clear in its place. A host draws the frame into it (<see cref="Begin"/>), then sends it on
 /// (<see cref="Draw"/>); its coordinates are the screen's pixels.
 /// </summary>
@@ -23,6 +24,8 @@ public sealed class HiddenDraws : IRenderBackend
         public Rect? clip;
         public Texture2D? texture;
         public int firstCulled;
+        /// <summary>A text line that a later cover holds inside.</summary>
+        public bool hidden;
         // A line of text, as it was asked for.
         public Font? font;
         public float size, angle;
@@ -84,9 +87,10 @@ public sealed class HiddenDraws : IRenderBackend
     public void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angleDegrees, FontStyle style) =>
         ops.Add(new Op { kind = Kind.Text, font = font, size = size, text = text, topLeft = topLeft, colour = color, angle = angleDegrees, style = style });
 
-    /// <summary>Held: the lists are copied.</summary>
+    /// <summary>Held: the lists are copied. A mesh that no vertex gives any opacity leaves every pixel as it was, and is dropped.</summary>
     public void DrawTriangles(IReadOnlyList<UIVertex> screenVertices, IReadOnlyList<int> meshIndices, Texture2D? texture)
     {
+        if (Invisible(screenVertices)) return;
         if (vertices.Count == meshes)
         {
             vertices.Add(new List<UIVertex>());
@@ -130,6 +134,15 @@ public sealed class HiddenDraws : IRenderBackend
                 && x0 <= 1 && y0 <= 1 && x1 >= Screen.width - 1 && y1 >= Screen.height - 1 && SameColour(v))
                 clearOp = op;
         }
+    }
+
+    /// <summary>Every vertex's opacity rounds to none in the 8-bit colour the backends send (a faded-out highlight, a tab's idle marker).</summary>
+    static bool Invisible(IReadOnlyList<UIVertex> v)
+    {
+        const float NoOpacity = 0.5f / 255f;
+        for (int i = 0; i < v.Count; i++)
+            if (!(v[i].color.a < NoOpacity)) return false;
+        return true;
     }
 
     static bool SameColour(List<UIVertex> v)
@@ -194,6 +207,11 @@ public sealed class HiddenDraws : IRenderBackend
         int mesh = 0;
         for (int o = 0; o < ops.Count; o++)
         {
+            if (ops[o].kind == Kind.Text)
+            {
+                if (o < covers[^1].op && TextUnderACover(o)) ops[o] = ops[o] with { hidden = true };
+                continue;
+            }
             if (ops[o].kind != Kind.Mesh) continue;
             var v = vertices[mesh];
             var ix = indices[mesh];
@@ -219,6 +237,23 @@ public sealed class HiddenDraws : IRenderBackend
                 ops[o] = op;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a later cover holds a level line of text inside, with its measured width and a margin of a whole
+    /// font size around it: enough for overhanging glyphs, descenders and a bold style's extra pixels.
+    /// </summary>
+    bool TextUnderACover(int o)
+    {
+        var op = ops[o];
+        if (op.angle != 0 || op.font is null || string.IsNullOrEmpty(op.text)) return false;
+        float size = op.size;
+        if (!float.IsFinite(size)) return false;
+        float x0 = op.topLeft.x - size, y0 = op.topLeft.y - 2.5f * size, y1 = op.topLeft.y + size;
+        // Its start first: most lines lie under no later cover, and measuring one costs a look at each glyph.
+        if (CoverOver(o, x0, y0, op.topLeft.x + size, y1) < 0) return false;
+        float width = TextMetrics.measure(op.font, size, op.text);
+        return float.IsFinite(width) && CoverOver(o, x0, y0, op.topLeft.x + width + size, y1) >= 0;
     }
 
     /// <summary>Whether a later cover overlaps the mesh's box at all: most meshes lie under none, and need no look at their triangles.</summary>
@@ -338,6 +373,7 @@ public sealed class HiddenDraws : IRenderBackend
                     backend.BeginClip(op.clip);
                     break;
                 case Kind.Text:
+                    if (op.hidden) break;
                     backend.DrawText(op.font!, op.size, op.text!, op.topLeft, op.colour, op.angle, op.style);
                     break;
                 default:

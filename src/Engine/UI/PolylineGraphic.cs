@@ -13,7 +13,11 @@ public class PolylineGraphic : MeshGraphic
     readonly List<Vector2> dedupeBuffer = new();
     bool bevelJoinsField = true;
 
-    /// <summary>Closes the notch at each joint with a bevel; a thin line of many short segments can do without.</summary>
+    /// <summary>
+    /// Closes the notch at each joint with a bevel. Without, a run is one band whose joints its two segments share
+    /// (mitred, the mitre cut short at sharp turns): half the vertices of separate segments, for a thin line of many
+    /// short segments where a joint is a pixel or two.
+    /// </summary>
     public bool bevelJoins { get => bevelJoinsField; set { if (bevelJoinsField == value) return; bevelJoinsField = value; SetVerticesDirty(); } }
 
     /// <summary>Assigning the array the line already holds changes nothing, so edits in place need a new array.</summary>
@@ -80,6 +84,11 @@ public class PolylineGraphic : MeshGraphic
             Segment(vh, pts[0] - new Vector2(r, 0), pts[0] + new Vector2(r, 0), r, c);
             return;
         }
+        if (!bevelJoinsField)
+        {
+            Band(vh, pts, half, c);
+            return;
+        }
         for (int i = 0; i + 1 < pts.Count; i++)
         {
             Segment(vh, pts[i], pts[i + 1], half, c);
@@ -98,6 +107,38 @@ public class PolylineGraphic : MeshGraphic
                 AddTriangleClockwise(vh, b, b + 1, b + 2);
                 AddTriangleClockwise(vh, b, b + 3, b + 4);
             }
+        }
+    }
+
+    /// <summary>The longest a joint's offset may be, in half thicknesses: past it a sharp turn's mitre would spike out.</summary>
+    const float MitreLimit = 2f;
+
+    /// <summary>The points as one band: two vertices a point, offset along the joint's mitre, two triangles a segment.</summary>
+    static void Band(VertexHelper vh, List<Vector2> pts, float half, Color c)
+    {
+        int first = vh.currentVertCount, n = pts.Count;
+        var previous = Normal(pts[0], pts[1]);
+        for (int i = 0; i < n; i++)
+        {
+            var next = i + 1 < n ? Normal(pts[i], pts[i + 1]) : previous;
+            var offset = previous * half;
+            var sum = previous + next;
+            if (sum.sqrMagnitude > 1e-6f)
+            {
+                // The mitre: along the two normals' bisector, as long as keeps each side's edge at half the thickness.
+                var bisector = sum.normalized;
+                float along = Vector2.Dot(bisector, next);
+                offset = bisector * (half * Math.Min(1f / MathF.Max(along, 1e-3f), MitreLimit));
+            }
+            vh.AddVert(pts[i] - offset, c, new Vector2(i / (float)(n - 1), 0));
+            vh.AddVert(pts[i] + offset, c, new Vector2(i / (float)(n - 1), 1));
+            previous = next;
+        }
+        for (int i = 0; i + 1 < n; i++)
+        {
+            int a = first + 2 * i;
+            AddTriangleClockwise(vh, a, a + 1, a + 3);
+            AddTriangleClockwise(vh, a + 3, a + 2, a);
         }
     }
 

@@ -30,7 +30,13 @@ public class HiddenDrawsTests
             inner.DrawTriangles(v, idx, texture);
         }
 
-        public void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angle) => inner.DrawText(font, size, text, topLeft, color, angle);
+        public readonly List<string> texts = new();
+
+        public void DrawText(Font font, float size, string text, Vector2 topLeft, Color color, float angle)
+        {
+            texts.Add(text);
+            inner.DrawText(font, size, text, topLeft, color, angle);
+        }
 
         public bool ClearWith(Color colour)
         {
@@ -61,7 +67,7 @@ public class HiddenDrawsTests
         }
     }
 
-    static (byte[] pixels, double area, Color? cleared) Draw(bool skipHidden, bool clears = false)
+    static (byte[] pixels, double area, Color? cleared, List<string> texts) Draw(bool skipHidden, bool clears = false)
     {
         var target = new RenderTexture(Width, Height);
         Measuring? measuring = null;
@@ -78,7 +84,7 @@ public class HiddenDrawsTests
             UIRenderer.Render(hidden);
             hidden.Draw();
         });
-        return (target.ReadPixels().GetRawData().ToArray(), measuring!.area, measuring.clearedWith);
+        return (target.ReadPixels().GetRawData().ToArray(), measuring!.area, measuring.clearedWith, measuring.texts);
     }
 
     static Image Card(Transform parent, string name, Vector2 size, Vector2 at, Color colour, Sprite? sprite = null, Image.Type type = Image.Type.Sliced)
@@ -119,6 +125,8 @@ public class HiddenDrawsTests
         { "opaque panel clipped to half its height", true },
         { "cards alone", false },
         { "opaque mesh over one half only (a corner given twice)", false },
+        { "panel of no opacity over the cards", true },
+        { "panel of the least opacity that shows over the cards", false },
     };
 
     [Theory]
@@ -141,6 +149,12 @@ public class HiddenDrawsTests
             case "rounded panel drawn whole (see-through corners)":
                 Card(root, "Panel", new Vector2(300, 200), new Vector2(10, 0), Color.white, Sprites.RoundedRect(48), Image.Type.Simple);
                 break;
+            case "panel of no opacity over the cards":
+                Card(root, "Panel", new Vector2(300, 200), new Vector2(10, 0), new Color(0.31f, 0.33f, 0.37f, 0));
+                break;
+            case "panel of the least opacity that shows over the cards":
+                Card(root, "Panel", new Vector2(300, 200), new Vector2(10, 0), new Color(0.31f, 0.33f, 0.37f, 1 / 255f));
+                break;
             case "opaque mesh over one half only (a corner given twice)":
                 var half = Ui.Node("Half", root, new Vector2(300, 200), new Vector2(10, 0)).gameObject.AddComponent<HalfTwice>();
                 half.color = new Color(0.31f, 0.33f, 0.37f);
@@ -160,6 +174,42 @@ public class HiddenDrawsTests
         double hidden = all.area - kept.area;
         if (hidesMore) Assert.True(hidden > cards + 5_000, $"{name}: hid {hidden:0} square pixels, the cards alone {cards:0}");
         else Assert.Equal(cards, hidden, 1);
+    }
+
+    public static TheoryData<string, bool> TextCases => new()
+    {
+        // where the line lies against a panel 300 x 200 at the centre, whether it is still drawn
+        { "under the opaque panel", false },
+        { "under the opaque panel, reaching past its edge", true },
+        { "under a see-through panel", true },
+        { "on top of the opaque panel", true },
+        { "turned, under the opaque panel", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextCases))]
+    public void A_line_of_text_is_left_out_only_where_a_later_opaque_rectangle_holds_it_whole(string name, bool drawn)
+    {
+        using var host = new HeadlessHost(screenWidth: Width, screenHeight: Height);
+        var root = Screen(new Color(0.6f, 0.66f, 0.72f));
+        Text Line(string text, Vector2 at)
+        {
+            var line = Ui.Text("Line", root, text);
+            line.fontSize = 16;
+            line.rectTransform.sizeDelta = new Vector2(200, 30);
+            line.rectTransform.anchoredPosition = at;
+            return line;
+        }
+        bool past = name.Contains("past its edge"), onTop = name.StartsWith("on top", StringComparison.Ordinal);
+        var text = onTop ? null : Line("A line below", past ? new Vector2(200, 0) : Vector2.zero);
+        if (name.StartsWith("turned", StringComparison.Ordinal)) text!.transform.localRotation = Quaternion.Euler(0, 0, 30);
+        var colour = name.Contains("see-through") ? new Color(0.31f, 0.33f, 0.37f, 0.9f) : new Color(0.31f, 0.33f, 0.37f);
+        Card(root, "Panel", new Vector2(300, 200), Vector2.zero, colour);
+        if (onTop) Line("A line below", Vector2.zero);
+        host.Step();
+
+        Assert.Contains("A line below", Draw(skipHidden: false).texts);
+        Assert.Equal(drawn, Draw(skipHidden: true).texts.Contains("A line below"));
     }
 
     [Fact]

@@ -58,6 +58,57 @@ public class PolylineGraphicTests
         Assert.All(Windings(line), a => Assert.True(a <= 0));
     }
 
+    static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        float d1 = (b.x - a.x) * (p.y - a.y) - (b.y - a.y) * (p.x - a.x);
+        float d2 = (c.x - b.x) * (p.y - b.y) - (c.y - b.y) * (p.x - b.x);
+        float d3 = (a.x - c.x) * (p.y - c.y) - (a.y - c.y) * (p.x - c.x);
+        const float E = 1e-4f;
+        return (d1 >= -E && d2 >= -E && d3 >= -E) || (d1 <= E && d2 <= E && d3 <= E);
+    }
+
+    public static TheoryData<string, float[]> BandRuns => new()
+    {
+        // heights of points a pixel and a half apart, as a scrolling trace lays them
+        { "gentle wave", new[] { 50f, 51, 52, 51, 50, 49, 48, 49, 50 } },
+        { "one sharp peak", new[] { 50f, 50, 50, 95, 50, 50, 50 } },
+        { "one sharp dip", new[] { 50f, 50, 5, 50, 50 } },
+        { "zigzag at full swing", new[] { 5f, 95, 5, 95, 5, 95 } },
+        { "a step", new[] { 20f, 20, 80, 80 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BandRuns))]
+    public void A_band_without_bevels_covers_every_point_and_segment_and_keeps_its_peaks(string name, float[] heights)
+    {
+        using var f = new UiKit();
+        var line = Line(f, new Vector2(100, 100), 2.5f);
+        line.bevelJoins = false;
+        var points = heights.Select((y, i) => new Vector2(10 + i * 1.5f, y)).ToArray();
+        line.points = points;
+        line.Rebuild();
+
+        var v = line.meshVertices;
+        var ix = line.meshIndices;
+        Assert.Equal(2 * points.Length, v.Count);
+        bool Covered(Vector2 p)
+        {
+            for (int k = 0; k < ix.Count; k += 3)
+                if (Inside(p, v[ix[k]].position, v[ix[k + 1]].position, v[ix[k + 2]].position)) return true;
+            return false;
+        }
+        for (int i = 0; i < points.Length; i++)
+        {
+            Assert.True(Covered(points[i]), $"{name}: point {i} is not drawn");
+            if (i + 1 < points.Length) Assert.True(Covered((points[i] + points[i + 1]) / 2), $"{name}: a gap after point {i}");
+        }
+        // The band reaches the highest and lowest points, and no mitre spikes out past them.
+        float top = heights.Max(), bottom = heights.Min();
+        Assert.InRange(v.Max(p => p.position.y), top, top + 2.5f);
+        Assert.InRange(v.Min(p => p.position.y), bottom - 2.5f, bottom);
+        Assert.All(Windings(line), a => Assert.True(a <= 0));
+    }
+
     [Fact]
     public void Segment_mode_draws_each_pair_apart_and_skips_zero_length_pairs()
     {
