@@ -117,7 +117,8 @@ public class CortalinkAttentionReader : MonoBehaviour
             recorder?.e_OnCollectMentalStateData.AddListener(updateBarDisplay);
         }
         if (updateLoop is not null) StopCoroutine(updateLoop);
-        updateLoop = StartCoroutine(UpdateAttentionList_IEnum());
+        // Under a hidden panel (no headband yet) the routine cannot run; the panel begins it again when shown.
+        updateLoop = isActiveAndEnabled ? StartCoroutine(UpdateAttentionList_IEnum()) : null;
         isReading = true;
     }
 

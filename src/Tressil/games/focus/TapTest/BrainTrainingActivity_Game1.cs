@@ -82,8 +82,7 @@ public class BrainTrainingActivity_Game1 : BrainTrainingActivity
     {
         base.OnPlayState();
         Bars?.Stop();
-        // Without a headband the bars are hidden, and a hidden reader cannot run its routine.
-        if (Bars is { isActiveAndEnabled: true } bars) bars.Begin();
+        Bars?.Begin();
     }
 
     public override void OnResumeState() => base.OnResumeState();
