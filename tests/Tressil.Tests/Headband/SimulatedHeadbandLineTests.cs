@@ -46,6 +46,33 @@ public class SimulatedHeadbandLineTests
         Assert.True(home.yMin < 10 && home.width > line.width - 1, "The line stayed at " + home);
     }
 
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    public void The_lines_read_whole_at_a_legible_size(int width, int height, bool focusing)
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { Generation = 1 });
+        (Screen.width, Screen.height) = (width, height);
+        Input.SetKey(Platform.SimulatedHeadbandOverlay.FocusKey, focusing);
+        try
+        {
+            kit.Run(1.5);
+            var line = kit.host.Find("SimulatedHeadbandPanel");
+            float scale = line.GetComponentInParent<Canvas>()!.scaleFactor;
+            var texts = line.GetComponentsInChildren<Text>().Where(t => t.text.Length > 0).ToList();
+            Assert.Equal(2, texts.Count);
+            // 11 px is about the least at which the thin letters of a hint still stand out on a small window.
+            Assert.All(texts, t => Assert.True(t.shownFontSize * scale >= 11, "\"" + t.text + "\" is drawn " + t.shownFontSize * scale + " px high"));
+            var faults = Scenes.TextLayoutCheck.Faults(t => t.transform.IsChildOf(line.transform));
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally
+        {
+            Input.SetKey(Platform.SimulatedHeadbandOverlay.FocusKey, false);
+        }
+    }
+
     [Fact]
     public void A_surface_under_the_whole_line_leaves_it_in_its_place()
     {
