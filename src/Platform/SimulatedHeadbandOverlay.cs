@@ -57,9 +57,10 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
 
     const float PanelWidth = 980, MeterWidth = 110;
     // The line's place at the bottom right, in canvas units; beside a button it narrows down to MinWidth at most.
-    const float Margin = 8, Bottom = 6, Height = 60, MinWidth = 700, ButtonGap = 8;
-    // The lines' text size, in canvas units: 22 is about 15 px on a 1280x720 window, 17 still 11 px.
-    public const int TextSize = 22, LeastTextSize = 17;
+    const float Margin = 8, Bottom = 4, Height = 48, MinWidth = 700, ButtonGap = 8;
+    // The lines' text size, in canvas units: 19 is about 13 px on a 1280x720 window, 17 still 11 px. The panel stays low
+    // enough to pass under the buttons that stand a little above the bottom edge.
+    public const int TextSize = 19, LeastTextSize = 17;
 
     protected override void Awake()
     {

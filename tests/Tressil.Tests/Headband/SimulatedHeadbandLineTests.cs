@@ -47,12 +47,19 @@ public class SimulatedHeadbandLineTests
     }
 
     [Theory]
-    [InlineData(1280, 720, false)]
-    [InlineData(1280, 720, true)]
-    [InlineData(1920, 1080, true)]
-    public void The_lines_read_whole_at_a_legible_size(int width, int height, bool focusing)
+    [InlineData(1280, 720, false, Settings.Language.EN)]
+    [InlineData(1280, 720, true, Settings.Language.EN)]
+    [InlineData(1920, 1080, true, Settings.Language.EN)]
+    // The longest lines: many letters, or wide ones.
+    [InlineData(1280, 720, true, Settings.Language.RO)]
+    [InlineData(1280, 720, true, Settings.Language.PL)]
+    [InlineData(1280, 720, true, Settings.Language.KR)]
+    [InlineData(1280, 720, true, Settings.Language.JP)]
+    public void The_lines_read_whole_at_a_legible_size(int width, int height, bool focusing, Settings.Language language)
     {
         using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { Generation = 1 });
+        SettingsManager.instance!.settings.SetLanguage(language);
+        TextManager.instance!.UpdateDictionary();
         (Screen.width, Screen.height) = (width, height);
         Input.SetKey(Platform.SimulatedHeadbandOverlay.FocusKey, focusing);
         try
@@ -62,6 +69,7 @@ public class SimulatedHeadbandLineTests
             float scale = line.GetComponentInParent<Canvas>()!.scaleFactor;
             var texts = line.GetComponentsInChildren<Text>().Where(t => t.text.Length > 0).ToList();
             Assert.Equal(2, texts.Count);
+            if (language != Settings.Language.EN) Assert.DoesNotContain("Hold", texts[1].text, StringComparison.Ordinal);
             // 11 px is about the least at which the thin letters of a hint still stand out on a small window.
             Assert.All(texts, t => Assert.True(t.shownFontSize * scale >= 11, "\"" + t.text + "\" is drawn " + t.shownFontSize * scale + " px high"));
             var faults = Scenes.TextLayoutCheck.Faults(t => t.transform.IsChildOf(line.transform));
