@@ -56,7 +56,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
     }
 
     const float PanelWidth = 980, MeterWidth = 110;
-    // The line's place at the bottom right, in canvas units; beside a button it narrows down to MinWidth at most.
+    // The panel's place at the bottom right, in canvas units; beside a button it narrows down to MinWidth at most.
     const float Margin = 8, Bottom = 4, Height = 48, MinWidth = 700, ButtonGap = 8;
     // The lines' text size, in canvas units: 19 is about 13 px on a 1280x720 window, 17 still 11 px. The panel stays low
     // enough to pass under the buttons that stand a little above the bottom edge.
@@ -150,13 +150,24 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         if (!float.IsNegativeInfinity(buttonsRight))
         {
             float room = (right - buttonsRight) / scale - ButtonGap;
-            if (room >= MinWidth) width = room;
+            if (room >= LeastWidth()) width = room;
             else y = buttonsTop / scale + ButtonGap;
         }
         var size = new Vector2(width, Height);
         var at = new Vector2(-Margin, y);
         if (line.sizeDelta != size) line.sizeDelta = size;
         if (line.anchoredPosition != at) line.anchoredPosition = at;
+    }
+
+    /// <summary>
+    /// The narrowest the panel may get beside a button: its lines at their least size, never under
+    /// <see cref="MinWidth"/>; a language with longer hints rises above the button sooner.
+    /// </summary>
+    float LeastWidth()
+    {
+        static float Need(Text? line, float beside) =>
+            line is null ? 0 : line.preferredWidth * LeastTextSize / Math.Max(1, line.shownFontSize) + 12 + beside;
+        return Math.Max(MinWidth, Math.Max(Need(label, MeterWidth + 24), Need(keys, 12)));
     }
 
     /// <summary>Whether a graphic drawn after item <paramref name="index"/> and taking the pointer, not part of its button, covers the whole of <paramref name="part"/>.</summary>
