@@ -57,7 +57,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
 
     const float PanelWidth = 980, MeterWidth = 110;
     // The panel's place at the bottom right, in canvas units; beside a button it narrows down to MinWidth at most.
-    const float Margin = 8, Bottom = 4, Height = 48, MinWidth = 700, ButtonGap = 8;
+    const float Margin = 8, Bottom = 3, Height = 48, MinWidth = 700, ButtonGap = 8;
     // The lines' text size, in canvas units: 19 is about 13 px on a 1280x720 window, 17 still 11 px. The panel stays low
     // enough to pass under the buttons that stand a little above the bottom edge.
     public const int TextSize = 19, LeastTextSize = 17;
@@ -199,6 +199,8 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
     {
         var line = UIFactory.Label(name, panel!.transform, "", TextSize, Color.white, TextAnchor.MiddleLeft);
         line.raycastTarget = false;
+        // Thin strokes of a regular face break up at this size on a small window.
+        line.fontStyle = FontStyle.Bold;
         // One line each: a wrapped second line would fall outside its half of the panel.
         line.horizontalOverflow = HorizontalWrapMode.Overflow;
         // Longer languages shrink the line rather than run past the meter or the edge.
