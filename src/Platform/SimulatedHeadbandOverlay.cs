@@ -42,7 +42,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
 
     Canvas? canvas;
     GameObject? panel;
-    Text? label;
+    Text? label, keys;
     Image? meter;
     int shownGeneration = -1;
     bool shownHeld, shownRelaxed, shownLoose;
@@ -56,8 +56,11 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
     }
 
     const float PanelWidth = 980, MeterWidth = 110;
-    // The line's place at the bottom right, in canvas units; beside a button it narrows down to MinWidth at most.
-    const float Margin = 8, Bottom = 6, Height = 38, MinWidth = 700, ButtonGap = 8;
+    // The panel's place at the bottom right, in canvas units; beside a button it narrows down to MinWidth at most.
+    const float Margin = 8, Bottom = 3, Height = 48, MinWidth = 700, ButtonGap = 8;
+    // The lines' text size, in canvas units: 19 is about 13 px on a 1280x720 window, 17 still 11 px. The panel stays low
+    // enough to pass under the buttons that stand a little above the bottom edge.
+    public const int TextSize = 19, LeastTextSize = 17;
 
     protected override void Awake()
     {
@@ -67,28 +70,21 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         var bg = UIFactory.Panel("SimulatedHeadbandPanel", canvasGo.transform, new Color(0.08f, 0.1f, 0.14f, 0.82f), stretch: false);
         bg.raycastTarget = false;
         var rt = (RectTransform)bg.transform;
-        // One slim line at the bottom right edge.
+        // A slim panel at the bottom right edge.
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 0);
         bg.gameObject.Place(new Vector2(-Margin, Bottom), new Vector2(PanelWidth, Height));
         panel = bg.gameObject;
 
-        label = UIFactory.Label("SimulatedHeadbandText", panel.transform, "", 19, Color.white, TextAnchor.MiddleLeft);
-        label.raycastTarget = false;
-        // One line: a wrapped second line would fall outside the slim panel.
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        // Longer languages shrink the line rather than run past the meter.
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 12;
-        label.resizeTextMaxSize = 19;
-        var lrt = (RectTransform)label.transform;
-        lrt.offsetMin = new Vector2(12, 0);
-        lrt.offsetMax = new Vector2(-(MeterWidth + 24), 0);
+        // Two lines, the state over the key hints, so that both read at a glance on a small window.
+        label = Line("SimulatedHeadbandText", 0.5f, 1f, MeterWidth + 24);
+        keys = Line("SimulatedHeadbandKeys", 0f, 0.5f, 12);
 
         var track = UIFactory.Panel("SimulatedHeadbandMeterTrack", panel.transform, new Color(1, 1, 1, 0.15f), stretch: false);
         track.raycastTarget = false;
         var trt = (RectTransform)track.transform;
-        trt.anchorMin = trt.anchorMax = trt.pivot = new Vector2(1, 0);
-        track.gameObject.Place(new Vector2(-12, 14), new Vector2(MeterWidth, 10));
+        // Beside the state, in the upper line.
+        trt.anchorMin = trt.anchorMax = trt.pivot = new Vector2(1, 0.75f);
+        track.gameObject.Place(new Vector2(-12, 0), new Vector2(MeterWidth, 10));
         meter = UIFactory.Panel("SimulatedHeadbandMeter", track.transform, new Color(0.3f, 0.85f, 0.55f, 1), stretch: false);
         meter.raycastTarget = false;
         var mrt = (RectTransform)meter.transform;
@@ -105,7 +101,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         var sim = SimulatedHeadband.Existing;
         if (sim is not null && Input.GetKeyDown(LooseElectrodeKey)) sim.LooseElectrode = !sim.LooseElectrode;
         var device = sim?.ConnectedDevice;
-        if (panel is null || label is null || meter is null) return;
+        if (panel is null || label is null || keys is null || meter is null) return;
         panel.SetActive(device is not null);
         if (device is null) return;
         double a = sim!.LastAttention;
@@ -116,8 +112,8 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         string value = a < 0 ? "--" : a.ToString("0.00", CultureInfo.InvariantCulture);
         // The attention comes before the key hints, so that the longer line while focusing never pushes it out.
         label.text = Words("SimHeadband_Status", device.Generation.ToString(CultureInfo.InvariantCulture), value)
-            + (held ? " · " + Words("SimHeadband_Focusing") : relaxed ? " · " + Words("SimHeadband_Relaxing") : "")
-            + " · " + Words("SimHeadband_HoldToFocus", FocusKey.ToString()) + " · " + Words("SimHeadband_HoldToRelax", RelaxKey.ToString())
+            + (held ? " · " + Words("SimHeadband_Focusing") : relaxed ? " · " + Words("SimHeadband_Relaxing") : "");
+        keys.text = Words("SimHeadband_HoldToFocus", FocusKey.ToString()) + " · " + Words("SimHeadband_HoldToRelax", RelaxKey.ToString())
             + " · " + Words(loose ? "SimHeadband_Fix" : "SimHeadband_Loosen", LooseElectrodeKey.ToString());
         ((RectTransform)meter.transform).sizeDelta = new Vector2(MeterWidth * (float)Math.Max(0, a), 10);
     }
@@ -154,13 +150,24 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         if (!float.IsNegativeInfinity(buttonsRight))
         {
             float room = (right - buttonsRight) / scale - ButtonGap;
-            if (room >= MinWidth) width = room;
+            if (room >= LeastWidth()) width = room;
             else y = buttonsTop / scale + ButtonGap;
         }
         var size = new Vector2(width, Height);
         var at = new Vector2(-Margin, y);
         if (line.sizeDelta != size) line.sizeDelta = size;
         if (line.anchoredPosition != at) line.anchoredPosition = at;
+    }
+
+    /// <summary>
+    /// The narrowest the panel may get beside a button: its lines at their least size, never under
+    /// <see cref="MinWidth"/>; a language with longer hints rises above the button sooner.
+    /// </summary>
+    float LeastWidth()
+    {
+        static float Need(Text? line, float beside) =>
+            line is null ? 0 : line.preferredWidth * LeastTextSize / Math.Max(1, line.shownFontSize) + 12 + beside;
+        return Math.Max(MinWidth, Math.Max(Need(label, MeterWidth + 24), Need(keys, 12)));
     }
 
     /// <summary>Whether a graphic drawn after item <paramref name="index"/> and taking the pointer, not part of its button, covers the whole of <paramref name="part"/>.</summary>
@@ -185,6 +192,27 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin);
         float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
         return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>One line of the panel between heights <paramref name="from"/> and <paramref name="to"/> of it, <paramref name="rightGap"/> units short of its right edge.</summary>
+    Text Line(string name, float from, float to, float rightGap)
+    {
+        var line = UIFactory.Label(name, panel!.transform, "", TextSize, Color.white, TextAnchor.MiddleLeft);
+        line.raycastTarget = false;
+        // Thin strokes of a regular face break up at this size on a small window.
+        line.fontStyle = FontStyle.Bold;
+        // One line each: a wrapped second line would fall outside its half of the panel.
+        line.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // Longer languages shrink the line rather than run past the meter or the edge.
+        line.resizeTextForBestFit = true;
+        line.resizeTextMinSize = LeastTextSize;
+        line.resizeTextMaxSize = TextSize;
+        var rt = line.rectTransform;
+        rt.anchorMin = new Vector2(0, from);
+        rt.anchorMax = new Vector2(1, to);
+        rt.offsetMin = new Vector2(12, 0);
+        rt.offsetMax = new Vector2(-rightGap, 0);
+        return line;
     }
 
     string Words(string key, string first = "", string second = "")

@@ -518,6 +518,7 @@ public class BrainTrainingActivity : MonoBehaviour
             label.transform.localScale = Vector3.one;
         }
         remark?.ShowIcon(text.Contains('~', StringComparison.Ordinal));
+        RemarkOutline.Paint(go, RemarkOutline.PointsFontSize, RemarkOutline.PointsRim);
         if (remark is null) go.SetActive(true);
         else remark.Appear(() => pool!.Store(go));
         return go;

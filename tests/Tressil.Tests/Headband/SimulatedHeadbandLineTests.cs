@@ -46,6 +46,52 @@ public class SimulatedHeadbandLineTests
         Assert.True(home.yMin < 10 && home.width > line.width - 1, "The line stayed at " + home);
     }
 
+    [Theory]
+    // screen, whether F9 is held, the language; how wide a button at the bottom left is (0 for none): 1200 would
+    // leave the line its narrowest beside it
+    [InlineData(1280, 720, false, Settings.Language.EN, 0)]
+    [InlineData(1280, 720, true, Settings.Language.EN, 0)]
+    [InlineData(1920, 1080, true, Settings.Language.EN, 0)]
+    // The longest lines: many letters, or wide ones.
+    [InlineData(1280, 720, true, Settings.Language.RO, 0)]
+    [InlineData(1280, 720, true, Settings.Language.RO, 1200)]
+    [InlineData(1280, 720, true, Settings.Language.PL, 1200)]
+    [InlineData(1280, 720, true, Settings.Language.KR, 1200)]
+    [InlineData(1280, 720, true, Settings.Language.JP, 1200)]
+    public void The_lines_read_whole_at_a_legible_size(int width, int height, bool focusing, Settings.Language language, float buttonWidth)
+    {
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { Generation = 1 });
+        SettingsManager.instance!.settings.SetLanguage(language);
+        TextManager.instance!.UpdateDictionary();
+        (Screen.width, Screen.height) = (width, height);
+        if (buttonWidth > 0)
+        {
+            var canvas = UIFactory.Canvas("ButtonCanvas", 10);
+            var button = UIFactory.Button("BottomButton", canvas.transform, "Done", Color.gray, Color.white);
+            Place.At(button.gameObject, new Vector2(0f, 0f), new Vector2(0, 20), new Vector2(buttonWidth, 92), new Vector2(0f, 0f));
+        }
+        Input.SetKey(Platform.SimulatedHeadbandOverlay.FocusKey, focusing);
+        try
+        {
+            kit.Run(1.5);
+            var line = kit.host.Find("SimulatedHeadbandPanel");
+            float scale = line.GetComponentInParent<Canvas>()!.scaleFactor;
+            var texts = line.GetComponentsInChildren<Text>().Where(t => t.text.Length > 0).ToList();
+            Assert.Equal(2, texts.Count);
+            if (language != Settings.Language.EN) Assert.DoesNotContain("Hold", texts[1].text, StringComparison.Ordinal);
+            // 11 px is about the least at which the thin letters of a hint still stand out on a small window.
+            Assert.All(texts, t => Assert.True(t.shownFontSize * scale >= 11, "\"" + t.text + "\" is drawn " + t.shownFontSize * scale + " px high"));
+            var panel = UITraversal.ScreenRectOf((RectTransform)line.transform);
+            var faults = Scenes.TextLayoutCheck.Faults(t => t.transform.IsChildOf(line.transform));
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+            Assert.All(texts, t => Assert.True(t.LayoutLines().All(l => l.width * scale <= panel.width), "\"" + t.text + "\" runs past the panel " + panel));
+        }
+        finally
+        {
+            Input.SetKey(Platform.SimulatedHeadbandOverlay.FocusKey, false);
+        }
+    }
+
     [Fact]
     public void A_surface_under_the_whole_line_leaves_it_in_its_place()
     {

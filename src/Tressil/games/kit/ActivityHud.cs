@@ -39,11 +39,14 @@ public static class ActivityHud
         return pools;
     }
 
+    /// <summary>The bar along the top that holds the level, score, round, attention and pause.</summary>
+    public const string BarName = "HudBar";
+
     public static BrainTraining_InActivityMenu Build(Transform parent)
     {
         var hudGo = UIFactory.Stretched("InActivityMenu", parent);
         var hud = hudGo.AddComponent<BrainTraining_InActivityMenu>();
-        var bar = TressilMainScene.Paint(UIFactory.Panel("HudBar", hudGo.transform, ShellLook.Surface, stretch: false), Role.Containers);
+        var bar = TressilMainScene.Paint(UIFactory.Panel(BarName, hudGo.transform, ShellLook.Surface, stretch: false), Role.Containers);
         Place.At(bar.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1800, 100));
         bar.raycastTarget = false;
 

@@ -50,10 +50,14 @@ public sealed class ActivitySceneScaffold
     public void Pool(ObjectPoolHandler.PoolType type, GameObject template, int count) =>
         Pools.poolObjects.Add(new ObjectPoolHandler.PoolObject { poolType = type, prefabObject = template, objectCount = count });
 
-    /// <summary>A pool of floating remarks that let taps through to the play; the template, for a game that dresses it.</summary>
+    /// <summary>
+    /// A pool of floating remarks that let taps through to the play, bold on a dark rim so that points read over any
+    /// board; the template, for a game that dresses it further.
+    /// </summary>
     public GameObject RemarkPool(ObjectPoolHandler.PoolType type, int count)
     {
         var remark = ActivityHud.PassThroughRemark(Templates);
+        RemarkOutline.Dress(remark);
         Pool(type, remark, count);
         return remark;
     }

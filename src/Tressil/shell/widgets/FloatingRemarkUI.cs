@@ -38,6 +38,24 @@ public class FloatingRemarkUI : MonoBehaviour
     }
 
     /// <summary>
+    /// Lowers a remark just shown so that its text, at the top of its float, ends <paramref name="gap"/> units under
+    /// <paramref name="bar"/>'s lower edge; a remark that ends lower already stays where it is.
+    /// </summary>
+    public void KeepUnder(RectTransform bar, float gap)
+    {
+        if (remarkText is null || transform is not RectTransform self) return;
+        var b = new Vector3[4];
+        var r = new Vector3[4];
+        bar.GetWorldCorners(b);
+        self.GetWorldCorners(r);
+        float rise = floatTween is { } t ? MathF.Max(t.from.y, t.to.y) : 0;
+        // The text's glyphs stand about a font size high around its centre; the rim reaches a little further.
+        float top = (r[0].y + r[2].y) / 2 + (rise + remarkText.fontSize * 0.6f + gap) * self.lossyScale.y;
+        float excess = top - b[0].y;
+        if (excess > 0) self.position -= new Vector3(0, excess, 0);
+    }
+
+    /// <summary>
     /// A sample remark under <paramref name="parent"/>, inactive until <see cref="Appear"/>: its text rises 120
     /// units and fades out over 1.2 s, its icon with it.
     /// </summary>

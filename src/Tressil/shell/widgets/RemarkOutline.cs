@@ -12,11 +12,21 @@ public static class RemarkOutline
 {
     public const string FaceName = "RemarkFace", RimName = "RemarkRim";
 
-    /// <summary>Dresses a remark pool's template with the rim copies and the face, <paramref name="width"/> units wide.</summary>
+    /// <summary>The size and rim a game's floating points take unless the game paints its own.</summary>
+    public const int PointsFontSize = 48;
+    public static readonly Color PointsRim = new(0.05f, 0.06f, 0.1f, 0.9f);
+
+    /// <summary>
+    /// Dresses a remark pool's template with the rim copies and the face, <paramref name="width"/> units wide; a
+    /// template already dressed is left as it is.
+    /// </summary>
     public static void Dress(GameObject remark, float width = 3)
     {
         if (remark.GetComponent<FloatingRemarkUI>()?.remarkText is not { } label) return;
+        if (label.transform.Find(FaceName) is not null) return;
         label.fontStyle = FontStyle.Bold;
+        // A remark of several lines (a combo over its points) grows out of its box rather than losing lines.
+        label.verticalOverflow = VerticalWrapMode.Overflow;
         for (int i = 0; i < 8; i++)
         {
             float turn = i * MathF.PI / 4;
@@ -49,6 +59,7 @@ public static class RemarkOutline
         var copy = UIFactory.Label(name, label.transform, "", label.fontSize, Color.white, label.alignment);
         copy.fontStyle = FontStyle.Bold;
         copy.raycastTarget = false;
+        copy.verticalOverflow = label.verticalOverflow;
         copy.rectTransform.offsetMin = offset;
         copy.rectTransform.offsetMax = offset;
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosts;
+using Engine.UI;
 using Tressil.ActivityBook;
 using Tressil.ActivityBook.ConnectTheBubbles;
 
@@ -84,6 +85,53 @@ public class ConnectTheBubblesTests
             Assert.True((onGuide - at).magnitude < 1, name + ": the guide draws the point at " + at + " at " + onGuide + ".");
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Drawings))]
+    public void The_start_arrow_stays_clear_of_every_bubble_from_any_start(string name)
+    {
+        using var book = new ActivityBookRounds(level: 1);
+        var game = book.Begin<MG_ConnectTheBubbles>(g => g.DrawingList.RemoveAll(d => d.name != "Drawing" + name));
+        var drawing = game.CurrentDrawing!;
+        var points = drawing.ActiveBubbleSet.Points;
+        var bubbles = drawing.ActiveBubbleSet.Bubbles;
+        int n = points.Count;
+        var head = (RectTransform)bubbles[0].arrow!.Find("Head")!;
+        for (int start = 0; start < n; start++)
+        {
+            // The same bubbles laid out as a play starting on this point would lay them.
+            for (int i = 0; i < n; i++) ((RectTransform)bubbles[i].transform).anchoredPosition = points[(start + i) % n];
+            bubbles[0].PointToNext(bubbles[1], bubbles.GetRange(1, n - 1));
+            book.kit.host.Step();
+            var corners = new Vector3[4];
+            head.GetWorldCorners(corners);
+            var quad = corners.Select(c => new Vector2(c.x, c.y)).ToArray();
+            foreach (var other in bubbles.Skip(1))
+            {
+                var r = UITraversal.ScreenRectOf((RectTransform)other.bubbleSprite!.transform);
+                float gap = Distance(r.center, quad) - r.width / 2;
+                Assert.True(gap > 0, name + " from point " + start + ": the arrow lies under bubble " + other.BubbleID + ".");
+            }
+        }
+    }
+
+    /// <summary>How far a point lies from a convex quadrilateral; nought inside it.</summary>
+    static float Distance(Vector2 p, Vector2[] quad)
+    {
+        bool inside = true;
+        float least = float.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 a = quad[i], b = quad[(i + 1) % 4], ab = b - a;
+            // Inside lies on the same side of every edge as the corner across from it.
+            if (MathF.Sign(Cross(ab, p - a)) != MathF.Sign(Cross(ab, quad[(i + 2) % 4] - a))) inside = false;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.sqrMagnitude, 0, 1);
+            least = MathF.Min(least, (p - (a + ab * t)).magnitude);
+        }
+        return inside ? 0 : least;
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.x * b.y - a.y * b.x;
 
     [Fact]
     public void Taps_out_of_turn_only_warn_and_taps_in_turn_complete_the_drawing()

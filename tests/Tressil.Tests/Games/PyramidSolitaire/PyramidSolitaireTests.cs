@@ -177,6 +177,25 @@ public class PyramidSolitaireTests
     }
 
     [Fact]
+    public void Points_scored_on_the_draw_row_float_clear_of_the_hud_bar()
+    {
+        using var t = new Table();
+        t.Pyramid(0, Eight);
+        t.Tap(t.board.pyramid[PyramidManager.ROWS, 0]!, t.Drawn(Five));
+        var remark = t.game.gameScreenCanvas!.GetComponentsInChildren<FloatingRemarkUI>().Single();
+        var face = remark.remarkText!.transform.Find(RemarkOutline.FaceName)!.GetComponent<Text>()!;
+        float barBottom = UITraversal.ScreenRectOf((RectTransform)t.kit.host.Find(ActivityHud.BarName).transform).yMin;
+        float highest = float.MinValue;
+        for (double time = 0; time < 1.3 && remark.gameObject.activeInHierarchy; time += 0.05)
+        {
+            var top = face.LayoutPieces().Max(p => p.top);
+            highest = MathF.Max(highest, face.transform.TransformPoint(new Vector3(0, top, 0)).y);
+            t.kit.Run(0.05);
+        }
+        Assert.True(highest < barBottom, "The points rose to " + highest + ", the bar's lower edge is at " + barBottom);
+    }
+
+    [Fact]
     public void A_full_row_pushes_its_last_card_aside_and_a_removal_brings_it_back()
     {
         using var t = new Table("5,2,3,10,5,40");

@@ -190,24 +190,8 @@ public partial class BrainTrainingActivity_DotConnect
             totalSpeedBonus++;
         }
         var at = new Vector2(position.x, position.y);
-        var shown = points <= 0
-            ? ShowFloatingRemark(points.ToString(CultureInfo.InvariantCulture), at, Negative, ObjectPoolHandler.PoolType.PoolObject11)
-            : ShowFloatingRemark(remark + "+" + points.ToString(CultureInfo.InvariantCulture), at, Color.white, ObjectPoolHandler.PoolType.PoolObject11);
-        ShadeRemark(shown);
-    }
-
-    public const string RemarkFaceName = "RemarkFace";
-    static readonly Color RemarkShadow = new(0.17f, 0.19f, 0.24f, 0.85f);
-
-    /// <summary>The remark's text drawn again on its face in its colour, the text itself left as the shadow.</summary>
-    static void ShadeRemark(GameObject? remark)
-    {
-        if (remark?.GetComponent<FloatingRemarkUI>()?.remarkText is not { } label) return;
-        if (label.transform.Find(RemarkFaceName)?.GetComponent<Text>() is not { } face) return;
-        face.text = label.text;
-        face.fontSize = label.fontSize;
-        face.color = label.color;
-        label.color = RemarkShadow;
+        if (points <= 0) ShowFloatingRemark(points.ToString(CultureInfo.InvariantCulture), at, Negative, ObjectPoolHandler.PoolType.PoolObject11);
+        else ShowFloatingRemark(remark + "+" + points.ToString(CultureInfo.InvariantCulture), at, Color.white, ObjectPoolHandler.PoolType.PoolObject11);
     }
 
     static Color Negative => ColorManager.Current.GetColor(ColorManager.ColorEnum.Negative);

@@ -23,7 +23,7 @@ public sealed class DotConnectScene : ActivitySceneDefinition
         yield return null;
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, BuildDot(scene.Templates), 72);
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject2, BuildSegment(scene.Templates), 40);
-        AddRemarkFace(scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject11, 6));
+        scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject11, 6);
         scene.Sounds(DotConnectSounds.Clips);
 
         scene.Background(Color.white, ArtGradient.Vertical("DotConnectSky", new Color(0.99f, 0.86f, 0.62f, 1f), new Color(0.62f, 0.86f, 0.98f, 1f)));
@@ -89,21 +89,6 @@ public sealed class DotConnectScene : ActivitySceneDefinition
         image.raycastTarget = false;
         Place.At(image.gameObject, new Vector2(0.5f, 0.5f), new Vector2(x, 350), new Vector2(120, 120));
         return image;
-    }
-
-    /// <summary>
-    /// The remark's own text becomes a dark shadow under a face that shows the text in its colour: white points
-    /// stay readable over the pale boards. It floats and fades with the text.
-    /// </summary>
-    static void AddRemarkFace(GameObject remark)
-    {
-        if (remark.GetComponent<FloatingRemarkUI>()?.remarkText is not { } label) return;
-        var face = UIFactory.Label(BrainTrainingActivity_DotConnect.RemarkFaceName, label.transform, "", label.fontSize, Color.white);
-        face.fontStyle = FontStyle.Bold;
-        face.raycastTarget = false;
-        face.rectTransform.offsetMin = new Vector2(-2, 2);
-        face.rectTransform.offsetMax = new Vector2(-2, 2);
-        label.fontStyle = FontStyle.Bold;
     }
 
     /// <summary>The dot every pooled dot is a copy of: a white disc the line colours tint, and its pointer handlers.</summary>

@@ -64,6 +64,7 @@ public sealed class Zarev360Scene : ActivitySceneDefinition
 
         var remark = FloatingRemarkUI.BuildSample(scene.Templates);
         remark.icon?.gameObject.SetActive(false);
+        RemarkOutline.Dress(remark.gameObject);
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject9, remark.gameObject, 6);
 
         yield return null;

@@ -602,6 +602,8 @@ public sealed partial class PyramidManager : MonoBehaviour
 
     /// <summary>Points read over the felt: large, on a near-black green rim; a penalty in a light red that keeps its contrast there.</summary>
     public const int RemarkFontSize = 46;
+    /// <summary>The least room between a remark at the top of its float and the HUD bar, in canvas units.</summary>
+    public const float RemarkHudGap = 16;
     static readonly Color RemarkRim = new(0.02f, 0.1f, 0.06f, 1f), PenaltyRemark = new(1f, 0.45f, 0.4f, 1f);
 
     void Remark(string text, CardBehaviour at, bool penalty)
@@ -609,6 +611,9 @@ public sealed partial class PyramidManager : MonoBehaviour
         var p = at.transform.position;
         var shown = gm?.ShowFloatingRemark(text, new Vector2(p.x, p.y + RemarkLift), penalty ? PenaltyRemark : Color.white, ObjectPoolHandler.PoolType.PoolObject4);
         RemarkOutline.Paint(shown, RemarkFontSize, RemarkRim);
+        // The draw row sits just under the HUD: its points would float up against the bar.
+        if (shown?.GetComponent<FloatingRemarkUI>() is { } remark && gm?.inActivityMenu?.transform.Find(ActivityHud.BarName) is RectTransform bar)
+            remark.KeepUnder(bar, RemarkHudGap);
     }
 
     static void Play(string clip) => AudioManager.instance?.PlayAudioClip(clip);

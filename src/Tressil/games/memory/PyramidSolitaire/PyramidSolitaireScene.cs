@@ -34,7 +34,7 @@ public sealed class PyramidSolitaireScene : ActivitySceneDefinition
             space = Art("Space"),
         };
         scene.Pool(ObjectPoolHandler.PoolType.PoolObject1, BuildCard(scene.Templates, faces), PyramidManager.PYRAMID_CARDS + PyramidManager.STASH_COUNT + DrawSlotCount);
-        RemarkOutline.Dress(scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject4, 4));
+        scene.RemarkPool(ObjectPoolHandler.PoolType.PoolObject4, 4);
         scene.Sounds(PyramidSolitaireSounds.Clips);
 
         scene.Background(Color.white, ArtGradient.Vertical("PyramidSolitaireFelt", new Color(0.07f, 0.3f, 0.2f, 1f), new Color(0.13f, 0.47f, 0.32f, 1f)));

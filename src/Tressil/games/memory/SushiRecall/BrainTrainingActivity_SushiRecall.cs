@@ -332,6 +332,7 @@ public class BrainTrainingActivity_SushiRecall : BrainTrainingActivity
             label.transform.localScale = Vector3.one;
         }
         floatingRemarkPref.ShowIcon(text.Contains('~', StringComparison.Ordinal));
+        RemarkOutline.Paint(floatingRemarkPref.gameObject, RemarkOutline.PointsFontSize, RemarkOutline.PointsRim);
         if (remarkRoutine is not null) StopCoroutine(remarkRoutine);
         remarkRoutine = StartCoroutine(ShowFloatingRemark_IEnum());
     }

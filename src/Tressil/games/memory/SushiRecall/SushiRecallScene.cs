@@ -112,6 +112,7 @@ public sealed class SushiRecallScene : ActivitySceneDefinition
         var remark = FloatingRemarkUI.BuildSample(remarkHolder.transform);
         foreach (var g in remark.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
         if (remark.GetComponent<CanvasGroup>() is null) remark.gameObject.AddComponent<CanvasGroup>();
+        RemarkOutline.Dress(remark.gameObject);
         remark.gameObject.SetActive(false);
 
         yield return null;

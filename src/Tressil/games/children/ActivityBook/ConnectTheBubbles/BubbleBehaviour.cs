@@ -59,13 +59,48 @@ public sealed class BubbleBehaviour : MonoBehaviour, IPointerEnterHandler, IPoin
         if (hitArea is not null) hitArea.raycastTarget = on;
     }
 
-    /// <summary>Turns the start bubble's arrow toward the bubble to pop next.</summary>
-    public void PointToNext(GameObject target)
+    /// <summary>How far the arrow's head sits from the start bubble's centre, and its half size, in the drawing's units.</summary>
+    public const float ArrowReach = 96, ArrowHalfLength = 36, ArrowHalfWidth = 18;
+    /// <summary>The least room between the arrow's head and another bubble.</summary>
+    const float ArrowClearance = 4;
+
+    /// <summary>
+    /// Turns the start bubble's arrow toward <paramref name="next"/>, its head in front of the start bubble. Where
+    /// one of <paramref name="others"/> would cover the head there (two points close together), the head moves
+    /// behind the start bubble, or else beside it on the outside of the drawing, still pointing the way.
+    /// </summary>
+    public void PointToNext(BubbleBehaviour next, IReadOnlyList<BubbleBehaviour> others)
     {
         if (!isBigBubble || arrow is null) return;
-        var d = target.transform.position - transform.position;
-        arrow.localRotation = Quaternion.Euler(0, 0, MathF.Atan2(d.y, d.x) * 180 / MathF.PI);
+        Vector2 here = Local(this), way = Local(next) - here;
+        if (way.sqrMagnitude < 1e-6f) return;
+        way = way.normalized;
+        arrow.localRotation = Quaternion.Euler(0, 0, MathF.Atan2(way.y, way.x) * 180 / MathF.PI);
+        if (arrow.Find("Head") is not RectTransform head) return;
+        // The drawing's centre is its frame's: the outside is the side of the way away from it.
+        float side = Cross(-here, way) > 0 ? ArrowReach : -ArrowReach;
+        var places = new[] { new Vector2(ArrowReach, 0), new Vector2(-ArrowReach, 0), new Vector2(0, side) };
+        head.anchoredPosition = places.FirstOrDefault(p => Clear(here, way, p, others), places[0]);
     }
+
+    /// <summary>Whether the head at <paramref name="at"/> (along the way, then across it to the right) keeps clear of every other bubble.</summary>
+    static bool Clear(Vector2 from, Vector2 way, Vector2 at, IReadOnlyList<BubbleBehaviour> others)
+    {
+        foreach (var other in others)
+        {
+            var c = Local(other) - from;
+            float along = MathF.Abs(Vector2.Dot(c, way) - at.x) - ArrowHalfLength;
+            float across = MathF.Abs(-Cross(c, way) - at.y) - ArrowHalfWidth;
+            float dx = MathF.Max(0, along), dy = MathF.Max(0, across);
+            float reach = ((RectTransform)other.transform).rect.width / 2 + ArrowClearance;
+            if (dx * dx + dy * dy < reach * reach) return false;
+        }
+        return true;
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.x * b.y - a.y * b.x;
+
+    static Vector2 Local(BubbleBehaviour b) => ((RectTransform)b.transform).anchoredPosition;
 
     public void Pop()
     {

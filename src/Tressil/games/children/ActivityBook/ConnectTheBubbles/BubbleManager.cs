@@ -40,7 +40,7 @@ public sealed class BubbleManager : MonoBehaviour
         if (bubbles.Count < 2) return;
         CurrentBubble = bubbles[0];
         NextBubble = bubbles[1];
-        bubbles[0].PointToNext(bubbles[1].gameObject);
+        bubbles[0].PointToNext(bubbles[1], bubbles.GetRange(1, bubbles.Count - 1));
     }
 
     public void BubbleSetup(int point)
