@@ -411,6 +411,15 @@ public class BrainTrainingActivity : MonoBehaviour
         Debug.Log("On Results State");
         DisplayResultsScreen();
         ShowGameStats();
+        StartCoroutine(CollectGarbageAfterResults_IEnum());
+    }
+
+    // The collection (0.4-8 ms) is left to a frame after the results screen's first drawing, rather than added to
+    // the frame that ends the play.
+    IEnumerator CollectGarbageAfterResults_IEnum()
+    {
+        yield return null;
+        yield return null;
         SystemHelper.CollectGarbage();
     }
 
