@@ -414,7 +414,7 @@ public class BrainTrainingActivity : MonoBehaviour
         StartCoroutine(CollectGarbageAfterResults_IEnum());
     }
 
-    // The collection (0.4-8 ms) is left to a frame after the results screen's first drawing, rather than added to
+    // The collection (0.4-15 ms) is left to a frame after the results screen's first drawing, rather than added to
     // the frame that ends the play.
     IEnumerator CollectGarbageAfterResults_IEnum()
     {
