@@ -125,6 +125,9 @@ public class BrainTrainingSessionRecord : SessionRecord
 
     static string CompactText(JsonObject? o) => o is null ? "" : JsonBody.Compact(o);
 
+    /// <summary>Makes the compact text and typed twin of a throwaway object, so that a run's first record does not set them up.</summary>
+    internal static void WarmUpJson() => CompactFromTwin(TwinOf(CompactText(new JsonObject { ["Game_Id"] = "0", ["Game_Level"] = 1 })));
+
     /// <summary>The typed (indented) form of a compact object text; "" when the text is empty or no JSON.</summary>
     static string TwinOf(string text)
     {

@@ -177,6 +177,18 @@ public class BrainTrainingActivity : MonoBehaviour
                     if (type.Namespace is { } ns && gameNamespaces.Contains(ns)) types.Add(type);
             return types;
         });
+        Task.Run(WarmUpRecordJson);
+    }
+
+    /// <summary>
+    /// Writes the session record's JSON texts and a mental-state JSON once from throwaway values, on a worker:
+    /// the first of each in a run sets up the serializer (its options, converters and the stored fields' lookup),
+    /// 3-5 ms that compiled code does not save and that fell in the frame that ends the play. Plain data only.
+    /// </summary>
+    static void WarmUpRecordJson()
+    {
+        BrainTrainingSessionRecord.WarmUpJson();
+        EEGGameRecorder.WarmUpJson();
     }
 
     protected override void Update()
@@ -399,6 +411,15 @@ public class BrainTrainingActivity : MonoBehaviour
         Debug.Log("On Results State");
         DisplayResultsScreen();
         ShowGameStats();
+        StartCoroutine(CollectGarbageAfterResults_IEnum());
+    }
+
+    // The collection (0.4-15 ms) is left to a frame after the results screen's first drawing, rather than added to
+    // the frame that ends the play.
+    IEnumerator CollectGarbageAfterResults_IEnum()
+    {
+        yield return null;
+        yield return null;
         SystemHelper.CollectGarbage();
     }
 

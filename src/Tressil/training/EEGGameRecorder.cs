@@ -207,6 +207,14 @@ public partial class EEGGameRecorder : MonoBehaviour
         return ToStoredText(RecordJson.Serialize(data));
     }
 
+    /// <summary>A mental-state JSON of one sample of each kind, thrown away: a run's first one sets up its writer.</summary>
+    internal static void WarmUpJson() => ToStoredText(RecordJson.Serialize(new jsonableEEGData
+    {
+        attentionGraphValues = new[] { new NodeValueTime(0.5f, 1) },
+        mentalWLGraphValues = new[] { new NodeValueTime(0.5f, 1) },
+        POIGraphValues = new[] { new NodePOI("", 1, 0) },
+    }));
+
     /// <summary>
     /// The stored form: no line feeds and single quotes in place of double ones. A single quote can only stand inside
     /// a JSON string, where it is written as its escape so that reading the quotes back cannot split the string.
