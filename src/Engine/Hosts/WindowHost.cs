@@ -61,24 +61,9 @@ public static class WindowHost
                 Application.SetFocus(Raylib.IsWindowFocused());
                 stats?.Mark("window and input");
 
-                Raylib.BeginDrawing();
-                ClearScreen();
-                backend.BeginFrame();
-                Rlgl.DisableBackfaceCulling();
-                stats?.Mark("begin drawing");
-                World.Step(dt, () =>
-                {
-                    hidden.Begin(backend);
-                    WorldRenderer.Render(hidden);
-                    UIRenderer.Render(hidden);
-                    hidden.Draw();
-                });
-                if (TextureUploads.Pending > 0)
-                {
-                    // A scene coming alive: a few of the pictures it will show go up each frame before it is drawn.
-                    TextureUploads.Drain(TimeSpan.FromMilliseconds(4), backend.Preload);
-                    stats?.Mark("texture uploads ahead");
-                }
+                BeginDrawing(backend, stats);
+                World.Step(dt, () => DrawFrame(hidden, backend));
+                UploadAhead(backend, stats);
                 AudioSettings.output.Update();
                 stats?.Mark("audio");
                 bool last = options.Frames > 0 && frame >= options.Frames;
@@ -123,6 +108,33 @@ public static class WindowHost
             backend.Dispose(); // GPU resources go before the context does
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Starts the window's frame: cleared to the main camera's colour, the backend's batch begun.</summary>
+    internal static void BeginDrawing(RaylibBackend backend, FrameStats? stats)
+    {
+        Raylib.BeginDrawing();
+        ClearScreen();
+        backend.BeginFrame();
+        Rlgl.DisableBackfaceCulling();
+        stats?.Mark("begin drawing");
+    }
+
+    /// <summary>The world, then the canvases, through the hidden draws, which leave out what later opaque rectangles cover.</summary>
+    internal static void DrawFrame(HiddenDraws hidden, RaylibBackend backend)
+    {
+        hidden.Begin(backend);
+        WorldRenderer.Render(hidden);
+        UIRenderer.Render(hidden);
+        hidden.Draw();
+    }
+
+    /// <summary>A scene coming alive: a few of the pictures it will show go up each frame before it is drawn.</summary>
+    internal static void UploadAhead(RaylibBackend backend, FrameStats? stats)
+    {
+        if (TextureUploads.Pending == 0) return;
+        TextureUploads.Drain(TimeSpan.FromMilliseconds(4), backend.Preload);
+        stats?.Mark("texture uploads ahead");
     }
 
     /// <summary>The main camera's colour over its viewport; outside it, black bars.</summary>

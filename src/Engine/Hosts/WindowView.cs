@@ -51,24 +51,9 @@ public sealed class WindowView : IFrameView, IDisposable
         var stats = FrameStats.active;
         SetScreen();
         stats?.Mark("window and input");
-        Raylib.BeginDrawing();
-        WindowHost.ClearScreen();
-        backend.BeginFrame();
-        Rlgl.DisableBackfaceCulling();
-        stats?.Mark("begin drawing");
-        frame(() =>
-        {
-            hidden.Begin(backend);
-            WorldRenderer.Render(hidden);
-            UIRenderer.Render(hidden);
-            hidden.Draw();
-        });
-        if (TextureUploads.Pending > 0)
-        {
-            // As the window host does: a scene coming alive sends a few of its pictures up each frame before they are drawn.
-            TextureUploads.Drain(TimeSpan.FromMilliseconds(4), backend.Preload);
-            stats?.Mark("texture uploads ahead");
-        }
+        WindowHost.BeginDrawing(backend, stats);
+        frame(() => WindowHost.DrawFrame(hidden, backend));
+        WindowHost.UploadAhead(backend, stats);
         backend.Flush();
         if (screenshot is { } path)
         {
