@@ -44,6 +44,12 @@ public abstract class HumanPacedPlayer
     protected virtual void Start() { }
 
     /// <summary>
+    /// Whether the screen at the end of play tells the player the level was won, for a game whose pass rule passes
+    /// every play (a tap count met or not is told by the banner alone); null where the game's own pass decides.
+    /// </summary>
+    public virtual bool? Won(Sight end) => null;
+
+    /// <summary>
     /// One look at the screen as it was at <see cref="Sight.Time"/>; <paramref name="now"/> is the game time the
     /// hands act at (a person knows how long ago they looked).
     /// </summary>

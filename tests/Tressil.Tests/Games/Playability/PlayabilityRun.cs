@@ -94,8 +94,10 @@ public static class PlayabilityRun
             hands.Release();
         }
         bool ended = kit.State is TrainingState.End or TrainingState.Results;
+        // Read while the end banner is still up, before the results screen covers it.
+        bool won = !ended || player.Won(Sight.Capture(now)) != false;
         if (ended) kit.RunUntil(() => game.lastSessionRecord is not null, 15);
         if (ended) watch?.Ended?.Invoke(kit);
-        return new PlayOutcome(level, seed, ended, ended && game.IsPassed(), game.behaviourGameScore, game.gameScore, game.timePlayed);
+        return new PlayOutcome(level, seed, ended, ended && game.IsPassed() && won, game.behaviourGameScore, game.gameScore, game.timePlayed);
     }
 }
