@@ -106,18 +106,29 @@ public static class Program
     /// <summary>
     /// The frames whose own work passed the budget once the window's present is left out: under Xvfb the present is
     /// the software renderer's, which the longest frames are mostly made of, so they would hide the program's own.
+    /// Beside them, the frames that changed the activity's state, whatever their length.
     /// </summary>
     sealed class HeavyFrames
     {
         public const double BudgetMs = 16;
         static readonly string[] NotOurs = { "present", "begin drawing" };
         readonly List<(double own, FrameStats.Frame frame)> frames = new();
+        readonly List<(TrainingState? from, TrainingState to, double own, FrameStats.Frame frame)> changes = new();
+        TrainingState? state;
 
         public void Look(FrameStats.Frame f)
         {
-            double own = f.ms - f.parts.Where(p => NotOurs.Contains(p.part)).Sum(p => p.ms);
+            double own = Own(f);
             if (own > BudgetMs) frames.Add((own, f));
+            // The state the frame left the activity in: the frame that ends the play and the one that brings the results.
+            if (Tressil.BrainTrainingActivity.instance?.CurrentState is { } now && now != state)
+            {
+                changes.Add((state, now, own, f));
+                state = now;
+            }
         }
+
+        static double Own(FrameStats.Frame f) => f.ms - f.parts.Where(p => NotOurs.Contains(p.part)).Sum(p => p.ms);
 
         public string Report()
         {
@@ -125,6 +136,9 @@ public static class Program
             sb.Append(CultureInfo.InvariantCulture, $"Frames over {BudgetMs} ms without the present (and its begin drawing): {frames.Count}\n");
             foreach (var (own, f) in frames)
                 sb.Append(CultureInfo.InvariantCulture, $"  {own:0.00} ms own: ").Append(FrameStats.Describe(f));
+            sb.Append("Frames that changed the activity's state:\n");
+            foreach (var (from, to, own, f) in changes)
+                sb.Append(CultureInfo.InvariantCulture, $"  {from?.ToString() ?? "(none)"} to {to}, {own:0.00} ms own: ").Append(FrameStats.Describe(f));
             return sb.ToString();
         }
     }
