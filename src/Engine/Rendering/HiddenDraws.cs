@@ -24,7 +24,7 @@ public sealed class HiddenDraws : IRenderBackend
         public Rect? clip;
         public Texture2D? texture;
         public int firstCulled;
-        /// <summary>A text line that a later cover holds inside.</summary>
+        /// <summary>A text line that a later cover holds inside, or a mesh that repaints the clear's colour over the clear.</summary>
         public bool hidden;
         // A line of text, as it was asked for.
         public Font? font;
@@ -40,6 +40,9 @@ public sealed class HiddenDraws : IRenderBackend
 
     /// <summary>A cover smaller than this share of the screen is not worth its checks.</summary>
     const float SmallestCover = 0.01f;
+
+    /// <summary>How far past the screen's edge a cover at that edge reaches.</summary>
+    const float OffScreen = 1e6f;
 
     /// <summary>The most vertices a mesh may have to be looked through for covers.</summary>
     const int LargestCoverMesh = 64;
@@ -128,6 +131,12 @@ public sealed class HiddenDraws : IRenderBackend
             // whole pixels and edges follow the rasteriser's fill rule.
             x0 += 1; y0 += 1; x1 -= 1; y1 -= 1;
             if (x1 <= x0 || y1 <= y0 || (x1 - x0) * (y1 - y0) < minArea) continue;
+            // Past the screen's edges there are no pixels to show: a cover reaching an edge holds all beyond it
+            // (a title's margin reaching over the top of the screen).
+            if (x0 <= 1) x0 = -OffScreen;
+            if (y0 <= 1) y0 = -OffScreen;
+            if (x1 >= Screen.width - 1) x1 = Screen.width + OffScreen;
+            if (y1 >= Screen.height - 1) y1 = Screen.height + OffScreen;
             if (texture is not null && !OpaqueTexels.Over(texture, uv0, uv1)) continue;
             covers.Add(new Cover(op, x0, y0, x1, y1));
             if (clearOp < 0 && covers.Count == 1 && texture is null && v.Count == 4 && ix.Count == 6 && clip is null
@@ -358,11 +367,106 @@ public sealed class HiddenDraws : IRenderBackend
         }
     }
 
+    /// <summary>What was drawn since the clear, as boxes, while looking for repaints of it.</summary>
+    readonly List<(float x0, float y0, float x1, float y1)> drawnSinceClear = new();
+
+    /// <summary>
+    /// Marks each one-coloured opaque rectangle of the clear's own colour that nothing drawn since the clear
+    /// touches: it would paint the pixels with the colour they already have. A shell screen's panels each lay such
+    /// a background over the one behind the whole screen; the panel below the open one is hidden under it, so it
+    /// repaints the clear (two thirds of the screen a frame in the main scene).
+    /// </summary>
+    void FindRepaints()
+    {
+        if (clearOp < 0) return;
+        int mesh = 0, last = -1;
+        Color clearColour = default;
+        for (int o = 0; o < ops.Count; o++)
+        {
+            if (ops[o].kind != Kind.Mesh) continue;
+            if (o == clearOp) clearColour = vertices[mesh][0].color;
+            else if (o > clearOp && Repaints(o, mesh, clearColour)) last = o;
+            mesh++;
+        }
+        if (last < 0) return;
+        drawnSinceClear.Clear();
+        mesh = 0;
+        for (int o = 0; o <= last; o++)
+        {
+            var op = ops[o];
+            if (op.kind == Kind.Clip) continue;
+            if (op.kind == Kind.Text)
+            {
+                if (o > clearOp && !op.hidden) drawnSinceClear.Add(TextBox(op));
+                continue;
+            }
+            int m = mesh++;
+            if (o <= clearOp) continue;
+            var v = vertices[m];
+            var ix = indices[m];
+            if (Repaints(o, m, clearColour))
+            {
+                QuadOf(v, ix, 0, out float x0, out float y0, out float x1, out float y1, out _, out _);
+                // A pixel past the rectangle's edges is its too when an edge falls inside it.
+                x0 -= 1; y0 -= 1; x1 += 1; y1 += 1;
+                bool touched = false;
+                foreach (var b in drawnSinceClear)
+                    if (b.x1 > x0 && b.x0 < x1 && b.y1 > y0 && b.y0 < y1) { touched = true; break; }
+                if (!touched) { ops[o] = op with { hidden = true }; continue; }
+            }
+            if (KeptBox(op, v, ix) is { } box) drawnSinceClear.Add(box);
+        }
+    }
+
+    /// <summary>An untextured opaque quad (two triangles) of the clear's colour.</summary>
+    bool Repaints(int o, int mesh, Color clearColour)
+    {
+        var ix = indices[mesh];
+        if (ops[o].texture is not null || ix.Count != 6) return false;
+        var v = vertices[mesh];
+        for (int k = 0; k < 6; k++)
+            if ((uint)ix[k] >= (uint)v.Count || v[ix[k]].color != clearColour) return false;
+        return clearColour.a >= 0.999f && QuadOf(v, ix, 0, out _, out _, out _, out _, out _, out _);
+    }
+
+    /// <summary>The box of what the mesh still draws once its hidden triangles are left out; null when nothing is.</summary>
+    (float, float, float, float)? KeptBox(Op op, List<UIVertex> v, List<int> ix)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Take(int i)
+        {
+            var p = v[i].position;
+            x0 = MathF.Min(x0, p.x); y0 = MathF.Min(y0, p.y); x1 = MathF.Max(x1, p.x); y1 = MathF.Max(y1, p.y);
+        }
+        int next = op.firstCulled;
+        for (int t = 0; t + 2 < ix.Count; t += 3)
+        {
+            if (next >= 0 && culled[next].triangle == t / 3)
+            {
+                var c = culled[next++];
+                for (int k = 0; k < c.pieceIndices; k++) Take(pieces[c.firstPiece + k]);
+                continue;
+            }
+            Take(ix[t]); Take(ix[t + 1]); Take(ix[t + 2]);
+        }
+        return x1 < x0 ? null : (x0, y0, x1, y1);
+    }
+
+    /// <summary>Where a line of text may put pixels: its measured width with a whole font size around it, the whole screen when turned.</summary>
+    static (float, float, float, float) TextBox(Op op)
+    {
+        float size = op.size;
+        float width = op.font is null || string.IsNullOrEmpty(op.text) ? 0 : TextMetrics.measure(op.font, size, op.text);
+        if (op.angle != 0 || !float.IsFinite(size) || !float.IsFinite(width)) return (float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+        return (op.topLeft.x - size, op.topLeft.y - 2.5f * size, op.topLeft.x + width + size, op.topLeft.y + 2.5f * size);
+    }
+
     /// <summary>Sends on what is not hidden, in order, and lets go of the frame.</summary>
     public void Draw()
     {
         var backend = target;
         FindHidden();
+        FindRepaints();
         int mesh = 0;
         for (int o = 0; o < ops.Count; o++)
         {
@@ -380,6 +484,7 @@ public sealed class HiddenDraws : IRenderBackend
                     var v = vertices[mesh];
                     var ix = indices[mesh];
                     mesh++;
+                    if (op.hidden) break;
                     if (o == clearOp && backend.ClearWith(v[0].color)) break;
                     if (op.firstCulled < 0) { backend.DrawTriangles(v, ix, op.texture); break; }
                     kept.Clear();

@@ -17,6 +17,9 @@ public class HiddenDrawsTests
     {
         public double area;
         public Color? clearedWith;
+        /// <summary>The area drawn in this colour, when set.</summary>
+        public Color? watched;
+        public double watchedArea;
 
         public void BeginClip(Rect? r) => inner.BeginClip(r);
 
@@ -25,7 +28,9 @@ public class HiddenDrawsTests
             for (int t = 0; t + 2 < idx.Count; t += 3)
             {
                 var a = v[idx[t]].position; var b = v[idx[t + 1]].position; var c = v[idx[t + 2]].position;
-                area += Math.Abs((b.x - a.x) * (c.y - a.y) - (c.x - a.x) * (b.y - a.y)) / 2;
+                double triangle = Math.Abs((b.x - a.x) * (c.y - a.y) - (c.x - a.x) * (b.y - a.y)) / 2;
+                area += triangle;
+                if (v[idx[t]].color == watched) watchedArea += triangle;
             }
             inner.DrawTriangles(v, idx, texture);
         }
@@ -67,13 +72,13 @@ public class HiddenDrawsTests
         }
     }
 
-    static (byte[] pixels, double area, Color? cleared, List<string> texts) Draw(bool skipHidden, bool clears = false)
+    static (byte[] pixels, double area, Color? cleared, List<string> texts, double watchedArea) Draw(bool skipHidden, bool clears = false, Color? watched = null)
     {
         var target = new RenderTexture(Width, Height);
         Measuring? measuring = null;
         target.Render(b =>
         {
-            measuring = new Measuring(b, clears);
+            measuring = new Measuring(b, clears) { watched = watched };
             if (!skipHidden)
             {
                 UIRenderer.Render(measuring);
@@ -84,7 +89,7 @@ public class HiddenDrawsTests
             UIRenderer.Render(hidden);
             hidden.Draw();
         });
-        return (target.ReadPixels().GetRawData().ToArray(), measuring!.area, measuring.clearedWith, measuring.texts);
+        return (target.ReadPixels().GetRawData().ToArray(), measuring!.area, measuring.clearedWith, measuring.texts, measuring.watchedArea);
     }
 
     static Image Card(Transform parent, string name, Vector2 size, Vector2 at, Color colour, Sprite? sprite = null, Image.Type type = Image.Type.Sliced)
@@ -184,6 +189,7 @@ public class HiddenDrawsTests
         { "under a see-through panel", true },
         { "on top of the opaque panel", true },
         { "turned, under the opaque panel", true },
+        { "under an opaque panel the screen's height, at its top edge", false },
     };
 
     [Theory]
@@ -201,10 +207,12 @@ public class HiddenDrawsTests
             return line;
         }
         bool past = name.Contains("past its edge"), onTop = name.StartsWith("on top", StringComparison.Ordinal);
-        var text = onTop ? null : Line("A line below", past ? new Vector2(200, 0) : Vector2.zero);
+        bool tall = name.Contains("screen's height", StringComparison.Ordinal);
+        // At the top edge the line's margin reaches past the screen, where the panel ends too.
+        var text = onTop ? null : Line("A line below", past ? new Vector2(200, 0) : tall ? new Vector2(0, Height / 2 - 16) : Vector2.zero);
         if (name.StartsWith("turned", StringComparison.Ordinal)) text!.transform.localRotation = Quaternion.Euler(0, 0, 30);
         var colour = name.Contains("see-through") ? new Color(0.31f, 0.33f, 0.37f, 0.9f) : new Color(0.31f, 0.33f, 0.37f);
-        Card(root, "Panel", new Vector2(300, 200), Vector2.zero, colour);
+        Card(root, "Panel", new Vector2(300, tall ? Height : 200), Vector2.zero, colour);
         if (onTop) Line("A line below", Vector2.zero);
         host.Step();
 
@@ -227,5 +235,42 @@ public class HiddenDrawsTests
         Assert.Equal(colour, cleared.cleared);
         Assert.Equal(drawn.area - Width * Height, cleared.area, 1);
         Assert.Equal(drawn.pixels, cleared.pixels);
+    }
+
+    public static TheoryData<string, bool> RepaintCases => new()
+    {
+        // what lies around a panel 300 x 200 of the background's colour laid over the cards, whether it is drawn
+        { "nothing showing past the panel", false },
+        { "a card reaching past the panel's edge", true },
+        { "a line of text beside the panel", false },
+        { "a line of text reaching into the panel's place", true },
+        { "a see-through panel", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepaintCases))]
+    public void A_panel_of_the_clear_colour_is_left_out_where_nothing_drawn_since_the_clear_lies_under_it(string name, bool drawn)
+    {
+        using var host = new HeadlessHost(screenWidth: Width, screenHeight: Height);
+        var background = new Color(0.6f, 0.66f, 0.72f);
+        var root = Screen(background);
+        if (name.Contains("card reaching", StringComparison.Ordinal)) Card(root, "Stray", new Vector2(60, 40), new Vector2(150, 0), new Color(0.21f, 0.52f, 0.87f));
+        if (name.Contains("line of text", StringComparison.Ordinal))
+        {
+            var line = Ui.Text("Line", root, "A line beside");
+            line.fontSize = 16;
+            line.rectTransform.sizeDelta = new Vector2(120, 30);
+            line.rectTransform.anchoredPosition = new Vector2(name.Contains("reaching", StringComparison.Ordinal) ? -150 : -255, 0);
+        }
+        var panel = background;
+        if (name.Contains("see-through", StringComparison.Ordinal)) panel.a = 0.9f;
+        Card(root, "Panel", new Vector2(300, 200), Vector2.zero, panel);
+        host.Step();
+
+        var all = Draw(skipHidden: false, clears: true);
+        var kept = Draw(skipHidden: true, clears: true, watched: panel);
+
+        Assert.Equal(all.pixels, kept.pixels);
+        Assert.Equal(drawn ? 300 * 200 : 0, kept.watchedArea, 1);
     }
 }
