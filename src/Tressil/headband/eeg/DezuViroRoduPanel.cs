@@ -77,6 +77,8 @@ namespace Tressil
         protected override void Awake()
         {
             instance = this;
+            // The panels' code runs first when the headband's first reports come: compiled on a worker meanwhile.
+            CompileAhead.Types(new[] { typeof(RawEEGPanel), typeof(MentalStatePanel), typeof(FrequencyBandPanel), typeof(PPGPanel), typeof(StatisticsPanel), typeof(DezuViroRoduPanel), typeof(MovingLineGraph), typeof(PartitionedMovingLineGraph) });
             HideAllLineLayer();
             ShowLineLayer(EEGPanelLines);
         }

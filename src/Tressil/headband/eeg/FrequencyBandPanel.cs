@@ -130,7 +130,7 @@ public class FrequencyBandPanel : RecordingPanel
         raw?.AddToQueueThenUpdate(MathHelper.GetPercentageOfValueInRange(value, range.min, range.max));
         moving.Enqueue(value);
         while (moving.Count > MentalStatePanel.MOVINGLIST_MAX_LIMIT) moving.Dequeue();
-        smooth?.AddToQueueThenUpdate(MathHelper.GetPercentageOfValueInRange(moving.Average(), range.min, range.max));
+        smooth?.AddToQueueThenUpdate(MathHelper.GetPercentageOfValueInRange(MathHelper.Mean(moving), range.min, range.max));
     }
 
     public float GetOverallAverageAlpha() => overallAlpha.Average;

@@ -70,7 +70,7 @@ public class MentalStatePanel : RecordingPanel
         raw?.AddToQueueThenUpdate(value);
         moving.Enqueue(value);
         while (moving.Count > MOVINGLIST_MAX_LIMIT) moving.Dequeue();
-        smooth?.AddToQueueThenUpdate(moving.Average());
+        smooth?.AddToQueueThenUpdate(MathHelper.Mean(moving));
     }
 
     public float GetOverallAverageAttention() => overallAttention.Average;
