@@ -42,7 +42,9 @@ public static class WindowHost
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double frameStart = 0;
         closeRequested = false;
+        signalled = false;
         monitorCheckIn = 0;
+        using var signals = CloseOnSignals();
         var stats = options.Stats ? new FrameStats() : null;
         FrameStats.active = stats;
         TextureUploads.enabled = true;
@@ -51,7 +53,7 @@ public static class WindowHost
             UpdateScreen();
             ReadInput();
             boot();
-            for (int frame = 1; !closeRequested && !Raylib.WindowShouldClose() && !World.quitRequested; frame++)
+            for (int frame = 1; !closeRequested && !signalled && !Raylib.WindowShouldClose() && !World.quitRequested; frame++)
             {
                 stats?.BeginFrame();
                 double now = clock.Elapsed.TotalSeconds;
@@ -228,6 +230,37 @@ public static class WindowHost
     }
 
     static bool closeRequested;
+
+    /// <summary>Set from the runtime's signal thread: the loop ends as if the window were closed.</summary>
+    static volatile bool signalled;
+
+    /// <summary>
+    /// A termination, hang-up or interrupt signal (the session ending, a terminal closed, Ctrl+C) closes the window
+    /// as its close button does, so the quit runs (the message log written, the archives finished) rather than the
+    /// process ending where it stands. A second one ends it at once.
+    /// </summary>
+    static IDisposable CloseOnSignals()
+    {
+        var registrations = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGINT })
+        {
+            try
+            {
+                registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = !signalled;
+                    signalled = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    sealed class Registrations(List<System.Runtime.InteropServices.PosixSignalRegistration> list) : IDisposable
+    {
+        public void Dispose() { foreach (var r in list) r.Dispose(); }
+    }
 
     /// <summary>
     /// Waits out the rest of the frame, reading input every couple of milliseconds meanwhile, so that a press and
