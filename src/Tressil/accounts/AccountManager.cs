@@ -53,7 +53,7 @@ public class AccountManager : MonoBehaviour
         else
         {
             userProfile = profile;
-            profile.SaveToLocal();
+            profile.SaveToLocalSoon();
         }
         while (profile.IsSaving()) yield return null;
         saveUserProfileCoroutine = null;

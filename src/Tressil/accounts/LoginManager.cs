@@ -187,7 +187,7 @@ public class LoginManager : MonoBehaviour
 
         if (savedToken is not null) savedToken.SetPrimaries(userId, email, accessToken);
         else savedToken = new LoginToken(userId, email, accessToken);
-        savedToken.SaveToLocal();
+        savedToken.SaveToLocalSoon();
 
         AccountManager.instance?.SetUserProfile(profile, saveToServer: false, invokeEvents: true);
         return true;

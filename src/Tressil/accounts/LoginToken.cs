@@ -51,13 +51,13 @@ public class LoginToken : SavedData
     public void SetHasUnuploaded_TemplateModuleData(bool value)
     {
         hasUnuploaded_TemplateModuleData = value;
-        SaveToLocal();
+        SaveToLocalSoon();
     }
 
     public void SetHasUnuploaded_BrainTrainingModuleData(bool value)
     {
         hasUnuploaded_BrainTrainingModuleData = value;
-        SaveToLocal();
+        SaveToLocalSoon();
     }
 
     public bool DoesShowFullscreenPrompt() => showFullscreenPrompt;
@@ -65,7 +65,7 @@ public class LoginToken : SavedData
     public void SetShowFullscreenPrompt(bool value)
     {
         showFullscreenPrompt = value;
-        SaveToLocal();
+        SaveToLocalSoon();
     }
 
     /// <summary>Keeps the token out of any text a caller might log.</summary>

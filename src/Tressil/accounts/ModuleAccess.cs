@@ -70,7 +70,7 @@ public class ModuleAccessManager : MonoBehaviour
     public void SetModuleAccess(ModuleAccess access)
     {
         moduleAccess = access;
-        access.SaveToLocal();
+        access.SaveToLocalSoon();
         UpdateAvailableModules();
     }
 

@@ -53,7 +53,7 @@ public class SettingsManager : MonoBehaviour
         var newLanguage = editedSettings.currentLanguage;
         var newMode = editedSettings.uiMode;
         settings = editedSettings.Copy();
-        settings.SaveToLocal();
+        settings.SaveToLocalSoon();
         if (oldLanguage != newLanguage) e_OnLanguageChanged.Raise();
         if (oldMode != newMode) e_OnUIModeChanged.Raise();
     }

@@ -51,7 +51,7 @@ public class CortalinkConnections : SavedData
 
     public override void SaveToLocal()
     {
-        if (SavingToLocal) return;
+        if (SavingToLocalAtOnce) return;
         LocalDataSystem.Save(this, SavedDataType.CortalinkConnections, userSpecific: false);
     }
 
@@ -99,7 +99,7 @@ public class CortalinkConnections : SavedData
         // A refreshed entry keeps its id and short name; the given object, when another one, becomes the recent
         // device as it stands.
         if (recentlyConnected) recentlyConnectedDevice = device;
-        SaveToLocal();
+        SaveToLocalSoon();
     }
 
     /// <summary>Marks the first entry of that exact saved address forgotten, drops it as the recent device, and saves.</summary>
@@ -109,7 +109,7 @@ public class CortalinkConnections : SavedData
         if (entry is not null) entry.remembered = false;
         if (recentlyConnectedDevice is not null && string.Equals(recentlyConnectedDevice.address, address, StringComparison.Ordinal))
             recentlyConnectedDevice = null;
-        SaveToLocal();
+        SaveToLocalSoon();
     }
 
     public CortalinkProperty[] GetSavedDevices() => savedDevices.ToArray();

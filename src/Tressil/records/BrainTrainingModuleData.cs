@@ -227,7 +227,7 @@ public class BrainTrainingModuleData : ModuleData
     /// <summary>A fresh recommendation from the latest assessment when it is at most 13 days old; else none.</summary>
     public void SetRecommendedTrainingFromLatestAssessment()
     {
-        if (RecommendFromLatestAssessment()) SaveToLocal();
+        if (RecommendFromLatestAssessment()) SaveToLocalSoon();
     }
 
     /// <summary>The recommendation without its save; true when there is one.</summary>
@@ -317,8 +317,8 @@ public class BrainTrainingModuleData : ModuleData
         }
         foreach (var progress in activityProgresses)
         {
-            progress.e_OnSaveToServerSuccessful -= SaveToLocal;
-            progress.e_OnSaveToServerSuccessful += SaveToLocal;
+            progress.e_OnSaveToServerSuccessful -= SaveToLocalSoon;
+            progress.e_OnSaveToServerSuccessful += SaveToLocalSoon;
         }
         assessmentRecords = stored.assessmentRecords;
         // Sessions waiting in memory (a reload of the same user's data) stay; the stored ones join them once.
@@ -380,7 +380,7 @@ public class BrainTrainingModuleData : ModuleData
         {
             if (row.Length == 0) continue;
             var progress = new BrainTrainingActivityProgress(row[0], true);
-            progress.e_OnSaveToServerSuccessful += SaveToLocal;
+            progress.e_OnSaveToServerSuccessful += SaveToLocalSoon;
             list.Add(progress);
         }
         activityProgresses = list;

@@ -8,8 +8,8 @@ namespace Tressil;
 /// <summary>
 /// Keeps every stored record on the device, one saved-data archive per record: a zip encrypted with WinZip
 /// AES-256 under the archive password, whose single entry "N.vantrefile" holds the record JSON as a one-string
-/// binary-serialization stream. Saves and loads complete within the call, except those run on the archive
-/// worker (<see cref="ArchiveWorker"/>), which a routine waits for.
+/// binary-serialization stream. Saves, loads and deletions complete within the call (after any work still waiting
+/// on the archive worker), except those run on the worker (<see cref="ArchiveWorker"/>), which a routine waits for.
 /// </summary>
 public sealed class LocalDataSystem : MonoBehaviour
 {
@@ -114,16 +114,57 @@ public sealed class LocalDataSystem : MonoBehaviour
     {
         Interlocked.Increment(ref record.savesOnWorker);
         string folder = FolderFor(userSpecific), name = ArchiveName(record, kind), json = record.ConvertToJSON(), password = Password;
+        var save = QueueSave(folder + name + ArchiveExtension);
         // Counted down by the worker, so the record stops saving once written even if this routine is stopped.
         var write = ArchiveWorker.Queue(() =>
         {
-            try { return Write(folder, name, json, password); }
+            try { return save.Begin() ? Write(folder, name, json, password) : null; }
             finally { Interlocked.Decrement(ref record.savesOnWorker); }
         });
         // A frame at least, however quick the worker: the routine's frames then do not depend on the worker's speed.
         do yield return null; while (!write.IsCompleted);
         if (write.IsFaulted) Debug.LogError("Saved data " + name + " could not be written (" + write.Exception!.GetBaseException().GetType().Name + ").");
         else if (write.Result is { } error) Debug.LogError(error);
+    }
+
+    // The save of each archive that waits on the worker and may still be left out. Once a newer save of the same
+    // archive is asked for it is left out (the newer writes after it anyway), so that a setting dragged frame after
+    // frame does not pile up writes; a read of the archive asked for in between keeps it.
+    static readonly Dictionary<string, WaitingSave> waitingSaves = new(StringComparer.Ordinal);
+
+    sealed class WaitingSave(string archive)
+    {
+        bool leftOut;
+
+        /// <summary>On the worker: false when a newer save of the archive has taken this one's place.</summary>
+        public bool Begin()
+        {
+            lock (waitingSaves)
+            {
+                if (leftOut) return false;
+                if (waitingSaves.TryGetValue(archive, out var waiting) && ReferenceEquals(waiting, this)) waitingSaves.Remove(archive);
+                return true;
+            }
+        }
+
+        public void LeaveOut() => leftOut = true;
+    }
+
+    static WaitingSave QueueSave(string archive)
+    {
+        var save = new WaitingSave(archive);
+        lock (waitingSaves)
+        {
+            if (waitingSaves.TryGetValue(archive, out var older)) older.LeaveOut();
+            waitingSaves[archive] = save;
+        }
+        return save;
+    }
+
+    /// <summary>A read of the archive is queued: the save waiting before it must be written first.</summary>
+    static void KeepWaitingSave(string archive)
+    {
+        lock (waitingSaves) waitingSaves.Remove(archive);
     }
 
     /// <summary>Writes the archive; the error to log, or none. Touches no engine object, so a worker may run it.</summary>
@@ -171,6 +212,7 @@ public sealed class LocalDataSystem : MonoBehaviour
         record.LoadingFromLocal = true;
         string folder = FolderFor(userSpecific), name = ArchiveName(record, kind), password = Password;
         var type = record.GetType();
+        KeepWaitingSave(folder + name + ArchiveExtension);
         var read = ArchiveWorker.Queue(() =>
         {
             var stored = Read(folder, name, password);
@@ -241,6 +283,8 @@ public sealed class LocalDataSystem : MonoBehaviour
     /// <summary>Deletes the archive (and any plain entry file) of the kind; nothing there is no error.</summary>
     public static void Delete(SavedData.SavedDataType kind, bool userSpecific = true)
     {
+        // A write still waiting on the archive worker would bring the archive back.
+        ArchiveWorker.WaitIdle();
         string folder = FolderFor(userSpecific);
         if (!Directory.Exists(folder)) return;
         TryDelete(folder + kind + EntryExtension);

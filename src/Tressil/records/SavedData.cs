@@ -47,6 +47,9 @@ public class SavedData
     bool savingHere;
 
     [JsonIgnore] public bool SavingToLocal { get => savingHere || Volatile.Read(ref savesOnWorker) > 0; internal set => savingHere = value; }
+
+    /// <summary>True only within a save at once: a save on the worker still waiting must not swallow a later one.</summary>
+    protected bool SavingToLocalAtOnce => savingHere;
     [JsonIgnore] public bool SavingToServer => serverSavesRunning > 0;
     [JsonIgnore] public bool LoadingFromLocal { get; internal set; }
     [JsonIgnore] public bool LoadingFromServer { get; internal set; }
@@ -94,7 +97,7 @@ public class SavedData
 
     public virtual void SaveToLocal()
     {
-        if (SavingToLocal) return;
+        if (SavingToLocalAtOnce) return;
         LocalDataSystem.Save(this, savedDataType, UserSpecific);
     }
 

@@ -74,7 +74,7 @@ public sealed class ServerDataSystem : MonoBehaviour
         {
             record.MarkServerSaveFailed();
             record.EndServerSave();
-            if (saveToLocalAfter && saveToLocalEvenWhenFail) record.SaveToLocal();
+            if (saveToLocalAfter && saveToLocalEvenWhenFail) record.SaveToLocalSoon();
             record.OnSaveToServerFailed();
         }
 
@@ -82,7 +82,7 @@ public sealed class ServerDataSystem : MonoBehaviour
         {
             record.MarkServerSaveAccepted();
             record.AfterUploadAccepted();
-            if (saveToLocalAfter) record.SaveToLocal();
+            if (saveToLocalAfter) record.SaveToLocalSoon();
             record.OnSaveToServerSuccessful();
             record.EndServerSave();
         }

@@ -348,7 +348,7 @@ public class TemplateModuleData : ModuleData
         {
             if (row.Count == 0) continue;
             var progress = new TemplateActivityProgress(row[0], true);
-            progress.e_OnSaveToServerSuccessful += SaveToLocal;
+            progress.e_OnSaveToServerSuccessful += SaveToLocalSoon;
             list.Add(progress);
         }
         activityProgresses = list;
@@ -371,7 +371,7 @@ public class TemplateModuleData : ModuleData
             var twin = stored.activityProgresses.FirstOrDefault(p => p.templateActivityID == activityProgresses[i].templateActivityID);
             if (twin is null) continue;
             // The catalogue record's subscription (save on accepted upload) goes with the position.
-            twin.e_OnSaveToServerSuccessful += SaveToLocal;
+            twin.e_OnSaveToServerSuccessful += SaveToLocalSoon;
             activityProgresses[i] = twin;
         }
         base.ParseFromLocalSerializedJSON(json);

@@ -425,7 +425,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
             var save = data.SaveSessionsListToLocal();
             yield return new WaitForTask(save);
             if (save.IsFaulted) yield break;
-            if (WaitingList(data).RemoveAll(tried.Contains) > 0) data.SaveToLocal();
+            if (WaitingList(data).RemoveAll(tried.Contains) > 0) data.SaveToLocalSoon();
             Debug.Log("Sessions that had waited for the history were written.");
         }
         finally { savingSessions--; }
@@ -481,7 +481,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
     {
         var list = WaitingList(data);
         if (!list.Contains(record)) list.Add(record);
-        data.SaveToLocal();
+        data.SaveToLocalSoon();
     }
 
     /// <summary>
@@ -499,7 +499,7 @@ public class BrainTrainingModule : Module, IProgrammeModule
             yield break;
         }
         var list = WaitingList(data);
-        if (list.RemoveAll(written.Contains) > 0) data.SaveToLocal();
+        if (list.RemoveAll(written.Contains) > 0) data.SaveToLocalSoon();
     }
 
     /// <summary>Sessions that wait to be added to the history file.</summary>

@@ -78,4 +78,216 @@ public class ArchiveWorkerTests
         Assert.True(routine.isDone);
         Assert.Empty(run.host.Errors());
     }
+
+    /// <summary>The program's services: saves asked for "soon" go to the archive worker only while this one runs.</summary>
+    static ClientKit RunWithLocalData()
+    {
+        var run = Run();
+        LocalDataSystem.AddTo(run.http.gameObject);
+        return run;
+    }
+
+    /// <summary>Holds the archive worker until opened (at the latest when disposed): a save that waits for it hangs meanwhile.</summary>
+    sealed class HeldWorker : IDisposable
+    {
+        readonly ManualResetEventSlim gate = new();
+
+        public HeldWorker() => ArchiveWorker.Queue(() => gate.Wait(TressilHost.HangGuard));
+
+        public void Open() => gate.Set();
+
+        public void Dispose() => Open();
+    }
+
+    const string Headband = "C4:64:E3:A7:0B:5F_VANTRE@C4:64:E3:A7:0B:5F";
+
+    static CortalinkConnections StoredHeadbands()
+    {
+        var stored = new CortalinkConnections();
+        stored.LoadFromLocal();
+        return stored;
+    }
+
+    /// <summary>
+    /// A change made in a frame the user watches: arranged (frames may run), then made while the worker is held,
+    /// and what the stored record reads once the worker has written it.
+    /// </summary>
+    static (Func<SavedData> record, Action change, Func<string> stored, string expected) WatchedChange(ClientKit run, string what)
+    {
+        switch (what)
+        {
+            case "headband remembered":
+                {
+                    var connections = new CortalinkConnections();
+                    return (() => connections, () => connections.RememberDevice(new CortalinkProperty(Headband, "3A0F5C7B9E1D6A04", "9E1D6A04"), true),
+                        () => StoredHeadbands().GetRecentlyConnectedDevice()?.address ?? "none", Headband);
+                }
+            case "headband forgotten":
+                {
+                    var connections = new CortalinkConnections();
+                    connections.RememberDevice(new CortalinkProperty(Headband, "3A0F5C7B9E1D6A04", "9E1D6A04"), true);
+                    run.host.Step();
+                    return (() => connections, () => connections.ForgetSavedDevice(Headband),
+                        () => StoredHeadbands().GetSavedDevices().Single().remembered + " " + (StoredHeadbands().GetRecentlyConnectedDevice() is null), "False True");
+                }
+            case "volume":
+                {
+                    var settings = SettingsManager.AddTo(run.http.gameObject);
+                    run.host.Step();
+                    return (() => settings.settings, () => settings.AdjustAudio(0.25f), () =>
+                    {
+                        var stored = new Settings();
+                        stored.LoadFromLocal();
+                        return stored.GetAudioVolume().ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    }, "0.25");
+                }
+            case "module rights":
+                {
+                    var manager = ModuleAccessManager.AddTo(run.http.gameObject);
+                    var access = Access("tressil,module01");
+                    return (() => access, () => manager.SetModuleAccess(access), () =>
+                    {
+                        var stored = new ModuleAccess();
+                        stored.LoadFromLocal();
+                        return Modules(stored);
+                    }, "tressil,module01");
+                }
+            case "token flag":
+                {
+                    var token = new LoginToken(7, "ann@example.com", "token");
+                    return (() => token, () => token.SetShowFullscreenPrompt(false), () =>
+                    {
+                        var stored = new LoginToken();
+                        stored.LoadFromLocal();
+                        return stored.DoesShowFullscreenPrompt().ToString();
+                    }, "False");
+                }
+            default: throw new ArgumentOutOfRangeException(nameof(what));
+        }
+    }
+
+    [Theory]
+    [InlineData("headband remembered")]
+    [InlineData("headband forgotten")]
+    [InlineData("volume")]
+    [InlineData("module rights")]
+    [InlineData("token flag")]
+    public void A_change_in_a_watched_frame_is_written_by_the_worker_not_the_frame(string what)
+    {
+        using var run = RunWithLocalData();
+        var (record, change, stored, expected) = WatchedChange(run, what);
+        using var worker = new HeldWorker();
+
+        change();
+        // Back while the worker is held: the frame did not wait for it, and the record counts as saving until written.
+        Assert.True(record().IsSaving());
+
+        worker.Open();
+        run.host.Step();
+        Assert.False(record().IsSaving());
+        Assert.Equal(expected, stored());
+        Assert.Empty(run.host.Errors());
+    }
+
+    static LoginToken SignedIn(string email)
+    {
+        var token = new LoginToken(7, email, "token");
+        SavedTokenSource.provider = () => token;
+        return token;
+    }
+
+    static string[] ArchivesOnDisk() =>
+        Directory.GetFiles(LocalDataSystem.DataFolder, "*" + LocalDataSystem.ArchiveExtension, SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(LocalDataSystem.DataFolder, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>
+    /// A save still waiting on the worker when its archive or folder goes (sign-out) or another user signs in: the
+    /// archives left are those of the order the program asked for, never one brought back or put in the wrong folder.
+    /// </summary>
+    [Theory]
+    [InlineData("signed out", "")]
+    [InlineData("user folder deleted", "CortalinkConnections.zip|LoginToken.zip")]
+    [InlineData("another user signed in", "CortalinkConnections.zip|LoginToken.zip|ann@example.com/UserProfile.zip")]
+    public void A_save_waiting_on_the_worker_keeps_its_place_before_a_deletion_or_another_sign_in(string next, string archivesLeft)
+    {
+        using var run = RunWithLocalData();
+        var token = SignedIn("ann@example.com");
+        token.SaveToLocal();
+        var profile = new UserProfile(7, "Ann", "ann@example.com", "", "", "", "", UserProfile.UserType.Guest, null, null);
+        var headbands = new CortalinkConnections();
+
+        token.SetShowFullscreenPrompt(false);
+        profile.SaveToLocalSoon();
+        headbands.RememberDevice(new CortalinkProperty(Headband, "3A0F5C7B9E1D6A04", "9E1D6A04"), true);
+        switch (next)
+        {
+            case "signed out":
+                // The token's own deletion first: it must not run ahead of the token's save still waiting.
+                token.Delete();
+                headbands.Delete();
+                LocalDataSystem.DeleteUserDirectory();
+                break;
+            case "user folder deleted":
+                LocalDataSystem.DeleteUserDirectory();
+                break;
+            case "another user signed in":
+                SignedIn("bob@example.com");
+                break;
+        }
+        run.host.Step();
+
+        Assert.Equal(archivesLeft.Split('|', StringSplitOptions.RemoveEmptyEntries), ArchivesOnDisk());
+        Assert.Empty(run.host.Errors());
+    }
+
+    /// <summary>Saves of one record asked for one after another, soon or at once: the last change is the one stored.</summary>
+    [Theory]
+    [InlineData("soon", "soon")]
+    [InlineData("soon", "at once")]
+    [InlineData("at once", "soon")]
+    public void Saves_of_one_record_in_a_row_store_its_last_change(string first, string then)
+    {
+        using var run = RunWithLocalData();
+        var settings = new Settings();
+        void Save(string how)
+        {
+            if (how == "soon") settings.SaveToLocalSoon();
+            else settings.SaveToLocal();
+        }
+        foreach (float volume in new[] { 0.1f, 0.2f, 0.3f })
+        {
+            settings.SetAudioSettings(volume, false);
+            Save(first);
+        }
+        settings.SetAudioSettings(0.4f, true);
+        Save(then);
+        Assert.True(run.host.RunUntil(() => !settings.IsSaving()));
+
+        var stored = new Settings();
+        stored.LoadFromLocal();
+        Assert.Equal((0.4f, true), (stored.GetAudioVolume(), stored.IsAudioMuted()));
+        Assert.Empty(run.host.Errors());
+    }
+
+    [Fact]
+    public void A_load_on_the_worker_between_two_saves_reads_the_first_and_the_second_stays()
+    {
+        using var run = RunWithLocalData();
+        var record = Access("tressil,module02");
+        var loaded = new ModuleAccess();
+        Engine.Coroutine load;
+        using (new HeldWorker())
+        {
+            // All three wait on the worker together, as when it is busy with an earlier archive.
+            record.SaveToLocalSoon();
+            load = run.http.StartCoroutine(loaded.LoadFromLocalOnWorker_IEnum());
+            Access("module01").SaveToLocalSoon();
+        }
+        Assert.True(run.host.RunUntil(() => load.isDone && !record.IsSaving()));
+
+        Assert.Equal("tressil,module02", Modules(loaded));
+        var stored = new ModuleAccess();
+        stored.LoadFromLocal();
+        Assert.Equal("module01", Modules(stored));
+    }
 }

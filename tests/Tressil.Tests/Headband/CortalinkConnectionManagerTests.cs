@@ -17,6 +17,8 @@ public sealed class CortalinkConnectionManagerTests : IDisposable
         CortalinkConnections.localNow = () => new DateTime(2026, 4, 1, 9, 0, 0) + TimeSpan.FromSeconds(Time.unscaledTime);
         s = new ServiceKit(withManager: true, addMore: services =>
         {
+            // As in the program: the remembered headbands are written on the archive worker.
+            LocalDataSystem.AddTo(services);
             TextManager.AddTo(services);
             popups = PopupManager.AddTo(services, ColorManager.AddTo(services));
             login = LoginManager.AddTo(services);

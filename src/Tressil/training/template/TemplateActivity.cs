@@ -260,7 +260,7 @@ public class TemplateActivity : MonoBehaviour
             Debug.LogWarning("The template activity runs without its module: the session is not stored.");
             return;
         }
-        module.moduleData?.SaveToLocal();
+        module.moduleData?.SaveToLocalSoon();
         module.SaveSessionRecord(record);
     }
 

@@ -114,7 +114,7 @@ public class TemplateModule : Module
         beforeSaving?.Invoke();
         var write = data.SaveSessionsListToLocal();
         while (!write.IsCompleted) yield return null;
-        data.SaveToLocal();
+        data.SaveToLocalSoon();
         record.SaveToServer();
     }
 
