@@ -35,6 +35,30 @@ public sealed class LocalDataSystem : MonoBehaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        ForgetReadsAhead();
+    }
+
+    // Device-wide archives read on the worker while the start-up makes its services, each taken by the first load
+    // of it at once: the services start together in one frame, where each archive's decryption (its key derivation
+    // tens of milliseconds) held the loading screen. Any write or deletion lets go of them all, so none is ever stale.
+    static readonly Dictionary<string, Task<StoredText>> readsAhead = new(StringComparer.Ordinal);
+
+    /// <summary>Reads the device-wide archive of the kind on the archive worker, for its first load at once to take.</summary>
+    public static void ReadAhead(SavedData.SavedDataType kind)
+    {
+        if (kind == SavedData.SavedDataType.ModuleData) return;
+        string folder = FolderFor(false), name = kind.ToString(), password = Password;
+        lock (readsAhead) readsAhead[folder + name + ArchiveExtension] = ArchiveWorker.Queue(() => Read(folder, name, password));
+    }
+
+    static Task<StoredText>? TakeReadAhead(string archive)
+    {
+        lock (readsAhead) return readsAhead.Remove(archive, out var read) ? read : null;
+    }
+
+    static void ForgetReadsAhead()
+    {
+        lock (readsAhead) readsAhead.Clear();
     }
 
     public static LocalDataSystem AddTo(GameObject parent) => parent.AddChildService<LocalDataSystem>();
@@ -94,6 +118,7 @@ public sealed class LocalDataSystem : MonoBehaviour
     {
         // A write still waiting on the archive worker would otherwise land after this one.
         ArchiveWorker.WaitIdle();
+        ForgetReadsAhead();
         record.SavingToLocal = true;
         try
         {
@@ -152,6 +177,7 @@ public sealed class LocalDataSystem : MonoBehaviour
 
     static WaitingSave QueueSave(string archive)
     {
+        ForgetReadsAhead();
         var save = new WaitingSave(archive);
         lock (waitingSaves)
         {
@@ -189,12 +215,13 @@ public sealed class LocalDataSystem : MonoBehaviour
 
     public static void Load(SavedData record, SavedData.SavedDataType kind, bool userSpecific = true)
     {
+        string folder = FolderFor(userSpecific), name = ArchiveName(record, kind);
+        var ahead = TakeReadAhead(folder + name + ArchiveExtension);
         ArchiveWorker.WaitIdle();
         record.LoadingFromLocal = true;
         try
         {
-            string name = ArchiveName(record, kind);
-            Apply(record, name, Read(FolderFor(userSpecific), name, Password));
+            Apply(record, name, ahead is { IsCompletedSuccessfully: true } ? ahead.Result : Read(folder, name, Password));
         }
         finally
         {
@@ -285,6 +312,7 @@ public sealed class LocalDataSystem : MonoBehaviour
     {
         // A write still waiting on the archive worker would bring the archive back.
         ArchiveWorker.WaitIdle();
+        ForgetReadsAhead();
         string folder = FolderFor(userSpecific);
         if (!Directory.Exists(folder)) return;
         TryDelete(folder + kind + EntryExtension);
@@ -299,6 +327,7 @@ public sealed class LocalDataSystem : MonoBehaviour
     {
         // A write still waiting on the archive worker would bring the folder back.
         ArchiveWorker.WaitIdle();
+        ForgetReadsAhead();
         string dataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(DataFolder));
         string user = Path.TrimEndingDirectorySeparator(Path.GetFullPath(GetUserSavePath()));
         string? parent = Path.GetDirectoryName(user);

@@ -62,6 +62,9 @@ public sealed class StartScene : SceneDefinition
         HTTP.AddTo(root, startLocalServer);
         yield return null;
         LocalDataSystem.AddTo(root);
+        // Decrypted on the worker while the services are made, ahead of their starts in one frame.
+        LocalDataSystem.ReadAhead(SavedData.SavedDataType.Settings);
+        LocalDataSystem.ReadAhead(SavedData.SavedDataType.CortalinkConnections);
         ServerDataSystem.AddTo(root);
         ServerDataSystem.waitBlocker = () => WaitBlockerUI.instance;
         ModuleAccessManager.AddTo(root);

@@ -34,6 +34,28 @@ public class ArchiveWorkerTests
         Assert.Empty(run.host.Errors());
     }
 
+    [Theory]
+    [InlineData("nothing", "tressil,module02")]
+    [InlineData("a save at once", "module01")]
+    [InlineData("a save on the worker", "module01")]
+    [InlineData("a deletion", ModuleAccess.DefaultApplications)]
+    public void A_first_load_takes_the_archive_read_ahead_unless_it_was_written_or_deleted_since(string since, string loads)
+    {
+        using var run = Run();
+        Access("tressil,module02").SaveToLocal();
+        LocalDataSystem.ReadAhead(SavedData.SavedDataType.ModuleAccess);
+        // The read ahead is done before what comes after it, as at start-up.
+        ArchiveWorker.WaitIdle();
+        if (since == "a save at once") Access("module01").SaveToLocal();
+        if (since == "a save on the worker") run.http.StartCoroutine(Access("module01").SaveToLocalOnWorker_IEnum());
+        if (since == "a deletion") LocalDataSystem.Delete(SavedData.SavedDataType.ModuleAccess, userSpecific: false);
+
+        var loaded = new ModuleAccess();
+        loaded.LoadFromLocal();
+
+        Assert.Equal(loads, Modules(loaded));
+    }
+
     [Fact]
     public void A_save_at_once_after_one_on_the_worker_is_the_one_that_stays()
     {
