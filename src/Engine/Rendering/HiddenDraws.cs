@@ -256,14 +256,19 @@ public sealed class HiddenDraws : IRenderBackend
     {
         var op = ops[o];
         if (op.angle != 0 || op.font is null || string.IsNullOrEmpty(op.text)) return false;
-        float size = op.size;
-        if (!float.IsFinite(size)) return false;
-        float x0 = op.topLeft.x - size, y0 = op.topLeft.y - 2.5f * size, y1 = op.topLeft.y + size;
+        if (!float.IsFinite(op.size)) return false;
         // Its start first: most lines lie under no later cover, and measuring one costs a look at each glyph.
-        if (CoverOver(o, x0, y0, op.topLeft.x + size, y1) < 0) return false;
-        float width = TextMetrics.measure(op.font, size, op.text);
-        return float.IsFinite(width) && CoverOver(o, x0, y0, op.topLeft.x + width + size, y1) >= 0;
+        var start = TextArea(op, 0);
+        if (CoverOver(o, start.x0, start.y0, start.x1, start.y1) < 0) return false;
+        float width = TextMetrics.measure(op.font, op.size, op.text);
+        if (!float.IsFinite(width)) return false;
+        var all = TextArea(op, width);
+        return CoverOver(o, all.x0, all.y0, all.x1, all.y1) >= 0;
     }
+
+    /// <summary>Where a level line of text <paramref name="width"/> wide may put pixels: a whole font size round it, two and a half below its top.</summary>
+    static (float x0, float y0, float x1, float y1) TextArea(Op op, float width) =>
+        (op.topLeft.x - op.size, op.topLeft.y - 2.5f * op.size, op.topLeft.x + width + op.size, op.topLeft.y + op.size);
 
     /// <summary>Whether a later cover overlaps the mesh's box at all: most meshes lie under none, and need no look at their triangles.</summary>
     bool UnderACover(int op, List<UIVertex> v)
@@ -433,32 +438,43 @@ public sealed class HiddenDraws : IRenderBackend
     (float, float, float, float)? KeptBox(Op op, List<UIVertex> v, List<int> ix)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        void Take(int i)
+        foreach (int i in KeptIndices(op, ix))
         {
             var p = v[i].position;
             x0 = MathF.Min(x0, p.x); y0 = MathF.Min(y0, p.y); x1 = MathF.Max(x1, p.x); y1 = MathF.Max(y1, p.y);
         }
-        int next = op.firstCulled;
-        for (int t = 0; t + 2 < ix.Count; t += 3)
-        {
-            if (next >= 0 && culled[next].triangle == t / 3)
-            {
-                var c = culled[next++];
-                for (int k = 0; k < c.pieceIndices; k++) Take(pieces[c.firstPiece + k]);
-                continue;
-            }
-            Take(ix[t]); Take(ix[t + 1]); Take(ix[t + 2]);
-        }
         return x1 < x0 ? null : (x0, y0, x1, y1);
     }
 
-    /// <summary>Where a line of text may put pixels: its measured width with a whole font size around it, the whole screen when turned.</summary>
+    /// <summary>
+    /// The mesh's indices still drawn: its own when nothing of it is hidden, else <see cref="kept"/>, filled with
+    /// those of its triangles not left out and the pieces drawn in place of the cut ones.
+    /// </summary>
+    List<int> KeptIndices(Op op, List<int> ix)
+    {
+        if (op.firstCulled < 0) return ix;
+        kept.Clear();
+        int next = op.firstCulled;
+        for (int t = 0; t + 2 < ix.Count; t += 3)
+        {
+            var c = culled[next];
+            if (c.triangle == t / 3)
+            {
+                for (int k = 0; k < c.pieceIndices; k++) kept.Add(pieces[c.firstPiece + k]);
+                next++;
+                continue;
+            }
+            kept.Add(ix[t]); kept.Add(ix[t + 1]); kept.Add(ix[t + 2]);
+        }
+        return kept;
+    }
+
+    /// <summary>Where a line of text may put pixels: its area at its measured width, the whole screen when turned.</summary>
     static (float, float, float, float) TextBox(Op op)
     {
-        float size = op.size;
-        float width = op.font is null || string.IsNullOrEmpty(op.text) ? 0 : TextMetrics.measure(op.font, size, op.text);
-        if (op.angle != 0 || !float.IsFinite(size) || !float.IsFinite(width)) return (float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
-        return (op.topLeft.x - size, op.topLeft.y - 2.5f * size, op.topLeft.x + width + size, op.topLeft.y + 2.5f * size);
+        float width = op.font is null || string.IsNullOrEmpty(op.text) ? 0 : TextMetrics.measure(op.font, op.size, op.text);
+        if (op.angle != 0 || !float.IsFinite(op.size) || !float.IsFinite(width)) return (float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+        return TextArea(op, width);
     }
 
     /// <summary>Sends on what is not hidden, in order, and lets go of the frame.</summary>
@@ -486,21 +502,8 @@ public sealed class HiddenDraws : IRenderBackend
                     mesh++;
                     if (op.hidden) break;
                     if (o == clearOp && backend.ClearWith(v[0].color)) break;
-                    if (op.firstCulled < 0) { backend.DrawTriangles(v, ix, op.texture); break; }
-                    kept.Clear();
-                    int next = op.firstCulled;
-                    for (int t = 0; t + 2 < ix.Count; t += 3)
-                    {
-                        var c = culled[next];
-                        if (c.triangle == t / 3)
-                        {
-                            for (int k = 0; k < c.pieceIndices; k++) kept.Add(pieces[c.firstPiece + k]);
-                            next++;
-                            continue;
-                        }
-                        kept.Add(ix[t]); kept.Add(ix[t + 1]); kept.Add(ix[t + 2]);
-                    }
-                    if (kept.Count > 0) backend.DrawTriangles(v, kept, op.texture);
+                    var drawn = KeptIndices(op, ix);
+                    if (drawn.Count > 0) backend.DrawTriangles(v, drawn, op.texture);
                     break;
             }
         }
