@@ -7,8 +7,9 @@ namespace Engine.Rendering;
 /// Where the window is rasterised in software every pixel blended costs: a shell screen lays a full-screen
 /// background over the cleared screen, panels over it and cards with three shadow layers under their faces, two
 /// to four screens' worth of pixels a frame, most of them hidden. What is left out lies wholly under a rectangle
-/// drawn later that nothing shows through (opaque colour, and opaque texels wherever it samples): a triangle inside
-/// it, or the part of a one-coloured quad it covers, the rest of the quad drawn in pieces, or a level line of text
+/// drawn later that nothing shows through (opaque colour, and opaque texels wherever it samples; of a rounded card's
+/// edge slices, the part inside their soft outer lines): a triangle inside it, or the parts of a one-coloured quad
+/// such rectangles cover, the rest of the quad drawn in pieces, or a level line of text
 /// inside it (a screen opened over another leaves the one below drawn in full); a mesh without any opacity is left
 /// out wherever it lies. So the picture is the same pixel for pixel. A bottom rectangle over the whole screen becomes the clear itself, where
 /// the backend can clear in its place. A host draws the frame into it (<see cref="Begin"/>), then sends it on
@@ -122,6 +123,9 @@ public sealed class HiddenDraws : IRenderBackend
         for (int t = 0; t + 5 < ix.Count; t += 6)
         {
             if (!QuadOf(v, ix, t, out float x0, out float y0, out float x1, out float y1, out var uv0, out var uv1)) continue;
+            bool whole = texture is null || OpaqueTexels.Over(texture, uv0, uv1);
+            // A slice along a rounded edge samples see-through texels at its outer side only: the rest of it covers.
+            if (!whole && !OpaquePart(v, ix, t, texture!, uv0, uv1, ref x0, ref y0, ref x1, ref y1)) continue;
             if (clip is { } c)
             {
                 x0 = MathF.Max(x0, c.xMin); y0 = MathF.Max(y0, c.yMin);
@@ -137,11 +141,32 @@ public sealed class HiddenDraws : IRenderBackend
             if (y0 <= 1) y0 = -OffScreen;
             if (x1 >= Screen.width - 1) x1 = Screen.width + OffScreen;
             if (y1 >= Screen.height - 1) y1 = Screen.height + OffScreen;
-            if (texture is not null && !OpaqueTexels.Over(texture, uv0, uv1)) continue;
             covers.Add(new Cover(op, x0, y0, x1, y1));
             if (clearOp < 0 && covers.Count == 1 && texture is null && v.Count == 4 && ix.Count == 6 && clip is null
                 && x0 <= 1 && y0 <= 1 && x1 >= Screen.width - 1 && y1 >= Screen.height - 1 && SameColour(v))
                 clearOp = op;
+        }
+    }
+
+    /// <summary>
+    /// Narrows the quad's box to the part of it whose pixels sample only opaque texels, where its texture runs
+    /// along its sides; false when there is no such part.
+    /// </summary>
+    static bool OpaquePart(List<UIVertex> v, List<int> ix, int t, Texture2D texture, Vector2 uv0, Vector2 uv1,
+        ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        if (!AlongSides(v, ix, t, x0, y0, x1, y1, out var at0, out var at1, out _)) return false;
+        if (!OpaqueTexels.Inside(texture, uv0, uv1, out var in0, out var in1)) return false;
+        (x0, x1) = Across(x0, x1, at0.x, at1.x, in0.x, in1.x);
+        (y0, y1) = Across(y0, y1, at0.y, at1.y, in0.y, in1.y);
+        return x1 > x0 && y1 > y0;
+
+        // Where the texture coordinates from a to b lie between the sides p0 (at coordinate u0) and p1 (at u1).
+        static (float, float) Across(float p0, float p1, float u0, float u1, float a, float b)
+        {
+            if (MathF.Abs(u1 - u0) < 1e-6f) return (p0, p1);
+            float pa = p0 + (a - u0) / (u1 - u0) * (p1 - p0), pb = p0 + (b - u0) / (u1 - u0) * (p1 - p0);
+            return (MathF.Max(p0, MathF.Min(pa, pb)), MathF.Min(p1, MathF.Max(pa, pb)));
         }
     }
 
@@ -312,8 +337,8 @@ public sealed class HiddenDraws : IRenderBackend
             Cull(t / 3 + 1, 0, 0);
             return true;
         }
-        // The largest overlap with a later cover, worth cutting only when it is a good part of the quad.
-        float area = (x1 - x0) * (y1 - y0), best = 0.25f * area;
+        // The largest overlap with a later cover, worth cutting only when it saves more pixels than the pieces cost.
+        float best = SmallestCut;
         int at = -1;
         for (int c = covers.Count - 1; c >= 0 && covers[c].op > op; c--)
         {
@@ -322,12 +347,26 @@ public sealed class HiddenDraws : IRenderBackend
             if (w > 0 && h > 0 && w * h > best) { best = w * h; at = c; }
         }
         if (at < 0 || !AlongSides(v, ix, t, x0, y0, x1, y1, out var uv0, out var uv1, out var colour)) return false;
-        var hole = covers[at];
-        float hx0 = MathF.Max(x0, hole.x0), hy0 = MathF.Max(y0, hole.y0), hx1 = MathF.Min(x1, hole.x1), hy1 = MathF.Min(y1, hole.y1);
-        int start = pieces.Count;
-        void Piece(float px0, float py0, float px1, float py1)
+        left.Clear();
+        CutOut(x0, y0, x1, y1, covers[at]);
+        // What is left of it around the first cover is cut again around the other later covers over a good part of a
+        // piece (a card face's edges, beside its middle), while the pieces stay few.
+        for (int c = covers.Count - 1; c >= 0 && covers[c].op > op && left.Count <= MostPieces; c--)
         {
-            if (px1 <= px0 || py1 <= py0) return;
+            if (c == at) continue;
+            var k = covers[c];
+            for (int p = left.Count - 1; p >= 0; p--)
+            {
+                var (px0, py0, px1, py1) = left[p];
+                float w = MathF.Min(px1, k.x1) - MathF.Max(px0, k.x0), h = MathF.Min(py1, k.y1) - MathF.Max(py0, k.y0);
+                if (w <= 0 || h <= 0 || w * h < SmallestCut) continue;
+                left.RemoveAt(p);
+                CutOut(px0, py0, px1, py1, k);
+            }
+        }
+        int start = pieces.Count;
+        foreach (var (px0, py0, px1, py1) in left)
+        {
             int b = v.Count;
             UIVertex At(float x, float y) => new(new Vector2(x, y), colour,
                 new Vector2(uv0.x + (uv1.x - uv0.x) * (x - x0) / (x1 - x0), uv0.y + (uv1.y - uv0.y) * (y - y0) / (y1 - y0)));
@@ -335,13 +374,32 @@ public sealed class HiddenDraws : IRenderBackend
             pieces.Add(b); pieces.Add(b + 1); pieces.Add(b + 2);
             pieces.Add(b + 2); pieces.Add(b + 3); pieces.Add(b);
         }
+        Cull(t / 3, start, pieces.Count - start);
+        Cull(t / 3 + 1, 0, 0);
+        return true;
+    }
+
+    /// <summary>The pieces of a cut quad still to be drawn.</summary>
+    readonly List<(float x0, float y0, float x1, float y1)> left = new();
+
+    /// <summary>A cut quad is cut again only while it has fewer pieces than this.</summary>
+    const int MostPieces = 16;
+
+    /// <summary>An overlap with a cover smaller than this (square pixels) saves fewer pixels than its pieces cost to draw.</summary>
+    const float SmallestCut = 2000;
+
+    /// <summary>Adds to <see cref="left"/> the up to four pieces of a box around where a cover overlaps it.</summary>
+    void CutOut(float x0, float y0, float x1, float y1, Cover hole)
+    {
+        float hx0 = MathF.Max(x0, hole.x0), hy0 = MathF.Max(y0, hole.y0), hx1 = MathF.Min(x1, hole.x1), hy1 = MathF.Min(y1, hole.y1);
+        void Piece(float px0, float py0, float px1, float py1)
+        {
+            if (px1 > px0 && py1 > py0) left.Add((px0, py0, px1, py1));
+        }
         Piece(x0, y0, x1, hy0);
         Piece(x0, hy1, x1, y1);
         Piece(x0, hy0, hx0, hy1);
         Piece(hx1, hy0, x1, hy1);
-        Cull(t / 3, start, pieces.Count - start);
-        Cull(t / 3 + 1, 0, 0);
-        return true;
     }
 
     /// <summary>
@@ -537,6 +595,44 @@ static class OpaqueTexels
         int x0 = Math.Max(0, (int)MathF.Floor(uv0.x * w) - 1), x1 = Math.Min(w, (int)MathF.Ceiling(uv1.x * w) + 1);
         int y0 = Math.Max(0, (int)MathF.Floor(uv0.y * h) - 1), y1 = Math.Min(h, (int)MathF.Ceiling(uv1.y * h) + 1);
         return SeeThrough(sums, w, x0, y0, x1, y1) == 0 && SeeThrough(sums, w, x0, h - y1, x1, h - y0) == 0;
+    }
+
+    /// <summary>
+    /// The texture coordinates, inside those from <paramref name="uv0"/> to <paramref name="uv1"/>, whose pixels
+    /// sample only opaque texels (both ways up, as <see cref="Over"/>): the texels they reach, shrunk from the sides
+    /// that hold see-through ones, less a texel at each side for the filtering. False when nothing is left.
+    /// </summary>
+    public static bool Inside(Texture2D texture, Vector2 uv0, Vector2 uv1, out Vector2 in0, out Vector2 in1)
+    {
+        in0 = in1 = default;
+        int w = texture.width, h = texture.height;
+        if (w * h > LargestTexels || w == 0 || h == 0) return false;
+        if (uv0.x < 0 || uv0.y < 0 || uv1.x > 1 || uv1.y > 1) return false;
+        var sums = SumsOf(texture);
+        // The texels the sampled box's pixels can reach, as in Over: a texel more around it.
+        int x0 = Math.Max(0, (int)MathF.Floor(uv0.x * w) - 1), x1 = Math.Min(w, (int)MathF.Ceiling(uv1.x * w) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(uv0.y * h) - 1), y1 = Math.Min(h, (int)MathF.Ceiling(uv1.y * h) + 1);
+        int SeeThroughIn(int a0, int b0, int a1, int b1) => SeeThrough(sums, w, a0, b0, a1, b1) + SeeThrough(sums, w, a0, h - b1, a1, h - b0);
+        // A rounded edge's slice loses a few lines; a corner's a few more each way. Past that it is not worth it.
+        for (int step = 0; step < 64; step++)
+        {
+            if (x1 - x0 < 3 || y1 - y0 < 3) return false;
+            if (SeeThroughIn(x0, y0, x1, y1) == 0)
+            {
+                in0 = new Vector2((x0 + 1f) / w, (y0 + 1f) / h);
+                in1 = new Vector2((x1 - 1f) / w, (y1 - 1f) / h);
+                return true;
+            }
+            // The side whose outermost line holds the most see-through texels goes.
+            int left = SeeThroughIn(x0, y0, x0 + 1, y1), right = SeeThroughIn(x1 - 1, y0, x1, y1);
+            int bottom = SeeThroughIn(x0, y0, x1, y0 + 1), top = SeeThroughIn(x0, y1 - 1, x1, y1);
+            int most = Math.Max(Math.Max(left, right), Math.Max(bottom, top));
+            if (most == left) x0++;
+            else if (most == right) x1--;
+            else if (most == bottom) y0++;
+            else y1--;
+        }
+        return false;
     }
 
     static int SeeThrough(int[] sums, int w, int x0, int y0, int x1, int y1)

@@ -126,7 +126,7 @@ public class HiddenDrawsTests
         // name, whether the panel hides more than the cards alone do (each face hides most of its shadows)
         { "opaque panel over the cards", true },
         { "see-through panel over the cards", false },
-        { "rounded panel drawn whole (see-through corners)", false },
+        { "rounded panel drawn whole (see-through corners, its opaque middle covers)", true },
         { "opaque panel clipped to half its height", true },
         { "cards alone", false },
         { "opaque mesh over one half only (a corner given twice)", false },
@@ -142,7 +142,9 @@ public class HiddenDrawsTests
         var root = Screen(new Color(0.6f, 0.66f, 0.72f));
         host.Step();
         var cards = Draw(skipHidden: false).area - Draw(skipHidden: true).area;
-        Assert.True(cards > 20_000, $"the faces hid {cards:0} square pixels of their shadows");
+        // Each face hides its three shadows under it but for its rounded corners and edge pixels, its middle and
+        // its edges' opaque insides alike.
+        Assert.True(cards > 0.9 * 3 * 220 * 140, $"the faces hid {cards:0} square pixels of their shadows");
         switch (name)
         {
             case "opaque panel over the cards":
@@ -151,7 +153,7 @@ public class HiddenDrawsTests
             case "see-through panel over the cards":
                 Card(root, "Panel", new Vector2(300, 200), new Vector2(10, 0), new Color(0.31f, 0.33f, 0.37f, 0.9f));
                 break;
-            case "rounded panel drawn whole (see-through corners)":
+            case "rounded panel drawn whole (see-through corners, its opaque middle covers)":
                 Card(root, "Panel", new Vector2(300, 200), new Vector2(10, 0), Color.white, Sprites.RoundedRect(48), Image.Type.Simple);
                 break;
             case "panel of no opacity over the cards":
@@ -228,12 +230,14 @@ public class HiddenDrawsTests
         Screen(colour);
         host.Step();
 
-        var drawn = Draw(skipHidden: true, clears: false);
+        var drawn = Draw(skipHidden: true, clears: false, watched: colour);
         var cleared = Draw(skipHidden: true, clears: true);
 
         Assert.Null(drawn.cleared);
         Assert.Equal(colour, cleared.cleared);
-        Assert.Equal(drawn.area - Width * Height, cleared.area, 1);
+        // Drawn, the background is cut around the faces over it; cleared, none of it is drawn.
+        Assert.True(drawn.watchedArea > Width * Height / 2, $"the background drew {drawn.watchedArea:0} square pixels");
+        Assert.Equal(drawn.area - drawn.watchedArea, cleared.area, 1);
         Assert.Equal(drawn.pixels, cleared.pixels);
     }
 
