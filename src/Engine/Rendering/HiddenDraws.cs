@@ -25,6 +25,8 @@ public sealed class HiddenDraws : IRenderBackend
         public Rect? clip;
         public Texture2D? texture;
         public int firstCulled;
+        /// <summary>A textured quad cut around a cover: drawn whole under each of these boxes of <see cref="boxes"/> in turn.</summary>
+        public int firstBox, boxCount;
         /// <summary>A text line that a later cover holds inside, or a mesh that repaints the clear's colour over the clear.</summary>
         public bool hidden;
         // A line of text, as it was asked for.
@@ -74,6 +76,7 @@ public sealed class HiddenDraws : IRenderBackend
         ops.Clear();
         covers.Clear();
         culled.Clear();
+        boxes.Clear();
         pieces.Clear();
         meshes = 0;
         clearOp = -1;
@@ -107,7 +110,7 @@ public sealed class HiddenDraws : IRenderBackend
         ix.Clear();
         ix.AddRange(meshIndices);
         meshes++;
-        ops.Add(new Op { kind = Kind.Mesh, texture = texture, firstCulled = -1 });
+        ops.Add(new Op { kind = Kind.Mesh, texture = texture, clip = clip, firstCulled = -1 });
         FindCovers(ops.Count - 1, v, ix, texture, clip);
     }
 
@@ -347,11 +350,25 @@ public sealed class HiddenDraws : IRenderBackend
             if (w > 0 && h > 0 && w * h > best) { best = w * h; at = c; }
         }
         if (at < 0 || !AlongSides(v, ix, t, x0, y0, x1, y1, out var uv0, out var uv1, out var colour)) return false;
+        var held = ops[op];
+        if (held.texture is not null)
+        {
+            // Pieces of a picture would sample it at texture coordinates worked out anew, a rounding off at places:
+            // a picture alone in its mesh is drawn whole under boxes around the cover instead, the same pixels.
+            if (ix.Count == 6 && held.clip is null && best >= SmallestBoxedCut)
+            {
+                ops[op] = held with { firstBox = boxes.Count, boxCount = BoxesAround(x0, y0, x1, y1, covers[at]) };
+                Cull(t / 3, 0, 0);
+                Cull(t / 3 + 1, 0, 0);
+                return true;
+            }
+            if (best < 0.25f * (x1 - x0) * (y1 - y0)) return false;
+        }
         left.Clear();
         CutOut(x0, y0, x1, y1, covers[at]);
-        // What is left of it around the first cover is cut again around the other later covers over a good part of a
-        // piece (a card face's edges, beside its middle), while the pieces stay few.
-        for (int c = covers.Count - 1; c >= 0 && covers[c].op > op && left.Count <= MostPieces; c--)
+        // What is left of a quad of one colour around the first cover is cut again around the other later covers over
+        // a good part of a piece (a card face's edges, beside its middle), while the pieces stay few.
+        for (int c = covers.Count - 1; c >= 0 && covers[c].op > op && left.Count <= MostPieces && held.texture is null; c--)
         {
             if (c == at) continue;
             var k = covers[c];
@@ -387,6 +404,37 @@ public sealed class HiddenDraws : IRenderBackend
 
     /// <summary>An overlap with a cover smaller than this (square pixels) saves fewer pixels than its pieces cost to draw.</summary>
     const float SmallestCut = 2000;
+
+    /// <summary>Boxes of whole pixels, each a part of the screen a picture cut around a cover is drawn under.</summary>
+    readonly List<Rect> boxes = new();
+
+    /// <summary>
+    /// A picture is cut around a cover only where the pixels saved (in square pixels, some 4% of a 1280x720 screen)
+    /// outweigh a draw of it under each box.
+    /// </summary>
+    const float SmallestBoxedCut = 40_000;
+
+    /// <summary>
+    /// Adds to <see cref="boxes"/> the whole-pixel boxes that together hold the quad's pixels but for those of the
+    /// cover's inside, none twice; returns how many.
+    /// </summary>
+    int BoxesAround(float x0, float y0, float x1, float y1, Cover hole)
+    {
+        float qx0 = MathF.Max(0, MathF.Floor(x0)), qy0 = MathF.Max(0, MathF.Floor(y0));
+        float qx1 = MathF.Min(Screen.width, MathF.Ceiling(x1)), qy1 = MathF.Min(Screen.height, MathF.Ceiling(y1));
+        float hx0 = Math.Clamp(MathF.Ceiling(hole.x0), qx0, qx1), hy0 = Math.Clamp(MathF.Ceiling(hole.y0), qy0, qy1);
+        float hx1 = Math.Clamp(MathF.Floor(hole.x1), hx0, qx1), hy1 = Math.Clamp(MathF.Floor(hole.y1), hy0, qy1);
+        int first = boxes.Count;
+        void Box(float bx0, float by0, float bx1, float by1)
+        {
+            if (bx1 > bx0 && by1 > by0) boxes.Add(new Rect(bx0, by0, bx1 - bx0, by1 - by0));
+        }
+        Box(qx0, qy0, qx1, hy0);
+        Box(qx0, hy1, qx1, qy1);
+        Box(qx0, hy0, hx0, hy1);
+        Box(hx1, hy0, qx1, hy1);
+        return boxes.Count - first;
+    }
 
     /// <summary>Adds to <see cref="left"/> the up to four pieces of a box around where a cover overlaps it.</summary>
     void CutOut(float x0, float y0, float x1, float y1, Cover hole)
@@ -501,6 +549,11 @@ public sealed class HiddenDraws : IRenderBackend
             var p = v[i].position;
             x0 = MathF.Min(x0, p.x); y0 = MathF.Min(y0, p.y); x1 = MathF.Max(x1, p.x); y1 = MathF.Max(y1, p.y);
         }
+        for (int b = op.firstBox; b < op.firstBox + op.boxCount; b++)
+        {
+            var r = boxes[b];
+            x0 = MathF.Min(x0, r.xMin); y0 = MathF.Min(y0, r.yMin); x1 = MathF.Max(x1, r.xMax); y1 = MathF.Max(y1, r.yMax);
+        }
         return x1 < x0 ? null : (x0, y0, x1, y1);
     }
 
@@ -562,6 +615,15 @@ public sealed class HiddenDraws : IRenderBackend
                     if (o == clearOp && backend.ClearWith(v[0].color)) break;
                     var drawn = KeptIndices(op, ix);
                     if (drawn.Count > 0) backend.DrawTriangles(v, drawn, op.texture);
+                    if (op.boxCount > 0)
+                    {
+                        for (int b = op.firstBox; b < op.firstBox + op.boxCount; b++)
+                        {
+                            backend.BeginClip(boxes[b]);
+                            backend.DrawTriangles(v, ix, op.texture);
+                        }
+                        backend.BeginClip(op.clip);
+                    }
                     break;
             }
         }
@@ -574,7 +636,7 @@ public sealed class HiddenDraws : IRenderBackend
 /// </summary>
 static class OpaqueTexels
 {
-    /// <summary>Larger textures (pictures, atlases) are not looked through: a table of theirs would cost more than it saves.</summary>
+    /// <summary>Larger textures (pictures, atlases) are not looked through part by part: a table of theirs would cost more than it saves.</summary>
     const int LargestTexels = 256 * 256;
 
     sealed class Table { public int version = -1; public int[] sums = Array.Empty<int>(); }
@@ -589,8 +651,9 @@ static class OpaqueTexels
     public static bool Over(Texture2D texture, Vector2 uv0, Vector2 uv1)
     {
         int w = texture.width, h = texture.height;
-        if (w * h > LargestTexels || w == 0 || h == 0) return false;
-        if (uv0.x < 0 || uv0.y < 0 || uv1.x > 1 || uv1.y > 1) return false;
+        if (w == 0 || h == 0) return false;
+        // A picture opaque all over is opaque however it is sampled, tiled too (a pond, a yard, a night sky).
+        if (w * h > LargestTexels || uv0.x < 0 || uv0.y < 0 || uv1.x > 1 || uv1.y > 1) return WhollyOpaque(texture);
         var sums = SumsOf(texture);
         int x0 = Math.Max(0, (int)MathF.Floor(uv0.x * w) - 1), x1 = Math.Min(w, (int)MathF.Ceiling(uv1.x * w) + 1);
         int y0 = Math.Max(0, (int)MathF.Floor(uv0.y * h) - 1), y1 = Math.Min(h, (int)MathF.Ceiling(uv1.y * h) + 1);
@@ -633,6 +696,34 @@ static class OpaqueTexels
             else y1--;
         }
         return false;
+    }
+
+    sealed class Whole { public int version = -1, seen = -1, seenFrame; public bool opaque; }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Whole> wholes = new();
+
+    /// <summary>
+    /// Whether every texel of the texture is opaque, looked through once a version. A texture is looked through
+    /// only once a frame after the one that first asked has found it at the same version: one that changes every
+    /// frame (a video's, a camera's) would cost a look at all its texels a frame.
+    /// </summary>
+    static bool WhollyOpaque(Texture2D texture)
+    {
+        var whole = wholes.GetOrCreateValue(texture);
+        if (whole.version == texture.version) return whole.opaque;
+        if (whole.seen != texture.version)
+        {
+            whole.seen = texture.version;
+            whole.seenFrame = Time.frameCount;
+            return false;
+        }
+        if (whole.seenFrame == Time.frameCount) return false;
+        var rgba = texture.GetRawData();
+        bool opaque = true;
+        for (int i = 3; i < rgba.Length && opaque; i += 4) opaque = rgba[i] == 255;
+        whole.opaque = opaque;
+        whole.version = texture.version;
+        return opaque;
     }
 
     static int SeeThrough(int[] sums, int w, int x0, int y0, int x1, int y1)

@@ -65,6 +65,7 @@ public sealed class SoftwareRenderer : IRenderTargetDrawer
             if (clip is { } cr) { x0 = MathF.Max(x0, cr.xMin); x1 = MathF.Min(x1, cr.xMax); y0 = MathF.Max(y0, cr.yMin); y1 = MathF.Min(y1, cr.yMax); }
             int ix0 = Math.Max(0, (int)MathF.Floor(x0)), ix1 = Math.Min(width - 1, (int)MathF.Ceiling(x1));
             int iy0 = Math.Max(0, (int)MathF.Floor(y0)), iy1 = Math.Min(height - 1, (int)MathF.Ceiling(y1));
+            bool flat = a.color == b.color && b.color == c.color;
             for (int y = iy0; y <= iy1; y++)
             {
                 float py = y + 0.5f;
@@ -79,7 +80,8 @@ public sealed class SoftwareRenderer : IRenderTargetDrawer
                     float ec = (pb.x - pa.x) * (py - pa.y) - (pb.y - pa.y) * (px - pa.x);
                     if (!Owns(ea, pc.x - pb.x, pc.y - pb.y) || !Owns(eb, pa.x - pc.x, pa.y - pc.y) || !Owns(ec, pb.x - pa.x, pb.y - pa.y)) continue;
                     float wa = ea / area, wb = eb / area, wc = ec / area;
-                    var col = new Color(
+                    // One colour at every corner is that colour everywhere: its weights' sum may miss one by a rounding.
+                    var col = flat ? a.color : new Color(
                         a.color.r * wa + b.color.r * wb + c.color.r * wc, a.color.g * wa + b.color.g * wb + c.color.g * wc,
                         a.color.b * wa + b.color.b * wb + c.color.b * wc, a.color.a * wa + b.color.a * wb + c.color.a * wc);
                     if (tex is not null)

@@ -73,16 +73,19 @@ public sealed class Texture2D : EngineObject
         int x0 = (int)x, y0 = (int)y, x1 = Math.Min(x0 + 1, width - 1), y1 = Math.Min(y0 + 1, height - 1);
         float fx = x - x0, fy = y - y0;
         float r = 0, g = 0, b = 0, a = 0;
+        bool opaque = true;
         void Add(int px, int py, float w)
         {
             if (w <= 0) return;
             int i = (py * width + px) * 4;
             float pa = rgba[i + 3] / 255f, k = premultiplied ? w * pa : w;
             r += rgba[i] / 255f * k; g += rgba[i + 1] / 255f * k; b += rgba[i + 2] / 255f * k; a += pa * w;
+            opaque &= rgba[i + 3] == 255;
         }
         Add(x0, y0, (1 - fx) * (1 - fy)); Add(x1, y0, fx * (1 - fy));
         Add(x0, y1, (1 - fx) * fy); Add(x1, y1, fx * fy);
-        return new Color(r, g, b, a);
+        // Between opaque texels the weights' sum can fall short of one by a rounding; GL's filtering keeps it opaque.
+        return new Color(r, g, b, opaque ? 1 : a);
     }
 
     public void Apply() => version++;

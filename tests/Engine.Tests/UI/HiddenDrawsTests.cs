@@ -21,14 +21,19 @@ public class HiddenDrawsTests
         public Color? watched;
         public double watchedArea;
 
-        public void BeginClip(Rect? r) => inner.BeginClip(r);
+        Rect? clip;
+
+        public void BeginClip(Rect? r)
+        {
+            clip = r;
+            inner.BeginClip(r);
+        }
 
         public void DrawTriangles(IReadOnlyList<UIVertex> v, IReadOnlyList<int> idx, Texture2D? texture)
         {
             for (int t = 0; t + 2 < idx.Count; t += 3)
             {
-                var a = v[idx[t]].position; var b = v[idx[t + 1]].position; var c = v[idx[t + 2]].position;
-                double triangle = Math.Abs((b.x - a.x) * (c.y - a.y) - (c.x - a.x) * (b.y - a.y)) / 2;
+                double triangle = ClippedArea(v[idx[t]].position, v[idx[t + 1]].position, v[idx[t + 2]].position, clip);
                 area += triangle;
                 if (v[idx[t]].color == watched) watchedArea += triangle;
             }
@@ -55,6 +60,32 @@ public class HiddenDrawsTests
             }, new List<int> { 0, 1, 2, 2, 3, 0 }, null);
             return true;
         }
+    }
+
+    /// <summary>The area of a triangle inside a clip's box (all of it without one): the triangle cut by each side in turn.</summary>
+    static double ClippedArea(Vector2 a, Vector2 b, Vector2 c, Rect? clip)
+    {
+        var polygon = new List<(double x, double y)> { (a.x, a.y), (b.x, b.y), (c.x, c.y) };
+        if (clip is { } r)
+            foreach (var (nx, ny, limit) in new[] { (1.0, 0.0, (double)r.xMin), (-1.0, 0.0, -(double)r.xMax), (0.0, 1.0, (double)r.yMin), (0.0, -1.0, -(double)r.yMax) })
+            {
+                var kept = new List<(double x, double y)>();
+                for (int i = 0; i < polygon.Count; i++)
+                {
+                    var p = polygon[i]; var q = polygon[(i + 1) % polygon.Count];
+                    double dp = p.x * nx + p.y * ny - limit, dq = q.x * nx + q.y * ny - limit;
+                    if (dp >= 0) kept.Add(p);
+                    if (dp >= 0 != dq >= 0) kept.Add((p.x + (q.x - p.x) * dp / (dp - dq), p.y + (q.y - p.y) * dp / (dp - dq)));
+                }
+                polygon = kept;
+            }
+        double twice = 0;
+        for (int i = 0; i < polygon.Count; i++)
+        {
+            var p = polygon[i]; var q = polygon[(i + 1) % polygon.Count];
+            twice += p.x * q.y - q.x * p.y;
+        }
+        return Math.Abs(twice) / 2;
     }
 
     /// <summary>One half of its rectangle drawn twice: two triangles on the four corners' places, the third corner given twice.</summary>
@@ -181,6 +212,73 @@ public class HiddenDrawsTests
         double hidden = all.area - kept.area;
         if (hidesMore) Assert.True(hidden > cards + 5_000, $"{name}: hid {hidden:0} square pixels, the cards alone {cards:0}");
         else Assert.Equal(cards, hidden, 1);
+    }
+
+    public static TheoryData<string, bool> PictureCases => new()
+    {
+        // name, whether the picture hides the cards under it
+        { "opaque picture too large to be looked through part by part", true },
+        { "the same with one see-through texel", false },
+        { "small opaque picture tiled three times across", true },
+        { "opaque picture changed every frame", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PictureCases))]
+    public void A_picture_opaque_all_over_covers_what_lies_under_it_once_seen_unchanged(string name, bool hides)
+    {
+        using var host = new HeadlessHost(screenWidth: Width, screenHeight: Height);
+        var root = Screen(new Color(0.6f, 0.66f, 0.72f));
+        // A picture alone in its mesh under the cards, as a game's backdrop: cut around a cover, it is drawn whole
+        // under boxes around it.
+        var backdrop = Ui.Node("Backdrop", root, new Vector2(360, 260), Vector2.zero).gameObject.AddComponent<RawImage>();
+        backdrop.texture = Gradient(64, new Color(0.9f, 0.5f, 0.2f), new Color(0.1f, 0.4f, 0.7f));
+        var tint = new Color(0.98f, 0.97f, 0.99f);
+        backdrop.color = tint;
+        backdrop.transform.SetSiblingIndex(1);
+        host.Step();
+        var cards = Draw(skipHidden: false).area - Draw(skipHidden: true).area;
+        int side = name.StartsWith("small", StringComparison.Ordinal) ? 32 : 300;
+        var texture = Gradient(side, new Color(0.2f, 0.3f, 0.8f), new Color(0.8f, 0.3f, 0.2f));
+        if (name.Contains("see-through", StringComparison.Ordinal)) texture.SetPixel(side / 2, side / 3, new Color(0.5f, 0.3f, 0.4f, 0.6f));
+        texture.Apply();
+        var picture = Ui.Node("Picture", root, new Vector2(300, 200), new Vector2(10, 0)).gameObject.AddComponent<RawImage>();
+        picture.texture = texture;
+        if (side == 32) picture.uvRect = new Rect(0, 0, 3, 1);
+        bool changing = name.Contains("changed", StringComparison.Ordinal);
+        // The first frame that draws it sees it; a later one at the same version looks it through.
+        for (int frame = 0; frame < 3; frame++)
+        {
+            if (changing) texture.Apply();
+            host.Step();
+            Draw(skipHidden: true);
+        }
+
+        var all = Draw(skipHidden: false, watched: tint);
+        var kept = Draw(skipHidden: true, watched: tint);
+
+        Assert.Equal(all.pixels, kept.pixels);
+        double hidden = all.area - kept.area, backdropHidden = all.watchedArea - kept.watchedArea;
+        if (hides)
+        {
+            Assert.True(hidden > cards + 5_000, $"{name}: hid {hidden:0} square pixels, the cards alone {cards:0}");
+            Assert.True(backdropHidden > 0.95 * 300 * 200, $"{name}: the backdrop under the picture drew {backdropHidden:0} square pixels less");
+        }
+        else Assert.Equal(cards, hidden, 1);
+    }
+
+    /// <summary>An opaque texture running from one colour at its bottom left to another at its top right.</summary>
+    static Texture2D Gradient(int side, Color from, Color to)
+    {
+        var texture = new Texture2D(side, side);
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                float k = (x + y) / (2f * side);
+                texture.SetPixel(x, y, new Color(from.r + (to.r - from.r) * k, from.g + (to.g - from.g) * k, from.b + (to.b - from.b) * k));
+            }
+        texture.Apply();
+        return texture;
     }
 
     public static TheoryData<string, bool> TextCases => new()
