@@ -32,6 +32,23 @@ public static class UIRenderer
 
     public static void Render(IRenderBackend backend) => Render(backend, null);
 
+    static readonly List<DrawItem> drawn = new();
+    static int drawnFrame = -1;
+
+    /// <summary>
+    /// What the whole screen's drawing of the frame before this one drew, back to front, or null when the frame before
+    /// was not drawn (a host without a window). Read by what would otherwise walk the canvases once more for it, a
+    /// frame late: its graphics may have been turned off or destroyed since, and what came since is not in it.
+    /// </summary>
+    public static IReadOnlyList<DrawItem>? DrawnLastFrame => drawnFrame >= 0 && drawnFrame == Time.frameCount - 1 ? drawn : null;
+
+    /// <summary>A fresh world: nothing of the old one's drawing is kept.</summary>
+    internal static void Reset()
+    {
+        drawn.Clear();
+        drawnFrame = -1;
+    }
+
     /// <summary>
     /// Draws only the visible UI under <paramref name="area"/>, with the screen rectangle <paramref name="from"/>
     /// stretched over a target of <paramref name="width"/> x <paramref name="height"/> pixels.
@@ -43,7 +60,14 @@ public static class UIRenderer
     {
         Rect? currentClip = null;
         bool clipSet = false;
-        foreach (var item in UITraversal.Collect())
+        var items = UITraversal.Collect();
+        if (area is null)
+        {
+            drawn.Clear();
+            drawn.AddRange(items);
+            drawnFrame = Time.frameCount;
+        }
+        foreach (var item in items)
         {
             if (item.alpha <= 0.001f) continue;
             if (area is not null && !item.graphic.transform.IsChildOf(area)) continue;
