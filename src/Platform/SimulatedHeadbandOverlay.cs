@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Platform;
@@ -131,16 +132,21 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         float right = Screen.width - Margin * scale;
         var home = new Rect(right - PanelWidth * scale, Bottom * scale, PanelWidth * scale, Height * scale);
         float buttonsRight = float.NegativeInfinity, buttonsTop = float.NegativeInfinity;
-        var items = UITraversal.Collect();
+        // What the window drew the frame before, rather than a walk of every canvas of our own: a button that has
+        // just come moves the line a frame later. A host that draws nothing has the walk.
+        var items = UIRenderer.DrawnLastFrame ?? UITraversal.Collect();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (ReferenceEquals(item.canvas, canvas) || item.alpha <= 0.01f || !item.blocksRaycasts || !item.interactable) continue;
-            if (item.graphic.GetComponentInParent<Selectable>() is not { isActiveAndEnabled: true } button || !button.IsInteractable()) continue;
+            // Where it lies first: most graphics are nowhere near the line, and the search for a button is a walk up.
             var r = UITraversal.ScreenRectOf(item.graphic.rectTransform);
             if (r.xMin >= home.xMax || r.xMax <= home.xMin || r.yMin >= home.yMax || r.yMax <= home.yMin) continue;
             // A surface under the whole line (a tap-anywhere area, a scroll view) has no edge to keep clear of.
             if (r.xMin <= home.xMin && r.xMax >= home.xMax && r.yMin <= home.yMin && r.yMax >= home.yMax) continue;
+            // Gone since it was drawn.
+            if (!item.graphic.isActiveAndEnabled) continue;
+            if (item.graphic.GetComponentInParent<Selectable>() is not { isActiveAndEnabled: true } button || !button.IsInteractable()) continue;
             // Nor has a button that a screen drawn over it hides (the list under an opened details page).
             if (CoveredAbove(items, i, button, Intersection(r, home))) continue;
             buttonsRight = Math.Max(buttonsRight, r.xMax);
@@ -171,7 +177,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
     }
 
     /// <summary>Whether a graphic drawn after item <paramref name="index"/> and taking the pointer, not part of its button, covers the whole of <paramref name="part"/>.</summary>
-    bool CoveredAbove(List<DrawItem> items, int index, Selectable button, Rect part)
+    bool CoveredAbove(IReadOnlyList<DrawItem> items, int index, Selectable button, Rect part)
     {
         for (int j = index + 1; j < items.Count; j++)
         {
@@ -181,7 +187,7 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
             var a = UITraversal.ScreenRectOf(above.graphic.rectTransform);
             if (above.clip is { } clip) a = Intersection(a, clip);
             if (a.xMin > part.xMin || a.xMax < part.xMax || a.yMin > part.yMin || a.yMax < part.yMax) continue;
-            if (ReferenceEquals(above.graphic.GetComponentInParent<Selectable>(), button)) continue;
+            if (!above.graphic.isActiveAndEnabled || ReferenceEquals(above.graphic.GetComponentInParent<Selectable>(), button)) continue;
             return true;
         }
         return false;

@@ -44,6 +44,7 @@ public static class World
         Debug.OpenBacklog();
         Tween.Reset();
         Rendering.TextureUploads.Reset();
+        Rendering.UIRenderer.Reset();
         UI.CanvasRegistry.Reset();
         UI.EventSystem.ResetCurrent();
         Application.ResetState();

@@ -111,7 +111,15 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         var to = batch.Mesh(id, verts.Length, ix.Length, out var meshIndices, out int first);
         if (to is not null)
         {
-            for (int i = 0; i < verts.Length; i++) to[i] = Vertex(verts[i], h);
+            // Most meshes are of one colour (a line, a ring): its bytes are worked out once, not for every vertex.
+            var colour = verts[0].color;
+            var bytes = ToRl(colour);
+            for (int i = 0; i < verts.Length; i++)
+            {
+                ref readonly var p = ref verts[i];
+                if (p.color != colour) bytes = ToRl(colour = p.color);
+                to[i] = new DrawBatch.Vertex(p.position.x, h - p.position.y, p.uv.x, p.uv.y, bytes);
+            }
             for (int i = 0; i < ix.Length; i++) meshIndices[i] = (ushort)(first + ix[i]);
             return;
         }

@@ -98,17 +98,39 @@ public sealed class HiddenDraws : IRenderBackend
     public void DrawTriangles(IReadOnlyList<UIVertex> screenVertices, IReadOnlyList<int> meshIndices, Texture2D? texture)
     {
         if (Invisible(screenVertices)) return;
-        if (vertices.Count == meshes)
-        {
-            vertices.Add(new List<UIVertex>());
-            indices.Add(new List<int>());
-        }
+        NextMesh();
         var v = vertices[meshes];
         var ix = indices[meshes];
         v.Clear();
         v.AddRange(screenVertices);
         ix.Clear();
         ix.AddRange(meshIndices);
+        Held(v, ix, texture);
+    }
+
+    /// <summary>
+    /// Held as <see cref="DrawTriangles(IReadOnlyList{UIVertex}, IReadOnlyList{int}, Texture2D?)"/>, but the lists
+    /// themselves in place of copies: the caller gets spare ones back, whose contents are of no use to it.
+    /// </summary>
+    internal void DrawTriangles(ref List<UIVertex> screenVertices, ref List<int> meshIndices, Texture2D? texture)
+    {
+        if (Invisible(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(screenVertices))) return;
+        NextMesh();
+        (vertices[meshes], screenVertices) = (screenVertices, vertices[meshes]);
+        (indices[meshes], meshIndices) = (meshIndices, indices[meshes]);
+        Held(vertices[meshes], indices[meshes], texture);
+    }
+
+    /// <summary>Room for one more mesh in the frame's lists.</summary>
+    void NextMesh()
+    {
+        if (vertices.Count > meshes) return;
+        vertices.Add(new List<UIVertex>());
+        indices.Add(new List<int>());
+    }
+
+    void Held(List<UIVertex> v, List<int> ix, Texture2D? texture)
+    {
         meshes++;
         ops.Add(new Op { kind = Kind.Mesh, texture = texture, clip = clip, firstCulled = -1 });
         FindCovers(ops.Count - 1, v, ix, texture, clip);
@@ -176,11 +198,20 @@ public sealed class HiddenDraws : IRenderBackend
     /// <summary>Every vertex's opacity rounds to none in the 8-bit colour the backends send (a faded-out highlight, a tab's idle marker).</summary>
     static bool Invisible(IReadOnlyList<UIVertex> v)
     {
-        const float NoOpacity = 0.5f / 255f;
+        if (v is List<UIVertex> list) return Invisible(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
         for (int i = 0; i < v.Count; i++)
             if (!(v[i].color.a < NoOpacity)) return false;
         return true;
     }
+
+    static bool Invisible(ReadOnlySpan<UIVertex> v)
+    {
+        for (int i = 0; i < v.Length; i++)
+            if (!(v[i].color.a < NoOpacity)) return false;
+        return true;
+    }
+
+    const float NoOpacity = 0.5f / 255f;
 
     static bool SameColour(List<UIVertex> v)
     {

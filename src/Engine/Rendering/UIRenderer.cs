@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.UI;
 using M4 = System.Numerics.Matrix4x4;
 
@@ -25,9 +26,28 @@ public interface IRenderBackend
 public static class UIRenderer
 {
     static readonly VertexHelper vh = new();
-    static readonly List<UIVertex> world = new();
+    // Handed to the hidden draws as they are, which hand back spare ones: not readonly.
+    static List<UIVertex> world = new();
+    static List<int> worldIndices = new();
 
     public static void Render(IRenderBackend backend) => Render(backend, null);
+
+    static readonly List<DrawItem> drawn = new();
+    static int drawnFrame = -1;
+
+    /// <summary>
+    /// What the whole screen's drawing of the frame before this one drew, back to front, or null when the frame before
+    /// was not drawn (a host without a window). Read by what would otherwise walk the canvases once more for it, a
+    /// frame late: its graphics may have been turned off or destroyed since, and what came since is not in it.
+    /// </summary>
+    public static IReadOnlyList<DrawItem>? DrawnLastFrame => drawnFrame >= 0 && drawnFrame == Time.frameCount - 1 ? drawn : null;
+
+    /// <summary>A fresh world: nothing of the old one's drawing is kept.</summary>
+    internal static void Reset()
+    {
+        drawn.Clear();
+        drawnFrame = -1;
+    }
 
     /// <summary>
     /// Draws only the visible UI under <paramref name="area"/>, with the screen rectangle <paramref name="from"/>
@@ -40,7 +60,14 @@ public static class UIRenderer
     {
         Rect? currentClip = null;
         bool clipSet = false;
-        foreach (var item in UITraversal.Collect())
+        var items = UITraversal.Collect();
+        if (area is null)
+        {
+            drawn.Clear();
+            drawn.AddRange(items);
+            drawnFrame = Time.frameCount;
+        }
+        foreach (var item in items)
         {
             if (item.alpha <= 0.001f) continue;
             if (area is not null && !item.graphic.transform.IsChildOf(area)) continue;
@@ -56,21 +83,44 @@ public static class UIRenderer
             var m = g.transform.localToWorldMatrix;
             bool grey = g.material?.shader?.grayscale == true;
             if (g is Text text) { DrawText(backend, text, m, item.alpha, grey); continue; }
-            vh.Clear();
-            g.OnPopulateMesh(vh);
-            if (vh.indices.Count == 0) continue;
-            world.Clear();
-            foreach (var v in vh.verts)
+            // A mesh graphic's kept mesh is read where it is, not copied into the helper first.
+            VertexHelper mesh;
+            if (g is MeshGraphic kept) mesh = kept.CurrentMesh();
+            else
             {
-                var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(v.position.x, v.position.y), m);
-                var c = grey ? Grey(v.color) : v.color;
-                c.a *= item.alpha;
-                world.Add(new UIVertex(new Vector2(p.X, p.Y), c, v.uv));
+                vh.Clear();
+                g.OnPopulateMesh(vh);
+                mesh = vh;
             }
+            if (mesh.indices.Count == 0) continue;
+            ToScreen(mesh.verts, m, grey, item.alpha, world);
             var tex = g.mainTexture;
-            backend.DrawTriangles(world, vh.indices, grey && tex is not null ? GreyOf(tex) : tex);
+            if (grey && tex is not null) tex = GreyOf(tex);
+            if (backend is HiddenDraws held)
+            {
+                worldIndices.Clear();
+                worldIndices.AddRange(mesh.indices);
+                held.DrawTriangles(ref world, ref worldIndices, tex);
+            }
+            else backend.DrawTriangles(world, mesh.indices, tex);
         }
         if (clipSet && currentClip is not null) backend.BeginClip(null);
+    }
+
+    /// <summary>The vertices placed on screen, their colours faded (and greyed) as the graphic's parents ask, into <paramref name="screen"/>.</summary>
+    static void ToScreen(List<UIVertex> local, in M4 m, bool grey, float alpha, List<UIVertex> screen)
+    {
+        var from = CollectionsMarshal.AsSpan(local);
+        CollectionsMarshal.SetCount(screen, from.Length);
+        var to = CollectionsMarshal.AsSpan(screen);
+        for (int i = 0; i < from.Length; i++)
+        {
+            ref readonly var v = ref from[i];
+            var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(v.position.x, v.position.y), m);
+            var c = grey ? Grey(v.color) : v.color;
+            c.a *= alpha;
+            to[i] = new UIVertex(new Vector2(p.X, p.Y), c, v.uv);
+        }
     }
 
     static Color Grey(Color c)

@@ -48,11 +48,18 @@ public abstract class MeshGraphic : Graphic
     /// <summary>Fills the mesh in local coordinates (relative to the pivot).</summary>
     protected abstract void BuildMesh(VertexHelper vh);
 
-    protected internal sealed override void OnPopulateMesh(VertexHelper vh)
+    /// <summary>The kept mesh, built again first where it is out of date; the renderer reads it in place of a copy.</summary>
+    internal VertexHelper CurrentMesh()
     {
         if (dirty || rectTransform.rect != builtRect || drawColor != builtColor) Rebuild();
+        return mesh;
+    }
+
+    protected internal sealed override void OnPopulateMesh(VertexHelper vh)
+    {
+        var kept = CurrentMesh();
         int offset = vh.verts.Count;
-        vh.verts.AddRange(mesh.verts);
-        foreach (var i in mesh.indices) vh.indices.Add(i + offset);
+        vh.verts.AddRange(kept.verts);
+        foreach (var i in kept.indices) vh.indices.Add(i + offset);
     }
 }

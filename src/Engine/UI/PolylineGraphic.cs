@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -10,7 +12,7 @@ public class PolylineGraphic : MeshGraphic
     Vector2[] pointsField = Array.Empty<Vector2>();
     float lineThicknessField = 2f;
     bool relativeSizeField, segmentModeField;
-    readonly List<Vector2> dedupeBuffer = new();
+    Vector2[] dedupeBuffer = Array.Empty<Vector2>();
     bool bevelJoinsField = true;
 
     /// <summary>
@@ -69,16 +71,17 @@ public class PolylineGraphic : MeshGraphic
     // build, and lines that scroll are rebuilt every frame.
     void Run(VertexHelper vh, Vector2[] src, int from, int to, Vector2 scale, float half, Color c)
     {
-        // Repeated points would give segments without a direction. The list is kept: lines that scroll are
+        // Repeated points would give segments without a direction. The buffer is kept: lines that scroll are
         // rebuilt every frame.
-        var pts = dedupeBuffer;
-        pts.Clear();
+        if (dedupeBuffer.Length < to - from) dedupeBuffer = new Vector2[src.Length];
+        int count = 0;
         for (int i = from; i < to; i++)
         {
             var p = Scaled(src[i], scale);
-            if (pts.Count == 0 || (p - pts[^1]).sqrMagnitude > 1e-8f) pts.Add(p);
+            if (count == 0 || (p - dedupeBuffer[count - 1]).sqrMagnitude > 1e-8f) dedupeBuffer[count++] = p;
         }
-        if (pts.Count == 1)
+        ReadOnlySpan<Vector2> pts = dedupeBuffer.AsSpan(0, count);
+        if (pts.Length == 1)
         {
             float r = half * 1.6f;
             Segment(vh, pts[0] - new Vector2(r, 0), pts[0] + new Vector2(r, 0), r, c);
@@ -89,11 +92,11 @@ public class PolylineGraphic : MeshGraphic
             Band(vh, pts, half, c);
             return;
         }
-        for (int i = 0; i + 1 < pts.Count; i++)
+        for (int i = 0; i + 1 < pts.Length; i++)
         {
             Segment(vh, pts[i], pts[i + 1], half, c);
             // A bevel on both sides of each joint closes the notch between two segments' ends.
-            if (bevelJoinsField && i + 2 < pts.Count)
+            if (bevelJoinsField && i + 2 < pts.Length)
             {
                 var n1 = Normal(pts[i], pts[i + 1]) * half;
                 var n2 = Normal(pts[i + 1], pts[i + 2]) * half;
@@ -114,9 +117,14 @@ public class PolylineGraphic : MeshGraphic
     const float MitreLimit = 2f;
 
     /// <summary>The points as one band: two vertices a point, offset along the joint's mitre, two triangles a segment.</summary>
-    static void Band(VertexHelper vh, List<Vector2> pts, float half, Color c)
+    static void Band(VertexHelper vh, ReadOnlySpan<Vector2> pts, float half, Color c)
     {
-        int first = vh.currentVertCount, n = pts.Count;
+        int first = vh.currentVertCount, n = pts.Length, firstIndex = vh.currentIndexCount;
+        // Written in place: a scrolling trace builds thousands of these a frame.
+        CollectionsMarshal.SetCount(vh.verts, first + 2 * n);
+        CollectionsMarshal.SetCount(vh.indices, firstIndex + 6 * (n - 1));
+        var verts = CollectionsMarshal.AsSpan(vh.verts)[first..];
+        var ix = CollectionsMarshal.AsSpan(vh.indices)[firstIndex..];
         var previous = Normal(pts[0], pts[1]);
         for (int i = 0; i < n; i++)
         {
@@ -130,16 +138,28 @@ public class PolylineGraphic : MeshGraphic
                 float along = Vector2.Dot(bisector, next);
                 offset = bisector * (half * Math.Min(1f / MathF.Max(along, 1e-3f), MitreLimit));
             }
-            vh.AddVert(pts[i] - offset, c, new Vector2(i / (float)(n - 1), 0));
-            vh.AddVert(pts[i] + offset, c, new Vector2(i / (float)(n - 1), 1));
+            verts[2 * i] = new UIVertex(pts[i] - offset, c, new Vector2(i / (float)(n - 1), 0));
+            verts[2 * i + 1] = new UIVertex(pts[i] + offset, c, new Vector2(i / (float)(n - 1), 1));
             previous = next;
         }
         for (int i = 0; i + 1 < n; i++)
         {
-            int a = first + 2 * i;
-            AddTriangleClockwise(vh, a, a + 1, a + 3);
-            AddTriangleClockwise(vh, a + 3, a + 2, a);
+            int a = 2 * i;
+            Clockwise(verts, ix[(6 * i)..], first, a, a + 1, a + 3);
+            Clockwise(verts, ix[(6 * i + 3)..], first, a + 3, a + 2, a);
         }
+    }
+
+    /// <summary>As <see cref="AddTriangleClockwise"/>, into <paramref name="to"/>: vertices a, b and c of <paramref name="verts"/>, which begin at index <paramref name="first"/>.</summary>
+    static void Clockwise(ReadOnlySpan<UIVertex> verts, Span<int> to, int first, int a, int b, int c)
+    {
+        var pa = verts[a].position;
+        var pb = verts[b].position;
+        var pc = verts[c].position;
+        float cross = (pb.x - pa.x) * (pc.y - pa.y) - (pb.y - pa.y) * (pc.x - pa.x);
+        to[0] = first + a;
+        if (cross > 0) { to[1] = first + c; to[2] = first + b; }
+        else { to[1] = first + b; to[2] = first + c; }
     }
 
     static Vector2 Normal(Vector2 a, Vector2 b)

@@ -46,6 +46,40 @@ public class SimulatedHeadbandLineTests
         Assert.True(home.yMin < 10 && home.width > line.width - 1, "The line stayed at " + home);
     }
 
+    /// <summary>Draws every frame through the UI renderer, as the window does, into a backend that only counts.</summary>
+    sealed class DrawnFrames : Engine.Hosts.IFrameView
+    {
+        public readonly Engine.Rendering.CountingBackend drawn = new();
+        public void Show(float seconds, Action<Action?> frame) => frame(() => Engine.Rendering.UIRenderer.Render(drawn));
+        public void Pace(float seconds) { }
+    }
+
+    [Fact]
+    public void In_a_drawn_window_a_button_that_comes_lifts_the_line_and_one_that_goes_lets_it_back()
+    {
+        var frames = new DrawnFrames();
+        using var kit = new GameKit(Game1Scene.SceneName, new GameKit.Options { Generation = 1, HostMade = h => h.view = frames });
+        var canvas = UIFactory.Canvas("ButtonCanvas", 10);
+        var button = UIFactory.Button("BottomButton", canvas.transform, "Done", Color.gray, Color.white);
+        Place.At(button.gameObject, new Vector2(1f, 0f), new Vector2(-100, 10), new Vector2(150, 58), new Vector2(1f, 0f));
+        button.gameObject.SetActive(false);
+        kit.Run(0.5);
+        // The frames are drawn, so the line reads what the frame before drew rather than a walk of its own.
+        Assert.True(frames.drawn.texts > 0);
+        var home = ScreenRect(kit.host.Find("SimulatedHeadbandPanel"));
+        Assert.True(home.yMin < 10, "The line stood at " + home + " with no button.");
+
+        button.gameObject.SetActive(true);
+        kit.Run(0.1);
+        AssertClearAndWhole(kit, button.gameObject);
+        Assert.True(ScreenRect(kit.host.Find("SimulatedHeadbandPanel")).yMin >= ScreenRect(button.gameObject).yMax, "The line did not rise above the button.");
+
+        // Gone since the last drawing: the line is back at once.
+        button.gameObject.SetActive(false);
+        kit.host.Step();
+        Assert.Equal(home, ScreenRect(kit.host.Find("SimulatedHeadbandPanel")));
+    }
+
     [Theory]
     // screen, whether F9 is held, the language; how wide a button at the bottom left is (0 for none): 1200 would
     // leave the line its narrowest beside it
