@@ -182,6 +182,15 @@ public sealed class HiddenDraws : IRenderBackend
     {
         if (!AlongSides(v, ix, t, x0, y0, x1, y1, out var at0, out var at1, out _)) return false;
         if (!OpaqueTexels.Inside(texture, uv0, uv1, out var in0, out var in1)) return false;
+        return Narrowed(ref x0, ref y0, ref x1, ref y1, at0, at1, in0, in1);
+    }
+
+    /// <summary>
+    /// Narrows a quad's box (its texture coordinates <paramref name="at0"/> at its corner x0,y0 and
+    /// <paramref name="at1"/> at x1,y1) to where they lie from <paramref name="in0"/> to <paramref name="in1"/>.
+    /// </summary>
+    static bool Narrowed(ref float x0, ref float y0, ref float x1, ref float y1, Vector2 at0, Vector2 at1, Vector2 in0, Vector2 in1)
+    {
         (x0, x1) = Across(x0, x1, at0.x, at1.x, in0.x, in1.x);
         (y0, y1) = Across(y0, y1, at0.y, at1.y, in0.y, in1.y);
         return x1 > x0 && y1 > y0;
@@ -386,7 +395,7 @@ public sealed class HiddenDraws : IRenderBackend
         {
             // Pieces of a picture would sample it at texture coordinates worked out anew, a rounding off at places:
             // a picture alone in its mesh is drawn whole under boxes around the cover instead, the same pixels.
-            if (ix.Count == 6 && held.clip is null && best >= SmallestBoxedCut)
+            if (ix.Count == 6 && held.clip is null && best >= SmallestBoxedArea)
             {
                 ops[op] = held with { firstBox = boxes.Count, boxCount = BoxesAround(x0, y0, x1, y1, covers[at]) };
                 Cull(t / 3, 0, 0);
@@ -436,14 +445,50 @@ public sealed class HiddenDraws : IRenderBackend
     /// <summary>An overlap with a cover smaller than this (square pixels) saves fewer pixels than its pieces cost to draw.</summary>
     const float SmallestCut = 2000;
 
+    /// <summary>
+    /// Cuts each picture alone in its mesh, not cut already, around the largest part of it whose pixels sample only
+    /// texels of no opacity (a ring's middle, the sky above a band of hills): blending them changes no pixel.
+    /// </summary>
+    void FindClearHoles()
+    {
+        int mesh = -1;
+        for (int o = 0; o < ops.Count; o++)
+        {
+            var op = ops[o];
+            if (op.kind != Kind.Mesh) continue;
+            mesh++;
+            if (op.hidden || op.texture is null || op.clip is not null || op.firstCulled >= 0 || op.boxCount > 0) continue;
+            var v = vertices[mesh];
+            var ix = indices[mesh];
+            if (ix.Count != 6 || !QuadOf(v, ix, 0, out float x0, out float y0, out float x1, out float y1, out var uv0, out var uv1)) continue;
+            if ((x1 - x0) * (y1 - y0) < SmallestBoxedArea) continue;
+            if (!AlongSides(v, ix, 0, x0, y0, x1, y1, out var at0, out var at1, out _)) continue;
+            if (!OpaqueTexels.Clear(op.texture, uv0, uv1, out var in0, out var in1)) continue;
+            float hx0 = x0, hy0 = y0, hx1 = x1, hy1 = y1;
+            if (!Narrowed(ref hx0, ref hy0, ref hx1, ref hy1, at0, at1, in0, in1)) continue;
+            // As a cover's: only pixels whose centres lie inside by a margin.
+            hx0 += 1; hy0 += 1; hx1 -= 1; hy1 -= 1;
+            float w = MathF.Min(hx1, Screen.width) - MathF.Max(hx0, 0), h = MathF.Min(hy1, Screen.height) - MathF.Max(hy0, 0);
+            if (w <= 0 || h <= 0 || w * h < SmallestBoxedArea) continue;
+            ops[o] = op with { firstBox = boxes.Count, boxCount = BoxesAround(x0, y0, x1, y1, new Cover(o, hx0, hy0, hx1, hy1)) };
+            int first = culled.Count;
+            Cull(0, 0, 0);
+            Cull(1, 0, 0);
+            Cull(-1, 0, 0);
+            ops[o] = ops[o] with { firstCulled = first };
+        }
+    }
+
     /// <summary>Boxes of whole pixels, each a part of the screen a picture cut around a cover is drawn under.</summary>
     readonly List<Rect> boxes = new();
 
     /// <summary>
-    /// A picture is cut around a cover only where the pixels saved (in square pixels, some 4% of a 1280x720 screen)
-    /// outweigh a draw of it under each box.
+    /// A picture is cut into boxes only where the pixels saved (this share of the screen's) outweigh a draw of it
+    /// under each box.
     /// </summary>
-    const float SmallestBoxedCut = 40_000;
+    const float SmallestBoxedCut = 0.04f;
+
+    static float SmallestBoxedArea => SmallestBoxedCut * Screen.width * Screen.height;
 
     /// <summary>
     /// Adds to <see cref="boxes"/> the whole-pixel boxes that together hold the quad's pixels but for those of the
@@ -624,6 +669,7 @@ public sealed class HiddenDraws : IRenderBackend
     {
         var backend = target;
         FindHidden();
+        FindClearHoles();
         FindRepaints();
         int mesh = 0;
         for (int o = 0; o < ops.Count; o++)
@@ -670,7 +716,13 @@ static class OpaqueTexels
     /// <summary>Larger textures (pictures, atlases) are not looked through part by part: a table of theirs would cost more than it saves.</summary>
     const int LargestTexels = 256 * 256;
 
-    sealed class Table { public int version = -1; public int[] sums = Array.Empty<int>(); }
+    sealed class Table
+    {
+        public int version = -1;
+        public int[] sums = Array.Empty<int>();
+        /// <summary>What <see cref="Inside"/> found for each box of texels it started from: a card's slices ask the same every frame.</summary>
+        public readonly Dictionary<(int, int, int, int), (int x0, int y0, int x1, int y1)?> insides = new();
+    }
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Table> tables = new();
 
@@ -702,21 +754,27 @@ static class OpaqueTexels
         int w = texture.width, h = texture.height;
         if (w * h > LargestTexels || w == 0 || h == 0) return false;
         if (uv0.x < 0 || uv0.y < 0 || uv1.x > 1 || uv1.y > 1) return false;
-        var sums = SumsOf(texture);
+        var table = TableOf(texture);
         // The texels the sampled box's pixels can reach, as in Over: a texel more around it.
         int x0 = Math.Max(0, (int)MathF.Floor(uv0.x * w) - 1), x1 = Math.Min(w, (int)MathF.Ceiling(uv1.x * w) + 1);
         int y0 = Math.Max(0, (int)MathF.Floor(uv0.y * h) - 1), y1 = Math.Min(h, (int)MathF.Ceiling(uv1.y * h) + 1);
+        if (!table.insides.TryGetValue((x0, y0, x1, y1), out var found))
+            table.insides[(x0, y0, x1, y1)] = found = OpaqueBoxFrom(table.sums, w, h, x0, y0, x1, y1);
+        if (found is not { } box) return false;
+        in0 = new Vector2((box.x0 + 1f) / w, (box.y0 + 1f) / h);
+        in1 = new Vector2((box.x1 - 1f) / w, (box.y1 - 1f) / h);
+        return true;
+    }
+
+    /// <summary>The box of texels shrunk from its sides that hold see-through ones until none is left in it; null when too little is left.</summary>
+    static (int, int, int, int)? OpaqueBoxFrom(int[] sums, int w, int h, int x0, int y0, int x1, int y1)
+    {
         int SeeThroughIn(int a0, int b0, int a1, int b1) => SeeThrough(sums, w, a0, b0, a1, b1) + SeeThrough(sums, w, a0, h - b1, a1, h - b0);
         // A rounded edge's slice loses a few lines; a corner's a few more each way. Past that it is not worth it.
         for (int step = 0; step < 64; step++)
         {
-            if (x1 - x0 < 3 || y1 - y0 < 3) return false;
-            if (SeeThroughIn(x0, y0, x1, y1) == 0)
-            {
-                in0 = new Vector2((x0 + 1f) / w, (y0 + 1f) / h);
-                in1 = new Vector2((x1 - 1f) / w, (y1 - 1f) / h);
-                return true;
-            }
+            if (x1 - x0 < 3 || y1 - y0 < 3) return null;
+            if (SeeThroughIn(x0, y0, x1, y1) == 0) return (x0, y0, x1, y1);
             // The side whose outermost line holds the most see-through texels goes.
             int left = SeeThroughIn(x0, y0, x0 + 1, y1), right = SeeThroughIn(x1 - 1, y0, x1, y1);
             int bottom = SeeThroughIn(x0, y0, x1, y0 + 1), top = SeeThroughIn(x0, y1 - 1, x1, y1);
@@ -726,7 +784,109 @@ static class OpaqueTexels
             else if (most == bottom) y0++;
             else y1--;
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>Textures larger than this are not looked through for their parts of no opacity.</summary>
+    const int LargestClearTexels = 512 * 512;
+
+    /// <summary>
+    /// A texture's largest box of texels of no opacity, and its largest runs of whole rows and of whole columns of
+    /// them (what a picture tiled across or up may leave out), each as texel bounds x0, y0, x1, y1, empty when none.
+    /// </summary>
+    sealed class Clearing
+    {
+        public int version = -1, seen = -1, seenFrame;
+        public (int x0, int y0, int x1, int y1) box, rows, columns;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Clearing> clearings = new();
+
+    /// <summary>
+    /// The texture coordinates, inside those from <paramref name="uv0"/> to <paramref name="uv1"/> (past 0 and 1
+    /// where the picture is tiled), whose pixels sample only texels of no opacity, a texel kept clear of the box's
+    /// edge for the filtering; false when there are none. A picture tiled one way counts only whole rows or
+    /// columns. Looked through as <see cref="WhollyOpaque"/> is: once a version, after a frame at it.
+    /// </summary>
+    public static bool Clear(Texture2D texture, Vector2 uv0, Vector2 uv1, out Vector2 in0, out Vector2 in1)
+    {
+        in0 = in1 = default;
+        int w = texture.width, h = texture.height;
+        if (w < 3 || h < 3 || w * h > LargestClearTexels) return false;
+        var clearing = clearings.GetOrCreateValue(texture);
+        if (clearing.version != texture.version)
+        {
+            if (clearing.seen != texture.version)
+            {
+                clearing.seen = texture.version;
+                clearing.seenFrame = Time.frameCount;
+                return false;
+            }
+            if (clearing.seenFrame == Time.frameCount) return false;
+            LookThrough(texture, clearing);
+        }
+        bool tiledAcross = uv0.x < 0 || uv1.x > 1, tiledUp = uv0.y < 0 || uv1.y > 1;
+        if (tiledAcross && tiledUp) return false;
+        var (x0, y0, x1, y1) = tiledAcross ? clearing.rows : tiledUp ? clearing.columns : clearing.box;
+        if (x1 - x0 < 3 || y1 - y0 < 3) return false;
+        in0 = new Vector2(tiledAcross ? uv0.x : (x0 + 1f) / w, tiledUp ? uv0.y : (y0 + 1f) / h);
+        in1 = new Vector2(tiledAcross ? uv1.x : (x1 - 1f) / w, tiledUp ? uv1.y : (y1 - 1f) / h);
+        in0 = new Vector2(MathF.Max(in0.x, uv0.x), MathF.Max(in0.y, uv0.y));
+        in1 = new Vector2(MathF.Min(in1.x, uv1.x), MathF.Min(in1.y, uv1.y));
+        return in1.x > in0.x && in1.y > in0.y;
+    }
+
+    /// <summary>The largest box of clear texels, by the heights of clear columns above each row (a stack of them a row).</summary>
+    static void LookThrough(Texture2D texture, Clearing clearing)
+    {
+        int w = texture.width, h = texture.height;
+        var rgba = texture.GetRawData();
+        var heights = new int[w + 1];
+        var stack = new int[w + 1];
+        (int, int, int, int) best = default;
+        long bestArea = 0;
+        int rowRun = 0, rowsFrom = 0;
+        (int, int, int, int) rows = default;
+        var clearColumn = new bool[w];
+        Array.Fill(clearColumn, true);
+        for (int y = 0; y < h; y++)
+        {
+            bool wholeRow = true;
+            for (int x = 0; x < w; x++)
+            {
+                bool clear = rgba[(y * w + x) * 4 + 3] == 0;
+                heights[x] = clear ? heights[x] + 1 : 0;
+                wholeRow &= clear;
+                clearColumn[x] &= clear;
+            }
+            if (wholeRow) { if (rowRun++ == 0) rowsFrom = y; if (rowRun > rows.Item4 - rows.Item2) rows = (0, rowsFrom, w, y + 1); }
+            else rowRun = 0;
+            // The largest box whose bottom is this row: for each column the widest run of columns at least as high.
+            int top = 0;
+            for (int x = 0; x <= w; x++)
+            {
+                int height = x < w ? heights[x] : 0;
+                while (top > 0 && heights[stack[top - 1]] >= height)
+                {
+                    int tall = heights[stack[--top]];
+                    int from = top > 0 ? stack[top - 1] + 1 : 0;
+                    long area = (long)tall * (x - from);
+                    if (tall > 0 && area > bestArea) { bestArea = area; best = (from, y + 1 - tall, x, y + 1); }
+                }
+                stack[top++] = x;
+            }
+        }
+        // Whole columns are clear only where every row is (the picture's sides).
+        (int, int, int, int) columns = default;
+        for (int x = 0, run = 0; x < w; x++)
+        {
+            run = clearColumn[x] ? run + 1 : 0;
+            if (run > columns.Item3 - columns.Item1) columns = (x + 1 - run, 0, x + 1, h);
+        }
+        clearing.box = best;
+        clearing.rows = rows;
+        clearing.columns = columns;
+        clearing.version = texture.version;
     }
 
     sealed class Whole { public int version = -1, seen = -1, seenFrame; public bool opaque; }
@@ -763,10 +923,13 @@ static class OpaqueTexels
         return sums[y1 * row + x1] - sums[y0 * row + x1] - sums[y1 * row + x0] + sums[y0 * row + x0];
     }
 
-    static int[] SumsOf(Texture2D texture)
+    static int[] SumsOf(Texture2D texture) => TableOf(texture).sums;
+
+    static Table TableOf(Texture2D texture)
     {
         var table = tables.GetOrCreateValue(texture);
-        if (table.version == texture.version) return table.sums;
+        if (table.version == texture.version) return table;
+        table.insides.Clear();
         int w = texture.width, h = texture.height, row = w + 1;
         var sums = table.sums.Length == row * (h + 1) ? table.sums : new int[row * (h + 1)];
         var rgba = texture.GetRawData();
@@ -781,6 +944,6 @@ static class OpaqueTexels
         }
         table.sums = sums;
         table.version = texture.version;
-        return sums;
+        return table;
     }
 }

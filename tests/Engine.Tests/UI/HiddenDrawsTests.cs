@@ -267,6 +267,57 @@ public class HiddenDrawsTests
         else Assert.Equal(cards, hidden, 1);
     }
 
+    public static TheoryData<string, double> ClearCases => new()
+    {
+        // name, the least share of the picture's area no longer drawn
+        { "ring: a picture with a middle of no opacity (the square inside it)", 0.25 },
+        { "band of hills tiled three times across, the sky above it of no opacity", 0.45 },
+        { "ring whose middle holds one faint texel (a box beside it)", 0.1 },
+        { "ring changed every frame", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClearCases))]
+    public void A_picture_is_not_drawn_where_it_samples_only_texels_of_no_opacity(string name, double leftOut)
+    {
+        using var host = new HeadlessHost(screenWidth: Width, screenHeight: Height);
+        var root = Screen(new Color(0.6f, 0.66f, 0.72f));
+        const int Side = 128;
+        var texture = Gradient(Side, new Color(0.2f, 0.7f, 0.4f), new Color(0.9f, 0.8f, 0.3f));
+        bool band = name.StartsWith("band", StringComparison.Ordinal);
+        for (int y = 0; y < Side; y++)
+            for (int x = 0; x < Side; x++)
+            {
+                float dx = x + 0.5f - Side / 2f, dy = y + 0.5f - Side / 2f;
+                // A soft edge between the clear part and the rest, as drawn art has.
+                float clear = band ? Math.Clamp((y - Side * 0.45f) / 4, 0, 1) : Math.Clamp((Side * 0.42f - MathF.Sqrt(dx * dx + dy * dy)) / 3, 0, 1);
+                var c = texture.GetPixel(x, y);
+                texture.SetPixel(x, y, new Color(c.r, c.g, c.b, 1 - clear));
+            }
+        if (name.Contains("faint", StringComparison.Ordinal)) texture.SetPixel(Side / 2 + 5, Side / 2 - 3, new Color(1, 1, 1, 1 / 255f));
+        texture.Apply();
+        var tint = new Color(0.97f, 0.99f, 0.98f);
+        var picture = Ui.Node("Picture", root, new Vector2(320, 240), new Vector2(0, 0)).gameObject.AddComponent<RawImage>();
+        picture.texture = texture;
+        picture.color = tint;
+        if (band) picture.uvRect = new Rect(0, 0.01f, 3, 0.98f);
+        bool changing = name.Contains("changed", StringComparison.Ordinal);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            if (changing) texture.Apply();
+            host.Step();
+            Draw(skipHidden: true);
+        }
+
+        var all = Draw(skipHidden: false, watched: tint);
+        var kept = Draw(skipHidden: true, watched: tint);
+
+        Assert.Equal(all.pixels, kept.pixels);
+        double share = (all.watchedArea - kept.watchedArea) / (320 * 240);
+        if (leftOut > 0) Assert.True(share > leftOut, $"{name}: {share:P0} of the picture left out");
+        else Assert.Equal(0, share, 3);
+    }
+
     /// <summary>An opaque texture running from one colour at its bottom left to another at its top right.</summary>
     static Texture2D Gradient(int side, Color from, Color to)
     {
