@@ -230,7 +230,10 @@ public class SettingsTests
                 first.host.Click("Language CN");
                 first.host.Click("GeneralViewTab");
                 first.host.Find("VolumeSlider").GetComponent<Slider>()!.value = 0.35f;
-                first.host.Click("MuteToggle");
+                // Set as the slider is: what is under test here is the store (the sound controls' test clicks them).
+                first.host.Find("MuteToggle").GetComponent<Toggle>()!.isOn = true;
+                var held = first.Settings.settings;
+                Assert.Equal((L.CN, 0.35f, true), (held.currentLanguage, held.audioVolume, held.muteAudio));
             }
 
             using var second = new MainSceneKit(folder, NavigationMenuManager.SETTINGS);
