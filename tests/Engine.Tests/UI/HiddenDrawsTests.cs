@@ -245,19 +245,7 @@ public class HiddenDrawsTests
         var picture = Ui.Node("Picture", root, new Vector2(300, 200), new Vector2(10, 0)).gameObject.AddComponent<RawImage>();
         picture.texture = texture;
         if (side == 32) picture.uvRect = new Rect(0, 0, 3, 1);
-        bool changing = name.Contains("changed", StringComparison.Ordinal);
-        // The first frame that draws it sees it; a later one at the same version looks it through.
-        for (int frame = 0; frame < 3; frame++)
-        {
-            if (changing) texture.Apply();
-            host.Step();
-            Draw(skipHidden: true);
-        }
-
-        var all = Draw(skipHidden: false, watched: tint);
-        var kept = Draw(skipHidden: true, watched: tint);
-
-        Assert.Equal(all.pixels, kept.pixels);
+        var (all, kept) = ShownThenDrawnBothWays(host, texture, name.Contains("changed", StringComparison.Ordinal), tint);
         double hidden = all.area - kept.area, backdropHidden = all.watchedArea - kept.watchedArea;
         if (hides)
         {
@@ -301,21 +289,31 @@ public class HiddenDrawsTests
         picture.texture = texture;
         picture.color = tint;
         if (band) picture.uvRect = new Rect(0, 0.01f, 3, 0.98f);
-        bool changing = name.Contains("changed", StringComparison.Ordinal);
+        var (all, kept) = ShownThenDrawnBothWays(host, texture, name.Contains("changed", StringComparison.Ordinal), tint);
+        double share = (all.watchedArea - kept.watchedArea) / (320 * 240);
+        if (leftOut > 0) Assert.True(share > leftOut, $"{name}: {share:P0} of the picture left out");
+        else Assert.Equal(0, share, 3);
+    }
+
+    /// <summary>
+    /// A few frames of the screen (the texture changed before each when asked), so that the first frame that draws it
+    /// sees it and a later one at the same version looks it through; then the frame drawn both ways, the pictures the
+    /// same, the area drawn in <paramref name="watched"/> counted.
+    /// </summary>
+    static ((byte[] pixels, double area, Color? cleared, List<string> texts, double watchedArea) all,
+        (byte[] pixels, double area, Color? cleared, List<string> texts, double watchedArea) kept)
+        ShownThenDrawnBothWays(HeadlessHost host, Texture2D texture, bool changing, Color watched)
+    {
         for (int frame = 0; frame < 3; frame++)
         {
             if (changing) texture.Apply();
             host.Step();
             Draw(skipHidden: true);
         }
-
-        var all = Draw(skipHidden: false, watched: tint);
-        var kept = Draw(skipHidden: true, watched: tint);
-
+        var all = Draw(skipHidden: false, watched: watched);
+        var kept = Draw(skipHidden: true, watched: watched);
         Assert.Equal(all.pixels, kept.pixels);
-        double share = (all.watchedArea - kept.watchedArea) / (320 * 240);
-        if (leftOut > 0) Assert.True(share > leftOut, $"{name}: {share:P0} of the picture left out");
-        else Assert.Equal(0, share, 3);
+        return (all, kept);
     }
 
     /// <summary>An opaque texture running from one colour at its bottom left to another at its top right.</summary>
