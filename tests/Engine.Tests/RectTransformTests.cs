@@ -107,4 +107,33 @@ public class RectTransformTests
         var c = Corners(fill);
         Approx.Equal(new Vector3(1280, 720, 0), c[2], 0.05f);
     }
+
+    [Fact]
+    public void A_stretched_childs_rectangle_follows_every_change_above_it()
+    {
+        // The rectangle is kept between changes: each kind of change up the tree must show in it at once.
+        using var host = new HeadlessHost(screenWidth: 1920, screenHeight: 1080);
+        var canvas = Ui.Canvas();
+        var outer = Ui.Node("Outer", canvas.transform, new Vector2(400, 300));
+        var inner = Ui.Node("Inner", outer, Vector2.zero);
+        inner.Stretch();
+        var leaf = Ui.Node("Leaf", inner, new Vector2(-20, -20));
+        leaf.anchorMin = Vector2.zero;
+        leaf.anchorMax = Vector2.one;
+        host.Step();
+        Approx.Equal(380f, leaf.rect.width);
+
+        outer.sizeDelta = new Vector2(600, 300);
+        Approx.Equal(580f, leaf.rect.width);
+
+        var other = Ui.Node("Other", canvas.transform, new Vector2(200, 100));
+        inner.SetParent(other, false);
+        Approx.Equal(180f, leaf.rect.width);
+        Approx.Equal(80f, leaf.rect.height);
+
+        var copy = EngineObject.Instantiate(inner.gameObject, outer);
+        var copiedLeaf = (RectTransform)copy.transform.GetChild(0);
+        Approx.Equal(580f, copiedLeaf.rect.width);
+        Approx.Equal(180f, leaf.rect.width);
+    }
 }

@@ -50,6 +50,8 @@ internal static class Cloner
             World.UnregisterRoot(cc);
             cc.transform.parentField = go.transform;
             go.transform.children.Add(cc.transform);
+            // A new parent changes the child's kept matrix and rectangle.
+            Transform.Touch();
         }
         return go;
     }

@@ -27,15 +27,23 @@ public sealed class RectTransform : Transform
         return p is null ? Vector2.zero : p.rect.size;
     }
 
+    // Kept as the world matrix is, while no transform anywhere changes: the rectangle is a walk up to the canvas,
+    // and drawing, hit tests and layout each ask for it many times a frame.
+    long rectVersion = -1;
+    Rect rectKept;
+
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
     public Rect rect
     {
         get
         {
+            if (rectVersion == version) return rectKept;
             var ps = ParentSize();
             float w = ps.x * (anchorMaxField.x - anchorMinField.x) + sizeDeltaField.x;
             float h = ps.y * (anchorMaxField.y - anchorMinField.y) + sizeDeltaField.y;
-            return new Rect(-pivotField.x * w, -pivotField.y * h, w, h);
+            rectKept = new Rect(-pivotField.x * w, -pivotField.y * h, w, h);
+            rectVersion = version;
+            return rectKept;
         }
     }
 
