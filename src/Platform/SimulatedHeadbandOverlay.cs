@@ -138,7 +138,8 @@ public sealed class SimulatedHeadbandOverlay : MonoBehaviour
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (ReferenceEquals(item.canvas, canvas) || item.alpha <= 0.01f || !item.blocksRaycasts || !item.interactable) continue;
+            // Only what a click can land on: a button is where its raycast targets are, not its label or a chart's line.
+            if (ReferenceEquals(item.canvas, canvas) || item.alpha <= 0.01f || !item.blocksRaycasts || !item.interactable || !item.graphic.raycastTarget) continue;
             // Where it lies first: most graphics are nowhere near the line, and the search for a button is a walk up.
             var r = UITraversal.ScreenRectOf(item.graphic.rectTransform);
             if (r.xMin >= home.xMax || r.xMax <= home.xMin || r.yMin >= home.yMax || r.yMax <= home.yMin) continue;
