@@ -143,11 +143,13 @@ public sealed class HiddenDraws : IRenderBackend
         // ring) is looked through only for what it hides.
         if (v.Count > LargestCoverMesh) return;
         float minArea = SmallestCover * Screen.width * Screen.height;
-        for (int i = 0; i < v.Count; i++)
-            if (v[i].color.a < 0.999f) return;
+        foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v))
+            if (q.color.a < 0.999f) return;
         for (int t = 0; t + 5 < ix.Count; t += 6)
         {
             if (!QuadOf(v, ix, t, out float x0, out float y0, out float x1, out float y1, out var uv0, out var uv1)) continue;
+            // Too small to cover, even before its texture narrows it (a grid's line, an icon): its texels are not looked up.
+            if (TooSmall(x0, y0, x1, y1, clip, minArea)) continue;
             bool whole = texture is null || OpaqueTexels.Over(texture, uv0, uv1);
             // A slice along a rounded edge samples see-through texels at its outer side only: the rest of it covers.
             if (!whole && !OpaquePart(v, ix, t, texture!, uv0, uv1, ref x0, ref y0, ref x1, ref y1)) continue;
@@ -171,6 +173,18 @@ public sealed class HiddenDraws : IRenderBackend
                 && x0 <= 1 && y0 <= 1 && x1 >= Screen.width - 1 && y1 >= Screen.height - 1 && SameColour(v))
                 clearOp = op;
         }
+    }
+
+    /// <summary>Whether a box, clipped and shrunk by the cover's margin, is under the least area a cover has.</summary>
+    static bool TooSmall(float x0, float y0, float x1, float y1, Rect? clip, float minArea)
+    {
+        if (clip is { } c)
+        {
+            x0 = MathF.Max(x0, c.xMin); y0 = MathF.Max(y0, c.yMin);
+            x1 = MathF.Min(x1, c.xMax); y1 = MathF.Min(y1, c.yMax);
+        }
+        float w = x1 - x0 - 2, h = y1 - y0 - 2;
+        return w <= 0 || h <= 0 || w * h < minArea;
     }
 
     /// <summary>
@@ -230,19 +244,23 @@ public sealed class HiddenDraws : IRenderBackend
     }
 
     /// <summary>Triangles t and t+3 as one axis-aligned rectangle: its bounds and the bounds of its texture coordinates.</summary>
-    static bool QuadOf(List<UIVertex> v, List<int> ix, int t, out float x0, out float y0, out float x1, out float y1, out Vector2 uv0, out Vector2 uv1)
+    static bool QuadOf(List<UIVertex> list, List<int> indexList, int t, out float x0, out float y0, out float x1, out float y1, out Vector2 uv0, out Vector2 uv1)
     {
+        // Asked of nearly every quad of every frame: read through spans, without the lists' checks and copies.
+        ReadOnlySpan<UIVertex> v = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        ReadOnlySpan<int> ix = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indexList);
         x0 = y0 = float.MaxValue; x1 = y1 = float.MinValue;
         uv0 = new Vector2(float.MaxValue, float.MaxValue); uv1 = new Vector2(float.MinValue, float.MinValue);
         Span<int> corner = stackalloc int[6];
         for (int k = 0; k < 6; k++)
         {
             int i = ix[t + k];
-            if ((uint)i >= (uint)v.Count) return false;
+            if ((uint)i >= (uint)v.Length) return false;
             corner[k] = i;
-            var p = v[i].position;
+            ref readonly var q = ref v[i];
+            var p = q.position;
             x0 = MathF.Min(x0, p.x); y0 = MathF.Min(y0, p.y); x1 = MathF.Max(x1, p.x); y1 = MathF.Max(y1, p.y);
-            var uv = v[i].uv;
+            var uv = q.uv;
             uv0 = new Vector2(MathF.Min(uv0.x, uv.x), MathF.Min(uv0.y, uv.y));
             uv1 = new Vector2(MathF.Max(uv1.x, uv.x), MathF.Max(uv1.y, uv.y));
         }
@@ -301,7 +319,8 @@ public sealed class HiddenDraws : IRenderBackend
                 {
                     if (HiddenQuad(o, v, ix, t, qx0, qy0, qx1, qy1)) { t += 3; continue; }
                 }
-                var p0 = v[ix[t]].position; var p1 = v[ix[t + 1]].position; var p2 = v[ix[t + 2]].position;
+                var vs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v);
+                var p0 = vs[ix[t]].position; var p1 = vs[ix[t + 1]].position; var p2 = vs[ix[t + 2]].position;
                 float x0 = MathF.Min(p0.x, MathF.Min(p1.x, p2.x)), x1 = MathF.Max(p0.x, MathF.Max(p1.x, p2.x));
                 float y0 = MathF.Min(p0.y, MathF.Min(p1.y, p2.y)), y1 = MathF.Max(p0.y, MathF.Max(p1.y, p2.y));
                 if (CoverOver(o, x0, y0, x1, y1) >= 0) Cull(t / 3, 0, 0);
@@ -339,12 +358,13 @@ public sealed class HiddenDraws : IRenderBackend
         (op.topLeft.x - op.size, op.topLeft.y - 2.5f * op.size, op.topLeft.x + width + op.size, op.topLeft.y + op.size);
 
     /// <summary>Whether a later cover overlaps the mesh's box at all: most meshes lie under none, and need no look at their triangles.</summary>
-    bool UnderACover(int op, List<UIVertex> v)
+    bool UnderACover(int op, List<UIVertex> list)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < v.Count; i++)
+        // A chart's line has thousands of vertices a frame: read in place.
+        foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
         {
-            var p = v[i].position;
+            var p = q.position;
             if (p.x < x0) x0 = p.x;
             if (p.x > x1) x1 = p.x;
             if (p.y < y0) y0 = p.y;
