@@ -18,7 +18,7 @@ public struct Vector2 : IEquatable<Vector2>
 
     public readonly float magnitude => MathF.Sqrt(x * x + y * y);
     public readonly float sqrMagnitude => x * x + y * y;
-    public readonly Vector2 normalized { get { var m = magnitude; return m > 1e-5f ? this / m : zero; } }
+    public readonly Vector2 normalized { [MethodImpl(MethodImplOptions.AggressiveInlining)] get { var m = magnitude; return m > 1e-5f ? this / m : zero; } }
 
     public static Vector2 operator +(Vector2 a, Vector2 b) => new(a.x + b.x, a.y + b.y);
     public static Vector2 operator -(Vector2 a, Vector2 b) => new(a.x - b.x, a.y - b.y);
