@@ -22,8 +22,8 @@ public class MovingLineGraph : MonoBehaviour
 
     // The line takes a new array on every redraw; two are kept and used in turn.
     Vector2[] points = Array.Empty<Vector2>(), spare = Array.Empty<Vector2>();
-    // Each point's place across, which never changes: the traces redraw every frame.
-    float[] across = Array.Empty<float>();
+    // Each point's place across, which never changes, and the queued values: the traces redraw every frame.
+    float[] across = Array.Empty<float>(), queued = Array.Empty<float>();
     bool reset;
 
     int Count => useListInsteadQueue ? yPercentages_List.Count : yPercentages_Queue.Count;
@@ -92,13 +92,11 @@ public class MovingLineGraph : MonoBehaviour
             for (int i = yPercentages_List.Count - k; i < yPercentages_List.Count; i++, j++) target[j] = new Vector2(x[j], yPercentages_List[i]);
         else
         {
-            int skip = yPercentages_Queue.Count - k;
-            foreach (var v in yPercentages_Queue)
-            {
-                if (skip-- > 0) continue;
-                target[j] = new Vector2(x[j], v);
-                j++;
-            }
+            // Read through a copy: walking the queue itself costs more than copying it.
+            int count = yPercentages_Queue.Count;
+            if (queued.Length < count) queued = new float[count];
+            yPercentages_Queue.CopyTo(queued, 0);
+            for (int i = count - k; i < count; i++, j++) target[j] = new Vector2(x[j], queued[i]);
         }
         (points, spare) = (target, points);
         if (lr is not null) lr.points = points;
