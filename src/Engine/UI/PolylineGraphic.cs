@@ -83,7 +83,7 @@ public class PolylineGraphic : MeshGraphic
                     float dx = px - lastX, dy = py - lastY, step = dx * dx + dy * dy;
                     if (count == 0 || step > 1e-8f)
                     {
-                        // As Normal(last, this point).
+                        // Normal(last, this point), operation for operation, from the step just measured.
                         if (band && count > 0)
                         {
                             float m = MathF.Sqrt(step);
@@ -141,8 +141,8 @@ public class PolylineGraphic : MeshGraphic
 
     /// <summary>
     /// The points as one band: two vertices a point, offset along the joint's mitre, two triangles a segment, each
-    /// listed clockwise; <paramref name="normals"/> holds each segment's. A scrolling trace builds thousands of these
-    /// a frame, so it is one pass in plain floats, written in place.
+    /// listed clockwise; <paramref name="normals"/> holds each segment's. Lines that scroll build thousands of these
+    /// vertices a frame, so it is one pass in plain floats, written in place.
     /// </summary>
     void Band(VertexHelper vh, ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> normals, float half, Color c)
     {
