@@ -12,8 +12,10 @@ public class PolylineGraphic : MeshGraphic
     Vector2[] pointsField = Array.Empty<Vector2>();
     float lineThicknessField = 2f;
     bool relativeSizeField, segmentModeField;
-    Vector2[] dedupeBuffer = Array.Empty<Vector2>();
     bool bevelJoinsField = true;
+    Vector2[] runPoints = Array.Empty<Vector2>(), runNormals = Array.Empty<Vector2>();
+    float[] alongBand = Array.Empty<float>();
+    int alongBandCount;
 
     /// <summary>
     /// Closes the notch at each joint with a bevel. Without, a run is one band whose joints its two segments share
@@ -55,48 +57,69 @@ public class PolylineGraphic : MeshGraphic
         }
 
         // A point with a coordinate that is not a number breaks the line: each run between such points is drawn on
-        // its own, and a run of one point as a square dot, so that a lone value still shows.
-        int start = 0;
+        // its own, and a run of one point as a square dot, so that a lone value still shows. Repeated points would
+        // give segments without a direction, so a run keeps a point only where it moves. One pass scales, breaks and
+        // thins, and for a band works out each segment's normal from the step it has just measured. The buffers are
+        // kept: lines that scroll are rebuilt every frame.
+        if (runPoints.Length < src.Length)
+        {
+            runPoints = new Vector2[src.Length];
+            runNormals = new Vector2[src.Length];
+        }
+        var run = runPoints;
+        var normals = runNormals;
+        bool band = !bevelJoinsField;
+        float sx = scale.x, sy = scale.y, lastX = 0, lastY = 0;
+        int count = 0;
         for (int i = 0; i <= src.Length; i++)
         {
-            if (i < src.Length && float.IsFinite(src[i].x) && float.IsFinite(src[i].y)) continue;
-            if (i > start) Run(vh, src, start, i, scale, half, c);
-            start = i + 1;
+            if (i < src.Length)
+            {
+                float px = src[i].x, py = src[i].y;
+                if (float.IsFinite(px) && float.IsFinite(py))
+                {
+                    px *= sx;
+                    py *= sy;
+                    float dx = px - lastX, dy = py - lastY, step = dx * dx + dy * dy;
+                    if (count == 0 || step > 1e-8f)
+                    {
+                        // Normal(last, this point), operation for operation, from the step just measured.
+                        if (band && count > 0)
+                        {
+                            float m = MathF.Sqrt(step);
+                            if (m > 1e-5f) { dx /= m; dy /= m; }
+                            else { dx = 0; dy = 0; }
+                            normals[count - 1] = new Vector2(-dy, dx);
+                        }
+                        run[count++] = new Vector2(px, py);
+                        lastX = px;
+                        lastY = py;
+                    }
+                    continue;
+                }
+            }
+            if (count == 1) Dot(vh, run[0], half, c);
+            else if (band && count > 1) Band(vh, run.AsSpan(0, count), normals.AsSpan(0, count - 1), half, c);
+            else if (count > 1) Bevelled(vh, run.AsSpan(0, count), half, c);
+            count = 0;
         }
     }
 
     static Vector2 Scaled(Vector2 p, Vector2 scale) => new(p.x * scale.x, p.y * scale.y);
 
-    // The points and scale are passed, not a function of the index: a delegate over them would be made at every
-    // build, and lines that scroll are rebuilt every frame.
-    void Run(VertexHelper vh, Vector2[] src, int from, int to, Vector2 scale, float half, Color c)
+    static void Dot(VertexHelper vh, Vector2 p, float half, Color c)
     {
-        // Repeated points would give segments without a direction. The buffer is kept: lines that scroll are
-        // rebuilt every frame.
-        if (dedupeBuffer.Length < to - from) dedupeBuffer = new Vector2[src.Length];
-        int count = 0;
-        for (int i = from; i < to; i++)
-        {
-            var p = Scaled(src[i], scale);
-            if (count == 0 || (p - dedupeBuffer[count - 1]).sqrMagnitude > 1e-8f) dedupeBuffer[count++] = p;
-        }
-        ReadOnlySpan<Vector2> pts = dedupeBuffer.AsSpan(0, count);
-        if (pts.Length == 1)
-        {
-            float r = half * 1.6f;
-            Segment(vh, pts[0] - new Vector2(r, 0), pts[0] + new Vector2(r, 0), r, c);
-            return;
-        }
-        if (!bevelJoinsField)
-        {
-            Band(vh, pts, half, c);
-            return;
-        }
+        float r = half * 1.6f;
+        Segment(vh, p - new Vector2(r, 0), p + new Vector2(r, 0), r, c);
+    }
+
+    static void Bevelled(VertexHelper vh, ReadOnlySpan<Vector2> pts, float half, Color c)
+    {
         for (int i = 0; i + 1 < pts.Length; i++)
         {
             Segment(vh, pts[i], pts[i + 1], half, c);
             // A bevel on both sides of each joint closes the notch between two segments' ends.
-            if (bevelJoinsField && i + 2 < pts.Length)
+            if (i + 2 < pts.Length)
             {
                 var n1 = Normal(pts[i], pts[i + 1]) * half;
                 var n2 = Normal(pts[i + 1], pts[i + 2]) * half;
@@ -116,51 +139,75 @@ public class PolylineGraphic : MeshGraphic
     /// <summary>The longest a joint's offset may be, in half thicknesses: past it a sharp turn's mitre would spike out.</summary>
     const float MitreLimit = 2f;
 
-    /// <summary>The points as one band: two vertices a point, offset along the joint's mitre, two triangles a segment.</summary>
-    static void Band(VertexHelper vh, ReadOnlySpan<Vector2> pts, float half, Color c)
+    /// <summary>
+    /// The points as one band: two vertices a point, offset along the joint's mitre, two triangles a segment, each
+    /// listed clockwise; <paramref name="normals"/> holds each segment's. Lines that scroll build thousands of these
+    /// vertices a frame, so it is one pass in plain floats, written in place.
+    /// </summary>
+    void Band(VertexHelper vh, ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> normals, float half, Color c)
     {
         int first = vh.currentVertCount, n = pts.Length, firstIndex = vh.currentIndexCount;
-        // Written in place: a scrolling trace builds thousands of these a frame.
+        // How far along the band each point is: the same for every build of as many points.
+        if (alongBandCount != n)
+        {
+            if (alongBand.Length < n) alongBand = new float[n];
+            for (int i = 0; i < n; i++) alongBand[i] = i / (float)(n - 1);
+            alongBandCount = n;
+        }
+        var us = alongBand.AsSpan(0, n);
         CollectionsMarshal.SetCount(vh.verts, first + 2 * n);
         CollectionsMarshal.SetCount(vh.indices, firstIndex + 6 * (n - 1));
-        var verts = CollectionsMarshal.AsSpan(vh.verts)[first..];
-        var ix = CollectionsMarshal.AsSpan(vh.indices)[firstIndex..];
-        var previous = Normal(pts[0], pts[1]);
+        var verts = CollectionsMarshal.AsSpan(vh.verts).Slice(first, 2 * n);
+        var ix = CollectionsMarshal.AsSpan(vh.indices).Slice(firstIndex, 6 * (n - 1));
+        // The previous segment's normal; the first point has none before it, and the last none after, so each
+        // takes its own segment's.
+        float prevX = normals[0].x, prevY = normals[0].y, nextX = prevX, nextY = prevY;
+        // The point before's two vertices, for the segment's triangles.
+        float leftX = 0, leftY = 0, rightX = 0, rightY = 0;
         for (int i = 0; i < n; i++)
         {
-            var next = i + 1 < n ? Normal(pts[i], pts[i + 1]) : previous;
-            var offset = previous * half;
-            var sum = previous + next;
-            if (sum.sqrMagnitude > 1e-6f)
+            if (i + 1 < n)
+            {
+                nextX = normals[i].x;
+                nextY = normals[i].y;
+            }
+            float offX = prevX * half, offY = prevY * half;
+            float sumX = prevX + nextX, sumY = prevY + nextY, sq = sumX * sumX + sumY * sumY;
+            if (sq > 1e-6f)
             {
                 // The mitre: along the two normals' bisector, as long as keeps each side's edge at half the thickness.
-                var bisector = sum.normalized;
-                float along = Vector2.Dot(bisector, next);
-                offset = bisector * (half * Math.Min(1f / MathF.Max(along, 1e-3f), MitreLimit));
+                float m = MathF.Sqrt(sq), bisX = sumX / m, bisY = sumY / m;
+                float along = bisX * nextX + bisY * nextY;
+                float length = half * Math.Min(1f / MathF.Max(along, 1e-3f), MitreLimit);
+                offX = bisX * length;
+                offY = bisY * length;
             }
-            verts[2 * i] = new UIVertex(pts[i] - offset, c, new Vector2(i / (float)(n - 1), 0));
-            verts[2 * i + 1] = new UIVertex(pts[i] + offset, c, new Vector2(i / (float)(n - 1), 1));
-            previous = next;
-        }
-        for (int i = 0; i + 1 < n; i++)
-        {
-            int a = 2 * i;
-            Clockwise(verts, ix[(6 * i)..], first, a, a + 1, a + 3);
-            Clockwise(verts, ix[(6 * i + 3)..], first, a + 3, a + 2, a);
+            float x = pts[i].x, y = pts[i].y, u = us[i];
+            float lx = x - offX, ly = y - offY, rx = x + offX, ry = y + offY;
+            verts[2 * i] = new UIVertex(new Vector2(lx, ly), c, new Vector2(u, 0));
+            verts[2 * i + 1] = new UIVertex(new Vector2(rx, ry), c, new Vector2(u, 1));
+            if (i > 0)
+            {
+                // Vertices a, a + 1 (the point before, left and right) and a + 2, a + 3 (this point's).
+                int a = first + 2 * (i - 1), k = 6 * (i - 1);
+                ix[k] = a;
+                if (Cross(leftX, leftY, rightX, rightY, rx, ry) > 0) { ix[k + 1] = a + 3; ix[k + 2] = a + 1; }
+                else { ix[k + 1] = a + 1; ix[k + 2] = a + 3; }
+                ix[k + 3] = a + 3;
+                if (Cross(rx, ry, lx, ly, leftX, leftY) > 0) { ix[k + 4] = a; ix[k + 5] = a + 2; }
+                else { ix[k + 4] = a + 2; ix[k + 5] = a; }
+            }
+            leftX = lx;
+            leftY = ly;
+            rightX = rx;
+            rightY = ry;
+            prevX = nextX;
+            prevY = nextY;
         }
     }
 
-    /// <summary>As <see cref="AddTriangleClockwise"/>, into <paramref name="to"/>: vertices a, b and c of <paramref name="verts"/>, which begin at index <paramref name="first"/>.</summary>
-    static void Clockwise(ReadOnlySpan<UIVertex> verts, Span<int> to, int first, int a, int b, int c)
-    {
-        var pa = verts[a].position;
-        var pb = verts[b].position;
-        var pc = verts[c].position;
-        float cross = (pb.x - pa.x) * (pc.y - pa.y) - (pb.y - pa.y) * (pc.x - pa.x);
-        to[0] = first + a;
-        if (cross > 0) { to[1] = first + c; to[2] = first + b; }
-        else { to[1] = first + b; to[2] = first + c; }
-    }
+    /// <summary>Twice the signed area of the triangle a, b, c: above zero where it runs anticlockwise (y up).</summary>
+    static float Cross(float ax, float ay, float bx, float by, float cx, float cy) => (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
 
     static Vector2 Normal(Vector2 a, Vector2 b)
     {
