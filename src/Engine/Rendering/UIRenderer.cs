@@ -67,25 +67,31 @@ public static class UIRenderer
             drawn.AddRange(items);
             drawnFrame = Time.frameCount;
         }
-        foreach (var item in items)
+        var held = backend as HiddenDraws;
+        var all = CollectionsMarshal.AsSpan(items);
+        for (int n = 0; n < all.Length; n++)
         {
+            ref readonly var item = ref all[n];
             if (item.alpha <= 0.001f) continue;
-            if (area is not null && !item.graphic.transform.IsChildOf(area)) continue;
+            var g = item.graphic;
+            if (area is not null && !g.transform.IsChildOf(area)) continue;
             if (!clipSet || currentClip != item.clip)
             {
                 backend.BeginClip(item.clip);
                 currentClip = item.clip;
                 clipSet = true;
             }
-            var g = item.graphic;
+            // One type test an item: most are images, neither text nor a kept mesh.
+            var text = g as Text;
+            var kept = text is null ? g as MeshGraphic : null;
             // Drawn by its picture, which stands in the traversal in its place.
-            if (g is MeshGraphic { picture.Shows: true }) continue;
+            if (kept is { picture.Shows: true }) continue;
             var m = g.transform.localToWorldMatrix;
             bool grey = g.material?.shader?.grayscale == true;
-            if (g is Text text) { DrawText(backend, text, m, item.alpha, grey); continue; }
+            if (text is not null) { DrawText(backend, text, m, item.alpha, grey); continue; }
             // A mesh graphic's kept mesh is read where it is, not copied into the helper first.
             VertexHelper mesh;
-            if (g is MeshGraphic kept) mesh = kept.CurrentMesh();
+            if (kept is not null) mesh = kept.CurrentMesh();
             else
             {
                 vh.Clear();
@@ -96,7 +102,7 @@ public static class UIRenderer
             ToScreen(mesh.verts, m, grey, item.alpha, world);
             var tex = g.mainTexture;
             if (grey && tex is not null) tex = GreyOf(tex);
-            if (backend is HiddenDraws held)
+            if (held is not null)
             {
                 worldIndices.Clear();
                 worldIndices.AddRange(mesh.indices);
@@ -113,6 +119,11 @@ public static class UIRenderer
         var from = CollectionsMarshal.AsSpan(local);
         CollectionsMarshal.SetCount(screen, from.Length);
         var to = CollectionsMarshal.AsSpan(screen);
+        if (!grey && m.M12 == 0 && m.M21 == 0)
+        {
+            Placed(from, to, m.M11, m.M21, m.M41, m.M12, m.M22, m.M42, alpha);
+            return;
+        }
         for (int i = 0; i < from.Length; i++)
         {
             ref readonly var v = ref from[i];
@@ -120,6 +131,27 @@ public static class UIRenderer
             var c = grey ? Grey(v.color) : v.color;
             c.a *= alpha;
             to[i] = new UIVertex(new Vector2(p.X, p.Y), c, v.uv);
+        }
+    }
+
+    /// <summary>
+    /// The vertices under a matrix that only scales and moves, as UI mostly is, without the full transform's
+    /// shuffles. The zero cross terms are still multiplied in: with them the sums round exactly as the full
+    /// transform's do, whatever the coordinates (an infinite one too).
+    /// </summary>
+    static void Placed(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, float xx, float yx, float dx, float xy, float yy, float dy, float alpha)
+    {
+        to = to[..from.Length];
+        for (int i = 0; i < from.Length; i++)
+        {
+            ref readonly var v = ref from[i];
+            ref var d = ref to[i];
+            float x = v.position.x, y = v.position.y;
+            d.position = new Vector2(x * xx + y * yx + dx, x * xy + y * yy + dy);
+            d.uv = v.uv;
+            var c = v.color;
+            c.a *= alpha;
+            d.color = c;
         }
     }
 

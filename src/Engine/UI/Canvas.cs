@@ -139,7 +139,7 @@ public static class CanvasRegistry
             heldScene = null;
             orderDirty = true;
         }
-        if (orderDirty || drawOrder.Any(c => c.IsDestroyed))
+        if (orderDirty || AnyDestroyed(drawOrder))
         {
             drawOrder.Clear();
             // A scene still coming alive over frames is neither drawn nor hit before it is whole.
@@ -149,6 +149,14 @@ public static class CanvasRegistry
             orderDirty = false;
         }
         return drawOrder;
+    }
+
+    /// <summary>A loop, not LINQ: asked every frame, and LINQ's enumerator would be an allocation every frame.</summary>
+    static bool AnyDestroyed(List<Canvas> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsDestroyed) return true;
+        return false;
     }
 
     public static void MarkOrderDirty() => orderDirty = true;

@@ -25,8 +25,11 @@ public static class UITraversal
     public static List<DrawItem> Collect()
     {
         items.Clear();
-        foreach (var canvas in CanvasRegistry.DrawOrder())
+        // By index: a foreach over the interface would box an enumerator every frame.
+        var order = CanvasRegistry.DrawOrder();
+        for (int i = 0; i < order.Count; i++)
         {
+            var canvas = order[i];
             if (!canvas.isActiveAndEnabled) continue;
             Walk(canvas.transform, canvas, 1f, true, true, null, canvas);
         }
