@@ -189,7 +189,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (parentField is null) { World.SetRootIndex(gameObject, index); return; }
         var list = parentField.children;
-        // A screen that keeps a row last every frame moves nothing: the kept matrices and rectangles stay good.
+        // A list that puts its connected row first every frame moves nothing: the kept matrices and rectangles stay good.
         int at = list.IndexOf(this);
         if (at == Math.Clamp(index, 0, list.Count - 1)) return;
         list.RemoveAt(at);
