@@ -29,6 +29,9 @@ public sealed class LocalDataSystem : MonoBehaviour
     {
         if (instance is not null) return;
         instance = this;
+        // A world started again in the same process (a restart of the scenes) may still have its last saves on the
+        // worker: the file beside such an archive is a write under way, not one a kill left. They end first.
+        ArchiveWorker.WaitIdle();
         DurableFile.RemoveStale(DataFolder);
     }
 
