@@ -14,8 +14,6 @@ public class PolylineGraphic : MeshGraphic
     bool relativeSizeField, segmentModeField;
     bool bevelJoinsField = true;
     Vector2[] runPoints = Array.Empty<Vector2>(), runNormals = Array.Empty<Vector2>();
-    float[] alongBand = Array.Empty<float>();
-    int alongBandCount;
 
     /// <summary>
     /// Closes the notch at each joint with a bevel. Without, a run is one band whose joints its two segments share
@@ -144,17 +142,9 @@ public class PolylineGraphic : MeshGraphic
     /// listed clockwise; <paramref name="normals"/> holds each segment's. Lines that scroll build thousands of these
     /// vertices a frame, so it is one pass in plain floats, written in place.
     /// </summary>
-    void Band(VertexHelper vh, ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> normals, float half, Color c)
+    static void Band(VertexHelper vh, ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> normals, float half, Color c)
     {
         int first = vh.currentVertCount, n = pts.Length, firstIndex = vh.currentIndexCount;
-        // How far along the band each point is: the same for every build of as many points.
-        if (alongBandCount != n)
-        {
-            if (alongBand.Length < n) alongBand = new float[n];
-            for (int i = 0; i < n; i++) alongBand[i] = i / (float)(n - 1);
-            alongBandCount = n;
-        }
-        var us = alongBand.AsSpan(0, n);
         CollectionsMarshal.SetCount(vh.verts, first + 2 * n);
         CollectionsMarshal.SetCount(vh.indices, firstIndex + 6 * (n - 1));
         var verts = CollectionsMarshal.AsSpan(vh.verts).Slice(first, 2 * n);
@@ -182,7 +172,7 @@ public class PolylineGraphic : MeshGraphic
                 offX = bisX * length;
                 offY = bisY * length;
             }
-            float x = pts[i].x, y = pts[i].y, u = us[i];
+            float x = pts[i].x, y = pts[i].y, u = i / (float)(n - 1);
             float lx = x - offX, ly = y - offY, rx = x + offX, ry = y + offY;
             verts[2 * i] = new UIVertex(new Vector2(lx, ly), c, new Vector2(u, 0));
             verts[2 * i + 1] = new UIVertex(new Vector2(rx, ry), c, new Vector2(u, 1));

@@ -22,8 +22,8 @@ public class MovingLineGraph : MonoBehaviour
 
     // The line takes a new array on every redraw; two are kept and used in turn.
     Vector2[] points = Array.Empty<Vector2>(), spare = Array.Empty<Vector2>();
-    // Each point's place across, which never changes, and the queued values: the traces redraw every frame.
-    float[] across = Array.Empty<float>(), queued = Array.Empty<float>();
+    // The queued values, copied to be read: the traces redraw every frame.
+    float[] queued = Array.Empty<float>();
     bool reset;
 
     int Count => useListInsteadQueue ? yPercentages_List.Count : yPercentages_Queue.Count;
@@ -42,12 +42,7 @@ public class MovingLineGraph : MonoBehaviour
         int m = Math.Max(2, maxNumberOfElements);
         points = new Vector2[m];
         spare = new Vector2[m];
-        across = new float[m];
-        for (int i = 0; i < m; i++)
-        {
-            across[i] = i / (float)(m - 1);
-            points[i] = new Vector2(across[i], startingYPercentageValue);
-        }
+        for (int i = 0; i < m; i++) points[i] = new Vector2(i / (float)(m - 1), startingYPercentageValue);
         if (useListInsteadQueue) yPercentages_List = new List<float>(m + 1);
         else yPercentages_Queue = new Queue<float>(m + 1);
         if (lr is not null) lr.points = points;
@@ -87,16 +82,15 @@ public class MovingLineGraph : MonoBehaviour
         // The last k points are all written below.
         Array.Copy(points, spare, m - k);
         var target = spare;
-        var x = across;
         if (useListInsteadQueue)
-            for (int i = yPercentages_List.Count - k; i < yPercentages_List.Count; i++, j++) target[j] = new Vector2(x[j], yPercentages_List[i]);
+            for (int i = yPercentages_List.Count - k; i < yPercentages_List.Count; i++, j++) target[j] = new Vector2(j / (float)(m - 1), yPercentages_List[i]);
         else
         {
             // Read through a copy: walking the queue itself costs more than copying it.
             int count = yPercentages_Queue.Count;
             if (queued.Length < count) queued = new float[count];
             yPercentages_Queue.CopyTo(queued, 0);
-            for (int i = count - k; i < count; i++, j++) target[j] = new Vector2(x[j], queued[i]);
+            for (int i = count - k; i < count; i++, j++) target[j] = new Vector2(j / (float)(m - 1), queued[i]);
         }
         (points, spare) = (target, points);
         if (lr is not null) lr.points = points;
