@@ -35,6 +35,7 @@ public static class WindowHost
         var backend = new RaylibBackend();
         // The frame's draws pass through it, which leaves out what later opaque rectangles cover.
         var hidden = new HiddenDraws();
+        _ = HiddenDraws.CompileAhead();
         TextMetrics.measure = backend.Measure;
         RenderTexture.drawer = backend;
         var audio = options.Verbose ? RaylibAudioOutput.TryOpen() : NativeStderr.Muted(RaylibAudioOutput.TryOpen);

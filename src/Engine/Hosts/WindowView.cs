@@ -23,6 +23,7 @@ public sealed class WindowView : IFrameView, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         WindowHost.OpenWindow(new WindowOptions { Width = width, Height = height, Title = title });
         backend = new RaylibBackend();
+        _ = HiddenDraws.CompileAhead();
     }
 
     /// <summary>The window was asked to close.</summary>

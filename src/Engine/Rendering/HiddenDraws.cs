@@ -68,6 +68,14 @@ public sealed class HiddenDraws : IRenderBackend
     IRenderBackend target = null!;
     Rect? clip;
 
+    /// <summary>
+    /// Compiles on a worker the generic code over value types the frame's drawing calls (these lists of ops, covers
+    /// and left-out triangles, the texel tables' dictionaries): it is compiled at its first call otherwise, which is
+    /// the first frame of the first scene with covers and slices to look through (7-10 ms of its render).
+    /// </summary>
+    public static Task CompileAhead() => Engine.CompileAhead.Types(new[]
+        { typeof(HiddenDraws), typeof(OpaqueTexels), typeof(UIRenderer), typeof(WorldRenderer) });
+
     /// <summary>Starts holding a frame that <see cref="Draw"/> sends on to <paramref name="backend"/>.</summary>
     public void Begin(IRenderBackend backend)
     {
