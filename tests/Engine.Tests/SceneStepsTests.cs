@@ -151,6 +151,44 @@ public class SceneStepsTests
         }
     }
 
+    [Fact]
+    public void A_scene_s_shown_texts_are_handed_on_for_their_glyphs_after_its_pictures_before_it_is_drawn()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(new DelegateSceneDefinition("TextSteps", () => TextSteps()));
+        SceneManager.aliveSlice = TimeSpan.FromSeconds(10);
+        Rendering.TextureUploads.enabled = true;
+        try
+        {
+            var op = SceneManager.LoadSceneAsync("TextSteps")!;
+            host.Step(4);
+            Assert.False(op.isDone);
+            Assert.Equal(2, Rendering.TextureUploads.Pending);
+
+            var handed = new List<string>();
+            Rendering.TextureUploads.Drain(TimeSpan.MaxValue, t => handed.Add(t.name), t => handed.Add(t.text));
+            host.Step();
+            Assert.True(op.isDone);
+            // The text in an inactive object is not shown first: its glyphs wait for its drawing.
+            Assert.Equal(new[] { "Hill", "Shown" }, handed);
+        }
+        finally
+        {
+            Rendering.TextureUploads.enabled = false;
+            Rendering.TextureUploads.Reset();
+        }
+    }
+
+    static IEnumerable<object?> TextSteps()
+    {
+        foreach (var step in WorldSteps()) yield return step;
+        yield return null;
+        new GameObject("Label").AddComponent<Text>().text = "Shown";
+        var hidden = new GameObject("Hidden");
+        hidden.AddComponent<Text>().text = "Not shown";
+        hidden.SetActive(false);
+    }
+
     static IEnumerable<object?> WorldSteps()
     {
         var cam = new GameObject("WorldCamera").AddComponent<Camera>();

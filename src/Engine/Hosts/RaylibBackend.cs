@@ -198,6 +198,25 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         return width;
     }
 
+    /// <summary>
+    /// Rasterises ahead the glyphs a text will need: those of the faces its drawing takes (its style's, per font
+    /// run) and of the plain faces its layout measures with, loading a face met for the first time.
+    /// </summary>
+    public void PreloadGlyphs(UI.Font font, UI.FontStyle style, string text)
+    {
+        if (text.Length == 0 || font is null) return;
+        var preferred = UI.FontLibrary.PreferredFor(font, text);
+        if (UI.FontLibrary.CoversAll(preferred, text)) PreloadRun(preferred, style, text, 0, text.Length);
+        else
+            foreach (var run in UI.FontLibrary.Runs(preferred, text)) PreloadRun(run.font, style, text, run.start, run.length);
+    }
+
+    void PreloadRun(UI.Font font, UI.FontStyle style, string text, int start, int length)
+    {
+        if (FaceFor(font, style).face is { } face) EnsureGlyphs(face, text, start, length);
+        if (style != UI.FontStyle.Normal && FaceFor(font, UI.FontStyle.Normal).face is { } plain) EnsureGlyphs(plain, text, start, length);
+    }
+
     const int AtlasPageSize = 1024, GlyphPadding = 2;
 
     /// <summary>

@@ -132,11 +132,11 @@ public static class WindowHost
         hidden.Draw();
     }
 
-    /// <summary>A scene coming alive: a few of the pictures it will show go up each frame before it is drawn.</summary>
+    /// <summary>A scene coming alive: a few of the pictures it will show go up each frame before it is drawn, then its texts' glyphs.</summary>
     internal static void UploadAhead(RaylibBackend backend, FrameStats? stats)
     {
         if (TextureUploads.Pending == 0) return;
-        TextureUploads.Drain(TimeSpan.FromMilliseconds(4), backend.Preload);
+        TextureUploads.Drain(TimeSpan.FromMilliseconds(4), backend.Preload, text => backend.PreloadGlyphs(text.font, text.fontStyle, text.shownText));
         stats?.Mark("texture uploads ahead");
     }
 

@@ -60,6 +60,9 @@ public class Text : Graphic
     /// <summary>The text as drawn: what subclasses show after their own processing.</summary>
     protected virtual string displayText => textField;
 
+    /// <summary>What the text draws, tags and all, for what readies its glyphs ahead.</summary>
+    internal string shownText => displayText;
+
     /// <summary>The characters a person sees: <see cref="displayText"/> without its tags.</summary>
     public string visibleText { get { Layout(); return parsed.visible; } }
 
