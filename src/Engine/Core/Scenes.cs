@@ -328,8 +328,8 @@ public static class SceneManager
                 // The scene's starts, first layout and first render then get a frame of their own.
                 if (!unbounded) return;
             }
-            // Not drawn yet: its first drawing waits for the pictures it shows first to be uploaded ahead, a few a
-            // frame (the host uploads at least one a frame), rather than uploading the rest in one frame.
+            // Not drawn yet: its first drawing waits for the pictures it shows first to be uploaded ahead and its
+            // texts' glyphs rasterised, a few a frame (the host takes at least one a frame), rather than all in one frame.
             if (!unbounded && !p.shown && Rendering.TextureUploads.Pending > 0) return;
             pending.RemoveAt(0);
             if (p.shown)
