@@ -456,33 +456,65 @@ public sealed class SimulatedHeadband
     void Tick(double seconds)
     {
         if (stopped || seconds < 0) return;
-        lock (gate)
+        double until;
+        lock (gate) until = now + seconds;
+        while (true)
         {
-            double until = now + seconds;
-            // Timers and frames fall due in time order, so a report scheduled before a frame goes out before it.
-            while (true)
+            DueFrame due;
+            lock (gate)
             {
-                double nextTimer = timers.Count > 0 ? timers.Min(t => t.at) : double.MaxValue;
-                double nextFrame = streaming || (leadoff && connected is not null) ? nextFrameAt : double.MaxValue;
-                double next = Math.Min(nextTimer, nextFrame);
-                if (next > until) break;
-                now = Math.Max(now, next);
-                if (nextTimer <= nextFrame)
+                if (!RunDueUntil(until, out due))
                 {
-                    var t = timers.Where(x => x.at <= next).OrderBy(x => x.at).ThenBy(x => x.order).First();
-                    timers.Remove(t);
-                    t.action();
-                }
-                else
-                {
-                    nextFrameAt += 1;
-                    if (streaming) SendFrame();
-                    else SendLeadoffReport();
+                    now = until;
+                    ReportFoundDevices();
+                    batteryDrain += (float)seconds;
+                    return;
                 }
             }
-            now = until;
-            ReportFoundDevices();
-            batteryDrain += (float)seconds;
+            // A second of signal takes milliseconds to synthesise: done outside the lock, so that the app's
+            // threads (the UI thread asks for the connected headband every frame) never wait for it. Only this
+            // clock touches the synthesiser.
+            var frame = synth.Next(due.attention, due.contact);
+            lock (gate) SendFrame(due, frame);
+        }
+    }
+
+    /// <summary>What a frame is made from, taken at the moment it falls due.</summary>
+    readonly record struct DueFrame(SimulatedDevice device, double attention, bool[] contact);
+
+    /// <summary>
+    /// Runs the timers and lead-off reports that fall due up to <paramref name="until"/>, in time order, so that a
+    /// report scheduled before a frame goes out before it; stops at the first stream frame, which the caller makes.
+    /// </summary>
+    bool RunDueUntil(double until, out DueFrame due)
+    {
+        while (true)
+        {
+            double nextTimer = timers.Count > 0 ? timers.Min(t => t.at) : double.MaxValue;
+            double nextFrame = streaming || (leadoff && connected is not null) ? nextFrameAt : double.MaxValue;
+            double next = Math.Min(nextTimer, nextFrame);
+            if (next > until)
+            {
+                due = default;
+                return false;
+            }
+            now = Math.Max(now, next);
+            if (nextTimer <= nextFrame)
+            {
+                var t = timers.Where(x => x.at <= next).OrderBy(x => x.at).ThenBy(x => x.order).First();
+                timers.Remove(t);
+                t.action();
+                continue;
+            }
+            nextFrameAt += 1;
+            if (!streaming)
+            {
+                SendLeadoffReport();
+                continue;
+            }
+            var d = connected!;
+            due = new DueFrame(d, NextAttention(d.Generation), (bool[])contact.Clone());
+            return true;
         }
     }
 
@@ -621,11 +653,12 @@ public sealed class SimulatedHeadband
         return Math.Sqrt(-2 * Math.Log(u1)) * Math.Cos(2 * Math.PI * u2);
     }
 
-    void SendFrame()
+    /// <summary>Sends a frame made outside the lock, unless the stream stopped or the headband went meanwhile.</summary>
+    void SendFrame(DueFrame due, EegSynth.Frame frame)
     {
-        var d = connected!;
-        double attention = NextAttention(d.Generation);
-        var frame = synth.Next(attention, contact);
+        if (!streaming || connected != due.device) return;
+        var d = due.device;
+        double attention = due.attention;
         lastFrame = frame;
         if (dropFrames > 0) { dropFrames--; return; }
         if (Stalled) return;
