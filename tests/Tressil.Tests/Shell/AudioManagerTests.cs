@@ -286,4 +286,20 @@ public class AudioManagerTests
         Assert.Equal(new[] { expected }, f.Played());
         Assert.False(f.host.AudioLog[0].loop);
     }
+
+    [Fact]
+    public async Task A_game_sound_made_ahead_is_its_own_recipe_and_a_name_the_service_has_is_not_made()
+    {
+        using var f = new Kit();
+        int popsMade = 0;
+        Func<float[]> rise = () => new[] { 0.1f, 0.2f }, fall = () => new[] { 0.2f, 0.1f };
+        Func<float[]> pop = () => { popsMade++; return new[] { 1f }; };
+        // "Rise" is made ahead; "Fall" at its registration; "Pop" is one of the service's own.
+        await SceneClips.MakeAhead(("Rise", rise), ("Pop", pop)).WaitAsync(TressilHost.HangGuard);
+        SceneClips.Register(("Rise", rise), ("Fall", fall), ("Pop", pop));
+
+        Assert.Equal(new[] { 0.1f, 0.2f }, f.Clip("Rise").GetData().ToArray());
+        Assert.Equal(new[] { 0.2f, 0.1f }, f.Clip("Fall").GetData().ToArray());
+        Assert.Equal(0, popsMade);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Audio;
 
 namespace Tressil;
@@ -8,6 +9,10 @@ namespace Tressil;
 /// </summary>
 public static class SceneClips
 {
+    // Samples made on a worker while the scene loads, keyed by their recipe (names repeat across games), each
+    // taken by the registration that needs it.
+    static readonly ConcurrentDictionary<Func<float[]>, Task<float[]>> madeAhead = new();
+
     /// <summary>Adds each named sound the service does not have yet.</summary>
     public static void Register(params (string name, Func<float[]> make)[] clips)
     {
@@ -16,9 +21,23 @@ public static class SceneClips
         var list = audio.audioClipList.ToList();
         foreach (var (name, make) in clips)
             if (!list.Any(c => c.audioClipName == name))
-                list.Add(new AudioManager.AudioClipItem(name, AudioClip.Create(name, make(), ClipSynth.SampleRate)));
+                list.Add(new AudioManager.AudioClipItem(name, AudioClip.Create(name, Samples(make), ClipSynth.SampleRate)));
         audio.audioClipList = list.ToArray();
     }
+
+    /// <summary>
+    /// Synthesises on workers the sounds the service does not have yet, for the next <see cref="Register"/> of the
+    /// same recipes: a scene's preparation, so that its start does not spend 8-10 ms on them. Plain arrays only.
+    /// </summary>
+    public static Task MakeAhead(params (string name, Func<float[]> make)[] clips)
+    {
+        if (AudioManager.instance is not { } audio) return Task.CompletedTask;
+        return Task.WhenAll(clips.Where(c => !audio.audioClipList.Any(a => a.audioClipName == c.name))
+            .Select(c => madeAhead.GetOrAdd(c.make, make => Task.Run(make))));
+    }
+
+    static float[] Samples(Func<float[]> make) =>
+        madeAhead.TryRemove(make, out var ahead) && ahead.IsCompletedSuccessfully ? ahead.Result : make();
 
     /// <summary>Tones one after another, each as long as <paramref name="each"/>, ringing out.</summary>
     public static float[] Notes(float each, float amplitude, params float[] hz) =>

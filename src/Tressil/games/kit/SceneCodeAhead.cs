@@ -16,11 +16,15 @@ public static class SceneCodeAhead
     /// <summary>The compiling, ended when done or after <see cref="LongestWait"/>, whichever comes first.</summary>
     public static Task Compile(SceneDefinition scene)
     {
-        var code = Task.Run(() =>
+        var code = Task.Run(async () =>
         {
             var (types, physics) = CodeOf(scene.GetType());
             var own = CompileAhead.Types(types);
-            return physics ? Task.WhenAll(own, CompileAhead.Physics2DAhead()) : own;
+            await (physics ? Task.WhenAll(own, CompileAhead.Physics2DAhead()) : own);
+            // Looking through the code leaves megabytes of the runtime's reflection lookups that live for the run; the
+            // first collection after them took 15-30 ms, which fell on the game's start. Collected here, behind the
+            // loading screen, that first collection after the build finds little new to keep.
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         });
         return Task.WhenAny(code, Task.Delay(LongestWait));
     }

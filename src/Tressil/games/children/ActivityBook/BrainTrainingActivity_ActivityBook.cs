@@ -88,21 +88,43 @@ public class BrainTrainingActivity_ActivityBook : BrainTrainingActivity
 
     public string[] ParseDifficulty(int level, int GameIndex)
     {
-        var rows = Rows(LevelProgression ?? levelSettings, 0);
+        var rows = levelRows.Of(LevelProgression ?? levelSettings, 0);
         int row = level + GameIndex * SectionLines;
         return row >= 0 && row < rows.Count ? rows[row] : Array.Empty<string>();
     }
 
     public string[] ParseWeightage(int level, int GameIndex)
     {
-        var rows = Rows(weightageSettings, 2);
+        var rows = weightRows.Of(weightageSettings, 2);
         if (level < 0 || level >= rows.Count) return Array.Empty<string>();
         var row = rows[level];
         int from = WeightCells * (GameIndex - 1) + 1;
         return Enumerable.Range(from, WeightCells).Select(c => c < row.Length ? row[c] : "").ToArray();
     }
 
-    static List<string[]> Rows(TextAsset? asset, int skip) => asset is null ? new List<string[]>() : CSVHandler.ParseQuoted(asset.text, skip);
+    // A level's setup reads a row of each table for the book and every mini-game: each table is parsed once, not
+    // once a row (that took 5-10 ms of the first frame).
+    readonly ParsedTable levelRows = new(), weightRows = new();
+
+    /// <summary>A table's rows, parsed again only when another asset is asked for.</summary>
+    sealed class ParsedTable
+    {
+        TextAsset? asset;
+        int skip;
+        List<string[]> rows = new();
+
+        public List<string[]> Of(TextAsset? of, int skipRows)
+        {
+            if (of is null) return new List<string[]>();
+            if (!ReferenceEquals(of, asset) || skipRows != skip)
+            {
+                rows = CSVHandler.ParseQuoted(of.text, skipRows);
+                asset = of;
+                skip = skipRows;
+            }
+            return rows;
+        }
+    }
 
     static float Cell(string[] row, TableColumn column)
     {

@@ -23,6 +23,8 @@ public sealed class RudivariRizezedScene : ActivitySceneDefinition
 
     public override string Name => SceneName;
 
+    public override Task? Prepare() => Task.WhenAll(base.Prepare() ?? Task.CompletedTask, RudivariRizezedSounds.MakeAhead());
+
     static RudivariRizezedArt Art => RudivariRizezedArt.instance;
 
     public override IEnumerable<object?> BuildSteps()

@@ -21,6 +21,9 @@ public static class RudivariRizezedSounds
 
     public static void Register() => SceneClips.Register(recipes);
 
+    /// <summary>The sounds synthesised on workers while the scene loads; the start's registration takes them.</summary>
+    public static Task MakeAhead() => SceneClips.MakeAhead(recipes);
+
     public static void Play(string name)
     {
         if (AudioManager.instance is not { } manager) return;
