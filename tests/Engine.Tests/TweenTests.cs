@@ -189,4 +189,20 @@ public class TweenTests
         Assert.Equal(0, Tween.ActiveCount);
         Assert.Empty(host.Errors());
     }
+    [Theory]
+    // Keys given out of order, with equal times (kept in the order given), and a key added between others.
+    [InlineData(new[] { 0.5f, 0f, 1f }, new[] { 1f, 2f, 3f }, float.NaN, new[] { 2f, 1f, 3f })]
+    [InlineData(new[] { 1f, 0f, 1f, 0f }, new[] { 1f, 2f, 3f, 4f }, float.NaN, new[] { 2f, 4f, 1f, 3f })]
+    [InlineData(new[] { 0f, 1f }, new[] { 1f, 2f }, 0.5f, new[] { 1f, 9f, 2f })]
+    [InlineData(new float[0], new float[0], 0.5f, new[] { 9f })]
+    public void A_curve_keeps_its_keys_by_time_and_equal_times_in_their_order(float[] times, float[] values, float added, float[] valuesInOrder)
+    {
+        var given = times.Select((t, i) => new Keyframe(t, values[i])).ToArray();
+        var curve = new AnimationCurve(given);
+        if (!float.IsNaN(added)) curve.AddKey(added, 9f);
+        Assert.Equal(valuesInOrder, curve.keys.Select(k => k.value));
+        Assert.Equal(curve.keys.Select(k => k.time).Order(), curve.keys.Select(k => k.time));
+        // The caller's array is left as it was.
+        Assert.Equal(times, given.Select(k => k.time));
+    }
 }

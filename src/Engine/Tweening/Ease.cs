@@ -84,7 +84,7 @@ public sealed class AnimationCurve
     public Keyframe[] keys;
 
     public AnimationCurve() { keys = Array.Empty<Keyframe>(); }
-    public AnimationCurve(params Keyframe[] keys) { this.keys = keys.OrderBy(k => k.time).ToArray(); }
+    public AnimationCurve(params Keyframe[] keys) { this.keys = SortByTime((Keyframe[])keys.Clone()); }
 
     public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
     {
@@ -98,7 +98,27 @@ public sealed class AnimationCurve
 
     public void AddKey(float time, float value)
     {
-        keys = keys.Append(new Keyframe(time, value)).OrderBy(k => k.time).ToArray();
+        var grown = new Keyframe[keys.Length + 1];
+        Array.Copy(keys, grown, keys.Length);
+        grown[^1] = new Keyframe(time, value);
+        keys = SortByTime(grown);
+    }
+
+    /// <summary>
+    /// Sorts the keys by time in place, keeping the order of equal times, and returns them. A plain insertion sort:
+    /// a curve has a few keys, and the library's sorts over keyframes are compiled on first use, 5 ms in the build
+    /// step that makes the first curve.
+    /// </summary>
+    static Keyframe[] SortByTime(Keyframe[] k)
+    {
+        for (int i = 1; i < k.Length; i++)
+        {
+            var key = k[i];
+            int j = i - 1;
+            for (; j >= 0 && k[j].time.CompareTo(key.time) > 0; j--) k[j + 1] = k[j];
+            k[j + 1] = key;
+        }
+        return k;
     }
 
     public float Evaluate(float t)

@@ -41,7 +41,9 @@ public sealed class TressilMainScene : SceneDefinition
 
         IEnumerable<object?> Steps()
         {
+            // A step of its own: some previews make a long sample history first.
             before();
+            yield return null;
             foreach (var step in new TressilMainScene().BuildSteps()) yield return step;
             after?.Invoke();
         }

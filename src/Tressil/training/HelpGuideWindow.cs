@@ -242,14 +242,31 @@ public static class HelpGuideWindow
     }
 
     static readonly Dictionary<bool, Sprite> chevrons = new();
+    static Task? chevronsAhead;
+
+    /// <summary>
+    /// Both page arrows drawn on a drawing worker, once a run: the scenes that build a guide window draw them ahead,
+    /// so that the first window's build finds them kept.
+    /// </summary>
+    public static Task DrawChevronsAhead()
+    {
+        lock (chevrons) return chevronsAhead ??= DrawingWorkers.Run(new List<Action> { () => ChevronSprite(false), () => ChevronSprite(true) });
+    }
 
     static Sprite ChevronSprite(bool right)
     {
-        if (chevrons.TryGetValue(right, out var s)) return s;
+        lock (chevrons)
+            if (chevrons.TryGetValue(right, out var s)) return s;
+        // Drawn outside the lock, so the main thread never waits for a worker's arrow; of two drawn at once the first is kept.
         var p = new GuidePainter(96, 96);
         float d = right ? 1 : -1;
         p.Capsule(48 - 12 * d, 22, 48 + 14 * d, 48, 8, Color.white);
         p.Capsule(48 + 14 * d, 48, 48 - 12 * d, 74, 8, Color.white);
-        return chevrons[right] = p.ToSprite(right ? "ChevronRight" : "ChevronLeft");
+        var drawn = p.ToSprite(right ? "ChevronRight" : "ChevronLeft");
+        lock (chevrons)
+        {
+            if (chevrons.TryGetValue(right, out var first)) return first;
+            return chevrons[right] = drawn;
+        }
     }
 }

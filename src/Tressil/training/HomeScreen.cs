@@ -171,14 +171,31 @@ public static class HomeScreen
     }
 }
 
-/// <summary>The module cards' emblems, drawn once.</summary>
+/// <summary>
+/// The module cards' emblems, drawn once; the main scene's preparation draws them on the drawing workers (see
+/// <see cref="ShellPictures"/>), so that the home panel's build finds them made.
+/// </summary>
 public static class ModuleArt
 {
+    static readonly object gate = new();
     static Sprite? training, template;
 
-    public static Sprite Training()
+    public static Sprite Training() => Kept(ref training, DrawTraining);
+
+    public static Sprite Template() => Kept(ref template, DrawTemplate);
+
+    static Sprite Kept(ref Sprite? kept, Func<Sprite> draw)
     {
-        if (training is not null) return training;
+        lock (gate)
+            if (kept is not null) return kept;
+        // Drawn outside the lock, so the main thread never waits for a worker's emblem; of two drawn at once the first is kept.
+        var drawn = draw();
+        lock (gate)
+            return kept ??= drawn;
+    }
+
+    static Sprite DrawTraining()
+    {
         var p = new GuidePainter(360, 360);
         p.Shadow(180, 320, 120, 18);
         p.Ball(180, 170, 130, GuidePainter.Hex("#F4A3B8"));
@@ -191,17 +208,16 @@ public static class ModuleArt
         }
         p.Capsule(70, 300, 290, 300, 14, GuidePainter.Hex("#2E3444"));
         p.Circle(180, 300, 16, GuidePainter.Hex("#5BE0B0"));
-        return training = p.ToSprite("ModuleTraining");
+        return p.ToSprite("ModuleTraining");
     }
 
-    public static Sprite Template()
+    static Sprite DrawTemplate()
     {
-        if (template is not null) return template;
         var p = new GuidePainter(360, 360);
         p.Shadow(180, 320, 120, 18);
         p.RoundRect(80, 200, 200, 90, 30, GuidePainter.Hex("#3A3A48"));
         p.Ball(180, 180, 100, GuidePainter.Hex("#E85A5A"));
         p.Hand(195, 190, 1.1f, rings: true);
-        return template = p.ToSprite("ModuleTemplate");
+        return p.ToSprite("ModuleTemplate");
     }
 }

@@ -112,11 +112,9 @@ public static class ResultsScreen
 
         yield return null;
         // The two score help windows, over the screen and its score panel, opened by the round help buttons.
-        ui.ScoreHelpGuidePanel = HelpGuideWindow.BuildScoreHelp(rootGo.transform, ScoreHelpName, "ScoreHelp_Header",
-            Enumerable.Range(0, 3).Select(i => ("ScoreHelp_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), (Func<Sprite>)(() => HelpGuidePictures.ScorePicture(i)))).ToList());
+        ui.ScoreHelpGuidePanel = HelpGuideWindow.BuildScoreHelp(rootGo.transform, ScoreHelpName, "ScoreHelp_Header", ScoreHelpPages("ScoreHelp_", 0, 3));
         yield return null;
-        ui.OverallScoreHelpGuidePanel = HelpGuideWindow.BuildScoreHelp(rootGo.transform, OverallHelpName, "OverallHelp_Header",
-            Enumerable.Range(0, 2).Select(i => ("OverallHelp_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), (Func<Sprite>)(() => HelpGuidePictures.ScorePicture(3 + i)))).ToList());
+        ui.OverallScoreHelpGuidePanel = HelpGuideWindow.BuildScoreHelp(rootGo.transform, OverallHelpName, "OverallHelp_Header", ScoreHelpPages("OverallHelp_", 3, 2));
         foreach (var window in new[] { ui.ScoreHelpGuidePanel, ui.OverallScoreHelpGuidePanel })
         {
             var listener = window.gameObject.AddComponent<TutorialListener>();
@@ -125,6 +123,22 @@ public static class ResultsScreen
         HelpButton(card.transform, ScoreHelpButtonName, new Vector2(650, 60), ui.ScoreHelpGuidePanel);
         HelpButton(card.transform, OverallHelpButtonName, new Vector2(690, 400), ui.OverallScoreHelpGuidePanel);
         built(ui);
+    }
+
+    /// <summary>
+    /// The pages of a score help window: text keys <paramref name="keyPrefix"/>0, 1, ... over the score pictures from
+    /// <paramref name="firstPicture"/> on. A plain loop: the query's generic code over the pairs was compiled in the
+    /// build step.
+    /// </summary>
+    static List<(string textKey, Func<Sprite> picture)> ScoreHelpPages(string keyPrefix, int firstPicture, int count)
+    {
+        var pages = new List<(string, Func<Sprite>)>(count);
+        for (int i = 0; i < count; i++)
+        {
+            int picture = firstPicture + i;
+            pages.Add((keyPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), () => HelpGuidePictures.ScorePicture(picture)));
+        }
+        return pages;
     }
 
     /// <summary>

@@ -4,10 +4,10 @@ namespace Tressil;
 
 /// <summary>
 /// A game's scene: its pictures and its guide's pages drawn ahead on the drawing workers while the loading screen
-/// shows (<see cref="GamePictures"/>, with the end banner's badges; <see cref="HelpGuidePictures.DrawAhead"/>: the first
-/// play opens the guide) and its code compiled meanwhile (<see cref="SceneCodeAhead"/>), then built in steps
-/// (<see cref="SceneDefinition.BuildSteps"/>), so that no frame of the load holds the whole build. A load at once runs
-/// the steps in a row.
+/// shows (<see cref="GamePictures"/>, with the end banner's badges and the guide windows' arrows;
+/// <see cref="HelpGuidePictures.DrawAhead"/>: the first play opens the guide) and its code compiled meanwhile
+/// (<see cref="SceneCodeAhead"/>), then built in steps (<see cref="SceneDefinition.BuildSteps"/>), so that no frame of
+/// the load holds the whole build. A load at once runs the steps in a row.
 /// </summary>
 public abstract class ActivitySceneDefinition : SceneDefinition
 {
@@ -18,7 +18,7 @@ public abstract class ActivitySceneDefinition : SceneDefinition
         var badges = SessionOverUI.DrawBadgesAhead();
         int guide = HelpGuidePictures.GuideOfScene(Name);
         var guidePages = guide == 0 ? Task.CompletedTask : HelpGuidePictures.DrawAhead(guide);
-        return Task.WhenAll(GamePictures.DrawAhead(Name), badges, code, guidePages);
+        return Task.WhenAll(GamePictures.DrawAhead(Name), badges, HelpGuideWindow.DrawChevronsAhead(), code, guidePages);
     }
 
     public sealed override void Build()

@@ -103,6 +103,9 @@ public class UIGridGraphLineRenderer : PolylineGraphic
             new[] { 60f, 57, 66, 64, 70, 77, 75, 83, 88, 92 },
         };
         var s = scores[series % scores.Length];
-        return s.Select((v, i) => new Vector2(i, v / 100f)).ToArray();
+        // A plain loop: the query's generic code over points is compiled on first use, some 10 ms in a build step.
+        var points = new Vector2[s.Length];
+        for (int i = 0; i < s.Length; i++) points[i] = new Vector2(i, s[i] / 100f);
+        return points;
     }
 }

@@ -2,9 +2,10 @@ namespace Tressil;
 
 /// <summary>
 /// The pictures the shell's screens draw as they are built (the categories' icons in each screen's colours, the
-/// headband pictures), drawn ahead on the drawing workers while the loading screen shows, once a process: the
-/// preparation of the main scene and of the preview scenes that open its screens, so that their builds find them in
-/// the caches instead of drawing them on the main thread.
+/// headband pictures, the side menu's icons, the home panel's module emblems, the guide windows' arrows), drawn ahead
+/// on the drawing workers while the loading screen shows, once a process: the preparation of the main scene and of
+/// the preview scenes that open its screens, so that their builds find them in the caches instead of drawing them on
+/// the main thread.
 /// </summary>
 public static class ShellPictures
 {
@@ -15,7 +16,7 @@ public static class ShellPictures
     public static Task DrawAhead()
     {
         lock (gate)
-            return drawing ??= DrawingWorkers.Run(Drawings().ToList());
+            return drawing ??= Task.WhenAll(DrawingWorkers.Run(Drawings().ToList()), HelpGuideWindow.DrawChevronsAhead());
     }
 
     static IEnumerable<Action> Drawings()
@@ -31,5 +32,8 @@ public static class ShellPictures
         }
         foreach (var (_, tag, colour) in AssessmentScreens.Components) yield return () => ActivityIcons.ForCategory(tag, colour);
         foreach (var draw in HeadbandArt.Drawings()) yield return draw;
+        foreach (var entry in MenuIcons.Names) yield return () => MenuIcons.For(entry);
+        yield return () => ModuleArt.Training();
+        yield return () => ModuleArt.Template();
     }
 }

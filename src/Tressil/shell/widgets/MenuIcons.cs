@@ -5,13 +5,15 @@ namespace Tressil;
 
 /// <summary>
 /// The side menu's icons, drawn in code as white line pictures so the menu button can tint them (white, or the accent
-/// when selected). Each is drawn once, at twice its shown size, and kept.
+/// when selected). Each is drawn once, at twice its shown size, and kept; the main scene's preparation draws them on
+/// the drawing workers (see <see cref="ShellPictures"/>).
 /// </summary>
 public static class MenuIcons
 {
     const int Size = 96;
     const float Line = 7;
 
+    static readonly object gate = new();
     static readonly Dictionary<string, Sprite> cache = new();
 
     static readonly Dictionary<string, Func<ArtShape>> pictures = new()
@@ -31,13 +33,18 @@ public static class MenuIcons
     /// <summary>The icon of a menu entry; an unknown entry gets a plain ring.</summary>
     public static Sprite For(string entry)
     {
-        if (cache.TryGetValue(entry, out var sprite)) return sprite;
+        lock (gate)
+            if (cache.TryGetValue(entry, out var kept)) return kept;
+        // Drawn outside the lock, so the main thread never waits for a worker's icon; of two drawn at once the first is kept.
         var canvas = new ArtCanvas(Size, Size);
         var shape = pictures.TryGetValue(entry, out var draw) ? draw() : ArtShape.Circle(48, 48, 30).Ring(Line / 2);
         canvas.Fill(shape, Color.white);
-        sprite = canvas.ToSprite("MenuIcon_" + entry);
-        cache[entry] = sprite;
-        return sprite;
+        var sprite = canvas.ToSprite("MenuIcon_" + entry);
+        lock (gate)
+        {
+            if (cache.TryGetValue(entry, out var first)) return first;
+            return cache[entry] = sprite;
+        }
     }
 
     static ArtShape Stroke(params (float x, float y)[] points) => ArtShape.Polyline(Line, points);
