@@ -241,7 +241,7 @@ public static class HelpGuideWindow
         return (slide, image);
     }
 
-    static readonly Dictionary<bool, Sprite> chevrons = new();
+    static readonly object chevronsGate = new();
     static Task? chevronsAhead;
 
     /// <summary>
@@ -250,23 +250,19 @@ public static class HelpGuideWindow
     /// </summary>
     public static Task DrawChevronsAhead()
     {
-        lock (chevrons) return chevronsAhead ??= DrawingWorkers.Run(new List<Action> { () => ChevronSprite(false), () => ChevronSprite(true) });
+        lock (chevronsGate) return chevronsAhead ??= DrawingWorkers.Run(new List<Action> { () => ChevronSprite(false), () => ChevronSprite(true) });
     }
 
     static Sprite ChevronSprite(bool right)
     {
-        lock (chevrons)
-            if (chevrons.TryGetValue(right, out var s)) return s;
-        // Drawn outside the lock, so the main thread never waits for a worker's arrow; of two drawn at once the first is kept.
-        var p = new GuidePainter(96, 96);
-        float d = right ? 1 : -1;
-        p.Capsule(48 - 12 * d, 22, 48 + 14 * d, 48, 8, Color.white);
-        p.Capsule(48 + 14 * d, 48, 48 - 12 * d, 74, 8, Color.white);
-        var drawn = p.ToSprite(right ? "ChevronRight" : "ChevronLeft");
-        lock (chevrons)
+        string name = right ? "ChevronRight" : "ChevronLeft";
+        return ArtCache.Get(name, () =>
         {
-            if (chevrons.TryGetValue(right, out var first)) return first;
-            return chevrons[right] = drawn;
-        }
+            var p = new GuidePainter(96, 96);
+            float d = right ? 1 : -1;
+            p.Capsule(48 - 12 * d, 22, 48 + 14 * d, 48, 8, Color.white);
+            p.Capsule(48 + 14 * d, 48, 48 - 12 * d, 74, 8, Color.white);
+            return p.ToSprite(name);
+        });
     }
 }

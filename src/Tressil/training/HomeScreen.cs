@@ -177,22 +177,9 @@ public static class HomeScreen
 /// </summary>
 public static class ModuleArt
 {
-    static readonly object gate = new();
-    static Sprite? training, template;
+    public static Sprite Training() => ArtCache.Get("ModuleTraining", DrawTraining);
 
-    public static Sprite Training() => Kept(ref training, DrawTraining);
-
-    public static Sprite Template() => Kept(ref template, DrawTemplate);
-
-    static Sprite Kept(ref Sprite? kept, Func<Sprite> draw)
-    {
-        lock (gate)
-            if (kept is not null) return kept;
-        // Drawn outside the lock, so the main thread never waits for a worker's emblem; of two drawn at once the first is kept.
-        var drawn = draw();
-        lock (gate)
-            return kept ??= drawn;
-    }
+    public static Sprite Template() => ArtCache.Get("ModuleTemplate", DrawTemplate);
 
     static Sprite DrawTraining()
     {

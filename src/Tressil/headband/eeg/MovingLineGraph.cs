@@ -42,7 +42,7 @@ public class MovingLineGraph : MonoBehaviour
         int m = Math.Max(2, maxNumberOfElements);
         points = new Vector2[m];
         spare = new Vector2[m];
-        for (int i = 0; i < m; i++) points[i] = new Vector2(i / (float)(m - 1), startingYPercentageValue);
+        for (int i = 0; i < m; i++) points[i] = Point(i, m, startingYPercentageValue);
         if (useListInsteadQueue) yPercentages_List = new List<float>(m + 1);
         else yPercentages_Queue = new Queue<float>(m + 1);
         if (lr is not null) lr.points = points;
@@ -83,20 +83,23 @@ public class MovingLineGraph : MonoBehaviour
         Array.Copy(points, spare, m - k);
         var target = spare;
         if (useListInsteadQueue)
-            for (int i = yPercentages_List.Count - k; i < yPercentages_List.Count; i++, j++) target[j] = new Vector2(j / (float)(m - 1), yPercentages_List[i]);
+            for (int i = yPercentages_List.Count - k; i < yPercentages_List.Count; i++, j++) target[j] = Point(j, m, yPercentages_List[i]);
         else
         {
             // Read through a copy: walking the queue itself costs more than copying it.
             int count = yPercentages_Queue.Count;
             if (queued.Length < count) queued = new float[count];
             yPercentages_Queue.CopyTo(queued, 0);
-            for (int i = count - k; i < count; i++, j++) target[j] = new Vector2(j / (float)(m - 1), queued[i]);
+            for (int i = count - k; i < count; i++, j++) target[j] = Point(j, m, queued[i]);
         }
         (points, spare) = (target, points);
         if (lr is not null) lr.points = points;
         ThereIsValueToBeUpdatedToGraph = false;
         UpdatingGraph = false;
     }
+
+    /// <summary>Point <paramref name="index"/> of <paramref name="m"/>, evenly spaced from the left edge (0) to the right (1).</summary>
+    static Vector2 Point(int index, int m, float y) => new(index / (float)(m - 1), y);
 
     /// <summary>The heights drawn now, left to right.</summary>
     public IReadOnlyList<Vector2> DrawnPoints => points;

@@ -13,9 +13,6 @@ public static class MenuIcons
     const int Size = 96;
     const float Line = 7;
 
-    static readonly object gate = new();
-    static readonly Dictionary<string, Sprite> cache = new();
-
     static readonly Dictionary<string, Func<ArtShape>> pictures = new()
     {
         ["Home"] = Home,
@@ -31,21 +28,13 @@ public static class MenuIcons
     public static IReadOnlyCollection<string> Names => pictures.Keys;
 
     /// <summary>The icon of a menu entry; an unknown entry gets a plain ring.</summary>
-    public static Sprite For(string entry)
+    public static Sprite For(string entry) => ArtCache.Get("MenuIcon_" + entry, () =>
     {
-        lock (gate)
-            if (cache.TryGetValue(entry, out var kept)) return kept;
-        // Drawn outside the lock, so the main thread never waits for a worker's icon; of two drawn at once the first is kept.
         var canvas = new ArtCanvas(Size, Size);
         var shape = pictures.TryGetValue(entry, out var draw) ? draw() : ArtShape.Circle(48, 48, 30).Ring(Line / 2);
         canvas.Fill(shape, Color.white);
-        var sprite = canvas.ToSprite("MenuIcon_" + entry);
-        lock (gate)
-        {
-            if (cache.TryGetValue(entry, out var first)) return first;
-            return cache[entry] = sprite;
-        }
-    }
+        return canvas.ToSprite("MenuIcon_" + entry);
+    });
 
     static ArtShape Stroke(params (float x, float y)[] points) => ArtShape.Polyline(Line, points);
 
