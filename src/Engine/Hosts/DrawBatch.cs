@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Hosts;
@@ -6,8 +7,9 @@ namespace Engine.Hosts;
 /// <summary>
 /// The triangles of a pass, held back and sent to GL in one upload, with one draw call per run of one texture and
 /// one clip. Raylib's immediate mode takes a native call per vertex attribute, which cost the engine more than the
-/// drawing it queued. The vertices, their order and the shader are those Raylib's own batch sends, so the pictures
-/// are the same to the pixel.
+/// drawing it queued. The vertices, their order within each draw and the shader are those Raylib's own batch sends,
+/// and draws move past each other only where they share no pixel (<see cref="DrawOrder"/>), so the pictures are
+/// the same to the pixel.
 /// </summary>
 sealed unsafe class DrawBatch : IDisposable
 {
@@ -30,6 +32,16 @@ sealed unsafe class DrawBatch : IDisposable
 
     readonly record struct Run(uint texture, Clip clip, int firstIndex, int indexCount);
 
+    /// <summary>One quad or mesh as it was asked for: its state and where its indices and vertices are.</summary>
+    readonly record struct Call(uint texture, Clip clip, int firstIndex, int indexCount, int firstVertex, int vertexCount);
+
+    /// <summary>Calls of one state next to each other on the screen, ordered as one draw.</summary>
+    struct Group
+    {
+        public int key, firstIndex, indexCount;
+        public float minX, minY, maxX, maxY;
+    }
+
     // Indices are 16-bit (rlDrawVertexArrayElements), so a flush holds at most 65,536 vertices.
     public const int MaxVertices = 65536, MaxIndices = MaxVertices * 3;
     // No depth test runs in 2D; the depth only has to lie inside the view volume.
@@ -38,8 +50,18 @@ sealed unsafe class DrawBatch : IDisposable
 
     Vertex* vertices = (Vertex*)NativeMemory.Alloc(MaxVertices, (nuint)sizeof(Vertex));
     ushort* indices = (ushort*)NativeMemory.Alloc(MaxIndices, sizeof(ushort));
+    readonly List<Call> calls = new();
     readonly List<Run> runs = new();
     int vertexCount, indexCount;
+    // The indices in the order they are drawn, and what orders them.
+    ushort* sortedIndices = (ushort*)NativeMemory.Alloc(MaxIndices, sizeof(ushort));
+    readonly DrawOrder drawOrder = new();
+    Group[] groups = new Group[64];
+    int[] groupKeys = new int[64], groupOrder = new int[64];
+    DrawOrder.Box[] groupBoxes = new DrawOrder.Box[64];
+    readonly List<(uint texture, Clip clip)> states = new();
+    /// <summary>How near, in pixels, a call of the same state must be to join the draw before it.</summary>
+    const float JoinDistance = 32;
 
     // Two sets of buffers taken in turn, so a second flush in a frame does not wait for the first one's drawing.
     readonly uint[] vao = new uint[2], vbo = new uint[2], ebo = new uint[2];
@@ -54,16 +76,7 @@ sealed unsafe class DrawBatch : IDisposable
     void Reserve(uint texture, int nVertices, int nIndices)
     {
         if (vertexCount + nVertices > MaxVertices || indexCount + nIndices > MaxIndices) Flush();
-        if (runs.Count > 0)
-        {
-            var last = runs[^1];
-            if (last.texture == texture && last.clip == clip)
-            {
-                runs[^1] = last with { indexCount = last.indexCount + nIndices };
-                return;
-            }
-        }
-        runs.Add(new Run(texture, clip, indexCount, nIndices));
+        calls.Add(new Call(texture, clip, indexCount, nIndices, vertexCount, nVertices));
     }
 
     /// <summary>A quad as Raylib draws one: corners in order, split (0,1,2)(0,2,3).</summary>
@@ -96,21 +109,22 @@ sealed unsafe class DrawBatch : IDisposable
         return at;
     }
 
-    /// <summary>Draws what Raylib queued, then everything held here, in order; GL is left under <see cref="clip"/>.</summary>
+    /// <summary>Draws what Raylib queued, then everything held here; GL is left under <see cref="clip"/>.</summary>
     public void Flush()
     {
-        if (runs.Count == 0)
+        if (calls.Count == 0)
         {
             if (applied != clip) { Rlgl.DrawRenderBatchActive(); Apply(clip); }
             return;
         }
+        OrderRuns();
         Rlgl.DrawRenderBatchActive();
         if (!loaded) Load();
         int k = next;
         next = (next + 1) % vao.Length;
         Rlgl.EnableVertexArray(vao[k]);
         Rlgl.UpdateVertexBuffer(vbo[k], vertices, vertexCount * sizeof(Vertex), 0);
-        Rlgl.UpdateVertexBufferElements(ebo[k], indices, indexCount * sizeof(ushort), 0);
+        Rlgl.UpdateVertexBufferElements(ebo[k], sortedIndices, indexCount * sizeof(ushort), 0);
         var locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], ModelViewProjection());
@@ -130,8 +144,82 @@ sealed unsafe class DrawBatch : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         runs.Clear();
+        calls.Clear();
         vertexCount = indexCount = 0;
         if (applied != clip) Apply(clip);
+    }
+
+    /// <summary>
+    /// Joins the calls into draws, orders them (<see cref="DrawOrder"/>), writes their indices in that order and
+    /// makes a run of each stretch of one state.
+    /// </summary>
+    void OrderRuns()
+    {
+        int n = 0;
+        states.Clear();
+        foreach (var call in calls)
+        {
+            float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+            var v = vertices + call.firstVertex;
+            for (int i = 0; i < call.vertexCount; i++)
+            {
+                float x = v[i].x, y = v[i].y;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+            int key = StateKey(call.texture, call.clip);
+            if (n > 0)
+            {
+                ref var last = ref groups[n - 1];
+                if (last.key == key && minX - JoinDistance < last.maxX && last.minX < maxX + JoinDistance
+                    && minY - JoinDistance < last.maxY && last.minY < maxY + JoinDistance)
+                {
+                    last.indexCount += call.indexCount;
+                    last.minX = MathF.Min(last.minX, minX);
+                    last.minY = MathF.Min(last.minY, minY);
+                    last.maxX = MathF.Max(last.maxX, maxX);
+                    last.maxY = MathF.Max(last.maxY, maxY);
+                    continue;
+                }
+            }
+            if (n == groups.Length) Array.Resize(ref groups, n * 2);
+            groups[n++] = new Group { key = key, firstIndex = call.firstIndex, indexCount = call.indexCount, minX = minX, minY = minY, maxX = maxX, maxY = maxY };
+        }
+        if (groupKeys.Length < n)
+        {
+            groupKeys = new int[groups.Length];
+            groupOrder = new int[groups.Length];
+            groupBoxes = new DrawOrder.Box[groups.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref var g = ref groups[i];
+            groupKeys[i] = g.key;
+            groupBoxes[i] = DrawOrder.Box.Around(g.minX, g.minY, g.maxX, g.maxY);
+        }
+        drawOrder.Sort(groupKeys.AsSpan(0, n), groupBoxes.AsSpan(0, n), groupOrder.AsSpan(0, n));
+        runs.Clear();
+        int at = 0;
+        for (int k = 0; k < n; k++)
+        {
+            ref var g = ref groups[groupOrder[k]];
+            new ReadOnlySpan<ushort>(indices + g.firstIndex, g.indexCount).CopyTo(new Span<ushort>(sortedIndices + at, g.indexCount));
+            var (texture, groupClip) = states[g.key];
+            if (runs.Count > 0 && runs[^1].texture == texture && runs[^1].clip == groupClip)
+                runs[^1] = runs[^1] with { indexCount = runs[^1].indexCount + g.indexCount };
+            else runs.Add(new Run(texture, groupClip, at, g.indexCount));
+            at += g.indexCount;
+        }
+    }
+
+    int StateKey(uint texture, Clip c)
+    {
+        for (int i = states.Count - 1; i >= 0; i--)
+            if (states[i].texture == texture && states[i].clip == c) return i;
+        states.Add((texture, c));
+        return states.Count - 1;
     }
 
     /// <summary>GL's scissor was changed behind the batch (Raylib's scissor calls): it is now off.</summary>
@@ -206,7 +294,9 @@ sealed unsafe class DrawBatch : IDisposable
         }
         NativeMemory.Free(vertices);
         NativeMemory.Free(indices);
+        NativeMemory.Free(sortedIndices);
         vertices = null;
         indices = null;
+        sortedIndices = null;
     }
 }
