@@ -72,7 +72,7 @@ public class SceneStepsTests
     }
 
     [Fact]
-    public void With_a_bounded_slice_a_scene_starts_the_frame_after_it_wakes_and_is_drawn_the_frame_after_that()
+    public void With_a_bounded_slice_a_scene_is_collected_after_it_wakes_then_starts_and_is_drawn_the_frame_after_that()
     {
         using var host = new HeadlessHost();
         var scene = new ThreeSteps();
@@ -86,6 +86,13 @@ public class SceneStepsTests
         Assert.Contains("Step3.Awake", Probe.Edges());
         Assert.DoesNotContain("Step1.Start", Probe.Edges());
         Assert.False(op.isDone);
+
+        // A frame for the collection alone, so that what the build made is not young when the scene starts.
+        int collections = GC.CollectionCount(1);
+        host.Step();
+        Assert.False(op.isDone);
+        Assert.DoesNotContain("Step1.Start", Probe.Edges());
+        Assert.True(GC.CollectionCount(1) > collections);
 
         host.Step();
         Assert.True(op.isDone);
@@ -111,8 +118,8 @@ public class SceneStepsTests
         }
 
         var op = SceneManager.LoadSceneAsync("WorldSteps")!;
-        host.Step();
-        // Whole and awake, not yet started: nothing of it is drawn.
+        // Whole and awake, then collected, not yet started: nothing of it is drawn.
+        host.Step(2);
         Assert.False(op.isDone);
         Assert.False(Drawn());
         host.Step();
@@ -140,7 +147,8 @@ public class SceneStepsTests
 
             var uploaded = new List<Texture2D>();
             Rendering.TextureUploads.Drain(TimeSpan.Zero, uploaded.Add);
-            host.Step();
+            // A frame to collect what the build made, then the scene is loaded.
+            host.Step(2);
             Assert.True(op.isDone);
             Assert.Single(uploaded);
         }
@@ -167,7 +175,8 @@ public class SceneStepsTests
 
             var handed = new List<string>();
             Rendering.TextureUploads.Drain(TimeSpan.MaxValue, t => handed.Add(t.name), t => handed.Add(t.text));
-            host.Step();
+            // A frame to collect what the build made, then the scene is loaded.
+            host.Step(2);
             Assert.True(op.isDone);
             // The text in an inactive object is not shown first: its glyphs wait for its drawing.
             Assert.Equal(new[] { "Hill", "Shown" }, handed);

@@ -112,7 +112,7 @@ public static class SceneManager
         public float startTime;
         public Task? preparing;
         public World.SceneBuild? building;
-        public bool built, awake;
+        public bool built, awake, collected;
         /// <summary>A scene loaded and shown after its first step, its other steps still to come.</summary>
         public bool shown;
     }
@@ -331,6 +331,17 @@ public static class SceneManager
             // Not drawn yet: its first drawing waits for the pictures it shows first to be uploaded ahead and its
             // texts' glyphs rasterised, a few a frame (the host takes at least one a frame), rather than all in one frame.
             if (!unbounded && !p.shown && Rendering.TextureUploads.Pending > 0) return;
+            if (!unbounded && !p.collected)
+            {
+                // The build leaves megabytes of young objects that live as long as the scene. Collected here, in a frame
+                // of their own before the scene starts (5-8 ms, behind the loading screen where there is one), they are
+                // no longer young when its first frames allocate; otherwise the first collection after the build
+                // copies them all, 20-40 ms falling on the first drawing or the first save.
+                p.collected = true;
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                stats?.Mark("collection after the build");
+                return;
+            }
             pending.RemoveAt(0);
             if (p.shown)
             {

@@ -49,9 +49,10 @@ public class StartSceneTests
         Assert.True(t.Loader.IsLoading);
 
         // The login's least time behind the loading screen counts from the first frame, not from the loader's making.
+        // A load in steps also takes a frame after its build for a collection, a few frames in all (0.01 s each).
         t.WaitForLoads();
         Assert.Equal(1, TressilHost.LoadedCopies(nameof(SCENE.Login)));
-        Assert.InRange(Time.time, loginShownAt - 0.02f, loginShownAt + 0.02f);
+        Assert.InRange(Time.time, loginShownAt - 0.02f, loginShownAt + 0.05f);
     }
 
     [Fact]
