@@ -30,6 +30,6 @@ public static class AdultAssessmentItems
         yield return null;
         items.Add(WordRecallPanels.BuildDelayedRecall(holder, pool));     // Q6 DelayedRecall
         yield return null;
-        items.Add(Q7IQTestPanel.Build(holder));                           // Q7 IntellectualCapacity
+        foreach (var step in Q7IQTestPanel.BuildSteps(holder, items)) yield return step;   // Q7 IntellectualCapacity
     }
 }

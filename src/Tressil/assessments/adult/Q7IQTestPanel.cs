@@ -11,11 +11,13 @@ public static class Q7IQTestPanel
     public const string ChoicePrefix = "Q7_Choice_";
     public const float Cell = 196, Gap = 14;
 
-    public static Q7IQTest Build(Transform parent)
+    /// <summary>The panel in three steps (the matrix's frame and the item's pictures, its nine cells, the eight choices): each cell and choice holds a figure of many parts.</summary>
+    public static IEnumerable<object?> BuildSteps(Transform parent, List<TestItem> items)
     {
         var art = AdultItemArt.instance;
         var panel = AssessmentLook.ItemPanel("Q7Panel", parent);
         var item = panel.AddComponent<Q7IQTest>();
+        items.Add(item);
         item.testType = TEST_TYPE.IntellectualCapacity;
         item.InstructionText = AssessmentLook.Line("Instruction", panel.transform, 405, 40, width: 1700);
         item.ItemSprites.AddRange(Enumerable.Range(0, 21).Select(i => art.Get(AdultItemArt.Item(i))));
@@ -33,8 +35,10 @@ public static class Q7IQTestPanel
         grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
         grid.constraintCount = 3;
         item.QuestionGrid = grid;
+        yield return null;
         for (int k = 0; k < 9; k++) item.QuestionSlots.Add(Slot(gridGo.transform, k));
 
+        yield return null;
         item.InstructionSelectText = AssessmentLook.Line("SelectInstruction", panel.transform, 250, 36, width: 860);
         Place.At(item.InstructionSelectText.gameObject, new Vector2(0.5f, 0.5f), new Vector2(440, 250), new Vector2(860, 80));
         item.InstructionSelectText.color = AssessmentLook.Muted;
@@ -54,7 +58,6 @@ public static class Q7IQTestPanel
             choice.gameObject.AddComponent<Animator>().runtimeAnimatorController = tap;
             item.AnswerButtons.Add(choice);
         }
-        return item;
     }
 
     static QuestionSlotIQTestBehvaviour Slot(Transform parent, int k)
