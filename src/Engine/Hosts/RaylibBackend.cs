@@ -251,21 +251,63 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         return (face.isBuiltIn ? null : Load(face), fakeBold);
     }
 
+    static string FaceKey(UI.Font face) => face.path! + "#" + UI.FontLibrary.FaceIndex(face).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     LoadedFace? Load(UI.Font face)
     {
         if (facesByFont.TryGetValue(face, out var known)) return known.failed ? null : known;
-        var key = face.path! + "#" + UI.FontLibrary.FaceIndex(face).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var key = FaceKey(face);
         if (!faces.TryGetValue(key, out var lf))
         {
             lf = new LoadedFace();
             faces[key] = lf;
-            try { lf.data = FontFiles.Face(File.ReadAllBytes(face.path!), UI.FontLibrary.FaceIndex(face)); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-            if (lf.data is null || !AddGlyphs(lf, BaseCodepoints)) { lf.failed = true; Debug.LogWarning("The font " + face.name + " could not be loaded: texts in it use the built-in font."); }
+            loadedFaces[key] = 0;
+            // Read and first rasterised on a worker when it was asked for ahead (waited for if still under way).
+            var read = facesAhead.TryRemove(key, out var ahead) ? ahead.Value : ReadFace(face);
+            lf.data = read.data;
+            if (read.data is null || !PlaceRasterised(lf, BaseCodepoints, read.infos)) { lf.failed = true; Debug.LogWarning("The font " + face.name + " could not be loaded: texts in it use the built-in font."); }
         }
         facesByFont[face] = lf;
         return lf.failed ? null : lf;
+    }
+
+    /// <summary>A face's file read and its first glyphs rasterised, not yet placed on the pages (which only the main thread may touch).</summary>
+    sealed record FaceRead(byte[]? data, nint[] infos);
+
+    /// <summary>Faces being read ahead on workers, by face; taken by the main thread when it loads the face.</summary>
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<FaceRead>> facesAhead = new();
+
+    /// <summary>The faces the main thread has loaded, for the workers reading ahead to pass over.</summary>
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> loadedFaces = new();
+
+    static FaceRead ReadFace(UI.Font face)
+    {
+        byte[]? data = null;
+        try { data = FontFiles.Face(File.ReadAllBytes(face.path!), UI.FontLibrary.FaceIndex(face)); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return new FaceRead(data, data is null ? Array.Empty<nint>() : Rasterise(data, BaseCodepoints));
+    }
+
+    /// <summary>
+    /// Reads on a worker the faces a text will be measured and drawn with (its font, or the fonts its runs fall back
+    /// to) and rasterises their first glyphs, for faces not loaded yet. A face met for the first time otherwise reads
+    /// and parses its file (megabytes for Chinese, Japanese or Korean) on the main thread, 15-20 ms in one frame.
+    /// </summary>
+    public Task ReadFacesAhead(UI.Font font, string text)
+    {
+        if (text.Length == 0 || font is null) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            var preferred = UI.FontLibrary.PreferredFor(font, text);
+            foreach (var run in UI.FontLibrary.Runs(preferred, text))
+            {
+                if (run.font.isBuiltIn) continue;
+                var f = run.font;
+                if (loadedFaces.ContainsKey(FaceKey(f))) continue;
+                _ = facesAhead.GetOrAdd(FaceKey(f), _ => new Lazy<FaceRead>(() => ReadFace(f))).Value;
+            }
+        });
     }
 
     static readonly int[] BaseCodepoints = Enumerable.Range(32, 95).ToArray();
@@ -293,24 +335,39 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
     /// Rasterises the glyphs and puts each on a page, uploading only its rectangle. Many at once (a screen in a new
     /// script) are rasterised in pieces on the thread pool while this thread waits, the packing and uploads staying here.
     /// </summary>
-    unsafe bool AddGlyphs(LoadedFace lf, IReadOnlyList<int> codepoints)
+    bool AddGlyphs(LoadedFace lf, IReadOnlyList<int> codepoints)
     {
         var cps = codepoints.ToArray();
-        int perPiece = cps.Length < GlyphsToShare ? cps.Length : GlyphsPerPiece;
+        return PlaceRasterised(lf, cps, Rasterise(lf.data!, cps));
+    }
+
+    static int PerPiece(int glyphs) => glyphs < GlyphsToShare ? glyphs : GlyphsPerPiece;
+
+    /// <summary>The glyphs rasterised from the face's file, a piece of <see cref="PerPiece"/> of them each; touches no GL state.</summary>
+    static unsafe nint[] Rasterise(byte[] face, int[] cps)
+    {
+        int perPiece = PerPiece(cps.Length);
         int pieces = (cps.Length + perPiece - 1) / perPiece;
         var infos = new nint[pieces];
-        fixed (byte* d = lf.data) fixed (int* c = cps)
+        fixed (byte* d = face) fixed (int* c = cps)
         {
             nint data = (nint)d, codes = (nint)c;
-            int size = lf.data!.Length;
-            void Rasterise(int k)
+            int size = face.Length;
+            void Piece(int k)
             {
                 int first = k * perPiece, count = Math.Min(perPiece, cps.Length - first);
                 infos[k] = (nint)Raylib.LoadFontData((byte*)data, size, FontBaseSize, (int*)codes + first, count, FontType.Default);
             }
-            if (pieces == 1) Rasterise(0);
-            else Parallel.For(0, pieces, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Rasterise);
+            if (pieces == 1) Piece(0);
+            else Parallel.For(0, pieces, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Piece);
         }
+        return infos;
+    }
+
+    /// <summary>Puts the rasterised pieces on the face's pages and lets them go; false when a piece could not be rasterised.</summary>
+    unsafe bool PlaceRasterised(LoadedFace lf, int[] cps, nint[] infos)
+    {
+        int perPiece = PerPiece(cps.Length), pieces = infos.Length;
         bool drawn = true;
         for (int k = 0; k < pieces; k++)
         {
@@ -524,12 +581,23 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         }
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         batch.Dispose();
         foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
         textures.Clear();
         foreach (var lf in faces.Values) foreach (var page in lf.pages) Raylib.UnloadTexture(page);
+        // Faces read ahead and never drawn: their rasterised glyphs are let go with them.
+        foreach (var ahead in facesAhead.Values)
+        {
+            if (!ahead.IsValueCreated) continue;
+            var infos = ahead.Value.infos;
+            int perPiece = PerPiece(BaseCodepoints.Length);
+            for (int k = 0; k < infos.Length; k++)
+                if (infos[k] != 0) Raylib.UnloadFontData((GlyphInfo*)infos[k], Math.Min(perPiece, BaseCodepoints.Length - k * perPiece));
+        }
+        facesAhead.Clear();
+        loadedFaces.Clear();
         faces.Clear();
         facesByFont.Clear();
     }

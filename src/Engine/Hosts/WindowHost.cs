@@ -37,6 +37,7 @@ public static class WindowHost
         var hidden = new HiddenDraws();
         _ = HiddenDraws.CompileAhead();
         TextMetrics.measure = backend.Measure;
+        TextMetrics.readFacesAhead = backend.ReadFacesAhead;
         RenderTexture.drawer = backend;
         var audio = options.Verbose ? RaylibAudioOutput.TryOpen() : NativeStderr.Muted(RaylibAudioOutput.TryOpen);
         AudioSettings.output = (IAudioOutput?)audio ?? SilentAudioOutput.Instance;
@@ -95,6 +96,7 @@ public static class WindowHost
         finally
         {
             TextMetrics.measure = (_, size, s) => s.Length * size * 0.5f;
+            TextMetrics.readFacesAhead = (_, _) => Task.CompletedTask;
             RenderTexture.drawer = Rendering.SoftwareRenderer.Instance;
             AudioSettings.Reset();
             if (audio is not null)

@@ -137,6 +137,12 @@ public static class TextMetrics
     public static Func<Font, float, string, float> measure = (_, size, s) => s.Length * size * 0.5f;
 
     public static float LineHeight(float size, float lineSpacing) => size * 1.2f * lineSpacing;
+
+    /// <summary>
+    /// Readies on a worker the faces a text in this font will be measured and drawn with, so that measuring it first
+    /// does not read font files on the main thread; completes once they are ready. Headless: nothing to ready.
+    /// </summary>
+    public static Func<Font, string, Task> readFacesAhead = (_, _) => Task.CompletedTask;
 }
 
 /// <summary>Makes the plain shapes the UI draws with, since the program ships no art.</summary>

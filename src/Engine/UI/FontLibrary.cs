@@ -214,17 +214,19 @@ public static class FontLibrary
     public static GlyphCoverage Coverage(Font font)
     {
         if (font.isBuiltIn) return GlyphCoverage.BuiltIn;
+        int index;
         lock (gate)
         {
-            if (coverage.TryGetValue(font, out var c)) return c;
-            byte[]? data = null;
-            try { data = File.ReadAllBytes(font.path!); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-            c = (data is null ? null : GlyphCoverage.Read(data, faceIndex.GetValueOrDefault(font))) ?? GlyphCoverage.None;
-            coverage[font] = c;
-            return c;
+            if (coverage.TryGetValue(font, out var known)) return known;
+            index = faceIndex.GetValueOrDefault(font);
         }
+        // Read outside the lock: a worker reading a large file ahead must not hold up the main thread's lookups.
+        byte[]? data = null;
+        try { data = File.ReadAllBytes(font.path!); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        var c = (data is null ? null : GlyphCoverage.Read(data, index)) ?? GlyphCoverage.None;
+        lock (gate) return coverage.TryAdd(font, c) ? c : coverage[font];
     }
 
     /// <summary>

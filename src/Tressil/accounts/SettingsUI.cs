@@ -197,7 +197,9 @@ public class SettingsUI : MonoBehaviour
 /// <summary>
 /// Measures the language list's names ahead, one language a frame once the module has started up, while the settings
 /// are hidden: each name in its own script's font loads that font and its letters (13-22 ms for Thai, Korean, Japanese
-/// and the two Chinese), which the first opening of the settings otherwise paid in one frame of layout.
+/// and the two Chinese), which the first opening of the settings otherwise paid in one frame of layout. Each font's
+/// file is read and its first letters rasterised on a worker before the name is measured, so that the frame which
+/// measures it only puts the letters on the font's pages.
 /// </summary>
 public sealed class LanguageFontsAhead : MonoBehaviour
 {
@@ -214,7 +216,13 @@ public sealed class LanguageFontsAhead : MonoBehaviour
             yield return null;
             if (!button) continue;
             foreach (var text in new[] { button.staticText, button.dynamicText })
-                if (text is not null) _ = text.preferredWidth;
+            {
+                if (text is null) continue;
+                // A language's own font is read on a worker first: measured cold, its file is read in the frame.
+                var faces = TextMetrics.readFacesAhead(text.font, text.text);
+                while (!faces.IsCompleted) yield return null;
+                if (text) _ = text.preferredWidth;
+            }
         }
     }
 }

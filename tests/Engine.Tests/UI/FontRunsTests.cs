@@ -80,4 +80,16 @@ public sealed class FontRunsTests : IDisposable
         Assert.True(FontLibrary.For(S.Thai).isBuiltIn);
         Assert.Equal("Korean:한", Show("한", FontLibrary.Runs(FontLibrary.For(S.Thai), "한")));
     }
+
+    [Fact]
+    public void A_font_s_coverage_read_on_several_threads_at_once_is_one_coverage_for_all()
+    {
+        // Workers read fonts ahead while the main thread measures: each reads the file outside the library's lock.
+        var korean = FontLibrary.For(S.Korean);
+        var seen = new GlyphCoverage[8];
+        Parallel.For(0, seen.Length, new ParallelOptions { MaxDegreeOfParallelism = seen.Length }, i => seen[i] = FontLibrary.Coverage(korean));
+        Assert.All(seen, c => Assert.Same(seen[0], c));
+        Assert.True(seen[0].Contains(0xD55C));
+        Assert.Same(seen[0], FontLibrary.Coverage(korean));
+    }
 }
