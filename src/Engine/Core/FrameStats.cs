@@ -28,6 +28,9 @@ public sealed class FrameStats
         /// <summary>How much of the frame the main thread spent compiling methods met for the first time (the JIT).</summary>
         public double compilingMs { get; init; }
 
+        /// <summary>How long the collections of the frame held the program's threads (all of them, this one too).</summary>
+        public double collectingMs { get; init; }
+
         /// <summary>Work inside the parts that a part's owner times on its own (texture uploads inside the render).</summary>
         public IReadOnlyList<(string what, double ms)> inside { get; init; } = Array.Empty<(string, double)>();
     }
@@ -74,7 +77,7 @@ public sealed class FrameStats
     readonly Dictionary<string, long> behaviourTicks = new();
     readonly Dictionary<string, long> insideTicks = new();
     long frameStart, partStart;
-    TimeSpan compilingAtStart;
+    TimeSpan compilingAtStart, pausedAtStart;
     int collectionsAtStart, frames;
 
     public int FrameCount => times.Count;
@@ -89,6 +92,7 @@ public sealed class FrameStats
         insideTicks.Clear();
         collectionsAtStart = GC.CollectionCount(0);
         compilingAtStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        pausedAtStart = GC.GetTotalPauseDuration();
         frameStart = partStart = clock();
     }
 
@@ -173,7 +177,8 @@ public sealed class FrameStats
             .Select(b => (b.Key, b.Value * 1000.0 / Stopwatch.Frequency)).ToList();
         double compiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compilingAtStart).TotalMilliseconds;
         var inside = insideTicks.Select(w => (w.Key, w.Value * 1000.0 / Stopwatch.Frequency)).ToList();
-        return new Frame(frames, ms, parts.ToList(), slowest, GC.CollectionCount(0) - collectionsAtStart) { compilingMs = compiling, inside = inside };
+        double collecting = (GC.GetTotalPauseDuration() - pausedAtStart).TotalMilliseconds;
+        return new Frame(frames, ms, parts.ToList(), slowest, GC.CollectionCount(0) - collectionsAtStart) { compilingMs = compiling, collectingMs = collecting, inside = inside };
     }
 
     public IReadOnlyList<SceneSpan> Scenes => spans;
@@ -235,6 +240,7 @@ public sealed class FrameStats
         if (f.collections > 0) sb.AppendFormat(c, ", {0} collection{1}", f.collections, f.collections == 1 ? "" : "s");
         sb.Append(" | ");
         if (f.compilingMs >= 0.05) sb.AppendFormat(c, "of it compiling {0:0.00}; ", f.compilingMs);
+        if (f.collectingMs >= 0.05) sb.AppendFormat(c, "of it collecting {0:0.00}; ", f.collectingMs);
         foreach (var (what, ms) in f.inside.Where(w => w.ms >= 0.05)) sb.AppendFormat(c, "of it {0} {1:0.00}; ", what, ms);
         sb.Append(string.Join(", ", f.parts.Where(p => p.ms >= 0.05).OrderByDescending(p => p.ms).Select(p => p.part + " " + p.ms.ToString("0.00", c))));
         if (f.behaviours.Count > 0)

@@ -15,7 +15,7 @@ public sealed class AssessmentScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    public override Task? Prepare() => AssessmentPictures.DrawAhead();
+    public override Task? Prepare() => Task.WhenAll(AssessmentPictures.DrawAhead(), AssessmentSounds.MakeAhead());
 
     public override void Build()
     {

@@ -168,6 +168,9 @@ public class BrainTrainingModule : Module, IProgrammeModule
     /// still pending, then the catalogue and the highest cognitive scores; the start-up goes on whatever the
     /// synchronisation achieved.
     /// </summary>
+    /// <summary>The start-up's drawing of the catalogue's icons on the workers, which its end waits for; none before it starts.</summary>
+    internal Task? IconsDrawing { get; private set; }
+
     protected override IEnumerator Start_IEnum()
     {
         StartupDone = false;
@@ -199,16 +202,19 @@ public class BrainTrainingModule : Module, IProgrammeModule
 
         SetActivityDetails();
         // The activity lists are filled at the end of the start-up, a second from now: their icons are drawn by then.
-        // Not waited for: an icon still missing then is drawn where it is asked for, as without the workers.
         // The list taken here and handed over in a plain loop: the query's code over the program's own types is compiled
         // at its first run (several milliseconds), on the thread pool rather than in this frame.
         var icons = new (string iconPath, Color colour)[activityDetails.Count];
         for (int i = 0; i < icons.Length; i++) icons[i] = activityDetails[i].IconToDraw;
-        Task.Run(() => ActivityIcons.DrawAhead(icons));
+        var iconsDrawn = IconsDrawing = Task.Run(() => ActivityIcons.DrawAhead(icons));
         yield return StartCoroutine(CalculateHighestCognitiveScores_IEnum());
 
         waitBlocker?.SetRemark("FinishingSetup");
         yield return new WaitForSeconds(1f);
+        // On a busy machine the drawing workers, at a low priority, can take longer than that second; the lists would
+        // then draw the rest in their one frame (a third of a second and more), so the blocker waits for them. An icon
+        // that failed is drawn again where it is asked for.
+        yield return new WaitForTask(iconsDrawn);
 
         waitBlocker?.SetActive(false);
         e_OnFinishedStartup.Invoke();

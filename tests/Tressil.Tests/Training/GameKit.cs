@@ -113,8 +113,9 @@ public sealed class GameKit : IDisposable
         // A module of an earlier run's world may still be noted as the current one.
         Tressil.Module.instance = null;
         Module = BrainTrainingModule.AddTo(new GameObject("KitModule"));
-        // The start-up pings the server (none answers) and waits out its pauses: each frame first lets the requests
-        // in flight end, so the start-up takes the same frames however busy the machine is.
+        // The start-up pings the server (none answers), waits out its pauses and waits for its icons drawn on the
+        // workers: each frame first lets the requests in flight and that drawing end, so the start-up takes the same
+        // frames however busy the machine is.
         Assert.True(RunUntil(() => Module.StartupDone, 30, waitForTransport: true), "The training module never finished its start-up.");
         o.PrepareModule?.Invoke(Module);
         if (o.SelectInModule)
@@ -164,14 +165,18 @@ public sealed class GameKit : IDisposable
         host.StepSeconds((float)dt);
     }
 
-    /// <param name="waitForTransport">Before each frame, wait for the client's requests in flight to end.</param>
+    /// <param name="waitForTransport">Before each frame, wait for the client's requests in flight and the module's icons drawn ahead to end.</param>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 30, bool waitForTransport = false)
     {
         double t = 0;
         while (!condition())
         {
             if (t >= maxSeconds) return false;
-            if (waitForTransport) TressilHost.WaitForTransport();
+            if (waitForTransport)
+            {
+                TressilHost.WaitForTransport();
+                if (Module?.IconsDrawing is { } icons) Assert.True(icons.Wait(TressilHost.HangGuard), "The catalogue's icons were never drawn.");
+            }
             Step(host.frameSeconds);
             t += host.frameSeconds;
         }
