@@ -304,13 +304,25 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
             {
                 if (run.font.isBuiltIn) continue;
                 var f = run.font;
-                if (loadedFaces.ContainsKey(FaceKey(f))) continue;
-                _ = facesAhead.GetOrAdd(FaceKey(f), _ => new Lazy<FaceRead>(() => ReadFace(f))).Value;
+                var key = FaceKey(f);
+                if (loadedFaces.ContainsKey(key)) continue;
+                _ = facesAhead.GetOrAdd(key, _ => new Lazy<FaceRead>(() => ReadFace(f))).Value;
+                // Loaded by the main thread meanwhile, which then read it itself: unless its load took this read, it is
+                // let go here rather than kept until the window closes. Whichever takes the read out owns it.
+                if (loadedFaces.ContainsKey(key) && facesAhead.TryRemove(key, out var late)) Free(late.Value);
             }
         });
     }
 
     static readonly int[] BaseCodepoints = Enumerable.Range(32, 95).ToArray();
+
+    /// <summary>Lets go of a read's rasterised glyphs (memory only: no graphics state, so any thread may).</summary>
+    static unsafe void Free(FaceRead read)
+    {
+        int perPiece = PerPiece(BaseCodepoints.Length);
+        for (int k = 0; k < read.infos.Length; k++)
+            if (read.infos[k] != 0) Raylib.UnloadFontData((GlyphInfo*)read.infos[k], Math.Min(perPiece, BaseCodepoints.Length - k * perPiece));
+    }
 
     readonly List<int> missing = new();
 
@@ -589,13 +601,7 @@ public sealed class RaylibBackend : IRenderBackend, IRenderTargetDrawer, IDispos
         foreach (var lf in faces.Values) foreach (var page in lf.pages) Raylib.UnloadTexture(page);
         // Faces read ahead and never drawn: their rasterised glyphs are let go with them.
         foreach (var ahead in facesAhead.Values)
-        {
-            if (!ahead.IsValueCreated) continue;
-            var infos = ahead.Value.infos;
-            int perPiece = PerPiece(BaseCodepoints.Length);
-            for (int k = 0; k < infos.Length; k++)
-                if (infos[k] != 0) Raylib.UnloadFontData((GlyphInfo*)infos[k], Math.Min(perPiece, BaseCodepoints.Length - k * perPiece));
-        }
+            if (ahead.IsValueCreated) Free(ahead.Value);
         facesAhead.Clear();
         loadedFaces.Clear();
         faces.Clear();
