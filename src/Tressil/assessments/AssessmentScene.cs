@@ -15,7 +15,10 @@ public sealed class AssessmentScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    public override Task? Prepare() => Task.WhenAll(AssessmentPictures.DrawAhead(), AssessmentSounds.MakeAhead());
+    public override Task? Prepare() => PrepareAhead();
+
+    /// <summary>The item pictures drawn and the sound made on workers while the loading screen shows; the previews' too.</summary>
+    public static Task PrepareAhead() => Task.WhenAll(AssessmentPictures.DrawAhead(), AssessmentSounds.MakeAhead());
 
     public override void Build()
     {

@@ -73,7 +73,7 @@ public static class AssessmentPreviewScenes
 
     static void Register(string name, Func<NormalAssessmentController, bool> open)
     {
-        SceneManager.Register(new DelegateSceneDefinition(name, Steps, AssessmentPictures.DrawAhead));
+        SceneManager.Register(new DelegateSceneDefinition(name, Steps, AssessmentScene.PrepareAhead));
 
         IEnumerable<object?> Steps()
         {

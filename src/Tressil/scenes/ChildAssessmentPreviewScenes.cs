@@ -51,7 +51,7 @@ public static class ChildAssessmentPreviewScenes
 
     static void Register(string name, ASSESSMENTTYPE band, Func<ChildAssessmentController, bool> open)
     {
-        SceneManager.Register(new DelegateSceneDefinition(name, Steps, AssessmentPictures.DrawAhead));
+        SceneManager.Register(new DelegateSceneDefinition(name, Steps, AssessmentScene.PrepareAhead));
 
         IEnumerable<object?> Steps()
         {

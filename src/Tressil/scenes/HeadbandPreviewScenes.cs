@@ -41,15 +41,19 @@ public static class HeadbandPreviewScenes
             {
                 var view = opener.OwnSceneCopy<DezuViroRoduPanel>();
                 var manager = CortalinkConnectionManager.instance;
-                if (view is null || manager is null || BrainTrainingModule.instance is not { StartupDone: true }) return false;
+                if (view is null || manager is null) return false;
                 // Only the view is to be looked at: the check that follows a connection stays closed.
                 if (SignalQualityCheck.instance is { } check) check.enableSignalQualityCheck = false;
                 string id = Platform.SimulatedHeadband.Current.SecondGeneration.ScanId;
+                // Connected while the module starts up, so that the view opens as the start-up ends, among the scene's
+                // arrival frames: connected after it, the view opened some 180 frames in, just where `--stats` starts
+                // counting the settled frames.
                 if (!manager.IsAnyCLConnected())
                 {
                     if (manager.IsAddressDetected(id) && DPX_Manager.instance?.GetConnectionState() == 0) manager.TryConnectCortalink(id);
                     return false;
                 }
+                if (BrainTrainingModule.instance is not { StartupDone: true }) return false;
                 view.gameObject.SetActive(true);
                 view.gameObject.AddComponent<FrameRateLog>();
                 return true;
