@@ -163,14 +163,14 @@ public class BrainTrainingModule : Module, IProgrammeModule
         base.Start();
     }
 
+    /// <summary>The start-up's drawing of the catalogue's icons on the workers, which its end waits for; none before it starts.</summary>
+    internal Task? IconsDrawing { get; private set; }
+
     /// <summary>
     /// Behind the wait blocker: the programme lists, the stored module data and the synchronisation of what is
     /// still pending, then the catalogue and the highest cognitive scores; the start-up goes on whatever the
     /// synchronisation achieved.
     /// </summary>
-    /// <summary>The start-up's drawing of the catalogue's icons on the workers, which its end waits for; none before it starts.</summary>
-    internal Task? IconsDrawing { get; private set; }
-
     protected override IEnumerator Start_IEnum()
     {
         StartupDone = false;
