@@ -125,7 +125,9 @@ public class LocalServerLauncherTests
 
             // The user's Retry pings again: the launcher checks and starts the server anew before the ping goes out.
             var ping = http.StartCoroutine(http.PingServer());
-            Assert.True(LocalServerLauncher.IsStarting);
+            // The new check runs up to its first wait at once: when the refused connection comes back before that
+            // (a busy machine), the start is already tried and over by here.
+            Assert.True(LocalServerLauncher.IsStarting || asked == 2);
             deadline.Restart();
             while (!ping.isDone && deadline.Elapsed < TimeSpan.FromSeconds(10)) Pump(host, http, launcher);
             Assert.True(ping.isDone);
